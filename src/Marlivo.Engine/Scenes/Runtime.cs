@@ -1,0 +1,470 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Marlivo.Engine;
+
+/// <summary>A part of the engine that runs at fixed points of the frame (tweens, widgets, particles, audio).</summary>
+public interface IEngineSystem
+{
+    /// <summary>Before the components' starts and updates (input routing).</summary>
+    void BeforeUpdate(Runtime runtime) { }
+    /// <summary>After updates and routines (tweens, animations, particles).</summary>
+    void AfterUpdate(Runtime runtime) { }
+}
+
+/// <summary>
+/// The engine: the scene tree, the frame loop and the services a game reaches (clock, resources, settings, input, platform).
+/// One frame: clock tick, systems' BeforeUpdate (input), pending starts, updates, routines, systems' AfterUpdate,
+/// then the end of the frame: queued destructions, and a requested scene load.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly Dictionary<string, Action<Runtime>> _scenes = new(StringComparer.Ordinal);
+    private readonly List<Component?> _updates = new();
+    private readonly List<Component> _starts = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly ConcurrentDictionary<Type, bool> _overridesUpdate = new();
+    private string? _pendingScene;
+    private int _updateHoles;
+
+    public Runtime(EngineServices services)
+    {
+        Clock = services.Clock;
+        Resources = services.Resources;
+        Settings = services.Settings;
+        Platform = services.Platform;
+        Audio = services.Audio;
+        Haptics = services.Haptics;
+        TextMeasurer = services.TextMeasurer;
+        DataDirectory = services.DataDirectory;
+        Current = this;
+    }
+
+    /// <summary>The running engine, for the few static entry points of the game (loaders, singletons).</summary>
+    public static Runtime? Current { get; set; }
+
+    public IFrameClock Clock { get; }
+    public ResourceStore Resources { get; }
+    public ISettingsStore Settings { get; }
+    public IPlatform Platform { get; }
+    public IAudioBackend Audio { get; }
+    public IHaptics Haptics { get; }
+    public ITextMeasurer TextMeasurer { get; }
+    public string DataDirectory { get; }
+    public InputState Input { get; } = new();
+
+    public string CurrentScene { get; private set; } = "";
+    public bool QuitRequested { get; private set; }
+    /// <summary>When set, an exception thrown by a component's step fails the frame instead of being logged (tests).</summary>
+    public bool RethrowExceptions { get; set; }
+    public event Action<string>? SceneLoaded;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<Runtime> build) => _scenes[name] = build;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Loads a scene at the end of this frame. A text that starts with "http" is opened as a web address instead.</summary>
+    public void LoadScene(string name)
+    {
+        if (name.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+        {
+            Platform.OpenUrl(name);
+            return;
+        }
+        if (!_scenes.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Builds a scene at once (start of the run, tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        _pendingScene = name;
+        ApplySceneLoad();
+    }
+
+    public string? PendingScene => _pendingScene;
+
+    // ---- tree ----
+
+    public SceneObject AddRoot(SceneObject obj)
+    {
+        if (obj.Parent is not null || obj.IsLive) obj.SetParent(null);
+        if (obj.IsLive) return obj;
+        _roots.Add(obj);
+        Reparented(obj, null, this, false);
+        return obj;
+    }
+
+    public SceneObject CreateRoot(string name) => AddRoot(new SceneObject(name));
+
+    internal void AddRootInternal(SceneObject obj) => _roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    /// <summary>Keeps a root object (and its subtree) across scene changes.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        root.Persistent = true;
+    }
+
+    /// <summary>Finds an object by its path from a root, e.g. "Canvas/Home/Play".</summary>
+    public SceneObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != rootName || root.IsDestroyed) continue;
+            if (slash < 0) return root;
+            if (root.Find(path[(slash + 1)..]) is { } found) return found;
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+            if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    internal static void Reparented(SceneObject obj, Runtime? oldRt, Runtime? newRt, bool wasActive)
+    {
+        if (oldRt is null && newRt is not null)
+        {
+            SetRuntime(obj, newRt);
+            if (obj.ActiveInHierarchy) newRt.Activate(obj);
+        }
+        else if (oldRt is not null && newRt is null)
+        {
+            if (wasActive) oldRt.Deactivate(obj);
+            SetRuntime(obj, null);
+        }
+        else if (newRt is not null && wasActive != obj.ActiveInHierarchy)
+        {
+            newRt.OnActiveChanged(obj, obj.ActiveInHierarchy);
+        }
+    }
+
+    private static void SetRuntime(SceneObject obj, Runtime? rt)
+    {
+        obj.Runtime = rt;
+        foreach (var child in obj.Children) SetRuntime(child, rt);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (nowActive) Activate(obj);
+        else Deactivate(obj);
+    }
+
+    private void Activate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (!c.Created)
+            {
+                c.Created = true;
+                Invoke(c, static x => x.OnCreate());
+            }
+            if (c.Enabled && !c.EnabledCalled && obj.ActiveInHierarchy && !c.IsDestroyed) EnableComponent(c);
+        }
+        if (!obj.ActiveInHierarchy) return;
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Activate(children[i]);
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.EnabledCalled) DisableComponent(c);
+            if (c.Routines.Count > 0) c.StopAllRoutines();
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Deactivate(children[i]);
+    }
+
+    private void EnableComponent(Component c)
+    {
+        c.EnabledCalled = true;
+        if (OverridesUpdate(c) && c.UpdateSlot < 0)
+        {
+            c.UpdateSlot = _updates.Count;
+            _updates.Add(c);
+        }
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _starts.Add(c);
+        }
+        Invoke(c, static x => x.OnEnable());
+    }
+
+    private void DisableComponent(Component c)
+    {
+        c.EnabledCalled = false;
+        if (c.UpdateSlot >= 0)
+        {
+            _updates[c.UpdateSlot] = null;
+            c.UpdateSlot = -1;
+            _updateHoles++;
+        }
+        Invoke(c, static x => x.OnDisable());
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (!c.Object.ActiveInHierarchy) return;
+        c.Created = true;
+        Invoke(c, static x => x.OnCreate());
+        if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy && !c.IsDestroyed) EnableComponent(c);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.Created || !c.Object.ActiveInHierarchy || c.IsDestroyed) return;
+        if (c.Enabled && !c.EnabledCalled) EnableComponent(c);
+        else if (!c.Enabled && c.EnabledCalled) DisableComponent(c);
+    }
+
+    private bool OverridesUpdate(Component c) => _overridesUpdate.GetOrAdd(c.GetType(), static t =>
+        t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
+            .DeclaringType != typeof(Component));
+
+    internal void AddRoutine(Routine r) => _routines.Add(r);
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        MarkPending(obj);
+        _destroyObjects.Add(obj);
+
+        static void MarkPending(SceneObject o)
+        {
+            o.DestroyPending = true;
+            foreach (var child in o.Children) MarkPending(child);
+        }
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!c.IsDestroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of the game loop.</summary>
+    public void Frame()
+    {
+        Current = this;
+        Clock.Tick();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate(this);
+        RunStarts();
+        RunUpdates();
+        RunRoutines();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate(this);
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        var count = _starts.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _starts[i];
+            c.StartQueued = false;
+            if (c.Started || !c.IsActiveAndEnabled || !c.EnabledCalled || c.Object.DestroyPending) continue;
+            c.Started = true;
+            Invoke(c, static x => x.OnStart());
+        }
+        _starts.RemoveRange(0, count);
+    }
+
+    private void RunUpdates()
+    {
+        var count = _updates.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updates[i];
+            if (c is null || !c.Started || c.Object.DestroyPending || c.IsDestroyed) continue;
+            if (RethrowExceptions) c.OnUpdate();
+            else
+            {
+                try { c.OnUpdate(); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name}.OnUpdate on '{c.Object.Path}' failed: {ex}"); }
+            }
+        }
+        if (_updateHoles > 32 && _updateHoles > _updates.Count / 4) CompactUpdates();
+    }
+
+    private void CompactUpdates()
+    {
+        var write = 0;
+        for (var read = 0; read < _updates.Count; read++)
+        {
+            var c = _updates[read];
+            if (c is null) continue;
+            c.UpdateSlot = write;
+            _updates[write++] = c;
+        }
+        _updates.RemoveRange(write, _updates.Count - write);
+        _updateHoles = 0;
+    }
+
+    private void RunRoutines()
+    {
+        var count = _routines.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.Owner.Object.DestroyPending) continue;
+            r.Step(this);
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void EndOfFrame()
+    {
+        ProcessDestroys();
+        if (_pendingScene is not null) ApplySceneLoad();
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destruction steps may destroy more objects: keep going until the queues are empty.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var batch = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in batch) DestroyComponentNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var batch = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var o in batch) DestroyObjectNow(o);
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCalled) DisableComponent(c);
+        c.StopAllRoutines();
+        c.IsDestroyed = true;
+        if (c.Created) Invoke(c, static x => x.OnDestroy());
+        c.Object.RemoveComponentInternal(c);
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.ActiveInHierarchy) Deactivate(obj);
+        CallDestroy(obj);
+        if (obj.Parent is { } parent) obj.SetParentDetachedForDestroy(parent);
+        else _roots.Remove(obj);
+        SetRuntime(obj, null);
+
+        void CallDestroy(SceneObject o)
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components.ToArray())
+            {
+                c.StopAllRoutines();
+                if (c.EnabledCalled) DisableComponent(c);
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                if (c.Created) Invoke(c, static x => x.OnDestroy());
+            }
+            foreach (var child in o.Children.ToArray()) CallDestroy(child);
+        }
+    }
+
+    private void ApplySceneLoad()
+    {
+        var name = _pendingScene!;
+        _pendingScene = null;
+        foreach (var root in _roots.ToArray())
+            if (!root.Persistent) QueueDestroy(root);
+        ProcessDestroys();
+        CurrentScene = name;
+        Log.Info($"Scene '{name}' loaded");
+        _scenes[name](this);
+        SceneLoaded?.Invoke(name);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Ends the run: the quit step of every live component, then everything is destroyed.</summary>
+    public void Shutdown()
+    {
+        foreach (var root in _roots.ToArray()) CallQuit(root);
+        foreach (var root in _roots.ToArray()) QueueDestroy(root);
+        ProcessDestroys();
+
+        void CallQuit(SceneObject o)
+        {
+            foreach (var c in o.Components.ToArray())
+                if (c.Created && !c.IsDestroyed) Invoke(c, static x => x.OnAppQuit());
+            foreach (var child in o.Children.ToArray()) CallQuit(child);
+        }
+    }
+
+    private void Invoke(Component c, Action<Component> step)
+    {
+        if (RethrowExceptions)
+        {
+            step(c);
+            return;
+        }
+        try { step(c); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex}"); }
+    }
+}
