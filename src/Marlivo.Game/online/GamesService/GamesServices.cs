@@ -1,0 +1,35 @@
+using Marlivo.Engine;
+
+namespace Marlivo.Infrastructure.Online;
+
+/// <summary>Where the game reaches its games service. Tests set <see cref="Current"/>; otherwise each running engine gets its own local service.</summary>
+public static class GamesServices
+{
+    private static IGamesService? _override;
+    private static Runtime? _runtime;
+    private static LocalGamesService? _local;
+
+    public static IGamesService Current
+    {
+        get
+        {
+            if (_override is not null) return _override;
+            var runtime = Runtime.Current ?? throw new InvalidOperationException("no running engine for the games service");
+            if (_local is null || !ReferenceEquals(_runtime, runtime))
+            {
+                _local = new LocalGamesService(runtime.Settings, runtime.DataDirectory, runtime.Resources.ContentRoot);
+                _runtime = runtime;
+            }
+            return _local;
+        }
+        set => _override = value;
+    }
+
+    /// <summary>Back to the default local service.</summary>
+    public static void Reset()
+    {
+        _override = null;
+        _local = null;
+        _runtime = null;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Text.Json;
+using Marlivo.Engine;
+
+namespace Marlivo.Infrastructure.Online;
+
+/// <summary>
+/// The games service of the desktop build, offline: the local player signs in with a profile name from the settings
+/// (else the operating system's user name) and a stable id kept in the settings; each player's best score per
+/// leaderboard lives in a JSON file in the data folder, seeded with a few invented players so a new ranking is not empty.
+/// Every callback is answered before the call returns.
+/// </summary>
+public sealed class LocalGamesService : IGamesService
+{
+    public const string ProfileNameKey = "profile_name";
+    public const string PlayerIdKey = "games_player_id";
+    public const string FileName = "games-service.json";
+    public const string SeedPath = "online/leaderboard-seed.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    private readonly ISettingsStore _settings;
+    private readonly string _seedPath;
+
+    public LocalGamesService(ISettingsStore settings, string dataDirectory, string contentRoot)
+    {
+        _settings = settings;
+        FilePath = Path.Combine(dataDirectory, FileName);
+        _seedPath = Path.Combine(contentRoot, SeedPath);
+    }
+
+    public string FilePath { get; }
+    public bool IsAuthenticated { get; private set; }
+    public string UserId { get; private set; } = "";
+    public string UserName { get; private set; } = "";
+
+    public void Authenticate(Action<bool> callback)
+    {
+        var id = _settings.GetString(PlayerIdKey, "");
+        if (id.Length == 0)
+        {
+            id = Guid.NewGuid().ToString("N");
+            _settings.SetString(PlayerIdKey, id);
+        }
+        var name = _settings.GetString(ProfileNameKey, "");
+        if (string.IsNullOrWhiteSpace(name)) name = Environment.UserName;
+        if (string.IsNullOrWhiteSpace(name)) name = "Jogador";
+
+        UserId = id;
+        UserName = name.Trim();
+        IsAuthenticated = true;
+
+        // The profile is what other players see next to the score; a broken board file only costs the profile update.
+        if (TryRead(out var board))
+        {
+            var me = board.Players.Find(p => p.Id == UserId);
+            if (me is null) board.Players.Add(new PlayerRecord { Id = UserId, Name = UserName });
+            else me.Name = UserName;
+            Write(board);
+        }
+        Log.Info($"Games service: signed in as '{UserName}'");
+        callback(true);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> callback)
+    {
+        if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId) || !TryRead(out var board))
+        {
+            callback(false);
+            return;
+        }
+        var entries = Entries(board, leaderboardId);
+        var mine = entries.Find(e => e.UserId == UserId);
+        if (mine is null) entries.Add(new ScoreRecord { UserId = UserId, Value = score });
+        else if (score > mine.Value) mine.Value = score;
+        if (board.Players.Find(p => p.Id == UserId) is null) board.Players.Add(new PlayerRecord { Id = UserId, Name = UserName });
+        Write(board);
+        callback(true);
+    }
+
+    public void LoadScores(string leaderboardId, Action<bool, IReadOnlyList<GameScore>> callback)
+    {
+        if (string.IsNullOrEmpty(leaderboardId) || !TryRead(out var board))
+        {
+            callback(false, []);
+            return;
+        }
+        callback(true, Rank(Entries(board, leaderboardId)));
+    }
+
+    public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<GameProfile>> callback)
+    {
+        if (!TryRead(out var board))
+        {
+            callback([]);
+            return;
+        }
+        var profiles = new List<GameProfile>();
+        foreach (var id in userIds)
+            if (board.Players.Find(p => p.Id == id) is { } p) profiles.Add(new GameProfile(p.Id, p.Name));
+        callback(profiles);
+    }
+
+    /// <summary>Highest value first; equal values share a rank and the next rank skips (1, 2, 2, 4).</summary>
+    internal static List<GameScore> Rank(IEnumerable<ScoreRecord> entries)
+    {
+        var ordered = entries.OrderByDescending(e => e.Value).ThenBy(e => e.UserId, StringComparer.Ordinal).ToList();
+        var ranked = new List<GameScore>(ordered.Count);
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var rank = i > 0 && ordered[i].Value == ordered[i - 1].Value ? ranked[i - 1].Rank : i + 1;
+            ranked.Add(new GameScore(ordered[i].UserId, ordered[i].Value, rank));
+        }
+        return ranked;
+    }
+
+    /// <summary>A leaderboard seen for the first time starts with the seed players' scores.</summary>
+    private List<ScoreRecord> Entries(BoardFile board, string leaderboardId)
+    {
+        if (!board.Leaderboards.TryGetValue(leaderboardId, out var entries))
+        {
+            entries = ReadSeed().Where(s => s.Value > 0).Select(s => new ScoreRecord { UserId = s.Id, Value = s.Value }).ToList();
+            board.Leaderboards[leaderboardId] = entries;
+        }
+        return entries;
+    }
+
+    private bool TryRead(out BoardFile board)
+    {
+        if (!File.Exists(FilePath))
+        {
+            board = new BoardFile
+            {
+                Players = ReadSeed().Select(s => new PlayerRecord { Id = s.Id, Name = s.Name }).ToList(),
+            };
+            return true;
+        }
+        try
+        {
+            board = JsonSerializer.Deserialize<BoardFile>(File.ReadAllText(FilePath), Json) ?? throw new JsonException("empty document");
+            board.Players ??= [];
+            board.Leaderboards ??= new(StringComparer.Ordinal);
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // Never overwrite a board we could not read: the player's history is in it.
+            Log.Error($"Games service: '{FilePath}' cannot be read ({ex.Message}); scores are not loaded or saved");
+            board = null!;
+            return false;
+        }
+    }
+
+    private void Write(BoardFile board) => AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(board, Json));
+
+    private List<SeedPlayer> ReadSeed()
+    {
+        if (!File.Exists(_seedPath)) return [];
+        try
+        {
+            return JsonSerializer.Deserialize<SeedFile>(File.ReadAllText(_seedPath), Json)?.Players ?? [];
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"Games service: seed '{_seedPath}' is not valid JSON ({ex.Message})");
+            return [];
+        }
+    }
+
+    internal sealed class BoardFile
+    {
+        public List<PlayerRecord> Players { get; set; } = [];
+        public Dictionary<string, List<ScoreRecord>> Leaderboards { get; set; } = new(StringComparer.Ordinal);
+    }
+
+    internal sealed class PlayerRecord
+    {
+        public string Id { get; set; } = "";
+        public string Name { get; set; } = "";
+    }
+
+    internal sealed class ScoreRecord
+    {
+        public string UserId { get; set; } = "";
+        public long Value { get; set; }
+    }
+
+    internal sealed class SeedFile
+    {
+        public List<SeedPlayer> Players { get; set; } = [];
+    }
+
+    internal sealed class SeedPlayer
+    {
+        public string Id { get; set; } = "";
+        public string Name { get; set; } = "";
+        public long Value { get; set; }
+    }
+}
