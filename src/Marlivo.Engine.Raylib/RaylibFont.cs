@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Marlivo.Engine.Raylib;
+
+/// <summary>
+/// The bundled TTF loaded into a glyph atlas at a large base size, and the text measurer that layout uses.
+/// Drawing and measuring both go through raylib's own text functions on this font, so a laid-out line is exactly as
+/// wide on screen as the widgets think it is.
+/// </summary>
+public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
+{
+    /// <summary>Glyphs rasterised at this size and scaled down when drawn.</summary>
+    public const int BaseSize = 96;
+
+    /// <summary>Space between glyphs, in units of the font size (0: the font's own advances).</summary>
+    public const float Spacing = 0f;
+
+    // Typographic punctuation that Portuguese texts use beyond Latin-1.
+    private static readonly int[] Extras =
+    [
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2122,
+    ];
+
+    private byte[] _utf8 = new byte[256];
+    private bool _disposed;
+
+    private RaylibFont(string path, Font font)
+    {
+        FilePath = path;
+        Font = font;
+    }
+
+    public string FilePath { get; }
+    public Font Font { get; }
+
+    /// <summary>Every printable Latin-1 codepoint plus the extras.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(Extras);
+        return list.ToArray();
+    }
+
+    /// <summary>Loads the font; needs the window (the atlas is a GPU texture). A file that cannot be loaded is an error naming it.</summary>
+    public static RaylibFont Load(string path)
+    {
+        if (!File.Exists(path)) throw new StartupException($"Font file '{path}' not found");
+        var codepoints = Codepoints();
+        var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        // On failure raylib hands back its built-in bitmap font instead of saying so.
+        if (!RL.IsFontValid(font) || font.BaseSize != BaseSize || font.GlyphCount != codepoints.Length
+            || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+            throw new StartupException($"Font file '{path}' could not be loaded (not a TrueType font?)");
+        var texture = font.Texture;
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return new RaylibFont(path, font);
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.IsEmpty || fontSize <= 0) return new Vector2(0, fontSize);
+        fixed (byte* p = Encode(text))
+            return RL.MeasureTextEx(Font, (sbyte*)p, fontSize, Spacing * fontSize);
+    }
+
+    /// <summary>Draws one line: the point <paramref name="origin"/> of its box at <paramref name="position"/>, rotated clockwise around it (window pixels).</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotation, float fontSize, Color color)
+    {
+        if (text.IsEmpty || fontSize <= 0) return;
+        fixed (byte* p = Encode(text))
+            RL.DrawTextPro(Font, (sbyte*)p, position, origin, rotation, fontSize, Spacing * fontSize, color);
+    }
+
+    /// <summary>UTF-8 with a terminating zero in a reused buffer: no allocation per call.</summary>
+    private byte[] Encode(ReadOnlySpan<char> text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        var n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        RL.UnloadFont(Font);
+    }
+}
+
+/// <summary>A problem that stops the app from starting (missing window, font or picture); its message names the file.</summary>
+public sealed class StartupException(string message) : Exception(message);
