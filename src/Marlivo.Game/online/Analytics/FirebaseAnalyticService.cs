@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Marlivo.Infrastructure.FireBase;
+
+/// <summary>Turns a log type, a parameter name and a value into one analytics event. Holds no state: make one per event.</summary>
+public sealed class FirebaseAnalyticService
+{
+    public enum LogType
+    {
+        Login = 0,
+        Theme = 1,
+        Exit = 2,
+        Reward = 3,
+        Multiplayer = 4,
+        DynamicTheme = 5,
+        Leaderboard = 6,
+        Shopping = 7,
+        Gift = 8,
+    }
+
+    /// <summary>Pattern of the time that stands in for an empty value; "/" and ":" are the locale's separators.</summary>
+    public const string TimePattern = "dd/MM/yyyy HH:mm:ss";
+
+    private readonly IAnalytics? _client;
+    private readonly Func<DateTime> _now;
+
+    public FirebaseAnalyticService() : this(null, null) { }
+
+    public FirebaseAnalyticService(IAnalytics? client, Func<DateTime>? now = null)
+    {
+        _client = client;
+        _now = now ?? (() => DateTime.Now);
+    }
+
+    private IAnalytics Client => _client ?? Analytics.Current;
+
+    public void Log(LogType logType, string? parameter, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) value = _now().ToString(TimePattern, CultureInfo.CurrentCulture);
+        Client.LogEvent(logType.ToString(), parameter ?? "", value);
+    }
+
+    public void Log(LogType logType, string? parameter, long value) => Client.LogEvent(logType.ToString(), parameter ?? "", value);
+
+    public void Log(LogType logType, string? parameter, double value) => Client.LogEvent(logType.ToString(), parameter ?? "", value);
+
+    /// <summary>The current local date and time in the device's default text form (the value of the login and exit events).</summary>
+    public static string DefaultNowText() => DateTime.Now.ToString(CultureInfo.CurrentCulture);
+}
