@@ -21,6 +21,17 @@ public enum DrawKind : byte
     PopScissor,
 }
 
+/// <summary>Which face of the bundled font a text command uses.</summary>
+public enum FontWeight : byte
+{
+    /// <summary>The regular face.</summary>
+    Regular,
+    /// <summary>The bold face.</summary>
+    Bold,
+    /// <summary>The heaviest face (titles, big numbers).</summary>
+    Black,
+}
+
 /// <summary>Where a radial fill starts (the 360° sweep begins pointing that way from the centre).</summary>
 public enum RadialOrigin : byte
 {
@@ -57,6 +68,9 @@ public struct DrawCommand
 
     /// <summary>For <see cref="DrawKind.RadialQuad"/>: where the sweep starts.</summary>
     public RadialOrigin FillOrigin;
+
+    /// <summary>For <see cref="DrawKind.Text"/>: the font face (hosts without that face use the regular one).</summary>
+    public FontWeight Weight;
 
     /// <summary>Tint (multiplied with the texture for quads), fill colour for rects, glyph colour for text.
     /// Group fades are already multiplied into its alpha.</summary>

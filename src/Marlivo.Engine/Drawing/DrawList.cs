@@ -120,13 +120,15 @@ public sealed class DrawList
     }
 
     /// <summary>One line of text: chars [start, start + length) of <paramref name="text"/>.</summary>
-    public void AddText(string text, int start, int length, float fontSize, RectF dest, Vector2 origin, float rotation, Color32 color)
+    public void AddText(string text, int start, int length, float fontSize, RectF dest, Vector2 origin, float rotation, Color32 color,
+        FontWeight weight = FontWeight.Regular)
     {
         ref var c = ref Add(DrawKind.Text);
         c.Text = text;
         c.TextStart = start;
         c.TextLength = length;
         c.FontSize = fontSize;
+        c.Weight = weight;
         c.Dest = dest;
         c.Origin = origin;
         c.Rotation = rotation;
