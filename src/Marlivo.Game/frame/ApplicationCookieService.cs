@@ -1,0 +1,81 @@
+using Marlivo.Engine;
+
+namespace Marlivo.Core.Services;
+
+/// <summary>The keys of the cookie store; a cookie is stored under the member's exact name (misspellings included).</summary>
+public enum ApplicationCookieType
+{
+    Category,
+    CategoryMultiplayer,
+    Trophy,
+    UserAuthenticationId,
+    UserIdentifierToken,
+    Match,
+    SoundEffects,
+    Score,
+    ThemePicture,
+    Music,
+    RatingPopupCount,
+    RatingDisable,
+    TrophyCategory,
+    PlayerAvatarPicture,
+    Gift,
+    Challange,
+    ChallangeQuestionCount,
+    ChallangeRerwardType,
+    ChallangeRerwardAmount,
+    ChallangeHour,
+    ChallangeDayOfWeek,
+    ChallangeDone,
+    DynamicThemePopup,
+    DynamicThemeFixedSettings,
+}
+
+/// <summary>
+/// Small values that screens leave for each other and for the next launch, straight over the settings store.
+/// A combined cookie is stored under the member name immediately followed by the combination text.
+/// </summary>
+public static class ApplicationCookieService
+{
+    /// <summary>The plain keys that a progress reset keeps.</summary>
+    public static readonly string[] KeptByProgressReset = ["music_enabled", "sound_enabled", "player_avatar"];
+
+    /// <summary>The store the cookies live in; the running engine's settings unless a test sets one.</summary>
+    public static ISettingsStore? StoreOverride { get; set; }
+
+    private static ISettingsStore Store => StoreOverride ?? Runtime.Current?.Settings ?? throw new InvalidOperationException("No engine is running");
+
+    public static string Get(ApplicationCookieType key, string defaultValue) => Store.GetString(key.ToString(), defaultValue);
+    public static int Get(ApplicationCookieType key, int defaultValue) => Store.GetInt(key.ToString(), defaultValue);
+    public static string Get(ApplicationCookieType key, string combination, string defaultValue) => Store.GetString(Combined(key, combination), defaultValue);
+    public static int Get(ApplicationCookieType key, string combination, int defaultValue) => Store.GetInt(Combined(key, combination), defaultValue);
+
+    public static void Set(ApplicationCookieType key, string value) => Store.SetString(key.ToString(), value);
+    public static void Set(ApplicationCookieType key, int value) => Store.SetInt(key.ToString(), value);
+    public static void Set(ApplicationCookieType key, string combination, string value) => Store.SetString(Combined(key, combination), value);
+    public static void Set(ApplicationCookieType key, string combination, int value) => Store.SetInt(Combined(key, combination), value);
+
+    /// <summary>Stores the text at once; the task is already complete.</summary>
+    public static Task<bool> SetAsync(ApplicationCookieType key, string value)
+    {
+        Set(key, value);
+        return Task.FromResult(true);
+    }
+
+    /// <summary>Deletes the simple key (combined keys are never removed).</summary>
+    public static void Remove(ApplicationCookieType key) => Store.DeleteKey(key.ToString());
+
+    /// <summary>
+    /// Wipes the settings store, every cookie and the user identity included, keeping only the sound and music switches
+    /// and the avatar number.
+    /// </summary>
+    public static void ResetProgress()
+    {
+        var store = Store;
+        var kept = KeptByProgressReset.Select(k => (Key: k, Value: store.GetInt(k))).ToList();
+        store.DeleteAll();
+        foreach (var (k, v) in kept) store.SetInt(k, v);
+    }
+
+    private static string Combined(ApplicationCookieType key, string combination) => $"{key}{combination}";
+}

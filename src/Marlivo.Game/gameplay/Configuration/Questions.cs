@@ -1,0 +1,61 @@
+using System.Text.Json.Serialization;
+using Marlivo.Engine;
+
+namespace Marlivo;
+
+/// <summary>A question of any kind; only single-choice questions take part in games.</summary>
+public abstract class BaseQuestion
+{
+    public List<Category> Categories { get; set; } = new();
+    public string Question { get; set; } = "";
+    public string ImageUrl { get; set; } = "";
+    public string Metadata { get; set; } = "";
+}
+
+/// <summary>Four answers, the first of them correct; the widget decides the order on screen.</summary>
+public class SingleChoiceQuestion : BaseQuestion
+{
+    [JsonPropertyName("Image")] public string? ImageName { get; set; }
+    [JsonIgnore] public Texture? Image => Pictures.Resolve(ImageName);
+    public List<string> Answers { get; set; } = new();
+    /// <summary>Category ids in the form the cloud JSON carries them.</summary>
+    public List<string> CategoryIds { get; set; } = new();
+
+    /// <summary>"" without categories; else the question, "-", and the ids of its categories joined with "-".</summary>
+    public override string ToString()
+    {
+        if (Categories.Count == 0) return "";
+        var ids = Categories.Where(c => c is not null).Select(c => c.Id);
+        return Question + "-" + string.Join("-", ids);
+    }
+}
+
+public class MultipleChoiceQuestion : BaseQuestion
+{
+    [JsonPropertyName("Image")] public string? ImageName { get; set; }
+    [JsonIgnore] public Texture? Image => Pictures.Resolve(ImageName);
+    public int NumCorrectAnswers { get; set; }
+    public List<string> Answers { get; set; } = new();
+}
+
+public class TrueFalseQuestion : BaseQuestion
+{
+    [JsonPropertyName("Image")] public string? ImageName { get; set; }
+    [JsonIgnore] public Texture? Image => Pictures.Resolve(ImageName);
+    public bool IsTrue { get; set; }
+}
+
+public class QuestionPack
+{
+    public string Name { get; set; } = "";
+    public List<BaseQuestion> Questions { get; set; } = new();
+}
+
+public class QuestionPackSet
+{
+    public List<QuestionPack> Packs { get; set; } = new();
+}
+
+public enum QuestionType { SingleChoice = 0, MultipleChoice = 1, TrueFalse = 2, Any = 3 }
+
+public enum TimeMode { Limited = 0, Unlimited = 1 }

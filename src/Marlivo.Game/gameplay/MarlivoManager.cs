@@ -1,0 +1,54 @@
+using Marlivo.Core.Balance;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+
+namespace Marlivo.Core;
+
+/// <summary>
+/// The one object that lives for the whole run and holds the global configuration assets. Fields left empty when it is
+/// created are filled from the resources by type name ("AdsIapSettings", "ApplicationSettings", "RoundSettings") and
+/// from the resource "GameBalances".
+/// </summary>
+public class MarlivoManager : Component
+{
+    public AdsIapSettings? adsSettings;
+    public ApplicationSettings? ApplicationSetting;
+    public List<GameBalance>? GameBalances;
+    public RoundSettings? RoundSettings;
+
+    public static MarlivoManager? Instance { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (Instance is { IsDestroyed: false } existing && existing != this && existing.Object.Runtime == Object.Runtime)
+        {
+            Object.Destroy();
+            return;
+        }
+        Instance = this;
+        Runtime.DontDestroyOnLoad(Object);
+        adsSettings ??= GameConfigurationLoader.Load<AdsIapSettings>();
+        ApplicationSetting ??= GameConfigurationLoader.Load<ApplicationSettings>();
+        RoundSettings ??= GameConfigurationLoader.Load<RoundSettings>();
+        GameBalances ??= GameConfigurationLoader.Load<List<GameBalance>>("GameBalances");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>True when the player never answered the rating prompt and enough games were finished.</summary>
+    public bool ShowRatingPopup()
+        => ApplicationCookieService.Get(ApplicationCookieType.RatingDisable, 0) == 0
+           && ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0) == Settings.AfterEeachMatch;
+
+    /// <summary>Counts a finished game toward the rating prompt, up to the configured number.</summary>
+    public void SetRatingPopup()
+    {
+        var count = ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0);
+        if (count < Settings.AfterEeachMatch) ApplicationCookieService.Set(ApplicationCookieType.RatingPopupCount, count + 1);
+    }
+
+    private ApplicationSettings Settings => ApplicationSetting ?? throw new InvalidOperationException("Configuration asset 'ApplicationSettings' not found");
+}

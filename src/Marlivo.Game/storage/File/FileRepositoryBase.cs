@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Repository;
+
+namespace Marlivo.Infrastructure.File;
+
+/// <summary>
+/// The records of one entity class as one JSON array in the settings store, under the class's simple name.
+/// Keeps no state: every operation reads the stored value afresh. Records are appended; an updated record moves to the end.
+/// </summary>
+public class FileRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IRepository<TEntity, TPrimaryKey>, IRepository
+    where TEntity : class, IEntity<TPrimaryKey>
+{
+    private static readonly JsonSerializerOptions Json = new();
+    private readonly ISettingsStore _store;
+
+    public FileRepositoryBase(ISettingsStore? store = null)
+    {
+        _store = store ?? Runtime.Current!.Settings;
+    }
+
+    /// <summary>The settings key of the JSON document.</summary>
+    public string Key => typeof(TEntity).Name;
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    public virtual IEnumerable<TEntity> GetAll()
+    {
+        var text = GetOrCreateJsonFile();
+        if (text.StartsWith("[]", StringComparison.Ordinal) || text.StartsWith("{}", StringComparison.Ordinal)) return new List<TEntity>();
+        try
+        {
+            return JsonSerializer.Deserialize<List<TEntity>>(text, Json) ?? throw new JsonException("the stored value is null");
+        }
+        catch (JsonException ex)
+        {
+            // Left exactly as it is: every writing operation reads first, so nothing overwrites it either.
+            Log.Error($"The stored '{Key}' records are not a JSON array of {typeof(TEntity).Name} records ({ex.Message}); the value was left untouched");
+            throw;
+        }
+    }
+
+    public virtual TEntity? Get(TPrimaryKey id) => GetAll().FirstOrDefault(e => EqualityComparer<TPrimaryKey>.Default.Equals(e.Id, id));
+
+    public virtual TEntity? Get(Func<TEntity, bool> predicate) => GetAll().FirstOrDefault(predicate);
+
+    public virtual TEntity Insert(TEntity entity)
+    {
+        var entities = GetAll().ToList();
+        entity.GenerateId();
+        entities.Add(entity);
+        UpdateFile(entities);
+        return entity;
+    }
+
+    /// <summary>Replaces the stored record with the same id, which moves to the end of the list.</summary>
+    public virtual TEntity Update(TEntity entity)
+    {
+        Delete(entity.Id);
+        return Insert(entity);
+    }
+
+    /// <summary>Removes the record with that id; an id that is not stored is an error and changes nothing.</summary>
+    public virtual void Delete(TPrimaryKey id)
+    {
+        var entities = GetAll().ToList();
+        var index = entities.FindIndex(e => EqualityComparer<TPrimaryKey>.Default.Equals(e.Id, id));
+        if (index < 0) throw new InvalidOperationException($"No stored {typeof(TEntity).Name} has the id '{id}'");
+        entities.RemoveAt(index);
+        UpdateFile(entities);
+    }
+
+    public virtual void DeleteAll() => UpdateFile(new List<TEntity>());
+
+    /// <summary>The stored text, or "[]" when nothing is stored. Stores nothing.</summary>
+    public string GetOrCreateJsonFile() => _store.HasKey(Key) ? _store.GetString(Key, "[]") : "[]";
+
+    /// <summary>Writes the JSON array of the records, replacing the stored value.</summary>
+    public void UpdateFile(IEnumerable<TEntity> entities) => _store.SetString(Key, JsonSerializer.Serialize(entities.ToList(), Json));
+}

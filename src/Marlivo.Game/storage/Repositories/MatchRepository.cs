@@ -1,0 +1,43 @@
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+
+namespace Marlivo.Infrastructure.Sqlite.Repositories;
+
+/// <summary>Matches of a user, and the clean-up of fully played matches with their rounds and trophies.</summary>
+public class MatchRepository : SqliteRepositoryBase<Match, Guid>
+{
+    private readonly RoundSettings _roundSettings;
+
+    public MatchRepository()
+    {
+        _roundSettings = GameConfigurationLoader.Load<RoundSettings>() ?? throw new InvalidOperationException("Configuration asset 'RoundSettings' not found");
+    }
+
+    /// <summary>The first match of the user, in storage order, for which the predicate holds; null when there is none.</summary>
+    public Match? GetByUser(Guid userId, Func<Match, bool> predicate)
+        => Connection.Select<Match>(m => m.UserId == userId).FirstOrDefault(predicate);
+
+    public override void DeleteAll()
+    {
+        Connection.DeleteAll<RoundTrophy>();
+        Connection.DeleteAll<Round>();
+        Connection.DeleteAll<Match>();
+    }
+
+    /// <summary>Deletes every match that holds all its rounds and all their trophies, together with those rows.</summary>
+    public void DeleteAllDisableData()
+    {
+        var matchIds = Connection.SelectAll<Match>().Select(m => m.Id).ToList();
+        var groups = Connection.Select<Round>(r => matchIds.Contains(r.MatchId)).GroupBy(r => r.MatchId);
+        foreach (var group in groups)
+        {
+            if (group.Count() < _roundSettings.MaxRound) continue;
+            var roundIds = group.Select(r => r.Id).ToList();
+            var trophies = Connection.Select<RoundTrophy>(t => roundIds.Contains(t.RoundId));
+            if (trophies.Count < _roundSettings.MaxRound * _roundSettings.MaxCurrentRoundTrophy) continue;
+            foreach (var trophy in trophies) Connection.Delete<RoundTrophy>(trophy.Id);
+            foreach (var round in group) Connection.Delete<Round>(round.Id);
+            Connection.Delete<Match>(group.Key);
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text.RegularExpressions;
+using Assets.Marlivo.Infrastructure.Sqlite;
+using Marlivo.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Marlivo.Infrastructure.Sqlite;
+
+/// <summary>A database that will not open with the configured key (wrong key, or not a database). The file is left as it was.</summary>
+public sealed class DatabaseUnavailableException(string message, Exception inner) : Exception(message, inner);
+
+/// <summary>Opens connections to the local database.</summary>
+public partial class SqliteContextService
+{
+    private static readonly object InitGate = new();
+    private static bool _initialised;
+
+    /// <summary>An open connection to the database file, keyed with <paramref name="password"/> when it is not empty.</summary>
+    public SqliteConnection CreateConnection(string databaseName, string password)
+    {
+        EnsureProvider();
+        var path = SqliteDatabaseFactor.CreateDatabasePath(databaseName);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Closing must really close the file: no pooled handle outlives a repository's connection.
+            Pooling = false,
+        };
+        if (!string.IsNullOrEmpty(password)) builder.Password = KeyText(password);
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            // The key is only checked when the first page is read: read it now, so a bad key fails here and writes nothing.
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master";
+            probe.ExecuteScalar();
+            return connection;
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            var message = $"The database '{path}' cannot be opened with the configured key (wrong key, or not a database: {ex.SqliteErrorCode}); the file was left unchanged";
+            Log.Error(message);
+            throw new DatabaseUnavailableException(message, ex);
+        }
+    }
+
+    /// <summary>Provisions the database file from the template when it is missing, then opens it.</summary>
+    public SqliteConnection CreateDatabaseAndGetConnection(string databaseName, string password)
+    {
+        SqliteDatabaseFactor.CreateDatabaseIfNotExist(databaseName, password, true);
+        return CreateConnection(databaseName, password);
+    }
+
+    /// <summary>
+    /// A key of 64 hexadecimal digits (what the key file holds: 32 random bytes) is used as the raw key, which skips the
+    /// passphrase derivation that only low-entropy keys need; any other text is a passphrase.
+    /// </summary>
+    internal static string KeyText(string password) => RawKey().IsMatch(password) ? $"x'{password}'" : password;
+
+    [GeneratedRegex("^[0-9a-fA-F]{64}$")]
+    private static partial Regex RawKey();
+
+    private static void EnsureProvider()
+    {
+        lock (InitGate)
+        {
+            if (_initialised) return;
+            SQLitePCL.Batteries_V2.Init();
+            _initialised = true;
+        }
+    }
+}

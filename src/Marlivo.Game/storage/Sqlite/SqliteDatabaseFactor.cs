@@ -1,0 +1,34 @@
+using Marlivo.Engine;
+
+namespace Assets.Marlivo.Infrastructure.Sqlite;
+
+/// <summary>Where the database file and its template live, and provisioning of the file from the template.</summary>
+public static class SqliteDatabaseFactor
+{
+    /// <summary>The database file in the per-user data folder.</summary>
+    public static string CreateDatabasePath(string databaseName) => Path.Combine(Runtime.Current!.DataDirectory, databaseName);
+
+    /// <summary>The template shipped in the content folder beside the executable.</summary>
+    public static string WindowsDatabaseBackupPath(string databaseName) => Runtime.Current!.Resources.PathOf(databaseName);
+
+    /// <summary>Provisions the database file from the template when it does not exist yet.</summary>
+    public static void CreateDatabaseIfNotExist(string databaseName, string password, bool forceCreate)
+        => CreateDatabaseWindows(CreateDatabasePath(databaseName), WindowsDatabaseBackupPath(databaseName), forceCreate);
+
+    /// <summary>
+    /// Copies the template when no database file exists. An existing file is never rewritten, replaced or deleted,
+    /// whatever <paramref name="forceCreate"/> says: its bytes are the player's data and connections may be open on it.
+    /// </summary>
+    public static void CreateDatabaseWindows(string databasePath, string databaseBackup, bool forceCreate)
+    {
+        if (File.Exists(databasePath)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+        if (!File.Exists(databaseBackup))
+        {
+            Log.Warning($"Database template '{databaseBackup}' not found; a new database is created");
+            return;
+        }
+        File.Copy(databaseBackup, databasePath, overwrite: false);
+        Log.Info($"Database provisioned from the template at '{databasePath}'");
+    }
+}

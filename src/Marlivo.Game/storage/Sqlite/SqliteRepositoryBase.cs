@@ -1,0 +1,122 @@
+using System.Linq.Expressions;
+using Marlivo.Infrastructure.Repository;
+using Marlivo.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Marlivo.Infrastructure.Sqlite;
+
+/// <summary>Opens a shared connection slot when it is empty, closed, or points at another data folder's database.</summary>
+internal static class ConnectionSlot
+{
+    public static bool IsUsable(SqliteConnection? connection, string? path)
+        => connection is { State: System.Data.ConnectionState.Open } && path == CurrentPath();
+
+    public static string? CurrentPath()
+        => Runtime.Current is { } rt && GameConfigurationLoader.Load<SqliteSettings>() is { } s ? Path.Combine(rt.DataDirectory, s.DataBaseName) : null;
+
+    public static (SqliteConnection, string) Open(bool forceCreate)
+    {
+        var settings = GameConfigurationLoader.Load<SqliteSettings>() ?? throw new InvalidOperationException("Configuration asset 'SqliteSettings' not found");
+        var service = new SqliteContextService();
+        var connection = forceCreate
+            ? service.CreateDatabaseAndGetConnection(settings.DataBaseName, settings.Password)
+            : service.CreateConnection(settings.DataBaseName, settings.Password);
+        return (connection, Path.Combine(Runtime.Current!.DataDirectory, settings.DataBaseName));
+    }
+}
+
+/// <summary>The connection of the start-up table check.</summary>
+public class SqliteRepositoryBase : IDisposable
+{
+    private static string? _contextPath;
+
+    public SqliteRepositoryBase()
+    {
+        if (!ConnectionSlot.IsUsable(Context, _contextPath)) CreateDatabaseOrGetConnection(false);
+    }
+
+    public static SqliteConnection? Context { get; private set; }
+
+    public virtual void Dispose()
+    {
+        Context?.Close();
+        GC.SuppressFinalize(this);
+    }
+
+    public virtual void CreateDatabaseOrGetConnection(bool forceCreate)
+    {
+        if (ConnectionSlot.IsUsable(Context, _contextPath)) return;
+        Context?.Dispose();
+        (Context, _contextPath) = ConnectionSlot.Open(forceCreate);
+    }
+
+    protected SqliteConnection Connection => Context ?? throw new InvalidOperationException("The database connection is not open");
+}
+
+/// <summary>
+/// The table of one entity class. Every closed type keeps one shared connection in its static slot, opened by the first
+/// instance; all slots point at the same database file.
+/// </summary>
+public class SqliteRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IRepository<TEntity, TPrimaryKey>, IRepository
+    where TEntity : class, IEntity<TPrimaryKey>, new()
+    where TPrimaryKey : notnull
+{
+    private static string? _contextPath;
+
+    public SqliteRepositoryBase()
+    {
+        if (!ConnectionSlot.IsUsable(Context, _contextPath)) CreateDatabaseOrGetConnection(false);
+    }
+
+    public static SqliteConnection? Context { get; private set; }
+
+    protected SqliteConnection Connection
+    {
+        get
+        {
+            // A slot closed by Dispose, or left from another data folder, is opened again rather than failing later.
+            if (!ConnectionSlot.IsUsable(Context, _contextPath)) CreateDatabaseOrGetConnection(false);
+            return Context!;
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        Context?.Close();
+        GC.SuppressFinalize(this);
+    }
+
+    public virtual IEnumerable<TEntity> GetAll() => Connection.SelectAll<TEntity>();
+
+    /// <summary>The rows that satisfy the filter, which becomes an SQL condition (equality tests, membership in a list).</summary>
+    public IEnumerable<TEntity> GetAll(Expression<Func<TEntity, bool>> predicate) => Connection.Select(predicate);
+
+    /// <summary>The row with that key; a missing row is an error.</summary>
+    public virtual TEntity Get(TPrimaryKey id) => Connection.Get<TEntity>(id);
+
+    public virtual TEntity? Get(Func<TEntity, bool> predicate) => GetAll().FirstOrDefault(predicate);
+
+    public virtual TEntity Insert(TEntity entity)
+    {
+        entity.GenerateId();
+        Connection.Insert(entity);
+        return entity;
+    }
+
+    public virtual TEntity Update(TEntity entity)
+    {
+        Connection.Update(entity);
+        return entity;
+    }
+
+    public virtual void Delete(TPrimaryKey id) => Connection.Delete<TEntity>(id);
+
+    public virtual void CreateDatabaseOrGetConnection(bool forceCreate)
+    {
+        if (ConnectionSlot.IsUsable(Context, _contextPath)) return;
+        Context?.Dispose();
+        (Context, _contextPath) = ConnectionSlot.Open(forceCreate);
+    }
+
+    public virtual void DeleteAll() => Connection.DeleteAll<TEntity>();
+}
