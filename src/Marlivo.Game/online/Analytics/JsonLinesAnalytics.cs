@@ -63,9 +63,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
     /// <summary>The events written so far, oldest first (tools and tests).</summary>
     public static IReadOnlyList<JsonElement> ReadAll(string filePath)
     {
-        if (!File.Exists(filePath)) return [];
+        if (!System.IO.File.Exists(filePath)) return [];
         var list = new List<JsonElement>();
-        foreach (var line in File.ReadLines(filePath, Encoding.UTF8))
+        foreach (var line in System.IO.File.ReadLines(filePath, Encoding.UTF8))
             if (line.Length > 0) list.Add(JsonDocument.Parse(line).RootElement.Clone());
         return list;
     }

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.UI;
+
+/// <summary>Anchor points of a parent rect, for <see cref="Ui.At{T}"/>.</summary>
+public static class Anchor
+{
+    public static readonly Vector2 TopLeft = new(0, 0);
+    public static readonly Vector2 Top = new(0.5f, 0);
+    public static readonly Vector2 TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1);
+    public static readonly Vector2 Bottom = new(0.5f, 1);
+    public static readonly Vector2 BottomRight = new(1, 1);
+}
+
+/// <summary>
+/// Small builders of the visual style: every screen and popup is made of these, so the look stays one.
+/// Each builder adds an object under <c>parent</c> and returns its main component; place it with <see cref="At{T}"/>
+/// or <see cref="Fill{T}"/>. Pictures that are missing fall back to rounded solid rects.
+/// </summary>
+public static class Ui
+{
+    public const float CornerRadius = 40;
+    /// <summary>How far a pressed button's content moves down.</summary>
+    public const float PressedOffset = 4;
+    public static readonly Color32 PressedTint = new(205, 205, 215);
+    public const float DisabledAlpha = 0.45f;
+
+    /// <summary>A picture by resource name ("ui/panel", "icons/tick"); null (with a warning) when missing.</summary>
+    public static Texture? Sprite(string name) => Runtime.Current?.Resources.LoadTexture(name);
+
+    // ---- placement ----
+
+    /// <summary>Fixed size at an anchor of the parent (anchor and pivot equal), offset by <paramref name="position"/>.</summary>
+    public static T At<T>(this T component, Vector2 anchor, Vector2 position, Vector2 size) where T : Component
+    {
+        component.Transform.Place(anchor, position, size);
+        return component;
+    }
+
+    /// <summary>Stretched over the parent with margins.</summary>
+    public static T Fill<T>(this T component, float left = 0, float top = 0, float right = 0, float bottom = 0) where T : Component
+    {
+        component.Transform.Stretch(left, top, right, bottom);
+        return component;
+    }
+
+    public static SceneObject At(this SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        obj.Transform.Place(anchor, position, size);
+        return obj;
+    }
+
+    public static SceneObject Fill(this SceneObject obj, float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        obj.Transform.Stretch(left, top, right, bottom);
+        return obj;
+    }
+
+    // ---- structure ----
+
+    /// <summary>An empty object (a group to place things in).</summary>
+    public static SceneObject Node(SceneObject parent, string name) => parent.AddChild(new SceneObject(name));
+
+    /// <summary>
+    /// The scene's root "Canvas" (1080 x 1920) holding the screen object named after the scene, stretched over it,
+    /// with the app background. Built detached: the scene builder adds the root when the layout and wiring are done.
+    /// </summary>
+    public static SceneObject Canvas(string screenName, out SceneObject screen, bool background = true)
+    {
+        var root = Marlivo.Engine.Widgets.Canvas.Create("Canvas");
+        screen = root.AddChild(new SceneObject(screenName)).Fill();
+        if (background) ScreenBackground(screen);
+        return root;
+    }
+
+    /// <summary>The app background over the whole parent.</summary>
+    public static Picture ScreenBackground(SceneObject parent, string name = "Background")
+    {
+        var obj = Node(parent, name).Fill();
+        var sprite = Sprite("ui/background");
+        return obj.AddComponent<Picture>(p =>
+        {
+            p.Sprite = sprite;
+            p.Color = sprite is null ? Palette.Background : Color32.White;
+            p.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>A rounded panel tinted <paramref name="colour"/> (white by default); with a soft shadow when asked.</summary>
+    public static Picture Panel(SceneObject parent, string name, Color32? colour = null, bool shadow = false)
+    {
+        var obj = Node(parent, name);
+        var sprite = Sprite(shadow ? "ui/panel_shadow" : "ui/panel");
+        return obj.AddComponent<Picture>(p =>
+        {
+            p.Sprite = sprite;
+            p.Color = colour ?? Palette.Panel;
+            p.CornerRadius = CornerRadius;
+        });
+    }
+
+    /// <summary>A solid rect (dividers, bars, dimming) without a picture.</summary>
+    public static Picture Rect(SceneObject parent, string name, Color32 colour, float cornerRadius = 0)
+    {
+        var obj = Node(parent, name);
+        return obj.AddComponent<Picture>(p =>
+        {
+            p.Color = colour;
+            p.CornerRadius = cornerRadius;
+            p.RaycastTarget = false;
+        });
+    }
+
+    public static Label Label(SceneObject parent, string name, string text, float size = FontSizes.Body, Color32? colour = null,
+        FontWeight weight = FontWeight.Regular, TextAlign align = TextAlign.Center)
+    {
+        var obj = Node(parent, name);
+        return obj.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.MinFontSize = MathF.Min(size, 24);
+            l.Color = colour ?? Palette.TextLight;
+            l.Weight = weight;
+            l.Alignment = align;
+            l.ShrinkToFit = true;
+        });
+    }
+
+    /// <summary>A picture kept at its own aspect ratio (icons, badges, avatars).</summary>
+    public static Picture Icon(SceneObject parent, string name, string sprite, Color32? colour = null)
+    {
+        var obj = Node(parent, name);
+        var texture = Sprite(sprite);
+        return obj.AddComponent<Picture>(p =>
+        {
+            p.Sprite = texture;
+            p.Color = colour ?? Color32.White;
+            p.PreserveAspect = true;
+            p.RaycastTarget = false;
+            p.CornerRadius = texture is null ? 24 : 0;
+        });
+    }
+
+    /// <summary>
+    /// A rounded 3D button in <paramref name="colour"/> with a text ("Label") and an optional icon ("Icon", left of the text).
+    /// Pressed: darker and <see cref="PressedOffset"/> lower; disabled: see <see cref="SetInteractable"/>.
+    /// </summary>
+    public static Button Button(SceneObject parent, string name, string text, Color32 colour, float fontSize = FontSizes.Body,
+        string? icon = null, Color32? textColour = null)
+    {
+        var obj = Node(parent, name);
+        var sprite = Sprite("ui/button");
+        var picture = obj.AddComponent<Picture>(p =>
+        {
+            p.Sprite = sprite;
+            p.Color = colour;
+            p.CornerRadius = CornerRadius;
+        });
+        var button = obj.AddComponent<Button>(b => Style(b, picture));
+        var textLeft = 36f;
+        if (icon is not null)
+        {
+            Icon(obj, "Icon", icon).At(Anchor.Left, new Vector2(32, -4), new Vector2(fontSize * 1.7f, fontSize * 1.7f));
+            textLeft = 32 + fontSize * 1.7f + 16;
+        }
+        Label(obj, "Label", text, fontSize, textColour ?? Palette.TextOn(colour), FontWeight.Bold).Fill(textLeft, 12, 36, 20);
+        return button;
+    }
+
+    /// <summary>A round button showing an icon on a disc of <paramref name="colour"/> (no disc when null).</summary>
+    public static Button IconButton(SceneObject parent, string name, string icon, Color32? colour = null, float iconScale = 0.62f)
+    {
+        var obj = Node(parent, name);
+        Picture target;
+        if (colour is { } c)
+        {
+            var disc = Sprite("ui/circle");
+            target = obj.AddComponent<Picture>(p =>
+            {
+                p.Sprite = disc;
+                p.Color = c;
+                p.PreserveAspect = true;
+                p.CornerRadius = 999;
+            });
+            var inner = Icon(obj, "Icon", icon);
+            inner.Transform.AnchorMin = new Vector2((1 - iconScale) / 2);
+            inner.Transform.AnchorMax = new Vector2(1 - (1 - iconScale) / 2);
+            inner.Transform.SizeDelta = Vector2.Zero;
+        }
+        else
+        {
+            var texture = Sprite(icon);
+            target = obj.AddComponent<Picture>(p =>
+            {
+                p.Sprite = texture;
+                p.PreserveAspect = true;
+            });
+        }
+        return obj.AddComponent<Button>(b => Style(b, target));
+    }
+
+    /// <summary>A button that is only its text (links, secondary actions).</summary>
+    public static Button FlatButton(SceneObject parent, string name, string text, Color32? textColour = null, float fontSize = FontSizes.Body)
+    {
+        var obj = Node(parent, name);
+        // An invisible hit area the size of the object.
+        var hit = obj.AddComponent<Picture>(p => p.Color = Color32.Transparent);
+        var label = Label(obj, "Label", text, fontSize, textColour ?? Palette.TextLight, FontWeight.Bold).Fill();
+        return obj.AddComponent<Button>(b =>
+        {
+            Style(b, hit);
+            b.TargetGraphic = label;
+        });
+    }
+
+    private static void Style(Button b, Graphic target)
+    {
+        b.TargetGraphic = target;
+        b.PressedColor = PressedTint;
+        b.HoverColor = new Color32(245, 245, 250);
+        b.PressedOffset = PressedOffset;
+    }
+
+    /// <summary>
+    /// Turns a button on or off with a visible disabled state: the whole button is faded and, when
+    /// <paramref name="showLock"/>, a lock badge marks it as not available yet.
+    /// </summary>
+    public static void SetInteractable(Button button, bool interactable, bool showLock = false)
+    {
+        button.Interactable = interactable;
+        var obj = button.Object;
+        var group = obj.GetComponent<InputGroup>() ?? obj.AddComponent<InputGroup>();
+        group.Alpha = interactable ? 1f : DisabledAlpha;
+        group.Interactable = interactable;
+        var badge = obj.Find("Lock");
+        if (showLock && !interactable && badge is null)
+        {
+            var disc = IconButtonDisc(obj, "Lock", Palette.Navy);
+            disc.At(Anchor.TopRight, new Vector2(18, -18), new Vector2(64, 64));
+            Icon(disc.Object, "Icon", "icons/lock").Fill(14, 14, 14, 14);
+        }
+        else badge?.SetActive(!interactable && showLock);
+    }
+
+    private static Picture IconButtonDisc(SceneObject parent, string name, Color32 colour)
+    {
+        var obj = Node(parent, name);
+        var disc = Sprite("ui/circle");
+        return obj.AddComponent<Picture>(p =>
+        {
+            p.Sprite = disc;
+            p.Color = colour;
+            p.PreserveAspect = true;
+            p.CornerRadius = 999;
+            p.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>
+    /// The top bar of a screen: a title ("Title") centred, and a back button ("BackButton") on the left when asked.
+    /// </summary>
+    public static SceneObject Header(SceneObject parent, string title, bool withBack = false, string name = "Header")
+    {
+        var bar = Node(parent, name).At(Anchor.Top, new Vector2(0, 0), new Vector2(1080, 200));
+        Label(bar, "Title", title, FontSizes.Heading, Palette.TextLight, FontWeight.Black).Fill(180, 60, 180, 20);
+        if (withBack)
+            IconButton(bar, "BackButton", "icons/back", Palette.Surface).At(Anchor.Left, new Vector2(40, 20), new Vector2(112, 112));
+        return bar;
+    }
+
+    /// <summary>
+    /// A popup window: a white rounded panel of <paramref name="size"/> centred on the canvas, with its title ("Title")
+    /// near the top. Built detached as a template's root; the popup component goes on it.
+    /// </summary>
+    public static SceneObject PopupWindow(string name, Vector2 size, string title)
+    {
+        var root = new SceneObject(name);
+        root.Transform.Place(Anchor.Center, Vector2.Zero, size);
+        var sprite = Sprite("ui/panel_shadow");
+        root.AddComponent<Picture>(p =>
+        {
+            p.Sprite = sprite;
+            p.Color = Palette.Panel;
+            p.CornerRadius = CornerRadius;
+        });
+        if (title.Length > 0)
+            Label(root, "Title", title, FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 48), new Vector2(size.X - 160, 90));
+        return root;
+    }
+}
