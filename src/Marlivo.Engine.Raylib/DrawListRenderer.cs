@@ -9,14 +9,14 @@ namespace Marlivo.Engine.Raylib;
 public sealed class DrawListRenderer
 {
     private readonly TextureCache _textures;
-    private readonly RaylibFont _font;
+    private readonly FontSet _fonts;
     // Box-local points of one radial fill: the centre, then the swept part of the outline.
     private readonly Vector2[] _fan = new Vector2[8];
 
-    public DrawListRenderer(TextureCache textures, RaylibFont font)
+    public DrawListRenderer(TextureCache textures, FontSet fonts)
     {
         _textures = textures;
-        _font = font;
+        _fonts = fonts;
     }
 
     /// <summary>Colour of the bars around a letterboxed canvas and of the canvas before anything is drawn.</summary>
@@ -46,7 +46,7 @@ public sealed class DrawListRenderer
                     break;
                 case DrawKind.Text:
                     if (c.Color.A == 0) break;
-                    _font.Draw(c.TextSpan, new Vector2(c.Dest.X, c.Dest.Y) * scale + offset, c.Origin * scale, c.Rotation,
+                    _fonts[c.Weight].Draw(c.TextSpan, new Vector2(c.Dest.X, c.Dest.Y) * scale + offset, c.Origin * scale, c.Rotation,
                         c.FontSize * scale, ToColor(c.Color));
                     break;
                 case DrawKind.PushScissor:
@@ -128,26 +128,36 @@ public sealed class DrawListRenderer
         var color = ToColor(c.Color);
         var centre = new Vector2(w / 2, h / 2);
         Rlgl.CheckRenderBatchLimit(count * 3);
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: switching the batch to triangles resets its texture to the default one.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var mid = Project(in c, centre, scale, offset);
+        var prev = Project(in c, _fan[0], scale, offset);
         for (var i = 1; i < count; i++)
         {
-            // Wind every triangle the same way on screen; raylib draws both faces, so the order only needs to be steady.
-            Vertex(in c, centre);
-            Vertex(in c, _fan[i - 1]);
-            Vertex(in c, _fan[i]);
+            var next = Project(in c, _fan[i], scale, offset);
+            // raylib culls back faces: each triangle goes counter-clockwise on screen (negative cross with y down),
+            // whatever the sweep direction or a mirrored scale.
+            var cross = (prev.Pos.X - mid.Pos.X) * (next.Pos.Y - mid.Pos.Y) - (prev.Pos.Y - mid.Pos.Y) * (next.Pos.X - mid.Pos.X);
+            Emit(mid);
+            if (cross <= 0) { Emit(prev); Emit(next); }
+            else { Emit(next); Emit(prev); }
+            prev = next;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        void Vertex(in DrawCommand cmd, Vector2 local)
+        static void Emit(in (Vector2 Pos, Vector2 Uv) v)
         {
-            var u = (cmd.Source.X + local.X / w * cmd.Source.Width) / tw;
-            var v = (cmd.Source.Y + local.Y / h * cmd.Source.Height) / th;
-            var p = cmd.BoxToCanvas(local) * scale + offset;
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Pos.X, v.Pos.Y);
+        }
+
+        (Vector2 Pos, Vector2 Uv) Project(in DrawCommand cmd, Vector2 local, float s, Vector2 o)
+        {
+            var uv = new Vector2((cmd.Source.X + local.X / w * cmd.Source.Width) / tw, (cmd.Source.Y + local.Y / h * cmd.Source.Height) / th);
+            return (cmd.BoxToCanvas(local) * s + o, uv);
         }
     }
 

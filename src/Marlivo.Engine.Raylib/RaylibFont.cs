@@ -6,11 +6,10 @@ using RL = Raylib_cs.Raylib;
 namespace Marlivo.Engine.Raylib;
 
 /// <summary>
-/// The bundled TTF loaded into a glyph atlas at a large base size, and the text measurer that layout uses.
-/// Drawing and measuring both go through raylib's own text functions on this font, so a laid-out line is exactly as
-/// wide on screen as the widgets think it is.
+/// One face of the bundled TTF loaded into a glyph atlas at a large base size. Drawing and measuring both go through
+/// raylib's own text functions on this font, so a laid-out line is exactly as wide on screen as layout thinks it is.
 /// </summary>
-public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
+public sealed unsafe class RaylibFont : IDisposable
 {
     /// <summary>Glyphs rasterised at this size and scaled down when drawn.</summary>
     public const int BaseSize = 96;

@@ -13,7 +13,7 @@ public sealed class RaylibHostOptions
     /// <summary>Frame cap; 0 runs as fast as the machine can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
-    /// <summary>The TTF that every text is drawn in.</summary>
+    /// <summary>The regular face of the TTF that text is drawn in; its -Bold and -Black siblings are loaded when present.</summary>
     public required string FontPath { get; init; }
 }
 
@@ -43,14 +43,14 @@ public sealed class RaylibHost : IDisposable
             // Esc belongs to the game (back, close a popup); only the close button ends the app.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
-            Font = RaylibFont.Load(options.FontPath);
+            Fonts = new FontSet(options.FontPath);
             Textures = new TextureCache();
-            Renderer = new DrawListRenderer(Textures, Font);
+            Renderer = new DrawListRenderer(Textures, Fonts);
             Audio = new RaylibAudio();
         }
         catch
         {
-            Font?.Dispose();
+            Fonts?.Dispose();
             RL.CloseWindow();
             throw;
         }
@@ -58,8 +58,8 @@ public sealed class RaylibHost : IDisposable
 
     public RealClock Clock { get; } = new();
     public RaylibAudio Audio { get; }
-    public RaylibFont Font { get; }
-    public ITextMeasurer TextMeasurer => Font;
+    public FontSet Fonts { get; }
+    public ITextMeasurer TextMeasurer => Fonts;
     public TextureCache Textures { get; }
     public DrawListRenderer Renderer { get; }
     public long FramesRun { get; private set; }
@@ -144,7 +144,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         Audio.Dispose();
         Textures.Dispose();
-        Font.Dispose();
+        Fonts.Dispose();
         RL.CloseWindow();
     }
 }

@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Marlivo.Desktop;
+
+/// <summary>The executable's options; <see cref="Parse"/> reports the first problem instead of throwing.</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Marlivo [options]
+
+          --data-dir DIR     keep settings and saved data in DIR instead of the per-user data folder
+          --seed N           seed the shared random generator (replays a run)
+          --headless         run the game loop without a window (manual clock, no sound)
+          --frames N         exit after N frames
+          --screenshot FILE  write a PNG of the last frame to FILE at exit (needs the window)
+          --help             show this text
+
+        Data folder: $XDG_DATA_HOME/marlivo or ~/.local/share/marlivo (Linux, macOS), %APPDATA%\Marlivo (Windows).
+        In the window, F12 writes a screenshot to the data folder's screenshots/ folder.
+        """;
+
+    public static bool Parse(IReadOnlyList<string> args, out CommandLine options, out string? error)
+    {
+        options = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? value = null;
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames")
+            {
+                if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{arg} needs a value";
+                    return false;
+                }
+                value = args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--data-dir":
+                    options = options with { DataDir = value };
+                    break;
+                case "--screenshot":
+                    options = options with { Screenshot = value };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not '{value}'";
+                        return false;
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a positive whole number, not '{value}'";
+                        return false;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+        if (options is { Headless: true, Screenshot: not null, Help: false })
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless";
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,142 @@
+using Marlivo;
+using Marlivo.Desktop;
+using Marlivo.Engine;
+using Marlivo.Engine.Raylib;
+using Marlivo.Engine.Widgets;
+
+return App.Run(args);
+
+namespace Marlivo.Desktop
+{
+    /// <summary>Command line, composition root, and the window or headless loop.</summary>
+    public static class App
+    {
+        public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+        public static int Run(string[] args)
+        {
+            if (!CommandLine.Parse(args, out var options, out var error))
+            {
+                Console.Error.WriteLine($"Marlivo: {error}");
+                Console.Error.WriteLine("Run with --help to see the options.");
+                return ExitUsage;
+            }
+            if (options.Help)
+            {
+                Console.Out.WriteLine(CommandLine.Usage);
+                return ExitOk;
+            }
+            try
+            {
+                return options.Headless ? RunHeadless(options) : RunWindow(options);
+            }
+            catch (StartupException ex)
+            {
+                Log.Error(ex.Message);
+                return ExitFailed;
+            }
+        }
+
+        private static int RunWindow(CommandLine options)
+        {
+            var dataDir = PrepareDataDir(options);
+            var content = ContentRoot();
+            using var host = new RaylibHost(new RaylibHostOptions { FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf") });
+            var runtime = Compose(dataDir, content, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), out var widgets);
+            using var _ = StopOnCtrlC(runtime);
+            host.Run(runtime, widgets, options.Frames, options.Screenshot);
+            Log.Info($"Window closed after {host.FramesRun} frames");
+            return ExitOk;
+        }
+
+        /// <summary>
+        /// The same loop without a window: a manual clock of 1/60 s a frame and no sound. With --frames it runs that
+        /// many frames as fast as it can; without, it holds about 60 frames a second until the game quits or Ctrl+C.
+        /// </summary>
+        private static int RunHeadless(CommandLine options)
+        {
+            var dataDir = PrepareDataDir(options);
+            var clock = new ManualClock(1f / 60f);
+            var audio = new SilentAudio();
+            var runtime = Compose(dataDir, ContentRoot(), clock, audio, new ApproximateTextMeasurer(),
+                new DesktopPlatform { LaunchProcesses = false }, out var widgets);
+            using var _ = StopOnCtrlC(runtime);
+            var pace = System.Diagnostics.Stopwatch.StartNew();
+            long frames = 0;
+            while (!runtime.QuitRequested && (options.Frames is not { } max || frames < max))
+            {
+                runtime.Frame();
+                audio.Update(clock.DeltaTime);
+                widgets.Render(runtime);
+                frames++;
+                if (options.Frames is null)
+                {
+                    var ahead = clock.Time - pace.Elapsed.TotalSeconds;
+                    if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+            runtime.Shutdown();
+            Log.Info($"Headless run ended after {frames} frames ({clock.Time:0.00} s of game time)");
+            return ExitOk;
+        }
+
+        /// <summary>Builds the engine and the game on the given host parts and loads the first scene.</summary>
+        public static Runtime Compose(string dataDir, string contentRoot, IFrameClock clock, IAudioBackend audio,
+            ITextMeasurer measurer, IPlatform platform, out WidgetSystem widgets)
+        {
+            var runtime = new Runtime(new EngineServices
+            {
+                Clock = clock,
+                Resources = new ResourceStore(contentRoot),
+                Settings = new SettingsStore(Path.Combine(dataDir, "settings.json")),
+                DataDirectory = dataDir,
+                Platform = platform,
+                Audio = audio,
+                TextMeasurer = measurer,
+            });
+            widgets = WidgetSystem.Install(runtime);
+            GameSetup.Install(runtime);
+            runtime.LoadSceneNow(GameSetup.FirstScene);
+            return runtime;
+        }
+
+        private static string PrepareDataDir(CommandLine options)
+        {
+            if (options.Seed is { } seed) GameRandom.SetSeed(seed);
+            var dir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new StartupException($"Data folder '{dir}' cannot be created: {ex.Message}");
+            }
+            Log.Info($"Data folder: {dir}");
+            return dir;
+        }
+
+        private static string ContentRoot()
+        {
+            var root = ResourceStore.FindContentRoot();
+            if (!Directory.Exists(root)) throw new StartupException($"Content folder '{root}' not found");
+            return root;
+        }
+
+        private static IDisposable StopOnCtrlC(Runtime runtime)
+        {
+            ConsoleCancelEventHandler handler = (_, e) =>
+            {
+                e.Cancel = true;
+                runtime.Quit();
+            };
+            Console.CancelKeyPress += handler;
+            return new Unhook(() => Console.CancelKeyPress -= handler);
+        }
+
+        private sealed class Unhook(Action undo) : IDisposable
+        {
+            public void Dispose() => undo();
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using StbImageSharp;
+
+namespace Marlivo.Desktop.Tests;
+
+/// <summary>The real window under the display the tests run on (Xvfb in CI): the first screen must show up.</summary>
+public class WindowSmokeTests
+{
+    [Fact]
+    public void Window_runs_90_frames_and_the_screenshot_shows_the_first_screen()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Assert.Fail("DISPLAY is not set: the window test needs a display; run the tests under `xvfb-run -a dotnet test Marlivo.slnx`");
+
+        using var temp = new TempFolder();
+        var shot = temp["shot.png"];
+        var r = Executable.Run(TimeSpan.FromMinutes(2), "--frames", "90", "--screenshot", shot, "--data-dir", temp["data"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.DoesNotContain("[ERROR]", r.StdErr);
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r}");
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the window looks blank");
+
+        // The title is white on the dark background in the top part of the screen.
+        var white = Count(image, 0.15, 0.85, 0.13, 0.24, (r, g, b) => r > 220 && g > 220 && b > 220);
+        Assert.True(white > 1500, $"{white} bright pixels where the title should be");
+        // The sample line is drawn in yellow below it.
+        var yellow = Count(image, 0.1, 0.9, 0.24, 0.29, (r, g, b) => r > 200 && g > 160 && b < 140);
+        Assert.True(yellow > 500, $"{yellow} yellow pixels where the sample text should be");
+    }
+
+    private static int Count(ImageResult image, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
+    {
+        var n = 0;
+        for (var y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
+        for (var x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
+        {
+            var i = (y * image.Width + x) * 3;
+            if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
+        }
+        return n;
+    }
+}
