@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Numerics;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App;
+
+/// <summary>A feedback sequence a screen plays when it starts or stops.</summary>
+public interface IScreenFeedback
+{
+    void Play();
+    void Play(Vector2 position, float attenuation);
+}
+
+/// <summary>
+/// The base of every screen: opens popups over the screen with a dimming panel, closes them again, fades pictures,
+/// carries the rewarded-video flag and plays the start and stop feedback. Esc closes the topmost popup.
+/// </summary>
+public abstract class BaseScreen : Component
+{
+    /// <summary>Dimming panels fade to this alpha (they never quite reach it).</summary>
+    public const float PanelAlpha = 0.859375f;
+    public const float PanelFadeTime = 0.2f;
+
+    /// <summary>Parent of opened popups; the first canvas of the scene when not set.</summary>
+    public SceneObject? Canvas;
+    public bool AvailableToCallAds;
+    public GameEvent? OnRewardEnable;
+    public IScreenFeedback? StartFeedback;
+    public IScreenFeedback? StopFeedback;
+    protected bool _startFeedbackIsPlaying;
+    public readonly Stack<SceneObject> currentPopups = new();
+    public readonly Stack<SceneObject> currentPanels = new();
+
+    /// <summary>The sign-in check: a screen without its own creation step sends a signed-out player to "Login".</summary>
+    protected override void OnCreate()
+    {
+        if (!SignedIn()) Runtime.LoadScene("Login");
+    }
+
+    private static bool SignedIn()
+        => Guid.TryParse(ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, Guid.Empty.ToString()), out var id)
+           && id != Guid.Empty
+           && ApplicationCookieService.Get(ApplicationCookieType.UserIdentifierToken, "") != "";
+
+    protected override void OnUpdate()
+    {
+        if (Runtime.Input.WasPressed(Key.Escape) && OnEscapePressed()) Runtime.Input.Consume(Key.Escape);
+    }
+
+    /// <summary>Esc: closes the topmost popup (as its own close would). True when the key was used.</summary>
+    protected virtual bool OnEscapePressed()
+    {
+        while (currentPopups.Count > 0)
+        {
+            var top = currentPopups.Peek();
+            if (top.IsDestroyed || top.GetComponent<Popup>() is not { } popup)
+            {
+                ClosePopup();
+                continue;
+            }
+            popup.OnEscape();
+            return true;
+        }
+        return false;
+    }
+
+    // ---- feedback (overridable, in this order) ----
+
+    public virtual void StartFeedbacks()
+    {
+        StartFeedback?.Play();
+        _startFeedbackIsPlaying = true;
+    }
+
+    public virtual void StartFeedbacks(Vector2 position, float attenuation)
+    {
+        StartFeedback?.Play(position, attenuation);
+        _startFeedbackIsPlaying = true;
+    }
+
+    public virtual void StopFeedbacks() => StopFeedback?.Play();
+
+    // ---- popups ----
+
+    /// <summary>Opens the popup template <paramref name="popupName"/> over the screen (from the next frame on).</summary>
+    public void OpenPopup<T>(string popupName, Action<T>? onOpened = null) where T : Popup
+        => StartRoutine(OpenPopupAsync(popupName, onOpened));
+
+    public IEnumerator OpenPopupAsync<T>(string popupName, Action<T>? onOpened) where T : Popup
+    {
+        SetDefaultCanvas();
+        var request = Runtime.Resources.LoadAsync(popupName);
+        while (!request.IsDone) yield return null;
+        if (request.Asset is not ObjectTemplate template)
+        {
+            // A missing template must not leave a panel that blocks the screen.
+            Log.Error($"Popup '{popupName}' is not a registered template");
+            yield break;
+        }
+        var parent = Canvas ?? Object;
+
+        var panel = new SceneObject("Panel");
+        panel.Transform.Stretch();
+        var picture = panel.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha((byte)0));
+        panel.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        parent.AddChild(panel);
+        currentPanels.Push(panel);
+        StartRoutine(FadeIn(picture, PanelFadeTime));
+
+        var instance = template.Build();
+        parent.AddChild(instance);
+        var popup = instance.GetComponent<T>() ?? throw new InvalidOperationException($"Popup '{popupName}' has no {typeof(T).Name}");
+        popup.ParentScreen = this;
+        onOpened?.Invoke(popup);
+        currentPopups.Push(instance);
+    }
+
+    /// <summary>Forgets the topmost popup and fades its panel out. The popup destroys itself.</summary>
+    public void ClosePopup()
+    {
+        if (currentPopups.Count == 0) return;
+        var popped = currentPopups.Pop();
+        if (popped.IsDestroyed) return;
+        if (currentPanels.Count == 0) return;
+        var panel = currentPanels.Pop();
+        if (panel.IsDestroyed || panel.GetComponent<Picture>() is not { } picture)
+        {
+            panel.Destroy();
+            return;
+        }
+        // The panel stops catching the pointer while it fades.
+        if (panel.GetComponent<InputGroup>() is { } group) group.BlocksPointer = false;
+        StartRoutine(FadeOut(picture, PanelFadeTime, panel.Destroy));
+    }
+
+    /// <summary>The topmost open popup, if any.</summary>
+    public Popup? TopPopup => currentPopups.Count > 0 ? currentPopups.Peek().GetComponent<Popup>() : null;
+
+    public static IEnumerator FadeIn(Graphic graphic, float time) => Fade(graphic, time, PanelAlpha, null);
+
+    public static IEnumerator FadeOut(Graphic graphic, float time, Action? onComplete = null) => Fade(graphic, time, 0f, onComplete);
+
+    private static IEnumerator Fade(Graphic graphic, float time, float target, Action? onComplete)
+    {
+        var a0 = graphic.Alpha;
+        var t = 0f;
+        while (t < 1f)
+        {
+            graphic.Alpha = a0 + (target - a0) * t;
+            yield return null;
+            t += (Runtime.Current?.Clock.DeltaTime ?? 0f) / time;
+        }
+        onComplete?.Invoke();
+    }
+
+    public void OnAvailaibleToCallAds(bool available) => AvailableToCallAds = available;
+
+    public void ResetAvailaibleToCallAds() => AvailableToCallAds = false;
+
+    public void SetDefaultCanvas()
+    {
+        if (Canvas is { IsDestroyed: false }) return;
+        Canvas = Runtime.FindComponent<Marlivo.Engine.Widgets.Canvas>()?.Object;
+    }
+}
