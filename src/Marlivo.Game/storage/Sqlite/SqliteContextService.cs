@@ -46,6 +46,12 @@ public partial class SqliteContextService
         }
     }
 
+    /// <summary>
+    /// Closes the shared connections of every repository type (a data folder that goes away, a key that changes);
+    /// each slot opens again on its next use.
+    /// </summary>
+    public static void CloseAllConnections() => ConnectionSlot.CloseAll();
+
     /// <summary>Provisions the database file from the template when it is missing, then opens it.</summary>
     public SqliteConnection CreateDatabaseAndGetConnection(string databaseName, string password)
     {

@@ -16,12 +16,31 @@ internal static class ConnectionSlot
 
     public static (SqliteConnection, string) Open(bool forceCreate)
     {
+        Forget();
         var settings = GameConfigurationLoader.Load<SqliteSettings>() ?? throw new InvalidOperationException("Configuration asset 'SqliteSettings' not found");
         var service = new SqliteContextService();
         var connection = forceCreate
             ? service.CreateDatabaseAndGetConnection(settings.DataBaseName, settings.Password)
             : service.CreateConnection(settings.DataBaseName, settings.Password);
+        lock (Opened) Opened.Add(connection);
         return (connection, Path.Combine(Runtime.Current!.DataDirectory, settings.DataBaseName));
+    }
+
+    private static readonly List<SqliteConnection> Opened = new();
+
+    /// <summary>Closes every shared connection; each slot opens again on its next use.</summary>
+    public static void CloseAll()
+    {
+        lock (Opened)
+        {
+            foreach (var connection in Opened) connection.Dispose();
+            Opened.Clear();
+        }
+    }
+
+    private static void Forget()
+    {
+        lock (Opened) Opened.RemoveAll(c => c.State != System.Data.ConnectionState.Open);
     }
 }
 

@@ -1,0 +1,72 @@
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+
+namespace Marlivo.Game.Tests.Frame;
+
+[Collection("Runtime")]
+public sealed class ApplicationCookieServiceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private ISettingsStore Store => _host.Runtime.Settings;
+
+    [Fact]
+    public async Task Cookies_AreStoredUnderTheMemberName_AndMissingOnesReadAsTheDefault()
+    {
+        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0));
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+
+        ApplicationCookieService.Set(ApplicationCookieType.ChallangeRerwardType, 3);
+        ApplicationCookieService.Set(ApplicationCookieType.Challange, "historia");
+        Assert.Equal(3, Store.GetInt("ChallangeRerwardType"));
+        Assert.Equal("historia", Store.GetString("Challange"));
+
+        ApplicationCookieService.Remove(ApplicationCookieType.Challange);
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Challange, ""));
+        var pending = ApplicationCookieService.SetAsync(ApplicationCookieType.Category, "brasil");
+        Assert.True(pending.IsCompleted);
+        Assert.True(await pending);
+        Assert.Equal("brasil", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+    }
+
+    [Fact]
+    public void CombinedKeys_AreTheMemberNameFollowedByTheCombination()
+    {
+        const string combination = "03/02/20246Money5";
+        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, combination, 5);
+
+        Assert.Equal(5, Store.GetInt("ChallangeDone" + combination));
+        Assert.Equal(5, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, combination, 0));
+        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, "04/02/20240Money5", 0));
+        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, 0));
+
+        ApplicationCookieService.Set(ApplicationCookieType.Score, "x", "text");
+        Assert.Equal("text", ApplicationCookieService.Get(ApplicationCookieType.Score, "x", ""));
+        // Removing the plain key leaves the combined one.
+        ApplicationCookieService.Remove(ApplicationCookieType.ChallangeDone);
+        Assert.Equal(5, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, combination, 0));
+    }
+
+    [Fact]
+    public void ProgressReset_KeepsTheSoundMusicAndAvatarNumbers_AndWipesEverythingElse()
+    {
+        Store.SetInt("sound_enabled", 1);
+        Store.SetInt("music_enabled", 0);
+        Store.SetInt("player_avatar", 7);
+        Store.SetInt("question_type", 2);
+        Store.SetString("User", "[]");
+        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, Guid.NewGuid().ToString());
+        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, "x", 5);
+
+        ApplicationCookieService.ResetProgress();
+
+        Assert.Equal((1, 0, 7), (Store.GetInt("sound_enabled", -1), Store.GetInt("music_enabled", -1), Store.GetInt("player_avatar", -1)));
+        Assert.True(Store.HasKey("music_enabled"));
+        Assert.False(Store.HasKey("question_type"));
+        Assert.False(Store.HasKey("User"));
+        Assert.Equal(Guid.Empty, ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, Guid.Empty.ToString()).ToGuidParse());
+        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, "x", 0));
+    }
+}

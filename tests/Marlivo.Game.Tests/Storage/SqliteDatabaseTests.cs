@@ -1,0 +1,117 @@
+using System.Security.Cryptography;
+using System.Text;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Sqlite;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+
+namespace Marlivo.Game.Tests.Storage;
+
+[Collection("Runtime")]
+public sealed class SqliteDatabaseTests
+{
+    private static readonly byte[] PlainHeader = Encoding.ASCII.GetBytes("SQLite format 3\0");
+
+    [Fact]
+    public void FirstStart_CreatesKeyFileAndEncryptedDatabase_WithTheTables()
+    {
+        using var storage = new StorageHost();
+        Assert.False(File.Exists(storage.DatabasePath));
+        storage.CreateTables();
+        new MatchRepository().Insert(new Match().CreateNew(Guid.NewGuid()));
+        SqliteContextService.CloseAllConnections();
+
+        var keyFile = Path.Combine(storage.Host.DataDirectory, DatabaseKey.KeyFileName);
+        Assert.Matches("^[0-9a-f]{64}$", File.ReadAllText(keyFile));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        Assert.NotEqual(PlainHeader, File.ReadAllBytes(storage.DatabasePath)[..16]);
+
+        // The same data folder opens again with the key it keeps, and finds the row.
+        Assert.Single(new MatchRepository().GetAll());
+    }
+
+    [Fact]
+    public void EmptyKey_OpensTheDatabaseUnencrypted()
+    {
+        using var storage = new StorageHost(key: "");
+        storage.CreateTables();
+        new RoundRepository().Insert(new Round());
+        SqliteContextService.CloseAllConnections();
+        Assert.Equal(PlainHeader, File.ReadAllBytes(storage.DatabasePath)[..16]);
+    }
+
+    [Theory]
+    [InlineData("another passphrase")]
+    [InlineData("")]
+    public void WrongKey_IsRefusedWithOneErrorLine_AndLeavesTheFileUnchanged(string wrongKey)
+    {
+        using var storage = new StorageHost(key: "the right passphrase");
+        storage.CreateTables();
+        new MatchRepository().Insert(new Match().CreateNew(Guid.NewGuid()));
+        SqliteContextService.CloseAllConnections();
+        var before = SHA256.HashData(File.ReadAllBytes(storage.DatabasePath));
+
+        DatabaseKey.Override = wrongKey;
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+        {
+            Assert.Throws<DatabaseUnavailableException>(() => new MatchRepository());
+            Assert.Throws<DatabaseUnavailableException>(() => storage.CreateTables());
+        }
+
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains("cannot be opened with the configured key", e));
+        Assert.All(errors, e => Assert.DoesNotContain("passphrase", e));
+        Assert.Equal(before, SHA256.HashData(File.ReadAllBytes(storage.DatabasePath)));
+    }
+
+    [Fact]
+    public void FileThatIsNotADatabase_IsRefused_AndLeftAsItIs()
+    {
+        using var storage = new StorageHost();
+        var junk = Encoding.UTF8.GetBytes(new string('x', 4096));
+        File.WriteAllBytes(storage.DatabasePath, junk);
+        Assert.Throws<DatabaseUnavailableException>(() => storage.CreateTables());
+        Assert.Equal(junk, File.ReadAllBytes(storage.DatabasePath));
+    }
+
+    [Fact]
+    public void LaterStart_LeavesTheExistingFileUntouched()
+    {
+        using var storage = new StorageHost();
+        storage.CreateTables();
+        new RoundRepository().Save(new RoundTrophy { TrophyType = TrophyType.Gold, RoundId = Guid.NewGuid() });
+        SqliteContextService.CloseAllConnections();
+        var before = File.ReadAllBytes(storage.DatabasePath);
+
+        storage.CreateTables();
+        Assert.Single(new RoundRepository().GetAllTrophyBy([Guid.Empty]).Concat(new RoundTrophyRepository().GetAll()));
+        SqliteContextService.CloseAllConnections();
+
+        Assert.Equal(before, File.ReadAllBytes(storage.DatabasePath));
+    }
+
+    [Fact]
+    public void Repository_InsertKeepsOrGivesIds_AndKeepsWorkingAfterDelete()
+    {
+        using var storage = new StorageHost();
+        storage.CreateTables();
+        var repository = new RoundRepository();
+        Assert.Null(repository.Get(r => true));
+
+        var known = Guid.NewGuid();
+        var kept = repository.Insert(new Round { Id = known, ModuleType = ModuleType.Rirov });
+        var fresh = repository.Insert(new Round());
+        Assert.Equal(known, kept.Id);
+        Assert.NotEqual(Guid.Empty, fresh.Id);
+
+        repository.Delete(known);
+        Assert.Throws<InvalidOperationException>(() => repository.Get(known));
+        fresh.TrophyType = TrophyType.Silver;
+        repository.Update(fresh);
+        Assert.Equal(TrophyType.Silver, new RoundRepository().Get(fresh.Id).TrophyType);
+        Assert.Equal([fresh.Id], repository.GetAll().Select(r => r.Id));
+    }
+}

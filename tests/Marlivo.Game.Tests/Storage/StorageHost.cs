@@ -1,0 +1,36 @@
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Sqlite;
+
+namespace Marlivo.Game.Tests.Storage;
+
+/// <summary>A headless engine on a fresh data folder with the game's content registered; the database opens on first use.</summary>
+internal sealed class StorageHost : IDisposable
+{
+    public StorageHost(string? key = null)
+    {
+        SqliteContextService.CloseAllConnections();
+        DatabaseKey.Override = key;
+        Host = new HeadlessHost();
+        GameContent.Register(Host.Runtime.Resources);
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public string DatabasePath => Path.Combine(Host.DataDirectory, "marlivo.db");
+
+    /// <summary>The start-up step: provision the file and create the tables.</summary>
+    public void CreateTables()
+    {
+        using var structure = new DatabaseStructureRepository();
+        var answered = false;
+        structure.CreateDataBaseIfNotExist(ok => answered = ok);
+        Assert.True(answered);
+    }
+
+    public void Dispose()
+    {
+        SqliteContextService.CloseAllConnections();
+        DatabaseKey.Override = null;
+        Host.Dispose();
+    }
+}
