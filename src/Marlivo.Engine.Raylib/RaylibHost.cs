@@ -26,6 +26,11 @@ public sealed class RaylibHostOptions
 public sealed class RaylibHost : IDisposable
 {
     private bool _disposed;
+    // raylib's own F12 capture writes screenshotNNN.png into the working directory as well; ours goes to the data
+    // folder, so the duplicate is removed for a couple of frames after each F12.
+    private readonly string _raylibShotFolder = Directory.GetCurrentDirectory();
+    private DateTime _raylibShotSince;
+    private int _raylibShotFrames;
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -83,8 +88,14 @@ public sealed class RaylibHost : IDisposable
             widgets.Render(runtime);
             RL.BeginDrawing();
             Renderer.Draw(widgets.DrawList);
-            if (screenshotKey) Capture(ScreenshotPath(runtime.DataDirectory));
+            if (screenshotKey)
+            {
+                Capture(ScreenshotPath(runtime.DataDirectory));
+                if (_raylibShotFrames == 0) _raylibShotSince = DateTime.UtcNow.AddSeconds(-1);
+                _raylibShotFrames = 3;
+            }
             RL.EndDrawing();
+            if (_raylibShotFrames > 0) RemoveRaylibScreenshots();
             FramesRun++;
         }
         if (screenshotAtExit is not null)
@@ -115,6 +126,19 @@ public sealed class RaylibHost : IDisposable
             input.PressKey(key);
         }
         return screenshot;
+    }
+
+    private void RemoveRaylibScreenshots()
+    {
+        _raylibShotFrames--;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_raylibShotFolder, "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(file) >= _raylibShotSince) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public static string ScreenshotPath(string dataDirectory)
