@@ -127,6 +127,9 @@ public sealed class SilentAudio : IAudioBackend
 public interface ITextMeasurer
 {
     Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>In one face of the font (bold runs wider); a host with a single face measures every weight alike.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, Drawing.FontWeight weight) => Measure(text, fontSize);
 }
 
 /// <summary>Headless measurement: an average glyph width, good enough for layout without a font renderer.</summary>
