@@ -35,6 +35,10 @@ public partial class SqliteContextService
             using var probe = connection.CreateCommand();
             probe.CommandText = "SELECT count(*) FROM sqlite_master";
             probe.ExecuteScalar();
+            // Write-ahead logging with normal syncing: a commit costs no flush to disk, and the file stays consistent
+            // after a crash (a power cut may lose the last commits, never the database).
+            probe.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;";
+            probe.ExecuteNonQuery();
             return connection;
         }
         catch (SqliteException ex)
