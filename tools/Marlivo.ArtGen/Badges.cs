@@ -77,12 +77,13 @@ public static class Headers
         var outer = Rect(0, -100, W, H + 100, 0, 0, 72, 72);
         var face = Rect(0, -100, W, H + 100 - 12, 0, 0, 66, 66);
         cv.Fill(outer, lipColour);
-        cv.Fill(face, new LinearPaint(0, 0, W * 0.6f, H * 1.6f, c.Lighten(0.16f), c, c.Darken(0.1f)));
 
-        // soft light blobs
-        cv.FillSoft(Circle(880, 20, 240) & face, Rgba.White.WithAlpha(0.09f), 6);
-        cv.FillSoft(Circle(110, 330, 190) & face, Rgba.White.WithAlpha(0.07f), 6);
-        cv.FillSoft(Circle(560, -160, 260) & face, Rgba.Black.WithAlpha(0.05f), 6);
+        // the face is painted on its own layer so soft shapes and the pattern stop at its edge
+        var top = new Canvas(W, H);
+        top.Fill(face, new LinearPaint(0, 0, W * 0.6f, H * 1.6f, c.Lighten(0.16f), c, c.Darken(0.1f)));
+        top.FillSoft(Circle(880, 20, 220), Rgba.White.WithAlpha(0.1f), 90);
+        top.FillSoft(Circle(110, 330, 170), Rgba.White.WithAlpha(0.08f), 90);
+        top.FillSoft(Circle(560, -160, 240), Rgba.Black.WithAlpha(0.06f), 90);
 
         var glyph = Glyphs.ForCategory(id);
         var patternColour = id == "brasil" ? Palette.BrasilGreen.WithAlpha(0.2f) : Rgba.White.WithAlpha(0.11f);
@@ -95,12 +96,13 @@ public static class Headers
                 float y = row * 96 + 18;
                 float size = 70 + rng.Range(-8, 10);
                 float rot = -16 + rng.Range(-8, 8);
-                cv.Fill(glyph.Fit(x, y, size, rot) & face, patternColour);
+                top.Fill(glyph.Fit(x, y, size, rot), patternColour);
             }
         }
+        top.ClipTo(face);
+        cv.Draw(top);
 
-        // bright top edge and a thin light line above the lip
-        cv.Fill(Rect(0, 0, W, 4) & face, Rgba.White.WithAlpha(0.12f));
+        // thin light line above the lip
         cv.Fill(face.Outline(3) & Below(H - 140), Rgba.White.WithAlpha(0.14f));
         return cv;
     }

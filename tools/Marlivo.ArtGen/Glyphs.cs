@@ -57,17 +57,36 @@ public static class Glyphs
     public static Shape Ball()
     {
         var disc = Circle(50, 50, 39);
-        var holes = new List<Shape> { Poly(Pts.Regular(50, 50, 5, 13.5f)) };
+        var holes = new List<Shape> { Poly(Pts.Regular(50, 50, 5, 12.5f)) };
+        var outer = new List<Vec2>[5];
         for (int k = 0; k < 5; k++)
         {
+            // rim pentagons, squashed along the radius as if they wrapped round the ball
             float a = 72 * k;
-            var v = Vec2.Polar(50, 50, 13, a);
-            var w = Vec2.Polar(50, 50, 30, a);
-            holes.Add(Line(v.X, v.Y, w.X, w.Y, 4.5f));
-            var c = Vec2.Polar(50, 50, 44, a);
-            holes.Add(Poly(Pts.Regular(c.X, c.Y, 5, 14, a + 180)));
+            var centre = Vec2.Polar(50, 50, 37, a);
+            var radial = Vec2.Polar(0, 0, 1, a);
+            var tangent = new Vec2(-radial.Y, radial.X);
+            outer[k] = Pts.Regular(0, 0, 5, 12.5f, a + 180)
+                .Select(p => centre + radial * (Vec2.Dot(p, radial) * 0.72f) + tangent * Vec2.Dot(p, tangent))
+                .ToList();
+            holes.Add(Poly(outer[k]));
         }
-        return disc - Union(holes);
+        for (int k = 0; k < 5; k++)
+        {
+            var v = Vec2.Polar(50, 50, 12.5f, 72 * k);
+            var inner = outer[k][0];
+            holes.Add(Line(v.X, v.Y, inner.X, inner.Y, 3.6f));
+            var a = outer[k][4];
+            var b = outer[(k + 1) % 5][1];
+            holes.Add(Line(a.X, a.Y, b.X, b.Y, 3.6f));
+            foreach (int j in new[] { 2, 3 })
+            {
+                var p = outer[k][j];
+                var q = p + (p - Vec2.Polar(50, 50, 0, 0)) * 0.5f;
+                holes.Add(Line(p.X, p.Y, q.X, q.Y, 3.6f));
+            }
+        }
+        return (disc - Union(holes)) | Ring(50, 50, 37.5f, 3.5f);
     }
 
     public static Shape Palette()
@@ -124,13 +143,14 @@ public static class Glyphs
         return ((blade - veins) | stem).Rotate(38, 50, 52).Move(0, -2);
     }
 
-    /// <summary>Monochrome version of the flag motif: diamond with a disc and its band.</summary>
+    /// <summary>Monochrome version of the flag motif: framed field, diamond, disc with its band.</summary>
     public static Shape Diamond()
     {
-        var diamond = RoundPoly(4, 50, 16, 88, 50, 50, 84, 12, 50);
-        var disc = Circle(50, 50, 17);
-        var band = Circle(40, 84, 40).Outline(6) & Circle(50, 50, 13);
-        return (diamond - disc) | band;
+        var frame = Rect(8, 21, 84, 58, 11).Outline(7.5f);
+        var diamond = RoundPoly(1.5f, 50, 30, 82, 50, 50, 70, 18, 50);
+        var disc = Circle(50, 50, 12);
+        var band = Circle(42, 78, 34).Outline(4.5f) & disc;
+        return frame | (diamond - disc.Grow(0.5f)) | band;
     }
 
     public static Shape Crown()
@@ -179,8 +199,8 @@ public static class Glyphs
 
     public static Shape MusicOff()
     {
-        var slash = Line(16, 16, 84, 86, 8);
-        return (Notes() - Line(16, 16, 84, 86, 20)) | slash;
+        var slash = Line(16, 14, 86, 88, 7.5f);
+        return (Notes().Scale(0.92f, 50, 50) - Line(16, 14, 86, 88, 15)) | slash;
     }
 
     public static Shape Info() => Circle(50, 50, 45) - (Circle(50, 28, 7.5f) | Line(50, 45, 50, 73, 13));

@@ -11,6 +11,7 @@ public static class Palette
     public static readonly Rgba TextDark = Rgba.Hex("#2B2257");
     public static readonly Rgba TextLight = Rgba.Hex("#FFFFFF");
     public static readonly Rgba TextMuted = Rgba.Hex("#B9B2E6");
+    public static readonly Rgba TextDarkMuted = Rgba.Hex("#6B6591");
     public static readonly Rgba Accent = Rgba.Hex("#FFC531");
     public static readonly Rgba AccentDeep = Rgba.Hex("#F29A0B");
     public static readonly Rgba Primary = Rgba.Hex("#7B61FF");

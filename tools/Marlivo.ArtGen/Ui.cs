@@ -139,7 +139,7 @@ public static class Wheel
             var colour = i % 2 == 1 ? baseColour.Lighten(0.14f) : baseColour;
             var wedge = Wedge(C, C, SectorR, i * 30 - 15, i * 30 + 15);
             var paint = id == "coroa"
-                ? new RadialPaint(C, C, SectorR, [new Stop(0, Palette.GoldDark), new Stop(0.45f, Palette.Gold), new Stop(1, Palette.GoldLight)])
+                ? new RadialPaint(C, C, SectorR, [new Stop(0, Palette.GoldDark.Darken(0.12f)), new Stop(0.5f, Palette.AccentDeep), new Stop(1, Palette.Gold)])
                 : new RadialPaint(C, C, SectorR, [new Stop(0, colour.Darken(0.18f)), new Stop(0.55f, colour), new Stop(1, colour.Lighten(0.08f))]);
             cv.Fill(wedge, paint);
         }
