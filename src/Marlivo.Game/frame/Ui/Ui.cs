@@ -265,6 +265,56 @@ public static class Ui
     }
 
     /// <summary>
+    /// An on/off switch: a slider from 0 to 1 in whole numbers over a pill track ("Fill" shows the on colour, "Knob" moves).
+    /// </summary>
+    public static Slider Switch(SceneObject parent, string name, bool on, Color32? onColour = null)
+    {
+        var obj = Node(parent, name);
+        var pill = Sprite("ui/pill");
+        obj.AddComponent<Picture>(p =>
+        {
+            p.Sprite = pill;
+            p.Color = Palette.Empty;
+            p.CornerRadius = 999;
+        });
+        var fill = Node(obj, "Fill");
+        fill.Transform.AnchorMin = Vector2.Zero;
+        fill.Transform.AnchorMax = new Vector2(0, 1);
+        fill.Transform.SizeDelta = Vector2.Zero;
+        fill.Transform.Pivot = new Vector2(0, 0.5f);
+        fill.AddComponent<Picture>(p =>
+        {
+            p.Sprite = pill;
+            p.Color = onColour ?? Palette.Right;
+            p.CornerRadius = 999;
+            p.RaycastTarget = false;
+        });
+        // The knob travels between the rounded ends.
+        var area = Node(obj, "KnobArea").Fill(46, 0, 46, 0);
+        var knob = Node(area, "Knob");
+        knob.Transform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(76, 76));
+        knob.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        var disc = Sprite("ui/circle");
+        knob.AddComponent<Picture>(p =>
+        {
+            p.Sprite = disc;
+            p.Color = Color32.White;
+            p.PreserveAspect = true;
+            p.CornerRadius = 999;
+            p.RaycastTarget = false;
+        });
+        return obj.AddComponent<Slider>(s =>
+        {
+            s.MinValue = 0;
+            s.MaxValue = 1;
+            s.WholeNumbers = true;
+            s.FillRect = fill;
+            s.Handle = knob;
+            s.SetValueWithoutNotify(on ? 1 : 0);
+        });
+    }
+
+    /// <summary>
     /// The top bar of a screen: a title ("Title") centred, and a back button ("BackButton") on the left when asked.
     /// </summary>
     public static SceneObject Header(SceneObject parent, string title, bool withBack = false, string name = "Header")

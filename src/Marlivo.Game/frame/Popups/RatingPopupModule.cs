@@ -1,0 +1,33 @@
+using Marlivo.Core.Services;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.UI.Popups;
+
+/// <summary>The text and store address of the ask-for-a-rating popup.</summary>
+public sealed class RatingPopupSettings
+{
+    public string Text = "";
+    public string Url = "";
+}
+
+/// <summary>Asks for a store rating. Yes or no ends the asking for good; close only closes.</summary>
+public sealed class RatingPopupModule : Popup
+{
+    public Label? Text;
+    public RatingPopupSettings? Settings;
+
+    public void OnYesButtonPressed()
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.RatingDisable, 1);
+        if (Settings is { Url.Length: > 0 } s) Runtime.Platform.OpenUrl(s.Url);
+        Close();
+    }
+
+    public void OnNoButtonPressed()
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.RatingDisable, 1);
+        Close();
+    }
+
+    public void OnCloseButtonPressed() => Close();
+}

@@ -1,0 +1,12 @@
+using Marlivo.Engine;
+
+namespace Marlivo.App;
+
+/// <summary>Plays a named sound when the sound switch is on (bound to buttons in the scenes).</summary>
+public sealed class PlaySound : Component
+{
+    public void Play(string soundName)
+    {
+        if (SoundManager.SoundOn && SoundManager.Instance is { } manager) manager.PlaySound(soundName, false);
+    }
+}

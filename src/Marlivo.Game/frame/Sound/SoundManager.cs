@@ -1,0 +1,182 @@
+using System.Collections;
+using Marlivo.Core;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+
+namespace Marlivo.App;
+
+/// <summary>
+/// Plays sound effects by name, each on a pooled player object, when the sound switch (the SoundEffects cookie) is on;
+/// keeps the switches of sound and music. Lives for the whole run.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public static SoundManager? Instance { get; private set; }
+
+    public SoundPack? SoundPackSetting;
+    private ObjectPool? soundPool;
+    private readonly Dictionary<string, AudioClip> nameToSound = new(StringComparer.Ordinal);
+    private BackgroundMusic? bgMusic;
+
+    public IReadOnlyDictionary<string, AudioClip> Sounds => nameToSound;
+
+    protected override void OnCreate()
+    {
+        if (Instance is { IsDestroyed: false } && Instance != this)
+        {
+            Object.Destroy();
+            return;
+        }
+        Instance = this;
+        Runtime.DontDestroyOnLoad(Object);
+        soundPool = GetComponent<ObjectPool>();
+    }
+
+    protected override void OnStart()
+    {
+        if (SoundPackSetting is not null)
+            foreach (var clip in SoundPackSetting.Sounds.Distinct()) nameToSound.Add(clip.Name, clip);
+        bgMusic = GetComponent<BackgroundMusic>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public static bool SoundOn => ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "") != "";
+
+    public void PlaySound(string soundName, bool loop = false)
+    {
+        if (!nameToSound.TryGetValue(soundName, out var clip))
+        {
+            Log.Warning($"Sound '{soundName}' is not in the sound pack");
+            return;
+        }
+        PlaySound(clip, loop);
+    }
+
+    public void PlaySound(AudioClip? clip, bool loop = false)
+    {
+        if (!SoundOn || clip is null || soundPool is null) return;
+        var obj = soundPool.GetObject();
+        obj.GetComponent<SoundFx>()!.Play(clip, loop);
+    }
+
+    public void AddSounds(IEnumerable<AudioClip> clips)
+    {
+        foreach (var clip in clips) nameToSound[clip.Name] = clip;
+    }
+
+    public void RemoveSounds(IEnumerable<AudioClip> clips)
+    {
+        foreach (var clip in clips) nameToSound.Remove(clip.Name);
+    }
+
+    public void SetSoundEnabled(bool on) => ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, on ? "True" : "");
+
+    public void SetMusicEnabled(bool on)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.Music, on ? "True" : "");
+        Music?.SetMute(!on);
+    }
+
+    public void ToggleSound() => SetSoundEnabled(SoundOn);
+
+    public void ToggleMusic() => Music?.SetMute(ApplicationCookieService.Get(ApplicationCookieType.Music, "") == "");
+
+    private BackgroundMusic? Music => bgMusic ?? GetComponent<BackgroundMusic>();
+
+    /// <summary>The player object the pool copies: a <see cref="SoundFx"/>.</summary>
+    public static SceneObject SoundFxTemplate()
+    {
+        var obj = new SceneObject("SoundFx");
+        obj.AddComponent<SoundFx>();
+        return obj;
+    }
+}
+
+/// <summary>One pooled sound player: plays a clip, then goes back to its pool 0.1 s after the clip's length.</summary>
+public sealed class SoundFx : Component
+{
+    public const float ReturnDelay = 0.1f;
+    private object? _voice;
+
+    public AudioClip? Clip { get; private set; }
+
+    public void Play(AudioClip? clip, bool loop)
+    {
+        if (clip is null) return;
+        Stop();
+        Clip = clip;
+        _voice = Runtime.Audio.Play(clip, loop, 1f);
+        StartRoutine(ReturnAfter(clip.Length + ReturnDelay));
+    }
+
+    private IEnumerator ReturnAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        DisableSoundFx();
+    }
+
+    public void DisableSoundFx()
+    {
+        Stop();
+        var pool = GetComponent<PooledObject>()?.Pool;
+        if (pool is not null) pool.ReturnObject(Object);
+        else Object.SetActive(false);
+    }
+
+    private void Stop()
+    {
+        if (_voice is not null) Runtime.Audio.Stop(_voice);
+        _voice = null;
+    }
+
+    protected override void OnDestroy() => Stop();
+}
+
+/// <summary>The background music, looping on its own player for the whole run; muted while the Music cookie is empty.</summary>
+public sealed class BackgroundMusic : Component
+{
+    private static BackgroundMusic? instance;
+    private object? _voice;
+
+    public AudioClip? Clip;
+    public float Volume = 0.6f;
+
+    public bool Muted { get; private set; }
+    public bool IsPlaying => _voice is not null && Runtime.Audio.IsPlaying(_voice);
+    public static BackgroundMusic? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    protected override void OnCreate()
+    {
+        if (Instance is { } existing && existing != this)
+        {
+            Object.Destroy();
+            return;
+        }
+        instance = this;
+        Runtime.DontDestroyOnLoad(Object);
+    }
+
+    protected override void OnStart()
+    {
+        Muted = ApplicationCookieService.Get(ApplicationCookieType.Music, "") == "";
+        if (Clip is null) return;
+        _voice = Runtime.Audio.Play(Clip, true, Muted ? 0f : Volume);
+    }
+
+    public void SetMute(bool mute)
+    {
+        Muted = mute;
+        if (_voice is not null) Runtime.Audio.SetVolume(_voice, mute ? 0f : Volume);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_voice is not null) Runtime.Audio.Stop(_voice);
+        _voice = null;
+        if (instance == this) instance = null;
+    }
+}
