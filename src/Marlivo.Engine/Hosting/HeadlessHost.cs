@@ -1,3 +1,5 @@
+using Marlivo.Engine.Widgets;
+
 namespace Marlivo.Engine;
 
 /// <summary>
@@ -28,7 +30,12 @@ public sealed class HeadlessHost : IDisposable
             Audio = Audio,
             Haptics = Haptics,
         });
+        Widgets = WidgetSystem.Install(Runtime);
+        Renderer = Widgets;
     }
+
+    /// <summary>Pointer routing and the draw list, as in the window.</summary>
+    public WidgetSystem Widgets { get; }
 
     public Runtime Runtime { get; }
     public ManualClock Clock { get; }

@@ -1,0 +1,39 @@
+using Marlivo.Engine;
+
+namespace Marlivo.Engine.Tests.Scenes;
+
+public class SceneLoadTests
+{
+    [Fact]
+    public void LoadScene_TakesEffectAtEndOfFrame_AndKeepsPersistentObjects()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.RethrowExceptions = true;
+        var oldLog = new List<string>();
+        var laterUpdated = false;
+        rt.RegisterScene("First", r =>
+        {
+            var screen = r.CreateRoot("FirstScreen");
+            screen.AddComponent<Recorder>(c => c.Log = oldLog);
+            screen.AddComponent<OnFrame>(c => { c.Frame = 2; c.Act = () => r.LoadScene("Second"); });
+            r.CreateRoot("Later").AddComponent<OnFrame>(c => { c.Frame = 2; c.Act = () => laterUpdated = r.Find("FirstScreen") is not null; });
+        });
+        rt.RegisterScene("Second", r => r.CreateRoot("SecondScreen"));
+        var manager = rt.CreateRoot("Manager");
+        rt.DontDestroyOnLoad(manager);
+
+        rt.LoadSceneNow("First");
+        host.RunFrame();
+        host.RunFrame();
+
+        Assert.True(laterUpdated, "the rest of the frame still runs on the old scene");
+        Assert.Equal("Second", rt.CurrentScene);
+        Assert.Null(rt.Find("FirstScreen"));
+        Assert.Null(rt.Find("Later"));
+        Assert.NotNull(rt.Find("SecondScreen"));
+        Assert.Same(manager, rt.Find("Manager"));
+        Assert.False(manager.IsDestroyed);
+        Assert.EndsWith("2:Update 2:Disable 2:Destroy", string.Join(" ", oldLog));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Marlivo.Engine;
+
+namespace Marlivo.Engine.Tests.Settings;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("marlivo-settings-").FullName;
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Values_SurviveReopening_ByKind()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("Coins", 42);
+        store.SetFloat("Volume", 0.75f);
+        store.SetString("Music", "Olá, ação");
+        store.SetString("Gone", "x");
+        store.DeleteKey("Gone");
+
+        var reopened = new SettingsStore(FilePath);
+        Assert.Equal(42, reopened.GetInt("Coins"));
+        Assert.Equal(0.75f, reopened.GetFloat("Volume"));
+        Assert.Equal("Olá, ação", reopened.GetString("Music"));
+        Assert.False(reopened.HasKey("Gone"));
+        // A key read as another kind gives the default, as a missing key does.
+        Assert.Equal(7, reopened.GetInt("Music", 7));
+        Assert.Equal("d", reopened.GetString("Coins", "d"));
+
+        reopened.DeleteAll();
+        Assert.False(new SettingsStore(FilePath).HasKey("Coins"));
+    }
+
+    [Fact]
+    public void EveryChange_LeavesOnlyAValidFile()
+    {
+        var store = new SettingsStore(FilePath);
+        Action[] changes =
+        [
+            () => store.SetInt("A", 1),
+            () => store.SetString("B", "texto"),
+            () => store.SetFloat("A", 2.5f),
+            () => store.DeleteKey("B"),
+            () => store.DeleteAll(),
+        ];
+        foreach (var change in changes)
+        {
+            change();
+            Assert.Equal(["settings.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+            using var _ = JsonDocument.Parse(File.ReadAllText(FilePath));
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"Coins\": {\"int\": 4")]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"Coins\": 4}")]
+    public void CorruptFile_IsMovedAside_AndLogged(string contents)
+    {
+        File.WriteAllText(FilePath, contents);
+        var errors = new List<string>();
+        SettingsStore store;
+        using (Log.Capture((level, message) => { if (level == LogLevel.Error && message.Contains(_dir)) errors.Add(message); }))
+            store = new SettingsStore(FilePath);
+
+        Assert.False(store.HasKey("Coins"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(errors);
+
+        store.SetInt("Coins", 1);
+        Assert.Equal(contents, File.ReadAllText(aside));
+    }
+}
