@@ -152,8 +152,7 @@ public static class Avatars
         F(cv, Mirror(s => RoundPoly(4, Mx(52, s), 46, Mx(100, s), 78, Mx(60, s), 100)), feather);
         F(cv, Ellipse(128, 190, 98, 116), feather);
         cv.Fill(Ellipse(128, 248, 56, 54), Rgba.Hex("#D9A77A"));
-        foreach (var (x, y) in new[] { (110f, 232f), (146f, 232f), (128f, 252f), (110f, 272f), (146f, 272f) })
-            cv.Fill(Stroke(Pts.Arc(x, y - 8, 8, 120, 240), 3), feather.Darken(0.1f));
+        cv.Fill(Ellipse(128, 256, 40, 40), Rgba.Hex("#E6BC92"));
         cv.Fill(Circle(94, 134, 39) | Circle(162, 134, 39), Rgba.Hex("#F3D9B1"));
         foreach (float x in new[] { 94f, 162f })
         {
