@@ -1,0 +1,41 @@
+using System.Globalization;
+using Marlivo.Infrastructure.FireBase;
+using static Marlivo.Infrastructure.FireBase.FirebaseAnalyticService;
+
+namespace Marlivo.Game.Tests.Online;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "marlivo-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public AnalyticsTests() => CultureInfo.CurrentCulture = new CultureInfo("pt-BR");
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = _culture;
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("", "05/03/2024 14:07:09")]
+    [InlineData(null, "05/03/2024 14:07:09")]
+    [InlineData("start game", "start game")]
+    public void Log_WritesOneLinePerEvent_WithTheTimeStandingInForAnEmptyValue(string? value, string expected)
+    {
+        var path = Path.Combine(_folder, JsonLinesAnalytics.FileName);
+        var at = new DateTimeOffset(2024, 3, 5, 14, 7, 9, TimeSpan.FromHours(-3));
+        var service = new FirebaseAnalyticService(new JsonLinesAnalytics(path, () => at), () => at.DateTime);
+
+        service.Log(LogType.Multiplayer, "Multiplayer", value);
+        service.Log(LogType.Shopping, "Shopping", 7L);
+
+        var events = JsonLinesAnalytics.ReadAll(path);
+        Assert.Equal(2, events.Count);
+        Assert.Equal("Multiplayer", events[0].GetProperty("name").GetString());
+        Assert.Equal("Multiplayer", events[0].GetProperty("parameter").GetString());
+        Assert.Equal(expected, events[0].GetProperty("value").GetString());
+        Assert.Equal("2024-03-05T14:07:09.000-03:00", events[0].GetProperty("time").GetString());
+        Assert.Equal(7, events[1].GetProperty("value").GetInt64());
+    }
+}
