@@ -1,0 +1,67 @@
+using System.Globalization;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.Module;
+
+/// <summary>
+/// Counts down the time of the current question. The text, the warning and the end are checked only on whole-second
+/// ticks, so the end comes on the first tick at which no time is left.
+/// </summary>
+public sealed class TimerModule : Component
+{
+    public Label? CountdownText;
+    public Picture? CountdownBgImage;
+    public Picture? CountdownImage;
+    public GameEvent? OnTimerOver;
+    public float TimerNextToFinished;
+    public GameEvent? OnTimerNextToFinished;
+
+    private bool countdownRunning;
+    private float accTime;
+    private float timeRemaining;
+    private GameConfiguration? gameConfig;
+
+    public bool IsRunning => countdownRunning;
+    public float TimeRemaining => timeRemaining;
+
+    protected override void OnStart()
+    {
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        StartDefaultTimerConfig();
+    }
+
+    public void StartDefaultTimerConfig()
+    {
+        gameConfig ??= GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        countdownRunning = true;
+        timeRemaining = TimeLimit;
+        if (CountdownText is not null) CountdownText.Text = timeRemaining.ToString(CultureInfo.InvariantCulture);
+        if (CountdownImage is not null) CountdownImage.FillAmount = 1f;
+    }
+
+    public void OnPlusTimer(float plus) => timeRemaining = plus;
+
+    public void Stop() => countdownRunning = false;
+
+    private float TimeLimit => gameConfig!.RirovModuleSettings.TimeLimit;
+
+    protected override void OnUpdate()
+    {
+        if (!countdownRunning) return;
+        accTime += DeltaTime;
+        timeRemaining -= DeltaTime;
+        if (CountdownImage is not null && TimeLimit > 0) CountdownImage.FillAmount = timeRemaining / TimeLimit;
+        if (accTime < 1f) return;
+        accTime = 0;
+        if (CountdownText is not null)
+            CountdownText.Text = ((int)MathF.Ceiling(timeRemaining)).ToString(CultureInfo.InvariantCulture);
+        if (TimerNextToFinished >= timeRemaining) OnTimerNextToFinished?.Raise();
+        if (timeRemaining <= 0)
+        {
+            countdownRunning = false;
+            OnTimerOver?.Raise();
+        }
+    }
+}

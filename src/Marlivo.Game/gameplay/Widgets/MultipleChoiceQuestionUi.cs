@@ -1,0 +1,143 @@
+using System.Numerics;
+using Marlivo.App.UI.Screens;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.UI.Widgets;
+
+/// <summary>
+/// Multiple choice: the player toggles answers and confirms with the select button; the answer is right only when
+/// the selection is exactly the set of correct answers (the first <c>NumCorrectAnswers</c> of the record).
+/// </summary>
+public sealed class MultipleChoiceQuestionUi : QuestionUi
+{
+    public Label? QuestionText;
+    public Picture? QuestionImage;
+    public AnswerLook? DefaultAnswerSprite;
+    public AnswerLook? CorrectAnswerSprite;
+    public AnswerLook? WrongAnswerSprite;
+    public AnswerLook? SelectedAnswerSprite;
+    public ObjectTemplate? AnswerButtonTemplate;
+    public SceneObject? AnswerButtonsList;
+    public float ButtonSpacing = 24f;
+
+    private readonly List<bool> answers = new();
+    private readonly List<bool> playerAnswers = new();
+    private bool playerAnsweredCorrectly;
+    private IQuestionHost? gameScreen;
+    private bool inputLocked;
+    private bool firstTime = true;
+    private readonly List<FlatButton> buttons = new();
+
+    public IReadOnlyList<FlatButton> Buttons => buttons;
+
+    public override void OnQuestionLoaded(IQuestionHost screen, BaseQuestion question)
+    {
+        var multiple = (MultipleChoiceQuestion)question;
+        if (QuestionText is not null) QuestionText.Text = multiple.Question;
+        if (multiple.Image is { } image && QuestionImage is not null)
+        {
+            QuestionImage.Sprite = image;
+            QuestionImage.PreserveAspect = true;
+        }
+        gameScreen = screen;
+
+        var order = new List<string>(multiple.Answers);
+        if (screen.QuestionOrder == QuestionOrderType.Randomized) Shuffle(order);
+
+        answers.Clear();
+        playerAnswers.Clear();
+        foreach (var _ in multiple.Answers) playerAnswers.Add(false);
+        foreach (var answer in order) answers.Add(multiple.Answers.IndexOf(answer) < multiple.NumCorrectAnswers);
+
+        if (firstTime)
+        {
+            CreateButtons();
+            firstTime = false;
+        }
+
+        for (var i = 0; i < order.Count; i++)
+        {
+            var button = buttons[i];
+            if (button.Text is not null) button.Text.Text = order[i];
+            button.OnPressedEvent.RemoveAllListeners();
+            var index = i;
+            button.OnPressedEvent.AddListener(() => ToggleSelection(index));
+        }
+    }
+
+    private void ToggleSelection(int index)
+    {
+        playerAnswers[index] = !playerAnswers[index];
+        AnswerButtonView.ApplyTo(buttons[index], playerAnswers[index] ? SelectedAnswerSprite : DefaultAnswerSprite);
+    }
+
+    private void CreateButtons()
+    {
+        if (AnswerButtonTemplate is null || AnswerButtonsList is null)
+            throw new InvalidOperationException("the multiple-choice widget has no button template or button list");
+        for (var i = 0; i < SingleChoiceQuestionUi.ButtonCount; i++)
+        {
+            var obj = AnswerButtonTemplate.Build();
+            obj.Name = "Answer" + i;
+            var t = obj.Transform;
+            t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0);
+            t.AnchoredPosition = new Vector2(0, i * (t.SizeDelta.Y + ButtonSpacing));
+            AnswerButtonsList.AddChild(obj);
+            var button = obj.GetComponent<FlatButton>()
+                         ?? throw new InvalidOperationException("the answer button template has no FlatButton");
+            AnswerButtonView.ApplyTo(button, DefaultAnswerSprite);
+            buttons.Add(button);
+        }
+    }
+
+    public override void OnSelectButtonPressed()
+    {
+        if (inputLocked || gameScreen is null) return;
+        playerAnsweredCorrectly = true;
+        for (var i = 0; i < playerAnswers.Count; i++)
+            if (playerAnswers[i] != answers[i]) playerAnsweredCorrectly = false;
+        gameScreen.OnPlayerAnswered(0);
+    }
+
+    public override bool OnQuestionAnswered(int answerIdx)
+    {
+        for (var i = 0; i < buttons.Count && i < answers.Count; i++)
+        {
+            if (answers[i]) AnswerButtonView.ApplyTo(buttons[i], playerAnswers[i] ? CorrectAnswerSprite : WrongAnswerSprite);
+            else if (playerAnswers[i]) AnswerButtonView.ApplyTo(buttons[i], WrongAnswerSprite);
+        }
+        RemoveHandlers();
+        return playerAnsweredCorrectly;
+    }
+
+    public override void HighlightCorrectAnswer()
+    {
+        for (var i = 0; i < buttons.Count && i < answers.Count; i++)
+            AnswerButtonView.ApplyTo(buttons[i], answers[i] ? CorrectAnswerSprite : DefaultAnswerSprite);
+    }
+
+    public override void HighlightWrongAnswer(int answerIdx, ObjectTemplate? effect) { }
+
+    public override void HighlightWrongAnswer(string answer, ObjectTemplate? effect)
+        => throw new NotSupportedException("a multiple-choice question has no single wrong answer to mark");
+
+    public override void LockUi()
+    {
+        inputLocked = true;
+        RemoveHandlers();
+    }
+
+    public override void UnlockUi()
+    {
+        inputLocked = false;
+        foreach (var button in buttons) AnswerButtonView.ApplyTo(button, DefaultAnswerSprite);
+    }
+
+    public override string CorrectAnswer => throw new NotSupportedException("a multiple-choice question has no single correct answer");
+
+    private void RemoveHandlers()
+    {
+        foreach (var button in buttons) button.OnPressedEvent.RemoveAllListeners();
+    }
+}

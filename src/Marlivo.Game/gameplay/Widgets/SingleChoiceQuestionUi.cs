@@ -1,0 +1,140 @@
+using System.Numerics;
+using Marlivo.App.UI.Screens;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.UI.Widgets;
+
+/// <summary>The single-choice question widget: the question text, an optional picture and four answer buttons.</summary>
+public sealed class SingleChoiceQuestionUi : QuestionUi
+{
+    public const int ButtonCount = 4;
+    private static readonly string[] Letters = ["A", "B", "C", "D"];
+
+    public Label? QuestionText;
+    public Picture? QuestionImage;
+    public AnswerLook? DefaultAnswerSprite;
+    public AnswerLook? CorrectAnswerSprite;
+    public AnswerLook? WrongAnswerSprite;
+    /// <summary>Makes one answer button: an object with a <see cref="FlatButton"/>.</summary>
+    public ObjectTemplate? AnswerButtonTemplate;
+    public SceneObject? AnswerButtonsList;
+    /// <summary>Gap between the stacked buttons, in canvas units.</summary>
+    public float ButtonSpacing = 24f;
+
+    private int correctAnswerIndex;
+    private bool firstTime = true;
+    private readonly List<FlatButton> buttons = new();
+
+    public IReadOnlyList<FlatButton> Buttons => buttons;
+    public int CorrectAnswerIndex => correctAnswerIndex;
+
+    public override void OnQuestionLoaded(IQuestionHost gameScreen, BaseQuestion question)
+    {
+        var single = question as SingleChoiceQuestion
+                     ?? throw new InvalidOperationException("the single-choice widget got a question of another kind");
+        if (QuestionText is not null) QuestionText.Text = single.Question;
+        if (single.Image is { } image && QuestionImage is not null)
+        {
+            QuestionImage.Sprite = image;
+            QuestionImage.PreserveAspect = true;
+            QuestionImage.Object.SetActive(true);
+        }
+
+        var answers = new List<string>(single.Answers);
+        if (gameScreen.QuestionOrder == QuestionOrderType.Randomized) Shuffle(answers);
+        QuestionsFinalOrder = answers;
+        correctAnswerIndex = single.Answers.Count == 0 ? -1 : answers.IndexOf(single.Answers[0]);
+
+        if (firstTime)
+        {
+            CreateButtons();
+            firstTime = false;
+        }
+        if (answers.Count > buttons.Count)
+            throw new InvalidOperationException($"a question with {answers.Count} answers does not fit {buttons.Count} buttons");
+
+        for (var i = 0; i < answers.Count; i++)
+        {
+            var button = buttons[i];
+            if (button.Text is not null) button.Text.Text = answers[i];
+            button.OnPressedEvent.RemoveAllListeners();
+            var index = i;
+            button.OnPressedEvent.AddListener(() => gameScreen.OnPlayerAnswered(index));
+        }
+    }
+
+    private void CreateButtons()
+    {
+        if (AnswerButtonTemplate is null || AnswerButtonsList is null)
+            throw new InvalidOperationException("the single-choice widget has no button template or button list");
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            var obj = AnswerButtonTemplate.Build();
+            obj.Name = "Answer" + i;
+            var t = obj.Transform;
+            t.AnchorMin = new Vector2(0.5f, 0);
+            t.AnchorMax = new Vector2(0.5f, 0);
+            t.Pivot = new Vector2(0.5f, 0);
+            t.AnchoredPosition = new Vector2(0, i * (t.SizeDelta.Y + ButtonSpacing));
+            AnswerButtonsList.AddChild(obj);
+            var button = obj.GetComponent<FlatButton>()
+                         ?? throw new InvalidOperationException("the answer button template has no FlatButton");
+            obj.GetComponent<AnswerButtonView>()?.SetLetter(Letters[i]);
+            AnswerButtonView.ApplyTo(button, DefaultAnswerSprite);
+            buttons.Add(button);
+        }
+    }
+
+    public override bool OnQuestionAnswered(int answerIdx)
+    {
+        HighlightCorrectAnswer();
+        if (answerIdx != correctAnswerIndex) HighlightWrongAnswer(answerIdx, null);
+        RemoveHandlers();
+        return answerIdx == correctAnswerIndex;
+    }
+
+    public override void HighlightCorrectAnswer()
+    {
+        if (correctAnswerIndex >= 0 && correctAnswerIndex < buttons.Count)
+            AnswerButtonView.ApplyTo(buttons[correctAnswerIndex], CorrectAnswerSprite);
+    }
+
+    public override void HighlightWrongAnswer(int answerIdx, ObjectTemplate? effect)
+    {
+        var button = buttons[answerIdx];
+        AnswerButtonView.ApplyTo(button, WrongAnswerSprite);
+        if (effect is null) return;
+        var instance = effect.Build();
+        instance.Transform.AnchorMin = instance.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
+        instance.Transform.AnchoredPosition = Vector2.Zero;
+        instance.Transform.Rotation = 0;
+        button.Object.AddChild(instance);
+    }
+
+    public override void HighlightWrongAnswer(string answer, ObjectTemplate? effect)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Text?.Text != answer) continue;
+            HighlightWrongAnswer(i, effect);
+            return;
+        }
+    }
+
+    public override void LockUi() => RemoveHandlers();
+
+    public override void UnlockUi()
+    {
+        foreach (var button in buttons) AnswerButtonView.ApplyTo(button, DefaultAnswerSprite);
+    }
+
+    public override void OnSelectButtonPressed() { }
+
+    public override string CorrectAnswer => buttons[correctAnswerIndex].Text?.Text ?? "";
+
+    private void RemoveHandlers()
+    {
+        foreach (var button in buttons) button.OnPressedEvent.RemoveAllListeners();
+    }
+}
