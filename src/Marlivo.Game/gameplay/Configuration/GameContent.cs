@@ -21,6 +21,7 @@ public static class GameContent
         resources.RegisterJson<ApplicationSettings>("ApplicationSettings", "config/ApplicationSettings.json");
         resources.RegisterJson<AdsIapSettings>("AdsIapSettings", "config/AdsIapSettings.json");
         resources.RegisterJson<List<GameBalance>>("GameBalances", "config/GameBalances.json");
+        resources.RegisterJson<Marlivo.Core.Services.GooglePlay.LeaderboardSettings>("LeaderboardSettings", "config/LeaderboardSettings.json");
     }
 
     /// <summary>The configuration with one preloaded pack per category file, in the categories' display order.</summary>

@@ -126,7 +126,7 @@ public sealed class LocalGamesService : IGamesService
 
     private bool TryRead(out BoardFile board)
     {
-        if (!File.Exists(FilePath))
+        if (!System.IO.File.Exists(FilePath))
         {
             board = new BoardFile
             {
@@ -136,7 +136,7 @@ public sealed class LocalGamesService : IGamesService
         }
         try
         {
-            board = JsonSerializer.Deserialize<BoardFile>(File.ReadAllText(FilePath), Json) ?? throw new JsonException("empty document");
+            board = JsonSerializer.Deserialize<BoardFile>(System.IO.File.ReadAllText(FilePath), Json) ?? throw new JsonException("empty document");
             board.Players ??= [];
             board.Leaderboards ??= new(StringComparer.Ordinal);
             return true;
@@ -154,10 +154,10 @@ public sealed class LocalGamesService : IGamesService
 
     private List<SeedPlayer> ReadSeed()
     {
-        if (!File.Exists(_seedPath)) return [];
+        if (!System.IO.File.Exists(_seedPath)) return [];
         try
         {
-            return JsonSerializer.Deserialize<SeedFile>(File.ReadAllText(_seedPath), Json)?.Players ?? [];
+            return JsonSerializer.Deserialize<SeedFile>(System.IO.File.ReadAllText(_seedPath), Json)?.Players ?? [];
         }
         catch (JsonException ex)
         {

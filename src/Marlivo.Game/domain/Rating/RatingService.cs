@@ -1,0 +1,180 @@
+using Marlivo.Core.Balance;
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+
+namespace Marlivo.Core.Services;
+
+/// <summary>
+/// Turns trophies into performances and performances into trophy levels, and moves a player's rating after a match
+/// (an Elo-style step against the expected-score table).
+/// </summary>
+public sealed class RatingService
+{
+    public enum RatingType
+    {
+        Round = 0,
+        MatchMultiplayer = 1,
+        MatchLocal = 2,
+    }
+
+    public enum RatingMathStatus
+    {
+        Winner = 0,
+        Tied = 1,
+        Defeat = 2,
+    }
+
+    private readonly RatingSettings _ratingSettings;
+    private RoundRepository? _roundRepository;
+    private UserRepository? _userRepository;
+
+    /// <summary>With the rating settings that the manager holds.</summary>
+    public RatingService() : this(CurrentSettings()) { }
+
+    /// <summary>With given settings; the repositories open on first use, so pure computations need no storage.</summary>
+    public RatingService(RatingSettings ratingSettings, RoundRepository? roundRepository = null, UserRepository? userRepository = null)
+    {
+        _ratingSettings = ratingSettings;
+        _roundRepository = roundRepository;
+        _userRepository = userRepository;
+    }
+
+    private RoundRepository Rounds => _roundRepository ??= new RoundRepository();
+    private UserRepository Users => _userRepository ??= new UserRepository();
+
+    /// <summary>The first rating entry of the manager's balance list.</summary>
+    public static RatingSettings CurrentSettings()
+    {
+        var manager = MarlivoManager.Instance ?? throw new InvalidOperationException("MarlivoManager is not loaded");
+        return manager.GameBalances?.FirstOrDefault(b => b.GameBalanceType == GameBalanceType.Rating) as RatingSettings
+               ?? throw new InvalidOperationException("no rating settings among the game balances");
+    }
+
+    /// <summary>A new map from trophy to weight on every read.</summary>
+    public Dictionary<TrophyType, float> TrohpiesValues => new()
+    {
+        [TrophyType.Gold] = _ratingSettings.PointsWinner,
+        [TrophyType.Silver] = _ratingSettings.PointsTied,
+        [TrophyType.Bronze] = _ratingSettings.PointsDefeat,
+    };
+
+    /// <summary>Weighted trophy totals scaled to the common range; never negative.</summary>
+    public float CreateRating(float totalOfGold, float totalOfSilver, float totalOfBronze, RatingType ratingType)
+    {
+        var performance = (totalOfGold + totalOfSilver + totalOfBronze) * _ratingSettings.Factor / Divisor(ratingType);
+        return performance > 0 ? performance : 0;
+    }
+
+    public List<TrophyRating> GetTrophyRatingBy(RatingType type) => type switch
+    {
+        RatingType.MatchMultiplayer => _ratingSettings.TrophiesMatchRating,
+        _ => _ratingSettings.TrophiesRoundRating,
+    };
+
+    /// <summary>The trophy of the nearest table entry; the earlier entry wins a tie.</summary>
+    public TrophyType GetTrophyRating(float totalOfRound, RatingType ratingType)
+    {
+        var table = GetTrophyRatingBy(ratingType);
+        if (table.Count == 0) throw new InvalidOperationException($"the trophy table of {ratingType} is empty");
+        // OrderBy is stable, which keeps the table order among equal distances.
+        return table.OrderBy(t => MathF.Abs(t.Rating - totalOfRound)).First().TrophyType;
+    }
+
+    public (float Rating, TrophyType TrophyType) CreateRating(IEnumerable<RoundTrophy> trophies, RatingType ratingType)
+        => CreateRating(trophies.Select(t => t.TrophyType), ratingType);
+
+    public (float Rating, TrophyType TrophyType) CreateRating(IEnumerable<TrophyType> trophies, RatingType ratingType)
+    {
+        int golds = 0, silvers = 0, bronzes = 0;
+        foreach (var trophy in trophies)
+        {
+            switch (trophy)
+            {
+                case TrophyType.Gold: golds++; break;
+                case TrophyType.Silver: silvers++; break;
+                case TrophyType.Bronze: bronzes++; break;
+            }
+        }
+        var weights = TrohpiesValues;
+        var performance = CreateRating(weights[TrophyType.Gold] * golds, weights[TrophyType.Silver] * silvers,
+            weights[TrophyType.Bronze] * bronzes, ratingType);
+        return (performance, GetTrophyRating(performance, ratingType));
+    }
+
+    /// <summary>The local rating of a match from its round results; a round still being played counts for nothing.</summary>
+    public (float Rating, TrophyType TrophyType) CreateRating(Guid matchId)
+        => CreateRating(Rounds.GetAllTrophyByMatchId(matchId), RatingType.MatchLocal);
+
+    /// <summary>The outcome for player one from the two performances.</summary>
+    public (float Points, RatingMathStatus Status) CreatePointsMatch(float playerOneRating, float playerTwoRating)
+    {
+        if (playerOneRating > playerTwoRating) return (_ratingSettings.PointsWinner, RatingMathStatus.Winner);
+        if (playerOneRating == playerTwoRating) return (_ratingSettings.PointsTied, RatingMathStatus.Tied);
+        return (_ratingSettings.PointsDefeat, RatingMathStatus.Defeat);
+    }
+
+    /// <summary>
+    /// Player one's rating step against player two; each side is (rating, performance, trophy level).
+    /// Answers the points won or lost, the new rating, the outcome and the new trophy level.
+    /// </summary>
+    public (float Points, float Rating, RatingMathStatus Status, TrophyType TrophyType) CreateRating(
+        (float Rating, float Performance, TrophyType TrophyType) playerOneRating,
+        (float Rating, float Performance, TrophyType TrophyType) playerTwoRating)
+    {
+        var difference = playerOneRating.Rating - playerTwoRating.Rating;
+        var row = ExpectedScoreTable.RowFor(difference);
+        var expected = playerTwoRating.Rating > playerOneRating.Rating ? row.Higher : row.Lower;
+        var (points, status) = CreatePointsMatch(playerOneRating.Performance, playerTwoRating.Performance);
+        var k = Factor(playerOneRating.TrophyType);
+
+        var raw = (points - expected) * k * _ratingSettings.Percentage + playerOneRating.Rating;
+        var newRating = RoundEven(raw);
+        var change = MathF.Abs(newRating - playerOneRating.Rating);
+        if (status == RatingMathStatus.Defeat)
+        {
+            newRating = playerOneRating.Rating - change;
+            if (newRating < 0) newRating = 0;
+        }
+        newRating = RoundEven(newRating);
+        return (RoundEven(change), newRating, status, GetTrophyRating(newRating, RatingType.MatchMultiplayer));
+    }
+
+    /// <summary>Moves the stored user's rating after a finished local match against the fixed virtual opponent.</summary>
+    public void SaveLocalGamePlayScore(TrophyType trophyType, float rating, Guid userId)
+    {
+        var user = Users.Get(userId) ?? throw new InvalidOperationException($"no stored user {userId}");
+        var (_, newRating, _, trophy) = CreateRating(
+            (user.Score, rating, trophyType),
+            (user.Score, _ratingSettings.LocarUserScore, trophyType));
+        user.TrophyType = trophy;
+        user.Score = trophy == TrophyType.Bronze ? newRating + _ratingSettings.PlusCoreToLocalUser : newRating;
+        // The leaderboard hears of it with the user's next save through the user service.
+        Users.Update(user);
+    }
+
+    public (float Score, TrophyType TrophyType) GetRating(Guid userId)
+    {
+        var user = Users.Get(userId) ?? throw new InvalidOperationException($"no stored user {userId}");
+        return (user.Score, user.TrophyType);
+    }
+
+    private float Divisor(RatingType type) => type switch
+    {
+        RatingType.Round => _ratingSettings.RoundSize,
+        RatingType.MatchMultiplayer => _ratingSettings.MatchMultiplayerSize,
+        RatingType.MatchLocal => _ratingSettings.MatchLocalSize,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
+    };
+
+    private float Factor(TrophyType trophy) => trophy switch
+    {
+        TrophyType.None or TrophyType.Bronze => _ratingSettings.FactorBronze,
+        TrophyType.Silver => _ratingSettings.FactorSilver,
+        TrophyType.Gold => _ratingSettings.FactorGold,
+        _ => _ratingSettings.FactorDefault,
+    };
+
+    private static float RoundEven(float value) => MathF.Round(MathF.Abs(value), MidpointRounding.ToEven);
+}

@@ -1,0 +1,148 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+
+namespace Marlivo.Core.Services;
+
+/// <summary>
+/// The current round of one game mode inside the user's current match, and the progress answers of the trophy displays.
+/// Building one makes sure a current match and a current round of its mode exist (unless the match is complete).
+/// </summary>
+public sealed class RoundService : ServiceBase
+{
+    private readonly RoundRepository _repository;
+    private readonly MatchService _matchService;
+    private readonly RatingService _ratingService;
+    private readonly RoundSettings _roundSettings;
+    private readonly ModuleType _moduleType;
+
+    public RoundService(ModuleType moduleType)
+    {
+        _repository = new RoundRepository();
+        _matchService = new MatchService();
+        _ratingService = new RatingService();
+        _roundSettings = (MarlivoManager.Instance ?? throw new InvalidOperationException("MarlivoManager is not loaded")).RoundSettings
+                         ?? throw new InvalidOperationException("MarlivoManager has no RoundSettings");
+        _moduleType = moduleType;
+        StartNewRound(null);
+    }
+
+    public void StartNewRound(Action? action)
+    {
+        var match = _matchService.GetCurrentMatch();
+        if (match is null) _matchService.StartMatch(() => match = _matchService.GetCurrentMatch());
+        if (match is not null && CurrentRound(match) is null && !MatchNeedBeClosed(match))
+        {
+            _repository.Insert(new Round { TrophyType = TrophyType.None, MatchId = match.Id, ModuleType = _moduleType });
+        }
+        action?.Invoke();
+    }
+
+    /// <summary>Stores the trophy of a finished game in the current round.</summary>
+    public void SetTrophyType(TrophyType trophyType)
+    {
+        var round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no current {_moduleType} round");
+        _repository.Save(new RoundTrophy { TrophyType = trophyType, RoundId = round.Id, DateTime = DateTime.Now });
+    }
+
+    /// <summary>Gives the current round its rated trophy once it holds exactly a full round of trophies.</summary>
+    public void SetCurrentRoundFinished()
+    {
+        var match = _matchService.GetCurrentMatch();
+        var round = match is null ? null : CurrentRound(match);
+        if (round is null) return;
+        var trophies = _repository.GetAllTrophyBy(round.Id);
+        if (trophies.Count != _roundSettings.MaxCurrentRoundTrophy) return;
+        var row = _repository.Get(round.Id);
+        row.TrophyType = _ratingService.CreateRating(trophies, RatingService.RatingType.Round).TrophyType;
+        _repository.Update(row);
+    }
+
+    /// <summary>True when this mode's finished rounds complete the match and the match is still open.</summary>
+    public bool MatchNeedBeClosed(Match? match)
+    {
+        if (match is null) return false;
+        return FinishedRounds(match) == _roundSettings.MaxRound && match.Active;
+    }
+
+    public (Round? Round, TrophyType TrophyType, TrophyCount TrophyCount) GetCurrentRoundStatus()
+    {
+        var match = _matchService.GetCurrentMatch();
+        return RoundStatus(match is null ? null : CurrentRound(match));
+    }
+
+    /// <summary>The current round, the progress of the match bar (1 or more fills it), the match trophy so far and the round count.</summary>
+    public (Round? Round, float Progress, TrophyType TrophyType, TrophyCount TrophyCount) GetMatchStatus()
+    {
+        var match = _matchService.GetCurrentMatch();
+        var round = match is null ? null : CurrentRound(match);
+        if (match is null || round is null) return (null, 0, TrophyType.None, TrophyCount.One);
+
+        var rounds = _repository.GetAll().Count(r => r.MatchId == match.Id);
+        var matchTrophy = _ratingService.CreateRating(match.Id).TrophyType;
+        var full = RoundStatus(round).TrophyCount == TrophyCount.Four;
+        var (progress, count) = rounds switch
+        {
+            2 => (full ? 100f : 0.5f, TrophyCount.Two),
+            1 => (full ? 0.5f : 0f, TrophyCount.One),
+            _ => full ? (0.5f, TrophyCount.One) : (0f, TrophyCount.Two),
+        };
+        return (round, progress, matchTrophy, count);
+    }
+
+    /// <summary>The stored trophies of the current round; a single None entry when there is no current round.</summary>
+    public List<RoundTrophy> GetAllCurrentRoundTrophies()
+    {
+        var match = _matchService.GetCurrentMatch();
+        var round = match is null ? null : CurrentRound(match);
+        if (round is null) return [new RoundTrophy { TrophyType = TrophyType.None }];
+        return _repository.GetAllTrophyBy(round.Id);
+    }
+
+    public List<RoundTrophy> GetAllCurrentRoundTrophies(Guid roundId) => _repository.GetAllTrophyBy(roundId);
+
+    /// <summary>The round results of the last match of all, one entry per round.</summary>
+    public List<RoundTrophy> GetAllMatchTrophies()
+    {
+        var last = _matchService.GetLastMatch();
+        return last is null ? [] : _repository.GetAllTrophyByMatchId(last.Id);
+    }
+
+    /// <summary>Rounds of this mode in the current match, finished and current.</summary>
+    public int CurrentRoundCount() => RoundsOfMode(RequireMatch()).Count;
+
+    public bool IsFinalMatch() => FinishedRounds(RequireMatch()) == _roundSettings.MaxRound;
+
+    public bool AllRoundHasAllTrophies()
+    {
+        var rounds = RoundsOfMode(RequireMatch());
+        if (rounds.Count != _roundSettings.MaxRound) return false;
+        return _repository.GetAllTrophyBy(rounds.Select(r => r.Id).ToList()).Count == _roundSettings.MaxRoundTrophy;
+    }
+
+    private (Round? Round, TrophyType TrophyType, TrophyCount TrophyCount) RoundStatus(Round? round)
+    {
+        if (round is null) return (null, TrophyType.None, TrophyCount.One);
+        var trophies = _repository.GetAllTrophyBy(round.Id);
+        return trophies.Count switch
+        {
+            1 => (round, trophies[^1].TrophyType, TrophyCount.One),
+            2 => (round, trophies[^1].TrophyType, TrophyCount.Two),
+            3 => (round, trophies[^1].TrophyType, TrophyCount.Three),
+            4 => (round, _ratingService.CreateRating(trophies, RatingService.RatingType.Round).TrophyType, TrophyCount.Four),
+            // None yet, or a round that was never closed and kept collecting.
+            _ => (round, TrophyType.None, TrophyCount.One),
+        };
+    }
+
+    private Match RequireMatch() => _matchService.GetCurrentMatch() ?? throw new InvalidOperationException("no current match");
+
+    private Round? CurrentRound(Match match)
+        => _repository.GetBy(r => r.MatchId == match.Id && r.TrophyType == TrophyType.None && r.ModuleType == _moduleType);
+
+    private List<Round> RoundsOfMode(Match match)
+        => _repository.GetAll().Where(r => r.MatchId == match.Id && r.ModuleType == _moduleType).ToList();
+
+    private int FinishedRounds(Match match) => RoundsOfMode(match).Count(r => r.TrophyType != TrophyType.None);
+}

@@ -1,0 +1,17 @@
+using Marlivo.Core.Entities;
+
+namespace Marlivo.Core.Services;
+
+/// <summary>Base of the services that act on the signed-in user: the session and the user's record as stored when built.</summary>
+public abstract class ServiceBase
+{
+    protected ServiceBase()
+    {
+        UserSession = new UserSessionService();
+        if (UserSession.UserAuthenticated) User = new UserService().GetBy(UserSession.UserId);
+    }
+
+    public UserSessionService UserSession { get; }
+    /// <summary>Empty without a sign-in, or when no stored user has the session's id.</summary>
+    public User? User { get; }
+}

@@ -1,0 +1,56 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Services.GooglePlay;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+
+namespace Marlivo.Core.Services;
+
+/// <summary>Creates, loads and saves the local player; every save publishes the rating to the leaderboard.</summary>
+public sealed class UserService
+{
+    // The cutoff stock that a new sign-in trims the power-ups to.
+    private const int PowerupCap = 10;
+
+    private readonly UserSessionService userSessionService;
+    private readonly UserRepository repository;
+    private readonly LeaderboardService leaderboardService;
+
+    public UserService()
+    {
+        userSessionService = new UserSessionService();
+        repository = new UserRepository();
+        leaderboardService = new LeaderboardService();
+    }
+
+    /// <summary>
+    /// Stores <paramref name="user"/> when the device has no player yet; otherwise refreshes the stored one (its name,
+    /// when one is given; power-up stock cut to the cap) and saves it. The callback always gets the stored user.
+    /// </summary>
+    public void CreateIfNotExisting(User user, Action<User, Exception?, bool> callback)
+    {
+        var stored = repository.GetAll().FirstOrDefault();
+        if (stored is null)
+        {
+            user.GenerateId();
+            user.IdentifierToken = user.Id.ToString("D");
+            repository.Insert(user);
+            callback(user, null, true);
+            return;
+        }
+        if (!string.IsNullOrEmpty(user.Name)) stored.Name = user.Name;
+        if (stored.BombAmout > PowerupCap - 1) stored.BombAmout = PowerupCap;
+        if (stored.SkipAmount > PowerupCap - 1) stored.SkipAmount = PowerupCap;
+        if (stored.PlusTimerAmount > PowerupCap - 1) stored.PlusTimerAmount = PowerupCap;
+        Update(stored, saved => callback(saved, null, true));
+    }
+
+    public User? GetBy(Guid id) => repository.Get(id);
+
+    public User? GetUserInfo() => repository.Get(userSessionService.UserId);
+
+    /// <summary>Stores the user, then publishes its rating; the callback runs once the publication answered, either way.</summary>
+    public void Update(User user, Action<User>? callback)
+    {
+        repository.Update(user);
+        leaderboardService.PublishReportRating(user, _ => callback?.Invoke(user));
+    }
+}

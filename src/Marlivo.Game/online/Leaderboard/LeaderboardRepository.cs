@@ -1,0 +1,80 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Services;
+using Marlivo.Core.Services.GooglePlay;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Online;
+
+namespace Marlivo.Infrastructure.FireBase.Repositories;
+
+/// <summary>Reads the all-time ranking from the games service and turns it into leaderboard lines with profiles.</summary>
+public sealed class LeaderboardRepository
+{
+    private readonly RatingService ratingService;
+    private Action<List<Leaderboard>, bool>? _callback;
+    private List<Leaderboard> _leaderboards = [];
+
+    public LeaderboardRepository()
+    {
+        ratingService = new RatingService();
+    }
+
+    /// <summary>The callback hears only of a complete ranking; a failed load is logged and answers nothing.</summary>
+    public void GetLeaderboardRanking(Action<List<Leaderboard>, bool> callback)
+    {
+        _callback = callback;
+        var leaderboardId = LeaderboardSettings.CurrentId();
+        if (leaderboardId is null)
+        {
+            Log.Error("Error retrieving leaderboard");
+            return;
+        }
+        GamesServices.Current.LoadScores(leaderboardId, (success, scores) =>
+        {
+            if (!success)
+            {
+                Log.Error("Error retrieving leaderboard");
+                return;
+            }
+            LoadUsersAndDisplay(scores, callback);
+        });
+    }
+
+    public void LoadUsersAndDisplay(IReadOnlyList<GameScore> leaderBoard, Action<List<Leaderboard>, bool> callback)
+    {
+        _callback = callback;
+        var games = GamesServices.Current;
+        var userIds = leaderBoard.Select(s => s.UserId).ToList();
+        games.LoadUsers(userIds, profiles =>
+        {
+            _leaderboards = [];
+            foreach (var score in leaderBoard)
+            {
+                var found = false;
+                GameProfile profile = default;
+                foreach (var p in profiles)
+                {
+                    if (p.Id != score.UserId) continue;
+                    profile = p;
+                    found = true;
+                    break;
+                }
+                // A line without its player would misplace everyone under it: deliver nothing.
+                if (!found) return;
+                _leaderboards.Add(new Leaderboard
+                {
+                    IsCurrentUser = games.UserId == profile.Id,
+                    User = new User
+                    {
+                        LoginId = profile.Id,
+                        LoginUserName = profile.Name,
+                        Name = profile.Name,
+                        Score = score.Value,
+                        TrophyType = ratingService.GetTrophyRating(score.Value / 100, RatingService.RatingType.MatchMultiplayer),
+                    },
+                    Position = score.Rank,
+                });
+            }
+            _callback?.Invoke(_leaderboards, true);
+        });
+    }
+}

@@ -1,0 +1,53 @@
+using Marlivo.Core.Entities;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.FireBase.Repositories;
+using Marlivo.Infrastructure.Online;
+
+namespace Marlivo.Core.Services.GooglePlay;
+
+/// <summary>Publishes the player's rating to the all-time leaderboard and reads the ranking back.</summary>
+public sealed class LeaderboardService
+{
+    private readonly LeaderboardRepository _leaderboardRepository;
+
+    public LeaderboardService()
+    {
+        _leaderboardRepository = new LeaderboardRepository();
+    }
+
+    /// <summary>The leaderboard holds the rating times 100, truncated toward zero.</summary>
+    public static long ToLeaderboardValue(float score)
+    {
+        // Kept in single precision, as the rating is: 736.5 gives 73650.
+        var scaled = score * 100f;
+        return (long)scaled;
+    }
+
+    /// <summary>Reports the user's rating; <paramref name="action"/> hears whether the games service took it.</summary>
+    public void PublishReportRating(User user, Action<bool>? action)
+    {
+        var games = GamesServices.Current;
+        if (!games.IsAuthenticated)
+        {
+            action?.Invoke(false);
+            return;
+        }
+        var value = ToLeaderboardValue(user.Score);
+        Log.Info($"reporting rating:{value}");
+        var leaderboardId = LeaderboardSettings.CurrentId();
+        if (leaderboardId is null)
+        {
+            Log.Info("Update Score Fail");
+            action?.Invoke(false);
+            return;
+        }
+        games.ReportScore(value, leaderboardId, success =>
+        {
+            Log.Info(success ? "Update Score Success" : "Update Score Fail");
+            action?.Invoke(success);
+        });
+    }
+
+    public void GetLeaderboardRanking(Action<List<Leaderboard>, bool> callback)
+        => _leaderboardRepository.GetLeaderboardRanking(callback);
+}
