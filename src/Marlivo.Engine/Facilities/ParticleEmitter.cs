@@ -25,6 +25,7 @@ public sealed class ParticleEmitter : Graphic
     private bool _emitting;
     private float _emitClock;
     private float _emitCarry;
+    private int _pendingSpawns;
 
     public ParticleEmitter() => RaycastTarget = false;
 
@@ -81,7 +82,7 @@ public sealed class ParticleEmitter : Graphic
 
     public int AliveCount => _alive;
     public bool IsEmitting => _emitting;
-    public bool IsPlaying => _emitting || _alive > 0;
+    public bool IsPlaying => _emitting || _alive > 0 || _pendingSpawns > 0;
 
     /// <summary>Sets the look and motion of a preset (emission starts with <see cref="Play"/>).</summary>
     public ParticleEmitter ApplyPreset(ParticlePreset preset)
@@ -136,14 +137,13 @@ public sealed class ParticleEmitter : Graphic
     public void Stop(bool clear = false)
     {
         _emitting = false;
-        if (clear) _alive = 0;
+        if (!clear) return;
+        _alive = 0;
+        _pendingSpawns = 0;
     }
 
-    /// <summary>Emits a number of particles at once.</summary>
-    public void Burst(int count)
-    {
-        for (var i = 0; i < count; i++) Spawn();
-    }
+    /// <summary>Emits a number of particles at once (placed when the emitter is next laid out).</summary>
+    public void Burst(int count) => _pendingSpawns = Math.Min(_pendingSpawns + Math.Max(0, count), _particles.Length);
 
     protected internal override void OnDisable() => Stop(clear: true);
 
@@ -159,7 +159,7 @@ public sealed class ParticleEmitter : Graphic
                 _emitCarry += EmissionRate * dt;
                 var n = (int)_emitCarry;
                 _emitCarry -= n;
-                for (var i = 0; i < n; i++) Spawn();
+                Burst(n);
             }
             if (Duration > 0 && _emitClock >= Duration) _emitting = false;
         }
@@ -209,6 +209,8 @@ public sealed class ParticleEmitter : Graphic
 
     protected internal override void Draw(WidgetContext ctx)
     {
+        // Spawning waits for the layout so that particles start over the emitter's current rect, also on its first frame.
+        for (; _pendingSpawns > 0; _pendingSpawns--) Spawn();
         if (_alive == 0) return;
         var list = ctx.List;
         var texture = Texture;
