@@ -1,0 +1,310 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.App.UI.Screens;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Core;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.UI.Widgets;
+using Marlivo.Module;
+
+namespace Marlivo.Game.UI.Scenes;
+
+/// <summary>
+/// The game scene shared by the spinner game ("Game") and the classic game ("ChoiceGame"): the category header, the
+/// counters, the timer, the question card with its result display, the four answers and the power-up row; then the
+/// wiring of the timer, the helpers and the screen's events.
+/// </summary>
+public static class GameSceneLayout
+{
+    public const float AnswerHeight = 132;
+    public const float AnswerSpacing = 22;
+    private static readonly Vector2 AnswerSize = new(960, AnswerHeight);
+
+    public static T Build<T>(Runtime rt, string sceneName, ModuleType moduleType) where T : GameScreen, new()
+    {
+        var settings = GameConfigurationLoader.Load<GameplaySettings>() ?? new GameplaySettings();
+        var root = Ui.Canvas(sceneName, out var screenObj, background: false);
+
+        // ---- layout ----
+        var background = Ui.Rect(screenObj, "Background", Palette.Background).Fill();
+        var shade = Ui.Icon(screenObj, "Shade", "ui/gradient_v", Color32.Black.WithAlpha((byte)70));
+        shade.PreserveAspect = false;
+        shade.Transform.AnchorMin = new Vector2(0, 0.45f);
+        shade.Transform.AnchorMax = Vector2.One;
+        shade.Transform.SizeDelta = Vector2.Zero;
+        shade.Transform.Rotation = 180;
+
+        var header = Ui.Node(screenObj, "Header").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 320));
+        var headerPicture = header.AddComponent<Picture>(p => { p.Color = Color32.White; p.RaycastTarget = false; });
+        var headerIcon = Ui.Icon(header, "CategoryIcon", "categories/any").At(Anchor.TopLeft, new Vector2(48, 120), new Vector2(160, 160));
+        var categoryText = Ui.Label(header, "CategoryName", "", 66, Palette.TextLight, FontWeight.Black, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(232, 150), new Vector2(560, 100));
+        var quit = Ui.IconButton(header, "QuitButton", "icons/close", Palette.Navy.WithAlpha((byte)200))
+            .At(Anchor.TopRight, new Vector2(-36, 36), new Vector2(104, 104));
+
+        var coins = Ui.Panel(header, "Coins", Palette.Navy.WithAlpha((byte)200)).At(Anchor.TopRight, new Vector2(-36, 176), new Vector2(220, 84));
+        Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(60, 60));
+        Ui.Label(coins.Object, "Counter", "0", 40, Palette.Accent, FontWeight.Bold, TextAlign.Right).Fill(80, 10, 24, 14);
+        coins.RaycastTarget = false;
+
+        var stats = Ui.Node(screenObj, "Stats").At(Anchor.Top, new Vector2(0, 344), new Vector2(1000, 112));
+        var correctText = StatChip(stats, "Correct", "Acertos", 0);
+        var answeredText = StatChip(stats, "Answered", "Respondidas", 1);
+        var remainingText = StatChip(stats, "Remaining", "Restantes", 2);
+        var scoreText = StatChip(stats, "Score", "Pontos", 3);
+
+        var timerObj = Ui.Node(screenObj, "Timer").At(Anchor.Top, new Vector2(0, 476), new Vector2(200, 200));
+        var timerBg = Ui.Icon(timerObj, "Ring", "ui/ring", Palette.Navy.WithAlpha((byte)180)).Fill();
+        var timerFill = Ui.Icon(timerObj, "Fill", "ui/ring", Palette.Accent).Fill();
+        timerFill.FillMethod = FillMethod.Radial360;
+        timerFill.FillOrigin = RadialOrigin.Top;
+        var timerText = Ui.Label(timerObj, "Countdown", "", 76, Palette.TextLight, FontWeight.Black).Fill(30, 40, 30, 44);
+        var timerPunch = timerObj.AddComponent<PunchAnimation>(a => a.Amount = 0.12f);
+        var noTimeLimit = Ui.Icon(timerObj, "NoTimeLimit", "icons/clock").Fill(40, 40, 40, 40);
+
+        var card = Ui.Panel(screenObj, "QuestionCard", Palette.Panel, shadow: true).At(Anchor.Top, new Vector2(0, 700), new Vector2(980, 400));
+        card.RaycastTarget = false;
+        var questionImage = Ui.Icon(card.Object, "QuestionImage", "ui/panel").At(Anchor.Top, new Vector2(0, 30), new Vector2(400, 180));
+        questionImage.Object.SetActive(false);
+        var questionText = Ui.Label(card.Object, "QuestionText", "", 54, Palette.TextDark, FontWeight.Bold).Fill(60, 44, 60, 48);
+        questionText.MinFontSize = 34;
+
+        var result = Ui.Node(card.Object, "Result").Fill();
+        var backdrop = Ui.Panel(result, "Backdrop", Palette.Navy);
+        backdrop.Fill();
+        backdrop.RaycastTarget = false;
+        var correctIcon = ResultMark(result, "CorrectMark", "icons/tick", "Resposta certa!", out var correctCaption, out var correctPunch);
+        var wrongIcon = ResultMark(result, "WrongMark", "icons/cross", "Resposta errada", out var wrongCaption, out var wrongPunch);
+        var resultUi = result.AddComponent<QuestionResultUi>(r =>
+        {
+            r.Image = backdrop;
+            r.CorrectIcon = correctIcon;
+            r.WrongIcon = wrongIcon;
+            r.CorrectCaption = correctCaption;
+            r.WrongCaption = wrongCaption;
+            r.CorrectAnimation = correctPunch;
+            r.WrongAnimation = wrongPunch;
+            r.Settings = GameConfigurationLoader.Load<QuestionSettings>();
+        });
+
+        var answers = Ui.Node(screenObj, "Answers")
+            .At(Anchor.Top, new Vector2(0, 1132), new Vector2(AnswerSize.X, 4 * AnswerHeight + 3 * AnswerSpacing));
+        var widget = answers.AddComponent<SingleChoiceQuestionUi>(w =>
+        {
+            w.QuestionText = questionText;
+            w.QuestionImage = questionImage;
+            w.AnswerButtonsList = answers;
+            w.AnswerButtonTemplate = new ObjectTemplate("AnswerButton", AnswerButton);
+            w.ButtonSpacing = AnswerSpacing;
+            var looks = Looks();
+            w.DefaultAnswerSprite = looks.Default;
+            w.CorrectAnswerSprite = looks.Correct;
+            w.WrongAnswerSprite = looks.Wrong;
+            w.ResultUi = resultUi;
+        });
+
+        var powerups = Ui.Node(screenObj, "Powerups").At(Anchor.Top, new Vector2(0, 1760), new Vector2(1000, 130));
+        var powerupGroup = powerups.AddComponent<InputGroup>();
+        var btnTimer = PowerupButton(powerups, "ExtraTimeButton", "powerups/extra_time", "Tempo", 0);
+        var btnSkip = PowerupButton(powerups, "SkipButton", "powerups/skip", "Pular", 1);
+        var btnBomb = PowerupButton(powerups, "BombButton", "powerups/bomb", "Bomba", 2);
+
+        // ---- components ----
+        var onNextQuestion = GameEvent.Get("OnNextQuestion");
+        var onQuestionRight = GameEvent.Get("OnQuestionRight");
+        var onQuestionWrong = GameEvent.Get("OnQuestionWrong");
+        var onTryAgain = GameEvent.Get("OnTryAgain");
+        var onGameFinished = GameEvent.Get("OnGameFinished");
+        var onTimerOver = GameEvent.Get("OnTimerOver");
+        var onTimerNextToFinished = GameEvent.Get("OnTimerNextToFinished");
+        var onPlusTimer = GameEvent.Get("OnQuestionPlusTimer");
+        var onSkip = GameEvent.Get("OnQuestionSkip");
+        var onBomb = GameEvent.Get("OnQuestionBomb");
+
+        var timer = timerObj.AddComponent<TimerModule>(t =>
+        {
+            t.CountdownText = timerText;
+            t.CountdownBgImage = timerBg;
+            t.CountdownImage = timerFill;
+            t.OnTimerOver = onTimerOver;
+            t.TimerNextToFinished = settings.TimerNextToFinished;
+            t.OnTimerNextToFinished = onTimerNextToFinished;
+        });
+
+        var helper = powerups.AddComponent<QuestionHelperModule>(h =>
+        {
+            h.BtnTimer = btnTimer.Object;
+            h.BtnSkip = btnSkip.Object;
+            h.BtnBomb = btnBomb.Object;
+            h.PowerUpActive = Palette.Panel;
+            h.PowerUpDeactivate = Palette.Empty.WithAlpha((byte)150);
+            h.OnQuestionPlusTimer = onPlusTimer;
+            h.OnQuestionSkip = onSkip;
+            h.OnQuestionBomb = onBomb;
+        });
+        var coinsPunch = coins.Object.AddComponent<PunchAnimation>();
+        header.AddComponent<QuestionHelperStatusModule>(s =>
+        {
+            s.Money = coins.Object;
+            s.MoneyAnimation = coinsPunch;
+        });
+
+        var screen = screenObj.AddComponent<T>(s =>
+        {
+            s.ModuleType = moduleType;
+            s.NumCorrectAnswersText = correctText;
+            s.NumAnsweredText = answeredText;
+            s.ScoreText = scoreText;
+            s.NumRemainingQuestionsText = remainingText;
+            s.CategoryText = categoryText;
+            s.NoTimeLimitImage = noTimeLimit;
+            s.OnNextQuestion = onNextQuestion;
+            s.OnQuestionRight = onQuestionRight;
+            s.OnQuestionWrong = onQuestionWrong;
+            s.OnTryAgain = onTryAgain;
+            s.OnGameFinished = onGameFinished;
+            s.OnRewardEnable = GameEvent.Get("OnRewardEnable");
+            s.HeaderColorBackground = headerPicture;
+            s.HeaderIcon = headerIcon;
+            s.Background = background;
+            s.QuestionWidget = widget;
+            s.BombEffect = new ObjectTemplate("BombEffect", BombEffect);
+            s.Canvas = root;
+        });
+        screenObj.AddComponent<AnswerKeys>(k =>
+        {
+            k.Widget = widget;
+            k.Blocked = () => screen.currentPopups.Count > 0;
+        });
+
+        // ---- wiring ----
+        quit.OnClick.AddListener(screen.OnQuitButtonPressed);
+        btnTimer.OnClick.AddListener(helper.OnPlusTimer);
+        btnSkip.OnClick.AddListener(helper.OnSkip);
+        btnBomb.OnClick.AddListener(helper.OnBomb);
+
+        var listener = screenObj.AddComponent<GameEventListener>();
+        listener.On(onTimerOver, screen.OnTimerOver);
+        listener.On(onNextQuestion, helper.OnNextQuestion);
+        listener.On(onNextQuestion, timer.StartDefaultTimerConfig);
+        // While a result shows, the clock stands still and the power-ups wait for the next question.
+        listener.On(onNextQuestion, () => powerupGroup.Interactable = true);
+        listener.On(onQuestionRight, () => EndOfQuestion(timer, powerupGroup));
+        listener.On(onQuestionWrong, () => EndOfQuestion(timer, powerupGroup));
+        listener.On(onTimerOver, () => powerupGroup.Interactable = false);
+        listener.On(onTimerNextToFinished, () => { Sounds.Play("Tick"); timerPunch.Restart(); });
+        listener.On(onPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime); Sounds.Play("ExtraTime"); });
+        listener.On(onSkip, () => { screen.OnQuestionSkip(); Sounds.Play("Skip"); });
+        listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
+        listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
+
+        rt.AddRoot(root);
+        return screen;
+    }
+
+    private static void EndOfQuestion(TimerModule timer, InputGroup powerups)
+    {
+        timer.Stop();
+        powerups.Interactable = false;
+    }
+
+    /// <summary>Plain, right and wrong looks of an answer button: right and wrong also differ by their tick and cross.</summary>
+    public static (AnswerLook Default, AnswerLook Correct, AnswerLook Wrong) Looks()
+    {
+        var panel = Ui.Sprite("ui/button");
+        return (new AnswerLook("Default", panel, Palette.Panel, null, Palette.TextDark, Palette.Primary),
+                new AnswerLook("Correct", panel, Palette.Right, Ui.Sprite("icons/tick"), Palette.TextLight, Palette.Panel),
+                new AnswerLook("Wrong", panel, Palette.Wrong, Ui.Sprite("icons/cross"), Palette.TextLight, Palette.Panel));
+    }
+
+    private static SceneObject AnswerButton()
+    {
+        var obj = new SceneObject("AnswerButton");
+        obj.Transform.Place(Anchor.Top, Vector2.Zero, AnswerSize);
+        var background = obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Panel; p.CornerRadius = Ui.CornerRadius; });
+        var badge = Ui.Icon(obj, "Badge", "ui/circle", Palette.Primary).At(Anchor.Left, new Vector2(24, -3), new Vector2(88, 88));
+        var letter = Ui.Label(badge.Object, "Letter", "A", 46, Palette.TextLight, FontWeight.Black).Fill(0, 6, 0, 10);
+        var mark = Ui.Icon(obj, "Mark", "icons/tick").At(Anchor.Left, new Vector2(24, -3), new Vector2(88, 88));
+        mark.Object.SetActive(false);
+        var text = Ui.Label(obj, "Text", "", FontSizes.Answer, Palette.TextDark, FontWeight.Bold, TextAlign.Left).Fill(140, 14, 36, 22);
+        obj.AddComponent<AnswerButtonView>(v =>
+        {
+            v.Background = background;
+            v.Badge = badge;
+            v.Letter = letter;
+            v.Mark = mark;
+            v.Text = text;
+        });
+        obj.AddComponent<FlatButton>(b => b.Text = text);
+        return obj;
+    }
+
+    private static Label StatChip(SceneObject parent, string name, string caption, int index)
+    {
+        const float width = 235, gap = 20;
+        var chip = Ui.Panel(parent, name, Palette.Navy.WithAlpha((byte)170))
+            .At(Anchor.TopLeft, new Vector2(index * (width + gap), 0), new Vector2(width, 112));
+        chip.RaycastTarget = false;
+        Ui.Label(chip.Object, "Caption", caption, 28, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 10), new Vector2(width - 20, 36));
+        return Ui.Label(chip.Object, "Value", "0", 50, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 46), new Vector2(width - 20, 58));
+    }
+
+    private static Picture ResultMark(SceneObject parent, string name, string icon, string caption, out Label captionLabel, out PunchAnimation punch)
+    {
+        var picture = Ui.Icon(parent, name, icon).At(Anchor.Top, new Vector2(0, 56), new Vector2(190, 190));
+        punch = picture.Object.AddComponent<PunchAnimation>();
+        captionLabel = Ui.Label(parent, name + "Caption", caption, 60, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 266), new Vector2(860, 84));
+        return picture;
+    }
+
+    private static Button PowerupButton(SceneObject parent, string name, string icon, string caption, int index)
+    {
+        const float width = 310, gap = 35;
+        var button = Ui.Button(parent, name, "", Palette.Panel);
+        button.Transform.Place(Anchor.TopLeft, new Vector2(index * (width + gap), 0), new Vector2(width, 130));
+        button.Object.Find("Label")?.Destroy();
+        var obj = button.Object;
+        Ui.Icon(obj, "Icon", icon).At(Anchor.Left, new Vector2(18, -4), new Vector2(96, 96));
+        Ui.Label(obj, "Caption", caption, 30, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(126, 20), new Vector2(170, 40));
+        Ui.Label(obj, "Counter", "0", 46, Palette.Primary, FontWeight.Black, TextAlign.Left).At(Anchor.TopLeft, new Vector2(126, 58), new Vector2(170, 54));
+        obj.AddComponent<PunchAnimation>(a => a.Amount = 0.15f);
+        return button;
+    }
+
+    /// <summary>A flash and a bomb over the answer that the bomb struck out.</summary>
+    private static SceneObject BombEffect()
+    {
+        var obj = new SceneObject("BombEffect");
+        obj.Transform.Place(Anchor.Center, Vector2.Zero, new Vector2(180, 180));
+        obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("powerups/bomb"); p.PreserveAspect = true; p.RaycastTarget = false; });
+        obj.AddComponent<FadeAndVanish>(f => f.Duration = 0.8f);
+        return obj;
+    }
+}
+
+/// <summary>Grows its picture a little while fading it out, then removes its object.</summary>
+public sealed class FadeAndVanish : Component
+{
+    public float Duration = 0.8f;
+    private float _t;
+
+    protected override void OnUpdate()
+    {
+        _t += DeltaTime;
+        var k = Math.Clamp(_t / Duration, 0f, 1f);
+        if (GetComponent<Picture>() is { } picture) picture.Alpha = 1f - k;
+        Transform.Scale = new Vector2(1f + 0.6f * k);
+        if (k >= 1f) Object.Destroy();
+    }
+}
+
+/// <summary>Sound effects of the game scene, when the sound manager is there.</summary>
+internal static class Sounds
+{
+    public static void Play(string name) => SoundManager.Instance?.PlaySound(name, false);
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.App.UI.Screens;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+using Marlivo.Module;
+
+namespace Marlivo.Game.UI.Scenes;
+
+/// <summary>The classic selection: the player picks the category of the next classic game from the list.</summary>
+public static class ChoiceCategorySelectionScene
+{
+    public const string Name = "ChoiceCategorySelection";
+
+    public static void Build(Runtime rt)
+    {
+        var root = Ui.Canvas(Name, out var screenObj);
+        var header = Ui.Header(screenObj, "Modo clássico", withBack: true);
+        Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima partida", FontSizes.Body, Palette.TextMuted)
+            .At(Anchor.Top, new Vector2(0, 210), new Vector2(960, 70));
+        var onCategorySelected = GameEvent.Get("OnCategorySelected");
+        CategoryGrid.Build(screenObj, onCategorySelected, top: 310);
+        var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
+            .At(Anchor.Top, new Vector2(0, 1700), new Vector2(700, 130));
+
+        var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s => s.Canvas = root);
+
+        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene("Home"));
+        random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategorySelected));
+        screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
+        rt.AddRoot(root);
+    }
+}
+
+/// <summary>
+/// The spinner-mode selection. Until the wheel is on it, the category comes from a chooser: a draw at random or a pick
+/// from the list, raised as the wheel's category event would be.
+/// </summary>
+public static class CategorySelectionScene
+{
+    public const string Name = "CategorySelection";
+
+    public static void Build(Runtime rt)
+    {
+        var root = Ui.Canvas(Name, out var screenObj);
+        var header = Ui.Header(screenObj, "Roleta", withBack: true);
+        var modes = Ui.IconButton(header, "ModeButton", "icons/gear", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(112, 112));
+        var onCategorySelected = GameEvent.Get("OnCategorySelected");
+        var draw = Ui.Button(screenObj, "SpinButton", "Sortear categoria", Palette.Accent, FontSizes.Heading, "icons/shuffle")
+            .At(Anchor.Top, new Vector2(0, 220), new Vector2(760, 150));
+        Ui.Label(screenObj, "Subtitle", "ou escolha uma categoria", FontSizes.Body, Palette.TextMuted)
+            .At(Anchor.Top, new Vector2(0, 396), new Vector2(960, 64));
+        CategoryGrid.Build(screenObj, onCategorySelected, top: 480, rowHeight: 236);
+
+        var screen = screenObj.AddComponent<CategorySelectionScreen>(s => s.Canvas = root);
+
+        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene("Home"));
+        modes.OnClick.AddListener(() => rt.LoadScene(GameModeSelectionScene.Name));
+        draw.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategorySelected));
+        screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
+        rt.AddRoot(root);
+    }
+}
+
+/// <summary>The game mode screen: question type and time mode (kept as preferences), the categories' cups, then play.</summary>
+public static class GameModeSelectionScene
+{
+    public const string Name = "GameModeSelection";
+
+    private static readonly string[] QuestionTypes = ["Escolha única", "Múltipla escolha", "Verdadeiro ou falso", "Qualquer tipo"];
+    private static readonly string[] TimeModes = ["Com tempo", "Sem tempo"];
+
+    public static void Build(Runtime rt)
+    {
+        var root = Ui.Canvas(Name, out var screenObj);
+        var header = Ui.Header(screenObj, "Modo de jogo", withBack: true);
+
+        Ui.Label(screenObj, "QuestionTypeTitle", "Tipo de pergunta", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 220), new Vector2(960, 60));
+        var questionTypes = ToggleRow(screenObj, "QuestionTypes", QuestionTypes, top: 290, columns: 2);
+        Ui.Label(screenObj, "TimeModeTitle", "Tempo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 560), new Vector2(960, 60));
+        var timeModes = ToggleRow(screenObj, "TimeModes", TimeModes, top: 630, columns: 2);
+
+        Ui.Label(screenObj, "CategoriesTitle", "Suas categorias", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 780), new Vector2(960, 60));
+        var listFrame = Ui.Panel(screenObj, "CategoryList", Palette.Surface).At(Anchor.Top, new Vector2(0, 850), new Vector2(960, 800));
+        listFrame.RaycastTarget = true;
+        var content = CategoryList(listFrame.Object);
+
+        var play = Ui.Button(screenObj, "PlayButton", "Jogar", Palette.Right, FontSizes.Heading, "icons/play")
+            .At(Anchor.Top, new Vector2(0, 1700), new Vector2(600, 140));
+
+        var screen = screenObj.AddComponent<GameModeSelectionScreen>(s =>
+        {
+            s.QuestionTypeToggleGroup = questionTypes;
+            s.TimeModeToggleGroup = timeModes;
+        });
+        listFrame.Object.AddComponent<CategoryInfoStatusModule>(m =>
+        {
+            m.CategoryScrollContent = content;
+            m.ItemTemplate = new ObjectTemplate("CategoryScrollItem", CategoryItem);
+        });
+
+        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene(CategorySelectionScene.Name));
+        for (var i = 0; i < questionTypes.Buttons.Count; i++)
+        {
+            var type = (QuestionType)i;
+            questionTypes.Buttons[i]!.GetComponent<Button>()!.OnClick.AddListener(() => screen.SetQuestionType(type));
+        }
+        for (var i = 0; i < timeModes.Buttons.Count; i++)
+        {
+            var mode = (TimeMode)i;
+            timeModes.Buttons[i]!.GetComponent<Button>()!.OnClick.AddListener(() => screen.SetTimeMode(mode));
+        }
+        play.OnClick.AddListener(screen.StartGame);
+        rt.AddRoot(root);
+    }
+
+    private static ToggleButtonGroup ToggleRow(SceneObject parent, string name, string[] texts, float top, int columns)
+    {
+        const float width = 470, height = 110, gap = 20;
+        var rows = (texts.Length + columns - 1) / columns;
+        var row = Ui.Node(parent, name).At(Anchor.Top, new Vector2(0, top), new Vector2(columns * width + (columns - 1) * gap, rows * (height + gap)));
+        var group = row.AddComponent<ToggleButtonGroup>();
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var button = Ui.Button(row, "Toggle" + i, texts[i], Palette.Surface, FontSizes.Body, textColour: Palette.TextLight)
+                .At(Anchor.TopLeft, new Vector2(i % columns * (width + gap), i / columns * (height + gap)), new Vector2(width, height));
+            var sprite = Ui.Sprite("ui/button");
+            var toggle = button.Object.AddComponent<ToggleButton>(t =>
+            {
+                t.ToggleGroup = group;
+                t.SelectedSprite = sprite;
+                t.UnselectedSprite = sprite;
+            });
+            button.Object.AddComponent<ToggleTint>(t =>
+            {
+                t.Toggle = toggle;
+                t.Selected = Palette.Primary;
+                t.Unselected = Palette.Surface;
+            });
+            group.Buttons.Add(toggle);
+        }
+        return group;
+    }
+
+    private static SceneObject CategoryList(SceneObject frame)
+    {
+        var viewport = Ui.Node(frame, "Viewport").Fill(20, 20, 20, 20);
+        // Catches the wheel and drags between the rows.
+        viewport.AddComponent<Picture>(p => p.Color = Color32.Transparent);
+        var list = viewport.AddComponent<ScrollList>();
+        var content = Ui.Node(viewport, "Content");
+        content.Transform.AnchorMin = new Vector2(0, 0);
+        content.Transform.AnchorMax = new Vector2(1, 0);
+        content.Transform.Pivot = new Vector2(0.5f, 0);
+        content.Transform.SizeDelta = new Vector2(0, 0);
+        content.AddComponent<VerticalLayout>(l =>
+        {
+            l.Spacing = 16;
+            l.ControlChildWidth = true;
+            l.FitContent = true;
+        });
+        list.Content = content;
+        return content;
+    }
+
+    private static SceneObject CategoryItem()
+    {
+        var obj = new SceneObject("CategoryScrollItem");
+        obj.Transform.Place(Anchor.Top, Vector2.Zero, new Vector2(920, 120));
+        obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/panel"); p.Color = Palette.Navy; p.CornerRadius = Ui.CornerRadius; p.RaycastTarget = false; });
+        var icon = Ui.Icon(obj, "Icon", "categories/any").At(Anchor.Left, new Vector2(16, 0), new Vector2(96, 96));
+        var name = Ui.Label(obj, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left).Fill(130, 20, 300, 20);
+        var cup = Ui.Icon(obj, "Cup", "trophies/empty").At(Anchor.Right, new Vector2(-150, 0), new Vector2(90, 90));
+        var score = Ui.Label(obj, "HighScore", "0", FontSizes.Body, Palette.TextMuted, FontWeight.Black, TextAlign.Right).At(Anchor.Right, new Vector2(-24, 0), new Vector2(110, 80));
+        obj.AddComponent<CategoryScrollItem>(c =>
+        {
+            c.CupSprites = [Ui.Sprite("trophies/empty"), Ui.Sprite("trophies/bronze"), Ui.Sprite("trophies/silver"), Ui.Sprite("trophies/gold")];
+            c.Image = icon;
+            c.CupImage = cup;
+            c.NameText = name;
+            c.HighScoreText = score;
+            c.HighScoreTextColor = Palette.Accent;
+            c.NoHighScoreTextColor = Palette.TextMuted;
+        });
+        return obj;
+    }
+}
+
+/// <summary>The grid of category buttons that raise the category event with their id.</summary>
+public static class CategoryGrid
+{
+    public static SceneObject Build(SceneObject parent, GameEvent onCategorySelected, float top, float rowHeight = 260)
+    {
+        const float width = 480, gap = 30;
+        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
+        var grid = Ui.Node(parent, "Categories").At(Anchor.Top, new Vector2(0, top), new Vector2(2 * width + gap, (categories.Count + 1) / 2 * rowHeight));
+        for (var i = 0; i < categories.Count; i++)
+        {
+            var category = categories[i];
+            var position = new Vector2(i % 2 * (width + gap), i / 2 * rowHeight);
+            var button = CategoryButton(grid, category, new Vector2(width, rowHeight - 30)).At(Anchor.TopLeft, position, new Vector2(width, rowHeight - 30));
+            var id = category.Id;
+            button.GetComponent<FlatButton>()!.OnPressedEvent.AddListener(() => onCategorySelected.With(id).Raise());
+        }
+        return grid;
+    }
+
+    /// <summary>Raises the category event with a category drawn at random.</summary>
+    public static void RaiseRandom(GameEvent onCategorySelected)
+    {
+        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories;
+        if (categories is not { Count: > 0 }) return;
+        onCategorySelected.With(categories[GameRandom.Range(0, categories.Count)].Id).Raise();
+    }
+
+    private static SceneObject CategoryButton(SceneObject parent, Category category, Vector2 size)
+    {
+        var colour = category.HeaderColor;
+        var panel = Ui.Panel(parent, category.Id, colour);
+        panel.Sprite = Ui.Sprite("ui/button") ?? panel.Sprite;
+        var obj = panel.Object;
+        var iconSize = MathF.Min(size.Y - 70, 130);
+        var icon = Ui.Icon(obj, "Icon", category.SpriteName ?? "categories/any").At(Anchor.Top, new Vector2(0, 18), new Vector2(iconSize, iconSize));
+        var name = Ui.Label(obj, "Name", category.Name, 40, Palette.TextOn(colour), FontWeight.Black).At(Anchor.Bottom, new Vector2(0, -20), new Vector2(size.X - 30, 56));
+        var toggle = obj.AddComponent<CategoryToggle>(t =>
+        {
+            t.CategoryName = name;
+            t.CategoryImage = icon;
+        });
+        var flat = obj.AddComponent<FlatButton>(b => b.Text = name);
+        obj.AddComponent<CategoryToggleWrapper>(w =>
+        {
+            w.CategoryToggle = toggle;
+            w.FlatButton = flat;
+            w.CategoryId = category.Id;
+        });
+        return obj;
+    }
+}
+
+/// <summary>Tints a toggle's picture by whether it is selected (the toggle itself only swaps pictures).</summary>
+public sealed class ToggleTint : Component
+{
+    public ToggleButton? Toggle;
+    public Color32 Selected = Color32.White;
+    public Color32 Unselected = Color32.White;
+
+    protected override void OnUpdate()
+    {
+        if (Toggle is not null && GetComponent<Picture>() is { } picture) picture.Color = Toggle.IsToggled ? Selected : Unselected;
+    }
+}

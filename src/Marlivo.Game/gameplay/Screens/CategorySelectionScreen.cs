@@ -1,0 +1,21 @@
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+
+namespace Marlivo.App.UI.Screens;
+
+/// <summary>The spinner-mode selection: keeps the current spinner round alive and hands the drawn category to "Game".</summary>
+public class CategorySelectionScreen : BaseScreen
+{
+    protected RoundService? _roundService;
+
+    // Its own creation step: no sign-in check here.
+    protected override void OnCreate() => _roundService = new RoundService(ModuleType.Rirov);
+
+    public void OnNextButtonPressed(string category)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
+        Runtime.LoadScene("Game");
+    }
+
+    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene("CategorySelection"));
+}

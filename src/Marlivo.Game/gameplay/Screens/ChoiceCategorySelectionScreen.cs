@@ -1,0 +1,25 @@
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.App.UI.Screens;
+
+/// <summary>The classic selection: keeps the current classic round alive and hands the picked category to "ChoiceGame".</summary>
+public class ChoiceCategorySelectionScreen : BaseScreen
+{
+    protected RoundService? _roundService;
+
+    protected override void OnCreate()
+    {
+        _roundService = new RoundService(ModuleType.Classic);
+        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Classic game", "");
+    }
+
+    public void OnNextButtonPressed(string category)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
+        Runtime.LoadScene("ChoiceGame");
+    }
+
+    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene("ChoiceCategorySelection"));
+}

@@ -1,0 +1,365 @@
+using System.Collections;
+using System.Globalization;
+using Marlivo.App.UI.Popups;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Core;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.UI.Screens;
+
+/// <summary>
+/// Runs one game: a fixed number of timed single-choice questions of one category, drawn at random without repetition,
+/// scored, ending in a trophy stored for the current round. The subclasses change where the category comes from,
+/// the second-chance rule and what happens at the end.
+/// </summary>
+public class GameScreen : BaseScreen, IQuestionHost
+{
+    public const float ResultFadeTime = 0.2f;
+    public const float ResultDisplayTime = 2f;
+    public const string NoQuestionsMessage = "Esta categoria ainda não tem perguntas. Escolha outra categoria.";
+
+    public ModuleType ModuleType = ModuleType.Rirov;
+    public QuestionOrderType QuestionOrder = QuestionOrderType.Randomized;
+    public QuestionPackLoadType QuestionPackLoad = QuestionPackLoadType.All;
+    public string QuestionPackToLoadName = "";
+    public Label? NumCorrectAnswersText;
+    public Label? NumAnsweredText;
+    public Label? ScoreText;
+    public Label? NumRemainingQuestionsText;
+    public Label? CategoryText;
+    public Picture? NoTimeLimitImage;
+    public Button? SelectButton;
+    public GameEvent? OnNextQuestion;
+    public GameEvent? OnQuestionRight;
+    public GameEvent? OnQuestionWrong;
+    public GameEvent? OnTryAgain;
+    /// <summary>Raised once when a game has ended, with the trophy as its sent integer (the scene counts it for the rating prompt).</summary>
+    public GameEvent? OnGameFinished;
+    public Picture? HeaderColorBackground;
+    public Picture? HeaderIcon;
+    /// <summary>The scene's background; it takes the category's background colour.</summary>
+    public Picture? Background;
+    public SingleChoiceQuestionUi? QuestionWidget;
+    public ObjectTemplate? BombEffect;
+
+    protected List<SingleChoiceQuestion> questions = new();
+    protected List<SingleChoiceQuestion> availableQuestions = new();
+    protected List<SingleChoiceQuestion> usedQuestions = new();
+    protected int numCorrectAnswers;
+    protected int numWrongAnswers;
+    protected int numAnswered;
+    protected int correctAnswerIndex;
+    protected bool correct;
+    protected int currentScore;
+    protected RoundService? _roundService;
+    protected QuestionService? _questionService;
+    protected GameConfiguration? gameConfig;
+    protected ModuleSettings? _moduleSettings;
+    private bool _abandoned;
+
+    QuestionOrderType IQuestionHost.QuestionOrder => QuestionOrder;
+
+    public int NumCorrectAnswers => numCorrectAnswers;
+    public int NumWrongAnswers => numWrongAnswers;
+    public int NumAnswered => numAnswered;
+    public int CurrentScore => currentScore;
+    public bool Correct => correct;
+    public IReadOnlyList<SingleChoiceQuestion> UsedQuestions => usedQuestions;
+    public IReadOnlyList<SingleChoiceQuestion> AvailableQuestions => availableQuestions;
+    public ModuleSettings? Settings => _moduleSettings;
+    /// <summary>The game cannot go on (its category has no question); it waits for the way back.</summary>
+    public bool Abandoned => _abandoned;
+
+    // ---- the overridable operations, in slot order ----
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Initialize();
+    }
+
+    public virtual void Initialize()
+    {
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        _roundService = new RoundService(ModuleType);
+        _questionService = new QuestionService();
+        _moduleSettings = GetModuleSettings();
+        LoadQuestions();
+        StartGame();
+        OnRewardEnable?.Raise();
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        CallOnUpdate();
+    }
+
+    /// <summary>Esc in a game asks whether to leave it; with a popup open it closes that popup.</summary>
+    protected override bool OnEscapePressed()
+    {
+        if (currentPopups.Count > 0) return base.OnEscapePressed();
+        OnQuitButtonPressed();
+        return true;
+    }
+
+    public virtual void Restart()
+    {
+        numCorrectAnswers = numWrongAnswers = numAnswered = currentScore = 0;
+        availableQuestions.AddRange(usedQuestions);
+        usedQuestions.Clear();
+        StartGame();
+    }
+
+    public virtual void OnTimerOver()
+    {
+        if (_abandoned) return;
+        correct = false;
+        numWrongAnswers += 1;
+        QuestionWidget?.HighlightCorrectAnswer();
+        PlaySound("Incorrect");
+        TryAgainToNextQuestion(false);
+    }
+
+    public virtual void OnQuitButtonPressed() => OpenPopup<Popup>("Popups/QuitGamePopup");
+
+    public virtual void OnSelectButtonPressed() => QuestionWidget?.OnSelectButtonPressed();
+
+    public virtual void OnQuestionSkip()
+    {
+        if (_abandoned) return;
+        QuestionWidget?.UnlockUi();
+        SelectRandomQuestion();
+    }
+
+    public virtual void OnQuestionBomb()
+    {
+        if (_abandoned || QuestionWidget is null) return;
+        var correctText = QuestionWidget.CorrectAnswer;
+        var wrong = QuestionWidget.QuestionsFinalOrder.Where(a => a != correctText).ToList();
+        if (wrong.Count == 0) return;
+        var pick = wrong[GameRandom.Range(0, wrong.Count)];
+        QuestionWidget.HighlightWrongAnswer(pick, BombEffect);
+    }
+
+    public virtual void OnQuestionReload()
+    {
+        availableQuestions.AddRange(usedQuestions);
+        usedQuestions.Clear();
+        SelectRandomQuestion();
+    }
+
+    public virtual void OnPlayerAnswered(int answerIdx)
+    {
+        if (QuestionWidget is null) return;
+        correct = QuestionWidget.OnQuestionAnswered(answerIdx);
+        if (correct)
+        {
+            currentScore += _moduleSettings?.QuestionScore ?? 0;
+            SetText(ScoreText, currentScore);
+            OnQuestionRight?.Raise();
+            PlaySound("Correct");
+        }
+        else
+        {
+            OnQuestionWrong?.Raise();
+            PlaySound("Incorrect");
+        }
+        TryAgainToNextQuestion(correct);
+    }
+
+    public virtual void OnTryAgainAllowed(bool tryAgainAllowed)
+    {
+        if (!tryAgainAllowed)
+        {
+            AdvancedToNextQuestion(false);
+            return;
+        }
+        OnNextQuestion?.Raise();
+        OnQuestionSkip();
+    }
+
+    public virtual void LoadQuestions()
+    {
+        try
+        {
+            var current = CurrentCategory;
+            if (string.IsNullOrEmpty(current)) return;
+            var categories = gameConfig!.Categories;
+            var category = categories.FirstOrDefault(c => c.Id == current);
+            if (category is null)
+            {
+                category = categories[GameRandom.Range(0, categories.Count)];
+                ApplicationCookieService.Set(ApplicationCookieType.Category, category.Id);
+            }
+            questions = _questionService!.GetAllByCategory(category.Id);
+            availableQuestions.AddRange(questions);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("LoadQuestions" + ex.Message);
+            Log.Error("LoadQuestions" + (ex.InnerException?.Message ?? ""));
+        }
+    }
+
+    public virtual void StartGame()
+    {
+        SetText(NumCorrectAnswersText, 0);
+        SetText(NumAnsweredText, 0);
+        SetText(ScoreText, 0);
+        SetText(NumRemainingQuestionsText, (_moduleSettings?.NumberOfQuestions ?? 0) - numAnswered);
+        NoTimeLimitImage?.Object.SetActive(false);
+        SelectRandomQuestion();
+    }
+
+    public virtual void SelectRandomQuestion()
+    {
+        if (availableQuestions.Count == 0)
+        {
+            // Nothing to draw at all: the category is empty (or none was chosen). Drawing again would never end.
+            if (usedQuestions.Count == 0)
+            {
+                AbandonWithoutQuestions();
+                return;
+            }
+            availableQuestions.AddRange(usedQuestions);
+            usedQuestions.Clear();
+        }
+        var index = QuestionOrder == QuestionOrderType.Test ? 0 : GameRandom.Range(0, availableQuestions.Count);
+        var question = availableQuestions[index];
+        availableQuestions.RemoveAt(index);
+        usedQuestions.Add(question);
+        LoadQuestion(question);
+    }
+
+    public virtual void LoadQuestion(SingleChoiceQuestion question)
+    {
+        QuestionWidget?.OnQuestionLoaded(this, question);
+        var category = gameConfig?.Categories.FirstOrDefault(c => c.Id == CurrentCategory);
+        if (CategoryText is not null) CategoryText.Text = category?.Name ?? "";
+        if (category is null) return;
+        if (HeaderColorBackground is not null && category.HeaderBackgroundImage is { } header) HeaderColorBackground.Sprite = header;
+        if (HeaderIcon is not null && category.Sprite is { } icon) HeaderIcon.Sprite = icon;
+        if (Background is not null) Background.Color = category.BackgroundColor;
+    }
+
+    public virtual void TryAgainToNextQuestion(bool isCorrectQuestion)
+        => TryAgain(isCorrectQuestion, () => AdvancedToNextQuestion(isCorrectQuestion));
+
+    public virtual void AdvancedToNextQuestion(bool isCorrectQuestion)
+    {
+        if (isCorrectQuestion) numCorrectAnswers += 1;
+        else numWrongAnswers += 1;
+        numAnswered += 1;
+
+        var total = _moduleSettings?.NumberOfQuestions ?? 0;
+        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
+        SetText(NumCorrectAnswersText, numCorrectAnswers);
+        SetText(NumRemainingQuestionsText, total - numAnswered);
+
+        if (IsTrophyCategory && numCorrectAnswers >= 1) StartRoutine(OpenGameFinishedPopupAsync());
+        else if (numAnswered < total) StartRoutine(SelectRandomQuestionAsync());
+        else StartRoutine(OpenGameFinishedPopupAsync());
+    }
+
+    public virtual IEnumerator SelectRandomQuestionAsync()
+    {
+        var wasCorrect = correct;
+        QuestionWidget?.LockUi();
+        FadeResult(true, wasCorrect);
+        yield return Wait.Seconds(ResultDisplayTime);
+        FadeResult(false, wasCorrect);
+        QuestionWidget?.UnlockUi();
+        SelectRandomQuestion();
+        OnNextQuestion?.Raise();
+    }
+
+    public virtual IEnumerator OpenGameFinishedPopupAsync()
+    {
+        var wasCorrect = correct;
+        QuestionWidget?.LockUi();
+        FadeResult(true, wasCorrect);
+        yield return Wait.Seconds(ResultDisplayTime);
+        FadeResult(false, wasCorrect);
+        QuestionWidget?.UnlockUi();
+
+        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
+        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "");
+        OnGameFinished?.With((int)trophy).Raise();
+        RedirectToScene(trophy);
+    }
+
+    public virtual void RedirectToScene(TrophyType trophyType)
+    {
+        _roundService!.SetTrophyType(trophyType);
+        Runtime.LoadScene("CategorySelection");
+    }
+
+    public virtual string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.Category, "");
+
+    public virtual bool IsTrophyCategory => ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "") != "";
+
+    public virtual void TryAgain(bool isCorrectQuestion, Action callback)
+    {
+        if (isCorrectQuestion || !AvailableToCallAds) callback();
+        else OnTryAgain?.Raise();
+        ResetAvailaibleToCallAds();
+    }
+
+    public virtual void CallOnUpdate() { }
+
+    public virtual ModuleSettings? GetModuleSettings() => ModuleType switch
+    {
+        ModuleType.Classic => gameConfig?.ClassicModuleSettings,
+        ModuleType.Rirov => gameConfig?.RirovModuleSettings,
+        ModuleType.MiniGameTowerDefense => gameConfig?.ToweDefenseModuleSettings,
+        _ => null,
+    };
+
+    // ---- helpers ----
+
+    /// <summary>Gold at the gold threshold, silver at the silver one, else bronze; a trophy category won is gold.</summary>
+    public static TrophyType TrophyFor(int numCorrectAnswers, ModuleSettings settings, bool isTrophyCategory)
+    {
+        if (isTrophyCategory && numCorrectAnswers >= 1) return TrophyType.Gold;
+        if (numCorrectAnswers >= settings.NumberQuestionsNeededForGoldTrophy) return TrophyType.Gold;
+        if (numCorrectAnswers >= settings.NumberQuestionsNeededForSilverTrophy) return TrophyType.Silver;
+        return TrophyType.Bronze;
+    }
+
+    /// <summary>The scene a game goes back to when it cannot be played.</summary>
+    protected string SelectionScene => ModuleType == ModuleType.Classic ? "ChoiceCategorySelection" : "CategorySelection";
+
+    private void AbandonWithoutQuestions()
+    {
+        if (_abandoned) return;
+        _abandoned = true;
+        QuestionWidget?.LockUi();
+        Log.Warning($"No question to show for category '{CurrentCategory}'; back to {SelectionScene}");
+        var back = SelectionScene;
+        OpenPopup<AlertPopup>("Popups/AlertPopup", popup =>
+        {
+            popup.SetText(NoQuestionsMessage);
+            popup.OnClose.Add(() => Runtime.LoadScene(back));
+        });
+    }
+
+    private void FadeResult(bool fadeIn, bool wasCorrect)
+    {
+        if (QuestionWidget?.ResultUi is not { } result || !result.IsActiveAndEnabled) return;
+        result.StartRoutine(fadeIn ? result.FadeIn(wasCorrect, ResultFadeTime) : result.FadeOut(wasCorrect, ResultFadeTime));
+    }
+
+    protected static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
+
+    protected static void SetText(Label? label, int value)
+    {
+        if (label is not null) label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
