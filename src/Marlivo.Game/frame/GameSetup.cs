@@ -2,20 +2,37 @@ using System.Numerics;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
 using Marlivo.Engine.Widgets;
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.App.UI.Popups;
+using Marlivo.Core;
+using Marlivo.Game.UI.Scenes;
 
 namespace Marlivo;
 
 /// <summary>What the executable installs into a fresh runtime, and the scene it opens on.</summary>
 public static class GameSetup
 {
-    /// <summary>Stands in for the start-up screen until it exists.</summary>
-    public const string FirstScene = "Placeholder";
+    public const string FirstScene = SceneNames.Startup;
+
+    /// <summary>The sample scene of the window host (fonts, pictures, a turning wheel); not part of the game's flow.</summary>
+    public const string PlaceholderScene = "Placeholder";
 
     public static readonly Color32 Background = Color32.FromHex("#1B1538");
 
     public static void Install(Runtime runtime)
     {
-        runtime.RegisterScene(FirstScene, BuildPlaceholder);
+        var resources = runtime.Resources;
+        GameContent.Register(resources);
+        resources.Register(SoundPack.ResourceName, () => SoundPack.FromContent(resources));
+        PopupTemplates.Register(resources);
+        ProfilePopupTemplate.Register(resources);
+
+        runtime.RegisterScene(SceneNames.Startup, StartupScene.Build);
+        runtime.RegisterScene(SceneNames.Login, LoginScene.Build);
+        runtime.RegisterScene(SceneNames.Home, HomeScene.Build);
+        GameplaySetup.Install(runtime);
+        runtime.RegisterScene(PlaceholderScene, BuildPlaceholder);
     }
 
     private static void BuildPlaceholder(Runtime runtime)

@@ -38,13 +38,8 @@ public abstract class BaseScreen : Component
     /// <summary>The sign-in check: a screen without its own creation step sends a signed-out player to "Login".</summary>
     protected override void OnCreate()
     {
-        if (!SignedIn()) Runtime.LoadScene("Login");
+        if (!new UserSessionService().UserAuthenticated) Runtime.LoadScene("Login");
     }
-
-    private static bool SignedIn()
-        => Guid.TryParse(ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, Guid.Empty.ToString()), out var id)
-           && id != Guid.Empty
-           && ApplicationCookieService.Get(ApplicationCookieType.UserIdentifierToken, "") != "";
 
     protected override void OnUpdate()
     {

@@ -1,0 +1,103 @@
+using System.Collections;
+using Marlivo.App;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Infrastructure;
+using Marlivo.Infrastructure.FireBase;
+using Marlivo.Infrastructure.Sqlite;
+
+namespace Marlivo.Game.UI.Screens;
+
+/// <summary>
+/// The first screen: makes sure the database and its tables exist, checks the cloud SDK and registers the messaging
+/// handlers, and moves on to "Login" 0.2 s after the database answered.
+/// </summary>
+public sealed class ConfigurationScreen : BaseScreen
+{
+    public const float RedirectDelay = 0.2f;
+
+    public delegate void OnHandle(bool ok);
+
+    public GameEvent? OnLoadStart;
+    public GameEvent? ObLoadEnd;
+    public GameEvent? OnLoadigStatus;
+    private OnHandle? _onDataBaseCallback;
+    private ThreadDispatcher? _threadDispatcher;
+    private ICloudMessaging? _messaging;
+
+    public ThreadDispatcher? Dispatcher => _threadDispatcher;
+
+    protected override void OnCreate()
+    {
+        _onDataBaseCallback += ok =>
+        {
+            OnLoadStart?.Raise();
+            if (ok) StartRoutine(Redirect("Login"));
+        };
+        using (var repository = new DatabaseStructureRepository())
+            repository.CreateDataBaseIfNotExist(ok => _onDataBaseCallback(ok));
+        _threadDispatcher = new ThreadDispatcher();
+        StartCloud();
+    }
+
+    private void StartCloud()
+    {
+        var app = CloudServices.App;
+        if (app.CheckDependencies() == DependencyStatus.Available)
+        {
+            SetUpMessaging();
+            return;
+        }
+        var dispatcher = _threadDispatcher!;
+        var runtime = Runtime;
+        app.FixDependenciesAsync().ContinueWith(_ =>
+        {
+            var status = app.CheckDependencies();
+            if (status == DependencyStatus.Available)
+            {
+                SetUpMessaging();
+                return;
+            }
+            Log.Error("Could not resolve all Firebase dependencies: " + status);
+            try { dispatcher.Run(runtime.Quit); }
+            catch (ObjectDisposedException) { runtime.Quit(); }
+        }, TaskScheduler.Default);
+    }
+
+    private void SetUpMessaging()
+    {
+        var messaging = CloudServices.Messaging;
+        messaging.TokenReceived += OnTokenReceived;
+        messaging.MessageReceived += OnMessageReceived;
+        _messaging = messaging;
+    }
+
+    // The token itself is a credential: it is never written anywhere.
+    private static void OnTokenReceived(string token) => Log.Info("Received a registration token");
+
+    private static void OnMessageReceived(CloudMessage message) => Log.Info("Received a new message from: " + message.From);
+
+    public IEnumerator Redirect(string scene)
+    {
+        yield return Wait.Seconds(RedirectDelay);
+        ObLoadEnd?.Raise();
+        Runtime.LoadScene(scene);
+    }
+
+    protected override void OnUpdate()
+    {
+        _threadDispatcher?.PollJobs();
+        base.OnUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_messaging is not null)
+        {
+            _messaging.TokenReceived -= OnTokenReceived;
+            _messaging.MessageReceived -= OnMessageReceived;
+            _messaging = null;
+        }
+        _threadDispatcher?.Dispose();
+    }
+}

@@ -1,0 +1,58 @@
+using Marlivo.App;
+using Marlivo.App.UI.Popups;
+using Marlivo.Core;
+using Marlivo.Core.Ads;
+using Marlivo.Core.Entities;
+using Marlivo.Core.Services;
+using Marlivo.Engine.Widgets;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.App.UI.Screens;
+
+/// <summary>
+/// The hub: starts a spinner-mode match, opens the settings and rating popups (the rating one by itself when the
+/// rating rule says so), and records the app's exit.
+/// </summary>
+public sealed class HomeScreen : BaseScreen
+{
+    public const string SpinnerSelectionScene = "CategorySelection";
+
+    public Picture? ThemeBackground;
+    private MatchService? _matchService;
+    // Never set: the exit event carries no player name.
+    private User? user = null;
+
+    // Its own creation step: the home screen skips the sign-in check.
+    protected override void OnCreate()
+    {
+        _matchService = new MatchService();
+        AdsServices.Current.ShowBanner();
+        OnRewardEnable?.Raise();
+    }
+
+    protected override void OnStart()
+    {
+        if (MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
+    }
+
+    public void OnSettingsButtonPressed() => OpenPopup<SettingsPopup>(PopupNames.Settings, _ => { });
+
+    public void OnRatingButtonPressed() => OpenPopup<RatingPopupModule>(PopupNames.Rating, _ => { });
+
+    public void StartGame()
+    {
+        _matchService!.StartMatch(() =>
+        {
+            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
+            Runtime.LoadScene(SpinnerSelectionScene);
+        });
+    }
+
+    public void OnThemeDisable()
+    {
+        if (ThemeBackground is not null) ThemeBackground.Enabled = false;
+    }
+
+    protected override void OnAppQuit()
+        => new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Exit, user?.LoginUserName, FirebaseAnalyticService.DefaultNowText());
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Marlivo.App.UI;
+using Marlivo.App.UI.Popups;
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+using Marlivo.Module;
+
+namespace Marlivo.App;
+
+/// <summary>The home scene: player bar, the play and classic buttons, the modes still to come, settings and rating.</summary>
+public static class HomeScene
+{
+    /// <summary>Buttons of scenes that are not built yet: shown, locked.</summary>
+    public static readonly (string Name, string Text, string Icon)[] ComingSoon =
+    [
+        ("MultiplayerButton", "2 jogadores", "icons/people"),
+        ("ChallengeButton", "Desafio", "icons/calendar"),
+        ("StoreButton", "Loja", "icons/cart"),
+        ("LeaderboardButton", "Ranking", "icons/leaderboard"),
+        ("ThemesButton", "Temas", "icons/theme"),
+    ];
+
+    public static void Build(Runtime runtime)
+    {
+        var root = Ui.Canvas(SceneNames.Home, out var screen);
+        var theme = Ui.Rect(screen, "ThemeBackground", Palette.Background.WithAlpha((byte)120)).Fill();
+        theme.Enabled = false;
+
+        // Player bar
+        var avatarButton = Ui.Node(screen, "AvatarButton").At(Anchor.TopLeft, new Vector2(40, 50), new Vector2(150, 150));
+        var frame = avatarButton.AddComponent<Picture>(p =>
+        {
+            p.Sprite = Ui.Sprite("ui/circle");
+            p.Color = Palette.Accent;
+            p.PreserveAspect = true;
+            p.CornerRadius = 999;
+        });
+        var avatarPicture = Ui.Icon(avatarButton, "Avatar", "avatars/avatar_01").Fill(8, 8, 8, 8);
+        var avatarPress = avatarButton.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = frame;
+            b.PressedColor = Ui.PressedTint;
+            b.PressedOffset = Ui.PressedOffset;
+        });
+        var avatar = avatarButton.AddComponent<UserAvatarModule>(m =>
+        {
+            m.AvatarSprites = Avatars.Load(runtime.Resources);
+            m.AvatarImage = avatarPicture;
+        });
+        var name = Ui.Label(screen, "PlayerName", "@", 48, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(215, 80), new Vector2(420, 90));
+        screen.AddComponent<UserInfoModule>(m => m.NameText = name);
+
+        var coins = Ui.Panel(screen, "Coins", Palette.Surface).At(Anchor.TopRight, new Vector2(-176, 70), new Vector2(270, 104));
+        Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(76, 76));
+        var coinsText = Ui.Label(coins.Object, "Value", "0", 46, Palette.Accent, FontWeight.Black, TextAlign.Right).Fill(96, 10, 28, 10);
+        coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
+        var settings = Ui.IconButton(screen, "SettingsButton", "icons/gear", Palette.Surface).At(Anchor.TopRight, new Vector2(-40, 66), new Vector2(112, 112));
+
+        // Brand
+        Ui.Icon(screen, "Emblem", "logo/emblem").At(Anchor.Top, new Vector2(0, 300), new Vector2(340, 340));
+        Ui.Label(screen, "Title", "Marlivo", 120, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 660), new Vector2(960, 150));
+        Ui.Label(screen, "Tagline", "Teste seus conhecimentos!", FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 810), new Vector2(960, 70));
+
+        // Modes
+        var play = Ui.Button(screen, "PlayButton", "Jogar", Palette.Accent, 64, "icons/play").At(Anchor.Top, new Vector2(0, 950), new Vector2(760, 190));
+        var classic = Ui.Button(screen, "ClassicButton", "Modo clássico", Palette.Primary, 52, "icons/trophy")
+            .At(Anchor.Top, new Vector2(0, 1170), new Vector2(760, 160));
+        var classicTransition = classic.Object.AddComponent<SceneTransition>();
+
+        Ui.Label(screen, "ComingSoonTitle", "Em breve", FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 1400), new Vector2(960, 50));
+        var row = Ui.Node(screen, "ComingSoon").At(Anchor.Top, new Vector2(0, 1470), new Vector2(1000, 230));
+        for (var i = 0; i < ComingSoon.Length; i++)
+        {
+            var (buttonName, text, icon) = ComingSoon[i];
+            var tile = Tile(row, buttonName, text, icon).At(Anchor.TopLeft, new Vector2(i * 204, 0), new Vector2(184, 230));
+            Ui.SetInteractable(tile, false, showLock: true);
+        }
+
+        var rating = Ui.FlatButton(screen, "RatingButton", "Avalie o Marlivo", Palette.TextMuted, FontSizes.Small)
+            .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(520, 90));
+
+        var home = screen.AddComponent<HomeScreen>(h =>
+        {
+            h.ThemeBackground = theme;
+            h.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
+        });
+
+        // Wiring
+        play.OnClick.AddListener(home.StartGame);
+        classic.OnClick.AddListener(() => classicTransition.TravelToScene(SceneNames.ChoiceCategorySelection));
+        settings.OnClick.AddListener(home.OnSettingsButtonPressed);
+        rating.OnClick.AddListener(home.OnRatingButtonPressed);
+        avatarPress.OnClick.AddListener(() => home.OpenPopup<ProfilePopup>(ProfilePopupTemplate.Name));
+        screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(FrameEvents.PictureUpdate), avatar.SetAvatar);
+
+        runtime.AddRoot(root);
+    }
+
+    private static Button Tile(SceneObject parent, string name, string text, string icon)
+    {
+        var panel = Ui.Panel(parent, name, Palette.Surface);
+        var obj = panel.Object;
+        Ui.Icon(obj, "Icon", icon).At(Anchor.Top, new Vector2(0, 30), new Vector2(100, 100));
+        Ui.Label(obj, "Label", text, FontSizes.Small, Palette.TextLight, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, -22), new Vector2(170, 60));
+        return obj.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = panel;
+            b.PressedColor = Ui.PressedTint;
+            b.PressedOffset = Ui.PressedOffset;
+        });
+    }
+}

@@ -1,0 +1,26 @@
+using Marlivo.App.UI;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Game.UI.Screens;
+
+namespace Marlivo.App;
+
+/// <summary>The first scene: the run-wide objects, then the start-up screen that leads to "Login".</summary>
+public static class StartupScene
+{
+    public static void Build(Runtime runtime)
+    {
+        PersistentObjects.Create(runtime);
+
+        var root = Ui.Canvas(SceneNames.Startup, out var screen);
+        LoadingOverlay.Brand(screen);
+        screen.AddComponent<Initialization>();
+        LoadingOverlay.Add(screen, "Carregando…");
+        screen.AddComponent<ConfigurationScreen>(s =>
+        {
+            s.OnLoadStart = GameEvent.Get(FrameEvents.LoadStart);
+            s.ObLoadEnd = GameEvent.Get(FrameEvents.LoadEnd);
+        });
+        runtime.AddRoot(root);
+    }
+}

@@ -1,0 +1,24 @@
+using Marlivo.App.UI;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Game.UI.Screens;
+
+namespace Marlivo.App;
+
+/// <summary>The login scene: ensures the player record, then "Home".</summary>
+public static class LoginScene
+{
+    public static void Build(Runtime runtime)
+    {
+        var root = Ui.Canvas(SceneNames.Login, out var screen);
+        LoadingOverlay.Brand(screen);
+        LoadingOverlay.Add(screen, "Entrando…");
+        screen.AddComponent<LoginScreen>(s =>
+        {
+            s._redirectTo = SceneNames.Home;
+            s.OnLoadStart = GameEvent.Get(FrameEvents.LoadStart);
+            s.ObLoadEnd = GameEvent.Get(FrameEvents.LoadEnd);
+        });
+        runtime.AddRoot(root);
+    }
+}

@@ -1,0 +1,58 @@
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.Module;
+
+/// <summary>Shows the stored player's avatar and stores a newly chosen one in the player record.</summary>
+public sealed class UserAvatarModule : BaseScreen
+{
+    public List<AvatarPicture> AvatarSprites = new();
+    public Picture? AvatarImage;
+    public UserService? UserService;
+
+    // Its own creation step: no sign-in check.
+    protected override void OnCreate() => UserService = new UserService();
+
+    protected override void OnStart()
+    {
+        var picture = UserService!.GetUserInfo()?.Picture;
+        if (string.IsNullOrWhiteSpace(picture)) picture = Avatars.Default;
+        ApplicationCookieService.Set(ApplicationCookieType.PlayerAvatarPicture, picture);
+        Show(picture);
+    }
+
+    public void SetAvatar(string avatar)
+    {
+        Show(avatar);
+        if (UserService!.GetUserInfo() is not { } user) return;
+        user.Picture = avatar;
+        UserService.Update(user, _ => { });
+    }
+
+    private void Show(string name)
+    {
+        if (AvatarImage is not null) AvatarImage.Sprite = Avatars.Find(AvatarSprites, name);
+    }
+}
+
+/// <summary>Shows "@" and the player's name.</summary>
+public sealed class UserInfoModule : Component
+{
+    public const string Unnamed = "Jogador";
+
+    public Label? NameText;
+    private UserService? userService;
+
+    protected override void OnCreate() => userService = new UserService();
+
+    protected override void OnStart()
+    {
+        var name = userService!.GetUserInfo()?.Name;
+        // A local player has no name until a games-service sign-in gives one.
+        if (string.IsNullOrWhiteSpace(name)) name = Unnamed;
+        if (NameText is not null) NameText.Text = "@" + name;
+    }
+}

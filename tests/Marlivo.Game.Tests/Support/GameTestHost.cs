@@ -1,0 +1,72 @@
+using Marlivo.App;
+using Marlivo.Core.Ads;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.FireBase;
+using Marlivo.Infrastructure.Online;
+using Marlivo.Infrastructure.Sqlite;
+
+namespace Marlivo.Game.Tests.Support;
+
+/// <summary>
+/// The whole game in a headless host: a fresh data folder, the test database key, a fixed seed, a manual clock at
+/// 60 frames a second, and the game installed. Boots through "Startup" and "Login" on request.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    public const string TestKey = "marlivo-test-key";
+    private readonly string? _previousKey;
+
+    public GameTestHost(int seed = 12345)
+    {
+        _previousKey = Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable);
+        Environment.SetEnvironmentVariable(DatabaseKey.EnvironmentVariable, TestKey);
+        ResetServices();
+        Host = new HeadlessHost(seed: seed);
+        Runtime.RethrowExceptions = true;
+        GameSetup.Install(Runtime);
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public string Scene => Runtime.CurrentScene;
+    public string AnalyticsPath => Path.Combine(Host.DataDirectory, JsonLinesAnalytics.FileName);
+
+    /// <summary>Loads a scene now (without the start-up flow).</summary>
+    public void Load(string scene) => Runtime.LoadSceneNow(scene);
+
+    /// <summary>From the first scene to "Home", as a player's start.</summary>
+    public void BootToHome()
+    {
+        Load(GameSetup.FirstScene);
+        RunUntilScene(SceneNames.Home);
+        // Let the home screen start (its first-shown step).
+        Host.RunFrames(2);
+    }
+
+    public void RunUntilScene(string scene, int maxFrames = 600)
+        => Host.RunUntil(() => Scene == scene && Runtime.PendingScene is null, maxFrames, $"scene '{scene}' (now '{Scene}')");
+
+    public void RunFrames(int count) => Host.RunFrames(count);
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+    public void Press(string path) => Host.Press(path);
+    public SceneObject Get(string path) => Host.Get(path);
+    public SceneObject? Find(string path) => Host.Find(path);
+    public T Component<T>(string path) where T : class
+        => Get(path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
+
+    private static void ResetServices()
+    {
+        SqliteContextService.CloseAllConnections();
+        Analytics.Reset();
+        CloudServices.Reset();
+        GamesServices.Reset();
+        AdsServices.Current = new NoAds();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetServices();
+        Environment.SetEnvironmentVariable(DatabaseKey.EnvironmentVariable, _previousKey);
+    }
+}
