@@ -1,0 +1,100 @@
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Services;
+
+namespace Marlivo.Game.Tests.Domain;
+
+[Collection("Runtime")]
+public sealed class EconomyTests : IDisposable
+{
+    private readonly ServiceHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private void Coins(int money) => _host.Edit(u => u.Money = money);
+
+    [Theory]
+    [InlineData(100, -100, CheckingAccountStatus.Success, 0)]
+    [InlineData(100, -101, CheckingAccountStatus.UserNotHaveBalance, 100)]
+    [InlineData(0, -1, CheckingAccountStatus.UserNotHaveBalance, 0)]
+    [InlineData(-5, -1, CheckingAccountStatus.UserNotHaveBalance, -5)]
+    [InlineData(-5, 0, CheckingAccountStatus.Success, -5)]
+    [InlineData(0, int.MinValue, CheckingAccountStatus.UserNotHaveBalance, 0)]
+    public void Remove_NeedsTheBalanceToCoverTheAmount(int money, int value, CheckingAccountStatus status, int left)
+    {
+        _host.SignIn();
+        Coins(money);
+        Assert.Equal(status, new CheckingAccountService().Remove(value));
+        Assert.Equal(left, _host.StoredUser().Money);
+    }
+
+    [Theory]
+    [InlineData(40, CheckingAccountStatus.HasBalance, 40)]
+    [InlineData(0, CheckingAccountStatus.UserNotHaveBalance, 0)]
+    [InlineData(-7, CheckingAccountStatus.UserNotHaveBalance, 0)]
+    public void Balance_IsNeverReportedNegative(int money, CheckingAccountStatus status, int reported)
+    {
+        _host.SignIn();
+        Coins(money);
+        Assert.Equal((status, reported), new CheckingAccountService().GetAvailableBalance());
+    }
+
+    [Fact]
+    public void StockBelowTen_CanBeBought_AndCoinsMoveFirst()
+    {
+        _host.SignIn();
+        _host.Edit(u => { u.Money = 30; u.BombAmout = 9; });
+        var checkout = new CheckoutService();
+
+        Assert.True(checkout.CanRealisePurchase(PowerupType.Bomb));
+        Assert.Equal(CheckingAccountStatus.Success, checkout.Purchase(PowerupType.Bomb, 20, 1));
+        Assert.Equal((10, 10), (_host.StoredUser().Money, _host.StoredUser().BombAmout));
+        Assert.False(new CheckoutService().CanRealisePurchase(PowerupType.Bomb));
+
+        Assert.Equal(CheckingAccountStatus.UserNotHaveBalance, new CheckoutService().Purchase(PowerupType.Skip, 11, 1));
+        Assert.Equal((10, 0), (_host.StoredUser().Money, _host.StoredUser().SkipAmount));
+    }
+
+    [Fact]
+    public void Stock_NeverGoesBelowZero()
+    {
+        _host.SignIn();
+        _host.Edit(u => u.PlusTimerAmount = 2);
+        var powerups = new UserPowerupService();
+        powerups.Update(PowerupType.Skip, -1);
+        powerups.Update(PowerupType.PlusTimer, -5);
+        Assert.Equal((0, PowerupType.Skip), powerups.GetBy(PowerupType.Skip));
+        Assert.Equal(0, powerups.GetBy(PowerupType.PlusTimer).Amount);
+    }
+
+    [Theory]
+    [InlineData(250, CheckingAccountStatus.UserNotHaveBalance, 250, 1)]
+    [InlineData(300, CheckingAccountStatus.Success, 0, 3)]
+    public void Bundle_PaysOnceForEveryStock(int money, CheckingAccountStatus status, int left, int stock)
+    {
+        _host.SignIn();
+        _host.Edit(u => { u.Money = money; u.BombAmout = 1; u.SkipAmount = 1; u.PlusTimerAmount = 1; });
+        Assert.Equal(status, new CheckoutService().PurchaseBundle(300, 2));
+        var user = _host.StoredUser();
+        Assert.Equal((left, stock, stock, stock), (user.Money, user.BombAmout, user.SkipAmount, user.PlusTimerAmount));
+    }
+
+    [Fact]
+    public void Rewards_AddCoinsAndScore_AndPublishTheRating()
+    {
+        _host.SignIn();
+        _host.Edit(u => u.Score = 724);
+        var checkout = new CheckoutService();
+        Assert.Equal(CheckingAccountStatus.Success, checkout.Reward(15));
+        Assert.Equal(CheckingAccountStatus.Success, checkout.RewardScore(12.5f));
+        Assert.Equal((15, 736.5f), (_host.StoredUser().Money, _host.StoredUser().Score));
+        Assert.Equal(73650L, _host.Games.Reported.Last().Score);
+    }
+
+    [Fact]
+    public void WithoutASignedInUser_StockReadsZero_AndChangesFail()
+    {
+        Assert.Equal(0, new UserPowerupService().GetBy(PowerupType.Bomb).Amount);
+        Assert.Throws<InvalidOperationException>(() => new CheckingAccountService().Add(10));
+        Assert.Throws<InvalidOperationException>(() => new UserPowerupService().Update(PowerupType.Bomb, 1));
+    }
+}

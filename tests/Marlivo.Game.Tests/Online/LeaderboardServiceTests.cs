@@ -1,0 +1,92 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Services.GooglePlay;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Domain;
+using Marlivo.Infrastructure.Online;
+
+namespace Marlivo.Game.Tests.Online;
+
+[Collection("Runtime")]
+public sealed class LeaderboardServiceTests : IDisposable
+{
+    private readonly ServiceHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(736.5f, 73650L)]
+    [InlineData(0.004f, 0L)]
+    [InlineData(787f, 78700L)]
+    public void Publish_ReportsTheRatingTimesAHundred_Truncated(float score, long value)
+    {
+        bool? answered = null;
+        new LeaderboardService().PublishReportRating(new User { Score = score }, ok => answered = ok);
+        Assert.True(answered);
+        Assert.Equal([(value, "marlivo_rating_all_time")], _host.Games.Reported);
+    }
+
+    [Fact]
+    public void Publish_WhenNotSignedIn_AnswersFalseAndReportsNothing()
+    {
+        _host.Games.IsAuthenticated = false;
+        bool? answered = null;
+        new LeaderboardService().PublishReportRating(new User { Score = 10 }, ok => answered = ok);
+        Assert.False(answered);
+        Assert.Empty(_host.Games.Reported);
+    }
+
+    [Fact]
+    public void Ranking_BuildsOneLinePerScore_WithProfilesAndTrophyLevels()
+    {
+        _host.Games.Scores.AddRange([new("seed", 583000, 1), new("me", 73650, 2)]);
+        _host.Games.Profiles.AddRange([new("me", "Ana"), new("seed", "CapivaraSabida")]);
+        List<Leaderboard>? lines = null;
+
+        new LeaderboardService().GetLeaderboardRanking((list, ok) => { Assert.True(ok); lines = list; });
+
+        Assert.Equal(
+            [("seed", "CapivaraSabida", 583000f, TrophyType.Gold, false, 1), ("me", "Ana", 73650f, TrophyType.Bronze, true, 2)],
+            lines!.Select(l => (l.User!.LoginId, l.User.Name, l.User.Score, l.User.TrophyType, l.IsCurrentUser, l.Position)));
+        Assert.Equal("Ana", lines![1].User!.LoginUserName);
+    }
+
+    [Fact]
+    public void Ranking_WithAScoreWithoutProfile_DeliversNothing()
+    {
+        _host.Games.Scores.AddRange([new("seed", 583000, 1), new("ghost", 1000, 2)]);
+        _host.Games.Profiles.Add(new("seed", "CapivaraSabida"));
+        var called = false;
+        new LeaderboardService().GetLeaderboardRanking((_, _) => called = true);
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void Ranking_ThatFailsToLoad_IsLoggedAndNotAnswered()
+    {
+        _host.Games.LoadSucceeds = false;
+        var called = false;
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+            new LeaderboardService().GetLeaderboardRanking((_, _) => called = true);
+        Assert.False(called);
+        Assert.Contains("Error retrieving leaderboard", errors);
+    }
+
+    [Fact]
+    public void LocalGamesService_PublishesAndRanksThePlayerAmongTheSeed()
+    {
+        GamesServices.Current = new LocalGamesService(_host.Runtime.Settings, _host.Runtime.DataDirectory, _host.Runtime.Resources.ContentRoot);
+        _host.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
+        GamesServices.Current.Authenticate(_ => { });
+        new LeaderboardService().PublishReportRating(new User { Score = 3000 }, ok => Assert.True(ok));
+        List<Leaderboard>? lines = null;
+
+        new LeaderboardService().GetLeaderboardRanking((list, _) => lines = list);
+
+        var me = Assert.Single(lines!, l => l.IsCurrentUser);
+        Assert.Equal(("Ana", 300000f), (me.User!.Name, me.User.Score));
+        Assert.True(lines!.Count > 1);
+        Assert.Equal(lines.OrderByDescending(l => l.User!.Score).Select(l => l.Position), lines.Select(l => l.Position));
+    }
+}
