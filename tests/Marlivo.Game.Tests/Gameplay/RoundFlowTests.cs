@@ -1,0 +1,233 @@
+using Marlivo.App.UI.Screens;
+using Marlivo.Core;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+
+namespace Marlivo.Game.Tests.Gameplay;
+
+/// <summary>Whole games on the real scenes, with a small fixture pack: "tres" holds 3 questions, "dez" 10, "vazia" none.</summary>
+[Collection("Runtime")]
+public sealed class RoundFlowTests : IDisposable
+{
+    private const int TimeLimit = 3;
+    private readonly GameTestHost _game = new();
+    private readonly GameConfiguration _config;
+
+    public RoundFlowTests()
+    {
+        _game.BootToHome();
+        _config = Fixture();
+        var resources = _game.Runtime.Resources;
+        resources.Register("GameConfiguration", () => _config);
+        resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(_config) });
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static GameConfiguration Fixture()
+    {
+        var config = new GameConfiguration();
+        var packs = new List<QuestionPack>();
+        foreach (var (id, count) in new[] { ("tres", 3), ("dez", 10), ("vazia", 0) })
+        {
+            var category = new Category { Id = id, Name = "Categoria " + id };
+            config.Categories.Add(category);
+            var pack = new QuestionPack { Name = id };
+            for (var i = 1; i <= count; i++)
+                pack.Questions.Add(new SingleChoiceQuestion { Question = $"{id} {i}?", Answers = ["certa", "b", "c", "d"], Categories = [category] });
+            packs.Add(pack);
+        }
+        config.PreloadedQuestionPacks = new QuestionPackSet { Packs = packs };
+        SetModes(config, questions: 5, silver: 3, gold: 5);
+        return config;
+    }
+
+    private static void SetModes(GameConfiguration config, int questions, int silver, int gold)
+    {
+        foreach (var s in new ModuleSettings[] { config.ClassicModuleSettings, config.RirovModuleSettings })
+        {
+            s.NumberOfQuestions = questions;
+            s.TimeLimit = TimeLimit;
+            s.NumberQuestionsNeededForSilverTrophy = silver;
+            s.NumberQuestionsNeededForGoldTrophy = gold;
+        }
+    }
+
+    private GameScreen Start(string scene, string category, string trophyCategory = "", QuestionOrderType order = QuestionOrderType.Randomized)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
+        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, trophyCategory);
+        _game.Load(scene);
+        var screen = _game.Component<GameScreen>("Canvas/" + scene);
+        screen.QuestionOrder = order;
+        _game.RunFrames(2);
+        return screen;
+    }
+
+    private static int WrongButton(GameScreen screen) => (screen.QuestionWidget!.CorrectAnswerIndex + 1) % 4;
+
+    /// <summary>R answers right, W wrong, T lets the time run out; each step waits for the next question.</summary>
+    private void Play(GameScreen screen, string steps)
+    {
+        foreach (var step in steps)
+        {
+            var widget = screen.QuestionWidget!;
+            switch (step)
+            {
+                case 'R': widget.Buttons[widget.CorrectAnswerIndex].SimulatePress(); break;
+                case 'W': widget.Buttons[WrongButton(screen)].SimulatePress(); break;
+                case 'T': _game.RunSeconds(TimeLimit + 0.1); break;
+            }
+            _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        }
+    }
+
+    private static TrophyType LastStoredTrophy(ModuleType mode) => new RoundService(mode).GetAllCurrentRoundTrophies().Last().TrophyType;
+
+    public static TheoryData<string, string, string, int, int, int, string, TrophyType, int, int> Games => new()
+    {
+        // scene, category, trophy category, questions, silver, gold, steps, trophy, correct, wrong
+        { "ChoiceGame", "dez", "", 10, 5, 10, "RRRRRRRRRR", TrophyType.Gold, 10, 0 },
+        { "ChoiceGame", "dez", "", 10, 5, 10, "RRRRRRRWWW", TrophyType.Silver, 7, 3 },
+        { "ChoiceGame", "dez", "", 10, 5, 10, "WWWWWWWWWW", TrophyType.Bronze, 0, 10 },
+        // A trophy-category game ends at its first right answer, with gold whatever the thresholds.
+        { "Game", "dez", "dez", 10, 5, 10, "WWR", TrophyType.Gold, 1, 2 },
+        // A time-out counts twice as wrong: once at once, once when the game moves past it.
+        { "ChoiceGame", "dez", "", 5, 3, 5, "TRRRR", TrophyType.Silver, 4, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void AWholeGame_StoresTheTrophyOfItsRightAnswers_AndGoesBack(
+        string scene, string category, string trophyCategory, int questions, int silver, int gold, string steps,
+        TrophyType trophy, int correct, int wrong)
+    {
+        SetModes(_config, questions, silver, gold);
+        var screen = Start(scene, category, trophyCategory);
+        var mode = screen.ModuleType;
+
+        Play(screen, steps[..^1]);
+        Assert.Equal(scene, _game.Scene);
+        Play(screen, steps[^1..]);
+
+        Assert.Equal(correct, screen.NumCorrectAnswers);
+        Assert.Equal(wrong, screen.NumWrongAnswers);
+        Assert.Equal((correct + wrong).ToString(), screen.NumAnsweredText!.Text);
+        _game.RunUntilScene(mode == ModuleType.Classic ? "ChoiceCategorySelection" : "CategorySelection");
+        Assert.Equal(trophy, LastStoredTrophy(mode));
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "x"));
+    }
+
+    [Fact]
+    public void AThreeQuestionCategory_InAFiveQuestionGame_DrawsAllThreeBeforeStartingOver()
+    {
+        var screen = Start("ChoiceGame", "tres");
+        var drawn = new List<string> { screen.UsedQuestions[^1].Question };
+        for (var i = 0; i < 3; i++)
+        {
+            Play(screen, "R");
+            drawn.Add(screen.UsedQuestions[^1].Question);
+        }
+
+        Assert.Equal(3, drawn.Take(3).Distinct().Count());
+        Assert.Single(screen.UsedQuestions);
+        Assert.Equal(2, screen.AvailableQuestions.Count);
+    }
+
+    [Fact]
+    public void TestOrder_DrawsInPackOrder_WithTheRightAnswerOnTheFirstButton()
+    {
+        var screen = Start("ChoiceGame", "dez", order: QuestionOrderType.Test);
+        for (var i = 1; i <= 4; i++)
+        {
+            Assert.Equal($"dez {i}?", screen.UsedQuestions[^1].Question);
+            Assert.Equal(0, screen.QuestionWidget!.CorrectAnswerIndex);
+            Assert.Equal("certa", _game.Host.ReadText("Canvas/ChoiceGame/Answers/Answer0/Text"));
+            Play(screen, "R");
+        }
+    }
+
+    [Fact]
+    public void TheClassicGame_NeverOffersASecondChance()
+    {
+        var screen = Start("ChoiceGame", "dez");
+        var offers = Count(GameEvent.Get("OnTryAgain"));
+        screen.AvailableToCallAds = true;
+
+        Play(screen, "W");
+
+        Assert.Equal(0, offers());
+        Assert.False(screen.AvailableToCallAds);
+        Assert.Equal(1, screen.NumAnswered);
+        Assert.Equal(2, screen.UsedQuestions.Count);
+    }
+
+    [Fact]
+    public void TheBaseGame_WithAnAdAvailable_OffersASecondChanceForAWrongAnswer()
+    {
+        var screen = Start("Game", "dez");
+        var offers = Count(GameEvent.Get("OnTryAgain"));
+        var next = Count(GameEvent.Get("OnNextQuestion"));
+
+        screen.AvailableToCallAds = true;
+        screen.QuestionWidget!.Buttons[WrongButton(screen)].SimulatePress();
+        Assert.Equal(1, offers());
+        Assert.False(screen.AvailableToCallAds);
+        Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
+
+        // Granted: another question, nothing counted.
+        screen.OnTryAgainAllowed(true);
+        Assert.Equal(1, next());
+        Assert.Equal(2, screen.UsedQuestions.Count);
+        Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
+
+        // Refused: the wrong answer counts and the game moves on.
+        screen.AvailableToCallAds = true;
+        screen.QuestionWidget.Buttons[WrongButton(screen)].SimulatePress();
+        screen.OnTryAgainAllowed(false);
+        Assert.Equal((1, 1), (screen.NumWrongAnswers, screen.NumAnswered));
+        _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        Assert.Equal(3, screen.UsedQuestions.Count);
+    }
+
+    [Theory]
+    [InlineData("ChoiceGame", "vazia", "ChoiceCategorySelection")]
+    [InlineData("Game", "", "CategorySelection")]
+    public void AGameWithoutQuestions_SaysSo_AndGoesBackToItsSelection(string scene, string category, string selection)
+    {
+        var screen = Start(scene, category);
+        _game.RunFrames(3);
+
+        Assert.True(screen.Abandoned);
+        Assert.Equal(GameScreen.NoQuestionsMessage, _game.Host.ReadText("Canvas/AlertPopup/Text"));
+        _game.Press("Canvas/AlertPopup/CloseButton");
+        _game.RunUntilScene(selection);
+    }
+
+    [Fact]
+    public void Esc_InAGame_OpensTheQuitPopup_AndAgainClosesIt()
+    {
+        Start("ChoiceGame", "dez");
+        _game.Host.PressKey(Key.Escape);
+        _game.RunFrames(3);
+        Assert.NotNull(_game.Find("Canvas/QuitGamePopup"));
+
+        _game.Host.PressKey(Key.Escape);
+        _game.RunSeconds(1);
+        Assert.Null(_game.Find("Canvas/QuitGamePopup"));
+        Assert.Equal("ChoiceGame", _game.Scene);
+    }
+
+    private Func<int> Count(GameEvent e)
+    {
+        var count = 0;
+        var listener = new SceneObject("Counter").AddComponent<GameEventListener>();
+        listener.On(e, () => count++);
+        _game.Runtime.AddRoot(listener.Object);
+        return () => count;
+    }
+}
