@@ -1,0 +1,54 @@
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Game.Tests.Gameplay;
+
+[Collection("Runtime")]
+public sealed class ClassicGameEndToEndTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void ANewPlayer_PlaysAClassicGameByPressingButtons_AndItsTrophyIsStoredForTheClassicRound()
+    {
+        _game.BootToHome();
+        Assert.Equal("Home", _game.Scene);
+
+        _game.Press("Canvas/Home/ClassicButton");
+        _game.RunUntilScene("ChoiceCategorySelection");
+        _game.RunFrames(2);
+        _game.Press("Canvas/ChoiceCategorySelection/Categories/historia");
+        _game.RunUntilScene("ChoiceGame");
+        _game.RunFrames(2);
+
+        var screen = _game.Component<ClassicGameScreen>("Canvas/ChoiceGame");
+        Assert.Equal("História", _game.Host.ReadText("Canvas/ChoiceGame/Header/CategoryName"));
+        var rightAnswers = 0;
+        foreach (var right in new[] { true, true, false, true, true })
+        {
+            var question = screen.UsedQuestions[^1];
+            Assert.Contains(question, new QuestionService().GetAllByCategory("historia"));
+            var pick = Enumerable.Range(0, 4).First(i =>
+                (_game.Host.ReadText($"Canvas/ChoiceGame/Answers/Answer{i}/Text") == question.Answers[0]) == right);
+            _game.Press($"Canvas/ChoiceGame/Answers/Answer{pick}");
+            if (right) rightAnswers++;
+            Assert.Equal((rightAnswers * 10).ToString(), _game.Host.ReadText("Canvas/ChoiceGame/Stats/Score/Value"));
+            _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        }
+
+        _game.RunUntilScene("ChoiceCategorySelection");
+        var trophies = new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies();
+        Assert.Equal(TrophyType.Silver, Assert.Single(trophies).TrophyType);
+        Assert.Equal(1, ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0));
+
+        var events = JsonLinesAnalytics.ReadAll(_game.AnalyticsPath).Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Contains("Login", events);
+        Assert.Contains("DynamicTheme", events);
+    }
+}
