@@ -10,6 +10,8 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public long? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>A registered scene to open instead of the first one (checks of single screens).</summary>
+    public string? Scene { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -20,6 +22,7 @@ public sealed record CommandLine
           --headless         run the game loop without a window (manual clock, no sound)
           --frames N         exit after N frames
           --screenshot FILE  write a PNG of the last frame to FILE at exit (needs the window)
+          --scene NAME       open the registered scene NAME instead of the first one (e.g. Placeholder)
           --help             show this text
 
         Data folder: $XDG_DATA_HOME/marlivo or ~/.local/share/marlivo (Linux, macOS), %APPDATA%\Marlivo (Windows).
@@ -34,7 +37,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -56,6 +59,9 @@ public sealed record CommandLine
                     break;
                 case "--screenshot":
                     options = options with { Screenshot = value };
+                    break;
+                case "--scene":
+                    options = options with { Scene = value };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

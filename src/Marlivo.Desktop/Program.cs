@@ -30,6 +30,11 @@ namespace Marlivo.Desktop
             {
                 return options.Headless ? RunHeadless(options) : RunWindow(options);
             }
+            catch (UsageException ex)
+            {
+                Console.Error.WriteLine($"Marlivo: {ex.Message}");
+                return ExitUsage;
+            }
             catch (StartupException ex)
             {
                 Log.Error(ex.Message);
@@ -42,7 +47,7 @@ namespace Marlivo.Desktop
             var dataDir = PrepareDataDir(options);
             var content = ContentRoot();
             using var host = new RaylibHost(new RaylibHostOptions { FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf") });
-            var runtime = Compose(dataDir, content, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), out var widgets);
+            var runtime = Compose(dataDir, content, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), options.Scene, out var widgets);
             using var _ = StopOnCtrlC(runtime);
             host.Run(runtime, widgets, options.Frames, options.Screenshot);
             Log.Info($"Window closed after {host.FramesRun} frames");
@@ -59,7 +64,7 @@ namespace Marlivo.Desktop
             var clock = new ManualClock(1f / 60f);
             var audio = new SilentAudio();
             var runtime = Compose(dataDir, ContentRoot(), clock, audio, new ApproximateTextMeasurer(),
-                new DesktopPlatform { LaunchProcesses = false }, out var widgets);
+                new DesktopPlatform { LaunchProcesses = false }, options.Scene, out var widgets);
             using var _ = StopOnCtrlC(runtime);
             var pace = System.Diagnostics.Stopwatch.StartNew();
             long frames = 0;
@@ -80,9 +85,9 @@ namespace Marlivo.Desktop
             return ExitOk;
         }
 
-        /// <summary>Builds the engine and the game on the given host parts and loads the first scene.</summary>
+        /// <summary>Builds the engine and the game on the given host parts and loads the first scene (or <paramref name="scene"/>).</summary>
         public static Runtime Compose(string dataDir, string contentRoot, IFrameClock clock, IAudioBackend audio,
-            ITextMeasurer measurer, IPlatform platform, out WidgetSystem widgets)
+            ITextMeasurer measurer, IPlatform platform, string? scene, out WidgetSystem widgets)
         {
             var runtime = new Runtime(new EngineServices
             {
@@ -96,7 +101,9 @@ namespace Marlivo.Desktop
             });
             widgets = WidgetSystem.Install(runtime);
             GameSetup.Install(runtime);
-            runtime.LoadSceneNow(GameSetup.FirstScene);
+            scene ??= GameSetup.FirstScene;
+            if (!runtime.HasScene(scene)) throw new UsageException($"unknown scene '{scene}'");
+            runtime.LoadSceneNow(scene);
             return runtime;
         }
 
@@ -133,6 +140,8 @@ namespace Marlivo.Desktop
             Console.CancelKeyPress += handler;
             return new Unhook(() => Console.CancelKeyPress -= handler);
         }
+
+        private sealed class UsageException(string message) : Exception(message);
 
         private sealed class Unhook(Action undo) : IDisposable
         {

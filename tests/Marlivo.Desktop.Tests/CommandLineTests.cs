@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var r = Executable.Run(Timeout, "--help");
         Assert.True(r.ExitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--help" })
             Assert.Contains(option, r.StdOut);
     }
 
@@ -22,6 +22,7 @@ public class CommandLineTests
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "shot.png")]
+    [InlineData("unknown scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
     public void Bad_options_are_named_and_exit_2(string message, params string[] args)
     {
         var r = Executable.Run(Timeout, args);
@@ -29,13 +30,17 @@ public class CommandLineTests
         Assert.Contains(message, r.StdErr);
     }
 
-    [Fact]
-    public void Headless_run_builds_the_first_scene_and_exits_0()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Placeholder")]
+    public void Headless_run_builds_the_scene_and_exits_0(string? scene)
     {
         using var temp = new TempFolder();
-        var r = Executable.Run(Timeout, "--headless", "--frames", "30", "--seed", "7", "--data-dir", temp["data"]);
+        string[] args = ["--headless", "--frames", "30", "--seed", "7", "--data-dir", temp["data"]];
+        if (scene is not null) args = [.. args, "--scene", scene];
+        var r = Executable.Run(Timeout, args);
         Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("Scene 'Placeholder' loaded", r.StdErr);
+        Assert.Matches(scene is null ? @"Scene '[^']+' loaded" : $"Scene '{scene}' loaded", r.StdErr);
         Assert.Contains("after 30 frames", r.StdErr);
         Assert.DoesNotContain("[ERROR]", r.StdErr);
         Assert.True(Directory.Exists(temp["data"]), "the data folder is created");

@@ -2,11 +2,30 @@ using StbImageSharp;
 
 namespace Marlivo.Desktop.Tests;
 
-/// <summary>The real window under the display the tests run on (Xvfb in CI): the first screen must show up.</summary>
+/// <summary>The real window under the display the tests run on (Xvfb in CI).</summary>
 public class WindowSmokeTests
 {
     [Fact]
-    public void Window_runs_90_frames_and_the_screenshot_shows_the_first_screen()
+    public void First_screen_runs_90_frames_and_the_screenshot_is_not_blank()
+    {
+        var image = RunWindow();
+        var bright = Count(image, 0, 1, 0, 1, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(bright > 1000, $"{bright} bright pixels: no text or pictures on the first screen");
+    }
+
+    [Fact]
+    public void Sample_screen_shows_the_title_and_the_accented_text()
+    {
+        var image = RunWindow("--scene", "Placeholder");
+        // The title is white on the dark background in the top part of the screen.
+        var white = Count(image, 0.15, 0.85, 0.13, 0.24, (r, g, b) => r > 220 && g > 220 && b > 220);
+        Assert.True(white > 1500, $"{white} bright pixels where the title should be");
+        // "Olá! Ação, coração, você" is drawn in yellow below it (its glyphs are checked by the font coverage tests).
+        var yellow = Count(image, 0.1, 0.9, 0.24, 0.29, (r, g, b) => r > 200 && g > 160 && b < 140);
+        Assert.True(yellow > 500, $"{yellow} yellow pixels where the sample text should be");
+    }
+
+    private static ImageResult RunWindow(params string[] extra)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -14,25 +33,18 @@ public class WindowSmokeTests
 
         using var temp = new TempFolder();
         var shot = temp["shot.png"];
-        var r = Executable.Run(TimeSpan.FromMinutes(2), "--frames", "90", "--screenshot", shot, "--data-dir", temp["data"]);
+        var r = Executable.Run(TimeSpan.FromMinutes(2), ["--frames", "90", "--seed", "3", "--screenshot", shot, "--data-dir", temp["data"], .. extra]);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.DoesNotContain("[ERROR]", r.StdErr);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((540, 960), (image.Width, image.Height));
-
         var colours = new HashSet<int>();
         for (var i = 0; i < image.Data.Length; i += 3)
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the window looks blank");
-
-        // The title is white on the dark background in the top part of the screen.
-        var white = Count(image, 0.15, 0.85, 0.13, 0.24, (r, g, b) => r > 220 && g > 220 && b > 220);
-        Assert.True(white > 1500, $"{white} bright pixels where the title should be");
-        // The sample line is drawn in yellow below it.
-        var yellow = Count(image, 0.1, 0.9, 0.24, 0.29, (r, g, b) => r > 200 && g > 160 && b < 140);
-        Assert.True(yellow > 500, $"{yellow} yellow pixels where the sample text should be");
+        return image;
     }
 
     private static int Count(ImageResult image, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
