@@ -7,7 +7,7 @@ namespace Marlivo.Core.Services;
 /// <summary>Creates, loads and saves the local player; every save publishes the rating to the leaderboard.</summary>
 public sealed class UserService
 {
-    // The cutoff stock that a new sign-in trims the power-ups to.
+    // A new sign-in trims a larger power-up stock to this.
     private const int PowerupCap = 10;
 
     private readonly UserSessionService userSessionService;
@@ -37,9 +37,9 @@ public sealed class UserService
             return;
         }
         if (!string.IsNullOrEmpty(user.Name)) stored.Name = user.Name;
-        if (stored.BombAmout > PowerupCap - 1) stored.BombAmout = PowerupCap;
-        if (stored.SkipAmount > PowerupCap - 1) stored.SkipAmount = PowerupCap;
-        if (stored.PlusTimerAmount > PowerupCap - 1) stored.PlusTimerAmount = PowerupCap;
+        if (stored.BombAmout > PowerupCap) stored.BombAmout = PowerupCap;
+        if (stored.SkipAmount > PowerupCap) stored.SkipAmount = PowerupCap;
+        if (stored.PlusTimerAmount > PowerupCap) stored.PlusTimerAmount = PowerupCap;
         Update(stored, saved => callback(saved, null, true));
     }
 
