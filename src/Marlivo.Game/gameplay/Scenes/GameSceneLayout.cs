@@ -44,10 +44,10 @@ public static class GameSceneLayout
         var headerIcon = Ui.Icon(header, "CategoryIcon", "categories/any").At(Anchor.TopLeft, new Vector2(48, 120), new Vector2(160, 160));
         var categoryText = Ui.Label(header, "CategoryName", "", 66, Palette.TextLight, FontWeight.Black, TextAlign.Left)
             .At(Anchor.TopLeft, new Vector2(232, 150), new Vector2(560, 100));
-        var quit = Ui.IconButton(header, "QuitButton", "icons/close", Palette.Navy.WithAlpha((byte)200))
+        var quit = Ui.IconButton(header, "QuitButton", "icons/close", Palette.Navy)
             .At(Anchor.TopRight, new Vector2(-36, 36), new Vector2(104, 104));
 
-        var coins = Ui.Panel(header, "Coins", Palette.Navy.WithAlpha((byte)200)).At(Anchor.TopRight, new Vector2(-36, 176), new Vector2(220, 84));
+        var coins = Ui.Panel(header, "Coins", Palette.Navy).At(Anchor.TopRight, new Vector2(-36, 176), new Vector2(220, 84));
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(60, 60));
         Ui.Label(coins.Object, "Counter", "0", 40, Palette.Accent, FontWeight.Bold, TextAlign.Right).Fill(80, 10, 24, 14);
         coins.RaycastTarget = false;
@@ -75,11 +75,19 @@ public static class GameSceneLayout
         questionText.MinFontSize = 34;
 
         var result = Ui.Node(card.Object, "Result").Fill();
+        // Inside the card's soft shadow, so the backdrop takes the card's own shape.
         var backdrop = Ui.Panel(result, "Backdrop", Palette.Navy);
-        backdrop.Fill();
+        backdrop.Fill(16, 14, 16, 18);
         backdrop.RaycastTarget = false;
         var correctIcon = ResultMark(result, "CorrectMark", "icons/tick", "Resposta certa!", out var correctCaption, out var correctPunch);
         var wrongIcon = ResultMark(result, "WrongMark", "icons/cross", "Resposta errada", out var wrongCaption, out var wrongPunch);
+        // The question gives way to the mark while a result shows, so the two never read on top of each other.
+        card.Object.AddComponent<GiveWay>(g =>
+        {
+            g.Leader = backdrop;
+            g.Follower = questionText;
+            g.Full = QuestionResultUi.BackdropAlpha;
+        });
         var resultUi = result.AddComponent<QuestionResultUi>(r =>
         {
             r.Image = backdrop;
@@ -300,6 +308,21 @@ public sealed class FadeAndVanish : Component
         if (GetComponent<Picture>() is { } picture) picture.Alpha = 1f - k;
         Transform.Scale = new Vector2(1f + 0.6f * k);
         if (k >= 1f) Object.Destroy();
+    }
+}
+
+/// <summary>Fades a graphic out as another one fades in (the question under the result backdrop).</summary>
+public sealed class GiveWay : Component
+{
+    public Graphic? Leader;
+    public Graphic? Follower;
+    /// <summary>The leader's alpha at which the follower is gone.</summary>
+    public float Full = 1f;
+
+    protected override void OnUpdate()
+    {
+        if (Leader is null || Follower is null) return;
+        Follower.Alpha = Math.Clamp(1f - Leader.Alpha / Full, 0f, 1f);
     }
 }
 

@@ -226,9 +226,9 @@ public static class CategoryGrid
         var panel = Ui.Panel(parent, category.Id, colour);
         panel.Sprite = Ui.Sprite("ui/button") ?? panel.Sprite;
         var obj = panel.Object;
-        var iconSize = MathF.Min(size.Y - 70, 130);
+        var iconSize = MathF.Min(size.Y - 90, 130);
         var icon = Ui.Icon(obj, "Icon", category.SpriteName ?? "categories/any").At(Anchor.Top, new Vector2(0, 18), new Vector2(iconSize, iconSize));
-        var name = Ui.Label(obj, "Name", category.Name, 40, Palette.TextOn(colour), FontWeight.Black).At(Anchor.Bottom, new Vector2(0, -20), new Vector2(size.X - 30, 56));
+        var name = Ui.Label(obj, "Name", category.Name, 40, Palette.TextOn(colour), FontWeight.Black).At(Anchor.Bottom, new Vector2(0, -14), new Vector2(size.X - 30, 52));
         var toggle = obj.AddComponent<CategoryToggle>(t =>
         {
             t.CategoryName = name;
