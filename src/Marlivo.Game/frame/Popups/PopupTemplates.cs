@@ -30,12 +30,12 @@ public static class PopupTemplates
 
     public static SceneObject BuildQuit()
     {
-        var root = Ui.PopupWindow("QuitGamePopup", new Vector2(880, 760), "Sair do jogo?");
+        var root = Ui.PopupWindow("QuitGamePopup", new Vector2(880, 700), "Sair do jogo?");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<QuitGamePopup>();
         Ui.Icon(root, "Icon", "icons/home", Palette.Primary).At(Anchor.Top, new Vector2(0, 160), new Vector2(120, 120));
         Ui.Label(root, "Message", "Se sair agora, esta partida fica sem troféu.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 300), new Vector2(760, 150));
+            .At(Anchor.Top, new Vector2(0, 290), new Vector2(760, 130));
         var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
         var no = Ui.Button(root, "NoButton", "Continuar", Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
 
@@ -46,32 +46,26 @@ public static class PopupTemplates
 
     public static SceneObject BuildSettings()
     {
-        var root = Ui.PopupWindow("SettingsPopup", new Vector2(880, 1180), "Configurações");
+        var root = Ui.PopupWindow("SettingsPopup", new Vector2(880, 1000), "Configurações");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<SettingsPopup>();
 
-        var music = SwitchRow(root, "Music", "Música", "icons/music_on", "icons/music_off", 220);
-        var sound = SwitchRow(root, "Sound", "Efeitos sonoros", "icons/sound_on", "icons/sound_off", 400);
+        var music = SwitchRow(root, "Music", "Música", "icons/music_on", "icons/music_off", 190);
+        var sound = SwitchRow(root, "Sound", "Efeitos sonoros", "icons/sound_on", "icons/sound_off", 360);
         popup.musicSlider = music.Slider;
         popup.soundSlider = sound.Slider;
 
-        Ui.Rect(root, "Divider", Palette.Empty.WithAlpha((byte)90), 3).At(Anchor.Top, new Vector2(0, 600), new Vector2(740, 6));
+        Ui.Rect(root, "Divider", Palette.Empty.WithAlpha((byte)90), 3).At(Anchor.Top, new Vector2(0, 545), new Vector2(740, 6));
         var info = Ui.Button(root, "InfoButton", "Sobre", Palette.Primary, FontSizes.Body, "icons/info")
-            .At(Anchor.Top, new Vector2(-190, 660), new Vector2(350, 140));
+            .At(Anchor.Top, new Vector2(-190, 590), new Vector2(350, 140));
         var help = Ui.Button(root, "HelpButton", "Ajuda", Palette.Primary, FontSizes.Body, "icons/help")
-            .At(Anchor.Top, new Vector2(190, 660), new Vector2(350, 140));
+            .At(Anchor.Top, new Vector2(190, 590), new Vector2(350, 140));
         var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(560, 150));
 
         music.Slider.OnValueChanged.AddListener(popup.OnMusicSliderValueChanged);
         music.Slider.OnValueChanged.AddListener(v => music.Icon.SetEnabled((int)v == 1));
         sound.Slider.OnValueChanged.AddListener(popup.OnSoundSliderValueChanged);
         sound.Slider.OnValueChanged.AddListener(v => sound.Icon.SetEnabled((int)v == 1));
-        // The icons follow the switches as the popup sets them from the cookies.
-        popup.OnOpen.Add(() =>
-        {
-            music.Icon.SetEnabled(popup.hasMusic);
-            sound.Icon.SetEnabled(popup.hasSound);
-        });
         info.OnClick.AddListener(popup.OnInfoButtonPressed);
         help.OnClick.AddListener(popup.OnHelpButtonPressed);
         close.OnClick.AddListener(popup.OnCloseButtonPressed);
@@ -84,14 +78,14 @@ public static class PopupTemplates
     {
         var row = Ui.Node(parent, name + "Row").At(Anchor.Top, new Vector2(0, y), new Vector2(760, 140));
         Ui.Panel(row, "Card", Palette.Navy.WithAlpha((byte)18)).Fill();
-        var icon = Ui.Icon(row, "Icon", onIcon, Palette.Primary).At(Anchor.Left, new Vector2(30, 0), new Vector2(92, 92));
+        var icon = Ui.Icon(row, "Icon", offIcon, Palette.Primary).At(Anchor.Left, new Vector2(30, 0), new Vector2(92, 92));
         var swapper = icon.Object.AddComponent<SpriteSwapper>(s =>
         {
             s.enabledSprite = Ui.Sprite(onIcon);
             s.disabledSprite = Ui.Sprite(offIcon);
         });
         Ui.Label(row, "Label", text, FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).Fill(150, 0, 260, 0);
-        var slider = Ui.Switch(row, name + "Slider", on: true).At(Anchor.Right, new Vector2(-30, 0), new Vector2(190, 96));
+        var slider = Ui.Switch(row, name + "Slider", on: false).At(Anchor.Right, new Vector2(-30, 0), new Vector2(190, 96));
         return new Row(slider, swapper);
     }
 

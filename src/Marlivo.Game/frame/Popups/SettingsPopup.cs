@@ -18,8 +18,9 @@ public sealed class SettingsPopup : Popup
         base.OnStart();
         hasMusic = ApplicationCookieService.Get(ApplicationCookieType.Music, "1") != "";
         hasSound = ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "1") != "";
-        musicSlider?.SetValueWithoutNotify(hasMusic ? 1 : 0);
-        soundSlider?.SetValueWithoutNotify(hasSound ? 1 : 0);
+        // Through the value, so whatever follows the sliders (their icons) shows the state too.
+        if (musicSlider is not null) musicSlider.Value = hasMusic ? 1 : 0;
+        if (soundSlider is not null) soundSlider.Value = hasSound ? 1 : 0;
     }
 
     public void OnMusicSliderValueChanged(float value) => hasMusic = (int)value == 1;

@@ -56,7 +56,7 @@ public static class HomeScene
 
         var coins = Ui.Panel(screen, "Coins", Palette.Surface).At(Anchor.TopRight, new Vector2(-176, 70), new Vector2(270, 104));
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(76, 76));
-        var coinsText = Ui.Label(coins.Object, "Value", "0", 46, Palette.Accent, FontWeight.Black, TextAlign.Right).Fill(96, 10, 28, 10);
+        var coinsText = Ui.Label(coins.Object, "Value", "0", 46, Palette.Accent, FontWeight.Black, TextAlign.Left).Fill(104, 10, 20, 12);
         coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
         var settings = Ui.IconButton(screen, "SettingsButton", "icons/gear", Palette.Surface).At(Anchor.TopRight, new Vector2(-40, 66), new Vector2(112, 112));
 

@@ -16,7 +16,7 @@ public static class ProfilePopupTemplate
     public static SceneObject Build()
     {
         var resources = Runtime.Current!.Resources;
-        var root = Ui.PopupWindow("ProfilePopup", new Vector2(880, 1240), "Seu perfil");
+        var root = Ui.PopupWindow("ProfilePopup", new Vector2(880, 1180), "Seu perfil");
         root.AddComponent<PopupAnimator>();
         var frame = Ui.Icon(root, "AvatarFrame", "ui/circle", Palette.Accent).At(Anchor.Top, new Vector2(0, 170), new Vector2(380, 380));
         var image = Ui.Icon(frame.Object, "Avatar", "avatars/avatar_01").Fill(12, 12, 12, 12);

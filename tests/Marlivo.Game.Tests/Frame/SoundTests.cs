@@ -1,0 +1,120 @@
+using Marlivo.App;
+using Marlivo.Core;
+using Marlivo.Core.Services;
+using Marlivo.Core.VisualEffects;
+using Marlivo.Engine;
+
+namespace Marlivo.Game.Tests.Frame;
+
+[Collection("Runtime")]
+public sealed class SoundTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly SoundManager _sound;
+    private readonly ObjectPool _pool;
+    private readonly VFXVibrate _vibrate;
+
+    public SoundTests()
+    {
+        _host.Runtime.RethrowExceptions = true;
+        var resources = _host.Runtime.Resources;
+        var obj = new SceneObject("SoundManager");
+        _pool = obj.AddComponent<ObjectPool>(p =>
+        {
+            p.Template = SoundManager.SoundFxTemplate;
+            p.InitialSize = 2;
+        });
+        obj.AddComponent<BackgroundMusic>(m => m.Clip = resources.LoadClip(SoundPack.MusicClip));
+        _sound = obj.AddComponent<SoundManager>(s => s.SoundPackSetting = SoundPack.FromContent(resources));
+        _host.Runtime.AddRoot(obj);
+        var effects = new SceneObject("VisualEffects");
+        _vibrate = effects.AddComponent<VFXVibrate>();
+        _host.Runtime.AddRoot(effects);
+        _host.RunFrame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private int Played(string clip) => _host.Audio.PlayedClips.Count(c => c == clip);
+
+    [Fact]
+    public void FreshInstall_PlaysAndVibratesNothing_UntilSoundIsSwitchedOn()
+    {
+        _sound.PlaySound("Correct");
+        _vibrate.Vibrate();
+        Assert.Equal(0, Played("Correct"));
+        Assert.Empty(_host.Haptics.Played);
+        Assert.True(BackgroundMusic.Instance!.Muted);
+
+        _sound.SetSoundEnabled(true);
+        _sound.PlaySound("Correct");
+        _vibrate.VibrateSuccess();
+        _vibrate.VibrateWithSound("Click");
+
+        Assert.Equal(1, Played("Correct"));
+        Assert.Equal(1, Played("Click"));
+        Assert.Equal(new[] { HapticKind.Success, HapticKind.LightImpact }, _host.Haptics.Played);
+    }
+
+    [Fact]
+    public void DisablingEffects_StoresDeactive_WhichStillCountsAsOnForSoundsAndHaptics()
+    {
+        _vibrate.DisableEffects();
+
+        Assert.Equal("deactive", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
+        Assert.True(_vibrate.DisableSoundEffects);
+        _sound.PlaySound("Coin");
+        _vibrate.VibrateWarning();
+        Assert.Equal(1, Played("Coin"));
+        Assert.Equal(new[] { HapticKind.Warning }, _host.Haptics.Played);
+    }
+
+    [Fact]
+    public void ThreeOverlappingSounds_UseTheTwoPooledPlayersAndOneNew_AndAllComeBack()
+    {
+        _sound.SetSoundEnabled(true);
+        Assert.Equal(2, _pool.IdleCount);
+
+        foreach (var name in new[] { "Win", "Lose", "Purchase" }) _sound.PlaySound(name);
+
+        Assert.Equal(0, _pool.IdleCount);
+        Assert.Equal(3, _sound.Object.Children.Count);
+        var longest = new[] { "Win", "Lose", "Purchase" }.Max(n => _sound.Sounds[n].Length);
+        _host.RunSeconds(longest + SoundFx.ReturnDelay + 0.05);
+        Assert.Equal(3, _pool.IdleCount);
+        Assert.All(_sound.Object.Children, c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
+    public void MusicSwitchedOff_IsStoredEmpty_MutesNow_AndStaysMutedForTheNextPlayer()
+    {
+        _sound.SetMusicEnabled(true);
+        Assert.False(BackgroundMusic.Instance!.Muted);
+
+        _sound.SetMusicEnabled(false);
+
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Music, "x"));
+        Assert.True(BackgroundMusic.Instance.Muted);
+        _sound.Object.Destroy();
+        _host.RunFrame();
+        var next = new SceneObject("Music");
+        var music = next.AddComponent<BackgroundMusic>(m => m.Clip = _host.Runtime.Resources.LoadClip(SoundPack.MusicClip));
+        _host.Runtime.AddRoot(next);
+        _host.RunFrame();
+        Assert.True(music.Muted);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void AnUnknownName_WarnsAndPlaysNothing()
+    {
+        _sound.SetSoundEnabled(true);
+        var warnings = new List<string>();
+        using var _ = Log.Capture((level, line) => { if (level == LogLevel.Warning) warnings.Add(line); });
+
+        _sound.PlaySound("NoSuchSound");
+
+        Assert.Contains(warnings, w => w.Contains("NoSuchSound"));
+        Assert.Equal(2, _pool.IdleCount);
+    }
+}

@@ -1,0 +1,65 @@
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.App.UI.Popups;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.Tests.Support;
+
+namespace Marlivo.Game.Tests.Online;
+
+[Collection("Runtime")]
+public sealed class ProfileTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void WithFourAvatars_FivePresses_SelectEntries1230Then1_AndRaiseTheirNames()
+    {
+        var sent = new List<string>();
+        var update = new GameEvent("PictureUpdate");
+        var obj = new SceneObject("Profile");
+        var image = obj.AddComponent<Picture>();
+        var popup = obj.AddComponent<ProfilePopup>(p =>
+        {
+            p.AvatarSprites = new[] { "a", "b", "c", "d" }.Select(n => new AvatarPicture(n, Texture.FromPixels(n, 1, 1, new byte[4]))).ToList();
+            p.AvatarImage = image;
+            p.OnPictuerUpdate = update;
+        });
+        obj.AddComponent<GameEventListener>().OnString(update, sent.Add);
+        _game.Runtime.AddRoot(obj);
+        _game.RunFrames(1);
+
+        for (var i = 0; i < 5; i++) popup.OnAvatarButtonPressed();
+
+        Assert.Equal(new[] { "b", "c", "d", "a", "b" }, sent);
+        Assert.Equal("b", image.Sprite!.Name);
+        Assert.Equal("b", ApplicationCookieService.Get(ApplicationCookieType.PlayerAvatarPicture, ""));
+    }
+
+    [Fact]
+    public void ABlankStoredPicture_ShowsTheDefaultAvatar_AndTheChoiceIsStoredInThePlayerRecord()
+    {
+        _game.BootToHome();
+        var users = new UserService();
+        var player = users.GetUserInfo()!;
+        player.Picture = "   ";
+        users.Update(player, null);
+
+        _game.Load(SceneNames.Home);
+        _game.RunFrames(2);
+
+        Assert.Equal(Avatars.Default, ApplicationCookieService.Get(ApplicationCookieType.PlayerAvatarPicture, ""));
+        Assert.Equal("avatars/avatar_01", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
+
+        _game.Press("Canvas/Home/AvatarButton");
+        _game.RunFrames(3);
+        _game.Press("Canvas/ProfilePopup/AvatarButton");
+
+        Assert.Equal("avatar_02", new UserService().GetUserInfo()!.Picture);
+        Assert.Equal("avatars/avatar_02", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
+    }
+}

@@ -1,0 +1,44 @@
+using Marlivo.App;
+
+namespace Marlivo.Shots;
+
+public static partial class Scenarios
+{
+    private static void AddFrame(List<Scenario> list)
+    {
+        list.Add(new("home", "the home screen of a new player", s =>
+        {
+            s.BootToHome();
+            s.Capture("home");
+        }));
+        list.Add(new("settings-popup", "the settings popup over home", s =>
+        {
+            s.BootToHome();
+            s.Press("Canvas/Home/SettingsButton");
+            s.Seconds(0.6);
+            s.Capture("settings-popup");
+        }));
+        list.Add(new("quit-popup", "the quit popup over a classic game", s =>
+        {
+            s.BootToHome();
+            s.Press("Canvas/Home/ClassicButton");
+            s.UntilScene(SceneNames.ChoiceCategorySelection);
+            s.Seconds(0.5);
+            s.Press("Canvas/ChoiceCategorySelection/RandomButton");
+            s.UntilScene(SceneNames.ChoiceGame);
+            s.Seconds(1);
+            s.Press("Canvas/ChoiceGame/Header/QuitButton");
+            s.Seconds(0.6);
+            s.Capture("quit-popup");
+        }));
+        list.Add(new("profile-popup", "the profile popup after one avatar change", s =>
+        {
+            s.BootToHome();
+            s.Press("Canvas/Home/AvatarButton");
+            s.Seconds(0.6);
+            s.Press("Canvas/ProfilePopup/AvatarButton");
+            s.Seconds(0.3);
+            s.Capture("profile-popup");
+        }));
+    }
+}

@@ -1,0 +1,3 @@
+using Marlivo.Shots;
+
+return ShotRunner.Run(args);
