@@ -1,4 +1,7 @@
 using Marlivo.App.UI.Screens;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Engine.Widgets;
+using Marlivo.Module;
 using Marlivo.Core;
 using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Entities.Match;
@@ -220,6 +223,38 @@ public sealed class RoundFlowTests : IDisposable
         _game.RunSeconds(1);
         Assert.Null(_game.Find("Canvas/QuitGamePopup"));
         Assert.Equal("ChoiceGame", _game.Scene);
+    }
+
+    [Fact]
+    public void PowerUps_SpendOneUnitEach_OncePerQuestion()
+    {
+        var stock = new UserPowerupService();
+        stock.Update(PowerupType.Bomb, 1 - stock.GetBy(PowerupType.Bomb).Item1);
+        stock.Update(PowerupType.Skip, 2 - stock.GetBy(PowerupType.Skip).Item1);
+        var screen = Start("ChoiceGame", "dez");
+        const string row = "Canvas/ChoiceGame/Powerups/";
+        var bomb = _game.Component<Button>(row + "BombButton");
+        Assert.Equal("1", _game.Host.ReadText(row + "BombButton/Counter"));
+
+        _game.Press(row + "BombButton");
+        var looks = screen.QuestionWidget!.Buttons.Select(b => AnswerButtonView.LookOf(b)?.Name).ToList();
+        Assert.Equal(1, looks.Count(l => l == "Wrong"));
+        Assert.NotEqual("Wrong", looks[screen.QuestionWidget.CorrectAnswerIndex]);
+        Assert.Equal("0", _game.Host.ReadText(row + "BombButton/Counter"));
+        Assert.False(bomb.Interactable);
+
+        _game.Press(row + "SkipButton");
+        Assert.Equal(2, screen.UsedQuestions.Count);
+        Assert.Equal(0, screen.NumAnswered);
+        Assert.Equal("1", _game.Host.ReadText(row + "SkipButton/Counter"));
+        Assert.False(_game.Component<Button>(row + "SkipButton").Interactable);
+
+        _game.Press(row + "ExtraTimeButton");
+        Assert.Equal(25f, _game.Component<TimerModule>("Canvas/ChoiceGame/Timer").TimeRemaining, 0.1f);
+
+        Play(screen, "R");
+        Assert.False(bomb.Interactable);
+        Assert.True(_game.Component<Button>(row + "SkipButton").Interactable);
     }
 
     private Func<int> Count(GameEvent e)

@@ -1,0 +1,67 @@
+using Marlivo.App;
+using Marlivo.Core.Services;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Gameplay;
+
+[Collection("Runtime")]
+public sealed class SelectionScreenTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public SelectionScreenTests() => _game.BootToHome();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData("CategorySelection", "Game")]
+    [InlineData("ChoiceCategorySelection", "ChoiceGame")]
+    public void PickingACategory_HandsItToTheGameSceneOfItsMode(string selection, string game)
+    {
+        _game.Load(selection);
+        _game.RunFrames(2);
+
+        _game.Press($"Canvas/{selection}/Categories/musica");
+        _game.RunUntilScene(game);
+
+        Assert.Equal("musica", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+    }
+
+    [Fact]
+    public void TheModeScreen_SelectsTheStoredToggles_AndStoresNewChoices()
+    {
+        _game.Runtime.Settings.SetInt("question_type", 2);
+        _game.Load("GameModeSelection");
+        _game.RunFrames(2);
+
+        var questionTypes = _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/QuestionTypes");
+        Assert.Equal(new[] { false, false, true, false }, questionTypes.Buttons.Select(b => b!.IsToggled));
+        Assert.True(_game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes").Buttons[0]!.IsToggled);
+
+        _game.Press("Canvas/GameModeSelection/TimeModes/Toggle1");
+        Assert.Equal(1, _game.Runtime.Settings.GetInt("time_mode"));
+
+        _game.Press("Canvas/GameModeSelection/PlayButton");
+        _game.RunUntilScene("CategorySelection");
+    }
+
+    [Fact]
+    public void TheCategoryList_ShowsEveryCategoryInOrder_WithNoCupAndNoScore()
+    {
+        var config = new GameConfiguration { Categories = [new() { Id = "a", Name = "A" }, new() { Id = "b", Name = "B" }, new() { Id = "c", Name = "C" }] };
+        _game.Runtime.Resources.Register("GameConfiguration", () => config);
+        _game.Load("GameModeSelection");
+        _game.RunFrames(2);
+
+        var items = _game.Component<CategoryInfoStatusModule>("Canvas/GameModeSelection/CategoryList").Items;
+        Assert.Equal(new[] { "A", "B", "C" }, items.Select(i => i.NameText!.Text));
+        Assert.All(items, i =>
+        {
+            Assert.Same(i.CupSprites[0], i.CupImage!.Sprite);
+            Assert.Equal("0", i.HighScoreText!.Text);
+            Assert.Equal(i.NoHighScoreTextColor, i.HighScoreText.Color);
+        });
+    }
+}
