@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Facilities;
 using Marlivo.Engine.Widgets;
 using Marlivo.App;
 using Marlivo.App.UI;
@@ -26,6 +27,15 @@ public static class GameSetup
         GameContent.Register(resources);
         resources.Register(SoundPack.ResourceName, () => SoundPack.FromContent(resources));
         PopupTemplates.Register(resources);
+        // Feedback sequences play through the same switches as every other sound and haptic.
+        FeedbackSequence.SoundPlayer = (clip, _) =>
+        {
+            if (SoundManager.SoundOn) SoundManager.Instance?.PlaySound(clip);
+        };
+        FeedbackSequence.HapticPlayer = kind =>
+        {
+            if (SoundManager.SoundOn) Runtime.Current?.Haptics.Play(kind);
+        };
         ProfilePopupTemplate.Register(resources);
 
         runtime.RegisterScene(SceneNames.Startup, StartupScene.Build);

@@ -4,16 +4,10 @@ using Marlivo.Core.Events;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Facilities;
 using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App;
-
-/// <summary>A feedback sequence a screen plays when it starts or stops.</summary>
-public interface IScreenFeedback
-{
-    void Play();
-    void Play(Vector2 position, float attenuation);
-}
 
 /// <summary>
 /// The base of every screen: opens popups over the screen with a dimming panel, closes them again, fades pictures,
@@ -29,8 +23,8 @@ public abstract class BaseScreen : Component
     public SceneObject? Canvas;
     public bool AvailableToCallAds;
     public GameEvent? OnRewardEnable;
-    public IScreenFeedback? StartFeedback;
-    public IScreenFeedback? StopFeedback;
+    public FeedbackSequence? StartFeedback;
+    public FeedbackSequence? StopFeedback;
     protected bool _startFeedbackIsPlaying;
     public readonly Stack<SceneObject> currentPopups = new();
     public readonly Stack<SceneObject> currentPanels = new();
