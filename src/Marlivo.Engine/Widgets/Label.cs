@@ -60,7 +60,8 @@ public sealed class Label : Graphic, ITextSource
 
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;
-    public FontWeight Weight { get; set; }
+    public FontWeight Weight { get => _weight; set => Set(ref _weight, value); }
+    private FontWeight _weight;
 
     /// <summary>The size used by the last layout (smaller than <see cref="FontSize"/> after shrinking).</summary>
     public float ResolvedFontSize { get; private set; }
@@ -200,7 +201,7 @@ public sealed class Label : Graphic, ITextSource
             {
                 var space = text[cursor..end].IndexOf(' ');
                 var wordEnd = space < 0 ? end : cursor + space;
-                if (m.Measure(text[lineStart..wordEnd], size).X > width && lineEnd >= 0) break;
+                if (m.Measure(text[lineStart..wordEnd], size, Weight).X > width && lineEnd >= 0) break;
                 lineEnd = wordEnd;
                 cursor = wordEnd;
                 while (cursor < end && text[cursor] == ' ') cursor++;
@@ -214,7 +215,7 @@ public sealed class Label : Graphic, ITextSource
     private float AddLine(ITextMeasurer m, float size, int start, int end)
     {
         if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-        var w = end > start ? m.Measure(_text.AsSpan(start, end - start), size).X : 0f;
+        var w = end > start ? m.Measure(_text.AsSpan(start, end - start), size, Weight).X : 0f;
         _lines[_lineCount++] = new Line { Start = start, Length = end - start, Width = w };
         return w;
     }
