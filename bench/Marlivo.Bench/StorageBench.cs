@@ -37,28 +37,30 @@ public static class StorageBench
 
         // A raw 256-bit key, as the key file holds.
         var key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        var encrypted = Measure(key, out var headerEncrypted);
-        var plain = Measure("", out _);
+        var (encrypted, plain) = MeasureBoth(key, out var headerEncrypted);
         var ratio = encrypted / plain;
 
-        Console.WriteLine($"encrypted:   mean {encrypted,6:0.00} ms per match  (target ≤ {TargetMs} ms: {(encrypted <= TargetMs ? "met" : "MISSED")}; file header {(headerEncrypted ? "not readable as SQLite: encrypted" : "READABLE: NOT ENCRYPTED")})");
+        Console.WriteLine($"encrypted:   mean {encrypted,6:0.00} ms per match  (target ≤ {TargetMs} ms: {(encrypted <= TargetMs ? "met" : "MISSED")}; file headers {(headerEncrypted ? "checked: the encrypted file is not readable as SQLite, the other is" : "WRONG: the encrypted file reads as SQLite, or the unencrypted one does not")})");
         Console.WriteLine($"unencrypted: mean {plain,6:0.00} ms per match");
         Console.WriteLine($"ratio encrypted / unencrypted: {ratio:0.00}  (target ≤ {TargetRatio}: {(ratio <= TargetRatio ? "met" : "MISSED")})");
         return 0;
     }
 
-    private static double Measure(string key, out bool headerEncrypted)
+    /// <summary>Encrypted and unencrypted runs alternate, so a busy machine weighs on both alike.</summary>
+    private static (double Encrypted, double Plain) MeasureBoth(string key, out bool headerEncrypted)
     {
-        headerEncrypted = false;
-        var total = 0.0;
+        headerEncrypted = true;
+        double encrypted = 0, plain = 0;
         for (var i = 0; i < Warmup + Measured; i++)
         {
-            var ms = OneMatch(key, out var encryptedFile);
+            var e = OneMatch(key, out var encryptedFile);
+            var p = OneMatch("", out var plainFileEncrypted);
             if (i < Warmup) continue;
-            total += ms;
-            headerEncrypted = encryptedFile;
+            encrypted += e;
+            plain += p;
+            headerEncrypted &= encryptedFile && !plainFileEncrypted;
         }
-        return total / Measured;
+        return (encrypted / Measured, plain / Measured);
     }
 
     private static double OneMatch(string key, out bool encryptedFile)
