@@ -55,6 +55,25 @@ public static partial class Scenarios
             s.Seconds(0.5);
             s.Capture("answer-wrong");
         }));
+        Extra(list);
+    }
+
+    private static void Extra(List<Scenario> list)
+    {
+        list.Add(new("bomb", "the bomb striking out a wrong answer", s =>
+        {
+            StartClassicGame(s, "musica");
+            s.Seconds(1);
+            s.Press("Canvas/ChoiceGame/Powerups/BombButton");
+            s.Seconds(0.3);
+            s.Capture("bomb");
+        }));
+        list.Add(new("time-out", "the time of a question runs out", s =>
+        {
+            StartClassicGame(s, "cinema");
+            s.Seconds(20.9);
+            s.Capture("time-out");
+        }));
     }
 
     private static GameScreen StartClassicGame(ShotSession s, string category)

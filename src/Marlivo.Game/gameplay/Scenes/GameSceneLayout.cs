@@ -21,6 +21,8 @@ namespace Marlivo.Game.UI.Scenes;
 /// </summary>
 public static class GameSceneLayout
 {
+    public const string WrongCaption = "Resposta errada";
+    public const string TimeOutCaption = "Tempo esgotado!";
     public const float AnswerHeight = 132;
     public const float AnswerSpacing = 22;
     private static readonly Vector2 AnswerSize = new(960, AnswerHeight);
@@ -80,7 +82,7 @@ public static class GameSceneLayout
         backdrop.Fill(16, 14, 16, 18);
         backdrop.RaycastTarget = false;
         var correctIcon = ResultMark(result, "CorrectMark", "icons/tick", "Resposta certa!", out var correctCaption, out var correctPunch);
-        var wrongIcon = ResultMark(result, "WrongMark", "icons/cross", "Resposta errada", out var wrongCaption, out var wrongPunch);
+        var wrongIcon = ResultMark(result, "WrongMark", "icons/cross", WrongCaption, out var wrongCaption, out var wrongPunch);
         // The question gives way to the mark while a result shows, so the two never read on top of each other.
         card.Object.AddComponent<GiveWay>(g =>
         {
@@ -205,6 +207,8 @@ public static class GameSceneLayout
         listener.On(onQuestionRight, () => EndOfQuestion(timer, powerupGroup));
         listener.On(onQuestionWrong, () => EndOfQuestion(timer, powerupGroup));
         listener.On(onTimerOver, () => powerupGroup.Interactable = false);
+        listener.On(onTimerOver, () => wrongCaption.Text = TimeOutCaption);
+        listener.On(onQuestionWrong, () => wrongCaption.Text = WrongCaption);
         listener.On(onTimerNextToFinished, () => { Sounds.Play("Tick"); timerPunch.Restart(); });
         listener.On(onPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime); Sounds.Play("ExtraTime"); });
         listener.On(onSkip, () => { screen.OnQuestionSkip(); Sounds.Play("Skip"); });
