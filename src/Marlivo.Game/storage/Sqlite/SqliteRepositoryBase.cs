@@ -18,29 +18,36 @@ internal static class ConnectionSlot
     {
         Forget();
         var settings = GameConfigurationLoader.Load<SqliteSettings>() ?? throw new InvalidOperationException("Configuration asset 'SqliteSettings' not found");
+        var path = Path.Combine(Runtime.Current!.DataDirectory, settings.DataBaseName);
+        var password = settings.Password;
+        // The slots share one open connection to the file: a connection of its own per slot would drop its page cache
+        // whenever another one writes, and decrypt every page again on its next read.
+        lock (Opened)
+            foreach (var (open, openPath, openKey) in Opened)
+                if (open.State == System.Data.ConnectionState.Open && openPath == path && openKey == password) return (open, path);
         var service = new SqliteContextService();
         var connection = forceCreate
-            ? service.CreateDatabaseAndGetConnection(settings.DataBaseName, settings.Password)
-            : service.CreateConnection(settings.DataBaseName, settings.Password);
-        lock (Opened) Opened.Add(connection);
-        return (connection, Path.Combine(Runtime.Current!.DataDirectory, settings.DataBaseName));
+            ? service.CreateDatabaseAndGetConnection(settings.DataBaseName, password)
+            : service.CreateConnection(settings.DataBaseName, password);
+        lock (Opened) Opened.Add((connection, path, password));
+        return (connection, path);
     }
 
-    private static readonly List<SqliteConnection> Opened = new();
+    private static readonly List<(SqliteConnection Connection, string Path, string Key)> Opened = new();
 
     /// <summary>Closes every shared connection; each slot opens again on its next use.</summary>
     public static void CloseAll()
     {
         lock (Opened)
         {
-            foreach (var connection in Opened) connection.Dispose();
+            foreach (var (connection, _, _) in Opened) connection.Dispose();
             Opened.Clear();
         }
     }
 
     private static void Forget()
     {
-        lock (Opened) Opened.RemoveAll(c => c.State != System.Data.ConnectionState.Open);
+        lock (Opened) Opened.RemoveAll(c => c.Connection.State != System.Data.ConnectionState.Open);
     }
 }
 
