@@ -59,8 +59,8 @@ public abstract class Component
     /// <summary>Runs a routine until its first wait, then once a frame after the updates. It ends with this component.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        if (!IsActiveAndEnabled && !(Object?.IsLive == true && Object.ActiveInHierarchy))
-            throw new InvalidOperationException($"cannot start a routine on inactive '{Object?.Name}'");
+        if (IsDestroyed || Object is null || !Object.IsLive || !Object.ActiveInHierarchy || Object.DestroyPending)
+            throw new InvalidOperationException($"cannot start a routine on inactive or destroyed '{Object?.Name}'");
         var r = new Routine(this, routine);
         Routines.Add(r);
         Runtime.AddRoutine(r);

@@ -60,7 +60,7 @@ public sealed class Routine
             {
                 moved = top.MoveNext();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (!runtime.RethrowExceptions)
             {
                 Log.Error($"Routine of {Owner} failed: {ex}");
                 Stop();

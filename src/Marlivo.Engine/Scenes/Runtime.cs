@@ -58,7 +58,9 @@ public sealed class Runtime
     public InputState Input { get; } = new();
 
     public string CurrentScene { get; private set; } = "";
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+    /// <summary>Set by <see cref="Quit"/>, from any thread; the host ends the loop after the frame.</summary>
+    public bool QuitRequested => _quitRequested;
     /// <summary>When set, an exception thrown by a component's step fails the frame instead of being logged (tests).</summary>
     public bool RethrowExceptions { get; set; }
     public event Action<string>? SceneLoaded;
@@ -125,12 +127,12 @@ public sealed class Runtime
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
-    /// <summary>Keeps a root object (and its subtree) across scene changes.</summary>
+    /// <summary>Keeps an object (and its subtree) across scene changes. A child is moved to the root first,
+    /// so that only it survives, not the whole tree it was part of.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {
-        var root = obj;
-        while (root.Parent is not null) root = root.Parent;
-        root.Persistent = true;
+        if (obj.Parent is not null) obj.SetParent(null);
+        obj.Persistent = true;
     }
 
     /// <summary>Finds an object by its path from a root, e.g. "Canvas/Home/Play".</summary>
@@ -361,7 +363,9 @@ public sealed class Runtime
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.Owner.Object.DestroyPending) continue;
+            if (!r.IsRunning) continue;
+            if (r.Owner.IsDestroyed) { r.Stop(); continue; }
+            if (r.Owner.Object.DestroyPending) continue;
             r.Step(this);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
@@ -440,7 +444,7 @@ public sealed class Runtime
         SceneLoaded?.Invoke(name);
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Ends the run: the quit step of every live component, then everything is destroyed.</summary>
     public void Shutdown()

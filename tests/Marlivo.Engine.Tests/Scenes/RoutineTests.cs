@@ -78,4 +78,31 @@ public class RoutineTests
             }
         }
     }
+
+    [Fact]
+    public void DestroyedComponent_RefusesNewRoutines_AndItsRunningOnesStop()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.Runtime.CreateRoot("A");
+        var c = obj.AddComponent<Host>();
+        var ticks = 0;
+        var routine = c.StartRoutine(Forever());
+        c.DestroySelf();
+        host.RunFrame();
+        var stoppedAt = ticks;
+        host.RunFrames(3);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(stoppedAt, ticks);
+        Assert.Throws<InvalidOperationException>(() => c.StartRoutine(Forever()));
+
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
 }

@@ -36,4 +36,22 @@ public class SceneLoadTests
         Assert.False(manager.IsDestroyed);
         Assert.EndsWith("2:Update 2:Disable 2:Destroy", string.Join(" ", oldLog));
     }
+
+    [Fact]
+    public void DontDestroyOnLoad_OnAChild_KeepsOnlyThatChild()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.RegisterScene("First", r => r.CreateRoot("Canvas").CreateChild("Manager"));
+        rt.RegisterScene("Second", r => r.CreateRoot("Other"));
+        rt.LoadSceneNow("First");
+        var manager = rt.Find("Canvas/Manager")!;
+
+        rt.DontDestroyOnLoad(manager);
+        rt.LoadSceneNow("Second");
+
+        Assert.Null(rt.Find("Canvas"));
+        Assert.Same(manager, rt.Find("Manager"));
+        Assert.False(manager.IsDestroyed);
+    }
 }
