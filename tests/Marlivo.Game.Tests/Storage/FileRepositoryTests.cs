@@ -50,6 +50,23 @@ public sealed class FileRepositoryTests
     }
 
     [Fact]
+    public void Update_IsOneWrite_ThatStillHoldsTheRecord()
+    {
+        var store = new RecordingStore();
+        var repository = new UserRepository(store);
+        var user = repository.Insert(new User { Name = "Ana", Money = 10 });
+        store.Writes.Clear();
+
+        user.Money = 25;
+        repository.Update(user);
+
+        // A crash between two writes (delete, then insert) would have left the list without its only player.
+        var written = Assert.Single(store.Writes);
+        var stored = Assert.Single(JsonSerializer.Deserialize<List<User>>(written)!);
+        Assert.Equal((user.Id, 25), (stored.Id, stored.Money));
+    }
+
+    [Fact]
     public void DeleteOfAnUnknownId_FailsAndKeepsTheList()
     {
         Repository.Insert(new User { Name = "A" });
@@ -67,6 +84,7 @@ public sealed class FileRepositoryTests
     [InlineData("[] trailing", true)]
     [InlineData("{\"Id\":\"0a1b2c3d-4e5f-6071-8293-a4b5c6d7e8f9\"}", false)]
     [InlineData("not json", false)]
+    [InlineData("[null]", false)]
     public void StoredValue_ThatIsNotAnArray_IsEmptyOrFails_AndIsNeverOverwritten(string stored, bool readsEmpty)
     {
         _store.SetString("User", stored);
@@ -83,4 +101,26 @@ public sealed class FileRepositoryTests
         }
         Assert.Equal(stored, _store.GetString("User"));
     }
+}
+
+/// <summary>A settings store that keeps every text written, in order.</summary>
+internal sealed class RecordingStore : ISettingsStore
+{
+    private readonly SettingsStore _inner = SettingsStore.InMemory();
+
+    public List<string> Writes { get; } = [];
+
+    public bool HasKey(string key) => _inner.HasKey(key);
+    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0) => _inner.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+    public void SetInt(string key, int value) => _inner.SetInt(key, value);
+    public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
+    public void SetString(string key, string value)
+    {
+        Writes.Add(value);
+        _inner.SetString(key, value);
+    }
+    public void DeleteKey(string key) => _inner.DeleteKey(key);
+    public void DeleteAll() => _inner.DeleteAll();
 }

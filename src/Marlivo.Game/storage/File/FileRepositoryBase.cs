@@ -30,7 +30,9 @@ public class FileRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IRepository
         if (text.StartsWith("[]", StringComparison.Ordinal) || text.StartsWith("{}", StringComparison.Ordinal)) return new List<TEntity>();
         try
         {
-            return JsonSerializer.Deserialize<List<TEntity>>(text, Json) ?? throw new JsonException("the stored value is null");
+            var entities = JsonSerializer.Deserialize<List<TEntity?>>(text, Json) ?? throw new JsonException("the stored value is null");
+            if (entities.Contains(null)) throw new JsonException("the array holds a null element");
+            return entities!;
         }
         catch (JsonException ex)
         {
@@ -53,21 +55,31 @@ public class FileRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IRepository
         return entity;
     }
 
-    /// <summary>Replaces the stored record with the same id, which moves to the end of the list.</summary>
+    /// <summary>
+    /// Replaces the stored record with the same id, which moves to the end of the list. One read and one write: a crash
+    /// can never leave the list without the record. An id that is not stored is an error and changes nothing.
+    /// </summary>
     public virtual TEntity Update(TEntity entity)
     {
-        Delete(entity.Id);
-        return Insert(entity);
+        var entities = GetAll().ToList();
+        entities.RemoveAt(IndexOf(entities, entity.Id));
+        entities.Add(entity);
+        UpdateFile(entities);
+        return entity;
     }
 
     /// <summary>Removes the record with that id; an id that is not stored is an error and changes nothing.</summary>
     public virtual void Delete(TPrimaryKey id)
     {
         var entities = GetAll().ToList();
-        var index = entities.FindIndex(e => EqualityComparer<TPrimaryKey>.Default.Equals(e.Id, id));
-        if (index < 0) throw new InvalidOperationException($"No stored {typeof(TEntity).Name} has the id '{id}'");
-        entities.RemoveAt(index);
+        entities.RemoveAt(IndexOf(entities, id));
         UpdateFile(entities);
+    }
+
+    private static int IndexOf(List<TEntity> entities, TPrimaryKey id)
+    {
+        var index = entities.FindIndex(e => EqualityComparer<TPrimaryKey>.Default.Equals(e.Id, id));
+        return index >= 0 ? index : throw new InvalidOperationException($"No stored {typeof(TEntity).Name} has the id '{id}'");
     }
 
     public virtual void DeleteAll() => UpdateFile(new List<TEntity>());
