@@ -94,6 +94,26 @@ public sealed class SqliteDatabaseTests
     }
 
     [Fact]
+    public void TableWhoseNameDiffersOnlyInCase_CountsAsPresent()
+    {
+        using var storage = new StorageHost(key: "k");
+        using (var connection = new SqliteContextService().CreateDatabaseAndGetConnection("marlivo.db", "k"))
+        using (var create = connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE \"match\" (\"Id\" varchar(36) NOT NULL PRIMARY KEY)";
+            create.ExecuteNonQuery();
+        }
+
+        // The table check used to look the name up case-sensitively and create it again, forever.
+        storage.CreateTables();
+        using var check = new SqliteContextService().CreateConnection("marlivo.db", "k");
+        Assert.True(check.TableExists<Match>());
+        using var count = check.CreateCommand();
+        count.CommandText = "SELECT group_concat(name, ',') FROM (SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name)";
+        Assert.Equal("Round,RoundTrophy,match", count.ExecuteScalar());
+    }
+
+    [Fact]
     public void Repository_InsertKeepsOrGivesIds_AndKeepsWorkingAfterDelete()
     {
         using var storage = new StorageHost();

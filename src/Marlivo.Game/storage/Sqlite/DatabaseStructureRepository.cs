@@ -14,8 +14,10 @@ public class DatabaseStructureRepository : SqliteRepositoryBase
         response(true);
     }
 
-    /// <summary>Creates every missing table; a second pass confirms that all of them now exist.</summary>
-    public bool Process(IReadOnlyDictionary<Type, bool> tables)
+    /// <summary>Creates every missing table; one second pass confirms that all of them now exist.</summary>
+    public bool Process(IReadOnlyDictionary<Type, bool> tables) => Process(tables, confirming: false);
+
+    private bool Process(IReadOnlyDictionary<Type, bool> tables, bool confirming)
     {
         var result = new Dictionary<Type, bool>();
         foreach (var type in tables.Keys)
@@ -27,7 +29,13 @@ public class DatabaseStructureRepository : SqliteRepositoryBase
                 result[type] = false;
             }
         }
-        if (result.ContainsValue(false)) Process(result);
-        return true;
+        if (!result.ContainsValue(false)) return true;
+        if (confirming)
+        {
+            // Never loop: a table that is still not found after being created will not appear on a third try either.
+            var missing = string.Join(", ", result.Where(r => !r.Value).Select(r => r.Key.Name));
+            throw new InvalidOperationException($"The database tables {missing} are still missing after being created");
+        }
+        return Process(result, confirming: true);
     }
 }

@@ -34,7 +34,8 @@ public static class SqliteMapper
     public static bool TableExists(this SqliteConnection connection, Type entityType)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        // Table names are case-insensitive in SQLite, as CREATE TABLE IF NOT EXISTS sees them: "match" is the Match table.
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name COLLATE NOCASE";
         command.Parameters.AddWithValue("$name", MapOf(entityType).Name);
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
