@@ -3,16 +3,18 @@ using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.UI.Popups;
 
-/// <summary>The text and store address of the ask-for-a-rating popup.</summary>
+/// <summary>The text and store address of the ask-for-a-rating popup ("RatingPopupSettings").</summary>
 public sealed class RatingPopupSettings
 {
     public string Text = "";
+    /// <summary>The store page; the platform opens absolute http or https addresses only.</summary>
     public string Url = "";
 }
 
 /// <summary>Asks for a store rating. Yes or no ends the asking for good; close only closes.</summary>
 public sealed class RatingPopupModule : Popup
 {
+    /// <summary>Shows the settings' text; the template fills it.</summary>
     public Label? Text;
     public RatingPopupSettings? Settings;
 

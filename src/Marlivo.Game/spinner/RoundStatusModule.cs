@@ -1,0 +1,27 @@
+using System.Globalization;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.Module;
+
+/// <summary>The round counter of a mode: "RODADA 1/2" while the first round is played.</summary>
+public sealed class RoundStatusModule : Component
+{
+    public Label? StatusText;
+    public string DefaultText = "RODADA {0}/2";
+    public ModuleType ModuleType;
+    private RoundService? _roundService;
+
+    protected override void OnCreate()
+    {
+        _roundService = new RoundService(ModuleType);
+        OnChangeStatus();
+    }
+
+    public void OnChangeStatus()
+    {
+        if (StatusText is not null) StatusText.Text = string.Format(CultureInfo.InvariantCulture, DefaultText, _roundService!.CurrentRoundCount());
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.Spinner;
+using Marlivo.App.UI;
+using Marlivo.App.UI.Popups;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.Game.UI.Spinner;
+
+/// <summary>
+/// The spinner mode's assets and the trophy displays of the selection screens: the wheel's entries, the trophy
+/// pictures, the store-rating popup and its settings.
+/// </summary>
+public static class SpinnerSetup
+{
+    public static void Install(Runtime rt)
+    {
+        var resources = rt.Resources;
+        resources.RegisterJson<SpinnerWheelSettings>(SpinnerWheelSettings.ResourceName, "config/SpinnerWheel.json");
+        resources.RegisterJson<TrophySettings>(TrophySettings.ResourceName, "config/TrophySettings.json");
+        if (!resources.Contains(nameof(RatingPopupSettings)))
+            resources.RegisterJson<RatingPopupSettings>(nameof(RatingPopupSettings), "config/RatingPopupSettings.json");
+        resources.RegisterTemplate(PopupNames.Rating, BuildRatingPopup);
+    }
+
+    /// <summary>
+    /// The spinner screen below its header: the trophy displays, the wheel, the drawn category's popup, the chooser and
+    /// the round and match popups, wired to each other. Going on after a round reloads "CategorySelection".
+    /// </summary>
+    public static (TrophyDisplayParts, WheelParts) BuildSpinnerScreen(SceneObject screen)
+    {
+        var settings = SpinnerWheelSettings.Load() ?? new SpinnerWheelSettings();
+        var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Rirov);
+        var wheel = WheelBuilder.BuildWheel(screen, settings, TrophyDisplays.ContentTop + 6);
+        Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)
+            .At(Anchor.Bottom, new Vector2(0, -28), new Vector2(900, 50));
+        var popup = WheelBuilder.BuildPopup(screen, settings);
+        var chooser = WheelBuilder.BuildChooser(screen, settings);
+        var popups = TrophyDisplays.BuildPopups(screen, ModuleType.Rirov);
+        var displays = TrophyDisplays.Wire(screen, "CategorySelection", panel, popups);
+        return (displays, WheelBuilder.Wire(screen, wheel, popup, chooser));
+    }
+
+    /// <summary>
+    /// The classic screen's trophy displays (the panel at the top, the popups over everything): the category pickers
+    /// answer only once the round lets the player go on.
+    /// </summary>
+    public static TrophyDisplayParts AddToClassicScreen(SceneObject screen, params SceneObject[] pickers)
+    {
+        var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Classic);
+        var popups = TrophyDisplays.BuildPopups(screen, ModuleType.Classic);
+        var gates = pickers.Select(p => p.GetComponent<InputGroup>() ?? p.AddComponent<InputGroup>()).ToList();
+        foreach (var gate in gates) gate.Interactable = false;
+        var displays = TrophyDisplays.Wire(screen, "ChoiceCategorySelection", panel, popups);
+        screen.GetComponent<GameEventListener>()!.On(GameEvent.Get(SpinnerEvents.InteractionAvailable), () =>
+        {
+            foreach (var gate in gates) gate.Interactable = true;
+        });
+        return displays;
+    }
+
+    public static SceneObject BuildRatingPopup()
+    {
+        var root = Ui.PopupWindow("RatingPopup", new Vector2(880, 1000), "Gostando do Marlivo?");
+        root.AddComponent<PopupAnimator>();
+        var settings = Runtime.Current?.Resources.Load<RatingPopupSettings>(nameof(RatingPopupSettings)) ?? new RatingPopupSettings();
+        var popup = root.AddComponent<RatingPopupModule>(p => p.Settings = settings);
+        for (var i = 0; i < 5; i++)
+            Ui.Icon(root, "Star" + i, "icons/star").At(Anchor.Top, new Vector2((i - 2) * 124, 170 + (i is 0 or 4 ? 24 : i is 1 or 3 ? 8 : 0)), new Vector2(108, 108));
+        var text = Ui.Label(root, "Text", settings.Text, FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 330), new Vector2(760, 220));
+        text.Wrap = true;
+        popup.Text = text;
+        var yes = Ui.Button(root, "YesButton", "Avaliar agora", Palette.Accent, FontSizes.Heading, "icons/star")
+            .At(Anchor.Bottom, new Vector2(0, -230), new Vector2(640, 150));
+        var no = Ui.FlatButton(root, "NoButton", "Não, obrigado", Color32.FromHex("#6B6591"), FontSizes.Small + 4).At(Anchor.Bottom, new Vector2(-180, -70), new Vector2(340, 110));
+        var later = Ui.FlatButton(root, "CloseButton", "Mais tarde", Palette.Primary, FontSizes.Small + 4).At(Anchor.Bottom, new Vector2(180, -70), new Vector2(340, 110));
+
+        yes.OnClick.AddListener(popup.OnYesButtonPressed);
+        no.OnClick.AddListener(popup.OnNoButtonPressed);
+        later.OnClick.AddListener(popup.OnCloseButtonPressed);
+        return root;
+    }
+}

@@ -1,0 +1,370 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.Spinner;
+using Marlivo.App.UI;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Facilities;
+using Marlivo.Engine.Widgets;
+using Marlivo.Module;
+
+namespace Marlivo.Game.UI.Spinner;
+
+/// <summary>The trophy displays of one selection screen, as built and before wiring.</summary>
+public sealed record TrophyDisplayParts(
+    RoundStatusModule RoundStatus,
+    RatingStatusModule Rating,
+    TrophyCountComponent RoundSlots,
+    TrophyCountFinishComponent MatchSlots,
+    TrophyChallengeModule Challenge,
+    TrophyRoundPopupComponent RoundPopup,
+    Button RoundPopupButton,
+    TrophyMetchPopupComponent MatchPopup,
+    Button MatchPopupButton);
+
+/// <summary>
+/// Builders of the trophy displays shared by the two selection screens: the round counter and the XP, the round's
+/// four slots with the round trophy, the match bar with its two round slots, and the round and match popups.
+/// </summary>
+public static class TrophyDisplays
+{
+    public const float StatusTop = 214;
+    public const float PanelTop = 330;
+    public const float PanelHeight = 330;
+    /// <summary>Where a screen's own content may start below the displays.</summary>
+    public const float ContentTop = PanelTop + PanelHeight + 24;
+
+    private const float SlotSize = 136;
+    /// <summary>Secondary text on white panels.</summary>
+    private static readonly Color32 PanelMuted = Color32.FromHex("#6B6591");
+
+    /// <summary>
+    /// The status row and the trophy panel near the top of <paramref name="screen"/>. Call <see cref="BuildPopups"/>
+    /// after the screen's own content so the popups are drawn over it.
+    /// </summary>
+    public static (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule)
+        BuildPanel(SceneObject screen, ModuleType mode)
+    {
+        var gold = Ui.Sprite("trophies/gold");
+        var silver = Ui.Sprite("trophies/silver");
+        var bronze = Ui.Sprite("trophies/bronze");
+        var empty = Ui.Sprite("trophies/empty");
+
+        // Round counter and XP
+        var status = Ui.Node(screen, "Status").At(Anchor.Top, new Vector2(0, StatusTop), new Vector2(1000, 96));
+        var roundPill = Pill(status, "Round", Palette.Navy).At(Anchor.Left, Vector2.Zero, new Vector2(380, 96));
+        var roundText = Ui.Label(roundPill.Object, "Text", "", 40, Palette.TextLight, FontWeight.Black).Fill(24, 8, 24, 12);
+        var roundStatus = roundPill.Object.AddComponent<RoundStatusModule>(m =>
+        {
+            m.StatusText = roundText;
+            m.ModuleType = mode;
+        });
+
+        var xpPill = Pill(status, "Rating", Palette.Navy).At(Anchor.Right, Vector2.Zero, new Vector2(420, 96));
+        var xpTrophy = Ui.Icon(xpPill.Object, "Trophy", "trophies/empty").At(Anchor.Left, new Vector2(12, -2), new Vector2(80, 80));
+        var xpText = Ui.Label(xpPill.Object, "Text", "", 40, Palette.Accent, FontWeight.Black, TextAlign.Right).Fill(100, 8, 34, 12);
+        var xpPunch = xpPill.Object.AddComponent<TweenAnimation>();
+        xpPunch.Add(TweenStep.Punch(1.18f, 0.5f));
+        var rating = xpPill.Object.AddComponent<RatingStatusModule>(m =>
+        {
+            m.TrophyDefaultmage = empty;
+            m.TrophyBronzeImage = bronze;
+            m.TrophySilverImage = silver;
+            m.TrophyGoldImage = gold;
+            m.TrophyPicture = xpTrophy;
+            m.RatingText = xpText;
+            m.Animation = xpPunch;
+        });
+
+        // The round's slots and its trophy, the match bar
+        var panel = Ui.Panel(screen, "Trophies", Palette.Surface).At(Anchor.Top, new Vector2(0, PanelTop), new Vector2(1000, PanelHeight));
+        var p = panel.Object;
+        Ui.Label(p, "RoundCaption", "Troféus da rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(40, 16), new Vector2(600, 44));
+        var slotsRow = Ui.Node(p, "RoundSlots").At(Anchor.TopLeft, new Vector2(30, 62), new Vector2(4 * (SlotSize + 20), SlotSize + 8));
+        var slots = new SceneObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = i * (SlotSize + 20) + SlotSize / 2 + 4;
+            Ui.Icon(slotsRow, "Back" + i, "ui/circle", Palette.Navy).At(Anchor.Left, new Vector2(x - SlotSize / 2, 0), new Vector2(SlotSize, SlotSize));
+            slots[i] = Slot(slotsRow, "Slot" + i, empty, Anchor.Left, new Vector2(x - (SlotSize - 16) / 2, 0), SlotSize - 16);
+        }
+        Ui.Label(p, "Arrow", "=", 72, Palette.TextMuted, FontWeight.Black).At(Anchor.TopLeft, new Vector2(650, 80), new Vector2(80, 100));
+        Ui.Label(p, "RoundTrophyCaption", "Rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.TopRight, new Vector2(-40, 16), new Vector2(200, 44));
+        var roundTrophyBack = Ui.Icon(p, "RoundTrophyBack", "ui/circle", Palette.Navy).At(Anchor.TopRight, new Vector2(-52, 56), new Vector2(176, 176));
+        roundTrophyBack.Color = Palette.Accent.WithAlpha((byte)60);
+        var roundTrophy = Ui.Icon(p, "RoundTrophy", "trophies/empty").At(Anchor.TopRight, new Vector2(-64, 68), new Vector2(152, 152));
+        var roundPunch = roundTrophy.Object.AddComponent<TweenAnimation>();
+        roundPunch.Add(TweenStep.Punch(1.3f, 0.6f));
+
+        Ui.Label(p, "MatchCaption", "Partida", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(40, 246), new Vector2(160, 60));
+        var bar = Ui.Node(p, "MatchBar").At(Anchor.TopLeft, new Vector2(200, 258), new Vector2(600, 36));
+        Ui.Panel(bar, "Track", Palette.Navy).Fill().Sprite = Ui.Sprite("ui/bar_bg");
+        var fill = Ui.Panel(bar, "Fill", Palette.Accent);
+        fill.Fill();
+        fill.Sprite = Ui.Sprite("ui/bar_fill");
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var matchSlots = new SceneObject[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var x = 200 + 300 * (i + 1);
+            Ui.Icon(p, "MatchBack" + i, "ui/circle", Palette.Navy).At(Anchor.TopLeft, new Vector2(x - 46, 230), new Vector2(92, 92));
+            matchSlots[i] = Slot(p, "MatchSlot" + i, empty, Anchor.TopLeft, new Vector2(x - 38, 238), 76);
+        }
+
+        var roundSlots = slotsRow.AddComponent<TrophyCountComponent>(c =>
+        {
+            c.Default = empty;
+            c.Bronze = bronze;
+            c.Silver = silver;
+            c.Gold = gold;
+            (c.TrophyOne, c.TrophyTwo, c.TrophyThree, c.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
+            c.ModuleType = mode;
+            c.EffectTemplate = new ObjectTemplate("TrophyEffect", () => Effect(300, 1f, "TrophyReveal"));
+        });
+        var match = bar.AddComponent<TrophyCountFinishComponent>(c =>
+        {
+            c.Default = empty;
+            c.Bronze = bronze;
+            c.Silver = silver;
+            c.Gold = gold;
+            (c.TrophyOne, c.TrophyTwo) = (matchSlots[0], matchSlots[1]);
+            c.ModuleType = mode;
+            c.EffectTemplate = new ObjectTemplate("MatchSlotEffect", () => Effect(170, 0.6f, ""));
+        });
+        var challenge = p.AddComponent<TrophyChallengeModule>(c =>
+        {
+            c.TrophyPicture = roundTrophy.Object;
+            c.TrophyBronze = bronze;
+            c.TrophySilver = silver;
+            c.TrophyGold = gold;
+            c.OnGameRoundFinishedTrophy = GameEvent.Get(SpinnerEvents.RoundFinished);
+            c.OnMatchFinishedTrophy = GameEvent.Get(SpinnerEvents.MatchFinished);
+            c.OnInteractionAvailable = GameEvent.Get(SpinnerEvents.InteractionAvailable);
+            c.ModuleType = mode;
+            c.Animation = roundPunch;
+            c.EffectTemplate = new ObjectTemplate("RoundEffect", () => Effect(520, 1.4f, "RoundComplete"));
+            c.Percentage = fill;
+        });
+        return (roundStatus, rating, roundSlots, match, challenge);
+    }
+
+    /// <summary>The round popup and the match popup, hidden, over everything built before them.</summary>
+    public static (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) BuildPopups(SceneObject screen, ModuleType mode)
+    {
+        var gold = Ui.Sprite("trophies/gold");
+        var silver = Ui.Sprite("trophies/silver");
+        var bronze = Ui.Sprite("trophies/bronze");
+
+        // Round finished
+        var roundHolder = Ui.Node(screen, "RoundPopup").Fill();
+        var roundContainer = Overlay(roundHolder, out var roundCard, new Vector2(880, 1120));
+        Ui.Label(roundCard, "Title", "Rodada concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
+            .At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 80));
+        Ui.Label(roundCard, "Caption", "RODADA", FontSizes.Small, PanelMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(-40, 150), new Vector2(200, 60));
+        var roundText = Ui.Label(roundCard, "RoundText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black, TextAlign.Left)
+            .At(Anchor.Top, new Vector2(110, 142), new Vector2(140, 72));
+        var roundPicture = TrophyWithGlow(roundCard, new Vector2(0, 240), 360);
+        Ui.Label(roundCard, "Message", "Os troféus das quatro partidas valem o troféu da rodada.", FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 140)).Wrap = true;
+        var roundButton = Ui.Button(roundCard, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
+            .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(600, 160));
+        var roundPopup = roundHolder.AddComponent<TrophyRoundPopupComponent>(c =>
+        {
+            c.TrophyGoldImage = gold;
+            c.TrophySilverImage = silver;
+            c.TrophyBronzeImage = bronze;
+            c.TrophyPicture = roundPicture;
+            c.Container = roundContainer;
+            c.RoundText = roundText;
+            c.OnGameMatchFinishedTrophy = GameEvent.Get(SpinnerEvents.GameMatchFinished);
+            c.ModuleType = mode;
+        });
+
+        // Match finished
+        var matchHolder = Ui.Node(screen, "MatchPopup").Fill();
+        var matchContainer = Overlay(matchHolder, out var matchCard, new Vector2(880, 1180));
+        var rain = Emitter(matchContainer, "Rain", ParticlePreset.Rain, "fx/drop");
+        rain.Transform.AnchorMin = new Vector2(0, 0);
+        rain.Transform.AnchorMax = new Vector2(1, 0);
+        rain.Transform.Pivot = new Vector2(0.5f, 1);
+        rain.Transform.SizeDelta = new Vector2(200, 40);
+        rain.Transform.AnchoredPosition = Vector2.Zero;
+        // Drawn over the dim panel, under the card.
+        rain.Object.SetSiblingIndex(1);
+        Ui.Label(matchCard, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
+            .At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 80));
+        var matchPicture = TrophyWithGlow(matchCard, new Vector2(0, 170), 380);
+        Ui.Label(matchCard, "Caption", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 600), new Vector2(760, 64));
+        var ratingRow = Ui.Node(matchCard, "Rating").At(Anchor.Top, new Vector2(0, 680), new Vector2(700, 120));
+        Ui.Icon(ratingRow, "Icon", "icons/xp").At(Anchor.Left, new Vector2(40, 0), new Vector2(100, 100));
+        var ratingText = Ui.Label(ratingRow, "Text", "", 80, Palette.Primary, FontWeight.Black).Fill(150, 0, 20, 0);
+        var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
+            .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
+        var confetti = Emitter(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
+        confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
+        var matchPopup = matchHolder.AddComponent<TrophyMetchPopupComponent>(c =>
+        {
+            c.ConfettiParticles = confetti;
+            c.RainParticles = rain;
+            c.TrophyGoldImage = gold;
+            c.TrophySilverImage = silver;
+            c.TrophyBronzeImage = bronze;
+            c.TrophyPicture = matchPicture;
+            c.Container = matchContainer;
+            c.RatingText = ratingText;
+            c.ModuleType = mode;
+        });
+        return (roundPopup, roundButton, matchPopup, matchButton);
+    }
+
+    /// <summary>
+    /// The round flow of a selection screen: a full round opens the round popup (in the second round with the trophy
+    /// the check has just given it), whose button finishes the round and goes on in <paramref name="selectionScene"/>
+    /// or, after the last round, opens the match popup, which returns home. Leaving for a game stops a pending reveal.
+    /// </summary>
+    public static TrophyDisplayParts Wire(SceneObject screen, string selectionScene,
+        (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule) panel,
+        (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) popups)
+    {
+        var (roundStatus, rating, roundSlots, matchSlots, challenge) = panel;
+        var (roundPopup, roundButton, matchPopup, matchButton) = popups;
+        var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
+        listener.On(GameEvent.Get(SpinnerEvents.RoundFinished), roundPopup.OnTrophy);
+        listener.On(GameEvent.Get(SpinnerEvents.MatchFinished), () =>
+        {
+            // The check has finished this round already: the popup shows the trophy it gave.
+            if (challenge.TrophyPicture?.GetComponent<Picture>() is { } won && roundPopup.TrophyPicture is { } shown) shown.Sprite = won.Sprite;
+            roundPopup.OnTrophy();
+        });
+        listener.On(GameEvent.Get(SpinnerEvents.GameMatchFinished), () => matchPopup.OnTrophy(MatchOutcome.IsWin()));
+        listener.On(GameEvent.Get("OnCategorySelected"), roundSlots.OnGameFinish);
+        roundButton.OnClick.AddListener(() => roundPopup.Close(selectionScene));
+        matchButton.OnClick.AddListener(matchPopup.OnPlay);
+        screen.AddComponent<SelectionKeys>(k =>
+        {
+            k.RoundPopup = roundPopup;
+            k.RoundPopupButton = roundButton;
+            k.MatchPopup = matchPopup;
+            k.MatchPopupButton = matchButton;
+        });
+        return new TrophyDisplayParts(roundStatus, rating, roundSlots, matchSlots, challenge, roundPopup, roundButton, matchPopup, matchButton);
+    }
+
+    // ---- pieces ----
+
+    private static Picture Pill(SceneObject parent, string name, Color32 colour)
+    {
+        var pill = Ui.Panel(parent, name, colour);
+        pill.Sprite = Ui.Sprite("ui/pill");
+        pill.CornerRadius = 999;
+        return pill;
+    }
+
+    /// <summary>A trophy slot: its picture and the reveal animation (pops in with a small turn).</summary>
+    private static SceneObject Slot(SceneObject parent, string name, Texture? picture, Vector2 anchor, Vector2 position, float size)
+    {
+        var slot = Ui.Icon(parent, name, "trophies/empty").At(anchor, position, new Vector2(size, size));
+        slot.Sprite = picture;
+        var reveal = slot.Object.AddComponent<TweenAnimation>();
+        reveal.Add(TweenStep.Scale(0.2f, 1f, 0.5f, Ease.OutBack));
+        reveal.Add(TweenStep.Rotate(-30f, 0f, 0.5f, Ease.OutBack));
+        return slot.Object;
+    }
+
+    /// <summary>A full-screen dimmed overlay (hidden) holding a white card that pops in when shown.</summary>
+    private static SceneObject Overlay(SceneObject holder, out SceneObject card, Vector2 cardSize)
+    {
+        var container = Ui.Node(holder, "Container").Fill();
+        var dim = container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
+        dim.RaycastTarget = true;
+        container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        var window = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), cardSize);
+        window.Object.AddComponent<PopupAnimator>();
+        card = window.Object;
+        container.SetActive(false);
+        return container;
+    }
+
+    private static Picture TrophyWithGlow(SceneObject card, Vector2 top, float size)
+    {
+        var glow = Ui.Icon(card, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, top - new Vector2(0, size * 0.2f), new Vector2(size * 1.4f, size * 1.4f));
+        glow.Object.AddComponent<Turning>(t => t.DegreesPerSecond = 24);
+        return Ui.Icon(card, "Trophy", "trophies/empty").At(Anchor.Top, top, new Vector2(size, size));
+    }
+
+    private static ParticleEmitter Emitter(SceneObject parent, string name, ParticlePreset preset, string texture)
+    {
+        var obj = Ui.Node(parent, name);
+        var sprite = Ui.Sprite(texture);
+        return obj.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(preset);
+            e.Texture = sprite;
+        });
+    }
+
+    /// <summary>The effect at a newly shown trophy: a gold glow that grows and fades, sparkles, and a sound.</summary>
+    public static SceneObject Effect(float size, float seconds, string sound)
+    {
+        var root = new SceneObject("TrophyEffect");
+        root.Transform.Place(Anchor.TopLeft, Vector2.Zero, new Vector2(size, size));
+        var glow = Ui.Icon(root, "Glow", "trophies/glow", Palette.Accent).Fill();
+        var sparkles = Ui.Node(root, "Sparkles").Fill(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
+        var sparkleSprite = Ui.Sprite("fx/sparkle");
+        var particles = sparkles.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(ParticlePreset.Sparkle);
+            e.Texture = sparkleSprite;
+            e.BurstCount = 14;
+            e.EmissionRate = 0;
+            e.Duration = 0.01f;
+            e.SpeedMin = 60;
+            e.SpeedMax = 160;
+        });
+        var animation = root.AddComponent<TweenAnimation>();
+        animation.Add(TweenStep.Scale(0.4f, 1.15f, seconds, Ease.OutCubic, target: glow.Object));
+        animation.Add(TweenStep.Fade(1f, 0f, seconds, Ease.InQuad, target: glow.Object));
+        animation.Add(TweenStep.Rotate(0f, 40f, seconds, Ease.Linear, target: glow.Object));
+        root.AddComponent<TrophyEffect>(e =>
+        {
+            e.Particles = particles;
+            e.Animation = animation;
+            e.SoundName = sound;
+            e.Lifetime = MathF.Max(seconds, 1.2f) + 0.2f;
+        });
+        return root;
+    }
+}
+
+/// <summary>Names of the event assets of the selection screens' round flow.</summary>
+public static class SpinnerEvents
+{
+    public const string RoundFinished = "OnGameRoundFinishedTrophy";
+    public const string MatchFinished = "OnMatchFinishedTrophy";
+    public const string InteractionAvailable = "OnInteractionAvailable";
+    public const string GameMatchFinished = "OnGameMatchFinishedTrophy";
+    /// <summary>The wheel's drawn id.</summary>
+    public const string WheelCategory = "OnSpinnerCategory";
+    public const string CategorySelected = "OnCategorySelected";
+}
+
+/// <summary>Whether a finished match counts as won: its performance beats the virtual opponent's.</summary>
+public static class MatchOutcome
+{
+    public static bool IsWin()
+    {
+        var match = new MatchService().GetCurrentMatch();
+        if (match is null) return false;
+        var (performance, _) = new RatingService().CreateRating(match.Id);
+        return performance > RatingService.CurrentSettings().LocarUserScore;
+    }
+}

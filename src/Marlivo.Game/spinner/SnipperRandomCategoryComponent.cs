@@ -1,0 +1,77 @@
+using Marlivo.App.UI;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.Spinner;
+
+/// <summary>
+/// The category chooser that special sectors open: one button per configured category, each raising
+/// <see cref="OnCategorySelected"/> with its id. Opening it for a special entry makes the next game a trophy-category
+/// game through the TrophyCategory cookie; an id it does not open for clears that cookie.
+/// </summary>
+public sealed class SnipperRandomCategoryComponent : Component
+{
+    /// <summary>Receives the buttons; its own picture is the chooser's background.</summary>
+    public SceneObject? CategoryContainer;
+    /// <summary>A picture with a button and one child holding the icon picture.</summary>
+    public ObjectTemplate? CategoryButtonTemplate;
+    public SpinnerEntity[] SpinnerEntities = [];
+    public SpinnerEntity[] OpenWhenCategoryIs = [];
+    public SceneObject? Body;
+    public GameEvent? OnCategorySelected;
+    public List<Category> categories = new();
+
+    public bool IsShown => Body is { ActiveInHierarchy: true };
+
+    protected override void OnStart()
+    {
+        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        if (config is null) return;
+        categories = config.Categories;
+        foreach (var category in categories)
+        {
+            var entry = SpinnerEntities.FirstOrDefault(e => e.Id == category.Id);
+            if (entry is not null) CreateCategoryScreen(entry.Id, entry.Image, entry.ColorRepresentation);
+        }
+    }
+
+    public void OpenByCategory(string category)
+    {
+        var entry = OpenWhenCategoryIs.FirstOrDefault(e => e.Id == category);
+        if (entry is not null)
+        {
+            if (CategoryContainer?.GetComponent<Picture>() is { } background) background.Sprite = entry.BackgroundImage;
+            if (entry.IsSpecialCategory) ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, category);
+        }
+        else ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "");
+        Body?.SetActive(entry is not null);
+    }
+
+    public void Open() => Body?.SetActive(true);
+
+    public void CreateCategoryScreen(string id, Texture? categorySprite, Color32 color)
+    {
+        if (CategoryContainer is null || CategoryButtonTemplate is null) return;
+        var instance = SceneObject.Instantiate(CategoryButtonTemplate, CategoryContainer);
+        instance.Name = id;
+        // Own picture first, then the descendants' in hierarchy order; the icon sits at the count of direct children.
+        var images = instance.GetComponentsInChildren<Picture>(includeInactive: true);
+        if (images.Count > 0) images[0].Color = color;
+        var iconIndex = instance.Children.Count;
+        if (iconIndex < images.Count) images[iconIndex].Sprite = categorySprite;
+        // The template may carry a caption: it shows the category's name, legible on the button's colour.
+        if (instance.GetComponentInChildren<Label>(includeInactive: true) is { } caption)
+        {
+            caption.Text = categories.FirstOrDefault(c => c.Id == id)?.Name ?? id;
+            caption.Color = Palette.TextOn(color);
+        }
+        instance.GetComponent<Button>()?.OnClick.AddListener(() =>
+        {
+            SoundManager.Instance?.PlaySound("Popup", false);
+            OnCategorySelected?.With(id).Raise();
+        });
+    }
+}

@@ -1,0 +1,48 @@
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.Spinner;
+
+/// <summary>
+/// Presents the drawn category with its pictures and a play button, which raises <see cref="OnCategorySelected"/> with
+/// the category id. Ids it does not know, and entries listed in <see cref="SkipCategories"/>, leave it hidden.
+/// </summary>
+public sealed class SpinnerPopupCategoryComponent : Component
+{
+    public SpinnerEntity[] Categories = [];
+    public Picture? Background;
+    public Picture? BtnBackground;
+    public Picture? IconBackground;
+    /// <summary>The popup panel, hidden until a category is presented.</summary>
+    public SceneObject? PopupContainer;
+    public GameEvent? OnCategorySelected;
+    /// <summary>Entries that never open the popup (may be absent).</summary>
+    public SpinnerEntity[]? SkipCategories;
+    /// <summary>Nothing raises it.</summary>
+    public GameEvent? OnChangeFullTropheuPart;
+    public SpinnerEntity? CurrentPreference;
+
+    /// <summary>The popup panel is on screen.</summary>
+    public bool IsShown => PopupContainer is { ActiveInHierarchy: true };
+
+    protected override void OnStart() => CurrentPreference = null;
+
+    public void ChangePopupUI(string category)
+    {
+        CurrentPreference = Categories.FirstOrDefault(c => string.Equals(c.Id, category, StringComparison.Ordinal));
+        if (CurrentPreference is null) return;
+        if (SkipCategories is not null && SkipCategories.Contains(CurrentPreference)) return;
+
+        PopupContainer?.SetActive(true);
+        if (Background is not null) Background.Sprite = CurrentPreference.BackgroundImage;
+        if (IconBackground is not null) IconBackground.Sprite = CurrentPreference.Image;
+        if (BtnBackground is not null) BtnBackground.Sprite = CurrentPreference.BtnImage;
+    }
+
+    public void BtnPlay()
+    {
+        if (CurrentPreference is null) return;
+        OnCategorySelected?.With(CurrentPreference.Id).Raise();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Facilities;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.Spinner;
+
+/// <summary>
+/// The match-finished popup: closes the match (its trophy and the player's new rating are stored), shows the match
+/// trophy and the new XP, celebrates or consoles, and returns to "Home".
+/// </summary>
+public sealed class TrophyMetchPopupComponent : Component
+{
+    public ParticleEmitter? ConfettiParticles, RainParticles;
+    public Texture? TrophyGoldImage, TrophySilverImage, TrophyBronzeImage;
+    public Picture? TrophyPicture;
+    public SceneObject? Container;
+    public Label? RatingText;
+    public ModuleType ModuleType;
+    private MatchService? _matchService;
+    private RoundService? _roundService;
+    private UserService? _userService;
+
+    public bool IsShown => Container is { ActiveInHierarchy: true };
+
+    protected override void OnCreate()
+    {
+        _matchService = new MatchService();
+        _roundService = new RoundService(ModuleType);
+        _userService = new UserService();
+    }
+
+    public void OnTrophy(bool winner)
+    {
+        Container?.SetActive(true);
+        _roundService!.SetCurrentRoundFinished();
+        var trophy = _matchService!.SetCurrentMatchToFinished();
+        if (RatingText is not null) RatingText.Text = FormatXp(_userService!.GetUserInfo()?.Score ?? 0);
+        if (TrophyPicture is not null)
+            TrophyPicture.Sprite = TrophyPictures.For(trophy, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
+        if (winner)
+        {
+            ConfettiParticles?.Play();
+            SoundManager.Instance?.PlaySound("Winner", false);
+        }
+        else
+        {
+            RainParticles?.Play();
+            SoundManager.Instance?.PlaySound("Lose", false);
+        }
+    }
+
+    public void OnPlay()
+    {
+        Runtime.LoadScene("Home");
+        Container?.SetActive(false);
+    }
+
+    /// <summary>A score as the displays show it: two decimals with the culture's separators, then " XP".</summary>
+    public static string FormatXp(float score) => score.ToString("n2", CultureInfo.CurrentCulture) + " XP";
+}

@@ -1,0 +1,42 @@
+using System.Text.Json.Serialization;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Engine;
+
+namespace Marlivo.App.Spinner;
+
+/// <summary>The picture of each trophy type, for the displays that show a trophy by its type.</summary>
+public sealed class TrophySettings
+{
+    public const string ResourceName = "TrophySettings";
+
+    public List<TrophySettingsItem> SettingsItems { get; set; } = new();
+
+    /// <summary>The picture of the first item of that type; a type the table does not hold is an error.</summary>
+    public Texture? GetBy(TrophyType trophyType)
+    {
+        foreach (var item in SettingsItems)
+            if (item.TrophyType == trophyType) return item.Picture;
+        throw new KeyNotFoundException($"TrophySettings holds no picture for {trophyType}");
+    }
+
+    public static TrophySettings? Load() => GameConfigurationLoader.Load<TrophySettings>(ResourceName);
+}
+
+public sealed class TrophySettingsItem
+{
+    public TrophyType TrophyType { get; set; }
+    [JsonPropertyName("Picture")] public string? PictureName { get; set; }
+    [JsonIgnore] public Texture? Picture => Pictures.Resolve(PictureName);
+}
+
+/// <summary>Bronze, silver and gold pictures as the displays pick them: any other type gives the fallback.</summary>
+internal static class TrophyPictures
+{
+    public static Texture? For(TrophyType type, Texture? bronze, Texture? silver, Texture? gold, Texture? fallback) => type switch
+    {
+        TrophyType.Bronze => bronze,
+        TrophyType.Silver => silver,
+        TrophyType.Gold => gold,
+        _ => fallback,
+    };
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using Marlivo.App.Spinner;
+using Marlivo.App.UI;
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Game.UI.Spinner;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Spinner;
+
+/// <summary>The trophy panel of the selection screens, built alone over the signed-in player's stored rounds.</summary>
+[Collection("Runtime")]
+public sealed class TrophyDisplayTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private readonly List<string> _raised = new();
+    private SceneObject? _root;
+
+    public TrophyDisplayTests()
+    {
+        _game.BootToHome();
+        _game.Load("Home");
+        var listener = _game.Runtime.CreateRoot("Events").AddComponent<GameEventListener>();
+        foreach (var name in new[] { SpinnerEvents.RoundFinished, SpinnerEvents.MatchFinished, SpinnerEvents.InteractionAvailable })
+            listener.On(GameEvent.Get(name), () => _raised.Add(name));
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static void Store(params TrophyType[] trophies)
+    {
+        var rounds = new RoundService(ModuleType.Rirov);
+        foreach (var t in trophies) rounds.SetTrophyType(t);
+    }
+
+    /// <summary>Two rounds played: the first finished with four trophies, the second holding <paramref name="second"/>.</summary>
+    private static void SecondRound(params TrophyType[] second)
+    {
+        Store(TrophyType.Gold, TrophyType.Gold, TrophyType.Gold, TrophyType.Gold);
+        var rounds = new RoundService(ModuleType.Rirov);
+        rounds.SetCurrentRoundFinished();
+        rounds.StartNewRound(null);
+        Store(second);
+    }
+
+    private (RoundStatusModule Round, RatingStatusModule Rating, TrophyCountComponent Slots, TrophyCountFinishComponent Match, TrophyChallengeModule Check) Panel()
+    {
+        _root?.Destroy();
+        _root = Ui.Canvas("Panel", out var screen);
+        var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Rirov);
+        _game.Runtime.AddRoot(_root);
+        _game.RunFrames(1);
+        return panel;
+    }
+
+    private static string? Picture(SceneObject? slot) => slot!.GetComponent<Picture>()!.Sprite?.Name;
+
+    [Fact]
+    public void WithThreeTrophies_TheFirstTwoShowAtOnce_AndOnlyTheThirdIsRevealedHalfASecondLater()
+    {
+        Store(TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze);
+        var (_, _, slots, _, _) = Panel();
+
+        Assert.Equal([SpinnerEvents.InteractionAvailable], _raised);
+        Assert.Equal("trophies/gold", Picture(slots.TrophyOne));
+        Assert.Equal("trophies/silver", Picture(slots.TrophyTwo));
+        Assert.Equal("trophies/empty", Picture(slots.TrophyThree));
+        Assert.DoesNotContain(slots.Object.Children, c => c.Name == "TrophyEffect");
+
+        _game.RunSeconds(TrophyCountComponent.RevealDelay);
+        Assert.Equal("trophies/bronze", Picture(slots.TrophyThree));
+        Assert.Equal("trophies/empty", Picture(slots.TrophyFour));
+        Assert.True(slots.TrophyThree!.GetComponent<Marlivo.Engine.Facilities.TweenAnimation>()!.IsPlaying);
+        var effect = Assert.Single(slots.Object.Children, c => c.Name == "TrophyEffect");
+        Assert.Equal(slots.TrophyThree.SiblingIndex - 1, effect.SiblingIndex);
+    }
+
+    [Fact]
+    public void AGameFinishedWithinHalfASecond_LeavesTheNewestSlotAsAuthored()
+    {
+        Store(TrophyType.Silver, TrophyType.Gold);
+        var (_, _, slots, _, _) = Panel();
+        _game.RunSeconds(0.3);
+        slots.OnGameFinish();
+        _game.RunSeconds(1);
+
+        Assert.Equal("trophies/silver", Picture(slots.TrophyOne));
+        Assert.Equal("trophies/empty", Picture(slots.TrophyTwo));
+        Assert.DoesNotContain(slots.Object.Children, c => c.Name == "TrophyEffect");
+    }
+
+    [Fact]
+    public void AFullSecondRound_IsFinishedBeforeTheEffect_AndTheMatchEventFollowsTwoAndAHalfSecondsLater()
+    {
+        SecondRound(TrophyType.Gold, TrophyType.Silver, TrophyType.Silver, TrophyType.Bronze);
+        var (_, _, _, _, check) = Panel();
+
+        var rounds = new RoundRepository().GetAll().Where(r => r.ModuleType == ModuleType.Rirov).ToList();
+        Assert.Equal([TrophyType.Gold, TrophyType.Silver], rounds.Select(r => r.TrophyType));
+        Assert.Equal("trophies/silver", Picture(check.TrophyPicture));
+        Assert.Equal(1f, check.Percentage!.FillAmount);
+
+        _game.RunSeconds(2.4);
+        Assert.Empty(_raised);
+        _game.RunSeconds(0.1);
+        Assert.Equal([SpinnerEvents.MatchFinished], _raised);
+    }
+
+    [Fact]
+    public void AFullFirstRound_RaisesTheRoundEvent_LeavingTheRoundOpen_WithAHalfBar()
+    {
+        Store(TrophyType.Gold, TrophyType.Gold, TrophyType.Gold, TrophyType.Bronze);
+        var (_, _, _, _, check) = Panel();
+        Assert.Equal(0.5f, check.Percentage!.FillAmount);
+        Assert.Equal("trophies/empty", Picture(check.TrophyPicture));
+
+        _game.RunSeconds(TrophyChallengeModule.EffectDelay + TrophyChallengeModule.EventDelay);
+        Assert.Equal([SpinnerEvents.RoundFinished], _raised);
+        Assert.Equal(TrophyCount.Four, new RoundService(ModuleType.Rirov).GetCurrentRoundStatus().TrophyCount);
+    }
+
+    [Fact]
+    public void TheMatchSlots_ShowTheRoundsOneAfterTheOther()
+    {
+        SecondRound(TrophyType.Bronze);
+        var (_, _, _, match, _) = Panel();
+        var done = GameEvent.Get("MatchSlotsDone");
+        match.OnAnimationDone = done;
+        var finished = false;
+        _root!.AddComponent<GameEventListener>().On(done, () => finished = true);
+
+        _game.RunSeconds(TrophyCountFinishComponent.SlotDelay);
+        Assert.Equal("trophies/gold", Picture(match.TrophyOne));
+        Assert.Equal("trophies/empty", Picture(match.TrophyTwo));
+        _game.RunSeconds(TrophyCountFinishComponent.SlotDelay);
+        Assert.Equal("trophies/empty", Picture(match.TrophyTwo)); // the round being played has no trophy yet
+        Assert.True(finished);
+    }
+
+    [Theory]
+    [InlineData("pt-BR", 3512.5f, "3.512,50 XP")]
+    [InlineData("en-US", 3512.5f, "3,512.50 XP")]
+    [InlineData("pt-BR", 787f, "787,00 XP")]
+    public void TheRatingShowsTwoDecimalsInTheCurrentCulture(string culture, float score, string text)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            Edit(u => { u.Score = score; u.TrophyType = TrophyType.Silver; });
+            var (round, rating, _, _, _) = Panel();
+            Assert.Equal(text, rating.RatingText!.Text);
+            Assert.Equal("trophies/silver", rating.TrophyPicture!.Sprite!.Name);
+            Assert.Equal("RODADA 1/2", round.StatusText!.Text);
+            Assert.Equal(text, TrophyMetchPopupComponent.FormatXp(score));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void AHigherScore_IsCelebratedOnce()
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, "True");
+        Edit(u => u.Score = 787);
+        var haptics = _game.Host.Haptics.Played;
+
+        var (_, first, _, _, _) = Panel();
+        Assert.True(first.Animation!.IsPlaying);
+        Assert.Equal([HapticKind.Success], haptics);
+        Assert.Equal(787f, float.Parse(ApplicationCookieService.Get(ApplicationCookieType.Score, ""), CultureInfo.InvariantCulture));
+
+        _game.RunSeconds(1);
+        var (_, again, _, _, _) = Panel();
+        Assert.False(again.Animation!.IsPlaying);
+        Assert.Single(haptics);
+
+        Edit(u => u.Score = 800);
+        var (_, higher, _, _, _) = Panel();
+        Assert.True(higher.Animation!.IsPlaying);
+        Assert.Equal(2, haptics.Count);
+    }
+
+    private static void Edit(Action<Marlivo.Core.Entities.User> change)
+    {
+        var repository = new UserRepository();
+        var user = repository.GetAll().Single();
+        change(user);
+        repository.Update(user);
+    }
+}
