@@ -42,6 +42,7 @@ public static class GameSetup
         runtime.RegisterScene(SceneNames.Login, LoginScene.Build);
         runtime.RegisterScene(SceneNames.Home, HomeScene.Build);
         GameplaySetup.Install(runtime);
+        Marlivo.Game.UI.Spinner.SpinnerSetup.Install(runtime);
         runtime.RegisterScene(PlaceholderScene, BuildPlaceholder);
     }
 

@@ -15,8 +15,8 @@ public sealed class SelectionScreenTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    // The spinner screen's pick comes from the wheel: see the spinner tests.
     [Theory]
-    [InlineData("CategorySelection", "Game")]
     [InlineData("ChoiceCategorySelection", "ChoiceGame")]
     public void PickingACategory_HandsItToTheGameSceneOfItsMode(string selection, string game)
     {

@@ -7,6 +7,7 @@ using Marlivo.Core.Events;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
 using Marlivo.Engine.Widgets;
+using Marlivo.Game.UI.Spinner;
 using Marlivo.Module;
 
 namespace Marlivo.Game.UI.Scenes;
@@ -21,11 +22,13 @@ public static class ChoiceCategorySelectionScene
         var root = Ui.Canvas(Name, out var screenObj);
         var header = Ui.Header(screenObj, "Modo clássico", withBack: true);
         Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima partida", FontSizes.Body, Palette.TextMuted)
-            .At(Anchor.Top, new Vector2(0, 210), new Vector2(960, 70));
+            .At(Anchor.Top, new Vector2(0, TrophyDisplays.ContentTop - 8), new Vector2(960, 64));
         var onCategorySelected = GameEvent.Get("OnCategorySelected");
-        CategoryGrid.Build(screenObj, onCategorySelected, top: 310);
+        var grid = CategoryGrid.Build(screenObj, onCategorySelected, top: TrophyDisplays.ContentTop + 64, rowHeight: 196);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
-            .At(Anchor.Top, new Vector2(0, 1700), new Vector2(700, 130));
+            .At(Anchor.Top, new Vector2(0, 1736), new Vector2(700, 130));
+        // The round's trophies and the round and match popups; the picks wait until the round lets the player go on.
+        SpinnerSetup.AddToClassicScreen(screenObj, grid, random.Object);
 
         var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s => s.Canvas = root);
 
@@ -36,10 +39,7 @@ public static class ChoiceCategorySelectionScene
     }
 }
 
-/// <summary>
-/// The spinner-mode selection. Until the wheel is on it, the category comes from a chooser: a draw at random or a pick
-/// from the list, raised as the wheel's category event would be.
-/// </summary>
+/// <summary>The spinner-mode selection: the round's trophies and the wheel that draws the category of the next game.</summary>
 public static class CategorySelectionScene
 {
     public const string Name = "CategorySelection";
@@ -50,17 +50,13 @@ public static class CategorySelectionScene
         var header = Ui.Header(screenObj, "Roleta", withBack: true);
         var modes = Ui.IconButton(header, "ModeButton", "icons/gear", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(112, 112));
         var onCategorySelected = GameEvent.Get("OnCategorySelected");
-        var draw = Ui.Button(screenObj, "SpinButton", "Sortear categoria", Palette.Accent, FontSizes.Heading, "icons/shuffle")
-            .At(Anchor.Top, new Vector2(0, 220), new Vector2(760, 150));
-        Ui.Label(screenObj, "Subtitle", "ou escolha uma categoria", FontSizes.Body, Palette.TextMuted)
-            .At(Anchor.Top, new Vector2(0, 396), new Vector2(960, 64));
-        CategoryGrid.Build(screenObj, onCategorySelected, top: 480, rowHeight: 236);
+        // The trophy displays, the wheel with its category popup and chooser, the round and match popups.
+        SpinnerSetup.BuildSpinnerScreen(screenObj);
 
         var screen = screenObj.AddComponent<CategorySelectionScreen>(s => s.Canvas = root);
 
         header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene("Home"));
         modes.OnClick.AddListener(() => rt.LoadScene(GameModeSelectionScene.Name));
-        draw.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategorySelected));
         screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);
     }
