@@ -78,6 +78,20 @@ public sealed class SqliteDatabaseTests
     }
 
     [Fact]
+    public void PathThatCannotBeOpened_GetsItsOwnReason_NotTheWrongKeyOne()
+    {
+        using var storage = new StorageHost();
+        Directory.CreateDirectory(storage.DatabasePath);
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+            Assert.Throws<DatabaseUnavailableException>(() => new MatchRepository());
+
+        var error = Assert.Single(errors);
+        Assert.Contains("cannot be opened (", error);
+        Assert.DoesNotContain("wrong key", error);
+    }
+
+    [Fact]
     public void LaterStart_LeavesTheExistingFileUntouched()
     {
         using var storage = new StorageHost();

@@ -5,7 +5,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Marlivo.Infrastructure.Sqlite;
 
-/// <summary>A database that will not open with the configured key (wrong key, or not a database). The file is left as it was.</summary>
+/// <summary>
+/// A database that will not open: wrong key or not a database, a file that cannot be opened, read-only or locked.
+/// The reason has been logged in one line; the file is left as it was.
+/// </summary>
 public sealed class DatabaseUnavailableException(string message, Exception inner) : Exception(message, inner);
 
 /// <summary>Opens connections to the local database.</summary>
@@ -41,14 +44,25 @@ public partial class SqliteContextService
             probe.ExecuteNonQuery();
             return connection;
         }
-        catch (SqliteException ex)
+        catch (Exception ex)
         {
             connection.Dispose();
-            var message = $"The database '{path}' cannot be opened with the configured key (wrong key, or not a database: {ex.SqliteErrorCode}); the file was left unchanged";
+            if (ex is not SqliteException sqlite) throw;
+            var message = $"The database '{path}' {Reason(sqlite)}; the file was left unchanged";
             Log.Error(message);
             throw new DatabaseUnavailableException(message, ex);
         }
     }
+
+    // SQLite's own text names the failure but never the key.
+    private static string Reason(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
+    {
+        SQLitePCL.raw.SQLITE_NOTADB => "cannot be opened with the configured key (wrong key, or not a database)",
+        SQLitePCL.raw.SQLITE_CANTOPEN => $"cannot be opened (missing folder, no permission, or not a file: {ex.Message})",
+        SQLitePCL.raw.SQLITE_READONLY => $"is read-only ({ex.Message})",
+        SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => $"is locked by another program ({ex.Message})",
+        _ => $"cannot be opened (SQLite error {ex.SqliteErrorCode}: {ex.Message})",
+    };
 
     /// <summary>
     /// Closes the shared connections of every repository type (a data folder that goes away, a key that changes);
