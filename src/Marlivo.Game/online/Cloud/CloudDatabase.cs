@@ -1,0 +1,119 @@
+using Marlivo.Engine;
+
+namespace Marlivo.Infrastructure.FireBase;
+
+/// <summary>
+/// The cloud database as the game sees it: a JSON tree addressed by "/"-separated paths. References and queries are
+/// cheap descriptions; listeners hear the current value once and again on every change. Implementations deliver
+/// value events on the main thread (through the frame loop); write completions may come from a worker thread.
+/// </summary>
+public interface ICloudDatabase
+{
+    /// <summary>The root when <paramref name="path"/> is empty.</summary>
+    ICloudReference GetReference(string path);
+
+    /// <summary>False once the database was shut down; a repository then takes the current default again.</summary>
+    bool IsOpen { get; }
+}
+
+/// <summary>A node, or a filtered view of a node's children, whose value can be listened to.</summary>
+public interface ICloudQuery
+{
+    /// <summary>The path of the node the query reads, without leading or trailing "/".</summary>
+    string Path { get; }
+
+    /// <summary>
+    /// Registers <paramref name="listener"/>: it hears the current value, then every change, until the registration
+    /// is disposed or the database closes. The game never removes its catalogue listeners.
+    /// </summary>
+    IDisposable AddValueListener(Action<CloudValueEvent> listener);
+}
+
+/// <summary>One node of the tree.</summary>
+public interface ICloudReference : ICloudQuery
+{
+    /// <summary>The last path segment; "" for the root.</summary>
+    string Key { get; }
+
+    ICloudReference Child(string path);
+
+    /// <summary>A reference to a new, unique, time-ordered child key, made on the device; nothing is written.</summary>
+    ICloudReference Push();
+
+    /// <summary>Children ordered by the value of their child <paramref name="childKey"/>; restrict with <see cref="ICloudOrderedQuery.EqualTo"/>.</summary>
+    ICloudOrderedQuery OrderByChild(string childKey);
+
+    /// <summary>Replaces the node's value with <paramref name="json"/> ("null" removes it). The task faults on a bad document or a failed write.</summary>
+    Task SetRawJsonValueAsync(string json);
+
+    Task RemoveValueAsync();
+}
+
+public interface ICloudOrderedQuery : ICloudQuery
+{
+    /// <summary>Only the children whose ordering child equals <paramref name="value"/> (compared as JSON strings).</summary>
+    ICloudQuery EqualTo(string value);
+}
+
+/// <summary>What a listener hears: an error, or a snapshot of the value.</summary>
+public sealed record CloudValueEvent(CloudDatabaseError? Error, CloudSnapshot? Snapshot);
+
+public sealed record CloudDatabaseError(string Message);
+
+/// <summary>The value of a node at one moment, as raw JSON; a node that does not exist has no JSON.</summary>
+public sealed class CloudSnapshot(string key, string? rawJson)
+{
+    public string Key { get; } = key;
+    public bool Exists => RawJson is not null;
+    public string? RawJson { get; } = rawJson;
+
+    public string? GetRawJsonValue() => RawJson;
+}
+
+/// <summary>
+/// Where the game reaches its cloud database. Tests set <see cref="DefaultInstance"/>; otherwise each running engine
+/// gets the document store in its data folder, seeded from the content on first start, pumped once a frame.
+/// </summary>
+public static class CloudDatabases
+{
+    public const string SeedPath = "cloud/seed.json";
+
+    private static ICloudDatabase? _override;
+    private static Runtime? _runtime;
+    private static DocumentStoreDatabase? _local;
+
+    public static ICloudDatabase DefaultInstance
+    {
+        get
+        {
+            if (_override is not null) return _override;
+            var runtime = Runtime.Current ?? throw new InvalidOperationException("no running engine for the cloud database");
+            if (_local is null || !ReferenceEquals(_runtime, runtime) || !_local.IsOpen)
+            {
+                _local?.Dispose();
+                _local = new DocumentStoreDatabase(
+                    Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName),
+                    runtime.Resources.PathOf(SeedPath));
+                _runtime = runtime;
+                runtime.AddSystem(new Pump(_local));
+            }
+            return _local;
+        }
+        set => _override = value;
+    }
+
+    /// <summary>Back to the default document store; the current one is closed.</summary>
+    public static void Reset()
+    {
+        _override = null;
+        _local?.Dispose();
+        _local = null;
+        _runtime = null;
+    }
+
+    /// <summary>Delivers the store's pending value events at the start of each frame.</summary>
+    private sealed class Pump(DocumentStoreDatabase store) : IEngineSystem
+    {
+        public void BeforeUpdate(Runtime runtime) => store.DeliverPending();
+    }
+}

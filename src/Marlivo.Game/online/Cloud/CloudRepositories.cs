@@ -1,0 +1,142 @@
+using Marlivo.Core.Entities;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Repositories;
+using Marlivo.Infrastructure.Services;
+
+namespace Marlivo.Infrastructure.FireBase.Repository
+{
+    /// <summary>The challenge catalogue (node "Challenges"). Nothing there is not a failure: the game has its built-in set.</summary>
+    public class FirebaseChallengeAsyncRepository : FirebaseRepositoryBase<Question, string>
+    {
+        public const string Node = "Challenges";
+
+        public void GetAll(Action<List<ChallangeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: true, callback);
+    }
+
+    /// <summary>The synchronised question set (node "Questions").</summary>
+    public class FirebaseQuestionSyncRepository : FirebaseRepositoryBase<Question, string>
+    {
+        public const string Node = "Questions";
+
+        public void GetAllQuestion(Action<List<SingleChoiceQuestion>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
+    }
+
+    /// <summary>The content version published in the cloud (node "VersionsInfo", one record).</summary>
+    public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, string>
+    {
+        public const string Node = "VersionsInfo";
+
+        public virtual void GetBy(Action<VersionInfo, bool> callback)
+            => ReadValue<VersionInfo>(Node, record => callback(record ?? new VersionInfo(), true));
+
+        public virtual void Save(VersionInfo versionInfo, Action<bool> callback)
+        {
+            // The cloud client makes a key for every new record; this one stays the single value of the node.
+            _ = Database.GetReference(Node).Push().Key;
+            Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
+        }
+    }
+
+    /// <summary>One record per player under "users", keyed by the player's <see cref="User.IdentifierToken"/>.</summary>
+    public class FirebaseUserSyncRepository : FirebaseRepositoryBase<User, string>
+    {
+        public const string Node = "users";
+        /// <summary>Only asked for new keys; never written.</summary>
+        public const string KeyNode = "Users";
+
+        /// <summary>Gives a player without a key a new one (changing the record), then replaces the record under it.</summary>
+        public void SaveAsync(User user, Action<bool> callback)
+        {
+            if (string.IsNullOrEmpty(user.IdentifierToken)) user.IdentifierToken = Database.GetReference(KeyNode).Push().Key;
+            ICloudReference target;
+            try
+            {
+                target = Database.GetReference(Node).Child(user.IdentifierToken);
+            }
+            catch (ArgumentException ex)
+            {
+                Log.Warning($"Cloud user record not saved: {ex.Message}");
+                callback(false);
+                return;
+            }
+            Complete(target.SetRawJsonValueAsync(CloudJson.Serialize(user)), callback);
+        }
+
+        public void RemoveAsync(User user, Action<bool> callback)
+        {
+            // Without a key the path would be the whole "users" node: remove nothing.
+            if (string.IsNullOrEmpty(user.IdentifierToken))
+            {
+                Log.Warning("Cloud user record not removed: the player has no key");
+                callback(false);
+                return;
+            }
+            ICloudReference target;
+            try
+            {
+                target = Database.GetReference(Node).Child(user.IdentifierToken);
+            }
+            catch (ArgumentException ex)
+            {
+                Log.Warning($"Cloud user record not removed: {ex.Message}");
+                callback(false);
+                return;
+            }
+            Complete(target.RemoveValueAsync(), callback);
+        }
+
+        /// <summary>The stored player with the same sign-in name and the highest score; listens for as long as the app runs.</summary>
+        public void VerifyIfUserExist(User user, Action<User?, Exception?, bool> callback)
+        {
+            ICloudQuery query;
+            try
+            {
+                query = Database.GetReference(Node).OrderByChild(nameof(User.LoginUserName)).EqualTo(user.LoginUserName ?? throw new ArgumentNullException(nameof(user)));
+            }
+            catch (Exception)
+            {
+                callback(null, new Exception(), false);
+                return;
+            }
+            query.AddValueListener(e =>
+            {
+                if (e.Error is not null)
+                {
+                    callback(null, new Exception(), false);
+                    return;
+                }
+                if (e.Snapshot is not { Exists: true } snapshot)
+                {
+                    callback(null, null, false);
+                    return;
+                }
+                var records = Parse<Dictionary<string, User?>>(Node, snapshot.GetRawJsonValue()!);
+                User? best = null;
+                foreach (var record in records?.Values ?? Enumerable.Empty<User?>())
+                    if (record is not null && (best is null || record.Score > best.Score)) best = record;
+                if (best is null)
+                {
+                    callback(null, null, false);
+                    return;
+                }
+                Log.Warning("VerifyIfUserExist " + best.LoginUserName);
+                callback(best, null, true);
+            });
+        }
+    }
+}
+
+namespace Marlivo.Core.Services.Firebase
+{
+    using Marlivo.Infrastructure.FireBase.Repository;
+
+    /// <summary>The player records in the cloud, as the services reach them.</summary>
+    public class FirebaseUserSyncService
+    {
+        private readonly FirebaseUserSyncRepository _repository = new();
+
+        public void Save(User user, Action<bool> callback) => _repository.SaveAsync(user, callback);
+
+        public void VerifyIfUserExist(User user, Action<User?, Exception?, bool> callback) => _repository.VerifyIfUserExist(user, callback);
+    }
+}

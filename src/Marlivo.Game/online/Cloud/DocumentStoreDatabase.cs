@@ -1,0 +1,475 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Marlivo.Engine;
+
+namespace Marlivo.Infrastructure.FireBase;
+
+/// <summary>
+/// The cloud database of the desktop build: one JSON document in the data folder, seeded from the content on first
+/// start and rewritten atomically on every write. Listeners are notified when the value they watch changes; their
+/// events wait in a queue that the main thread drains with <see cref="DeliverPending"/> once a frame, so a listener
+/// never runs on a worker thread nor inside the call that registered it.
+/// </summary>
+public sealed class DocumentStoreDatabase : ICloudDatabase, IDisposable
+{
+    public const string FileName = "cloud-database.json";
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    private readonly object _gate = new();
+    private readonly List<Listener> _listeners = new();
+    private readonly Queue<(Listener Listener, CloudValueEvent Event)> _pending = new();
+    private JsonObject _root = new();
+    private string? _unwritableReason;
+
+    /// <param name="filePath">The store's document; created from <paramref name="seedPath"/> when it does not exist.</param>
+    /// <param name="seedPath">The content the store starts with; none, or a missing file, starts it empty.</param>
+    public DocumentStoreDatabase(string filePath, string? seedPath = null)
+    {
+        FilePath = filePath;
+        SeedPath = seedPath;
+        Load();
+    }
+
+    public string FilePath { get; }
+    public string? SeedPath { get; }
+    public bool IsOpen { get; private set; } = true;
+
+    /// <summary>Value events waiting for the next <see cref="DeliverPending"/>.</summary>
+    public int PendingEvents
+    {
+        get { lock (_gate) return _pending.Count; }
+    }
+
+    public ICloudReference GetReference(string path) => new Reference(this, CloudPath.Normalise(path));
+
+    /// <summary>Runs the queued value events on the calling thread (the main thread), in the order they happened.</summary>
+    public void DeliverPending()
+    {
+        while (true)
+        {
+            (Listener Listener, CloudValueEvent Event) next;
+            lock (_gate)
+            {
+                if (_pending.Count == 0) return;
+                next = _pending.Dequeue();
+                if (next.Listener.Removed) continue;
+            }
+            next.Listener.Callback(next.Event);
+        }
+    }
+
+    /// <summary>Stops every listener; writes after this fault.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            IsOpen = false;
+            foreach (var l in _listeners) l.Removed = true;
+            _listeners.Clear();
+            _pending.Clear();
+        }
+    }
+
+    // ---- reading and listening ----
+
+    private IDisposable Listen(string path, Func<JsonObject, JsonNode?> select, Action<CloudValueEvent> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var listener = new Listener(path, select, callback);
+        lock (_gate)
+        {
+            if (!IsOpen)
+            {
+                _pending.Enqueue((listener, new CloudValueEvent(new CloudDatabaseError("the database is closed"), null)));
+                return new Registration(this, listener);
+            }
+            _listeners.Add(listener);
+            Notify(listener, force: true);
+        }
+        return new Registration(this, listener);
+    }
+
+    // Under the lock: queue the listener's value when it differs from the last one it heard.
+    private void Notify(Listener listener, bool force)
+    {
+        var json = listener.Select(_root)?.ToJsonString();
+        if (!force && json == listener.LastJson) return;
+        listener.LastJson = json;
+        _pending.Enqueue((listener, new CloudValueEvent(null, new CloudSnapshot(CloudPath.KeyOf(listener.Path), json))));
+    }
+
+    private void Unlisten(Listener listener)
+    {
+        lock (_gate)
+        {
+            listener.Removed = true;
+            _listeners.Remove(listener);
+        }
+    }
+
+    // ---- writing ----
+
+    /// <summary>Replaces the value at <paramref name="path"/> (null removes it); runs on a worker thread.</summary>
+    private Task Write(string path, JsonNode? value) => Task.Run(() =>
+    {
+        lock (_gate)
+        {
+            if (!IsOpen) throw new InvalidOperationException("the cloud database is closed");
+            if (_unwritableReason is not null) throw new IOException(_unwritableReason);
+            // Change a copy: a write that cannot reach the disk leaves the store as it was.
+            var root = (JsonObject)_root.DeepClone();
+            CloudPath.Set(root, path, value);
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(Indented));
+            _root = root;
+            foreach (var l in _listeners)
+                if (CloudPath.Related(l.Path, path)) Notify(l, force: false);
+        }
+    });
+
+    // ---- the file ----
+
+    private void Load()
+    {
+        if (System.IO.File.Exists(FilePath))
+        {
+            string text;
+            try
+            {
+                text = System.IO.File.ReadAllText(FilePath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Never overwrite a document we could not read.
+                _unwritableReason = $"the cloud database file '{FilePath}' could not be read";
+                Log.Error($"Cloud database: '{FilePath}' cannot be read ({ex.Message}); the data stays empty and nothing is written");
+                return;
+            }
+            if (TryParse(text, out var stored, out var problem))
+            {
+                _root = stored;
+                return;
+            }
+            var aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+            System.IO.File.Move(FilePath, aside, overwrite: true);
+            Log.Error($"Cloud database: '{FilePath}' is not valid ({problem}); moved aside as '{aside}', starting again from the seed");
+        }
+        Seed();
+    }
+
+    private void Seed()
+    {
+        if (SeedPath is null || !System.IO.File.Exists(SeedPath))
+        {
+            Log.Info($"Cloud database: no seed at '{SeedPath}'; starting empty");
+            return;
+        }
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(SeedPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cloud database: seed '{SeedPath}' cannot be read ({ex.Message}); starting empty, seeding again on the next start");
+            return;
+        }
+        if (!TryParse(text, out var seed, out var problem))
+        {
+            // The seed ships with the game and is left where it is; no store file is made, so the next start tries it again.
+            Log.Error($"Cloud database: seed '{SeedPath}' is not valid ({problem}); starting empty, seeding again on the next start");
+            return;
+        }
+        _root = seed;
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, _root.ToJsonString(Indented));
+            Log.Info($"Cloud database: seeded '{FilePath}' from '{SeedPath}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cloud database: '{FilePath}' cannot be written ({ex.Message}); the seed is used from memory");
+        }
+    }
+
+    private static bool TryParse(string text, out JsonObject root, out string problem)
+    {
+        root = new JsonObject();
+        problem = "";
+        try
+        {
+            switch (JsonNode.Parse(text))
+            {
+                case null:
+                    return true;
+                case JsonObject obj:
+                    root = obj;
+                    return true;
+                default:
+                    problem = "the top level is not an object";
+                    return false;
+            }
+        }
+        catch (JsonException ex)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    // ---- the pieces ----
+
+    private sealed class Listener(string path, Func<JsonObject, JsonNode?> select, Action<CloudValueEvent> callback)
+    {
+        public string Path { get; } = path;
+        public Func<JsonObject, JsonNode?> Select { get; } = select;
+        public Action<CloudValueEvent> Callback { get; } = callback;
+        public string? LastJson { get; set; }
+        public volatile bool Removed;
+    }
+
+    private sealed class Registration(DocumentStoreDatabase store, Listener listener) : IDisposable
+    {
+        public void Dispose() => store.Unlisten(listener);
+    }
+
+    private sealed class Reference(DocumentStoreDatabase store, string path) : ICloudReference
+    {
+        public string Path { get; } = path;
+        public string Key => CloudPath.KeyOf(Path);
+
+        public ICloudReference Child(string path) => new Reference(store, CloudPath.Combine(Path, path));
+        public ICloudReference Push() => Child(PushIds.Next());
+        public ICloudOrderedQuery OrderByChild(string childKey) => new Ordered(store, Path, CloudPath.Segment(childKey));
+
+        public IDisposable AddValueListener(Action<CloudValueEvent> listener)
+            => store.Listen(Path, root => CloudPath.Get(root, Path), listener);
+
+        public Task SetRawJsonValueAsync(string json)
+        {
+            JsonNode? value;
+            try
+            {
+                value = JsonNode.Parse(json ?? "null");
+            }
+            catch (JsonException ex)
+            {
+                return Task.FromException(ex);
+            }
+            return store.Write(Path, value);
+        }
+
+        public Task RemoveValueAsync() => store.Write(Path, null);
+    }
+
+    private sealed class Ordered(DocumentStoreDatabase store, string path, string childKey) : ICloudOrderedQuery
+    {
+        public string Path { get; } = path;
+
+        public IDisposable AddValueListener(Action<CloudValueEvent> listener)
+            => store.Listen(Path, root => CloudPath.Get(root, Path), listener);
+
+        public ICloudQuery EqualTo(string value) => new Filtered(store, Path, childKey, value);
+    }
+
+    private sealed class Filtered(DocumentStoreDatabase store, string path, string childKey, string value) : ICloudQuery
+    {
+        public string Path { get; } = path;
+
+        public IDisposable AddValueListener(Action<CloudValueEvent> listener)
+            => store.Listen(Path, root => CloudPath.ChildrenWhere(CloudPath.Get(root, Path), childKey, value), listener);
+    }
+}
+
+/// <summary>Paths of the document tree: "/"-separated keys; arrays are addressed by index.</summary>
+internal static class CloudPath
+{
+    private static readonly char[] Forbidden = ['.', '#', '$', '[', ']'];
+
+    public static string Normalise(string? path)
+        => string.Join('/', (path ?? "").Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Segment));
+
+    /// <summary>A key made from outside data can name one node only: no separators, control characters or reserved signs.</summary>
+    public static string Segment(string key)
+    {
+        if (string.IsNullOrEmpty(key) || key.IndexOfAny(Forbidden) >= 0 || key.Contains('/') || key.Any(char.IsControl))
+            throw new ArgumentException($"'{key}' is not a valid key of the cloud database");
+        return key;
+    }
+
+    public static string Combine(string parent, string child)
+    {
+        var tail = Normalise(child);
+        if (tail.Length == 0) return parent;
+        return parent.Length == 0 ? tail : parent + "/" + tail;
+    }
+
+    public static string KeyOf(string path) => path.Length == 0 ? "" : path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>A write at one path changes what a listener at the other sees when either contains the other.</summary>
+    public static bool Related(string a, string b)
+        => a.Length == 0 || b.Length == 0 || a == b || a.StartsWith(b + "/", StringComparison.Ordinal) || b.StartsWith(a + "/", StringComparison.Ordinal);
+
+    public static JsonNode? Get(JsonObject root, string path)
+    {
+        if (path.Length == 0) return root.Count == 0 ? null : root;
+        JsonNode? node = root;
+        foreach (var key in path.Split('/'))
+        {
+            node = node switch
+            {
+                JsonObject obj => obj.TryGetPropertyValue(key, out var child) ? child : null,
+                JsonArray array when int.TryParse(key, out var i) && i >= 0 && i < array.Count => array[i],
+                _ => null,
+            };
+            if (node is null) return null;
+        }
+        return node is JsonObject { Count: 0 } or JsonArray { Count: 0 } ? null : node;
+    }
+
+    /// <summary>Sets (or, with null, removes) the value at <paramref name="path"/>, making the parents it needs; empty parents vanish.</summary>
+    public static void Set(JsonObject root, string path, JsonNode? value)
+    {
+        if (path.Length == 0)
+        {
+            var replacement = value switch
+            {
+                null => new JsonObject(),
+                JsonObject obj => obj,
+                _ => throw new InvalidOperationException("the root of the cloud database must be an object"),
+            };
+            root.Clear();
+            foreach (var (k, v) in replacement.ToList())
+            {
+                replacement.Remove(k);
+                root[k] = v;
+            }
+            return;
+        }
+        var keys = path.Split('/');
+        var trail = new List<(JsonNode Parent, string Key)>();
+        JsonNode parent = root;
+        for (var i = 0; i < keys.Length - 1; i++)
+        {
+            var child = ChildOf(parent, keys[i]);
+            if (child is not JsonObject and not JsonArray)
+            {
+                if (value is null) return;
+                child = new JsonObject();
+                SetChild(parent, keys[i], child);
+            }
+            trail.Add((parent, keys[i]));
+            parent = child;
+        }
+        if (value is null) RemoveChild(parent, keys[^1]);
+        else SetChild(parent, keys[^1], value);
+
+        // Like the cloud: a node left with no children is no node at all.
+        for (var i = trail.Count - 1; i >= 0; i--)
+        {
+            var (p, key) = trail[i];
+            if (ChildOf(p, key) is JsonObject { Count: 0 } or JsonArray { Count: 0 }) RemoveChild(p, key);
+            else break;
+        }
+    }
+
+    /// <summary>The object of the children whose <paramref name="childKey"/> equals <paramref name="value"/>; null when none does.</summary>
+    public static JsonNode? ChildrenWhere(JsonNode? node, string childKey, string value)
+    {
+        IEnumerable<(string Key, JsonNode? Child)> children = node switch
+        {
+            JsonObject obj => obj.Select(p => (p.Key, p.Value)),
+            JsonArray array => array.Select((c, i) => (i.ToString(System.Globalization.CultureInfo.InvariantCulture), c)),
+            _ => [],
+        };
+        var result = new JsonObject();
+        foreach (var (key, child) in children)
+        {
+            if (child is not JsonObject record || !record.TryGetPropertyValue(childKey, out var field) || field is not JsonValue v) continue;
+            var text = v.TryGetValue<string>(out var s) ? s : v.ToJsonString();
+            if (text == value) result[key] = child.DeepClone();
+        }
+        return result.Count == 0 ? null : result;
+    }
+
+    private static JsonNode? ChildOf(JsonNode parent, string key) => parent switch
+    {
+        JsonObject obj => obj.TryGetPropertyValue(key, out var c) ? c : null,
+        JsonArray array when int.TryParse(key, out var i) && i >= 0 && i < array.Count => array[i],
+        _ => null,
+    };
+
+    private static void SetChild(JsonNode parent, string key, JsonNode value)
+    {
+        value = value.Parent is null ? value : value.DeepClone();
+        switch (parent)
+        {
+            case JsonObject obj:
+                obj[key] = value;
+                break;
+            case JsonArray array when int.TryParse(key, out var i) && i >= 0 && i < array.Count:
+                array[i] = value;
+                break;
+            case JsonArray array when int.TryParse(key, out var i) && i == array.Count:
+                array.Add(value);
+                break;
+            default:
+                throw new InvalidOperationException($"'{key}' cannot be set inside an array");
+        }
+    }
+
+    private static void RemoveChild(JsonNode parent, string key)
+    {
+        switch (parent)
+        {
+            case JsonObject obj:
+                obj.Remove(key);
+                break;
+            case JsonArray array when int.TryParse(key, out var i) && i >= 0 && i < array.Count:
+                array.RemoveAt(i);
+                break;
+        }
+    }
+}
+
+/// <summary>Unique child keys: 8 characters of the time in milliseconds, then 12 random ones; later keys sort after earlier ones.</summary>
+public static class PushIds
+{
+    private const string Alphabet = "-0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ_abcdefghijklmnopqrstuvwxyz";
+    private static readonly object Gate = new();
+    private static readonly int[] LastRandom = new int[12];
+    private static long _lastTime = -1;
+
+    public static string Next() => Next(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+
+    internal static string Next(long now)
+    {
+        lock (Gate)
+        {
+            if (now <= _lastTime)
+            {
+                // Same (or an earlier) millisecond: keep the time and count the random part up, so keys stay ordered.
+                now = _lastTime;
+                var i = LastRandom.Length - 1;
+                while (i >= 0 && LastRandom[i] == Alphabet.Length - 1) LastRandom[i--] = 0;
+                if (i < 0) now = ++_lastTime;
+                else LastRandom[i]++;
+            }
+            else
+            {
+                for (var i = 0; i < LastRandom.Length; i++) LastRandom[i] = RandomNumberGenerator.GetInt32(Alphabet.Length);
+            }
+            _lastTime = now;
+            var key = new char[20];
+            var t = now;
+            for (var i = 7; i >= 0; i--)
+            {
+                key[i] = Alphabet[(int)(t % 64)];
+                t /= 64;
+            }
+            for (var i = 0; i < 12; i++) key[8 + i] = Alphabet[LastRandom[i]];
+            return new string(key);
+        }
+    }
+}

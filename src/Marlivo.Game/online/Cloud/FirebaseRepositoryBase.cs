@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Infrastructure.Repositories;
+
+/// <summary>
+/// Base of the cloud repositories: the database handle of each closed type, taken from the default instance by the
+/// first repository of that type, and the catalogue read that every repository shares.
+/// </summary>
+public abstract class FirebaseRepositoryBase<TEntity, TPrimaryKey>
+{
+    protected FirebaseRepositoryBase()
+    {
+        // A handle left from another engine run (a closed store, or a replaced default) is taken again.
+        var current = CloudDatabases.DefaultInstance;
+        if (Context is null || !Context.IsOpen || !ReferenceEquals(Context, current)) Context = current;
+    }
+
+    public static ICloudDatabase? Context { get; private set; }
+
+    protected ICloudDatabase Database => Context ?? throw new InvalidOperationException("The cloud database is not open");
+
+    /// <summary>
+    /// Listens to the array at <paramref name="node"/> for as long as the app runs: <paramref name="callback"/> hears
+    /// the list now and after every change. An error, a missing node or a node of another shape answers an empty
+    /// list with <paramref name="flagWhenEmpty"/>.
+    /// </summary>
+    protected void ReadList<T>(string node, bool flagWhenEmpty, Action<List<T>, bool> callback)
+        => ReadValue<List<T?>>(node, list =>
+        {
+            if (list is null) callback(new List<T>(), flagWhenEmpty);
+            else callback(list.OfType<T>().ToList(), true);
+        });
+
+    /// <summary>Listens to the record at <paramref name="node"/>; null when there is no readable value.</summary>
+    protected void ReadValue<T>(string node, Action<T?> callback) where T : class
+    {
+        Database.GetReference(node).AddValueListener(e =>
+        {
+            if (e.Error is not null)
+            {
+                Log.Warning($"Cloud node '{node}' cannot be read: {e.Error.Message}");
+                callback(null);
+                return;
+            }
+            if (e.Snapshot is not { Exists: true } snapshot)
+            {
+                callback(null);
+                return;
+            }
+            callback(Parse<T>(node, snapshot.GetRawJsonValue()!));
+        });
+    }
+
+    /// <summary>The record of <paramref name="json"/>, or null (logged) when it has another shape.</summary>
+    protected static T? Parse<T>(string node, string json) where T : class
+    {
+        try
+        {
+            return CloudJson.Deserialize<T>(json);
+        }
+        catch (JsonException ex)
+        {
+            Log.Warning($"Cloud node '{node}' does not hold the expected records ({ex.Message}); it is read as missing");
+            return null;
+        }
+    }
+
+    /// <summary>Reports whether the write finished without a fault; runs where the write's continuation runs.</summary>
+    protected static void Complete(Task write, Action<bool> callback)
+        => write.ContinueWith(t => callback(!t.IsFaulted && !t.IsCanceled), TaskScheduler.Default);
+}

@@ -1,0 +1,237 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.FireBase;
+using Marlivo.Infrastructure.FireBase.Repository;
+using Marlivo.Infrastructure.Services;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+using Marlivo.Game.Tests.Storage;
+
+namespace Marlivo.Game.Tests.Cloud;
+
+/// <summary>The cloud repositories over a document store in a temporary folder: node layout, record forms, flags.</summary>
+[Collection("Runtime")]
+public sealed class CloudRepositoryTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marlivo-cloudrepo-" + Guid.NewGuid().ToString("N"));
+    private readonly DocumentStoreDatabase _store;
+
+    public CloudRepositoryTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _store = new DocumentStoreDatabase(Path.Combine(_dir, DocumentStoreDatabase.FileName));
+        CloudDatabases.DefaultInstance = _store;
+    }
+
+    public void Dispose()
+    {
+        CloudDatabases.Reset();
+        _store.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private void Put(string path, string json) => _store.GetReference(path).SetRawJsonValueAsync(json).Wait();
+
+    [Fact]
+    public void Challenges_ParseNumbersAndNames_AndEveryChangeCallsBackAgain()
+    {
+        Put("Challenges", """
+            [ { "Name": "Terça", "DurationTime": "23:59:59", "DayOfWeek": 2,
+                "ChallangesOfDay": [ { "CategoryId": "historia", "QuestionCount": 5, "Reward": 4, "RewardAmount": 30 },
+                                     { "QuestionCount": 3, "Reward": "Bomb", "RewardAmount": 2 } ] } ]
+            """);
+        var answers = new List<(List<ChallangeEntity> List, bool Ok)>();
+        new FirebaseChallengeAsyncRepository().GetAll((list, ok) => answers.Add((list, ok)));
+        _store.DeliverPending();
+        Put("Challenges/0/DayOfWeek", "3");
+        _store.DeliverPending();
+
+        Assert.Equal(2, answers.Count);
+        var day = Assert.Single(answers[0].List);
+        Assert.True(answers[0].Ok);
+        Assert.Equal(ChallengeOfWeekType.Tuesday, day.DayOfWeek);
+        Assert.Equal([(ChallengeReward.XP, "historia", 30), (ChallengeReward.Bomb, "", 2)],
+            day.ChallangesOfDay.Select(c => (c.Reward, c.CategoryId, c.RewardAmount)));
+        Assert.Equal(ChallengeOfWeekType.Wednesday, answers[1].List[0].DayOfWeek);
+    }
+
+    public static TheoryData<string?, bool, bool> Catalogues => new()
+    {
+        // node value, challenges flag, themes-like flag (questions)
+        { null, true, false },
+        { """{ "not": "an array" }""", true, false },
+        { """[ { "Name": "x" } ]""", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void MissingOrMisshapenCatalogues_AnswerEmpty_WithTheirOwnFlags(string? challenges, bool challengesOk, bool questionsOk)
+    {
+        if (challenges is not null)
+        {
+            Put("Challenges", challenges);
+            Put("Questions", challenges.Replace("Name", "Question"));
+        }
+        (int Count, bool Ok)? c = null, q = null;
+        new FirebaseChallengeAsyncRepository().GetAll((list, ok) => c = (list.Count, ok));
+        new FirebaseQuestionSyncRepository().GetAllQuestion((list, ok) => q = (list.Count, ok));
+        _store.DeliverPending();
+
+        Assert.Equal(challengesOk, c!.Value.Ok);
+        Assert.Equal(questionsOk, q!.Value.Ok);
+        Assert.Equal(questionsOk ? 1 : 0, c.Value.Count);
+        Assert.Equal(questionsOk ? 1 : 0, q.Value.Count);
+    }
+
+    [Fact]
+    public void SaveAsync_GivesANewPlayerAKey_AndASecondSaveWritesTheSameRecord()
+    {
+        var repository = new FirebaseUserSyncRepository();
+        var user = new User { LoginUserName = "ana", Name = "Ana", Money = 10, TrophyType = TrophyType.Silver, Score = 1234.5f };
+        var results = new List<bool>();
+        repository.SaveAsync(user, results.Add);
+        var key = user.IdentifierToken;
+        user.Money = 20;
+        repository.SaveAsync(user, results.Add);
+        SpinWait.SpinUntil(() => results.Count == 2, 5000);
+
+        Assert.Equal([true, true], results);
+        Assert.Equal(20, key!.Length);
+        Assert.Equal(key, user.IdentifierToken);
+        string? json = null;
+        _store.GetReference("users").AddValueListener(e => json = e.Snapshot!.RawJson);
+        _store.DeliverPending();
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(json!)!.AsObject();
+        var record = Assert.Single(stored).Value!.AsObject();
+        Assert.Equal(key, Assert.Single(stored).Key);
+        Assert.Equal(20, (int)record["Money"]!);
+        Assert.Equal(2, (int)record["TrophyType"]!);
+        Assert.Equal(key, (string)record["IdentifierToken"]!);
+        Assert.Equal(user.Id.ToString(), (string)record["Id"]!);
+        Assert.False(stored.ContainsKey("Users"));
+    }
+
+    [Fact]
+    public void VerifyIfUserExist_TakesTheHighestScoreOfThatName_AndRemoveAsyncDeletesOnlyThePlayer()
+    {
+        Put("users", """
+            { "k1": { "LoginUserName": "ana", "Score": 120, "IdentifierToken": "k1" },
+              "k2": { "LoginUserName": "ana", "Score": 340, "IdentifierToken": "k2" },
+              "k3": { "LoginUserName": "bia", "Score": 999, "IdentifierToken": "k3" } }
+            """);
+        var repository = new FirebaseUserSyncRepository();
+        var answers = new List<(User? User, Exception? Error, bool Found)>();
+        repository.VerifyIfUserExist(new User { LoginUserName = "ana" }, (u, e, f) => answers.Add((u, e, f)));
+        _store.DeliverPending();
+
+        var removed = new TaskCompletionSource<bool>();
+        repository.RemoveAsync(answers[0].User!, removed.SetResult);
+        Assert.True(removed.Task.WaitDone());
+        bool? withoutKey = null;
+        repository.RemoveAsync(new User(), ok => withoutKey = ok);
+        _store.DeliverPending();
+
+        Assert.Equal(340f, answers[0].User!.Score);
+        Assert.True(answers[0].Found);
+        Assert.Equal(120f, answers[1].User!.Score);
+        Assert.False(withoutKey);
+        string? rest = null;
+        _store.GetReference("users").AddValueListener(e => rest = e.Snapshot!.RawJson);
+        _store.DeliverPending();
+        Assert.Contains("k3", rest);
+    }
+
+    [Fact]
+    public void VerifyIfUserExist_WithNoSuchPlayer_AnswersNotFoundWithoutError()
+    {
+        (User? User, Exception? Error, bool Found)? answer = null;
+        new FirebaseUserSyncRepository().VerifyIfUserExist(new User { LoginUserName = "ninguém" }, (u, e, f) => answer = (u, e, f));
+        _store.DeliverPending();
+        Assert.Equal((null, null, false), answer);
+    }
+
+    [Theory]
+    [InlineData("11111111-1111-1111-1111-111111111111", "11111111-1111-1111-1111-111111111111", false)]
+    [InlineData("11111111-1111-1111-1111-111111111111", "22222222-2222-2222-2222-222222222222", true)]
+    [InlineData("7d2e9b40-5a1c-4f83-b6e2-0c9a4d17f355", "7d2e9b40-5a1c-4f83-b6e2-0c9a4d17f355", true)]
+    public void NeedsUpdated(string version, string token, bool expected)
+        => Assert.Equal(expected, new VersionInfo { Version = Guid.Parse(version), AssyncToken = Guid.Parse(token) }.NeedsUpdated);
+
+    [Fact]
+    public void VersionRecord_RoundTripsThroughTheNode_WithTheDerivedValuesWritten()
+    {
+        var repository = new FirebaseVerionInfoRepository();
+        var saved = new VersionInfo { Version = Guid.NewGuid(), AssyncToken = Guid.NewGuid(), Created = new DateTime(2026, 12, 1, 9, 30, 0) };
+        var done = new TaskCompletionSource<bool>();
+        repository.Save(saved, done.SetResult);
+        Assert.True(done.Task.WaitDone());
+
+        VersionInfo? read = null;
+        repository.GetBy((v, ok) => { Assert.True(ok); read = v; });
+        string? raw = null;
+        _store.GetReference("VersionsInfo").AddValueListener(e => raw = e.Snapshot!.RawJson);
+        _store.DeliverPending();
+
+        Assert.Equal((saved.Version, saved.AssyncToken, saved.Created, (DateTime?)null), (read!.Version, read.AssyncToken, read.Created, read.Updated));
+        Assert.Contains("\"NeedsUpdated\":true", raw);
+        Assert.Contains("\"DefaultToken\":\"7d2e9b40-5a1c-4f83-b6e2-0c9a4d17f355\"", raw);
+    }
+
+    [Fact]
+    public void CheckVersion_WithTwoLocalRows_DeletesBoth_AndAnswersAProbeThatNeedsNoUpdate()
+    {
+        using var storage = new StorageHost();
+        storage.CreateTables();
+        var token = Guid.NewGuid();
+        Put("VersionsInfo", $$"""{ "Version": "{{Guid.NewGuid()}}", "AssyncToken": "{{token}}" }""");
+        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository());
+        repository.Insert(new VersionInfo { Version = token, AssyncToken = token });
+        repository.Insert(new VersionInfo { Version = Guid.NewGuid() });
+
+        VersionInfo? probe = null;
+        repository.CheckVersion(v => probe = v);
+        _store.DeliverPending();
+
+        Assert.False(probe!.NeedsUpdated);
+        Assert.Equal((token, token), (probe.Version, probe.AssyncToken));
+        Assert.Empty(repository.GetAll());
+    }
+
+    [Fact]
+    public void CheckVersion_CopiesTheCloudRecordFirst_ThenANewTokenAsksForARefreshAndMovesTheRowOn()
+    {
+        using var storage = new StorageHost();
+        storage.CreateTables();
+        Guid v0 = Guid.NewGuid(), t1 = Guid.NewGuid(), t2 = Guid.NewGuid();
+        Put("VersionsInfo", $$"""{ "Version": "{{v0}}", "AssyncToken": "{{t1}}" }""");
+        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository());
+
+        var answers = new List<VersionInfo>();
+        repository.CheckVersion(answers.Add);
+        _store.DeliverPending();
+        var first = Assert.Single(repository.GetAll());
+        Put("VersionsInfo/AssyncToken", $"\"{t2}\"");
+        _store.DeliverPending();
+
+        Assert.Equal((v0, t1), (first.Version, first.AssyncToken));
+        Assert.Equal(2, answers.Count);
+        Assert.True(answers[1].NeedsUpdated);
+        var moved = Assert.Single(repository.GetAll());
+        Assert.Equal((first.Id, t2, t2), (moved.Id, moved.Version, moved.AssyncToken));
+        Assert.NotNull(moved.Updated);
+    }
+
+    [Fact]
+    public void CheckVersion_WithoutACloudRecord_AnswersAnEmptyRecord_AndStoresNothing()
+    {
+        using var storage = new StorageHost();
+        storage.CreateTables();
+        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository());
+        VersionInfo? answer = null;
+        repository.CheckVersion(v => answer = v);
+        _store.DeliverPending();
+
+        Assert.Equal((Guid.Empty, Guid.Empty), (answer!.Version, answer.AssyncToken));
+        Assert.Empty(repository.GetAll());
+    }
+}

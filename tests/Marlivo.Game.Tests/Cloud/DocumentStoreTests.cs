@@ -1,0 +1,167 @@
+using Marlivo.Engine;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Game.Tests.Cloud;
+
+/// <summary>The desktop cloud database: seeding, listeners, writes to disk, damaged files.</summary>
+public sealed class DocumentStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marlivo-cloud-" + Guid.NewGuid().ToString("N"));
+
+    public DocumentStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string StorePath => Path.Combine(_dir, DocumentStoreDatabase.FileName);
+    private string SeedPath => Path.Combine(_dir, "seed.json");
+
+    private DocumentStoreDatabase Open(string? seed = null)
+    {
+        if (seed is not null) File.WriteAllText(SeedPath, seed);
+        return new DocumentStoreDatabase(StorePath, SeedPath);
+    }
+
+    private static List<CloudValueEvent> Listen(ICloudQuery query)
+    {
+        var events = new List<CloudValueEvent>();
+        query.AddValueListener(events.Add);
+        return events;
+    }
+
+    [Fact]
+    public void FirstStart_CopiesTheSeed_LaterStartsKeepTheStoreAndIgnoreTheSeed()
+    {
+        using (var first = Open("""{ "Challenges": [ { "Name": "a" } ] }"""))
+            first.GetReference("Challenges/0/Name").SetRawJsonValueAsync("\"b\"").WaitDone();
+        File.WriteAllText(SeedPath, """{ "Challenges": [ { "Name": "seed again" } ] }""");
+
+        using var second = new DocumentStoreDatabase(StorePath, SeedPath);
+        var events = Listen(second.GetReference("Challenges"));
+        second.DeliverPending();
+
+        Assert.Equal("""[{"Name":"b"}]""", Assert.Single(events).Snapshot!.RawJson);
+    }
+
+    [Fact]
+    public void Listener_HearsTheValueOnTheNextPump_ThenOnlyRealChanges_OfItsOwnNode()
+    {
+        using var store = Open("""{ "Challenges": [1, 2], "Other": 1 }""");
+        var events = Listen(store.GetReference("Challenges"));
+        Assert.Empty(events);
+
+        store.DeliverPending();
+        store.GetReference("Other").SetRawJsonValueAsync("2").WaitDone();
+        store.GetReference("Challenges").SetRawJsonValueAsync("[1, 2]").WaitDone();
+        store.GetReference("Challenges/1").SetRawJsonValueAsync("3").WaitDone();
+        store.DeliverPending();
+
+        Assert.Equal(["[1,2]", "[1,3]"], events.Select(e => e.Snapshot!.RawJson));
+    }
+
+    [Fact]
+    public void MissingNode_IsASnapshotWithoutValue_AndRemovingTheLastChildRemovesTheParent()
+    {
+        using var store = Open();
+        var events = Listen(store.GetReference("users"));
+        store.GetReference("users/k1").SetRawJsonValueAsync("""{ "Score": 1 }""").WaitDone();
+        store.GetReference("users/k1").RemoveValueAsync().WaitDone();
+        store.DeliverPending();
+
+        Assert.Equal([false, true, false], events.Select(e => e.Snapshot!.Exists));
+        Assert.Null(events[0].Error);
+    }
+
+    [Fact]
+    public void EqualToQuery_SeesOnlyMatchingChildren()
+    {
+        using var store = Open("""{ "users": { "a": { "LoginUserName": "ana" }, "b": { "LoginUserName": "bia" }, "c": { "LoginUserName": "ana" } } }""");
+        var ana = Listen(store.GetReference("users").OrderByChild("LoginUserName").EqualTo("ana"));
+        var nobody = Listen(store.GetReference("users").OrderByChild("LoginUserName").EqualTo("zé"));
+        store.DeliverPending();
+
+        Assert.Equal("""{"a":{"LoginUserName":"ana"},"c":{"LoginUserName":"ana"}}""", Assert.Single(ana).Snapshot!.RawJson);
+        Assert.False(Assert.Single(nobody).Snapshot!.Exists);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    public void DamagedStoreFile_IsMovedAsideWithALogLine_AndTheSeedIsUsedAgain(string damaged)
+    {
+        File.WriteAllText(StorePath, damaged);
+        var errors = new List<string>();
+        using var capture = Log.Capture((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
+
+        using var store = Open("""{ "Challenges": [] , "VersionsInfo": { "Version": "x" } }""");
+        var events = Listen(store.GetReference("VersionsInfo"));
+        store.DeliverPending();
+
+        var aside = Assert.Single(Directory.GetFiles(_dir, DocumentStoreDatabase.FileName + ".corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(errors, m => m.Contains("moved aside") && m.Contains(aside));
+        Assert.Equal("""{"Version":"x"}""", Assert.Single(events).Snapshot!.RawJson);
+    }
+
+    [Fact]
+    public void DamagedSeed_IsReportedAndLeftInPlace_TheStoreStartsEmptyAndIsNotCreated()
+    {
+        var errors = new List<string>();
+        using var capture = Log.Capture((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
+
+        using var store = Open("""{ "Challenges": [ """);
+        var events = Listen(store.GetReference("Challenges"));
+        store.DeliverPending();
+
+        Assert.Contains(errors, m => m.Contains("seed") && m.Contains(SeedPath));
+        Assert.True(File.Exists(SeedPath));
+        Assert.False(File.Exists(StorePath));
+        Assert.False(Assert.Single(events).Snapshot!.Exists);
+    }
+
+    [Fact]
+    public async Task BadDocument_FaultsTheWrite_AndChangesNothing()
+    {
+        using var store = Open("""{ "Challenges": [1] }""");
+        await Assert.ThrowsAnyAsync<System.Text.Json.JsonException>(() => store.GetReference("Challenges").SetRawJsonValueAsync("{ nope"));
+
+        using var reopened = new DocumentStoreDatabase(StorePath, null);
+        var events = Listen(reopened.GetReference("Challenges"));
+        reopened.DeliverPending();
+        Assert.Equal("[1]", events.Single().Snapshot!.RawJson);
+    }
+
+    [Theory]
+    [InlineData("a/../b")]
+    [InlineData("a.b")]
+    [InlineData("x#")]
+    [InlineData("$key")]
+    public void KeysFromOutside_CannotReachOtherNodes(string key)
+    {
+        using var store = Open();
+        Assert.Throws<ArgumentException>(() => store.GetReference("users").Child(key));
+    }
+
+    [Fact]
+    public void PushKeys_AreUniqueTwentyCharacterKeys_InTheOrderTheyWereMade()
+    {
+        var keys = Enumerable.Range(0, 500).Select(_ => PushIds.Next()).ToList();
+        Assert.All(keys, k => Assert.Equal(20, k.Length));
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.Equal(keys, keys.Order(StringComparer.Ordinal));
+    }
+}
+
+internal static class TaskWaits
+{
+    /// <summary>Waits for a store write (they finish on a worker thread) and raises its fault.</summary>
+    public static void WaitDone(this Task task)
+    {
+        if (!task.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the cloud write did not finish");
+    }
+
+    public static T WaitDone<T>(this Task<T> task)
+    {
+        ((Task)task).WaitDone();
+        return task.Result;
+    }
+}
