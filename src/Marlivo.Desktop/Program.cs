@@ -51,7 +51,7 @@ namespace Marlivo.Desktop
             using var _ = StopOnCtrlC(runtime);
             host.Run(runtime, widgets, options.Frames, options.Screenshot);
             Log.Info($"Window closed after {host.FramesRun} frames");
-            return ExitOk;
+            return runtime.ExitCode;
         }
 
         /// <summary>
@@ -82,7 +82,7 @@ namespace Marlivo.Desktop
             }
             runtime.Shutdown();
             Log.Info($"Headless run ended after {frames} frames ({clock.Time:0.00} s of game time)");
-            return ExitOk;
+            return runtime.ExitCode;
         }
 
         /// <summary>Builds the engine and the game on the given host parts and loads the first scene (or <paramref name="scene"/>).</summary>

@@ -59,6 +59,7 @@ public sealed class Runtime
 
     public string CurrentScene { get; private set; } = "";
     private volatile bool _quitRequested;
+    private volatile int _exitCode;
     /// <summary>Set by <see cref="Quit"/>, from any thread; the host ends the loop after the frame.</summary>
     public bool QuitRequested => _quitRequested;
     /// <summary>When set, an exception thrown by a component's step fails the frame instead of being logged (tests).</summary>
@@ -445,6 +446,16 @@ public sealed class Runtime
     }
 
     public void Quit() => _quitRequested = true;
+
+    /// <summary>Quits with a process exit code for the host (non-zero: the game cannot go on).</summary>
+    public void Quit(int exitCode)
+    {
+        _exitCode = exitCode;
+        _quitRequested = true;
+    }
+
+    /// <summary>The exit code asked for by <see cref="Quit(int)"/>; 0 otherwise.</summary>
+    public int ExitCode => _exitCode;
 
     /// <summary>Ends the run: the quit step of every live component, then everything is destroyed.</summary>
     public void Shutdown()

@@ -10,11 +10,13 @@ namespace Marlivo.Game.UI.Screens;
 
 /// <summary>
 /// The first screen: makes sure the database and its tables exist, checks the cloud SDK and registers the messaging
-/// handlers, and moves on to "Login" 0.2 s after the database answered.
+/// handlers, and moves on to "Login" 0.2 s after the database answered. A database that will not open ends the run.
 /// </summary>
 public sealed class ConfigurationScreen : BaseScreen
 {
     public const float RedirectDelay = 0.2f;
+    /// <summary>The process exit code when the database will not open.</summary>
+    public const int DatabaseUnavailableExitCode = 1;
 
     public delegate void OnHandle(bool ok);
 
@@ -34,8 +36,17 @@ public sealed class ConfigurationScreen : BaseScreen
             OnLoadStart?.Raise();
             if (ok) StartRoutine(Redirect("Login"));
         };
-        using (var repository = new DatabaseStructureRepository())
+        try
+        {
+            using var repository = new DatabaseStructureRepository();
             repository.CreateDataBaseIfNotExist(ok => _onDataBaseCallback(ok));
+        }
+        catch (DatabaseUnavailableException)
+        {
+            // Already told in one log line; without its database the game has nothing to play, and waiting helps nobody.
+            Runtime.Quit(DatabaseUnavailableExitCode);
+            return;
+        }
         _threadDispatcher = new ThreadDispatcher();
         StartCloud();
     }
