@@ -1,6 +1,7 @@
 using Marlivo.Core;
 using Marlivo.Core.VisualEffects;
 using Marlivo.Engine;
+using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.App;
 
@@ -13,6 +14,7 @@ public static class PersistentObjects
     {
         var manager = new SceneObject("MarlivoManager");
         manager.AddComponent<MarlivoManager>();
+        manager.AddComponent<DatabaseQuitStep>();
         runtime.AddRoot(manager);
 
         var sound = new SceneObject("SoundManager");
@@ -28,5 +30,22 @@ public static class PersistentObjects
         var effects = new SceneObject("VisualEffects");
         effects.AddComponent<VFXVibrate>();
         runtime.AddRoot(effects);
+    }
+}
+
+/// <summary>
+/// Closes the database connections when the app quits: the last one to close folds the write-ahead log back into the
+/// database file, so no "-wal" file is left holding the latest matches.
+/// </summary>
+public sealed class DatabaseQuitStep : Component
+{
+    private bool _quitting;
+
+    protected override void OnAppQuit() => _quitting = true;
+
+    // Destruction follows every component's quit step, so nothing writes to the database after this.
+    protected override void OnDestroy()
+    {
+        if (_quitting) SqliteContextService.CloseAllConnections();
     }
 }
