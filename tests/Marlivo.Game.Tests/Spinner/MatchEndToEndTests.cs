@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Marlivo.App.Spinner;
 using Marlivo.App.UI.Screens;
 using Marlivo.Core.Entities.Enum;
@@ -57,10 +58,13 @@ public sealed class MatchEndToEndTests : IDisposable
         var popup = On<SpinnerPopupCategoryComponent>(Spinner, "CategoryPopup");
         var chooser = On<SnipperRandomCategoryComponent>(Spinner, "Chooser");
         _game.Host.RunUntil(() => wheel.CanTurn, 120, "the wheel to be available");
+        var centre = wheel.Circle!.Transform.WorldCenter;
         _game.Press($"Canvas/{Spinner}/Wheel/TurnButton");
         _game.Host.RunUntil(() => popup.IsShown || chooser.IsShown, 300, "a drawn category");
         Assert.False(wheel.IsStarted);
-        Assert.Equal(wheel.FinalAngle, wheel.Circle!.Transform.Rotation);
+        Assert.Equal(wheel.FinalAngle, wheel.Circle.Transform.Rotation);
+        // It turned about its own centre.
+        Assert.True(Vector2.Distance(centre, wheel.Circle.Transform.WorldCenter) < 0.5f);
 
         string drawn;
         if (popup.IsShown)
@@ -138,7 +142,7 @@ public sealed class MatchEndToEndTests : IDisposable
         var user = new UserRepository().GetAll().Single();
         Assert.Equal(800f, user.Score);
         Assert.Equal(TrophyType.Bronze, user.TrophyType);
-        Assert.Equal(800f.ToString("n2", CultureInfo.CurrentCulture) + " XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/Rating/Text"));
+        Assert.Equal(800f.ToString("n2", CultureInfo.CurrentCulture) + " XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/RatingText"));
         Assert.Equal("trophies/silver", matchPopup.TrophyPicture!.Sprite!.Name);
         Assert.True(matchPopup.ConfettiParticles!.IsPlaying);
         Assert.Equal(8, drawn.Count);

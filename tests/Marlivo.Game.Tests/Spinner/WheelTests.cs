@@ -42,7 +42,7 @@ public sealed class WheelTests : IDisposable
     private static float Rotation(SpinnerWheelManager wheel) => wheel.Circle!.Transform.Rotation;
 
     /// <summary>Seeds the shared generator so that the next draw of a sector index gives <paramref name="index"/>.</summary>
-    private static void SeedForSector(int index)
+    internal static void SeedForSector(int index)
     {
         for (var seed = 0; ; seed++)
         {

@@ -35,7 +35,7 @@ public static class SpinnerSetup
     {
         var settings = SpinnerWheelSettings.Load() ?? new SpinnerWheelSettings();
         var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Rirov);
-        var wheel = WheelBuilder.BuildWheel(screen, settings, TrophyDisplays.ContentTop + 6);
+        var wheel = WheelBuilder.BuildWheel(screen, settings, TrophyDisplays.ContentTop + 60);
         Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)
             .At(Anchor.Bottom, new Vector2(0, -28), new Vector2(900, 50));
         var popup = WheelBuilder.BuildPopup(screen, settings);

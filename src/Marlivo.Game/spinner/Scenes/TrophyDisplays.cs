@@ -65,7 +65,7 @@ public static class TrophyDisplays
 
         var xpPill = Pill(status, "Rating", Palette.Navy).At(Anchor.Right, Vector2.Zero, new Vector2(420, 96));
         var xpTrophy = Ui.Icon(xpPill.Object, "Trophy", "trophies/empty").At(Anchor.Left, new Vector2(12, -2), new Vector2(80, 80));
-        var xpText = Ui.Label(xpPill.Object, "Text", "", 40, Palette.Accent, FontWeight.Black, TextAlign.Right).Fill(100, 8, 34, 12);
+        var xpText = Ui.Label(xpPill.Object, "Text", "", 40, Palette.Accent, FontWeight.Black, TextAlign.Left).Fill(108, 8, 28, 12);
         var xpPunch = xpPill.Object.AddComponent<TweenAnimation>();
         xpPunch.Add(TweenStep.Punch(1.18f, 0.5f));
         var rating = xpPill.Object.AddComponent<RatingStatusModule>(m =>
@@ -95,8 +95,8 @@ public static class TrophyDisplays
         Ui.Label(p, "Arrow", "=", 72, Palette.TextMuted, FontWeight.Black).At(Anchor.TopLeft, new Vector2(650, 80), new Vector2(80, 100));
         Ui.Label(p, "RoundTrophyCaption", "Rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold)
             .At(Anchor.TopRight, new Vector2(-40, 16), new Vector2(200, 44));
-        var roundTrophyBack = Ui.Icon(p, "RoundTrophyBack", "ui/circle", Palette.Navy).At(Anchor.TopRight, new Vector2(-52, 56), new Vector2(176, 176));
-        roundTrophyBack.Color = Palette.Accent.WithAlpha((byte)60);
+        Ui.Icon(p, "RoundTrophyBack", "ui/circle", Palette.Navy).At(Anchor.TopRight, new Vector2(-52, 56), new Vector2(176, 176));
+        Ui.Icon(p, "RoundTrophyRing", "ui/ring", Palette.Accent.WithAlpha((byte)170)).At(Anchor.TopRight, new Vector2(-52, 56), new Vector2(176, 176));
         var roundTrophy = Ui.Icon(p, "RoundTrophy", "trophies/empty").At(Anchor.TopRight, new Vector2(-64, 68), new Vector2(152, 152));
         var roundPunch = roundTrophy.Object.AddComponent<TweenAnimation>();
         roundPunch.Add(TweenStep.Punch(1.3f, 0.6f));
@@ -115,6 +115,7 @@ public static class TrophyDisplays
         {
             var x = 200 + 300 * (i + 1);
             Ui.Icon(p, "MatchBack" + i, "ui/circle", Palette.Navy).At(Anchor.TopLeft, new Vector2(x - 46, 230), new Vector2(92, 92));
+            Ui.Icon(p, "MatchRing" + i, "ui/ring", Palette.Empty.WithAlpha((byte)150)).At(Anchor.TopLeft, new Vector2(x - 46, 230), new Vector2(92, 92));
             matchSlots[i] = Slot(p, "MatchSlot" + i, empty, Anchor.TopLeft, new Vector2(x - 38, 238), 76);
         }
 
@@ -202,11 +203,10 @@ public static class TrophyDisplays
         Ui.Label(matchCard, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
             .At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 80));
         var matchPicture = TrophyWithGlow(matchCard, new Vector2(0, 170), 380);
-        Ui.Label(matchCard, "Caption", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 600), new Vector2(760, 64));
-        var ratingRow = Ui.Node(matchCard, "Rating").At(Anchor.Top, new Vector2(0, 680), new Vector2(700, 120));
-        Ui.Icon(ratingRow, "Icon", "icons/xp").At(Anchor.Left, new Vector2(40, 0), new Vector2(100, 100));
-        var ratingText = Ui.Label(ratingRow, "Text", "", 80, Palette.Primary, FontWeight.Black).Fill(150, 0, 20, 0);
+        var caption = Ui.Node(matchCard, "Caption").At(Anchor.Top, new Vector2(0, 600), new Vector2(760, 72));
+        Ui.Icon(caption, "Icon", "icons/xp").At(Anchor.Center, new Vector2(-190, 0), new Vector2(72, 72));
+        Ui.Label(caption, "Text", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Center, new Vector2(30, 0), new Vector2(380, 64));
+        var ratingText = Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 686), new Vector2(760, 120));
         var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
         var confetti = Emitter(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");

@@ -27,15 +27,19 @@ public static class WheelBuilder
     public static (SpinnerWheelManager, Button) BuildWheel(SceneObject screen, SpinnerWheelSettings settings, float top)
     {
         var holder = Ui.Node(screen, "Wheel").At(Anchor.Top, new Vector2(0, top), new Vector2(WheelSize, WheelSize + 60));
-        var circle = Ui.Icon(holder, "Circle", "wheel/wheel").At(Anchor.Bottom, Vector2.Zero, new Vector2(WheelSize, WheelSize));
+        // Turns about its centre, 30 below the holder's: the 60 left above the rim hold the pointer.
+        var centre = new Vector2(0, 30);
+        var circle = Ui.Icon(holder, "Circle", "wheel/wheel").At(Anchor.Center, centre, new Vector2(WheelSize, WheelSize));
 
         // The pointer turns about its round head; its tip reaches into the top sector.
         var pointer = Ui.Icon(holder, "Pointer", "wheel/pointer").At(Anchor.Top, new Vector2(0, 0), new Vector2(128, 160));
         pointer.Transform.Pivot = new Vector2(0.5f, 54f / 160f);
 
-        var hub = Ui.IconButton(holder, "TurnButton", "wheel/hub").At(Anchor.Bottom, new Vector2(0, -(WheelSize - 290) / 2), new Vector2(290, 290));
+        var hub = Ui.IconButton(holder, "TurnButton", "wheel/hub").At(Anchor.Center, centre, new Vector2(290, 290));
         Ui.Label(hub.Object, "Label", "GIRAR", 52, Palette.TextLight, FontWeight.Black).Fill(30, 100, 30, 110);
         hub.Interactable = false;
+        // Not see-through while it waits: the wheel under it stays hidden.
+        hub.DisabledColor = new Color32(185, 182, 205);
 
         var wheel = holder.AddComponent<SpinnerWheelManager>(w =>
         {
