@@ -3,6 +3,7 @@ using Marlivo.Core;
 using Marlivo.Core.Services;
 using Marlivo.Core.VisualEffects;
 using Marlivo.Game.Tests.Support;
+using Marlivo.Game.UI.Screens;
 using Marlivo.Infrastructure.FireBase;
 using Marlivo.Module;
 
@@ -50,6 +51,43 @@ public sealed class StartupFlowTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("secret-token-123"));
         Assert.Contains("Received a new message from: sender-7", lines);
         _game.RunUntilScene(SceneNames.Login);
+        Assert.False(messaging.HasListeners);
+    }
+
+    /// <summary>Dependencies missing until the test lets the fix complete (on a pool thread, as the SDK would). The test
+    /// stays on its own thread: the runtime's dispatchers belong to it.</summary>
+    private sealed class SlowFixCloudApp : ICloudApp
+    {
+        public readonly TaskCompletionSource Fix = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public DependencyStatus CheckDependencies() => Fix.Task.IsCompleted ? DependencyStatus.Available : DependencyStatus.UnavailableUpdating;
+        public Task FixDependenciesAsync() => Fix.Task;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFixCompletingOnAnotherThread_RegistersTheHandlersOnlyWhileTheScreenIsUp(bool fixedBeforeLeaving)
+    {
+        var app = new SlowFixCloudApp();
+        CloudServices.App = app;
+        var messaging = (DesktopMessaging)CloudServices.Messaging;
+        _game.Load(GameSetup.FirstScene);
+        var screen = _game.Component<ConfigurationScreen>("Canvas/Startup");
+        Assert.False(messaging.HasListeners);
+
+        if (fixedBeforeLeaving)
+        {
+            app.Fix.SetResult();
+            Assert.True(SpinWait.SpinUntil(() => screen.CloudStart.IsCompleted, TimeSpan.FromSeconds(10)));
+            Assert.True(messaging.HasListeners);
+        }
+        _game.RunUntilScene(SceneNames.Login);
+        if (!fixedBeforeLeaving)
+        {
+            app.Fix.SetResult();
+            Assert.True(SpinWait.SpinUntil(() => screen.CloudStart.IsCompleted, TimeSpan.FromSeconds(10)));
+        }
+
         Assert.False(messaging.HasListeners);
     }
 }

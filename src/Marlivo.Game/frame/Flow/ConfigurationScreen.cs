@@ -25,9 +25,16 @@ public sealed class ConfigurationScreen : BaseScreen
     public GameEvent? OnLoadigStatus;
     private OnHandle? _onDataBaseCallback;
     private ThreadDispatcher? _threadDispatcher;
+    // The SDK may finish its dependency fix on its own thread: registration and removal take this lock, and a screen
+    // that is already gone registers nothing.
+    private readonly object _messagingLock = new();
     private ICloudMessaging? _messaging;
+    private bool _destroyed;
 
     public ThreadDispatcher? Dispatcher => _threadDispatcher;
+
+    /// <summary>The cloud start: done at once when the dependencies are there, otherwise when the SDK's fix is.</summary>
+    internal Task CloudStart { get; private set; } = Task.CompletedTask;
 
     protected override void OnCreate()
     {
@@ -61,7 +68,7 @@ public sealed class ConfigurationScreen : BaseScreen
         }
         var dispatcher = _threadDispatcher!;
         var runtime = Runtime;
-        app.FixDependenciesAsync().ContinueWith(_ =>
+        CloudStart = app.FixDependenciesAsync().ContinueWith(_ =>
         {
             var status = app.CheckDependencies();
             if (status == DependencyStatus.Available)
@@ -77,10 +84,14 @@ public sealed class ConfigurationScreen : BaseScreen
 
     private void SetUpMessaging()
     {
-        var messaging = CloudServices.Messaging;
-        messaging.TokenReceived += OnTokenReceived;
-        messaging.MessageReceived += OnMessageReceived;
-        _messaging = messaging;
+        lock (_messagingLock)
+        {
+            if (_destroyed) return;
+            var messaging = CloudServices.Messaging;
+            messaging.TokenReceived += OnTokenReceived;
+            messaging.MessageReceived += OnMessageReceived;
+            _messaging = messaging;
+        }
     }
 
     // The token itself is a credential: it is never written anywhere.
@@ -103,11 +114,15 @@ public sealed class ConfigurationScreen : BaseScreen
 
     protected override void OnDestroy()
     {
-        if (_messaging is not null)
+        lock (_messagingLock)
         {
-            _messaging.TokenReceived -= OnTokenReceived;
-            _messaging.MessageReceived -= OnMessageReceived;
-            _messaging = null;
+            _destroyed = true;
+            if (_messaging is not null)
+            {
+                _messaging.TokenReceived -= OnTokenReceived;
+                _messaging.MessageReceived -= OnMessageReceived;
+                _messaging = null;
+            }
         }
         _threadDispatcher?.Dispose();
     }
