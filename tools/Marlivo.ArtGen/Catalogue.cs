@@ -55,6 +55,7 @@ public static class Catalogue
         list.Add(("fx/soft", Fx.Soft));
 
         list.Add(("logo/emblem", Logo.Emblem));
+        Themes.AddTo(list);
         return list;
     }
 

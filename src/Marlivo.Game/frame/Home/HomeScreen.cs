@@ -48,6 +48,17 @@ public sealed class HomeScreen : BaseScreen
         });
     }
 
+    /// <summary>Tints the background with the chosen theme's colour.</summary>
+    public void OnThemeChange(ThemeSettings theme)
+    {
+        if (ThemeBackground is not null)
+        {
+            ThemeBackground.Enabled = true;
+            ThemeBackground.Color = theme.BackgroundColor;
+        }
+        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Theme, theme.Name, "");
+    }
+
     public void OnThemeDisable()
     {
         if (ThemeBackground is not null) ThemeBackground.Enabled = false;

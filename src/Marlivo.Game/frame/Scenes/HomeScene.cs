@@ -97,6 +97,8 @@ public static class HomeScene
         avatarPress.OnClick.AddListener(() => home.OpenPopup<ProfilePopup>(ProfilePopupTemplate.Name));
         screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(FrameEvents.PictureUpdate), avatar.SetAvatar);
 
+        Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);
+
         runtime.AddRoot(root);
     }
 

@@ -1,0 +1,183 @@
+using System.Net.Http;
+using System.Security.Cryptography;
+using System.Text;
+using Marlivo.Engine;
+using StbImageSharp;
+
+namespace Marlivo.Infrastructure.Themes;
+
+/// <summary>The outcome of one picture fetch: a decoded texture, or the reason there is none.</summary>
+public sealed record ThemePictureResult(Texture? Texture, string? Error, bool FromCache = false);
+
+/// <summary>
+/// Fetches theme pictures by a plain HTTP GET and decodes them as pictures only: absolute http or https addresses,
+/// a time limit, a size limit in bytes and in pixels, PNG or JPEG. Good pictures are kept in the data folder and
+/// read from there on later requests of the same address; a cached file that no longer decodes is thrown away.
+/// </summary>
+public static class ThemePictureDownloader
+{
+    public const string CacheFolderName = "theme-pictures";
+    public const int DefaultMaxBytes = 8 * 1024 * 1024;
+    public const int DefaultMaxPixels = 4096;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = 3,
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+    })
+    {
+        // Each request carries its own deadline.
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    public static int MaxBytes { get; set; } = DefaultMaxBytes;
+    public static int MaxPixels { get; set; } = DefaultMaxPixels;
+    public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
+
+    public static void ResetLimits()
+    {
+        MaxBytes = DefaultMaxBytes;
+        MaxPixels = DefaultMaxPixels;
+        RequestTimeout = DefaultTimeout;
+    }
+
+    /// <summary>Runs off the main thread; the caller polls the task from the frame loop.</summary>
+    public static Task<ThemePictureResult> FetchAsync(string url, string? cacheDirectory)
+    {
+        var maxBytes = MaxBytes;
+        var maxPixels = MaxPixels;
+        var timeout = RequestTimeout;
+        return Task.Run(() => Fetch(url, cacheDirectory, maxBytes, maxPixels, timeout));
+    }
+
+    private static async Task<ThemePictureResult> Fetch(string url, string? cacheDirectory, int maxBytes, int maxPixels, TimeSpan timeout)
+    {
+        if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return new(null, $"'{url}' is not an absolute http or https address");
+
+        var cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, CacheName(uri));
+        if (cachePath is not null && System.IO.File.Exists(cachePath))
+        {
+            var cached = Decode(await System.IO.File.ReadAllBytesAsync(cachePath), uri.AbsoluteUri, maxPixels, out var error);
+            if (cached is not null) return new(cached, null, FromCache: true);
+            Log.Warning($"Cached theme picture of {uri.AbsoluteUri} is unreadable ({error}); fetching it again");
+            TryDelete(cachePath);
+        }
+
+        byte[] bytes;
+        using (var deadline = new CancellationTokenSource(timeout))
+        {
+            try
+            {
+                using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+                if (!response.IsSuccessStatusCode)
+                    return new(null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase} from {uri.AbsoluteUri}");
+                if (response.Content.Headers.ContentLength is long length && length > maxBytes)
+                    return new(null, $"{uri.AbsoluteUri} is {length} bytes, above the limit of {maxBytes}");
+                bytes = await ReadLimited(response.Content, maxBytes, deadline.Token);
+                if (bytes.Length > maxBytes)
+                    return new(null, $"{uri.AbsoluteUri} is above the limit of {maxBytes} bytes");
+            }
+            catch (OperationCanceledException)
+            {
+                return new(null, $"no answer from {uri.AbsoluteUri} within {timeout.TotalSeconds:0.#} s");
+            }
+            catch (HttpRequestException ex)
+            {
+                return new(null, $"{ex.Message} ({uri.AbsoluteUri})");
+            }
+        }
+
+        var texture = Decode(bytes, uri.AbsoluteUri, maxPixels, out var decodeError);
+        if (texture is null) return new(null, $"{uri.AbsoluteUri}: {decodeError}");
+        if (cachePath is not null) TryStore(cachePath, bytes);
+        return new(texture, null);
+    }
+
+    private static async Task<byte[]> ReadLimited(HttpContent content, int maxBytes, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            // One byte over the limit is enough to refuse it.
+            if (buffer.Length > maxBytes) break;
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Only PNG and JPEG, within the pixel limit, decoded to RGBA; null with the reason otherwise.</summary>
+    public static Texture? Decode(byte[] bytes, string name, int maxPixels, out string? error)
+    {
+        error = null;
+        if (!IsPng(bytes) && !IsJpeg(bytes))
+        {
+            error = "not a PNG or JPEG picture";
+            return null;
+        }
+        try
+        {
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                var info = ImageInfo.FromStream(header);
+                if (info is not { } i || i.Width <= 0 || i.Height <= 0)
+                {
+                    error = "the picture header is unreadable";
+                    return null;
+                }
+                if (i.Width > maxPixels || i.Height > maxPixels)
+                {
+                    error = $"the picture is {i.Width}x{i.Height}, above the limit of {maxPixels} pixels a side";
+                    return null;
+                }
+            }
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return Texture.FromPixels(name, image.Width, image.Height, image.Data);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or OverflowException)
+        {
+            error = $"the picture is damaged ({ex.Message})";
+            return null;
+        }
+    }
+
+    private static bool IsPng(byte[] b) => b.Length > 8 && b[0] == 0x89 && b[1] == 0x50 && b[2] == 0x4E && b[3] == 0x47;
+
+    private static bool IsJpeg(byte[] b) => b.Length > 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
+
+    /// <summary>The address's hash: no part of a downloaded address ever becomes a path.</summary>
+    public static string CacheName(Uri uri)
+        => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(uri.AbsoluteUri))) + ".img";
+
+    private static void TryStore(string path, byte[] bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(dir);
+            var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+            System.IO.File.WriteAllBytes(temp, bytes);
+            System.IO.File.Move(temp, path, overwrite: true);
+        }
+        catch (IOException ex)
+        {
+            Log.Warning($"Theme picture not cached: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Warning($"Theme picture not cached: {ex.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { System.IO.File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,159 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Themes;
+
+[Collection("Runtime")]
+public sealed class ThemeCatalogueTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private DateTime _now = new(2026, 12, 20, 10, 0, 0);
+
+    public ThemeCatalogueTests() => DynamicThemeService.Now = () => _now;
+
+    public void Dispose()
+    {
+        DynamicThemeService.Now = () => DateTime.Now;
+        _game.Dispose();
+    }
+
+    [Theory]
+    [InlineData(" 25/12/2024 ", "2024-12-25T00:00:00")]
+    [InlineData("25/12/2024 18:30:00", "2024-12-25T18:30:00")]
+    [InlineData("2024-12-25", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void ConvertTo_ReadsBothFormats_AndAnythingElseIsNow(string? text, string? expected)
+        => Assert.Equal(expected is null ? _now : DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), DynamicThemeService.ConvertTo(text));
+
+    [Fact]
+    public void Candidate_IsTheFirstActiveThemeInItsPeriod_AndInactiveOrPastThemesAreNeverOffered()
+    {
+        var inactive = ThemeTestKit.Theme("Inativo", active: false);
+        var past = ThemeTestKit.Theme("Passado", start: "01/01/2026", end: "31/01/2026");
+        var first = ThemeTestKit.Theme("Primeiro");
+        var second = ThemeTestKit.Theme("Segundo");
+        Assert.Same(first, DynamicThemeService.Candidate([inactive, past, first, second]));
+        Assert.Null(DynamicThemeService.Candidate([inactive, past]));
+
+        // A missing end date never ends the period; a missing start is met while the clock stands still.
+        Assert.NotNull(DynamicThemeService.Candidate([ThemeTestKit.Theme("Sem datas", start: "", end: "")]));
+    }
+
+    [Fact]
+    public void PastThemes_AreTheEndedActiveOnesWithAButton_InCatalogueOrder()
+    {
+        var hidden = ThemeTestKit.Theme("Sem botão", start: "01/01/2026", end: "31/01/2026");
+        hidden.Popup.DisableButton = true;
+        var inactive = ThemeTestKit.Theme("Inativo", start: "01/01/2026", end: "31/01/2026", active: false);
+        var a = ThemeTestKit.Theme("A", start: "01/02/2026", end: "28/02/2026");
+        var current = ThemeTestKit.Theme("Atual");
+        var b = ThemeTestKit.Theme("B", start: "01/03/2026", end: "31/03/2026");
+        ThemeTestKit.PublishCatalogue(_game, hidden, inactive, a, current, b);
+
+        var answers = new List<List<string>>();
+        new DynamicThemeService().GetlAll(DynamicThemeService.IsPastTheme, themes => answers.Add(themes.Select(t => t.Name).ToList()));
+        _game.RunFrames(2);
+        Assert.Equal(["A", "B"], Assert.Single(answers));
+
+        // The catalogue keeps being listened to: a change answers again.
+        ThemeTestKit.PublishCatalogue(_game, b);
+        Assert.Equal(2, answers.Count);
+        Assert.Equal(["B"], answers[1]);
+    }
+
+    [Fact]
+    public void AnEmptyOrMissingCatalogue_NeverCallsBack()
+    {
+        ThemeTestKit.PublishCatalogue(_game);
+        var calls = 0;
+        var service = new DynamicThemeService();
+        service.GetAllAsyncServer((_, _) => calls++);
+        service.GetThemeCandidateToShowOnPopup(_ => calls++);
+        _game.RunFrames(3);
+        Assert.Equal(0, calls);
+    }
+
+    [Theory]
+    [InlineData(false, 5, 10, 15, 15)]
+    [InlineData(true, 5, 10, 5, 9)]
+    [InlineData(true, 7, 7, 7, 7)]
+    public void RewardAmount_IsTheSumOrADrawFromStartToBeforeEnd(bool random, int start, int end, int min, int max)
+    {
+        var reward = new DynamicThemeReward { EnableRandom = random, RewardStartAmount = start, RewardEndAmount = end };
+        var seen = Enumerable.Range(0, 200).Select(_ => reward.GetAmount()).ToHashSet();
+        Assert.All(seen, v => Assert.InRange(v, min, max));
+        if (random && max > min) Assert.Equal(max - min + 1, seen.Count);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(0, -1)]
+    [InlineData(3, 2)]
+    public void PopupCountdown_AtStart_NegativeBecomesZeroElseGoesDownByOne(int stored, int expected)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemePopup, stored);
+        DynamicThemeManager.StepPopupCountdown();
+        Assert.Equal(expected, ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99));
+    }
+
+    [Fact]
+    public void PinnedThemes_RoundTripThroughTheCookie_WithoutDuplicates()
+    {
+        var service = new PreferenceService();
+        DynamicThemeFixedSettings? read = null;
+        service.GetThemeFixed(s => read = s);
+        Assert.Empty(read!.Themes);
+
+        read.Add("a");
+        read.Add("a");
+        read.Add("b");
+        read.Remove("zzz");
+        var saves = 0;
+        service.Save(read, _ => saves++);
+        service.GetThemeFixed(s => read = s);
+        Assert.Equal(["a", "b"], read.Themes);
+
+        // Two toggles restore the list; each toggle is saved.
+        read.Toggle("a");
+        service.Save(read, _ => saves++);
+        read.Toggle("a");
+        service.Save(read, _ => saves++);
+        service.GetThemeFixed(s => read = s);
+        Assert.Equal(["b", "a"], read.Themes);
+        Assert.Equal(3, saves);
+    }
+
+    [Fact]
+    public void ADamagedPinnedCookie_StartsOverEmpty_WithAWarning()
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemeFixedSettings, "{not json");
+        var warnings = new List<string>();
+        using (Log.Capture((level, m) => { if (level == LogLevel.Warning) warnings.Add(m); }))
+            new PreferenceService().GetThemeFixed(s => Assert.Empty(s.Themes));
+        Assert.Contains(warnings, w => w.Contains("Pinned themes"));
+    }
+
+    [Fact]
+    public void ThemeRecords_KeepDefaults_ForMissingKeys_AndAMissingCodeIsFreshEachRead()
+    {
+        ThemeTestKit.PublishRaw(_game, """[{"Name":"Mínimo","Active":true,"Popup":{},"Question":{"Questions":[]},"Reward":{"RewardType":4}}]""");
+        var codes = new List<DynamicThemeEntity>();
+        new DynamicThemeService().GetAllAsyncServer((list, _) => codes.Add(list[0]));
+        new DynamicThemeService().GetAllAsyncServer((list, _) => codes.Add(list[0]));
+        _game.RunFrames(2);
+        Assert.Equal(2, codes.Count);
+        var theme = codes[0];
+        Assert.Equal(3, theme.Popup.CountdownPopupCount);
+        Assert.Equal("Jogar", theme.Popup.ButtonText);
+        Assert.Equal("#3A495F", theme.Question.AnswerBackgroundColor);
+        Assert.Equal(10, theme.Question.NumberQuestionsNeededForGoldTrophy);
+        Assert.Equal(ChallengeReward.XP, theme.Reward.RewardType);
+        Assert.Equal(DynamicThemeRewardDisable.OutsideOfMainAd, theme.Reward.DisableWhen);
+        Assert.Equal(36, theme.Code.Length);
+        Assert.NotEqual(codes[0].Code, codes[1].Code);
+    }
+}
