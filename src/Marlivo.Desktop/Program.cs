@@ -97,6 +97,7 @@ namespace Marlivo.Desktop
                 DataDirectory = dataDir,
                 Platform = platform,
                 Audio = audio,
+                Haptics = new LoggingHaptics(),
                 TextMeasurer = measurer,
             });
             widgets = WidgetSystem.Install(runtime);

@@ -12,7 +12,7 @@ public sealed class EngineServices
     public required string DataDirectory { get; init; }
     public IPlatform Platform { get; init; } = new DesktopPlatform();
     public IAudioBackend Audio { get; init; } = new SilentAudio();
-    public IHaptics Haptics { get; init; } = new RecordingHaptics();
+    public IHaptics Haptics { get; init; } = new LoggingHaptics();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
 }
 
@@ -67,7 +67,13 @@ public interface IHaptics
     void Play(HapticKind kind);
 }
 
-/// <summary>A desktop has no vibration motor: haptics are recorded and logged.</summary>
+/// <summary>A desktop has no vibration motor: each haptic is one log line, and nothing is kept over a long run.</summary>
+public sealed class LoggingHaptics : IHaptics
+{
+    public void Play(HapticKind kind) => Log.Info($"Haptic {kind}");
+}
+
+/// <summary>For tests: keeps every haptic played, and logs it as the desktop does.</summary>
 public sealed class RecordingHaptics : IHaptics
 {
     public List<HapticKind> Played { get; } = new();

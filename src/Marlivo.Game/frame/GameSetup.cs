@@ -44,6 +44,7 @@ public static class GameSetup
         GameplaySetup.Install(runtime);
         Marlivo.Game.UI.Spinner.SpinnerSetup.Install(runtime);
         Marlivo.Game.UI.Themes.ThemesSetup.Install(runtime);
+        Marlivo.Game.UI.Challenges.ChallengeSetup.Install(runtime);
         runtime.RegisterScene(PlaceholderScene, BuildPlaceholder);
     }
 

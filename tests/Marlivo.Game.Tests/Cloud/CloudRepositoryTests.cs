@@ -88,14 +88,15 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         var repository = new FirebaseUserSyncRepository();
         var user = new User { LoginUserName = "ana", Name = "Ana", Money = 10, TrophyType = TrophyType.Silver, Score = 1234.5f };
-        var results = new List<bool>();
-        repository.SaveAsync(user, results.Add);
+        var first = new TaskCompletionSource<bool>();
+        var second = new TaskCompletionSource<bool>();
+        repository.SaveAsync(user, first.SetResult);
         var key = user.IdentifierToken;
         user.Money = 20;
-        repository.SaveAsync(user, results.Add);
-        SpinWait.SpinUntil(() => results.Count == 2, 5000);
+        repository.SaveAsync(user, second.SetResult);
 
-        Assert.Equal([true, true], results);
+        Assert.True(first.Task.WaitDone());
+        Assert.True(second.Task.WaitDone());
         Assert.Equal(20, key!.Length);
         Assert.Equal(key, user.IdentifierToken);
         string? json = null;

@@ -83,6 +83,19 @@ public sealed class DocumentStoreTests : IDisposable
         Assert.False(Assert.Single(nobody).Snapshot!.Exists);
     }
 
+    [Fact]
+    public void Writes_AreAppliedInTheOrderTheyWereAskedFor()
+    {
+        using var store = Open();
+        var writes = Enumerable.Range(1, 200).Select(i => store.GetReference("users/k/Money").SetRawJsonValueAsync(i.ToString())).ToList();
+        writes[^1].WaitDone();
+
+        using var reopened = new DocumentStoreDatabase(StorePath, null);
+        var events = Listen(reopened.GetReference("users/k/Money"));
+        reopened.DeliverPending();
+        Assert.Equal("200", Assert.Single(events).Snapshot!.RawJson);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

@@ -79,6 +79,9 @@ public static class HomeScene
             var tile = Tile(row, buttonName, text, icon).At(Anchor.TopLeft, new Vector2(i * 204, 0), new Vector2(184, 230));
             Ui.SetInteractable(tile, false, showLock: true);
         }
+        var challenge = row.Find("ChallengeButton")!.GetComponent<Button>()!;
+        Ui.SetInteractable(challenge, true);
+        challenge.OnClick.AddListener(() => runtime.LoadScene("Challenge"));
 
         var rating = Ui.FlatButton(screen, "RatingButton", "Avalie o Marlivo", Palette.TextMuted, FontSizes.Small)
             .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(520, 90));

@@ -15,7 +15,7 @@ public static class GameContent
     {
         resources.Register("GameConfiguration", () => LoadGameConfiguration(resources));
         resources.Register("QuestionPack", () => AllQuestions(resources));
-        resources.Register("ChallangeSettings", () => resources.Load<GameConfiguration>("GameConfiguration")?.ChallangeSettings);
+        resources.RegisterJson<ChallangeSettings>("ChallangeSettings", "config/ChallangeSettings.json");
         resources.RegisterJson<RoundSettings>("RoundSettings", "config/RoundSettings.json");
         resources.RegisterJson<SqliteSettings>("SqliteSettings", "config/SqliteSettings.json");
         resources.RegisterJson<ApplicationSettings>("ApplicationSettings", "config/ApplicationSettings.json");

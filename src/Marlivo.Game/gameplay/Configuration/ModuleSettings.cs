@@ -27,9 +27,10 @@ namespace Marlivo.Core
         public int AfterEeachMatch { get; set; } = 4;
     }
 
-    /// <summary>The challenge catalogue; the challenge records join it with the challenge of the day.</summary>
+    /// <summary>The built-in challenge catalogue: the weekday sets used when the cloud has none.</summary>
     public class ChallangeSettings
     {
+        public List<Marlivo.Core.Entities.ChallangeEntity> ChallangeEntities { get; set; } = new();
     }
 
     /// <summary>Ad and store settings.</summary>

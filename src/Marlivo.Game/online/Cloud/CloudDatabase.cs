@@ -72,7 +72,8 @@ public sealed class CloudSnapshot(string key, string? rawJson)
 
 /// <summary>
 /// Where the game reaches its cloud database. Tests set <see cref="DefaultInstance"/>; otherwise each running engine
-/// gets the document store in its data folder, seeded from the content on first start, pumped once a frame.
+/// gets the document store in its data folder, seeded from the content on first start. A document store in use is
+/// pumped once a frame (its value events reach the listeners on the main thread).
 /// </summary>
 public static class CloudDatabases
 {
@@ -80,14 +81,21 @@ public static class CloudDatabases
 
     private static ICloudDatabase? _override;
     private static Runtime? _runtime;
+    private static Runtime? _pumped;
     private static DocumentStoreDatabase? _local;
 
     public static ICloudDatabase DefaultInstance
     {
         get
         {
+            var runtime = Runtime.Current;
+            if (runtime is not null && !ReferenceEquals(_pumped, runtime))
+            {
+                runtime.AddSystem(new Pump());
+                _pumped = runtime;
+            }
             if (_override is not null) return _override;
-            var runtime = Runtime.Current ?? throw new InvalidOperationException("no running engine for the cloud database");
+            if (runtime is null) throw new InvalidOperationException("no running engine for the cloud database");
             if (_local is null || !ReferenceEquals(_runtime, runtime) || !_local.IsOpen)
             {
                 _local?.Dispose();
@@ -95,7 +103,6 @@ public static class CloudDatabases
                     Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName),
                     runtime.Resources.PathOf(SeedPath));
                 _runtime = runtime;
-                runtime.AddSystem(new Pump(_local));
             }
             return _local;
         }
@@ -109,11 +116,12 @@ public static class CloudDatabases
         _local?.Dispose();
         _local = null;
         _runtime = null;
+        _pumped = null;
     }
 
-    /// <summary>Delivers the store's pending value events at the start of each frame.</summary>
-    private sealed class Pump(DocumentStoreDatabase store) : IEngineSystem
+    /// <summary>Delivers the current store's pending value events at the start of each frame.</summary>
+    private sealed class Pump : IEngineSystem
     {
-        public void BeforeUpdate(Runtime runtime) => store.DeliverPending();
+        public void BeforeUpdate(Runtime runtime) => ((_override ?? _local) as DocumentStoreDatabase)?.DeliverPending();
     }
 }

@@ -22,6 +22,8 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDisposable
     private readonly Queue<(Listener Listener, CloudValueEvent Event)> _pending = new();
     private JsonObject _root = new();
     private string? _unwritableReason;
+    private readonly object _writeOrder = new();
+    private Task _lastWrite = Task.CompletedTask;
 
     /// <param name="filePath">The store's document; created from <paramref name="seedPath"/> when it does not exist.</param>
     /// <param name="seedPath">The content the store starts with; none, or a missing file, starts it empty.</param>
@@ -111,8 +113,22 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDisposable
 
     // ---- writing ----
 
-    /// <summary>Replaces the value at <paramref name="path"/> (null removes it); runs on a worker thread.</summary>
-    private Task Write(string path, JsonNode? value) => Task.Run(() =>
+    /// <summary>
+    /// Replaces the value at <paramref name="path"/> (null removes it) on a worker thread. Writes are applied in the
+    /// order they were asked for, as the cloud applies one client's writes.
+    /// </summary>
+    private Task Write(string path, JsonNode? value)
+    {
+        lock (_writeOrder)
+        {
+            var next = _lastWrite.ContinueWith(_ => Apply(path, value), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+            _lastWrite = next;
+            return next;
+        }
+    }
+
+    private void Apply(string path, JsonNode? value)
     {
         lock (_gate)
         {
@@ -126,7 +142,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDisposable
             foreach (var l in _listeners)
                 if (CloudPath.Related(l.Path, path)) Notify(l, force: false);
         }
-    });
+    }
 
     // ---- the file ----
 

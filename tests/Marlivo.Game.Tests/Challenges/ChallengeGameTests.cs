@@ -1,0 +1,140 @@
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Services;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Challenges;
+
+[Collection("Runtime")]
+public sealed class ChallengeGameTests : IDisposable
+{
+    private static readonly DateTime Tuesday10 = new(2026, 12, 22, 10, 0, 0);
+    private readonly ChallengeHost _host = new(Tuesday10);
+
+    public void Dispose() => _host.Dispose();
+
+    private void OneChallenge(ChallengeReward reward, int questions, int amount, string category = "historia")
+        => _host.SetCatalogue($$"""
+            [ { "Name": "terça", "DurationTime": "23:59:59", "DayOfWeek": 2,
+                "ChallangesOfDay": [ { "CategoryId": "{{category}}", "QuestionCount": {{questions}}, "Reward": {{(int)reward}}, "RewardAmount": {{amount}} } ] } ]
+            """);
+
+    private static User Player() => new UserService().GetUserInfo()!;
+
+    private bool Shown(string part) => _host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/{part}").ActiveInHierarchy;
+
+    [Fact]
+    public void AWonChallenge_PaysItsCoins_AndShowsTheDoneMarkUntilTheDateChanges()
+    {
+        OneChallenge(ChallengeReward.Money, questions: 3, amount: 50);
+        var coins = Player().Money;
+        _host.OpenList();
+        var screen = _host.Play(0);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _host.Answer(screen, right: true);
+            _host.Game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        }
+
+        Assert.True(Shown("Right"));
+        Assert.False(Shown("Wrong"));
+        Assert.True(Shown("RewardMoney"));
+        Assert.Equal("+50", _host.Game.Host.ReadText($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/Right/Amount"));
+        Assert.Equal(coins + 50, Player().Money);
+        Assert.Empty(new RoundService(Core.Entities.Match.ModuleType.Rirov).GetAllCurrentRoundTrophies());
+
+        _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/HomeButton");
+        _host.Game.RunUntilScene("Home");
+        _host.Game.RunFrames(2);
+        _host.OpenList();
+        Assert.True(_host.Done(0));
+        Assert.False(_host.Playable(0));
+
+        // A week later the same challenge is offered again.
+        _host.Now = Tuesday10.AddDays(7);
+        _host.Game.Press("Canvas/Challenge/Header/BackButton");
+        _host.Game.RunUntilScene("Home");
+        _host.Game.RunFrames(2);
+        _host.OpenList();
+        Assert.False(_host.Done(0));
+        Assert.True(_host.Playable(0));
+    }
+
+    [Theory]
+    [InlineData(ChallengeReward.Timer)]
+    [InlineData(ChallengeReward.Skip)]
+    [InlineData(ChallengeReward.Bomb)]
+    [InlineData(ChallengeReward.XP)]
+    public void AWonChallenge_PaysItsKindOfReward(ChallengeReward reward)
+    {
+        OneChallenge(reward, questions: 1, amount: 3);
+        var before = Player();
+        _host.OpenList();
+        _host.Answer(_host.Play(0), right: true);
+        _host.Game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+
+        var after = Player();
+        Assert.True(Shown("Reward" + reward));
+        Assert.Equal(reward == ChallengeReward.XP ? "+3 XP" : "x3", _host.Game.Host.ReadText($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/Right/Amount"));
+        Assert.Equal(before.PlusTimerAmount + (reward == ChallengeReward.Timer ? 3 : 0), after.PlusTimerAmount);
+        Assert.Equal(before.SkipAmount + (reward == ChallengeReward.Skip ? 3 : 0), after.SkipAmount);
+        Assert.Equal(before.BombAmout + (reward == ChallengeReward.Bomb ? 3 : 0), after.BombAmout);
+        Assert.Equal(before.Score + (reward == ChallengeReward.XP ? 3 : 0), after.Score);
+        Assert.Equal(before.Money, after.Money);
+    }
+
+    [Fact]
+    public void AWrongAnswer_LosesAtOnce_PaysNothing_AndTheChallengeStaysPlayable()
+    {
+        OneChallenge(ChallengeReward.Money, questions: 3, amount: 50);
+        var coins = Player().Money;
+        _host.OpenList();
+        var screen = _host.Play(0);
+        _host.Answer(screen, right: true);
+        _host.Game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        _host.Answer(screen, right: false);
+        _host.Game.RunFrames(1);
+
+        Assert.True(screen.Finished);
+        Assert.True(Shown("Wrong"));
+        Assert.False(Shown("Right"));
+        Assert.Equal(1, screen.NumCorrectAnswers);
+        Assert.Equal(coins, Player().Money);
+
+        _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/HomeButton");
+        _host.Game.RunUntilScene("Home");
+        _host.Game.RunFrames(2);
+        _host.OpenList();
+        Assert.True(_host.Playable(0));
+    }
+
+    [Fact]
+    public void ATimeOut_LosesTheChallenge()
+    {
+        OneChallenge(ChallengeReward.Bomb, questions: 2, amount: 1);
+        var bombs = Player().BombAmout;
+        _host.OpenList();
+        var screen = _host.Play(0);
+        _host.Game.RunSeconds(60);
+
+        Assert.True(screen.Finished);
+        Assert.True(Shown("Wrong"));
+        Assert.Equal(bombs, Player().BombAmout);
+    }
+
+    [Fact]
+    public void ALeftOverTrophyCategory_DoesNotEndAChallengeAtItsFirstRightAnswer()
+    {
+        OneChallenge(ChallengeReward.Money, questions: 3, amount: 50);
+        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "historia");
+        _host.OpenList();
+        var screen = _host.Play(0);
+        _host.Answer(screen, right: true);
+        _host.Game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+
+        Assert.False(screen.Finished);
+        Assert.Equal(1, screen.NumCorrectAnswers);
+    }
+}
