@@ -117,4 +117,35 @@ public sealed class SoundTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("NoSuchSound"));
         Assert.Equal(2, _pool.IdleCount);
     }
+
+    [Fact]
+    public void APlayerPlayedAgain_StaysOutForTheNewClip_NotTheFirstOnesLength()
+    {
+        var clips = _sound.Sounds.Values.OrderBy(c => c.Length).ToList();
+        var (shortClip, longClip) = (clips[0], clips[^1]);
+        var player = _pool.GetObject();
+        var fx = player.GetComponent<SoundFx>()!;
+
+        fx.Play(shortClip, false);
+        fx.Play(longClip, false);
+        _host.RunSeconds(shortClip.Length + SoundFx.ReturnDelay + 0.05);
+
+        Assert.True(player.ActiveSelf);
+        Assert.Equal(1, _pool.IdleCount);
+        _host.RunSeconds(longClip.Length - shortClip.Length);
+        Assert.False(player.ActiveSelf);
+        Assert.Equal(2, _pool.IdleCount);
+    }
+
+    [Fact]
+    public void AnObjectReturnedTwice_IsIdleOnce_AndNeverHandedOutTwice()
+    {
+        var obj = _pool.GetObject();
+
+        _pool.ReturnObject(obj);
+        _pool.ReturnObject(obj);
+
+        Assert.Equal(2, _pool.IdleCount);
+        Assert.NotSame(_pool.GetObject(), _pool.GetObject());
+    }
 }

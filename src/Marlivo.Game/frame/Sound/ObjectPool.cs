@@ -38,6 +38,8 @@ public sealed class ObjectPool : Component
 
     public void ReturnObject(SceneObject obj)
     {
+        // Returned twice, an object would be handed out twice.
+        if (instances.Contains(obj)) return;
         obj.SetActive(false);
         instances.Push(obj);
     }

@@ -101,6 +101,7 @@ public sealed class SoundFx : Component
 {
     public const float ReturnDelay = 0.1f;
     private object? _voice;
+    private Routine? _return;
 
     public AudioClip? Clip { get; private set; }
 
@@ -108,9 +109,11 @@ public sealed class SoundFx : Component
     {
         if (clip is null) return;
         Stop();
+        // A player played again keeps its object for the new clip: the earlier clip's return must not take it back.
+        StopRoutine(_return);
         Clip = clip;
         _voice = Runtime.Audio.Play(clip, loop, 1f);
-        StartRoutine(ReturnAfter(clip.Length + ReturnDelay));
+        _return = StartRoutine(ReturnAfter(clip.Length + ReturnDelay));
     }
 
     private IEnumerator ReturnAfter(float seconds)
