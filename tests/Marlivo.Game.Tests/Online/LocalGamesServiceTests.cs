@@ -64,6 +64,53 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
+    public void TheAccount_SurvivesAWipeOfTheSettings_SoThePlayerIsRankedOnce()
+    {
+        _settings.SetString(LocalGamesService.ProfileNameKey, "Marta");
+        var before = NewService();
+        before.Authenticate(_ => { });
+        before.ReportScore(4000, "board", _ => { });
+
+        // A progress reset deletes every setting.
+        _settings.DeleteAll();
+        var after = NewService();
+        after.Authenticate(_ => { });
+        after.ReportScore(4500, "board", _ => { });
+
+        Assert.Equal((before.UserId, "Marta"), (after.UserId, after.UserName));
+        Assert.Equal([("seed-a", 5000L), (before.UserId, 4500L), ("seed-b", 3000L)], Scores(after, "board").Select(s => (s.UserId, s.Value)));
+    }
+
+    [Fact]
+    public void AnAccountIdLeftInTheSettings_IsAdoptedByTheBoardFile()
+    {
+        _settings.SetString(LocalGamesService.PlayerIdKey, "older-id");
+        NewService().Authenticate(_ => { });
+        _settings.DeleteAll();
+        var service = NewService();
+        service.Authenticate(_ => { });
+        Assert.Equal("older-id", service.UserId);
+    }
+
+    [Fact]
+    public void NullPlayersAndBoardsInTheFile_AreDropped()
+    {
+        var service = NewService();
+        File.WriteAllText(service.FilePath, """
+            { "Players": [ null, { "Id": "x", "Name": "Xis" } ],
+              "Leaderboards": { "board": [ null, { "UserId": "x", "Value": 7 } ], "other": null } }
+            """);
+
+        service.Authenticate(ok => Assert.True(ok));
+        IReadOnlyList<GameProfile>? profiles = null;
+        service.LoadUsers(["x"], p => profiles = p);
+
+        Assert.Equal([("x", 7L)], Scores(service, "board").Select(s => (s.UserId, s.Value)));
+        Assert.Equal(2, Scores(service, "other").Count);
+        Assert.Equal("Xis", Assert.Single(profiles!).Name);
+    }
+
+    [Fact]
     public void SignIn_WithoutProfileName_UsesTheSystemUserName()
     {
         var service = NewService();

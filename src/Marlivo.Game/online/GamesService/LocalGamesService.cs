@@ -4,14 +4,15 @@ using Marlivo.Engine;
 namespace Marlivo.Infrastructure.Online;
 
 /// <summary>
-/// The games service of the desktop build, offline: the local player signs in with a profile name from the settings
-/// (else the operating system's user name) and a stable id kept in the settings; each player's best score per
-/// leaderboard lives in a JSON file in the data folder, seeded with a few invented players so a new ranking is not empty.
-/// Every callback is answered before the call returns.
+/// The games service of the desktop build, offline: the local player signs in with a stable account id and, as name,
+/// the profile name setting, else the account's last name, else the operating system's user name. The account and each
+/// player's best score per leaderboard live in a JSON file in the data folder, seeded with a few invented players so a
+/// new ranking is not empty. Every callback is answered before the call returns.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
 {
     public const string ProfileNameKey = "profile_name";
+    /// <summary>Where older builds kept the account id; read once when the board file has none yet.</summary>
     public const string PlayerIdKey = "games_player_id";
     public const string FileName = "games-service.json";
     public const string SeedPath = "online/leaderboard-seed.json";
@@ -35,13 +36,15 @@ public sealed class LocalGamesService : IGamesService
 
     public void Authenticate(Action<bool> callback)
     {
-        var id = _settings.GetString(PlayerIdKey, "");
-        if (id.Length == 0)
-        {
-            id = Guid.NewGuid().ToString("N");
-            _settings.SetString(PlayerIdKey, id);
-        }
-        var name = _settings.GetString(ProfileNameKey, "");
+        // The account lives in the board file, not in the settings: a progress reset wipes the settings, and a new id
+        // would put the same player on the ranking twice. A broken board file saves nothing, so a passing id is harmless.
+        var readable = TryRead(out var board);
+        var id = readable ? board.LocalPlayerId : null;
+        if (string.IsNullOrEmpty(id)) id = _settings.GetString(PlayerIdKey, "");
+        if (string.IsNullOrEmpty(id)) id = Guid.NewGuid().ToString("N");
+        var me = readable ? board.Players.Find(p => p.Id == id) : null;
+        string? name = _settings.GetString(ProfileNameKey, "");
+        if (string.IsNullOrWhiteSpace(name)) name = me?.Name;
         if (string.IsNullOrWhiteSpace(name)) name = Environment.UserName;
         if (string.IsNullOrWhiteSpace(name)) name = "Jogador";
 
@@ -49,10 +52,10 @@ public sealed class LocalGamesService : IGamesService
         UserName = name.Trim();
         IsAuthenticated = true;
 
-        // The profile is what other players see next to the score; a broken board file only costs the profile update.
-        if (TryRead(out var board))
+        // The profile is what other players see next to the score.
+        if (readable)
         {
-            var me = board.Players.Find(p => p.Id == UserId);
+            board.LocalPlayerId = UserId;
             if (me is null) board.Players.Add(new PlayerRecord { Id = UserId, Name = UserName });
             else me.Name = UserName;
             Write(board);
@@ -137,8 +140,10 @@ public sealed class LocalGamesService : IGamesService
         try
         {
             board = JsonSerializer.Deserialize<BoardFile>(System.IO.File.ReadAllText(FilePath), Json) ?? throw new JsonException("empty document");
-            board.Players ??= [];
-            board.Leaderboards ??= new(StringComparer.Ordinal);
+            // Null entries (a hand-edited or half-written file) are dropped rather than failing every lookup.
+            board.Players = board.Players?.Where(p => p is not null).ToList() ?? [];
+            board.Leaderboards = new((board.Leaderboards ?? []).Where(b => b.Value is not null)
+                .Select(b => KeyValuePair.Create(b.Key, b.Value.Where(e => e is not null).ToList())), StringComparer.Ordinal);
             return true;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
@@ -168,6 +173,8 @@ public sealed class LocalGamesService : IGamesService
 
     internal sealed class BoardFile
     {
+        /// <summary>The local player's account id.</summary>
+        public string? LocalPlayerId { get; set; }
         public List<PlayerRecord> Players { get; set; } = [];
         public Dictionary<string, List<ScoreRecord>> Leaderboards { get; set; } = new(StringComparer.Ordinal);
     }
