@@ -72,6 +72,7 @@ public static partial class Scenarios
         var list = new List<Scenario>();
         AddFrame(list);
         AddGameplay(list);
+        AddSpinner(list);
         return list;
     }
 
@@ -79,4 +80,5 @@ public static partial class Scenarios
         => All().FirstOrDefault(s => s.Name == name) ?? throw new ArgumentException($"no scenario '{name}' (see --list)");
 
     static partial void AddGameplay(List<Scenario> list);
+    static partial void AddSpinner(List<Scenario> list);
 }

@@ -198,19 +198,21 @@ public static class TrophyDisplays
         rain.Transform.Pivot = new Vector2(0.5f, 1);
         rain.Transform.SizeDelta = new Vector2(200, 40);
         rain.Transform.AnchoredPosition = Vector2.Zero;
-        // Drawn over the dim panel, under the card.
-        rain.Object.SetSiblingIndex(1);
+        // Under the card (the dim panel is the container's own picture).
+        rain.Object.SetSiblingIndex(0);
         Ui.Label(matchCard, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
             .At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 80));
         var matchPicture = TrophyWithGlow(matchCard, new Vector2(0, 170), 380);
         var caption = Ui.Node(matchCard, "Caption").At(Anchor.Top, new Vector2(0, 600), new Vector2(760, 72));
-        Ui.Icon(caption, "Icon", "icons/xp").At(Anchor.Center, new Vector2(-190, 0), new Vector2(72, 72));
-        Ui.Label(caption, "Text", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Center, new Vector2(30, 0), new Vector2(380, 64));
+        Ui.Icon(caption, "Icon", "icons/xp").At(Anchor.Center, new Vector2(-165, 0), new Vector2(72, 72));
+        Ui.Label(caption, "Text", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left)
+            .At(Anchor.Center, new Vector2(75, 0), new Vector2(370, 64));
         var ratingText = Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 686), new Vector2(760, 120));
         var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
         var confetti = Emitter(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
-        confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
+        // Bursts up from the card's top edge and rains back over the trophy.
+        confetti.At(Anchor.Center, new Vector2(0, -540), new Vector2(760, 40));
         var matchPopup = matchHolder.AddComponent<TrophyMetchPopupComponent>(c =>
         {
             c.ConfettiParticles = confetti;

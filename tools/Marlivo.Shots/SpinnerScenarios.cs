@@ -1,0 +1,123 @@
+using Marlivo.App.Spinner;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+
+namespace Marlivo.Shots;
+
+public static partial class Scenarios
+{
+    private const string Spinner = "Canvas/CategorySelection";
+
+    static partial void AddSpinner(List<Scenario> list)
+    {
+        list.Add(new("spinner-wheel", "the spinner screen of a new match, the wheel at rest", s =>
+        {
+            OpenSpinner(s);
+            s.Seconds(1);
+            s.Capture("spinner-wheel");
+        }));
+        list.Add(new("spinner-spin", "the wheel mid-spin", s =>
+        {
+            OpenSpinner(s);
+            s.Seconds(1);
+            s.Press(Spinner + "/Wheel/TurnButton");
+            s.Seconds(1.7);
+            s.Capture("spinner-spin");
+        }));
+        list.Add(new("spinner-category", "the drawn category's popup", s =>
+        {
+            OpenSpinner(s, TrophyType.Gold);
+            s.Seconds(1);
+            Spin(s, sector: 5);
+            s.Seconds(0.6);
+            s.Capture("spinner-category");
+        }));
+        list.Add(new("spinner-chooser", "the chooser a crown sector opens", s =>
+        {
+            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
+            s.Seconds(1);
+            Spin(s, sector: 3);
+            s.Seconds(0.6);
+            s.Capture("spinner-chooser");
+        }));
+        list.Add(new("spinner-two-trophies", "the spinner screen after two games of the round", s =>
+        {
+            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
+            s.Seconds(1.5);
+            s.Capture("spinner-two-trophies");
+        }));
+        list.Add(new("spinner-four-trophies", "a full round: its four trophies while the round's effect plays", s =>
+        {
+            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Gold);
+            s.Seconds(1.35);
+            s.Capture("spinner-four-trophies");
+        }));
+        list.Add(new("spinner-round-popup", "the round popup after the first round", s =>
+        {
+            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold, TrophyType.Gold);
+            s.Until(() => s.Component<TrophyRoundPopupComponent>(Spinner + "/RoundPopup").IsShown, "the round popup");
+            s.Seconds(0.6);
+            s.Capture("spinner-round-popup");
+        }));
+        list.Add(new("spinner-match-popup", "the match popup after the second round", s =>
+        {
+            s.BootToHome();
+            Store(s, TrophyType.Gold, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold);
+            var rounds = new RoundService(ModuleType.Rirov);
+            rounds.SetCurrentRoundFinished();
+            rounds.StartNewRound(null);
+            Store(s, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold, TrophyType.Gold);
+            s.Press("Canvas/Home/PlayButton");
+            s.UntilScene("CategorySelection");
+            s.Until(() => s.Component<TrophyRoundPopupComponent>(Spinner + "/RoundPopup").IsShown, "the round popup");
+            s.Seconds(0.4);
+            s.Press(Spinner + "/RoundPopup/Container/Card/ContinueButton");
+            s.Seconds(1.2);
+            s.Capture("spinner-match-popup");
+        }));
+        list.Add(new("classic-trophies", "the classic selection with three trophies in the round", s =>
+        {
+            s.BootToHome();
+            var rounds = new RoundService(ModuleType.Classic);
+            foreach (var t in new[] { TrophyType.Silver, TrophyType.Gold, TrophyType.Bronze }) rounds.SetTrophyType(t);
+            s.Press("Canvas/Home/ClassicButton");
+            s.UntilScene("ChoiceCategorySelection");
+            s.Seconds(1.5);
+            s.Capture("classic-trophies");
+        }));
+    }
+
+    private static void Store(ShotSession s, params TrophyType[] trophies)
+    {
+        var rounds = new RoundService(ModuleType.Rirov);
+        foreach (var t in trophies) rounds.SetTrophyType(t);
+    }
+
+    /// <summary>From home to the spinner screen, with these trophies already won in the round.</summary>
+    private static void OpenSpinner(ShotSession s, params TrophyType[] trophies)
+    {
+        s.BootToHome();
+        Store(s, trophies);
+        s.Press("Canvas/Home/PlayButton");
+        s.UntilScene("CategorySelection");
+    }
+
+    /// <summary>Turns the wheel so that it lands on sector <paramref name="sector"/> (clockwise from the top), to its end.</summary>
+    private static void Spin(ShotSession s, int sector)
+    {
+        // The draw picks a sector angle of 30·(i+1) and rests at its negative: sector k is drawn by index k − 1.
+        var index = (sector + 11) % 12;
+        for (var seed = 0; ; seed++)
+        {
+            GameRandom.SetSeed(seed);
+            if (GameRandom.Range(0, 12) != index) continue;
+            GameRandom.SetSeed(seed);
+            break;
+        }
+        s.Press(Spinner + "/Wheel/TurnButton");
+        var wheel = s.Component<SpinnerWheelManager>(Spinner + "/Wheel");
+        s.Until(() => !wheel.IsStarted, "the end of the spin");
+    }
+}
