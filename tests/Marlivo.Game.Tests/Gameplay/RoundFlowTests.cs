@@ -226,6 +226,20 @@ public sealed class RoundFlowTests : IDisposable
     }
 
     [Fact]
+    public void ASkip_GivesTheNewQuestionTheWholeTime()
+    {
+        var screen = Start("ChoiceGame", "dez");
+        var timer = _game.Component<TimerModule>("Canvas/ChoiceGame/Timer");
+        _game.Host.RunUntil(() => timer.TimeRemaining <= 1.45f);
+
+        _game.Press("Canvas/ChoiceGame/Powerups/SkipButton");
+        Assert.Equal(TimeLimit, timer.TimeRemaining);
+        _game.RunSeconds(TimeLimit - 0.5);
+        Assert.Equal(0, screen.NumWrongAnswers);
+        Assert.True(timer.IsRunning);
+    }
+
+    [Fact]
     public void PowerUps_SpendOneUnitEach_OncePerQuestion()
     {
         var stock = new UserPowerupService();

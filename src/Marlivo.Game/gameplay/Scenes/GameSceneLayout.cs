@@ -211,7 +211,13 @@ public static class GameSceneLayout
         listener.On(onQuestionWrong, () => wrongCaption.Text = WrongCaption);
         listener.On(onTimerNextToFinished, () => { Sounds.Play("Tick"); timerPunch.Restart(); });
         listener.On(onPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime); Sounds.Play("ExtraTime"); });
-        listener.On(onSkip, () => { screen.OnQuestionSkip(); Sounds.Play("Skip"); });
+        // A skip draws a question without OnNextQuestion, so it restarts the clock itself.
+        listener.On(onSkip, () =>
+        {
+            screen.OnQuestionSkip();
+            if (!screen.Abandoned) timer.StartDefaultTimerConfig();
+            Sounds.Play("Skip");
+        });
         listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
         listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
 
