@@ -60,6 +60,18 @@ public sealed class TrophyDisplayTests : IDisposable
         return panel;
     }
 
+    /// <summary>The whole round flow of a selection screen: panel, popups and their wiring.</summary>
+    private TrophyDisplayParts Screen()
+    {
+        _root?.Destroy();
+        _root = Ui.Canvas("Panel", out var screen);
+        var parts = TrophyDisplays.Wire(screen, "CategorySelection", TrophyDisplays.BuildPanel(screen, ModuleType.Rirov),
+            TrophyDisplays.BuildPopups(screen, ModuleType.Rirov));
+        _game.Runtime.AddRoot(_root);
+        _game.RunFrames(1);
+        return parts;
+    }
+
     private static string? Picture(SceneObject? slot) => slot!.GetComponent<Picture>()!.Sprite?.Name;
 
     [Fact]
@@ -142,6 +154,35 @@ public sealed class TrophyDisplayTests : IDisposable
         _game.RunSeconds(TrophyCountFinishComponent.SlotDelay);
         Assert.Equal("trophies/empty", Picture(match.TrophyTwo)); // the round being played has no trophy yet
         Assert.True(finished);
+    }
+
+    [Theory]
+    [InlineData(TrophyType.Gold, true)]    // 900: beats the virtual player's 600
+    [InlineData(TrophyType.Bronze, false)] // 600: a tie is no win
+    public void AfterTheSecondRound_TheRoundPopupShowsItsTrophy_ThenTheMatchPopupCelebratesOrConsoles(TrophyType firstRound, bool won)
+    {
+        Store(firstRound, firstRound, firstRound, firstRound);
+        var rounds = new RoundService(ModuleType.Rirov);
+        rounds.SetCurrentRoundFinished();
+        rounds.StartNewRound(null);
+        Store(TrophyType.Bronze, TrophyType.Bronze, TrophyType.Bronze, TrophyType.Bronze);
+        var parts = Screen();
+
+        _game.Host.RunUntil(() => parts.RoundPopup.IsShown, 200, "the round popup");
+        Assert.Equal("trophies/bronze", parts.RoundPopup.TrophyPicture!.Sprite!.Name);
+        Assert.Equal("2/2", parts.RoundPopup.RoundText!.Text);
+        parts.RoundPopupButton.SimulatePress();
+        _game.RunFrames(1);
+
+        Assert.True(parts.MatchPopup.IsShown);
+        Assert.False(parts.RoundPopup.IsShown);
+        Assert.Null(_game.Runtime.PendingScene);
+        Assert.Equal(won, parts.MatchPopup.ConfettiParticles!.IsPlaying);
+        Assert.Equal(!won, parts.MatchPopup.RainParticles!.IsPlaying);
+        Assert.False(new MatchRepository().GetAll().Single().Active);
+
+        parts.MatchPopupButton.SimulatePress();
+        Assert.Equal("Home", _game.Runtime.PendingScene);
     }
 
     [Theory]
