@@ -79,6 +79,9 @@ public static class HomeScene
             var tile = Tile(row, buttonName, text, icon).At(Anchor.TopLeft, new Vector2(i * 204, 0), new Vector2(184, 230));
             Ui.SetInteractable(tile, false, showLock: true);
         }
+        var multiplayer = row.Find("MultiplayerButton")!.GetComponent<Button>()!;
+        Ui.SetInteractable(multiplayer, true);
+        multiplayer.OnClick.AddListener(() => runtime.LoadScene("HomeMultiplayer"));
         var challenge = row.Find("ChallengeButton")!.GetComponent<Button>()!;
         Ui.SetInteractable(challenge, true);
         challenge.OnClick.AddListener(() => runtime.LoadScene("Challenge"));

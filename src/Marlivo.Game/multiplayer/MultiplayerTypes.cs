@@ -1,0 +1,70 @@
+using System.Text.Json.Serialization;
+using Marlivo.Engine;
+
+namespace Marlivo.Core.Multplayer;
+
+public enum MultiplayerState
+{
+    None = 0,
+    SettingUp = 1,
+    Playing = 2,
+    Finished = 3,
+    SetupFailed = 4,
+    Aborted = 5,
+}
+
+public enum MultiplayerMessageType
+{
+    Notification = 0,
+    Trophy = 1,
+    UserInfo = 2,
+}
+
+/// <summary>One seat's identity as the two seats exchange it.</summary>
+public sealed class MultiplayerUserInfo
+{
+    /// <summary>The player's login user name; null for the bot.</summary>
+    public string? Id { get; set; }
+    public string Name { get; set; } = "";
+    public string Picture { get; set; } = "Default";
+    public float Score { get; set; }
+}
+
+/// <summary>What the opponent is answering: the category's picture and a text (empty while the text is null).</summary>
+public readonly record struct MultiplayerNotification(Texture? Picture, string? Text)
+{
+    public bool IsEmpty => Text is null;
+}
+
+/// <summary>An avatar picture by the name that a seat's <see cref="MultiplayerUserInfo.Picture"/> refers to.</summary>
+public sealed class AvatarSprite
+{
+    public string Name { get; set; } = "";
+    /// <summary>Texture name under content/images.</summary>
+    [JsonPropertyName("Sprite")]
+    public string? SpriteName { get; set; }
+    [JsonIgnore] public Texture? Sprite => string.IsNullOrEmpty(SpriteName) ? null : Runtime.Current?.Resources.LoadTexture(SpriteName);
+}
+
+/// <summary>One entry of the bot roster; <see cref="Avatar"/> names an entry of the avatar pictures.</summary>
+public sealed class BotPlayer
+{
+    public string Name { get; set; } = "";
+    public string Avatar { get; set; } = "Default";
+}
+
+/// <summary>The two-player match's content: countdown, avatars, bot timings and roster.</summary>
+public sealed class MultiplayerSettings
+{
+    public const string ResourceName = "MultiplayerSettings";
+
+    public float TimeLimit { get; set; } = 300;
+    public List<AvatarSprite> AvatarSprites { get; set; } = new();
+    public float TimeToStartBot { get; set; } = 3;
+    public float BotCoutdownToAnswerRangeMin { get; set; }
+    public float BotCoutdownToAnswerRangeMax { get; set; }
+    public float BotMinScore { get; set; }
+    public float BotStartNewQuestionRangeMin { get; set; }
+    public float BotStartNewQuestionRangeMax { get; set; }
+    public List<BotPlayer> BotPlayers { get; set; } = new();
+}

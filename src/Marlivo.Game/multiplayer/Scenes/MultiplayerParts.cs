@@ -1,0 +1,289 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.Multiplayer;
+using Marlivo.App.Spinner;
+using Marlivo.App.UI;
+using Marlivo.Core;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Facilities;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.UI.Scenes;
+
+namespace Marlivo.Game.UI.Multiplayer;
+
+/// <summary>The end-of-match overlay as built: the final row, the result popup and its button.</summary>
+public sealed record MatchEndParts(TrophyCountFinalMatchMultiplayer FinalRow, TrophyFinalMatchMultiplayerPopup Result, Button HomeButton);
+
+/// <summary>Pieces shared by the two-player scenes: the top bar, the seats, the notification, the category tiles, the end of the match.</summary>
+public static class MultiplayerParts
+{
+    public static readonly Color32 PanelMuted = Color32.FromHex("#6B6591");
+
+    /// <summary>The top bar: close button on the left, the title, the match countdown on the right.</summary>
+    public static (Button Close, Label Countdown) TopBar(SceneObject screen, string title)
+    {
+        var bar = Ui.Node(screen, "Header").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
+        Ui.Label(bar, "Title", title, FontSizes.Heading, Palette.TextLight, FontWeight.Black).Fill(170, 60, 330, 20);
+        var close = Ui.IconButton(bar, "CloseButton", "icons/close", Palette.Surface).At(Anchor.Left, new Vector2(40, 20), new Vector2(112, 112));
+        var pill = Ui.Panel(bar, "Countdown", Palette.Navy).At(Anchor.Right, new Vector2(-40, 20), new Vector2(260, 100));
+        pill.Sprite = Ui.Sprite("ui/pill");
+        pill.CornerRadius = 999;
+        pill.RaycastTarget = false;
+        Ui.Icon(pill.Object, "Icon", "icons/clock").At(Anchor.Left, new Vector2(18, 0), new Vector2(64, 64));
+        var text = Ui.Label(pill.Object, "Text", "--:--", 48, Palette.Accent, FontWeight.Black).Fill(88, 10, 24, 14);
+        return (close.Object.GetComponent<Button>()!, text);
+    }
+
+    /// <summary>One seat: avatar in a ring, name and the four-slot trophy row. <paramref name="compact"/> stacks them in a column.</summary>
+    public static PlayerCategory Seat(SceneObject parent, string name, Color32 ring, float slotSize, bool compact)
+    {
+        var seat = Ui.Node(parent, name);
+        var avatarSize = compact ? 120f : 150f;
+        var frame = Ui.Icon(seat, "Ring", "ui/circle", ring);
+        var avatar = Ui.Icon(seat, "Avatar", "avatars/avatar_01");
+        Label label;
+        Vector2 rowPosition;
+        if (compact)
+        {
+            frame.At(Anchor.Top, new Vector2(0, 0), new Vector2(avatarSize, avatarSize));
+            avatar.At(Anchor.Top, new Vector2(0, 8), new Vector2(avatarSize - 16, avatarSize - 16));
+            label = Ui.Label(seat, "Name", "", 40, Palette.TextLight, FontWeight.Bold).At(Anchor.Top, new Vector2(0, avatarSize + 8), new Vector2(460, 56));
+            rowPosition = new Vector2(0, avatarSize + 72);
+        }
+        else
+        {
+            frame.At(Anchor.TopLeft, Vector2.Zero, new Vector2(avatarSize, avatarSize));
+            avatar.At(Anchor.TopLeft, new Vector2(8, 8), new Vector2(avatarSize - 16, avatarSize - 16));
+            label = Ui.Label(seat, "Name", "", 46, Palette.TextLight, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(avatarSize + 30, 0), new Vector2(560, 60));
+            rowPosition = new Vector2(avatarSize + 30, 66);
+        }
+        var rowWidth = 4 * slotSize + 3 * 16;
+        var row = Ui.Node(seat, "Trophies");
+        if (compact) row.At(Anchor.Top, rowPosition, new Vector2(rowWidth, slotSize));
+        else row.At(Anchor.TopLeft, rowPosition, new Vector2(rowWidth, slotSize));
+        var slots = Slots(row, slotSize);
+        var trophies = row.AddComponent<TrophyCountMultiplayer>(c =>
+        {
+            (c.Default, c.Bronze, c.Silver, c.Gold) = TrophySprites();
+            (c.TrophyOne, c.TrophyTwo, c.TrophyThree, c.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
+            c.Container = row;
+            c.EffectTemplate = new ObjectTemplate("TrophyEffect", () => SlotEffect(slotSize * 2.2f));
+        });
+        trophies.OnRevealed = trophies.ApplyVFX;
+        return seat.AddComponent<PlayerCategory>(p =>
+        {
+            p.Picture = avatar;
+            p.Name = label;
+            p.TrophyCount = trophies;
+        });
+    }
+
+    public static (Texture? Default, Texture? Bronze, Texture? Silver, Texture? Gold) TrophySprites()
+        => (Ui.Sprite("trophies/empty"), Ui.Sprite("trophies/bronze"), Ui.Sprite("trophies/silver"), Ui.Sprite("trophies/gold"));
+
+    /// <summary>Four trophy slots in a row over dark discs, each with its reveal (a pop with a small turn).</summary>
+    public static SceneObject[] Slots(SceneObject row, float size)
+    {
+        var slots = new SceneObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = i * (size + 16);
+            Ui.Icon(row, "Back" + i, "ui/circle", Palette.Navy).At(Anchor.TopLeft, new Vector2(x, 0), new Vector2(size, size));
+            var slot = Ui.Icon(row, "Slot" + i, "trophies/empty").At(Anchor.TopLeft, new Vector2(x + size * 0.08f, size * 0.08f), new Vector2(size * 0.84f, size * 0.84f));
+            var reveal = slot.Object.AddComponent<TweenAnimation>();
+            reveal.Add(TweenStep.Scale(0.2f, 1f, 0.5f, Ease.OutBack));
+            reveal.Add(TweenStep.Rotate(-30f, 0f, 0.5f, Ease.OutBack));
+            slots[i] = slot.Object;
+        }
+        return slots;
+    }
+
+    /// <summary>A gold glow that grows and fades over a newly shown trophy, with a burst of sparkles.</summary>
+    public static SceneObject SlotEffect(float size)
+    {
+        var root = new SceneObject("TrophyEffect");
+        root.Transform.Place(Anchor.TopLeft, Vector2.Zero, new Vector2(size, size));
+        root.AddComponent<Picture>(p =>
+        {
+            p.Sprite = Ui.Sprite("trophies/glow");
+            p.Color = Palette.Accent;
+            p.PreserveAspect = true;
+            p.RaycastTarget = false;
+        });
+        root.AddComponent<FadeAndVanish>(f => f.Duration = 1f);
+        var sparkles = Ui.Node(root, "Sparkles").Fill(size * 0.25f, size * 0.25f, size * 0.25f, size * 0.25f);
+        var sprite = Ui.Sprite("fx/sparkle");
+        var emitter = sparkles.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(ParticlePreset.Sparkle);
+            e.Texture = sprite;
+            e.BurstCount = 12;
+            e.EmissionRate = 0;
+            e.Duration = 0.01f;
+            e.SpeedMin = 60;
+            e.SpeedMax = 160;
+        });
+        root.AddComponent<PlayOnStart>(p => p.Emitter = emitter);
+        return root;
+    }
+
+    /// <summary>The card telling what the opponent is answering; hidden until the first notification.</summary>
+    public static Notification NotificationCard(SceneObject parent, float top, float height)
+    {
+        var card = Ui.Panel(parent, "Notification", Palette.Navy).At(Anchor.Top, new Vector2(0, top), new Vector2(1000, height));
+        card.RaycastTarget = false;
+        var badge = height - 36;
+        var picture = Ui.Icon(card.Object, "Picture", "categories/any").At(Anchor.Left, new Vector2(24, 0), new Vector2(badge, badge));
+        var name = Ui.Label(card.Object, "Name", "Seu oponente está respondendo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
+            .Fill(badge + 54, 16, 130, 16);
+        var dots = Ui.Icon(card.Object, "Spinner", "ui/ring", Palette.Accent).At(Anchor.Right, new Vector2(-36, 0), new Vector2(70, 70));
+        dots.FillMethod = FillMethod.Radial360;
+        dots.FillAmount = 0.7f;
+        dots.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 220);
+        var widget = card.Object.AddComponent<Notification>(n =>
+        {
+            n.Picture = picture;
+            n.Name = name;
+        });
+        card.Object.SetActive(false);
+        return widget;
+    }
+
+    /// <summary>A grid of category tiles, <paramref name="columns"/> a row, each raising the category event with its id.</summary>
+    public static SceneObject CategoryTiles(SceneObject parent, GameEvent onCategorySelected, float top, int columns, Vector2 cell, float gap)
+    {
+        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
+        var rows = (categories.Count + columns - 1) / columns;
+        var grid = Ui.Node(parent, "Categories")
+            .At(Anchor.Top, new Vector2(0, top), new Vector2(columns * cell.X + (columns - 1) * gap, rows * cell.Y + (rows - 1) * gap));
+        for (var i = 0; i < categories.Count; i++)
+        {
+            var category = categories[i];
+            var colour = category.HeaderColor;
+            var panel = Ui.Panel(grid, category.Id, colour)
+                .At(Anchor.TopLeft, new Vector2(i % columns * (cell.X + gap), i / columns * (cell.Y + gap)), cell);
+            panel.Sprite = Ui.Sprite("ui/button") ?? panel.Sprite;
+            var icon = MathF.Min(cell.X - 50, cell.Y - 110);
+            Ui.Icon(panel.Object, "Icon", category.SpriteName ?? "categories/any").At(Anchor.Top, new Vector2(0, 16), new Vector2(icon, icon));
+            var label = Ui.Label(panel.Object, "Name", category.Name, 30, Palette.TextOn(colour), FontWeight.Black).At(Anchor.Bottom, new Vector2(0, -18), new Vector2(cell.X - 16, 76));
+            label.Wrap = true;
+            var button = panel.Object.AddComponent<Button>(b =>
+            {
+                b.TargetGraphic = panel;
+                b.PressedColor = Ui.PressedTint;
+                b.PressedOffset = Ui.PressedOffset;
+            });
+            var id = category.Id;
+            button.OnClick.AddListener(() => onCategorySelected.With(id).Raise());
+        }
+        return grid;
+    }
+
+    /// <summary>
+    /// The end of the match over the whole screen (hidden): the local player's four trophies, the trophy of the match,
+    /// the points and the new XP, confetti or rain, and the way home.
+    /// </summary>
+    public static MatchEndParts MatchEnd(SceneObject screen)
+    {
+        var (empty, bronze, silver, gold) = TrophySprites();
+        var holder = Ui.Node(screen, "MatchEnd").Fill();
+        var container = Ui.Node(holder, "Container").Fill();
+        container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.8f));
+        container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        var rain = container.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(ParticlePreset.Rain);
+            e.Texture = Ui.Sprite("fx/drop");
+        });
+        var card = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), new Vector2(900, 1240));
+        card.Object.AddComponent<PopupAnimator>();
+        var c = card.Object;
+        Ui.Label(c, "Title", "Fim da partida!", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 84));
+        Ui.Label(c, "Caption", "Seus troféus", FontSizes.Small, PanelMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 160), new Vector2(760, 50));
+        const float slot = 150;
+        var row = Ui.Node(c, "FinalTrophies").At(Anchor.Top, new Vector2(0, 220), new Vector2(4 * slot + 3 * 16, slot));
+        var slots = Slots(row, slot);
+        var glow = Ui.Icon(c, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, new Vector2(0, 390), new Vector2(440, 440));
+        glow.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 24);
+        var trophy = Ui.Icon(c, "Trophy", "trophies/empty").At(Anchor.Top, new Vector2(0, 440), new Vector2(340, 340));
+        var ratingRow = Ui.Node(c, "Rating").At(Anchor.Top, new Vector2(0, 840), new Vector2(800, 110));
+        Ui.Icon(ratingRow, "Icon", "icons/xp").At(Anchor.Left, new Vector2(10, 0), new Vector2(96, 96));
+        var ratingText = Ui.Label(ratingRow, "Text", "", 64, Palette.Primary, FontWeight.Black).Fill(116, 0, 10, 0);
+        var home = Ui.Button(c, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
+            .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(680, 160));
+        var confettiObj = Ui.Node(container, "Confetti").At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
+        var confetti = confettiObj.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(ParticlePreset.Confetti);
+            e.Texture = Ui.Sprite("fx/confetti");
+        });
+
+        var finalRow = row.AddComponent<TrophyCountFinalMatchMultiplayer>(f =>
+        {
+            (f.Default, f.Bronze, f.Silver, f.Gold) = (empty, bronze, silver, gold);
+            (f.TrophyOne, f.TrophyTwo, f.TrophyThree, f.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
+            f.Container = row;
+            f.EffectTemplate = new ObjectTemplate("FinalTrophyEffect", () => SlotEffect(slot * 2.2f));
+            f.OnAnimationDone = GameEvent.Get(MultiplayerEvents.AnimationDone);
+        });
+        var result = holder.AddComponent<TrophyFinalMatchMultiplayerPopup>(p =>
+        {
+            p.ConfettiParticles = confetti;
+            p.RainParticles = rain;
+            p.TrophyGoldImage = gold;
+            p.TrophySilverImage = silver;
+            p.TrophyBronzeImage = bronze;
+            p.TrophyPicture = trophy;
+            p.Container = container;
+            p.RatingText = ratingText;
+        });
+        container.SetActive(false);
+        return new MatchEndParts(finalRow, result, home);
+    }
+
+    /// <summary>
+    /// The end of the match, in order: the rows stop their effects and the overlay opens, the final row reveals the
+    /// player's trophies, and when it is done the match is rated (so the row shows the trophies won, not the padding).
+    /// </summary>
+    public static void WireMatchEnd(SceneObject screen, MatchEndParts end, params PlayerCategory[] seats)
+    {
+        var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
+        var finished = GameEvent.Get(MultiplayerEvents.GameFinished);
+        // Listeners hear an event last-registered first: the overlay opens before the final row starts its reveal.
+        listener.On(finished, end.FinalRow.OnGameFinished);
+        foreach (var seat in seats)
+            if (seat.TrophyCount is TrophyCountMultiplayer row) listener.On(finished, row.OnGameFinished);
+        listener.On(finished, () => end.Result.Container?.SetActive(true));
+        listener.On(GameEvent.Get(MultiplayerEvents.AnimationDone), () => end.Result.OnTrophy(true));
+        end.HomeButton.OnClick.AddListener(end.Result.OnPlay);
+    }
+}
+
+/// <summary>Names of the two-player scenes' event assets.</summary>
+public static class MultiplayerEvents
+{
+    public const string GameFinished = "OnMultiplayerGameFinished";
+    public const string RoundTrophy = "OnMultiplayerGameFinishedRoundTrophy";
+    public const string AnimationDone = "OnMultiplayerAnimationDone";
+    public const string CategorySelected = "OnMultiplayerCategorySelected";
+    public const string LoadStart = "OnMultiplayerLoadStart";
+    public const string LoadEnd = "OnMultiplayerLoadEnd";
+}
+
+/// <summary>Turns its object at a steady speed.</summary>
+public sealed class Spin : Component
+{
+    public float DegreesPerSecond = 90;
+
+    protected override void OnUpdate() => Transform.Rotation = (Transform.Rotation + DegreesPerSecond * DeltaTime) % 360f;
+}
+
+/// <summary>Plays an emitter when first shown.</summary>
+public sealed class PlayOnStart : Component
+{
+    public ParticleEmitter? Emitter;
+
+    protected override void OnStart() => Emitter?.Play();
+}

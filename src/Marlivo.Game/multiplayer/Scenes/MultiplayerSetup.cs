@@ -1,0 +1,285 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.Multiplayer;
+using Marlivo.App.UI;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
+using Marlivo.Core.MiniGames.TowerDefense.Core;
+using Marlivo.Core.Multplayer;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Facilities;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.UI.Scenes;
+using Marlivo.Module;
+
+namespace Marlivo.Game.UI.Multiplayer;
+
+/// <summary>The two-player mode: its configuration, the matchmaking popup and its scenes.</summary>
+public static class MultiplayerSetup
+{
+    public const string HomeScene = "HomeMultiplayer";
+    public const string CategoryScene = CategoryMutlplayerScreen.SceneName;
+    public const string GameplayScene = CategoryMutlplayerScreen.QuestionRoundScene;
+    public const string TowerScene = MiniGameTowerDefenseMultiplayerScreen.TowerSceneName;
+    public const string TowerGameplayScene = "GameplayTowerDefense";
+    public const string PopupName = "Popups/MultiplayerPopup";
+
+    public static void Install(Runtime rt)
+    {
+        rt.Resources.RegisterJson<MultiplayerSettings>(MultiplayerSettings.ResourceName, "config/MultiplayerSettings.json");
+        rt.Resources.RegisterTemplate(PopupName, BuildPopup);
+        rt.RegisterScene(HomeScene, BuildHome);
+        rt.RegisterScene(CategoryScene, BuildCategory);
+        rt.RegisterScene(GameplayScene, r =>
+        {
+            MultiplayerManager.Ensure(r);
+            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, GameplayScene, ModuleType.Rirov);
+        });
+        rt.RegisterScene(TowerScene, BuildTower);
+        rt.RegisterScene(TowerGameplayScene, r =>
+        {
+            MultiplayerManager.Ensure(r);
+            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, TowerGameplayScene, ModuleType.MiniGameTowerDefense);
+        });
+    }
+
+    // ---- the two-player home ----
+
+    private static void BuildHome(Runtime rt)
+    {
+        MultiplayerManager.Ensure(rt);
+        var root = Ui.Canvas(HomeScene, out var screenObj);
+        var header = Ui.Header(screenObj, "2 jogadores", withBack: true);
+        Ui.Icon(screenObj, "Emblem", "icons/people", Palette.Accent).At(Anchor.Top, new Vector2(0, 260), new Vector2(300, 300));
+        Ui.Label(screenObj, "Title", "Desafie um oponente!", FontSizes.Title, Palette.TextLight, FontWeight.Black)
+            .At(Anchor.Top, new Vector2(0, 590), new Vector2(980, 120));
+        var intro = Ui.Label(screenObj, "Intro", "Cada rodada vale um troféu. Quem juntar os melhores troféus em quatro rodadas ganha XP no ranking.",
+            FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 720), new Vector2(900, 170));
+        intro.Wrap = true;
+
+        var quick = Ui.Button(screenObj, "QuickMatchButton", "Partida rápida", Palette.Accent, 60, "icons/play")
+            .At(Anchor.Top, new Vector2(0, 960), new Vector2(780, 190));
+        var tower = Ui.Button(screenObj, "TowerDefenseButton", "Defesa da torre", Palette.Primary, 52, "icons/crown")
+            .At(Anchor.Top, new Vector2(0, 1180), new Vector2(780, 170));
+
+        var rules = Ui.Panel(screenObj, "Rules", Palette.Surface).At(Anchor.Top, new Vector2(0, 1410), new Vector2(960, 400));
+        rules.RaycastTarget = false;
+        string[] lines =
+        [
+            "Escolha a categoria de cada rodada",
+            "Ouro, prata ou bronze a cada rodada",
+            "Na defesa da torre, quem perde a rodada perde partes da torre",
+            "A partida dura até cinco minutos",
+        ];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            Ui.Icon(rules.Object, "Bullet" + i, "icons/star").At(Anchor.TopLeft, new Vector2(40, 40 + i * 84), new Vector2(56, 56));
+            Ui.Label(rules.Object, "Line" + i, lines[i], FontSizes.Small, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
+                .At(Anchor.TopLeft, new Vector2(120, 36 + i * 84), new Vector2(800, 64));
+        }
+
+        var screen = screenObj.AddComponent<HomeMultiplayerScreen>(s => s.Canvas = root);
+
+        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene("Home"));
+        quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = CategoryScene));
+        tower.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = TowerScene));
+        rt.AddRoot(root);
+    }
+
+    private static SceneObject BuildPopup()
+    {
+        var root = Ui.PopupWindow("MultiplayerPopup", new Vector2(900, 1000), "Procurando oponente");
+        root.AddComponent<PopupAnimator>();
+        var resources = Runtime.Current!.Resources;
+
+        // The local player
+        var one = Ui.Node(root, "PlayerOne").At(Anchor.Top, new Vector2(-230, 200), new Vector2(300, 360));
+        Ui.Icon(one, "Ring", "ui/circle", Palette.Accent).At(Anchor.Top, Vector2.Zero, new Vector2(240, 240));
+        var oneAvatar = Ui.Icon(one, "Avatar", "avatars/avatar_01").At(Anchor.Top, new Vector2(0, 12), new Vector2(216, 216));
+        var oneName = Ui.Label(one, "Name", "", 40, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 264), new Vector2(300, 60));
+        var oneProfile = one.AddComponent<UserAvatarModule>(m =>
+        {
+            m.AvatarSprites = Avatars.Load(resources);
+            m.AvatarImage = oneAvatar;
+        });
+        one.AddComponent<UserInfoModule>(m => m.NameText = oneName);
+
+        Ui.Label(root, "Versus", "VS", 80, Palette.Coral, FontWeight.Black).At(Anchor.Top, new Vector2(0, 270), new Vector2(160, 110));
+
+        // The opponent, searched for
+        var two = Ui.Node(root, "PlayerTwo").At(Anchor.Top, new Vector2(230, 200), new Vector2(300, 360));
+        Ui.Icon(two, "Ring", "ui/circle", Palette.Primary).At(Anchor.Top, Vector2.Zero, new Vector2(240, 240));
+        var twoAvatar = Ui.Icon(two, "Avatar", "icons/help", Palette.Panel).At(Anchor.Top, new Vector2(0, 12), new Vector2(216, 216));
+        var twoName = Ui.Label(two, "Name", "", 40, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 264), new Vector2(300, 60));
+        var search = Ui.Icon(two, "Searching", "ui/ring", Palette.Panel).At(Anchor.Top, new Vector2(0, 40), new Vector2(160, 160));
+        search.FillMethod = FillMethod.Radial360;
+        search.FillAmount = 0.7f;
+        search.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 240);
+        var twoProfile = two.AddComponent<OpponentAvatar>(o =>
+        {
+            o.AvatarImage = twoAvatar;
+            o.NameText = twoName;
+            o.Searching = Ui.Sprite("icons/help");
+            o.SearchingIndicator = search.Object;
+        });
+
+        Ui.Label(root, "Message", "Quem vencer a partida ganha XP no ranking.", FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 600), new Vector2(760, 130)).Wrap = true;
+        var cancel = Ui.Button(root, "CancelButton", "Cancelar", Palette.Wrong, FontSizes.Heading).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(520, 150));
+        var close = Ui.IconButton(root, "CloseButton", "icons/close", Palette.Surface).At(Anchor.TopRight, new Vector2(-30, 30), new Vector2(96, 96));
+
+        var popup = root.AddComponent<MultiplayerPopup>(p =>
+        {
+            p.PlayerOneProfile = oneProfile;
+            p.PlayerTwoProfile = twoProfile;
+            p.OnloadStart = GameEvent.Get(MultiplayerEvents.LoadStart);
+            p.OnloadEnd = GameEvent.Get(MultiplayerEvents.LoadEnd);
+        });
+        cancel.OnClick.AddListener(popup.OnClose);
+        close.OnClick.AddListener(popup.OnClose);
+        return root;
+    }
+
+    // ---- between rounds ----
+
+    private static void BuildCategory(Runtime rt)
+    {
+        MultiplayerManager.Ensure(rt);
+        var root = Ui.Canvas(CategoryScene, out var screenObj);
+        var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Partida");
+
+        var versus = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 220), new Vector2(1000, 520));
+        versus.RaycastTarget = false;
+        var playOne = MultiplayerParts.Seat(versus.Object, "PlayerOne", Palette.Accent, 110, compact: false);
+        playOne.Transform.Place(Anchor.TopLeft, new Vector2(40, 36), new Vector2(920, 190));
+        Ui.Label(versus.Object, "Versus", "VS", 56, Palette.Coral, FontWeight.Black).At(Anchor.Top, new Vector2(0, 222), new Vector2(200, 72));
+        var playTwo = MultiplayerParts.Seat(versus.Object, "PlayerTwo", Palette.Primary, 110, compact: false);
+        playTwo.Transform.Place(Anchor.TopLeft, new Vector2(40, 300), new Vector2(920, 190));
+
+        var notification = MultiplayerParts.NotificationCard(screenObj, 764, 150);
+        Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 944), new Vector2(960, 64));
+        var onCategory = GameEvent.Get(MultiplayerEvents.CategorySelected);
+        MultiplayerParts.CategoryTiles(screenObj, onCategory, 1024, 5, new Vector2(190, 300), 12);
+        var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
+            .At(Anchor.Top, new Vector2(0, 1672), new Vector2(700, 130));
+        var end = MultiplayerParts.MatchEnd(screenObj);
+
+        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(s, root, playOne, playTwo, notification, countdown));
+
+        close.OnClick.AddListener(screen.OnClose);
+        random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategory));
+        screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
+        MultiplayerParts.WireMatchEnd(screenObj, end, playOne, playTwo);
+        rt.AddRoot(root);
+    }
+
+    private static void Configure(CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
+        Marlivo.App.Spinner.PlayerCategory two, Notification notification, Label countdown)
+    {
+        s.Canvas = root;
+        s.PlayOne = one;
+        s.PlayTwo = two;
+        s.Notification = notification;
+        s.OnGameFinished = GameEvent.Get(MultiplayerEvents.GameFinished);
+        s.OnGameFinishedRoudTrophy = GameEvent.Get(MultiplayerEvents.RoundTrophy);
+        s.CountdownText = countdown;
+    }
+
+    // ---- the tower scene ----
+
+    public const int TowerParts = 8;
+    private static readonly Vector2 PartSize = new(300, 58);
+
+    private static void BuildTower(Runtime rt)
+    {
+        MultiplayerManager.Ensure(rt);
+        var root = Ui.Canvas(TowerScene, out var screenObj);
+        var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Defesa da torre");
+
+        var seats = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 214), new Vector2(1000, 300));
+        seats.RaycastTarget = false;
+        var playOne = MultiplayerParts.Seat(seats.Object, "PlayerOne", Palette.Accent, 84, compact: true);
+        playOne.Transform.Place(Anchor.TopLeft, new Vector2(10, 20), new Vector2(480, 270));
+        var playTwo = MultiplayerParts.Seat(seats.Object, "PlayerTwo", Palette.Primary, 84, compact: true);
+        playTwo.Transform.Place(Anchor.TopRight, new Vector2(-10, 20), new Vector2(480, 270));
+        Ui.Label(seats.Object, "Versus", "VS", 56, Palette.Coral, FontWeight.Black).At(Anchor.Top, new Vector2(0, 40), new Vector2(120, 72));
+
+        var field = Ui.Node(screenObj, "Towers").At(Anchor.Top, new Vector2(0, 530), new Vector2(1000, 640));
+        var oneParts = Tower(field, "PlayerOneTower", -250, Palette.Accent, "Sua torre");
+        var twoParts = Tower(field, "PlayerTwoTower", 250, Palette.Primary, "Torre do oponente");
+        var dust = Ui.Node(field, "Dust").Fill();
+        var particle = dust.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(ParticlePreset.Sparkle);
+            e.Texture = Ui.Sprite("fx/soft");
+            e.BurstCount = 24;
+            e.EmissionRate = 0;
+            e.Duration = 0.01f;
+            e.SpeedMin = 80;
+            e.SpeedMax = 260;
+            e.Spread = 360;
+            e.FadeOut = true;
+            e.Pulse = false;
+            e.AreaSize = PartSize * 0.8f;
+            e.Palette = [Color32.FromHex("#D9D4F2"), Color32.FromHex("#B9B2E6"), Palette.Accent];
+        });
+        foreach (var part in oneParts.Concat(twoParts)) part.BuildParticle = particle;
+        field.AddComponent<TowerDefenseManager>(m =>
+        {
+            m.PlayerOneTowerParts = oneParts;
+            m.PlayerTwoTowerParts = twoParts;
+        });
+
+        var notification = MultiplayerParts.NotificationCard(screenObj, 1184, 120);
+        var onCategory = GameEvent.Get(MultiplayerEvents.CategorySelected);
+        MultiplayerParts.CategoryTiles(screenObj, onCategory, 1322, 5, new Vector2(190, 270), 12);
+        var end = MultiplayerParts.MatchEnd(screenObj);
+
+        var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>
+        {
+            Configure(s, root, playOne, playTwo, notification, countdown);
+            s.GameMultiPlayerScreen = TowerGameplayScene;
+        });
+
+        close.OnClick.AddListener(screen.OnClose);
+        screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
+        MultiplayerParts.WireMatchEnd(screenObj, end, playOne, playTwo);
+        rt.AddRoot(root);
+    }
+
+    /// <summary>
+    /// A tower of <see cref="TowerParts"/> parts on a ground line, listed from the top: two parts per round, the top
+    /// ones for the first round, so a lost round takes the tower down from the top.
+    /// </summary>
+    private static List<TowerDefenseBuilder> Tower(SceneObject field, string name, float x, Color32 colour, string caption)
+    {
+        var tower = Ui.Node(field, name).At(Anchor.Top, new Vector2(x, 0), new Vector2(440, 640));
+        Ui.Label(tower, "Caption", caption, FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, 0), new Vector2(440, 48));
+        Ui.Rect(tower, "Ground", Palette.Navy, 12).At(Anchor.Bottom, new Vector2(0, -56), new Vector2(420, 24));
+        var flag = Ui.Icon(tower, "Flag", "icons/crown").At(Anchor.Bottom, new Vector2(0, -(80 + TowerParts * (PartSize.Y + 6))), new Vector2(84, 84));
+        flag.Object.SetActive(true);
+        var parts = new List<TowerDefenseBuilder>();
+        for (var i = 0; i < TowerParts; i++)
+        {
+            var fromBottom = TowerParts - 1 - i;
+            var slot = Ui.Node(tower, "Slot" + i).At(Anchor.Bottom, new Vector2(0, -(80 + fromBottom * (PartSize.Y + 6))), PartSize);
+            var shade = fromBottom % 2 == 0 ? colour : Palette.Darker(colour, 0.15f);
+            var brick = Ui.Panel(slot, "Part" + i, shade).At(Anchor.Top, Vector2.Zero, PartSize);
+            brick.CornerRadius = 16;
+            brick.RaycastTarget = false;
+            // A lighter band across the top: the face lit from above.
+            Ui.Rect(brick.Object, "Light", Color32.White.WithAlpha((byte)50), 10).At(Anchor.Top, new Vector2(0, 8), new Vector2(PartSize.X - 36, 14));
+            var part = brick.Object.AddComponent<TowerDefenseBuilder>(b =>
+            {
+                b.Index = i / 2;
+                b.Height = 36;
+                b.BuildParticleSoundEffects = "Tower";
+            });
+            parts.Add(part);
+        }
+        return parts;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Globalization;
+using Marlivo.Core;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Events;
+using Marlivo.Core.Multplayer;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Facilities;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App.Multiplayer;
+
+/// <summary>The picture of a trophy type; anything but bronze, silver and gold shows the default one.</summary>
+public static class MultiplayerTrophyPictures
+{
+    public static Texture? For(TrophyType type, Texture? bronze, Texture? silver, Texture? gold, Texture? fallback) => type switch
+    {
+        TrophyType.Bronze => bronze,
+        TrophyType.Silver => silver,
+        TrophyType.Gold => gold,
+        _ => fallback,
+    };
+}
+
+/// <summary>
+/// One player's race to four trophies. Refreshed every frame from a trophy list: slots holding the same type as the
+/// newest trophy are revealed half a second later with their animation, the others show their picture at once. A slot
+/// is revealed once for the type it holds, however often the row is refreshed.
+/// </summary>
+public class TrophyCountMultiplayer : Component
+{
+    public const float RevealDelay = 0.5f;
+
+    public Texture? Default, Gold, Silver, Bronze;
+    /// <summary>Slot objects, each with a picture and a reveal animation.</summary>
+    public SceneObject? TrophyOne, TrophyTwo, TrophyThree, TrophyFour;
+    public SceneObject? Container;
+    /// <summary>Spawned at a slot by <see cref="ApplyVFX"/>.</summary>
+    public ObjectTemplate? EffectTemplate;
+    /// <summary>Told of each slot when its reveal plays (the scene binds the effect here).</summary>
+    public Action<SceneObject>? OnRevealed;
+    protected bool disable;
+    // What each slot shows or is about to reveal, so a refresh does not restart a reveal under way.
+    private readonly TrophyType[] _shown = new TrophyType[4];
+
+    public bool Disabled => disable;
+
+    public SceneObject?[] Slots => [TrophyOne, TrophyTwo, TrophyThree, TrophyFour];
+
+    public void ChangeTrophyStatus(IReadOnlyList<TrophyType> trophies) => SetRoundTroPhies(trophies);
+
+    public void SetRoundTroPhies(IReadOnlyList<TrophyType> trophies)
+    {
+        if (trophies.Count == 0) return;
+        var last = trophies[^1];
+        var slots = Slots;
+        for (var k = 0; k < slots.Length; k++)
+        {
+            if (k >= trophies.Count || slots[k] is not { } slot) continue;
+            var element = trophies[k];
+            if (element == TrophyType.None || _shown[k] == element) continue;
+            _shown[k] = element;
+            if (element == last) StartRoutine(Reveal(slot, element));
+            else SetPicture(slot, element);
+        }
+    }
+
+    public void ApplyVFX(SceneObject target)
+    {
+        if (disable || EffectTemplate is null || target.Parent is not { } parent) return;
+        var effect = SceneObject.Instantiate(EffectTemplate, null);
+        var t = effect.Transform;
+        t.Place(System.Numerics.Vector2.Zero, target.Transform.Rect.Center, t.SizeDelta);
+        t.Pivot = new System.Numerics.Vector2(0.5f);
+        parent.AddChild(effect);
+        effect.SetSiblingIndex(target.SiblingIndex);
+    }
+
+    public void OnGameFinished() => disable = true;
+
+    private IEnumerator Reveal(SceneObject slot, TrophyType type)
+    {
+        yield return Wait.Seconds(RevealDelay);
+        slot.GetComponent<TweenAnimation>()?.Restart();
+        SetPicture(slot, type);
+        OnRevealed?.Invoke(slot);
+    }
+
+    private void SetPicture(SceneObject slot, TrophyType type)
+    {
+        if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = MultiplayerTrophyPictures.For(type, Bronze, Silver, Gold, Default);
+    }
+}
+
+/// <summary>The local player's four trophies at the end of a match, revealed one after another.</summary>
+public class TrophyCountFinalMatchMultiplayer : Component
+{
+    public const float SlotDelay = 0.5f;
+
+    public Texture? Default, Gold, Silver, Bronze;
+    public SceneObject? TrophyOne, TrophyTwo, TrophyThree, TrophyFour;
+    public SceneObject? Container;
+    public ObjectTemplate? EffectTemplate;
+    public GameEvent? OnAnimationDone;
+
+    public void OnGameFinished()
+    {
+        var trophies = MultiplayerManager.Instance?.PlayerOneTrophies.ToList() ?? new();
+        if (trophies.Count == 0) return;
+        StartRoutine(RevealAll(trophies));
+    }
+
+    private IEnumerator RevealAll(List<TrophyType> trophies)
+    {
+        SceneObject?[] slots = [TrophyOne, TrophyTwo, TrophyThree, TrophyFour];
+        for (var k = 0; k < slots.Length; k++)
+        {
+            var element = k < trophies.Count ? trophies[k] : TrophyType.None;
+            yield return Wait.Seconds(SlotDelay);
+            if (slots[k] is not { } slot) continue;
+            slot.GetComponent<TweenAnimation>()?.Restart();
+            if (element == TrophyType.None) continue;
+            if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = MultiplayerTrophyPictures.For(element, Bronze, Silver, Gold, Default);
+            if (EffectTemplate is not null && slot.Parent is { } parent)
+            {
+                var effect = SceneObject.Instantiate(EffectTemplate, null);
+                var t = effect.Transform;
+                t.Place(System.Numerics.Vector2.Zero, slot.Transform.Rect.Center, t.SizeDelta);
+                t.Pivot = new System.Numerics.Vector2(0.5f);
+                parent.AddChild(effect);
+                effect.SetSiblingIndex(slot.SiblingIndex);
+            }
+        }
+        OnAnimationDone?.Raise();
+    }
+}
+
+/// <summary>
+/// The end of a two-player match: rates both trophy lists, moves the player's rating, saves and publishes it, and
+/// shows the trophy of the match with the points won or lost.
+/// </summary>
+public class TrophyFinalMatchMultiplayerPopup : Component
+{
+    public ParticleEmitter? ConfettiParticles;
+    public ParticleEmitter? RainParticles;
+    public Texture? TrophyGoldImage, TrophySilverImage, TrophyBronzeImage;
+    public Picture? TrophyPicture;
+    public SceneObject? Container;
+    public Label? RatingText;
+    private RatingService? _ratingService;
+    private UserService? _userService;
+    private static readonly CultureInfo RatingCulture = CultureInfo.GetCultureInfo("es-ES");
+
+    /// <summary>The outcome of the last rated match, as the local player sees it.</summary>
+    public RatingService.RatingMathStatus? Outcome { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _ratingService = new RatingService();
+        _userService = new UserService();
+    }
+
+    public void OnTrophy(bool winner)
+    {
+        var manager = MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
+        Container?.SetActive(true);
+        PadWithBronze(manager.PlayerOneTrophies);
+        PadWithBronze(manager.PlayerTwoTrophies);
+        var (p1, t1) = _ratingService!.CreateRating(manager.PlayerOneTrophies, RatingService.RatingType.Round);
+        var (p2, t2) = _ratingService.CreateRating(manager.PlayerTwoTrophies, RatingService.RatingType.Round);
+        var (points, rating, status, trophy) = _ratingService.CreateRating(
+            (manager.PlayerOneInfo.Score, p1, t1), (manager.PlayerTwoInfo.Score, p2, t2));
+        Outcome = status;
+
+        if (TrophyPicture is not null)
+        {
+            var picture = t1 switch
+            {
+                TrophyType.Bronze => TrophyBronzeImage,
+                TrophyType.Silver => TrophySilverImage,
+                TrophyType.Gold => TrophyGoldImage,
+                _ => TrophyPicture.Sprite,
+            };
+            TrophyPicture.Sprite = picture;
+        }
+
+        if (_userService!.GetUserInfo() is { } user)
+        {
+            user.Score = rating;
+            user.TrophyType = trophy;
+            _userService.Update(user, _ => { });
+        }
+        else Log.Warning("No signed-in player to keep the match's rating");
+
+        if (RatingText is not null) RatingText.Text = RatingLine(points, rating, status);
+        switch (status)
+        {
+            case RatingService.RatingMathStatus.Winner:
+                ConfettiParticles?.Play();
+                PlaySound("Winner");
+                break;
+            case RatingService.RatingMathStatus.Tied:
+                PlaySound("Winner");
+                break;
+            default:
+                RainParticles?.Play();
+                PlaySound("Lose");
+                break;
+        }
+    }
+
+    /// <summary>"(+12) 736,00 XP" after a win or a tie, "(-12) 724,00 XP" after a defeat.</summary>
+    public static string RatingLine(float points, float rating, RatingService.RatingMathStatus status)
+    {
+        var sign = status == RatingService.RatingMathStatus.Defeat ? "-" : "+";
+        return $"({sign}{points.ToString(CultureInfo.InvariantCulture)}) {rating.ToString("n2", RatingCulture)} XP";
+    }
+
+    /// <summary>A list shorter than four gets bronze trophies until it holds four; a longer one stays as it is.</summary>
+    public static void PadWithBronze(List<TrophyType> trophies)
+    {
+        while (trophies.Count < MultiplayerManager.MAX_TROPHY) trophies.Add(TrophyType.Bronze);
+    }
+
+    public void OnPlay()
+    {
+        var manager = MultiplayerManager.Instance;
+        void Leave()
+        {
+            Runtime.LoadScene("Home");
+            Container?.SetActive(false);
+        }
+        if (manager is null) Leave();
+        else manager.OnRoomLeave(Leave);
+    }
+
+    private static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
+}

@@ -1,0 +1,227 @@
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Multplayer;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+
+namespace Marlivo.Game.Tests.Multiplayer;
+
+[Collection("Runtime")]
+public sealed class MultiplayerManagerTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private readonly MultiplayerManager _manager;
+
+    public MultiplayerManagerTests()
+    {
+        _manager = MultiplayerManager.Ensure(_game.Runtime);
+        _game.Host.RunFrame();
+        _manager.Reset();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static MultiplayerUserInfo Player(float score = 900) => new() { Id = "ana", Name = "Ana", Picture = "avatar_03", Score = score };
+
+    [Fact]
+    public void ASecondManager_IsDiscarded_AndTheFirstKeepsItsState()
+    {
+        _manager.PlayerOneTrophies.Add(TrophyType.Gold);
+        var second = new SceneObject("Another");
+        second.AddComponent<MultiplayerManager>();
+        _game.Runtime.AddRoot(second);
+        _game.Host.RunFrame();
+
+        Assert.Same(_manager, MultiplayerManager.Instance);
+        Assert.Same(_manager, MultiplayerManager.Ensure(_game.Runtime));
+        Assert.True(second.IsDestroyed);
+        Assert.Equal([TrophyType.Gold], _manager.PlayerOneTrophies);
+    }
+
+    [Fact]
+    public void ATrophyMessage_NamesEachTrophyWithItsPosition_AndArrivesAsTheSameList()
+    {
+        var inner = MultiplayerManager.TrophyEntries([TrophyType.Gold, TrophyType.Bronze]);
+        Assert.Equal(
+            [new("{ element = Gold, index = 0 }", "Gold"), new("{ element = Bronze, index = 1 }", "Bronze")],
+            inner.ToList());
+
+        var completed = false;
+        _manager.SendMessageToAll(new() { [MultiplayerMessageType.Trophy] = inner }, () => completed = true);
+
+        Assert.True(completed);
+        Assert.Equal([TrophyType.Gold, TrophyType.Bronze], _manager.PlayerTwoTrophies);
+    }
+
+    [Fact]
+    public void AUserInfoMessage_RoundTripsEveryField_WithANullId_AndSeatsTheOpponent()
+    {
+        var bot = new MultiplayerUserInfo { Id = null, Name = "Coruja Genial", Picture = "avatar_06", Score = 1234.5678f };
+        Assert.Equal(MultiplayerState.None, _manager.State);
+
+        _manager.OnSendUserInformation(bot, () => { }, false);
+
+        var seated = _manager.PlayerTwoInfo;
+        Assert.Null(seated.Id);
+        Assert.Equal(("Coruja Genial", "avatar_06", 1234.5678f), (seated.Name, seated.Picture, seated.Score));
+        Assert.Equal(MultiplayerState.Playing, _manager.State);
+        Assert.Equal("", _manager.PlayerOneInfo.Name);
+    }
+
+    [Fact]
+    public void TheLocalList_IsCompleteAtFour_AndAFifthTrophyIsDropped_ButTheFourEntryMessageIsStillSent()
+    {
+        foreach (var t in new[] { TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze }) _manager.OnSendTrophyType(t, () => { });
+        Assert.False(_manager.PlayerOneTrophiesFinished);
+        _manager.OnSendTrophyType(TrophyType.Gold, () => { });
+        Assert.True(_manager.PlayerOneTrophiesFinished);
+
+        _manager.PlayerTwoTrophies.Clear();
+        var ran = false;
+        _manager.OnSendTrophyType(TrophyType.Silver, () => ran = true);
+
+        Assert.True(ran);
+        Assert.Equal([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Gold], _manager.PlayerOneTrophies);
+        // Outside bot play the loopback hands the whole list back.
+        Assert.Equal(_manager.PlayerOneTrophies, _manager.PlayerTwoTrophies);
+    }
+
+    public static TheoryData<string, byte[]> BadBytes() => new()
+    {
+        { "empty", [] },
+        { "wrong header", [(byte)'X', (byte)'P', 1, 0, 0, 0, 0] },
+        { "unknown version", [(byte)'M', (byte)'P', 9, 0, 0, 0, 0] },
+        { "truncated", Good()[..^3] },
+        { "trailing bytes", [.. Good(), 0] },
+        { "unknown type", [(byte)'M', (byte)'P', 1, 1, 0, 0, 0, 7, 0, 0, 0, 0, 0, 0, 0] },
+        { "huge text length", [(byte)'M', (byte)'P', 1, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0xFF, 0xFF, 0xFF, 0x7F] },
+        { "negative count", [(byte)'M', (byte)'P', 1, 0xFF, 0xFF, 0xFF, 0xFF] },
+    };
+
+    private static byte[] Good() => MultiplayerMessageCodec.Encode(new() { [MultiplayerMessageType.Trophy] = MultiplayerManager.TrophyEntries([TrophyType.Gold]) });
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void BytesThatAreNoMessage_DecodeToNothing_AndLeaveTheListsAsTheyWere(string what, byte[] data)
+    {
+        _manager.PlayerTwoTrophies.Add(TrophyType.Silver);
+        Assert.True(MultiplayerMessageCodec.Decode(data) is null, what);
+
+        _manager.OnRealTimeMessageReceived(false, "", data);
+
+        Assert.Equal([TrophyType.Silver], _manager.PlayerTwoTrophies);
+    }
+
+    [Theory]
+    [InlineData("Platinum")]
+    [InlineData("7")]
+    [InlineData(null)]
+    public void ATrophyThatNamesNoTrophyType_IsIgnored(string? value)
+    {
+        _manager.PlayerTwoTrophies.Add(TrophyType.Bronze);
+        var inner = new Dictionary<string, string?> { ["{ element = Gold, index = 0 }"] = "Gold", ["x"] = value };
+        _manager.SendMessageToAll(new() { [MultiplayerMessageType.Trophy] = inner }, () => { });
+        Assert.Equal([TrophyType.Bronze], _manager.PlayerTwoTrophies);
+    }
+
+    [Fact]
+    public void AMessageFromOutsideTheMatch_IsRefused()
+    {
+        var data = MultiplayerMessageCodec.Encode(new() { [MultiplayerMessageType.UserInfo] = MultiplayerManager.ToDictionary(Player()) });
+        var lines = new List<string>();
+        using (Log.Capture((_, line) => lines.Add(line)))
+            _manager.OnRealTimeMessageReceived(true, "someone-else", data);
+
+        Assert.Equal("", _manager.PlayerTwoInfo.Name);
+        Assert.Equal(MultiplayerState.None, _manager.State);
+        Assert.Contains(lines, l => l.Contains("outside this match"));
+    }
+
+    [Theory]
+    [InlineData(59.9f, "00:59")]
+    [InlineData(600f, "10:00")]
+    [InlineData(125.4f, "02:05")]
+    [InlineData(0f, "00:00")]
+    public void TheCountdown_ShowsMinutesAndSeconds(float secondsLeft, string text)
+        => Assert.Equal(text, MultiplayerManager.CountdownTextFor(secondsLeft));
+
+    [Fact]
+    public void TheCountdown_TicksOnceASecond_FinishesAtZero_AndThenStops()
+    {
+        _manager.Settings!.TimeLimit = 2.5f;
+        _manager.Reset();
+        var label = new SceneObject("Countdown").AddComponent<Marlivo.Engine.Widgets.Label>();
+        _game.Runtime.AddRoot(label.Object);
+        _manager.CountdownText = label;
+
+        var texts = new List<string>();
+        for (var frame = 0; frame < 60 * 5; frame++)
+        {
+            _game.Host.RunFrame();
+            _manager.CreateCountdown();
+            if (texts.Count == 0 || texts[^1] != label.Text) texts.Add(label.Text);
+        }
+
+        Assert.Equal(MultiplayerState.Finished, _manager.State);
+        Assert.False(_manager.CountdownRunning);
+        Assert.Equal(["", "00:01", "00:00"], texts);
+    }
+
+    [Fact]
+    public void TheBot_IsSeatedWhenItsStartTimeHasRunOut_WithARosterNameAndAScoreInRange()
+    {
+        _manager.Settings!.TimeToStartBot = 3;
+        _manager.Reset();
+        var frames = 0;
+        while (!_manager.UsesBot && frames < 400)
+        {
+            _game.Host.RunFrame();
+            _manager.CreateBotCountdown(Player(900));
+            frames++;
+        }
+
+        Assert.InRange(frames / 60f, 2.98f, 3.05f);
+        Assert.Equal(MultiplayerState.Playing, _manager.State);
+        Assert.Contains(_manager.Settings.BotPlayers, b => b.Name == _manager.PlayerTwoInfo.Name && b.Avatar == _manager.PlayerTwoInfo.Picture);
+        Assert.Null(_manager.PlayerTwoInfo.Id);
+        Assert.InRange(_manager.PlayerTwoInfo.Score, _manager.Settings.BotMinScore, 900);
+        Assert.Equal("Ana", _manager.PlayerOneInfo.Name);
+    }
+
+    [Fact]
+    public void TheBot_AnnouncesACategory_NeverWinsGold_AndWaitsTwentyToFortyFourSecondsBetweenTrophies()
+    {
+        _manager.Reset();
+        while (!_manager.UsesBot)
+        {
+            _game.Host.RunFrame();
+            _manager.CreateBotCountdown(Player());
+        }
+        var settings = _manager.Settings!;
+        Assert.InRange(_manager.TimeRemainingForNextTrophyBot, settings.BotCoutdownToAnswerRangeMin - settings.TimeToStartBot - 0.1f, settings.BotStartNewQuestionRangeMax);
+
+        var delays = new List<float>();
+        for (var frame = 0; frame < 60 * 60 * 20; frame++)
+        {
+            var before = _manager.PlayerTwoTrophies.Count;
+            _manager.CreateBotMove();
+            if (frame == 90) Assert.False(_manager.Notification.IsEmpty);
+            if (_manager.PlayerTwoTrophies.Count > before) delays.Add(_manager.TimeRemainingForNextTrophyBot);
+        }
+
+        Assert.True(delays.Count > 20);
+        Assert.DoesNotContain(TrophyType.Gold, _manager.PlayerTwoTrophies);
+        Assert.Contains(TrophyType.Bronze, _manager.PlayerTwoTrophies);
+        Assert.Contains(TrophyType.Silver, _manager.PlayerTwoTrophies);
+        Assert.All(delays, d => Assert.InRange(d, 20, 44));
+        Assert.Contains(_manager.Categories, c => c.Name == _manager.Notification.Text);
+    }
+
+    [Fact]
+    public void AvatarPictures_AreFoundByName_TheEmptyNameIsDefault()
+    {
+        var resources = _game.Runtime.Resources;
+        Assert.Same(resources.LoadTexture("avatars/avatar_01"), _manager.GetSpriteByName(""));
+        Assert.Same(resources.LoadTexture("avatars/avatar_07"), _manager.GetSpriteByName("avatar_07"));
+        Assert.Null(_manager.GetSpriteByName("nobody"));
+    }
+}

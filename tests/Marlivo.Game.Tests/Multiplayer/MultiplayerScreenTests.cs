@@ -1,0 +1,163 @@
+using Marlivo.App.Multiplayer;
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Events;
+using Marlivo.Core.Multplayer;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Game.UI.Multiplayer;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Game.Tests.Multiplayer;
+
+[Collection("Runtime")]
+public sealed class MultiplayerScreenTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public MultiplayerScreenTests() => _game.BootToHome();
+
+    public void Dispose() => _game.Dispose();
+
+    private MultiplayerManager Manager => MultiplayerManager.Instance!;
+
+    private void OpenCategoryScreen(string scene = MultiplayerSetup.CategoryScene)
+    {
+        MultiplayerManager.Ensure(_game.Runtime).Reset();
+        _game.Load(scene);
+        _game.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData(MultiplayerState.Playing, MultiplayerSetup.CategoryScene)]
+    [InlineData(MultiplayerState.Finished, "Home")]
+    public void Matchmaking_MovesOnOneSecondAfterTheStateChanges(MultiplayerState state, string scene)
+    {
+        _game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
+        _game.RunUntilScene(MultiplayerSetup.HomeScene);
+        _game.RunFrames(2);
+        _game.Press("Canvas/HomeMultiplayer/QuickMatchButton");
+        _game.RunFrames(3);
+        Assert.NotNull(_game.Find("Canvas/MultiplayerPopup"));
+
+        if (state == MultiplayerState.Finished) Manager.State = MultiplayerState.Finished;
+        else _game.Host.RunUntil(() => Manager.State == MultiplayerState.Playing, 60 * 5, "the bot seated");
+
+        _game.RunSeconds(0.9);
+        Assert.Equal(MultiplayerSetup.HomeScene, _game.Scene);
+        _game.RunSeconds(0.2);
+        Assert.Equal(scene, _game.Scene);
+        var events = JsonLinesAnalytics.ReadAll(_game.AnalyticsPath).Select(e => e.GetProperty("name").GetString());
+        Assert.Contains("Multiplayer", events);
+    }
+
+    [Fact]
+    public void ACategoryIdThatIsNotConfigured_StillSetsTheCookieToARealCategory_AndOpensTheRound()
+    {
+        OpenCategoryScreen();
+        _game.Component<CategoryMutlplayerScreen>("Canvas/CategoryMultiplayer").OnNextButtonPressed("nao-existe");
+        _game.RunUntilScene(MultiplayerSetup.GameplayScene);
+        _game.RunFrames(2);
+
+        var id = ApplicationCookieService.Get(ApplicationCookieType.CategoryMultiplayer, "");
+        Assert.Contains(Manager.Categories, c => c.Id == id);
+        Assert.Equal(Manager.Categories.First(c => c.Id == id).Name, _game.Host.ReadText("Canvas/GameplayMultiplayer/Header/CategoryName"));
+    }
+
+    [Fact]
+    public void TheEndOfTheMatch_IsAnnouncedOnce_ThenTheRowShowsTheTrophiesWon_AndTheMatchIsRatedAndSaved()
+    {
+        OpenCategoryScreen();
+        var announced = 0;
+        var probe = new SceneObject("Probe");
+        probe.AddComponent<GameEventListener>().On(GameEvent.Get(MultiplayerEvents.GameFinished), () => announced++);
+        _game.Runtime.AddRoot(probe);
+        var user = new UserService().GetUserInfo()!;
+        Manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(user);
+        Manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Urso Sabido", Score = 700 };
+        Manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Silver];
+        Manager.PlayerTwoTrophies = [TrophyType.Bronze, TrophyType.Bronze, TrophyType.Silver, TrophyType.Silver, TrophyType.Bronze];
+        Manager.State = MultiplayerState.Finished;
+
+        _game.RunSeconds(1);
+        Assert.Equal(1, announced);
+        Assert.True(_game.Get("Canvas/CategoryMultiplayer/MatchEnd/Container").ActiveSelf);
+        _game.RunSeconds(2);
+        Assert.Equal(1, announced);
+
+        // The final row showed the two trophies won; the rating padded the list afterwards.
+        var slots = Enumerable.Range(0, 4).Select(i => _game.Component<Picture>($"Canvas/CategoryMultiplayer/MatchEnd/Container/Card/FinalTrophies/Slot{i}").Sprite).ToList();
+        var textures = _game.Runtime.Resources;
+        Assert.Equal([textures.LoadTexture("trophies/gold"), textures.LoadTexture("trophies/silver"), textures.LoadTexture("trophies/empty"), textures.LoadTexture("trophies/empty")], slots);
+        Assert.Equal([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Bronze], Manager.PlayerOneTrophies);
+        Assert.Equal(5, Manager.PlayerTwoTrophies.Count);
+
+        var rating = new RatingService();
+        var (p1, t1) = rating.CreateRating(Manager.PlayerOneTrophies, RatingService.RatingType.Round);
+        var (p2, t2) = rating.CreateRating(Manager.PlayerTwoTrophies, RatingService.RatingType.Round);
+        var (points, score, status, trophy) = rating.CreateRating((user.Score, p1, t1), (700, p2, t2));
+        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(points, score, status),
+            _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));
+        var saved = new UserService().GetUserInfo()!;
+        Assert.Equal((score, trophy), (saved.Score, saved.TrophyType));
+
+        _game.Press("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/HomeButton");
+        _game.RunUntilScene("Home");
+    }
+
+    [Theory]
+    [InlineData(12f, 736f, RatingService.RatingMathStatus.Winner, "(+12) 736,00 XP")]
+    [InlineData(15f, 1234.5f, RatingService.RatingMathStatus.Tied, "(+15) 1.234,50 XP")]
+    [InlineData(8f, 724f, RatingService.RatingMathStatus.Defeat, "(-8) 724,00 XP")]
+    public void TheRatingLine_ShowsThePointsAndTheNewXp(float points, float rating, RatingService.RatingMathStatus status, string text)
+        => Assert.Equal(text, TrophyFinalMatchMultiplayerPopup.RatingLine(points, rating, status));
+
+    [Fact]
+    public void ARowRefreshedWithSilverGoldSilver_ShowsGoldAtOnce_AndRevealsBothSilversHalfASecondLater()
+    {
+        OpenCategoryScreen();
+        Manager.PlayerOneTrophies = [TrophyType.Silver, TrophyType.Gold, TrophyType.Silver];
+        _game.RunFrames(2);
+        string[] names = ["empty", "bronze", "silver", "gold"];
+        string Slot(int i)
+        {
+            var sprite = _game.Component<Picture>($"Canvas/CategoryMultiplayer/Players/PlayerOne/Trophies/Slot{i}").Sprite;
+            return names.FirstOrDefault(n => ReferenceEquals(_game.Runtime.Resources.LoadTexture("trophies/" + n), sprite)) ?? "?";
+        }
+        Assert.Equal(["empty", "gold", "empty", "empty"], Enumerable.Range(0, 4).Select(Slot));
+        _game.RunSeconds(0.6);
+        Assert.Equal(["silver", "gold", "silver", "empty"], Enumerable.Range(0, 4).Select(Slot));
+    }
+
+    [Fact]
+    public void AWrongAnswer_MovesStraightOn_AndTheRoundsTrophyGoesToTheMatch_NotToTheLocalRound()
+    {
+        OpenCategoryScreen();
+        _game.Component<CategoryMutlplayerScreen>("Canvas/CategoryMultiplayer").OnNextButtonPressed("historia");
+        _game.RunUntilScene(MultiplayerSetup.GameplayScene);
+        _game.RunFrames(2);
+        var screen = _game.Component<GamePlayerMultplayerScreen>("Canvas/GameplayMultiplayer");
+        screen.OnAvailaibleToCallAds(true);
+        var tries = 0;
+        screen.OnTryAgain = new GameEvent("probe");
+        var listener = new SceneObject("Probe");
+        listener.AddComponent<GameEventListener>().On(screen.OnTryAgain, () => tries++);
+        _game.Runtime.AddRoot(listener);
+
+        for (var q = 0; q < 5; q++)
+        {
+            var wrong = (screen.QuestionWidget!.CorrectAnswerIndex + 1) % 4;
+            _game.Press($"Canvas/GameplayMultiplayer/Answers/Answer{wrong}");
+            Assert.Equal(q + 1, screen.NumAnswered);
+            _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        }
+
+        _game.RunUntilScene(MultiplayerSetup.CategoryScene);
+        Assert.Equal(0, tries);
+        Assert.Equal([TrophyType.Bronze], Manager.PlayerOneTrophies);
+        Assert.DoesNotContain(new RoundService(ModuleType.Rirov).GetAllCurrentRoundTrophies(), t => t.TrophyType != TrophyType.None);
+    }
+}
