@@ -43,6 +43,7 @@ public static class GameSetup
         runtime.RegisterScene(SceneNames.Home, HomeScene.Build);
         GameplaySetup.Install(runtime);
         Marlivo.Game.UI.Spinner.SpinnerSetup.Install(runtime);
+        Marlivo.Core.Ads.AdsSetup.Install(runtime);
         Marlivo.Game.UI.Multiplayer.MultiplayerSetup.Install(runtime);
         Marlivo.Game.UI.Themes.ThemesSetup.Install(runtime);
         Marlivo.Game.UI.Challenges.ChallengeSetup.Install(runtime);

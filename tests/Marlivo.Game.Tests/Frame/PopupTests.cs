@@ -171,6 +171,24 @@ public sealed class FramePopupTests : IDisposable
         Assert.Equal(expected, ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "x"));
     }
 
+    [Fact]
+    public void ClosingTheSettings_WithoutASoundManager_StillStoresTheSwitches()
+    {
+        _game.BootToHome();
+        SoundManager.Instance!.Object.Destroy();
+        _game.RunFrames(1);
+        Assert.Null(SoundManager.Instance);
+        _game.Press("Canvas/Home/SettingsButton");
+        _game.RunFrames(3);
+        var popup = _game.Component<SettingsPopup>("Canvas/SettingsPopup");
+
+        popup.OnMusicSliderValueChanged(0f);
+        _game.Press("Canvas/SettingsPopup/CloseButton");
+
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Music, "x"));
+        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]

@@ -34,6 +34,12 @@ public sealed class SettingsPopup : Popup
             sound.SetMusicEnabled(hasMusic);
             sound.SetSoundEnabled(hasSound);
         }
+        else
+        {
+            // Started on a later scene there is no manager yet; the player's choice is kept all the same.
+            SoundManager.StoreMusicSwitch(hasMusic);
+            SoundManager.StoreSoundSwitch(hasSound);
+        }
         Close();
     }
 

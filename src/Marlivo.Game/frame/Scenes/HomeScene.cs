@@ -102,6 +102,7 @@ public static class HomeScene
         rating.OnClick.AddListener(home.OnRatingButtonPressed);
         avatarPress.OnClick.AddListener(() => home.OpenPopup<ProfilePopup>(ProfilePopupTemplate.Name));
         screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(FrameEvents.PictureUpdate), avatar.SetAvatar);
+        RewardsSetup.WireHome(runtime, screen, home);
 
         Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);
 

@@ -73,13 +73,18 @@ public sealed class SoundManager : Component
         foreach (var clip in clips) nameToSound.Remove(clip.Name);
     }
 
-    public void SetSoundEnabled(bool on) => ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, on ? "True" : "");
+    public void SetSoundEnabled(bool on) => StoreSoundSwitch(on);
 
     public void SetMusicEnabled(bool on)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Music, on ? "True" : "");
+        StoreMusicSwitch(on);
         Music?.SetMute(!on);
     }
+
+    /// <summary>The switches as the manager stores them, for callers that run without one.</summary>
+    public static void StoreSoundSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, on ? "True" : "");
+
+    public static void StoreMusicSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.Music, on ? "True" : "");
 
     public void ToggleSound() => SetSoundEnabled(SoundOn);
 

@@ -178,7 +178,7 @@ public static class GameSceneLayout
             s.OnQuestionWrong = onQuestionWrong;
             s.OnTryAgain = onTryAgain;
             s.OnGameFinished = onGameFinished;
-            s.OnRewardEnable = GameEvent.Get("OnRewardEnable");
+            s.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
             s.HeaderColorBackground = headerPicture;
             s.HeaderIcon = headerIcon;
             s.Background = background;
@@ -220,6 +220,7 @@ public static class GameSceneLayout
         });
         listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
         listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
+        RewardsSetup.WireGame(rt, screenObj, screen);
 
         rt.AddRoot(root);
         return screen;

@@ -1,0 +1,46 @@
+using Marlivo.App;
+using Marlivo.App.UI.Popups;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Module;
+
+namespace Marlivo.Core.Ads;
+
+/// <summary>
+/// The ads, rewards, store and leaderboard pieces: their settings, popups and scenes, and the run-wide object that
+/// holds the ads component and the reward-offer manager.
+/// </summary>
+public static class AdsSetup
+{
+    /// <summary>The rewarded-video outcome (sent bool).</summary>
+    public const string RewardedResult = "OnHandleRewardBasedVideoRewarded";
+    /// <summary>A rewarded-video offer may be shown (sent bool true).</summary>
+    public const string RewardAvailable = "OnRewardAvailableToCallAds";
+    public const string ObjectName = "Ads";
+
+    public static void Install(Runtime runtime)
+    {
+        var resources = runtime.Resources;
+        resources.RegisterJson<AdNetworkSettings>(AdNetworkSettings.ResourceName, "config/AdNetworkSettings.json");
+        resources.RegisterJson<GiftSettings>(GiftSettings.ResourceName, "config/GiftSettings.json");
+        RewardPopupTemplates.Register(resources);
+        Marlivo.Core.Purchase.StoreSetup.Install(runtime);
+        Marlivo.Game.UI.Leaderboards.LeaderboardSetup.Install(runtime);
+    }
+
+    /// <summary>
+    /// Makes the run-wide ads object unless this engine has it: the ads component and the reward-offer manager,
+    /// listening to the screens' reward-enable and show-reward events. Call before the scene's screen is added.
+    /// </summary>
+    public static void EnsureAdsObjects(Runtime runtime)
+    {
+        if (AdsRewardManager.Instance is { IsDestroyed: false } m && m.Object.Runtime == runtime) return;
+        var obj = new SceneObject(ObjectName);
+        var manager = obj.AddComponent<AdsRewardManager>(r => r.OnRewardAvailableToCallAds = GameEvent.Get(RewardAvailable));
+        obj.AddComponent<AdMob>(a => a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(RewardedResult));
+        obj.AddComponent<GameEventListener>()
+            .On(GameEvent.Get(FrameEvents.RewardEnable), manager.OnEnableReward)
+            .On(GameEvent.Get(RewardPopupTemplates.OnShowAdsReward), manager.OnShowAds);
+        runtime.AddRoot(obj);
+    }
+}

@@ -1,0 +1,295 @@
+using Marlivo.Engine;
+
+namespace Marlivo.Core.Ads;
+
+/// <summary>How the simulated ad network behaves: the time an ad takes to load, whether a load finds an ad, whether it fails.</summary>
+public sealed class AdNetworkSettings
+{
+    public const string ResourceName = "AdNetworkSettings";
+
+    /// <summary>Seconds from a request to its answer.</summary>
+    public float LoadDelay { get; set; } = 1.5f;
+    /// <summary>False: every load answers "no fill".</summary>
+    public bool Fill { get; set; } = true;
+    /// <summary>True: every load fails with a network error.</summary>
+    public bool Failure { get; set; }
+    /// <summary>Seconds a rewarded video runs before it pays its reward.</summary>
+    public float VideoSeconds { get; set; } = 5f;
+    /// <summary>Seconds of an interstitial's countdown.</summary>
+    public float InterstitialSeconds { get; set; } = 3f;
+
+    public static AdNetworkSettings FromContent()
+        => Runtime.Current?.Resources is { } r && r.Contains(ResourceName) ? r.Load<AdNetworkSettings>(ResourceName) ?? new() : new();
+}
+
+/// <summary>
+/// An ad network that runs inside the game: ads load after a short delay (frame-driven), interstitials and rewarded
+/// videos play as a full-screen overlay with a countdown and a close button, the banner is a strip at the bottom.
+/// Its state belongs to one running engine; a new engine starts it afresh.
+/// </summary>
+public sealed class SimulatedAdNetwork : IAdsClient
+{
+    public const string NoFillMessage = "No fill";
+    public const string FailureMessage = "Network error";
+
+    private readonly List<SimulatedAd> _units = new();
+    private Runtime? _runtime;
+    private SimulatedRewardBasedVideo? _rewarded;
+    private AdNetworkSettings? _settings;
+
+    /// <summary>The behaviour; read from content when not set.</summary>
+    public AdNetworkSettings Settings
+    {
+        get
+        {
+            Bind();
+            return _settings ??= AdNetworkSettings.FromContent();
+        }
+        set
+        {
+            Bind();
+            _settings = value;
+        }
+    }
+
+    public string AppId { get; private set; } = "";
+    public bool Initialized { get; private set; }
+
+    /// <summary>The ad on screen now, if any.</summary>
+    public SimulatedAd? Showing { get; internal set; }
+
+    public void Initialize(string appId)
+    {
+        Bind();
+        AppId = appId;
+        Initialized = true;
+    }
+
+    public IRewardBasedVideoAd RewardBasedVideo
+    {
+        get
+        {
+            Bind();
+            return _rewarded ??= Track(new SimulatedRewardBasedVideo(this));
+        }
+    }
+
+    public IInterstitialAd CreateInterstitial(string adUnitId)
+    {
+        Bind();
+        return Track(new SimulatedInterstitial(this, adUnitId));
+    }
+
+    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    {
+        Bind();
+        return Track(new SimulatedBanner(this, adUnitId, size, position));
+    }
+
+    private T Track<T>(T unit) where T : SimulatedAd
+    {
+        _units.Add(unit);
+        return unit;
+    }
+
+    internal void Forget(SimulatedAd unit) => _units.Remove(unit);
+
+    /// <summary>Starts afresh when the running engine changed (tests make one engine after another).</summary>
+    private void Bind()
+    {
+        var runtime = Runtime.Current;
+        if (ReferenceEquals(runtime, _runtime)) return;
+        _runtime = runtime;
+        _units.Clear();
+        _rewarded = null;
+        _settings = null;
+        Showing = null;
+        Initialized = false;
+    }
+
+    /// <summary>The run-wide object that advances loads and holds what is drawn; made on first need.</summary>
+    internal AdNetworkDriver Driver()
+    {
+        Bind();
+        var runtime = _runtime ?? throw new InvalidOperationException("no running engine for the ad network");
+        if (ExistingDriver() is { } existing) return existing;
+        var obj = new SceneObject(AdNetworkDriver.ObjectName);
+        var driver = obj.AddComponent<AdNetworkDriver>(d => d.Network = this);
+        runtime.AddRoot(obj);
+        runtime.DontDestroyOnLoad(obj);
+        return driver;
+    }
+
+    /// <summary>This network's driver in the running engine, if it has made one.</summary>
+    internal AdNetworkDriver? ExistingDriver()
+    {
+        var runtime = Runtime.Current;
+        if (runtime is null || !ReferenceEquals(runtime, _runtime)) return null;
+        return runtime.FindComponents<AdNetworkDriver>(includeInactive: true).Find(d => !d.IsDestroyed && d.Network == this);
+    }
+
+    /// <summary>Answers the loads that are due. Called once a frame by the driver.</summary>
+    internal void Tick(float now)
+    {
+        foreach (var unit in _units.ToArray())
+        {
+            if (unit.State != AdState.Loading || now < unit.LoadsAt) continue;
+            var settings = Settings;
+            if (settings.Failure) unit.FailLoad(FailureMessage);
+            else if (!settings.Fill) unit.FailLoad(NoFillMessage);
+            else unit.FinishLoad();
+        }
+    }
+}
+
+public enum AdState { Idle, Loading, Loaded, Showing }
+
+/// <summary>One simulated ad unit.</summary>
+public abstract class SimulatedAd : IAd
+{
+    protected readonly SimulatedAdNetwork network;
+
+    protected SimulatedAd(SimulatedAdNetwork network, string adUnitId)
+    {
+        this.network = network;
+        AdUnitId = adUnitId;
+    }
+
+    public event EventHandler? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler? OnAdClosed;
+
+    public string AdUnitId { get; protected set; }
+    public AdState State { get; protected set; }
+    public AdRequest? LastRequest { get; private set; }
+    public int LoadCount { get; private set; }
+    internal float LoadsAt { get; private set; }
+
+    public bool IsLoaded() => State == AdState.Loaded;
+
+    protected void StartLoad(AdRequest request)
+    {
+        LastRequest = request;
+        LoadCount++;
+        // A unit on screen keeps playing; the new ad is there after it.
+        if (State == AdState.Showing) return;
+        var driver = network.Driver();
+        LoadsAt = driver.Now + network.Settings.LoadDelay;
+        State = AdState.Loading;
+    }
+
+    internal void FinishLoad()
+    {
+        State = AdState.Loaded;
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    }
+
+    internal void FailLoad(string message)
+    {
+        State = AdState.Idle;
+        OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    }
+
+    protected void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
+}
+
+/// <summary>A full-screen unit: shows once per load in the overlay.</summary>
+public abstract class SimulatedFullScreenAd : SimulatedAd
+{
+    protected SimulatedFullScreenAd(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
+
+    public abstract bool Rewarded { get; }
+    public abstract float Duration { get; }
+
+    public void Show()
+    {
+        if (State != AdState.Loaded || network.Showing is not null) return;
+        State = AdState.Showing;
+        network.Showing = this;
+        network.Driver().ShowOverlay(this);
+    }
+
+    /// <summary>The countdown ran out.</summary>
+    internal virtual void Completed() { }
+
+    /// <summary>The player closed the overlay.</summary>
+    internal void Closed()
+    {
+        if (network.Showing == this) network.Showing = null;
+        State = AdState.Idle;
+        RaiseClosed();
+    }
+}
+
+public sealed class SimulatedRewardBasedVideo : SimulatedFullScreenAd, IRewardBasedVideoAd
+{
+    internal SimulatedRewardBasedVideo(SimulatedAdNetwork network) : base(network, "") { }
+
+    public event EventHandler<Reward>? OnAdRewarded;
+
+    public override bool Rewarded => true;
+    public override float Duration => network.Settings.VideoSeconds;
+
+    public void LoadAd(AdRequest request, string adUnitId)
+    {
+        AdUnitId = adUnitId;
+        StartLoad(request);
+    }
+
+    internal override void Completed() => OnAdRewarded?.Invoke(this, new Reward());
+}
+
+public sealed class SimulatedInterstitial : SimulatedFullScreenAd, IInterstitialAd
+{
+    internal SimulatedInterstitial(SimulatedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
+
+    public override bool Rewarded => false;
+    public override float Duration => network.Settings.InterstitialSeconds;
+
+    public void LoadAd(AdRequest request) => StartLoad(request);
+
+    public void Destroy() => network.Forget(this);
+}
+
+public sealed class SimulatedBanner : SimulatedAd, IBannerView
+{
+    internal SimulatedBanner(SimulatedAdNetwork network, string adUnitId, AdSize size, AdPosition position) : base(network, adUnitId)
+    {
+        Size = size;
+        Position = position;
+    }
+
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+    public bool IsShowing { get; private set; }
+
+    public void LoadAd(AdRequest request) => StartLoad(request);
+
+    /// <summary>Shows the loaded banner; without one there is nothing to show in this scene.</summary>
+    public void Show()
+    {
+        if (State != AdState.Loaded) throw new InvalidOperationException("no banner loaded to show");
+        IsShowing = true;
+        network.Driver().ShowBanner(this);
+    }
+
+    public void Hide()
+    {
+        IsShowing = false;
+        network.ExistingDriver()?.HideBanner(this);
+    }
+
+    public void Destroy()
+    {
+        Hide();
+        network.Forget(this);
+    }
+
+    /// <summary>The player closed the banner strip.</summary>
+    internal void Closed()
+    {
+        IsShowing = false;
+        State = AdState.Idle;
+        RaiseClosed();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.Core.Entities;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Core.Services.GooglePlay;
+using Marlivo.Core.VisualEffects;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Facilities;
+using Marlivo.Engine.Widgets;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Infrastructure.FireBase;
+using Marlivo.Infrastructure.Online;
+using Marlivo.Module;
+
+namespace Marlivo.Game.UI.Leaderboards;
+
+/// <summary>The leaderboard screen: signs in with the games service, stores the games-service identity and publishes the rating.</summary>
+public sealed class LeaderboardScreen : BaseScreen
+{
+    public VFXVibrate? vFXVibrate;
+    public ParticleEmitter? ConfettiParticles;
+    private UserService? _userService;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _userService = new UserService();
+        var games = GamesServices.Current;
+        games.Authenticate(success =>
+        {
+            if (!success) return;
+            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
+            var user = UpdateUser(games.UserName, games.UserId);
+            if (user is not null) new LeaderboardService().PublishReportRating(user, _ => { });
+        });
+    }
+
+    public void OnTopPlayer(bool isTopPlayer)
+    {
+        if (!isTopPlayer) return;
+        ConfettiParticles?.Play();
+        (vFXVibrate ?? VisualEffectManager.Instance as VFXVibrate)?.VibrateSuccess();
+    }
+
+    public User? UpdateUser(string userName, string userId)
+    {
+        var user = _userService!.GetUserInfo();
+        if (user is null) return null;
+        user.LoginUserName = userName;
+        user.LoginId = userId;
+        _userService.Update(user, null);
+        return user;
+    }
+}
+
+public static class LeaderboardSetup
+{
+    public const string SceneName = "Leaderboard";
+    public const string PositionInfoEvent = "OnLeaderboardPositionInfo";
+
+    public static void Install(Runtime runtime) => runtime.RegisterScene(SceneName, LeaderboardScene.Build);
+}
+
+/// <summary>The ranking: the player's own place on top, the list of every entry under it.</summary>
+public static class LeaderboardScene
+{
+    public static void Build(Runtime runtime)
+    {
+        var root = Ui.Canvas(LeaderboardSetup.SceneName, out var screen);
+        var header = Ui.Header(screen, "Ranking", withBack: true);
+
+        var info = Ui.Panel(screen, "PositionInfo", Palette.Accent, shadow: true).At(Anchor.Top, new Vector2(0, 220), new Vector2(980, 260)).Object;
+        Ui.Label(info, "Caption", "Sua posição", FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(40, 30), new Vector2(400, 50));
+        var infoPosition = Ui.Label(info, "Position", "", 84, Palette.TextDark, FontWeight.Black, TextAlign.Left).At(Anchor.TopLeft, new Vector2(40, 90), new Vector2(230, 120));
+        var infoName = Ui.Label(info, "Name", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(280, 80), new Vector2(480, 64));
+        var infoScore = Ui.Label(info, "Score", "", FontSizes.Body, Palette.Navy, FontWeight.Regular, TextAlign.Left).At(Anchor.TopLeft, new Vector2(280, 150), new Vector2(480, 60));
+        var infoTrophy = Ui.Icon(info, "Trophy", "trophies/empty").At(Anchor.Right, new Vector2(-40, 0), new Vector2(160, 160));
+        var infoPunch = info.AddComponent<PunchAnimation>(a => a.Amount = 0.08f);
+        var infoModule = info.AddComponent<LeaderboardPositionInfoModule>(m =>
+        {
+            m.Position = infoPosition;
+            m.Name = infoName;
+            m.Score = infoScore;
+            m.TrophyPicture = infoTrophy;
+            m.ShowAnimation = infoPunch;
+        });
+
+        var frame = Ui.Panel(screen, "List", Palette.Navy.WithAlpha((byte)200)).At(Anchor.Top, new Vector2(0, 520), new Vector2(980, 1340));
+        frame.RaycastTarget = false;
+        var viewport = Ui.Node(frame.Object, "Viewport").Fill(20, 20, 20, 20);
+        viewport.AddComponent<Picture>(p => p.Color = Color32.Transparent);
+        var list = viewport.AddComponent<ScrollList>();
+        var content = Ui.Node(viewport, "Content");
+        content.Transform.AnchorMin = new Vector2(0, 0);
+        content.Transform.AnchorMax = new Vector2(1, 0);
+        content.Transform.Pivot = new Vector2(0.5f, 0);
+        content.Transform.SizeDelta = Vector2.Zero;
+        content.AddComponent<VerticalLayout>(l =>
+        {
+            l.Spacing = 14;
+            l.ControlChildWidth = true;
+            l.FitContent = true;
+        });
+        list.Content = content;
+
+        var confetti = Ui.Node(screen, "Confetti").At(Anchor.Top, new Vector2(0, 250), new Vector2(900, 100));
+        var confettiEmitter = confetti.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(ParticlePreset.Confetti);
+            e.Texture = Ui.Sprite("fx/confetti");
+        });
+
+        var ranking = screen.AddComponent<LeaderboardRankingModule>(m =>
+        {
+            m.Container = content;
+            m.RowTemplate = new ObjectTemplate("LeaderboardPosition", Row);
+            m.OnLoadingStart = GameEvent.Get(FrameEvents.LoadStart);
+            m.OnLoadingEnd = GameEvent.Get(FrameEvents.LoadEnd);
+            m.OnLeaderboardPositionInfo = GameEvent.Get(LeaderboardSetup.PositionInfoEvent);
+            m.OnTopLeaderboard = GameEvent.Get("OnTopLeaderboard");
+            m.Effect = confettiEmitter;
+        });
+        var leaderboard = screen.AddComponent<LeaderboardScreen>(s =>
+        {
+            s.ConfettiParticles = confettiEmitter;
+            s.Canvas = root;
+        });
+        _ = ranking;
+
+        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
+        screen.AddComponent<GameEventListener>()
+            .On(GameEvent.Get(LeaderboardSetup.PositionInfoEvent)).ResponseForSentAsset.Add(a =>
+            {
+                if (a is LeaderboardPositionInfoSettings s) infoModule.OnPositionDone(s);
+            });
+        _ = leaderboard;
+        runtime.AddRoot(root);
+    }
+
+    private static SceneObject Row()
+    {
+        var obj = new SceneObject("LeaderboardPosition");
+        obj.Transform.Place(Anchor.Top, Vector2.Zero, new Vector2(940, 130));
+        var background = obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/panel"); p.Color = Palette.Surface; p.CornerRadius = Ui.CornerRadius; p.RaycastTarget = false; });
+        var position = Ui.Label(obj, "Position", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left).At(Anchor.Left, new Vector2(28, 0), new Vector2(120, 70));
+        var avatar = Ui.Icon(obj, "Picture", "avatars/avatar_01").At(Anchor.Left, new Vector2(150, 0), new Vector2(96, 96));
+        var name = Ui.Label(obj, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left).At(Anchor.Left, new Vector2(266, 0), new Vector2(360, 70));
+        var score = Ui.Label(obj, "Score", "", 38, Palette.Accent, FontWeight.Bold, TextAlign.Right).At(Anchor.Right, new Vector2(-130, 0), new Vector2(240, 60));
+        var trophy = Ui.Icon(obj, "Trophy", "trophies/empty").At(Anchor.Right, new Vector2(-24, 0), new Vector2(90, 90));
+        obj.AddComponent<LeaderboardPosition>(r =>
+        {
+            r.Position = position;
+            r.Name = name;
+            r.Score = score;
+            r.Picture = avatar;
+            r.Background = background;
+            r.TrophyPicture = trophy;
+            r.Default = Palette.Surface;
+            r.Active = Palette.Primary;
+        });
+        return obj;
+    }
+}

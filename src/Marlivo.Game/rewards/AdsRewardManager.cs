@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Globalization;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+
+namespace Marlivo.Core.Ads;
+
+/// <summary>
+/// Decides when a rewarded-video offer may be shown. A screen that wants offers opens a checking window; when a
+/// rewarded video is ready within <see cref="TimeToShowAds"/> of that, the offer goes out 5 seconds later through
+/// <see cref="OnRewardAvailableToCallAds"/>; otherwise the window closes without one.
+/// </summary>
+public sealed class AdsRewardManager : Component
+{
+    public const float OfferDelay = 5f;
+
+    public static AdsRewardManager? Instance { get; private set; }
+
+    public GameEvent? OnRewardAvailableToCallAds;
+    public int secondsMerge = 58;
+    public TimeSpan TimeToShowAds = TimeSpan.FromSeconds(10);
+    public TimeSpan Timer;
+    public bool AvailableToCheckAds;
+    public bool EnableReward;
+    // Each frame of an open window starts a timer of its own; any of them ending closes the window.
+    private readonly Queue<float> _windowTimers = new();
+    private float _now;
+
+    protected override void OnCreate()
+    {
+        if (Instance is { IsDestroyed: false } existing && existing != this && existing.Object.Runtime == Object.Runtime)
+        {
+            Object.Destroy();
+            return;
+        }
+        Instance = this;
+        Runtime.DontDestroyOnLoad(Object);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        Log.Warning("Configuration delay beteween ads");
+        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>() ?? new AdsIapSettings();
+        TimeToShowAds = ParseDelay(settings.delayBetweenAds);
+    }
+
+    /// <summary>"hh:mm:ss"; anything else is a configuration error.</summary>
+    public static TimeSpan ParseDelay(string text)
+        => TimeSpan.TryParseExact(text, @"hh\:mm\:ss", CultureInfo.InvariantCulture, out var span)
+            ? span
+            : throw new FormatException($"delayBetweenAds '{text}' is not a duration hh:mm:ss");
+
+    public void OnEnableReward()
+    {
+        AvailableToCheckAds = false;
+        EnableReward = true;
+        Timer = TimeToShowAds;
+    }
+
+    public void OnDisableReward() => EnableReward = false;
+
+    public void OnShowAds() => ShowAds();
+
+    /// <summary>Asks for a rewarded video; true when one is showing now.</summary>
+    public bool ShowAds()
+    {
+        Log.Info("Show ads");
+        LastShowStarted = AdsServices.Current.ShowRewardedVideo();
+        return LastShowStarted;
+    }
+
+    /// <summary>Whether the last ask found a video to show.</summary>
+    public bool LastShowStarted { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        _now += DeltaTime;
+        while (_windowTimers.Count > 0 && _windowTimers.Peek() <= _now + 1e-4f)
+        {
+            _windowTimers.Dequeue();
+            AvailableToCheckAds = true;
+        }
+
+        if (AvailableToCheckAds || !EnableReward) return;
+        _windowTimers.Enqueue(_now + (float)TimeToShowAds.TotalSeconds);
+        if (!AdsServices.Current.HasRewardVisible) return;
+        AvailableToCheckAds = true;
+        StartRoutine(RaiseOffer());
+    }
+
+    private IEnumerator RaiseOffer()
+    {
+        yield return Wait.Seconds(OfferDelay);
+        if (OnRewardAvailableToCallAds is null) yield break;
+        OnRewardAvailableToCallAds.SentBool = true;
+        OnRewardAvailableToCallAds.Raise();
+    }
+}

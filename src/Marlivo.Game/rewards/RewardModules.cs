@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.Core;
+using Marlivo.Core.VisualEffects;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Module;
+
+/// <summary>A reward button: greyed and locked until an offer is available, then coloured, pressable and animated.</summary>
+public sealed class ButtonRewardModule : Component
+{
+    public const float AnimationDelay = 0.3f;
+
+    public Button? Button;
+    public Picture? Image;
+    public PunchAnimation? Animation;
+    public Color32 Disable = new(157, 151, 196);
+    public Color32 Availaible = new(255, 197, 49);
+
+    public bool Available => Button is { Interactable: true };
+
+    protected override void OnEnable() => OnDisableInteraction();
+
+    public void OnEnableInteraction()
+    {
+        if (Image is not null) Image.Color = Availaible;
+        if (Button is not null) Button.Interactable = true;
+        StartRoutine(RestartAnimation());
+    }
+
+    public void OnDisableInteraction()
+    {
+        if (Image is not null) Image.Color = Disable;
+        if (Button is not null) Button.Interactable = false;
+    }
+
+    private IEnumerator RestartAnimation()
+    {
+        yield return Wait.Seconds(AnimationDelay);
+        Animation?.Restart();
+    }
+}
+
+/// <summary>When the gift is due (time in minutes between two gifts).</summary>
+public sealed class GiftSettings
+{
+    public const string ResourceName = "GiftSettings";
+    public float TimeForNextGift { get; set; } = 480;
+}
+
+/// <summary>
+/// The periodic gift: counts down to the next gift (kept in the <c>Gift</c> cookie as a file time), plays its effect
+/// once when the gift falls due, and lets the button be pressed while the gift is due and a rewarded video is offered.
+/// Taking it pays nothing by itself: the scene binds what the button gives.
+/// </summary>
+public sealed class GifitModule : Component
+{
+    public const float EffectDelay = 4f;
+
+    public Button? Button;
+    public Label? Text;
+    public GiftSettings Settings = new();
+    public SceneObject? TimerContainer;
+    public ObjectTemplate? Effect;
+    /// <summary>Where the due-effect goes (the scene's canvas).</summary>
+    public SceneObject? EffectParent;
+    public bool AdsAvailable;
+    public VFXVibrate? VibrateEffect;
+    public bool _applyAnimation;
+    /// <summary>The clock, replaceable in tests.</summary>
+    public Func<DateTime> Now = () => DateTime.Now;
+
+    public DateTime NextGiftTime
+    {
+        get
+        {
+            var text = ApplicationCookieService.Get(ApplicationCookieType.Gift, Now().ToFileTime().ToString(CultureInfo.InvariantCulture));
+            if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fileTime))
+                throw new FormatException($"the Gift cookie '{text}' is not a file time");
+            return DateTime.FromFileTime(fileTime);
+        }
+        set => ApplicationCookieService.Set(ApplicationCookieType.Gift, value.ToFileTime().ToString(CultureInfo.InvariantCulture));
+    }
+
+    public TimeSpan RemendingTimeSpanForGift => NextGiftTime - Now();
+
+    public bool GiftAvalible => RemendingTimeSpanForGift.TotalSeconds <= 0;
+
+    protected override void OnCreate()
+    {
+        TimerContainer?.SetActive(RemendingTimeSpanForGift.TotalSeconds > 0 && !AdsAvailable);
+        _applyAnimation = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        UpdateStatus();
+        if (!GiftAvalible || !_applyAnimation) return;
+        _applyAnimation = false;
+        (VibrateEffect ?? VisualEffectManager.Instance as VFXVibrate)?.VibrateWarning();
+        StartRoutine(PlayEffect());
+    }
+
+    public void UpdateStatus()
+    {
+        if (Button is null) return;
+        if (GiftAvalible && AdsAvailable)
+        {
+            Button.Interactable = true;
+            return;
+        }
+        Button.Interactable = false;
+        var left = RemendingTimeSpanForGift;
+        if (Text is not null) Text.Text = string.Join(":", left.Hours.ToString("00"), left.Minutes.ToString("00"), left.Seconds.ToString("00"));
+    }
+
+    public void OnGiftClick()
+    {
+        NextGiftTime = Now().AddMinutes(Settings.TimeForNextGift);
+        UpdateStatus();
+        TimerContainer?.SetActive(RemendingTimeSpanForGift.TotalSeconds > 0);
+        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Gift, "Gift", "");
+    }
+
+    public void OnAdsAvailable(bool ads) => AdsAvailable = ads;
+
+    private IEnumerator PlayEffect()
+    {
+        yield return Wait.Seconds(EffectDelay);
+        if (Effect is not null && Button is not null) Effects.Spawn(Effect, Button.Object, EffectParent);
+    }
+}
+
+/// <summary>Places an effect over an object, unrotated, at the top of the scene's canvas.</summary>
+public static class Effects
+{
+    public static SceneObject? Spawn(ObjectTemplate template, SceneObject at, SceneObject? parent)
+    {
+        parent ??= Runtime.Current?.FindComponent<Marlivo.Engine.Widgets.Canvas>()?.Object;
+        if (parent is null) return null;
+        var effect = template.Build();
+        var centre = at.Transform.WorldCenter;
+        effect.Transform.Place(Vector2.Zero, Vector2.Zero, effect.Transform.SizeDelta);
+        effect.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        effect.Transform.AnchoredPosition = centre;
+        effect.Transform.Rotation = 0;
+        parent.AddChild(effect);
+        return effect;
+    }
+}

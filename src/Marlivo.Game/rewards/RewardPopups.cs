@@ -1,0 +1,159 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.Core.Ads;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+using Marlivo.Game.UI.Scenes;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Module;
+
+namespace Marlivo.App.UI.Popups;
+
+/// <summary>The lucky wheel's popup: the wheel, its turn button and a close button.</summary>
+public sealed class LuckyWheelPopup : Popup
+{
+    public SpinnerLuckyWhell? Wheel;
+
+    // A spinning wheel pays before it lets the popup go.
+    public override void OnEscape()
+    {
+        if (Wheel is { IsStarted: true }) return;
+        Close();
+    }
+}
+
+/// <summary>The second-chance offer after a wrong answer: a rewarded video for another question, or go on.</summary>
+public sealed class TryAgainPopup : Popup
+{
+    public GameAction OnWatch = new();
+    public GameAction OnDecline = new();
+
+    public void Watch() => OnWatch.Invoke();
+    public void Decline() => OnDecline.Invoke();
+
+    public override void OnEscape() => Decline();
+}
+
+/// <summary>The popup templates of the rewards.</summary>
+public static class RewardPopupTemplates
+{
+    public const string LuckyWheel = "Popups/LuckyWheelPopup";
+    public const string TryAgain = "Popups/TryAgainPopup";
+    public const string OnShowAdsReward = "OnShowAdsReward";
+    public const string OnMoneyChange = "OnMoneyChange";
+
+    public static void Register(ResourceStore resources)
+    {
+        resources.RegisterTemplate(LuckyWheel, BuildLuckyWheel);
+        resources.RegisterTemplate(TryAgain, BuildTryAgain);
+    }
+
+    private static readonly string[] SliceColours =
+        ["#FFC531", "#E5484D", "#7B61FF", "#2FA39A", "#3C8DDE", "#F29A0B", "#E0478F", "#2EC26A", "#B65BD3", "#6A5AE0", "#E9603D", "#4CAF50"];
+
+    public static string IconOf(SpinnerLuckyWhell.RewardType reward) => reward switch
+    {
+        SpinnerLuckyWhell.RewardType.Money => "icons/coin",
+        SpinnerLuckyWhell.RewardType.Bomb => "powerups/bomb",
+        SpinnerLuckyWhell.RewardType.PlusTimer => "powerups/extra_time",
+        SpinnerLuckyWhell.RewardType.Skip => "powerups/skip",
+        _ => "icons/help",
+    };
+
+    private static SceneObject BuildLuckyWheel()
+    {
+        var root = Ui.PopupWindow("LuckyWheelPopup", new Vector2(960, 1420), "Roleta da sorte");
+        var popup = root.AddComponent<LuckyWheelPopup>();
+        Ui.Label(root, "Subtitle", "Assista a um vídeo e gire para ganhar moedas ou poderes.", FontSizes.Small, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 150), new Vector2(820, 90));
+        var close = Ui.IconButton(root, "CloseButton", "icons/close", Palette.Navy).At(Anchor.TopRight, new Vector2(-30, 30), new Vector2(96, 96));
+
+        var holder = Ui.Node(root, "WheelHolder").At(Anchor.Top, new Vector2(0, 300), new Vector2(780, 780));
+        var circle = Ui.Node(holder, "Circle").Fill();
+        var disc = Ui.Sprite("ui/circle");
+        for (var i = 0; i < SpinnerLuckyWhell.Rewards.Length; i++)
+        {
+            var (_, reward, amount) = SpinnerLuckyWhell.Rewards[i];
+            // Sector i sits at 30·i degrees clockwise from the top: the pointer reads it when the wheel rests at −30·i.
+            var slice = Ui.Node(circle, $"Slice{i}").Fill();
+            slice.Transform.Rotation = i * 30 - 15;
+            var colour = Color32.FromHex(SliceColours[i]);
+            slice.AddComponent<Picture>(p =>
+            {
+                p.Sprite = disc;
+                p.Color = colour;
+                p.FillMethod = FillMethod.Radial360;
+                p.FillOrigin = RadialOrigin.Top;
+                p.FillAmount = 1f / 12f;
+                p.RaycastTarget = false;
+            });
+            var spoke = Ui.Node(circle, $"Prize{i}").Fill();
+            spoke.Transform.Rotation = i * 30;
+            Ui.Icon(spoke, "Icon", IconOf(reward)).At(Anchor.Top, new Vector2(0, 60), new Vector2(96, 96));
+            var text = reward == SpinnerLuckyWhell.RewardType.Money ? amount.ToString() : reward == SpinnerLuckyWhell.RewardType.Random ? "?" : "+1";
+            Ui.Label(spoke, "Amount", text, 36, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 160), new Vector2(120, 50));
+        }
+        Ui.Icon(holder, "Hub", "wheel/hub").At(Anchor.Center, Vector2.Zero, new Vector2(150, 150));
+        var arrow = Ui.Icon(root, "Arrow", "wheel/pointer").At(Anchor.Top, new Vector2(0, 250), new Vector2(110, 130));
+        var punch = holder.AddComponent<PunchAnimation>(a => a.Amount = 0.06f);
+
+        var turn = Ui.Button(root, "TurnButton", "Girar", Palette.Accent, FontSizes.Body, "icons/ad")
+            .At(Anchor.Bottom, new Vector2(0, -90), new Vector2(620, 170));
+
+        var wheel = root.AddComponent<SpinnerLuckyWhell>(w =>
+        {
+            w.Circle = circle;
+            w.TurnButton = turn;
+            w.Arrow = arrow.Object;
+            w.Punch = punch;
+            w.OnPurchaseBomb = GameEvent.Get("OnPurchaseBomb");
+            w.OnPurchasePlusTimer = GameEvent.Get("OnPurchasePlusTimer");
+            w.OnPurchaseSkip = GameEvent.Get("OnPurchaseSkip");
+            w.OnMoneyChange = GameEvent.Get(OnMoneyChange);
+            w.OnPopupClose = GameEvent.Get("OnLuckyWheelClose");
+            w.OnShowAdsReward = GameEvent.Get(OnShowAdsReward);
+            w.GiftBombParticle = Burst("powerups/bomb");
+            w.GiftPlusTimerParticle = Burst("powerups/extra_time");
+            w.GiftSkipParticle = Burst("powerups/skip");
+            w.GiftDiamondParticle = Burst("icons/coin");
+        });
+        popup.Wheel = wheel;
+
+        turn.OnClick.AddListener(() => { punch.Restart(); wheel.OnTurnWithReward(); });
+        close.OnClick.AddListener(() => { if (!wheel.IsStarted) popup.Close(); });
+        root.AddComponent<GameEventListener>()
+            .OnBool(GameEvent.Get(AdsSetup.RewardedResult), wheel.OnTurnWheelReward)
+            .On(GameEvent.Get("OnLuckyWheelClose"), popup.Close);
+        return root;
+    }
+
+    /// <summary>A reward's picture that grows and fades where it was won.</summary>
+    public static ObjectTemplate Burst(string icon) => new("Burst", () =>
+    {
+        var obj = new SceneObject("RewardBurst");
+        obj.Transform.SizeDelta = new Vector2(260, 260);
+        var texture = Ui.Sprite(icon);
+        obj.AddComponent<Picture>(p => { p.Sprite = texture; p.PreserveAspect = true; p.RaycastTarget = false; });
+        obj.AddComponent<FadeAndVanish>(f => f.Duration = 1.2f);
+        return obj;
+    });
+
+    private static SceneObject BuildTryAgain()
+    {
+        var root = Ui.PopupWindow("TryAgainPopup", new Vector2(900, 900), "Segunda chance");
+        var popup = root.AddComponent<TryAgainPopup>();
+        Ui.Icon(root, "Icon", "icons/ad").At(Anchor.Top, new Vector2(0, 170), new Vector2(200, 200));
+        Ui.Label(root, "Message", "Assista a um vídeo e responda outra pergunta sem perder esta.", FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 400), new Vector2(780, 170));
+        var watch = Ui.Button(root, "WatchButton", "Assistir vídeo", Palette.Accent, FontSizes.Body, "icons/play")
+            .At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
+        var decline = Ui.FlatButton(root, "DeclineButton", "Não, obrigado", Palette.Primary, FontSizes.Body)
+            .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(520, 100));
+        watch.OnClick.AddListener(popup.Watch);
+        decline.OnClick.AddListener(popup.Decline);
+        return root;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Marlivo.App.UI.Popups;
+using Marlivo.App.UI.Screens;
+using Marlivo.Core;
+using Marlivo.Core.Ads;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+using Marlivo.Module;
+
+namespace Marlivo.App.UI;
+
+/// <summary>How the home and game scenes take part in the rewards: the gift and lucky wheel, the second chance.</summary>
+public static class RewardsSetup
+{
+    /// <summary>
+    /// Home: the run-wide ads object, the gift button (when due and a video is offered it opens the lucky wheel), the
+    /// coins refreshed by the wheel's payments, and the store and leaderboard buttons.
+    /// </summary>
+    public static void WireHome(Runtime runtime, SceneObject screen, HomeScreen home)
+    {
+        AdsSetup.EnsureAdsObjects(runtime);
+        UnlockStoreAndLeaderboard(screen);
+        // The gift is taken with a rewarded video: without an ad network it could never be taken.
+        if (AdsServices.Current.Client is null) return;
+
+        var panel = Ui.Node(screen, "Gift").At(Anchor.TopLeft, new Vector2(40, 250), new Vector2(190, 250));
+        var button = Ui.IconButton(panel, "GiftButton", "icons/gift", Palette.Accent, 0.66f).At(Anchor.Top, Vector2.Zero, new Vector2(170, 170));
+        var timer = Ui.Panel(panel, "Timer", Palette.Navy).At(Anchor.Top, new Vector2(0, 180), new Vector2(190, 64));
+        timer.RaycastTarget = false;
+        var text = Ui.Label(timer.Object, "Countdown", "", 32, Palette.TextLight, FontWeight.Bold).Fill(8, 8, 8, 12);
+        var gift = panel.AddComponent<GifitModule>(g =>
+        {
+            g.Button = button;
+            g.Text = text;
+            g.Settings = GameConfigurationLoader.Load<GiftSettings>(GiftSettings.ResourceName) ?? new GiftSettings();
+            g.TimerContainer = timer.Object;
+            g.Effect = RewardPopupTemplates.Burst("icons/gift");
+        });
+        button.OnClick.AddListener(() =>
+        {
+            gift.OnGiftClick();
+            home.OpenPopup<LuckyWheelPopup>(RewardPopupTemplates.LuckyWheel);
+        });
+
+        var listener = screen.AddComponent<GameEventListener>();
+        listener.OnBool(GameEvent.Get(AdsSetup.RewardAvailable), gift.OnAdsAvailable);
+        listener.OnBool(GameEvent.Get(AdsSetup.RewardAvailable), home.OnAvailaibleToCallAds);
+        if (screen.Find("Coins")?.GetComponent<CoinsModule>() is { } coins)
+            listener.On(GameEvent.Get(RewardPopupTemplates.OnMoneyChange), coins.Refresh);
+    }
+
+    private static void UnlockStoreAndLeaderboard(SceneObject screen)
+    {
+        Unlock(screen, "ComingSoon/StoreButton", Marlivo.Core.Purchase.StoreSetup.SceneName);
+        if (screen.Find("ComingSoon/LeaderboardButton")?.GetComponent<Button>() is { } ranking)
+        {
+            Ui.SetInteractable(ranking, true);
+            var module = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = Marlivo.Game.UI.Leaderboards.LeaderboardSetup.SceneName);
+            ranking.OnClick.AddListener(module.OnSigninIfNeed);
+        }
+    }
+
+    private static void Unlock(SceneObject screen, string path, string scene)
+    {
+        if (screen.Find(path)?.GetComponent<Button>() is not { } button) return;
+        Ui.SetInteractable(button, true);
+        var transition = button.Object.AddComponent<SceneTransition>();
+        button.OnClick.AddListener(() => transition.TravelToScene(scene));
+    }
+
+    /// <summary>
+    /// A game screen: the offer flag follows the reward manager, and a second chance (raised after a wrong answer
+    /// while an offer is available) asks for a rewarded video whose outcome answers the screen.
+    /// </summary>
+    public static SecondChanceOffer WireGame(Runtime runtime, SceneObject screenObj, GameScreen screen)
+    {
+        AdsSetup.EnsureAdsObjects(runtime);
+        var offer = screenObj.AddComponent<SecondChanceOffer>(o => o.Screen = screen);
+        screenObj.AddComponent<GameEventListener>()
+            .OnBool(GameEvent.Get(AdsSetup.RewardAvailable), screen.OnAvailaibleToCallAds)
+            .OnBool(GameEvent.Get(AdsSetup.RewardedResult), offer.OnVideoResult)
+            .On(screen.OnTryAgain ?? GameEvent.Get("OnTryAgain"), offer.Offer);
+        return offer;
+    }
+}
+
+/// <summary>The second chance of a game: offers a rewarded video and answers the screen with its outcome.</summary>
+public sealed class SecondChanceOffer : Component
+{
+    public GameScreen? Screen;
+    private TryAgainPopup? _popup;
+    private bool _waiting;
+
+    public bool WaitingForVideo => _waiting;
+
+    public void Offer()
+        => Screen?.OpenPopup<TryAgainPopup>(RewardPopupTemplates.TryAgain, p =>
+        {
+            _popup = p;
+            p.OnWatch.Add(Watch);
+            p.OnDecline.Add(Decline);
+        });
+
+    public void Watch()
+    {
+        if (_waiting) return;
+        _popup?.Close();
+        _popup = null;
+        _waiting = true;
+        // No video to show: the game must not wait for an outcome that will not come.
+        if (AdsRewardManager.Instance?.ShowAds() != true) OnVideoResult(false);
+    }
+
+    public void Decline()
+    {
+        _popup?.Close();
+        _popup = null;
+        Screen?.OnTryAgainAllowed(false);
+    }
+
+    /// <summary>Only the video this offer asked for answers it.</summary>
+    public void OnVideoResult(bool watched)
+    {
+        if (!_waiting) return;
+        _waiting = false;
+        Screen?.OnTryAgainAllowed(watched);
+    }
+}

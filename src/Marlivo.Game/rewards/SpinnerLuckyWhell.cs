@@ -1,0 +1,186 @@
+using Marlivo.Core.Ads;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Core.VisualEffects;
+using Marlivo.Engine;
+using Marlivo.Engine.Facilities;
+using Marlivo.Engine.Widgets;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Module;
+
+/// <summary>
+/// The lucky wheel: a watched rewarded video spins it (five turns plus a drawn sector, 4 seconds of smootherstep),
+/// and the sector it rests on pays coins or a power-up through the economy services.
+/// </summary>
+public sealed class SpinnerLuckyWhell : Component
+{
+    public enum RewardType { Bomb = 0, PlusTimer = 1, Skip = 2, Random = 3, Money = 4 }
+
+    public const float SpinTime = 4f;
+    private const float FullTurns = 1800f;
+    private static readonly float[] SectorTable = [30, 60, 90, 120, 150, 180, 210, 240, 270, 300, 330, 360];
+    // The kinds a "Random" sector draws from.
+    private static readonly RewardType[] RandomKinds = [RewardType.Bomb, RewardType.PlusTimer, RewardType.Skip, RewardType.Money];
+
+    /// <summary>Reward of each resting angle, sector by sector clockwise from the top.</summary>
+    public static readonly (int Angle, RewardType Reward, int Amount)[] Rewards =
+    [
+        (0, RewardType.Money, 100), (-30, RewardType.Bomb, 1), (-60, RewardType.Bomb, 1), (-90, RewardType.Random, 1),
+        (-120, RewardType.Random, 1), (-150, RewardType.Money, 50), (-180, RewardType.Money, 50), (-210, RewardType.PlusTimer, 1),
+        (-240, RewardType.PlusTimer, 1), (-270, RewardType.Skip, 1), (-300, RewardType.Skip, 1), (-330, RewardType.Money, 100),
+    ];
+
+    public SceneObject? Circle;
+    public Button? TurnButton;
+    public GameEvent? OnPurchaseBomb, OnPurchasePlusTimer, OnPurchaseSkip, OnMoneyChange, OnPopupClose, OnShowAdsReward;
+    public VFXVibrate? VFXVibrate;
+    public ObjectTemplate? GiftBombParticle, GiftDiamondParticle, GiftPlusTimerParticle, GiftSkipParticle;
+    public SceneObject? EffectParent;
+    public TweenAnimation? Animation;
+    public PunchAnimation? Punch;
+    public SceneObject? Arrow;
+    public int AngleDebugMode;
+
+    private bool _isStarted;
+    private bool _waitingForVideo;
+    private float[] _sectorsAngles = [];
+    private float _finalAngle;
+    private float _startAngle;
+    private float _currentLerpRotationTime;
+    private CheckingAccountService? checkingAccountService;
+    private UserPowerupService? UserPowerupService;
+
+    public bool IsStarted => _isStarted;
+    public bool WaitingForVideo => _waitingForVideo;
+    public float FinalAngle => _finalAngle;
+    /// <summary>The last reward paid: kind and amount.</summary>
+    public (RewardType Kind, int Amount)? LastReward { get; private set; }
+
+    protected override void OnCreate()
+    {
+        checkingAccountService = new CheckingAccountService();
+        UserPowerupService = new UserPowerupService();
+    }
+
+    protected override void OnEnable()
+    {
+        if (TurnButton is not null) TurnButton.Interactable = true;
+    }
+
+    /// <summary>The turn button: asks for a rewarded video; its outcome arrives through <see cref="OnTurnWheelReward"/>.</summary>
+    public void OnTurnWithReward()
+    {
+        if (_isStarted || _waitingForVideo) return;
+        _waitingForVideo = true;
+        if (TurnButton is not null) TurnButton.Interactable = false;
+        OnShowAdsReward?.Raise();
+        // No video could be shown: nothing will answer, so the turn ends as a video not watched.
+        if (AdsRewardManager.Instance is not { LastShowStarted: true }) OnTurnWheelReward(false);
+    }
+
+    public void OnTurnWheelReward(bool success)
+    {
+        // Only the video this wheel asked for; a late failure of a background load is not its answer.
+        if (!_waitingForVideo) return;
+        _waitingForVideo = false;
+        if (!success)
+        {
+            if (TurnButton is not null) TurnButton.Interactable = true;
+            OnPopupClose?.Raise();
+            return;
+        }
+        Animation?.Restart();
+        TurnWheel();
+    }
+
+    public void TurnWheel()
+    {
+        _currentLerpRotationTime = 0;
+        _sectorsAngles = (float[])SectorTable.Clone();
+        var sector = _sectorsAngles[GameRandom.Range(0, _sectorsAngles.Length)];
+        _isStarted = true;
+        if (TurnButton is not null) TurnButton.Interactable = false;
+        _finalAngle = -(sector + FullTurns);
+    }
+
+    public void OnDisableSpinner()
+    {
+        _isStarted = false;
+        if (TurnButton is not null) TurnButton.Interactable = false;
+    }
+
+    public void ResetArrow()
+    {
+        if (Arrow is not null) Arrow.Transform.Rotation = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_isStarted || Circle is null) return;
+        _currentLerpRotationTime += DeltaTime;
+        var t = Math.Clamp(_currentLerpRotationTime / SpinTime, 0f, 1f);
+        var eased = Easing.Evaluate(Ease.SmootherStep, t);
+        Circle.Transform.Rotation = _startAngle + (_finalAngle - _startAngle) * eased;
+        if (_currentLerpRotationTime < SpinTime) return;
+
+        _isStarted = false;
+        var resting = (int)(_finalAngle % 360f);
+        _startAngle = resting;
+        Circle.Transform.Rotation = resting;
+        if (TurnButton is not null) TurnButton.Interactable = true;
+        var entry = Array.FindIndex(Rewards, r => r.Angle == resting);
+        if (entry < 0)
+        {
+            TurnWheel();
+            return;
+        }
+        Reward(Rewards[entry].Reward, Rewards[entry].Amount);
+    }
+
+    public void Reward(RewardType reward, int amount)
+    {
+        if (reward == RewardType.Random)
+        {
+            reward = RandomKinds[GameRandom.Range(0, RandomKinds.Length)];
+            amount = reward == RewardType.Money ? 50 : 1;
+        }
+        Log.Warning(string.Format("{0}-reward{1}-{2}", nameof(SpinnerLuckyWhell), reward, amount));
+        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
+        Marlivo.App.SoundManager.Instance?.PlaySound("Purchase", false);
+        LastReward = (reward, amount);
+
+        switch (reward)
+        {
+            case RewardType.Bomb:
+            case RewardType.PlusTimer:
+            case RewardType.Skip:
+                UserPowerupService!.Update((PowerupType)(int)reward, amount);
+                var (particle, evt) = reward switch
+                {
+                    RewardType.Bomb => (GiftBombParticle, OnPurchaseBomb),
+                    RewardType.PlusTimer => (GiftPlusTimerParticle, OnPurchasePlusTimer),
+                    _ => (GiftSkipParticle, OnPurchaseSkip),
+                };
+                SpawnAtWheel(particle);
+                if (evt is not null)
+                {
+                    evt.SentString = CheckingAccountStatus.Success.ToString();
+                    evt.Raise();
+                }
+                break;
+            case RewardType.Money:
+                SpawnAtWheel(GiftDiamondParticle);
+                checkingAccountService!.Add(amount);
+                OnMoneyChange?.Raise();
+                break;
+        }
+    }
+
+    private void SpawnAtWheel(ObjectTemplate? template)
+    {
+        if (template is not null && Circle is not null) Effects.Spawn(template, Circle, EffectParent);
+    }
+}

@@ -1,0 +1,61 @@
+using Marlivo.Core;
+using Marlivo.Core.Ads;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.App.UI.Screens;
+
+/// <summary>
+/// The store screen: asks for reward offers when it loads and, after a rewarded video was taken, counts
+/// <c>delayBetweenAds</c> down before asking again.
+/// </summary>
+public sealed class ShoppingScreen : BaseScreen
+{
+    public Button? ButtonAds;
+    /// <summary>Shows the wait before the next video (optional).</summary>
+    public Label? CountdownText;
+    public bool countdownRunning;
+    public float accTime;
+    public float timeRemaining;
+    private float _delay;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>() ?? new AdsIapSettings();
+        _delay = (float)AdsRewardManager.ParseDelay(settings.delayBetweenAds).TotalSeconds;
+        OnRewardEnable?.Raise();
+        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Shopping, "Shopping", "");
+        timeRemaining = _delay;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (ButtonAds is { Interactable: true })
+        {
+            accTime = 0;
+            timeRemaining = _delay;
+            countdownRunning = true;
+            ShowCountdown("");
+            return;
+        }
+        if (!countdownRunning) return;
+        accTime += DeltaTime;
+        timeRemaining -= DeltaTime;
+        if (accTime < 1f) return;
+        accTime = 0;
+        ShowCountdown(timeRemaining > 0 ? $"Novo vídeo em {MathF.Ceiling(timeRemaining):0} s" : "");
+        if (timeRemaining > 0) return;
+        countdownRunning = false;
+        if (OnRewardEnable is null) return;
+        OnRewardEnable.SentBool = true;
+        OnRewardEnable.Raise();
+    }
+
+    private void ShowCountdown(string text)
+    {
+        if (CountdownText is not null) CountdownText.Text = text;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.App.UI.Popups;
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Ads;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Events;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Widgets;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Module;
+
+namespace Marlivo.Core.Purchase;
+
+/// <summary>The store's settings and scene.</summary>
+public static class StoreSetup
+{
+    public const string SceneName = "Shopping";
+
+    public static void Install(Runtime runtime)
+    {
+        var resources = runtime.Resources;
+        resources.RegisterJson<PurchaseSettings>(PurchaseSettings.ResourceName, "config/PurchaseSettings.json");
+        resources.RegisterJson<StoreSettings>(StoreSettings.ResourceName, "config/StoreSettings.json");
+        runtime.RegisterScene(SceneName, StoreScene.Build);
+    }
+}
+
+/// <summary>
+/// The store scene: the coins, power-ups bought with coins, coin packs bought in the store (confirmed in its popup),
+/// and a rewarded video that pays coins.
+/// </summary>
+public static class StoreScene
+{
+    public static readonly (PowerupType Type, string Name, string Icon)[] Powerups =
+    [
+        (PowerupType.Bomb, "Bomba", "powerups/bomb"),
+        (PowerupType.PlusTimer, "Tempo extra", "powerups/extra_time"),
+        (PowerupType.Skip, "Pular", "powerups/skip"),
+    ];
+
+    public static void Build(Runtime runtime)
+    {
+        AdsSetup.EnsureAdsObjects(runtime);
+        var purchases = GameConfigurationLoader.Load<PurchaseSettings>(PurchaseSettings.ResourceName) ?? new PurchaseSettings();
+        var prices = GameConfigurationLoader.Load<StoreSettings>(StoreSettings.ResourceName) ?? new StoreSettings();
+        if (StorePurchases.Current is SimulatedStore simulated)
+            simulated.Catalogue = id => purchases.Packs.FirstOrDefault(p => p.Id == id) is { } pack ? (pack.Name, pack.Price) : null;
+
+        var root = Ui.Canvas(StoreSetup.SceneName, out var screen);
+        var header = Ui.Header(screen, "Loja", withBack: true);
+        var coins = Ui.Panel(header, "Coins", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(250, 100));
+        Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(12, 0), new Vector2(72, 72));
+        var coinsText = Ui.Label(coins.Object, "Value", "0", 44, Palette.Accent, FontWeight.Black, TextAlign.Left).Fill(96, 10, 16, 12);
+        var coinsModule = coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
+        var coinsPunch = coins.Object.AddComponent<PunchAnimation>();
+
+        // Power-ups
+        Section(screen, "PowerupsTitle", "Poderes", 230);
+        var stock = new List<(PowerupType Type, Label Label)>();
+        var buttons = new List<(PowerupType Type, Button Button)>();
+        for (var i = 0; i < Powerups.Length; i++)
+        {
+            var (type, name, icon) = Powerups[i];
+            var row = Row(screen, type + "Row", 310 + i * 190, icon, name, out var detail);
+            stock.Add((type, detail));
+            var buy = Ui.Button(row, "BuyButton", prices.Price.ToString(), Palette.Accent, 44, "icons/coin").At(Anchor.Right, new Vector2(-24, -2), new Vector2(270, 120));
+            buttons.Add((type, buy));
+        }
+
+        // Coin packs
+        Section(screen, "PacksTitle", "Moedas", 890);
+        var packs = purchases.Packs.ToArray();
+        var requests = new PurchaseRequest[] { new PurchaseMoney500Request(), new PurchaseMoney1500Request(), new PurchaseMoney3000Request() };
+        var packButtons = new List<Button>();
+        for (var i = 0; i < packs.Length; i++)
+        {
+            requests[i].Id = packs[i].Id;
+            var row = Row(screen, $"Pack{i}Row", 970 + i * 190, "icons/coin", packs[i].Name, out var detail);
+            detail.Text = $"+{packs[i].Amount:N0} moedas";
+            var buy = Ui.Button(row, "BuyButton", SimulatedStore.PriceText(packs[i].Price), Palette.Right, 40).At(Anchor.Right, new Vector2(-24, -2), new Vector2(270, 120));
+            packButtons.Add(buy);
+        }
+
+        // Rewarded video
+        var video = Ui.Panel(screen, "VideoRow", Palette.Surface).At(Anchor.Top, new Vector2(0, 1560), new Vector2(980, 250));
+        Ui.Icon(video.Object, "Icon", "icons/ad").At(Anchor.Left, new Vector2(30, 0), new Vector2(120, 120));
+        Ui.Label(video.Object, "Text", $"Assista a um vídeo e ganhe {prices.RewardMoney} moedas", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(180, 30), new Vector2(480, 130));
+        var countdown = Ui.Label(video.Object, "Countdown", "", FontSizes.Small, Palette.TextMuted, FontWeight.Regular, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(180, 170), new Vector2(480, 50));
+        var adsButton = Ui.Button(video.Object, "AdsButton", "Assistir", Palette.Accent, 44, "icons/play").At(Anchor.Right, new Vector2(-30, 0), new Vector2(290, 130));
+        var adsPunch = adsButton.Object.AddComponent<PunchAnimation>(a => a.Amount = 0.12f);
+        var reward = adsButton.Object.AddComponent<ButtonRewardModule>(m =>
+        {
+            m.Button = adsButton;
+            m.Image = adsButton.Object.GetComponent<Picture>();
+            m.Animation = adsPunch;
+            m.Disable = Palette.Empty;
+            m.Availaible = Palette.Accent;
+        });
+
+        // Components
+        var onPurchase = GameEvent.Get("OnPurchase");
+        var onPurchaseResponse = GameEvent.Get("OnPurchaseReponse");
+        var onBomb = GameEvent.Get("OnPurchaseBomb");
+        var onTimer = GameEvent.Get("OnPurchasePlusTimer");
+        var onSkip = GameEvent.Get("OnPurchaseSkip");
+        var onMoney = GameEvent.Get(RewardPopupTemplates.OnMoneyChange);
+        var manager = screen.AddComponent<PurchaseManager>(m =>
+        {
+            m.PurchaseSettings = purchases;
+            m.OnPurchaseReponse = onPurchaseResponse;
+        });
+        var store = screen.AddComponent<StoreModule>(s =>
+        {
+            s.Price = prices.Price;
+            s.PriceBundle = prices.PriceBundle;
+            s.RewardMoney = prices.RewardMoney;
+            s.OnPurchase = onPurchase;
+            s.OnPurchaseBomb = onBomb;
+            s.OnPurchaseTimer = onTimer;
+            s.OnPurchaseSkip = onSkip;
+            s.OnMoneyChange = onMoney;
+        });
+        var shopping = screen.AddComponent<ShoppingScreen>(s =>
+        {
+            s.ButtonAds = adsButton;
+            s.CountdownText = countdown;
+            s.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
+            s.Canvas = root;
+        });
+        var display = screen.AddComponent<StoreStockDisplay>(d => d.Stock = stock);
+
+        // Wiring
+        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
+        foreach (var (type, button) in buttons) button.OnClick.AddListener(() => store.Purchase(type.ToString()));
+        for (var i = 0; i < packButtons.Count; i++)
+        {
+            var request = requests[i];
+            packButtons[i].OnClick.AddListener(() => store.SendPurchaseRequest(request));
+        }
+        adsButton.OnClick.AddListener(() =>
+        {
+            reward.OnDisableInteraction();
+            GameEvent.Get(RewardPopupTemplates.OnShowAdsReward).Raise();
+        });
+
+        var listener = screen.AddComponent<GameEventListener>();
+        listener.On(onPurchase).ResponseForSentAsset.Add(a => { if (a is PurchaseRequest r) manager.OnBuyProduct(r); });
+        listener.On(onPurchaseResponse).ResponseForSentAsset.Add(store.OnPurchaseResponse);
+        listener.OnBool(GameEvent.Get(AdsSetup.RewardedResult), store.PurchaseReward);
+        listener.On(GameEvent.Get(AdsSetup.RewardAvailable), reward.OnEnableInteraction);
+        foreach (var evt in new[] { onBomb, onTimer, onSkip, onMoney })
+            listener.On(evt, () => { display.Refresh(); coinsModule.Refresh(); coinsPunch.Restart(); });
+
+        runtime.AddRoot(root);
+    }
+
+    private static void Section(SceneObject screen, string name, string title, float y)
+        => Ui.Label(screen, name, title, FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(60, y), new Vector2(900, 70));
+
+    private static SceneObject Row(SceneObject screen, string name, float y, string icon, string title, out Label detail)
+    {
+        var row = Ui.Panel(screen, name, Palette.Panel).At(Anchor.Top, new Vector2(0, y), new Vector2(980, 170)).Object;
+        Ui.Icon(row, "Icon", icon).At(Anchor.Left, new Vector2(24, 0), new Vector2(120, 120));
+        Ui.Label(row, "Name", title, FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(170, 26), new Vector2(480, 64));
+        detail = Ui.Label(row, "Detail", "", FontSizes.Small, Palette.Primary, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(170, 96), new Vector2(480, 50));
+        return row;
+    }
+}
+
+/// <summary>Shows the stock of each power-up on the store's rows.</summary>
+public sealed class StoreStockDisplay : Component
+{
+    public List<(PowerupType Type, Label Label)> Stock = new();
+
+    protected override void OnStart() => Refresh();
+
+    public void Refresh()
+    {
+        var service = new UserPowerupService();
+        foreach (var (type, label) in Stock)
+        {
+            var amount = service.GetBy(type).Amount;
+            label.Text = amount >= CheckoutService.MaxStockToBuy ? $"Você tem {amount} (máximo)" : $"Você tem {amount}";
+        }
+    }
+}

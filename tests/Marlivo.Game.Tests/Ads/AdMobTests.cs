@@ -1,0 +1,151 @@
+using Marlivo.Core;
+using Marlivo.Core.Ads;
+using Marlivo.Core.Events;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+
+namespace Marlivo.Game.Tests.Ads;
+
+/// <summary>The ads component over the simulated network: one outcome per rewarded video, reloads, requests.</summary>
+[Collection("Runtime")]
+public sealed class AdMobTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private readonly SimulatedAdNetwork _network;
+    private readonly List<bool> _outcomes;
+
+    public AdMobTests()
+    {
+        _network = AdsFixture.Install(_game);
+        _outcomes = AdsFixture.Record(_game, AdsSetup.RewardedResult);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private AdMob Start(AdsIapSettings? settings = null)
+    {
+        var obj = new SceneObject("Ads");
+        var admob = obj.AddComponent<AdMob>(a =>
+        {
+            a.Settings = settings ?? new AdsIapSettings { adMobAndroidRewardedID = "rewarded-unit", adMobAndroidInterstitialID = "interstitial-unit" };
+            a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(AdsSetup.RewardedResult);
+        });
+        _game.Runtime.AddRoot(obj);
+        _game.RunFrames(1);
+        return admob;
+    }
+
+    private AdNetworkDriver Driver => _game.Runtime.FindComponent<AdNetworkDriver>()!;
+    private SimulatedRewardBasedVideo Video => (SimulatedRewardBasedVideo)_network.RewardBasedVideo;
+
+    [Fact]
+    public void AVideoWatchedToTheEnd_SendsTrueOnce_AndTheCloseSendsNothingMore()
+    {
+        var admob = Start();
+        Assert.False(AdMob.HasRewardVisible);
+        _game.RunSeconds(1.1);
+        Assert.True(AdMob.HasRewardVisible);
+
+        Assert.True(admob.ShowAdMobRewardedVideo());
+        Assert.True(Driver.OverlayVisible);
+        Assert.Equal("Recompensa em 5 s", _game.Host.ReadText("AdNetwork/AdOverlay/Ad/CountdownPanel/Countdown"));
+        _game.RunSeconds(5.1);
+        Assert.Equal([true], _outcomes);
+
+        _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        _game.RunFrames(1);
+        Assert.Equal([true], _outcomes);
+        Assert.False(Driver.OverlayVisible);
+        // A new video is on its way.
+        Assert.Equal(AdState.Loading, Video.State);
+        Assert.Equal(2, Video.LoadCount);
+    }
+
+    [Fact]
+    public void AVideoClosedEarly_SendsFalse_AndANewOneIsRequested()
+    {
+        var admob = Start();
+        _game.RunSeconds(1.1);
+        admob.ShowAdMobRewardedVideo();
+        _game.RunSeconds(2);
+        _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        Assert.Equal([false], _outcomes);
+        _game.RunSeconds(1.1);
+        Assert.True(AdMob.HasRewardVisible);
+    }
+
+    [Fact]
+    public void ShowingWithNothingLoaded_AnswersFalse_AndStartsARequest()
+    {
+        var admob = Start();
+        Assert.False(admob.ShowAdMobRewardedVideo());
+        Assert.Equal(2, Video.LoadCount);
+        Assert.False(Driver.OverlayVisible);
+        Assert.Empty(_outcomes);
+    }
+
+    [Theory]
+    [InlineData(true, false, SimulatedAdNetwork.NoFillMessage)]
+    [InlineData(false, true, SimulatedAdNetwork.FailureMessage)]
+    public void AFailedLoad_IsLoggedAsAnError_AndReachesTheGameAsFalse(bool noFill, bool failure, string message)
+    {
+        _network.Settings = new AdNetworkSettings { LoadDelay = 1, Fill = !noFill, Failure = failure };
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+        {
+            Start();
+            _game.RunSeconds(1.1);
+        }
+        Assert.Equal([false], _outcomes);
+        Assert.Contains("REWARDED AD FAILED TO LOAD \n" + message, errors);
+        Assert.Contains("INTERSTITIAL AD FAILED TO LOAD \n" + message, errors);
+        Assert.False(AdMob.HasRewardVisible);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryRequest_CarriesTheTestDevice_AndNpaOnlyWhenNonPersonalised(bool nonPersonalised)
+    {
+        var settings = new AdsIapSettings { adMobBanner = true, nonpersonalizedAds = nonPersonalised, deviceId = "device-7" };
+        Start(settings);
+        var requests = new[] { Video.LastRequest!, ((SimulatedBanner)AdMob.Banner!).LastRequest! };
+        foreach (var request in requests)
+        {
+            Assert.Contains("device-7", request.TestDevices);
+            Assert.Equal(nonPersonalised, request.Extras.TryGetValue(AdMob.NonPersonalizedKey, out var npa) && npa == "1");
+        }
+        AdMob.ShowInterstitial();
+        Assert.Contains(AdRequest.TestDeviceSimulator, Video.LastRequest!.TestDevices);
+    }
+
+    [Fact]
+    public void TheBanner_ShowsWhenLoaded_AndComesBackAfterItIsClosed()
+    {
+        Start(new AdsIapSettings { adMobBanner = true });
+        var banner = (SimulatedBanner)AdMob.Banner!;
+        Assert.Equal(AdSize.MediumRectangle, banner.Size);
+        _game.RunSeconds(1.1);
+        Assert.True(banner.IsShowing);
+        Assert.NotNull(_game.Find("AdNetwork/AdBanner/Strip"));
+
+        _game.Press("AdNetwork/AdBanner/Strip/CloseButton");
+        Assert.False(banner.IsShowing);
+        _game.RunSeconds(1.1);
+        Assert.True(banner.IsShowing);
+    }
+
+    [Fact]
+    public void AnInterstitial_ShowsWhenLoaded_AndIsReplacedWhenClosed()
+    {
+        Start();
+        _game.RunSeconds(1.1);
+        AdMob.ShowInterstitial();
+        Assert.Equal("O anúncio termina em 2 s", _game.Host.ReadText("AdNetwork/AdOverlay/Ad/CountdownPanel/Countdown"));
+        _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        Assert.Empty(_outcomes);
+        _game.RunSeconds(1.1);
+        AdMob.ShowInterstitial();
+        Assert.True(Driver.OverlayVisible);
+    }
+}

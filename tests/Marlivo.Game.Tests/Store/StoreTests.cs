@@ -1,0 +1,134 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Events;
+using Marlivo.Core.Purchase;
+using Marlivo.Core.Services;
+using Marlivo.Game.Tests.Ads;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Store;
+
+/// <summary>The store scene: power-ups for coins, coin packs through the simulated store, coins for a video.</summary>
+[Collection("Runtime")]
+public sealed class StoreTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private readonly PurchaseSettings _packs;
+
+    public StoreTests()
+    {
+        AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
+        _game.BootToHome();
+        ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, "True");
+        _packs = Marlivo.GameConfigurationLoader.Load<PurchaseSettings>(PurchaseSettings.ResourceName)!;
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        PurchaseManager.Reset();
+    }
+
+    private static User Edit(Action<User> change)
+    {
+        var users = new UserService();
+        var user = users.GetUserInfo()!;
+        change(user);
+        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
+        return user;
+    }
+
+    private StoreModule OpenStore()
+    {
+        _game.Press("Canvas/Home/ComingSoon/StoreButton");
+        _game.RunUntilScene(StoreSetup.SceneName);
+        _game.RunFrames(2);
+        return _game.Component<StoreModule>("Canvas/Shopping");
+    }
+
+    private static User Me => new UserService().GetUserInfo()!;
+    private List<string> Clips => _game.Host.Audio.PlayedClips;
+
+    [Fact]
+    public void BuyingAPowerUp_TakesThePrice_AddsOne_AndRefusesWhenCoinsRunShort()
+    {
+        Edit(u => { u.Money = 150; u.SkipAmount = 3; });
+        var store = OpenStore();
+        var sent = new List<string>();
+        _game.Runtime.AddRoot(new Marlivo.Engine.SceneObject("Spy")).AddComponent<GameEventListener>().OnString(GameEvent.Get("OnPurchaseSkip"), sent.Add);
+
+        _game.Press("Canvas/Shopping/SkipRow/BuyButton");
+        Assert.Equal((50, 4), (Me.Money, Me.SkipAmount));
+        Assert.Equal(["Success"], sent);
+        Assert.Equal("Purchase", Clips[^1]);
+        Assert.Equal("Você tem 4", _game.Host.ReadText("Canvas/Shopping/SkipRow/Detail"));
+        Assert.Equal("50", _game.Host.ReadText("Canvas/Shopping/Header/Coins/Value"));
+
+        store.Purchase("Skip");
+        Assert.Equal((50, 4), (Me.Money, Me.SkipAmount));
+        Assert.Equal(["Success"], sent);
+        Assert.Equal("wrong", Clips[^1]);
+    }
+
+    [Fact]
+    public void AFullStock_CannotBeBought_EvenWithCoins()
+    {
+        Edit(u => { u.Money = 1000; u.BombAmout = 10; });
+        OpenStore().Purchase("Bomb");
+        Assert.Equal((1000, 10), (Me.Money, Me.BombAmout));
+        Assert.Equal("wrong", Clips[^1]);
+    }
+
+    [Theory]
+    [InlineData("BuyButton", 1500)]
+    [InlineData("CancelButton", 0)]
+    public void APackPurchase_IsConfirmedInTheStorePopup_AndCreditsItsAmountOnce(string answer, int credited)
+    {
+        Edit(u => u.Money = 10);
+        OpenStore();
+        _game.Press("Canvas/Shopping/Pack1Row/BuyButton");
+        Assert.Equal(_packs.PurchaseMoney1500.Name, _game.Host.ReadText("StoreConfirmation/Window/Product"));
+        Assert.Equal(10, Me.Money);
+
+        _game.Press("StoreConfirmation/Window/" + answer);
+        _game.RunFrames(2);
+        Assert.Equal(10 + credited, Me.Money);
+        Assert.Equal(credited > 0, _packs.PurchaseMoney1500.Success);
+        Assert.Null(_game.Find("StoreConfirmation"));
+    }
+
+    [Fact]
+    public void APurchaseOfAProductThatIsNoPack_CreditsNothing()
+    {
+        Edit(u => u.Money = 10);
+        OpenStore();
+        var manager = _game.Component<PurchaseManager>("Canvas/Shopping");
+        manager.ProcessPurchase(new Product { Id = "marlivo.unknown" });
+        _game.RunFrames(1);
+        Assert.Equal(10, Me.Money);
+        Assert.False(_packs.Success);
+    }
+
+    [Fact]
+    public void AWatchedVideo_PaysTheRewardCoins_AndTheButtonWaitsForTheNextOffer()
+    {
+        Edit(u => u.Money = 0);
+        OpenStore();
+        var button = _game.Component<Marlivo.Engine.Widgets.Button>("Canvas/Shopping/VideoRow/AdsButton");
+        Assert.False(button.Interactable);
+        _game.RunSeconds(6);
+        Assert.True(button.Interactable);
+
+        _game.Press("Canvas/Shopping/VideoRow/AdsButton");
+        Assert.False(button.Interactable);
+        _game.RunSeconds(1.1);
+        _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        Assert.Equal(50, Me.Money);
+        // The next offer comes after the store's wait and the manager's 5 seconds.
+        _game.RunSeconds(5);
+        Assert.False(button.Interactable);
+        _game.RunSeconds(12);
+        Assert.True(button.Interactable);
+    }
+}
