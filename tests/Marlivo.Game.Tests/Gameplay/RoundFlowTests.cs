@@ -225,6 +225,62 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal("ChoiceGame", _game.Scene);
     }
 
+    private int QuitPopups() => _game.Get("Canvas").Children.Count(c => c.Name == "QuitGamePopup");
+
+    [Fact]
+    public void QuitRequestsInARow_OpenOneQuitPopup_AndTheAnswerKeysWaitForIt()
+    {
+        var screen = Start("ChoiceGame", "dez");
+        _game.Host.PressKey(Key.Escape);
+        _game.RunFrames(1);
+        _game.Host.PressKey(Key.Escape);
+        _game.RunFrames(3);
+        Assert.Equal(1, QuitPopups());
+
+        _game.Host.PressKey(Key.Escape);
+        _game.RunSeconds(1);
+        Assert.Equal(0, QuitPopups());
+
+        // The close button, Esc and an answer key in the same frame, before the popup is there.
+        _game.Press("Canvas/ChoiceGame/Header/QuitButton");
+        _game.Host.PressKey(Key.Escape);
+        _game.Host.PressKey(Key.D1);
+        _game.RunFrames(3);
+        Assert.Equal(1, QuitPopups());
+        Assert.Equal(0, screen.NumAnswered);
+    }
+
+    [Fact]
+    public void AnOpenPopup_HoldsTheClock_AndTheLastResult_UntilItCloses()
+    {
+        SetModes(_config, questions: 1, silver: 1, gold: 1);
+        var screen = Start("ChoiceGame", "dez");
+        var timer = _game.Component<TimerModule>("Canvas/ChoiceGame/Timer");
+        var stored = new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+
+        _game.Host.PressKey(Key.Escape);
+        _game.RunFrames(1);
+        var left = timer.TimeRemaining;
+        _game.RunSeconds(TimeLimit + 1);
+        Assert.Equal(left, timer.TimeRemaining);
+        Assert.Equal(0, screen.NumWrongAnswers);
+        _game.Host.PressKey(Key.Escape);
+        _game.RunSeconds(0.5);
+        Assert.True(timer.TimeRemaining < left);
+
+        // Esc during the last result: nothing is stored behind "leave without a trophy?".
+        screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
+        _game.RunSeconds(1);
+        _game.Host.PressKey(Key.Escape);
+        _game.RunSeconds(GameScreen.ResultDisplayTime + 1);
+        Assert.Equal("ChoiceGame", _game.Scene);
+        Assert.Equal(stored, new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+
+        _game.Host.PressKey(Key.Escape);
+        _game.RunUntilScene("ChoiceCategorySelection");
+        Assert.Equal(TrophyType.Gold, LastStoredTrophy(ModuleType.Classic));
+    }
+
     [Fact]
     public void ASkip_GivesTheNewQuestionTheWholeTime()
     {

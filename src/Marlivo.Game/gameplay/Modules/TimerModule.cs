@@ -17,6 +17,8 @@ public sealed class TimerModule : Component
     public GameEvent? OnTimerOver;
     public float TimerNextToFinished;
     public GameEvent? OnTimerNextToFinished;
+    /// <summary>While true the clock stands still and keeps the time left (a popup is open over the game).</summary>
+    public Func<bool>? Paused;
 
     private bool countdownRunning;
     private float accTime;
@@ -49,7 +51,7 @@ public sealed class TimerModule : Component
 
     protected override void OnUpdate()
     {
-        if (!countdownRunning) return;
+        if (!countdownRunning || Paused?.Invoke() == true) return;
         accTime += DeltaTime;
         timeRemaining -= DeltaTime;
         if (CountdownImage is not null && TimeLimit > 0) CountdownImage.FillAmount = timeRemaining / TimeLimit;

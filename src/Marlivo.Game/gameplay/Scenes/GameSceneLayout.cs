@@ -189,8 +189,9 @@ public static class GameSceneLayout
         screenObj.AddComponent<AnswerKeys>(k =>
         {
             k.Widget = widget;
-            k.Blocked = () => screen.currentPopups.Count > 0;
+            k.Blocked = () => screen.PopupShown;
         });
+        timer.Paused = () => screen.PopupShown;
 
         // ---- wiring ----
         quit.OnClick.AddListener(screen.OnQuitButtonPressed);

@@ -62,6 +62,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     protected GameConfiguration? gameConfig;
     protected ModuleSettings? _moduleSettings;
     private bool _abandoned;
+    private int _popupsOpening;
 
     QuestionOrderType IQuestionHost.QuestionOrder => QuestionOrder;
 
@@ -75,6 +76,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public ModuleSettings? Settings => _moduleSettings;
     /// <summary>The game cannot go on (its category has no question); it waits for the way back.</summary>
     public bool Abandoned => _abandoned;
+    /// <summary>A popup is over the game or on its way (a popup is registered a frame after it is asked for).</summary>
+    public bool PopupShown => _popupsOpening > 0 || currentPopups.Count > 0;
 
     // ---- the overridable operations, in slot order ----
 
@@ -101,7 +104,14 @@ public class GameScreen : BaseScreen, IQuestionHost
         CallOnUpdate();
     }
 
-    /// <summary>Esc in a game asks whether to leave it; with a popup open it closes that popup.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Disabling stops the screen's routines, those still opening a popup too.
+        _popupsOpening = 0;
+    }
+
+    /// <summary>Esc in a game asks whether to leave it; with a popup open it closes that popup; with one on its way it does nothing.</summary>
     protected override bool OnEscapePressed()
     {
         if (currentPopups.Count > 0) return base.OnEscapePressed();
@@ -127,7 +137,12 @@ public class GameScreen : BaseScreen, IQuestionHost
         TryAgainToNextQuestion(false);
     }
 
-    public virtual void OnQuitButtonPressed() => OpenPopup<Popup>("Popups/QuitGamePopup");
+    public virtual void OnQuitButtonPressed()
+    {
+        // Esc twice, or Esc and the close button, must not stack two quit popups.
+        if (PopupShown) return;
+        OpenGamePopup<Popup>("Popups/QuitGamePopup");
+    }
 
     public virtual void OnSelectButtonPressed() => QuestionWidget?.OnSelectButtonPressed();
 
@@ -274,6 +289,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         QuestionWidget?.LockUi();
         FadeResult(true, wasCorrect);
         yield return Wait.Seconds(ResultDisplayTime);
+        yield return Wait.Until(() => !PopupShown);
         FadeResult(false, wasCorrect);
         QuestionWidget?.UnlockUi();
         SelectRandomQuestion();
@@ -286,6 +302,8 @@ public class GameScreen : BaseScreen, IQuestionHost
         QuestionWidget?.LockUi();
         FadeResult(true, wasCorrect);
         yield return Wait.Seconds(ResultDisplayTime);
+        // Not while the player is asked whether to leave without a trophy.
+        yield return Wait.Until(() => !PopupShown);
         FadeResult(false, wasCorrect);
         QuestionWidget?.UnlockUi();
 
@@ -343,11 +361,28 @@ public class GameScreen : BaseScreen, IQuestionHost
         QuestionWidget?.LockUi();
         Log.Warning($"No question to show for category '{CurrentCategory}'; back to {SelectionScene}");
         var back = SelectionScene;
-        OpenPopup<AlertPopup>("Popups/AlertPopup", popup =>
+        OpenGamePopup<AlertPopup>("Popups/AlertPopup", popup =>
         {
             popup.SetText(NoQuestionsMessage);
             popup.OnClose.Add(() => Runtime.LoadScene(back));
         });
+    }
+
+    /// <summary>Opens a popup over the game, counted as shown from the moment it is asked for.</summary>
+    protected void OpenGamePopup<T>(string popupName, Action<T>? onOpened = null) where T : Popup
+        => StartRoutine(OpenGamePopupAsync(popupName, onOpened));
+
+    private IEnumerator OpenGamePopupAsync<T>(string popupName, Action<T>? onOpened) where T : Popup
+    {
+        _popupsOpening++;
+        try
+        {
+            yield return OpenPopupAsync(popupName, onOpened);
+        }
+        finally
+        {
+            _popupsOpening--;
+        }
     }
 
     private void FadeResult(bool fadeIn, bool wasCorrect)
