@@ -16,6 +16,8 @@ public interface ISettingsStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void DeleteAll();
+    /// <summary>Deletes every key but these, which keep their values, in one change (never a moment with neither).</summary>
+    void DeleteAllExcept(IReadOnlyCollection<string> keys);
 }
 
 /// <summary>
@@ -75,6 +77,15 @@ public sealed class SettingsStore : ISettingsStore
         lock (_gate)
         {
             _values.Clear();
+            Save();
+        }
+    }
+
+    public void DeleteAllExcept(IReadOnlyCollection<string> keys)
+    {
+        lock (_gate)
+        {
+            foreach (var key in _values.Keys.Where(k => !keys.Contains(k)).ToList()) _values.Remove(key);
             Save();
         }
     }

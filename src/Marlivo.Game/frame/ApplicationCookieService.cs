@@ -67,15 +67,9 @@ public static class ApplicationCookieService
 
     /// <summary>
     /// Wipes the settings store, every cookie and the user identity included, keeping only the sound and music switches
-    /// and the avatar number.
+    /// and the avatar number. One write: a crash midway cannot lose the kept values.
     /// </summary>
-    public static void ResetProgress()
-    {
-        var store = Store;
-        var kept = KeptByProgressReset.Select(k => (Key: k, Value: store.GetInt(k))).ToList();
-        store.DeleteAll();
-        foreach (var (k, v) in kept) store.SetInt(k, v);
-    }
+    public static void ResetProgress() => Store.DeleteAllExcept(KeptByProgressReset);
 
     private static string Combined(ApplicationCookieType key, string combination) => $"{key}{combination}";
 }

@@ -34,6 +34,22 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void DeleteAllExcept_KeepsThoseKeysWithTheirKinds_InTheFileToo()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("Coins", 42);
+        store.SetString("Name", "Zé");
+        store.SetFloat("Volume", 0.5f);
+
+        store.DeleteAllExcept(["Coins", "Name", "Missing"]);
+
+        var reopened = new SettingsStore(FilePath);
+        Assert.Equal((42, "Zé"), (reopened.GetInt("Coins"), reopened.GetString("Name")));
+        Assert.False(reopened.HasKey("Volume"));
+        Assert.False(reopened.HasKey("Missing"));
+    }
+
+    [Fact]
     public void EveryChange_LeavesOnlyAValidFile()
     {
         var store = new SettingsStore(FilePath);

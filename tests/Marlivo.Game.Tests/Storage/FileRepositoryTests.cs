@@ -123,4 +123,5 @@ internal sealed class RecordingStore : ISettingsStore
     }
     public void DeleteKey(string key) => _inner.DeleteKey(key);
     public void DeleteAll() => _inner.DeleteAll();
+    public void DeleteAllExcept(IReadOnlyCollection<string> keys) => _inner.DeleteAllExcept(keys);
 }
