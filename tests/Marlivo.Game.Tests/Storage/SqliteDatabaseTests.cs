@@ -67,6 +67,23 @@ public sealed class SqliteDatabaseTests
         Assert.Equal(before, SHA256.HashData(File.ReadAllBytes(storage.DatabasePath)));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \n")]
+    public void EmptyKeyFile_IsAnError_NeverAnUnencryptedDatabase(string content)
+    {
+        using var storage = new StorageHost();
+        var keyFile = Path.Combine(storage.Host.DataDirectory, DatabaseKey.KeyFileName);
+        File.WriteAllText(keyFile, content);
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+            Assert.Throws<DatabaseUnavailableException>(() => storage.CreateTables());
+
+        Assert.Contains(keyFile, Assert.Single(errors));
+        Assert.False(File.Exists(storage.DatabasePath));
+        Assert.Equal(content, File.ReadAllText(keyFile));
+    }
+
     [Fact]
     public void FileThatIsNotADatabase_IsRefused_AndLeftAsItIs()
     {

@@ -5,7 +5,8 @@ namespace Marlivo.Infrastructure.Sqlite;
 
 /// <summary>
 /// The database key: the environment variable MARLIVO_DB_KEY when it is set (empty means unencrypted), else the key file
-/// in the data folder, created on first start with a random key readable by the owner only. The key is never logged.
+/// in the data folder, created on first start with a random key readable by the owner only. An empty key file is an
+/// error, never a reason to go unencrypted. The key is never logged.
 /// </summary>
 public static class DatabaseKey
 {
@@ -20,7 +21,18 @@ public static class DatabaseKey
         if (Override is not null) return Override;
         if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { } fromEnvironment) return fromEnvironment;
         var path = Path.Combine(dataDirectory ?? Runtime.Current!.DataDirectory, KeyFileName);
-        return System.IO.File.Exists(path) ? System.IO.File.ReadAllText(path).Trim() : CreateKeyFile(path);
+        return System.IO.File.Exists(path) ? ReadKeyFile(path) : CreateKeyFile(path);
+    }
+
+    private static string ReadKeyFile(string path)
+    {
+        var key = System.IO.File.ReadAllText(path).Trim();
+        if (key.Length > 0) return key;
+        // Emptied by hand or by a broken disk: opening without a key would fail on the encrypted file, or worse, start
+        // writing an unencrypted one.
+        var message = $"The database key file '{path}' is empty; the database is not opened (put the key back, or set {EnvironmentVariable})";
+        Log.Error(message);
+        throw new DatabaseUnavailableException(message);
     }
 
     private static string CreateKeyFile(string path)
@@ -39,7 +51,7 @@ public static class DatabaseKey
         catch (IOException) when (System.IO.File.Exists(path))
         {
             // Another process made it first: use that one.
-            return System.IO.File.ReadAllText(path).Trim();
+            return ReadKeyFile(path);
         }
         Log.Info($"Created the database key file '{path}'");
         return key;

@@ -9,7 +9,7 @@ namespace Marlivo.Infrastructure.Sqlite;
 /// A database that will not open: wrong key or not a database, a file that cannot be opened, read-only or locked.
 /// The reason has been logged in one line; the file is left as it was.
 /// </summary>
-public sealed class DatabaseUnavailableException(string message, Exception inner) : Exception(message, inner);
+public sealed class DatabaseUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>Opens connections to the local database.</summary>
 public partial class SqliteContextService
