@@ -137,6 +137,26 @@ public sealed class SqliteMapperTests
         }
     }
 
+    [Fact]
+    public void Transaction_StoresAllOfItsWork_OrNoneWhenItFails()
+    {
+        using var db = OpenMemory();
+        db.CreateTable<MapperProbe>();
+        var kept = new MapperProbe();
+        kept.GenerateId();
+
+        Assert.Throws<InvalidOperationException>(() => db.InTransaction(() =>
+        {
+            db.Insert(kept);
+            db.InTransaction(() => db.Insert(new MapperProbe { Id = Guid.NewGuid() }));
+            throw new InvalidOperationException("crash midway");
+        }));
+        Assert.Empty(db.SelectAll<MapperProbe>());
+
+        db.InTransaction(() => db.Insert(kept));
+        Assert.Single(db.SelectAll<MapperProbe>());
+    }
+
     private static SqliteConnection OpenMemory()
     {
         SQLitePCL.Batteries_V2.Init();

@@ -17,15 +17,21 @@ public class MatchRepository : SqliteRepositoryBase<Match, Guid>
     public Match? GetByUser(Guid userId, Func<Match, bool> predicate)
         => Connection.Select<Match>(m => m.UserId == userId).FirstOrDefault(predicate);
 
-    public override void DeleteAll()
+    /// <summary>Deletes every match, round and trophy, in one transaction.</summary>
+    public override void DeleteAll() => Connection.InTransaction(() =>
     {
         Connection.DeleteAll<RoundTrophy>();
         Connection.DeleteAll<Round>();
         Connection.DeleteAll<Match>();
-    }
+    });
 
-    /// <summary>Deletes every match that holds all its rounds and all their trophies, together with those rows.</summary>
-    public void DeleteAllDisableData()
+    /// <summary>
+    /// Deletes every match that holds all its rounds and all their trophies, together with those rows, in one
+    /// transaction: a crash midway never leaves rounds without their match.
+    /// </summary>
+    public void DeleteAllDisableData() => Connection.InTransaction(DeleteFullyPlayed);
+
+    private void DeleteFullyPlayed()
     {
         var matchIds = Connection.SelectAll<Match>().Select(m => m.Id).ToList();
         var groups = Connection.Select<Round>(r => matchIds.Contains(r.MatchId)).GroupBy(r => r.MatchId);

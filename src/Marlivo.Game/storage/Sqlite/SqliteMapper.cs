@@ -90,6 +90,23 @@ public static class SqliteMapper
     public static void DeleteAll<T>(this SqliteConnection connection)
         => Execute(connection, $"DELETE FROM {MapOf(typeof(T)).Quoted}", null);
 
+    /// <summary>Runs <paramref name="work"/> as one transaction: all of its changes are stored, or none. Nests (a savepoint).</summary>
+    public static void InTransaction(this SqliteConnection connection, Action work)
+    {
+        Execute(connection, "SAVEPOINT work", null);
+        try
+        {
+            work();
+        }
+        catch
+        {
+            Execute(connection, "ROLLBACK TO work", null);
+            Execute(connection, "RELEASE work", null);
+            throw;
+        }
+        Execute(connection, "RELEASE work", null);
+    }
+
     /// <summary>The stored form of a value: what a column holds for it.</summary>
     public static object Encode(object? value) => value switch
     {
