@@ -27,6 +27,18 @@ public sealed class LeaderboardServiceTests : IDisposable
     }
 
     [Fact]
+    public void Publish_NeedsNoGlobalManager()
+    {
+        _host.Runtime.Find("MarlivoManager")!.Destroy();
+        _host.Runtime.Frame();
+        Assert.Null(Marlivo.Core.MarlivoManager.Instance);
+
+        bool? answered = null;
+        new LeaderboardService().PublishReportRating(new User { Score = 1 }, ok => answered = ok);
+        Assert.True(answered);
+    }
+
+    [Fact]
     public void Publish_WhenNotSignedIn_AnswersFalseAndReportsNothing()
     {
         _host.Games.IsAuthenticated = false;

@@ -10,8 +10,10 @@ public abstract class Entitty<T> : IEntity<T>
 
     protected Entitty()
     {
-        UpdateTime = Stamp();
-        CreateTime = Stamp();
+        // One reading of the clock: a record is never updated before it was created.
+        var now = Stamp();
+        UpdateTime = now;
+        CreateTime = now;
     }
 
     public T Id { get; set; } = default!;

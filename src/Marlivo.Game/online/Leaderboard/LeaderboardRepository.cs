@@ -9,14 +9,12 @@ namespace Marlivo.Infrastructure.FireBase.Repositories;
 /// <summary>Reads the all-time ranking from the games service and turns it into leaderboard lines with profiles.</summary>
 public sealed class LeaderboardRepository
 {
-    private readonly RatingService ratingService;
+    private RatingService? ratingService;
     private Action<List<Leaderboard>, bool>? _callback;
     private List<Leaderboard> _leaderboards = [];
 
-    public LeaderboardRepository()
-    {
-        ratingService = new RatingService();
-    }
+    // Made when a ranking is read: the rating settings come from MarlivoManager, which publishing does not need.
+    private RatingService Rating => ratingService ??= new RatingService();
 
     /// <summary>The callback hears only of a complete ranking; a failed load is logged and answers nothing.</summary>
     public void GetLeaderboardRanking(Action<List<Leaderboard>, bool> callback)
@@ -69,7 +67,7 @@ public sealed class LeaderboardRepository
                         LoginUserName = profile.Name,
                         Name = profile.Name,
                         Score = score.Value,
-                        TrophyType = ratingService.GetTrophyRating(score.Value / 100, RatingService.RatingType.MatchMultiplayer),
+                        TrophyType = Rating.GetTrophyRating(score.Value / 100, RatingService.RatingType.MatchMultiplayer),
                     },
                     Position = score.Rank,
                 });
