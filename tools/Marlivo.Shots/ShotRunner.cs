@@ -73,6 +73,7 @@ public static partial class Scenarios
         AddFrame(list);
         AddGameplay(list);
         AddSpinner(list);
+        AddChallenges(list);
         return list;
     }
 
@@ -81,4 +82,5 @@ public static partial class Scenarios
 
     static partial void AddGameplay(List<Scenario> list);
     static partial void AddSpinner(List<Scenario> list);
+    static partial void AddChallenges(List<Scenario> list);
 }

@@ -236,6 +236,7 @@ public static class ChallengeGameScene
         var cardObj = card.Object;
 
         var glow = Ui.Icon(cardObj, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, new Vector2(0, 60), new Vector2(460, 460));
+        glow.Object.SetActive(false);
         var rewards = new List<ChallangeRewardReward>();
         foreach (var look in RewardLooks.All)
         {
@@ -252,7 +253,7 @@ public static class ChallengeGameScene
 
         var wrong = Ui.Node(cardObj, "Wrong").Fill();
         Ui.Label(wrong, "Title", LostTitle, FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 40), new Vector2(780, 90));
-        Ui.Icon(wrong, "Cross", "icons/cross").At(Anchor.Top, new Vector2(230, 330), new Vector2(130, 130));
+        Ui.Icon(wrong, "Cross", "icons/cross").At(Anchor.Top, new Vector2(120, 330), new Vector2(120, 120));
         Ui.Label(wrong, "Text", LostText, FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 570), new Vector2(780, 200));
         wrong.SetActive(false);
 
@@ -275,7 +276,12 @@ public static class ChallengeGameScene
             m.OnShowAds = onShowAds;
         });
         screen.ChallangeRewardModule = module;
-        _ = glow;
+        // The glow celebrates a win only.
+        cardObj.AddComponent<ShowWith>(c =>
+        {
+            c.Leader = right;
+            c.Follower = glow.Object;
+        });
 
         home.OnClick.AddListener(module.OnQuitButtonPressed);
         holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.Current.ShowInterstitial());
@@ -290,5 +296,18 @@ public static class ChallengeGameScene
             e.ApplyPreset(preset);
             e.Texture = sprite;
         });
+    }
+
+    /// <summary>Keeps one object shown exactly while another one is.</summary>
+    private sealed class ShowWith : Component
+    {
+        public SceneObject? Leader;
+        public SceneObject? Follower;
+
+        protected override void OnUpdate()
+        {
+            if (Leader is null || Follower is null || Follower.ActiveSelf == Leader.ActiveSelf) return;
+            Follower.SetActive(Leader.ActiveSelf);
+        }
     }
 }
