@@ -60,6 +60,10 @@ public sealed class ChallengeGameTests : IDisposable
         _host.OpenList();
         Assert.False(_host.Done(0));
         Assert.True(_host.Playable(0));
+
+        var visits = Infrastructure.FireBase.JsonLinesAnalytics.ReadAll(_host.Game.AnalyticsPath)
+            .Count(e => e.GetProperty("name").GetString() == "DynamicTheme" && e.GetProperty("parameter").GetString() == "Challange game");
+        Assert.Equal(3, visits);
     }
 
     [Theory]
