@@ -139,8 +139,9 @@ public static class ThemePictureDownloader
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return Texture.FromPixels(name, image.Width, image.Height, image.Data);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or OverflowException)
+        catch (Exception ex)
         {
+            // Whatever a bad file makes the decoder throw, it is only a picture that cannot be shown.
             error = $"the picture is damaged ({ex.Message})";
             return null;
         }

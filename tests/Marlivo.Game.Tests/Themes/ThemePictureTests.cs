@@ -1,0 +1,235 @@
+using Marlivo.Core;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Infrastructure.Themes;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Themes;
+
+[Collection("Runtime")]
+public sealed class ThemePictureTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private readonly PictureServer _server = new();
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+    private readonly IDisposable _capture;
+
+    public ThemePictureTests()
+    {
+        DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
+        _capture = Log.Capture((level, text) => { lock (_log) _log.Add((level, text)); });
+        _game.Load("Startup");
+        _game.RunFrames(1);
+    }
+
+    public void Dispose()
+    {
+        _capture.Dispose();
+        ThemePictureDownloader.ResetLimits();
+        DynamicThemeService.Now = () => DateTime.Now;
+        _server.Dispose();
+        _game.Dispose();
+    }
+
+    private DynamicThemeResouceServerAsyncModule NewModule()
+    {
+        var obj = new SceneObject("Module");
+        var module = obj.AddComponent<DynamicThemeResouceServerAsyncModule>();
+        _game.Runtime.AddRoot(obj);
+        // The start-up flow moves on to the next scenes meanwhile.
+        _game.Runtime.DontDestroyOnLoad(obj);
+        return module;
+    }
+
+    private void Settle(DynamicThemeResouceServerAsyncModule module)
+        => ThemeTestKit.RunUntilReal(_game, () => module.PendingDownloads == 0, "downloads finished");
+
+    /// <summary>The download errors of this test's pictures (the seeded theme's addresses never resolve).</summary>
+    private List<string> Receiving()
+    {
+        lock (_log) return _log.Where(l => l.Text.StartsWith("Error while Receiving: ") && !l.Text.Contains(".invalid")).Select(l => l.Text).ToList();
+    }
+
+    [Fact]
+    public void ATheme_DownloadsItsPictures_IntoDecodedTexturesTaggedByRole_AndAnEmptyAddressAsksNothing()
+    {
+        _server.AllPictures("a/");
+        var theme = ThemeTestKit.Theme("Teste", _server.BaseUrl + "a/");
+        theme.Popup.BackgroundUrl = "";
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Settle(module);
+
+        Assert.Equal(5, module.DynamicThemeTextures.Count);
+        Assert.DoesNotContain(module.DynamicThemeTextures, t => t.TextureType == DynamicThemeTextureBelongTo.PopupBackground);
+        var icon = module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon)!;
+        Assert.Equal("Teste", icon.ThemeName);
+        Assert.Equal((4, 3), (icon.Texture!.Width, icon.Texture.Height));
+        Assert.Equal(4 * 3 * 4, icon.Texture.Pixels!.Length);
+        Assert.Equal(0, _server.HitsOf("a/popup.png"));
+        Assert.Empty(Receiving());
+    }
+
+    [Theory]
+    [InlineData("notfound", 404, "404")]
+    [InlineData("corrupt", 200, "not a PNG or JPEG")]
+    [InlineData("cut", 200, "header is unreadable")]
+    [InlineData("damaged", 200, "damaged")]
+    [InlineData("huge", 200, "above the limit")]
+    public void AFailedPicture_LogsOneLine_LeavesNoEntry_AndThePopupCannotOpen(string kind, int status, string reason)
+    {
+        ThemePictureDownloader.MaxBytes = 4096;
+        byte[] body = kind switch
+        {
+            "corrupt" => "<html>nope</html>"u8.ToArray(),
+            "cut" => ThemeTestKit.Png(8, 8)[..20],
+            "damaged" => ThemeTestKit.Png(64, 64, 9, 9, 9)[..^40],
+            "huge" => ThemeTestKit.Png(200, 200, 1, 2, 3).Concat(new byte[5000]).ToArray(),
+            _ => [],
+        };
+        _server.Route("b/icon.png", body, status);
+        var theme = ThemeTestKit.Theme("Sem arte");
+        theme.Popup.IconUrl = _server.BaseUrl + "b/icon.png";
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Settle(module);
+
+        Assert.Empty(module.DynamicThemeTextures);
+        var line = Assert.Single(Receiving());
+        Assert.Contains(reason, line);
+        Assert.Null(module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/icon.png")]
+    [InlineData("icons/tick")]
+    public void OnlyAbsoluteHttpAddresses_AreFetched(string url)
+    {
+        var theme = ThemeTestKit.Theme("Endereço");
+        theme.Popup.IconUrl = url;
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Settle(module);
+        Assert.Empty(module.DynamicThemeTextures);
+        Assert.Contains("not an absolute http or https address", Assert.Single(Receiving()));
+    }
+
+    [Fact]
+    public void ANoAnswerServer_TimesOut_WithALogLine()
+    {
+        ThemePictureDownloader.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        var theme = ThemeTestKit.Theme("Lento");
+        theme.Popup.IconUrl = $"http://127.0.0.1:{port}/icon.png";
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Settle(module);
+        Assert.Contains("no answer", Assert.Single(Receiving()));
+    }
+
+    [Fact]
+    public void APictureIsCachedInTheDataFolder_AndADamagedCacheFileIsFetchedAgain()
+    {
+        _server.Route("c/icon.png", ThemeTestKit.Png(5, 5));
+        var theme = ThemeTestKit.Theme("Cache");
+        theme.Popup.IconUrl = _server.BaseUrl + "c/icon.png";
+
+        var first = NewModule();
+        first.CreateDynamicTexture(theme);
+        Settle(first);
+        var second = NewModule();
+        second.CreateDynamicTexture(theme);
+        Settle(second);
+        Assert.Equal(1, _server.HitsOf("c/icon.png"));
+        Assert.NotNull(second.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
+
+        var cacheFile = Assert.Single(Directory.GetFiles(Path.Combine(_game.Host.DataDirectory, ThemePictureDownloader.CacheFolderName)));
+        File.WriteAllBytes(cacheFile, [1, 2, 3]);
+        var third = NewModule();
+        third.CreateDynamicTexture(theme);
+        Settle(third);
+        Assert.Equal(2, _server.HitsOf("c/icon.png"));
+        Assert.NotNull(third.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
+    }
+
+    [Fact]
+    public void AThemeWithStaticArtwork_ShowsItsStaticPicture_WhenADownloadFails()
+    {
+        var theme = ThemeTestKit.Theme("Natal", code: ThemeTestKit.SeededCurrentCode);
+        theme.Popup.IconUrl = _server.BaseUrl + "missing/icon.png";
+        theme.Question.HeaderUrl = _server.BaseUrl + "missing/header.png";
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Settle(module);
+
+        Assert.Equal(2, Receiving().Count);
+        var icon = module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon)!;
+        Assert.True(icon.IsStatic);
+        Assert.Equal("themes/natal/icon", icon.Texture!.Name);
+        Assert.Equal("themes/natal/header", module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.QuestionHeader)!.Texture!.Name);
+    }
+
+    [Fact]
+    public void TwoThemesInOneModule_TheFirstPictureOfARoleWins()
+    {
+        _server.Route("d/one.png", ThemeTestKit.Png(2, 2)).Route("d/two.png", ThemeTestKit.Png(3, 3));
+        var one = ThemeTestKit.Theme("Um");
+        one.Popup.IconUrl = _server.BaseUrl + "d/one.png";
+        var two = ThemeTestKit.Theme("Dois");
+        two.Popup.IconUrl = _server.BaseUrl + "d/two.png";
+        var module = NewModule();
+        module.CreateDynamicTexture(one);
+        Settle(module);
+        module.CreateDynamicTexture(two);
+        Settle(module);
+        Assert.Equal(2, module.DynamicThemeTextures.Count);
+        Assert.Equal("Um", module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon)!.ThemeName);
+    }
+
+    [Fact]
+    public void TheManager_IsOnePerRun_AndTheCountdownStepsOnce()
+    {
+        var manager = DynamicThemeManager.Instance!;
+        var counter = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99);
+        var second = DynamicThemeManager.Create(_game.Runtime);
+        _game.Load("Login");
+        _game.RunFrames(2);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(manager, DynamicThemeManager.Instance);
+        Assert.False(manager.Object.IsDestroyed);
+        Assert.Equal(counter, ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99));
+    }
+
+    [Fact]
+    public void HomeBackgrounds_RememberThePicture_AndForgetOneNoLongerOffered()
+    {
+        var backgrounds = ThemeArtwork.Current!.ThemeSettingsList();
+        Assert.Equal(4, backgrounds.Count);
+        var obj = new SceneObject("Picker");
+        var picture = obj.AddComponent<Marlivo.Engine.Widgets.Picture>(p => p.Enabled = false);
+        var available = obj.AddComponent<ThemeAvailable>(a => a.Themes = backgrounds);
+        _game.Runtime.AddRoot(obj);
+        _game.Runtime.DontDestroyOnLoad(obj);
+        _game.RunFrames(1);
+
+        available.OnThemeChange(backgrounds[2]);
+        Assert.True(picture.Enabled);
+        Assert.Equal("themes/criancas/background", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, ""));
+        available.OnThemeNone();
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+
+        ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "themes/removida/background");
+        var later = new SceneObject("Later");
+        later.AddComponent<Marlivo.Engine.Widgets.Picture>(p => p.Enabled = false);
+        later.AddComponent<ThemeAvailable>(a => a.Themes = backgrounds);
+        _game.Runtime.AddRoot(later);
+        _game.Runtime.DontDestroyOnLoad(later);
+        _game.RunFrames(1);
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+        Assert.False(later.GetComponent<Marlivo.Engine.Widgets.Picture>()!.Enabled);
+    }
+}

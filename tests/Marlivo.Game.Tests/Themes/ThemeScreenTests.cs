@@ -1,0 +1,225 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Services;
+using Marlivo.Engine.Drawing;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Game.UI.Themes;
+
+namespace Marlivo.Game.Tests.Themes;
+
+[Collection("Runtime")]
+public sealed class ThemeScreenTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public ThemeScreenTests() => DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
+
+    public void Dispose()
+    {
+        DynamicThemeService.Now = () => DateTime.Now;
+        _game.Dispose();
+    }
+
+    private static User Player() => new CheckingAccountService().User!;
+
+    /// <summary>Answers every question of the running themed game, right or wrong, through the answer buttons.</summary>
+    private void PlayAll(string screenPath, DynamicThemeGameScreen screen, Func<int, bool> right)
+    {
+        var total = screen.Settings!.NumberOfQuestions;
+        for (var n = 0; n < total; n++)
+        {
+            var question = screen.UsedQuestions[^1];
+            var pick = Enumerable.Range(0, 4).First(i => (_game.Host.ReadText($"{screenPath}/Answers/Answer{i}/Text") == question.Answers[0]) == right(n));
+            _game.Press($"{screenPath}/Answers/Answer{pick}");
+            _game.RunSeconds(2.2);
+        }
+    }
+
+    [Fact]
+    public void EndToEnd_ThePopupLeadsToTheThemedGame_AGoldPaysTheReward_AndAPastThemeIsPinnedAndReplayed()
+    {
+        _game.BootToHome();
+        ThemeTestKit.RunUntilReal(_game, () => _game.Find("Canvas/Home/DynamicThemePopup/Container")?.ActiveSelf == true, "theme popup open");
+        Assert.Equal("Jogar agora", _game.Host.ReadText("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton/Label"));
+
+        _game.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
+        Assert.Equal(3, ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 0));
+        _game.RunUntilScene(ThemesSetup.ThemeGameScene);
+        _game.RunFrames(3);
+        Assert.False(_game.Get("Canvas/ThemeGame/Loading").ActiveSelf);
+        Assert.Equal("Natal e Ano-Novo", _game.Host.ReadText("Canvas/ThemeGame/Header/CategoryName"));
+
+        var coins = Player().Money;
+        var screen = _game.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
+        Assert.Equal(6, screen.Settings!.NumberOfQuestions);
+        PlayAll("Canvas/ThemeGame", screen, _ => true);
+
+        var popup = _game.Component<DynamicThemeRewardPopup>("Canvas/ThemeGame/RewardPopup");
+        Assert.True(_game.Get("Canvas/ThemeGame/RewardPopup/Window/ContainerRight").ActiveSelf);
+        Assert.InRange(popup.PaidAmount, 100, 200);
+        Assert.Equal("+" + popup.PaidAmount, _game.Host.ReadText("Canvas/ThemeGame/RewardPopup/Window/ContainerRight/RewardAmount"));
+        Assert.Equal(coins + popup.PaidAmount, Player().Money);
+        Assert.Equal("Voltar ao início", _game.Host.ReadText("Canvas/ThemeGame/RewardPopup/Window/NavigationButton/Label"));
+        _game.Press("Canvas/ThemeGame/RewardPopup/Window/NavigationButton");
+        _game.RunUntilScene("Home");
+        _game.RunFrames(3);
+        // The button was used: the popup stays closed for the rest of the run.
+        Assert.False(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
+
+        _game.Press("Canvas/Home/ComingSoon/ThemesButton");
+        _game.RunUntilScene(ThemesSetup.ThemesScene);
+        const string list = "Canvas/Themes/PastThemes/Viewport/Content";
+        ThemeTestKit.RunUntilReal(_game, () => Enumerable.Range(0, 3).All(i => _game.Find($"{list}/Item_{i}/Container")?.ActiveSelf == true), "past themes ready");
+        Assert.Null(_game.Find($"{list}/Item_3"));
+        Assert.Equal(["Carnaval", "Festa Junina", "Dia das Crianças"], Enumerable.Range(0, 3).Select(i => _game.Host.ReadText($"{list}/Item_{i}/Container/Name")));
+
+        _game.Press($"{list}/Item_2/Container/PinButton");
+        PreferenceService prefs = new();
+        prefs.GetThemeFixed(f => Assert.Equal(["9a1d6e43-b7c2-4f05-8e3a-61c4f2d97a58"], f.Themes));
+
+        var score = Player().Score;
+        _game.Press($"{list}/Item_2/Container/PlayButton");
+        _game.RunFrames(2);
+        var replay = _game.Component<DynamicThemePopupQuestionGameScreen>("Canvas/ThemeReplay");
+        Assert.Equal("Dia das Crianças", _game.Host.ReadText("Canvas/ThemeReplay/Header/CategoryName"));
+        PlayAll("Canvas/ThemeReplay", replay, _ => true);
+        var replayPopup = _game.Component<DynamicThemeRewardPopup>("Canvas/ThemeReplay/RewardPopup");
+        Assert.InRange(replayPopup.PaidAmount, 20, 40);
+        Assert.Equal($"+{replayPopup.PaidAmount} XP", _game.Host.ReadText("Canvas/ThemeReplay/RewardPopup/Window/ContainerRight/RewardAmount"));
+        Assert.Equal(score + replayPopup.PaidAmount, Player().Score, 3);
+
+        // Back on the list, the pinned theme comes first.
+        _game.Press("Canvas/ThemeReplay/RewardPopup/Window/CloseButton");
+        _game.RunUntilScene(ThemesSetup.ThemesScene);
+        ThemeTestKit.RunUntilReal(_game, () => _game.Find($"{list}/Item_0/Container")?.ActiveSelf == true, "list again");
+        Assert.Equal("Dia das Crianças", _game.Host.ReadText($"{list}/Item_0/Container/Name"));
+
+        var events = Marlivo.Infrastructure.FireBase.JsonLinesAnalytics.ReadAll(_game.AnalyticsPath).Select(e => (e.GetProperty("name").GetString(), e.GetProperty("parameter").GetString())).ToList();
+        Assert.Contains(("DynamicTheme", "Dynamic game"), events);
+    }
+
+    private DynamicThemeRewardPopup ThemeGamePopup(DynamicThemeReward reward)
+    {
+        _game.BootToHome();
+        ThemeTestKit.PublishCatalogue(_game);
+        _game.Load(ThemesSetup.ThemeGameScene);
+        _game.RunFrames(2);
+        var popup = _game.Component<DynamicThemeRewardPopup>("Canvas/ThemeGame/RewardPopup");
+        var theme = ThemeTestKit.Theme("Prêmio");
+        theme.Reward = reward;
+        popup.SetDynamicThemeEntity(theme);
+        return popup;
+    }
+
+    [Theory]
+    [InlineData(ChallengeReward.Money, "+25")]
+    [InlineData(ChallengeReward.XP, "+25 XP")]
+    [InlineData(ChallengeReward.Timer, "x25")]
+    [InlineData(ChallengeReward.Skip, "x25")]
+    [InlineData(ChallengeReward.Bomb, "x25")]
+    public void AGoldResult_PaysTheRewardOnce_AndShowsItsAmount(ChallengeReward type, string text)
+    {
+        var popup = ThemeGamePopup(new DynamicThemeReward { RewardType = type, RewardStartAmount = 20, RewardEndAmount = 5 });
+        var before = Player();
+        popup.SetTrophy(isWinner: true, showReward: true);
+        var after = Player();
+
+        Assert.Equal(text, _game.Host.ReadText("Canvas/ThemeGame/RewardPopup/Window/ContainerRight/RewardAmount"));
+        Assert.True(_game.Get($"Canvas/ThemeGame/RewardPopup/Window/ContainerRight/Reward{type}").ActiveSelf);
+        Assert.Single(popup.Rewards, r => r.Object!.ActiveSelf);
+        var gained = type switch
+        {
+            ChallengeReward.Money => after.Money - before.Money,
+            ChallengeReward.XP => (int)Math.Round(after.Score - before.Score),
+            ChallengeReward.Timer => after.PlusTimerAmount - before.PlusTimerAmount,
+            ChallengeReward.Skip => after.SkipAmount - before.SkipAmount,
+            _ => after.BombAmout - before.BombAmout,
+        };
+        Assert.Equal(25, gained);
+        Assert.Equal(before.Money, type == ChallengeReward.Money ? after.Money - 25 : after.Money);
+    }
+
+    [Theory]
+    [InlineData(true, false, "ContainerDefault")]
+    [InlineData(false, true, "ContainerWrong")]
+    public void AResultWithoutAReward_PaysNothing(bool winner, bool showReward, string shown)
+    {
+        var popup = ThemeGamePopup(new DynamicThemeReward { RewardType = ChallengeReward.Money, RewardStartAmount = 30 });
+        var coins = Player().Money;
+        popup.SetTrophy(winner, showReward);
+        Assert.Equal(coins, Player().Money);
+        Assert.Equal(0, popup.PaidAmount);
+        foreach (var name in new[] { "ContainerRight", "ContainerDefault", "ContainerWrong" })
+            Assert.Equal(name == shown, _game.Get("Canvas/ThemeGame/RewardPopup/Window/" + name).ActiveSelf);
+        Assert.Equal(!winner, popup.RainParticles!.IsPlaying);
+        Assert.Equal(winner, popup.ConfettiParticles!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(DynamicThemeRewardDisable.OutsideOfMainAd, TrophyType.Gold, "ContainerDefault")]
+    [InlineData(DynamicThemeRewardDisable.Never, TrophyType.Gold, "ContainerRight")]
+    [InlineData(DynamicThemeRewardDisable.Never, TrophyType.Silver, "ContainerWrong")]
+    public void AReplay_PaysOnlyWhenTheThemeAllowsIt_AndOnlyForGold(DynamicThemeRewardDisable disableWhen, TrophyType trophy, string shown)
+    {
+        _game.BootToHome();
+        _game.Load(ThemesSetup.ThemesScene);
+        _game.RunFrames(2);
+        var replay = _game.Runtime.FindComponent<DynamicThemePopupQuestionGameScreen>(includeInactive: true)!;
+        var theme = ThemeTestKit.Theme("Reprise");
+        theme.Reward = new DynamicThemeReward { RewardType = ChallengeReward.Money, RewardStartAmount = 25, DisableWhen = disableWhen };
+        replay.SetDynamicThemeEntity(theme, null);
+        replay.Open();
+        _game.RunFrames(2);
+        var coins = Player().Money;
+        replay.RedirectToScene(trophy);
+        Assert.True(_game.Get("Canvas/ThemeReplay/RewardPopup/Window/" + shown).ActiveSelf);
+        Assert.Equal(shown == "ContainerRight" ? coins + 25 : coins, Player().Money);
+    }
+
+    [Theory]
+    [InlineData("#3A495F", 0.5f, "#3A495F80")]
+    [InlineData("", 0.25f, "#10203040")]
+    [InlineData("não é cor", 0.5f, "#102030FF")]
+    public void TheAnswerArea_TakesTheThemeColourAndOpacity_AndAnUnreadableColourChangesNothing(string colour, float alpha, string expected)
+    {
+        _game.BootToHome();
+        var theme = ThemeTestKit.Theme("Cores");
+        theme.Question.AnswerBackgroundColor = colour;
+        theme.Question.AnswerBackgroundAlpha = alpha;
+        theme.Question.PowerupTextColor = "#00FF00";
+        ThemeTestKit.PublishCatalogue(_game, theme);
+        _game.Load(ThemesSetup.ThemeGameScene);
+        _game.RunFrames(2);
+        var screen = _game.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
+        Assert.Equal("Cores", screen.Theme?.Name);
+        screen.AwnserBackground!.Color = Color32.FromHex("#102030");
+        screen.SetAwnserUI();
+        Assert.Equal(Color32.FromHex(expected), screen.AwnserBackground.Color);
+        Assert.All(screen.PowerupTexts, l => Assert.Equal(Color32.FromHex("#00FF00"), l.Color));
+        Assert.Equal(3, screen.PowerupTexts.Length);
+    }
+
+    [Fact]
+    public void AThemeWhoseIconFails_NeverOpensItsPopup_AndItsPastItemKeepsLoading()
+    {
+        using var server = new PictureServer();
+        var current = ThemeTestKit.Theme("Sem ícone");
+        current.Popup.IconUrl = server.BaseUrl + "icon.png";
+        var past = ThemeTestKit.Theme("Passado sem ícone", start: "01/01/2026", end: "31/01/2026");
+        past.Popup.IconUrl = server.BaseUrl + "icon.png";
+        // Published before the first scene, so the run's manager fetches this candidate.
+        ThemeTestKit.PublishCatalogue(_game, current, past);
+        _game.BootToHome();
+        ThemeTestKit.RunUntilReal(_game, () => server.HitsOf("icon.png") >= 1, "icon asked");
+        _game.RunSeconds(1);
+        Assert.False(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
+
+        _game.Load(ThemesSetup.ThemesScene);
+        ThemeTestKit.RunUntilReal(_game, () => server.HitsOf("icon.png") >= 2, "item icon asked");
+        _game.RunSeconds(1);
+        var item = _game.Component<DynamicThemeChoiceItem>("Canvas/Themes/PastThemes/Viewport/Content/Item_0");
+        Assert.False(item.LoadingDone);
+        Assert.True(_game.Get("Canvas/Themes/PastThemes/Viewport/Content/Item_0/Loading").ActiveSelf);
+        Assert.False(_game.Get("Canvas/Themes/PastThemes/Viewport/Content/Item_0/Container").ActiveSelf);
+    }
+}
