@@ -1,0 +1,98 @@
+using Marlivo.App.UI;
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Ads;
+using Marlivo.Core.Services;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Ads;
+
+/// <summary>Rewarded videos end to end, pressing buttons: the gift's lucky wheel on Home, and a second chance in a game.</summary>
+[Collection("Runtime")]
+public sealed class RewardsEndToEndTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public RewardsEndToEndTests()
+    {
+        AdsFixture.Install(_game, loadDelay: 1f, videoSeconds: 2f);
+        _game.BootToHome();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private void WatchTheVideo()
+    {
+        Assert.NotNull(_game.Find("AdNetwork/AdOverlay"));
+        _game.RunSeconds(2.1);
+        _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        _game.RunFrames(1);
+        Assert.Null(_game.Find("AdNetwork/AdOverlay"));
+    }
+
+    [Fact]
+    public void TheGift_OpensTheLuckyWheel_WhoseWatchedVideoSpinsItAndPays()
+    {
+        var before = new UserService().GetUserInfo()!;
+        _game.RunSeconds(6.2);
+        _game.Press("Canvas/Home/Gift/GiftButton");
+        _game.RunSeconds(0.6);
+        _game.Press("Canvas/LuckyWheelPopup/TurnButton");
+        WatchTheVideo();
+
+        _game.RunSeconds(SpinnerLuckyWhell.SpinTime + 0.2);
+        var wheel = _game.Component<SpinnerLuckyWhell>("Canvas/LuckyWheelPopup");
+        var (kind, amount) = wheel.LastReward!.Value;
+        var after = new UserService().GetUserInfo()!;
+        var paid = kind switch
+        {
+            SpinnerLuckyWhell.RewardType.Money => after.Money - before.Money,
+            SpinnerLuckyWhell.RewardType.Bomb => after.BombAmout - before.BombAmout,
+            SpinnerLuckyWhell.RewardType.PlusTimer => after.PlusTimerAmount - before.PlusTimerAmount,
+            _ => after.SkipAmount - before.SkipAmount,
+        };
+        Assert.Equal(amount, paid);
+        Assert.Equal(after.Money.ToString("N0"), _game.Host.ReadText("Canvas/Home/Coins/Value"));
+        Assert.Contains("\"Reward\"", File.ReadAllText(_game.AnalyticsPath));
+
+        _game.Press("Canvas/LuckyWheelPopup/CloseButton");
+        _game.RunSeconds(1);
+        Assert.Null(_game.Find("Canvas/LuckyWheelPopup"));
+        Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>("Canvas/Home/Gift/GiftButton").Interactable);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWrongAnswer_WithAnOffer_GetsASecondChanceForAWatchedVideo(bool watch)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        _game.Load("Game");
+        var screen = _game.Component<GameScreen>("Canvas/Game");
+        _game.RunSeconds(6.2);
+        Assert.True(screen.AvailableToCallAds);
+
+        var question = screen.QuestionWidget!.QuestionText!.Text;
+        var wrong = (screen.QuestionWidget.CorrectAnswerIndex + 1) % 4;
+        _game.Press($"Canvas/Game/Answers/Answer{wrong}");
+        _game.RunSeconds(0.6);
+        Assert.NotNull(_game.Find("Canvas/TryAgainPopup"));
+        Assert.False(screen.AvailableToCallAds);
+
+        if (watch)
+        {
+            _game.Press("Canvas/TryAgainPopup/WatchButton");
+            WatchTheVideo();
+            _game.RunFrames(2);
+            Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
+            Assert.NotEqual(question, screen.QuestionWidget.QuestionText!.Text);
+        }
+        else
+        {
+            _game.Press("Canvas/TryAgainPopup/DeclineButton");
+            Assert.Equal((1, 1), (screen.NumWrongAnswers, screen.NumAnswered));
+        }
+        _game.RunSeconds(0.6);
+        Assert.Null(_game.Find("Canvas/TryAgainPopup"));
+    }
+}
