@@ -18,5 +18,6 @@ public static class FrameEvents
     public const string LoadStart = "LoadStart";
     public const string LoadEnd = "LoadEnd";
     public const string PictureUpdate = "PictureUpdate";
-    public const string RewardEnable = "RewardEnable";
+    /// <summary>Raised by the screens that offer rewards (home, game, store); one event for all of them.</summary>
+    public const string RewardEnable = "OnRewardEnable";
 }
