@@ -116,6 +116,39 @@ public sealed class PopupTests : IDisposable
         Assert.Empty(_screen.currentPopups);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APopupDestroyedWithoutClose_TakesItsPanelAlong(bool belowClosesBeforeTheScreenNotices)
+    {
+        _screen.OpenPopup<Popup>("Popups/Plain");
+        _screen.OpenPopup<Popup>("Popups/Plain");
+        _host.RunFrames(2);
+        var below = _screen.currentPopups.Last();
+        var panels = Panels();
+
+        _screen.currentPopups.Peek().Destroy();
+        _host.RunFrame();
+        if (belowClosesBeforeTheScreenNotices)
+        {
+            // Its close meets the gone entry first, so the stacks drift until the screen's next frame.
+            below.GetComponent<Popup>()!.Close();
+            _host.RunFrames(2);
+            Assert.Empty(Panels());
+            Assert.Empty(_screen.currentPopups);
+            Assert.Empty(_screen.currentPanels);
+            return;
+        }
+        _host.RunFrame();
+
+        Assert.Same(below, Assert.Single(_screen.currentPopups));
+        Assert.Same(panels[0], Assert.Single(Panels()));
+        _host.PressKey(Key.Escape);
+        _host.RunSeconds(0.3);
+        Assert.True(below.IsDestroyed);
+        Assert.Empty(Panels());
+    }
+
     [Fact]
     public void ClosePopup_WithNothingOpen_DoesNothing()
     {

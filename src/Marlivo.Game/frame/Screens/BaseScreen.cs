@@ -37,16 +37,18 @@ public abstract class BaseScreen : Component
 
     protected override void OnUpdate()
     {
+        DropGonePopups();
         if (Runtime.Input.WasPressed(Key.Escape) && OnEscapePressed()) Runtime.Input.Consume(Key.Escape);
     }
 
     /// <summary>Esc: closes the topmost popup (as its own close would). True when the key was used.</summary>
     protected virtual bool OnEscapePressed()
     {
+        DropGonePopups();
         while (currentPopups.Count > 0)
         {
             var top = currentPopups.Peek();
-            if (top.IsDestroyed || top.GetComponent<Popup>() is not { } popup)
+            if (top.GetComponent<Popup>() is not { } popup)
             {
                 ClosePopup();
                 continue;
@@ -55,6 +57,21 @@ public abstract class BaseScreen : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A popup destroyed without its own close leaves its entry behind, and <see cref="ClosePopup"/> stops at such an
+    /// entry without touching the panels, so its panel would stay and block the screen. Drop the gone entries with
+    /// their panels, then any panel left over above the open popups.
+    /// </summary>
+    private void DropGonePopups()
+    {
+        while (currentPopups.Count > 0 && currentPopups.Peek().IsDestroyed)
+        {
+            currentPopups.Pop();
+            if (currentPanels.Count > 0) currentPanels.Pop().Destroy();
+        }
+        while (currentPanels.Count > currentPopups.Count) currentPanels.Pop().Destroy();
     }
 
     // ---- feedback (overridable, in this order) ----
