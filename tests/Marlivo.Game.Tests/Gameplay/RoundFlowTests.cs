@@ -182,16 +182,20 @@ public sealed class RoundFlowTests : IDisposable
         Assert.False(screen.AvailableToCallAds);
         Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
 
-        // Granted: another question, nothing counted.
+        // Granted: another question, nothing counted. The offer's popup closes as a watched video closes it.
+        _game.RunFrames(2);
+        screen.TopPopup!.Close();
         screen.OnTryAgainAllowed(true);
         Assert.Equal(1, next());
         Assert.Equal(2, screen.UsedQuestions.Count);
         Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
 
-        // Refused: the wrong answer counts and the game moves on.
+        // Refused (Esc declines the offer): the wrong answer counts and the game moves on.
         screen.AvailableToCallAds = true;
         screen.QuestionWidget.Buttons[WrongButton(screen)].SimulatePress();
-        screen.OnTryAgainAllowed(false);
+        _game.RunFrames(2);
+        _game.Host.PressKey(Key.Escape);
+        _game.RunFrames(1);
         Assert.Equal((1, 1), (screen.NumWrongAnswers, screen.NumAnswered));
         _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         Assert.Equal(3, screen.UsedQuestions.Count);
