@@ -206,11 +206,16 @@ public sealed class RoundFlowTests : IDisposable
     [InlineData("Game", "", "CategorySelection")]
     public void AGameWithoutQuestions_SaysSo_AndGoesBackToItsSelection(string scene, string category, string selection)
     {
+        var ticks = Count(GameEvent.Get("OnTimerNextToFinished"));
         var screen = Start(scene, category);
         _game.RunFrames(3);
 
         Assert.True(screen.Abandoned);
         Assert.Equal(GameScreen.NoQuestionsMessage, _game.Host.ReadText("Canvas/AlertPopup/Text"));
+        // No clock ticking behind the alert.
+        Assert.False(_game.Component<TimerModule>($"Canvas/{scene}/Timer").IsRunning);
+        _game.RunSeconds(TimeLimit + 1);
+        Assert.Equal(0, ticks());
         _game.Press("Canvas/AlertPopup/CloseButton");
         _game.RunUntilScene(selection);
     }

@@ -130,6 +130,7 @@ public static class GameSceneLayout
         var onQuestionWrong = GameEvent.Get("OnQuestionWrong");
         var onTryAgain = GameEvent.Get("OnTryAgain");
         var onGameFinished = GameEvent.Get("OnGameFinished");
+        var onNoQuestions = GameEvent.Get("OnNoQuestions");
         var onTimerOver = GameEvent.Get("OnTimerOver");
         var onTimerNextToFinished = GameEvent.Get("OnTimerNextToFinished");
         var onPlusTimer = GameEvent.Get("OnQuestionPlusTimer");
@@ -178,6 +179,7 @@ public static class GameSceneLayout
             s.OnQuestionWrong = onQuestionWrong;
             s.OnTryAgain = onTryAgain;
             s.OnGameFinished = onGameFinished;
+            s.OnNoQuestions = onNoQuestions;
             s.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
             s.HeaderColorBackground = headerPicture;
             s.HeaderIcon = headerIcon;
@@ -219,6 +221,8 @@ public static class GameSceneLayout
             if (!screen.Abandoned) timer.StartDefaultTimerConfig();
             Sounds.Play("Skip");
         });
+        // Raised once the alert shows, after the timer's own start, so the stop holds.
+        listener.On(onNoQuestions, () => EndOfQuestion(timer, powerupGroup));
         listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
         listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
         RewardsSetup.WireGame(rt, screenObj, screen);

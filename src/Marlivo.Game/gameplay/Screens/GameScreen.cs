@@ -41,6 +41,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public GameEvent? OnTryAgain;
     /// <summary>Raised once when a game has ended, with the trophy as its sent integer (the scene counts it for the rating prompt).</summary>
     public GameEvent? OnGameFinished;
+    /// <summary>Raised when the game cannot go on for want of questions, as its alert shows.</summary>
+    public GameEvent? OnNoQuestions;
     public Picture? HeaderColorBackground;
     public Picture? HeaderIcon;
     /// <summary>The scene's background; it takes the category's background colour.</summary>
@@ -365,6 +367,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         {
             popup.SetText(NoQuestionsMessage);
             popup.OnClose.Add(() => Runtime.LoadScene(back));
+            OnNoQuestions?.Raise();
         });
     }
 
