@@ -73,6 +73,7 @@ public static partial class Scenarios
         AddFrame(list);
         AddGameplay(list);
         AddSpinner(list);
+        AddMultiplayer(list);
         AddChallenges(list);
         return list;
     }
@@ -82,5 +83,6 @@ public static partial class Scenarios
 
     static partial void AddGameplay(List<Scenario> list);
     static partial void AddSpinner(List<Scenario> list);
+    static partial void AddMultiplayer(List<Scenario> list);
     static partial void AddChallenges(List<Scenario> list);
 }

@@ -122,6 +122,10 @@ public class OpponentAvatar : Component
     /// <summary>Shown while searching (a turning ring).</summary>
     public SceneObject? SearchingIndicator;
     public string SearchingText = "Procurando...";
+    /// <summary>The popup's title: it says when the opponent is found.</summary>
+    public Label? StatusText;
+    public string FoundText = "Oponente encontrado!";
+    private string? _searchingTitle;
 
     protected override void OnUpdate()
     {
@@ -130,6 +134,11 @@ public class OpponentAvatar : Component
         if (AvatarImage is not null) AvatarImage.Sprite = seated ? manager!.GetSpriteByName(manager.PlayerTwoInfo.Picture) : Searching;
         if (NameText is not null) NameText.Text = seated ? manager!.PlayerTwoInfo.Name : SearchingText;
         if (SearchingIndicator is not null && SearchingIndicator.ActiveSelf == seated) SearchingIndicator.SetActive(!seated);
+        if (StatusText is not null)
+        {
+            _searchingTitle ??= StatusText.Text;
+            StatusText.Text = seated ? FoundText : _searchingTitle;
+        }
     }
 }
 

@@ -5,6 +5,7 @@ using Marlivo.App.Spinner;
 using Marlivo.App.UI;
 using Marlivo.Core;
 using Marlivo.Core.Events;
+using Marlivo.Core.Services;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
 using Marlivo.Engine.Facilities;
@@ -14,7 +15,7 @@ using Marlivo.Game.UI.Scenes;
 namespace Marlivo.Game.UI.Multiplayer;
 
 /// <summary>The end-of-match overlay as built: the final row, the result popup and its button.</summary>
-public sealed record MatchEndParts(TrophyCountFinalMatchMultiplayer FinalRow, TrophyFinalMatchMultiplayerPopup Result, Button HomeButton);
+public sealed record MatchEndParts(TrophyCountFinalMatchMultiplayer FinalRow, TrophyFinalMatchMultiplayerPopup Result, Button HomeButton, Label Title);
 
 /// <summary>Pieces shared by the two-player scenes: the top bar, the seats, the notification, the category tiles, the end of the match.</summary>
 public static class MultiplayerParts
@@ -138,7 +139,8 @@ public static class MultiplayerParts
         var picture = Ui.Icon(card.Object, "Picture", "categories/any").At(Anchor.Left, new Vector2(24, 0), new Vector2(badge, badge));
         var name = Ui.Label(card.Object, "Name", "Seu oponente está respondendo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
             .Fill(badge + 54, 16, 130, 16);
-        var dots = Ui.Icon(card.Object, "Spinner", "ui/ring", Palette.Accent).At(Anchor.Right, new Vector2(-36, 0), new Vector2(70, 70));
+        var spinner = Ui.Node(card.Object, "Spinner").At(Anchor.Right, new Vector2(-36, 0), new Vector2(70, 70));
+        var dots = Ui.Icon(spinner, "Ring", "ui/ring", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(70, 70));
         dots.FillMethod = FillMethod.Radial360;
         dots.FillAmount = 0.7f;
         dots.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 220);
@@ -200,12 +202,13 @@ public static class MultiplayerParts
         var card = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), new Vector2(900, 1240));
         card.Object.AddComponent<PopupAnimator>();
         var c = card.Object;
-        Ui.Label(c, "Title", "Fim da partida!", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 84));
+        var title = Ui.Label(c, "Title", "Fim da partida!", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 84));
         Ui.Label(c, "Caption", "Seus troféus", FontSizes.Small, PanelMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 160), new Vector2(760, 50));
         const float slot = 150;
         var row = Ui.Node(c, "FinalTrophies").At(Anchor.Top, new Vector2(0, 220), new Vector2(4 * slot + 3 * 16, slot));
         var slots = Slots(row, slot);
-        var glow = Ui.Icon(c, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, new Vector2(0, 390), new Vector2(440, 440));
+        var glowHolder = Ui.Node(c, "GlowHolder").At(Anchor.Top, new Vector2(0, 390), new Vector2(440, 440));
+        var glow = Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(440, 440));
         glow.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 24);
         var trophy = Ui.Icon(c, "Trophy", "trophies/empty").At(Anchor.Top, new Vector2(0, 440), new Vector2(340, 340));
         var ratingRow = Ui.Node(c, "Rating").At(Anchor.Top, new Vector2(0, 840), new Vector2(800, 110));
@@ -240,7 +243,7 @@ public static class MultiplayerParts
             p.RatingText = ratingText;
         });
         container.SetActive(false);
-        return new MatchEndParts(finalRow, result, home);
+        return new MatchEndParts(finalRow, result, home, title);
     }
 
     /// <summary>
@@ -256,9 +259,19 @@ public static class MultiplayerParts
         foreach (var seat in seats)
             if (seat.TrophyCount is TrophyCountMultiplayer row) listener.On(finished, row.OnGameFinished);
         listener.On(finished, () => end.Result.Container?.SetActive(true));
+        // Heard after the rating: the title says how the match went.
+        listener.On(GameEvent.Get(MultiplayerEvents.AnimationDone), () => end.Title.Text = OutcomeTitle(end.Result.Outcome));
         listener.On(GameEvent.Get(MultiplayerEvents.AnimationDone), () => end.Result.OnTrophy(true));
         end.HomeButton.OnClick.AddListener(end.Result.OnPlay);
     }
+
+    public static string OutcomeTitle(RatingService.RatingMathStatus? outcome) => outcome switch
+    {
+        RatingService.RatingMathStatus.Winner => "Você venceu!",
+        RatingService.RatingMathStatus.Tied => "Empate!",
+        RatingService.RatingMathStatus.Defeat => "Você perdeu",
+        _ => "Fim da partida!",
+    };
 }
 
 /// <summary>Names of the two-player scenes' event assets.</summary>

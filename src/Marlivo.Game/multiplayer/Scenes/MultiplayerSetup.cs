@@ -110,10 +110,11 @@ public static class MultiplayerSetup
 
         // The opponent, searched for
         var two = Ui.Node(root, "PlayerTwo").At(Anchor.Top, new Vector2(230, 200), new Vector2(300, 360));
-        Ui.Icon(two, "Ring", "ui/circle", Palette.Primary).At(Anchor.Top, Vector2.Zero, new Vector2(240, 240));
+        var twoRing = Ui.Icon(two, "Ring", "ui/circle", Palette.Primary).At(Anchor.Top, Vector2.Zero, new Vector2(240, 240));
         var twoAvatar = Ui.Icon(two, "Avatar", "icons/help", Palette.Panel).At(Anchor.Top, new Vector2(0, 12), new Vector2(216, 216));
         var twoName = Ui.Label(two, "Name", "", 40, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 264), new Vector2(300, 60));
-        var search = Ui.Icon(two, "Searching", "ui/ring", Palette.Panel).At(Anchor.Top, new Vector2(0, 40), new Vector2(160, 160));
+        // Centred on the ring, so it turns about the ring's middle.
+        var search = Ui.Icon(twoRing.Object, "Searching", "ui/ring", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(276, 276));
         search.FillMethod = FillMethod.Radial360;
         search.FillAmount = 0.7f;
         search.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 240);
@@ -123,6 +124,7 @@ public static class MultiplayerSetup
             o.NameText = twoName;
             o.Searching = Ui.Sprite("icons/help");
             o.SearchingIndicator = search.Object;
+            o.StatusText = root.Find("Title")?.GetComponent<Label>();
         });
 
         Ui.Label(root, "Message", "Quem vencer a partida ganha XP no ranking.", FontSizes.Body, Palette.TextDark)
@@ -191,7 +193,7 @@ public static class MultiplayerSetup
     // ---- the tower scene ----
 
     public const int TowerParts = 8;
-    private static readonly Vector2 PartSize = new(300, 58);
+    private static readonly Vector2 PartSize = new(300, 50);
 
     private static void BuildTower(Runtime rt)
     {
@@ -260,16 +262,19 @@ public static class MultiplayerSetup
         Ui.Label(tower, "Caption", caption, FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, 0), new Vector2(440, 48));
         Ui.Rect(tower, "Ground", Palette.Navy, 12).At(Anchor.Bottom, new Vector2(0, -56), new Vector2(420, 24));
         var flag = Ui.Icon(tower, "Flag", "icons/crown").At(Anchor.Bottom, new Vector2(0, -(80 + TowerParts * (PartSize.Y + 6))), new Vector2(84, 84));
-        flag.Object.SetActive(true);
         var parts = new List<TowerDefenseBuilder>();
+        tower.AddComponent<TowerCrown>(c =>
+        {
+            c.Crown = flag.Object;
+            c.Parts = parts;
+            c.Step = PartSize.Y + 6;
+        });
         for (var i = 0; i < TowerParts; i++)
         {
             var fromBottom = TowerParts - 1 - i;
             var slot = Ui.Node(tower, "Slot" + i).At(Anchor.Bottom, new Vector2(0, -(80 + fromBottom * (PartSize.Y + 6))), PartSize);
             var shade = fromBottom % 2 == 0 ? colour : Palette.Darker(colour, 0.15f);
-            var brick = Ui.Panel(slot, "Part" + i, shade).At(Anchor.Top, Vector2.Zero, PartSize);
-            brick.CornerRadius = 16;
-            brick.RaycastTarget = false;
+            var brick = Ui.Rect(slot, "Part" + i, shade, 12).At(Anchor.Top, Vector2.Zero, PartSize);
             // A lighter band across the top: the face lit from above.
             Ui.Rect(brick.Object, "Light", Color32.White.WithAlpha((byte)50), 10).At(Anchor.Top, new Vector2(0, 8), new Vector2(PartSize.X - 36, 14));
             var part = brick.Object.AddComponent<TowerDefenseBuilder>(b =>
@@ -281,5 +286,23 @@ public static class MultiplayerSetup
             parts.Add(part);
         }
         return parts;
+    }
+}
+
+/// <summary>Keeps the crown on top of the highest part still standing; it goes with the last one.</summary>
+public sealed class TowerCrown : Component
+{
+    public SceneObject? Crown;
+    public List<TowerDefenseBuilder> Parts = new();
+    public float Step;
+    private Vector2? _top;
+
+    protected override void OnUpdate()
+    {
+        if (Crown is null) return;
+        _top ??= Crown.Transform.AnchoredPosition;
+        var fallen = Parts.TakeWhile(p => !p.IsShown).Count();
+        Crown.SetActive(fallen < Parts.Count);
+        Crown.Transform.AnchoredPosition = _top.Value + new Vector2(0, fallen * Step);
     }
 }
