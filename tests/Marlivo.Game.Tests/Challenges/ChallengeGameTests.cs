@@ -115,6 +115,31 @@ public sealed class ChallengeGameTests : IDisposable
     }
 
     [Fact]
+    public void WithAnAdAvailable_AWrongAnswerOffersASecondChance_GrantedItGoesOn_DeclinedItIsLost()
+    {
+        OneChallenge(ChallengeReward.Money, questions: 3, amount: 50);
+        _host.OpenList();
+        var screen = _host.Play(0);
+
+        screen.AvailableToCallAds = true;
+        _host.Answer(screen, right: false);
+        _host.Game.RunFrames(2);
+        Assert.False(screen.Finished);
+        screen.TopPopup!.Close();
+        screen.OnTryAgainAllowed(true);
+        Assert.False(screen.Finished);
+        Assert.Equal(2, screen.UsedQuestions.Count);
+
+        screen.AvailableToCallAds = true;
+        _host.Answer(screen, right: false);
+        _host.Game.RunFrames(2);
+        _host.Game.Host.PressKey(Marlivo.Engine.Key.Escape);
+        _host.Game.RunFrames(2);
+        Assert.True(screen.Finished);
+        Assert.True(Shown("Wrong"));
+    }
+
+    [Fact]
     public void ATimeOut_LosesTheChallenge()
     {
         OneChallenge(ChallengeReward.Bomb, questions: 2, amount: 1);
