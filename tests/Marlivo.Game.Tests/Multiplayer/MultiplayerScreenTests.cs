@@ -108,6 +108,23 @@ public sealed class MultiplayerScreenTests : IDisposable
         _game.RunUntilScene("Home");
     }
 
+    [Fact]
+    public void AMatchThatTimesOutBeforeThePlayerWonAnything_IsStillRated()
+    {
+        MultiplayerManager.Ensure(_game.Runtime).Settings!.TimeLimit = 2;
+        OpenCategoryScreen();
+        Manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Urso Sabido", Score = 700 };
+        Manager.PlayerTwoTrophies = [TrophyType.Silver];
+
+        _game.RunSeconds(3.5);
+
+        var result = _game.Component<TrophyFinalMatchMultiplayerPopup>("Canvas/CategoryMultiplayer/MatchEnd");
+        Assert.Equal(MultiplayerState.Finished, Manager.State);
+        Assert.Equal(RatingService.RatingMathStatus.Defeat, result.Outcome);
+        Assert.Equal("Você perdeu", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Title"));
+        Assert.StartsWith("(-", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));
+    }
+
     [Theory]
     [InlineData(12f, 736f, RatingService.RatingMathStatus.Winner, "(+12) 736,00 XP")]
     [InlineData(15f, 1234.5f, RatingService.RatingMathStatus.Tied, "(+15) 1.234,50 XP")]

@@ -5,6 +5,7 @@ using Marlivo.App.Spinner;
 using Marlivo.App.UI;
 using Marlivo.Core;
 using Marlivo.Core.Events;
+using Marlivo.Core.Multplayer;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
@@ -247,21 +248,26 @@ public static class MultiplayerParts
     }
 
     /// <summary>
-    /// The end of the match, in order: the rows stop their effects and the overlay opens, the final row reveals the
+    /// The end of the match, in order: the overlay opens and the rows stop their effects, the final row reveals the
     /// player's trophies, and when it is done the match is rated (so the row shows the trophies won, not the padding).
+    /// A match that ends before the player won anything has nothing to reveal and is rated at once.
     /// </summary>
     public static void WireMatchEnd(SceneObject screen, MatchEndParts end, params PlayerCategory[] seats)
     {
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        var finished = GameEvent.Get(MultiplayerEvents.GameFinished);
-        // Listeners hear an event last-registered first: the overlay opens before the final row starts its reveal.
-        listener.On(finished, end.FinalRow.OnGameFinished);
-        foreach (var seat in seats)
-            if (seat.TrophyCount is TrophyCountMultiplayer row) listener.On(finished, row.OnGameFinished);
-        listener.On(finished, () => end.Result.Container?.SetActive(true));
-        // Heard after the rating: the title says how the match went.
-        listener.On(GameEvent.Get(MultiplayerEvents.AnimationDone), () => end.Title.Text = OutcomeTitle(end.Result.Outcome));
-        listener.On(GameEvent.Get(MultiplayerEvents.AnimationDone), () => end.Result.OnTrophy(true));
+        void Rate()
+        {
+            end.Result.OnTrophy(true);
+            end.Title.Text = OutcomeTitle(end.Result.Outcome);
+        }
+        listener.On(GameEvent.Get(MultiplayerEvents.GameFinished), () =>
+        {
+            end.Result.Container?.SetActive(true);
+            foreach (var seat in seats) (seat.TrophyCount as TrophyCountMultiplayer)?.OnGameFinished();
+            if (MultiplayerManager.Instance is { PlayerOneTrophies.Count: > 0 }) end.FinalRow.OnGameFinished();
+            else Rate();
+        });
+        listener.On(GameEvent.Get(MultiplayerEvents.AnimationDone), Rate);
         end.HomeButton.OnClick.AddListener(end.Result.OnPlay);
     }
 
