@@ -143,15 +143,16 @@ public static class RewardPopupTemplates
 
     private static SceneObject BuildTryAgain()
     {
-        var root = Ui.PopupWindow("TryAgainPopup", new Vector2(900, 900), "Segunda chance");
+        var root = Ui.PopupWindow("TryAgainPopup", new Vector2(900, 1000), "Segunda chance");
         var popup = root.AddComponent<TryAgainPopup>();
-        Ui.Icon(root, "Icon", "icons/ad").At(Anchor.Top, new Vector2(0, 170), new Vector2(200, 200));
+        var disc = Ui.Icon(root, "Badge", "ui/circle", Palette.Primary).At(Anchor.Top, new Vector2(0, 170), new Vector2(200, 200));
+        Ui.Icon(disc.Object, "Icon", "icons/ad").Fill(42, 42, 42, 42);
         Ui.Label(root, "Message", "Assista a um vídeo e responda outra pergunta sem perder esta.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 400), new Vector2(780, 170));
+            .At(Anchor.Top, new Vector2(0, 400), new Vector2(780, 150));
         var watch = Ui.Button(root, "WatchButton", "Assistir vídeo", Palette.Accent, FontSizes.Body, "icons/play")
-            .At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
+            .At(Anchor.Bottom, new Vector2(0, -180), new Vector2(640, 150));
         var decline = Ui.FlatButton(root, "DeclineButton", "Não, obrigado", Palette.Primary, FontSizes.Body)
-            .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(520, 100));
+            .At(Anchor.Bottom, new Vector2(0, -50), new Vector2(520, 100));
         watch.OnClick.AddListener(popup.Watch);
         decline.OnClick.AddListener(popup.Decline);
         return root;

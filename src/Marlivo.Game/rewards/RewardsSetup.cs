@@ -86,37 +86,62 @@ public static class RewardsSetup
     }
 }
 
-/// <summary>The second chance of a game: offers a rewarded video and answers the screen with its outcome.</summary>
+/// <summary>
+/// The second chance of a game: offers a rewarded video and answers the screen with its outcome. An offer that the
+/// game has moved past (answered by another way) closes by itself, so it never holds the game.
+/// </summary>
 public sealed class SecondChanceOffer : Component
 {
     public GameScreen? Screen;
-    private TryAgainPopup? _popup;
+    private readonly List<(TryAgainPopup Popup, int Offer)> _shown = new();
+    private int _offer;
+    private (int Answered, int Drawn) _asked;
     private bool _waiting;
 
     public bool WaitingForVideo => _waiting;
 
     public void Offer()
-        => Screen?.OpenPopup<TryAgainPopup>(RewardPopupTemplates.TryAgain, p =>
+    {
+        if (Screen is null) return;
+        var offer = ++_offer;
+        _asked = (Screen.NumAnswered, Screen.UsedQuestions.Count);
+        Screen.OpenPopup<TryAgainPopup>(RewardPopupTemplates.TryAgain, p =>
         {
-            _popup = p;
-            p.OnWatch.Add(Watch);
-            p.OnDecline.Add(Decline);
+            _shown.Add((p, offer));
+            p.OnWatch.Add(() => Watch(p));
+            p.OnDecline.Add(() => Decline(p));
         });
+    }
 
-    public void Watch()
+    protected override void OnUpdate()
+    {
+        if (_shown.Count == 0 || Screen is null) return;
+        var movedOn = (Screen.NumAnswered, Screen.UsedQuestions.Count) != _asked;
+        foreach (var (popup, offer) in _shown.ToArray())
+        {
+            if (popup.IsDestroyed || popup.IsClosing) _shown.RemoveAll(e => e.Popup == popup);
+            else if (offer != _offer || movedOn) Dismiss(popup);
+        }
+    }
+
+    private void Dismiss(TryAgainPopup popup)
+    {
+        _shown.RemoveAll(e => e.Popup == popup);
+        popup.Close();
+    }
+
+    public void Watch(TryAgainPopup popup)
     {
         if (_waiting) return;
-        _popup?.Close();
-        _popup = null;
+        Dismiss(popup);
         _waiting = true;
         // No video to show: the game must not wait for an outcome that will not come.
         if (AdsRewardManager.Instance?.ShowAds() != true) OnVideoResult(false);
     }
 
-    public void Decline()
+    public void Decline(TryAgainPopup popup)
     {
-        _popup?.Close();
-        _popup = null;
+        Dismiss(popup);
         Screen?.OnTryAgainAllowed(false);
     }
 
