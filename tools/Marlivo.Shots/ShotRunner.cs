@@ -75,6 +75,7 @@ public static partial class Scenarios
         AddSpinner(list);
         AddMultiplayer(list);
         AddChallenges(list);
+        AddEconomy(list);
         return list;
     }
 
@@ -85,4 +86,5 @@ public static partial class Scenarios
     static partial void AddSpinner(List<Scenario> list);
     static partial void AddMultiplayer(List<Scenario> list);
     static partial void AddChallenges(List<Scenario> list);
+    static partial void AddEconomy(List<Scenario> list);
 }

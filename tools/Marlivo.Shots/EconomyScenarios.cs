@@ -1,0 +1,74 @@
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Services;
+
+namespace Marlivo.Shots;
+
+public static partial class Scenarios
+{
+    static partial void AddEconomy(List<Scenario> list)
+    {
+        list.Add(new("home-gift", "home with the gift ready once a video is offered", s =>
+        {
+            HomeWithoutPopups(s);
+            s.Capture("home-gift");
+        }));
+        list.Add(new("lucky-wheel", "the gift's lucky wheel, its video and its reward", s =>
+        {
+            HomeWithoutPopups(s);
+            s.Press("Canvas/Home/Gift/GiftButton");
+            s.Seconds(0.6);
+            s.Capture("lucky-wheel");
+            s.Press("Canvas/LuckyWheelPopup/TurnButton");
+            s.Seconds(2);
+            s.Capture("ad-rewarded");
+            s.Seconds(3.2);
+            s.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+            s.Seconds(1.5);
+            s.Capture("lucky-wheel-spinning");
+            s.Seconds(3);
+            s.Capture("lucky-wheel-reward");
+        }));
+        list.Add(new("store", "the store and a coin pack's confirmation", s =>
+        {
+            s.BootToHome();
+            s.Press("Canvas/Home/ComingSoon/StoreButton");
+            s.UntilScene("Shopping");
+            s.Seconds(7);
+            s.Capture("store");
+            s.Press("Canvas/Shopping/Pack1Row/BuyButton");
+            s.Seconds(0.3);
+            s.Capture("store-confirm");
+        }));
+        list.Add(new("leaderboard", "the ranking with the player's place", s =>
+        {
+            s.BootToHome();
+            s.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+            s.UntilScene("Leaderboard");
+            s.Seconds(1);
+            s.Capture("leaderboard");
+        }));
+        list.Add(new("second-chance", "the second-chance offer after a wrong answer", s =>
+        {
+            s.BootToHome();
+            ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+            s.Runtime.LoadScene("Game");
+            s.UntilScene("Game");
+            s.Seconds(7);
+            var screen = s.Component<GameScreen>("Canvas/Game");
+            var wrong = (screen.QuestionWidget!.CorrectAnswerIndex + 1) % 4;
+            s.Press($"Canvas/Game/Answers/Answer{wrong}");
+            s.Seconds(0.6);
+            s.Capture("second-chance");
+        }));
+    }
+
+    // Home opens with the theme popup of the season; the gift sits under it.
+    private static void HomeWithoutPopups(ShotSession s)
+    {
+        s.BootToHome();
+        s.Seconds(1);
+        if (s.Runtime.Find("Canvas/Home/DynamicThemePopup/Container/Window/CloseButton") is { ActiveInHierarchy: true })
+            s.Press("Canvas/Home/DynamicThemePopup/Container/Window/CloseButton");
+        s.Seconds(6);
+    }
+}
