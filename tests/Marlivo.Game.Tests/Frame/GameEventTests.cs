@@ -82,4 +82,30 @@ public sealed class GameEventTests : IDisposable
 
         Assert.Equal(new[] { "B", "A" }, _calls);
     }
+
+    [Fact]
+    public void ATrigger_RaisesOnTheFrameAfterItIsFirstShown_WithItsFourValues_AndLeavesTheAssetAlone()
+    {
+        var e = new GameEvent();
+        var asset = new object();
+        e.With(asset);
+        var got = new List<(string, int, float, bool, object?)>();
+        Listener("A").On(e, () => got.Add((e.SentString, e.SentInt, e.SentFloat, e.SentBool, e.SentAsset)));
+        var obj = new SceneObject("Trigger");
+        obj.AddComponent<GameEventTrigger>(t =>
+        {
+            t.Event = e;
+            t.SentString = "texto";
+            t.SentInt = 3;
+            t.SentFloat = 1.5f;
+            t.SentBool = true;
+        });
+        _host.Runtime.AddRoot(obj);
+
+        _host.RunFrame();
+        Assert.Empty(got);
+        _host.RunFrames(3);
+
+        Assert.Equal(("texto", 3, 1.5f, true, asset), Assert.Single(got));
+    }
 }

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Marlivo.App;
+using Marlivo.Core.Services;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Infrastructure.FireBase;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+
+namespace Marlivo.Game.Tests.Frame;
+
+[Collection("Runtime")]
+public sealed class HomeScreenTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public HomeScreenTests() => _game.BootToHome();
+
+    public void Dispose() => _game.Dispose();
+
+    private List<(string? Name, string? Parameter, string? Value)> Events()
+        => JsonLinesAnalytics.ReadAll(_game.AnalyticsPath)
+            .Select(e => (e.GetProperty("name").GetString(), e.GetProperty("parameter").GetString(), e.GetProperty("value").GetString()))
+            .ToList();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Play_KeepsAnActiveMatchOrStartsOne_RecordsTheStart_AndOpensTheSpinnerSelection(bool matchBefore)
+    {
+        Guid? before = null;
+        if (matchBefore)
+        {
+            new MatchService().StartMatch(null);
+            before = new MatchService().GetCurrentMatch()!.Id;
+        }
+
+        _game.Press("Canvas/Home/PlayButton");
+        _game.RunUntilScene(SceneNames.CategorySelection);
+
+        var active = Assert.Single(new MatchRepository().GetAll(), m => m.Active);
+        if (before is { } id) Assert.Equal(id, active.Id);
+        Assert.Contains(Events(), e => e is ("DynamicTheme", "start game", _));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void QuittingWhileHomeIsUp_RecordsTheExit_WithNoPlayerAndTheLocalTime(bool onHome)
+    {
+        if (!onHome)
+        {
+            _game.Press("Canvas/Home/PlayButton");
+            _game.RunUntilScene(SceneNames.CategorySelection);
+        }
+        var from = DateTime.Now.AddSeconds(-1);
+
+        _game.Runtime.Shutdown();
+
+        var exits = Events().Where(e => e.Name == "Exit").ToList();
+        if (!onHome)
+        {
+            Assert.Empty(exits);
+            return;
+        }
+        var exit = Assert.Single(exits);
+        Assert.Equal("", exit.Parameter);
+        var at = DateTime.Parse(exit.Value!, CultureInfo.CurrentCulture);
+        Assert.InRange(at, from, DateTime.Now.AddSeconds(1));
+    }
+}
