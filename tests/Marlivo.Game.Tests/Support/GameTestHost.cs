@@ -13,7 +13,8 @@ namespace Marlivo.Game.Tests.Support;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public const string TestKey = "marlivo-test-key";
+    /// <summary>A raw 256-bit key, like the generated key file's: a passphrase would cost a key derivation on every open.</summary>
+    public const string TestKey = "6d61726c69766f2d746573742d6b65792d6d61726c69766f2d746573742d6b65";
     private readonly string? _previousKey;
 
     public GameTestHost(int seed = 12345)
