@@ -24,6 +24,7 @@ public static class AdsSetup
         resources.RegisterJson<AdNetworkSettings>(AdNetworkSettings.ResourceName, "config/AdNetworkSettings.json");
         resources.RegisterJson<GiftSettings>(GiftSettings.ResourceName, "config/GiftSettings.json");
         RewardPopupTemplates.Register(resources);
+        InterstitialPopup.Register(resources);
         Marlivo.Core.Purchase.StoreSetup.Install(runtime);
         Marlivo.Game.UI.Leaderboards.LeaderboardSetup.Install(runtime);
     }

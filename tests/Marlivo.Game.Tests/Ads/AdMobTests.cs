@@ -149,3 +149,29 @@ public sealed class AdMobTests : IDisposable
         Assert.True(Driver.OverlayVisible);
     }
 }
+
+/// <summary>The game's own interstitial.</summary>
+[Collection("Runtime")]
+public sealed class InterstitialPopupTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData("Canvas/InterstitialPopup/ButtonRedirect")]
+    [InlineData("Canvas/InterstitialPopup/Logo")]
+    public void EitherButton_OpensTheDrawnEntrysAddress(string button)
+    {
+        _game.BootToHome();
+        var home = _game.Component<Marlivo.App.UI.Screens.HomeScreen>("Canvas/Home");
+        home.OpenPopup<InterstitialPopup>(InterstitialPopup.TemplateName);
+        _game.RunFrames(2);
+        var popup = _game.Component<InterstitialPopup>("Canvas/InterstitialPopup");
+        Assert.NotEmpty(popup.InternalAds);
+        Assert.Equal(popup.Current!.Image, popup.Logo!.Sprite);
+
+        _game.Press(button);
+        Assert.Equal([new Uri(popup.Current.Url).AbsoluteUri], _game.Host.Platform.Opened);
+    }
+}
