@@ -39,7 +39,12 @@ public sealed class ThemeScreenTests : IDisposable
     public void EndToEnd_ThePopupLeadsToTheThemedGame_AGoldPaysTheReward_AndAPastThemeIsPinnedAndReplayed()
     {
         _game.BootToHome();
-        ThemeTestKit.RunUntilReal(_game, () => _game.Find("Canvas/Home/DynamicThemePopup/Container")?.ActiveSelf == true, "theme popup open");
+        // The popup opens on a home screen shown once the candidate's icon is there (here its static picture: the
+        // seeded addresses never resolve); it does not wait for the icon.
+        ThemeTestKit.RunUntilReal(_game, () => Marlivo.Module.DynamicThemeManager.Instance?.ExtractResouceTextureBy(Marlivo.Module.DynamicThemeTextureBelongTo.PopupIcon) is not null, "candidate icon");
+        _game.Load("Home");
+        _game.RunFrames(2);
+        Assert.True(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
         Assert.Equal("Jogar agora", _game.Host.ReadText("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton/Label"));
 
         _game.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
