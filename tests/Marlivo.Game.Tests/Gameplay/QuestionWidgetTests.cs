@@ -138,6 +138,23 @@ public sealed class QuestionWidgetTests : IDisposable
     }
 
     [Fact]
+    public void APressReleasedAfterTheButtonStoppedBeingPressable_DoesNotAnswer()
+    {
+        var host = new Host(QuestionOrderType.Test);
+        var group = _widget.Object.AddComponent<InputGroup>();
+        _widget.OnQuestionLoaded(host, Question("a", "b", "c", "d"));
+        IPointerHandler button = _widget.Buttons[2];
+        var e = new PointerEvent();
+
+        button.PointerEnter(e);
+        button.PointerDown(e);
+        group.Interactable = false;
+        button.PointerUp(e);
+
+        Assert.Empty(host.Answers);
+    }
+
+    [Fact]
     public void AnswerKeys_PressTheButtonsInScreenOrder()
     {
         var host = new Host(QuestionOrderType.Test);

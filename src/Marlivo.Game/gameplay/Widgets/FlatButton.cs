@@ -45,7 +45,8 @@ public sealed class FlatButton : Widget, IPointerHandler, IPressable
             _sunk = false;
             Transform.AnchoredPosition.Y -= PressedDisplacement;
         }
-        if (isMouseInside) OnPressedEvent.Invoke();
+        // A button locked or hidden between press and release does not fire.
+        if (isMouseInside && CanPress) OnPressedEvent.Invoke();
     }
 
     protected override void OnDisable()
