@@ -28,6 +28,8 @@ public sealed class PowerupStatusTests : IDisposable
     [InlineData("Success", 1)]
     [InlineData("UserNotHaveBalance", 0)]
     [InlineData("not a status", 0)]
+    // Only names count: the number of Success is not a status.
+    [InlineData("1", 0)]
     public void APurchase_RefreshesTheStockAndTheCoins_AndPopsOnlyOnSuccess(string status, int pops)
     {
         var root = new SceneObject("Status");

@@ -60,7 +60,7 @@ public sealed class QuestionHelperStatusModule : Component
         if (Money is not null) QuestionHelperModule.SetCounter(Money, checkingAccountService!.GetAvailableBalance().Item2);
     }
 
-    /// <summary>A status crosses events as its name; anything unreadable counts as an error.</summary>
+    /// <summary>A status crosses events as its name; anything else (a number too) counts as an error.</summary>
     private static CheckingAccountStatus Parse(string status)
-        => Enum.TryParse<CheckingAccountStatus>(status, out var parsed) && Enum.IsDefined(parsed) ? parsed : CheckingAccountStatus.Error;
+        => Enum.TryParse<CheckingAccountStatus>(status, out var parsed) && Enum.GetName(parsed) == status ? parsed : CheckingAccountStatus.Error;
 }
