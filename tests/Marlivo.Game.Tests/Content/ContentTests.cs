@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
@@ -38,34 +39,60 @@ public sealed partial class ContentTests : IDisposable
         }
     }
 
+    private static readonly string[] Levels = ["facil", "medio", "dificil"];
+
+    /// <summary>Reads the question files as written, so an entry the loader would drop or mend still shows here.</summary>
     [Fact]
-    public void EveryCategory_HasAtLeastFortyWellFormedQuestions()
+    public void EveryQuestionFile_HoldsAtLeastFortyWellFormedQuestions_AndAllOfThemLoad()
     {
-        var config = Config;
-        var known = config.Categories.Select(c => c.Id).ToHashSet();
+        var known = Config.Categories.Select(c => c.Id).ToHashSet();
         var service = new QuestionService();
         var problems = new List<string>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var category in config.Categories)
+        var files = Directory.GetFiles(_host.Runtime.Resources.PathOf("questions"), "*.json").Order(StringComparer.Ordinal).ToList();
+        var total = 0;
+        foreach (var id in known.Where(id => !files.Any(f => Path.GetFileNameWithoutExtension(f) == id)))
+            problems.Add($"{id}: no question file");
+        foreach (var path in files)
         {
-            var questions = service.GetAllByCategory(category.Id);
-            if (questions.Count < 40) problems.Add($"{category.Id}: {questions.Count} questions");
-            foreach (var q in questions)
+            var name = Path.GetFileNameWithoutExtension(path);
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var category = Text(doc.RootElement, "Category");
+            if (category != name) problems.Add($"{name}: \"Category\" is '{category}'");
+            if (!known.Contains(name)) problems.Add($"{name}: not a configured category");
+            var entries = doc.RootElement.TryGetProperty("Questions", out var list) && list.ValueKind == JsonValueKind.Array
+                ? list.EnumerateArray().ToList()
+                : [];
+            if (entries.Count < 40) problems.Add($"{name}: {entries.Count} questions");
+            for (var i = 0; i < entries.Count; i++)
             {
-                var where = $"{category.Id}: \"{q.Question}\"";
-                if (q.Question.Length is 0 or > 140) problems.Add($"{where}: text of {q.Question.Length} characters");
-                if (!seen.Add(q.Question.Trim())) problems.Add($"{where}: asked twice");
-                if (q.Answers.Count != 4) problems.Add($"{where}: {q.Answers.Count} answers");
-                if (q.Answers.Select(a => a.Trim().ToLowerInvariant()).Distinct().Count() != q.Answers.Count) problems.Add($"{where}: answers not distinct");
-                foreach (var a in q.Answers)
-                    if (a.Trim().Length is 0 or > 40) problems.Add($"{where}: answer \"{a}\" of {a.Length} characters");
-                foreach (var id in q.Categories.Select(c => c.Id).Concat(q.CategoryIds))
-                    if (!known.Contains(id)) problems.Add($"{where}: unknown category '{id}'");
+                var question = Text(entries[i], "Question");
+                var where = $"{name}[{i}] \"{question}\"";
+                if (string.IsNullOrWhiteSpace(question) || question.Length > 140) problems.Add($"{where}: text of {question?.Length ?? 0} characters");
+                else if (!seen.Add(question.Trim())) problems.Add($"{where}: asked twice");
+                var answers = entries[i].ValueKind == JsonValueKind.Object && entries[i].TryGetProperty("Answers", out var a) && a.ValueKind == JsonValueKind.Array
+                    ? a.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.String ? x.GetString() : null).ToList()
+                    : [];
+                if (answers.Count != 4) problems.Add($"{where}: {answers.Count} answers");
+                foreach (var answer in answers)
+                    if (answer is null || answer.Trim().Length == 0 || answer.Length > 40) problems.Add($"{where}: answer \"{answer}\" of {answer?.Length ?? 0} characters");
+                if (answers.Select(x => x?.Trim().ToLowerInvariant()).Distinct().Count() != answers.Count) problems.Add($"{where}: answers not distinct");
+                var level = Text(entries[i], "Metadata");
+                if (!Levels.Contains(level)) problems.Add($"{where}: level '{level}'");
             }
+            var loaded = service.GetAllByCategory(name).Count;
+            if (loaded != entries.Count) problems.Add($"{name}: {entries.Count} entries but {loaded} loaded");
+            total += entries.Count;
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.True(QuestionPackLoader.LoadQuestions("QuestionPack").Count >= 320);
+        Assert.True(total >= 320, $"only {total} questions");
+        Assert.Equal(total, QuestionPackLoader.LoadQuestions("QuestionPack").Count);
     }
+
+    private static string? Text(JsonElement element, string property)
+        => element.ValueKind == JsonValueKind.Object && element.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : null;
 
     [Fact]
     public void EveryQuestionFile_NamesAConfiguredCategory()
