@@ -198,7 +198,7 @@ public sealed class LeaderboardButtonModule : Component
     public void Signin()
     {
         var games = GamesServices.Current;
-        games.Authenticate(created =>
+        Marlivo.Core.Multplayer.MultiplayerManager.Ensure(Runtime).CreateAuthentication(created =>
         {
             if (!created)
             {
