@@ -76,6 +76,7 @@ public static partial class Scenarios
         AddMultiplayer(list);
         AddChallenges(list);
         AddEconomy(list);
+        AddThemes(list);
         return list;
     }
 
@@ -87,4 +88,5 @@ public static partial class Scenarios
     static partial void AddMultiplayer(List<Scenario> list);
     static partial void AddChallenges(List<Scenario> list);
     static partial void AddEconomy(List<Scenario> list);
+    static partial void AddThemes(List<Scenario> list);
 }

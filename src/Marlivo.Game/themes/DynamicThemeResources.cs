@@ -138,7 +138,14 @@ namespace Marlivo.Module
     {
         public const string ObjectName = "DynamicThemeManager";
 
-        public static DynamicThemeManager? Instance { get; private set; }
+        private static DynamicThemeManager? _instance;
+
+        /// <summary>The manager of the running engine; a manager left by an engine that was not shut down does not count.</summary>
+        public static DynamicThemeManager? Instance
+        {
+            get => _instance is { IsDestroyed: false, Object.Runtime: { } rt } i && ReferenceEquals(rt, Marlivo.Engine.Runtime.Current) ? i : null;
+            private set => _instance = value;
+        }
 
         public DynamicThemeResouceServerAsyncModule? DynamicThemeResouceServer { get; private set; }
 
@@ -154,7 +161,7 @@ namespace Marlivo.Module
 
         protected override void OnCreate()
         {
-            if (Instance is { IsDestroyed: false } && !ReferenceEquals(Instance, this))
+            if (Instance is not null && !ReferenceEquals(Instance, this))
             {
                 if (GetComponent<DynamicThemeResouceServerAsyncModule>() is { } module) module.Enabled = false;
                 Object.Destroy();
@@ -186,7 +193,7 @@ namespace Marlivo.Module
 
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            if (ReferenceEquals(_instance, this)) _instance = null;
         }
     }
 

@@ -29,6 +29,8 @@ namespace Marlivo.Game.UI.Themes
         /// <summary>The whole button the picture belongs to; hidden when the theme disables the button.</summary>
         public SceneObject? PopupButtonObject;
         public Label? PopupButtoText;
+        /// <summary>Shows the theme's name.</summary>
+        public Label? NameText;
         public SceneObject? Container;
         public TweenAnimation? OpenAnimation;
         private DynamicThemeEntity? _dynamicThemeEntity;
@@ -50,6 +52,7 @@ namespace Marlivo.Game.UI.Themes
                 ExtractTexture2D(DynamicThemeTextureBelongTo.PopupButton, t => SetTexture(PopupButton, t));
                 (PopupButtonObject ?? PopupButton?.Object)?.SetActive(!theme.Popup.DisableButton);
                 if (PopupButtoText is not null) PopupButtoText.Text = theme.Popup.ButtonText ?? "";
+                if (NameText is not null && !string.IsNullOrEmpty(theme.Name)) NameText.Text = theme.Name;
                 SoundManager.Instance?.PlaySound("Popup", false);
             });
         }

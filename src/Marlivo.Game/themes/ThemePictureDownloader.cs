@@ -32,6 +32,10 @@ public static class ThemePictureDownloader
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>Hosts whose name did not resolve, until when: the other pictures of a dead address fail at once.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Until, string Error)> UnknownHosts = new(StringComparer.OrdinalIgnoreCase);
+    public static readonly TimeSpan UnknownHostMemory = TimeSpan.FromMinutes(2);
+
     public static int MaxBytes { get; set; } = DefaultMaxBytes;
     public static int MaxPixels { get; set; } = DefaultMaxPixels;
     public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
@@ -66,6 +70,9 @@ public static class ThemePictureDownloader
             TryDelete(cachePath);
         }
 
+        if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > DateTime.UtcNow)
+            return new(null, $"{unknown.Error} ({uri.AbsoluteUri})");
+
         byte[] bytes;
         using (var deadline = new CancellationTokenSource(timeout))
         {
@@ -86,6 +93,8 @@ public static class ThemePictureDownloader
             }
             catch (HttpRequestException ex)
             {
+                if (ex.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.TryAgain or System.Net.Sockets.SocketError.NoData })
+                    UnknownHosts[uri.Host] = (DateTime.UtcNow + UnknownHostMemory, ex.Message);
                 return new(null, $"{ex.Message} ({uri.AbsoluteUri})");
             }
         }

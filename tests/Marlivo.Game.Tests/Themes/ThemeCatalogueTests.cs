@@ -9,10 +9,14 @@ namespace Marlivo.Game.Tests.Themes;
 [Collection("Runtime")]
 public sealed class ThemeCatalogueTests : IDisposable
 {
-    private readonly GameTestHost _game = new();
+    private readonly GameTestHost _game;
     private DateTime _now = new(2026, 12, 20, 10, 0, 0);
 
-    public ThemeCatalogueTests() => DynamicThemeService.Now = () => _now;
+    public ThemeCatalogueTests()
+    {
+        _game = ThemeTestKit.NewGame();
+        DynamicThemeService.Now = () => _now;
+    }
 
     public void Dispose()
     {

@@ -10,13 +10,14 @@ namespace Marlivo.Game.Tests.Themes;
 [Collection("Runtime")]
 public sealed class ThemePictureTests : IDisposable
 {
-    private readonly GameTestHost _game = new();
+    private readonly GameTestHost _game;
     private readonly PictureServer _server = new();
     private readonly List<(LogLevel Level, string Text)> _log = new();
     private readonly IDisposable _capture;
 
     public ThemePictureTests()
     {
+        _game = ThemeTestKit.NewGame();
         DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
         _capture = Log.Capture((level, text) => { lock (_log) _log.Add((level, text)); });
         _game.Load("Startup");

@@ -10,9 +10,13 @@ namespace Marlivo.Game.Tests.Themes;
 [Collection("Runtime")]
 public sealed class ThemeScreenTests : IDisposable
 {
-    private readonly GameTestHost _game = new();
+    private readonly GameTestHost _game;
 
-    public ThemeScreenTests() => DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
+    public ThemeScreenTests()
+    {
+        _game = ThemeTestKit.NewGame();
+        DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
+    }
 
     public void Dispose()
     {

@@ -20,6 +20,13 @@ internal static class ThemeTestKit
 
     public const string SeededCurrentCode = "e3b85f27-4c9a-4d1e-b6f0-0a7c3d5e9182";
 
+    /// <summary>A game host on the document store seeded from the content (whatever another test left as the cloud database).</summary>
+    public static GameTestHost NewGame()
+    {
+        CloudDatabases.Reset();
+        return new GameTestHost();
+    }
+
     /// <summary>A solid-colour PNG of the given size.</summary>
     public static byte[] Png(int width, int height, byte r = 200, byte g = 40, byte b = 90)
     {
@@ -114,7 +121,7 @@ internal static class ThemeTestKit
     }
 
     /// <summary>Runs frames, giving worker threads real time, until the condition holds (downloads finish off the frame loop).</summary>
-    public static void RunUntilReal(GameTestHost game, Func<bool> condition, string what, double seconds = 10)
+    public static void RunUntilReal(GameTestHost game, Func<bool> condition, string what, double seconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

@@ -63,7 +63,8 @@ namespace Marlivo.Game.UI.Themes
             var w = window.Object;
             var background = ThemeUi.Raw(w, "Background").Fill(22, 22, 22, 22);
             var icon = ThemeUi.Raw(w, "Icon", preserveAspect: true).At(Anchor.Top, new Vector2(0, 170), new Vector2(420, 420));
-            Ui.Label(w, "Title", "Tema especial", FontSizes.Title, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 640), new Vector2(800, 120));
+            Ui.Label(w, "Caption", "Tema especial", FontSizes.Small, Palette.Accent, FontWeight.Black).At(Anchor.Top, new Vector2(0, 620), new Vector2(800, 50));
+            var name = Ui.Label(w, "Title", "Tema especial", 80, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 670), new Vector2(800, 110));
             var text = Ui.Label(w, "Text", "Perguntas novas por tempo limitado. Acerte todas e ganhe o prêmio do tema!", FontSizes.Body, Palette.TextLight, FontWeight.Bold)
                 .At(Anchor.Top, new Vector2(0, 780), new Vector2(760, 200));
             text.Wrap = true;
@@ -92,6 +93,7 @@ namespace Marlivo.Game.UI.Themes
                 p.PopupButtoText = caption;
                 p.Container = container;
                 p.OpenAnimation = animation;
+                p.NameText = name;
             });
             // The button object stands for the popup button: hidden as a whole when the theme disables it.
             popup.PopupButtonObject = buttonObj;

@@ -92,7 +92,8 @@ namespace Marlivo.Game.UI.Themes
             var headerIcon = ThemeUi.Raw(header, "ThemeIcon", preserveAspect: true).At(Anchor.TopLeft, new Vector2(48, 120), new Vector2(160, 160));
             headerIcon.Object.SetSiblingIndex(categoryIcon?.SiblingIndex + 1 ?? 1);
             categoryIcon?.SetActive(false);
-            header.GetComponent<Picture>()!.Color = Palette.Navy;
+            // No category header: the theme's header picture (or the background) shows instead.
+            header.GetComponent<Picture>()!.Color = Color32.Transparent;
 
             // The answer area behind the four answers.
             var answers = obj.Find("Answers")!;

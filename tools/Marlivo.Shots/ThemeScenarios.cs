@@ -1,0 +1,109 @@
+using Marlivo.App;
+using Marlivo.Core.Services;
+using Marlivo.Game.UI.Themes;
+using Marlivo.Module;
+
+namespace Marlivo.Shots;
+
+public static partial class Scenarios
+{
+    private const string PastList = "Canvas/Themes/PastThemes/Viewport/Content";
+
+    static partial void AddThemes(List<Scenario> list)
+    {
+        list.Add(new("theme-popup", "the current theme's popup over home (static artwork: the seeded addresses never resolve)", s =>
+        {
+            ThemeHome(s);
+            s.Seconds(0.6);
+            s.Capture("theme-popup");
+        }));
+        list.Add(new("theme-game", "a question of the themed game", s =>
+        {
+            ThemeHome(s);
+            s.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
+            s.UntilScene(ThemesSetup.ThemeGameScene);
+            s.Seconds(1);
+            s.Capture("theme-game");
+        }));
+        list.Add(new("theme-reward", "the reward popup after a themed game won with gold", s =>
+        {
+            ThemeHome(s);
+            s.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
+            s.UntilScene(ThemesSetup.ThemeGameScene);
+            s.Seconds(1);
+            var screen = s.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
+            AnswerAll(s, "Canvas/ThemeGame", screen);
+            s.Seconds(1.2);
+            s.Capture("theme-reward");
+        }));
+        list.Add(new("themes", "the themes screen: home backgrounds and past themes, one pinned", s =>
+        {
+            Themes(s);
+            s.Press($"{PastList}/Item_1/Container/PinButton");
+            s.Press("Canvas/Themes/Backgrounds/Background3");
+            s.Seconds(0.5);
+            s.Capture("themes");
+        }));
+        list.Add(new("theme-replay", "a past theme replayed over the themes screen", s =>
+        {
+            Themes(s);
+            s.Press($"{PastList}/Item_2/Container/PlayButton");
+            s.Seconds(1);
+            s.Capture("theme-replay");
+        }));
+        list.Add(new("home-background", "home with a chosen background and its tint", s =>
+        {
+            Themes(s);
+            s.Press("Canvas/Themes/Backgrounds/Background1");
+            s.Press("Canvas/Themes/Header/BackButton");
+            s.UntilScene(SceneNames.Home);
+            s.Seconds(0.5);
+            if (s.Runtime.Find("Canvas/Home/DynamicThemePopup/Container") is { ActiveSelf: true })
+                s.Press("Canvas/Home/DynamicThemePopup/Container/Window/CloseButton");
+            s.Seconds(0.5);
+            s.Capture("home-background");
+        }));
+    }
+
+    /// <summary>Home shown again once the candidate's icon is there, so its popup opens.</summary>
+    private static void ThemeHome(ShotSession s)
+    {
+        DynamicThemeService.Now = () => new DateTime(2026, 12, 20, 10, 0, 0);
+        s.BootToHome();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DynamicThemeManager.Instance?.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon) is null && DateTime.UtcNow < deadline)
+        {
+            s.Frame();
+            Thread.Sleep(5);
+        }
+        s.Runtime.LoadScene(SceneNames.Home);
+        s.UntilScene(SceneNames.Home);
+        s.Frames(2);
+    }
+
+    private static void Themes(ShotSession s)
+    {
+        DynamicThemeService.Now = () => new DateTime(2026, 12, 20, 10, 0, 0);
+        s.BootToHome();
+        s.Press("Canvas/Home/ComingSoon/ThemesButton");
+        s.UntilScene(ThemesSetup.ThemesScene);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (s.Runtime.Find($"{PastList}/Item_2/Container") is not { ActiveSelf: true } && DateTime.UtcNow < deadline)
+        {
+            s.Frame();
+            Thread.Sleep(5);
+        }
+        s.Seconds(0.5);
+    }
+
+    private static void AnswerAll(ShotSession s, string path, DynamicThemeGameScreen screen)
+    {
+        for (var n = 0; n < screen.Settings!.NumberOfQuestions; n++)
+        {
+            var question = screen.UsedQuestions[^1];
+            var pick = Enumerable.Range(0, 4).First(i => s.Get($"{path}/Answers/Answer{i}/Text").GetComponent<Marlivo.Engine.Widgets.Label>()!.Text == question.Answers[0]);
+            s.Press($"{path}/Answers/Answer{pick}");
+            s.Seconds(2.3);
+        }
+    }
+}
