@@ -194,7 +194,9 @@ namespace Marlivo.Game.UI.Themes
             container.SetActive(false);
 
             // Wiring: the result's headline and score come from the screen when it opens.
-            var exit = screen is DynamicThemePopupQuestionGameScreen ? ThemesSetup.ThemesScene : SceneNames.Home;
+            var replay = screen is DynamicThemePopupQuestionGameScreen;
+            var exit = replay ? ThemesSetup.ThemesScene : SceneNames.Home;
+            if (replay) navigation.Object.Find("Label")!.GetComponent<Label>()!.Text = "Voltar aos temas";
             navigation.OnClick.AddListener(() => popup.OnButtonNavigation(exit));
             close.OnClick.AddListener(() => Runtime.Current?.LoadScene(exit));
             container.AddComponent<RewardHeadline>(h =>
