@@ -74,13 +74,6 @@ namespace Marlivo.Game.UI.Themes
         }
     }
 
-    /// <summary>Which object shows which kind of reward on a result popup.</summary>
-    public sealed class DynamicThemeRewardDisplay
-    {
-        public ChallengeReward ChallengeType;
-        public SceneObject? Object;
-    }
-
     /// <summary>
     /// The result of a themed game: confetti and the reward on a gold result, rain otherwise. The reward is credited
     /// once, when the popup opens.
@@ -90,7 +83,7 @@ namespace Marlivo.Game.UI.Themes
         public ParticleEmitter? ConfettiParticles;
         public ParticleEmitter? RainParticles;
         public Label? RewardAmount;
-        public List<DynamicThemeRewardDisplay> Rewards = new();
+        public List<ChallangeRewardReward> Rewards = new();
         public SceneObject? Container;
         public SceneObject? ContainerRight;
         public SceneObject? ContainerWrong;

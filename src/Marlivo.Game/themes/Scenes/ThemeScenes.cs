@@ -5,6 +5,7 @@ using Marlivo.App.UI.Screens;
 using Marlivo.Core;
 using Marlivo.Core.Entities;
 using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Ads;
 using Marlivo.Core.Events;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
@@ -122,6 +123,7 @@ namespace Marlivo.Game.UI.Themes
 
             var listener = obj.AddComponent<GameEventListener>();
             listener.OnBool(onLoadingStart, _ => loading.SetActive(true));
+            listener.On(popup.OnShowAds!, () => AdsServices.Current.ShowInterstitial());
             return popup;
         }
 
@@ -149,11 +151,11 @@ namespace Marlivo.Game.UI.Themes
             Ui.Icon(right, "Mark", "icons/tick").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
             Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 380), new Vector2(760, 70));
             var amount = Ui.Label(right, "RewardAmount", "", 96, Palette.AccentDeep, FontWeight.Black).At(Anchor.Top, new Vector2(60, 470), new Vector2(520, 140));
-            var rewards = new List<DynamicThemeRewardDisplay>();
+            var rewards = new List<ChallangeRewardReward>();
             foreach (var (type, icon) in new[] { (ChallengeReward.Money, "icons/coin"), (ChallengeReward.Timer, "powerups/extra_time"), (ChallengeReward.Skip, "powerups/skip"), (ChallengeReward.Bomb, "powerups/bomb"), (ChallengeReward.XP, "icons/xp") })
             {
                 var picture = Ui.Icon(right, "Reward" + type, icon).At(Anchor.Top, new Vector2(-250, 480), new Vector2(130, 130));
-                rewards.Add(new DynamicThemeRewardDisplay { ChallengeType = type, Object = picture.Object });
+                rewards.Add(new ChallangeRewardReward { ChallengeType = type, Object = picture.Object });
             }
 
             // Won a replay that pays nothing.
