@@ -231,4 +231,40 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.True(_game.Get("Canvas/Themes/PastThemes/Viewport/Content/Item_0/Loading").ActiveSelf);
         Assert.False(_game.Get("Canvas/Themes/PastThemes/Viewport/Content/Item_0/Container").ActiveSelf);
     }
+
+    [Fact]
+    public void Home_ShowsTheRememberedBackgroundWithItsTint_AndADisableHidesTheTint()
+    {
+        _game.BootToHome();
+        _game.Load(ThemesSetup.ThemesScene);
+        _game.RunFrames(2);
+        _game.Press("Canvas/Themes/Backgrounds/Background3");
+        Assert.Equal("themes/natal/background", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, ""));
+        Assert.True(_game.Get("Canvas/Themes/Backgrounds/Background3/Selected").ActiveSelf);
+        Assert.False(_game.Get("Canvas/Themes/Backgrounds/Default/Selected").ActiveSelf);
+
+        _game.Press("Canvas/Themes/Header/BackButton");
+        _game.RunUntilScene("Home");
+        _game.RunFrames(2);
+        var picture = _game.Component<Marlivo.Engine.Widgets.Picture>("Canvas/Home/ThemePicture");
+        Assert.True(picture.Enabled);
+        Assert.Equal("themes/natal/background", picture.Sprite!.Name);
+        var tint = _game.Component<Marlivo.Engine.Widgets.Picture>("Canvas/Home/ThemeBackground");
+        Assert.True(tint.Enabled);
+        Assert.Equal(Color32.FromHex("#3B0A1266"), tint.Color);
+        var events = Marlivo.Infrastructure.FireBase.JsonLinesAnalytics.ReadAll(_game.AnalyticsPath).Select(e => (e.GetProperty("name").GetString(), e.GetProperty("parameter").GetString())).ToList();
+        Assert.Contains(("Theme", "Natal"), events);
+
+        _game.Component<Marlivo.App.UI.Screens.HomeScreen>("Canvas/Home").OnThemeDisable();
+        Assert.False(tint.Enabled);
+
+        // "Padrão" forgets the choice: the next home keeps its own look.
+        _game.Load(ThemesSetup.ThemesScene);
+        _game.RunFrames(2);
+        _game.Press("Canvas/Themes/Backgrounds/Default");
+        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+        _game.Load("Home");
+        _game.RunFrames(2);
+        Assert.False(_game.Component<Marlivo.Engine.Widgets.Picture>("Canvas/Home/ThemePicture").Enabled);
+    }
 }

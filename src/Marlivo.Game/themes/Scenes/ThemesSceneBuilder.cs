@@ -93,8 +93,20 @@ namespace Marlivo.Game.UI.Themes
             defaultTile.OnClick.AddListener(() => chosenPicture.Enabled = false);
             foreach (var (button, icon) in tiles) button.OnClick.AddListener(icon.Change);
             var listener = screenObj.AddComponent<GameEventListener>();
+            // The tick marks the remembered choice ("Padrão" when there is none).
+            var marks = new List<(SceneObject Mark, string Picture)> { (defaultTile.Object.Find("Selected")!, "") };
+            for (var i = 0; i < tiles.Count; i++) marks.Add((tiles[i].Button.Object.Find("Selected")!, backgrounds[i].Picture?.Name ?? ""));
+            void ShowChoice()
+            {
+                var current = Marlivo.Core.Services.ApplicationCookieService.Get(Marlivo.Core.Services.ApplicationCookieType.ThemePicture, "");
+                foreach (var (mark, picture) in marks) mark.SetActive(picture == current);
+            }
+            // Entries answer last-added first: the choice is stored before the marks read it.
+            listener.On(onThemeChange, ShowChoice);
+            listener.On(onThemeNone, ShowChoice);
             listener.On(onThemeChange).ResponseForSentAsset.Add(available.OnThemeChange);
             listener.On(onThemeNone, available.OnThemeNone);
+            screenObj.AddComponent<OnFirstShown>(f => f.Action = ShowChoice);
 
             rt.AddRoot(root);
         }
@@ -106,6 +118,8 @@ namespace Marlivo.Game.UI.Themes
             var obj = panel.Object;
             var thumb = Ui.Node(obj, "Picture").At(Anchor.Top, new Vector2(0, 14), new Vector2(TileWidth - 28, 250));
             thumb.AddComponent<Picture>(p => { p.Sprite = picture; p.RaycastTarget = false; p.Color = Color32.White; });
+            var selected = Ui.Icon(obj, "Selected", "icons/tick").At(Anchor.TopRight, new Vector2(-4, -4), new Vector2(64, 64));
+            selected.Object.SetActive(false);
             Ui.Label(obj, "Label", text, 28, Palette.TextLight, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, -12), new Vector2(TileWidth - 16, 50));
             return obj.AddComponent<Button>(b =>
             {
@@ -196,6 +210,14 @@ namespace Marlivo.Game.UI.Themes
             body.SetActive(false);
             return replay;
         }
+    }
+
+    /// <summary>Runs an action when the screen is first shown (after the remembered choice was restored).</summary>
+    internal sealed class OnFirstShown : Component
+    {
+        public Action? Action;
+
+        protected override void OnStart() => Action?.Invoke();
     }
 
     /// <summary>Shows the pin state by the star's colour.</summary>
