@@ -172,7 +172,6 @@ namespace Marlivo.Game.UI.Themes
             }
             PaidAmount = amount;
             if (RewardAmount is not null) RewardAmount.Text = string.Format(CultureInfo.InvariantCulture, text, amount);
-            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Reward, reward.RewardType.ToString(), amount);
         }
 
         public void OnButtonNavigation(string navigation)
