@@ -71,7 +71,7 @@ public static class HomeScene
             .At(Anchor.Top, new Vector2(0, 1170), new Vector2(760, 160));
         var classicTransition = classic.Object.AddComponent<SceneTransition>();
 
-        Ui.Label(screen, "ComingSoonTitle", "Em breve", FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 1400), new Vector2(960, 50));
+        Ui.Label(screen, "ComingSoonTitle", "Mais modos", FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 1400), new Vector2(960, 50));
         var row = Ui.Node(screen, "ComingSoon").At(Anchor.Top, new Vector2(0, 1470), new Vector2(1000, 230));
         for (var i = 0; i < ComingSoon.Length; i++)
         {
