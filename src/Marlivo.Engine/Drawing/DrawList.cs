@@ -83,23 +83,15 @@ public sealed class DrawList
     /// <summary>Textured quad with the placement rule of <see cref="DrawCommand"/>.</summary>
     public void AddQuad(Texture texture, RectF source, RectF dest, Vector2 origin, float rotation, Color32 tint)
     {
-        ref var c = ref Add(DrawKind.Quad);
+        ref var c = ref AddPlaced(DrawKind.Quad, dest, origin, rotation, tint);
         c.Texture = texture;
         c.Source = source;
-        c.Dest = dest;
-        c.Origin = origin;
-        c.Rotation = rotation;
-        c.Color = tint;
     }
 
     /// <summary>Solid rectangle, optionally rounded.</summary>
     public void AddRect(RectF dest, Vector2 origin, float rotation, Color32 color, float cornerRadius = 0)
     {
-        ref var c = ref Add(DrawKind.Rect);
-        c.Dest = dest;
-        c.Origin = origin;
-        c.Rotation = rotation;
-        c.Color = color;
+        ref var c = ref AddPlaced(DrawKind.Rect, dest, origin, rotation, color);
         c.CornerRadius = cornerRadius;
     }
 
@@ -107,13 +99,9 @@ public sealed class DrawList
     public void AddRadialQuad(Texture texture, RectF source, RectF dest, Vector2 origin, float rotation, Color32 tint,
         float fillAmount, RadialOrigin fillOrigin, bool clockwise)
     {
-        ref var c = ref Add(DrawKind.RadialQuad);
+        ref var c = ref AddPlaced(DrawKind.RadialQuad, dest, origin, rotation, tint);
         c.Texture = texture;
         c.Source = source;
-        c.Dest = dest;
-        c.Origin = origin;
-        c.Rotation = rotation;
-        c.Color = tint;
         c.FillAmount = Math.Clamp(fillAmount, 0f, 1f);
         c.FillOrigin = fillOrigin;
         c.Clockwise = clockwise;
@@ -123,16 +111,23 @@ public sealed class DrawList
     public void AddText(string text, int start, int length, float fontSize, RectF dest, Vector2 origin, float rotation, Color32 color,
         FontWeight weight = FontWeight.Regular)
     {
-        ref var c = ref Add(DrawKind.Text);
+        ref var c = ref AddPlaced(DrawKind.Text, dest, origin, rotation, color);
         c.Text = text;
         c.TextStart = start;
         c.TextLength = length;
         c.FontSize = fontSize;
         c.Weight = weight;
+    }
+
+    /// <summary>A slot with the placement every drawn primitive shares.</summary>
+    private ref DrawCommand AddPlaced(DrawKind kind, RectF dest, Vector2 origin, float rotation, Color32 color)
+    {
+        ref var c = ref Add(kind);
         c.Dest = dest;
         c.Origin = origin;
         c.Rotation = rotation;
         c.Color = color;
+        return ref c;
     }
 
     /// <summary>The clip in force (canvas units), if any.</summary>
