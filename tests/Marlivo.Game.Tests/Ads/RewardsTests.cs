@@ -159,6 +159,29 @@ public sealed class RewardsTests : IDisposable
         Assert.Null(_game.Find("Canvas/LuckyWheelPopup"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_DuringTheVideo_IsTheOverlaysOwn_AndNeverReachesTheWheel(bool closeAvailable)
+    {
+        _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 2f);
+        var wheel = OpenWheel();
+        _game.RunSeconds(1);
+        _game.Press("Canvas/LuckyWheelPopup/TurnButton");
+        _game.RunSeconds(1);
+        _game.Component<Button>("AdNetwork/AdOverlay/Ad/CloseButton").Interactable = closeAvailable;
+
+        _game.Host.PressKey(Key.Escape);
+        _game.RunFrames(1);
+
+        Assert.Equal(!closeAvailable, _game.Component<AdNetworkDriver>("AdNetwork").OverlayVisible);
+        if (closeAvailable) return;
+        // The wheel under the overlay is still open and gets its spin when the video ends.
+        _game.RunSeconds(1.5);
+        Assert.NotNull(_game.Find("Canvas/LuckyWheelPopup"));
+        Assert.True(wheel.IsStarted);
+    }
+
     [Fact]
     public void ALateLoadFailure_IsNotTakenAsTheAnswerOfAWheelThatAskedNothing()
     {

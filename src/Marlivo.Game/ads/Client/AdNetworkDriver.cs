@@ -21,6 +21,7 @@ public sealed class AdNetworkDriver : Component
     public SimulatedAdNetwork? Network;
     private SceneObject? _overlay;
     private Label? _countdown;
+    private Button? _close;
     private SimulatedFullScreenAd? _playing;
     private float _remaining;
     private bool _completed;
@@ -31,6 +32,33 @@ public sealed class AdNetworkDriver : Component
     public float Now { get; private set; }
 
     public bool OverlayVisible => _overlay is { IsDestroyed: false };
+
+    protected override void OnCreate() => OverlayKeys.Of(Runtime).Driver = this;
+
+    /// <summary>
+    /// The overlay is modal: it takes every key of the frame before the screens under it see one. Esc does what the
+    /// close button would, and nothing while that button cannot be pressed.
+    /// </summary>
+    private void TakeKeys(InputState input)
+    {
+        if (!OverlayVisible) return;
+        var escape = input.WasPressed(Key.Escape);
+        foreach (var key in input.KeysPressed.ToArray()) input.Consume(key);
+        if (escape && _close is { CanPress: true }) CloseOverlay();
+    }
+
+    /// <summary>Runs before the components' updates, so the overlay's keys never reach a screen or popup below it.</summary>
+    private sealed class OverlayKeys : IEngineSystem
+    {
+        public AdNetworkDriver? Driver;
+
+        public static OverlayKeys Of(Runtime runtime) => runtime.GetSystem<OverlayKeys>() ?? runtime.AddSystem(new OverlayKeys());
+
+        void IEngineSystem.BeforeUpdate(Runtime runtime)
+        {
+            if (Driver is { IsDestroyed: false } driver) driver.TakeKeys(runtime.Input);
+        }
+    }
 
     protected override void OnUpdate()
     {
@@ -53,6 +81,7 @@ public sealed class AdNetworkDriver : Component
         _remaining = ad.Duration;
         _completed = ad.Duration <= 0;
         _overlay = BuildOverlay(ad.Rewarded, out _countdown, out var close);
+        _close = close;
         close.OnClick.AddListener(CloseOverlay);
         Object.AddChild(_overlay);
         UpdateCountdown();
@@ -72,6 +101,7 @@ public sealed class AdNetworkDriver : Component
         _overlay?.Destroy();
         _overlay = null;
         _countdown = null;
+        _close = null;
         _playing = null;
     }
 
