@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Marlivo.App.Spinner;
 using Marlivo.Core;
 using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Events;
@@ -10,18 +11,6 @@ using Marlivo.Engine.Facilities;
 using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.Multiplayer;
-
-/// <summary>The picture of a trophy type; anything but bronze, silver and gold shows the default one.</summary>
-public static class MultiplayerTrophyPictures
-{
-    public static Texture? For(TrophyType type, Texture? bronze, Texture? silver, Texture? gold, Texture? fallback) => type switch
-    {
-        TrophyType.Bronze => bronze,
-        TrophyType.Silver => silver,
-        TrophyType.Gold => gold,
-        _ => fallback,
-    };
-}
 
 /// <summary>
 /// One player's race to four trophies. Refreshed every frame from a trophy list: slots holding the same type as the
@@ -89,7 +78,7 @@ public class TrophyCountMultiplayer : Component
 
     private void SetPicture(SceneObject slot, TrophyType type)
     {
-        if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = MultiplayerTrophyPictures.For(type, Bronze, Silver, Gold, Default);
+        if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = TrophyPictures.For(type, Bronze, Silver, Gold, Default);
     }
 }
 
@@ -121,7 +110,7 @@ public class TrophyCountFinalMatchMultiplayer : Component
             if (slots[k] is not { } slot) continue;
             slot.GetComponent<TweenAnimation>()?.Restart();
             if (element == TrophyType.None) continue;
-            if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = MultiplayerTrophyPictures.For(element, Bronze, Silver, Gold, Default);
+            if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = TrophyPictures.For(element, Bronze, Silver, Gold, Default);
             if (EffectTemplate is not null && slot.Parent is { } parent)
             {
                 var effect = SceneObject.Instantiate(EffectTemplate, null);
@@ -174,16 +163,7 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         Outcome = status;
 
         if (TrophyPicture is not null)
-        {
-            var picture = t1 switch
-            {
-                TrophyType.Bronze => TrophyBronzeImage,
-                TrophyType.Silver => TrophySilverImage,
-                TrophyType.Gold => TrophyGoldImage,
-                _ => TrophyPicture.Sprite,
-            };
-            TrophyPicture.Sprite = picture;
-        }
+            TrophyPicture.Sprite = TrophyPictures.For(t1, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
 
         if (_userService!.GetUserInfo() is { } user)
         {
