@@ -78,22 +78,7 @@ public static class ChallengeScene
 
         // The list
         var frame = Ui.Node(screenObj, "List").At(Anchor.Top, new Vector2(0, 470), new Vector2(1000, 1420));
-        var viewport = Ui.Node(frame, "Viewport").Fill();
-        viewport.AddComponent<Picture>(p => p.Color = Color32.Transparent);
-        var scroll = viewport.AddComponent<ScrollList>();
-        var content = Ui.Node(viewport, "Content");
-        content.Transform.AnchorMin = new Vector2(0, 0);
-        content.Transform.AnchorMax = new Vector2(1, 0);
-        content.Transform.Pivot = new Vector2(0.5f, 0);
-        content.Transform.SizeDelta = Vector2.Zero;
-        content.AddComponent<VerticalLayout>(l =>
-        {
-            l.Spacing = 28;
-            l.Padding = new Padding(20, 10, 20, 30);
-            l.ControlChildWidth = true;
-            l.FitContent = true;
-        });
-        scroll.Content = content;
+        var content = Ui.ScrollingList(frame, spacing: 28, margin: 0, padding: new Padding(20, 10, 20, 30));
         var loading = Ui.Label(frame, "Loading", LoadingText, FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 200), new Vector2(900, 80));
         loading.Object.SetActive(false);
         var empty = Ui.Label(frame, "Empty", EmptyText, FontSizes.Body, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 200), new Vector2(900, 160));

@@ -118,6 +118,31 @@ public static class Ui
         });
     }
 
+    /// <summary>
+    /// A scrolling vertical list over the parent, inset by <paramref name="margin"/>: a "Viewport" that catches the wheel
+    /// and drags between the rows, holding the "Content" the rows go in (full width, growing downwards to fit them).
+    /// </summary>
+    public static SceneObject ScrollingList(SceneObject parent, float spacing, float margin = 20, Padding padding = default)
+    {
+        var viewport = Node(parent, "Viewport").Fill(margin, margin, margin, margin);
+        viewport.AddComponent<Picture>(p => p.Color = Color32.Transparent);
+        var scroll = viewport.AddComponent<ScrollList>();
+        var content = Node(viewport, "Content");
+        content.Transform.AnchorMin = new Vector2(0, 0);
+        content.Transform.AnchorMax = new Vector2(1, 0);
+        content.Transform.Pivot = new Vector2(0.5f, 0);
+        content.Transform.SizeDelta = Vector2.Zero;
+        content.AddComponent<VerticalLayout>(l =>
+        {
+            l.Spacing = spacing;
+            l.Padding = padding;
+            l.ControlChildWidth = true;
+            l.FitContent = true;
+        });
+        scroll.Content = content;
+        return content;
+    }
+
     public static Label Label(SceneObject parent, string name, string text, float size = FontSizes.Body, Color32? colour = null,
         FontWeight weight = FontWeight.Regular, TextAlign align = TextAlign.Center)
     {

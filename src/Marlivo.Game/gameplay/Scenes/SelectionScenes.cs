@@ -86,7 +86,7 @@ public static class GameModeSelectionScene
             .At(Anchor.Top, new Vector2(0, 780), new Vector2(960, 60));
         var listFrame = Ui.Panel(screenObj, "CategoryList", Palette.Surface).At(Anchor.Top, new Vector2(0, 850), new Vector2(960, 800));
         listFrame.RaycastTarget = true;
-        var content = CategoryList(listFrame.Object);
+        var content = Ui.ScrollingList(listFrame.Object, spacing: 16);
 
         var play = Ui.Button(screenObj, "PlayButton", "Jogar", Palette.Right, FontSizes.Heading, "icons/play")
             .At(Anchor.Top, new Vector2(0, 1700), new Vector2(600, 140));
@@ -143,27 +143,6 @@ public static class GameModeSelectionScene
             group.Buttons.Add(toggle);
         }
         return group;
-    }
-
-    private static SceneObject CategoryList(SceneObject frame)
-    {
-        var viewport = Ui.Node(frame, "Viewport").Fill(20, 20, 20, 20);
-        // Catches the wheel and drags between the rows.
-        viewport.AddComponent<Picture>(p => p.Color = Color32.Transparent);
-        var list = viewport.AddComponent<ScrollList>();
-        var content = Ui.Node(viewport, "Content");
-        content.Transform.AnchorMin = new Vector2(0, 0);
-        content.Transform.AnchorMax = new Vector2(1, 0);
-        content.Transform.Pivot = new Vector2(0.5f, 0);
-        content.Transform.SizeDelta = new Vector2(0, 0);
-        content.AddComponent<VerticalLayout>(l =>
-        {
-            l.Spacing = 16;
-            l.ControlChildWidth = true;
-            l.FitContent = true;
-        });
-        list.Content = content;
-        return content;
     }
 
     private static SceneObject CategoryItem()

@@ -90,21 +90,7 @@ public static class LeaderboardScene
 
         var frame = Ui.Panel(screen, "List", Palette.Navy.WithAlpha((byte)200)).At(Anchor.Top, new Vector2(0, 520), new Vector2(980, 1340));
         frame.RaycastTarget = false;
-        var viewport = Ui.Node(frame.Object, "Viewport").Fill(20, 20, 20, 20);
-        viewport.AddComponent<Picture>(p => p.Color = Color32.Transparent);
-        var list = viewport.AddComponent<ScrollList>();
-        var content = Ui.Node(viewport, "Content");
-        content.Transform.AnchorMin = new Vector2(0, 0);
-        content.Transform.AnchorMax = new Vector2(1, 0);
-        content.Transform.Pivot = new Vector2(0.5f, 0);
-        content.Transform.SizeDelta = Vector2.Zero;
-        content.AddComponent<VerticalLayout>(l =>
-        {
-            l.Spacing = 14;
-            l.ControlChildWidth = true;
-            l.FitContent = true;
-        });
-        list.Content = content;
+        var content = Ui.ScrollingList(frame.Object, spacing: 14);
 
         var confetti = Ui.Node(screen, "Confetti").At(Anchor.Top, new Vector2(0, 250), new Vector2(900, 100));
         var confettiEmitter = confetti.AddComponent<ParticleEmitter>(e =>

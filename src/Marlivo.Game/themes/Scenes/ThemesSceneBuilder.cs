@@ -64,7 +64,7 @@ namespace Marlivo.Game.UI.Themes
                 .At(Anchor.TopLeft, new Vector2(60, 680), new Vector2(960, 60));
             var frame = Ui.Panel(screenObj, "PastThemes", Palette.Surface.WithAlpha(0.85f)).At(Anchor.Top, new Vector2(0, 760), new Vector2(1000, 1110));
             frame.RaycastTarget = false;
-            var content = ListContent(frame.Object);
+            var content = Ui.ScrollingList(frame.Object, spacing: 20);
             var empty = Ui.Label(frame.Object, "Empty", "Nenhum tema anterior por enquanto.", FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 80), new Vector2(900, 80));
 
             var replay = BuildReplay(rt);
@@ -127,26 +127,6 @@ namespace Marlivo.Game.UI.Themes
                 b.PressedColor = Ui.PressedTint;
                 b.PressedOffset = Ui.PressedOffset;
             });
-        }
-
-        private static SceneObject ListContent(SceneObject frame)
-        {
-            var viewport = Ui.Node(frame, "Viewport").Fill(20, 20, 20, 20);
-            viewport.AddComponent<Picture>(p => p.Color = Color32.Transparent);
-            var scroll = viewport.AddComponent<ScrollList>();
-            var content = Ui.Node(viewport, "Content");
-            content.Transform.AnchorMin = new Vector2(0, 0);
-            content.Transform.AnchorMax = new Vector2(1, 0);
-            content.Transform.Pivot = new Vector2(0.5f, 0);
-            content.Transform.SizeDelta = Vector2.Zero;
-            content.AddComponent<VerticalLayout>(l =>
-            {
-                l.Spacing = 20;
-                l.ControlChildWidth = true;
-                l.FitContent = true;
-            });
-            scroll.Content = content;
-            return content;
         }
 
         /// <summary>One past theme: its icon, name, pin and play button, with a spinner until its icon arrives.</summary>
