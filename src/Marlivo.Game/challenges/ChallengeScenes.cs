@@ -210,7 +210,7 @@ public static class ChallengeGameScene
         var container = Ui.Node(holder, "Container").Fill();
         container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
         container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
-        var rain = Emitter(container, "Rain", ParticlePreset.Rain, "fx/drop");
+        var rain = Ui.Particles(container, "Rain", ParticlePreset.Rain, "fx/drop");
         rain.Transform.AnchorMin = new Vector2(0, 0);
         rain.Transform.AnchorMax = new Vector2(1, 0);
         rain.Transform.Pivot = new Vector2(0.5f, 1);
@@ -244,7 +244,7 @@ public static class ChallengeGameScene
 
         var home = Ui.Button(cardObj, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
-        var confetti = Emitter(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
+        var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
         confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
         container.SetActive(false);
 
@@ -270,17 +270,6 @@ public static class ChallengeGameScene
 
         home.OnClick.AddListener(module.OnQuitButtonPressed);
         holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.Current.ShowInterstitial());
-    }
-
-    private static ParticleEmitter Emitter(SceneObject parent, string name, ParticlePreset preset, string texture)
-    {
-        var obj = Ui.Node(parent, name);
-        var sprite = Ui.Sprite(texture);
-        return obj.AddComponent<ParticleEmitter>(e =>
-        {
-            e.ApplyPreset(preset);
-            e.Texture = sprite;
-        });
     }
 
     /// <summary>Keeps one object shown exactly while another one is.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
+using Marlivo.Engine.Facilities;
 using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.UI;
@@ -171,6 +172,18 @@ public static class Ui
             p.PreserveAspect = true;
             p.RaycastTarget = false;
             p.CornerRadius = texture is null ? 24 : 0;
+        });
+    }
+
+    /// <summary>A particle emitter with a preset's look and motion, drawing <paramref name="texture"/>; place it, then play it.</summary>
+    public static ParticleEmitter Particles(SceneObject parent, string name, ParticlePreset preset, string texture)
+    {
+        var obj = Node(parent, name);
+        var sprite = Sprite(texture);
+        return obj.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(preset);
+            e.Texture = sprite;
         });
     }
 

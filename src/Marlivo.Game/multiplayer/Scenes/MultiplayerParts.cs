@@ -217,12 +217,7 @@ public static class MultiplayerParts
         var ratingText = Ui.Label(ratingRow, "Text", "", 64, Palette.Primary, FontWeight.Black).Fill(116, 0, 10, 0);
         var home = Ui.Button(c, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(680, 160));
-        var confettiObj = Ui.Node(container, "Confetti").At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
-        var confetti = confettiObj.AddComponent<ParticleEmitter>(e =>
-        {
-            e.ApplyPreset(ParticlePreset.Confetti);
-            e.Texture = Ui.Sprite("fx/confetti");
-        });
+        var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
 
         var finalRow = row.AddComponent<TrophyCountFinalMatchMultiplayer>(f =>
         {

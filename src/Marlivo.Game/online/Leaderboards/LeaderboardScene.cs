@@ -92,12 +92,7 @@ public static class LeaderboardScene
         frame.RaycastTarget = false;
         var content = Ui.ScrollingList(frame.Object, spacing: 14);
 
-        var confetti = Ui.Node(screen, "Confetti").At(Anchor.Top, new Vector2(0, 250), new Vector2(900, 100));
-        var confettiEmitter = confetti.AddComponent<ParticleEmitter>(e =>
-        {
-            e.ApplyPreset(ParticlePreset.Confetti);
-            e.Texture = Ui.Sprite("fx/confetti");
-        });
+        var confettiEmitter = Ui.Particles(screen, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Top, new Vector2(0, 250), new Vector2(900, 100));
 
         var ranking = screen.AddComponent<LeaderboardRankingModule>(m =>
         {

@@ -192,7 +192,7 @@ public static class TrophyDisplays
         // Match finished
         var matchHolder = Ui.Node(screen, "MatchPopup").Fill();
         var matchContainer = Overlay(matchHolder, out var matchCard, new Vector2(880, 1180));
-        var rain = Emitter(matchContainer, "Rain", ParticlePreset.Rain, "fx/drop");
+        var rain = Ui.Particles(matchContainer, "Rain", ParticlePreset.Rain, "fx/drop");
         rain.Transform.AnchorMin = new Vector2(0, 0);
         rain.Transform.AnchorMax = new Vector2(1, 0);
         rain.Transform.Pivot = new Vector2(0.5f, 1);
@@ -210,7 +210,7 @@ public static class TrophyDisplays
         var ratingText = Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 686), new Vector2(760, 120));
         var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
-        var confetti = Emitter(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
+        var confetti = Ui.Particles(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
         // Bursts up from the card's top edge and rains back over the trophy.
         confetti.At(Anchor.Center, new Vector2(0, -540), new Vector2(760, 40));
         var matchPopup = matchHolder.AddComponent<TrophyMetchPopupComponent>(c =>
@@ -301,17 +301,6 @@ public static class TrophyDisplays
         var glow = Ui.Icon(card, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, top - new Vector2(0, size * 0.2f), new Vector2(size * 1.4f, size * 1.4f));
         glow.Object.AddComponent<Turning>(t => t.DegreesPerSecond = 24);
         return Ui.Icon(card, "Trophy", "trophies/empty").At(Anchor.Top, top, new Vector2(size, size));
-    }
-
-    private static ParticleEmitter Emitter(SceneObject parent, string name, ParticlePreset preset, string texture)
-    {
-        var obj = Ui.Node(parent, name);
-        var sprite = Ui.Sprite(texture);
-        return obj.AddComponent<ParticleEmitter>(e =>
-        {
-            e.ApplyPreset(preset);
-            e.Texture = sprite;
-        });
     }
 
     /// <summary>The effect at a newly shown trophy: a gold glow that grows and fades, sparkles, and a sound.</summary>

@@ -176,8 +176,8 @@ namespace Marlivo.Game.UI.Themes
             var navigation = Ui.Button(w, "NavigationButton", "Voltar ao início", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
             var close = Ui.FlatButton(w, "CloseButton", "Fechar", Palette.Primary, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(400, 110));
 
-            var confetti = Emitter(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
-            var rain = Emitter(container, "Rain", ParticlePreset.Rain, "fx/drop");
+            var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
+            var rain = Ui.Particles(container, "Rain", ParticlePreset.Rain, "fx/drop").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
 
             var popup = container.AddComponent<DynamicThemeRewardPopup>(p =>
             {
@@ -208,17 +208,6 @@ namespace Marlivo.Game.UI.Themes
                 h.Score = score;
             });
             return popup;
-        }
-
-        private static ParticleEmitter Emitter(SceneObject parent, string name, ParticlePreset preset, string texture)
-        {
-            var obj = Ui.Node(parent, name).At(Anchor.Top, new Vector2(0, 0), new Vector2(1080, 200));
-            var sprite = Ui.Sprite(texture);
-            return obj.AddComponent<ParticleEmitter>(e =>
-            {
-                e.ApplyPreset(preset);
-                e.Texture = sprite;
-            });
         }
     }
 
