@@ -210,12 +210,7 @@ public static class ChallengeGameScene
         var container = Ui.Node(holder, "Container").Fill();
         container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
         container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
-        var rain = Ui.Particles(container, "Rain", ParticlePreset.Rain, "fx/drop");
-        rain.Transform.AnchorMin = new Vector2(0, 0);
-        rain.Transform.AnchorMax = new Vector2(1, 0);
-        rain.Transform.Pivot = new Vector2(0.5f, 1);
-        rain.Transform.SizeDelta = new Vector2(200, 40);
-        rain.Transform.AnchoredPosition = Vector2.Zero;
+        var rain = Ui.RainFromTop(container);
         var card = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), new Vector2(880, 1120));
         card.Object.AddComponent<PopupAnimator>();
         var cardObj = card.Object;

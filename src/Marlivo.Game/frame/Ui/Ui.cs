@@ -187,6 +187,18 @@ public static class Ui
         });
     }
 
+    /// <summary>Rain ("Rain") falling from a strip just above the parent's top edge, a little wider than the parent.</summary>
+    public static ParticleEmitter RainFromTop(SceneObject parent)
+    {
+        var rain = Particles(parent, "Rain", ParticlePreset.Rain, "fx/drop");
+        rain.Transform.AnchorMin = new Vector2(0, 0);
+        rain.Transform.AnchorMax = new Vector2(1, 0);
+        rain.Transform.Pivot = new Vector2(0.5f, 1);
+        rain.Transform.SizeDelta = new Vector2(200, 40);
+        rain.Transform.AnchoredPosition = Vector2.Zero;
+        return rain;
+    }
+
     /// <summary>
     /// A rounded 3D button in <paramref name="colour"/> with a text ("Label") and an optional icon ("Icon", left of the text).
     /// Pressed: darker and <see cref="PressedOffset"/> lower; disabled: see <see cref="SetInteractable"/>.

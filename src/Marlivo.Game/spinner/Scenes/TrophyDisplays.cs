@@ -192,12 +192,7 @@ public static class TrophyDisplays
         // Match finished
         var matchHolder = Ui.Node(screen, "MatchPopup").Fill();
         var matchContainer = Overlay(matchHolder, out var matchCard, new Vector2(880, 1180));
-        var rain = Ui.Particles(matchContainer, "Rain", ParticlePreset.Rain, "fx/drop");
-        rain.Transform.AnchorMin = new Vector2(0, 0);
-        rain.Transform.AnchorMax = new Vector2(1, 0);
-        rain.Transform.Pivot = new Vector2(0.5f, 1);
-        rain.Transform.SizeDelta = new Vector2(200, 40);
-        rain.Transform.AnchoredPosition = Vector2.Zero;
+        var rain = Ui.RainFromTop(matchContainer);
         // Under the card (the dim panel is the container's own picture).
         rain.Object.SetSiblingIndex(0);
         Ui.Label(matchCard, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
