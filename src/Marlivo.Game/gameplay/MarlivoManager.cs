@@ -16,27 +16,19 @@ public class MarlivoManager : Component
     public List<GameBalance>? GameBalances;
     public RoundSettings? RoundSettings;
 
-    public static MarlivoManager? Instance { get; private set; }
+    private static MarlivoManager? _instance;
+    public static MarlivoManager? Instance => _instance;
 
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } existing && existing != this && existing.Object.Runtime == Object.Runtime)
-        {
-            Object.Destroy();
-            return;
-        }
-        Instance = this;
-        Runtime.DontDestroyOnLoad(Object);
+        if (!PersistentSingleton.Register(ref _instance, this)) return;
         adsSettings ??= GameConfigurationLoader.Load<AdsIapSettings>();
         ApplicationSetting ??= GameConfigurationLoader.Load<ApplicationSettings>();
         RoundSettings ??= GameConfigurationLoader.Load<RoundSettings>();
         GameBalances ??= GameConfigurationLoader.Load<List<GameBalance>>("GameBalances");
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
 
     /// <summary>True when the player never answered the rating prompt and enough games were finished.</summary>
     public bool ShowRatingPopup()

@@ -43,7 +43,8 @@ public class MultiplayerManager : Component
     private float _timeBotTrophyAcctime;
     private bool _botSetNotification;
 
-    public static MultiplayerManager? Instance { get; private set; }
+    private static MultiplayerManager? _instance;
+    public static MultiplayerManager? Instance => _instance;
 
     public MultiplayerState State { get; set; }
     public MultiplayerNotification Notification { get; set; }
@@ -73,13 +74,7 @@ public class MultiplayerManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } existing && existing != this && existing.Object.Runtime == Object.Runtime)
-        {
-            Object.Destroy();
-            return;
-        }
-        Instance = this;
-        Runtime.DontDestroyOnLoad(Object);
+        if (!PersistentSingleton.Register(ref _instance, this)) return;
         Categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
         Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(MultiplayerSettings.ResourceName)
                      ?? throw new InvalidOperationException("Configuration asset 'MultiplayerSettings' not found");
@@ -87,10 +82,7 @@ public class MultiplayerManager : Component
         MessageLayer.Receiver = OnRealTimeMessageReceived;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
 
     // ---- match set-up ----
 

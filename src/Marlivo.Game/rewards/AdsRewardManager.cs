@@ -14,7 +14,8 @@ public sealed class AdsRewardManager : Component
 {
     public const float OfferDelay = 5f;
 
-    public static AdsRewardManager? Instance { get; private set; }
+    private static AdsRewardManager? _instance;
+    public static AdsRewardManager? Instance => _instance;
 
     public GameEvent? OnRewardAvailableToCallAds;
     public int secondsMerge = 58;
@@ -26,21 +27,9 @@ public sealed class AdsRewardManager : Component
     private readonly Queue<float> _windowTimers = new();
     private float _now;
 
-    protected override void OnCreate()
-    {
-        if (Instance is { IsDestroyed: false } existing && existing != this && existing.Object.Runtime == Object.Runtime)
-        {
-            Object.Destroy();
-            return;
-        }
-        Instance = this;
-        Runtime.DontDestroyOnLoad(Object);
-    }
+    protected override void OnCreate() => PersistentSingleton.Register(ref _instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
 
     protected override void OnStart()
     {
