@@ -54,7 +54,7 @@ public sealed class Picture : Graphic
         var sprite = Sprite;
         if (sprite is null || sprite.Width <= 0 || sprite.Height <= 0)
         {
-            if (FillMethod is FillMethod.Horizontal or FillMethod.Vertical) box = CropBox(box);
+            if (FillMethod is FillMethod.Horizontal or FillMethod.Vertical) box = Crop(box);
             else if (FillMethod == FillMethod.Radial360 && FillAmount < 1f) return; // a pie needs a picture
             ctx.Rect(t, box, color, CornerRadius);
             return;
@@ -74,11 +74,11 @@ public sealed class Picture : Graphic
                 if (sliced)
                 {
                     // Cropping the pieces would squash the corners: clip the whole sliced picture instead.
-                    ctx.List.PushScissor(WidgetContext.Bounds(t, CropBox(box)));
+                    ctx.List.PushScissor(WidgetContext.Bounds(t, Crop(box)));
                     DrawSliced(ctx, t, box, sprite, color);
                     ctx.List.PopScissor();
                 }
-                else ctx.Quad(t, CropBox(box), sprite, CropSource(source), color);
+                else ctx.Quad(t, Crop(box), sprite, Crop(source), color);
                 break;
             default:
                 if (sliced) DrawSliced(ctx, t, box, sprite, color);
@@ -87,28 +87,17 @@ public sealed class Picture : Graphic
         }
     }
 
-    private RectF CropBox(RectF b)
+    /// <summary>The filled part of a rect; the same cut applies to the box on screen and to the picture's source.</summary>
+    private RectF Crop(RectF r)
     {
         var f = FillAmount;
         if (FillMethod == FillMethod.Horizontal)
         {
-            var w = b.Width * f;
-            return FillStart == FillStart.LeftOrTop ? new RectF(b.X, b.Y, w, b.Height) : new RectF(b.Right - w, b.Y, w, b.Height);
+            var w = r.Width * f;
+            return FillStart == FillStart.LeftOrTop ? new RectF(r.X, r.Y, w, r.Height) : new RectF(r.Right - w, r.Y, w, r.Height);
         }
-        var h = b.Height * f;
-        return FillStart == FillStart.LeftOrTop ? new RectF(b.X, b.Y, b.Width, h) : new RectF(b.X, b.Bottom - h, b.Width, h);
-    }
-
-    private RectF CropSource(RectF s)
-    {
-        var f = FillAmount;
-        if (FillMethod == FillMethod.Horizontal)
-        {
-            var w = s.Width * f;
-            return FillStart == FillStart.LeftOrTop ? new RectF(s.X, s.Y, w, s.Height) : new RectF(s.Right - w, s.Y, w, s.Height);
-        }
-        var h = s.Height * f;
-        return FillStart == FillStart.LeftOrTop ? new RectF(s.X, s.Y, s.Width, h) : new RectF(s.X, s.Bottom - h, s.Width, h);
+        var h = r.Height * f;
+        return FillStart == FillStart.LeftOrTop ? new RectF(r.X, r.Y, r.Width, h) : new RectF(r.X, r.Bottom - h, r.Width, h);
     }
 
     internal static RectF FitAspect(RectF box, float w, float h)
