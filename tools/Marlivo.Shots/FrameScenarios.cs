@@ -1,4 +1,5 @@
 using Marlivo.App;
+using Marlivo.Core.Services;
 
 namespace Marlivo.Shots;
 
@@ -6,10 +7,17 @@ public static partial class Scenarios
 {
     private static void AddFrame(List<Scenario> list)
     {
-        list.Add(new("home", "the home screen of a new player", s =>
+        list.Add(new("home", "the home screen of a new player, on a day without a seasonal theme", s =>
         {
-            s.BootToHome();
-            s.Capture("home");
+            // The current theme's popup would cover the screen; it has a shot of its own.
+            var now = DynamicThemeService.Now;
+            DynamicThemeService.Now = () => new DateTime(2026, 3, 15, 10, 0, 0);
+            try
+            {
+                s.BootToHome();
+                s.Capture("home");
+            }
+            finally { DynamicThemeService.Now = now; }
         }));
         list.Add(new("settings-popup", "the settings popup over home", s =>
         {
