@@ -127,15 +127,7 @@ public static class ChallengeScene
     /// <summary>One list entry for a kind of reward: the reward on the left, the challenge in the middle, play or done on the right.</summary>
     private static SceneObject Item((ChallengeReward Type, string Icon, Color32 Colour, string Caption) look, GameEvent itemEvent)
     {
-        var card = new SceneObject("Challenge");
-        card.Transform.Place(Anchor.Top, Vector2.Zero, new Vector2(960, 250));
-        card.AddComponent<Picture>(p =>
-        {
-            p.Sprite = Ui.Sprite("ui/panel_shadow");
-            p.Color = Palette.Panel;
-            p.CornerRadius = Ui.CornerRadius;
-            p.RaycastTarget = false;
-        });
+        var card = Ui.ListRow("Challenge", new Vector2(960, 250), Palette.Panel, shadow: true).Object;
         var disc = Ui.Icon(card, "RewardDisc", "ui/circle", look.Colour.WithAlpha((byte)60)).At(Anchor.Left, new Vector2(30, -22), new Vector2(150, 150));
         Ui.Icon(disc.Object, "Icon", look.Icon).Fill(22, 22, 22, 22);
         var amount = Ui.Label(card, "RewardAmount", "", 44, Palette.Darker(look.Colour, 0.2f), FontWeight.Black)

@@ -107,6 +107,24 @@ public static class Ui
         });
     }
 
+    /// <summary>
+    /// A list row's rounded panel of <paramref name="size"/>, placed at the top of the list's layout slot; it lets the
+    /// pointer through to the list. Built detached as a row template's root.
+    /// </summary>
+    public static Picture ListRow(string name, Vector2 size, Color32 colour, bool shadow = false)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Place(Anchor.Top, Vector2.Zero, size);
+        var sprite = Sprite(shadow ? "ui/panel_shadow" : "ui/panel");
+        return obj.AddComponent<Picture>(p =>
+        {
+            p.Sprite = sprite;
+            p.Color = colour;
+            p.CornerRadius = CornerRadius;
+            p.RaycastTarget = false;
+        });
+    }
+
     /// <summary>A solid rect (dividers, bars, dimming) without a picture.</summary>
     public static Picture Rect(SceneObject parent, string name, Color32 colour, float cornerRadius = 0)
     {

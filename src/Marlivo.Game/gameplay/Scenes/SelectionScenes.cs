@@ -147,9 +147,7 @@ public static class GameModeSelectionScene
 
     private static SceneObject CategoryItem()
     {
-        var obj = new SceneObject("CategoryScrollItem");
-        obj.Transform.Place(Anchor.Top, Vector2.Zero, new Vector2(920, 120));
-        obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/panel"); p.Color = Palette.Navy; p.CornerRadius = Ui.CornerRadius; p.RaycastTarget = false; });
+        var obj = Ui.ListRow("CategoryScrollItem", new Vector2(920, 120), Palette.Navy).Object;
         var icon = Ui.Icon(obj, "Icon", "categories/any").At(Anchor.Left, new Vector2(16, 0), new Vector2(96, 96));
         var name = Ui.Label(obj, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left).Fill(130, 20, 300, 20);
         var cup = Ui.Icon(obj, "Cup", "trophies/empty").At(Anchor.Right, new Vector2(-150, 0), new Vector2(90, 90));

@@ -123,9 +123,8 @@ public static class LeaderboardScene
 
     private static SceneObject Row()
     {
-        var obj = new SceneObject("LeaderboardPosition");
-        obj.Transform.Place(Anchor.Top, Vector2.Zero, new Vector2(940, 130));
-        var background = obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/panel"); p.Color = Palette.Surface; p.CornerRadius = Ui.CornerRadius; p.RaycastTarget = false; });
+        var background = Ui.ListRow("LeaderboardPosition", new Vector2(940, 130), Palette.Surface);
+        var obj = background.Object;
         var position = Ui.Label(obj, "Position", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left).At(Anchor.Left, new Vector2(28, 0), new Vector2(120, 70));
         var avatar = Ui.Icon(obj, "Picture", "avatars/avatar_01").At(Anchor.Left, new Vector2(150, 0), new Vector2(96, 96));
         var name = Ui.Label(obj, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left).At(Anchor.Left, new Vector2(266, 0), new Vector2(360, 70));

@@ -132,9 +132,7 @@ namespace Marlivo.Game.UI.Themes
         /// <summary>One past theme: its icon, name, pin and play button, with a spinner until its icon arrives.</summary>
         private static SceneObject Item(DynamicThemePopupQuestionGameScreen replay)
         {
-            var obj = new SceneObject("ThemeItem");
-            obj.Transform.Place(Anchor.Top, Vector2.Zero, new Vector2(960, 230));
-            obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/panel"); p.Color = Palette.Navy; p.CornerRadius = Ui.CornerRadius; p.RaycastTarget = false; });
+            var obj = Ui.ListRow("ThemeItem", new Vector2(960, 230), Palette.Navy).Object;
             var loading = ThemeUi.Spinner(obj, "Loading", 100);
             var container = Ui.Node(obj, "Container").Fill();
             container.SetActive(false);
