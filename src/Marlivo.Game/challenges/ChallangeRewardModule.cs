@@ -1,7 +1,5 @@
-using System.Globalization;
 using Marlivo.App;
 using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Events;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
@@ -62,24 +60,7 @@ namespace Marlivo.Module
             ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(ChallengeClock.Now(), challangeType, count), count);
 
             _checkoutService ??= new CheckoutService();
-            switch (challangeType)
-            {
-                case ChallengeReward.Money:
-                    _checkoutService.Reward(amount);
-                    break;
-                case ChallengeReward.Timer:
-                    _checkoutService.Purchase(PowerupType.PlusTimer, 0, amount);
-                    break;
-                case ChallengeReward.Skip:
-                    _checkoutService.Purchase(PowerupType.Skip, 0, amount);
-                    break;
-                case ChallengeReward.Bomb:
-                    _checkoutService.Purchase(PowerupType.Bomb, 0, amount);
-                    break;
-                case ChallengeReward.XP:
-                    _checkoutService.RewardScore(amount);
-                    break;
-            }
+            ChallengeModule.PayReward(_checkoutService, challangeType, amount);
             if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(challangeType, amount);
             SoundManager.Instance?.PlaySound("Win", false);
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marlivo.Core;
 using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Events;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
@@ -158,6 +159,31 @@ namespace Marlivo.Module
             ApplicationCookieService.Set(ApplicationCookieType.ChallangeRerwardAmount, challenge.RewardAmount);
             ApplicationCookieService.Set(ApplicationCookieType.ChallangeRerwardType, (int)challenge.Reward);
             Runtime.LoadScene(Marlivo.Game.UI.Challenges.ChallengeScenes.Game);
+        }
+
+        /// <summary>Pays a reward: coins, XP, or power-ups added free to the stock; false for a kind it does not know.</summary>
+        public static bool PayReward(CheckoutService checkout, ChallengeReward reward, int amount)
+        {
+            switch (reward)
+            {
+                case ChallengeReward.Money:
+                    checkout.Reward(amount);
+                    return true;
+                case ChallengeReward.Timer:
+                    checkout.Purchase(PowerupType.PlusTimer, 0, amount);
+                    return true;
+                case ChallengeReward.Skip:
+                    checkout.Purchase(PowerupType.Skip, 0, amount);
+                    return true;
+                case ChallengeReward.Bomb:
+                    checkout.Purchase(PowerupType.Bomb, 0, amount);
+                    return true;
+                case ChallengeReward.XP:
+                    checkout.RewardScore(amount);
+                    return true;
+                default:
+                    return false;
+            }
         }
 
         /// <summary>The text of a reward amount: "+n" coins, "+n XP", "xn" power-ups.</summary>

@@ -1,11 +1,9 @@
-using System.Globalization;
 using Marlivo.App;
 using Marlivo.App.UI.Popups;
 using Marlivo.Common;
 using Marlivo.Core;
 using Marlivo.Core.Ads;
 using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Events;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
@@ -144,34 +142,9 @@ namespace Marlivo.Game.UI.Themes
             var reward = _dynamicThemeEntity?.Reward ?? new DynamicThemeReward();
             var amount = reward.GetAmount();
             _checkoutService ??= new CheckoutService();
-            string text;
-            switch (reward.RewardType)
-            {
-                case ChallengeReward.Money:
-                    _checkoutService.Reward(amount);
-                    text = "+{0}";
-                    break;
-                case ChallengeReward.Timer:
-                    _checkoutService.Purchase(PowerupType.PlusTimer, 0, amount);
-                    text = "x{0}";
-                    break;
-                case ChallengeReward.Skip:
-                    _checkoutService.Purchase(PowerupType.Skip, 0, amount);
-                    text = "x{0}";
-                    break;
-                case ChallengeReward.Bomb:
-                    _checkoutService.Purchase(PowerupType.Bomb, 0, amount);
-                    text = "x{0}";
-                    break;
-                case ChallengeReward.XP:
-                    _checkoutService.RewardScore(amount);
-                    text = "+{0} XP";
-                    break;
-                default:
-                    return;
-            }
+            if (!ChallengeModule.PayReward(_checkoutService, reward.RewardType, amount)) return;
             PaidAmount = amount;
-            if (RewardAmount is not null) RewardAmount.Text = string.Format(CultureInfo.InvariantCulture, text, amount);
+            if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(reward.RewardType, amount);
         }
 
         public void OnButtonNavigation(string navigation)
