@@ -7,26 +7,19 @@ public static partial class Scenarios
 {
     private static void AddFrame(List<Scenario> list)
     {
-        list.Add(new("home", "the home screen of a new player, on a day without a seasonal theme", s =>
+        list.Add(new("home", "the home screen of a new player, on a day without a seasonal theme", WithoutTheme(s =>
         {
-            // The current theme's popup would cover the screen; it has a shot of its own.
-            var now = DynamicThemeService.Now;
-            DynamicThemeService.Now = () => new DateTime(2026, 3, 15, 10, 0, 0);
-            try
-            {
-                s.BootToHome();
-                s.Capture("home");
-            }
-            finally { DynamicThemeService.Now = now; }
-        }));
-        list.Add(new("settings-popup", "the settings popup over home", s =>
+            s.BootToHome();
+            s.Capture("home");
+        })));
+        list.Add(new("settings-popup", "the settings popup over home", WithoutTheme(s =>
         {
             s.BootToHome();
             s.Press("Canvas/Home/SettingsButton");
             s.Seconds(0.6);
             s.Capture("settings-popup");
-        }));
-        list.Add(new("quit-popup", "the quit popup over a classic game", s =>
+        })));
+        list.Add(new("quit-popup", "the quit popup over a classic game", WithoutTheme(s =>
         {
             s.BootToHome();
             s.Press("Canvas/Home/ClassicButton");
@@ -38,8 +31,8 @@ public static partial class Scenarios
             s.Press("Canvas/ChoiceGame/Header/QuitButton");
             s.Seconds(0.6);
             s.Capture("quit-popup");
-        }));
-        list.Add(new("profile-popup", "the profile popup after one avatar change", s =>
+        })));
+        list.Add(new("profile-popup", "the profile popup after one avatar change", WithoutTheme(s =>
         {
             s.BootToHome();
             s.Press("Canvas/Home/AvatarButton");
@@ -47,6 +40,18 @@ public static partial class Scenarios
             s.Press("Canvas/ProfilePopup/AvatarButton");
             s.Seconds(0.3);
             s.Capture("profile-popup");
-        }));
+        })));
     }
+
+    /// <summary>
+    /// Runs on a day without a seasonal theme: the current theme's popup would open over Home and under these shots
+    /// (it has shots of its own).
+    /// </summary>
+    private static Action<ShotSession> WithoutTheme(Action<ShotSession> run) => s =>
+    {
+        var now = DynamicThemeService.Now;
+        DynamicThemeService.Now = () => new DateTime(2026, 3, 15, 10, 0, 0);
+        try { run(s); }
+        finally { DynamicThemeService.Now = now; }
+    };
 }
