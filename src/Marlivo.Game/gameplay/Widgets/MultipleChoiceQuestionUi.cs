@@ -1,4 +1,3 @@
-using System.Numerics;
 using Marlivo.App.UI.Screens;
 using Marlivo.Engine;
 using Marlivo.Engine.Widgets;
@@ -76,19 +75,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     {
         if (AnswerButtonTemplate is null || AnswerButtonsList is null)
             throw new InvalidOperationException("the multiple-choice widget has no button template or button list");
-        for (var i = 0; i < SingleChoiceQuestionUi.ButtonCount; i++)
-        {
-            var obj = AnswerButtonTemplate.Build();
-            obj.Name = "Answer" + i;
-            var t = obj.Transform;
-            t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0);
-            t.AnchoredPosition = new Vector2(0, i * (t.SizeDelta.Y + ButtonSpacing));
-            AnswerButtonsList.AddChild(obj);
-            var button = obj.GetComponent<FlatButton>()
-                         ?? throw new InvalidOperationException("the answer button template has no FlatButton");
-            AnswerButtonView.ApplyTo(button, DefaultAnswerSprite);
-            buttons.Add(button);
-        }
+        StackAnswerButtons(AnswerButtonTemplate, AnswerButtonsList, SingleChoiceQuestionUi.ButtonCount, ButtonSpacing, DefaultAnswerSprite, null, buttons);
     }
 
     public override void OnSelectButtonPressed()

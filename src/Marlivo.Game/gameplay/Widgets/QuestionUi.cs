@@ -1,5 +1,7 @@
+using System.Numerics;
 using Marlivo.App.UI.Screens;
 using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.UI.Widgets;
 
@@ -25,6 +27,30 @@ public abstract class QuestionUi : Component
     public abstract void UnlockUi();
     public abstract void OnSelectButtonPressed();
     public abstract string CorrectAnswer { get; }
+
+    /// <summary>
+    /// Builds <paramref name="count"/> answer buttons from the template into <paramref name="buttons"/>, stacked from the
+    /// bottom centre of <paramref name="list"/> with <paramref name="spacing"/> between them, each in the default look
+    /// and, when <paramref name="letters"/> are given, lettered.
+    /// </summary>
+    protected static void StackAnswerButtons(ObjectTemplate template, SceneObject list, int count, float spacing,
+        AnswerLook? look, string[]? letters, List<FlatButton> buttons)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var obj = template.Build();
+            obj.Name = "Answer" + i;
+            var t = obj.Transform;
+            t.AnchorMin = t.AnchorMax = t.Pivot = new Vector2(0.5f, 0);
+            t.AnchoredPosition = new Vector2(0, i * (t.SizeDelta.Y + spacing));
+            list.AddChild(obj);
+            var button = obj.GetComponent<FlatButton>()
+                         ?? throw new InvalidOperationException("the answer button template has no FlatButton");
+            if (letters is not null) obj.GetComponent<AnswerButtonView>()?.SetLetter(letters[i]);
+            AnswerButtonView.ApplyTo(button, look);
+            buttons.Add(button);
+        }
+    }
 
     /// <summary>Fisher–Yates from the end, with the app's one shared generator.</summary>
     public static void Shuffle<T>(IList<T> list)

@@ -68,22 +68,7 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
     {
         if (AnswerButtonTemplate is null || AnswerButtonsList is null)
             throw new InvalidOperationException("the single-choice widget has no button template or button list");
-        for (var i = 0; i < ButtonCount; i++)
-        {
-            var obj = AnswerButtonTemplate.Build();
-            obj.Name = "Answer" + i;
-            var t = obj.Transform;
-            t.AnchorMin = new Vector2(0.5f, 0);
-            t.AnchorMax = new Vector2(0.5f, 0);
-            t.Pivot = new Vector2(0.5f, 0);
-            t.AnchoredPosition = new Vector2(0, i * (t.SizeDelta.Y + ButtonSpacing));
-            AnswerButtonsList.AddChild(obj);
-            var button = obj.GetComponent<FlatButton>()
-                         ?? throw new InvalidOperationException("the answer button template has no FlatButton");
-            obj.GetComponent<AnswerButtonView>()?.SetLetter(Letters[i]);
-            AnswerButtonView.ApplyTo(button, DefaultAnswerSprite);
-            buttons.Add(button);
-        }
+        StackAnswerButtons(AnswerButtonTemplate, AnswerButtonsList, ButtonCount, ButtonSpacing, DefaultAnswerSprite, Letters, buttons);
     }
 
     public override bool OnQuestionAnswered(int answerIdx)
