@@ -13,25 +13,6 @@ namespace Marlivo.Desktop
     {
         public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
 
-        /// <summary>
-        /// Numbers and dates follow the user's locale; a machine with no locale set (C/POSIX, as on CI)
-        /// gets the game's own language instead of the invariant culture's "787.00".
-        /// </summary>
-        private static void UseBrazilianFormatsWithoutALocale()
-        {
-            if (!System.Globalization.CultureInfo.CurrentCulture.Equals(System.Globalization.CultureInfo.InvariantCulture)) return;
-            try
-            {
-                var ptBr = System.Globalization.CultureInfo.GetCultureInfo("pt-BR");
-                System.Globalization.CultureInfo.DefaultThreadCurrentCulture = ptBr;
-                System.Globalization.CultureInfo.CurrentCulture = ptBr;
-            }
-            catch (System.Globalization.CultureNotFoundException)
-            {
-                // No culture data on this machine: keep the invariant formats.
-            }
-        }
-
         public static int Run(string[] args)
         {
             if (!CommandLine.Parse(args, out var options, out var error))
@@ -45,7 +26,7 @@ namespace Marlivo.Desktop
                 Console.Out.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
-            UseBrazilianFormatsWithoutALocale();
+            GameSetup.UseBrazilianFormatsWithoutALocale();
             try
             {
                 return options.Headless ? RunHeadless(options) : RunWindow(options);

@@ -1,3 +1,4 @@
 using Marlivo.Shots;
 
+Marlivo.GameSetup.UseBrazilianFormatsWithoutALocale();
 return ShotRunner.Run(args);

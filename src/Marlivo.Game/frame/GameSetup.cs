@@ -21,6 +21,25 @@ public static class GameSetup
 
     public static readonly Color32 Background = Color32.FromHex("#1B1538");
 
+    /// <summary>
+    /// Numbers and dates follow the user's locale; a machine with no locale set (C/POSIX, as on CI)
+    /// gets the game's own language instead of the invariant culture's "787.00".
+    /// </summary>
+    public static void UseBrazilianFormatsWithoutALocale()
+    {
+        if (!System.Globalization.CultureInfo.CurrentCulture.Equals(System.Globalization.CultureInfo.InvariantCulture)) return;
+        try
+        {
+            var ptBr = System.Globalization.CultureInfo.GetCultureInfo("pt-BR");
+            System.Globalization.CultureInfo.DefaultThreadCurrentCulture = ptBr;
+            System.Globalization.CultureInfo.CurrentCulture = ptBr;
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            // No culture data on this machine: keep the invariant formats.
+        }
+    }
+
     public static void Install(Runtime runtime)
     {
         var resources = runtime.Resources;
