@@ -57,13 +57,8 @@ public class TrophyCountMultiplayer : Component
 
     public void ApplyVFX(SceneObject target)
     {
-        if (disable || EffectTemplate is null || target.Parent is not { } parent) return;
-        var effect = SceneObject.Instantiate(EffectTemplate, null);
-        var t = effect.Transform;
-        t.Place(System.Numerics.Vector2.Zero, target.Transform.Rect.Center, t.SizeDelta);
-        t.Pivot = new System.Numerics.Vector2(0.5f);
-        parent.AddChild(effect);
-        effect.SetSiblingIndex(target.SiblingIndex);
+        if (disable || EffectTemplate is null || target.Parent is null) return;
+        TrophyEffects.AddBehind(SceneObject.Instantiate(EffectTemplate, null), target);
     }
 
     public void OnGameFinished() => disable = true;
@@ -111,15 +106,8 @@ public class TrophyCountFinalMatchMultiplayer : Component
             slot.GetComponent<TweenAnimation>()?.Restart();
             if (element == TrophyType.None) continue;
             if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = TrophyPictures.For(element, Bronze, Silver, Gold, Default);
-            if (EffectTemplate is not null && slot.Parent is { } parent)
-            {
-                var effect = SceneObject.Instantiate(EffectTemplate, null);
-                var t = effect.Transform;
-                t.Place(System.Numerics.Vector2.Zero, slot.Transform.Rect.Center, t.SizeDelta);
-                t.Pivot = new System.Numerics.Vector2(0.5f);
-                parent.AddChild(effect);
-                effect.SetSiblingIndex(slot.SiblingIndex);
-            }
+            if (EffectTemplate is not null && slot.Parent is not null)
+                TrophyEffects.AddBehind(SceneObject.Instantiate(EffectTemplate, null), slot);
         }
         OnAnimationDone?.Raise();
     }

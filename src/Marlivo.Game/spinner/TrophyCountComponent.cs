@@ -59,14 +59,8 @@ public sealed class TrophyCountComponent : Component
         if (disable) yield break;
         slot.GetComponent<TweenAnimation>()?.Restart();
         SetPicture(slot, type);
-        if (EffectTemplate is not null && slot.Parent is { } parent)
-        {
-            var effect = SceneObject.Instantiate(EffectTemplate, null);
-            TrophyEffects.PlaceOver(effect, slot);
-            parent.AddChild(effect);
-            // Behind the slot, so the trophy stays on top of its glow.
-            effect.SetSiblingIndex(slot.SiblingIndex);
-        }
+        if (EffectTemplate is not null && slot.Parent is not null)
+            TrophyEffects.AddBehind(SceneObject.Instantiate(EffectTemplate, null), slot);
     }
 
     private void SetPicture(SceneObject slot, TrophyType type)
@@ -80,8 +74,16 @@ internal static class TrophyEffects
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>As a sibling of the slot, centred on it, unrotated, keeping the effect's own size.</summary>
-    public static void PlaceOver(SceneObject effect, SceneObject slot) => PlaceAt(effect, slot.Transform.Rect.Center);
+    /// <summary>
+    /// As the sibling just behind the slot (so the trophy stays on top of its glow), centred on it, unrotated, keeping
+    /// the effect's own size. The slot must have a parent.
+    /// </summary>
+    public static void AddBehind(SceneObject effect, SceneObject slot)
+    {
+        PlaceAt(effect, slot.Transform.Rect.Center);
+        slot.Parent!.AddChild(effect);
+        effect.SetSiblingIndex(slot.SiblingIndex);
+    }
 
     /// <summary>At the top of the slot's canvas, centred on where the slot is drawn, unrotated.</summary>
     public static void AddAtTop(SceneObject effect, SceneObject slot)
