@@ -287,32 +287,33 @@ public class GameScreen : BaseScreen, IQuestionHost
 
     public virtual IEnumerator SelectRandomQuestionAsync()
     {
-        var wasCorrect = correct;
-        QuestionWidget?.LockUi();
-        FadeResult(true, wasCorrect);
-        yield return Wait.Seconds(ResultDisplayTime);
-        yield return Wait.Until(() => !PopupShown);
-        FadeResult(false, wasCorrect);
-        QuestionWidget?.UnlockUi();
+        yield return ShowAnswerResult();
         SelectRandomQuestion();
         OnNextQuestion?.Raise();
     }
 
     public virtual IEnumerator OpenGameFinishedPopupAsync()
     {
-        var wasCorrect = correct;
-        QuestionWidget?.LockUi();
-        FadeResult(true, wasCorrect);
-        yield return Wait.Seconds(ResultDisplayTime);
-        // Not while the player is asked whether to leave without a trophy.
-        yield return Wait.Until(() => !PopupShown);
-        FadeResult(false, wasCorrect);
-        QuestionWidget?.UnlockUi();
-
+        yield return ShowAnswerResult();
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
         ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "");
         OnGameFinished?.With((int)trophy).Raise();
         RedirectToScene(trophy);
+    }
+
+    /// <summary>
+    /// The answer's result, with the answers locked, for the display time and then for as long as a popup is open
+    /// (not while the player is asked whether to leave without a trophy).
+    /// </summary>
+    private IEnumerator ShowAnswerResult()
+    {
+        var wasCorrect = correct;
+        QuestionWidget?.LockUi();
+        FadeResult(true, wasCorrect);
+        yield return Wait.Seconds(ResultDisplayTime);
+        yield return Wait.Until(() => !PopupShown);
+        FadeResult(false, wasCorrect);
+        QuestionWidget?.UnlockUi();
     }
 
     public virtual void RedirectToScene(TrophyType trophyType)
