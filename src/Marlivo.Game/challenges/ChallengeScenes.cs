@@ -199,9 +199,7 @@ public static class ChallengeGameScene
 
         // Result popup: hidden until the game ends.
         var holder = Ui.Node(screenObj, "ResultPopup").Fill();
-        var container = Ui.Node(holder, "Container").Fill();
-        container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
-        container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        var container = Ui.Dimmer(holder, "Container");
         var rain = Ui.RainFromTop(container);
         var card = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), new Vector2(880, 1120));
         card.Object.AddComponent<PopupAnimator>();

@@ -107,6 +107,15 @@ public static class Ui
         });
     }
 
+    /// <summary>A dimmed layer over the whole parent that keeps the pointer from what is behind: the base of a popup.</summary>
+    public static SceneObject Dimmer(SceneObject parent, string name, float alpha = 0.78f)
+    {
+        var obj = Node(parent, name).Fill();
+        obj.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(alpha));
+        obj.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        return obj;
+    }
+
     /// <summary>
     /// A list row's rounded panel of <paramref name="size"/>, placed at the top of the list's layout slot; it lets the
     /// pointer through to the list. Built detached as a row template's root.

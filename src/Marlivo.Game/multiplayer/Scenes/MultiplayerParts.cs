@@ -192,9 +192,7 @@ public static class MultiplayerParts
     {
         var (empty, bronze, silver, gold) = TrophySprites();
         var holder = Ui.Node(screen, "MatchEnd").Fill();
-        var container = Ui.Node(holder, "Container").Fill();
-        container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.8f));
-        container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        var container = Ui.Dimmer(holder, "Container", 0.8f);
         var rain = container.AddComponent<ParticleEmitter>(e =>
         {
             e.ApplyPreset(ParticlePreset.Rain);

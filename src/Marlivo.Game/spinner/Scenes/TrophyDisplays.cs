@@ -280,10 +280,7 @@ public static class TrophyDisplays
     /// <summary>A full-screen dimmed overlay (hidden) holding a white card that pops in when shown.</summary>
     private static SceneObject Overlay(SceneObject holder, out SceneObject card, Vector2 cardSize)
     {
-        var container = Ui.Node(holder, "Container").Fill();
-        var dim = container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
-        dim.RaycastTarget = true;
-        container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        var container = Ui.Dimmer(holder, "Container");
         var window = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), cardSize);
         window.Object.AddComponent<PopupAnimator>();
         card = window.Object;

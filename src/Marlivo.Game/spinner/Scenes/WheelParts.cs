@@ -62,9 +62,7 @@ public static class WheelBuilder
     public static (SpinnerPopupCategoryComponent, Button, Label) BuildPopup(SceneObject screen, SpinnerWheelSettings settings)
     {
         var holder = Ui.Node(screen, "CategoryPopup").Fill();
-        var container = Ui.Node(holder, "Container").Fill();
-        container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
-        container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        var container = Ui.Dimmer(holder, "Container");
         var card = Ui.Node(container, "Card").At(Anchor.Center, new Vector2(0, 40), new Vector2(1000, 900));
         card.AddComponent<PopupAnimator>();
 
@@ -96,9 +94,7 @@ public static class WheelBuilder
     public static SnipperRandomCategoryComponent BuildChooser(SceneObject screen, SpinnerWheelSettings settings)
     {
         var holder = Ui.Node(screen, "Chooser").Fill();
-        var body = Ui.Node(holder, "Body").Fill();
-        body.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
-        body.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        var body = Ui.Dimmer(holder, "Body");
 
         const float cellW = 420, cellH = 168, gap = 24, titleSpace = 330;
         var card = Ui.Panel(body, "Categories", Palette.Panel, shadow: true)

@@ -56,9 +56,7 @@ namespace Marlivo.Game.UI.Themes
         private static DynamicThemePopup BuildPopup(SceneObject parent)
         {
             var root = Ui.Node(parent, PopupName).Fill();
-            var container = Ui.Node(root, "Container").Fill();
-            container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
-            container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+            var container = Ui.Dimmer(root, "Container");
             var window = Ui.Panel(container, "Window", Palette.Navy, shadow: true).At(Anchor.Center, new Vector2(0, -20), new Vector2(900, 1420));
             var w = window.Object;
             var background = ThemeUi.Raw(w, "Background").Fill(22, 22, 22, 22);

@@ -139,9 +139,7 @@ namespace Marlivo.Game.UI.Themes
 
         private static DynamicThemeRewardPopup RewardPopup(SceneObject parent, DynamicThemeGameScreen screen)
         {
-            var container = Ui.Node(parent, "RewardPopup").Fill();
-            container.AddComponent<Picture>(p => p.Color = Color32.Black.WithAlpha(0.78f));
-            container.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+            var container = Ui.Dimmer(parent, "RewardPopup");
             var window = Ui.Panel(container, "Window", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, -40), new Vector2(900, 1080));
             var w = window.Object;
             var title = Ui.Label(w, "Title", "", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 60), new Vector2(760, 90));
