@@ -48,18 +48,8 @@ namespace Marlivo.Infrastructure.FireBase.Repository
         public void SaveAsync(User user, Action<bool> callback)
         {
             if (string.IsNullOrEmpty(user.IdentifierToken)) user.IdentifierToken = Database.GetReference(KeyNode).Push().Key;
-            ICloudReference target;
-            try
-            {
-                target = Database.GetReference(Node).Child(user.IdentifierToken);
-            }
-            catch (ArgumentException ex)
-            {
-                Log.Warning($"Cloud user record not saved: {ex.Message}");
-                callback(false);
-                return;
-            }
-            Complete(target.SetRawJsonValueAsync(CloudJson.Serialize(user)), callback);
+            if (UserRecord(user.IdentifierToken, "saved", callback) is { } target)
+                Complete(target.SetRawJsonValueAsync(CloudJson.Serialize(user)), callback);
         }
 
         public void RemoveAsync(User user, Action<bool> callback)
@@ -71,18 +61,22 @@ namespace Marlivo.Infrastructure.FireBase.Repository
                 callback(false);
                 return;
             }
-            ICloudReference target;
+            if (UserRecord(user.IdentifierToken, "removed", callback) is { } target) Complete(target.RemoveValueAsync(), callback);
+        }
+
+        /// <summary>The reference of the record under a key; null (logged, and the callback told of the failure) for a key that is no valid path.</summary>
+        private ICloudReference? UserRecord(string key, string notDone, Action<bool> callback)
+        {
             try
             {
-                target = Database.GetReference(Node).Child(user.IdentifierToken);
+                return Database.GetReference(Node).Child(key);
             }
             catch (ArgumentException ex)
             {
-                Log.Warning($"Cloud user record not removed: {ex.Message}");
+                Log.Warning($"Cloud user record not {notDone}: {ex.Message}");
                 callback(false);
-                return;
+                return null;
             }
-            Complete(target.RemoveValueAsync(), callback);
         }
 
         /// <summary>The stored player with the same sign-in name and the highest score; listens for as long as the app runs.</summary>
