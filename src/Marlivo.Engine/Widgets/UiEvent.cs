@@ -13,21 +13,10 @@ public sealed class UiEvent
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var next = new Action[_listeners.Length + 1];
-        _listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        _listeners = next;
+        _listeners = Listeners.With(_listeners, listener);
     }
 
-    public void RemoveListener(Action listener)
-    {
-        var i = Array.IndexOf(_listeners, listener);
-        if (i < 0) return;
-        var next = new Action[_listeners.Length - 1];
-        Array.Copy(_listeners, 0, next, 0, i);
-        Array.Copy(_listeners, i + 1, next, i, next.Length - i);
-        _listeners = next;
-    }
+    public void RemoveListener(Action listener) => _listeners = Listeners.Without(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = [];
 
@@ -55,21 +44,10 @@ public sealed class UiEvent<T>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var next = new Action<T>[_listeners.Length + 1];
-        _listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        _listeners = next;
+        _listeners = Listeners.With(_listeners, listener);
     }
 
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = Array.IndexOf(_listeners, listener);
-        if (i < 0) return;
-        var next = new Action<T>[_listeners.Length - 1];
-        Array.Copy(_listeners, 0, next, 0, i);
-        Array.Copy(_listeners, i + 1, next, i, next.Length - i);
-        _listeners = next;
-    }
+    public void RemoveListener(Action<T> listener) => _listeners = Listeners.Without(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = [];
 
@@ -84,5 +62,28 @@ public sealed class UiEvent<T>
                 Log.Error($"Event listener failed: {ex}");
             }
         }
+    }
+}
+
+/// <summary>The copy-on-write steps of both listener lists: the array in use is never changed, so snapshots stay valid.</summary>
+internal static class Listeners
+{
+    public static TListener[] With<TListener>(TListener[] listeners, TListener listener)
+    {
+        var next = new TListener[listeners.Length + 1];
+        listeners.CopyTo(next, 0);
+        next[^1] = listener;
+        return next;
+    }
+
+    /// <summary>Without the first occurrence of <paramref name="listener"/>; the same array when it is not there.</summary>
+    public static TListener[] Without<TListener>(TListener[] listeners, TListener listener)
+    {
+        var i = Array.IndexOf(listeners, listener);
+        if (i < 0) return listeners;
+        var next = new TListener[listeners.Length - 1];
+        Array.Copy(listeners, 0, next, 0, i);
+        Array.Copy(listeners, i + 1, next, i, next.Length - i);
+        return next;
     }
 }
