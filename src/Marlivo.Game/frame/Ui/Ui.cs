@@ -214,6 +214,23 @@ public static class Ui
         });
     }
 
+    /// <summary>One quick burst of <paramref name="count"/> sparkles ("Sparkles") over the parent inset by <paramref name="inset"/>; play it to fire.</summary>
+    public static ParticleEmitter SparkleBurst(SceneObject parent, float inset, int count)
+    {
+        var obj = Node(parent, "Sparkles").Fill(inset, inset, inset, inset);
+        var sprite = Sprite("fx/sparkle");
+        return obj.AddComponent<ParticleEmitter>(e =>
+        {
+            e.ApplyPreset(ParticlePreset.Sparkle);
+            e.Texture = sprite;
+            e.BurstCount = count;
+            e.EmissionRate = 0;
+            e.Duration = 0.01f;
+            e.SpeedMin = 60;
+            e.SpeedMax = 160;
+        });
+    }
+
     /// <summary>Rain ("Rain") falling from a strip just above the parent's top edge, a little wider than the parent.</summary>
     public static ParticleEmitter RainFromTop(SceneObject parent)
     {

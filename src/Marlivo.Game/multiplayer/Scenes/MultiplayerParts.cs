@@ -115,18 +115,7 @@ public static class MultiplayerParts
             p.RaycastTarget = false;
         });
         root.AddComponent<FadeAndVanish>(f => f.Duration = 1f);
-        var sparkles = Ui.Node(root, "Sparkles").Fill(size * 0.25f, size * 0.25f, size * 0.25f, size * 0.25f);
-        var sprite = Ui.Sprite("fx/sparkle");
-        var emitter = sparkles.AddComponent<ParticleEmitter>(e =>
-        {
-            e.ApplyPreset(ParticlePreset.Sparkle);
-            e.Texture = sprite;
-            e.BurstCount = 12;
-            e.EmissionRate = 0;
-            e.Duration = 0.01f;
-            e.SpeedMin = 60;
-            e.SpeedMax = 160;
-        });
+        var emitter = Ui.SparkleBurst(root, size * 0.25f, 12);
         root.AddComponent<PlayOnStart>(p => p.Emitter = emitter);
         return root;
     }

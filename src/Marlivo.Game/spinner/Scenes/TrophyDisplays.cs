@@ -301,18 +301,7 @@ public static class TrophyDisplays
         var root = new SceneObject("TrophyEffect");
         root.Transform.Place(Anchor.TopLeft, Vector2.Zero, new Vector2(size, size));
         var glow = Ui.Icon(root, "Glow", "trophies/glow", Palette.Accent).Fill();
-        var sparkles = Ui.Node(root, "Sparkles").Fill(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
-        var sparkleSprite = Ui.Sprite("fx/sparkle");
-        var particles = sparkles.AddComponent<ParticleEmitter>(e =>
-        {
-            e.ApplyPreset(ParticlePreset.Sparkle);
-            e.Texture = sparkleSprite;
-            e.BurstCount = 14;
-            e.EmissionRate = 0;
-            e.Duration = 0.01f;
-            e.SpeedMin = 60;
-            e.SpeedMax = 160;
-        });
+        var particles = Ui.SparkleBurst(root, size * 0.2f, 14);
         var animation = root.AddComponent<TweenAnimation>();
         animation.Add(TweenStep.Scale(0.4f, 1.15f, seconds, Ease.OutCubic, target: glow.Object));
         animation.Add(TweenStep.Fade(1f, 0f, seconds, Ease.InQuad, target: glow.Object));
