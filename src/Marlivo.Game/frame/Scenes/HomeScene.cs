@@ -39,12 +39,7 @@ public static class HomeScene
             p.CornerRadius = 999;
         });
         var avatarPicture = Ui.Icon(avatarButton, "Avatar", "avatars/avatar_01").Fill(8, 8, 8, 8);
-        var avatarPress = avatarButton.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = frame;
-            b.PressedColor = Ui.PressedTint;
-            b.PressedOffset = Ui.PressedOffset;
-        });
+        var avatarPress = Ui.Pressable(avatarButton, frame);
         var avatar = avatarButton.AddComponent<UserAvatarModule>(m =>
         {
             m.AvatarSprites = Avatars.Load(runtime.Resources);
@@ -115,11 +110,6 @@ public static class HomeScene
         var obj = panel.Object;
         Ui.Icon(obj, "Icon", icon).At(Anchor.Top, new Vector2(0, 30), new Vector2(100, 100));
         Ui.Label(obj, "Label", text, FontSizes.Small, Palette.TextLight, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, -22), new Vector2(170, 60));
-        return obj.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = panel;
-            b.PressedColor = Ui.PressedTint;
-            b.PressedOffset = Ui.PressedOffset;
-        });
+        return Ui.Pressable(obj, panel);
     }
 }

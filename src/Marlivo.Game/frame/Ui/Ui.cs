@@ -301,6 +301,14 @@ public static class Ui
         return obj.AddComponent<Button>(b => Style(b, target));
     }
 
+    /// <summary>A button on an object with its own face (<paramref name="target"/>): pressed, it tints and moves down like the kit's buttons.</summary>
+    public static Button Pressable(SceneObject obj, Graphic target) => obj.AddComponent<Button>(b =>
+    {
+        b.TargetGraphic = target;
+        b.PressedColor = PressedTint;
+        b.PressedOffset = PressedOffset;
+    });
+
     /// <summary>A button that is only its text (links, secondary actions).</summary>
     public static Button FlatButton(SceneObject parent, string name, string text, Color32? textColour = null, float fontSize = FontSizes.Body)
     {

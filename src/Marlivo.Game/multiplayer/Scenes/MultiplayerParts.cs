@@ -161,12 +161,7 @@ public static class MultiplayerParts
             Ui.Icon(panel.Object, "Icon", category.SpriteName ?? "categories/any").At(Anchor.Top, new Vector2(0, 16), new Vector2(icon, icon));
             var label = Ui.Label(panel.Object, "Name", category.Name, 30, Palette.TextOn(colour), FontWeight.Black).At(Anchor.Bottom, new Vector2(0, -18), new Vector2(cell.X - 16, 76));
             label.Wrap = true;
-            var button = panel.Object.AddComponent<Button>(b =>
-            {
-                b.TargetGraphic = panel;
-                b.PressedColor = Ui.PressedTint;
-                b.PressedOffset = Ui.PressedOffset;
-            });
+            var button = Ui.Pressable(panel.Object, panel);
             var id = category.Id;
             button.OnClick.AddListener(() => onCategorySelected.With(id).Raise());
         }

@@ -143,12 +143,7 @@ public static class WheelBuilder
             p.Sprite = Ui.Sprite("ui/button");
             p.CornerRadius = Ui.CornerRadius;
         });
-        obj.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = face;
-            b.PressedColor = Ui.PressedTint;
-            b.PressedOffset = Ui.PressedOffset;
-        });
+        Ui.Pressable(obj, face);
         var icon = Ui.Icon(obj, "Icon", "categories/any").At(Anchor.Left, new Vector2(18, -5), new Vector2(118, 118));
         var caption = Ui.Label(icon.Object, "Name", "", 38, Palette.TextLight, FontWeight.Black, TextAlign.Left);
         caption.Transform.AnchorMin = caption.Transform.AnchorMax = new Vector2(1, 0.5f);

@@ -71,12 +71,7 @@ namespace Marlivo.Game.UI.Themes
             var face = buttonObj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
             var buttonPicture = ThemeUi.Raw(buttonObj, "Picture").Fill(0, 0, 0, 10);
             var caption = Ui.Label(buttonObj, "Label", "Jogar", 60, Palette.TextDark, FontWeight.Black).Fill(20, 14, 20, 26);
-            var button = buttonObj.AddComponent<Button>(b =>
-            {
-                b.TargetGraphic = face;
-                b.PressedColor = Ui.PressedTint;
-                b.PressedOffset = Ui.PressedOffset;
-            });
+            var button = Ui.Pressable(buttonObj, face);
             var close = Ui.IconButton(w, "CloseButton", "icons/close", Palette.Surface).At(Anchor.TopRight, new Vector2(-30, 30), new Vector2(104, 104));
 
             var animation = window.Object.AddComponent<TweenAnimation>();

@@ -121,12 +121,7 @@ namespace Marlivo.Game.UI.Themes
             var selected = Ui.Icon(obj, "Selected", "icons/tick").At(Anchor.TopRight, new Vector2(-4, -4), new Vector2(64, 64));
             selected.Object.SetActive(false);
             Ui.Label(obj, "Label", text, 28, Palette.TextLight, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, -12), new Vector2(TileWidth - 16, 50));
-            return obj.AddComponent<Button>(b =>
-            {
-                b.TargetGraphic = panel;
-                b.PressedColor = Ui.PressedTint;
-                b.PressedOffset = Ui.PressedOffset;
-            });
+            return Ui.Pressable(obj, panel);
         }
 
         /// <summary>One past theme: its icon, name, pin and play button, with a spinner until its icon arrives.</summary>
@@ -145,12 +140,7 @@ namespace Marlivo.Game.UI.Themes
             var face = play.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
             buttonBackground.Object.SetSiblingIndex(0);
             var playText = Ui.Label(play, "Label", "Jogar", FontSizes.Body, Palette.TextDark, FontWeight.Black).Fill(16, 10, 16, 18);
-            var playButton = play.AddComponent<Button>(b =>
-            {
-                b.TargetGraphic = face;
-                b.PressedColor = Ui.PressedTint;
-                b.PressedOffset = Ui.PressedOffset;
-            });
+            var playButton = Ui.Pressable(play, face);
             play.SetActive(false);
 
             obj.AddComponent<DynamicThemeResouceServerAsyncModule>(m => m.AsyncThemeType = DynamicThemeServerAsyncType.ByTheme);
