@@ -106,7 +106,7 @@ public static class ChallengeScene
         });
 
         // Wiring
-        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         var listener = screenObj.AddComponent<GameEventListener>();
         listener.On(itemEvent).ResponseForSentAsset.Add(settings =>
         {

@@ -136,7 +136,7 @@ public static class StoreScene
         var display = screen.AddComponent<StoreStockDisplay>(d => d.Stock = stock);
 
         // Wiring
-        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
+        Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
         foreach (var (type, button) in buttons) button.OnClick.AddListener(() => store.Purchase(type.ToString()));
         for (var i = 0; i < packButtons.Count; i++)
         {

@@ -428,6 +428,9 @@ public static class Ui
         return bar;
     }
 
+    /// <summary>The back button of a <see cref="Header"/> built with one.</summary>
+    public static Button BackButton(SceneObject header) => header.Find("BackButton")!.GetComponent<Button>()!;
+
     /// <summary>
     /// A popup window: a white rounded panel of <paramref name="size"/> centred on the canvas, with its title ("Title")
     /// near the top. Built detached as a template's root; the popup component goes on it.

@@ -32,7 +32,7 @@ public static class ChoiceCategorySelectionScene
 
         var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s => s.Canvas = root);
 
-        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene("Home"));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategorySelected));
         screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);
@@ -55,7 +55,7 @@ public static class CategorySelectionScene
 
         var screen = screenObj.AddComponent<CategorySelectionScreen>(s => s.Canvas = root);
 
-        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene("Home"));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
         modes.OnClick.AddListener(() => rt.LoadScene(GameModeSelectionScene.Name));
         screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);
@@ -102,7 +102,7 @@ public static class GameModeSelectionScene
             m.ItemTemplate = new ObjectTemplate("CategoryScrollItem", CategoryItem);
         });
 
-        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene(CategorySelectionScene.Name));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(CategorySelectionScene.Name));
         for (var i = 0; i < questionTypes.Buttons.Count; i++)
         {
             var type = (QuestionType)i;

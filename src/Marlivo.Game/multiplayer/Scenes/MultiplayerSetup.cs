@@ -82,7 +82,7 @@ public static class MultiplayerSetup
 
         var screen = screenObj.AddComponent<HomeMultiplayerScreen>(s => s.Canvas = root);
 
-        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => rt.LoadScene("Home"));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
         quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = CategoryScene));
         tower.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = TowerScene));
         rt.AddRoot(root);

@@ -111,7 +111,7 @@ public static class LeaderboardScene
         });
         _ = ranking;
 
-        header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
+        Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
         screen.AddComponent<GameEventListener>()
             .On(GameEvent.Get(LeaderboardSetup.PositionInfoEvent)).ResponseForSentAsset.Add(a =>
             {

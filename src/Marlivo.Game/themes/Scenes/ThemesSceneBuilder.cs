@@ -88,7 +88,7 @@ namespace Marlivo.Game.UI.Themes
             var back = screenObj.AddComponent<SceneTransition>();
 
             // ---- wiring ----
-            header.Find("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(() => back.TravelToScene(SceneNames.Home));
+            Ui.BackButton(header).OnClick.AddListener(() => back.TravelToScene(SceneNames.Home));
             defaultTile.OnClick.AddListener(none.None);
             defaultTile.OnClick.AddListener(() => chosenPicture.Enabled = false);
             foreach (var (button, icon) in tiles) button.OnClick.AddListener(icon.Change);
