@@ -23,7 +23,6 @@ public static class PopupTemplates
         resources.RegisterTemplate(PopupNames.Quit, BuildQuit);
         resources.RegisterTemplate(PopupNames.Settings, BuildSettings);
         resources.RegisterTemplate(PopupNames.Alert, BuildAlert);
-        resources.RegisterTemplate(PopupNames.Rating, BuildRating);
         if (!resources.Contains(nameof(RatingPopupSettings)))
             resources.RegisterJson<RatingPopupSettings>(nameof(RatingPopupSettings), "config/RatingPopupSettings.json");
     }
@@ -100,27 +99,6 @@ public static class PopupTemplates
         var close = Ui.Button(root, "CloseButton", "OK", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(420, 150));
 
         close.OnClick.AddListener(popup.OnCloseButtonPressed);
-        return root;
-    }
-
-    public static SceneObject BuildRating()
-    {
-        var root = Ui.PopupWindow("RatingPopup", new Vector2(880, 980), "Gostando do Marlivo?");
-        root.AddComponent<PopupAnimator>();
-        var settings = Runtime.Current?.Resources.Load<RatingPopupSettings>(nameof(RatingPopupSettings)) ?? new RatingPopupSettings();
-        var popup = root.AddComponent<RatingPopupModule>(p => p.Settings = settings);
-        for (var i = 0; i < 5; i++)
-            Ui.Icon(root, "Star" + i, "icons/star", Palette.Accent).At(Anchor.Top, new Vector2((i - 2) * 120, 170), new Vector2(104, 104));
-        var text = Ui.Label(root, "Text", settings.Text, FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 310), new Vector2(760, 220));
-        text.Wrap = true;
-        popup.Text = text;
-        var yes = Ui.Button(root, "YesButton", "Avaliar agora", Palette.Right).At(Anchor.Bottom, new Vector2(0, -230), new Vector2(640, 150));
-        var no = Ui.Button(root, "NoButton", "Não, obrigado", Palette.Empty, FontSizes.Small + 4).At(Anchor.Bottom, new Vector2(-170, -64), new Vector2(320, 120));
-        var later = Ui.FlatButton(root, "CloseButton", "Mais tarde", Palette.Primary, FontSizes.Small + 4).At(Anchor.Bottom, new Vector2(170, -64), new Vector2(320, 120));
-
-        yes.OnClick.AddListener(popup.OnYesButtonPressed);
-        no.OnClick.AddListener(popup.OnNoButtonPressed);
-        later.OnClick.AddListener(popup.OnCloseButtonPressed);
         return root;
     }
 }
