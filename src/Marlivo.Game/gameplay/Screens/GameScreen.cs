@@ -269,7 +269,11 @@ public class GameScreen : BaseScreen, IQuestionHost
         usedQuestions.Add(question);
         _memory?.Remember(question);
         LoadQuestion(question);
+        QuestionShown?.Invoke(question);
     }
+
+    /// <summary>After each question is put on screen (the first, the next, a skip's).</summary>
+    public event Action<BaseQuestion>? QuestionShown;
 
     /// <summary>A new question for this player, on a topic this game has not had, at a difficulty from the rating.</summary>
     private int NextIndex()
