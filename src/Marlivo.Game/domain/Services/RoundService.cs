@@ -1,6 +1,7 @@
 using Marlivo.Core.Entities;
 using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Entities.Match;
+using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Core.Services;
@@ -39,11 +40,39 @@ public sealed class RoundService : ServiceBase
         action?.Invoke();
     }
 
-    /// <summary>Stores the trophy of a finished game in the current round.</summary>
+    /// <summary>
+    /// Stores the trophy of a finished game in the current round. A round already full, or a match left complete by a
+    /// quit during the round and match popups, is finished first, so the trophy always has a round to go to.
+    /// </summary>
     public void SetTrophyType(TrophyType trophyType)
     {
-        var round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no current {_moduleType} round");
+        var round = CurrentRound(RequireMatch());
+        if (round is not null && _repository.GetAllTrophyBy(round.Id).Count >= _roundSettings.MaxCurrentRoundTrophy)
+        {
+            SetCurrentRoundFinished();
+            round = null;
+        }
+        if (round is null)
+        {
+            CloseCompleteMatch();
+            StartNewRound(null);
+            round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no {_moduleType} round could be started");
+        }
         _repository.Save(new RoundTrophy { TrophyType = trophyType, RoundId = round.Id, DateTime = DateTime.Now });
+    }
+
+    /// <summary>
+    /// Closes the current match (its rating applied once) when this mode's rounds are all finished: the match popup
+    /// normally does it, but a quit while the round or match popup showed leaves it open. Then makes sure a current
+    /// round exists. True when a match was closed.
+    /// </summary>
+    public bool CloseCompleteMatch()
+    {
+        if (!MatchNeedBeClosed(_matchService.GetCurrentMatch())) return false;
+        Log.Info($"The current match has all its {_moduleType} rounds finished; closing it");
+        _matchService.SetCurrentMatchToFinished();
+        StartNewRound(null);
+        return true;
     }
 
     /// <summary>Gives the current round its rated trophy once it holds exactly a full round of trophies.</summary>
@@ -142,10 +171,18 @@ public sealed class RoundService : ServiceBase
     private Match RequireMatch() => _matchService.GetCurrentMatch() ?? throw new InvalidOperationException("no current match");
 
     private Round? CurrentRound(Match match)
-        => _repository.GetBy(r => r.MatchId == match.Id && r.TrophyType == TrophyType.None && r.ModuleType == _moduleType);
+    {
+        var id = match.Id;
+        var mode = _moduleType;
+        return _repository.First(r => r.MatchId == id && r.TrophyType == TrophyType.None && r.ModuleType == mode);
+    }
 
     private List<Round> RoundsOfMode(Match match)
-        => _repository.GetAll().Where(r => r.MatchId == match.Id && r.ModuleType == _moduleType).ToList();
+    {
+        var id = match.Id;
+        var mode = _moduleType;
+        return _repository.GetAll(r => r.MatchId == id && r.ModuleType == mode).ToList();
+    }
 
     private int FinishedRounds(Match match) => RoundsOfMode(match).Count(r => r.TrophyType != TrophyType.None);
 }
