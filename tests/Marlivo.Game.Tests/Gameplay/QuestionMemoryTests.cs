@@ -70,18 +70,21 @@ public sealed class QuestionMemoryTests : IDisposable
     [Fact]
     public void FiftyGamesInOneCategory_RepeatNoQuestionBeforeNinetyPercentOfItWasSeen()
     {
+        // The player's side of the rule: a question comes back only once 54 of the 60 have been seen since the pool
+        // last started over; then the pool starts over, without the questions already asked in that game.
         var cycle = new HashSet<string>();
         var cycles = 0;
         for (var g = 0; g < 50; g++)
         {
             var asked = PlayGame("sessenta");
-            Assert.Equal(5, asked.Distinct().Count());
             for (var n = 0; n < asked.Count; n++)
             {
-                if (cycle.Add(asked[n])) continue;
-                Assert.True(cycle.Count >= 54, $"game {g + 1}: '{asked[n]}' came back after only {cycle.Count} of 60 questions");
-                cycles++;
-                cycle = asked.Take(n + 1).ToHashSet();
+                if (cycle.Count >= 54)
+                {
+                    cycle = asked.Take(n).ToHashSet();
+                    cycles++;
+                }
+                Assert.True(cycle.Add(asked[n]), $"game {g + 1}: '{asked[n]}' came back after only {cycle.Count} of 60 questions");
             }
         }
         // 250 questions of a 60-question pool: the pool started over at least three times.

@@ -145,8 +145,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public virtual void OnTimerOver()
     {
         if (_abandoned) return;
+        // Counted as a wrong answer once, where every answer is counted.
         correct = false;
-        numWrongAnswers += 1;
         ShownWidget?.HighlightCorrectAnswer();
         PlaySound("Incorrect");
         TryAgainToNextQuestion(false);
@@ -173,10 +173,11 @@ public class GameScreen : BaseScreen, IQuestionHost
         // Only a single-choice question has one wrong answer to strike out.
         if (_abandoned || ShownWidget is not SingleChoiceQuestionUi widget) return;
         var correctText = widget.CorrectAnswer;
-        var wrong = widget.QuestionsFinalOrder.Where(a => a != correctText).ToList();
+        var gone = widget.RemovedAnswers;
+        var wrong = widget.QuestionsFinalOrder.Where(a => a != correctText && !gone.Contains(a)).ToList();
         if (wrong.Count == 0) return;
         var pick = wrong[GameRandom.Range(0, wrong.Count)];
-        widget.HighlightWrongAnswer(pick, BombEffect);
+        widget.RemoveAnswer(pick, BombEffect);
     }
 
     public virtual void OnQuestionReload()
