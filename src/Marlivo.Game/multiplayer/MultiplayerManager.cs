@@ -137,12 +137,11 @@ public class MultiplayerManager : Component
         _botAcctime += dt;
         _timeRemainingForStartBot -= dt;
         if (_botAcctime < 1f) return;
-        if (_timeRemainingForStartBot <= 0)
-        {
-            _useBotModule = true;
-            CreateBotUser(playerOne);
-        }
+        if (_timeRemainingForStartBot > 0) return;
+        _useBotModule = true;
+        // Logged once, when the bot takes the seat: a line per frame would drown the log while matchmaking waits.
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}-{1}", "_timeRemainingForStartBot", _timeRemainingForStartBot));
+        CreateBotUser(playerOne);
     }
 
     /// <summary>Seats a bot from the roster, its score between the bot minimum and the local player's.</summary>

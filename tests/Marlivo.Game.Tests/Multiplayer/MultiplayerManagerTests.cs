@@ -172,14 +172,18 @@ public sealed class MultiplayerManagerTests : IDisposable
         _manager.Settings!.TimeToStartBot = 3;
         _manager.Reset();
         var frames = 0;
-        while (!_manager.UsesBot && frames < 400)
-        {
-            _game.Host.RunFrame();
-            _manager.CreateBotCountdown(Player(900));
-            frames++;
-        }
+        var lines = new List<string>();
+        using (Log.Capture((_, text) => { lock (lines) lines.Add(text); }))
+            while (!_manager.UsesBot && frames < 400)
+            {
+                _game.Host.RunFrame();
+                _manager.CreateBotCountdown(Player(900));
+                frames++;
+            }
 
         Assert.InRange(frames / 60f, 2.98f, 3.05f);
+        // One line when the bot is seated, not one per frame of the wait.
+        Assert.Single(lines, l => l.StartsWith("_timeRemainingForStartBot-"));
         Assert.Equal(MultiplayerState.Playing, _manager.State);
         Assert.Contains(_manager.Settings.BotPlayers, b => b.Name == _manager.PlayerTwoInfo.Name && b.Avatar == _manager.PlayerTwoInfo.Picture);
         Assert.Null(_manager.PlayerTwoInfo.Id);
