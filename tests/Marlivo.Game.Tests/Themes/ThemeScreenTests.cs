@@ -275,7 +275,8 @@ public sealed class ThemeScreenTests : IDisposable
         var events = Marlivo.Infrastructure.FireBase.JsonLinesAnalytics.ReadAll(_game.AnalyticsPath).Select(e => (e.GetProperty("name").GetString(), e.GetProperty("parameter").GetString())).ToList();
         Assert.Contains(("Theme", "Natal"), events);
 
-        _game.Component<Marlivo.App.UI.Screens.HomeScreen>("Canvas/Home").OnThemeDisable();
+        // The picker's no-theme event hides the tint.
+        Marlivo.Core.Events.GameEvent.Get(ThemesSetup.ThemeNoneEvent).Raise();
         Assert.False(tint.Enabled);
 
         // "Padrão" forgets the choice: the next home keeps its own look.
