@@ -291,8 +291,7 @@ public class MultiplayerManager : Component
         foreach (var value in inner.Values)
         {
             // A name that is no trophy leaves the list as it was.
-            if (value is null || !Enum.TryParse<TrophyType>(value, ignoreCase: false, out var trophy) || !Enum.IsDefined(trophy)
-                || !char.IsLetter(value[0]))
+            if (!EnumNames.TryParse<TrophyType>(value, out var trophy))
             {
                 Log.Warning("Multiplayer trophy message with an unknown trophy ignored");
                 return;

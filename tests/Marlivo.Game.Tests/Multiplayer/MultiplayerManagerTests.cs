@@ -114,6 +114,8 @@ public sealed class MultiplayerManagerTests : IDisposable
     [Theory]
     [InlineData("Platinum")]
     [InlineData("7")]
+    [InlineData("Gold, Silver")]
+    [InlineData("gold")]
     [InlineData(null)]
     public void ATrophyThatNamesNoTrophyType_IsIgnored(string? value)
     {

@@ -33,6 +33,30 @@ public sealed class StoreScreenTests : IDisposable
         Assert.Null(_game.Runtime.PendingScene);
     }
 
+    [Theory]
+    [InlineData("Skip", "skip")]
+    [InlineData("1", "bomb")]          // a number names no power-up
+    [InlineData("PlusTimer, Skip", "bomb")]
+    [InlineData("", "bomb")]
+    public void APurchaseText_BuysThePowerUpItNames_AndAnythingElseBuysABomb(string text, string bought)
+    {
+        AdsFixture.Install(_game);
+        _game.BootToHome();
+        _game.Press("Canvas/Home/ComingSoon/StoreButton");
+        _game.RunUntilScene(StoreSetup.SceneName);
+        var users = new UserService();
+        var user = users.GetUserInfo()!;
+        user.Money = 1000;
+        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
+        var before = users.GetUserInfo()!;
+
+        _game.Component<StoreModule>("Canvas/Shopping").Purchase(text);
+
+        var after = users.GetUserInfo()!;
+        var gained = (after.BombAmout - before.BombAmout, after.PlusTimerAmount - before.PlusTimerAmount, after.SkipAmount - before.SkipAmount);
+        Assert.Equal(bought switch { "bomb" => (1, 0, 0), "skip" => (0, 0, 1), _ => (0, 1, 0) }, gained);
+    }
+
     [Fact]
     public void WhileNoVideoIsAvailable_TheStoreAsksForOneAfterEveryFullWait()
     {
