@@ -206,18 +206,26 @@ public sealed class MultiplayerManagerTests : IDisposable
         Assert.InRange(_manager.TimeRemainingForNextTrophyBot, settings.BotCoutdownToAnswerRangeMin - settings.TimeToStartBot - 0.1f, settings.BotStartNewQuestionRangeMax);
 
         var delays = new List<float>();
+        var won = new List<TrophyType>();
         for (var frame = 0; frame < 60 * 60 * 20; frame++)
         {
             var before = _manager.PlayerTwoTrophies.Count;
             _manager.CreateBotMove();
             if (frame == 90) Assert.False(_manager.Notification.IsEmpty);
             if (_manager.PlayerTwoTrophies.Count > before) delays.Add(_manager.TimeRemainingForNextTrophyBot);
+            Assert.True(_manager.PlayerTwoTrophies.Count <= MultiplayerManager.MAX_TROPHY);
+            // The bot's race ends at the last slot: start it over to see many of its waits.
+            if (_manager.PlayerTwoTrophiesFinished)
+            {
+                won.AddRange(_manager.PlayerTwoTrophies);
+                _manager.PlayerTwoTrophies.Clear();
+            }
         }
 
         Assert.True(delays.Count > 20);
-        Assert.DoesNotContain(TrophyType.Gold, _manager.PlayerTwoTrophies);
-        Assert.Contains(TrophyType.Bronze, _manager.PlayerTwoTrophies);
-        Assert.Contains(TrophyType.Silver, _manager.PlayerTwoTrophies);
+        Assert.DoesNotContain(TrophyType.Gold, won);
+        Assert.Contains(TrophyType.Bronze, won);
+        Assert.Contains(TrophyType.Silver, won);
         Assert.All(delays, d => Assert.InRange(d, 20, 44));
         Assert.Contains(_manager.Categories, c => c.Name == _manager.Notification.Text);
     }
