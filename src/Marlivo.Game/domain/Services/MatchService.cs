@@ -44,12 +44,15 @@ public sealed class MatchService
     /// The match and the rating live in two stores, so the close is written first, durably and marked pending; the
     /// player record then takes the rating together with the match's id; the mark goes last. A stop anywhere in between
     /// is finished by <see cref="RepairPendingRatings"/> without rating any match twice.
+    /// The rounds of the other modes go on in a new match, so the match is rated on the closing mode's rounds alone
+    /// and no mode loses the trophies of a round it has not finished.
     /// </summary>
-    public TrophyType SetCurrentMatchToFinished()
+    public TrophyType SetCurrentMatchToFinished(ModuleType? closingMode = null)
     {
         RepairPendingRatings();
         var match = GetCurrentMatch();
         if (match is null) return TrophyType.None;
+        MoveOtherModesToNewMatch(match, closingMode);
         var (_, trophy) = _ratingService.CreateRating(match.Id);
         match.Active = false;
         match.TrophyType = trophy;
@@ -58,6 +61,23 @@ public sealed class MatchService
         StepHook?.Invoke("closed");
         ApplyRating(match);
         return match.TrophyType;
+    }
+
+    private void MoveOtherModesToNewMatch(Match match, ModuleType? closingMode)
+    {
+        if (closingMode is not { } mode) return;
+        var rounds = new RoundRepository();
+        var others = rounds.GetAll().Where(r => r.MatchId == match.Id && r.ModuleType != mode).ToList();
+        if (others.Count == 0) return;
+        var next = new Match().CreateNew(_userSessionService.UserId);
+        next.GenerateId();
+        // Inserted before the old one closes, so "the first active match" is the old one until it does.
+        _matchRepository.Insert(next);
+        foreach (var round in others)
+        {
+            round.MatchId = next.Id;
+            rounds.Update(round);
+        }
     }
 
     /// <summary>

@@ -101,23 +101,23 @@ public sealed class RoundService : ServiceBase
         return RoundStatus(match is null ? null : CurrentRound(match));
     }
 
-    /// <summary>The current round, the progress of the match bar (1 or more fills it), the match trophy so far and the round count.</summary>
+    /// <summary>
+    /// The current round, this mode's progress through the match (games played of all the match's games, 0 to 1), the
+    /// match trophy so far and the round count (Two from this mode's second round on).
+    /// </summary>
     public (Round? Round, float Progress, TrophyType TrophyType, TrophyCount TrophyCount) GetMatchStatus()
     {
         var match = _matchService.GetCurrentMatch();
         var round = match is null ? null : CurrentRound(match);
         if (match is null || round is null) return (null, 0, TrophyType.None, TrophyCount.One);
 
-        var rounds = _repository.GetAll(r => r.MatchId == match.Id).Count();
+        var rounds = RoundsOfMode(match);
+        var finished = rounds.Count(r => r.TrophyType != TrophyType.None);
+        var played = Math.Min(_repository.GetAllTrophyBy(round.Id).Count, _roundSettings.MaxCurrentRoundTrophy);
+        var games = _roundSettings.MaxRound * _roundSettings.MaxCurrentRoundTrophy;
+        var progress = Math.Clamp((finished * _roundSettings.MaxCurrentRoundTrophy + played) / (float)games, 0f, 1f);
         var matchTrophy = _ratingService.CreateRating(match.Id).TrophyType;
-        var full = RoundStatus(round).TrophyCount == TrophyCount.Four;
-        var (progress, count) = rounds switch
-        {
-            2 => (full ? 100f : 0.5f, TrophyCount.Two),
-            1 => (full ? 0.5f : 0f, TrophyCount.One),
-            _ => full ? (0.5f, TrophyCount.One) : (0f, TrophyCount.Two),
-        };
-        return (round, progress, matchTrophy, count);
+        return (round, progress, matchTrophy, rounds.Count >= 2 ? TrophyCount.Two : TrophyCount.One);
     }
 
     /// <summary>The stored trophies of the current round; a single None entry when there is no current round.</summary>
@@ -131,11 +131,14 @@ public sealed class RoundService : ServiceBase
 
     public List<RoundTrophy> GetAllCurrentRoundTrophies(Guid roundId) => _repository.GetAllTrophyBy(roundId);
 
-    /// <summary>The round results of the last match of all, one entry per round.</summary>
+    /// <summary>
+    /// This mode's round results, one entry per round in storage order (<c>None</c> while a round is played): of the
+    /// current match, or of the last match when none is open.
+    /// </summary>
     public List<RoundTrophy> GetAllMatchTrophies()
     {
-        var last = _matchService.GetLastMatch();
-        return last is null ? [] : _repository.GetAllTrophyByMatchId(last.Id);
+        var match = _matchService.GetCurrentMatch() ?? _matchService.GetLastMatch();
+        return match is null ? [] : RoundsOfMode(match).Select(r => new RoundTrophy { TrophyType = r.TrophyType }).ToList();
     }
 
     /// <summary>Rounds of this mode in the current match, finished and current.</summary>
