@@ -27,8 +27,7 @@ public sealed class CommandLineTests
     public async Task TheCommandLine_AnswersHelpOrOneClearLine(string[] args, int code, string text)
     {
         var (exit, output) = await Run(args);
-        Assert.Equal(code, exit);
-        Assert.Contains(text, output);
+        Assert.True(exit == code && output.Contains(text), $"exit {exit}: {output}");
     }
 
     [Fact]
@@ -49,8 +48,7 @@ public sealed class CommandLineTests
     {
         var (code, output) = await Run("--storage", "postgres", "--postgres", $"Host=127.0.0.1;Port={ServerProcess.FreePort()};Username=x;Password=secret-pw;Timeout=3",
             "--address", $"http://127.0.0.1:{ServerProcess.FreePort()}", "--data-dir", Directory.CreateTempSubdirectory("marlivo-cli-").FullName);
-        Assert.Equal(1, code);
-        Assert.Contains("Cannot open the postgres store", output);
+        Assert.True(code == 1 && output.Contains("Cannot open the postgres store"), $"exit {code}: {output}");
         Assert.DoesNotContain("secret-pw", output);
     }
 }
