@@ -32,7 +32,8 @@ public sealed class HomeScreen : BaseScreen
 
     protected override void OnStart()
     {
-        if (MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
+        if (PlayerSettings.TakeFirstHowToPlay()) OpenPopup<AlertPopup>(PopupNames.HowToPlay);
+        else if (MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
     }
 
     public void OnSettingsButtonPressed() => OpenPopup<SettingsPopup>(PopupNames.Settings, _ => { });
