@@ -28,15 +28,18 @@ internal static class Executable
     }
 
     public static Result Run(TimeSpan timeout, params string[] args)
+        => RunFile(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet", timeout, [AssemblyPath(), .. args]);
+
+    /// <summary>Starts any program (a published build, a script) with no input and waits for it.</summary>
+    public static Result RunFile(string file, TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(AssemblyPath());
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
@@ -45,7 +48,7 @@ internal static class Executable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Marlivo {string.Join(' ', args)} did not exit within {timeout.TotalSeconds:0} s");
+            throw new TimeoutException($"{Path.GetFileName(file)} {string.Join(' ', args)} did not exit within {timeout.TotalSeconds:0} s");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
