@@ -27,19 +27,41 @@ internal static class Executable
         return path;
     }
 
-    public static Result Run(TimeSpan timeout, params string[] args)
-        => RunFile(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet", timeout, [AssemblyPath(), .. args]);
+    /// <summary>Permissions mean nothing to root: a run that needs them to count goes as this unprivileged user.</summary>
+    public const int NobodyId = 65534;
+
+    public static bool IsRoot => Environment.UserName == "root";
+
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, unprivileged: false, args);
+
+    public static Result Run(TimeSpan timeout, bool unprivileged, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        return RunFile(dotnet, timeout, unprivileged, [AssemblyPath(), .. args]);
+    }
 
     /// <summary>Starts any program (a published build, a script) with no input and waits for it.</summary>
-    public static Result RunFile(string file, TimeSpan timeout, params string[] args)
+    public static Result RunFile(string file, TimeSpan timeout, params string[] args) => RunFile(file, timeout, unprivileged: false, args);
+
+    private static Result RunFile(string file, TimeSpan timeout, bool unprivileged, string[] args)
     {
-        var start = new ProcessStartInfo(file)
+        var dropRights = unprivileged && IsRoot;
+        var start = new ProcessStartInfo(dropRights ? "setpriv" : file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (dropRights)
+        {
+            foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", file }) start.ArgumentList.Add(a);
+            var home = Path.Combine(Path.GetTempPath(), "marlivo-nobody-home");
+            Directory.CreateDirectory(home);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(home, (UnixFileMode)0b111_111_111);
+            start.Environment["HOME"] = home;
+            start.Environment["DOTNET_CLI_HOME"] = home;
+        }
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.StandardInput.Close();

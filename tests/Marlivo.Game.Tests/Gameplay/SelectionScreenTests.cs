@@ -1,5 +1,8 @@
 using Marlivo.App;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Services;
+using Marlivo.Infrastructure.Sqlite.Repositories;
 using Marlivo.Engine.Widgets;
 using Marlivo.Game.Tests.Support;
 using Marlivo.Module;
@@ -29,19 +32,53 @@ public sealed class SelectionScreenTests : IDisposable
         Assert.Equal("musica", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
     }
 
+    // A quit while the "2/2" popup showed leaves both rounds finished and the match open.
+    [Theory]
+    [InlineData("ChoiceCategorySelection", ModuleType.Classic)]
+    [InlineData("CategorySelection", ModuleType.Rirov)]
+    public void AMatchWithAllItsRoundsFinished_IsClosedBySelection_RatedOnce(string selection, ModuleType mode)
+    {
+        for (var game = 0; game < 8; game++)
+        {
+            var rounds = new RoundService(mode);
+            rounds.SetTrophyType(TrophyType.Gold);
+            if (game % 4 != 3) continue;
+            rounds.SetCurrentRoundFinished();
+            if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
+        }
+        var stuck = new MatchService().GetCurrentMatch()!.Id;
+        var before = new UserService().GetUserInfo()!.Score;
+
+        _game.Load(selection);
+        _game.RunFrames(2);
+        var after = new UserService().GetUserInfo()!.Score;
+        _game.Load(selection);
+        _game.RunFrames(2);
+
+        Assert.False(new MatchRepository().Get(stuck).Active);
+        Assert.NotEqual(before, after);
+        Assert.Equal(after, new UserService().GetUserInfo()!.Score);
+        Assert.Equal(1, new RoundService(mode).CurrentRoundCount());
+    }
+
     [Fact]
     public void TheModeScreen_SelectsTheStoredToggles_AndStoresNewChoices()
     {
         _game.Runtime.Settings.SetInt("question_type", 2);
+        _game.Runtime.Settings.SetInt("time_mode", 1);
         _game.Load("GameModeSelection");
         _game.RunFrames(2);
 
         var questionTypes = _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/QuestionTypes");
         Assert.Equal(new[] { false, false, true, false }, questionTypes.Buttons.Select(b => b!.IsToggled));
-        Assert.True(_game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes").Buttons[0]!.IsToggled);
+        // On screen: normal, double time, none; "none" keeps its stored value 1.
+        var timeModes = _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes");
+        Assert.Equal(new[] { false, false, true }, timeModes.Buttons.Select(b => b!.IsToggled));
 
         _game.Press("Canvas/GameModeSelection/TimeModes/Toggle1");
-        Assert.Equal(1, _game.Runtime.Settings.GetInt("time_mode"));
+        Assert.Equal((int)TimeMode.Relaxed, _game.Runtime.Settings.GetInt("time_mode"));
+        _game.Press("Canvas/GameModeSelection/TimeModes/Toggle0");
+        Assert.Equal((int)TimeMode.Limited, _game.Runtime.Settings.GetInt("time_mode"));
 
         _game.Press("Canvas/GameModeSelection/PlayButton");
         _game.RunUntilScene("CategorySelection");

@@ -17,6 +17,8 @@ public class User : EntityGuid
     public int BombAmout { get; set; }
     public int SkipAmount { get; set; }
     public int PlusTimerAmount { get; set; }
+    /// <summary>The last match whose rating this record holds: a repair after a crash never applies it twice.</summary>
+    public Guid LastRatedMatchId { get; set; }
 }
 
 /// <summary>A question as the cloud database delivers it; the encoding of its texts belongs to the sync.</summary>
@@ -35,4 +37,14 @@ public class Leaderboard : EntityGuid
     public User? User { get; set; }
     public bool IsCurrentUser { get; set; }
     public int Position { get; set; }
+}
+
+/// <summary>One question a player has been shown, under the category (or theme) it was drawn for.</summary>
+public class SeenQuestion : EntityGuid
+{
+    public Guid UserId { get; set; }
+    public string CategoryId { get; set; } = "";
+    /// <summary>A hash of the question's kind and text: questions carry no id of their own.</summary>
+    public string QuestionKey { get; set; } = "";
+    public DateTime Seen { get; set; }
 }

@@ -45,12 +45,24 @@ public sealed class ConfigurationScreen : BaseScreen
         };
         try
         {
+            StartupRepair.RemoveStaleTempFiles(Runtime.DataDirectory);
             using var repository = new DatabaseStructureRepository();
-            repository.CreateDataBaseIfNotExist(ok => _onDataBaseCallback(ok));
+            repository.CreateDataBaseIfNotExist(ok =>
+            {
+                StartupRepair.FinishPendingRatings();
+                _onDataBaseCallback(ok);
+            });
         }
         catch (DatabaseUnavailableException)
         {
             // Already told in one log line; without its database the game has nothing to play, and waiting helps nobody.
+            Runtime.Quit(DatabaseUnavailableExitCode);
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var why = StorageFaults.IsDiskFull(ex) ? "the disk is full; free some space" : "check the data folder's permissions";
+            Log.Error($"The database could not be prepared in '{Runtime.DataDirectory}' ({ex.Message}): {why}");
             Runtime.Quit(DatabaseUnavailableExitCode);
             return;
         }

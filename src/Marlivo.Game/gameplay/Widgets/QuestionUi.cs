@@ -23,10 +23,16 @@ public abstract class QuestionUi : Component
     public abstract void HighlightCorrectAnswer();
     public abstract void HighlightWrongAnswer(int answerIdx, ObjectTemplate? effect);
     public abstract void HighlightWrongAnswer(string answer, ObjectTemplate? effect);
+    /// <summary>Takes a wrong answer out of play (the bomb); widgets without a removed look mark it wrong.</summary>
+    public virtual void RemoveAnswer(string answer, ObjectTemplate? effect) => HighlightWrongAnswer(answer, effect);
+    /// <summary>Answers taken out of play in the current question.</summary>
+    public virtual IReadOnlyCollection<string> RemovedAnswers => [];
     public abstract void LockUi();
     public abstract void UnlockUi();
     public abstract void OnSelectButtonPressed();
     public abstract string CorrectAnswer { get; }
+    /// <summary>The answer buttons in screen order, as the keyboard reaches them.</summary>
+    public abstract IReadOnlyList<FlatButton> AnswerButtonsInOrder { get; }
 
     /// <summary>
     /// Builds <paramref name="count"/> answer buttons from the template into <paramref name="buttons"/>, stacked from the
