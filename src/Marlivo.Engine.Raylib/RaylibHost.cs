@@ -44,6 +44,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     private readonly IdleTracker _idle = new();
     private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
     private readonly List<int> _pendingKeys = new();
+    private readonly List<int> _pendingChars = new();
     private double _lastDraw = double.NegativeInfinity;
     private int _lastHash;
     private bool? _fullscreenRequest;
@@ -204,7 +205,8 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     private bool InputWaiting()
     {
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _pendingKeys.Add(k);
-        return _pendingKeys.Count > 0 || RL.WindowShouldClose() || RL.IsWindowResized()
+        DrainChars();
+        return _pendingKeys.Count > 0 || _pendingChars.Count > 0 || RL.WindowShouldClose() || RL.IsWindowResized()
                || RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsMouseButtonReleased(MouseButton.Left)
                || RL.GetMouseWheelMove() != 0 || RL.GetMousePosition() != _lastPointer;
     }
@@ -237,7 +239,21 @@ public sealed class RaylibHost : IDisposable, IWindowControl
             input.PressKey(key);
         }
         _pendingKeys.Clear();
+        DrainChars();
+        foreach (var c in _pendingChars)
+        {
+            any = true;
+            input.Type(char.ConvertFromUtf32(c));
+        }
+        _pendingChars.Clear();
         return any;
+    }
+
+    // Typed text, kept until the frame reads it (a poll empties raylib's queue).
+    private void DrainChars()
+    {
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _pendingChars.Add(c);
     }
 
     private void ApplyFullscreen(bool on)
