@@ -317,10 +317,22 @@ public class GameScreen : BaseScreen, IQuestionHost
         QuestionWidget?.UnlockUi();
     }
 
-    public virtual void RedirectToScene(TrophyType trophyType)
+    public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, "CategorySelection");
+
+    /// <summary>
+    /// Stores the game's trophy at once (leaving on the summary loses nothing), then shows the summary; its
+    /// "Continuar" goes back to <paramref name="scene"/>.
+    /// </summary>
+    protected void StoreTrophyAndSummarise(TrophyType trophyType, string scene)
     {
         _roundService!.SetTrophyType(trophyType);
-        Runtime.LoadScene("CategorySelection");
+        var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
+        var questions = IsTrophyCategory ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
+        {
+            popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            popup.OnClose.Add(() => Runtime.LoadScene(scene));
+        });
     }
 
     public virtual string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.Category, "");

@@ -203,6 +203,7 @@ public static class TrophyDisplays
         Ui.Label(caption, "Text", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left)
             .At(Anchor.Center, new Vector2(75, 0), new Vector2(370, 64));
         var ratingText = Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 686), new Vector2(760, 120));
+        var xpChange = Ui.Label(matchCard, "XpChange", "", FontSizes.Heading, Palette.Right, FontWeight.Black).At(Anchor.Top, new Vector2(0, 812), new Vector2(760, 80));
         var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
         var confetti = Ui.Particles(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
@@ -218,6 +219,7 @@ public static class TrophyDisplays
             c.TrophyPicture = matchPicture;
             c.Container = matchContainer;
             c.RatingText = ratingText;
+            c.XpChangeText = xpChange;
             c.ModuleType = mode;
         });
         return (roundPopup, roundButton, matchPopup, matchButton);
