@@ -173,7 +173,7 @@ public static class TrophyDisplays
         var roundText = Ui.Label(roundCard, "RoundText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black, TextAlign.Left)
             .At(Anchor.Top, new Vector2(110, 142), new Vector2(140, 72));
         var roundPicture = TrophyWithGlow(roundCard, new Vector2(0, 240), 360);
-        Ui.Label(roundCard, "Message", "Os troféus das quatro partidas valem o troféu da rodada.", FontSizes.Body, Palette.TextDark)
+        Ui.Label(roundCard, "Message", "Os troféus dos quatro jogos valem o troféu da rodada.", FontSizes.Body, Palette.TextDark)
             .At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 140)).Wrap = true;
         var roundButton = Ui.Button(roundCard, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(600, 160));
