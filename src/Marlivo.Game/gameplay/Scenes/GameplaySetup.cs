@@ -15,6 +15,7 @@ public static class GameplaySetup
         resources.RegisterJson<GameplaySettings>(nameof(GameplaySettings), "config/GameplaySettings.json");
         resources.RegisterJson<QuestionSettings>(nameof(QuestionSettings), "config/QuestionSettings.json");
         GameSummaryPopup.Register(resources);
+        resources.RegisterTemplate(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Build);
 
         rt.RegisterScene(CategorySelectionScene.Name, CategorySelectionScene.Build);
         rt.RegisterScene(ChoiceCategorySelectionScene.Name, ChoiceCategorySelectionScene.Build);
