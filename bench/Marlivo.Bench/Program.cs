@@ -9,7 +9,13 @@ switch (mode)
         return WindowBench.Run(args);
     case "storage":
         return StorageBench.Run(args);
+    case "idle":
+        return IdleBench.Run(args);
+    case "startup":
+        return StartupBench.Run(args);
+    case StartupBench.BareWindowChild:
+        return StartupBench.BareWindow();
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | idle | startup [--published DIR]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }
