@@ -15,7 +15,9 @@ switch (mode)
         return StartupBench.Run(args);
     case StartupBench.BareWindowChild:
         return StartupBench.BareWindow();
+    case "server":
+        return await ServerBench.RunAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | idle | startup [--published DIR]");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | idle | startup [--published DIR]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }
