@@ -9,7 +9,9 @@ switch (mode)
         return WindowBench.Run(args);
     case "storage":
         return StorageBench.Run(args);
+    case "kill":
+        return KillBench.Run(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }
