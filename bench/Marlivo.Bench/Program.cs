@@ -11,7 +11,9 @@ switch (mode)
         return StorageBench.Run(args);
     case "kill":
         return KillBench.Run(args);
+    case "server":
+        return await ServerBench.RunAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep]");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep] | server");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }

@@ -14,6 +14,8 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     /// <summary>Classic games to play by pressing the screens' buttons, then quit (fault runs of the data folder).</summary>
     public int? AutoPlay { get; init; }
+    /// <summary>Quit once the first frame of this scene is drawn, printing when that was (start-up timing).</summary>
+    public string? UntilScene { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -25,6 +27,7 @@ public sealed record CommandLine
           --frames N         exit after N frames
           --screenshot FILE  write a PNG of the last frame to FILE at exit (needs the window)
           --scene NAME       open the registered scene NAME instead of the first one (e.g. Placeholder)
+          --until-scene NAME quit when the first frame of scene NAME is drawn, printing how long after the start
           --autoplay N       play N classic games by pressing the screens' buttons, then quit (0: start up, open
                              the classic selection once, quit)
           --help             show this text
@@ -41,7 +44,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--autoplay")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -66,6 +69,9 @@ public sealed record CommandLine
                     break;
                 case "--scene":
                     options = options with { Scene = value };
+                    break;
+                case "--until-scene":
+                    options = options with { UntilScene = value };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -99,6 +105,11 @@ public sealed record CommandLine
         if (options is { Headless: true, Screenshot: not null, Help: false })
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
+            return false;
+        }
+        if (options is { Headless: true, UntilScene: not null, Help: false })
+        {
+            error = "--until-scene times the window; it cannot be used with --headless";
             return false;
         }
         return true;

@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var r = Executable.Run(Timeout, "--help");
         Assert.True(r.ExitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--until-scene", "--help" })
             Assert.Contains(option, r.StdOut);
     }
 
@@ -23,6 +23,7 @@ public class CommandLineTests
     [InlineData("--autoplay needs a whole number of games, not '-1'", "--autoplay", "-1")]
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "shot.png")]
+    [InlineData("--until-scene times the window", "--headless", "--until-scene", "Home")]
     [InlineData("unknown scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
     public void Bad_options_are_named_and_exit_2(string message, params string[] args)
     {

@@ -41,6 +41,7 @@ public sealed class Runtime
         Haptics = services.Haptics;
         TextMeasurer = services.TextMeasurer;
         DataDirectory = services.DataDirectory;
+        Window = services.Window;
         Current = this;
     }
 
@@ -56,6 +57,18 @@ public sealed class Runtime
     public ITextMeasurer TextMeasurer { get; }
     public string DataDirectory { get; }
     public InputState Input { get; } = new();
+    public IWindowControl Window { get; }
+    /// <summary>The player asked for less motion: tweens run shorter, shakes are skipped, particles are fewer.</summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>Game time of the last change of what is on screen (a scene loaded, a popup opened).</summary>
+    public double UiChangedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>
+    /// Marks a change of what is on screen: for a moment after it, a press is not taken, so a tap meant for a button
+    /// of the screen that just went away never lands on the new one.
+    /// </summary>
+    public void MarkUiChanged() => UiChangedAt = Clock.Time;
 
     public string CurrentScene { get; private set; } = "";
     private volatile bool _quitRequested;
@@ -444,6 +457,7 @@ public sealed class Runtime
             if (!root.Persistent) QueueDestroy(root);
         ProcessDestroys();
         CurrentScene = name;
+        MarkUiChanged();
         Log.Info($"Scene '{name}' loaded");
         _scenes[name](this);
         SceneLoaded?.Invoke(name);

@@ -32,7 +32,7 @@ public sealed class ClassicGameEndToEndTests : IDisposable
         var rightAnswers = 0;
         foreach (var right in new[] { true, true, false, true, true })
         {
-            var question = screen.UsedQuestions[^1];
+            var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
             Assert.Contains(question, new QuestionService().GetAllByCategory("historia"));
             var pick = Enumerable.Range(0, 4).First(i =>
                 (_game.Host.ReadText($"Canvas/ChoiceGame/Answers/Answer{i}/Text") == question.Answers[0]) == right);
@@ -41,6 +41,21 @@ public sealed class ClassicGameEndToEndTests : IDisposable
             Assert.Equal((rightAnswers * 10).ToString(), _game.Host.ReadText("Canvas/ChoiceGame/Stats/Score/Value"));
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
+
+        // A summary before the way back; the trophy is stored already.
+        _game.RunFrames(2);
+        Assert.Equal("ChoiceGame", _game.Scene);
+        const string summary = "Canvas/GameSummaryPopup/";
+        Assert.Equal("Fim de jogo", _game.Host.ReadText(summary + "Title"));
+        Assert.Equal("4 de 5", _game.Host.ReadText(summary + "Correct/Value"));
+        Assert.Equal("40", _game.Host.ReadText(summary + "Score/Value"));
+        Assert.Equal("Troféu de prata", _game.Host.ReadText(summary + "TrophyText"));
+        Assert.Equal("trophies/silver", _game.Component<Marlivo.Engine.Widgets.Picture>(summary + "Trophy").Sprite!.Name);
+        Assert.Equal("Jogo 1 de 4 da rodada", _game.Host.ReadText(summary + "RoundText"));
+        Assert.Single(new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies());
+        _game.RunSeconds(3);
+        Assert.Equal("ChoiceGame", _game.Scene);
+        _game.Press(summary + "ContinueButton");
 
         _game.RunUntilScene("ChoiceCategorySelection");
         var trophies = new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies();

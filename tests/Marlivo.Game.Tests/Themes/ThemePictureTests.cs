@@ -1,4 +1,5 @@
 using Marlivo.Core;
+using Marlivo.Core.Entities;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
 using Marlivo.Game.Tests.Support;
@@ -46,10 +47,50 @@ public sealed class ThemePictureTests : IDisposable
     private void Settle(DynamicThemeResouceServerAsyncModule module)
         => ThemeTestKit.RunUntilReal(_game, () => module.PendingDownloads == 0, "downloads finished");
 
-    /// <summary>The download errors of this test's pictures (the seeded theme's addresses never resolve).</summary>
+    /// <summary>The download errors of this test's pictures.</summary>
     private List<string> Receiving()
     {
-        lock (_log) return _log.Where(l => l.Text.StartsWith("Error while Receiving: ") && !l.Text.Contains(".invalid")).Select(l => l.Text).ToList();
+        lock (_log) return _log.Where(l => l.Text.StartsWith("Error while Receiving: ")).Select(l => l.Text).ToList();
+    }
+
+    [Fact]
+    public void AnOfflineStart_ShowsTheShippedThemesOwnArtwork_WithoutAnyLookUpOrWarning()
+    {
+        _game.RunUntilScene("Home");
+        _game.RunFrames(2);
+        var module = DynamicThemeManager.Instance!.DynamicThemeResouceServer!;
+        Assert.Equal(0, module.PendingDownloads);
+        foreach (var (role, picture) in new[]
+                 {
+                     (DynamicThemeTextureBelongTo.PopupBackground, "themes/natal/background"),
+                     (DynamicThemeTextureBelongTo.PopupIcon, "themes/natal/icon"),
+                     (DynamicThemeTextureBelongTo.PopupButton, "themes/natal/button"),
+                     (DynamicThemeTextureBelongTo.QuestionHeader, "themes/natal/header"),
+                 })
+            Assert.Equal(picture, module.ExtractResouceTextureBy(role)!.Texture!.Name);
+        // The ads' fixed start-up line is the only warning left.
+        lock (_log) Assert.DoesNotContain(_log, l => l.Level >= LogLevel.Warning && l.Text != "Configuration delay beteween ads");
+    }
+
+    [Theory]
+    [InlineData("marlivo:themes/natal/icon", "themes/natal/icon")]
+    [InlineData("marlivo:/themes/natal/icon", "themes/natal/icon")]
+    [InlineData("marlivo:../../etc/passwd", null)]
+    [InlineData("marlivo:", null)]
+    [InlineData("https://example.com/a.png", null)]
+    public void AShippedAddress_NamesAGamePicture_AndNothingOutsideTheContent(string url, string? path)
+        => Assert.Equal(path, ThemeArtwork.ShippedPicturePath(url));
+
+    [Fact]
+    public void AnAddressOnTheReservedInvalidDomain_IsNotLookedUp_AndTheStaticPictureStandsIn()
+    {
+        var theme = ThemeTestKit.Theme("Natal", code: ThemeTestKit.SeededCurrentCode);
+        theme.Popup.IconUrl = "https://temas.marlivo.invalid/natal/icone.png";
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Assert.Equal(0, module.PendingDownloads);
+        Assert.Empty(Receiving());
+        Assert.Equal("themes/natal/icon", module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon)!.Texture!.Name);
     }
 
     [Fact]
@@ -164,13 +205,76 @@ public sealed class ThemePictureTests : IDisposable
         Assert.Equal(1, _server.HitsOf("c/icon.png"));
         Assert.NotNull(second.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
 
-        var cacheFile = Assert.Single(Directory.GetFiles(Path.Combine(_game.Host.DataDirectory, ThemePictureDownloader.CacheFolderName)));
+        var cacheFile = Assert.Single(Directory.GetFiles(Path.Combine(_game.Host.DataDirectory, ThemePictureDownloader.CacheFolderName), "*.img"));
         File.WriteAllBytes(cacheFile, [1, 2, 3]);
         var third = NewModule();
         third.CreateDynamicTexture(theme);
         Settle(third);
         Assert.Equal(2, _server.HitsOf("c/icon.png"));
         Assert.NotNull(third.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
+    }
+
+    private Texture? FetchIcon(DynamicThemeEntity theme)
+    {
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Settle(module);
+        return module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon)?.Texture;
+    }
+
+    [Fact]
+    public void AStoredPicture_IsCheckedOncePerRun_SoAReplacedPictureReachesThePlayer_AndOfflineTheCopyServes()
+    {
+        _server.Route("r/icon.png", ThemeTestKit.Png(5, 5));
+        var theme = ThemeTestKit.Theme("Revalidar");
+        theme.Popup.IconUrl = _server.BaseUrl + "r/icon.png";
+        Assert.Equal(5, FetchIcon(theme)!.Width);
+
+        // A new run: the server says the copy is current (304), nothing is downloaded again.
+        ThemePictureDownloader.ForgetRun();
+        Assert.Equal(5, FetchIcon(theme)!.Width);
+        Assert.Equal(2, _server.HitsOf("r/icon.png"));
+
+        // The operator replaces the picture: this run keeps its checked copy, the next run gets the new one.
+        _server.Route("r/icon.png", ThemeTestKit.Png(7, 7));
+        Assert.Equal(5, FetchIcon(theme)!.Width);
+        Assert.Equal(2, _server.HitsOf("r/icon.png"));
+        ThemePictureDownloader.ForgetRun();
+        Assert.Equal(7, FetchIcon(theme)!.Width);
+
+        // The server failing (or gone) does not take the stored picture away.
+        _server.Route("r/icon.png", [], 503);
+        ThemePictureDownloader.ForgetRun();
+        Assert.Equal(7, FetchIcon(theme)!.Width);
+        Assert.Empty(Receiving());
+    }
+
+    [Fact]
+    public void ThePictureFolder_IsBounded_TheLeastRecentlyUsedGoesFirst()
+    {
+        var png = ThemeTestKit.Png(6, 6);
+        ThemePictureDownloader.MaxCacheBytes = png.Length * 2;
+        var themes = new[] { "a", "b", "c" }.Select(n =>
+        {
+            _server.Route($"lru/{n}.png", ThemeTestKit.Png(6, 6));
+            var t = ThemeTestKit.Theme("Tema " + n);
+            t.Popup.IconUrl = _server.BaseUrl + $"lru/{n}.png";
+            return t;
+        }).ToArray();
+        var folder = Path.Combine(_game.Host.DataDirectory, ThemePictureDownloader.CacheFolderName);
+
+        FetchIcon(themes[0]);
+        Thread.Sleep(20);
+        FetchIcon(themes[1]);
+        Thread.Sleep(20);
+        FetchIcon(themes[0]); // used again: "b" is now the oldest
+        Thread.Sleep(20);
+        FetchIcon(themes[2]);
+
+        var kept = Directory.GetFiles(folder, "*.img").Select(Path.GetFileName).ToHashSet();
+        string Name(string n) => ThemePictureDownloader.CacheName(new Uri(_server.BaseUrl + $"lru/{n}.png"));
+        Assert.Equal(new HashSet<string?> { Name("a"), Name("c") }, kept);
+        Assert.Equal(2, Directory.GetFiles(folder, "*.meta").Length);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Marlivo.App.UI.Popups;
 using Marlivo.App.UI.Screens;
 using Marlivo.Core.Entities.Match;
 using Marlivo.Engine;
@@ -13,6 +14,8 @@ public static class GameplaySetup
         var resources = rt.Resources;
         resources.RegisterJson<GameplaySettings>(nameof(GameplaySettings), "config/GameplaySettings.json");
         resources.RegisterJson<QuestionSettings>(nameof(QuestionSettings), "config/QuestionSettings.json");
+        GameSummaryPopup.Register(resources);
+        resources.RegisterTemplate(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Build);
 
         rt.RegisterScene(CategorySelectionScene.Name, CategorySelectionScene.Build);
         rt.RegisterScene(ChoiceCategorySelectionScene.Name, ChoiceCategorySelectionScene.Build);
@@ -27,7 +30,7 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, Name, ModuleType.Rirov);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, Name, ModuleType.Rirov, modeOptions: true);
 }
 
 /// <summary>The classic game.</summary>
@@ -35,5 +38,5 @@ public static class ChoiceGameScene
 {
     public const string Name = "ChoiceGame";
 
-    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, Name, ModuleType.Classic);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, Name, ModuleType.Classic, modeOptions: true);
 }
