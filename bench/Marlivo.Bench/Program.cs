@@ -9,11 +9,17 @@ switch (mode)
         return WindowBench.Run(args);
     case "storage":
         return StorageBench.Run(args);
+    case "idle":
+        return IdleBench.Run(args);
+    case "startup":
+        return StartupBench.Run(args);
+    case StartupBench.BareWindowChild:
+        return StartupBench.BareWindow();
     case "kill":
         return KillBench.Run(args);
     case "server":
         return await ServerBench.RunAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep] | server");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | idle | startup [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }
