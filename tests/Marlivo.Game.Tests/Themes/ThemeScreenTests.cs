@@ -43,11 +43,8 @@ public sealed class ThemeScreenTests : IDisposable
     public void EndToEnd_ThePopupLeadsToTheThemedGame_AGoldPaysTheReward_AndAPastThemeIsPinnedAndReplayed()
     {
         _game.BootToHome();
-        // The popup opens on a home screen shown once the candidate's icon is there (here its static picture: the
-        // seeded addresses never resolve); it does not wait for the icon.
-        ThemeTestKit.RunUntilReal(_game, () => Marlivo.Module.DynamicThemeManager.Instance?.ExtractResouceTextureBy(Marlivo.Module.DynamicThemeTextureBelongTo.PopupIcon) is not null, "candidate icon");
-        _game.Load("Home");
-        _game.RunFrames(2);
+        // The seeded theme's pictures ship with the game, so the first home screen already has the candidate's icon.
+        Assert.NotNull(Marlivo.Module.DynamicThemeManager.Instance?.ExtractResouceTextureBy(Marlivo.Module.DynamicThemeTextureBelongTo.PopupIcon));
         Assert.True(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
         Assert.Equal("Jogar agora", _game.Host.ReadText("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton/Label"));
 
