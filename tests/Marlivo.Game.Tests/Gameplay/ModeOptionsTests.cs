@@ -103,6 +103,7 @@ public sealed class ModeOptionsTests : IDisposable
 
         screen = Start(QuestionType.MultipleChoice, TimeMode.Limited);
         var mc = (MultipleChoiceQuestionUi)screen.ShownWidget!;
+        Assert.Equal("Marque 2 respostas", _game.Host.ReadText("Canvas/ChoiceGame/MultipleAnswers/Hint"));
         mc.Buttons[mc.RightAnswers.ToList().IndexOf(true)].SimulatePress();
         _game.Press("Canvas/ChoiceGame/MultipleAnswers/ConfirmButton");
         Assert.False(screen.Correct);
