@@ -41,8 +41,7 @@ public sealed class ModeOptionsTests : IDisposable
             s.NumberQuestionsNeededForSilverTrophy = 2;
             s.NumberQuestionsNeededForGoldTrophy = 3;
         }
-        _game.Runtime.Resources.Register("GameConfiguration", () => config);
-        _game.Runtime.Resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
+        _game.UseConfiguration(config);
     }
 
     public void Dispose() => _game.Dispose();
