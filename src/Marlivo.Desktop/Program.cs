@@ -1,4 +1,5 @@
 using Marlivo;
+using Marlivo.App;
 using Marlivo.Desktop;
 using Marlivo.Engine;
 using Marlivo.Engine.Raylib;
@@ -102,6 +103,17 @@ namespace Marlivo.Desktop
             var audio = new SilentAudio();
             var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
                 new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets);
+            if (options.AutoPlay is { } games)
+            {
+                var player = new SceneObject(AutoPlayer.RunWideName);
+                player.AddComponent<AutoPlayer>(p =>
+                {
+                    p.Games = games;
+                    p.Seed = options.Seed ?? 0;
+                });
+                runtime.AddRoot(player);
+                runtime.DontDestroyOnLoad(player);
+            }
             using var _ = StopOnCtrlC(runtime);
             var pace = System.Diagnostics.Stopwatch.StartNew();
             long frames = 0;
@@ -111,7 +123,8 @@ namespace Marlivo.Desktop
                 audio.Update(clock.DeltaTime);
                 widgets.Render(runtime);
                 frames++;
-                if (options.Frames is null)
+                // Autoplay runs as fast as it can: only the game's own clock matters to it.
+                if (options.Frames is null && options.AutoPlay is null)
                 {
                     var ahead = clock.Time - pace.Elapsed.TotalSeconds;
                     if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
