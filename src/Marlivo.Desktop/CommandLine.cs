@@ -12,6 +12,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     /// <summary>A registered scene to open instead of the first one (checks of single screens).</summary>
     public string? Scene { get; init; }
+    /// <summary>The server to play online against in this run (wins over the server_url setting).</summary>
+    public Uri? Server { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -23,6 +25,8 @@ public sealed record CommandLine
           --frames N         exit after N frames
           --screenshot FILE  write a PNG of the last frame to FILE at exit (needs the window)
           --scene NAME       open the registered scene NAME instead of the first one (e.g. Placeholder)
+          --server URL       play online against the Marlivo server at URL (e.g. http://127.0.0.1:5080) in this run;
+                             without it the server_url setting is used, and without that the game is offline
           --help             show this text
 
         Data folder: $XDG_DATA_HOME/marlivo or ~/.local/share/marlivo (Linux, macOS), %APPDATA%\Marlivo (Windows).
@@ -37,7 +41,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--server")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -62,6 +66,14 @@ public sealed record CommandLine
                     break;
                 case "--scene":
                     options = options with { Scene = value };
+                    break;
+                case "--server":
+                    if (!Marlivo.Infrastructure.Online.Server.ServerSelection.TryParse(value, out var server, out var problem))
+                    {
+                        error = $"--server needs the server's address, like http://127.0.0.1:5080 ('{value}': {problem})";
+                        return false;
+                    }
+                    options = options with { Server = server };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

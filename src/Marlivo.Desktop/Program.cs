@@ -48,6 +48,7 @@ namespace Marlivo.Desktop
             var dataDir = PrepareDataDir(options);
             var content = ContentRoot();
             using var host = new RaylibHost(new RaylibHostOptions { FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf") });
+            Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
             var runtime = Compose(dataDir, content, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), options.Scene, out var widgets);
             using var _ = StopOnCtrlC(runtime);
             host.Run(runtime, widgets, options.Frames, options.Screenshot);
@@ -64,6 +65,7 @@ namespace Marlivo.Desktop
             var dataDir = PrepareDataDir(options);
             var clock = new ManualClock(1f / 60f);
             var audio = new SilentAudio();
+            Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
             var runtime = Compose(dataDir, ContentRoot(), clock, audio, new ApproximateTextMeasurer(),
                 new DesktopPlatform { LaunchProcesses = false }, options.Scene, out var widgets);
             using var _ = StopOnCtrlC(runtime);

@@ -11,7 +11,7 @@ namespace Marlivo.Infrastructure.FireBase;
 /// events wait in a queue that the main thread drains with <see cref="DeliverPending"/> once a frame, so a listener
 /// never runs on a worker thread nor inside the call that registered it.
 /// </summary>
-public sealed class DocumentStoreDatabase : ICloudDatabase, IDisposable
+public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, IDisposable
 {
     public const string FileName = "cloud-database.json";
 
