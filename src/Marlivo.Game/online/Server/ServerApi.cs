@@ -7,9 +7,11 @@ namespace Marlivo.Infrastructure.Online.Server;
 internal static class ServerApi
 {
     public const string SignUp = "auth/signup";
-    public const string Refresh = "auth/refresh";
+    public const string Refresh = "auth/token";
     public const string Profiles = "profiles";
-    public const string MyProfile = "profiles/me";
+    public const string MyProfile = "profile";
+    /// <summary>The most ids one profiles request may name.</summary>
+    public const int ProfilesPerRequest = 100;
 
     /// <summary>The database path of a node: "/&lt;path&gt;.json"; the root is "/.json".</summary>
     public static string Node(string path) => path + ".json";
@@ -17,7 +19,7 @@ internal static class ServerApi
     public static string Scores(string leaderboardId) => $"leaderboards/{leaderboardId}/scores";
     public static string Top(string leaderboardId) => $"leaderboards/{leaderboardId}/top";
 
-    public static string ProfilesRequest(IEnumerable<string> ids) => new JsonObject { ["ids"] = new JsonArray(ids.Select(i => (JsonNode)i).ToArray()) }.ToJsonString();
+    public static string ProfilesQuery(IEnumerable<string> ids) => "ids=" + string.Join(',', ids.Select(Uri.EscapeDataString));
 
     public static string ProfileBody(string name, string avatar) => new JsonObject { ["name"] = name, ["avatar"] = avatar }.ToJsonString();
 
@@ -45,13 +47,16 @@ internal static class ServerApi
         }
     }
 
+    /// <summary>The names a ranking answer carries beside its scores.</summary>
+    public static IReadOnlyList<GameProfile> ParseNames(string body) => ParseProfiles(body, "entries") ?? [];
+
     /// <summary>The profiles of an answer; null when it has another shape.</summary>
-    public static IReadOnlyList<GameProfile>? ParseProfiles(string body)
+    public static IReadOnlyList<GameProfile>? ParseProfiles(string body, string listName = "profiles")
     {
         try
         {
             var node = JsonNode.Parse(body);
-            var list = node as JsonArray ?? node?["profiles"] as JsonArray;
+            var list = node as JsonArray ?? node?[listName] as JsonArray;
             if (list is null) return null;
             var profiles = new List<GameProfile>(list.Count);
             foreach (var item in list)

@@ -115,7 +115,11 @@ public sealed class ServerGamesService : IGamesService
             }
             var scores = ServerApi.ParseScores(answer.Body);
             if (scores is null) Log.Warning($"Online: the ranking '{leaderboardId}' is not readable");
-            else RememberScores(leaderboardId, scores);
+            else
+            {
+                RememberScores(leaderboardId, scores);
+                RememberProfiles(ServerApi.ParseNames(answer.Body));
+            }
             return scores;
         }, scores =>
         {
@@ -144,11 +148,15 @@ public sealed class ServerGamesService : IGamesService
         var ids = userIds.Distinct(StringComparer.Ordinal).ToList();
         Run(async () =>
         {
-            var answer = await _connection.SendAsync(HttpMethod.Post, ServerApi.Profiles, "", ServerApi.ProfilesRequest(ids), signed: true).ConfigureAwait(false);
-            if (!answer.IsSuccess) return null;
-            var profiles = ServerApi.ParseProfiles(answer.Body);
-            if (profiles is not null) RememberProfiles(profiles);
-            return profiles;
+            var found = new List<GameProfile>();
+            foreach (var chunk in ids.Chunk(ServerApi.ProfilesPerRequest))
+            {
+                var answer = await _connection.SendAsync(HttpMethod.Get, ServerApi.Profiles, ServerApi.ProfilesQuery(chunk), null, signed: true).ConfigureAwait(false);
+                if (!answer.IsSuccess || ServerApi.ParseProfiles(answer.Body) is not { } profiles) return null;
+                found.AddRange(profiles);
+            }
+            RememberProfiles(found);
+            return (IReadOnlyList<GameProfile>)found;
         }, profiles => callback(Order(userIds, profiles ?? RememberedProfiles(ids))), () => callback(Order(userIds, RememberedProfiles(ids))));
     }
 
