@@ -100,14 +100,55 @@ public sealed class SettingsStore : ISettingsStore
         }
     }
 
+    /// <summary>The last good copy, rewritten after every successful save; read when the file itself is damaged.</summary>
+    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (FilePath is null) return;
+        if (Directory.Exists(FilePath))
+            throw new DataFileException(FilePath, "is a folder, not a file; move it away or delete it");
+        if (!File.Exists(FilePath)) return;
+        if (TryParse(FilePath, out var parsed, out var problem))
+        {
+            foreach (var pair in parsed) _values[pair.Key] = pair.Value;
+            return;
+        }
+        // Never overwrite a file we could not read: keep it aside for inspection, then start from the last good copy.
+        var aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        File.Move(FilePath, aside, overwrite: true);
+        string? backupProblem = null;
+        if (File.Exists(BackupPath) && TryParse(BackupPath!, out var backup, out backupProblem))
+        {
+            foreach (var pair in backup) _values[pair.Key] = pair.Value;
+            Save();
+            Log.Error($"Settings file '{FilePath}' is not valid ({problem}); moved aside as '{aside}', restored from the last good copy '{BackupPath}'");
+            return;
+        }
+        var why = File.Exists(BackupPath) ? $"; its copy '{BackupPath}' is not valid either ({backupProblem})" : "";
+        Log.Error($"Settings file '{FilePath}' is not valid ({problem}); moved aside as '{aside}'{why}, starting with empty settings");
+    }
+
+    private static bool TryParse(string path, out Dictionary<string, Entry> parsed, out string? problem)
+    {
+        parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        problem = null;
+        string text;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-            var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            text = File.ReadAllText(path);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            throw new DataFileException(path, $"cannot be read ({ex.Message}); give the player read and write permission on it");
+        }
+        catch (IOException ex) when (ex is not FileNotFoundException)
+        {
+            throw new DataFileException(path, $"cannot be read ({ex.Message})");
+        }
+        try
+        {
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
             foreach (var (key, node) in root)
             {
                 if (node is not JsonObject obj || obj.Count != 1) throw new JsonException($"key '{key}' has no typed value");
@@ -120,14 +161,12 @@ public sealed class SettingsStore : ISettingsStore
                     _ => throw new JsonException($"key '{key}' has unknown kind '{kind}'"),
                 };
             }
-            foreach (var pair in parsed) _values[pair.Key] = pair.Value;
+            return true;
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
-            // Never overwrite a file we could not read: keep it aside for inspection and start empty.
-            var aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-            File.Move(FilePath, aside, overwrite: true);
-            Log.Error($"Settings file '{FilePath}' is not valid ({ex.Message}); moved aside as '{aside}', starting with empty settings");
+            problem = ex.Message;
+            return false;
         }
     }
 
@@ -144,26 +183,133 @@ public sealed class SettingsStore : ISettingsStore
                 _ => new JsonObject { ["string"] = e.Text },
             };
         }
-        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StorageFaults.Report(FilePath, ex);
+            throw;
+        }
+        // The copy is a second chance, not the record: a failure to write it must not fail the change.
+        try
+        {
+            AtomicFile.WriteAllText(BackupPath!, text, durable: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The settings copy '{BackupPath}' could not be written ({ex.Message})");
+        }
     }
+}
+
+/// <summary>A file in the data folder that the game cannot run with; the message names it and says what to do.</summary>
+public sealed class DataFileException(string path, string problem)
+    : Exception($"The data file '{path}' {problem}")
+{
+    public string FilePath { get; } = path;
 }
 
 public static class AtomicFile
 {
-    /// <summary>Writes to a temporary file beside the target, flushes it, then renames it over the target.</summary>
-    public static void WriteAllText(string path, string contents)
+    /// <summary>Suffix of our temporary files, which start with a dot and the target's name.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Writes to a temporary file beside the target, flushes it, then renames it over the target; when
+    /// <paramref name="durable"/>, the rename itself is flushed too, so a power cut keeps the new file. The temporary file
+    /// never outlives a failed write.
+    /// </summary>
+    public static void WriteAllText(string path, string contents, bool durable = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+        var temp = TempPathFor(path);
+        try
         {
-            writer.Write(contents);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            {
+                writer.Write(contents);
+                writer.Flush();
+                stream.Flush(flushToDisk: durable);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        if (durable) FlushDirectory(dir);
     }
 
+    /// <summary>A fresh temporary name beside <paramref name="path"/>, of the pattern that <see cref="RemoveStale"/> knows.</summary>
+    public static string TempPathFor(string path)
+        => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
+
+    /// <summary>
+    /// Removes temporary files of our pattern left in <paramref name="dir"/> by processes that are gone (a kill mid-write);
+    /// files of a process still running are kept. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStale(string dir)
+    {
+        if (!Directory.Exists(dir)) return 0;
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(dir, "." + "*" + TempSuffix))
+        {
+            var parts = Path.GetFileName(file).Split('.');
+            // ".{name}.{pid}.{guid}.tmp"
+            if (parts.Length < 5 || !int.TryParse(parts[^3], out var pid) || parts[^2].Length != 32) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            if (TryDelete(file)) removed++;
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static bool TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Makes a rename in <paramref name="dir"/> durable (POSIX needs the folder itself flushed).</summary>
+    private static void FlushDirectory(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fd = Posix.open(dir, 0 /* O_RDONLY */);
+        if (fd < 0) return;
+        try { Posix.fsync(fd); }
+        finally { Posix.close(fd); }
+    }
+
+    private static class Posix
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern int close(int fd);
+    }
 }

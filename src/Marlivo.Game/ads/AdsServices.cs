@@ -11,6 +11,8 @@ public interface IAdsService
     bool HasRewardVisible { get; }
     /// <summary>The network the ads component initialises and loads from; none when ads are off.</summary>
     IAdsClient? Client => null;
+    /// <summary>A full-screen ad covers the game: its clocks stand still.</summary>
+    bool FullScreenAdShowing => Client?.FullScreenAdShowing == true;
 }
 
 /// <summary>Shows nothing and never has a rewarded video.</summary>

@@ -66,10 +66,24 @@ public static class ApplicationCookieService
     public static void Remove(ApplicationCookieType key) => Store.DeleteKey(key.ToString());
 
     /// <summary>
-    /// Wipes the settings store, every cookie and the user identity included, keeping only the sound and music switches
-    /// and the avatar number. One write: a crash midway cannot lose the kept values.
+    /// What a settings reset never touches besides those numbers: the player record (coins, bought ones included, XP,
+    /// power-ups) and the cookies that say who is signed in to it.
     /// </summary>
-    public static void ResetProgress() => Store.DeleteAllExcept(KeptByProgressReset);
+    public static readonly string[] KeptPlayerKeys =
+        ["User", nameof(ApplicationCookieType.UserAuthenticationId), nameof(ApplicationCookieType.UserIdentifierToken)];
+
+    /// <summary>
+    /// Restores the settings: every other key is wiped, the sound and music switches and the avatar number keep their
+    /// values (absent ones are written as 0), and the player record with its sign-in stays as it was. The delete is one
+    /// write: a crash midway cannot lose the kept values.
+    /// </summary>
+    public static void ResetProgress()
+    {
+        var store = Store;
+        foreach (var key in KeptByProgressReset)
+            if (!store.HasKey(key)) store.SetInt(key, 0);
+        store.DeleteAllExcept([.. KeptByProgressReset, .. KeptPlayerKeys]);
+    }
 
     private static string Combined(ApplicationCookieType key, string combination) => $"{key}{combination}";
 }

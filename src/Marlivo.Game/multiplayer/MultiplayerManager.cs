@@ -57,6 +57,10 @@ public class MultiplayerManager : Component
     public bool PlayerTwoTrophiesFinished => PlayerTwoTrophies.Count > MAX_TROPHY - 1;
 
     public bool UsesBot => _useBotModule;
+    /// <summary>The match's rating was applied (at its end, or as a defeat when the player left): never twice.</summary>
+    public bool MatchRated { get; private set; }
+    /// <summary>An opponent sits in the match and its rating is still to come.</summary>
+    public bool InPlay => !MatchRated && (State == MultiplayerState.Playing || State == MultiplayerState.Finished);
     public bool CountdownRunning => countdownRunning;
     public float TimeRemaining => timeRemaining;
     public float TimeRemainingForNextTrophyBot => _timeRemainingForNextTrophyBot;
@@ -102,7 +106,20 @@ public class MultiplayerManager : Component
         _timeRemainingForNextTrophyBot = GameRandom.Range(Settings.BotCoutdownToAnswerRangeMin, Settings.BotStartNewQuestionRangeMax);
         _botAcctime = 0;
         _botSetNotification = false;
+        MatchRated = false;
+        TowerRoundsShown = [-1, -1];
     }
+
+    public void MarkRated() => MatchRated = true;
+
+    /// <summary>
+    /// Per seat, the last round whose lost tower parts were already shown falling (−1: none), so the tower screen
+    /// shows the race's state on every visit instead of rebuilding the towers and replaying the knock-downs.
+    /// </summary>
+    public int[] TowerRoundsShown { get; private set; } = [-1, -1];
+
+    /// <summary>The trophies a seat's race shows: at most one per slot of the match.</summary>
+    public static List<TrophyType> Raced(IEnumerable<TrophyType> trophies) => trophies.Take(MAX_TROPHY).ToList();
 
     public void CreateQuickGame() => Reset();
 
@@ -137,12 +154,11 @@ public class MultiplayerManager : Component
         _botAcctime += dt;
         _timeRemainingForStartBot -= dt;
         if (_botAcctime < 1f) return;
-        if (_timeRemainingForStartBot <= 0)
-        {
-            _useBotModule = true;
-            CreateBotUser(playerOne);
-        }
+        if (_timeRemainingForStartBot > 0) return;
+        _useBotModule = true;
+        // Logged once, when the bot takes the seat: a line per frame would drown the log while matchmaking waits.
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}-{1}", "_timeRemainingForStartBot", _timeRemainingForStartBot));
+        CreateBotUser(playerOne);
     }
 
     /// <summary>Seats a bot from the roster, its score between the bot minimum and the local player's.</summary>
@@ -164,7 +180,8 @@ public class MultiplayerManager : Component
     /// <summary>One frame of the bot's play: it announces a category, then wins a bronze or silver trophy when its timer runs out.</summary>
     public void CreateBotMove()
     {
-        if (!_useBotModule) return;
+        // The bot's race ends at the match's last slot, like the player's.
+        if (!_useBotModule || PlayerTwoTrophiesFinished) return;
         var dt = Runtime.Clock.DeltaTime;
         _timeBotTrophyAcctime += dt;
         _timeRemainingForNextTrophyBot -= dt;
@@ -188,8 +205,15 @@ public class MultiplayerManager : Component
         return Settings?.AvatarSprites.FirstOrDefault(a => a.Name == name)?.Sprite;
     }
 
-    /// <summary>There is no room to leave: the completion runs at once.</summary>
-    public void OnRoomLeave(Action completion) => completion();
+    /// <summary>
+    /// Leaves the match, then runs the completion. Leaving a match in play counts as a defeat (a match that has
+    /// already finished keeps its result), so leaving never dodges one.
+    /// </summary>
+    public void OnRoomLeave(Action completion)
+    {
+        if (InPlay) MultiplayerMatchRating.Apply(this, left: State != MultiplayerState.Finished);
+        completion();
+    }
 
     /// <summary>Signs the player in to the games service.</summary>
     public void CreateAuthentication(Action<bool> callback)
@@ -292,15 +316,15 @@ public class MultiplayerManager : Component
         foreach (var value in inner.Values)
         {
             // A name that is no trophy leaves the list as it was.
-            if (value is null || !Enum.TryParse<TrophyType>(value, ignoreCase: false, out var trophy) || !Enum.IsDefined(trophy)
-                || !char.IsLetter(value[0]))
+            if (!EnumNames.TryParse<TrophyType>(value, out var trophy))
             {
                 Log.Warning("Multiplayer trophy message with an unknown trophy ignored");
                 return;
             }
             trophies.Add(trophy);
         }
-        PlayerTwoTrophies = trophies;
+        // Slots past the match's last one are no part of the race.
+        PlayerTwoTrophies = Raced(trophies);
         if (PlayerOneTrophiesFinished && PlayerTwoTrophiesFinished)
         {
             State = MultiplayerState.Finished;

@@ -1,3 +1,4 @@
+using Marlivo.App.UI.Popups;
 using System.Collections;
 using Marlivo.App.Spinner;
 using Marlivo.App.UI.Screens;
@@ -145,8 +146,23 @@ public class OpponentAvatar : Component
 /// <summary>What the opponent is answering: the category's picture. The name text is the content's own.</summary>
 public class Notification : Component
 {
+    public const string FinishedText = "Seu oponente terminou a partida";
     public Picture? Picture;
     public new Label? Name;
+    /// <summary>The "still answering" ring; it stops once the opponent has played its last round.</summary>
+    public SceneObject? Spinner;
+    private string? _answeringText;
+
+    public void ShowFinished(bool finished)
+    {
+        if (Name is not null)
+        {
+            _answeringText ??= Name.Text;
+            Name.Text = finished ? FinishedText : _answeringText;
+        }
+        Spinner?.SetActive(!finished);
+        if (finished) Object.SetActive(true);
+    }
 }
 
 /// <summary>
@@ -199,11 +215,12 @@ public class CategoryMutlplayerScreen : BaseScreen
             Notification.Object.SetActive(true);
             if (Notification.Picture is not null) Notification.Picture.Sprite = manager.Notification.Picture;
         }
+        Notification?.ShowFinished(manager.PlayerTwoTrophiesFinished);
         (PlayOne?.TrophyCount as TrophyCountMultiplayer)?.ChangeTrophyStatus(manager.PlayerOneTrophies);
         (PlayTwo?.TrophyCount as TrophyCountMultiplayer)?.ChangeTrophyStatus(manager.PlayerTwoTrophies);
     }
 
-    /// <summary>The bot plays on while this screen is up, even past its fourth trophy.</summary>
+    /// <summary>The bot plays on while this screen is up (up to the match's last slot).</summary>
     protected virtual void RunBotStep(MultiplayerManager manager) => manager.CreateBotMove();
 
     /// <summary>The scene of the question round that a chosen category opens.</summary>
@@ -276,6 +293,19 @@ public class GamePlayerMultplayerScreen : GameScreen
     }
 
     public override void CallOnUpdate() => MultiplayerManager.Instance?.CreateBotMove();
+
+    public const string LeaveMessage = "Se sair agora, a partida conta como derrota.";
+
+    /// <summary>Leaving in the middle of a round leaves the match: it is rated as a defeat.</summary>
+    public override void OnQuitButtonPressed()
+    {
+        if (PopupShown) return;
+        OpenGamePopup<QuitGamePopup>(PopupNames.Quit, popup =>
+        {
+            popup.SetMessage(LeaveMessage);
+            popup.OnQuit = () => MultiplayerManager.Instance?.OnRoomLeave(() => { });
+        });
+    }
 
     public override void RedirectToScene(TrophyType trophyType)
     {

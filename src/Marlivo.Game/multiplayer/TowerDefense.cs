@@ -28,6 +28,13 @@ namespace Marlivo.Core.MiniGames.TowerDefense.Core
 
         public bool IsKnockingDown => _knocking;
 
+        /// <summary>Already down when the screen opens: hidden at once, without the effect.</summary>
+        public void Fallen()
+        {
+            _knocking = false;
+            Object.SetActive(false);
+        }
+
         public void DestroyBuild()
         {
             // One knock-down at a time: the comparison asks again every frame while this one runs.
@@ -68,9 +75,24 @@ namespace Marlivo.Core.MiniGames.TowerDefense.Core
         public List<TowerDefenseBuilder> PlayerOneTowerParts = new();
         public List<TowerDefenseBuilder> PlayerTwoTowerParts = new();
 
+        private bool _restored;
+
         protected override void OnUpdate()
         {
-            if (MultiplayerManager.Instance is { } manager) OnPlayerCheckWin(manager.PlayerOneTrophies, manager.PlayerTwoTrophies);
+            if (MultiplayerManager.Instance is not { } manager) return;
+            if (!_restored)
+            {
+                _restored = true;
+                Restore(manager);
+            }
+            OnPlayerCheckWin(manager.PlayerOneTrophies, manager.PlayerTwoTrophies);
+        }
+
+        /// <summary>What earlier visits showed falling is down from the first frame; only newer losses animate.</summary>
+        private void Restore(MultiplayerManager manager)
+        {
+            foreach (var part in PlayerOneTowerParts.Where(p => !p.IsDestroyed && p.GetIndex() <= manager.TowerRoundsShown[0])) part.Fallen();
+            foreach (var part in PlayerTwoTowerParts.Where(p => !p.IsDestroyed && p.GetIndex() <= manager.TowerRoundsShown[1])) part.Fallen();
         }
 
         public void OnPlayerCheckWin(IReadOnlyList<TrophyType> playerOne, IReadOnlyList<TrophyType> playerTwo)
@@ -84,8 +106,15 @@ namespace Marlivo.Core.MiniGames.TowerDefense.Core
             var one = playerOne[position];
             var two = playerTwo[position];
             if (one == TrophyType.None || two == TrophyType.None) return;
-            if ((int)one > (int)two) SelectCandidate(PlayerTwoTowerParts, position)?.DestroyBuild();
-            else if ((int)two > (int)one) SelectCandidate(PlayerOneTowerParts, position)?.DestroyBuild();
+            if ((int)one > (int)two) KnockDown(PlayerTwoTowerParts, 1, position);
+            else if ((int)two > (int)one) KnockDown(PlayerOneTowerParts, 0, position);
+        }
+
+        private static void KnockDown(List<TowerDefenseBuilder> parts, int seat, int position)
+        {
+            if (SelectCandidate(parts, position) is not { } part) return;
+            part.DestroyBuild();
+            if (MultiplayerManager.Instance is { } manager && manager.TowerRoundsShown[seat] < position) manager.TowerRoundsShown[seat] = position;
         }
 
         /// <summary>The first part, in list order, still shown and with an index at most <paramref name="position"/>.</summary>

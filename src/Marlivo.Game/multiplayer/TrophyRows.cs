@@ -125,41 +125,33 @@ public class TrophyFinalMatchMultiplayerPopup : Component
     public Picture? TrophyPicture;
     public SceneObject? Container;
     public Label? RatingText;
-    private RatingService? _ratingService;
-    private UserService? _userService;
+    /// <summary>The opponent's four slots, shown beside the player's so the outcome reads at a glance.</summary>
+    public Picture?[] OpponentSlots = [];
+    /// <summary>Both seats' match points ("1.000 × 750").</summary>
+    public Label? ScoreText;
     private static readonly CultureInfo RatingCulture = CultureInfo.GetCultureInfo("es-ES");
+    private static readonly CultureInfo ScoreCulture = CultureInfo.GetCultureInfo("pt-BR");
 
     /// <summary>The outcome of the last rated match, as the local player sees it.</summary>
     public RatingService.RatingMathStatus? Outcome { get; private set; }
-
-    protected override void OnCreate()
-    {
-        _ratingService = new RatingService();
-        _userService = new UserService();
-    }
+    public MultiplayerMatchResult? Result { get; private set; }
 
     public void OnTrophy(bool winner)
     {
         var manager = MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
         Container?.SetActive(true);
-        PadWithBronze(manager.PlayerOneTrophies);
-        PadWithBronze(manager.PlayerTwoTrophies);
-        var (p1, t1) = _ratingService!.CreateRating(manager.PlayerOneTrophies, RatingService.RatingType.Round);
-        var (p2, t2) = _ratingService.CreateRating(manager.PlayerTwoTrophies, RatingService.RatingType.Round);
-        var (points, rating, status, trophy) = _ratingService.CreateRating(
-            (manager.PlayerOneInfo.Score, p1, t1), (manager.PlayerTwoInfo.Score, p2, t2));
+        // Once per match: a leave after the end must not rate it again.
+        if (manager.MatchRated) return;
+        var result = MultiplayerMatchRating.Apply(manager);
+        Result = result;
+        var (points, rating, status) = (result.Points, result.Rating, result.Status);
         Outcome = status;
 
         if (TrophyPicture is not null)
-            TrophyPicture.Sprite = TrophyPictures.For(t1, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
-
-        if (_userService!.GetUserInfo() is { } user)
-        {
-            user.Score = rating;
-            user.TrophyType = trophy;
-            _userService.Update(user, _ => { });
-        }
-        else Log.Warning("No signed-in player to keep the match's rating");
+            TrophyPicture.Sprite = TrophyPictures.For(result.PlayerOneRoundTrophy, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
+        for (var k = 0; k < OpponentSlots.Length && k < result.PlayerTwoTrophies.Count; k++)
+            if (OpponentSlots[k] is { } slot) slot.Sprite = TrophyPictures.For(result.PlayerTwoTrophies[k], TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, slot.Sprite);
+        if (ScoreText is not null) ScoreText.Text = ScoreLine(result.PlayerOnePerformance, result.PlayerTwoPerformance);
 
         if (RatingText is not null) RatingText.Text = RatingLine(points, rating, status);
         switch (status)
@@ -184,6 +176,10 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         var sign = status == RatingService.RatingMathStatus.Defeat ? "-" : "+";
         return $"({sign}{points.ToString(CultureInfo.InvariantCulture)}) {rating.ToString("n2", RatingCulture)} XP";
     }
+
+    /// <summary>"Você 1.000 × 750 Oponente": the two seats' match points.</summary>
+    public static string ScoreLine(float playerOne, float playerTwo)
+        => $"Você {playerOne.ToString("n0", ScoreCulture)} × {playerTwo.ToString("n0", ScoreCulture)} Oponente";
 
     /// <summary>A list shorter than four gets bronze trophies until it holds four; a longer one stays as it is.</summary>
     public static void PadWithBronze(List<TrophyType> trophies)

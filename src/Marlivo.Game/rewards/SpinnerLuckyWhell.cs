@@ -124,7 +124,8 @@ public sealed class SpinnerLuckyWhell : Component
         var t = Math.Clamp(_currentLerpRotationTime / SpinTime, 0f, 1f);
         var eased = Easing.Evaluate(Ease.SmootherStep, t);
         Circle.Transform.Rotation = _startAngle + (_finalAngle - _startAngle) * eased;
-        if (_currentLerpRotationTime < SpinTime) return;
+        // Like the category wheel: only a frame past the spin time ends it, exactly 4.0 does not.
+        if (_currentLerpRotationTime <= SpinTime) return;
 
         _isStarted = false;
         var resting = (int)(_finalAngle % 360f);

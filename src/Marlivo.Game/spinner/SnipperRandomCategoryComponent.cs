@@ -1,3 +1,4 @@
+using Assets.Marlivo.Core;
 using Marlivo.App.UI;
 using Marlivo.Core.Events;
 using Marlivo.Core.Services;
@@ -68,10 +69,15 @@ public sealed class SnipperRandomCategoryComponent : Component
             caption.Text = categories.FirstOrDefault(c => c.Id == id)?.Name ?? id;
             caption.Color = Palette.TextOn(color);
         }
+        var click = instance.AddComponent<CategoryClick>(c =>
+        {
+            c.GameEvent = OnCategorySelected;
+            c.Category = SpinnerEntities.FirstOrDefault(e => e.Id == id) ?? new SpinnerEntity { Id = id };
+        });
         instance.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
             SoundManager.Instance?.PlaySound("Popup", false);
-            OnCategorySelected?.With(id).Raise();
+            click.Click();
         });
     }
 }

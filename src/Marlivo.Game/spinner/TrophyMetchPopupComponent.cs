@@ -36,7 +36,7 @@ public sealed class TrophyMetchPopupComponent : Component
     {
         Container?.SetActive(true);
         _roundService!.SetCurrentRoundFinished();
-        var trophy = _matchService!.SetCurrentMatchToFinished();
+        var trophy = _matchService!.SetCurrentMatchToFinished(ModuleType);
         if (RatingText is not null) RatingText.Text = FormatXp(_userService!.GetUserInfo()?.Score ?? 0);
         if (TrophyPicture is not null)
             TrophyPicture.Sprite = TrophyPictures.For(trophy, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);

@@ -20,9 +20,9 @@ public sealed class ShoppingScreen : BaseScreen
     public float timeRemaining;
     private float _delay;
 
+    // No sign-in check: the store works for a signed-out player too.
     protected override void OnCreate()
     {
-        base.OnCreate();
         var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>() ?? new AdsIapSettings();
         _delay = (float)AdsRewardManager.ParseDelay(settings.delayBetweenAds).TotalSeconds;
         OnRewardEnable?.Raise();
@@ -41,14 +41,16 @@ public sealed class ShoppingScreen : BaseScreen
             ShowCountdown("");
             return;
         }
-        if (!countdownRunning) return;
+        // The wait runs whenever the video is unavailable, not only after it was offered once, and asks again
+        // after each full wait while no video comes.
+        countdownRunning = true;
         accTime += DeltaTime;
         timeRemaining -= DeltaTime;
         if (accTime < 1f) return;
         accTime = 0;
         ShowCountdown(timeRemaining > 0 ? $"Novo vídeo em {MathF.Ceiling(timeRemaining):0} s" : "");
         if (timeRemaining > 0) return;
-        countdownRunning = false;
+        timeRemaining = _delay;
         if (OnRewardEnable is null) return;
         OnRewardEnable.SentBool = true;
         OnRewardEnable.Raise();

@@ -23,7 +23,7 @@ public sealed class StoreModule : Component
     public void Purchase(string powerupType)
     {
         // A text that names no power-up buys a bomb.
-        var type = Enum.TryParse<PowerupType>(powerupType, false, out var parsed) && Enum.IsDefined(parsed) ? parsed : PowerupType.Bomb;
+        var type = EnumNames.TryParse<PowerupType>(powerupType, out var parsed) ? parsed : PowerupType.Bomb;
         if (!checkoutService!.CanRealisePurchase(type))
         {
             Play("wrong");

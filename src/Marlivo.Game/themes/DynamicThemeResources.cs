@@ -48,7 +48,7 @@ namespace Marlivo.Module
         public DynamicThemeServerAsyncType AsyncThemeType = DynamicThemeServerAsyncType.ByTheme;
         private List<DynamicThemeTexture> _dynamicThemeTextures = new();
         private DynamicThemeService? _dynamicThemeService;
-        private readonly List<(Task<ThemePictureResult> Task, Action<Texture?, bool> Callback)> _pending = new();
+        private readonly List<(Task<ThemePictureResult> Task, Action<Texture?, bool> Callback, string Url)> _pending = new();
         /// <summary>The code of the popup candidate whose pictures the module holds.</summary>
         private string? _themeCode;
 
@@ -121,7 +121,7 @@ namespace Marlivo.Module
         public void GetTexture(string url, Action<Texture?, bool> callback)
         {
             var cache = Path.Combine(Runtime.DataDirectory, ThemePictureDownloader.CacheFolderName);
-            _pending.Add((ThemePictureDownloader.FetchAsync(url, cache), callback));
+            _pending.Add((ThemePictureDownloader.FetchAsync(url, cache), callback, url));
         }
 
         public DynamicThemeTexture? ExtractResouceTextureBy(DynamicThemeTextureBelongTo textureBelongTo)
@@ -131,11 +131,11 @@ namespace Marlivo.Module
         {
             for (var i = 0; i < _pending.Count; i++)
             {
-                var (task, callback) = _pending[i];
+                var (task, callback, url) = _pending[i];
                 if (!task.IsCompleted) continue;
                 _pending.RemoveAt(i--);
                 var result = task.IsCompletedSuccessfully ? task.Result : new ThemePictureResult(null, task.Exception?.GetBaseException().Message ?? "cancelled");
-                if (result.Texture is null) Log.Warning("Error while Receiving: " + result.Error);
+                if (result.Texture is null && FailedAddresses.Report(Runtime, url)) Log.Warning("Error while Receiving: " + result.Error);
                 callback(result.Texture, true);
             }
         }

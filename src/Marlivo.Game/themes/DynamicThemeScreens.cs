@@ -313,6 +313,8 @@ namespace Marlivo.Game.UI.Themes
         public void FixedToggle()
         {
             if (_dynamicThemeEntity is null) return;
+            // Every item of the list shares the stored pins: toggle on a fresh read, not on this item's copy.
+            _preferenceService!.GetThemeFixed(f => _dynamicThemeFixed = f);
             _dynamicThemeFixed.Toggle(_dynamicThemeEntity.Code);
             ShowPin();
             _preferenceService!.Save(_dynamicThemeFixed, _ => { });

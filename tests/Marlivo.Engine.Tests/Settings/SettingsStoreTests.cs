@@ -64,8 +64,9 @@ public sealed class SettingsStoreTests : IDisposable
         foreach (var change in changes)
         {
             change();
-            Assert.Equal(["settings.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+            Assert.Equal(["settings.json", "settings.json.bak"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
             using var _ = JsonDocument.Parse(File.ReadAllText(FilePath));
+            Assert.Equal(File.ReadAllText(FilePath), File.ReadAllText(FilePath + ".bak"));
         }
     }
 
@@ -90,5 +91,50 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("Coins", 1);
         Assert.Equal(contents, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void DamagedFile_StartsFromTheLastGoodCopy()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("XP", 10);
+        store.SetString("Id", "a1");
+        store.SetInt("XP", 42);
+        File.WriteAllText(FilePath, "{\"XP\": {\"int\": 4");
+        var errors = new List<string>();
+        SettingsStore reopened;
+        using (Log.Capture((level, message) => { if (level == LogLevel.Error) errors.Add(message); }))
+            reopened = new SettingsStore(FilePath);
+
+        Assert.Equal((42, "a1"), (reopened.GetInt("XP"), reopened.GetString("Id")));
+        Assert.Contains("settings.json.bak", Assert.Single(errors));
+        // The file itself is whole again.
+        Assert.Equal(42, new SettingsStore(FilePath).GetInt("XP"));
+    }
+
+    [Fact]
+    public void FailedWrite_LeavesNoTemporaryFile_AndStartUpRemovesOnlyStaleOnes()
+    {
+        var target = Path.Combine(_dir, "blocked");
+        Directory.CreateDirectory(target);
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(target, "x"));
+        Assert.Empty(Directory.GetFiles(_dir));
+
+        // Temporary files of a process that is gone, of this one (a write in flight), and a file that only looks alike.
+        var dead = Path.Combine(_dir, $".settings.json.{int.MaxValue - 7}.{Guid.NewGuid():N}.tmp");
+        var ours = AtomicFile.TempPathFor(FilePath);
+        var other = Path.Combine(_dir, ".notes.tmp");
+        foreach (var file in new[] { dead, ours, other }) File.WriteAllText(file, "x");
+
+        Assert.Equal(1, AtomicFile.RemoveStale(_dir));
+        Assert.Equal((false, true, true), (File.Exists(dead), File.Exists(ours), File.Exists(other)));
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFile_IsAClearStartupError()
+    {
+        Directory.CreateDirectory(FilePath);
+        var ex = Assert.Throws<DataFileException>(() => new SettingsStore(FilePath));
+        Assert.Contains(FilePath, ex.Message);
     }
 }

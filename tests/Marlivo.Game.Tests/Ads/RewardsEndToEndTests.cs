@@ -21,10 +21,10 @@ public sealed class RewardsEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void WatchTheVideo()
+    private void WatchTheVideo(double seconds = 2.1)
     {
         Assert.NotNull(_game.Find("AdNetwork/AdOverlay"));
-        _game.RunSeconds(2.1);
+        _game.RunSeconds(seconds);
         _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
         _game.RunFrames(1);
         Assert.Null(_game.Find("AdNetwork/AdOverlay"));
@@ -82,9 +82,12 @@ public sealed class RewardsEndToEndTests : IDisposable
         if (watch)
         {
             _game.Press("Canvas/TryAgainPopup/WatchButton");
-            WatchTheVideo();
+            // Left open long after "pode fechar": the question clock waits for the close.
+            WatchTheVideo(8);
             _game.RunFrames(2);
             Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
+            var timer = _game.Component<TimerModule>("Canvas/Game/Timer");
+            Assert.True(timer.TimeRemaining > screen.Settings!.TimeLimit - 0.2f, $"{timer.TimeRemaining} s left");
             Assert.NotEqual(question, screen.QuestionWidget.QuestionText!.Text);
         }
         else

@@ -145,6 +145,23 @@ public sealed class RewardsTests : IDisposable
         if (kind == SpinnerLuckyWhell.RewardType.Money) Assert.Equal(money + amount, new UserService().GetUserInfo()!.Money);
     }
 
+    [Theory]
+    [InlineData(new[] { 1f, 1f, 1f, 1f }, false)]
+    [InlineData(new[] { 1f, 1f, 1f, 1f, 0.01f }, true)]
+    public void TheLuckyWheel_LikeTheCategoryWheel_EndsOnlyOnAFramePastFourSeconds(float[] steps, bool ends)
+    {
+        var wheel = OpenWheel();
+        wheel.TurnWheel();
+        var step = _game.Host.Clock.Step;
+        foreach (var s in steps)
+        {
+            _game.Host.Clock.Step = s;
+            _game.RunFrames(1);
+        }
+        _game.Host.Clock.Step = step;
+        Assert.Equal(!ends, wheel.IsStarted);
+    }
+
     [Fact]
     public void AVideoClosedBeforeItsReward_DoesNotSpin_AndClosesTheWheel()
     {

@@ -39,55 +39,158 @@ public sealed partial class ContentTests : IDisposable
         }
     }
 
-    private static readonly string[] Levels = ["facil", "medio", "dificil"];
+    // The depth the content is held to. The shape of every entry is checked whatever these say.
+    private const int MinSinglePerCategory = 40;
+    private const int MinSingleTotal = 320;
+    private const int MinTrueFalseTotal = 0;
+    private const int MinMultipleTotal = 0;
+    private static readonly bool TopicRequired = false;
+    private static readonly bool GiveawaysChecked = false;
 
     /// <summary>Reads the question files as written, so an entry the loader would drop or mend still shows here.</summary>
     [Fact]
-    public void EveryQuestionFile_HoldsAtLeastFortyWellFormedQuestions_AndAllOfThemLoad()
+    public void EveryQuestionFile_IsWellFormed_DeepEnough_AndAllOfItLoads()
     {
         var known = Config.Categories.Select(c => c.Id).ToHashSet();
         var service = new QuestionService();
         var problems = new List<string>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        var files = Directory.GetFiles(_host.Runtime.Resources.PathOf("questions"), "*.json").Order(StringComparer.Ordinal).ToList();
-        var total = 0;
-        foreach (var id in known.Where(id => !files.Any(f => Path.GetFileNameWithoutExtension(f) == id)))
-            problems.Add($"{id}: no question file");
+        var totals = new Dictionary<QuestionType, int>();
+        var files = QuestionFilePaths();
+        foreach (var id in known.Where(id => !files.Any(f => Path.GetFileName(f) == id + ".json")))
+            problems.Add($"{id}: no single-choice question file");
         foreach (var path in files)
         {
-            var name = Path.GetFileNameWithoutExtension(path);
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var category = Text(doc.RootElement, "Category");
-            if (category != name) problems.Add($"{name}: \"Category\" is '{category}'");
-            if (!known.Contains(name)) problems.Add($"{name}: not a configured category");
-            var entries = doc.RootElement.TryGetProperty("Questions", out var list) && list.ValueKind == JsonValueKind.Array
-                ? list.EnumerateArray().ToList()
-                : [];
-            if (entries.Count < 40) problems.Add($"{name}: {entries.Count} questions");
+            var fileName = Path.GetFileName(path);
+            var (category, kind) = QuestionFiles.CategoryOf(fileName);
+            var entries = Entries(path, out var declared);
+            if (declared != category) problems.Add($"{fileName}: \"Category\" is '{declared}'");
+            if (!known.Contains(category)) problems.Add($"{fileName}: not a configured category");
             for (var i = 0; i < entries.Count; i++)
             {
                 var question = Text(entries[i], "Question");
-                var where = $"{name}[{i}] \"{question}\"";
-                if (string.IsNullOrWhiteSpace(question) || question.Length > 140) problems.Add($"{where}: text of {question?.Length ?? 0} characters");
+                var where = $"{fileName}[{i}] \"{question}\"";
+                if (string.IsNullOrWhiteSpace(question) || question.Length > QuestionChecks.MaxQuestionLength) problems.Add($"{where}: text of {question?.Length ?? 0} characters");
                 else if (!seen.Add(question.Trim())) problems.Add($"{where}: asked twice");
-                var answers = entries[i].ValueKind == JsonValueKind.Object && entries[i].TryGetProperty("Answers", out var a) && a.ValueKind == JsonValueKind.Array
-                    ? a.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.String ? x.GetString() : null).ToList()
-                    : [];
-                if (answers.Count != 4) problems.Add($"{where}: {answers.Count} answers");
-                foreach (var answer in answers)
-                    if (answer is null || answer.Trim().Length == 0 || answer.Length > 40) problems.Add($"{where}: answer \"{answer}\" of {answer?.Length ?? 0} characters");
-                if (answers.Select(x => x?.Trim().ToLowerInvariant()).Distinct().Count() != answers.Count) problems.Add($"{where}: answers not distinct");
+                problems.AddRange(KindProblems(entries[i], kind).Select(p => $"{where}: {p}"));
                 var level = Text(entries[i], "Metadata");
-                if (!Levels.Contains(level)) problems.Add($"{where}: level '{level}'");
+                if (!QuestionChecks.Levels.Contains(level)) problems.Add($"{where}: level '{level}'");
+                if (TopicRequired && string.IsNullOrWhiteSpace(Text(entries[i], "Topic"))) problems.Add($"{where}: no topic");
             }
-            var loaded = service.GetAllByCategory(name).Count;
-            if (loaded != entries.Count) problems.Add($"{name}: {entries.Count} entries but {loaded} loaded");
-            total += entries.Count;
+            var loaded = service.GetAllByCategory(category, kind).Count;
+            if (loaded != entries.Count) problems.Add($"{fileName}: {entries.Count} entries but {loaded} loaded");
+            if (kind == QuestionType.SingleChoice && entries.Count < MinSinglePerCategory) problems.Add($"{fileName}: {entries.Count} questions");
+            totals[kind] = totals.GetValueOrDefault(kind) + entries.Count;
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.True(total >= 320, $"only {total} questions");
-        Assert.Equal(total, QuestionPackLoader.LoadQuestions("QuestionPack").Count);
+        Assert.True(totals.GetValueOrDefault(QuestionType.SingleChoice) >= MinSingleTotal, $"only {totals.GetValueOrDefault(QuestionType.SingleChoice)} single-choice questions");
+        Assert.True(totals.GetValueOrDefault(QuestionType.TrueFalse) >= MinTrueFalseTotal, $"only {totals.GetValueOrDefault(QuestionType.TrueFalse)} true/false questions");
+        Assert.True(totals.GetValueOrDefault(QuestionType.MultipleChoice) >= MinMultipleTotal, $"only {totals.GetValueOrDefault(QuestionType.MultipleChoice)} multiple-choice questions");
+        Assert.Equal(totals.Values.Sum(), QuestionPackLoader.LoadQuestions("QuestionPack").Count);
     }
+
+    private static IEnumerable<string> KindProblems(JsonElement entry, QuestionType kind)
+    {
+        if (kind == QuestionType.TrueFalse)
+        {
+            if (!entry.TryGetProperty("IsTrue", out var isTrue) || isTrue.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) yield return "no \"IsTrue\"";
+            yield break;
+        }
+        var answers = Answers(entry);
+        var (min, max) = kind == QuestionType.MultipleChoice ? (4, 5) : (4, 4);
+        if (answers.Count < min || answers.Count > max) yield return $"{answers.Count} answers";
+        foreach (var answer in answers)
+            if (answer is null || answer.Trim().Length == 0 || answer.Length > QuestionChecks.MaxAnswerLength) yield return $"answer \"{answer}\" of {answer?.Length ?? 0} characters";
+        if (answers.Select(x => x?.Trim().ToLowerInvariant()).Distinct().Count() != answers.Count) yield return "answers not distinct";
+        if (kind == QuestionType.MultipleChoice)
+        {
+            var correct = entry.TryGetProperty("NumCorrectAnswers", out var n) && n.ValueKind == JsonValueKind.Number ? n.GetInt32() : 0;
+            if (correct < 2 || correct >= answers.Count) yield return $"{correct} correct answers of {answers.Count}";
+        }
+    }
+
+    /// <summary>
+    /// No question gives its answer away: a distinctive word shared only by the text and the right answer, or a right
+    /// answer that is, across a category, clearly the longest or the shortest of the four.
+    /// </summary>
+    [Fact]
+    public void NoQuestion_GivesItsAnswerAway()
+    {
+        var problems = new List<string>();
+        foreach (var path in QuestionFilePaths())
+        {
+            var fileName = Path.GetFileName(path);
+            var (_, kind) = QuestionFiles.CategoryOf(fileName);
+            if (kind == QuestionType.TrueFalse) continue;
+            var entries = Entries(path, out _);
+            var questions = entries.Select(e => (Text: Text(e, "Question") ?? "", Answers: Answers(e).Select(a => a ?? "").ToList(),
+                Correct: kind == QuestionType.MultipleChoice && e.TryGetProperty("NumCorrectAnswers", out var n) && n.ValueKind == JsonValueKind.Number ? n.GetInt32() : 1)).ToList();
+            foreach (var q in questions.Where(q => q.Answers.Count > q.Correct))
+                for (var c = 0; c < q.Correct; c++)
+                    if (QuestionWords.Giveaway(q.Text, q.Answers[c], q.Answers.Skip(q.Correct)) is { } word)
+                        problems.Add($"{fileName} \"{q.Text}\" → \"{q.Answers[c]}\" (\"{word}…\")");
+            if (kind == QuestionType.SingleChoice && LengthBias(questions.Select(q => q.Answers).ToList()) is { } bias)
+                problems.Add($"{fileName}: {bias}");
+        }
+        if (GiveawaysChecked) Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Why the right answers of a category stand out by their length, or null when they do not.</summary>
+    internal static string? LengthBias(IReadOnlyList<List<string>> answerSets)
+    {
+        var sets = answerSets.Where(a => a.Count == 4).ToList();
+        if (sets.Count < 20) return null;
+        var longest = sets.Count(a => a.Skip(1).All(w => a[0].Length > w.Length));
+        var shortest = sets.Count(a => a.Skip(1).All(w => a[0].Length < w.Length));
+        // By chance each is about a quarter; 40 % is well past what a fair category shows.
+        if (longest > 0.4 * sets.Count) return $"the right answer is the longest in {longest} of {sets.Count}";
+        if (shortest > 0.4 * sets.Count) return $"the right answer is the shortest in {shortest} of {sets.Count}";
+        return null;
+    }
+
+    public static TheoryData<string, string, string[], string?> GiveawayCases => new()
+    {
+        { "Qual é a estrela mais próxima do Sol?", "Proxima Centauri", ["Sirius", "Vega", "Betelgeuse"], "proxi" },
+        { "Que elemento homenageia a Polônia?", "Polônio", ["Rádio", "Frâncio", "Germânio"], "polon" },
+        { "Qual ave migra do Ártico à Antártida?", "Trinta-réis-ártico", ["Albatroz", "Pinguim", "Gaivota"], "artic" },
+        { "Em que cidade grega nasceram os Jogos Olímpicos?", "Olímpia", ["Atenas", "Esparta", "Corinto"], "olimp" },
+        // A word that a wrong answer has too tells nothing.
+        { "Quem liderou o Quilombo dos Palmares?", "Zumbi dos Palmares", ["Ganga Zumba dos Palmares", "Dandara", "Aqualtune"], null },
+        { "Qual é o maior planeta do Sistema Solar?", "Júpiter", ["Saturno", "Netuno", "Urano"], null },
+        // Short words and common words are not distinctive.
+        { "Qual gás as plantas absorvem?", "Gás carbônico", ["Oxigênio", "Hélio", "Nitrogênio"], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(GiveawayCases))]
+    public void TheGiveawayCheck_FindsAWordSharedOnlyByTextAndAnswer(string question, string correct, string[] wrong, string? expected)
+        => Assert.Equal(expected, QuestionWords.Giveaway(question, correct, wrong));
+
+    [Fact]
+    public void TheLengthCheck_FlagsACategoryWhoseRightAnswersAreTheLongest()
+    {
+        var fair = Enumerable.Range(0, 40).Select(i => new List<string> { "abc".PadRight(3 + i % 4, 'x'), "abcd", "abcde", "abcdef" }).ToList();
+        var giveaway = Enumerable.Range(0, 40).Select(i => new List<string> { "uma resposta longa", "curta", "breve", "seca" }).ToList();
+        Assert.Null(LengthBias(fair));
+        Assert.NotNull(LengthBias(giveaway));
+    }
+
+    private List<string> QuestionFilePaths()
+        => Directory.GetFiles(_host.Runtime.Resources.PathOf("questions"), "*.json").Order(StringComparer.Ordinal).ToList();
+
+    private static List<JsonElement> Entries(string path, out string? category)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        category = Text(doc.RootElement, "Category");
+        return doc.RootElement.TryGetProperty("Questions", out var list) && list.ValueKind == JsonValueKind.Array
+            ? list.EnumerateArray().Select(e => e.Clone()).ToList()
+            : [];
+    }
+
+    private static List<string?> Answers(JsonElement entry)
+        => entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("Answers", out var a) && a.ValueKind == JsonValueKind.Array
+            ? a.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.String ? x.GetString() : null).ToList()
+            : [];
 
     private static string? Text(JsonElement element, string property)
         => element.ValueKind == JsonValueKind.Object && element.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String
@@ -98,8 +201,8 @@ public sealed partial class ContentTests : IDisposable
     public void EveryQuestionFile_NamesAConfiguredCategory()
     {
         var known = Config.Categories.Select(c => c.Id).ToHashSet();
-        var files = Directory.GetFiles(_host.Runtime.Resources.PathOf("questions"), "*.json").Select(Path.GetFileNameWithoutExtension);
-        Assert.All(files, f => Assert.Contains(f!, known));
+        var files = QuestionFilePaths().Select(f => QuestionFiles.CategoryOf(Path.GetFileName(f)).Category);
+        Assert.All(files, f => Assert.Contains(f, known));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal((0.5f, TrophyCount.Two), Progress(rounds));
 
         PlayRound(second);
-        Assert.Equal((100f, TrophyCount.Two), Progress(rounds));
+        Assert.Equal((1f, TrophyCount.Two), Progress(rounds));
         Assert.True(rounds.AllRoundHasAllTrophies());
         rounds.SetCurrentRoundFinished();
         Assert.True(rounds.IsFinalMatch());

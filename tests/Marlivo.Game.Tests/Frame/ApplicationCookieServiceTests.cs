@@ -50,23 +50,24 @@ public sealed class ApplicationCookieServiceTests : IDisposable
     }
 
     [Fact]
-    public void ProgressReset_KeepsTheSoundMusicAndAvatarNumbers_AndWipesEverythingElse()
+    public void ProgressReset_KeepsTheNumbersAndThePlayer_AndWipesEverythingElse()
     {
-        Store.SetInt("sound_enabled", 1);
         Store.SetInt("music_enabled", 0);
         Store.SetInt("player_avatar", 7);
         Store.SetInt("question_type", 2);
-        Store.SetString("User", "[]");
-        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, Guid.NewGuid().ToString());
+        const string player = """[{"Money":120,"Score":3512}]""";
+        Store.SetString("User", player);
+        var id = Guid.NewGuid();
+        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, id.ToString());
         ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, "x", 5);
 
         ApplicationCookieService.ResetProgress();
 
-        Assert.Equal((1, 0, 7), (Store.GetInt("sound_enabled", -1), Store.GetInt("music_enabled", -1), Store.GetInt("player_avatar", -1)));
-        Assert.True(Store.HasKey("music_enabled"));
+        // "sound_enabled" was absent: written back as 0.
+        Assert.Equal((0, 0, 7), (Store.GetInt("sound_enabled", -1), Store.GetInt("music_enabled", -1), Store.GetInt("player_avatar", -1)));
         Assert.False(Store.HasKey("question_type"));
-        Assert.False(Store.HasKey("User"));
-        Assert.Equal(Guid.Empty, ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, Guid.Empty.ToString()).ToGuidParse());
+        Assert.Equal(player, Store.GetString("User"));
+        Assert.Equal(id, ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, "").ToGuidParse());
         Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, "x", 0));
     }
 }

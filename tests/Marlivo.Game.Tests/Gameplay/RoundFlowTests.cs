@@ -99,8 +99,9 @@ public sealed class RoundFlowTests : IDisposable
         { "ChoiceGame", "dez", "", 10, 5, 10, "WWWWWWWWWW", TrophyType.Bronze, 0, 10 },
         // A trophy-category game ends at its first right answer, with gold whatever the thresholds.
         { "Game", "dez", "dez", 10, 5, 10, "WWR", TrophyType.Gold, 1, 2 },
-        // A time-out counts twice as wrong: once at once, once when the game moves past it.
-        { "ChoiceGame", "dez", "", 5, 3, 5, "TRRRR", TrophyType.Silver, 4, 2 },
+        // A time-out counts once, as a wrong answer.
+        { "ChoiceGame", "dez", "", 5, 3, 5, "TRRRR", TrophyType.Silver, 4, 1 },
+        { "Game", "dez", "", 5, 3, 5, "RTTRT", TrophyType.Bronze, 2, 3 },
     };
 
     [Theory]
@@ -120,6 +121,7 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal(correct, screen.NumCorrectAnswers);
         Assert.Equal(wrong, screen.NumWrongAnswers);
         Assert.Equal((correct + wrong).ToString(), screen.NumAnsweredText!.Text);
+        Assert.Equal((questions - correct - wrong).ToString(), screen.NumRemainingQuestionsText!.Text);
         _game.RunUntilScene(mode == ModuleType.Classic ? "ChoiceCategorySelection" : "CategorySelection");
         Assert.Equal(trophy, LastStoredTrophy(mode));
         Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "x"));
@@ -316,9 +318,13 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal("1", _game.Host.ReadText(row + "BombButton/Counter"));
 
         _game.Press(row + "BombButton");
-        var looks = screen.QuestionWidget!.Buttons.Select(b => AnswerButtonView.LookOf(b)?.Name).ToList();
-        Assert.Equal(1, looks.Count(l => l == "Wrong"));
-        Assert.NotEqual("Wrong", looks[screen.QuestionWidget.CorrectAnswerIndex]);
+        var widget = screen.QuestionWidget!;
+        var looks = widget.Buttons.Select(b => AnswerButtonView.LookOf(b)?.Name).ToList();
+        // Removed, not a wrong pick: greyed and out of reach, and still so once the question is answered.
+        Assert.Equal(["Default", "Default", "Default", "Removed"], looks.Order());
+        var removed = widget.Buttons[looks.IndexOf("Removed")];
+        Assert.NotEqual(widget.CorrectAnswerIndex, looks.IndexOf("Removed"));
+        Assert.False(removed.CanPress);
         Assert.Equal("0", _game.Host.ReadText(row + "BombButton/Counter"));
         Assert.False(bomb.Interactable);
 
@@ -328,8 +334,14 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal("1", _game.Host.ReadText(row + "SkipButton/Counter"));
         Assert.False(_game.Component<Button>(row + "SkipButton").Interactable);
 
+        // The skip brought every answer back.
+        Assert.All(screen.QuestionWidget!.Buttons, b => Assert.True(b.CanPress));
+        _game.RunSeconds(1.5);
         _game.Press(row + "ExtraTimeButton");
         Assert.Equal(25f, _game.Component<TimerModule>("Canvas/ChoiceGame/Timer").TimeRemaining, 0.1f);
+        // The number and the full ring together.
+        Assert.Equal("25", _game.Host.ReadText("Canvas/ChoiceGame/Timer/Countdown"));
+        Assert.True(_game.Component<TimerModule>("Canvas/ChoiceGame/Timer").CountdownImage!.FillAmount >= 0.99f);
 
         Play(screen, "R");
         Assert.False(bomb.Interactable);

@@ -1,5 +1,8 @@
 using Marlivo.App;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Services;
+using Marlivo.Infrastructure.Sqlite.Repositories;
 using Marlivo.Engine.Widgets;
 using Marlivo.Game.Tests.Support;
 using Marlivo.Module;
@@ -27,6 +30,35 @@ public sealed class SelectionScreenTests : IDisposable
         _game.RunUntilScene(game);
 
         Assert.Equal("musica", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+    }
+
+    // A quit while the "2/2" popup showed leaves both rounds finished and the match open.
+    [Theory]
+    [InlineData("ChoiceCategorySelection", ModuleType.Classic)]
+    [InlineData("CategorySelection", ModuleType.Rirov)]
+    public void AMatchWithAllItsRoundsFinished_IsClosedBySelection_RatedOnce(string selection, ModuleType mode)
+    {
+        for (var game = 0; game < 8; game++)
+        {
+            var rounds = new RoundService(mode);
+            rounds.SetTrophyType(TrophyType.Gold);
+            if (game % 4 != 3) continue;
+            rounds.SetCurrentRoundFinished();
+            if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
+        }
+        var stuck = new MatchService().GetCurrentMatch()!.Id;
+        var before = new UserService().GetUserInfo()!.Score;
+
+        _game.Load(selection);
+        _game.RunFrames(2);
+        var after = new UserService().GetUserInfo()!.Score;
+        _game.Load(selection);
+        _game.RunFrames(2);
+
+        Assert.False(new MatchRepository().Get(stuck).Active);
+        Assert.NotEqual(before, after);
+        Assert.Equal(after, new UserService().GetUserInfo()!.Score);
+        Assert.Equal(1, new RoundService(mode).CurrentRoundCount());
     }
 
     [Fact]

@@ -114,6 +114,8 @@ public sealed class MultiplayerManagerTests : IDisposable
     [Theory]
     [InlineData("Platinum")]
     [InlineData("7")]
+    [InlineData("Gold, Silver")]
+    [InlineData("gold")]
     [InlineData(null)]
     public void ATrophyThatNamesNoTrophyType_IsIgnored(string? value)
     {
@@ -172,14 +174,18 @@ public sealed class MultiplayerManagerTests : IDisposable
         _manager.Settings!.TimeToStartBot = 3;
         _manager.Reset();
         var frames = 0;
-        while (!_manager.UsesBot && frames < 400)
-        {
-            _game.Host.RunFrame();
-            _manager.CreateBotCountdown(Player(900));
-            frames++;
-        }
+        var lines = new List<string>();
+        using (Log.Capture((_, text) => { lock (lines) lines.Add(text); }))
+            while (!_manager.UsesBot && frames < 400)
+            {
+                _game.Host.RunFrame();
+                _manager.CreateBotCountdown(Player(900));
+                frames++;
+            }
 
         Assert.InRange(frames / 60f, 2.98f, 3.05f);
+        // One line when the bot is seated, not one per frame of the wait.
+        Assert.Single(lines, l => l.StartsWith("_timeRemainingForStartBot-"));
         Assert.Equal(MultiplayerState.Playing, _manager.State);
         Assert.Contains(_manager.Settings.BotPlayers, b => b.Name == _manager.PlayerTwoInfo.Name && b.Avatar == _manager.PlayerTwoInfo.Picture);
         Assert.Null(_manager.PlayerTwoInfo.Id);
@@ -200,18 +206,26 @@ public sealed class MultiplayerManagerTests : IDisposable
         Assert.InRange(_manager.TimeRemainingForNextTrophyBot, settings.BotCoutdownToAnswerRangeMin - settings.TimeToStartBot - 0.1f, settings.BotStartNewQuestionRangeMax);
 
         var delays = new List<float>();
+        var won = new List<TrophyType>();
         for (var frame = 0; frame < 60 * 60 * 20; frame++)
         {
             var before = _manager.PlayerTwoTrophies.Count;
             _manager.CreateBotMove();
             if (frame == 90) Assert.False(_manager.Notification.IsEmpty);
             if (_manager.PlayerTwoTrophies.Count > before) delays.Add(_manager.TimeRemainingForNextTrophyBot);
+            Assert.True(_manager.PlayerTwoTrophies.Count <= MultiplayerManager.MAX_TROPHY);
+            // The bot's race ends at the last slot: start it over to see many of its waits.
+            if (_manager.PlayerTwoTrophiesFinished)
+            {
+                won.AddRange(_manager.PlayerTwoTrophies);
+                _manager.PlayerTwoTrophies.Clear();
+            }
         }
 
         Assert.True(delays.Count > 20);
-        Assert.DoesNotContain(TrophyType.Gold, _manager.PlayerTwoTrophies);
-        Assert.Contains(TrophyType.Bronze, _manager.PlayerTwoTrophies);
-        Assert.Contains(TrophyType.Silver, _manager.PlayerTwoTrophies);
+        Assert.DoesNotContain(TrophyType.Gold, won);
+        Assert.Contains(TrophyType.Bronze, won);
+        Assert.Contains(TrophyType.Silver, won);
         Assert.All(delays, d => Assert.InRange(d, 20, 44));
         Assert.Contains(_manager.Categories, c => c.Name == _manager.Notification.Text);
     }

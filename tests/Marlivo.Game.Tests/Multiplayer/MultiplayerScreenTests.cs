@@ -93,7 +93,10 @@ public sealed class MultiplayerScreenTests : IDisposable
         var textures = _game.Runtime.Resources;
         Assert.Equal([textures.LoadTexture("trophies/gold"), textures.LoadTexture("trophies/silver"), textures.LoadTexture("trophies/empty"), textures.LoadTexture("trophies/empty")], slots);
         Assert.Equal([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Bronze], Manager.PlayerOneTrophies);
-        Assert.Equal(5, Manager.PlayerTwoTrophies.Count);
+        // A fifth trophy is no part of a four-slot race: it is not rated.
+        Assert.Equal([TrophyType.Bronze, TrophyType.Bronze, TrophyType.Silver, TrophyType.Silver], Manager.PlayerTwoTrophies);
+        var opponent = Enumerable.Range(0, 4).Select(i => _game.Component<Picture>($"Canvas/CategoryMultiplayer/MatchEnd/Container/Card/OpponentTrophies/Slot{i}").Sprite).ToList();
+        Assert.Equal([textures.LoadTexture("trophies/bronze"), textures.LoadTexture("trophies/bronze"), textures.LoadTexture("trophies/silver"), textures.LoadTexture("trophies/silver")], opponent);
 
         var rating = new RatingService();
         var (p1, t1) = rating.CreateRating(Manager.PlayerOneTrophies, RatingService.RatingType.Round);
@@ -103,9 +106,14 @@ public sealed class MultiplayerScreenTests : IDisposable
             _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));
         var saved = new UserService().GetUserInfo()!;
         Assert.Equal((score, trophy), (saved.Score, saved.TrophyType));
+        // Gold, silver, bronze, bronze (1.050) against bronze, bronze, silver, silver (800): the player won, and the card says why.
+        Assert.Equal("Você venceu!", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Title"));
+        Assert.Equal("Você 850 × 800 Oponente", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Score"));
 
+        // Home after the end: the match was rated once, leaving does not rate it again.
         _game.Press("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/HomeButton");
         _game.RunUntilScene("Home");
+        Assert.Equal(score, new UserService().GetUserInfo()!.Score);
     }
 
     [Fact]

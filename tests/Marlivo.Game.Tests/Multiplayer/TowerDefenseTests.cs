@@ -60,7 +60,7 @@ public sealed class TowerDefenseTests : IDisposable
     }
 
     [Fact]
-    public void WithTheBotAtFourTrophies_TheTowerScreenStopsIt_ButTheVariantsRoundRunsItOn()
+    public void WithTheBotAtFourTrophies_NeitherTheTowerScreenNorTheVariantsRoundRunsItOn()
     {
         _game.Host.RunUntil(() => { _manager.CreateBotCountdown(new MultiplayerUserInfo { Name = "Ana", Score = 900 }); return _manager.UsesBot; }, 600);
         _manager.PlayerTwoTrophies = [TrophyType.Bronze, TrophyType.Silver, TrophyType.Bronze, TrophyType.Silver];
@@ -71,6 +71,6 @@ public sealed class TowerDefenseTests : IDisposable
 
         _game.Load(MultiplayerSetup.TowerGameplayScene);
         _game.RunSeconds(60);
-        Assert.True(_manager.PlayerTwoTrophies.Count > 4);
+        Assert.Equal(4, _manager.PlayerTwoTrophies.Count);
     }
 }

@@ -62,4 +62,37 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal("avatar_02", new UserService().GetUserInfo()!.Picture);
         Assert.Equal("avatars/avatar_02", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
     }
+
+    [Fact]
+    public void RestoringTheSettings_AsksFirst_KeepsThePlayer_AndPlayStillWorks()
+    {
+        _game.BootToHome();
+        var users = new UserService();
+        var player = users.GetUserInfo()!;
+        player.Money = 340;
+        player.Score = 1234.5f;
+        player.BombAmout = 3;
+        users.Update(player, null);
+        _game.Runtime.Settings.SetInt("question_type", 2);
+
+        _game.Press("Canvas/Home/AvatarButton");
+        _game.RunFrames(3);
+        _game.Press("Canvas/ProfilePopup/ResetButton");
+        Assert.True(_game.Get("Canvas/ProfilePopup/ResetConfirmation").ActiveInHierarchy);
+        Assert.Equal("Restaurar as configurações? Suas moedas e seu XP serão mantidos.",
+            _game.Component<Label>("Canvas/ProfilePopup/ResetConfirmation/Message").Text);
+        _game.Press("Canvas/ProfilePopup/ResetConfirmation/NoButton");
+        Assert.Equal(2, _game.Runtime.Settings.GetInt("question_type"));
+
+        _game.Press("Canvas/ProfilePopup/ResetButton");
+        _game.Press("Canvas/ProfilePopup/ResetConfirmation/YesButton");
+
+        Assert.False(_game.Runtime.Settings.HasKey("question_type"));
+        var kept = new UserService().GetUserInfo()!;
+        Assert.Equal((player.Id, 340, 1234.5f, 3), (kept.Id, kept.Money, kept.Score, kept.BombAmout));
+        _game.Press("Canvas/ProfilePopup/CloseButton");
+        _game.RunFrames(40);
+        _game.Press("Canvas/Home/PlayButton");
+        _game.RunUntilScene("CategorySelection");
+    }
 }

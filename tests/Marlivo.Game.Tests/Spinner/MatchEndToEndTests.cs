@@ -177,4 +177,54 @@ public sealed class MatchEndToEndTests : IDisposable
         _game.Press($"Canvas/{Classic}/Categories/historia");
         _game.RunUntilScene("ChoiceGame");
     }
+
+    private float MatchBar(string selection) => On<Marlivo.Engine.Widgets.Picture>(selection, "Trophies/MatchBar/Fill").FillAmount;
+
+    private string? Slot(string selection, string slot) => On<Marlivo.Engine.Widgets.Picture>(selection, "Trophies/" + slot).Sprite?.Name;
+
+    [Fact]
+    public void ASpinnerMatch_LeavesTheClassicRoundItsTrophies_AndEachBarShowsItsOwnModesProgress()
+    {
+        _game.Press("Canvas/Home/ClassicButton");
+        _game.RunUntilScene(Classic);
+        _game.RunFrames(2);
+        Assert.Equal(0f, MatchBar(Classic));
+        _game.Press($"Canvas/{Classic}/Categories/historia");
+        PlayGame("ChoiceGame", Classic, gold: true);
+        Assert.Equal(1 / 8f, MatchBar(Classic));
+
+        // Seven spinner games stored as the game screen stores them; the eighth is played.
+        var spinner = new RoundService(ModuleType.Rirov);
+        for (var i = 0; i < 4; i++) spinner.SetTrophyType(TrophyType.Gold);
+        spinner.SetCurrentRoundFinished();
+        spinner.StartNewRound(null);
+        for (var i = 0; i < 3; i++) spinner.SetTrophyType(TrophyType.Silver);
+        _game.Load("Home");
+        _game.RunFrames(2);
+        _game.Press("Canvas/Home/PlayButton");
+        _game.RunUntilScene(Spinner);
+        _game.RunFrames(2);
+        Assert.Equal(7 / 8f, MatchBar(Spinner));
+        _game.RunSeconds(2 * TrophyCountFinishComponent.SlotDelay + 0.1);
+        // The first round's trophy in the first slot, the round being played in the second.
+        Assert.Equal(("trophies/gold", "trophies/empty"), (Slot(Spinner, "MatchSlot0"), Slot(Spinner, "MatchSlot1")));
+
+        SpinAndPlay(gold: true);
+        CloseRoundPopup(Spinner, "2/2");
+        Assert.Equal(1f, MatchBar(Spinner));
+        _game.Press($"Canvas/{Spinner}/MatchPopup/Container/Card/HomeButton");
+        _game.RunUntilScene("Home");
+        _game.RunFrames(2);
+        Assert.Equal(2, RoundTrophies(ModuleType.Rirov).Count(t => t != TrophyType.None));
+
+        _game.Press("Canvas/Home/ClassicButton");
+        _game.RunUntilScene(Classic);
+        _game.RunFrames(2);
+        _game.RunSeconds(TrophyCountComponent.RevealDelay + 0.1);
+        Assert.Equal("trophies/gold", Slot(Classic, "RoundSlots/Slot0"));
+        Assert.Equal(1 / 8f, MatchBar(Classic));
+        Assert.Equal("RODADA 1/2", _game.Host.ReadText($"Canvas/{Classic}/Status/Round"));
+        // The closed match was rated on the spinner's rounds alone.
+        Assert.Equal(2, new RoundRepository().GetAll().Count(r => r.MatchId == new MatchRepository().GetAll().First(m => !m.Active).Id));
+    }
 }

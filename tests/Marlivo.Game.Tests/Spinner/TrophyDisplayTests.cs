@@ -171,8 +171,10 @@ public sealed class TrophyDisplayTests : IDisposable
         _game.Host.RunUntil(() => parts.RoundPopup.IsShown, 200, "the round popup");
         Assert.Equal("trophies/bronze", parts.RoundPopup.TrophyPicture!.Sprite!.Name);
         Assert.Equal("2/2", parts.RoundPopup.RoundText!.Text);
+        AssertGlowStaysBehindTheTrophy(parts.RoundPopup.TrophyPicture);
         parts.RoundPopupButton.SimulatePress();
         _game.RunFrames(1);
+        AssertGlowStaysBehindTheTrophy(parts.MatchPopup.TrophyPicture!);
 
         Assert.True(parts.MatchPopup.IsShown);
         Assert.False(parts.RoundPopup.IsShown);
@@ -183,6 +185,16 @@ public sealed class TrophyDisplayTests : IDisposable
 
         parts.MatchPopupButton.SimulatePress();
         Assert.Equal("Home", _game.Runtime.PendingScene);
+    }
+
+    /// <summary>The turning glow keeps the trophy's centre, a few seconds into its turn.</summary>
+    private void AssertGlowStaysBehindTheTrophy(Picture trophy)
+    {
+        var glow = trophy.Object.Parent!.Find("GlowHolder/Glow")!;
+        _game.RunSeconds(3);
+        Assert.NotEqual(0f, glow.Transform.Rotation);
+        var offset = glow.Transform.WorldCenter - trophy.Transform.WorldCenter;
+        Assert.True(offset.Length() < 2f, $"glow off the trophy's centre by {offset}");
     }
 
     [Theory]

@@ -70,9 +70,10 @@ public sealed class SqliteDatabaseTests
     [Theory]
     [InlineData("")]
     [InlineData(" \n")]
-    public void EmptyKeyFile_IsAnError_NeverAnUnencryptedDatabase(string content)
+    public void EmptyKeyFile_BesideADatabase_IsAnError_NeverAnUnencryptedDatabase(string content)
     {
         using var storage = new StorageHost();
+        File.WriteAllBytes(storage.DatabasePath, []);
         var keyFile = Path.Combine(storage.Host.DataDirectory, DatabaseKey.KeyFileName);
         File.WriteAllText(keyFile, content);
         var errors = new List<string>();
@@ -80,8 +81,47 @@ public sealed class SqliteDatabaseTests
             Assert.Throws<DatabaseUnavailableException>(() => storage.CreateTables());
 
         Assert.Contains(keyFile, Assert.Single(errors));
-        Assert.False(File.Exists(storage.DatabasePath));
+        Assert.Equal(0, new FileInfo(storage.DatabasePath).Length);
         Assert.Equal(content, File.ReadAllText(keyFile));
+    }
+
+    [Fact]
+    public void EmptyKeyFile_WithNoDatabase_IsReplaced_ByAWholeKey()
+    {
+        // What a stop right after creating the key file used to leave.
+        using var storage = new StorageHost();
+        var keyFile = Path.Combine(storage.Host.DataDirectory, DatabaseKey.KeyFileName);
+        File.WriteAllBytes(keyFile, []);
+
+        var key = DatabaseKey.Resolve(storage.Host.DataDirectory);
+
+        Assert.Matches("^[0-9a-f]{64}$", key);
+        Assert.Equal(key, File.ReadAllText(keyFile));
+        Assert.Equal([DatabaseKey.KeyFileName], Directory.GetFiles(storage.Host.DataDirectory).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string, Action<string>> UnusableKeyFiles => new()
+    {
+        { "holds no readable key", path => File.WriteAllBytes(path, new byte[64]) },
+        { "far more than a key", path => File.WriteAllBytes(path, new byte[1 << 20]) },
+        { "is a folder", path => Directory.CreateDirectory(path) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableKeyFiles))]
+    public void UnusableKeyFile_IsOneClearError(string reason, Action<string> make)
+    {
+        using var storage = new StorageHost();
+        File.WriteAllBytes(storage.DatabasePath, []);
+        var keyFile = Path.Combine(storage.Host.DataDirectory, DatabaseKey.KeyFileName);
+        make(keyFile);
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+            Assert.Throws<DatabaseUnavailableException>(() => DatabaseKey.Resolve(storage.Host.DataDirectory));
+
+        var error = Assert.Single(errors);
+        Assert.Contains(keyFile, error);
+        Assert.Contains(reason, error);
     }
 
     [Fact]
@@ -104,7 +144,7 @@ public sealed class SqliteDatabaseTests
             Assert.Throws<DatabaseUnavailableException>(() => new MatchRepository());
 
         var error = Assert.Single(errors);
-        Assert.Contains("cannot be opened (", error);
+        Assert.Contains("is a folder", error);
         Assert.DoesNotContain("wrong key", error);
     }
 

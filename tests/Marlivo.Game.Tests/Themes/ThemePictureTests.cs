@@ -102,6 +102,22 @@ public sealed class ThemePictureTests : IDisposable
         Assert.Null(module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
     }
 
+    [Fact]
+    public void AFailingAddress_IsLoggedOncePerRun_HoweverOftenItIsAskedFor()
+    {
+        _server.Route("c/icon.png", [], 404);
+        var theme = ThemeTestKit.Theme("Falha");
+        theme.Popup.IconUrl = _server.BaseUrl + "c/icon.png";
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var module = NewModule();
+            module.CreateDynamicTexture(theme);
+            Settle(module);
+        }
+        Assert.Equal(3, _server.HitsOf("c/icon.png"));
+        Assert.Single(Receiving());
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/icon.png")]

@@ -107,6 +107,26 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Contains(("DynamicTheme", "Dynamic game"), events);
     }
 
+    [Fact]
+    public void PinningASecondTheme_KeepsTheFirstPinned_AndUnpinningOneKeepsTheOther()
+    {
+        _game.BootToHome();
+        _game.Load(ThemesSetup.ThemesScene);
+        const string list = "Canvas/Themes/PastThemes/Viewport/Content";
+        ThemeTestKit.RunUntilReal(_game, () => Enumerable.Range(0, 3).All(i => _game.Find($"{list}/Item_{i}/Container")?.ActiveSelf == true), "past themes ready");
+        var items = Enumerable.Range(0, 3).Select(i => _game.Component<DynamicThemeChoiceItem>($"{list}/Item_{i}")).ToList();
+        List<string> Stored() { List<string> s = []; new PreferenceService().GetThemeFixed(f => s = f.Themes); return s; }
+
+        _game.Press($"{list}/Item_2/Container/PinButton");
+        _game.Press($"{list}/Item_0/Container/PinButton");
+        Assert.Equal([items[2].Theme!.Code, items[0].Theme!.Code], Stored());
+        Assert.True(items[0].IsPinned && items[2].IsPinned);
+
+        _game.Press($"{list}/Item_2/Container/PinButton");
+        Assert.Equal([items[0].Theme!.Code], Stored());
+        Assert.False(items[2].IsPinned);
+    }
+
     private DynamicThemeRewardPopup ThemeGamePopup(DynamicThemeReward reward)
     {
         _game.BootToHome();
@@ -255,7 +275,8 @@ public sealed class ThemeScreenTests : IDisposable
         var events = Marlivo.Infrastructure.FireBase.JsonLinesAnalytics.ReadAll(_game.AnalyticsPath).Select(e => (e.GetProperty("name").GetString(), e.GetProperty("parameter").GetString())).ToList();
         Assert.Contains(("Theme", "Natal"), events);
 
-        _game.Component<Marlivo.App.UI.Screens.HomeScreen>("Canvas/Home").OnThemeDisable();
+        // The picker's no-theme event hides the tint.
+        Marlivo.Core.Events.GameEvent.Get(ThemesSetup.ThemeNoneEvent).Raise();
         Assert.False(tint.Enabled);
 
         // "Padrão" forgets the choice: the next home keeps its own look.

@@ -93,4 +93,6 @@ public interface IAdsClient
     IRewardBasedVideoAd RewardBasedVideo { get; }
     IInterstitialAd CreateInterstitial(string adUnitId);
     IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position);
+    /// <summary>An interstitial or a rewarded video covers the screen now.</summary>
+    bool FullScreenAdShowing => false;
 }

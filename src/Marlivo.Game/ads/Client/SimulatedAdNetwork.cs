@@ -58,6 +58,8 @@ public sealed class SimulatedAdNetwork : IAdsClient
     /// <summary>The ad on screen now, if any.</summary>
     public SimulatedAd? Showing { get; internal set; }
 
+    public bool FullScreenAdShowing => Showing is SimulatedFullScreenAd;
+
     public void Initialize(string appId)
     {
         Bind();

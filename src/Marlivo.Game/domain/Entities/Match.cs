@@ -19,6 +19,8 @@ public class Match : EntityGuid
     /// <summary>Never set by the services; keeps the minimum date-time.</summary>
     public new DateTime Update { get; set; }
     public TrophyType TrophyType { get; set; }
+    /// <summary>Closed, but its rating may not be in the player record yet (see <c>MatchService</c>).</summary>
+    public bool RatingPending { get; set; }
     [NotStored] public List<Round> Rounds { get; set; }
 
     public Match CreateNew(Guid userId)

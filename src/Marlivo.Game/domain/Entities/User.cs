@@ -17,6 +17,8 @@ public class User : EntityGuid
     public int BombAmout { get; set; }
     public int SkipAmount { get; set; }
     public int PlusTimerAmount { get; set; }
+    /// <summary>The last match whose rating this record holds: a repair after a crash never applies it twice.</summary>
+    public Guid LastRatedMatchId { get; set; }
 }
 
 /// <summary>A question as the cloud database delivers it; the encoding of its texts belongs to the sync.</summary>

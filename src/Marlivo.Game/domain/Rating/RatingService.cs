@@ -142,7 +142,7 @@ public sealed class RatingService
     }
 
     /// <summary>Moves the stored user's rating after a finished local match against the fixed virtual opponent.</summary>
-    public void SaveLocalGamePlayScore(TrophyType trophyType, float rating, Guid userId)
+    public void SaveLocalGamePlayScore(TrophyType trophyType, float rating, Guid userId, Guid matchId = default)
     {
         var user = Users.Get(userId) ?? throw new InvalidOperationException($"no stored user {userId}");
         var (_, newRating, _, trophy) = CreateRating(
@@ -150,6 +150,7 @@ public sealed class RatingService
             (user.Score, _ratingSettings.LocarUserScore, trophyType));
         user.TrophyType = trophy;
         user.Score = trophy == TrophyType.Bronze ? newRating + _ratingSettings.PlusCoreToLocalUser : newRating;
+        if (matchId != Guid.Empty) user.LastRatedMatchId = matchId;
         // The leaderboard hears of it with the user's next save through the user service.
         Users.Update(user);
     }

@@ -1,6 +1,7 @@
 using Marlivo.Core.Entities;
 using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Entities.Match;
+using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Core.Services;
@@ -39,11 +40,39 @@ public sealed class RoundService : ServiceBase
         action?.Invoke();
     }
 
-    /// <summary>Stores the trophy of a finished game in the current round.</summary>
+    /// <summary>
+    /// Stores the trophy of a finished game in the current round. A round already full, or a match left complete by a
+    /// quit during the round and match popups, is finished first, so the trophy always has a round to go to.
+    /// </summary>
     public void SetTrophyType(TrophyType trophyType)
     {
-        var round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no current {_moduleType} round");
+        var round = CurrentRound(RequireMatch());
+        if (round is not null && _repository.GetAllTrophyBy(round.Id).Count >= _roundSettings.MaxCurrentRoundTrophy)
+        {
+            SetCurrentRoundFinished();
+            round = null;
+        }
+        if (round is null)
+        {
+            CloseCompleteMatch();
+            StartNewRound(null);
+            round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no {_moduleType} round could be started");
+        }
         _repository.Save(new RoundTrophy { TrophyType = trophyType, RoundId = round.Id, DateTime = DateTime.Now });
+    }
+
+    /// <summary>
+    /// Closes the current match (its rating applied once) when this mode's rounds are all finished: the match popup
+    /// normally does it, but a quit while the round or match popup showed leaves it open. Then makes sure a current
+    /// round exists. True when a match was closed.
+    /// </summary>
+    public bool CloseCompleteMatch()
+    {
+        if (!MatchNeedBeClosed(_matchService.GetCurrentMatch())) return false;
+        Log.Info($"The current match has all its {_moduleType} rounds finished; closing it");
+        _matchService.SetCurrentMatchToFinished();
+        StartNewRound(null);
+        return true;
     }
 
     /// <summary>Gives the current round its rated trophy once it holds exactly a full round of trophies.</summary>
@@ -72,23 +101,23 @@ public sealed class RoundService : ServiceBase
         return RoundStatus(match is null ? null : CurrentRound(match));
     }
 
-    /// <summary>The current round, the progress of the match bar (1 or more fills it), the match trophy so far and the round count.</summary>
+    /// <summary>
+    /// The current round, this mode's progress through the match (games played of all the match's games, 0 to 1), the
+    /// match trophy so far and the round count (Two from this mode's second round on).
+    /// </summary>
     public (Round? Round, float Progress, TrophyType TrophyType, TrophyCount TrophyCount) GetMatchStatus()
     {
         var match = _matchService.GetCurrentMatch();
         var round = match is null ? null : CurrentRound(match);
         if (match is null || round is null) return (null, 0, TrophyType.None, TrophyCount.One);
 
-        var rounds = _repository.GetAll().Count(r => r.MatchId == match.Id);
+        var rounds = RoundsOfMode(match);
+        var finished = rounds.Count(r => r.TrophyType != TrophyType.None);
+        var played = Math.Min(_repository.GetAllTrophyBy(round.Id).Count, _roundSettings.MaxCurrentRoundTrophy);
+        var games = _roundSettings.MaxRound * _roundSettings.MaxCurrentRoundTrophy;
+        var progress = Math.Clamp((finished * _roundSettings.MaxCurrentRoundTrophy + played) / (float)games, 0f, 1f);
         var matchTrophy = _ratingService.CreateRating(match.Id).TrophyType;
-        var full = RoundStatus(round).TrophyCount == TrophyCount.Four;
-        var (progress, count) = rounds switch
-        {
-            2 => (full ? 100f : 0.5f, TrophyCount.Two),
-            1 => (full ? 0.5f : 0f, TrophyCount.One),
-            _ => full ? (0.5f, TrophyCount.One) : (0f, TrophyCount.Two),
-        };
-        return (round, progress, matchTrophy, count);
+        return (round, progress, matchTrophy, rounds.Count >= 2 ? TrophyCount.Two : TrophyCount.One);
     }
 
     /// <summary>The stored trophies of the current round; a single None entry when there is no current round.</summary>
@@ -102,11 +131,14 @@ public sealed class RoundService : ServiceBase
 
     public List<RoundTrophy> GetAllCurrentRoundTrophies(Guid roundId) => _repository.GetAllTrophyBy(roundId);
 
-    /// <summary>The round results of the last match of all, one entry per round.</summary>
+    /// <summary>
+    /// This mode's round results, one entry per round in storage order (<c>None</c> while a round is played): of the
+    /// current match, or of the last match when none is open.
+    /// </summary>
     public List<RoundTrophy> GetAllMatchTrophies()
     {
-        var last = _matchService.GetLastMatch();
-        return last is null ? [] : _repository.GetAllTrophyByMatchId(last.Id);
+        var match = _matchService.GetCurrentMatch() ?? _matchService.GetLastMatch();
+        return match is null ? [] : RoundsOfMode(match).Select(r => new RoundTrophy { TrophyType = r.TrophyType }).ToList();
     }
 
     /// <summary>Rounds of this mode in the current match, finished and current.</summary>
@@ -139,10 +171,18 @@ public sealed class RoundService : ServiceBase
     private Match RequireMatch() => _matchService.GetCurrentMatch() ?? throw new InvalidOperationException("no current match");
 
     private Round? CurrentRound(Match match)
-        => _repository.GetBy(r => r.MatchId == match.Id && r.TrophyType == TrophyType.None && r.ModuleType == _moduleType);
+    {
+        var id = match.Id;
+        var mode = _moduleType;
+        return _repository.First(r => r.MatchId == id && r.TrophyType == TrophyType.None && r.ModuleType == mode);
+    }
 
     private List<Round> RoundsOfMode(Match match)
-        => _repository.GetAll().Where(r => r.MatchId == match.Id && r.ModuleType == _moduleType).ToList();
+    {
+        var id = match.Id;
+        var mode = _moduleType;
+        return _repository.GetAll(r => r.MatchId == id && r.ModuleType == mode).ToList();
+    }
 
     private int FinishedRounds(Match match) => RoundsOfMode(match).Count(r => r.TrophyType != TrophyType.None);
 }

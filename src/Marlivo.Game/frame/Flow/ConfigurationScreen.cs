@@ -45,8 +45,13 @@ public sealed class ConfigurationScreen : BaseScreen
         };
         try
         {
+            StartupRepair.RemoveStaleTempFiles(Runtime.DataDirectory);
             using var repository = new DatabaseStructureRepository();
-            repository.CreateDataBaseIfNotExist(ok => _onDataBaseCallback(ok));
+            repository.CreateDataBaseIfNotExist(ok =>
+            {
+                StartupRepair.FinishPendingRatings();
+                _onDataBaseCallback(ok);
+            });
         }
         catch (DatabaseUnavailableException)
         {

@@ -35,6 +35,18 @@ public sealed class HomeScreen : BaseScreen
         if (MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
     }
 
+    /// <summary>Home has no way back: Esc and Backspace ask whether to leave the app.</summary>
+    protected override bool OnBackPressed()
+    {
+        // A second press before the popup is up must not stack another.
+        if (_exitOpening) return true;
+        _exitOpening = true;
+        OpenPopup<ExitAppPopup>(PopupNames.ExitApp, _ => _exitOpening = false);
+        return true;
+    }
+
+    private bool _exitOpening;
+
     public void OnSettingsButtonPressed() => OpenPopup<SettingsPopup>(PopupNames.Settings, _ => { });
 
     public void OnRatingButtonPressed() => OpenPopup<RatingPopupModule>(PopupNames.Rating, _ => { });

@@ -10,6 +10,7 @@ namespace Marlivo.App.UI.Popups;
 public static class PopupNames
 {
     public const string Quit = "Popups/QuitGamePopup";
+    public const string ExitApp = "Popups/ExitAppPopup";
     public const string Settings = "Popups/SettingsPopup";
     public const string Alert = "Popups/AlertPopup";
     public const string Rating = "Popups/RatingPopup";
@@ -21,6 +22,7 @@ public static class PopupTemplates
     public static void Register(ResourceStore resources)
     {
         resources.RegisterTemplate(PopupNames.Quit, BuildQuit);
+        resources.RegisterTemplate(PopupNames.ExitApp, BuildExitApp);
         resources.RegisterTemplate(PopupNames.Settings, BuildSettings);
         resources.RegisterTemplate(PopupNames.Alert, BuildAlert);
         if (!resources.Contains(nameof(RatingPopupSettings)))
@@ -37,6 +39,21 @@ public static class PopupTemplates
             .At(Anchor.Top, new Vector2(0, 290), new Vector2(760, 130));
         var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
         var no = Ui.Button(root, "NoButton", "Continuar", Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
+
+        yes.OnClick.AddListener(popup.OnYesButtonPressed);
+        no.OnClick.AddListener(popup.OnNoButtonPressed);
+        return root;
+    }
+
+    public static SceneObject BuildExitApp()
+    {
+        var root = Ui.PopupWindow("ExitAppPopup", new Vector2(880, 640), "Sair do Marlivo?");
+        root.AddComponent<PopupAnimator>();
+        var popup = root.AddComponent<ExitAppPopup>();
+        Ui.Label(root, "Message", "Seu progresso fica salvo.", FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 180), new Vector2(760, 130));
+        var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
+        var no = Ui.Button(root, "NoButton", "Ficar", Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
 
         yes.OnClick.AddListener(popup.OnYesButtonPressed);
         no.OnClick.AddListener(popup.OnNoButtonPressed);

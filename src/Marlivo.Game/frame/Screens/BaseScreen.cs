@@ -11,7 +11,8 @@ namespace Marlivo.App;
 
 /// <summary>
 /// The base of every screen: opens popups over the screen with a dimming panel, closes them again, fades pictures,
-/// carries the rewarded-video flag and plays the start and stop feedback. Esc closes the topmost popup.
+/// carries the rewarded-video flag and plays the start and stop feedback. Esc closes the topmost popup; without one,
+/// Esc and Backspace go back as the screen's back button would.
 /// </summary>
 public abstract class BaseScreen : Component
 {
@@ -35,10 +36,44 @@ public abstract class BaseScreen : Component
         if (!new UserSessionService().UserAuthenticated) Runtime.LoadScene("Login");
     }
 
+    // Screens shown now, in the order they came up: the keys' way back belongs to the last one.
+    private static readonly List<BaseScreen> Shown = new();
+
+    protected override void OnEnable()
+    {
+        Shown.RemoveAll(s => s.IsDestroyed || s.Object.Runtime is null);
+        Shown.Add(this);
+    }
+
+    protected override void OnDisable() => Shown.Remove(this);
+
+    /// <summary>
+    /// No screen came up over this one (an in-place game over a list, say). Screens are the objects right under a
+    /// canvas root ("Canvas/Home"); screen bases on other objects (the ads, the avatar) never take the keys.
+    /// </summary>
+    protected bool IsTopScreen
+        => IsScreenObject(this) && ReferenceEquals(Shown.LastOrDefault(s => s.Object.Runtime == Object.Runtime && !s.IsDestroyed && IsScreenObject(s)), this);
+
+    private static bool IsScreenObject(BaseScreen s) => s.Object.Parent is { Parent: null } root && root.GetComponent<Canvas>() is not null;
+
     protected override void OnUpdate()
     {
         DropGonePopups();
-        if (Runtime.Input.WasPressed(Key.Escape) && OnEscapePressed()) Runtime.Input.Consume(Key.Escape);
+        var input = Runtime.Input;
+        if (input.WasPressed(Key.Escape) && OnEscapePressed()) input.Consume(Key.Escape);
+        else if (input.WasPressed(Key.Backspace) && currentPopups.Count == 0 && IsTopScreen && OnBackPressed()) input.Consume(Key.Backspace);
+    }
+
+    /// <summary>
+    /// Esc or Backspace with no popup open: presses the header's back button when the screen has one that can be
+    /// pressed. True when the key was used.
+    /// </summary>
+    protected virtual bool OnBackPressed()
+    {
+        if (Object.Find("Header/BackButton")?.GetComponent<Button>() is not { } back || !back.Object.ActiveInHierarchy || !back.CanPress)
+            return false;
+        back.SimulatePress();
+        return true;
     }
 
     /// <summary>Esc: closes the topmost popup (as its own close would). True when the key was used.</summary>
@@ -56,7 +91,7 @@ public abstract class BaseScreen : Component
             popup.OnEscape();
             return true;
         }
-        return false;
+        return IsTopScreen && OnBackPressed();
     }
 
     /// <summary>

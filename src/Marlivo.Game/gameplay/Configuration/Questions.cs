@@ -3,13 +3,16 @@ using Marlivo.Engine;
 
 namespace Marlivo;
 
-/// <summary>A question of any kind; only single-choice questions take part in games.</summary>
+/// <summary>A question of any kind: single choice, multiple choice or true/false.</summary>
 public abstract class BaseQuestion
 {
     public List<Category> Categories { get; set; } = new();
     public string Question { get; set; } = "";
     public string ImageUrl { get; set; } = "";
+    /// <summary>The difficulty: "facil", "medio" or "dificil".</summary>
     public string Metadata { get; set; } = "";
+    /// <summary>The fact or person the question is about; two questions of one game never share it.</summary>
+    public string Topic { get; set; } = "";
 }
 
 /// <summary>Four answers, the first of them correct; the widget decides the order on screen.</summary>
@@ -58,4 +61,5 @@ public class QuestionPackSet
 
 public enum QuestionType { SingleChoice = 0, MultipleChoice = 1, TrueFalse = 2, Any = 3 }
 
-public enum TimeMode { Limited = 0, Unlimited = 1 }
+/// <summary>Normal clock, no clock (practice: no trophy, no rating), or twice the normal time.</summary>
+public enum TimeMode { Limited = 0, Unlimited = 1, Relaxed = 2 }

@@ -62,5 +62,5 @@ public sealed class QuestionHelperStatusModule : Component
 
     /// <summary>A status crosses events as its name; anything else (a number too) counts as an error.</summary>
     private static CheckingAccountStatus Parse(string status)
-        => Enum.TryParse<CheckingAccountStatus>(status, out var parsed) && Enum.GetName(parsed) == status ? parsed : CheckingAccountStatus.Error;
+        => EnumNames.TryParse<CheckingAccountStatus>(status, out var parsed) ? parsed : CheckingAccountStatus.Error;
 }

@@ -43,7 +43,14 @@ public sealed class TimerModule : Component
         if (CountdownImage is not null) CountdownImage.FillAmount = 1f;
     }
 
-    public void OnPlusTimer(float plus) => timeRemaining = plus;
+    /// <summary>The new time shows at once, number and ring together, not at the next whole-second tick.</summary>
+    public void OnPlusTimer(float plus)
+    {
+        timeRemaining = plus;
+        if (CountdownText is not null)
+            CountdownText.Text = ((int)MathF.Ceiling(timeRemaining)).ToString(CultureInfo.InvariantCulture);
+        if (CountdownImage is not null && TimeLimit > 0) CountdownImage.FillAmount = timeRemaining / TimeLimit;
+    }
 
     public void Stop() => countdownRunning = false;
 

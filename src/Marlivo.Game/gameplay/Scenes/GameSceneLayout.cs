@@ -4,6 +4,7 @@ using Marlivo.App.UI;
 using Marlivo.App.UI.Screens;
 using Marlivo.App.UI.Widgets;
 using Marlivo.Core;
+using Marlivo.Core.Ads;
 using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Events;
 using Marlivo.Engine;
@@ -115,6 +116,7 @@ public static class GameSceneLayout
             w.DefaultAnswerSprite = looks.Default;
             w.CorrectAnswerSprite = looks.Correct;
             w.WrongAnswerSprite = looks.Wrong;
+            w.RemovedAnswerSprite = looks.Removed;
             w.ResultUi = resultUi;
         });
 
@@ -193,7 +195,7 @@ public static class GameSceneLayout
             k.Widget = widget;
             k.Blocked = () => screen.PopupShown;
         });
-        timer.Paused = () => screen.PopupShown;
+        timer.Paused = () => screen.PopupShown || AdsServices.Current.FullScreenAdShowing;
 
         // ---- wiring ----
         quit.OnClick.AddListener(screen.OnQuitButtonPressed);
@@ -237,13 +239,17 @@ public static class GameSceneLayout
         powerups.Interactable = false;
     }
 
-    /// <summary>Plain, right and wrong looks of an answer button: right and wrong also differ by their tick and cross.</summary>
-    public static (AnswerLook Default, AnswerLook Correct, AnswerLook Wrong) Looks()
+    /// <summary>
+    /// Plain, right, wrong and removed looks of an answer button: right and wrong also differ by their tick and cross;
+    /// an answer the bomb removed is greyed without a mark.
+    /// </summary>
+    public static (AnswerLook Default, AnswerLook Correct, AnswerLook Wrong, AnswerLook Removed) Looks()
     {
         var panel = Ui.Sprite("ui/button");
         return (new AnswerLook("Default", panel, Palette.Panel, null, Palette.TextDark, Palette.Primary),
                 new AnswerLook("Correct", panel, Palette.Right, Ui.Sprite("icons/tick"), Palette.TextLight, Palette.Panel),
-                new AnswerLook("Wrong", panel, Palette.Wrong, Ui.Sprite("icons/cross"), Palette.TextLight, Palette.Panel));
+                new AnswerLook("Wrong", panel, Palette.Wrong, Ui.Sprite("icons/cross"), Palette.TextLight, Palette.Panel),
+                new AnswerLook("Removed", panel, Palette.Empty, null, Palette.Navy, Palette.Empty));
     }
 
     private static SceneObject AnswerButton()

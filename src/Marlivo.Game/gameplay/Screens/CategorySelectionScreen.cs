@@ -9,7 +9,11 @@ public class CategorySelectionScreen : BaseScreen
     protected RoundService? _roundService;
 
     // Its own creation step: no sign-in check here.
-    protected override void OnCreate() => _roundService = new RoundService(ModuleType.Rirov);
+    protected override void OnCreate()
+    {
+        _roundService = new RoundService(ModuleType.Rirov);
+        _roundService.CloseCompleteMatch();
+    }
 
     public void OnNextButtonPressed(string category)
     {

@@ -12,6 +12,7 @@ public class ChoiceCategorySelectionScreen : BaseScreen
     protected override void OnCreate()
     {
         _roundService = new RoundService(ModuleType.Classic);
+        _roundService.CloseCompleteMatch();
         new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Classic game", "");
     }
 

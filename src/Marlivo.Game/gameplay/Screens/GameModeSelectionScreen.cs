@@ -3,7 +3,7 @@ using Marlivo.Engine;
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>Question type and time mode, kept as preferences (the game screens do not read them); then the spinner selection.</summary>
-public sealed class GameModeSelectionScreen : Component
+public sealed class GameModeSelectionScreen : BaseScreen
 {
     public const string QuestionTypeKey = "question_type";
     public const string TimeModeKey = "time_mode";

@@ -132,8 +132,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public virtual void OnTimerOver()
     {
         if (_abandoned) return;
+        // Counted as a wrong answer once, where every answer is counted.
         correct = false;
-        numWrongAnswers += 1;
         QuestionWidget?.HighlightCorrectAnswer();
         PlaySound("Incorrect");
         TryAgainToNextQuestion(false);
@@ -159,10 +159,11 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         if (_abandoned || QuestionWidget is null) return;
         var correctText = QuestionWidget.CorrectAnswer;
-        var wrong = QuestionWidget.QuestionsFinalOrder.Where(a => a != correctText).ToList();
+        var gone = QuestionWidget.RemovedAnswers;
+        var wrong = QuestionWidget.QuestionsFinalOrder.Where(a => a != correctText && !gone.Contains(a)).ToList();
         if (wrong.Count == 0) return;
         var pick = wrong[GameRandom.Range(0, wrong.Count)];
-        QuestionWidget.HighlightWrongAnswer(pick, BombEffect);
+        QuestionWidget.RemoveAnswer(pick, BombEffect);
     }
 
     public virtual void OnQuestionReload()

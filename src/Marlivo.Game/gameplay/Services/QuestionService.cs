@@ -1,23 +1,30 @@
 namespace Marlivo.Core.Services;
 
-/// <summary>Which single-choice questions belong to a category. It neither shuffles nor limits: the game screen does.</summary>
+/// <summary>Which questions belong to a category. It neither shuffles nor limits: the game screen does.</summary>
 public sealed class QuestionService : ServiceBase
 {
-    /// <summary>The questions of the pack "QuestionPack" filed under the category, in pack order (read afresh on every call).</summary>
+    /// <summary>The single-choice questions of the pack "QuestionPack" filed under the category, in pack order (read afresh on every call).</summary>
     public List<SingleChoiceQuestion> GetAllByCategory(string categoryId)
+        => GetAllByCategory(categoryId, QuestionType.SingleChoice).Cast<SingleChoiceQuestion>().ToList();
+
+    /// <summary>The questions of the kind (or of every kind) filed under the category, in pack order.</summary>
+    public List<BaseQuestion> GetAllByCategory(string categoryId, QuestionType kind)
     {
         var pack = GameConfigurationLoader.Load<QuestionPack>("QuestionPack")
                    ?? throw new InvalidOperationException("The question pack \"QuestionPack\" is missing");
-        var result = new List<SingleChoiceQuestion>();
+        var result = new List<BaseQuestion>();
         foreach (var question in pack.Questions)
         foreach (var category in question.Categories)
         {
             // A missing category entry is a broken pack: let it fail the whole call.
             if (category is null) throw new InvalidOperationException($"Question '{question.Question}' has a missing category entry");
-            if (string.Equals(category.Id, categoryId, StringComparison.Ordinal)) result.Add((SingleChoiceQuestion)question);
+            if (string.Equals(category.Id, categoryId, StringComparison.Ordinal) && QuestionChecks.Fits(question, kind)) result.Add(question);
         }
         return result;
     }
+
+    /// <summary>The signed-in player's rating, which sets the mix of difficulties (0 without a player).</summary>
+    public float PlayerRating => User?.Score ?? 0f;
 
     /// <summary>Categories from ids separated by "|"; empty pieces stay, as categories with an empty id.</summary>
     public static List<Category> CreateCategories(string category)

@@ -23,6 +23,10 @@ public abstract class QuestionUi : Component
     public abstract void HighlightCorrectAnswer();
     public abstract void HighlightWrongAnswer(int answerIdx, ObjectTemplate? effect);
     public abstract void HighlightWrongAnswer(string answer, ObjectTemplate? effect);
+    /// <summary>Takes a wrong answer out of play (the bomb); widgets without a removed look mark it wrong.</summary>
+    public virtual void RemoveAnswer(string answer, ObjectTemplate? effect) => HighlightWrongAnswer(answer, effect);
+    /// <summary>Answers taken out of play in the current question.</summary>
+    public virtual IReadOnlyCollection<string> RemovedAnswers => [];
     public abstract void LockUi();
     public abstract void UnlockUi();
     public abstract void OnSelectButtonPressed();

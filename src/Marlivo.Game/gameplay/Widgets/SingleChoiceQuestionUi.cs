@@ -16,6 +16,8 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
     public AnswerLook? DefaultAnswerSprite;
     public AnswerLook? CorrectAnswerSprite;
     public AnswerLook? WrongAnswerSprite;
+    /// <summary>An answer the bomb took away: greyed, not a wrong pick.</summary>
+    public AnswerLook? RemovedAnswerSprite;
     /// <summary>Makes one answer button: an object with a <see cref="FlatButton"/>.</summary>
     public ObjectTemplate? AnswerButtonTemplate;
     public SceneObject? AnswerButtonsList;
@@ -25,6 +27,7 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
     private int correctAnswerIndex;
     private bool firstTime = true;
     private readonly List<FlatButton> buttons = new();
+    private readonly HashSet<int> removed = new();
 
     public IReadOnlyList<FlatButton> Buttons => buttons;
     public int CorrectAnswerIndex => correctAnswerIndex;
@@ -54,6 +57,8 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
         if (answers.Count > buttons.Count)
             throw new InvalidOperationException($"a question with {answers.Count} answers does not fit {buttons.Count} buttons");
 
+        foreach (var r in removed) SetPressable(buttons[r], true);
+        removed.Clear();
         for (var i = 0; i < answers.Count; i++)
         {
             var button = buttons[i];
@@ -89,6 +94,11 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
     {
         var button = buttons[answerIdx];
         AnswerButtonView.ApplyTo(button, WrongAnswerSprite);
+        AddEffect(button, effect);
+    }
+
+    private static void AddEffect(FlatButton button, ObjectTemplate? effect)
+    {
         if (effect is null) return;
         var instance = effect.Build();
         instance.Transform.AnchorMin = instance.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -99,18 +109,43 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
 
     public override void HighlightWrongAnswer(string answer, ObjectTemplate? effect)
     {
-        for (var i = 0; i < buttons.Count; i++)
+        var i = IndexOf(answer);
+        if (i >= 0) HighlightWrongAnswer(i, effect);
+    }
+
+    public override void RemoveAnswer(string answer, ObjectTemplate? effect)
+    {
+        var i = IndexOf(answer);
+        if (i < 0 || RemovedAnswerSprite is null)
         {
-            if (buttons[i].Text?.Text != answer) continue;
-            HighlightWrongAnswer(i, effect);
+            HighlightWrongAnswer(answer, effect);
             return;
         }
+        removed.Add(i);
+        var button = buttons[i];
+        AnswerButtonView.ApplyTo(button, RemovedAnswerSprite);
+        button.OnPressedEvent.RemoveAllListeners();
+        SetPressable(button, false);
+        AddEffect(button, effect);
+    }
+
+    public override IReadOnlyCollection<string> RemovedAnswers => removed.Select(i => buttons[i].Text?.Text ?? "").ToList();
+
+    private int IndexOf(string answer) => buttons.FindIndex(b => b.Text?.Text == answer);
+
+    private static void SetPressable(FlatButton button, bool pressable)
+    {
+        var group = button.GetComponent<InputGroup>() ?? button.Object.AddComponent<InputGroup>();
+        group.Interactable = pressable;
+        group.Alpha = pressable ? 1f : 0.6f;
     }
 
     public override void LockUi() => RemoveHandlers();
 
     public override void UnlockUi()
     {
+        foreach (var i in removed) SetPressable(buttons[i], true);
+        removed.Clear();
         foreach (var button in buttons) AnswerButtonView.ApplyTo(button, DefaultAnswerSprite);
     }
 

@@ -24,9 +24,9 @@ public sealed class LeaderboardScreen : BaseScreen
     public ParticleEmitter? ConfettiParticles;
     private UserService? _userService;
 
+    // No sign-in check: the ranking signs in with the games service itself.
     protected override void OnCreate()
     {
-        base.OnCreate();
         _userService = new UserService();
         var games = GamesServices.Current;
         games.Authenticate(success =>

@@ -2,6 +2,7 @@ using Marlivo.App;
 using Marlivo.App.UI;
 using Marlivo.Core.Events;
 using Marlivo.Core.Services;
+using Marlivo.Engine;
 using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.UI.Popups;
@@ -33,7 +34,25 @@ public sealed class ProfilePopup : Popup
 
     public void OnCloseButtonPressed() => Close();
 
-    public void OnResetProgressButtonPressed() => ApplicationCookieService.ResetProgress();
+    /// <summary>The question asked before the settings are restored; hidden until the reset button is pressed.</summary>
+    public SceneObject? ResetConfirmation;
+
+    public const string ResetQuestion = "Restaurar as configurações? Suas moedas e seu XP serão mantidos.";
+
+    /// <summary>Asks first: the reset cannot be undone.</summary>
+    public void OnResetProgressButtonPressed()
+    {
+        if (ResetConfirmation is null) return;
+        ResetConfirmation.SetActive(true);
+    }
+
+    public void OnResetConfirmed()
+    {
+        ResetConfirmation?.SetActive(false);
+        ApplicationCookieService.ResetProgress();
+    }
+
+    public void OnResetCancelled() => ResetConfirmation?.SetActive(false);
 
     public void SetAvatar()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marlivo.App.UI.Popups;
 using Marlivo.Core.Events;
 using Marlivo.Engine;
+using Marlivo.Engine.Drawing;
 using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.UI;
@@ -31,6 +32,20 @@ public static class ProfilePopupTemplate
         var reset = Ui.Button(root, "ResetButton", "Restaurar configurações", Palette.Wrong, FontSizes.Small + 4)
             .At(Anchor.Top, new Vector2(0, 790), new Vector2(620, 130));
         var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(560, 150));
+
+        // The question covers the whole window, so nothing else can be pressed while it is open.
+        var confirm = Ui.Node(root, "ResetConfirmation").Fill();
+        confirm.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        Ui.Panel(confirm, "Card", Palette.Navy.WithAlpha((byte)235)).Fill();
+        var question = Ui.Label(confirm, "Message", ProfilePopup.ResetQuestion, FontSizes.Body, Palette.TextLight, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 330), new Vector2(760, 300));
+        question.Wrap = true;
+        var yes = Ui.Button(confirm, "YesButton", "Restaurar", Palette.Wrong).At(Anchor.Top, new Vector2(-200, 700), new Vector2(360, 150));
+        var no = Ui.Button(confirm, "NoButton", "Cancelar", Palette.Accent).At(Anchor.Top, new Vector2(200, 700), new Vector2(360, 150));
+        confirm.SetActive(false);
+        popup.ResetConfirmation = confirm;
+        yes.OnClick.AddListener(popup.OnResetConfirmed);
+        no.OnClick.AddListener(popup.OnResetCancelled);
 
         change.OnClick.AddListener(popup.OnAvatarButtonPressed);
         reset.OnClick.AddListener(popup.OnResetProgressButtonPressed);

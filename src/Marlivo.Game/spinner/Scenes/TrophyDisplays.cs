@@ -290,7 +290,9 @@ public static class TrophyDisplays
 
     private static Picture TrophyWithGlow(SceneObject card, Vector2 top, float size)
     {
-        var glow = Ui.Icon(card, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, top - new Vector2(0, size * 0.2f), new Vector2(size * 1.4f, size * 1.4f));
+        // The glow turns about its own centre, so it sits centred in a holder that shares the trophy's centre.
+        var holder = Ui.Node(card, "GlowHolder").At(Anchor.Top, top - new Vector2(0, size * 0.2f), new Vector2(size * 1.4f, size * 1.4f));
+        var glow = Ui.Icon(holder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(size * 1.4f, size * 1.4f));
         glow.Object.AddComponent<Turning>(t => t.DegreesPerSecond = 24);
         return Ui.Icon(card, "Trophy", "trophies/empty").At(Anchor.Top, top, new Vector2(size, size));
     }

@@ -17,6 +17,25 @@ public class MatchRepository : SqliteRepositoryBase<Match, Guid>
     public Match? GetByUser(Guid userId, Func<Match, bool> predicate)
         => Connection.Select<Match>(m => m.UserId == userId).FirstOrDefault(predicate);
 
+    /// <summary>The user's first active match in storage order, found by index (closed matches are never read).</summary>
+    public Match? GetActiveByUser(Guid userId) => Connection.First<Match>(m => m.UserId == userId && m.Active);
+
+    /// <summary>The last match row of all.</summary>
+    public Match? GetLast() => Connection.Last<Match>();
+
+    /// <summary>Closed matches whose rating may not have reached the player record.</summary>
+    public List<Match> GetRatingPending() => Connection.Select<Match>(m => m.RatingPending);
+
+    /// <summary>
+    /// Updates the row and waits until the change is on the disk itself, not only in the operating system's cache: what
+    /// comes after it (the player's rating) must never be stored without it.
+    /// </summary>
+    public Match UpdateDurably(Match match)
+    {
+        Connection.Durably(() => Connection.Update(match));
+        return match;
+    }
+
     /// <summary>Deletes every match, round and trophy, in one transaction.</summary>
     public override void DeleteAll() => Connection.InTransaction(() =>
     {

@@ -11,7 +11,24 @@ public class DatabaseStructureRepository : SqliteRepositoryBase
     public void CreateDataBaseIfNotExist(Action<bool> response)
     {
         Process(new Dictionary<Type, bool> { [typeof(Match)] = false, [typeof(Round)] = false, [typeof(RoundTrophy)] = false });
+        Upgrade();
         response(true);
+    }
+
+    /// <summary>
+    /// Brings tables of an older version up to the entity classes, and indexes every lookup of a game, so that a game's
+    /// storage work does not grow with the number of games played before it.
+    /// </summary>
+    private void Upgrade()
+    {
+        Connection.InTransaction(() =>
+        {
+            foreach (var type in new[] { typeof(Match), typeof(Round), typeof(RoundTrophy) }) Connection.AddMissingColumns(type);
+            Connection.CreateIndex(typeof(Match), nameof(Match.UserId), nameof(Match.Active));
+            Connection.CreateIndex(typeof(Match), nameof(Match.RatingPending));
+            Connection.CreateIndex(typeof(Round), nameof(Round.MatchId), nameof(Round.ModuleType));
+            Connection.CreateIndex(typeof(RoundTrophy), nameof(RoundTrophy.RoundId));
+        });
     }
 
     /// <summary>Creates every missing table; one second pass confirms that all of them now exist.</summary>

@@ -30,6 +30,7 @@ public partial class SqliteContextService
             Pooling = false,
         };
         if (!string.IsNullOrEmpty(password)) builder.Password = KeyText(password);
+        CheckWritable(path);
         var connection = new SqliteConnection(builder.ToString());
         try
         {
@@ -54,6 +55,36 @@ public partial class SqliteContextService
         }
     }
 
+    /// <summary>
+    /// SQLite opens a write-protected file read-only without a word, and with write-ahead logging the first writes only
+    /// fail later, during play: find out now.
+    /// </summary>
+    private static void CheckWritable(string path)
+    {
+        string? problem = null;
+        if (Directory.Exists(path)) problem = "is a folder, not a file; move it away (the game makes a new database when none is there)";
+        else
+        {
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            {
+                if (!System.IO.File.Exists(file)) continue;
+                try
+                {
+                    using var probe = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                }
+                catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
+                {
+                    problem = $"cannot be written ('{Path.GetFileName(file)}': {ex.Message}); give the player write permission on it";
+                    break;
+                }
+            }
+        }
+        if (problem is null) return;
+        var message = $"The database '{path}' {problem}; the file was left unchanged";
+        Log.Error(message);
+        throw new DatabaseUnavailableException(message);
+    }
+
     // SQLite's own text names the failure but never the key.
     private static string Reason(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
     {
@@ -61,8 +92,23 @@ public partial class SqliteContextService
         SQLitePCL.raw.SQLITE_CANTOPEN => $"cannot be opened (missing folder, no permission, or not a file: {ex.Message})",
         SQLitePCL.raw.SQLITE_READONLY => $"is read-only ({ex.Message})",
         SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => $"is locked by another program ({ex.Message})",
+        SQLitePCL.raw.SQLITE_FULL => $"cannot be written: the disk is full ({ex.Message}); free some space",
+        SQLitePCL.raw.SQLITE_IOERR when StorageFaults.IsDiskFull(ex) || NoSpaceLeft(ex) => $"cannot be written: the disk is full ({ex.Message}); free some space",
         _ => $"cannot be opened (SQLite error {ex.SqliteErrorCode}: {ex.Message})",
     };
+
+    // SQLite reports a full disk met while opening as a plain I/O error.
+    private static bool NoSpaceLeft(SqliteException ex)
+    {
+        try
+        {
+            return new DriveInfo(Runtime.Current!.DataDirectory).AvailableFreeSpace < 1 << 20;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// Closes the shared connections of every repository type (a data folder that goes away, a key that changes);

@@ -59,6 +59,53 @@ public static class SqliteMapper
         return Query<T>(connection, map, $"{map.SelectSql} WHERE {where} ORDER BY rowid", parameters);
     }
 
+    /// <summary>The first row in storage order that satisfies the filter (same shapes as <see cref="Select{T}"/>), or null.</summary>
+    public static T? First<T>(this SqliteConnection connection, Expression<Func<T, bool>> filter) where T : class, new()
+    {
+        var map = MapOf(typeof(T));
+        var parameters = new List<(string, object)>();
+        var where = new FilterTranslator(map, filter.Parameters[0], parameters).Translate(filter.Body);
+        return Query<T>(connection, map, $"{map.SelectSql} WHERE {where} ORDER BY rowid LIMIT 1", parameters).FirstOrDefault();
+    }
+
+    /// <summary>The last row in storage order, or null for an empty table.</summary>
+    public static T? Last<T>(this SqliteConnection connection) where T : class, new()
+    {
+        var map = MapOf(typeof(T));
+        return Query<T>(connection, map, $"{map.SelectSql} ORDER BY rowid DESC LIMIT 1", null).FirstOrDefault();
+    }
+
+    /// <summary>
+    /// Adds the columns that the entity class has and the stored table lacks (a table made by an older version); numbers
+    /// and flags of existing rows read as 0.
+    /// </summary>
+    public static void AddMissingColumns(this SqliteConnection connection, Type entityType)
+    {
+        var map = MapOf(entityType);
+        var existing = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = $"SELECT name FROM pragma_table_info({Literal(map.Name)})";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) existing.Add(reader.GetString(0));
+        }
+        foreach (var column in map.Columns.Where(c => !existing.Contains(c.Name)))
+        {
+            var fallback = column.SqlType is "integer" or "float" ? " NOT NULL DEFAULT 0" : "";
+            Execute(connection, $"ALTER TABLE {map.Quoted} ADD COLUMN {column.Quoted} {column.SqlType}{fallback}", null);
+        }
+    }
+
+    /// <summary>An index on the given columns of the entity's table, made once.</summary>
+    public static void CreateIndex(this SqliteConnection connection, Type entityType, params string[] columns)
+    {
+        var map = MapOf(entityType);
+        var quoted = columns.Select(c => map.Columns.First(x => x.Name == c).Quoted);
+        Execute(connection, $"CREATE INDEX IF NOT EXISTS {Quote($"ix_{map.Name}_{string.Join("_", columns)}")} ON {map.Quoted} ({string.Join(", ", quoted)})", null);
+    }
+
+    private static string Literal(string text) => "'" + text.Replace("'", "''") + "'";
+
     /// <summary>The row with that primary key; a missing row is an error.</summary>
     public static T Get<T>(this SqliteConnection connection, object key) where T : new()
     {
@@ -105,6 +152,17 @@ public static class SqliteMapper
             throw;
         }
         Execute(connection, "RELEASE work", null);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with full syncing: its commit is flushed to the disk before this returns (normal
+    /// syncing may lose the last commits on a power cut).
+    /// </summary>
+    public static void Durably(this SqliteConnection connection, Action work)
+    {
+        Execute(connection, "PRAGMA synchronous = FULL", null);
+        try { work(); }
+        finally { Execute(connection, "PRAGMA synchronous = NORMAL", null); }
     }
 
     /// <summary>The stored form of a value: what a column holds for it.</summary>

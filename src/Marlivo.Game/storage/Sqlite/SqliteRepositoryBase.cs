@@ -117,6 +117,9 @@ public class SqliteRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IReposito
     /// <summary>The rows that satisfy the filter, which becomes an SQL condition (equality tests, membership in a list).</summary>
     public IEnumerable<TEntity> GetAll(Expression<Func<TEntity, bool>> predicate) => Connection.Select(predicate);
 
+    /// <summary>The first row in storage order that satisfies the filter, or null; the filter becomes an SQL condition.</summary>
+    public TEntity? First(Expression<Func<TEntity, bool>> predicate) => Connection.First(predicate);
+
     /// <summary>The row with that key; a missing row is an error.</summary>
     public virtual TEntity Get(TPrimaryKey id) => Connection.Get<TEntity>(id);
 

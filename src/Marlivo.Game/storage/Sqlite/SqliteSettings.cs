@@ -10,5 +10,5 @@ public class SqliteSettings
 
     /// <summary>The database key (<see cref="DatabaseKey"/>); empty opens the database unencrypted.</summary>
     [JsonIgnore]
-    public string Password => DatabaseKey.Resolve();
+    public string Password => DatabaseKey.Resolve(databaseName: DataBaseName);
 }

@@ -42,6 +42,7 @@ namespace Marlivo.Game.UI.Themes
             {
                 if (theme is ThemeSettings settings) home.OnThemeChange(settings);
             });
+            listener.On(GameEvent.Get(ThemesSetup.ThemeNoneEvent), home.OnThemeDisable);
 
             if (screenObj.Find("ComingSoon/ThemesButton")?.GetComponent<Button>() is { } themes)
             {

@@ -1,0 +1,35 @@
+namespace Marlivo.Engine;
+
+/// <summary>
+/// Saves that failed: each is logged in one line that says why, and listeners (the game's alert) hear of it.
+/// A full disk is told apart, since freeing space is all the player has to do.
+/// </summary>
+public static class StorageFaults
+{
+    private const int NoSpaceErrno = 28, DiskFullWindows = unchecked((int)0x80070070), HandleDiskFullWindows = unchecked((int)0x80070027);
+
+    /// <summary>Raised on the thread of the failed save, with whether the disk was full.</summary>
+    public static event Action<string, bool>? Failed;
+
+    public static void Report(string what, Exception ex)
+    {
+        var full = IsDiskFull(ex);
+        Log.Error(full
+            ? $"Could not save '{what}': the disk is full ({ex.Message}); free some space, nothing saved before is lost"
+            : $"Could not save '{what}': {ex.Message}");
+        Failed?.Invoke(what, full);
+    }
+
+    /// <summary>True when the exception, or one inside it, says that the disk has no space left.</summary>
+    public static bool IsDiskFull(Exception? ex)
+    {
+        for (; ex is not null; ex = ex.InnerException)
+        {
+            if (ex is IOException && ex.HResult is NoSpaceErrno or DiskFullWindows or HandleDiskFullWindows) return true;
+            // SQLite's own text for a full disk.
+            if (ex.Message.Contains("No space left on device", StringComparison.OrdinalIgnoreCase)
+                || ex.Message.Contains("database or disk is full", StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Marlivo.Server.Storage;
+
+namespace Marlivo.Server.Accounts;
+
+/// <summary>
+/// The signing key of device tokens and the operator key. Both live in the store, so every instance on one
+/// database accepts the same tokens; the operator key is kept only as a hash.
+/// </summary>
+public sealed class Keys(Store store, ILogger<Keys> log)
+{
+    private const string TokenKeyName = "token_key";
+    private const string OperatorHashName = "operator_key_hash";
+
+    private byte[] _tokenKey = [];
+    private volatile byte[] _operatorHash = [];
+
+    public async Task InitialiseAsync(string? operatorKey, string dataDir, CancellationToken ct)
+    {
+        var tokenKey = await store.GetOrCreateSecretAsync(TokenKeyName, () => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)), ct);
+        _tokenKey = Convert.FromBase64String(tokenKey);
+        if (!string.IsNullOrEmpty(operatorKey))
+        {
+            await store.SetSecretAsync(OperatorHashName, Hash(operatorKey), null, ct);
+        }
+        else if (await store.GetSecretAsync(OperatorHashName, ct) is null)
+        {
+            var key = NewOperatorKey();
+            var file = Path.Combine(dataDir, "operator.key");
+            await WriteOwnerOnlyAsync(file, key + "\n", ct);
+            await store.GetOrCreateSecretAsync(OperatorHashName, () => Hash(key), ct);
+            log.LogWarning("No operator key was set: a new one was written to {File}", file);
+        }
+        await ReloadOperatorKeyAsync(ct);
+    }
+
+    public async Task ReloadOperatorKeyAsync(CancellationToken ct)
+    {
+        var hash = await store.GetSecretAsync(OperatorHashName, ct);
+        _operatorHash = hash is null ? [] : Convert.FromHexString(hash);
+    }
+
+    public bool IsOperatorKey(string key)
+    {
+        var expected = _operatorHash;
+        return expected.Length > 0 && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(key)), expected);
+    }
+
+    /// <summary>Makes a new operator key, stores its hash (telling the other instances) and answers it.</summary>
+    public async Task<string> RotateOperatorKeyAsync(string notify, CancellationToken ct)
+    {
+        var key = NewOperatorKey();
+        await store.SetSecretAsync(OperatorHashName, Hash(key), notify, ct);
+        await ReloadOperatorKeyAsync(ct);
+        return key;
+    }
+
+    // Device tokens are compact HS256 JSON web tokens: header.payload.signature, base64url.
+
+    public string IssueToken(string accountId, DateTimeOffset expires)
+    {
+        var header = Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8);
+        var payload = Base64Url.EncodeToString(JsonSerializer.SerializeToUtf8Bytes(new TokenPayload
+        {
+            Sub = accountId,
+            Iat = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+            Exp = expires.ToUnixTimeSeconds(),
+        }));
+        var signed = header + "." + payload;
+        return signed + "." + Base64Url.EncodeToString(HMACSHA256.HashData(_tokenKey, Encoding.ASCII.GetBytes(signed)));
+    }
+
+    /// <summary>Checks signature and expiry; answers the account id and expiry of a good token.</summary>
+    public bool TryVerify(string token, DateTimeOffset now, out string accountId, out DateTimeOffset expires)
+    {
+        accountId = "";
+        expires = default;
+        var parts = token.Split('.');
+        if (parts.Length != 3 || token.Length > 2048)
+            return false;
+        try
+        {
+            var expected = HMACSHA256.HashData(_tokenKey, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
+            if (!CryptographicOperations.FixedTimeEquals(expected, Base64Url.DecodeFromChars(parts[2])))
+                return false;
+            var payload = JsonSerializer.Deserialize<TokenPayload>(Base64Url.DecodeFromChars(parts[1]));
+            if (payload is null || string.IsNullOrEmpty(payload.Sub))
+                return false;
+            expires = DateTimeOffset.FromUnixTimeSeconds(payload.Exp);
+            if (expires <= now)
+                return false;
+            accountId = payload.Sub;
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    public static string NewRefreshToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+
+    public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
+    private static string NewOperatorKey() => "op_" + Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(24));
+
+    public static async Task WriteOwnerOnlyAsync(string file, string text, CancellationToken ct)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        await using var stream = new FileStream(file, options);
+        await stream.WriteAsync(Encoding.UTF8.GetBytes(text), ct);
+    }
+
+    private sealed class TokenPayload
+    {
+        [System.Text.Json.Serialization.JsonPropertyName("sub")] public string Sub { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("iat")] public long Iat { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("exp")] public long Exp { get; set; }
+    }
+}

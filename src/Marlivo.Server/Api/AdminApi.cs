@@ -1,0 +1,44 @@
+using System.Text.Json.Nodes;
+using Marlivo.Server.Accounts;
+using Marlivo.Server.Storage;
+using Marlivo.Server.Streaming;
+
+namespace Marlivo.Server.Api;
+
+/// <summary>Operator-only: the list of players and the operator key's rotation.</summary>
+public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService tree, ILogger<AdminApi> log)
+{
+    private static async Task<bool> RequireOperatorAsync(HttpContext context)
+    {
+        var caller = Caller.Of(context);
+        if (caller.Kind == CallerKind.Operator)
+            return true;
+        await Http.Error(context, caller.Kind == CallerKind.Device ? 403 : 401, "the operator key is required");
+        return false;
+    }
+
+    public async Task PlayersAsync(HttpContext context)
+    {
+        if (!await RequireOperatorAsync(context))
+            return;
+        var limit = int.TryParse(context.Request.Query["limit"], out var l) && l is > 0 and <= 10_000 ? l : 1000;
+        var offset = int.TryParse(context.Request.Query["offset"], out var o) && o >= 0 ? o : 0;
+        var rows = await store.ListAccountsAsync(limit, offset, context.RequestAborted);
+        var players = new JsonArray(rows.Select(r => (JsonNode?)new JsonObject
+        {
+            ["id"] = r.Id, ["name"] = r.Name, ["avatar"] = r.Avatar, ["created"] = r.Created,
+        }).ToArray());
+        await Http.Json(context, new JsonObject { ["players"] = players });
+    }
+
+    public async Task RotateKeyAsync(HttpContext context)
+    {
+        if (!await RequireOperatorAsync(context))
+            return;
+        var key = await keys.RotateOperatorKeyAsync(ChangeWire.EncodeKeyRotation(tree.InstanceId), context.RequestAborted);
+        log.LogWarning("The operator key was rotated");
+        // Streams opened with the old key lose their permission.
+        hub.Recheck();
+        await Http.Json(context, new JsonObject { ["key"] = key });
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Marlivo.Server.Accounts;
+using Marlivo.Server.Leaderboards;
+using Marlivo.Server.Storage;
+
+namespace Marlivo.Server.Api;
+
+/// <summary>Score submission, the top of a leaderboard and the caller's neighbourhood.</summary>
+public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
+{
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex BoardId();
+
+    public static async Task<bool> RequireSignedInAsync(HttpContext context)
+    {
+        var caller = Caller.Of(context);
+        if (caller.Kind is CallerKind.Device or CallerKind.Operator)
+            return true;
+        await Http.Error(context, 401, caller.Kind == CallerKind.Invalid ? "invalid or expired token" : "auth required");
+        return false;
+    }
+
+    public async Task SubmitAsync(HttpContext context, string board)
+    {
+        if (!await CheckBoardAsync(context, board))
+            return;
+        var caller = Caller.Of(context);
+        if (caller.Kind != CallerKind.Device)
+        {
+            await Http.Error(context, 401, caller.Kind == CallerKind.Invalid ? "invalid or expired token" : "a device token is required");
+            return;
+        }
+        var (body, error, status) = await Http.ReadObjectAsync(context, 1024, optional: false);
+        if (body is null)
+        {
+            await Http.Error(context, status, error!);
+            return;
+        }
+        if (!Whole(body["score"], out var score))
+        {
+            await Http.Error(context, 400, "score must be a whole number");
+            return;
+        }
+        long? matches = null;
+        if (body["matches"] is not null)
+        {
+            if (!Whole(body["matches"], out var m))
+            {
+                await Http.Error(context, 400, "matches must be a whole number");
+                return;
+            }
+            matches = m;
+        }
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var (row, rank, refusal) = await store.SubmitScoreAsync(board, caller.AccountId!, current => rules.Decide(current, score, matches, now), context.RequestAborted);
+        if (refusal is not null)
+        {
+            await Http.Error(context, 400, refusal);
+            return;
+        }
+        await Http.Json(context, new JsonObject { ["best"] = row!.Best, ["rank"] = rank, ["matches"] = row.Matches });
+    }
+
+    public async Task TopAsync(HttpContext context, string board)
+    {
+        if (!await CheckBoardAsync(context, board) || !await RequireSignedInAsync(context))
+            return;
+        if (!Count(context, "limit", 25, 100, out var limit))
+        {
+            await Http.Error(context, 400, "limit must be a whole number from 1 to 100");
+            return;
+        }
+        var rows = await store.TopScoresAsync(board, limit, context.RequestAborted);
+        var entries = new JsonArray();
+        long rank = 0;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            // Equal scores share the rank of the first of them.
+            if (i == 0 || rows[i].Best != rows[i - 1].Best)
+                rank = i + 1;
+            entries.Add(Entry(rows[i], rank));
+        }
+        await Http.Json(context, new JsonObject { ["entries"] = entries });
+    }
+
+    public async Task AroundAsync(HttpContext context, string board)
+    {
+        if (!await CheckBoardAsync(context, board))
+            return;
+        var caller = Caller.Of(context);
+        if (caller.Kind != CallerKind.Device)
+        {
+            await Http.Error(context, 401, caller.Kind == CallerKind.Invalid ? "invalid or expired token" : "a device token is required");
+            return;
+        }
+        if (!Count(context, "neighbours", 2, 25, out var count))
+        {
+            await Http.Error(context, 400, "neighbours must be a whole number from 1 to 25");
+            return;
+        }
+        var ct = context.RequestAborted;
+        var (me, above, below) = await store.NeighbourScoresAsync(board, caller.AccountId!, count, ct);
+        var entries = new JsonArray();
+        JsonObject? mine = null;
+        var ranks = new Dictionary<long, long>();
+        async Task<long> RankOf(long score)
+        {
+            if (!ranks.TryGetValue(score, out var r))
+                ranks[score] = r = await store.RankOfAsync(board, score, ct);
+            return r;
+        }
+        foreach (var row in above)
+            entries.Add(Entry(row, await RankOf(row.Best)));
+        if (me is not null)
+        {
+            mine = Entry(me, await RankOf(me.Best));
+            entries.Add(mine.DeepClone());
+        }
+        foreach (var row in below)
+            entries.Add(Entry(row, await RankOf(row.Best)));
+        await Http.Json(context, new JsonObject { ["me"] = mine, ["entries"] = entries });
+    }
+
+    private static JsonObject Entry(ScoreRow row, long rank) => new()
+    {
+        ["id"] = row.Account, ["name"] = row.Name, ["avatar"] = row.Avatar, ["score"] = row.Best, ["rank"] = rank,
+    };
+
+    private static async Task<bool> CheckBoardAsync(HttpContext context, string board)
+    {
+        if (BoardId().IsMatch(board))
+            return true;
+        await Http.Error(context, 400, "a leaderboard id has 1 to 64 letters, digits, '-' or '_'");
+        return false;
+    }
+
+    private static bool Count(HttpContext context, string name, int fallback, int max, out int value)
+    {
+        value = fallback;
+        var text = context.Request.Query[name].ToString();
+        return text.Length == 0 || (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max);
+    }
+
+    private static bool Whole(JsonNode? node, out long value)
+    {
+        value = 0;
+        if (node is not JsonValue v || node.GetValueKind() != System.Text.Json.JsonValueKind.Number)
+            return false;
+        if (v.TryGetValue<long>(out value))
+            return true;
+        // 351200.0 is a whole number too.
+        if (v.TryGetValue<double>(out var d) && d == Math.Floor(d) && Math.Abs(d) < 9e15)
+        {
+            value = (long)d;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Text.Json.Nodes;
+using Marlivo.Server.Accounts;
+using Marlivo.Server.Storage;
+using Marlivo.Server.Streaming;
+using Marlivo.Server.Tree;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Marlivo.Server.Api;
+
+/// <summary>GET, PUT, PATCH, POST and DELETE on "/&lt;path&gt;.json", and streams of a path.</summary>
+public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, ILogger<TreeApi> log)
+{
+    public async Task HandleAsync(HttpContext context)
+    {
+        var raw = context.Request.Path.Value ?? "";
+        if (!raw.EndsWith(".json", StringComparison.Ordinal))
+        {
+            await Http.Error(context, 404, "not found");
+            return;
+        }
+        var path = TreePath.Parse(raw[..^".json".Length]);
+        if (path is null)
+        {
+            await Http.Error(context, 400, "invalid path: keys may not contain . $ # [ ] / or control characters");
+            return;
+        }
+        var method = context.Request.Method;
+        var operation = method switch
+        {
+            "GET" => TreeOperation.Read,
+            "PUT" or "PATCH" or "DELETE" => TreeOperation.Write,
+            "POST" => TreeOperation.Push,
+            _ => (TreeOperation?)null,
+        };
+        if (operation is null)
+        {
+            context.Response.Headers.Allow = "GET, PUT, PATCH, POST, DELETE";
+            await Http.Error(context, 405, "method not allowed");
+            return;
+        }
+        var caller = Caller.Of(context);
+        if (caller.Kind is CallerKind.Anonymous or CallerKind.Invalid)
+        {
+            await Http.Error(context, 401, caller.Kind == CallerKind.Anonymous ? "auth required" : "invalid or expired token");
+            return;
+        }
+        if (!AccessRules.Allows(caller, operation.Value, path))
+        {
+            await Http.Error(context, 403, "permission denied");
+            return;
+        }
+        var print = context.Request.Query["print"].ToString();
+        if (print is not ("" or "silent" or "pretty"))
+        {
+            await Http.Error(context, 400, "print must be pretty or silent");
+            return;
+        }
+        try
+        {
+            if (operation == TreeOperation.Read)
+                await ReadAsync(context, path, caller, print);
+            else
+                await WriteAsync(context, method, path, caller, print);
+        }
+        catch (DocumentTooLargeException)
+        {
+            await Http.Error(context, 413, "the record would grow past its size limit");
+        }
+    }
+
+    private async Task ReadAsync(HttpContext context, string[] path, Caller caller, string print)
+    {
+        var query = TreeQuery.FromQueryString(k => context.Request.Query.TryGetValue(k, out var v) ? v.ToString() : null, out var error);
+        if (error is not null)
+        {
+            await Http.Error(context, 400, error);
+            return;
+        }
+        var shallow = context.Request.Query["shallow"].ToString();
+        if (shallow is not ("" or "true" or "false"))
+        {
+            await Http.Error(context, 400, "shallow must be true or false");
+            return;
+        }
+        if (shallow == "true" && query is not null)
+        {
+            await Http.Error(context, 400, "shallow cannot be mixed with any other query parameters");
+            return;
+        }
+        JsonNode? Shape(JsonNode? value) => query is not null ? query.Apply(value) : shallow == "true" ? JsonTree.Shallow(value) : value;
+
+        if (context.Request.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
+        {
+            await StreamAsync(context, path, caller, query is not null || shallow == "true", Shape);
+            return;
+        }
+        var value = Shape(await tree.ReadAsync(path, context.RequestAborted));
+        if (print == "silent")
+        {
+            context.Response.StatusCode = 204;
+            return;
+        }
+        await Http.Json(context, value, print == "pretty");
+    }
+
+    private async Task WriteAsync(HttpContext context, string method, string[] path, Caller caller, string print)
+    {
+        JsonNode? value = null;
+        if (method != "DELETE")
+        {
+            var body = await Http.ReadAsync(context, AccessRules.BodyLimit(caller, path, options));
+            if (body.TooLarge)
+            {
+                await Http.Error(context, 413, "request body too large");
+                return;
+            }
+            if (!Http.TryParse(body.Bytes!, out value))
+            {
+                await Http.Error(context, 400, "invalid data; couldn't parse JSON object, array, or value");
+                return;
+            }
+        }
+        int? maxDoc = caller.Kind == CallerKind.Operator ? null : options.DeviceRecordLimit;
+        string? error = null;
+        var ct = context.RequestAborted;
+        switch (method)
+        {
+            case "PUT":
+            {
+                value = JsonTree.Normalise(value, out error);
+                if (error is null && path.Length < 2 && value is not (null or JsonObject) && (path.Length == 0 || Store.CollectionRoots.Contains(path[0])))
+                    error = "this node holds an object";
+                if (error is not null)
+                    break;
+                await tree.WriteAsync([new TreePut(path, value)], new Change(path, value), maxDoc, ct);
+                await Answer(context, print, value);
+                return;
+            }
+            case "DELETE":
+                await tree.WriteAsync([new TreePut(path, null)], new Change(path, null), maxDoc, ct);
+                await Answer(context, print, null);
+                return;
+            case "PATCH":
+            {
+                if (value is not JsonObject patch)
+                {
+                    error = "a PATCH body must be a JSON object";
+                    break;
+                }
+                var puts = PatchPuts(path, patch, out error);
+                if (error is not null)
+                    break;
+                var cleaned = new JsonObject();
+                foreach (var put in puts!)
+                    cleaned[TreePath.Join(put.Path.AsSpan(path.Length))] = put.Value?.DeepClone();
+                await tree.WriteAsync(puts, new Change(path, null, cleaned), maxDoc, ct);
+                await Answer(context, print, patch);
+                return;
+            }
+            case "POST":
+            {
+                value = JsonTree.Normalise(value, out error);
+                if (error is not null)
+                    break;
+                if (path.Length == 1 && path[0] == AccessRules.Reports)
+                {
+                    if (value is not JsonObject report)
+                    {
+                        error = "a report is a JSON object";
+                        break;
+                    }
+                    // The server says who reported and when; a device cannot speak for another one.
+                    report["ReporterId"] = caller.AccountId ?? "operator";
+                    report["ReportedAt"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                }
+                if (value is null)
+                {
+                    error = "cannot push null";
+                    break;
+                }
+                var id = pushIds.Next();
+                string[] child = [.. path, id];
+                await tree.WriteAsync([new TreePut(child, value)], new Change(child, value), maxDoc, ct);
+                await Answer(context, print, new JsonObject { ["name"] = id });
+                return;
+            }
+        }
+        await Http.Error(context, 400, error ?? "bad request");
+    }
+
+    /// <summary>One put per entry; keys may be paths, and no entry may sit inside another.</summary>
+    private static List<TreePut>? PatchPuts(string[] path, JsonObject patch, out string? error)
+    {
+        error = null;
+        var puts = new List<TreePut>();
+        foreach (var (key, child) in patch)
+        {
+            var relative = TreePath.Parse(key);
+            if (relative is not { Length: > 0 })
+            {
+                error = $"invalid key \"{key}\"";
+                return null;
+            }
+            string[] target = [.. path, .. relative];
+            var value = JsonTree.Normalise(child?.DeepClone(), out error);
+            if (error is not null)
+                return null;
+            if (target.Length < 2 && value is not (null or JsonObject) && Store.CollectionRoots.Contains(target[0]))
+            {
+                error = "this node holds an object";
+                return null;
+            }
+            foreach (var other in puts)
+            {
+                if (TreePath.StartsWith(other.Path, target) || TreePath.StartsWith(target, other.Path))
+                {
+                    error = $"path {TreePath.Display(target)} overlaps {TreePath.Display(other.Path)} in the same update";
+                    return null;
+                }
+            }
+            puts.Add(new TreePut(target, value));
+        }
+        if (puts.Count == 0)
+            error = "a PATCH body must have at least one key";
+        return error is null ? puts : null;
+    }
+
+    private static Task Answer(HttpContext context, string print, JsonNode? value)
+    {
+        if (print == "silent")
+        {
+            context.Response.StatusCode = 204;
+            return Task.CompletedTask;
+        }
+        return Http.Json(context, value, print == "pretty");
+    }
+
+    private async Task StreamAsync(HttpContext context, string[] path, Caller caller, bool refreshOnChange, Func<JsonNode?, JsonNode?> shape)
+    {
+        Func<bool> stillAllowed = caller.Kind == CallerKind.Operator ? () => keys.IsOperatorKey(caller.OperatorKey!) : () => true;
+        var listener = new Listener(path, refreshOnChange, stillAllowed);
+        var ct = context.RequestAborted;
+        hub.Add(listener);
+        try
+        {
+            context.Response.StatusCode = 200;
+            context.Response.ContentType = "text/event-stream";
+            context.Response.Headers.CacheControl = "no-cache";
+            context.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
+            var body = context.Response.Body;
+            // Listening starts before the first read, so no change between the two is missed.
+            var initial = ChangeHub.Frame("put", "/", shape(await tree.ReadAsync(path, ct)));
+            await body.WriteAsync(initial, ct);
+            await body.FlushAsync(ct);
+            var keepAlive = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            while (!ct.IsCancellationRequested)
+            {
+                var wait = keepAlive;
+                if (caller.Expires is { } expires)
+                {
+                    var left = expires - DateTimeOffset.UtcNow;
+                    if (left <= TimeSpan.Zero)
+                    {
+                        await body.WriteAsync(ChangeHub.Frame("auth_revoked", "\"token expired\""), ct);
+                        break;
+                    }
+                    if (left < wait)
+                        wait = left;
+                }
+                bool more;
+                using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct))
+                {
+                    timeout.CancelAfter(wait);
+                    try
+                    {
+                        more = await listener.Frames.WaitToReadAsync(timeout.Token);
+                    }
+                    catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+                    {
+                        if (caller.Expires is null || caller.Expires > DateTimeOffset.UtcNow)
+                        {
+                            await body.WriteAsync(ChangeHub.Frame("keep-alive", "null"), ct);
+                            await body.FlushAsync(ct);
+                        }
+                        continue;
+                    }
+                }
+                if (!more)
+                {
+                    if (listener.Cancelled)
+                        await body.WriteAsync(ChangeHub.Frame("cancel", "\"permission denied\""), ct);
+                    else if (listener.Overflowed)
+                        log.LogWarning("A stream of {Path} fell too far behind and was closed", listener);
+                    break;
+                }
+                var refresh = false;
+                while (listener.Frames.TryRead(out var frame))
+                {
+                    if (ReferenceEquals(frame, Listener.Refresh))
+                        refresh = true;
+                    else
+                        await body.WriteAsync(frame, ct);
+                }
+                if (refresh)
+                    await body.WriteAsync(ChangeHub.Frame("put", "/", shape(await tree.ReadAsync(path, ct))), ct);
+                await body.FlushAsync(ct);
+            }
+            await body.FlushAsync(ct);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            // The client went away.
+        }
+        finally
+        {
+            hub.Remove(listener);
+        }
+    }
+}

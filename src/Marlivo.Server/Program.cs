@@ -1,0 +1,146 @@
+using System.Threading.RateLimiting;
+using Marlivo.Server;
+using Marlivo.Server.Accounts;
+using Marlivo.Server.Api;
+using Marlivo.Server.Leaderboards;
+using Marlivo.Server.Storage;
+using Marlivo.Server.Streaming;
+using Marlivo.Server.Tree;
+
+var options = ServerOptions.Parse(args, out var message, out var help);
+if (options is null)
+{
+    (help ? Console.Out : Console.Error).WriteLine(message);
+    return help ? 0 : 2;
+}
+
+Directory.CreateDirectory(options.DataDir);
+Store store = options.Storage == "postgres"
+    ? new PostgresStore(options.PostgresConnection!)
+    : new SqliteStore(Path.Combine(options.DataDir, "marlivo-server.db"));
+
+var builder = WebApplication.CreateSlimBuilder();
+builder.Logging.ClearProviders();
+builder.Logging.AddSimpleConsole(o =>
+{
+    o.SingleLine = true;
+    o.TimestampFormat = "HH:mm:ss ";
+});
+// The hosting layer's request lines carry the query string, and with it the "auth" secret.
+builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+builder.WebHost.UseUrls(options.Address);
+builder.WebHost.ConfigureKestrel(k =>
+{
+    k.Limits.MaxRequestBodySize = options.OperatorBodyLimit + 1;
+    k.AddServerHeader = false;
+});
+
+builder.Services.AddSingleton(options);
+builder.Services.AddSingleton(store);
+builder.Services.AddSingleton<Keys>();
+builder.Services.AddSingleton<ChangeHub>();
+builder.Services.AddSingleton<PushIds>();
+builder.Services.AddSingleton<TreeService>();
+builder.Services.AddSingleton<TreeApi>();
+builder.Services.AddSingleton<AccountApi>();
+builder.Services.AddSingleton<AdminApi>();
+builder.Services.AddSingleton(new ScoreRules(options.MaxMatchGain, options.MinMatchSeconds));
+builder.Services.AddSingleton<LeaderboardApi>();
+if (store is PostgresStore postgres)
+{
+    builder.Services.AddSingleton(postgres);
+    builder.Services.AddSingleton<PostgresChangeFeed>();
+    builder.Services.AddHostedService(s => s.GetRequiredService<PostgresChangeFeed>());
+}
+
+builder.Services.AddRateLimiter(limiter =>
+{
+    limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+    {
+        var caller = Caller.Of(context);
+        if (caller.Kind == CallerKind.Operator)
+            return RateLimitPartition.GetNoLimiter("operator");
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (context.Request.Path.StartsWithSegments("/auth/signup"))
+        {
+            return RateLimitPartition.GetTokenBucketLimiter("signup:" + address, _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = options.SignupLimit,
+                TokensPerPeriod = options.SignupLimit,
+                ReplenishmentPeriod = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            });
+        }
+        var key = caller.Kind == CallerKind.Device ? "account:" + caller.AccountId : "address:" + address;
+        return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = options.RateLimit * 2,
+            TokensPerPeriod = options.RateLimit,
+            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+            QueueLimit = 0,
+        });
+    });
+    limiter.OnRejected = async (rejected, _) =>
+    {
+        rejected.HttpContext.Response.Headers.RetryAfter = "1";
+        await Http.Error(rejected.HttpContext, 429, "too many requests");
+    };
+});
+
+var app = builder.Build();
+var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Marlivo.Server");
+try
+{
+    await store.InitialiseAsync(CancellationToken.None);
+    await app.Services.GetRequiredService<Keys>().InitialiseAsync(options.OperatorKey, options.DataDir, CancellationToken.None);
+}
+catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+{
+    log.LogCritical("Cannot open the {Engine} store: {Message}", store.EngineName, e.Message);
+    return 1;
+}
+
+app.Use(async (context, next) =>
+{
+    try
+    {
+        Caller.Resolve(context, app.Services.GetRequiredService<Keys>());
+        await next(context);
+    }
+    catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+    {
+        // The client went away.
+    }
+    catch (Exception e) when (e is not OperationCanceledException)
+    {
+        log.LogError("{Method} {Path} failed: {Error}", context.Request.Method, context.Request.Path, e.Message);
+        if (!context.Response.HasStarted)
+            await Http.Error(context, 500, "internal error");
+    }
+});
+app.UseRateLimiter();
+
+var accounts = app.Services.GetRequiredService<AccountApi>();
+var leaderboards = app.Services.GetRequiredService<LeaderboardApi>();
+var admin = app.Services.GetRequiredService<AdminApi>();
+var tree = app.Services.GetRequiredService<TreeApi>();
+app.MapPost("/auth/signup", accounts.SignUpAsync);
+app.MapPost("/auth/token", accounts.RefreshAsync);
+app.MapPut("/profile", accounts.SetProfileAsync);
+app.MapGet("/profiles", accounts.ProfilesAsync);
+app.MapPost("/leaderboards/{board}/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board));
+app.MapGet("/leaderboards/{board}/top", (HttpContext c, string board) => leaderboards.TopAsync(c, board));
+app.MapGet("/leaderboards/{board}/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board));
+app.MapGet("/admin/players", admin.PlayersAsync);
+app.MapPost("/admin/operator-key", admin.RotateKeyAsync);
+app.MapFallback("{**path}", tree.HandleAsync);
+
+await app.StartAsync();
+if (app.Services.GetService<PostgresChangeFeed>() is { } feed)
+    await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30));
+log.LogInformation("Marlivo server listening on {Address} ({Engine} storage, data folder {DataDir})",
+    string.Join(", ", app.Urls), store.EngineName, options.DataDir);
+await app.WaitForShutdownAsync();
+await store.DisposeAsync();
+return 0;

@@ -1,0 +1,65 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Marlivo.Server.Storage;
+
+/// <summary>
+/// The embedded store: one file, one writer connection behind a gate (SQLite has one writer anyway) and pooled
+/// readers, in write-ahead-log mode so reads never wait for the writer.
+/// </summary>
+public sealed class SqliteStore(string file) : Store
+{
+    private readonly string _connectionString = new SqliteConnectionStringBuilder
+    {
+        DataSource = file,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private SqliteConnection? _writer;
+
+    public override string EngineName => "sqlite";
+
+    public override async Task InitialiseAsync(CancellationToken ct)
+    {
+        SQLitePCL.Batteries_V2.Init();
+        _writer = new SqliteConnection(_connectionString);
+        await _writer.OpenAsync(ct);
+        await using var command = _writer.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + Schema("TEXT");
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    protected override async Task<DbConnection> OpenReadAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    protected override async Task<WriteScope> BeginWriteAsync(IReadOnlyList<string[]> treePaths, string? lockName, CancellationToken ct)
+    {
+        await _writeGate.WaitAsync(ct);
+        try
+        {
+            var transaction = _writer!.BeginTransaction(IsolationLevel.Serializable);
+            return new WriteScope(_writer, transaction, () => _writeGate.Release());
+        }
+        catch
+        {
+            _writeGate.Release();
+            throw;
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _writeGate.WaitAsync();
+        if (_writer is not null)
+            await _writer.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,122 @@
+using Marlivo.Core.Entities;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Infrastructure.Sqlite;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+
+namespace Marlivo.Game.Tests.Domain;
+
+/// <summary>Closing a match: its rating reaches the player exactly once, whatever stops the work, and no match stays stuck.</summary>
+[Collection("Runtime")]
+public sealed class MatchCloseTests : IDisposable
+{
+    // 3500 XP at silver, eight golds: 3512 XP after the match.
+    private const float StartScore = 3500f, EndScore = 3512f;
+    private readonly ServiceHost _host = new();
+
+    public MatchCloseTests()
+    {
+        _host.SignIn();
+        _host.Edit(u => { u.Score = StartScore; u.TrophyType = TrophyType.Silver; });
+    }
+
+    public void Dispose()
+    {
+        MatchService.StepHook = null;
+        _host.Dispose();
+    }
+
+    // Two full classic rounds, both finished: the state the round popup leaves before the match popup closes the match.
+    private static Guid PlayBothRounds()
+    {
+        for (var game = 0; game < 8; game++)
+        {
+            var rounds = new RoundService(ModuleType.Classic);
+            rounds.SetTrophyType(TrophyType.Gold);
+            if (game % 4 != 3) continue;
+            rounds.SetCurrentRoundFinished();
+            if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
+        }
+        return new MatchService().GetCurrentMatch()!.Id;
+    }
+
+    [Theory]
+    [InlineData("closed")]
+    [InlineData("rated")]
+    public void AStopBetweenTheWrites_IsFinishedAtTheNextStart_RatedOnce(string cutAt)
+    {
+        var matchId = PlayBothRounds();
+        MatchService.StepHook = step => { if (step == cutAt) throw new IOException("stopped"); };
+        Assert.Throws<IOException>(() => new MatchService().SetCurrentMatchToFinished());
+        MatchService.StepHook = null;
+
+        // What the disk holds at the stop: the close, marked as not yet in the player record.
+        SqliteContextService.CloseAllConnections();
+        var closed = new MatchRepository().Get(matchId);
+        Assert.False(closed.Active);
+        Assert.True(closed.RatingPending);
+        Assert.Equal(cutAt == "rated" ? EndScore : StartScore, _host.StoredUser().Score);
+
+        Assert.Equal(1, new MatchService().RepairPendingRatings());
+        Assert.Equal(0, new MatchService().RepairPendingRatings());
+
+        Assert.Equal(EndScore, _host.StoredUser().Score);
+        Assert.False(new MatchRepository().Get(matchId).RatingPending);
+        // A later close repairs nothing more and rates nothing twice.
+        Assert.Equal(TrophyType.None, new MatchService().SetCurrentMatchToFinished());
+        Assert.Equal(EndScore, _host.StoredUser().Score);
+    }
+
+    [Fact]
+    public void TheCloseIsOnDiskBeforeTheRatingMoves()
+    {
+        var matchId = PlayBothRounds();
+        float? scoreWhenClosed = null;
+        MatchService.StepHook = step => { if (step == "closed") scoreWhenClosed = _host.StoredUser().Score; };
+
+        new MatchService().SetCurrentMatchToFinished();
+
+        Assert.Equal(StartScore, scoreWhenClosed);
+        var match = new MatchRepository().Get(matchId);
+        Assert.Equal((false, false), (match.Active, match.RatingPending));
+        Assert.Equal(EndScore, _host.StoredUser().Score);
+        Assert.Equal(matchId, _host.StoredUser().LastRatedMatchId);
+    }
+
+    [Fact]
+    public void AMatchLeftComplete_IsClosedByTheSelection_AndTheNextGameStillHasARound()
+    {
+        // A quit while the "2/2" popup showed: both rounds finished, the match still open.
+        var matchId = PlayBothRounds();
+
+        var rounds = new RoundService(ModuleType.Classic);
+        Assert.True(rounds.CloseCompleteMatch());
+        Assert.False(rounds.CloseCompleteMatch());
+        rounds.SetTrophyType(TrophyType.Silver);
+
+        Assert.False(new MatchRepository().Get(matchId).Active);
+        Assert.Equal(EndScore, _host.StoredUser().Score);
+        var current = new MatchService().GetCurrentMatch()!;
+        Assert.NotEqual(matchId, current.Id);
+        Assert.Equal((TrophyType.Silver, TrophyCount.One), (rounds.GetCurrentRoundStatus().TrophyType, rounds.GetCurrentRoundStatus().TrophyCount));
+    }
+
+    [Fact]
+    public void AGame_NeverThrowsForAMissingRound_AndNeverFillsARoundPastFour()
+    {
+        // Left complete and never passed through a selection screen; then a round quit at its popup with four trophies.
+        var matchId = PlayBothRounds();
+        new RoundService(ModuleType.Classic).SetTrophyType(TrophyType.Gold);
+        Assert.False(new MatchRepository().Get(matchId).Active);
+        Assert.Equal(EndScore, _host.StoredUser().Score);
+
+        for (var game = 0; game < 3; game++) new RoundService(ModuleType.Classic).SetTrophyType(TrophyType.Bronze);
+        var fullRound = new RoundService(ModuleType.Classic).GetCurrentRoundStatus().Round!.Id;
+        new RoundService(ModuleType.Classic).SetTrophyType(TrophyType.Gold);
+
+        Assert.Equal(4, new RoundRepository().GetAllTrophyBy(fullRound).Count);
+        Assert.NotEqual(TrophyType.None, new RoundRepository().Get(fullRound).TrophyType);
+        Assert.Equal(2, new RoundService(ModuleType.Classic).CurrentRoundCount());
+    }
+}

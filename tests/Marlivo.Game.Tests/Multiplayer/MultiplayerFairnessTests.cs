@@ -1,0 +1,133 @@
+using Marlivo.App.Multiplayer;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.MiniGames.TowerDefense.Core;
+using Marlivo.Core.Multplayer;
+using Marlivo.Core.Services;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Game.UI.Multiplayer;
+
+namespace Marlivo.Game.Tests.Multiplayer;
+
+/// <summary>A two-player match cannot be dodged by leaving, and its screens show the race as it stands.</summary>
+[Collection("Runtime")]
+public sealed class MultiplayerFairnessTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private readonly MultiplayerManager _manager;
+
+    public MultiplayerFairnessTests()
+    {
+        _game.BootToHome();
+        _manager = MultiplayerManager.Ensure(_game.Runtime);
+        _manager.Reset();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static float SetScore(float score)
+    {
+        var users = new UserService();
+        var user = users.GetUserInfo()!;
+        user.Score = score;
+        users.Update(user, _ => { });
+        return score;
+    }
+
+    private static float Score => new UserService().GetUserInfo()!.Score;
+
+    /// <summary>A match in play that the player is winning: two golds against a bronze.</summary>
+    private void SeatAWinningMatch()
+    {
+        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService().GetUserInfo()!);
+        _manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Urso Sabido", Score = 1000 };
+        _manager.State = MultiplayerState.Playing;
+        _manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Gold];
+        _manager.PlayerTwoTrophies = [TrophyType.Bronze];
+    }
+
+    [Theory]
+    [InlineData("between rounds")]
+    [InlineData("in a round")]
+    public void LeavingAMatchInPlay_CountsAsADefeat_Once(string where)
+    {
+        SetScore(1000);
+        SeatAWinningMatch();
+        if (where == "between rounds")
+        {
+            _game.Load(MultiplayerSetup.CategoryScene);
+            _game.RunFrames(2);
+            _game.Press("Canvas/CategoryMultiplayer/Header/CloseButton");
+        }
+        else
+        {
+            ApplicationCookieService.Set(ApplicationCookieType.CategoryMultiplayer, "historia");
+            _game.Load(MultiplayerSetup.GameplayScene);
+            _game.RunFrames(3);
+            _game.Press("Canvas/GameplayMultiplayer/Header/QuitButton");
+            _game.RunFrames(30);
+            Assert.Equal(GamePlayerMultplayerScreen.LeaveMessage, _game.Host.ReadText("Canvas/QuitGamePopup/Message"));
+            _game.Press("Canvas/QuitGamePopup/YesButton");
+        }
+        _game.RunUntilScene("Home");
+
+        var afterLeaving = Score;
+        Assert.True(afterLeaving < 1000, $"a left match lost nothing ({afterLeaving})");
+        Assert.True(_manager.MatchRated);
+        // Leaving again (another close, a late end) rates nothing more.
+        _manager.OnRoomLeave(() => { });
+        Assert.Equal(afterLeaving, Score);
+    }
+
+    [Fact]
+    public void LeavingWhileStillLookingForAnOpponent_CostsNothing()
+    {
+        SetScore(1000);
+        _manager.OnRoomLeave(() => { });
+        Assert.Equal(1000, Score);
+        Assert.False(_manager.MatchRated);
+    }
+
+    [Fact]
+    public void OnceTheOpponentHasPlayedItsLastRound_TheCardSaysSo_AndStopsSpinning()
+    {
+        SeatAWinningMatch();
+        _game.Load(MultiplayerSetup.CategoryScene);
+        _game.RunFrames(2);
+        const string card = "Canvas/CategoryMultiplayer/Notification";
+        _manager.PlayerTwoTrophies = [TrophyType.Bronze, TrophyType.Silver, TrophyType.Bronze, TrophyType.Silver];
+        _game.RunFrames(2);
+
+        Assert.True(_game.Get(card).ActiveSelf);
+        Assert.Equal(Notification.FinishedText, _game.Host.ReadText($"{card}/Name"));
+        Assert.False(_game.Get($"{card}/Spinner").ActiveSelf);
+    }
+
+    private TowerDefenseManager Towers => _game.Component<TowerDefenseManager>("Canvas/MiniGameTowerDefense/Towers");
+
+    private List<int> Standing(bool playerTwo)
+        => (playerTwo ? Towers.PlayerTwoTowerParts : Towers.PlayerOneTowerParts).Where(p => p.IsShown).Select(p => p.GetIndex()).ToList();
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(2.0)]
+    [InlineData(8.0)]
+    public void TheTower_ShowsTheRaceAsItStands_HoweverLongThePlayerStayedBefore(double firstVisit)
+    {
+        _manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Bronze];
+        _manager.PlayerTwoTrophies = [TrophyType.Silver, TrophyType.Silver];
+        _game.Load(MultiplayerSetup.TowerScene);
+        _game.RunSeconds(firstVisit);
+
+        // Back after a round: what fell before is down from the first frame, and nothing else fell with it.
+        _game.Load("Home");
+        _game.RunFrames(2);
+        _game.Load(MultiplayerSetup.TowerScene);
+        _game.RunFrames(2);
+        Assert.DoesNotContain(Towers.PlayerTwoTowerParts, p => p.GetIndex() == 0 && p.IsShown);
+        Assert.DoesNotContain(Towers.PlayerOneTowerParts, p => p.GetIndex() <= 1 && p.IsShown);
+
+        _game.RunSeconds(8);
+        Assert.Equal([2, 2, 3, 3], Standing(playerTwo: false));
+        Assert.Equal([1, 1, 2, 2, 3, 3], Standing(playerTwo: true));
+    }
+}

@@ -1,0 +1,129 @@
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace Marlivo.Server.Tests;
+
+public sealed class AccessTests(SqliteServerFixture fixture) : IClassFixture<SqliteServerFixture>
+{
+    private const string Op = ServerProcess.OperatorKey;
+    private ServerProcess Server => fixture.Server;
+
+    [Fact]
+    public async Task OneAccount_CannotReadOrWriteAnothersRecord()
+    {
+        var ana = await Server.SignUpAsync("Ana");
+        var bia = await Server.SignUpAsync("Bia");
+        await Server.PutAsync($"users/{ana.Id}.json", ana.Token, JsonNode.Parse("""{"Name":"Ana","Money":450}"""));
+
+        var attempts = new[]
+        {
+            await Server.GetAsync($"users/{ana.Id}.json", bia.Token),
+            await Server.PutAsync($"users/{ana.Id}/Money.json", bia.Token, 99999),
+            await Server.SendAsync(HttpMethod.Patch, $"users.json", bia.Token, ServerProcess.Raw($$"""{"{{ana.Id}}/Money": 0}""")),
+            await Server.SendAsync(HttpMethod.Delete, $"users/{ana.Id}.json", bia.Token),
+            await Server.GetAsync("users.json", bia.Token),
+        };
+
+        Assert.All(attempts, a => Assert.Equal(HttpStatusCode.Forbidden, a.Status));
+        Assert.All(attempts, a => Assert.Equal("permission denied", (string?)a.Body!["error"]));
+        Assert.Equal(450, (int)(await Server.GetAsync($"users/{ana.Id}/Money.json", ana.Token)).Body!);
+    }
+
+    public static TheoryData<string, string, string?, HttpStatusCode> Rules => new()
+    {
+        // method, path, body, answer for a signed-in device
+        { "GET", "DynamicThemeEntity.json", null, HttpStatusCode.OK },
+        { "GET", "VersionsInfo/Version.json", null, HttpStatusCode.OK },
+        { "PUT", "DynamicThemeEntity.json", "[]", HttpStatusCode.Forbidden },
+        { "PATCH", "Challenges.json", "{\"0\": null}", HttpStatusCode.Forbidden },
+        { "DELETE", "Questions.json", null, HttpStatusCode.Forbidden },
+        { "POST", "QuestionReports.json", "{\"Question\": \"Qual é a capital?\", \"Reason\": \"resposta errada\"}", HttpStatusCode.OK },
+        { "GET", "QuestionReports.json", null, HttpStatusCode.Forbidden },
+        { "PUT", "QuestionReports/x.json", "{}", HttpStatusCode.Forbidden },
+        { "GET", ".json", null, HttpStatusCode.Forbidden },
+        { "GET", "Users.json", null, HttpStatusCode.Forbidden },
+        { "PUT", "Anything/else.json", "1", HttpStatusCode.Forbidden },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public async Task Devices_ReadTheCatalogues_PushReports_AndNothingElse(string method, string path, string? body, HttpStatusCode expected)
+    {
+        var device = await Server.SignUpAsync();
+        var (status, _) = await Server.SendAsync(new HttpMethod(method), path, device.Token, body is null ? null : ServerProcess.Raw(body));
+        Assert.Equal(expected, status);
+    }
+
+    [Fact]
+    public async Task TheOperator_WritesCataloguesAndReadsReports_WhichCarryTheirReporter()
+    {
+        var device = await Server.SignUpAsync();
+        var write = await Server.PutAsync("DynamicThemeEntity.json", Op, JsonNode.Parse("""[{"Name":"Natal","Code":"natal"}]"""));
+        Assert.Equal(HttpStatusCode.OK, write.Status);
+        Assert.Equal("Natal", (string?)(await Server.GetAsync("DynamicThemeEntity/0/Name.json", device.Token)).Body);
+
+        var pushed = await Server.SendAsync(HttpMethod.Post, "QuestionReports.json", device.Token,
+            ServerProcess.Raw("""{"Question":"Quem pintou?","ReporterId":"someone-else"}"""));
+        var id = (string)pushed.Body!["name"]!;
+        var report = (await Server.GetAsync($"QuestionReports/{id}.json", Op)).Body!;
+        Assert.Equal("Quem pintou?", (string?)report["Question"]);
+        Assert.Equal(device.Id, (string?)report["ReporterId"]);
+        Assert.True((long)report["ReportedAt"]! > 0);
+    }
+
+    [Fact]
+    public async Task Tokens_AreRequired_Signed_AndRefreshable()
+    {
+        var device = await Server.SignUpAsync();
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Server.GetAsync("Challenges.json", null)).Status);
+        var tampered = device.Token[..^2] + (device.Token[^2] == 'A' ? "BB" : "AA");
+        var refused = await Server.GetAsync("Challenges.json", tampered);
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.Status);
+        Assert.Equal("invalid or expired token", (string?)refused.Body!["error"]);
+
+        var refreshed = await Server.SendAsync(HttpMethod.Post, "auth/token", null,
+            ServerProcess.Json(new JsonObject { ["refreshToken"] = device.RefreshToken }));
+        Assert.Equal(HttpStatusCode.OK, refreshed.Status);
+        Assert.Equal(device.Id, (string?)refreshed.Body!["id"]);
+        var token = (string)refreshed.Body!["token"]!;
+        Assert.Equal(HttpStatusCode.OK, (await Server.PutAsync($"users/{device.Id}/Name.json", token, "Ana")).Status);
+
+        var unknown = await Server.SendAsync(HttpMethod.Post, "auth/token", null, ServerProcess.Raw("""{"refreshToken":"nope"}"""));
+        Assert.Equal(HttpStatusCode.Unauthorized, unknown.Status);
+    }
+
+    [Fact]
+    public async Task Requests_OverTheAccountsRate_Get429()
+    {
+        await using var server = await ServerProcess.StartAsync(["--rate-limit", "2"]);
+        var device = await server.SignUpAsync();
+        var other = await server.SignUpAsync();
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 12; i++)
+            statuses.Add((await server.GetAsync("Challenges.json", device.Token)).Status);
+        var limited = await server.GetAsync("Challenges.json", device.Token);
+
+        Assert.Contains(HttpStatusCode.OK, statuses);
+        Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
+        Assert.Equal("too many requests", (string?)limited.Body!["error"]);
+        // The limit is per account.
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync("Challenges.json", other.Token)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync("Challenges.json", ServerProcess.OperatorKey)).Status);
+    }
+
+    [Fact]
+    public async Task TheLog_NeverHoldsATokenOrTheOperatorKey()
+    {
+        var device = await Server.SignUpAsync();
+        await Server.GetAsync("Challenges.json", device.Token);
+        await Server.GetAsync("Challenges.json", "wrong-" + device.Token);
+        await Server.PutAsync("Questions/probe.json", ServerProcess.OperatorKey, 1);
+        await Server.SendAsync(HttpMethod.Post, "auth/token", null, ServerProcess.Json(new JsonObject { ["refreshToken"] = device.RefreshToken }));
+
+        var log = Server.Log;
+        Assert.DoesNotContain(device.Token, log);
+        Assert.DoesNotContain(device.RefreshToken, log);
+        Assert.DoesNotContain(ServerProcess.OperatorKey, log);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace Marlivo.Server.Tests;
+
+public sealed class StreamTests(SqliteServerFixture fixture) : IClassFixture<SqliteServerFixture>
+{
+    private const string Op = ServerProcess.OperatorKey;
+    private ServerProcess Server => fixture.Server;
+
+    [Fact]
+    public async Task AStream_StartsWithTheValue_ThenGetsPutsAndPatchesRelativeToItsPath()
+    {
+        var device = await Server.SignUpAsync();
+        await Server.PutAsync($"users/{device.Id}.json", device.Token, JsonNode.Parse("""{"Name":"Ana","Money":1}"""));
+        await using var stream = await Server.ListenAsync($"users/{device.Id}.json", device.Token);
+
+        var first = await stream.NextAsync();
+        Assert.Equal(("put", "/"), (first.Name, first.Path));
+        Assert.Equal("""{"Name":"Ana","Money":1}""", first.Value!.Text());
+
+        await Server.PutAsync($"users/{device.Id}/Money.json", device.Token, 2);
+        var put = await stream.NextAsync();
+        Assert.Equal(("put", "/Money", "2"), (put.Name, put.Path, put.Value!.Text()));
+
+        await Server.SendAsync(HttpMethod.Patch, $"users/{device.Id}.json", device.Token, ServerProcess.Raw("""{"Money":3,"Powerups/Bomb":1}"""));
+        var patch = await stream.NextAsync();
+        Assert.Equal(("patch", "/", """{"Money":3,"Powerups/Bomb":1}"""), (patch.Name, patch.Path, patch.Value!.Text()));
+
+        await Server.SendAsync(HttpMethod.Delete, $"users/{device.Id}.json", device.Token);
+        var delete = await stream.NextAsync();
+        Assert.Equal(("put", "/"), (delete.Name, delete.Path));
+        Assert.Null(delete.Value);
+    }
+
+    [Fact]
+    public async Task AStreamBelowAWrite_GetsItsOwnPartOfIt()
+    {
+        var device = await Server.SignUpAsync();
+        await using var stream = await Server.ListenAsync("VersionsInfo/Version.json", device.Token);
+        await stream.NextAsync();
+
+        await Server.PutAsync(".json?print=silent", Op, JsonNode.Parse("""{"VersionsInfo":{"Version":"v2","Other":1}}"""));
+        var put = await stream.NextAsync();
+        Assert.Equal(("put", "/", "\"v2\""), (put.Name, put.Path, put.Value!.Text()));
+
+        await Server.SendAsync(HttpMethod.Patch, ".json", Op, ServerProcess.Raw("""{"VersionsInfo/Version":"v3","Questions/x":1}"""));
+        var patched = await stream.NextAsync();
+        Assert.Equal(("put", "/", "\"v3\""), (patched.Name, patched.Path, patched.Value!.Text()));
+    }
+
+    [Fact]
+    public async Task AStream_IsRefusedWithoutPermission()
+    {
+        var ana = await Server.SignUpAsync();
+        var bia = await Server.SignUpAsync();
+        await using var stream = await Server.ListenAsync($"users/{ana.Id}.json", bia.Token);
+        Assert.Equal(HttpStatusCode.Forbidden, stream.Status);
+    }
+
+    [Fact]
+    public async Task AQueryStream_GetsTheFreshResultOnEveryChange()
+    {
+        await Server.PutAsync("Questions.json", Op, JsonNode.Parse("""{"a":{"Day":1},"b":{"Day":2}}"""));
+        var device = await Server.SignUpAsync();
+        await using var stream = await Server.ListenAsync("Questions.json?orderBy=%22Day%22&equalTo=2", device.Token);
+        Assert.Equal("""{"b":{"Day":2}}""", (await stream.NextAsync()).Value!.Text());
+
+        await Server.PutAsync("Questions/c.json", Op, JsonNode.Parse("""{"Day":2}"""));
+
+        var next = await stream.NextAsync();
+        Assert.Equal(("put", "/", """{"b":{"Day":2},"c":{"Day":2}}"""), (next.Name, next.Path, next.Value!.Text()));
+    }
+
+    [Fact]
+    public async Task IdleStreams_GetKeepAlives_ExpiredTokensAreRevoked_AndAnOldOperatorKeyIsCancelled()
+    {
+        await using var server = await ServerProcess.StartAsync(["--keep-alive", "1", "--token-lifetime", "3"]);
+        var device = await server.SignUpAsync();
+        await using var deviceStream = await server.ListenAsync("Challenges.json", device.Token);
+        await using var operatorStream = await server.ListenAsync("QuestionReports.json", ServerProcess.OperatorKey);
+        await deviceStream.NextAsync();
+        await operatorStream.NextAsync();
+
+        Assert.Equal("keep-alive", (await deviceStream.NextAsync(skipKeepAlive: false)).Name);
+
+        var rotated = await server.SendAsync(HttpMethod.Post, "admin/operator-key", ServerProcess.OperatorKey);
+        Assert.Equal(HttpStatusCode.OK, rotated.Status);
+        Assert.Equal("cancel", (await operatorStream.NextAsync()).Name);
+        Assert.True(await operatorStream.EndsAsync());
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.GetAsync("Challenges.json", ServerProcess.OperatorKey)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync("QuestionReports.json", (string)rotated.Body!["key"]!)).Status);
+
+        Assert.Equal("auth_revoked", (await deviceStream.NextAsync(seconds: 6)).Name);
+        Assert.True(await deviceStream.EndsAsync());
+    }
+}
