@@ -221,19 +221,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
         public IDisposable AddValueListener(Action<CloudValueEvent> listener)
             => db.Listen(Path, db.Cache.GetReference(Path), listener);
 
-        public Task SetRawJsonValueAsync(string json)
-        {
-            JsonNode? value;
-            try
-            {
-                value = JsonNode.Parse(json ?? "null");
-            }
-            catch (JsonException ex)
-            {
-                return Task.FromException(ex);
-            }
-            return db.Write(Path, value);
-        }
+        public Task SetRawJsonValueAsync(string json) => CloudPath.WriteJson(json, value => db.Write(Path, value));
 
         public Task RemoveValueAsync() => db.Write(Path, null);
     }
