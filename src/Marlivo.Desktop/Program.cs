@@ -41,6 +41,11 @@ namespace Marlivo.Desktop
                 Log.Error(ex.Message);
                 return ExitFailed;
             }
+            catch (DataFileException ex)
+            {
+                Log.Error(ex.Message);
+                return ExitFailed;
+            }
         }
 
         private static int RunWindow(CommandLine options)
@@ -123,8 +128,26 @@ namespace Marlivo.Desktop
             {
                 throw new StartupException($"Data folder '{dir}' cannot be created: {ex.Message}");
             }
+            CheckWritable(dir);
             Log.Info($"Data folder: {dir}");
             return dir;
+        }
+
+        /// <summary>Every save writes a file beside its target first: a folder that takes no new file cannot save anything.</summary>
+        private static void CheckWritable(string dir)
+        {
+            var probe = AtomicFile.TempPathFor(Path.Combine(dir, "write-check"));
+            try
+            {
+                File.WriteAllBytes(probe, [1]);
+                File.Delete(probe);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(probe)) File.Delete(probe);
+                var why = StorageFaults.IsDiskFull(ex) ? "the disk is full; free some space" : "give the player write permission on it, or choose another with --data-dir";
+                throw new StartupException($"Data folder '{dir}' cannot be written ({ex.Message}): {why}");
+            }
         }
 
         private static string ContentRoot()

@@ -27,15 +27,33 @@ internal static class Executable
         return path;
     }
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    /// <summary>Permissions mean nothing to root: a run that needs them to count goes as this unprivileged user.</summary>
+    public const int NobodyId = 65534;
+
+    public static bool IsRoot => Environment.UserName == "root";
+
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, unprivileged: false, args);
+
+    public static Result Run(TimeSpan timeout, bool unprivileged, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var dropRights = unprivileged && IsRoot;
+        var start = new ProcessStartInfo(dropRights ? "setpriv" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (dropRights)
+        {
+            foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", dotnet }) start.ArgumentList.Add(a);
+            var home = Path.Combine(Path.GetTempPath(), "marlivo-nobody-home");
+            Directory.CreateDirectory(home);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(home, (UnixFileMode)0b111_111_111);
+            start.Environment["HOME"] = home;
+            start.Environment["DOTNET_CLI_HOME"] = home;
+        }
         start.ArgumentList.Add(AssemblyPath());
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

@@ -74,6 +74,36 @@ public static partial class Scenarios
             s.Seconds(20.9);
             s.Capture("time-out");
         }));
+        list.Add(new("true-false", "a true/false question, chosen on the game mode screen", s =>
+        {
+            StartGameOfKind(s, QuestionType.TrueFalse, TimeMode.Limited, "tecnologia");
+            s.Seconds(3);
+            s.Capture("true-false");
+        }));
+        list.Add(new("multiple-choice", "a multiple-choice question with two answers selected", s =>
+        {
+            var screen = StartGameOfKind(s, QuestionType.MultipleChoice, TimeMode.Limited, "tecnologia");
+            s.Seconds(2);
+            var buttons = screen.MultipleChoiceWidget!.AnswerButtonsInOrder;
+            buttons[0].SimulatePress();
+            buttons[2].SimulatePress();
+            s.Seconds(0.5);
+            s.Capture("multiple-choice");
+        }));
+        list.Add(new("no-timer", "a practice game without a clock, which says it earns no trophy", s =>
+        {
+            StartGameOfKind(s, QuestionType.SingleChoice, TimeMode.Unlimited, "historia");
+            s.Seconds(3);
+            s.Capture("no-timer");
+        }));
+    }
+
+    /// <summary>A classic game with the question type and time mode the game mode screen stores.</summary>
+    private static GameScreen StartGameOfKind(ShotSession s, QuestionType type, TimeMode mode, string category)
+    {
+        s.Runtime.Settings.SetInt(GameModeSelectionScreen.QuestionTypeKey, (int)type);
+        s.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)mode);
+        return StartClassicGame(s, category);
     }
 
     private static GameScreen StartClassicGame(ShotSession s, string category)

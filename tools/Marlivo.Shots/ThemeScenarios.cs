@@ -100,7 +100,7 @@ public static partial class Scenarios
     {
         for (var n = 0; n < screen.Settings!.NumberOfQuestions; n++)
         {
-            var question = screen.UsedQuestions[^1];
+            var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
             var pick = Enumerable.Range(0, 4).First(i => s.Get($"{path}/Answers/Answer{i}/Text").GetComponent<Marlivo.Engine.Widgets.Label>()!.Text == question.Answers[0]);
             s.Press($"{path}/Answers/Answer{pick}");
             s.Seconds(2.3);

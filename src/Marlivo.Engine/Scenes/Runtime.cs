@@ -337,7 +337,11 @@ public sealed class Runtime
             else
             {
                 try { c.OnUpdate(); }
-                catch (Exception ex) { Log.Error($"{c.GetType().Name}.OnUpdate on '{c.Object.Path}' failed: {ex}"); }
+                catch (Exception ex)
+                {
+                    Log.Error($"{c.GetType().Name}.OnUpdate on '{c.Object.Path}' failed: {ex}");
+                    StorageFaults.Notice(ex);
+                }
             }
         }
         if (_updateHoles > 32 && _updateHoles > _updates.Count / 4) CompactUpdates();
@@ -480,6 +484,10 @@ public sealed class Runtime
             return;
         }
         try { step(c); }
-        catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex}"); }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex}");
+            StorageFaults.Notice(ex);
+        }
     }
 }

@@ -13,11 +13,25 @@ public static class StorageFaults
 
     public static void Report(string what, Exception ex)
     {
+        // Told once, even when the exception goes on to the frame loop's own handler.
+        ex.Data[ReportedKey] = true;
         var full = IsDiskFull(ex);
         Log.Error(full
             ? $"Could not save '{what}': the disk is full ({ex.Message}); free some space, nothing saved before is lost"
             : $"Could not save '{what}': {ex.Message}");
         Failed?.Invoke(what, full);
+    }
+
+    private const string ReportedKey = "marlivo.storage-fault-reported";
+
+    /// <summary>
+    /// Called by the frame loop for an exception that a step threw: a full disk met by any save (the database's
+    /// included) is reported, unless its save already did.
+    /// </summary>
+    public static void Notice(Exception ex)
+    {
+        if (ex.Data.Contains(ReportedKey) || !IsDiskFull(ex)) return;
+        Report("the data folder", ex);
     }
 
     /// <summary>True when the exception, or one inside it, says that the disk has no space left.</summary>

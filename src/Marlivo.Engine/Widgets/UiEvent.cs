@@ -29,6 +29,7 @@ public sealed class UiEvent
             catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
             {
                 Log.Error($"Event listener failed: {ex}");
+                StorageFaults.Notice(ex);
             }
         }
     }
@@ -60,6 +61,7 @@ public sealed class UiEvent<T>
             catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
             {
                 Log.Error($"Event listener failed: {ex}");
+                StorageFaults.Notice(ex);
             }
         }
     }

@@ -68,7 +68,7 @@ namespace Marlivo.App.UI.Screens.Modules.Challange
         {
             if (_finished) return;
             _finished = true;
-            QuestionWidget?.LockUi();
+            ShownWidget?.LockUi();
             var reward = (ChallengeReward)ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardType, 0);
             ChallangeRewardModule?.SetTrophy(reward, numWrongAnswers == 0);
         }

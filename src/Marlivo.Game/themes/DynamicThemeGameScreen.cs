@@ -20,6 +20,8 @@ namespace Marlivo.Game.UI.Themes
     public class DynamicThemeGameScreen : GameScreen
     {
         public const string NoThemeMessage = "Este tema não está mais disponível.";
+        /// <summary>A theme's questions are remembered apart from the categories'.</summary>
+        public const string MemoryPrefix = "tema:";
 
         protected DynamicThemeService? _dynamicThemeService;
         protected DynamicThemeEntity? _dinamicThemeEntity;
@@ -66,8 +68,9 @@ namespace Marlivo.Game.UI.Themes
         {
             _dinamicThemeEntity = theme;
             DynamicThemeRewardPopup?.SetDynamicThemeEntity(theme);
-            questions = PlayableQuestions(theme);
+            questions = PlayableQuestions(theme).Cast<BaseQuestion>().ToList();
             availableQuestions.AddRange(questions);
+            _memory = QuestionMemory.Open(MemoryPrefix + theme.Code);
             if (questions.Count == 0)
             {
                 LeaveWithoutTheme();
@@ -99,7 +102,7 @@ namespace Marlivo.Game.UI.Themes
             };
         }
 
-        public override void LoadQuestion(SingleChoiceQuestion question)
+        public override void LoadQuestion(BaseQuestion question)
         {
             QuestionWidget?.OnQuestionLoaded(this, question);
             if (CategoryText is not null) CategoryText.Text = _dinamicThemeEntity?.Name ?? "";

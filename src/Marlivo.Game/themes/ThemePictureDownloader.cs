@@ -40,6 +40,10 @@ public static class ThemePictureDownloader
     public static int MaxPixels { get; set; } = DefaultMaxPixels;
     public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
 
+    /// <summary>Decodes at a time: each may take its picture's whole decoded size in memory.</summary>
+    public const int ConcurrentDecodes = 2;
+    private static readonly SemaphoreSlim DecodeGate = new(ConcurrentDecodes, ConcurrentDecodes);
+
     public static void ResetLimits()
     {
         MaxBytes = DefaultMaxBytes;
@@ -64,7 +68,10 @@ public static class ThemePictureDownloader
         var cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, CacheName(uri));
         if (cachePath is not null && System.IO.File.Exists(cachePath))
         {
-            var cached = Decode(await System.IO.File.ReadAllBytesAsync(cachePath), uri.AbsoluteUri, maxPixels, out var error);
+            // A cached file passes the same limits as a download: it may come from an older version without them.
+            var cachedBytes = await ReadCached(cachePath, maxBytes);
+            string? error = $"above the limit of {maxBytes} bytes";
+            var cached = cachedBytes is null ? null : Decode(cachedBytes, uri.AbsoluteUri, maxPixels, out error);
             if (cached is not null) return new(cached, null, FromCache: true);
             Log.Warning($"Cached theme picture of {uri.AbsoluteUri} is unreadable ({error}); fetching it again");
             TryDelete(cachePath);
@@ -90,6 +97,11 @@ public static class ThemePictureDownloader
             catch (OperationCanceledException)
             {
                 return new(null, $"no answer from {uri.AbsoluteUri} within {timeout.TotalSeconds:0.#} s");
+            }
+            catch (Exception ex) when (ex is UriFormatException or IOException or InvalidOperationException or NotSupportedException)
+            {
+                // A redirect to another scheme, a body shorter than announced: the same failed result as any other.
+                return new(null, $"{ex.GetType().Name}: {ex.Message} ({uri.AbsoluteUri})");
             }
             catch (HttpRequestException ex)
             {
@@ -120,8 +132,31 @@ public static class ThemePictureDownloader
         return buffer.ToArray();
     }
 
-    /// <summary>Only PNG and JPEG, within the pixel limit, decoded to RGBA; null with the reason otherwise.</summary>
+    private static async Task<byte[]?> ReadCached(string path, int maxBytes)
+    {
+        if (new FileInfo(path).Length > maxBytes) return null;
+        return await System.IO.File.ReadAllBytesAsync(path);
+    }
+
+    /// <summary>
+    /// Only PNG and JPEG, within the pixel limit, decoded to RGBA; null with the reason otherwise. The size is checked
+    /// before decoding: the header's, and for PNG the unpacked data's (a small file can unpack to gigabytes whatever its
+    /// header says). At most <see cref="ConcurrentDecodes"/> run at once.
+    /// </summary>
     public static Texture? Decode(byte[] bytes, string name, int maxPixels, out string? error)
+    {
+        DecodeGate.Wait();
+        try
+        {
+            return DecodeChecked(bytes, name, maxPixels, out error);
+        }
+        finally
+        {
+            DecodeGate.Release();
+        }
+    }
+
+    private static Texture? DecodeChecked(byte[] bytes, string name, int maxPixels, out string? error)
     {
         error = null;
         if (!IsPng(bytes) && !IsJpeg(bytes))
@@ -144,6 +179,11 @@ public static class ThemePictureDownloader
                     error = $"the picture is {i.Width}x{i.Height}, above the limit of {maxPixels} pixels a side";
                     return null;
                 }
+                if (IsPng(bytes) && PngUnpacksBeyond(bytes, i.Width, i.Height) is { } unpacked)
+                {
+                    error = $"the picture's data unpacks to more than {unpacked} bytes, far more than {i.Width}x{i.Height} pixels need";
+                    return null;
+                }
             }
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return Texture.FromPixels(name, image.Width, image.Height, image.Data);
@@ -154,6 +194,38 @@ public static class ThemePictureDownloader
             error = $"the picture is damaged ({ex.Message})";
             return null;
         }
+    }
+
+    /// <summary>
+    /// Unpacks the PNG's image data into nothing, up to what its size can need (every row with its filter byte at 16 bits
+    /// a channel, four channels, plus the interlaced passes' rows); answers that bound when the data goes beyond it.
+    /// </summary>
+    private static long? PngUnpacksBeyond(byte[] png, int width, int height)
+    {
+        var bound = (long)height * (1 + (long)width * 8) + 8L * (height + 8) + 1024;
+        using var packed = new MemoryStream();
+        for (var at = 8; at + 8 <= png.Length;)
+        {
+            var length = (png[at] << 24) | (png[at + 1] << 16) | (png[at + 2] << 8) | png[at + 3];
+            if (length < 0 || at + 12L + length > png.Length) break;
+            if (png[at + 4] == 'I' && png[at + 5] == 'D' && png[at + 6] == 'A' && png[at + 7] == 'T') packed.Write(png, at + 8, length);
+            at += 12 + length;
+        }
+        packed.Position = 0;
+        try
+        {
+            using var inflate = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionMode.Decompress);
+            var sink = new byte[81920];
+            long total = 0;
+            int read;
+            while ((read = inflate.Read(sink)) > 0)
+                if ((total += read) > bound) return bound;
+        }
+        catch (InvalidDataException)
+        {
+            // Damaged data: the decoder says so in its own words.
+        }
+        return null;
     }
 
     private static bool IsPng(byte[] b) => b.Length > 8 && b[0] == 0x89 && b[1] == 0x50 && b[2] == 0x4E && b[3] == 0x47;
@@ -170,9 +242,17 @@ public static class ThemePictureDownloader
         {
             var dir = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(dir);
-            var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-            System.IO.File.WriteAllBytes(temp, bytes);
-            System.IO.File.Move(temp, path, overwrite: true);
+            var temp = AtomicFile.TempPathFor(path);
+            try
+            {
+                System.IO.File.WriteAllBytes(temp, bytes);
+                System.IO.File.Move(temp, path, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
         }
         catch (IOException ex)
         {

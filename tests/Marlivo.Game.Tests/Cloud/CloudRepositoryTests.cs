@@ -142,6 +142,30 @@ public sealed class CloudRepositoryTests : IDisposable
         Assert.Contains("k3", rest);
     }
 
+    [Theory]
+    [InlineData("/")]
+    [InlineData("//")]
+    [InlineData(" / ")]
+    [InlineData("k1/Score")]
+    [InlineData("../k3")]
+    [InlineData("k1\\x")]
+    public void AKeyThatIsNoSingleRecord_IsRefused_ByBothSaveAndRemove(string key)
+    {
+        Put("users", """{ "k1": { "Score": 120 }, "k3": { "Score": 999 } }""");
+        var repository = new FirebaseUserSyncRepository();
+        var answers = new List<bool>();
+        repository.SaveAsync(new User { IdentifierToken = key, Score = 1 }, answers.Add);
+        repository.RemoveAsync(new User { IdentifierToken = key }, answers.Add);
+        _store.DeliverPending();
+
+        Assert.Equal([false, false], answers);
+        string? rest = null;
+        _store.GetReference("users").AddValueListener(e => rest = e.Snapshot!.RawJson);
+        _store.DeliverPending();
+        Assert.Equal(System.Text.Json.Nodes.JsonNode.Parse("""{ "k1": { "Score": 120 }, "k3": { "Score": 999 } }""")!.ToJsonString(),
+            System.Text.Json.Nodes.JsonNode.Parse(rest!)!.ToJsonString());
+    }
+
     [Fact]
     public void VerifyIfUserExist_WithNoSuchPlayer_AnswersNotFoundWithoutError()
     {

@@ -32,7 +32,7 @@ public sealed class ClassicGameEndToEndTests : IDisposable
         var rightAnswers = 0;
         foreach (var right in new[] { true, true, false, true, true })
         {
-            var question = screen.UsedQuestions[^1];
+            var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
             Assert.Contains(question, new QuestionService().GetAllByCategory("historia"));
             var pick = Enumerable.Range(0, 4).First(i =>
                 (_game.Host.ReadText($"Canvas/ChoiceGame/Answers/Answer{i}/Text") == question.Answers[0]) == right);

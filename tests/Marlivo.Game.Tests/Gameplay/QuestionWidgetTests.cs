@@ -158,7 +158,7 @@ public sealed class QuestionWidgetTests : IDisposable
     public void AnswerKeys_PressTheButtonsInScreenOrder()
     {
         var host = new Host(QuestionOrderType.Test);
-        _widget.Object.AddComponent<AnswerKeys>(k => k.Widget = _widget);
+        _widget.Object.AddComponent<AnswerKeys>(k => k.Widget = () => _widget);
         _widget.OnQuestionLoaded(host, Question("a", "b", "c", "d"));
 
         _host.PressKey(Key.D3);

@@ -65,15 +65,20 @@ public sealed class SelectionScreenTests : IDisposable
     public void TheModeScreen_SelectsTheStoredToggles_AndStoresNewChoices()
     {
         _game.Runtime.Settings.SetInt("question_type", 2);
+        _game.Runtime.Settings.SetInt("time_mode", 1);
         _game.Load("GameModeSelection");
         _game.RunFrames(2);
 
         var questionTypes = _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/QuestionTypes");
         Assert.Equal(new[] { false, false, true, false }, questionTypes.Buttons.Select(b => b!.IsToggled));
-        Assert.True(_game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes").Buttons[0]!.IsToggled);
+        // On screen: normal, double time, none; "none" keeps its stored value 1.
+        var timeModes = _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes");
+        Assert.Equal(new[] { false, false, true }, timeModes.Buttons.Select(b => b!.IsToggled));
 
         _game.Press("Canvas/GameModeSelection/TimeModes/Toggle1");
-        Assert.Equal(1, _game.Runtime.Settings.GetInt("time_mode"));
+        Assert.Equal((int)TimeMode.Relaxed, _game.Runtime.Settings.GetInt("time_mode"));
+        _game.Press("Canvas/GameModeSelection/TimeModes/Toggle0");
+        Assert.Equal((int)TimeMode.Limited, _game.Runtime.Settings.GetInt("time_mode"));
 
         _game.Press("Canvas/GameModeSelection/PlayButton");
         _game.RunUntilScene("CategorySelection");

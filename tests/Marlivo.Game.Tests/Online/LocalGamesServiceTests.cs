@@ -178,4 +178,33 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal("not json", File.ReadAllText(service.FilePath));
         Assert.NotEmpty(lines);
     }
+
+    [Fact]
+    public void TheFileIsReadOnce_AndKept()
+    {
+        var service = NewService();
+        service.Authenticate(_ => { });
+        service.ReportScore(4000, "xp", _ => { });
+        // Whatever happens to the file afterwards, this service never parses it again.
+        File.WriteAllText(Path.Combine(_data, LocalGamesService.FileName), "not json");
+
+        service.ReportScore(4500, "xp", ok => Assert.True(ok));
+        Assert.Equal([5000L, 4500L, 3000L], Scores(service, "xp").Select(s => s.Value));
+        Assert.Contains("4500", File.ReadAllText(Path.Combine(_data, LocalGamesService.FileName)));
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFile_IsOneClearLine_AndNothingThrows()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, LocalGamesService.FileName));
+        var service = NewService();
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+        {
+            service.Authenticate(ok => Assert.True(ok));
+            service.ReportScore(10, "xp", ok => Assert.False(ok));
+            service.LoadScores("xp", (ok, _) => Assert.False(ok));
+        }
+        Assert.Contains("is a folder", Assert.Single(errors));
+    }
 }

@@ -32,7 +32,7 @@ public sealed class ThemeScreenTests : IDisposable
         var total = screen.Settings!.NumberOfQuestions;
         for (var n = 0; n < total; n++)
         {
-            var question = screen.UsedQuestions[^1];
+            var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
             var pick = Enumerable.Range(0, 4).First(i => (_game.Host.ReadText($"{screenPath}/Answers/Answer{i}/Text") == question.Answers[0]) == right(n));
             _game.Press($"{screenPath}/Answers/Answer{pick}");
             _game.RunSeconds(2.2);

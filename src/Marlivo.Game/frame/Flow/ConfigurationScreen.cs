@@ -59,6 +59,13 @@ public sealed class ConfigurationScreen : BaseScreen
             Runtime.Quit(DatabaseUnavailableExitCode);
             return;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var why = StorageFaults.IsDiskFull(ex) ? "the disk is full; free some space" : "check the data folder's permissions";
+            Log.Error($"The database could not be prepared in '{Runtime.DataDirectory}' ({ex.Message}): {why}");
+            Runtime.Quit(DatabaseUnavailableExitCode);
+            return;
+        }
         _threadDispatcher = new ThreadDispatcher();
         StartCloud();
     }

@@ -15,6 +15,7 @@ public static class PersistentObjects
         var manager = new SceneObject("MarlivoManager");
         manager.AddComponent<MarlivoManager>();
         manager.AddComponent<DatabaseQuitStep>();
+        manager.AddComponent<SaveFailureAlert>();
         runtime.AddRoot(manager);
 
         var sound = new SceneObject("SoundManager");

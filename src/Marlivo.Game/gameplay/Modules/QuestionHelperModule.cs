@@ -21,6 +21,10 @@ public sealed class QuestionHelperModule : Component
     public GameEvent? OnQuestionSkip;
     public GameEvent? OnQuestionBomb;
 
+    /// <summary>Whether the extra time and the bomb fit the game and its question (no clock, no single wrong answer).</summary>
+    public Func<bool>? PlusTimerAllowed;
+    public Func<bool>? BombAllowed;
+
     private UserPowerupService? userPowerupService;
 
     protected override void OnCreate()
@@ -31,10 +35,13 @@ public sealed class QuestionHelperModule : Component
 
     public void SetAmout()
     {
-        Show(PowerupType.PlusTimer, BtnTimer);
-        Show(PowerupType.Skip, BtnSkip);
-        Show(PowerupType.Bomb, BtnBomb);
+        Show(PowerupType.PlusTimer, BtnTimer, PlusTimerAllowed);
+        Show(PowerupType.Skip, BtnSkip, null);
+        Show(PowerupType.Bomb, BtnBomb, BombAllowed);
     }
+
+    /// <summary>Refreshes the bomb alone, for a question drawn without a next-question step (a skip).</summary>
+    public void SetBombUsable() => Show(PowerupType.Bomb, BtnBomb, BombAllowed);
 
     public void OnNextQuestion() => SetAmout();
 
@@ -44,12 +51,12 @@ public sealed class QuestionHelperModule : Component
 
     public void OnBomb() => Use(PowerupType.Bomb, BtnBomb, OnQuestionBomb);
 
-    private void Show(PowerupType type, SceneObject? button)
+    private void Show(PowerupType type, SceneObject? button, Func<bool>? allowed)
     {
         if (button is null) return;
         var stock = Stock(type);
         SetCounter(button, stock);
-        var usable = stock > 0;
+        var usable = stock > 0 && allowed?.Invoke() != false;
         if (button.GetComponent<Button>() is { } b) b.Interactable = usable;
         if (button.GetComponent<Picture>() is { } picture) picture.Color = usable ? PowerUpActive : PowerUpDeactivate;
     }

@@ -17,6 +17,10 @@ public sealed class TimerModule : Component
     public GameEvent? OnTimerOver;
     public float TimerNextToFinished;
     public GameEvent? OnTimerNextToFinished;
+    /// <summary>The question's time is the mode's limit times this (2 in the relaxed mode).</summary>
+    public float TimeFactor = 1f;
+    /// <summary>No clock at all (practice): the timer never starts and never runs out.</summary>
+    public bool Off;
     /// <summary>While true the clock stands still and keeps the time left (a popup is open over the game).</summary>
     public Func<bool>? Paused;
 
@@ -37,6 +41,7 @@ public sealed class TimerModule : Component
     public void StartDefaultTimerConfig()
     {
         gameConfig ??= GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        if (Off) return;
         countdownRunning = true;
         timeRemaining = TimeLimit;
         if (CountdownText is not null) CountdownText.Text = timeRemaining.ToString(CultureInfo.InvariantCulture);
@@ -54,7 +59,7 @@ public sealed class TimerModule : Component
 
     public void Stop() => countdownRunning = false;
 
-    private float TimeLimit => gameConfig!.RirovModuleSettings.TimeLimit;
+    private float TimeLimit => gameConfig!.RirovModuleSettings.TimeLimit * TimeFactor;
 
     protected override void OnUpdate()
     {

@@ -28,9 +28,17 @@ public static class GameSceneLayout
     public const float AnswerSpacing = 22;
     private static readonly Vector2 AnswerSize = new(960, AnswerHeight);
 
-    public static T Build<T>(Runtime rt, string sceneName, ModuleType moduleType) where T : GameScreen, new()
+    public const float MultipleAnswerHeight = 92;
+    public const float MultipleAnswerSpacing = 10;
+    public const string RelaxedNote = "Tempo em dobro";
+
+    /// <param name="modeOptions">Whether the player's question type and time mode apply (the spinner and classic games).</param>
+    public static T Build<T>(Runtime rt, string sceneName, ModuleType moduleType, bool modeOptions = false) where T : GameScreen, new()
     {
         var settings = GameConfigurationLoader.Load<GameplaySettings>() ?? new GameplaySettings();
+        var (questionKind, timeMode) = modeOptions ? GameModeSelectionScreen.StoredChoices(rt.Settings) : (QuestionType.SingleChoice, TimeMode.Limited);
+        var practice = timeMode == TimeMode.Unlimited;
+        var timeFactor = timeMode == TimeMode.Relaxed ? 2f : 1f;
         var root = Ui.Canvas(sceneName, out var screenObj, background: false);
 
         // ---- layout ----
@@ -69,6 +77,14 @@ public static class GameSceneLayout
         var timerText = Ui.Label(timerObj, "Countdown", "", 76, Palette.TextLight, FontWeight.Black).Fill(30, 40, 30, 44);
         var timerPunch = timerObj.AddComponent<PunchAnimation>(a => a.Amount = 0.12f);
         var noTimeLimit = Ui.Icon(timerObj, "NoTimeLimit", "icons/clock").Fill(40, 40, 40, 40);
+        // Practice has no clock: the ring and the count give way to the clock picture.
+        timerBg.Object.SetActive(!practice);
+        timerFill.Object.SetActive(!practice);
+        timerText.Object.SetActive(!practice);
+        var modeNote = practice ? GameScreen.PracticeNote : timeFactor > 1 ? RelaxedNote : null;
+        if (modeNote is not null)
+            Ui.Label(screenObj, "ModeNote", modeNote, 34, Palette.Accent, FontWeight.Bold, TextAlign.Left)
+                .At(Anchor.TopLeft, new Vector2(660, 500), new Vector2(380, 150));
 
         var card = Ui.Panel(screenObj, "QuestionCard", Palette.Panel, shadow: true).At(Anchor.Top, new Vector2(0, 700), new Vector2(980, 400));
         card.RaycastTarget = false;
@@ -120,6 +136,44 @@ public static class GameSceneLayout
             w.ResultUi = resultUi;
         });
 
+        var looksForKinds = Looks();
+        var selectedLook = new AnswerLook("Selected", Ui.Sprite("ui/button"), Palette.Primary, null, Palette.TextLight, Palette.Navy);
+        var trueFalse = Ui.Node(screenObj, "TrueFalseAnswers")
+            .At(Anchor.Top, new Vector2(0, 1150), new Vector2(AnswerSize.X, 2 * 170 + 40));
+        var trueFalseWidget = trueFalse.AddComponent<TrueFalseQuestionUi>(w =>
+        {
+            w.QuestionText = questionText;
+            w.QuestionImage = questionImage;
+            w.AnswerButtons = [TrueFalseButton(trueFalse, "True", "Verdadeiro", "V", 0, looksForKinds.Default), TrueFalseButton(trueFalse, "False", "Falso", "F", 210, looksForKinds.Default)];
+            w.DefaultAnswerSprite = looksForKinds.Default;
+            w.CorrectAnswerSprite = looksForKinds.Correct;
+            w.WrongAnswerSprite = looksForKinds.Wrong;
+            w.ResultUi = resultUi;
+        });
+        trueFalse.SetActive(false);
+
+        const int multipleCount = 5;
+        var multiple = Ui.Node(screenObj, "MultipleAnswers")
+            .At(Anchor.Top, new Vector2(0, 1118), new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing + 124));
+        var multipleList = Ui.Node(multiple, "List").At(Anchor.Top, Vector2.Zero, new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing));
+        var confirm = Ui.Button(multiple, "ConfirmButton", "Confirmar", Palette.Accent, FontSizes.Body, "icons/tick", Palette.TextDark)
+            .At(Anchor.Bottom, Vector2.Zero, new Vector2(560, 104));
+        var multipleWidget = multiple.AddComponent<MultipleChoiceQuestionUi>(w =>
+        {
+            w.QuestionText = questionText;
+            w.QuestionImage = questionImage;
+            w.AnswerButtonsList = multipleList;
+            w.AnswerButtonTemplate = new ObjectTemplate("MultipleAnswerButton", () => Resized(AnswerButton(), MultipleAnswerHeight));
+            w.ButtonSpacing = MultipleAnswerSpacing;
+            w.ButtonCount = multipleCount;
+            w.DefaultAnswerSprite = looksForKinds.Default;
+            w.CorrectAnswerSprite = looksForKinds.Correct;
+            w.WrongAnswerSprite = looksForKinds.Wrong;
+            w.SelectedAnswerSprite = selectedLook;
+            w.ResultUi = resultUi;
+        });
+        multiple.SetActive(false);
+
         var powerups = Ui.Node(screenObj, "Powerups").At(Anchor.Top, new Vector2(0, 1760), new Vector2(1000, 130));
         var powerupGroup = powerups.AddComponent<InputGroup>();
         var btnTimer = PowerupButton(powerups, "ExtraTimeButton", "powerups/extra_time", "Tempo", 0);
@@ -147,6 +201,8 @@ public static class GameSceneLayout
             t.OnTimerOver = onTimerOver;
             t.TimerNextToFinished = settings.TimerNextToFinished;
             t.OnTimerNextToFinished = onTimerNextToFinished;
+            t.TimeFactor = timeFactor;
+            t.Off = practice;
         });
 
         var helper = powerups.AddComponent<QuestionHelperModule>(h =>
@@ -160,6 +216,8 @@ public static class GameSceneLayout
             h.OnQuestionSkip = onSkip;
             h.OnQuestionBomb = onBomb;
         });
+        // No clock to add time to in practice; the bomb strikes out one answer of a single-choice question only.
+        helper.PlusTimerAllowed = () => !practice;
         var coinsPunch = coins.Object.AddComponent<PunchAnimation>();
         header.AddComponent<QuestionHelperStatusModule>(s =>
         {
@@ -187,18 +245,25 @@ public static class GameSceneLayout
             s.HeaderIcon = headerIcon;
             s.Background = background;
             s.QuestionWidget = widget;
+            s.TrueFalseWidget = trueFalseWidget;
+            s.MultipleChoiceWidget = multipleWidget;
+            s.QuestionKind = questionKind;
+            s.TimeMode = timeMode;
             s.BombEffect = new ObjectTemplate("BombEffect", BombEffect);
             s.Canvas = root;
         });
+        helper.BombAllowed = () => screen.ShownWidget is SingleChoiceQuestionUi;
+        screen.QuestionShown += _ => helper.SetBombUsable();
         screenObj.AddComponent<AnswerKeys>(k =>
         {
-            k.Widget = widget;
+            k.Widget = () => screen.ShownWidget;
             k.Blocked = () => screen.PopupShown;
         });
         timer.Paused = () => screen.PopupShown || AdsServices.Current.FullScreenAdShowing;
 
         // ---- wiring ----
         quit.OnClick.AddListener(screen.OnQuitButtonPressed);
+        confirm.OnClick.AddListener(screen.OnSelectButtonPressed);
         btnTimer.OnClick.AddListener(helper.OnPlusTimer);
         btnSkip.OnClick.AddListener(helper.OnSkip);
         btnBomb.OnClick.AddListener(helper.OnBomb);
@@ -215,7 +280,7 @@ public static class GameSceneLayout
         listener.On(onTimerOver, () => wrongCaption.Text = TimeOutCaption);
         listener.On(onQuestionWrong, () => wrongCaption.Text = WrongCaption);
         listener.On(onTimerNextToFinished, () => { Sounds.Play("Tick"); timerPunch.Restart(); });
-        listener.On(onPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime); Sounds.Play("ExtraTime"); });
+        listener.On(onPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime * timeFactor); Sounds.Play("ExtraTime"); });
         // A skip draws a question without OnNextQuestion, so it restarts the clock itself.
         listener.On(onSkip, () =>
         {
@@ -272,6 +337,28 @@ public static class GameSceneLayout
         });
         obj.AddComponent<FlatButton>(b => b.Text = text);
         return obj;
+    }
+
+    private static SceneObject Resized(SceneObject button, float height)
+    {
+        button.Transform.SizeDelta = new Vector2(AnswerSize.X, height);
+        if (button.GetComponent<AnswerButtonView>() is { Badge: { } badge }) badge.Transform.SizeDelta = new Vector2(height - 24, height - 24);
+        return button;
+    }
+
+    /// <summary>One of the two true/false buttons, lettered, <paramref name="top"/> below the top of its row.</summary>
+    private static FlatButton TrueFalseButton(SceneObject parent, string name, string text, string letter, float top, AnswerLook look)
+    {
+        var obj = AnswerButton();
+        obj.Name = name;
+        obj.Transform.Place(Anchor.Top, new Vector2(0, top), new Vector2(AnswerSize.X, 170));
+        parent.AddChild(obj);
+        var view = obj.GetComponent<AnswerButtonView>()!;
+        view.SetLetter(letter);
+        if (view.Text is not null) view.Text.Text = text;
+        var button = obj.GetComponent<FlatButton>()!;
+        AnswerButtonView.ApplyTo(button, look);
+        return button;
     }
 
     private static Label StatChip(SceneObject parent, string name, string caption, int index)

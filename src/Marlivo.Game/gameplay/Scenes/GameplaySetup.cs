@@ -27,7 +27,7 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, Name, ModuleType.Rirov);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, Name, ModuleType.Rirov, modeOptions: true);
 }
 
 /// <summary>The classic game.</summary>
@@ -35,5 +35,5 @@ public static class ChoiceGameScene
 {
     public const string Name = "ChoiceGame";
 
-    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, Name, ModuleType.Classic);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, Name, ModuleType.Classic, modeOptions: true);
 }

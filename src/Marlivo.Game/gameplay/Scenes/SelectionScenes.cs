@@ -62,13 +62,15 @@ public static class CategorySelectionScene
     }
 }
 
-/// <summary>The game mode screen: question type and time mode (kept as preferences), the categories' cups, then play.</summary>
+/// <summary>The game mode screen: question type and time mode (the spinner and classic games play by them), the categories' cups, then play.</summary>
 public static class GameModeSelectionScene
 {
     public const string Name = "GameModeSelection";
 
     private static readonly string[] QuestionTypes = ["Escolha única", "Múltipla escolha", "Verdadeiro ou falso", "Qualquer tipo"];
-    private static readonly string[] TimeModes = ["Com tempo", "Sem tempo"];
+    // In the order of GameModeSelectionScreen.TimeModeOrder.
+    private static readonly string[] TimeModes = ["Normal", "Tempo em dobro", "Sem tempo"];
+    public const string PracticeExplanation = "Sem tempo é treino: não vale troféu nem pontos de ranking.";
 
     public static void Build(Runtime rt)
     {
@@ -80,11 +82,13 @@ public static class GameModeSelectionScene
         var questionTypes = ToggleRow(screenObj, "QuestionTypes", QuestionTypes, top: 290, columns: 2);
         Ui.Label(screenObj, "TimeModeTitle", "Tempo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
             .At(Anchor.Top, new Vector2(0, 560), new Vector2(960, 60));
-        var timeModes = ToggleRow(screenObj, "TimeModes", TimeModes, top: 630, columns: 2);
+        var timeModes = ToggleRow(screenObj, "TimeModes", TimeModes, top: 630, columns: 3);
+        Ui.Label(screenObj, "PracticeNote", PracticeExplanation, FontSizes.Small, Palette.TextMuted)
+            .At(Anchor.Top, new Vector2(0, 760), new Vector2(960, 56));
 
         Ui.Label(screenObj, "CategoriesTitle", "Suas categorias", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 780), new Vector2(960, 60));
-        var listFrame = Ui.Panel(screenObj, "CategoryList", Palette.Surface).At(Anchor.Top, new Vector2(0, 850), new Vector2(960, 800));
+            .At(Anchor.Top, new Vector2(0, 840), new Vector2(960, 60));
+        var listFrame = Ui.Panel(screenObj, "CategoryList", Palette.Surface).At(Anchor.Top, new Vector2(0, 910), new Vector2(960, 740));
         listFrame.RaycastTarget = true;
         var content = Ui.ScrollingList(listFrame.Object, spacing: 16);
 
@@ -110,7 +114,7 @@ public static class GameModeSelectionScene
         }
         for (var i = 0; i < timeModes.Buttons.Count; i++)
         {
-            var mode = (TimeMode)i;
+            var mode = GameModeSelectionScreen.TimeModeOrder[i];
             timeModes.Buttons[i]!.GetComponent<Button>()!.OnClick.AddListener(() => screen.SetTimeMode(mode));
         }
         play.OnClick.AddListener(screen.StartGame);
@@ -119,7 +123,8 @@ public static class GameModeSelectionScene
 
     private static ToggleButtonGroup ToggleRow(SceneObject parent, string name, string[] texts, float top, int columns)
     {
-        const float width = 470, height = 110, gap = 20;
+        const float height = 110, gap = 20;
+        var width = (960 - (columns - 1) * gap) / columns;
         var rows = (texts.Length + columns - 1) / columns;
         var row = Ui.Node(parent, name).At(Anchor.Top, new Vector2(0, top), new Vector2(columns * width + (columns - 1) * gap, rows * (height + gap)));
         var group = row.AddComponent<ToggleButtonGroup>();

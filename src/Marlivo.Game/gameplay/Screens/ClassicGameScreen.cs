@@ -7,6 +7,7 @@ public class ClassicGameScreen : GameScreen
 {
     public override void RedirectToScene(TrophyType trophyType)
     {
+        if (EndPractice()) return;
         _roundService!.SetTrophyType(trophyType);
         Runtime.LoadScene("ChoiceCategorySelection");
     }

@@ -14,15 +14,17 @@ using Marlivo.Engine.Widgets;
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>
-/// Runs one game: a fixed number of timed single-choice questions of one category, drawn at random without repetition,
-/// scored, ending in a trophy stored for the current round. The subclasses change where the category comes from,
-/// the second-chance rule and what happens at the end.
+/// Runs one game: a fixed number of timed questions of one category, drawn without repetition (and, across games,
+/// without coming back before the player has seen most of the category), scored, ending in a trophy stored for the
+/// current round. The subclasses change where the category comes from, the second-chance rule and what happens at
+/// the end.
 /// </summary>
 public class GameScreen : BaseScreen, IQuestionHost
 {
     public const float ResultFadeTime = 0.2f;
     public const float ResultDisplayTime = 2f;
     public const string NoQuestionsMessage = "Esta categoria ainda não tem perguntas. Escolha outra categoria.";
+    public const string PracticeNote = "Treino: sem troféu e sem pontos de ranking";
 
     public ModuleType ModuleType = ModuleType.Rirov;
     public QuestionOrderType QuestionOrder = QuestionOrderType.Randomized;
@@ -48,11 +50,19 @@ public class GameScreen : BaseScreen, IQuestionHost
     /// <summary>The scene's background; it takes the category's background colour.</summary>
     public Picture? Background;
     public SingleChoiceQuestionUi? QuestionWidget;
+    public MultipleChoiceQuestionUi? MultipleChoiceWidget;
+    public TrueFalseQuestionUi? TrueFalseWidget;
     public ObjectTemplate? BombEffect;
+    /// <summary>The kinds of question this game plays (the player's choice in the spinner and classic games).</summary>
+    public QuestionType QuestionKind = QuestionType.SingleChoice;
+    /// <summary>The clock of this game; <see cref="TimeMode.Unlimited"/> is practice: no trophy, no rating.</summary>
+    public TimeMode TimeMode = TimeMode.Limited;
 
-    protected List<SingleChoiceQuestion> questions = new();
-    protected List<SingleChoiceQuestion> availableQuestions = new();
-    protected List<SingleChoiceQuestion> usedQuestions = new();
+    protected List<BaseQuestion> questions = new();
+    protected List<BaseQuestion> availableQuestions = new();
+    protected List<BaseQuestion> usedQuestions = new();
+    protected QuestionMemory? _memory;
+    private QuestionUi? _shownWidget;
     protected int numCorrectAnswers;
     protected int numWrongAnswers;
     protected int numAnswered;
@@ -73,8 +83,11 @@ public class GameScreen : BaseScreen, IQuestionHost
     public int NumAnswered => numAnswered;
     public int CurrentScore => currentScore;
     public bool Correct => correct;
-    public IReadOnlyList<SingleChoiceQuestion> UsedQuestions => usedQuestions;
-    public IReadOnlyList<SingleChoiceQuestion> AvailableQuestions => availableQuestions;
+    public IReadOnlyList<BaseQuestion> UsedQuestions => usedQuestions;
+    public IReadOnlyList<BaseQuestion> AvailableQuestions => availableQuestions;
+    /// <summary>The widget of the question on screen (the single-choice one before the first question).</summary>
+    public QuestionUi? ShownWidget => _shownWidget ?? QuestionWidget;
+    public bool IsPractice => TimeMode == TimeMode.Unlimited;
     public ModuleSettings? Settings => _moduleSettings;
     /// <summary>The game cannot go on (its category has no question); it waits for the way back.</summary>
     public bool Abandoned => _abandoned;
@@ -134,7 +147,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         if (_abandoned) return;
         // Counted as a wrong answer once, where every answer is counted.
         correct = false;
-        QuestionWidget?.HighlightCorrectAnswer();
+        ShownWidget?.HighlightCorrectAnswer();
         PlaySound("Incorrect");
         TryAgainToNextQuestion(false);
     }
@@ -146,24 +159,25 @@ public class GameScreen : BaseScreen, IQuestionHost
         OpenGamePopup<Popup>("Popups/QuitGamePopup");
     }
 
-    public virtual void OnSelectButtonPressed() => QuestionWidget?.OnSelectButtonPressed();
+    public virtual void OnSelectButtonPressed() => ShownWidget?.OnSelectButtonPressed();
 
     public virtual void OnQuestionSkip()
     {
         if (_abandoned) return;
-        QuestionWidget?.UnlockUi();
+        ShownWidget?.UnlockUi();
         SelectRandomQuestion();
     }
 
     public virtual void OnQuestionBomb()
     {
-        if (_abandoned || QuestionWidget is null) return;
-        var correctText = QuestionWidget.CorrectAnswer;
-        var gone = QuestionWidget.RemovedAnswers;
-        var wrong = QuestionWidget.QuestionsFinalOrder.Where(a => a != correctText && !gone.Contains(a)).ToList();
+        // Only a single-choice question has one wrong answer to strike out.
+        if (_abandoned || ShownWidget is not SingleChoiceQuestionUi widget) return;
+        var correctText = widget.CorrectAnswer;
+        var gone = widget.RemovedAnswers;
+        var wrong = widget.QuestionsFinalOrder.Where(a => a != correctText && !gone.Contains(a)).ToList();
         if (wrong.Count == 0) return;
         var pick = wrong[GameRandom.Range(0, wrong.Count)];
-        QuestionWidget.RemoveAnswer(pick, BombEffect);
+        widget.RemoveAnswer(pick, BombEffect);
     }
 
     public virtual void OnQuestionReload()
@@ -175,8 +189,8 @@ public class GameScreen : BaseScreen, IQuestionHost
 
     public virtual void OnPlayerAnswered(int answerIdx)
     {
-        if (QuestionWidget is null) return;
-        correct = QuestionWidget.OnQuestionAnswered(answerIdx);
+        if (ShownWidget is not { } widget) return;
+        correct = widget.OnQuestionAnswered(answerIdx);
         if (correct)
         {
             currentScore += _moduleSettings?.QuestionScore ?? 0;
@@ -216,8 +230,9 @@ public class GameScreen : BaseScreen, IQuestionHost
                 category = categories[GameRandom.Range(0, categories.Count)];
                 ApplicationCookieService.Set(ApplicationCookieType.Category, category.Id);
             }
-            questions = _questionService!.GetAllByCategory(category.Id);
+            questions = _questionService!.GetAllByCategory(category.Id, QuestionKind);
             availableQuestions.AddRange(questions);
+            _memory = QuestionMemory.Open(category.Id);
         }
         catch (Exception ex)
         {
@@ -232,7 +247,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         SetText(NumAnsweredText, 0);
         SetText(ScoreText, 0);
         SetText(NumRemainingQuestionsText, (_moduleSettings?.NumberOfQuestions ?? 0) - numAnswered);
-        NoTimeLimitImage?.Object.SetActive(false);
+        NoTimeLimitImage?.Object.SetActive(IsPractice);
         SelectRandomQuestion();
     }
 
@@ -249,16 +264,30 @@ public class GameScreen : BaseScreen, IQuestionHost
             availableQuestions.AddRange(usedQuestions);
             usedQuestions.Clear();
         }
-        var index = QuestionOrder == QuestionOrderType.Test ? 0 : GameRandom.Range(0, availableQuestions.Count);
+        var index = QuestionOrder == QuestionOrderType.Test ? 0 : NextIndex();
         var question = availableQuestions[index];
         availableQuestions.RemoveAt(index);
         usedQuestions.Add(question);
+        _memory?.Remember(question);
         LoadQuestion(question);
+        QuestionShown?.Invoke(question);
     }
 
-    public virtual void LoadQuestion(SingleChoiceQuestion question)
+    /// <summary>After each question is put on screen (the first, the next, a skip's).</summary>
+    public event Action<BaseQuestion>? QuestionShown;
+
+    /// <summary>A new question for this player, on a topic this game has not had, at a difficulty from the rating.</summary>
+    private int NextIndex()
     {
-        QuestionWidget?.OnQuestionLoaded(this, question);
+        _memory?.StartOverIfSpent(questions, availableQuestions, usedQuestions);
+        return QuestionDeck.Pick(availableQuestions, usedQuestions, _memory?.Seen ?? EmptySet, _memory?.Rating ?? 0f);
+    }
+
+    private static readonly HashSet<string> EmptySet = new();
+
+    public virtual void LoadQuestion(BaseQuestion question)
+    {
+        ShowWidgetFor(question)?.OnQuestionLoaded(this, question);
         var category = gameConfig?.Categories.FirstOrDefault(c => c.Id == CurrentCategory);
         if (CategoryText is not null) CategoryText.Text = category?.Name ?? "";
         if (category is null) return;
@@ -309,18 +338,35 @@ public class GameScreen : BaseScreen, IQuestionHost
     private IEnumerator ShowAnswerResult()
     {
         var wasCorrect = correct;
-        QuestionWidget?.LockUi();
+        var widget = ShownWidget;
+        widget?.LockUi();
         FadeResult(true, wasCorrect);
         yield return Wait.Seconds(ResultDisplayTime);
         yield return Wait.Until(() => !PopupShown);
         FadeResult(false, wasCorrect);
-        QuestionWidget?.UnlockUi();
+        widget?.UnlockUi();
     }
 
     public virtual void RedirectToScene(TrophyType trophyType)
     {
+        if (EndPractice()) return;
         _roundService!.SetTrophyType(trophyType);
         Runtime.LoadScene("CategorySelection");
+    }
+
+    /// <summary>A practice game stores no trophy: it says how it went and goes back. False for a game that counts.</summary>
+    protected bool EndPractice()
+    {
+        if (!IsPractice) return false;
+        var back = SelectionScene;
+        var total = numCorrectAnswers + numWrongAnswers;
+        var text = $"Treino concluído: {numCorrectAnswers} de {total} {(total == 1 ? "acerto" : "acertos")}.\nTreinos não valem troféu nem pontos de ranking.";
+        OpenGamePopup<AlertPopup>(PopupNames.Alert, popup =>
+        {
+            popup.SetText(text);
+            popup.OnClose.Add(() => Runtime.LoadScene(back));
+        });
+        return true;
     }
 
     public virtual string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.Category, "");
@@ -362,7 +408,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         if (_abandoned) return;
         _abandoned = true;
-        QuestionWidget?.LockUi();
+        ShownWidget?.LockUi();
         Log.Warning($"No question to show for category '{CurrentCategory}'; back to {SelectionScene}");
         var back = SelectionScene;
         OpenGamePopup<AlertPopup>("Popups/AlertPopup", popup =>
@@ -390,9 +436,30 @@ public class GameScreen : BaseScreen, IQuestionHost
         }
     }
 
+    /// <summary>Shows the widget for the question's kind and hides the others; null when the scene has none for it.</summary>
+    private QuestionUi? ShowWidgetFor(BaseQuestion question)
+    {
+        QuestionUi? widget = question switch
+        {
+            TrueFalseQuestion => TrueFalseWidget,
+            MultipleChoiceQuestion => MultipleChoiceWidget,
+            _ => QuestionWidget,
+        };
+        foreach (var other in new QuestionUi?[] { QuestionWidget, MultipleChoiceWidget, TrueFalseWidget })
+            if (other is not null && other != widget) other.Object.SetActive(false);
+        if (widget is null)
+        {
+            Log.Error($"The game has no widget for the question '{question.Question}'");
+            return null;
+        }
+        widget.Object.SetActive(true);
+        _shownWidget = widget;
+        return widget;
+    }
+
     private void FadeResult(bool fadeIn, bool wasCorrect)
     {
-        if (QuestionWidget?.ResultUi is not { } result || !result.IsActiveAndEnabled) return;
+        if (ShownWidget?.ResultUi is not { } result || !result.IsActiveAndEnabled) return;
         result.StartRoutine(fadeIn ? result.FadeIn(wasCorrect, ResultFadeTime) : result.FadeOut(wasCorrect, ResultFadeTime));
     }
 

@@ -19,6 +19,9 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     public ObjectTemplate? AnswerButtonTemplate;
     public SceneObject? AnswerButtonsList;
     public float ButtonSpacing = 24f;
+    /// <summary>Buttons made the first time: as many as the longest question has answers; the unused ones hide.</summary>
+    public int ButtonCount = SingleChoiceQuestionUi.ButtonCount;
+    private static readonly string[] Letters = ["A", "B", "C", "D", "E", "F"];
 
     private readonly List<bool> answers = new();
     private readonly List<bool> playerAnswers = new();
@@ -29,6 +32,9 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     private readonly List<FlatButton> buttons = new();
 
     public IReadOnlyList<FlatButton> Buttons => buttons;
+    public override IReadOnlyList<FlatButton> AnswerButtonsInOrder => buttons.Where(b => b.Object.ActiveSelf).ToList();
+    /// <summary>Whether the answer at each screen position is a right one.</summary>
+    public IReadOnlyList<bool> RightAnswers => answers;
 
     public override void OnQuestionLoaded(IQuestionHost screen, BaseQuestion question)
     {
@@ -55,6 +61,9 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
             firstTime = false;
         }
 
+        if (order.Count > buttons.Count)
+            throw new InvalidOperationException($"a question with {order.Count} answers does not fit {buttons.Count} buttons");
+        for (var i = 0; i < buttons.Count; i++) buttons[i].Object.SetActive(i < order.Count);
         for (var i = 0; i < order.Count; i++)
         {
             var button = buttons[i];
@@ -75,7 +84,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     {
         if (AnswerButtonTemplate is null || AnswerButtonsList is null)
             throw new InvalidOperationException("the multiple-choice widget has no button template or button list");
-        StackAnswerButtons(AnswerButtonTemplate, AnswerButtonsList, SingleChoiceQuestionUi.ButtonCount, ButtonSpacing, DefaultAnswerSprite, null, buttons);
+        StackAnswerButtons(AnswerButtonTemplate, AnswerButtonsList, ButtonCount, ButtonSpacing, DefaultAnswerSprite, Letters, buttons);
     }
 
     public override void OnSelectButtonPressed()

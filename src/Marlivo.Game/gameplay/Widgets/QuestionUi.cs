@@ -31,6 +31,8 @@ public abstract class QuestionUi : Component
     public abstract void UnlockUi();
     public abstract void OnSelectButtonPressed();
     public abstract string CorrectAnswer { get; }
+    /// <summary>The answer buttons in screen order, as the keyboard reaches them.</summary>
+    public abstract IReadOnlyList<FlatButton> AnswerButtonsInOrder { get; }
 
     /// <summary>
     /// Builds <paramref name="count"/> answer buttons from the template into <paramref name="buttons"/>, stacked from the

@@ -30,6 +30,7 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
     private readonly HashSet<int> removed = new();
 
     public IReadOnlyList<FlatButton> Buttons => buttons;
+    public override IReadOnlyList<FlatButton> AnswerButtonsInOrder => buttons;
     public int CorrectAnswerIndex => correctAnswerIndex;
 
     public override void OnQuestionLoaded(IQuestionHost gameScreen, BaseQuestion question)

@@ -16,6 +16,7 @@ public sealed class TrueFalseQuestionUi : QuestionUi
     private int correctAnswerIndex;
 
     public int CorrectAnswerIndex => correctAnswerIndex;
+    public override IReadOnlyList<FlatButton> AnswerButtonsInOrder => AnswerButtons;
 
     public override void OnQuestionLoaded(IQuestionHost gameScreen, BaseQuestion question)
     {

@@ -54,19 +54,22 @@ namespace Marlivo.Infrastructure.FireBase.Repository
 
         public void RemoveAsync(User user, Action<bool> callback)
         {
-            // Without a key the path would be the whole "users" node: remove nothing.
-            if (string.IsNullOrEmpty(user.IdentifierToken))
-            {
-                Log.Warning("Cloud user record not removed: the player has no key");
-                callback(false);
-                return;
-            }
             if (UserRecord(user.IdentifierToken, "removed", callback) is { } target) Complete(target.RemoveValueAsync(), callback);
         }
 
-        /// <summary>The reference of the record under a key; null (logged, and the callback told of the failure) for a key that is no valid path.</summary>
-        private ICloudReference? UserRecord(string key, string notDone, Action<bool> callback)
+        /// <summary>
+        /// The reference of the record under a key; null (logged, and the callback told of the failure) for a key that is
+        /// no single node: an empty key, or one of separators only, would name the whole "users" node (every player's record),
+        /// and one holding a separator another player's record or a node below it.
+        /// </summary>
+        private ICloudReference? UserRecord(string? key, string notDone, Action<bool> callback)
         {
+            if (string.IsNullOrWhiteSpace(key) || key.Trim('/', '\\').Length == 0 || key.IndexOfAny(['/', '\\']) >= 0)
+            {
+                Log.Warning($"Cloud user record not {notDone}: '{key}' is not the key of one record");
+                callback(false);
+                return null;
+            }
             try
             {
                 return Database.GetReference(Node).Child(key);

@@ -21,6 +21,9 @@ public sealed class LocalGamesService : IGamesService
 
     private readonly ISettingsStore _settings;
     private readonly string _seedPath;
+    // Read once and kept: the file only changes through this object, and a big one must not be parsed on every call.
+    private BoardFile? _board;
+    private bool _unreadable;
 
     public LocalGamesService(ISettingsStore settings, string dataDirectory, string contentRoot)
     {
@@ -129,12 +132,22 @@ public sealed class LocalGamesService : IGamesService
 
     private bool TryRead(out BoardFile board)
     {
+        board = _board!;
+        if (_board is not null) return true;
+        if (_unreadable) return false;
+        if (Directory.Exists(FilePath))
+        {
+            Log.Error($"Games service: '{FilePath}' is a folder, not a file; move it away to keep scores (scores are not loaded or saved)");
+            _unreadable = true;
+            return false;
+        }
         if (!System.IO.File.Exists(FilePath))
         {
             board = new BoardFile
             {
                 Players = ReadSeed().Select(s => new PlayerRecord { Id = s.Id, Name = s.Name }).ToList(),
             };
+            _board = board;
             return true;
         }
         try
@@ -144,18 +157,31 @@ public sealed class LocalGamesService : IGamesService
             board.Players = board.Players?.Where(p => p is not null).ToList() ?? [];
             board.Leaderboards = new((board.Leaderboards ?? []).Where(b => b.Value is not null)
                 .Select(b => KeyValuePair.Create(b.Key, b.Value.Where(e => e is not null).ToList())), StringComparer.Ordinal);
+            _board = board;
             return true;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             // Never overwrite a board we could not read: the player's history is in it.
             Log.Error($"Games service: '{FilePath}' cannot be read ({ex.Message}); scores are not loaded or saved");
+            _unreadable = true;
             board = null!;
             return false;
         }
     }
 
-    private void Write(BoardFile board) => AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(board, Json));
+    // The kept board stays ahead of a failed write; the next write that succeeds stores all of it.
+    private void Write(BoardFile board)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(board, Json), durable: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StorageFaults.Report(FilePath, ex);
+        }
+    }
 
     private List<SeedPlayer> ReadSeed()
     {

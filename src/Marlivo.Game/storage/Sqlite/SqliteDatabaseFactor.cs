@@ -21,7 +21,8 @@ public static class SqliteDatabaseFactor
     /// </summary>
     public static void CreateDatabaseWindows(string databasePath, string databaseBackup, bool forceCreate)
     {
-        if (File.Exists(databasePath)) return;
+        // A folder in its place is refused, with its reason, when the database is opened.
+        if (File.Exists(databasePath) || Directory.Exists(databasePath)) return;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
         if (!File.Exists(databaseBackup))
         {

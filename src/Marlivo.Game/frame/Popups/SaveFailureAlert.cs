@@ -1,0 +1,39 @@
+using Marlivo.App.UI;
+using Marlivo.App.UI.Popups;
+using Marlivo.Engine;
+
+namespace Marlivo.App;
+
+/// <summary>
+/// Tells the player when a save failed: an alert over the current screen, once until it is closed. What was saved
+/// before is safe, and the next save that succeeds stores everything again.
+/// </summary>
+public sealed class SaveFailureAlert : Component
+{
+    public const string DiskFullText = "Não foi possível salvar: o disco está cheio. Libere espaço e tente de novo; nada do que já foi salvo se perdeu.";
+    public const string OtherText = "Não foi possível salvar o seu progresso. Verifique a pasta de dados do jogo e tente de novo.";
+
+    // Saves may fail on another thread; the alert opens on the main one.
+    private volatile string? _pending;
+    private AlertPopup? _shown;
+
+    protected override void OnCreate() => StorageFaults.Failed += OnFailed;
+
+    protected override void OnDestroy() => StorageFaults.Failed -= OnFailed;
+
+    private void OnFailed(string what, bool diskFull) => _pending ??= diskFull ? DiskFullText : OtherText;
+
+    protected override void OnUpdate()
+    {
+        if (_pending is not { } text) return;
+        if (_shown is { IsDestroyed: false, Object.ActiveInHierarchy: true }) return;
+        var screen = Runtime.Roots.Select(r => r.GetComponentInChildren<BaseScreen>()).FirstOrDefault(s => s is not null);
+        if (screen is null) return;
+        _pending = null;
+        screen.OpenPopup<AlertPopup>(PopupNames.Alert, popup =>
+        {
+            popup.SetText(text);
+            _shown = popup;
+        });
+    }
+}

@@ -1,0 +1,158 @@
+using Marlivo.App.UI.Popups;
+using Marlivo.App.UI.Screens;
+using Marlivo.App.UI.Widgets;
+using Marlivo.Core;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Gameplay;
+
+/// <summary>The question type and time mode of the game mode screen, as the classic and spinner games play them.</summary>
+[Collection("Runtime")]
+public sealed class ModeOptionsTests : IDisposable
+{
+    private const int TimeLimit = 10;
+    private readonly GameTestHost _game = new();
+
+    public ModeOptionsTests()
+    {
+        _game.BootToHome();
+        var config = new GameConfiguration();
+        var category = new Category { Id = "mista", Name = "Mista" };
+        config.Categories.Add(category);
+        var pack = new QuestionPack { Name = "mista" };
+        for (var i = 0; i < 6; i++)
+        {
+            pack.Questions.Add(new SingleChoiceQuestion { Question = $"única {i}?", Answers = ["certa", "b", "c", "d"], Categories = [category], Topic = $"u{i}" });
+            pack.Questions.Add(new TrueFalseQuestion { Question = $"afirmação {i}.", IsTrue = i % 2 == 0, Categories = [category], Topic = $"v{i}" });
+            pack.Questions.Add(new MultipleChoiceQuestion
+            {
+                Question = $"várias {i}?", Answers = ["c1", "c2", "e1", "e2", "e3"], NumCorrectAnswers = 2, Categories = [category], Topic = $"m{i}",
+            });
+        }
+        config.PreloadedQuestionPacks = new QuestionPackSet { Packs = [pack] };
+        foreach (var s in new ModuleSettings[] { config.ClassicModuleSettings, config.RirovModuleSettings })
+        {
+            s.NumberOfQuestions = 3;
+            s.TimeLimit = TimeLimit;
+            s.NumberQuestionsNeededForSilverTrophy = 2;
+            s.NumberQuestionsNeededForGoldTrophy = 3;
+        }
+        _game.Runtime.Resources.Register("GameConfiguration", () => config);
+        _game.Runtime.Resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private GameScreen Start(QuestionType type, TimeMode mode, string scene = "ChoiceGame")
+    {
+        _game.Runtime.Settings.SetInt(GameModeSelectionScreen.QuestionTypeKey, (int)type);
+        _game.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)mode);
+        ApplicationCookieService.Set(ApplicationCookieType.Category, "mista");
+        _game.Load(scene);
+        _game.RunFrames(2);
+        return _game.Component<GameScreen>("Canvas/" + scene);
+    }
+
+    /// <summary>Answers the question on screen right, whatever its kind, and waits for the next one.</summary>
+    private void AnswerRight(GameScreen screen)
+    {
+        switch (screen.ShownWidget)
+        {
+            case TrueFalseQuestionUi tf:
+                tf.AnswerButtons[tf.CorrectAnswerIndex].SimulatePress();
+                break;
+            case MultipleChoiceQuestionUi mc:
+                for (var i = 0; i < mc.RightAnswers.Count; i++)
+                    if (mc.RightAnswers[i]) mc.Buttons[i].SimulatePress();
+                _game.Press($"Canvas/{_game.Scene}/MultipleAnswers/ConfirmButton");
+                break;
+            case SingleChoiceQuestionUi single:
+                single.Buttons[single.CorrectAnswerIndex].SimulatePress();
+                break;
+        }
+        _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+    }
+
+    [Theory]
+    [InlineData(QuestionType.SingleChoice, typeof(SingleChoiceQuestion), "Answers")]
+    [InlineData(QuestionType.TrueFalse, typeof(TrueFalseQuestion), "TrueFalseAnswers")]
+    [InlineData(QuestionType.MultipleChoice, typeof(MultipleChoiceQuestion), "MultipleAnswers")]
+    public void TheChosenQuestionType_IsWhatTheGamePlays_ThroughItsWidget(QuestionType type, Type kind, string widget)
+    {
+        var screen = Start(type, TimeMode.Limited);
+        for (var n = 0; n < 3; n++)
+        {
+            Assert.IsType(kind, screen.UsedQuestions[^1]);
+            Assert.True(_game.Get($"Canvas/ChoiceGame/{widget}").ActiveInHierarchy);
+            AnswerRight(screen);
+        }
+        Assert.Equal(3, screen.NumCorrectAnswers);
+        _game.RunUntilScene("ChoiceCategorySelection");
+    }
+
+    [Fact]
+    public void AnyType_DrawsFromEveryKind_AndAMultipleChoiceIsRightOnlyForTheExactSelection()
+    {
+        var screen = Start(QuestionType.Any, TimeMode.Limited);
+        Assert.Equal(18, screen.AvailableQuestions.Count + screen.UsedQuestions.Count);
+
+        screen = Start(QuestionType.MultipleChoice, TimeMode.Limited);
+        var mc = (MultipleChoiceQuestionUi)screen.ShownWidget!;
+        mc.Buttons[mc.RightAnswers.ToList().IndexOf(true)].SimulatePress();
+        _game.Press("Canvas/ChoiceGame/MultipleAnswers/ConfirmButton");
+        Assert.False(screen.Correct);
+        // Five answers: every button shows; the bomb has no single answer to strike out.
+        Assert.All(mc.Buttons, b => Assert.True(b.Object.ActiveSelf));
+        Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>("Canvas/ChoiceGame/Powerups/BombButton").Interactable);
+    }
+
+    [Fact]
+    public void TheRelaxedMode_GivesEachQuestionTwiceTheTime()
+    {
+        Start(QuestionType.SingleChoice, TimeMode.Relaxed);
+        var timer = _game.Component<TimerModule>("Canvas/ChoiceGame/Timer");
+        Assert.Equal(2 * TimeLimit, timer.TimeRemaining, 1);
+        _game.RunSeconds(TimeLimit + 1);
+        Assert.True(timer.IsRunning);
+        Assert.Equal("Tempo em dobro", _game.Host.ReadText("Canvas/ChoiceGame/ModeNote"));
+    }
+
+    [Fact]
+    public void APracticeGame_HasNoClock_StoresNoTrophy_AndSaysSo()
+    {
+        var screen = Start(QuestionType.SingleChoice, TimeMode.Unlimited);
+        var trophiesBefore = new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+        Assert.Contains("sem troféu", _game.Host.ReadText("Canvas/ChoiceGame/ModeNote"));
+
+        _game.RunSeconds(3 * TimeLimit);
+        Assert.False(_game.Component<TimerModule>("Canvas/ChoiceGame/Timer").IsRunning);
+        Assert.Equal(0, screen.NumAnswered);
+        for (var n = 0; n < 3; n++) AnswerRight(screen);
+
+        _game.RunFrames(3);
+        var alert = Assert.IsType<AlertPopup>(screen.TopPopup);
+        Assert.Contains("3 de 3", alert.Text!.Text);
+        Assert.Contains("não valem troféu", alert.Text.Text);
+        alert.Close();
+        _game.RunUntilScene("ChoiceCategorySelection");
+        Assert.Equal(trophiesBefore, new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+    }
+
+    [Fact]
+    public void TheChallengeGame_KeepsToSingleChoiceAndTheNormalClock()
+    {
+        _game.Runtime.Settings.SetInt(GameModeSelectionScreen.QuestionTypeKey, (int)QuestionType.TrueFalse);
+        _game.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)TimeMode.Unlimited);
+        ApplicationCookieService.Set(ApplicationCookieType.Challange, "mista");
+        ApplicationCookieService.Set(ApplicationCookieType.ChallangeQuestionCount, 3);
+        _game.Load("ChallengeGame");
+        _game.RunFrames(2);
+        var screen = _game.Component<GameScreen>("Canvas/ChallengeGame");
+        Assert.IsType<SingleChoiceQuestion>(screen.UsedQuestions[^1]);
+        Assert.True(_game.Component<TimerModule>("Canvas/ChallengeGame/Timer").IsRunning);
+    }
+}

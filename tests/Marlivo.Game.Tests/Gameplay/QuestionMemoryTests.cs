@@ -1,0 +1,144 @@
+using Marlivo.App.UI.Screens;
+using Marlivo.Core;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Infrastructure.Sqlite;
+
+namespace Marlivo.Game.Tests.Gameplay;
+
+/// <summary>
+/// Which questions a player gets, game after game, on the real classic game: "sessenta" holds 60 questions on 60
+/// topics at mixed difficulties, "pares" 10 questions on 5 topics.
+/// </summary>
+[Collection("Runtime")]
+public sealed class QuestionMemoryTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public QuestionMemoryTests()
+    {
+        _game.BootToHome();
+        var config = new GameConfiguration();
+        var packs = new List<QuestionPack>();
+        foreach (var (id, count, topics) in new[] { ("sessenta", 60, 60), ("pares", 10, 5) })
+        {
+            var category = new Category { Id = id, Name = id };
+            config.Categories.Add(category);
+            var pack = new QuestionPack { Name = id };
+            for (var i = 0; i < count; i++)
+                pack.Questions.Add(new SingleChoiceQuestion
+                {
+                    Question = $"{id} {i}?", Answers = ["certa", "b", "c", "d"], Categories = [category],
+                    Metadata = QuestionChecks.Levels[i % 3], Topic = $"tema {i % topics}",
+                });
+            packs.Add(pack);
+        }
+        config.PreloadedQuestionPacks = new QuestionPackSet { Packs = packs };
+        foreach (var s in new ModuleSettings[] { config.ClassicModuleSettings, config.RirovModuleSettings })
+        {
+            s.NumberOfQuestions = 5;
+            s.TimeLimit = 20;
+            s.NumberQuestionsNeededForSilverTrophy = 3;
+            s.NumberQuestionsNeededForGoldTrophy = 5;
+        }
+        var resources = _game.Runtime.Resources;
+        resources.Register("GameConfiguration", () => config);
+        resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>Plays one classic game of the category, answering right, and returns its questions in order.</summary>
+    private List<string> PlayGame(string category)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
+        _game.Load("ChoiceGame");
+        _game.RunFrames(2);
+        var screen = _game.Component<GameScreen>("Canvas/ChoiceGame");
+        var asked = new List<string>();
+        for (var n = 0; n < 5; n++)
+        {
+            asked.Add(screen.UsedQuestions[^1].Question);
+            screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
+            _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        }
+        _game.RunUntilScene("ChoiceCategorySelection");
+        return asked;
+    }
+
+    [Fact]
+    public void FiftyGamesInOneCategory_RepeatNoQuestionBeforeNinetyPercentOfItWasSeen()
+    {
+        // The player's side of the rule: a question comes back only once 54 of the 60 have been seen since the pool
+        // last started over; then the pool starts over, without the questions already asked in that game.
+        var cycle = new HashSet<string>();
+        var cycles = 0;
+        for (var g = 0; g < 50; g++)
+        {
+            var asked = PlayGame("sessenta");
+            for (var n = 0; n < asked.Count; n++)
+            {
+                if (cycle.Count >= 54)
+                {
+                    cycle = asked.Take(n).ToHashSet();
+                    cycles++;
+                }
+                Assert.True(cycle.Add(asked[n]), $"game {g + 1}: '{asked[n]}' came back after only {cycle.Count} of 60 questions");
+            }
+        }
+        // 250 questions of a 60-question pool: the pool started over at least three times.
+        Assert.True(cycles >= 3, $"{cycles} cycles");
+    }
+
+    [Fact]
+    public void TheMemory_OutlivesARestartAndTheSettingsReset()
+    {
+        // 40 of 60 seen: a memory that was lost would bring one of them back almost surely.
+        var before = Enumerable.Range(0, 8).SelectMany(_ => PlayGame("sessenta")).ToHashSet();
+
+        SqliteContextService.CloseAllConnections();
+        ApplicationCookieService.ResetProgress();
+        _game.BootToHome();
+        var after = PlayGame("sessenta");
+
+        Assert.Empty(after.Intersect(before));
+    }
+
+    [Fact]
+    public void NoGame_AsksTwoQuestionsOnOneTopic()
+    {
+        for (var g = 0; g < 6; g++)
+        {
+            var topics = PlayGame("pares").Select(q => int.Parse(q.Split(' ')[1].TrimEnd('?')) % 5).ToList();
+            Assert.Equal(5, topics.Distinct().Count());
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0.70f, 0.25f, 0.05f)]
+    [InlineData(1500f, 0.40f, 0.40f, 0.20f)]
+    [InlineData(3000f, 0.20f, 0.40f, 0.40f)]
+    [InlineData(9000f, 0.20f, 0.40f, 0.40f)]
+    public void TheMixOfDifficulties_MovesTowardHarderQuestionsAsTheRatingGrows(float rating, float easy, float medium, float hard)
+    {
+        var mix = QuestionDeck.Mix(rating);
+        Assert.Equal((easy, medium, hard), (MathF.Round(mix.Easy, 2), MathF.Round(mix.Medium, 2), MathF.Round(mix.Hard, 2)));
+        var next = QuestionDeck.Mix(rating + 250);
+        Assert.True(next.Easy <= mix.Easy && next.Hard >= mix.Hard);
+    }
+
+    [Fact]
+    public void ANewPlayer_GetsMostlyEasyQuestions()
+    {
+        var pool = Enumerable.Range(0, 300).Select(i => (BaseQuestion)new SingleChoiceQuestion
+        {
+            Question = $"q{i}", Answers = ["a", "b", "c", "d"], Metadata = QuestionChecks.Levels[i % 3], Topic = $"t{i}",
+        }).ToList();
+        var picks = Enumerable.Range(0, 600).Select(_ => pool[QuestionDeck.Pick(pool, [], new HashSet<string>(), 0f)]).ToList();
+        var easy = picks.Count(q => q.Metadata == "facil");
+        var hard = picks.Count(q => q.Metadata == "dificil");
+        Assert.InRange(easy, 360, 480);
+        Assert.InRange(hard, 10, 60);
+    }
+}

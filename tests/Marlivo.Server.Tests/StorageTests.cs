@@ -1,0 +1,125 @@
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace Marlivo.Server.Tests;
+
+/// <summary>The same behaviour on both storage engines, and several instances on one PostgreSQL database.</summary>
+public sealed class StorageTests
+{
+    private const string Op = ServerProcess.OperatorKey;
+
+    /// <summary>Starts servers on one store: SQLite in one data folder, or one PostgreSQL database.</summary>
+    private sealed class Engine : IAsyncDisposable
+    {
+        private readonly PostgresDatabase? _database;
+        private readonly string _dataDir = Directory.CreateTempSubdirectory("marlivo-storage-test-").FullName;
+
+        private Engine(PostgresDatabase? database) => _database = database;
+
+        public static async Task<Engine> CreateAsync(string name) =>
+            new(name == "postgres" ? await PostgresDatabase.CreateAsync() : null);
+
+        public Task<ServerProcess> StartAsync(params string[] extra)
+        {
+            if (_database is null)
+                return ServerProcess.StartAsync(extra, _dataDir);
+            var (arguments, environment) = _database.ServerSettings();
+            // Each PostgreSQL instance gets its own data folder: nothing of the store lives there.
+            return ServerProcess.StartAsync([.. arguments, .. extra], Directory.CreateTempSubdirectory("marlivo-pg-instance-").FullName, environment);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (_database is not null)
+                await _database.DisposeAsync();
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task TreeAccountsAndScores_SurviveARestart(string engineName)
+    {
+        await using var engine = await Engine.CreateAsync(engineName);
+        var seed = JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "seed.json")))!;
+        Account device;
+        await using (var server = await engine.StartAsync())
+        {
+            Assert.Equal(HttpStatusCode.NoContent, (await server.PutAsync(".json?print=silent", Op, seed)).Status);
+            device = await server.SignUpAsync("Ana");
+            await server.PutAsync($"users/{device.Id}.json", device.Token, JsonNode.Parse("""{"Name":"Ana","Score":3512}"""));
+            await server.SendAsync(HttpMethod.Patch, $"users/{device.Id}.json", device.Token, ServerProcess.Raw("""{"Powerups/Bomb":2,"Score":null}"""));
+            await server.SendAsync(HttpMethod.Post, "QuestionReports.json", device.Token, ServerProcess.Raw("""{"Question":"Qual é?"}"""));
+            Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token,
+                ServerProcess.Raw("""{"score":351200,"matches":40}"""))).Status);
+        }
+
+        await using (var server = await engine.StartAsync())
+        {
+            // The token was signed before the restart: the signing key is kept in the store.
+            var catalogue = (await server.GetAsync("DynamicThemeEntity.json", device.Token)).Body!;
+            Assert.True(JsonNode.DeepEquals(TestJson.Stored(seed["DynamicThemeEntity"]), catalogue));
+            Assert.Equal("""{"Name":"Ana","Powerups":{"Bomb":2}}""", (await server.GetAsync($"users/{device.Id}.json", device.Token)).Body!.Text());
+            Assert.Single((await server.GetAsync("QuestionReports.json", Op)).Body!.AsObject());
+            var top = (await server.GetAsync("leaderboards/xp/top", device.Token)).Body!["entries"]![0]!;
+            Assert.Equal((device.Id, "Ana", 351200L), ((string?)top["id"], (string?)top["name"], (long)top["score"]!));
+            Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "auth/token", null,
+                ServerProcess.Json(new JsonObject { ["refreshToken"] = device.RefreshToken }))).Status);
+            var root = (await server.GetAsync(".json?shallow=true", Op)).Body!;
+            Assert.Equal(new[] { "Challenges", "DynamicThemeEntity", "QuestionReports", "users", "VersionsInfo" },
+                root.AsObject().Select(p => p.Key).Order(StringComparer.OrdinalIgnoreCase));
+        }
+    }
+
+    [Fact]
+    public async Task TwoInstancesOnOnePostgres_ShareDataAndStreamEachOthersWrites()
+    {
+        await using var engine = await Engine.CreateAsync("postgres");
+        await using var a = await engine.StartAsync();
+        await using var b = await engine.StartAsync();
+        var device = await a.SignUpAsync("Ana");
+        await using var themes = await b.ListenAsync("DynamicThemeEntity.json", device.Token);
+        await using var record = await b.ListenAsync($"users/{device.Id}.json", device.Token);
+        await using var reports = await b.ListenAsync("QuestionReports.json", Op);
+        Assert.Null((await themes.NextAsync()).Value);
+        await record.NextAsync();
+        await reports.NextAsync();
+
+        await a.PutAsync("DynamicThemeEntity.json", Op, JsonNode.Parse("""[{"Name":"Carnaval","Code":"carnaval"}]"""));
+        var published = await themes.NextAsync();
+        Assert.Equal(("put", "/", """[{"Name":"Carnaval","Code":"carnaval"}]"""), (published.Name, published.Path, published.Value!.Text()));
+
+        await a.SendAsync(HttpMethod.Patch, $"users/{device.Id}.json", device.Token, ServerProcess.Raw("""{"Money":450,"Powerups/Bomb":2}"""));
+        var patch = await record.NextAsync();
+        Assert.Equal(("patch", "/", """{"Money":450,"Powerups/Bomb":2}"""), (patch.Name, patch.Path, patch.Value!.Text()));
+
+        var pushed = await a.SendAsync(HttpMethod.Post, "QuestionReports.json", device.Token, ServerProcess.Raw("""{"Question":"Qual é?"}"""));
+        var report = await reports.NextAsync();
+        Assert.Equal("/" + (string)pushed.Body!["name"]!, report.Path);
+        Assert.Equal(device.Id, (string?)report.Value!["ReporterId"]);
+
+        // Accounts, tokens and scores are shared too; a key rotated through A is refused by B.
+        await b.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, ServerProcess.Raw("""{"score":1000,"matches":1}"""));
+        Assert.Equal(device.Id, (string?)(await a.GetAsync("leaderboards/xp/top", device.Token)).Body!["entries"]![0]!["id"]);
+        var rotated = await a.SendAsync(HttpMethod.Post, "admin/operator-key", Op);
+        Assert.Equal("cancel", (await reports.NextAsync()).Name);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.GetAsync("QuestionReports.json", Op)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await b.GetAsync("QuestionReports.json", (string)rotated.Body!["key"]!)).Status);
+    }
+
+    [Fact]
+    public async Task ConcurrentWritesThroughTwoInstances_LoseNothing()
+    {
+        await using var engine = await Engine.CreateAsync("postgres");
+        await using var a = await engine.StartAsync("--rate-limit", "1000");
+        await using var b = await engine.StartAsync("--rate-limit", "1000");
+
+        // Patches of different keys of one catalogue node, half through each instance, all at once.
+        var writes = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? a : b).SendAsync(HttpMethod.Patch, "Questions.json", Op,
+            ServerProcess.Raw($$"""{"q{{i}}":{{i}}}""")));
+        Assert.All(await Task.WhenAll(writes), w => Assert.Equal(HttpStatusCode.OK, w.Status));
+
+        Assert.Equal(40, (await a.GetAsync("Questions.json", Op)).Body!.AsObject().Count);
+    }
+}
