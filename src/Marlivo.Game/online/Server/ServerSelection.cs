@@ -25,7 +25,7 @@ public static class ServerSelection
         if (_reportedBadSetting != text)
         {
             _reportedBadSetting = text;
-            Log.Error($"Online: the setting {SettingKey} '{text}' is not usable ({problem}); playing offline");
+            Log.Warning($"Online: the setting {SettingKey} '{text}' is not usable ({problem}); playing offline");
         }
         return null;
     }

@@ -66,7 +66,7 @@ public sealed class OnlineGameTests : IDisposable
     public void The_server_url_setting_chooses_the_server_clients_and_anything_else_is_the_offline_game(string? setting, bool online)
     {
         var lines = new List<string>();
-        using var capture = Log.Capture((level, line) => { if (level == LogLevel.Error) lock (lines) lines.Add(line); });
+        using var capture = Log.Capture((_, line) => { lock (lines) lines.Add(line); });
         Game(setting);
 
         if (online)
