@@ -125,6 +125,8 @@ public sealed class RaylibHost : IDisposable
             if (key == Key.F12) screenshot = true;
             input.PressKey(key);
         }
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
         return screenshot;
     }
 

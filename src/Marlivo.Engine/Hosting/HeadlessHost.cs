@@ -98,6 +98,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => Runtime.Input.PressKey(key);
 
+    /// <summary>Types text for the next frame, as a keyboard would (characters only; no key presses).</summary>
+    public void TypeText(string text) => Runtime.Input.Type(text);
+
     public void Dispose()
     {
         Runtime.Shutdown();

@@ -15,6 +15,7 @@ public sealed class InputState
 {
     private readonly List<Key> _pressed = new();
     private readonly HashSet<Key> _consumed = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -30,7 +31,12 @@ public sealed class InputState
 
     public IReadOnlyList<Key> KeysPressed => _pressed;
 
+    /// <summary>The characters typed this frame, in order (the keyboard layout already applied).</summary>
+    public string TypedText => _typed.ToString();
+
     public void PressKey(Key key) => _pressed.Add(key);
+
+    public void Type(string text) => _typed.Append(text);
 
     /// <summary>Was the key pressed this frame and not yet taken by another component?</summary>
     public bool WasPressed(Key key) => _pressed.Contains(key) && !_consumed.Contains(key);
@@ -47,6 +53,7 @@ public sealed class InputState
     {
         _pressed.Clear();
         _consumed.Clear();
+        _typed.Clear();
         PointerPressed = false;
         PointerReleased = false;
         Wheel = 0;

@@ -90,7 +90,7 @@ public class MultiplayerPopup : Popup
     public static MultiplayerUserInfo LocalPlayerInfo(User? user) => new()
     {
         Id = user?.LoginUserName,
-        Name = string.IsNullOrWhiteSpace(user?.Name) ? UserInfoModule.Unnamed : user.Name,
+        Name = PlayerName.Of(user),
         Picture = string.IsNullOrWhiteSpace(user?.Picture) ? "Default" : user.Picture,
         Score = user?.Score ?? 0,
     };

@@ -19,6 +19,11 @@ public sealed class LeaderboardScreenTests : IDisposable
     {
         _game.BootToHome();
         GamesServices.Current = _games;
+        // The name the player chose, which the games service also goes by.
+        var users = new UserService();
+        var me = users.GetUserInfo()!;
+        me.Name = "ana";
+        users.Update(me, null);
     }
 
     public void Dispose() => _game.Dispose();
@@ -66,7 +71,7 @@ public sealed class LeaderboardScreenTests : IDisposable
         Open(("a", "a1", 5), ("b", "b1", 4), ("c", "c1", 3), ("d", "d1", 2), ("e", "e1", 1));
         var me = new UserService().GetUserInfo()!;
         Assert.Equal((5, "#6"), (Info.Current!.PositionIndex, Text("PositionInfo/Position")));
-        Assert.Equal(string.IsNullOrEmpty(me.Name) ? "@ana" : me.Name, Text("PositionInfo/Name"));
+        Assert.Equal("@ana", Text("PositionInfo/Name"));
         Assert.Equal(LeaderboardText.Score(me.Score), Text("PositionInfo/Score"));
         Assert.NotNull(Info.Current.ScorePicture);
     }

@@ -111,11 +111,11 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void SignIn_WithoutProfileName_UsesTheSystemUserName()
+    public void SignIn_WithoutProfileName_UsesTheDefaultName_NeverTheSystemUserName()
     {
         var service = NewService();
         service.Authenticate(_ => { });
-        Assert.Equal(string.IsNullOrWhiteSpace(Environment.UserName) ? "Jogador" : Environment.UserName.Trim(), service.UserName);
+        Assert.Equal("Jogador", service.UserName);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Marlivo.Infrastructure.Online;
 
 /// <summary>
 /// The games service of the desktop build, offline: the local player signs in with a stable account id and, as name,
-/// the profile name setting, else the account's last name, else the operating system's user name. The account and each
+/// the profile name setting, else the account's last name, else "Jogador". The account and each
 /// player's best score per leaderboard live in a JSON file in the data folder, seeded with a few invented players so a
 /// new ranking is not empty. Every callback is answered before the call returns.
 /// </summary>
@@ -48,8 +48,8 @@ public sealed class LocalGamesService : IGamesService
         var me = readable ? board.Players.Find(p => p.Id == id) : null;
         string? name = _settings.GetString(ProfileNameKey, "");
         if (string.IsNullOrWhiteSpace(name)) name = me?.Name;
-        if (string.IsNullOrWhiteSpace(name)) name = Environment.UserName;
-        if (string.IsNullOrWhiteSpace(name)) name = "Jogador";
+        // Never the operating system's user name: the player goes by the name it chose, or the default one.
+        if (string.IsNullOrWhiteSpace(name)) name = Marlivo.Module.PlayerName.Default;
 
         UserId = id;
         UserName = name.Trim();

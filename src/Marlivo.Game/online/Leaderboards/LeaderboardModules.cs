@@ -125,6 +125,11 @@ public sealed class LeaderboardRankingModule : Component
             row.SetCurrent(entry.IsCurrentUser);
             if (entry.IsCurrentUser)
             {
+                // The player's own line shows the name and avatar the player chose, as Home does.
+                row.Name.Text = "@" + PlayerName.Of(user);
+                if (row.Picture is not null && user is not null
+                    && Marlivo.App.UI.Avatars.Find(Marlivo.App.UI.Avatars.Load(Runtime.Resources), string.IsNullOrWhiteSpace(user.Picture) ? Marlivo.App.UI.Avatars.Default : user.Picture) is { } avatar)
+                    row.Picture.Sprite = avatar;
                 hasCurrentUserPosition = true;
                 CreateEventPositionInfo(new LeaderboardPositionInfoSettings
                 {
@@ -143,8 +148,7 @@ public sealed class LeaderboardRankingModule : Component
         {
             PositionIndex = list.Count,
             Position = string.Format("#{0}", list.Count + 1),
-            // A local player without a name of its own shows as in the rows.
-            Name = string.IsNullOrEmpty(user.Name) ? "@" + user.LoginUserName : user.Name,
+            Name = "@" + PlayerName.Of(user),
             Score = LeaderboardText.Score(user.Score),
             ScorePicture = LeaderboardText.TrophyPicture(user.TrophyType),
         });

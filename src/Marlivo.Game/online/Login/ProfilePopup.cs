@@ -16,11 +16,54 @@ public sealed class ProfilePopup : Popup
     public string selectedAvatar = Avatars.Default;
     public int selectedAvatarIndex;
 
+    /// <summary>The player's name, editable; saved by <see cref="OnNameSaveButtonPressed"/> or Enter.</summary>
+    public TextField? NameField;
+    /// <summary>Says why a name was refused, or that it was saved.</summary>
+    public Label? NameMessage;
+    public const string NameSavedText = "Nome salvo!";
+
     protected override void OnStart()
     {
         base.OnStart();
         selectedAvatar = ApplicationCookieService.Get(ApplicationCookieType.PlayerAvatarPicture, Avatars.Default);
         SetAvatar();
+        if (NameField is not null)
+        {
+            NameField.MaxLength = Marlivo.Module.PlayerName.MaxLength + 8;
+            NameField.SetText(Marlivo.Module.PlayerName.Of(new UserService().GetUserInfo()));
+            NameField.OnSubmit = _ => OnNameSaveButtonPressed();
+        }
+    }
+
+    /// <summary>Keeps a name that follows the rule in the player record and for the games service; refuses others with the rule.</summary>
+    public void OnNameSaveButtonPressed()
+    {
+        if (NameField is null) return;
+        if (!Marlivo.Module.PlayerName.TryNormalize(NameField.Text, out var name, out var error))
+        {
+            ShowNameMessage(error, Palette.Wrong);
+            return;
+        }
+        var users = new UserService();
+        if (users.GetUserInfo() is not { } user)
+        {
+            Log.Warning("No signed-in player to keep the name");
+            return;
+        }
+        user.Name = name;
+        users.Update(user, _ => { });
+        Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, name);
+        NameField.SetText(name);
+        NameField.Blur();
+        ShowNameMessage(NameSavedText, Palette.Right);
+        GameEvent.Get(Marlivo.Module.PlayerName.ChangedEvent).Raise();
+    }
+
+    private void ShowNameMessage(string text, Marlivo.Engine.Drawing.Color32 colour)
+    {
+        if (NameMessage is null) return;
+        NameMessage.Text = text;
+        NameMessage.Color = colour;
     }
 
     public void OnAvatarButtonPressed()

@@ -38,21 +38,24 @@ public sealed class UserAvatarModule : BaseScreen
     }
 }
 
-/// <summary>Shows "@" and the player's name.</summary>
+/// <summary>Shows "@" and the player's name, again whenever the player saves a new one.</summary>
 public sealed class UserInfoModule : Component
 {
-    public const string Unnamed = "Jogador";
+    public const string Unnamed = PlayerName.Default;
 
     public Label? NameText;
     private UserService? userService;
 
-    protected override void OnCreate() => userService = new UserService();
-
-    protected override void OnStart()
+    protected override void OnCreate()
     {
-        var name = userService!.GetUserInfo()?.Name;
-        // A local player has no name until a games-service sign-in gives one.
-        if (string.IsNullOrWhiteSpace(name)) name = Unnamed;
-        if (NameText is not null) NameText.Text = "@" + name;
+        userService = new UserService();
+        Object.AddComponent<Marlivo.Core.Events.GameEventListener>().On(Marlivo.Core.Events.GameEvent.Get(PlayerName.ChangedEvent), Show);
+    }
+
+    protected override void OnStart() => Show();
+
+    private void Show()
+    {
+        if (NameText is not null) NameText.Text = "@" + PlayerName.Of(userService!.GetUserInfo());
     }
 }
