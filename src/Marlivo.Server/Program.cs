@@ -97,7 +97,8 @@ try
 }
 catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
 {
-    log.LogCritical("Cannot open the {Engine} store: {Message}", store.EngineName, e.Message);
+    // Straight to stderr: the console logger writes from a queue that an early exit may drop.
+    Console.Error.WriteLine($"Cannot open the {store.EngineName} store: {e.Message}");
     return 1;
 }
 

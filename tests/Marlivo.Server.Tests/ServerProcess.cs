@@ -39,7 +39,8 @@ public sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts a server and waits until it says it listens; extra arguments go to its command line.</summary>
-    public static async Task<ServerProcess> StartAsync(string[]? arguments = null, string? dataDir = null, IDictionary<string, string>? environment = null)
+    public static async Task<ServerProcess> StartAsync(string[]? arguments = null, string? dataDir = null,
+        IDictionary<string, string>? environment = null, bool withOperatorKey = true)
     {
         var port = FreePort();
         var ownsDataDir = dataDir is null;
@@ -51,8 +52,15 @@ public sealed class ServerProcess : IAsyncDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ServerDll());
-        foreach (var a in new[] { "--address", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--operator-key", OperatorKey })
+        foreach (var a in new[] { "--address", $"http://127.0.0.1:{port}", "--data-dir", dataDir })
             start.ArgumentList.Add(a);
+        if (withOperatorKey)
+        {
+            start.ArgumentList.Add("--operator-key");
+            start.ArgumentList.Add(OperatorKey);
+        }
+        start.Environment.Remove("MARLIVO_OPERATOR_KEY");
+        start.Environment.Remove("MARLIVO_SERVER_PG");
         foreach (var a in arguments ?? [])
             start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())

@@ -107,13 +107,17 @@ public sealed class Keys(Store store, ILogger<Keys> log)
 
     private static string NewOperatorKey() => "op_" + Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(24));
 
-    public static async Task WriteOwnerOnlyAsync(string file, string text, CancellationToken ct)
+    /// <summary>Written beside and moved over, so an old file's wider permissions are not kept.</summary>
+    private static async Task WriteOwnerOnlyAsync(string file, string text, CancellationToken ct)
     {
+        var temporary = file + ".new";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        await using var stream = new FileStream(file, options);
-        await stream.WriteAsync(Encoding.UTF8.GetBytes(text), ct);
+        File.Delete(temporary);
+        await using (var stream = new FileStream(temporary, options))
+            await stream.WriteAsync(Encoding.UTF8.GetBytes(text), ct);
+        File.Move(temporary, file, overwrite: true);
     }
 
     private sealed class TokenPayload

@@ -1,0 +1,1 @@
+return await Marlivo.Admin.AdminTool.RunAsync(args, Console.Out, Console.Error);
