@@ -57,6 +57,15 @@ public sealed class Runtime
     public string DataDirectory { get; }
     public InputState Input { get; } = new();
 
+    /// <summary>Game time of the last change of what is on screen (a scene loaded, a popup opened).</summary>
+    public double UiChangedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>
+    /// Marks a change of what is on screen: for a moment after it, a press is not taken, so a tap meant for a button
+    /// of the screen that just went away never lands on the new one.
+    /// </summary>
+    public void MarkUiChanged() => UiChangedAt = Clock.Time;
+
     public string CurrentScene { get; private set; } = "";
     private volatile bool _quitRequested;
     private volatile int _exitCode;
@@ -444,6 +453,7 @@ public sealed class Runtime
             if (!root.Persistent) QueueDestroy(root);
         ProcessDestroys();
         CurrentScene = name;
+        MarkUiChanged();
         Log.Info($"Scene '{name}' loaded");
         _scenes[name](this);
         SceneLoaded?.Invoke(name);

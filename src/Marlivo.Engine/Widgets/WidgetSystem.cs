@@ -22,6 +22,8 @@ public sealed class WidgetSystem : IEngineSystem, IFrameRenderer
 
     /// <summary>Canvas units the pointer must travel before a press becomes a drag of the enclosing list.</summary>
     public const float DragThreshold = 12f;
+    /// <summary>A press this soon after a scene or popup change lands on nothing (see <see cref="Runtime.MarkUiChanged"/>).</summary>
+    public const float PressSettleSeconds = 0.25f;
 
     private readonly WidgetContext _ctx;
     private readonly List<Canvas> _canvases = new();
@@ -207,9 +209,9 @@ public sealed class WidgetSystem : IEngineSystem, IFrameRenderer
 
     private static bool Alive(Component c) => c.Enabled && !c.IsDestroyed && c.Object is { IsDestroyed: false, ActiveInHierarchy: true };
 
-    void IEngineSystem.BeforeUpdate(Runtime runtime) => RoutePointer(runtime.Input);
+    void IEngineSystem.BeforeUpdate(Runtime runtime) => RoutePointer(runtime.Input, runtime.Clock.Time - runtime.UiChangedAt < PressSettleSeconds);
 
-    private void RoutePointer(InputState input)
+    private void RoutePointer(InputState input, bool settling)
     {
         var p = WindowToCanvas(input.PointerPosition, input.WindowSize);
         var delta = p - _lastPointer;
@@ -230,7 +232,15 @@ public sealed class WidgetSystem : IEngineSystem, IFrameRenderer
             handler?.PointerEnter(e);
         }
 
-        if (input.PointerPressed)
+        if (input.PointerPressed && settling)
+        {
+            // The screen just changed under the pointer: this press was meant for what was there before.
+            _pressed = null;
+            _dragTarget = null;
+            _dragging = false;
+            _clickEligible = false;
+        }
+        else if (input.PointerPressed)
         {
             _pressPosition = p;
             e = e with { PressPosition = p };

@@ -63,6 +63,29 @@ public class PointerTests
         Assert.Equal(1, b.Clicks);
     }
 
+    [Theory]
+    [InlineData(0.1, 0)]  // the tap was meant for what was on screen before the change
+    [InlineData(0.3, 1)]
+    public void APressRightAfterTheScreenChanged_LandsOnNothing(double secondsAfter, int clicks)
+    {
+        using var host = new HeadlessHost();
+        var canvas = host.AddCanvas();
+        var spy = new ButtonSpy(canvas.AddButton("B", Centre, new Vector2(300, 200)));
+        host.PointerMove(Centre);
+        host.Runtime.MarkUiChanged();
+        host.RunSeconds(secondsAfter - 1 / 60.0);
+
+        host.PointerPress(Centre);
+        host.PointerRelease(Centre);
+
+        Assert.Equal(clicks, spy.Clicks);
+        Assert.Equal(clicks, spy.Downs);
+        // Later presses are taken as usual.
+        host.RunSeconds(0.3);
+        host.Tap(Centre);
+        Assert.Equal(clicks + 1, spy.Clicks);
+    }
+
     [Fact]
     public void TopmostSibling_GetsThePointer_AndDisabledButtonsStillCatchIt()
     {

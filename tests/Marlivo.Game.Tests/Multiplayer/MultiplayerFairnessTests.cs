@@ -3,6 +3,7 @@ using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 using Marlivo.Core.Multplayer;
 using Marlivo.Core.Services;
+using Marlivo.Engine.Widgets;
 using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Multiplayer;
 
@@ -100,6 +101,25 @@ public sealed class MultiplayerFairnessTests : IDisposable
         Assert.True(_game.Get(card).ActiveSelf);
         Assert.Equal(Notification.FinishedText, _game.Host.ReadText($"{card}/Name"));
         Assert.False(_game.Get($"{card}/Spinner").ActiveSelf);
+    }
+
+    [Fact]
+    public void ATapAsTheMatchOpens_IsNotTakenAsAPickOnTheNewScreen()
+    {
+        SeatAWinningMatch();
+        _game.Load(MultiplayerSetup.HomeScene);
+        _game.RunFrames(2);
+        // Where "Cancelar" of the matchmaking popup sat: the tap meant for it arrives as the match opens.
+        _game.Runtime.LoadScene(MultiplayerSetup.CategoryScene);
+        _game.RunFrames(1);
+        const string tile = "Canvas/CategoryMultiplayer/Categories/historia";
+        _game.Host.TapObject(tile);
+        _game.RunFrames(5);
+        Assert.Equal(MultiplayerSetup.CategoryScene, _game.Scene);
+
+        _game.RunSeconds(0.3);
+        _game.Host.TapObject(tile);
+        _game.RunUntilScene(MultiplayerSetup.GameplayScene);
     }
 
     private TowerDefenseManager Towers => _game.Component<TowerDefenseManager>("Canvas/MiniGameTowerDefense/Towers");

@@ -158,6 +158,7 @@ public abstract class BaseScreen : Component
         popup.ParentScreen = this;
         onOpened?.Invoke(popup);
         currentPopups.Push(instance);
+        Runtime.MarkUiChanged();
     }
 
     /// <summary>Forgets the topmost popup and fades its panel out. The popup destroys itself.</summary>
