@@ -199,7 +199,8 @@ public sealed class LocalGamesServiceTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_data, LocalGamesService.FileName));
         var service = NewService();
         var errors = new List<string>();
-        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+        // Only this folder's lines: tests of other classes log errors of their own at the same time.
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error && line.Contains(_data, StringComparison.Ordinal)) lock (errors) errors.Add(line); }))
         {
             service.Authenticate(ok => Assert.True(ok));
             service.ReportScore(10, "xp", ok => Assert.False(ok));
