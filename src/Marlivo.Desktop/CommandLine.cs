@@ -12,6 +12,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     /// <summary>A registered scene to open instead of the first one (checks of single screens).</summary>
     public string? Scene { get; init; }
+    /// <summary>Quit once the first frame of this scene is drawn, printing when that was (start-up timing).</summary>
+    public string? UntilScene { get; init; }
     /// <summary>The server to play online against in this run (wins over the server_url setting).</summary>
     public Uri? Server { get; init; }
     public bool Help { get; init; }
@@ -25,6 +27,7 @@ public sealed record CommandLine
           --frames N         exit after N frames
           --screenshot FILE  write a PNG of the last frame to FILE at exit (needs the window)
           --scene NAME       open the registered scene NAME instead of the first one (e.g. Placeholder)
+          --until-scene NAME quit when the first frame of scene NAME is drawn, printing how long after the start
           --server URL       play online against the Marlivo server at URL (e.g. http://127.0.0.1:5080) in this run;
                              without it the server_url setting is used, and without that the game is offline
           --help             show this text
@@ -41,7 +44,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--server")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--server")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -66,6 +69,9 @@ public sealed record CommandLine
                     break;
                 case "--scene":
                     options = options with { Scene = value };
+                    break;
+                case "--until-scene":
+                    options = options with { UntilScene = value };
                     break;
                 case "--server":
                     if (!Marlivo.Infrastructure.Online.Server.ServerSelection.TryParse(value, out var server, out var problem))
@@ -99,6 +105,11 @@ public sealed record CommandLine
         if (options is { Headless: true, Screenshot: not null, Help: false })
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
+            return false;
+        }
+        if (options is { Headless: true, UntilScene: not null, Help: false })
+        {
+            error = "--until-scene times the window; it cannot be used with --headless";
             return false;
         }
         return true;

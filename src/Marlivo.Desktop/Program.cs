@@ -52,13 +52,44 @@ namespace Marlivo.Desktop
         {
             var dataDir = PrepareDataDir(options);
             var content = ContentRoot();
-            using var host = new RaylibHost(new RaylibHostOptions { FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf") });
+            var settings = OpenSettings(dataDir);
+            var place = WindowSettings.Read(settings);
+            using var host = new RaylibHost(new RaylibHostOptions
+            {
+                FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf"),
+                IconPath = Path.Combine(content, "images", "logo", "emblem.png"),
+                Width = place.Width,
+                Height = place.Height,
+                Position = place.Position,
+                Fullscreen = place.Fullscreen,
+            });
             Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
-            var runtime = Compose(dataDir, content, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), options.Scene, out var widgets);
+            var runtime = Compose(dataDir, content, settings, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), host,
+                options.Scene, out var widgets);
             using var _ = StopOnCtrlC(runtime);
-            host.Run(runtime, widgets, options.Frames, options.Screenshot);
-            Log.Info($"Window closed after {host.FramesRun} frames");
+            if (options.UntilScene is { } until) QuitOnFirstFrameOf(host, runtime, until);
+            try
+            {
+                host.Run(runtime, widgets, options.Frames, options.Screenshot);
+            }
+            finally
+            {
+                WindowSettings.Write(settings, host.Windowed);
+            }
+            Log.Info($"Window closed after {host.FramesRun} frames ({host.FramesDrawn} drawn)");
             return runtime.ExitCode;
+        }
+
+        /// <summary>Start-up timing: the first drawn frame of <paramref name="scene"/> ends the run and says when it came.</summary>
+        private static void QuitOnFirstFrameOf(RaylibHost host, Runtime runtime, string scene)
+        {
+            host.FrameDrawn = () =>
+            {
+                if (runtime.CurrentScene != scene || runtime.QuitRequested) return;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.Out.WriteLine(FormattableString.Invariant($"first frame of '{scene}' drawn {since.TotalMilliseconds:0} ms after the process started"));
+                runtime.Quit();
+            };
         }
 
         /// <summary>
@@ -71,8 +102,8 @@ namespace Marlivo.Desktop
             var clock = new ManualClock(1f / 60f);
             var audio = new SilentAudio();
             Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
-            var runtime = Compose(dataDir, ContentRoot(), clock, audio, new ApproximateTextMeasurer(),
-                new DesktopPlatform { LaunchProcesses = false }, options.Scene, out var widgets);
+            var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
+                new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets);
             using var _ = StopOnCtrlC(runtime);
             var pace = System.Diagnostics.Stopwatch.StartNew();
             long frames = 0;
@@ -94,19 +125,20 @@ namespace Marlivo.Desktop
         }
 
         /// <summary>Builds the engine and the game on the given host parts and loads the first scene (or <paramref name="scene"/>).</summary>
-        public static Runtime Compose(string dataDir, string contentRoot, IFrameClock clock, IAudioBackend audio,
-            ITextMeasurer measurer, IPlatform platform, string? scene, out WidgetSystem widgets)
+        public static Runtime Compose(string dataDir, string contentRoot, ISettingsStore settings, IFrameClock clock, IAudioBackend audio,
+            ITextMeasurer measurer, IPlatform platform, IWindowControl window, string? scene, out WidgetSystem widgets)
         {
             var runtime = new Runtime(new EngineServices
             {
                 Clock = clock,
                 Resources = new ResourceStore(contentRoot),
-                Settings = new SettingsStore(Path.Combine(dataDir, "settings.json")),
+                Settings = settings,
                 DataDirectory = dataDir,
                 Platform = platform,
                 Audio = audio,
                 Haptics = new LoggingHaptics(),
                 TextMeasurer = measurer,
+                Window = window,
             });
             widgets = WidgetSystem.Install(runtime);
             GameSetup.Install(runtime);
@@ -115,6 +147,8 @@ namespace Marlivo.Desktop
             runtime.LoadSceneNow(scene);
             return runtime;
         }
+
+        private static SettingsStore OpenSettings(string dataDir) => new(Path.Combine(dataDir, "settings.json"));
 
         private static string PrepareDataDir(CommandLine options)
         {

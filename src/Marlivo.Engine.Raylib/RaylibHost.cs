@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marlivo.Engine.Drawing;
 using Marlivo.Engine.Widgets;
 using Raylib_cs;
@@ -13,6 +14,13 @@ public sealed class RaylibHostOptions
     /// <summary>Frame cap; 0 runs as fast as the machine can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
+    /// <summary>Where the window was last time (its top-left corner on the desktop); null centres it.</summary>
+    public (int X, int Y)? Position { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>A PNG for the title bar and task switcher.</summary>
+    public string? IconPath { get; init; }
+    /// <summary>Let the window rest (a low frame rate) while nothing changes and no input comes; off for benchmarks.</summary>
+    public bool RestWhenIdle { get; init; } = true;
     /// <summary>The regular face of the TTF that text is drawn in; its -Bold and -Black siblings are loaded when present.</summary>
     public required string FontPath { get; init; }
 }
@@ -23,8 +31,25 @@ public sealed class RaylibHostOptions
 /// every texture live on the GPU; the runtime is built afterwards with <see cref="Clock"/>, <see cref="Audio"/> and
 /// <see cref="TextMeasurer"/>.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable, IWindowControl
 {
+    /// <summary>Frames a second while the window rests.</summary>
+    public const int RestingFps = 10;
+    /// <summary>How often input is looked for while resting, so a press is never held back.</summary>
+    private static readonly TimeSpan RestPoll = TimeSpan.FromMilliseconds(4);
+    // A resting window that draws nothing new still repaints now and then (a window uncovered by another).
+    private const double RestRepaint = 0.5;
+
+    private readonly bool _restWhenIdle;
+    private readonly IdleTracker _idle = new();
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    private readonly List<int> _pendingKeys = new();
+    private readonly List<int> _pendingChars = new();
+    private double _lastDraw = double.NegativeInfinity;
+    private int _lastHash;
+    private bool? _fullscreenRequest;
+    private Vector2 _lastPointer;
+    private WindowPlacement _windowed;
     private bool _disposed;
     // raylib's own F12 capture writes screenshotNNN.png into the working directory as well; ours goes to the data
     // folder, so the duplicate is removed for a couple of frames after each F12.
@@ -40,11 +65,16 @@ public sealed class RaylibHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(Math.Max(options.Width, MinWidth), Math.Max(options.Height, MinHeight), options.Title);
         if (!RL.IsWindowReady()) throw new StartupException("The window could not be opened (no OpenGL display?)");
+        _restWhenIdle = options.RestWhenIdle;
         try
         {
-            RL.SetWindowMinSize(270, 480);
+            RL.SetWindowMinSize(MinWidth, MinHeight);
+            if (options.IconPath is { } icon) SetIcon(icon);
+            PlaceWindow(options.Width, options.Height, options.Position);
+            _windowed = CurrentPlacement();
+            if (options.Fullscreen) ApplyFullscreen(true);
             // Esc belongs to the game (back, close a popup); only the close button ends the app.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
@@ -61,13 +91,32 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    public RealClock Clock { get; } = new();
+    public const int MinWidth = 270, MinHeight = 480;
+
+    /// <summary>Where a window sits on the desktop and how big it is (without borders).</summary>
+    public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
+
+    // A resting window steps 0.1 s a frame; the default cap would lose time there.
+    public RealClock Clock { get; } = new() { MaxDelta = 0.25f };
     public RaylibAudio Audio { get; }
     public FontSet Fonts { get; }
     public ITextMeasurer TextMeasurer => Fonts;
     public TextureCache Textures { get; }
     public DrawListRenderer Renderer { get; }
     public long FramesRun { get; private set; }
+    /// <summary>Frames drawn to the screen (a resting window skips the ones that show nothing new).</summary>
+    public long FramesDrawn { get; private set; }
+    /// <summary>The window is resting: nothing changed and no input came for a while.</summary>
+    public bool Resting { get; private set; }
+    /// <summary>Called after each frame that was drawn to the screen (start-up timing).</summary>
+    public Action? FrameDrawn { get; set; }
+
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>The window as it was last seen outside full screen: what is remembered for the next start.</summary>
+    public WindowPlacement Windowed => _windowed;
+
+    public void SetFullscreen(bool on) => _fullscreenRequest = on;
 
     /// <summary>
     /// Runs frames until the game quits, the window is closed or <paramref name="maxFrames"/> have run.
@@ -76,28 +125,7 @@ public sealed class RaylibHost : IDisposable
     public void Run(Runtime runtime, WidgetSystem widgets, long? maxFrames = null, string? screenshotAtExit = null)
     {
         while (!runtime.QuitRequested && (maxFrames is not { } max || FramesRun < max))
-        {
-            if (RL.WindowShouldClose())
-            {
-                runtime.Quit();
-                break;
-            }
-            var screenshotKey = ReadInput(runtime.Input);
-            runtime.Frame();
-            Audio.Update(runtime.Clock.DeltaTime);
-            widgets.Render(runtime);
-            RL.BeginDrawing();
-            Renderer.Draw(widgets.DrawList);
-            if (screenshotKey)
-            {
-                Capture(ScreenshotPath(runtime.DataDirectory));
-                if (_raylibShotFrames == 0) _raylibShotSince = DateTime.UtcNow.AddSeconds(-1);
-                _raylibShotFrames = 3;
-            }
-            RL.EndDrawing();
-            if (_raylibShotFrames > 0) RemoveRaylibScreenshots();
-            FramesRun++;
-        }
+            if (!Step(runtime, widgets)) break;
         if (screenshotAtExit is not null)
         {
             RL.BeginDrawing();
@@ -108,26 +136,190 @@ public sealed class RaylibHost : IDisposable
         runtime.Shutdown();
     }
 
-    /// <summary>Copies raylib's input state of this frame into the engine's. True when F12 asked for a screenshot.</summary>
-    public static bool ReadInput(InputState input)
+    /// <summary>
+    /// One frame: input, the game, the draw. While the window rests (nothing drawn changed and no input came for
+    /// <see cref="IdleTracker.IdleAfter"/>) frames run at <see cref="RestingFps"/> and only a changed picture is drawn;
+    /// input ends the wait at once. False when the window was closed.
+    /// </summary>
+    public bool Step(Runtime runtime, WidgetSystem widgets)
     {
-        input.WindowSize = new(RL.GetScreenWidth(), RL.GetScreenHeight());
-        input.PointerPosition = RL.GetMousePosition();
+        if (RL.WindowShouldClose())
+        {
+            runtime.Quit();
+            return false;
+        }
+        var frameStart = _watch.Elapsed.TotalSeconds;
+        var input = ReadInput(runtime.Input, out var screenshotKey);
+        if (_fullscreenRequest is { } wanted)
+        {
+            _fullscreenRequest = null;
+            ApplyFullscreen(wanted);
+            input = true;
+        }
+        if (!Fullscreen) _windowed = CurrentPlacement();
+        runtime.Frame();
+        Audio.Update(runtime.Clock.DeltaTime);
+        widgets.Render(runtime);
+        var hash = widgets.DrawList.ContentHash();
+        var changed = hash != _lastHash;
+        _lastHash = hash;
+        Resting = _restWhenIdle && _idle.Update(frameStart, input, changed);
+        if (!Resting || changed || screenshotKey || frameStart - _lastDraw >= RestRepaint)
+        {
+            Draw(widgets, runtime, screenshotKey);
+            _lastDraw = frameStart;
+        }
+        if (Resting) WaitForInput(frameStart + 1.0 / RestingFps);
+        FramesRun++;
+        return true;
+    }
+
+    private void Draw(WidgetSystem widgets, Runtime runtime, bool screenshotKey)
+    {
+        RL.BeginDrawing();
+        Renderer.Draw(widgets.DrawList);
+        if (screenshotKey)
+        {
+            Capture(ScreenshotPath(runtime.DataDirectory));
+            if (_raylibShotFrames == 0) _raylibShotSince = DateTime.UtcNow.AddSeconds(-1);
+            _raylibShotFrames = 3;
+        }
+        RL.EndDrawing();
+        if (_raylibShotFrames > 0) RemoveRaylibScreenshots();
+        FramesDrawn++;
+        FrameDrawn?.Invoke();
+    }
+
+    /// <summary>Sleeps in short steps until <paramref name="until"/>, looking at the window's events after each; any input ends it.</summary>
+    private void WaitForInput(double until)
+    {
+        while (!InputWaiting() && _watch.Elapsed.TotalSeconds < until)
+        {
+            Thread.Sleep(RestPoll);
+            RL.PollInputEvents();
+            Audio.Update(0);
+        }
+    }
+
+    // Called right after events were polled: what they brought stays readable until the next poll.
+    private bool InputWaiting()
+    {
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _pendingKeys.Add(k);
+        DrainChars();
+        return _pendingKeys.Count > 0 || _pendingChars.Count > 0 || RL.WindowShouldClose() || RL.IsWindowResized()
+               || RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsMouseButtonReleased(MouseButton.Left)
+               || RL.GetMouseWheelMove() != 0 || RL.GetMousePosition() != _lastPointer;
+    }
+
+    /// <summary>
+    /// Copies raylib's input state of this frame into the engine's. True when anything came (a key, a press or
+    /// release, the wheel, the pointer moving, the window resized); <paramref name="screenshot"/> when F12 asked for one.
+    /// </summary>
+    private bool ReadInput(InputState input, out bool screenshot)
+    {
+        var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var pointer = RL.GetMousePosition();
+        var any = size != input.WindowSize || pointer != _lastPointer;
+        _lastPointer = pointer;
+        input.WindowSize = size;
+        input.PointerPosition = pointer;
         input.PointerDown = RL.IsMouseButtonDown(MouseButton.Left);
         input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
         input.Wheel = RL.GetMouseWheelMove();
-        var screenshot = false;
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        any |= input.PointerPressed || input.PointerReleased || input.Wheel != 0;
+        screenshot = false;
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _pendingKeys.Add(k);
+        foreach (var k in _pendingKeys)
         {
+            any = true;
             var key = KeyMap.ToKey((KeyboardKey)k);
             if (key == Key.None) continue;
             if (key == Key.F12) screenshot = true;
             input.PressKey(key);
         }
+        _pendingKeys.Clear();
+        DrainChars();
+        foreach (var c in _pendingChars)
+        {
+            any = true;
+            input.Type(char.ConvertFromUtf32(c));
+        }
+        _pendingChars.Clear();
+        return any;
+    }
+
+    // Typed text, kept until the frame reads it (a poll empties raylib's queue).
+    private void DrainChars()
+    {
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
-        return screenshot;
+            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _pendingChars.Add(c);
+    }
+
+    private void ApplyFullscreen(bool on)
+    {
+        if (on == Fullscreen) return;
+        if (on) _windowed = CurrentPlacement();
+        // Borderless over the whole monitor: no change of video mode, so switching is quick and safe on every system.
+        RL.ToggleBorderlessWindowed();
+        Fullscreen = on;
+        if (!on) PlaceWindow(_windowed.Width, _windowed.Height, (_windowed.X, _windowed.Y));
+        Log.Info(on ? "Full screen" : "Windowed");
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var p = RL.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Sizes the window to fit the monitor and puts it where it was, when that spot is still on a monitor.</summary>
+    private static void PlaceWindow(int width, int height, (int X, int Y)? position)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            width = Math.Min(width, mw);
+            height = Math.Min(height, mh);
+        }
+        width = Math.Max(width, MinWidth);
+        height = Math.Max(height, MinHeight);
+        if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
+        if (position is { } at && OnSomeMonitor(at.X, at.Y, width)) RL.SetWindowPosition(at.X, at.Y);
+    }
+
+    // The top strip of the window (where it is grabbed) must be on a monitor, or the player could not move it back.
+    private static bool OnSomeMonitor(int x, int y, int width)
+    {
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var m = RL.GetMonitorPosition(i);
+            int mx = (int)m.X, my = (int)m.Y, mw = RL.GetMonitorWidth(i), mh = RL.GetMonitorHeight(i);
+            var grab = x + Math.Min(width, 100);
+            if (grab > mx && x < mx + mw - 40 && y >= my && y < my + mh - 40) return true;
+        }
+        return false;
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Window icon '{path}' not found");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        try
+        {
+            if (image.Width == 0) return;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private void RemoveRaylibScreenshots()

@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var r = Executable.Run(Timeout, "--help");
         Assert.True(r.ExitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--server", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--until-scene", "--server", "--help" })
             Assert.Contains(option, r.StdOut);
     }
 
@@ -22,6 +22,7 @@ public class CommandLineTests
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "shot.png")]
+    [InlineData("--until-scene times the window", "--headless", "--until-scene", "Home")]
     [InlineData("unknown scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("--server needs a value", "--server")]
     [InlineData("--server needs the server's address, like http://127.0.0.1:5080 ('127.0.0.1:5080'", "--server", "127.0.0.1:5080")]

@@ -37,8 +37,16 @@ internal static class Executable
     public static Result Run(TimeSpan timeout, bool unprivileged, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        return RunFile(dotnet, timeout, unprivileged, [AssemblyPath(), .. args]);
+    }
+
+    /// <summary>Starts any program (a published build, a script) with no input and waits for it.</summary>
+    public static Result RunFile(string file, TimeSpan timeout, params string[] args) => RunFile(file, timeout, unprivileged: false, args);
+
+    private static Result RunFile(string file, TimeSpan timeout, bool unprivileged, string[] args)
+    {
         var dropRights = unprivileged && IsRoot;
-        var start = new ProcessStartInfo(dropRights ? "setpriv" : dotnet)
+        var start = new ProcessStartInfo(dropRights ? "setpriv" : file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -47,14 +55,13 @@ internal static class Executable
         };
         if (dropRights)
         {
-            foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", dotnet }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", file }) start.ArgumentList.Add(a);
             var home = Path.Combine(Path.GetTempPath(), "marlivo-nobody-home");
             Directory.CreateDirectory(home);
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(home, (UnixFileMode)0b111_111_111);
             start.Environment["HOME"] = home;
             start.Environment["DOTNET_CLI_HOME"] = home;
         }
-        start.ArgumentList.Add(AssemblyPath());
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
@@ -63,7 +70,7 @@ internal static class Executable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Marlivo {string.Join(' ', args)} did not exit within {timeout.TotalSeconds:0} s");
+            throw new TimeoutException($"{Path.GetFileName(file)} {string.Join(' ', args)} did not exit within {timeout.TotalSeconds:0} s");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result);

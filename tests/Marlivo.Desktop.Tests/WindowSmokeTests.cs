@@ -27,24 +27,52 @@ public class WindowSmokeTests
 
     private static ImageResult RunWindow(params string[] extra)
     {
+        using var temp = new TempFolder();
+        return Screenshot(temp, (shot, data) => Executable.Run(TimeSpan.FromMinutes(2), ["--frames", "90", "--seed", "3", "--screenshot", shot, "--data-dir", data, .. extra]));
+    }
+
+    internal static void NeedDisplay()
+    {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             Assert.Fail("DISPLAY is not set: the window test needs a display; run the tests under `xvfb-run -a dotnet test Marlivo.slnx`");
+    }
 
-        using var temp = new TempFolder();
+    /// <summary>Runs the window through <paramref name="run"/> (screenshot path, data folder) and checks the picture is not blank.</summary>
+    internal static ImageResult Screenshot(TempFolder temp, Func<string, string, Executable.Result> run, int width = 540, int height = 960)
+    {
+        NeedDisplay();
         var shot = temp["shot.png"];
-        var r = Executable.Run(TimeSpan.FromMinutes(2), ["--frames", "90", "--seed", "3", "--screenshot", shot, "--data-dir", temp["data"], .. extra]);
+        var r = run(shot, temp["data"]);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.DoesNotContain("[ERROR]", r.StdErr);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((width, height), (image.Width, image.Height));
         var colours = new HashSet<int>();
         for (var i = 0; i < image.Data.Length; i += 3)
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the window looks blank");
         return image;
+    }
+
+    [Fact]
+    public void The_window_opens_at_the_size_and_place_it_had_and_keeps_them()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp["data"]);
+        var settingsFile = Path.Combine(temp["data"], "settings.json");
+        var before = new Marlivo.Engine.SettingsStore(settingsFile);
+        before.SetInt("window_width", 600);
+        before.SetInt("window_height", 1000);
+        before.SetInt("window_x", 30);
+        before.SetInt("window_y", 20);
+
+        Screenshot(temp, (shot, data) => Executable.Run(TimeSpan.FromMinutes(2), "--frames", "30", "--screenshot", shot, "--data-dir", data), 600, 1000);
+
+        var after = new Marlivo.Engine.SettingsStore(settingsFile);
+        Assert.Equal((600, 1000, 30, 20), (after.GetInt("window_width"), after.GetInt("window_height"), after.GetInt("window_x"), after.GetInt("window_y")));
     }
 
     private static int Count(ImageResult image, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)

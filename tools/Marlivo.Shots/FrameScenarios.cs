@@ -19,6 +19,20 @@ public static partial class Scenarios
             s.Seconds(0.6);
             s.Capture("settings-popup");
         })));
+        list.Add(new("shortcuts-popup", "the keyboard shortcuts (F1) over home", WithoutTheme(s =>
+        {
+            s.BootToHome();
+            s.Key(Marlivo.Engine.Key.F1);
+            s.Seconds(0.6);
+            s.Capture("shortcuts-popup");
+        })));
+        list.Add(new("how-to-play", "\"Como jogar\", as it opens over the first home", WithoutTheme(s =>
+        {
+            s.Runtime.Settings.DeleteKey(PlayerSettings.HowToPlayShownKey);
+            s.BootToHome();
+            s.Seconds(0.6);
+            s.Capture("how-to-play");
+        })));
         list.Add(new("quit-popup", "the quit popup over a classic game", WithoutTheme(s =>
         {
             s.BootToHome();

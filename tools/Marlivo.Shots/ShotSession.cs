@@ -36,6 +36,8 @@ public sealed class ShotSession : IDisposable
         });
         _widgets = WidgetSystem.Install(Runtime);
         GameSetup.Install(Runtime);
+        // The first Home opens "Como jogar"; only its own shot wants it.
+        Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
     }
 
     public Runtime Runtime { get; }

@@ -61,6 +61,37 @@ public sealed class DrawList
         Offset = (windowSize - CanvasSize * scale) / 2;
     }
 
+    /// <summary>
+    /// A fingerprint of the picture this list draws: two frames with the same fingerprint look the same, so a host can
+    /// let the window rest while it stays put. Texts count by their characters and pictures by identity and version.
+    /// </summary>
+    public int ContentHash()
+    {
+        var h = new HashCode();
+        h.Add(WindowSize);
+        h.Add(_count);
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var c = ref _commands[i];
+            h.Add((int)c.Kind | (c.HasOuterClip ? 0x100 : 0) | (c.Clockwise ? 0x200 : 0) | ((int)c.FillOrigin << 10) | ((int)c.Weight << 13));
+            h.Add(c.Color.R | c.Color.G << 8 | c.Color.B << 16 | c.Color.A << 24);
+            h.Add(c.Dest.X); h.Add(c.Dest.Y); h.Add(c.Dest.Width); h.Add(c.Dest.Height);
+            h.Add(c.Origin); h.Add(c.Rotation); h.Add(c.CornerRadius); h.Add(c.FillAmount);
+            if (c.Texture is { } texture)
+            {
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture));
+                h.Add(texture.Version);
+                h.Add(c.Source.X); h.Add(c.Source.Y); h.Add(c.Source.Width); h.Add(c.Source.Height);
+            }
+            if (c.Text is not null)
+            {
+                h.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.TextSpan));
+                h.Add(c.FontSize);
+            }
+        }
+        return h.ToHashCode();
+    }
+
     /// <summary>Empties the list for a new frame (keeps its storage).</summary>
     public void Clear()
     {

@@ -143,7 +143,19 @@ public sealed class ParticleEmitter : Graphic
     }
 
     /// <summary>Emits a number of particles at once (placed when the emitter is next laid out).</summary>
-    public void Burst(int count) => _pendingSpawns = Math.Min(_pendingSpawns + Math.Max(0, count), _particles.Length);
+    public void Burst(int count)
+    {
+        // Less motion: a quarter of the particles, at least one so an effect still shows.
+        if (Reduced && count > 0) count = Math.Max(1, count / ReducedMotionShare);
+        AddSpawns(count);
+    }
+
+    private void AddSpawns(int count) => _pendingSpawns = Math.Min(_pendingSpawns + Math.Max(0, count), _particles.Length);
+
+    private bool Reduced => Object.Runtime is { ReducedMotion: true };
+
+    /// <summary>One in this many particles is emitted with <see cref="Runtime.ReducedMotion"/>.</summary>
+    public const int ReducedMotionShare = 4;
 
     protected internal override void OnDisable() => Stop(clear: true);
 
@@ -156,10 +168,10 @@ public sealed class ParticleEmitter : Graphic
             _emitClock += dt;
             if (EmissionRate > 0)
             {
-                _emitCarry += EmissionRate * dt;
+                _emitCarry += EmissionRate * dt / (Reduced ? ReducedMotionShare : 1);
                 var n = (int)_emitCarry;
                 _emitCarry -= n;
-                Burst(n);
+                AddSpawns(n);
             }
             if (Duration > 0 && _emitClock >= Duration) _emitting = false;
         }

@@ -205,6 +205,7 @@ public sealed class TweenSystem : IEngineSystem
     {
         _runtime = runtime;
         var dt = runtime.Clock.DeltaTime;
+        var reduced = runtime.ReducedMotion;
         var frame = runtime.Clock.FrameCount;
         var count = _active.Count;
         for (var i = 0; i < count; i++)
@@ -216,7 +217,8 @@ public sealed class TweenSystem : IEngineSystem
                 s.Alive = false;
                 continue;
             }
-            Step(s, dt);
+            // Less motion: movements take half the time and shakes hold still (their end restores the start).
+            Step(s, reduced && s.Kind != TweenKind.Float ? dt * ReducedMotionSpeed : dt, reduced);
         }
         Compact();
     }
@@ -239,7 +241,10 @@ public sealed class TweenSystem : IEngineSystem
         if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
     }
 
-    private static void Step(TweenState s, float dt)
+    /// <summary>How much faster tweens run with <see cref="Runtime.ReducedMotion"/>.</summary>
+    public const float ReducedMotionSpeed = 2f;
+
+    private static void Step(TweenState s, float dt, bool reduced)
     {
         s.Elapsed += dt;
         if (s.Elapsed < s.Delay) return;
@@ -254,7 +259,10 @@ public sealed class TweenSystem : IEngineSystem
         var loop = d <= 0 ? 0 : (int)(local / d);
         var frac = d <= 0 ? 1 : (local - loop * d) / d;
         var backwards = s.LoopMode == LoopMode.Yoyo && (loop & 1) == 1;
-        if (IsShake(s.Kind)) ApplyShake(s, local);
+        if (IsShake(s.Kind))
+        {
+            if (!reduced) ApplyShake(s, local);
+        }
         else Apply(s, Value(s, backwards ? 1 - frac : frac));
     }
 

@@ -14,6 +14,22 @@ public sealed class EngineServices
     public IAudioBackend Audio { get; init; } = new SilentAudio();
     public IHaptics Haptics { get; init; } = new LoggingHaptics();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
+    public IWindowControl Window { get; init; } = new HeadlessWindow();
+}
+
+/// <summary>What the game may ask of the window it runs in.</summary>
+public interface IWindowControl
+{
+    bool Fullscreen { get; }
+    /// <summary>Takes effect before the next frame is drawn; a host without a window only remembers it.</summary>
+    void SetFullscreen(bool on);
+}
+
+/// <summary>No window: the state is kept so tests can read what the game asked for.</summary>
+public sealed class HeadlessWindow : IWindowControl
+{
+    public bool Fullscreen { get; private set; }
+    public void SetFullscreen(bool on) => Fullscreen = on;
 }
 
 public interface IPlatform
@@ -99,22 +115,27 @@ public interface IAudioBackend
 /// <summary>No sound device: clips "play" for their length in game time.</summary>
 public sealed class SilentAudio : IAudioBackend
 {
-    private sealed class Voice { public required AudioClip Clip; public bool Loop; public float Left; }
+    private sealed class Voice { public required AudioClip Clip; public bool Loop; public float Left; public float Volume; }
     private readonly List<Voice> _voices = new();
 
     public List<string> PlayedClips { get; } = new();
+    /// <summary>The volume each clip of <see cref="PlayedClips"/> started at.</summary>
+    public List<float> PlayedVolumes { get; } = new();
 
     public object? Play(AudioClip clip, bool loop, float volume)
     {
         PlayedClips.Add(clip.Name);
-        var v = new Voice { Clip = clip, Loop = loop, Left = clip.Length };
+        PlayedVolumes.Add(volume);
+        var v = new Voice { Clip = clip, Loop = loop, Left = clip.Length, Volume = volume };
         _voices.Add(v);
         return v;
     }
 
     public void Stop(object handle) => _voices.Remove((Voice)handle);
     public bool IsPlaying(object handle) => _voices.Contains((Voice)handle);
-    public void SetVolume(object handle, float volume) { }
+    public void SetVolume(object handle, float volume) => ((Voice)handle).Volume = volume;
+    /// <summary>The volume a playing voice has now.</summary>
+    public float VolumeOf(object handle) => ((Voice)handle).Volume;
 
     public void Update(float deltaTime)
     {

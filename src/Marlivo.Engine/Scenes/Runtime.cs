@@ -41,6 +41,7 @@ public sealed class Runtime
         Haptics = services.Haptics;
         TextMeasurer = services.TextMeasurer;
         DataDirectory = services.DataDirectory;
+        Window = services.Window;
         Current = this;
     }
 
@@ -56,6 +57,9 @@ public sealed class Runtime
     public ITextMeasurer TextMeasurer { get; }
     public string DataDirectory { get; }
     public InputState Input { get; } = new();
+    public IWindowControl Window { get; }
+    /// <summary>The player asked for less motion: tweens run shorter, shakes are skipped, particles are fewer.</summary>
+    public bool ReducedMotion { get; set; }
 
     /// <summary>Game time of the last change of what is on screen (a scene loaded, a popup opened).</summary>
     public double UiChangedAt { get; private set; } = double.NegativeInfinity;

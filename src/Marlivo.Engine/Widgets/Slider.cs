@@ -19,6 +19,8 @@ public sealed class Slider : Widget, IPointerHandler, IDragHandler
     /// <summary>Round values to whole numbers (a two-position switch).</summary>
     public bool WholeNumbers { get; set; }
     public bool Interactable { get; set; } = true;
+    /// <summary>A two-position switch: a press anywhere on it flips it, and dragging does nothing.</summary>
+    public bool Toggles { get; set; }
     /// <summary>Stretched from the left edge to the value.</summary>
     public SceneObject? FillRect { get; set; }
     /// <summary>Moved along the track to the value.</summary>
@@ -56,8 +58,19 @@ public sealed class Slider : Widget, IPointerHandler, IDragHandler
     bool IDragHandler.AcceptsPointer => Interactable;
     bool IDragHandler.DragsImmediately => true;
 
-    void IPointerHandler.PointerDown(in PointerEvent e) => SetFromPointer(e.Position);
-    void IDragHandler.Drag(in PointerEvent e) => SetFromPointer(e.Position);
+    void IPointerHandler.PointerDown(in PointerEvent e)
+    {
+        if (Toggles) Toggle();
+        else SetFromPointer(e.Position);
+    }
+
+    void IDragHandler.Drag(in PointerEvent e)
+    {
+        if (!Toggles) SetFromPointer(e.Position);
+    }
+
+    /// <summary>Moves to the other end: to the minimum from the upper half, to the maximum from the lower half.</summary>
+    public void Toggle() => Value = NormalizedValue >= 0.5f ? _min : _max;
 
     private void SetFromPointer(Vector2 canvasPoint)
     {

@@ -38,7 +38,7 @@ public enum ApplicationCookieType
 public static class ApplicationCookieService
 {
     /// <summary>The plain keys that a progress reset keeps.</summary>
-    public static readonly string[] KeptByProgressReset = ["music_enabled", "sound_enabled", "player_avatar"];
+    public static readonly string[] KeptByProgressReset = ["music_enabled", "sound_enabled", "player_avatar", .. Marlivo.App.PlayerSettings.Keys];
 
     /// <summary>The store the cookies live in; the running engine's settings unless a test sets one.</summary>
     public static ISettingsStore? StoreOverride { get; set; }

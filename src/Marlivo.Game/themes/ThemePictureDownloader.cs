@@ -13,6 +13,9 @@ public sealed record ThemePictureResult(Texture? Texture, string? Error, bool Fr
 /// Fetches theme pictures by a plain HTTP GET and decodes them as pictures only: absolute http or https addresses,
 /// a time limit, a size limit in bytes and in pixels, PNG or JPEG. Good pictures are kept in the data folder and
 /// read from there on later requests of the same address; a cached file that no longer decodes is thrown away.
+/// The first request of an address in a run asks the server whether its copy is still current (by its ETag or
+/// Last-Modified), so a picture replaced at the same address reaches existing players; without an answer the copy
+/// serves. The folder is bounded: the least recently used pictures go first.
 /// </summary>
 public static class ThemePictureDownloader
 {
@@ -36,6 +39,14 @@ public static class ThemePictureDownloader
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Until, string Error)> UnknownHosts = new(StringComparer.OrdinalIgnoreCase);
     public static readonly TimeSpan UnknownHostMemory = TimeSpan.FromMinutes(2);
 
+    public const long DefaultMaxCacheBytes = 64L * 1024 * 1024;
+    public static long MaxCacheBytes { get; set; } = DefaultMaxCacheBytes;
+    /// <summary>Addresses whose cached copy was checked with the server in this run (or could not be: offline).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> CheckedThisRun = new(StringComparer.Ordinal);
+
+    /// <summary>As a new run: every cached copy is checked again on its next request.</summary>
+    public static void ForgetRun() => CheckedThisRun.Clear();
+
     public static int MaxBytes { get; set; } = DefaultMaxBytes;
     public static int MaxPixels { get; set; } = DefaultMaxPixels;
     public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
@@ -48,6 +59,7 @@ public static class ThemePictureDownloader
     {
         MaxBytes = DefaultMaxBytes;
         MaxPixels = DefaultMaxPixels;
+        MaxCacheBytes = DefaultMaxCacheBytes;
         RequestTimeout = DefaultTimeout;
     }
 
@@ -66,26 +78,65 @@ public static class ThemePictureDownloader
             return new(null, $"'{url}' is not an absolute http or https address");
 
         var cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, CacheName(uri));
+        Texture? cached = null;
         if (cachePath is not null && System.IO.File.Exists(cachePath))
         {
             // A cached file passes the same limits as a download: it may come from an older version without them.
             var cachedBytes = await ReadCached(cachePath, maxBytes);
             string? error = $"above the limit of {maxBytes} bytes";
-            var cached = cachedBytes is null ? null : Decode(cachedBytes, uri.AbsoluteUri, maxPixels, out error);
-            if (cached is not null) return new(cached, null, FromCache: true);
-            Log.Warning($"Cached theme picture of {uri.AbsoluteUri} is unreadable ({error}); fetching it again");
-            TryDelete(cachePath);
+            cached = cachedBytes is null ? null : Decode(cachedBytes, uri.AbsoluteUri, maxPixels, out error);
+            if (cached is null)
+            {
+                Log.Warning($"Cached theme picture of {uri.AbsoluteUri} is unreadable ({error}); fetching it again");
+                TryDelete(cachePath);
+                TryDelete(MetaPath(cachePath));
+            }
+            else
+            {
+                Touch(cachePath);
+                // Checked once per run: later requests of this run take the copy as it is.
+                if (!CheckedThisRun.TryAdd(uri.AbsoluteUri, true)) return new(cached, null, FromCache: true);
+            }
         }
 
         if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > DateTime.UtcNow)
-            return new(null, $"{unknown.Error} ({uri.AbsoluteUri})");
+            return cached is not null ? new(cached, null, FromCache: true) : new(null, $"{unknown.Error} ({uri.AbsoluteUri})");
 
+        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout);
+        // Without a usable answer the copy serves (offline, or the server erring): it was good when it was stored.
+        if (cached is not null && result.Texture is null && !result.NotModified)
+        {
+            Log.Info($"Theme picture of {uri.AbsoluteUri} not checked ({result.Error}); the stored copy serves");
+            return new(cached, null, FromCache: true);
+        }
+        if (result.NotModified) return new(cached, null, FromCache: true);
+        // Just downloaded: the stored copy is current for the rest of the run.
+        if (result.Texture is not null) CheckedThisRun[uri.AbsoluteUri] = true;
+        return new(result.Texture, result.Error);
+    }
+
+    private sealed record Downloaded(Texture? Texture, string? Error, bool NotModified = false);
+
+    private static async Task<Downloaded> Download(Uri uri, string? cachePath, (string? ETag, string? LastModified)? validators,
+        int maxBytes, int maxPixels, TimeSpan timeout)
+    {
         byte[] bytes;
+        System.Net.Http.Headers.EntityTagHeaderValue? etag;
+        DateTimeOffset? lastModified;
         using (var deadline = new CancellationTokenSource(timeout))
         {
             try
             {
-                using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                if (validators is { } v)
+                {
+                    if (v.ETag is not null && System.Net.Http.Headers.EntityTagHeaderValue.TryParse(v.ETag, out var tag)) request.Headers.IfNoneMatch.Add(tag);
+                    if (v.LastModified is not null && DateTimeOffset.TryParse(v.LastModified, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var since)) request.Headers.IfModifiedSince = since;
+                }
+                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+                if (response.StatusCode == System.Net.HttpStatusCode.NotModified && validators is not null) return new(null, null, NotModified: true);
+                etag = response.Headers.ETag;
+                lastModified = response.Content.Headers.LastModified;
                 if (!response.IsSuccessStatusCode)
                     return new(null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase} from {uri.AbsoluteUri}");
                 if (response.Content.Headers.ContentLength is long length && length > maxBytes)
@@ -113,8 +164,62 @@ public static class ThemePictureDownloader
 
         var texture = Decode(bytes, uri.AbsoluteUri, maxPixels, out var decodeError);
         if (texture is null) return new(null, $"{uri.AbsoluteUri}: {decodeError}");
-        if (cachePath is not null) TryStore(cachePath, bytes);
+        if (cachePath is not null)
+        {
+            TryStore(cachePath, bytes);
+            var meta = (etag?.ToString() ?? "") + "\n" + (lastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture) ?? "");
+            TryStore(MetaPath(cachePath), Encoding.UTF8.GetBytes(meta));
+            Trim(Path.GetDirectoryName(cachePath)!, cachePath);
+        }
         return new(texture, null);
+    }
+
+    private static string MetaPath(string cachePath) => Path.ChangeExtension(cachePath, ".meta");
+
+    /// <summary>The ETag and Last-Modified stored with a copy; none when there is no readable record.</summary>
+    private static (string? ETag, string? LastModified)? ReadMeta(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > 4096) return null;
+            var lines = System.IO.File.ReadAllText(path).Split('\n');
+            string? Part(int i) => i < lines.Length && lines[i].Trim().Length > 0 ? lines[i].Trim() : null;
+            return (Part(0), Part(1));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Marks a copy as just used: the folder's trimming removes the least recently used first.</summary>
+    private static void Touch(string path)
+    {
+        try { System.IO.File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Keeps the folder within <see cref="MaxCacheBytes"/>, least recently used pictures out first (never the one just stored).</summary>
+    private static void Trim(string directory, string keep)
+    {
+        try
+        {
+            var pictures = new DirectoryInfo(directory).GetFiles("*.img").OrderBy(f => f.LastWriteTimeUtc).ToList();
+            var total = pictures.Sum(f => f.Length);
+            foreach (var file in pictures)
+            {
+                if (total <= MaxCacheBytes) break;
+                if (string.Equals(file.FullName, Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
+                total -= file.Length;
+                TryDelete(file.FullName);
+                TryDelete(MetaPath(file.FullName));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Theme picture folder not trimmed: {ex.Message}");
+        }
     }
 
     private static async Task<byte[]> ReadLimited(HttpContent content, int maxBytes, CancellationToken token)

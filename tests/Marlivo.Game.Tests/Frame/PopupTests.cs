@@ -166,11 +166,16 @@ public sealed class FramePopupTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void SettingsOnAFreshInstall_ShowsBothOn_AndClosingStoresTrueForBoth()
+    public void AFreshInstall_WritesBothSwitchesOn_PlaysSound_AndTheSettingsShowIt()
     {
         _game.BootToHome();
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Music, ""));
-        Assert.False(SoundManager.SoundOn);
+        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.Music, ""));
+        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
+        Assert.True(SoundManager.SoundOn);
+        Assert.False(BackgroundMusic.Instance!.Muted);
+        var played = _game.Host.Audio.PlayedClips.Count;
+        SoundManager.Instance!.PlaySound("Correct");
+        Assert.Equal(played + 1, _game.Host.Audio.PlayedClips.Count);
 
         _game.Press("Canvas/Home/SettingsButton");
         _game.RunFrames(3);
@@ -181,7 +186,6 @@ public sealed class FramePopupTests : IDisposable
 
         Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.Music, ""));
         Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
-        Assert.False(BackgroundMusic.Instance!.Muted);
     }
 
     [Theory]

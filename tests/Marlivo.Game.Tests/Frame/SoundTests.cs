@@ -38,22 +38,36 @@ public sealed class SoundTests : IDisposable
     private int Played(string clip) => _host.Audio.PlayedClips.Count(c => c == clip);
 
     [Fact]
-    public void FreshInstall_PlaysAndVibratesNothing_UntilSoundIsSwitchedOn()
+    public void MissingSwitches_CountAsOn_UntilSoundIsSwitchedOff()
     {
-        _sound.PlaySound("Correct");
-        _vibrate.Vibrate();
-        Assert.Equal(0, Played("Correct"));
-        Assert.Empty(_host.Haptics.Played);
-        Assert.True(BackgroundMusic.Instance!.Muted);
-
-        _sound.SetSoundEnabled(true);
         _sound.PlaySound("Correct");
         _vibrate.VibrateSuccess();
         _vibrate.VibrateWithSound("Click");
-
         Assert.Equal(1, Played("Correct"));
         Assert.Equal(1, Played("Click"));
         Assert.Equal(new[] { HapticKind.Success, HapticKind.LightImpact }, _host.Haptics.Played);
+        Assert.False(BackgroundMusic.Instance!.Muted);
+
+        _sound.SetSoundEnabled(false);
+        _sound.PlaySound("Correct");
+        _vibrate.Vibrate();
+
+        Assert.Equal(1, Played("Correct"));
+        Assert.Equal(2, _host.Haptics.Played.Count);
+    }
+
+    [Fact]
+    public void EffectsPlayAtThePlayersVolume_AndTheMusicFollowsItsSlider()
+    {
+        PlayerSettings.EffectsVolume = 30;
+        _sound.PlaySound("Correct");
+        Assert.Equal(0.3f, _host.Audio.PlayedVolumes[^1], 3);
+
+        var music = BackgroundMusic.Instance!;
+        music.SetPlayerVolume(0.5f);
+        Assert.Equal(music.Volume * 0.5f, music.EffectiveVolume, 3);
+        music.SetMute(true);
+        Assert.Equal(0f, music.EffectiveVolume);
     }
 
     [Fact]

@@ -17,14 +17,17 @@ public sealed class GameTestHost : IDisposable
     public const string TestKey = "6d61726c69766f2d746573742d6b65792d6d61726c69766f2d746573742d6b65";
     private readonly string? _previousKey;
 
-    public GameTestHost(int seed = 12345)
+    /// <param name="dataDirectory">An existing folder to start on (a restart); a fresh one when null, removed afterwards.</param>
+    public GameTestHost(int seed = 12345, string? dataDirectory = null)
     {
         _previousKey = Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable);
         Environment.SetEnvironmentVariable(DatabaseKey.EnvironmentVariable, TestKey);
         ResetServices();
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(dataDirectory, seed: seed);
         Runtime.RethrowExceptions = true;
         GameSetup.Install(Runtime);
+        // "Como jogar" opens over the first Home; the tests that are about it take this mark away.
+        if (dataDirectory is null) Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
     }
 
     public HeadlessHost Host { get; }
@@ -49,6 +52,12 @@ public sealed class GameTestHost : IDisposable
 
     public void RunFrames(int count) => Host.RunFrames(count);
     public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+    /// <summary>A key pressed for one frame.</summary>
+    public void PressKeyAndRun(Key key)
+    {
+        Host.PressKey(key);
+        Host.RunFrame();
+    }
     public void Press(string path) => Host.Press(path);
     public SceneObject Get(string path) => Host.Get(path);
     public SceneObject? Find(string path) => Host.Find(path);

@@ -1,4 +1,5 @@
 using Marlivo.Core;
+using Marlivo.Core.Entities;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
 using Marlivo.Game.Tests.Support;
@@ -164,13 +165,76 @@ public sealed class ThemePictureTests : IDisposable
         Assert.Equal(1, _server.HitsOf("c/icon.png"));
         Assert.NotNull(second.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
 
-        var cacheFile = Assert.Single(Directory.GetFiles(Path.Combine(_game.Host.DataDirectory, ThemePictureDownloader.CacheFolderName)));
+        var cacheFile = Assert.Single(Directory.GetFiles(Path.Combine(_game.Host.DataDirectory, ThemePictureDownloader.CacheFolderName), "*.img"));
         File.WriteAllBytes(cacheFile, [1, 2, 3]);
         var third = NewModule();
         third.CreateDynamicTexture(theme);
         Settle(third);
         Assert.Equal(2, _server.HitsOf("c/icon.png"));
         Assert.NotNull(third.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon));
+    }
+
+    private Texture? FetchIcon(DynamicThemeEntity theme)
+    {
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Settle(module);
+        return module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon)?.Texture;
+    }
+
+    [Fact]
+    public void AStoredPicture_IsCheckedOncePerRun_SoAReplacedPictureReachesThePlayer_AndOfflineTheCopyServes()
+    {
+        _server.Route("r/icon.png", ThemeTestKit.Png(5, 5));
+        var theme = ThemeTestKit.Theme("Revalidar");
+        theme.Popup.IconUrl = _server.BaseUrl + "r/icon.png";
+        Assert.Equal(5, FetchIcon(theme)!.Width);
+
+        // A new run: the server says the copy is current (304), nothing is downloaded again.
+        ThemePictureDownloader.ForgetRun();
+        Assert.Equal(5, FetchIcon(theme)!.Width);
+        Assert.Equal(2, _server.HitsOf("r/icon.png"));
+
+        // The operator replaces the picture: this run keeps its checked copy, the next run gets the new one.
+        _server.Route("r/icon.png", ThemeTestKit.Png(7, 7));
+        Assert.Equal(5, FetchIcon(theme)!.Width);
+        Assert.Equal(2, _server.HitsOf("r/icon.png"));
+        ThemePictureDownloader.ForgetRun();
+        Assert.Equal(7, FetchIcon(theme)!.Width);
+
+        // The server failing (or gone) does not take the stored picture away.
+        _server.Route("r/icon.png", [], 503);
+        ThemePictureDownloader.ForgetRun();
+        Assert.Equal(7, FetchIcon(theme)!.Width);
+        Assert.Empty(Receiving());
+    }
+
+    [Fact]
+    public void ThePictureFolder_IsBounded_TheLeastRecentlyUsedGoesFirst()
+    {
+        var png = ThemeTestKit.Png(6, 6);
+        ThemePictureDownloader.MaxCacheBytes = png.Length * 2;
+        var themes = new[] { "a", "b", "c" }.Select(n =>
+        {
+            _server.Route($"lru/{n}.png", ThemeTestKit.Png(6, 6));
+            var t = ThemeTestKit.Theme("Tema " + n);
+            t.Popup.IconUrl = _server.BaseUrl + $"lru/{n}.png";
+            return t;
+        }).ToArray();
+        var folder = Path.Combine(_game.Host.DataDirectory, ThemePictureDownloader.CacheFolderName);
+
+        FetchIcon(themes[0]);
+        Thread.Sleep(20);
+        FetchIcon(themes[1]);
+        Thread.Sleep(20);
+        FetchIcon(themes[0]); // used again: "b" is now the oldest
+        Thread.Sleep(20);
+        FetchIcon(themes[2]);
+
+        var kept = Directory.GetFiles(folder, "*.img").Select(Path.GetFileName).ToHashSet();
+        string Name(string n) => ThemePictureDownloader.CacheName(new Uri(_server.BaseUrl + $"lru/{n}.png"));
+        Assert.Equal(new HashSet<string?> { Name("a"), Name("c") }, kept);
+        Assert.Equal(2, Directory.GetFiles(folder, "*.meta").Length);
     }
 
     [Fact]

@@ -179,6 +179,13 @@ internal sealed class PictureServer : IDisposable
             var path = context.Request.Url!.AbsolutePath;
             Hits.AddOrUpdate(path, 1, (_, n) => n + 1);
             var (status, body) = _routes.TryGetValue(path, out var route) ? route : (404, Encoding.UTF8.GetBytes("not here"));
+            if (status == 200)
+            {
+                // Each body has its own tag, so a client's copy is current exactly while the body is the same.
+                var tag = "\"" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(body))[..16] + "\"";
+                context.Response.Headers["ETag"] = tag;
+                if (context.Request.Headers["If-None-Match"] == tag) (status, body) = (304, []);
+            }
             context.Response.StatusCode = status;
             try
             {

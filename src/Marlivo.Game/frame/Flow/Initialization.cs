@@ -2,7 +2,10 @@ using Marlivo.Engine;
 
 namespace Marlivo.App;
 
-/// <summary>Marks the sound and music settings as on, once, at the first launch.</summary>
+/// <summary>
+/// At the first launch, marks the sound and music settings as on and writes the player's other settings' defaults,
+/// so every reader finds what the settings popup shows; applies the motion setting.
+/// </summary>
 public sealed class Initialization : Component
 {
     protected override void OnCreate()
@@ -10,5 +13,7 @@ public sealed class Initialization : Component
         var settings = Runtime.Settings;
         if (!settings.HasKey("sound_enabled")) settings.SetInt("sound_enabled", 1);
         if (!settings.HasKey("music_enabled")) settings.SetInt("music_enabled", 1);
+        PlayerSettings.WriteDefaults(settings);
+        Runtime.ReducedMotion = PlayerSettings.ReduceMotion;
     }
 }

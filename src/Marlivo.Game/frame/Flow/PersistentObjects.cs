@@ -16,6 +16,7 @@ public static class PersistentObjects
         manager.AddComponent<MarlivoManager>();
         manager.AddComponent<DatabaseQuitStep>();
         manager.AddComponent<SaveFailureAlert>();
+        manager.AddComponent<DesktopKeys>();
         runtime.AddRoot(manager);
 
         var sound = new SceneObject("SoundManager");

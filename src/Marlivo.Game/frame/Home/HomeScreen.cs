@@ -32,7 +32,8 @@ public sealed class HomeScreen : BaseScreen
 
     protected override void OnStart()
     {
-        if (MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
+        if (PlayerSettings.TakeFirstHowToPlay()) OpenPopup<AlertPopup>(PopupNames.HowToPlay);
+        else if (MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
     }
 
     /// <summary>Home has no way back: Esc and Backspace ask whether to leave the app.</summary>

@@ -14,6 +14,8 @@ public static class PopupNames
     public const string Settings = "Popups/SettingsPopup";
     public const string Alert = "Popups/AlertPopup";
     public const string Rating = "Popups/RatingPopup";
+    public const string HowToPlay = "Popups/HowToPlayPopup";
+    public const string Shortcuts = "Popups/ShortcutsPopup";
 }
 
 /// <summary>The popup templates of the app frame: layout and the wiring of their buttons.</summary>
@@ -25,6 +27,8 @@ public static class PopupTemplates
         resources.RegisterTemplate(PopupNames.ExitApp, BuildExitApp);
         resources.RegisterTemplate(PopupNames.Settings, BuildSettings);
         resources.RegisterTemplate(PopupNames.Alert, BuildAlert);
+        resources.RegisterTemplate(PopupNames.HowToPlay, BuildHowToPlay);
+        resources.RegisterTemplate(PopupNames.Shortcuts, BuildShortcuts);
         if (!resources.Contains(nameof(RatingPopupSettings)))
             resources.RegisterJson<RatingPopupSettings>(nameof(RatingPopupSettings), "config/RatingPopupSettings.json");
     }
@@ -62,47 +66,147 @@ public static class PopupTemplates
 
     public static SceneObject BuildSettings()
     {
-        var root = Ui.PopupWindow("SettingsPopup", new Vector2(880, 1000), "Configurações");
+        var root = Ui.PopupWindow("SettingsPopup", new Vector2(900, 1560), "Configurações");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<SettingsPopup>();
 
-        var music = SwitchRow(root, "Music", "Música", "icons/music_on", "icons/music_off", 190);
-        var sound = SwitchRow(root, "Sound", "Efeitos sonoros", "icons/sound_on", "icons/sound_off", 360);
+        var music = SwitchRow(root, "Music", "Música", 150, "icons/music_on", "icons/music_off");
+        var musicLevel = LevelRow(root, "MusicVolume", 290);
+        var sound = SwitchRow(root, "Sound", "Efeitos sonoros", 400, "icons/sound_on", "icons/sound_off");
+        var soundLevel = LevelRow(root, "SoundVolume", 540);
+        var fullscreen = SwitchRow(root, "Fullscreen", "Tela cheia (F11)", 660);
+        var motion = SwitchRow(root, "ReduceMotion", "Reduzir animações", 810);
         popup.musicSlider = music.Slider;
         popup.soundSlider = sound.Slider;
+        popup.musicVolumeSlider = musicLevel.Slider;
+        popup.soundVolumeSlider = soundLevel.Slider;
+        popup.musicVolumeText = musicLevel.Value;
+        popup.soundVolumeText = soundLevel.Value;
+        popup.fullscreenSwitch = fullscreen.Slider;
+        popup.reduceMotionSwitch = motion.Slider;
 
-        Ui.Rect(root, "Divider", Palette.Empty.WithAlpha((byte)90), 3).At(Anchor.Top, new Vector2(0, 545), new Vector2(740, 6));
+        Ui.Rect(root, "Divider", Palette.Empty.WithAlpha((byte)90), 3).At(Anchor.Top, new Vector2(0, 975), new Vector2(760, 6));
         var info = Ui.Button(root, "InfoButton", "Sobre", Palette.Primary, FontSizes.Body, "icons/info")
-            .At(Anchor.Top, new Vector2(-190, 590), new Vector2(350, 140));
+            .At(Anchor.Top, new Vector2(-190, 1010), new Vector2(350, 120));
         var help = Ui.Button(root, "HelpButton", "Ajuda", Palette.Primary, FontSizes.Body, "icons/help")
-            .At(Anchor.Top, new Vector2(190, 590), new Vector2(350, 140));
+            .At(Anchor.Top, new Vector2(190, 1010), new Vector2(350, 120));
+        var howToPlay = Ui.Button(root, "HowToPlayButton", "Como jogar", Palette.Primary, FontSizes.Body, "icons/play")
+            .At(Anchor.Top, new Vector2(-190, 1150), new Vector2(350, 120));
+        var shortcuts = Ui.Button(root, "ShortcutsButton", "Atalhos (F1)", Palette.Primary, FontSizes.Body)
+            .At(Anchor.Top, new Vector2(190, 1150), new Vector2(350, 120));
+        popup.versionText = Ui.Label(root, "Version", SettingsPopup.VersionText, FontSizes.Small, Palette.TextDark.WithAlpha((byte)170))
+            .At(Anchor.Top, new Vector2(0, 1290), new Vector2(700, 50));
         var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(560, 150));
 
         music.Slider.OnValueChanged.AddListener(popup.OnMusicSliderValueChanged);
-        music.Slider.OnValueChanged.AddListener(v => music.Icon.SetEnabled((int)v == 1));
+        music.Slider.OnValueChanged.AddListener(v => music.Icon?.SetEnabled((int)v == 1));
         sound.Slider.OnValueChanged.AddListener(popup.OnSoundSliderValueChanged);
-        sound.Slider.OnValueChanged.AddListener(v => sound.Icon.SetEnabled((int)v == 1));
+        sound.Slider.OnValueChanged.AddListener(v => sound.Icon?.SetEnabled((int)v == 1));
+        musicLevel.Slider.OnValueChanged.AddListener(popup.OnMusicVolumeChanged);
+        soundLevel.Slider.OnValueChanged.AddListener(popup.OnSoundVolumeChanged);
+        fullscreen.Slider.OnValueChanged.AddListener(popup.OnFullscreenChanged);
+        motion.Slider.OnValueChanged.AddListener(popup.OnReduceMotionChanged);
         info.OnClick.AddListener(popup.OnInfoButtonPressed);
         help.OnClick.AddListener(popup.OnHelpButtonPressed);
+        howToPlay.OnClick.AddListener(popup.OnHowToPlayButtonPressed);
+        shortcuts.OnClick.AddListener(popup.OnShortcutsButtonPressed);
+        close.OnClick.AddListener(popup.OnCloseButtonPressed);
+
+        var keys = root.AddComponent<KeyboardFocus>(k => k.Active = () => popup.ParentScreen?.TopPopup == popup && !popup.IsClosing);
+        keys.Items.AddRange([music.Slider.Object, musicLevel.Slider.Object, sound.Slider.Object, soundLevel.Slider.Object,
+            fullscreen.Slider.Object, motion.Slider.Object, info.Object, help.Object, howToPlay.Object, shortcuts.Object, close.Object]);
+        return root;
+    }
+
+    private readonly record struct Row(Slider Slider, SpriteSwapper? Icon);
+
+    private static Row SwitchRow(SceneObject parent, string name, string text, float y, string? onIcon = null, string? offIcon = null)
+    {
+        var row = Ui.Node(parent, name + "Row").At(Anchor.Top, new Vector2(0, y), new Vector2(760, 130));
+        Ui.Panel(row, "Card", Palette.Navy.WithAlpha((byte)18)).Fill();
+        SpriteSwapper? swapper = null;
+        if (onIcon is not null && offIcon is not null)
+        {
+            var icon = Ui.Icon(row, "Icon", offIcon, Palette.Primary).At(Anchor.Left, new Vector2(30, 0), new Vector2(88, 88));
+            swapper = icon.Object.AddComponent<SpriteSwapper>(s =>
+            {
+                s.enabledSprite = Ui.Sprite(onIcon);
+                s.disabledSprite = Ui.Sprite(offIcon);
+            });
+        }
+        Ui.Label(row, "Label", text, FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).Fill(swapper is null ? 40 : 145, 0, 250, 0);
+        var slider = Ui.Switch(row, name + "Slider", on: false).At(Anchor.Right, new Vector2(-30, 0), new Vector2(190, 96));
+        return new Row(slider, swapper);
+    }
+
+    private readonly record struct Level(Slider Slider, Label Value);
+
+    // A volume under its switch row: "Volume", the slider and the number.
+    private static Level LevelRow(SceneObject parent, string name, float y)
+    {
+        var row = Ui.Node(parent, name + "Row").At(Anchor.Top, new Vector2(0, y), new Vector2(760, 96));
+        Ui.Label(row, "Label", "Volume", FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.Left, new Vector2(40, 0), new Vector2(150, 60));
+        var slider = Ui.LevelSlider(row, name + "Slider", PlayerSettings.MaxVolume, PlayerSettings.MaxVolume)
+            .At(Anchor.Left, new Vector2(220, 0), new Vector2(380, 96));
+        var value = Ui.Label(row, "Value", SettingsPopup.LevelText(PlayerSettings.MaxVolume), FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Right)
+            .At(Anchor.Right, new Vector2(-30, 0), new Vector2(110, 60));
+        return new Level(slider, value);
+    }
+
+    /// <summary>How a game, a round and a match go, the crown and the power-ups: shown at the first start and from the settings.</summary>
+    public static SceneObject BuildHowToPlay()
+    {
+        var root = Ui.PopupWindow("HowToPlayPopup", new Vector2(920, 1640), "Como jogar");
+        root.AddComponent<PopupAnimator>();
+        var popup = root.AddComponent<AlertPopup>();
+        (string Icon, string Text)[] sections =
+        [
+            ("trophies/gold", "Cada jogo tem 5 perguntas de uma categoria, com 20 segundos para cada uma. Com 5 acertos o troféu é de ouro, com 3 ou 4 de prata, e com menos de bronze."),
+            ("icons/star", "Quatro jogos fazem uma rodada e duas rodadas fazem uma partida. No fim da partida, seus troféus mudam o seu XP no ranking."),
+            ("icons/crown", "Na roleta, a Coroa deixa você escolher a categoria, e esse jogo termina no primeiro acerto."),
+            ("powerups/bomb", "Poderes: a Bomba tira uma resposta errada, Pular troca a pergunta e Tempo extra dá mais segundos. Compre-os com moedas na Loja."),
+        ];
+        for (var i = 0; i < sections.Length; i++)
+        {
+            var row = Ui.Node(root, $"Section{i + 1}").At(Anchor.Top, new Vector2(0, 170 + i * 300), new Vector2(800, 280));
+            Ui.Icon(row, "Icon", sections[i].Icon).At(Anchor.Left, new Vector2(0, 0), new Vector2(120, 120));
+            var text = Ui.Label(row, "Text", sections[i].Text, FontSizes.Small + 4, Palette.TextDark, FontWeight.Regular, TextAlign.Left).Fill(150, 0, 0, 0);
+            text.Wrap = true;
+        }
+        var close = Ui.Button(root, "CloseButton", "Entendi", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(480, 150));
         close.OnClick.AddListener(popup.OnCloseButtonPressed);
         return root;
     }
 
-    private readonly record struct Row(Slider Slider, SpriteSwapper Icon);
+    /// <summary>The keyboard shortcuts of the whole game (F1, or from the settings).</summary>
+    public static readonly (string Keys, string What)[] ShortcutList =
+    [
+        ("1 a 4 ou A a D", "responder"),
+        ("Espaço ou Enter", "girar a roleta"),
+        ("Esc", "fechar a janela aberta; numa partida, sair dela"),
+        ("Tab e setas", "andar pelas configurações"),
+        ("Espaço ou Enter", "ligar ou desligar a opção marcada"),
+        ("F1", "esta ajuda"),
+        ("F11", "tela cheia"),
+        ("F12", "captura de tela"),
+    ];
 
-    private static Row SwitchRow(SceneObject parent, string name, string text, string onIcon, string offIcon, float y)
+    public static SceneObject BuildShortcuts()
     {
-        var row = Ui.Node(parent, name + "Row").At(Anchor.Top, new Vector2(0, y), new Vector2(760, 140));
-        Ui.Panel(row, "Card", Palette.Navy.WithAlpha((byte)18)).Fill();
-        var icon = Ui.Icon(row, "Icon", offIcon, Palette.Primary).At(Anchor.Left, new Vector2(30, 0), new Vector2(92, 92));
-        var swapper = icon.Object.AddComponent<SpriteSwapper>(s =>
+        var root = Ui.PopupWindow("ShortcutsPopup", new Vector2(920, 1300), "Atalhos do teclado");
+        root.AddComponent<PopupAnimator>();
+        var popup = root.AddComponent<AlertPopup>();
+        for (var i = 0; i < ShortcutList.Length; i++)
         {
-            s.enabledSprite = Ui.Sprite(onIcon);
-            s.disabledSprite = Ui.Sprite(offIcon);
-        });
-        Ui.Label(row, "Label", text, FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).Fill(150, 0, 260, 0);
-        var slider = Ui.Switch(row, name + "Slider", on: false).At(Anchor.Right, new Vector2(-30, 0), new Vector2(190, 96));
-        return new Row(slider, swapper);
+            var (keys, what) = ShortcutList[i];
+            var row = Ui.Node(root, $"Shortcut{i + 1}").At(Anchor.Top, new Vector2(0, 170 + i * 112), new Vector2(800, 96));
+            Ui.Panel(row, "Key", Palette.Primary).At(Anchor.Left, Vector2.Zero, new Vector2(330, 84));
+            Ui.Label(row, "Keys", keys, FontSizes.Small, Palette.TextLight, FontWeight.Bold).At(Anchor.Left, new Vector2(10, 0), new Vector2(310, 70));
+            Ui.Label(row, "What", what, FontSizes.Small, Palette.TextDark, FontWeight.Regular, TextAlign.Left).Fill(360, 0, 0, 0);
+        }
+        var close = Ui.Button(root, "CloseButton", "OK", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(420, 150));
+        close.OnClick.AddListener(popup.OnCloseButtonPressed);
+        return root;
     }
 
     public static SceneObject BuildAlert()

@@ -44,7 +44,16 @@ public sealed class SoundManager : Component
         if (Instance == this) Instance = null;
     }
 
-    public static bool SoundOn => ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "") != "";
+    /// <summary>What the switches store for on ("" is off).</summary>
+    public const string OnText = "True";
+
+    // A missing switch counts as on everywhere, as the settings popup shows it (the first start writes it anyway).
+    public static bool SoundOn => ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, OnText) != "";
+
+    public static bool MusicOn => ApplicationCookieService.Get(ApplicationCookieType.Music, OnText) != "";
+
+    /// <summary>The effects' volume in force, 0 to 1 (the switch off is silence).</summary>
+    public static float EffectsVolume => SoundOn ? PlayerSettings.EffectsVolume / (float)PlayerSettings.MaxVolume : 0f;
 
     public void PlaySound(string soundName, bool loop = false)
     {
@@ -82,13 +91,13 @@ public sealed class SoundManager : Component
     }
 
     /// <summary>The switches as the manager stores them, for callers that run without one.</summary>
-    public static void StoreSoundSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, on ? "True" : "");
+    public static void StoreSoundSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, on ? OnText : "");
 
-    public static void StoreMusicSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.Music, on ? "True" : "");
+    public static void StoreMusicSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.Music, on ? OnText : "");
 
     public void ToggleSound() => SetSoundEnabled(SoundOn);
 
-    public void ToggleMusic() => Music?.SetMute(ApplicationCookieService.Get(ApplicationCookieType.Music, "") == "");
+    public void ToggleMusic() => Music?.SetMute(!MusicOn);
 
     private BackgroundMusic? Music => bgMusic ?? GetComponent<BackgroundMusic>();
 
@@ -117,7 +126,7 @@ public sealed class SoundFx : Component
         // A player played again keeps its object for the new clip: the earlier clip's return must not take it back.
         StopRoutine(_return);
         Clip = clip;
-        _voice = Runtime.Audio.Play(clip, loop, 1f);
+        _voice = Runtime.Audio.Play(clip, loop, SoundManager.EffectsVolume);
         _return = StartRoutine(ReturnAfter(clip.Length + ReturnDelay));
     }
 
@@ -151,9 +160,13 @@ public sealed class BackgroundMusic : Component
     private object? _voice;
 
     public AudioClip? Clip;
+    /// <summary>The mix level of the music at the player's full volume.</summary>
     public float Volume = 0.6f;
 
     public bool Muted { get; private set; }
+    /// <summary>The player's music volume, 0 to 1.</summary>
+    public float PlayerVolume { get; private set; } = 1f;
+    public float EffectiveVolume => Muted ? 0f : Volume * PlayerVolume;
     public bool IsPlaying => _voice is not null && Runtime.Audio.IsPlaying(_voice);
     public static BackgroundMusic? Instance => instance is { IsDestroyed: false } ? instance : null;
 
@@ -170,15 +183,28 @@ public sealed class BackgroundMusic : Component
 
     protected override void OnStart()
     {
-        Muted = ApplicationCookieService.Get(ApplicationCookieType.Music, "") == "";
+        Muted = !SoundManager.MusicOn;
+        PlayerVolume = PlayerSettings.MusicVolume / (float)PlayerSettings.MaxVolume;
         if (Clip is null) return;
-        _voice = Runtime.Audio.Play(Clip, true, Muted ? 0f : Volume);
+        _voice = Runtime.Audio.Play(Clip, true, EffectiveVolume);
     }
 
     public void SetMute(bool mute)
     {
         Muted = mute;
-        if (_voice is not null) Runtime.Audio.SetVolume(_voice, mute ? 0f : Volume);
+        Apply();
+    }
+
+    /// <summary>The player's volume, 0 to 1 (heard at once, while the slider moves).</summary>
+    public void SetPlayerVolume(float volume)
+    {
+        PlayerVolume = Math.Clamp(volume, 0f, 1f);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (_voice is not null) Runtime.Audio.SetVolume(_voice, EffectiveVolume);
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+
+namespace Marlivo.App;
+
+/// <summary>
+/// The keyboard over a popup's controls: Tab or the up and down arrows move a visible ring from one control to the
+/// next, Space or Enter presses a button or flips a switch, left and right move a slider by a step (a switch: off, on).
+/// Only while <see cref="Active"/> holds (its popup is the topmost).
+/// </summary>
+public sealed class KeyboardFocus : Component
+{
+    public const float RingWidth = 6;
+
+    public readonly List<SceneObject> Items = new();
+    public float SliderStep = 10;
+    public Func<bool>? Active;
+    private readonly List<SceneObject> _rings = new();
+
+    /// <summary>The focused control, -1 before the keyboard was used.</summary>
+    public int Index { get; private set; } = -1;
+    public SceneObject? Focused => Index >= 0 && Index < Items.Count ? Items[Index] : null;
+
+    protected override void OnStart()
+    {
+        foreach (var item in Items) _rings.Add(Ring(item));
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Items.Count == 0 || Active?.Invoke() == false) return;
+        var input = Runtime.Input;
+        if (input.Consume(Key.Tab) || input.Consume(Key.Down)) Move(+1);
+        else if (input.Consume(Key.Up)) Move(-1);
+        if (Focused is not { } item) return;
+        if (input.WasPressed(Key.Space) || input.WasPressed(Key.Enter))
+        {
+            input.Consume(Key.Space);
+            input.Consume(Key.Enter);
+            Activate(item);
+        }
+        else if (input.Consume(Key.Left)) Step(item, -1);
+        else if (input.Consume(Key.Right)) Step(item, +1);
+    }
+
+    public void Move(int by)
+    {
+        Index = Index < 0 ? (by > 0 ? 0 : Items.Count - 1) : ((Index + by) % Items.Count + Items.Count) % Items.Count;
+        for (var i = 0; i < _rings.Count; i++) _rings[i].SetActive(i == Index);
+    }
+
+    private static void Activate(SceneObject item)
+    {
+        if (item.GetComponent<Slider>() is { Toggles: true, Interactable: true } toggle) toggle.Toggle();
+        else if (item.GetComponent<Button>() is { CanPress: true } button) button.SimulatePress();
+    }
+
+    private void Step(SceneObject item, int direction)
+    {
+        if (item.GetComponent<Slider>() is not { Interactable: true } slider) return;
+        if (slider.Toggles) slider.Value = direction > 0 ? slider.MaxValue : slider.MinValue;
+        else slider.Value += direction * SliderStep;
+    }
+
+    // Four bars just outside the control's rect.
+    private static SceneObject Ring(SceneObject item)
+    {
+        var ring = item.AddChild(new SceneObject("FocusRing"));
+        ring.Transform.Stretch(-14, -14, -14, -14);
+        Bar(ring, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, RingWidth), new Vector2(0.5f, 0));
+        Bar(ring, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, RingWidth), new Vector2(0.5f, 1));
+        Bar(ring, new Vector2(0, 0), new Vector2(0, 1), new Vector2(RingWidth, 0), new Vector2(0, 0.5f));
+        Bar(ring, new Vector2(1, 0), new Vector2(1, 1), new Vector2(RingWidth, 0), new Vector2(1, 0.5f));
+        ring.SetActive(false);
+        return ring;
+    }
+
+    private static void Bar(SceneObject ring, Vector2 min, Vector2 max, Vector2 size, Vector2 pivot)
+    {
+        var bar = ring.AddChild(new SceneObject("Bar"));
+        bar.Transform.AnchorMin = min;
+        bar.Transform.AnchorMax = max;
+        bar.Transform.Pivot = pivot;
+        bar.Transform.SizeDelta = size;
+        bar.AddComponent<Picture>(p =>
+        {
+            p.Color = UI.Palette.AccentDeep;
+            p.CornerRadius = RingWidth / 2;
+            p.RaycastTarget = false;
+        });
+    }
+}
