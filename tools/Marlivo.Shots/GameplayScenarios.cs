@@ -90,6 +90,17 @@ public static partial class Scenarios
             s.Seconds(0.5);
             s.Capture("multiple-choice");
         }));
+        list.Add(new("report", "the reasons to report the question just answered", s =>
+        {
+            var screen = StartClassicGame(s, "artes");
+            s.Seconds(1);
+            s.Press($"Canvas/ChoiceGame/Answers/Answer{screen.QuestionWidget!.CorrectAnswerIndex}");
+            s.Seconds(0.4);
+            s.Capture("report-button");
+            s.Press("Canvas/ChoiceGame/QuestionCard/Result/ReportButton");
+            s.Seconds(0.8);
+            s.Capture("report");
+        }));
         list.Add(new("no-timer", "a practice game without a clock, which says it earns no trophy", s =>
         {
             StartGameOfKind(s, QuestionType.SingleChoice, TimeMode.Unlimited, "historia");

@@ -31,6 +31,8 @@ public static class GameSceneLayout
     public const float MultipleAnswerHeight = 92;
     public const float MultipleAnswerSpacing = 10;
     public const string RelaxedNote = "Tempo em dobro";
+    public const string ReportCaption = "Reportar";
+    public const string ReportedCaption = "Reportada";
 
     /// <param name="modeOptions">Whether the player's question type and time mode apply (the spinner and classic games).</param>
     public static T Build<T>(Runtime rt, string sceneName, ModuleType moduleType, bool modeOptions = false) where T : GameScreen, new()
@@ -107,6 +109,9 @@ public static class GameSceneLayout
             g.Follower = questionText;
             g.Full = QuestionResultUi.BackdropAlpha;
         });
+        var report = Ui.Button(result, "ReportButton", ReportCaption, Palette.Navy, FontSizes.Small, textColour: Palette.TextLight)
+            .At(Anchor.BottomRight, new Vector2(-30, -26), new Vector2(240, 76));
+        report.Object.SetActive(false);
         var resultUi = result.AddComponent<QuestionResultUi>(r =>
         {
             r.Image = backdrop;
@@ -264,6 +269,19 @@ public static class GameSceneLayout
         // ---- wiring ----
         quit.OnClick.AddListener(screen.OnQuitButtonPressed);
         confirm.OnClick.AddListener(screen.OnSelectButtonPressed);
+        // A question can be reported while its result shows, once.
+        var reportLabel = report.Object.GetComponentInChildren<Label>(true);
+        report.OnClick.AddListener(() => screen.OpenReport(() =>
+        {
+            report.Interactable = false;
+            if (reportLabel is not null) reportLabel.Text = ReportedCaption;
+        }));
+        screen.QuestionShown += _ =>
+        {
+            report.Object.SetActive(false);
+            report.Interactable = true;
+            if (reportLabel is not null) reportLabel.Text = ReportCaption;
+        };
         btnTimer.OnClick.AddListener(helper.OnPlusTimer);
         btnSkip.OnClick.AddListener(helper.OnSkip);
         btnBomb.OnClick.AddListener(helper.OnBomb);
@@ -275,6 +293,9 @@ public static class GameSceneLayout
         // While a result shows, the clock stands still and the power-ups wait for the next question.
         listener.On(onNextQuestion, () => powerupGroup.Interactable = true);
         listener.On(onQuestionRight, () => EndOfQuestion(timer, powerupGroup));
+        listener.On(onQuestionRight, () => report.Object.SetActive(true));
+        listener.On(onQuestionWrong, () => report.Object.SetActive(true));
+        listener.On(onTimerOver, () => report.Object.SetActive(true));
         listener.On(onQuestionWrong, () => EndOfQuestion(timer, powerupGroup));
         listener.On(onTimerOver, () => powerupGroup.Interactable = false);
         listener.On(onTimerOver, () => wrongCaption.Text = TimeOutCaption);

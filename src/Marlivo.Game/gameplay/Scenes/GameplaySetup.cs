@@ -13,6 +13,7 @@ public static class GameplaySetup
         var resources = rt.Resources;
         resources.RegisterJson<GameplaySettings>(nameof(GameplaySettings), "config/GameplaySettings.json");
         resources.RegisterJson<QuestionSettings>(nameof(QuestionSettings), "config/QuestionSettings.json");
+        resources.RegisterTemplate(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Build);
 
         rt.RegisterScene(CategorySelectionScene.Name, CategorySelectionScene.Build);
         rt.RegisterScene(ChoiceCategorySelectionScene.Name, ChoiceCategorySelectionScene.Build);

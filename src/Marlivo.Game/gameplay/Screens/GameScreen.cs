@@ -273,6 +273,20 @@ public class GameScreen : BaseScreen, IQuestionHost
         QuestionShown?.Invoke(question);
     }
 
+    /// <summary>Opens the report popup for the question just answered (the result display waits for it).</summary>
+    public void OpenReport(Action? reported = null)
+    {
+        if (PopupShown || usedQuestions.Count == 0) return;
+        var question = usedQuestions[^1];
+        var category = CurrentCategory;
+        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        {
+            popup.Question = question;
+            popup.Category = category;
+            popup.Reported = _ => reported?.Invoke();
+        });
+    }
+
     /// <summary>After each question is put on screen (the first, the next, a skip's).</summary>
     public event Action<BaseQuestion>? QuestionShown;
 

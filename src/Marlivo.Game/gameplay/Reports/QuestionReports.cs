@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Marlivo.App;
+using Marlivo.App.UI;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Engine.Widgets;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Game.UI.Reports;
+
+/// <summary>What a player says is wrong with a question.</summary>
+public sealed record QuestionReport(string Question, string Kind, string Category, string Reason, string Time, string Player);
+
+/// <summary>
+/// Reports of questions: one JSON line each in "question-reports.jsonl" in the data folder, and one record pushed to
+/// the cloud node "QuestionReports" (the local document store keeps it while the game is offline).
+/// </summary>
+public static class QuestionReports
+{
+    public const string FileName = "question-reports.jsonl";
+    public const string Node = "QuestionReports";
+    public static readonly string[] Reasons = ["Resposta errada", "Pergunta confusa", "Erro de português", "Outro"];
+
+    public static QuestionReport For(BaseQuestion question, string category, string reason) => new(
+        question.Question,
+        QuestionChecks.KindOf(question) switch { QuestionType.TrueFalse => "truefalse", QuestionType.MultipleChoice => "multiple", _ => "single" },
+        category,
+        reason,
+        DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
+        new UserSessionService().UserId.ToString("D"));
+
+    /// <summary>Keeps the report in the local file and sends it to the cloud; false (logged) when the file could not take it.</summary>
+    public static bool Submit(QuestionReport report)
+    {
+        var json = CloudJson.Serialize(report);
+        var kept = Append(json);
+        try
+        {
+            CloudDatabases.DefaultInstance.GetReference(Node).Push().SetRawJsonValueAsync(json)
+                .ContinueWith(t => { if (t.IsFaulted) Log.Warning($"A question report was not sent: {t.Exception?.GetBaseException().Message}"); }, TaskScheduler.Default);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or IOException)
+        {
+            Log.Warning($"A question report was not sent: {ex.Message}");
+        }
+        return kept;
+    }
+
+    private static readonly object FileGate = new();
+
+    private static bool Append(string json)
+    {
+        var rt = Runtime.Current;
+        if (rt is null) return false;
+        var path = Path.Combine(rt.DataDirectory, FileName);
+        try
+        {
+            lock (FileGate)
+            {
+                Directory.CreateDirectory(rt.DataDirectory);
+                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                var bytes = Encoding.UTF8.GetBytes(json + "\n");
+                file.Write(bytes);
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"A question report could not be kept in '{path}': {ex.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>The reasons to report the question just answered; a reason sends the report and closes the popup.</summary>
+public sealed class ReportQuestionPopup : Popup
+{
+    public BaseQuestion? Question;
+    public string Category = "";
+    /// <summary>Runs once a report was made, with its reason.</summary>
+    public Action<string>? Reported;
+
+    public void OnReasonPressed(string reason)
+    {
+        if (Question is null || IsClosing) return;
+        QuestionReports.Submit(QuestionReports.For(Question, Category, reason));
+        Reported?.Invoke(reason);
+        Close();
+    }
+
+    public void OnCloseButtonPressed() => Close();
+}
+
+/// <summary>The report popup's template: the reasons, one button each, and a way out.</summary>
+public static class ReportQuestionPopupTemplate
+{
+    public const string Name = "Popups/ReportQuestionPopup";
+
+    public static SceneObject Build()
+    {
+        var root = Ui.PopupWindow("ReportQuestionPopup", new Vector2(880, 1140), "Reportar pergunta");
+        root.AddComponent<PopupAnimator>();
+        var popup = root.AddComponent<ReportQuestionPopup>();
+        Ui.Label(root, "Message", "O que há de errado com esta pergunta?", FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 160), new Vector2(760, 110));
+        for (var i = 0; i < QuestionReports.Reasons.Length; i++)
+        {
+            var reason = QuestionReports.Reasons[i];
+            Ui.Button(root, "Reason" + i, reason, Palette.Primary).At(Anchor.Top, new Vector2(0, 300 + i * 150), new Vector2(680, 124))
+                .OnClick.AddListener(() => popup.OnReasonPressed(reason));
+        }
+        Ui.Button(root, "CloseButton", "Cancelar", Palette.Surface, textColour: Palette.TextLight).At(Anchor.Bottom, new Vector2(0, -56), new Vector2(480, 124))
+            .OnClick.AddListener(popup.OnCloseButtonPressed);
+        return root;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.FireBase;
+using Marlivo.Infrastructure.FireBase.Repository;
+
+namespace Marlivo;
+
+/// <summary>
+/// Questions published in the cloud node "Questions", which join the shipped ones: the same checks, a known category
+/// in <c>CategoryIds</c>, and no text the pool already has. A record that fails is skipped with a log line. A record
+/// with "IsTrue" is a true/false question, one with "NumCorrectAnswers" a multiple-choice one, any other single choice.
+/// </summary>
+public static class CloudQuestionPool
+{
+    private static readonly object Gate = new();
+    private static ICloudDatabase? _listening;
+    private static List<BaseQuestion> _questions = new();
+
+    /// <summary>The cloud questions heard so far (empty before the first answer or without a cloud).</summary>
+    public static IReadOnlyList<BaseQuestion> Questions
+    {
+        get
+        {
+            lock (Gate) return _questions;
+        }
+    }
+
+    /// <summary>Starts listening to the node once per cloud database; later calls do nothing.</summary>
+    public static void Start()
+    {
+        ICloudDatabase current;
+        try
+        {
+            current = CloudDatabases.DefaultInstance;
+        }
+        catch (InvalidOperationException)
+        {
+            return; // no running engine, no cloud
+        }
+        lock (Gate)
+        {
+            if (ReferenceEquals(_listening, current) && current.IsOpen) return;
+            _listening = current;
+            _questions = new();
+        }
+        new FirebaseQuestionSyncRepository().ListenRecords(records =>
+        {
+            var parsed = Parse(records);
+            lock (Gate)
+                if (ReferenceEquals(_listening, current)) _questions = parsed;
+        });
+    }
+
+    /// <summary>The playable questions among the records.</summary>
+    public static List<BaseQuestion> Parse(IReadOnlyList<JsonElement> records)
+    {
+        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        var shipped = (GameConfigurationLoader.Load<QuestionPack>("QuestionPack")?.Questions ?? []).Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
+        var result = new List<BaseQuestion>();
+        for (var i = 0; i < records.Count; i++)
+        {
+            var question = Read(records[i], config, out var problem);
+            if (question is not null && problem is null) problem = QuestionChecks.Problem(question);
+            if (question is not null && problem is null && !shipped.Add(QuestionDeck.KeyOf(question))) problem = "a text the game already has";
+            if (problem is not null)
+            {
+                Log.Warning($"Cloud question {i} skipped: {problem}");
+                continue;
+            }
+            result.Add(question!);
+        }
+        return result;
+    }
+
+    private static BaseQuestion? Read(JsonElement record, GameConfiguration? config, out string? problem)
+    {
+        problem = null;
+        if (record.ValueKind != JsonValueKind.Object)
+        {
+            problem = "not a record";
+            return null;
+        }
+        CloudQuestion? entry;
+        try
+        {
+            entry = record.Deserialize<CloudQuestion>(CloudJson.Options);
+        }
+        catch (JsonException ex)
+        {
+            problem = $"a field of the wrong type ({ex.Message})";
+            return null;
+        }
+        if (entry is null)
+        {
+            problem = "not a record";
+            return null;
+        }
+        var categories = (entry.CategoryIds ?? []).Select(id => config?.FindCategory(id)).OfType<Category>().Distinct().ToList();
+        if (categories.Count == 0)
+        {
+            problem = $"no configured category in [{string.Join(", ", entry.CategoryIds ?? [])}]";
+            return null;
+        }
+        BaseQuestion question = entry switch
+        {
+            { IsTrue: { } isTrue } => new TrueFalseQuestion { IsTrue = isTrue },
+            { NumCorrectAnswers: > 0 } => new MultipleChoiceQuestion { Answers = entry.Answers ?? [], NumCorrectAnswers = entry.NumCorrectAnswers },
+            _ => new SingleChoiceQuestion { Answers = entry.Answers ?? [], CategoryIds = categories.Select(c => c.Id).ToList() },
+        };
+        question.Question = entry.Question ?? "";
+        question.Metadata = entry.Metadata ?? "";
+        question.Topic = entry.Topic ?? "";
+        question.Categories = categories;
+        return question;
+    }
+
+    private sealed class CloudQuestion
+    {
+        public string? Question { get; set; }
+        public List<string>? Answers { get; set; }
+        public List<string>? CategoryIds { get; set; }
+        public string? Metadata { get; set; }
+        public string? Topic { get; set; }
+        public bool? IsTrue { get; set; }
+        public int NumCorrectAnswers { get; set; }
+    }
+}

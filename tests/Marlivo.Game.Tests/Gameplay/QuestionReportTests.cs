@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Marlivo.App.UI.Screens;
+using Marlivo.Core.Services;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Game.UI.Reports;
+using Marlivo.Infrastructure.FireBase;
+
+namespace Marlivo.Game.Tests.Gameplay;
+
+/// <summary>Reporting a question from the result display of a real classic game.</summary>
+[Collection("Runtime")]
+public sealed class QuestionReportTests : IDisposable
+{
+    private const string Result = "Canvas/ChoiceGame/QuestionCard/Result";
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void AReport_IsKeptInTheDataFolder_AndPushedToTheCloud_WhileTheResultWaits()
+    {
+        _game.BootToHome();
+        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        _game.Load("ChoiceGame");
+        _game.RunFrames(2);
+        var screen = _game.Component<ClassicGameScreen>("Canvas/ChoiceGame");
+        Assert.False(_game.Get(Result + "/ReportButton").ActiveSelf);
+
+        var question = screen.UsedQuestions[^1].Question;
+        screen.QuestionWidget!.Buttons[(screen.QuestionWidget.CorrectAnswerIndex + 1) % 4].SimulatePress();
+        _game.RunFrames(1);
+        _game.Press(Result + "/ReportButton");
+        _game.RunFrames(3);
+        _game.Press("Canvas/ReportQuestionPopup/Reason1");
+        _game.RunFrames(2);
+
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(_game.Host.DataDirectory, QuestionReports.FileName)));
+        var report = JsonSerializer.Deserialize<QuestionReport>(line)!;
+        Assert.Equal((question, "single", "historia", "Pergunta confusa"), (report.Question, report.Kind, report.Category, report.Reason));
+        // Once per question.
+        Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>(Result + "/ReportButton").Interactable);
+        Assert.Equal("Reportada", _game.Host.ReadText(Result + "/ReportButton/Label"));
+
+        string? pushed = null;
+        CloudDatabases.DefaultInstance.GetReference(QuestionReports.Node).AddValueListener(e => pushed = e.Snapshot?.GetRawJsonValue());
+        _game.RunFrames(2);
+        var record = Assert.Single(JsonDocument.Parse(pushed!).RootElement.EnumerateObject());
+        Assert.Equal("Pergunta confusa", record.Value.GetProperty("Reason").GetString());
+
+        _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        Assert.Equal(2, screen.UsedQuestions.Count);
+        Assert.False(_game.Get(Result + "/ReportButton").ActiveSelf);
+
+        // The result waits while the player picks a reason; leaving the popup sends nothing.
+        screen.QuestionWidget.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
+        _game.RunFrames(1);
+        _game.Press(Result + "/ReportButton");
+        _game.RunSeconds(5);
+        Assert.Equal(2, screen.UsedQuestions.Count);
+        _game.Press("Canvas/ReportQuestionPopup/CloseButton");
+        _game.RunFrames(2);
+        Assert.Equal(3, screen.UsedQuestions.Count);
+        Assert.Single(File.ReadAllLines(Path.Combine(_game.Host.DataDirectory, QuestionReports.FileName)));
+    }
+}
