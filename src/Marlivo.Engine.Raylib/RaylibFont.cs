@@ -17,10 +17,11 @@ public sealed unsafe class RaylibFont : IDisposable
     /// <summary>Space between glyphs, in units of the font size (0: the font's own advances).</summary>
     public const float Spacing = 0f;
 
-    // Typographic punctuation that Portuguese texts use beyond Latin-1.
+    // Typographic punctuation that Portuguese texts use beyond Latin-1, the minus sign, and primes for coordinates.
     private static readonly int[] Extras =
     [
         0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2122,
+        0x2212, 0x2032, 0x2033,
     ];
 
     private byte[] _utf8 = new byte[256];
@@ -35,12 +36,12 @@ public sealed unsafe class RaylibFont : IDisposable
     public string FilePath { get; }
     public Font Font { get; }
 
-    /// <summary>Every printable Latin-1 codepoint plus the extras.</summary>
+    /// <summary>Every printable Latin-1 and Latin Extended-A codepoint (names such as Dvořák or Łódź), plus the extras.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 255; c++) list.Add(c);
+        for (var c = 160; c <= 0x17F; c++) list.Add(c);
         list.AddRange(Extras);
         return list.ToArray();
     }

@@ -51,7 +51,8 @@ public sealed class ConfigurationTests : IDisposable
         var pack = GameConfigurationLoader.Load<QuestionPack>("QuestionPack")!;
         Assert.NotEmpty(pack.Questions);
         Assert.Equal(QuestionPackLoader.LoadAllQuestions(config), pack.Questions);
-        Assert.All(pack.Questions.Cast<SingleChoiceQuestion>(), q =>
+        // The single-choice questions have four answers; true/false and multiple-choice ones have their own shape checks.
+        Assert.All(pack.Questions.OfType<SingleChoiceQuestion>(), q =>
         {
             Assert.Equal(4, q.Answers.Count);
             Assert.Contains(Assert.Single(q.Categories), config.Categories);
