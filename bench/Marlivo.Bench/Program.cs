@@ -9,7 +9,9 @@ switch (mode)
         return WindowBench.Run(args);
     case "storage":
         return StorageBench.Run(args);
+    case "server":
+        return await ServerBench.RunAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }

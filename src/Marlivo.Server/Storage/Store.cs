@@ -361,33 +361,34 @@ public abstract class Store : IAsyncDisposable
     public async Task<(StoredScore? Row, long Rank, string? Error)> SubmitScoreAsync(
         string board, string account, Func<StoredScore?, (StoredScore? Keep, string? Error)> decide, CancellationToken ct)
     {
-        await using var scope = await BeginWriteAsync([], "score:" + board + "/" + account, ct);
-        StoredScore? current = null;
-        await using (var select = scope.Command(
-            "SELECT best, last, matches, updated FROM scores WHERE board = @b AND account = @a" + ForUpdate, ("@b", board), ("@a", account)))
-        await using (var reader = await select.ExecuteReaderAsync(ct))
+        StoredScore? keep;
+        // The account's lock (PostgreSQL) or the writer (SQLite) orders its submissions; the rank is read after.
+        await using (var scope = await BeginWriteAsync([], "score:" + board + "/" + account, ct))
         {
-            if (await reader.ReadAsync(ct))
-                current = new StoredScore(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+            StoredScore? current = null;
+            await using (var select = scope.Command(
+                "SELECT best, last, matches, updated FROM scores WHERE board = @b AND account = @a", ("@b", board), ("@a", account)))
+            await using (var reader = await select.ExecuteReaderAsync(ct))
+            {
+                if (await reader.ReadAsync(ct))
+                    current = new StoredScore(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+            }
+            (keep, var error) = decide(current);
+            if (keep is null)
+                return (current, 0, error);
+            await using (var upsert = scope.Command(
+                """
+                INSERT INTO scores (board, account, best, last, matches, updated) VALUES (@b, @a, @best, @last, @m, @u)
+                ON CONFLICT (board, account) DO UPDATE SET best = excluded.best, last = excluded.last,
+                    matches = excluded.matches, updated = excluded.updated
+                """,
+                ("@b", board), ("@a", account), ("@best", keep.Best), ("@last", keep.Last), ("@m", keep.Matches), ("@u", keep.Updated)))
+            {
+                await upsert.ExecuteNonQueryAsync(ct);
+            }
+            await scope.Transaction.CommitAsync(ct);
         }
-        var (keep, error) = decide(current);
-        if (keep is null)
-            return (current, 0, error);
-        await using (var upsert = scope.Command(
-            """
-            INSERT INTO scores (board, account, best, last, matches, updated) VALUES (@b, @a, @best, @last, @m, @u)
-            ON CONFLICT (board, account) DO UPDATE SET best = excluded.best, last = excluded.last,
-                matches = excluded.matches, updated = excluded.updated
-            """,
-            ("@b", board), ("@a", account), ("@best", keep.Best), ("@last", keep.Last), ("@m", keep.Matches), ("@u", keep.Updated)))
-        {
-            await upsert.ExecuteNonQueryAsync(ct);
-        }
-        long above;
-        await using (var count = scope.Command("SELECT COUNT(*) FROM scores WHERE board = @b AND best > @s", ("@b", board), ("@s", keep.Best)))
-            above = Convert.ToInt64(await count.ExecuteScalarAsync(ct));
-        await scope.Transaction.CommitAsync(ct);
-        return (keep, above + 1, null);
+        return (keep, await RankOfAsync(board, keep.Best, ct), null);
     }
 
     public async Task<List<ScoreRow>> TopScoresAsync(string board, int limit, CancellationToken ct)
