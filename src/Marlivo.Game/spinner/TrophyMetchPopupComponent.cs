@@ -1,3 +1,4 @@
+using Marlivo.App.UI;
 using System.Globalization;
 using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Services;
@@ -18,6 +19,8 @@ public sealed class TrophyMetchPopupComponent : Component
     public Picture? TrophyPicture;
     public SceneObject? Container;
     public Label? RatingText;
+    /// <summary>What the match changed ("+12 XP"), beside the new rating.</summary>
+    public Label? XpChangeText;
     public ModuleType ModuleType;
     private MatchService? _matchService;
     private RoundService? _roundService;
@@ -36,8 +39,15 @@ public sealed class TrophyMetchPopupComponent : Component
     {
         Container?.SetActive(true);
         _roundService!.SetCurrentRoundFinished();
+        var before = _userService!.GetUserInfo()?.Score ?? 0;
         var trophy = _matchService!.SetCurrentMatchToFinished(ModuleType);
-        if (RatingText is not null) RatingText.Text = FormatXp(_userService!.GetUserInfo()?.Score ?? 0);
+        var after = _userService.GetUserInfo()?.Score ?? 0;
+        if (RatingText is not null) RatingText.Text = FormatXp(after);
+        if (XpChangeText is not null)
+        {
+            XpChangeText.Text = FormatXpChange(after - before);
+            XpChangeText.Color = after >= before ? Palette.Right : Palette.Wrong;
+        }
         if (TrophyPicture is not null)
             TrophyPicture.Sprite = TrophyPictures.For(trophy, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
         if (winner)
@@ -56,6 +66,14 @@ public sealed class TrophyMetchPopupComponent : Component
     {
         Runtime.LoadScene("Home");
         Container?.SetActive(false);
+    }
+
+    /// <summary>A rating change: signed, up to two decimals, then " XP" ("+12 XP", "-3,5 XP").</summary>
+    public static string FormatXpChange(float change)
+    {
+        var rounded = MathF.Round(change, 2);
+        var text = MathF.Abs(rounded).ToString("#,##0.##", CultureInfo.CurrentCulture);
+        return (rounded < 0 ? "-" : "+") + text + " XP";
     }
 
     /// <summary>A score as the displays show it: two decimals with the culture's separators, then " XP".</summary>

@@ -117,9 +117,25 @@ namespace Marlivo.Module
             });
         }
 
-        /// <summary>Downloads and decodes one picture off the frame loop; the callback runs on the main thread.</summary>
+        /// <summary>
+        /// Downloads and decodes one picture off the frame loop; the callback runs on the main thread. A shipped
+        /// address ("marlivo:themes/natal/icon") is read from the game's own pictures, and an address on the reserved
+        /// ".invalid" domain (which never resolves) is not looked up: both without any network request.
+        /// </summary>
         public void GetTexture(string url, Action<Texture?, bool> callback)
         {
+            if (ThemeArtwork.ShippedPicturePath(url) is { } shipped)
+            {
+                var texture = Runtime.Resources.LoadTexture(shipped);
+                if (texture is null && FailedAddresses.Report(Runtime, url)) Log.Warning($"Theme picture '{url}' is not among the game's pictures");
+                callback(texture, true);
+                return;
+            }
+            if (ThemeArtwork.NeverResolves(url))
+            {
+                callback(null, true);
+                return;
+            }
             var cache = Path.Combine(Runtime.DataDirectory, ThemePictureDownloader.CacheFolderName);
             _pending.Add((ThemePictureDownloader.FetchAsync(url, cache), callback, url));
         }

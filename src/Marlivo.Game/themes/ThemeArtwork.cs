@@ -19,6 +19,24 @@ namespace Marlivo.Core
 
         public static ThemeArtwork? Current => Runtime.Current?.Resources.Load<ThemeArtwork>(ResourceName);
 
+        /// <summary>Addresses of pictures that ship with the game: "marlivo:" then the picture's resource name.</summary>
+        public const string ShippedScheme = "marlivo:";
+
+        /// <summary>The resource name of a shipped address, or null for any other address.</summary>
+        public static string? ShippedPicturePath(string? url)
+        {
+            var text = url?.Trim();
+            if (text is null || !text.StartsWith(ShippedScheme, StringComparison.OrdinalIgnoreCase)) return null;
+            var path = text[ShippedScheme.Length..].TrimStart('/');
+            // Resource names only: no way out of the content folder.
+            return path.Length == 0 || path.Contains("..") || Path.IsPathRooted(path) ? null : path;
+        }
+
+        /// <summary>An http(s) address on the reserved ".invalid" domain, which no name server answers.</summary>
+        public static bool NeverResolves(string? url)
+            => Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri)
+               && (uri.Host.EndsWith(".invalid", StringComparison.OrdinalIgnoreCase) || uri.Host.Equals("invalid", StringComparison.OrdinalIgnoreCase));
+
         /// <summary>The picture file of each role inside a theme's folder.</summary>
         public static string PictureOf(DynamicThemeTextureBelongTo role) => role switch
         {

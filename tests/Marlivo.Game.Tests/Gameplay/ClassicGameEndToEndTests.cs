@@ -42,6 +42,21 @@ public sealed class ClassicGameEndToEndTests : IDisposable
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
 
+        // A summary before the way back; the trophy is stored already.
+        _game.RunFrames(2);
+        Assert.Equal("ChoiceGame", _game.Scene);
+        const string summary = "Canvas/GameSummaryPopup/";
+        Assert.Equal("Fim de jogo", _game.Host.ReadText(summary + "Title"));
+        Assert.Equal("4 de 5", _game.Host.ReadText(summary + "Correct/Value"));
+        Assert.Equal("40", _game.Host.ReadText(summary + "Score/Value"));
+        Assert.Equal("Troféu de prata", _game.Host.ReadText(summary + "TrophyText"));
+        Assert.Equal("trophies/silver", _game.Component<Marlivo.Engine.Widgets.Picture>(summary + "Trophy").Sprite!.Name);
+        Assert.Equal("Jogo 1 de 4 da rodada", _game.Host.ReadText(summary + "RoundText"));
+        Assert.Single(new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies());
+        _game.RunSeconds(3);
+        Assert.Equal("ChoiceGame", _game.Scene);
+        _game.Press(summary + "ContinueButton");
+
         _game.RunUntilScene("ChoiceCategorySelection");
         var trophies = new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies();
         Assert.Equal(TrophyType.Silver, Assert.Single(trophies).TrophyType);

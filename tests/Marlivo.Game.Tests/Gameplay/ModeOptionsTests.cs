@@ -91,6 +91,7 @@ public sealed class ModeOptionsTests : IDisposable
             AnswerRight(screen);
         }
         Assert.Equal(3, screen.NumCorrectAnswers);
+        _game.ContinueFromSummary();
         _game.RunUntilScene("ChoiceCategorySelection");
     }
 

@@ -63,6 +63,7 @@ public sealed class QuestionMemoryTests : IDisposable
             screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
+        _game.ContinueFromSummary();
         _game.RunUntilScene("ChoiceCategorySelection");
         return asked;
     }

@@ -122,6 +122,7 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal(wrong, screen.NumWrongAnswers);
         Assert.Equal((correct + wrong).ToString(), screen.NumAnsweredText!.Text);
         Assert.Equal((questions - correct - wrong).ToString(), screen.NumRemainingQuestionsText!.Text);
+        _game.ContinueFromSummary();
         _game.RunUntilScene(mode == ModuleType.Classic ? "ChoiceCategorySelection" : "CategorySelection");
         Assert.Equal(trophy, LastStoredTrophy(mode));
         Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "x"));
@@ -288,6 +289,7 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal(stored, new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
 
         _game.Host.PressKey(Key.Escape);
+        _game.ContinueFromSummary();
         _game.RunUntilScene("ChoiceCategorySelection");
         Assert.Equal(TrophyType.Gold, LastStoredTrophy(ModuleType.Classic));
     }

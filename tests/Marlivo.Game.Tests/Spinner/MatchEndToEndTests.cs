@@ -38,12 +38,13 @@ public sealed class MatchEndToEndTests : IDisposable
         _game.RunUntilScene(scene);
         _game.RunFrames(2);
         var screen = _game.Component<GameScreen>("Canvas/" + scene);
-        while (_game.Scene == scene && _game.Runtime.PendingScene is null)
+        while (_game.Scene == scene && _game.Runtime.PendingScene is null && _game.Find(GameTestHost.SummaryContinue) is null)
         {
             var right = screen.QuestionWidget!.CorrectAnswerIndex;
             _game.Press($"Canvas/{scene}/Answers/Answer{(gold ? right : (right + 1) % 4)}");
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
+        _game.ContinueFromSummary();
         _game.RunUntilScene(selection);
         _game.RunFrames(2);
     }
@@ -143,6 +144,7 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(800f, user.Score);
         Assert.Equal(TrophyType.Bronze, user.TrophyType);
         Assert.Equal(800f.ToString("n2", CultureInfo.CurrentCulture) + " XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/RatingText"));
+        Assert.Equal("+800 XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/XpChange"));
         Assert.Equal("trophies/silver", matchPopup.TrophyPicture!.Sprite!.Name);
         Assert.True(matchPopup.ConfettiParticles!.IsPlaying);
         Assert.Equal(8, drawn.Count);

@@ -198,6 +198,19 @@ public sealed class TrophyDisplayTests : IDisposable
     }
 
     [Theory]
+    [InlineData("pt-BR", 12f, "+12 XP")]
+    [InlineData("pt-BR", -3.5f, "-3,5 XP")]
+    [InlineData("pt-BR", 1234.567f, "+1.234,57 XP")]
+    [InlineData("pt-BR", 0f, "+0 XP")]
+    public void TheMatchPopupSignsTheRatingChange(string culture, float change, string text)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try { Assert.Equal(text, TrophyMetchPopupComponent.FormatXpChange(change)); }
+        finally { CultureInfo.CurrentCulture = previous; }
+    }
+
+    [Theory]
     [InlineData("pt-BR", 3512.5f, "3.512,50 XP")]
     [InlineData("en-US", 3512.5f, "3,512.50 XP")]
     [InlineData("pt-BR", 787f, "787,00 XP")]

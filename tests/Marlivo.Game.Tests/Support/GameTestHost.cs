@@ -50,6 +50,15 @@ public sealed class GameTestHost : IDisposable
     public void RunUntilScene(string scene, int maxFrames = 600)
         => Host.RunUntil(() => Scene == scene && Runtime.PendingScene is null, maxFrames, $"scene '{scene}' (now '{Scene}')");
 
+    public const string SummaryContinue = "Canvas/GameSummaryPopup/ContinueButton";
+
+    /// <summary>Waits for the summary at the end of a game and presses its "Continuar".</summary>
+    public void ContinueFromSummary(int maxFrames = 600)
+    {
+        Host.RunUntil(() => Find(SummaryContinue) is { ActiveInHierarchy: true }, maxFrames, "the game summary");
+        Press(SummaryContinue);
+    }
+
     public void RunFrames(int count) => Host.RunFrames(count);
     public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
     /// <summary>A key pressed for one frame.</summary>

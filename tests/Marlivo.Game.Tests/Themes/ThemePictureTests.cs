@@ -47,10 +47,50 @@ public sealed class ThemePictureTests : IDisposable
     private void Settle(DynamicThemeResouceServerAsyncModule module)
         => ThemeTestKit.RunUntilReal(_game, () => module.PendingDownloads == 0, "downloads finished");
 
-    /// <summary>The download errors of this test's pictures (the seeded theme's addresses never resolve).</summary>
+    /// <summary>The download errors of this test's pictures.</summary>
     private List<string> Receiving()
     {
-        lock (_log) return _log.Where(l => l.Text.StartsWith("Error while Receiving: ") && !l.Text.Contains(".invalid")).Select(l => l.Text).ToList();
+        lock (_log) return _log.Where(l => l.Text.StartsWith("Error while Receiving: ")).Select(l => l.Text).ToList();
+    }
+
+    [Fact]
+    public void AnOfflineStart_ShowsTheShippedThemesOwnArtwork_WithoutAnyLookUpOrWarning()
+    {
+        _game.RunUntilScene("Home");
+        _game.RunFrames(2);
+        var module = DynamicThemeManager.Instance!.DynamicThemeResouceServer!;
+        Assert.Equal(0, module.PendingDownloads);
+        foreach (var (role, picture) in new[]
+                 {
+                     (DynamicThemeTextureBelongTo.PopupBackground, "themes/natal/background"),
+                     (DynamicThemeTextureBelongTo.PopupIcon, "themes/natal/icon"),
+                     (DynamicThemeTextureBelongTo.PopupButton, "themes/natal/button"),
+                     (DynamicThemeTextureBelongTo.QuestionHeader, "themes/natal/header"),
+                 })
+            Assert.Equal(picture, module.ExtractResouceTextureBy(role)!.Texture!.Name);
+        // The ads' fixed start-up line is the only warning left.
+        lock (_log) Assert.DoesNotContain(_log, l => l.Level >= LogLevel.Warning && l.Text != "Configuration delay beteween ads");
+    }
+
+    [Theory]
+    [InlineData("marlivo:themes/natal/icon", "themes/natal/icon")]
+    [InlineData("marlivo:/themes/natal/icon", "themes/natal/icon")]
+    [InlineData("marlivo:../../etc/passwd", null)]
+    [InlineData("marlivo:", null)]
+    [InlineData("https://example.com/a.png", null)]
+    public void AShippedAddress_NamesAGamePicture_AndNothingOutsideTheContent(string url, string? path)
+        => Assert.Equal(path, ThemeArtwork.ShippedPicturePath(url));
+
+    [Fact]
+    public void AnAddressOnTheReservedInvalidDomain_IsNotLookedUp_AndTheStaticPictureStandsIn()
+    {
+        var theme = ThemeTestKit.Theme("Natal", code: ThemeTestKit.SeededCurrentCode);
+        theme.Popup.IconUrl = "https://temas.marlivo.invalid/natal/icone.png";
+        var module = NewModule();
+        module.CreateDynamicTexture(theme);
+        Assert.Equal(0, module.PendingDownloads);
+        Assert.Empty(Receiving());
+        Assert.Equal("themes/natal/icon", module.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon)!.Texture!.Name);
     }
 
     [Fact]

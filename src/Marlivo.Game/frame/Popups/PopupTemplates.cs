@@ -39,7 +39,7 @@ public static class PopupTemplates
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<QuitGamePopup>();
         Ui.Icon(root, "Icon", "icons/home", Palette.Primary).At(Anchor.Top, new Vector2(0, 160), new Vector2(120, 120));
-        Ui.Label(root, "Message", "Se sair agora, esta partida fica sem troféu.", FontSizes.Body, Palette.TextDark)
+        Ui.Label(root, "Message", "Se sair agora, este jogo fica sem troféu.", FontSizes.Body, Palette.TextDark)
             .At(Anchor.Top, new Vector2(0, 290), new Vector2(760, 130));
         var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
         var no = Ui.Button(root, "NoButton", "Continuar", Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
@@ -217,6 +217,7 @@ public static class PopupTemplates
         var text = Ui.Label(root, "Text", "", FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 170), new Vector2(760, 300));
         text.Wrap = true;
         popup.Text = text;
+        popup.Title = root.Find("Title")?.GetComponent<Label>();
         var close = Ui.Button(root, "CloseButton", "OK", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(420, 150));
 
         close.OnClick.AddListener(popup.OnCloseButtonPressed);

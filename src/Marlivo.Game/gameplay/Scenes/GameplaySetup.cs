@@ -1,3 +1,4 @@
+using Marlivo.App.UI.Popups;
 using Marlivo.App.UI.Screens;
 using Marlivo.Core.Entities.Match;
 using Marlivo.Engine;
@@ -13,6 +14,7 @@ public static class GameplaySetup
         var resources = rt.Resources;
         resources.RegisterJson<GameplaySettings>(nameof(GameplaySettings), "config/GameplaySettings.json");
         resources.RegisterJson<QuestionSettings>(nameof(QuestionSettings), "config/QuestionSettings.json");
+        GameSummaryPopup.Register(resources);
         resources.RegisterTemplate(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Build);
 
         rt.RegisterScene(CategorySelectionScene.Name, CategorySelectionScene.Build);

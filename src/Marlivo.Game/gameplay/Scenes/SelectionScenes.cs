@@ -21,7 +21,7 @@ public static class ChoiceCategorySelectionScene
     {
         var root = Ui.Canvas(Name, out var screenObj);
         var header = Ui.Header(screenObj, "Modo clássico", withBack: true);
-        Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima partida", FontSizes.Body, Palette.TextMuted)
+        Ui.Label(screenObj, "Subtitle", "Escolha a categoria do próximo jogo", FontSizes.Body, Palette.TextMuted)
             .At(Anchor.Top, new Vector2(0, TrophyDisplays.ContentTop - 8), new Vector2(960, 64));
         var onCategorySelected = GameEvent.Get("OnCategorySelected");
         var grid = CategoryGrid.Build(screenObj, onCategorySelected, top: TrophyDisplays.ContentTop + 64, rowHeight: 196);

@@ -5,12 +5,7 @@ namespace Marlivo.App.UI.Screens;
 /// <summary>The classic game: the player chose the category from a list; no second chance; back to the classic selection.</summary>
 public class ClassicGameScreen : GameScreen
 {
-    public override void RedirectToScene(TrophyType trophyType)
-    {
-        if (EndPractice()) return;
-        _roundService!.SetTrophyType(trophyType);
-        Runtime.LoadScene("ChoiceCategorySelection");
-    }
+    public override void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, "ChoiceCategorySelection");
 
     public override string CurrentCategory => base.CurrentCategory;
 

@@ -361,11 +361,23 @@ public class GameScreen : BaseScreen, IQuestionHost
         widget?.UnlockUi();
     }
 
-    public virtual void RedirectToScene(TrophyType trophyType)
+    public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, "CategorySelection");
+
+    /// <summary>
+    /// Stores the game's trophy at once (leaving on the summary loses nothing), then shows the summary; its
+    /// "Continuar" goes back to <paramref name="scene"/>.
+    /// </summary>
+    protected void StoreTrophyAndSummarise(TrophyType trophyType, string scene)
     {
         if (EndPractice()) return;
         _roundService!.SetTrophyType(trophyType);
-        Runtime.LoadScene("CategorySelection");
+        var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
+        var questions = IsTrophyCategory ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
+        {
+            popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            popup.OnClose.Add(() => Runtime.LoadScene(scene));
+        });
     }
 
     /// <summary>A practice game stores no trophy: it says how it went and goes back. False for a game that counts.</summary>

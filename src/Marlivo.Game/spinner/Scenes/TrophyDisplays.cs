@@ -173,7 +173,7 @@ public static class TrophyDisplays
         var roundText = Ui.Label(roundCard, "RoundText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black, TextAlign.Left)
             .At(Anchor.Top, new Vector2(110, 142), new Vector2(140, 72));
         var roundPicture = TrophyWithGlow(roundCard, new Vector2(0, 240), 360);
-        Ui.Label(roundCard, "Message", "Os troféus das quatro partidas valem o troféu da rodada.", FontSizes.Body, Palette.TextDark)
+        Ui.Label(roundCard, "Message", "Os troféus dos quatro jogos valem o troféu da rodada.", FontSizes.Body, Palette.TextDark)
             .At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 140)).Wrap = true;
         var roundButton = Ui.Button(roundCard, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(600, 160));
@@ -203,6 +203,7 @@ public static class TrophyDisplays
         Ui.Label(caption, "Text", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left)
             .At(Anchor.Center, new Vector2(75, 0), new Vector2(370, 64));
         var ratingText = Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 686), new Vector2(760, 120));
+        var xpChange = Ui.Label(matchCard, "XpChange", "", FontSizes.Heading, Palette.Right, FontWeight.Black).At(Anchor.Top, new Vector2(0, 812), new Vector2(760, 80));
         var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
         var confetti = Ui.Particles(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
@@ -218,6 +219,7 @@ public static class TrophyDisplays
             c.TrophyPicture = matchPicture;
             c.Container = matchContainer;
             c.RatingText = ratingText;
+            c.XpChangeText = xpChange;
             c.ModuleType = mode;
         });
         return (roundPopup, roundButton, matchPopup, matchButton);
