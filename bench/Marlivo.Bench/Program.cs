@@ -9,9 +9,15 @@ switch (mode)
         return WindowBench.Run(args);
     case "storage":
         return StorageBench.Run(args);
+    case "idle":
+        return IdleBench.Run(args);
+    case "startup":
+        return StartupBench.Run(args);
+    case StartupBench.BareWindowChild:
+        return StartupBench.BareWindow();
     case "server":
         return await ServerBench.RunAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | idle | startup [--published DIR]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }

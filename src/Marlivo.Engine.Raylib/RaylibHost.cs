@@ -91,7 +91,8 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         }
     }
 
-    public const int MinWidth = 270, MinHeight = 480;
+    // 0.375 of the 1080 x 1920 canvas: body text (44 units) stays 16 pixels high, and a 768-pixel screen still fits it.
+    public const int MinWidth = 405, MinHeight = 720;
 
     /// <summary>Where a window sits on the desktop and how big it is (without borders).</summary>
     public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);

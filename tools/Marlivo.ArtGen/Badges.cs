@@ -118,7 +118,8 @@ public static class Headers
 /// <summary>Trophy cups in three metals, the empty slot, and the reveal glow.</summary>
 public static class Trophies
 {
-    public static Canvas Cup(Rgba light, Rgba mid, Rgba dark)
+    /// <summary>A cup whose <paramref name="stars"/> (bronze 1, silver 2, gold 3) tell the metals apart without their colour.</summary>
+    public static Canvas Cup(Rgba light, Rgba mid, Rgba dark, int stars)
     {
         var cv = new Canvas(256, 256);
         Shape P(Shape s) => s.Fit(128, 124, 222);
@@ -137,9 +138,14 @@ public static class Trophies
 
         // inner rim shade and emblem
         cv.Fill(P(Rect(22, 19, 56, 3.5f)), dark.WithAlpha(0.45f));
-        var star = P(Star(50, 36, 5, 11.5f, 5.2f).Grow(1.2f));
-        cv.Shadow(star, dark.Darken(0.3f).WithAlpha(0.6f), 1.2f, 0, 2);
-        cv.Fill(star, LinearPaint.Vertical(star.Bounds.Y0, star.Bounds.Y1, Rgba.White, light));
+        var (radius, gap) = stars switch { 1 => (11.5f, 0f), 2 => (8.5f, 16f), _ => (7.4f, 14.5f) };
+        for (var i = 0; i < stars; i++)
+        {
+            var x = 50 + (i - (stars - 1) / 2f) * gap;
+            var star = P(Star(x, 36, 5, radius, radius * 0.45f).Grow(1.2f));
+            cv.Shadow(star, dark.Darken(0.3f).WithAlpha(0.6f), 1.2f, 0, 2);
+            cv.Fill(star, LinearPaint.Vertical(star.Bounds.Y0, star.Bounds.Y1, Rgba.White, light));
+        }
 
         // highlights
         cv.Fill(P(Line(30, 23, 33, 40, 4.5f)), Rgba.White.WithAlpha(0.55f));

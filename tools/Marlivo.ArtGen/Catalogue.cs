@@ -13,9 +13,9 @@ public static class Catalogue
         foreach (var c in Palette.Categories)
             list.Add(($"headers/{c.Id}", () => Headers.Make(c.Id)));
 
-        list.Add(("trophies/bronze", () => Trophies.Cup(Palette.BronzeLight, Palette.Bronze, Palette.BronzeDark)));
-        list.Add(("trophies/silver", () => Trophies.Cup(Palette.SilverLight, Palette.Silver, Palette.SilverDark)));
-        list.Add(("trophies/gold", () => Trophies.Cup(Palette.GoldLight, Palette.Gold, Palette.GoldDark)));
+        list.Add(("trophies/bronze", () => Trophies.Cup(Palette.BronzeLight, Palette.Bronze, Palette.BronzeDark, stars: 1)));
+        list.Add(("trophies/silver", () => Trophies.Cup(Palette.SilverLight, Palette.Silver, Palette.SilverDark, stars: 2)));
+        list.Add(("trophies/gold", () => Trophies.Cup(Palette.GoldLight, Palette.Gold, Palette.GoldDark, stars: 3)));
         list.Add(("trophies/empty", Trophies.Empty));
         list.Add(("trophies/glow", Trophies.Glow));
 
