@@ -16,6 +16,20 @@ namespace Marlivo.App.UI.Popups;
 public sealed class LuckyWheelPopup : Popup
 {
     public SpinnerLuckyWhell? Wheel;
+    public SceneObject? Prize;
+    public Label? PrizeText;
+    public Picture? PrizeIcon;
+
+    /// <summary>Names what the spin paid, over the wheel; its button closes the popup.</summary>
+    public void ShowPrize(SpinnerLuckyWhell.RewardType reward, int amount)
+    {
+        if (PrizeText is not null) PrizeText.Text = SpinnerLuckyWhell.PrizeText(reward, amount);
+        if (PrizeIcon is not null) PrizeIcon.Sprite = Ui.Sprite(RewardPopupTemplates.IconOf(reward));
+        Prize?.SetActive(true);
+        Runtime.MarkUiChanged();
+    }
+
+    public bool PrizeShown => Prize is { ActiveInHierarchy: true };
 
     // A spinning wheel pays before it lets the popup go.
     public override void OnEscape()
@@ -121,6 +135,22 @@ public static class RewardPopupTemplates
             w.GiftDiamondParticle = Burst("icons/coin");
         });
         popup.Wheel = wheel;
+
+        // The prize, over the wheel once it has paid.
+        var prize = Ui.Node(root, "Prize").Fill();
+        Ui.Rect(prize, "Dim", Palette.Navy.WithAlpha((byte)150)).Fill().RaycastTarget = true;
+        var card = Ui.Panel(prize, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 40), new Vector2(760, 700));
+        Ui.Label(card.Object, "Title", "Você ganhou!", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 50), new Vector2(680, 80));
+        var glowHolder = Ui.Node(card.Object, "GlowHolder").At(Anchor.Top, new Vector2(0, 130), new Vector2(280, 280));
+        Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(280, 280))
+            .Object.AddComponent<Marlivo.App.Spinner.Turning>(t => t.DegreesPerSecond = 24);
+        popup.PrizeIcon = Ui.Icon(card.Object, "Icon", "icons/coin").At(Anchor.Top, new Vector2(0, 190), new Vector2(160, 160));
+        popup.PrizeText = Ui.Label(card.Object, "Text", "", FontSizes.Heading, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 420), new Vector2(680, 80));
+        var ok = Ui.Button(card.Object, "OkButton", "Oba!", Palette.Accent, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 140));
+        ok.OnClick.AddListener(popup.Close);
+        popup.Prize = prize;
+        prize.SetActive(false);
+        wheel.OnPaid += popup.ShowPrize;
 
         turn.OnClick.AddListener(() => { punch.Restart(); wheel.OnTurnWithReward(); });
         close.OnClick.AddListener(() => { if (!wheel.IsStarted) popup.Close(); });

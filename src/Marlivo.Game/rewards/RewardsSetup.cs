@@ -38,11 +38,10 @@ public static class RewardsSetup
             g.TimerContainer = timer.Object;
             g.Effect = RewardPopupTemplates.Burst("icons/gift");
         });
-        button.OnClick.AddListener(() =>
-        {
-            gift.OnGiftClick();
-            home.OpenPopup<LuckyWheelPopup>(RewardPopupTemplates.LuckyWheel);
-        });
+        // The gift is used up when its spin has paid, not when the wheel opens: closing the wheel or the video early
+        // keeps it.
+        button.OnClick.AddListener(() => home.OpenPopup<LuckyWheelPopup>(RewardPopupTemplates.LuckyWheel,
+            popup => popup.Wheel!.OnPaid += (_, _) => gift.OnGiftClick()));
 
         var listener = screen.AddComponent<GameEventListener>();
         listener.OnBool(GameEvent.Get(AdsSetup.RewardAvailable), gift.OnAdsAvailable);

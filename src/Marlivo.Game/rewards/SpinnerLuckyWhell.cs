@@ -13,7 +13,8 @@ namespace Marlivo.Module;
 
 /// <summary>
 /// The lucky wheel: a watched rewarded video spins it (five turns plus a drawn sector, 4 seconds of smootherstep),
-/// and the sector it rests on pays coins or a power-up through the economy services.
+/// and the sector it rests on pays coins or a power-up through the economy services. The spin starts once the
+/// video's overlay has closed, so it is seen; one wheel gives one spin.
 /// </summary>
 public sealed class SpinnerLuckyWhell : Component
 {
@@ -44,8 +45,13 @@ public sealed class SpinnerLuckyWhell : Component
     public SceneObject? Arrow;
     public int AngleDebugMode;
 
+    /// <summary>Told what was paid, once paid (the gift is used up then, the prize is shown).</summary>
+    public Action<RewardType, int>? OnPaid;
+
     private bool _isStarted;
     private bool _waitingForVideo;
+    private bool _spinWhenAdCloses;
+    private bool _spun;
     private float[] _sectorsAngles = [];
     private float _finalAngle;
     private float _startAngle;
@@ -53,7 +59,9 @@ public sealed class SpinnerLuckyWhell : Component
     private CheckingAccountService? checkingAccountService;
     private UserPowerupService? UserPowerupService;
 
-    public bool IsStarted => _isStarted;
+    public bool IsStarted => _isStarted || _spinWhenAdCloses;
+    /// <summary>This wheel's one spin has been used.</summary>
+    public bool Spun => _spun;
     public bool WaitingForVideo => _waitingForVideo;
     public float FinalAngle => _finalAngle;
     /// <summary>The last reward paid: kind and amount.</summary>
@@ -67,13 +75,13 @@ public sealed class SpinnerLuckyWhell : Component
 
     protected override void OnEnable()
     {
-        if (TurnButton is not null) TurnButton.Interactable = true;
+        if (TurnButton is not null) TurnButton.Interactable = !_spun;
     }
 
     /// <summary>The turn button: asks for a rewarded video; its outcome arrives through <see cref="OnTurnWheelReward"/>.</summary>
     public void OnTurnWithReward()
     {
-        if (_isStarted || _waitingForVideo) return;
+        if (_isStarted || _waitingForVideo || _spinWhenAdCloses || _spun) return;
         _waitingForVideo = true;
         if (TurnButton is not null) TurnButton.Interactable = false;
         OnShowAdsReward?.Raise();
@@ -92,6 +100,20 @@ public sealed class SpinnerLuckyWhell : Component
             OnPopupClose?.Raise();
             return;
         }
+        _spun = true;
+        if (TurnButton is not null) TurnButton.Interactable = false;
+        // The reward comes while the video still covers the screen: the wheel waits to be seen.
+        if (AdsServices.Current.FullScreenAdShowing)
+        {
+            _spinWhenAdCloses = true;
+            return;
+        }
+        StartSpin();
+    }
+
+    private void StartSpin()
+    {
+        _spinWhenAdCloses = false;
         Animation?.Restart();
         TurnWheel();
     }
@@ -119,6 +141,7 @@ public sealed class SpinnerLuckyWhell : Component
 
     protected override void OnUpdate()
     {
+        if (_spinWhenAdCloses && !AdsServices.Current.FullScreenAdShowing) StartSpin();
         if (!_isStarted || Circle is null) return;
         _currentLerpRotationTime += DeltaTime;
         var t = Math.Clamp(_currentLerpRotationTime / SpinTime, 0f, 1f);
@@ -131,7 +154,6 @@ public sealed class SpinnerLuckyWhell : Component
         var resting = (int)(_finalAngle % 360f);
         _startAngle = resting;
         Circle.Transform.Rotation = resting;
-        if (TurnButton is not null) TurnButton.Interactable = true;
         var entry = Array.FindIndex(Rewards, r => r.Angle == resting);
         if (entry < 0)
         {
@@ -178,7 +200,17 @@ public sealed class SpinnerLuckyWhell : Component
                 OnMoneyChange?.Raise();
                 break;
         }
+        OnPaid?.Invoke(reward, amount);
     }
+
+    /// <summary>What a prize is called in the popup that names it ("100 moedas", "+1 Bomba").</summary>
+    public static string PrizeText(RewardType reward, int amount) => reward switch
+    {
+        RewardType.Money => CoinsModule.Format(amount) + (amount == 1 ? " moeda" : " moedas"),
+        RewardType.Bomb => $"+{amount} Bomba",
+        RewardType.PlusTimer => $"+{amount} Tempo extra",
+        _ => $"+{amount} Pular",
+    };
 
     private void SpawnAtWheel(ObjectTemplate? template)
     {

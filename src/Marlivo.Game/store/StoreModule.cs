@@ -16,6 +16,10 @@ public sealed class StoreModule : Component
     public GameEvent? OnPurchase;
     public GameEvent? OnPurchaseTimer, OnPurchaseSkip, OnPurchaseBomb;
     public GameEvent? OnMoneyChange;
+    /// <summary>Says what a purchase or reward brought ("+1.500 moedas").</summary>
+    public Action<string>? Notify;
+    /// <summary>A power-up the coins do not pay for: the type and the coins missing.</summary>
+    public Action<PowerupType, int>? NotEnoughCoins;
     private CheckoutService? checkoutService;
 
     protected override void OnCreate() => checkoutService = new CheckoutService();
@@ -33,8 +37,11 @@ public sealed class StoreModule : Component
         if (status == CheckingAccountStatus.UserNotHaveBalance)
         {
             Play("wrong");
+            var coins = new UserService().GetUserInfo()?.Money ?? 0;
+            NotEnoughCoins?.Invoke(type, Math.Max(0, Price - coins));
             return;
         }
+        Notify?.Invoke("+1 " + PowerupName(type));
         var evt = type switch
         {
             PowerupType.PlusTimer => OnPurchaseTimer,
@@ -66,6 +73,7 @@ public sealed class StoreModule : Component
     {
         if (!response.Success) return;
         checkoutService!.Reward(response.Amount);
+        Notify?.Invoke(CoinsText(response.Amount));
         MoneyChanged();
         Play("Purchase");
     }
@@ -74,6 +82,7 @@ public sealed class StoreModule : Component
     {
         if (!watching) return;
         checkoutService!.Reward(RewardMoney);
+        Notify?.Invoke(CoinsText(RewardMoney));
         MoneyChanged();
         Play("Purchase");
     }
@@ -84,6 +93,16 @@ public sealed class StoreModule : Component
         OnMoneyChange.SentBool = true;
         OnMoneyChange.Raise();
     }
+
+    /// <summary>"+1.500 moedas".</summary>
+    public static string CoinsText(int amount) => "+" + CoinsModule.Format(amount) + (amount == 1 ? " moeda" : " moedas");
+
+    public static string PowerupName(PowerupType type) => type switch
+    {
+        PowerupType.PlusTimer => "Tempo extra",
+        PowerupType.Skip => "Pular",
+        _ => "Bomba",
+    };
 
     private static void Play(string sound) => SoundManager.Instance?.PlaySound(sound, false);
 }

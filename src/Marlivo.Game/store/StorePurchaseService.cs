@@ -115,18 +115,26 @@ public sealed class SimulatedStore : IStorePurchaseService
                 return;
             }
             var popup = BuildConfirmation(product, out var buy, out var cancel);
+            // One answer per confirmation: taps that arrive before it is gone do nothing.
+            var answered = false;
             buy.OnClick.AddListener(() =>
             {
+                if (answered) return;
+                answered = true;
                 popup.Destroy();
                 if (store.FailPurchases is { } reason) listener.OnPurchaseFailed(product, reason);
                 else if (listener.ProcessPurchase(product) == PurchaseProcessingResult.Pending) Log.Info($"Store: '{product.Id}' left pending");
             });
             cancel.OnClick.AddListener(() =>
             {
+                if (answered) return;
+                answered = true;
                 popup.Destroy();
                 listener.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled);
             });
             runtime.AddRoot(popup);
+            // A press this soon belongs to the tap that opened it.
+            runtime.MarkUiChanged();
         }
     }
 
@@ -138,7 +146,9 @@ public sealed class SimulatedStore : IStorePurchaseService
         var root = Marlivo.Engine.Widgets.Canvas.Create(PopupName, 950);
         var dim = Ui.Rect(root, "Dim", Color32.Black.WithAlpha((byte)200)).Fill();
         dim.RaycastTarget = true;
-        var window = Ui.Panel(root, "Window", Palette.Panel, shadow: true).At(Anchor.Center, Vector2.Zero, new Vector2(900, 820));
+        // In the upper half, over the header and the power-ups: its buttons never sit where a coin pack's button was,
+        // so the second tap of a double tap on a pack lands on the dim, not on "Comprar".
+        var window = Ui.Panel(root, "Window", Palette.Panel, shadow: true).At(Anchor.Top, new Vector2(0, 150), new Vector2(900, 820));
         var w = window.Object;
         Ui.Label(w, "Title", "Confirmar compra", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 50), new Vector2(780, 90));
         Ui.Icon(w, "Icon", "icons/coin").At(Anchor.Top, new Vector2(0, 170), new Vector2(170, 170));

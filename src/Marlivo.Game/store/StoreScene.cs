@@ -25,6 +25,7 @@ public static class StoreSetup
         var resources = runtime.Resources;
         resources.RegisterJson<PurchaseSettings>(PurchaseSettings.ResourceName, "config/PurchaseSettings.json");
         resources.RegisterJson<StoreSettings>(StoreSettings.ResourceName, "config/StoreSettings.json");
+        resources.RegisterTemplate(NotEnoughCoinsPopup.TemplateName, NotEnoughCoinsPopup.Build);
         runtime.RegisterScene(SceneName, StoreScene.Build);
     }
 }
@@ -55,8 +56,12 @@ public static class StoreScene
         var coins = Ui.Panel(header, "Coins", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(250, 100));
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(12, 0), new Vector2(72, 72));
         var coinsText = Ui.Label(coins.Object, "Value", "0", 44, Palette.Accent, FontWeight.Black, TextAlign.Left).Fill(96, 10, 16, 12);
-        var coinsModule = coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
         var coinsPunch = coins.Object.AddComponent<PunchAnimation>();
+        var coinsModule = coins.Object.AddComponent<CoinsModule>(m =>
+        {
+            m.CoinsText = coinsText;
+            m.Punch = coinsPunch;
+        });
 
         // Power-ups
         Section(screen, "PowerupsTitle", "Poderes", 230);
@@ -76,13 +81,15 @@ public static class StoreScene
         var packs = purchases.Packs.ToArray();
         var requests = new PurchaseRequest[] { new PurchaseMoney500Request(), new PurchaseMoney1500Request(), new PurchaseMoney3000Request() };
         var packButtons = new List<Button>();
+        var packRows = new List<SceneObject>();
         for (var i = 0; i < packs.Length; i++)
         {
             requests[i].Id = packs[i].Id;
             var row = Row(screen, $"Pack{i}Row", 970 + i * 190, "icons/coin", packs[i].Name, out var detail);
-            detail.Text = $"+{packs[i].Amount:N0} moedas";
+            detail.Text = StoreModule.CoinsText(packs[i].Amount);
             var buy = Ui.Button(row, "BuyButton", SimulatedStore.PriceText(packs[i].Price), Palette.Right, 40).At(Anchor.Right, new Vector2(-24, -2), new Vector2(270, 120));
             packButtons.Add(buy);
+            packRows.Add(row);
         }
 
         // Rewarded video
@@ -133,7 +140,20 @@ public static class StoreScene
             s.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
             s.Canvas = root;
         });
-        var display = screen.AddComponent<StoreStockDisplay>(d => d.Stock = stock);
+        var display = screen.AddComponent<StoreStockDisplay>(d =>
+        {
+            d.Stock = stock;
+            d.Buttons = buttons;
+        });
+        var toast = StoreToast.Build(screen);
+        store.Notify = toast.Show;
+        var packPunches = packRows.Select(r => r.AddComponent<PunchAnimation>(a => a.Amount = 0.06f)).ToList();
+        store.NotEnoughCoins = (type, missing) => shopping.OpenPopup<NotEnoughCoinsPopup>(NotEnoughCoinsPopup.TemplateName, p =>
+        {
+            p.SetMissing(StoreModule.PowerupName(type), missing);
+            // The coin packs are on this screen: the way to them is to point at them.
+            p.OnShowPacks = () => packPunches.ForEach(a => a.Restart());
+        });
 
         // Wiring
         Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
@@ -174,10 +194,14 @@ public static class StoreScene
     }
 }
 
-/// <summary>Shows the stock of each power-up on the store's rows.</summary>
+/// <summary>Shows the stock of each power-up on the store's rows; a full stock's button is off and says so.</summary>
 public sealed class StoreStockDisplay : Component
 {
+    public const string FullText = "Máximo";
+
     public List<(PowerupType Type, Label Label)> Stock = new();
+    public List<(PowerupType Type, Button Button)> Buttons = new();
+    private readonly Dictionary<Button, string> _priceTexts = new();
 
     protected override void OnStart() => Refresh();
 
@@ -189,5 +213,96 @@ public sealed class StoreStockDisplay : Component
             var amount = service.GetBy(type).Amount;
             label.Text = amount >= CheckoutService.MaxStockToBuy ? $"Você tem {amount} (máximo)" : $"Você tem {amount}";
         }
+        foreach (var (type, button) in Buttons)
+        {
+            var full = service.GetBy(type).Amount >= CheckoutService.MaxStockToBuy;
+            Ui.SetInteractable(button, !full);
+            if (button.Object.Find("Label")?.GetComponent<Label>() is not { } text) continue;
+            if (!_priceTexts.ContainsKey(button)) _priceTexts[button] = text.Text;
+            text.Text = full ? FullText : _priceTexts[button];
+            button.Object.Find("Icon")?.SetActive(!full);
+        }
+    }
+}
+
+/// <summary>A short line over the store ("+1.500 moedas") that fades after a moment.</summary>
+public sealed class StoreToast : Component
+{
+    public const float ShowTime = 2.5f;
+
+    public Label? Text;
+    public InputGroup? Group;
+    private float _left;
+
+    public bool IsShown => _left > 0;
+    public string Shown => Text?.Text ?? "";
+
+    public void Show(string text)
+    {
+        if (Text is not null) Text.Text = text;
+        _left = ShowTime;
+        Object.SetActive(true);
+        if (Group is not null) Group.Alpha = 1;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_left <= 0) return;
+        _left -= DeltaTime;
+        if (Group is not null) Group.Alpha = Math.Clamp(_left / 0.4f, 0f, 1f);
+        if (_left <= 0) Object.SetActive(false);
+    }
+
+    public static StoreToast Build(SceneObject screen)
+    {
+        var panel = Ui.Panel(screen, "Toast", Palette.Right, shadow: true).At(Anchor.Top, new Vector2(0, 214), new Vector2(640, 110));
+        panel.RaycastTarget = false;
+        var group = panel.Object.AddComponent<InputGroup>(g => g.ReceivesPointer = false);
+        var text = Ui.Label(panel.Object, "Text", "", FontSizes.Heading, Palette.TextLight, FontWeight.Black).Fill(20, 10, 20, 10);
+        var toast = panel.Object.AddComponent<StoreToast>(t =>
+        {
+            t.Text = text;
+            t.Group = group;
+        });
+        // Active so its update runs; nothing shows until the first line.
+        group.Alpha = 0;
+        return toast;
+    }
+}
+
+/// <summary>"Moedas insuficientes": how many coins are missing, and the way to the coin packs.</summary>
+public sealed class NotEnoughCoinsPopup : Popup
+{
+    public const string TemplateName = "Popups/NotEnoughCoinsPopup";
+
+    public Label? Message;
+    public Action? OnShowPacks;
+
+    public void SetMissing(string powerup, int missing)
+    {
+        if (Message is not null)
+            Message.Text = $"Faltam {CoinsModule.Format(missing)} {(missing == 1 ? "moeda" : "moedas")} para comprar {powerup}. Ganhe moedas com um vídeo ou compre um pacote.";
+    }
+
+    public void OnShowPacksPressed()
+    {
+        Close();
+        OnShowPacks?.Invoke();
+    }
+
+    public static SceneObject Build()
+    {
+        var root = Ui.PopupWindow("NotEnoughCoinsPopup", new Vector2(880, 760), "Moedas insuficientes");
+        root.AddComponent<PopupAnimator>();
+        var popup = root.AddComponent<NotEnoughCoinsPopup>();
+        Ui.Icon(root, "Icon", "icons/coin").At(Anchor.Top, new Vector2(0, 160), new Vector2(130, 130));
+        var message = Ui.Label(root, "Message", "", FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 310), new Vector2(760, 200));
+        message.Wrap = true;
+        popup.Message = message;
+        var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Empty).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
+        var packs = Ui.Button(root, "PacksButton", "Ver pacotes", Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
+        close.OnClick.AddListener(popup.Close);
+        packs.OnClick.AddListener(popup.OnShowPacksPressed);
+        return root;
     }
 }

@@ -211,6 +211,13 @@ namespace Marlivo.Game.UI.Themes
         }
 
         public override void RedirectToScene(TrophyType trophyType)
-            => DynamicThemeRewardPopup?.SetTrophy(trophyType == TrophyType.Gold, _given?.Reward?.DisableWhen == DynamicThemeRewardDisable.Never);
+            => DynamicThemeRewardPopup?.SetTrophy(trophyType == TrophyType.Gold, PaysOnReplay(_given?.Reward));
+
+        /// <summary>
+        /// A replay pays only when the theme allows it outside its main popup, and never XP: a past theme can be played
+        /// again and again, and the ranking must not be farmed on it.
+        /// </summary>
+        public static bool PaysOnReplay(DynamicThemeReward? reward)
+            => reward is { DisableWhen: DynamicThemeRewardDisable.Never } && reward.RewardType != ChallengeReward.XP;
     }
 }

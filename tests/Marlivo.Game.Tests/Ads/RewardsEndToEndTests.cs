@@ -52,7 +52,7 @@ public sealed class RewardsEndToEndTests : IDisposable
             _ => after.SkipAmount - before.SkipAmount,
         };
         Assert.Equal(amount, paid);
-        Assert.Equal(after.Money.ToString("N0"), _game.Host.ReadText("Canvas/Home/Coins/Value"));
+        Assert.Equal(CoinsModule.Format(after.Money), _game.Host.ReadText("Canvas/Home/Coins/Value"));
         Assert.Contains("\"Reward\"", File.ReadAllText(_game.AnalyticsPath));
 
         _game.Press("Canvas/LuckyWheelPopup/CloseButton");

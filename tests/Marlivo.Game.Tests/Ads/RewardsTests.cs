@@ -48,10 +48,13 @@ public sealed class RewardsTests : IDisposable
         Assert.Equal(offerAt is null ? 1 : 2, offers.Count);
     }
 
-    [Fact]
-    public void TheGift_IsDueAtFirstStart_AndTakingItMakesTheNextOneDue480MinutesLater()
+    [Theory]
+    [InlineData("close the wheel", false)]
+    [InlineData("close the video early", false)]
+    [InlineData("watch the video", true)]
+    public void TheGift_IsDueAtFirstStart_AndIsUsedUpOnlyWhenItsSpinHasPaid(string how, bool used)
     {
-        _network = AdsFixture.Install(_game, loadDelay: 0.5f);
+        _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
         _game.BootToHome();
         var gift = _game.Component<GifitModule>("Canvas/Home/Gift");
         Assert.True(gift.GiftAvalible);
@@ -61,15 +64,84 @@ public sealed class RewardsTests : IDisposable
 
         _game.RunSeconds(6);
         Assert.True(button.Interactable);
-        var before = DateTime.Now;
         _game.Press("Canvas/Home/Gift/GiftButton");
+        _game.RunSeconds(0.6);
+        // Opening the wheel takes nothing yet.
+        Assert.True(gift.GiftAvalible);
+        var before = DateTime.Now;
+        switch (how)
+        {
+            case "close the wheel":
+                _game.Press("Canvas/LuckyWheelPopup/CloseButton");
+                break;
+            case "close the video early":
+                _game.Press("Canvas/LuckyWheelPopup/TurnButton");
+                _game.RunSeconds(0.3);
+                _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+                break;
+            default:
+                _game.Press("Canvas/LuckyWheelPopup/TurnButton");
+                _game.RunSeconds(1.1);
+                _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+                _game.RunSeconds(SpinnerLuckyWhell.SpinTime + 0.2);
+                _game.Press("Canvas/LuckyWheelPopup/Prize/Card/OkButton");
+                break;
+        }
+        _game.RunSeconds(1);
+        Assert.Null(_game.Find("Canvas/LuckyWheelPopup"));
+        Assert.Equal(!used, gift.GiftAvalible);
+        Assert.Equal(used, _game.Get("Canvas/Home/Gift/Timer").ActiveSelf);
+        if (!used) return;
         Assert.InRange((gift.NextGiftTime - before).TotalMinutes, 479.9, 480.1);
-        Assert.False(gift.GiftAvalible);
         Assert.False(button.Interactable);
-        Assert.True(_game.Get("Canvas/Home/Gift/Timer").ActiveSelf);
         Assert.Matches(@"^0[78]:\d\d:\d\d$", _game.Host.ReadText("Canvas/Home/Gift/Timer/Countdown"));
         Assert.Contains("\"Gift\"", File.ReadAllText(_game.AnalyticsPath));
     }
+
+    [Fact]
+    public void TheWheel_SpinsOnceTheVideoHasClosed_EndsInAPopupNamingThePrize_AndGivesOneSpin()
+    {
+        _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
+        var wheel = OpenWheel();
+        _game.RunSeconds(1);
+        var turn = _game.Component<Button>("Canvas/LuckyWheelPopup/TurnButton");
+        _game.Press("Canvas/LuckyWheelPopup/TurnButton");
+        // The reward is earned after 1 s; the overlay stays open well past it.
+        _game.RunSeconds(5);
+        Assert.NotNull(_game.Find("AdNetwork/AdOverlay"));
+        var rotation = wheel.Circle!.Transform.Rotation;
+        Assert.Null(wheel.LastReward);
+        _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        _game.RunFrames(2);
+        Assert.True(wheel.IsStarted);
+        _game.RunSeconds(1);
+        Assert.NotEqual(rotation, wheel.Circle.Transform.Rotation);
+        Assert.False(turn.CanPress);
+
+        _game.RunSeconds(SpinnerLuckyWhell.SpinTime);
+        var (kind, amount) = wheel.LastReward!.Value;
+        var popup = _game.Component<LuckyWheelPopup>("Canvas/LuckyWheelPopup");
+        Assert.True(popup.PrizeShown);
+        Assert.Equal("Você ganhou!", _game.Host.ReadText("Canvas/LuckyWheelPopup/Prize/Card/Title"));
+        Assert.Equal(SpinnerLuckyWhell.PrizeText(kind, amount), _game.Host.ReadText("Canvas/LuckyWheelPopup/Prize/Card/Text"));
+        // One gift, one spin.
+        Assert.False(turn.CanPress);
+        wheel.OnTurnWithReward();
+        Assert.False(wheel.WaitingForVideo);
+
+        _game.RunSeconds(0.3);
+        _game.Press("Canvas/LuckyWheelPopup/Prize/Card/OkButton");
+        _game.RunSeconds(1);
+        Assert.Null(_game.Find("Canvas/LuckyWheelPopup"));
+    }
+
+    [Theory]
+    [InlineData(SpinnerLuckyWhell.RewardType.Money, 1500, "1.500 moedas")]
+    [InlineData(SpinnerLuckyWhell.RewardType.Bomb, 1, "+1 Bomba")]
+    [InlineData(SpinnerLuckyWhell.RewardType.PlusTimer, 1, "+1 Tempo extra")]
+    [InlineData(SpinnerLuckyWhell.RewardType.Skip, 1, "+1 Pular")]
+    public void APrize_IsNamedInWords(SpinnerLuckyWhell.RewardType kind, int amount, string text)
+        => Assert.Equal(text, SpinnerLuckyWhell.PrizeText(kind, amount));
 
     [Fact]
     public void AGiftFallingDueWhileThePanelIsOpen_PlaysItsEffectFourSecondsLater_Once()

@@ -199,8 +199,8 @@ public sealed class LocalGamesServiceTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_data, LocalGamesService.FileName));
         var service = NewService();
         var errors = new List<string>();
-        // Only this folder's lines: tests of other classes log errors of their own at the same time.
-        using (Log.Capture((level, line) => { if (level == LogLevel.Error && line.Contains(_data, StringComparison.Ordinal)) lock (errors) errors.Add(line); }))
+        // The log is shared with tests running beside this one: only this file's lines count.
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error && line.Contains(LocalGamesService.FileName)) lock (errors) errors.Add(line); }))
         {
             service.Authenticate(ok => Assert.True(ok));
             service.ReportScore(10, "xp", ok => Assert.False(ok));

@@ -5,6 +5,7 @@ using Marlivo.Core.Purchase;
 using Marlivo.Core.Services;
 using Marlivo.Game.Tests.Ads;
 using Marlivo.Game.Tests.Support;
+using Marlivo.Engine.Widgets;
 using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Store;
@@ -130,5 +131,72 @@ public sealed class StoreTests : IDisposable
         Assert.False(button.Interactable);
         _game.RunSeconds(12);
         Assert.True(button.Interactable);
+    }
+
+    private void TapTwice(string path)
+    {
+        var centre = _game.Get(path).Transform.WorldCenter;
+        _game.Host.Tap(centre);
+        _game.Host.Tap(centre);
+    }
+
+    [Fact]
+    public void ADoubleTapOnAPack_OpensOneConfirmation_AndQuickTapsOnComprar_BuyOnce_WithAConfirmingLine()
+    {
+        Edit(u => u.Money = 10);
+        OpenStore();
+        _game.RunSeconds(0.5);
+        // The second tap lands where the pack's button was: on the dim, never on "Comprar".
+        TapTwice("Canvas/Shopping/Pack1Row/BuyButton");
+        Assert.NotNull(_game.Find("StoreConfirmation"));
+        Assert.Equal(10, Me.Money);
+
+        _game.RunSeconds(0.3);
+        var buy = _game.Get("StoreConfirmation/Window/BuyButton").Transform.WorldCenter;
+        for (var i = 0; i < 3; i++) _game.Host.Tap(buy);
+        _game.RunSeconds(0.5);
+        Assert.Equal(1510, Me.Money);
+        Assert.Null(_game.Find("StoreConfirmation"));
+        var toast = _game.Component<StoreToast>("Canvas/Shopping/Toast");
+        Assert.True(toast.IsShown);
+        Assert.Equal("+1.500 moedas", toast.Shown);
+        Assert.Equal("1.510", _game.Host.ReadText("Canvas/Shopping/Header/Coins/Value"));
+        _game.RunSeconds(StoreToast.ShowTime);
+        Assert.False(toast.IsShown);
+    }
+
+    [Fact]
+    public void APowerUpWithoutEnoughCoins_SaysMoedasInsuficientes_AndPointsAtTheCoinPacks()
+    {
+        Edit(u => u.Money = 30);
+        OpenStore();
+        _game.Press("Canvas/Shopping/BombRow/BuyButton");
+        _game.RunFrames(3);
+        Assert.Equal("Moedas insuficientes", _game.Host.ReadText("Canvas/NotEnoughCoinsPopup/Title"));
+        Assert.StartsWith("Faltam 70 moedas para comprar Bomba.", _game.Host.ReadText("Canvas/NotEnoughCoinsPopup/Message"));
+        Assert.Equal(30, Me.Money);
+
+        _game.Press("Canvas/NotEnoughCoinsPopup/PacksButton");
+        _game.RunFrames(1);
+        Assert.True(_game.Component<Marlivo.App.UI.Widgets.PunchAnimation>("Canvas/Shopping/Pack0Row").IsPlaying);
+        _game.RunSeconds(1);
+        Assert.Null(_game.Find("Canvas/NotEnoughCoinsPopup"));
+    }
+
+    [Fact]
+    public void AFullStock_ShowsItsButtonOff_AndBuyingUpToIt_TurnsTheButtonOff()
+    {
+        Edit(u => { u.Money = 1000; u.BombAmout = 9; u.SkipAmount = 10; });
+        OpenStore();
+        const string skip = "Canvas/Shopping/SkipRow/BuyButton", bomb = "Canvas/Shopping/BombRow/BuyButton";
+        Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>(skip).CanPress);
+        Assert.Equal(StoreStockDisplay.FullText, _game.Host.ReadText(skip + "/Label"));
+
+        _game.Press(bomb);
+        _game.RunFrames(1);
+        Assert.Equal("+1 Bomba", _game.Component<StoreToast>("Canvas/Shopping/Toast").Shown);
+        Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>(bomb).CanPress);
+        Assert.Equal("Você tem 10 (máximo)", _game.Host.ReadText("Canvas/Shopping/BombRow/Detail"));
+        Assert.True(_game.Component<Marlivo.Engine.Widgets.Button>("Canvas/Shopping/PlusTimerRow/BuyButton").CanPress);
     }
 }

@@ -93,9 +93,10 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Equal("Dia das Crianças", _game.Host.ReadText("Canvas/ThemeReplay/Header/CategoryName"));
         PlayAll("Canvas/ThemeReplay", replay, _ => true);
         var replayPopup = _game.Component<DynamicThemeRewardPopup>("Canvas/ThemeReplay/RewardPopup");
+        // Coins, not XP: a replay never moves the ranking.
         Assert.InRange(replayPopup.PaidAmount, 20, 40);
-        Assert.Equal($"+{replayPopup.PaidAmount} XP", _game.Host.ReadText("Canvas/ThemeReplay/RewardPopup/Window/ContainerRight/RewardAmount"));
-        Assert.Equal(score + replayPopup.PaidAmount, Player().Score, 3);
+        Assert.Equal($"+{replayPopup.PaidAmount}", _game.Host.ReadText("Canvas/ThemeReplay/RewardPopup/Window/ContainerRight/RewardAmount"));
+        Assert.Equal(score, Player().Score, 3);
 
         // Back on the list, the pinned theme comes first.
         _game.Press("Canvas/ThemeReplay/RewardPopup/Window/CloseButton");
@@ -188,21 +189,24 @@ public sealed class ThemeScreenTests : IDisposable
     [InlineData(DynamicThemeRewardDisable.OutsideOfMainAd, TrophyType.Gold, "ContainerDefault")]
     [InlineData(DynamicThemeRewardDisable.Never, TrophyType.Gold, "ContainerRight")]
     [InlineData(DynamicThemeRewardDisable.Never, TrophyType.Silver, "ContainerWrong")]
-    public void AReplay_PaysOnlyWhenTheThemeAllowsIt_AndOnlyForGold(DynamicThemeRewardDisable disableWhen, TrophyType trophy, string shown)
+    [InlineData(DynamicThemeRewardDisable.Never, TrophyType.Gold, "ContainerDefault", ChallengeReward.XP)]
+    public void AReplay_PaysOnlyWhenTheThemeAllowsIt_AndOnlyForGold_AndNeverXp(DynamicThemeRewardDisable disableWhen, TrophyType trophy, string shown,
+        ChallengeReward kind = ChallengeReward.Money)
     {
         _game.BootToHome();
         _game.Load(ThemesSetup.ThemesScene);
         _game.RunFrames(2);
         var replay = _game.Runtime.FindComponent<DynamicThemePopupQuestionGameScreen>(includeInactive: true)!;
         var theme = ThemeTestKit.Theme("Reprise");
-        theme.Reward = new DynamicThemeReward { RewardType = ChallengeReward.Money, RewardStartAmount = 25, DisableWhen = disableWhen };
+        theme.Reward = new DynamicThemeReward { RewardType = kind, RewardStartAmount = 25, DisableWhen = disableWhen };
         replay.SetDynamicThemeEntity(theme, null);
         replay.Open();
         _game.RunFrames(2);
-        var coins = Player().Money;
+        var (coins, score) = (Player().Money, Player().Score);
         replay.RedirectToScene(trophy);
         Assert.True(_game.Get("Canvas/ThemeReplay/RewardPopup/Window/" + shown).ActiveSelf);
         Assert.Equal(shown == "ContainerRight" ? coins + 25 : coins, Player().Money);
+        Assert.Equal(score, Player().Score, 3);
     }
 
     [Theory]

@@ -1,19 +1,45 @@
+using System.Globalization;
+using Marlivo.App.UI.Widgets;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
 using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Module;
 
-/// <summary>Shows the signed-in player's coins.</summary>
+/// <summary>
+/// Shows the signed-in player's coins in the Brazilian format ("4.000"), and keeps them live: the stored amount is
+/// read again a few times a second, so a reward paid anywhere shows at once; a rise pops the counter.
+/// </summary>
 public sealed class CoinsModule : Component
 {
+    public const float PollInterval = 0.2f;
+
     public Label? CoinsText;
+    public PunchAnimation? Punch;
+    private int? _shown;
+    private float _sinceRead;
 
     protected override void OnStart() => Refresh();
 
+    protected override void OnUpdate()
+    {
+        _sinceRead += DeltaTime;
+        if (_sinceRead < PollInterval) return;
+        Refresh();
+    }
+
     public void Refresh()
     {
+        _sinceRead = 0;
         var coins = new UserService().GetUserInfo()?.Money ?? 0;
-        if (CoinsText is not null) CoinsText.Text = coins.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+        if (_shown == coins) return;
+        if (_shown is { } before && coins > before) Punch?.Restart();
+        _shown = coins;
+        if (CoinsText is not null) CoinsText.Text = Format(coins);
     }
+
+    private static readonly CultureInfo Brazilian = CultureInfo.GetCultureInfo("pt-BR");
+
+    /// <summary>Coins as every counter shows them, in the game's own Brazilian format whatever the machine's.</summary>
+    public static string Format(int coins) => coins.ToString("N0", Brazilian);
 }

@@ -57,7 +57,8 @@ public sealed class QuestionHelperStatusModule : Component
 
     private void ShowMoney()
     {
-        if (Money is not null) QuestionHelperModule.SetCounter(Money, checkingAccountService!.GetAvailableBalance().Item2);
+        if (Money?.Find("Counter")?.GetComponent<Marlivo.Engine.Widgets.Label>() is { } counter)
+            counter.Text = CoinsModule.Format(checkingAccountService!.GetAvailableBalance().Item2);
     }
 
     /// <summary>A status crosses events as its name; anything else (a number too) counts as an error.</summary>

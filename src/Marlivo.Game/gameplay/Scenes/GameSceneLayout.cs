@@ -62,7 +62,7 @@ public static class GameSceneLayout
 
         var coins = Ui.Panel(header, "Coins", Palette.Navy).At(Anchor.TopRight, new Vector2(-36, 176), new Vector2(220, 84));
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(60, 60));
-        Ui.Label(coins.Object, "Counter", "0", 40, Palette.Accent, FontWeight.Bold, TextAlign.Right).Fill(80, 10, 24, 14);
+        var coinsCounter = Ui.Label(coins.Object, "Counter", "0", 40, Palette.Accent, FontWeight.Bold, TextAlign.Right).Fill(80, 10, 24, 14);
         coins.RaycastTarget = false;
 
         var stats = Ui.Node(screenObj, "Stats").At(Anchor.Top, new Vector2(0, 344), new Vector2(1000, 112));
@@ -224,6 +224,11 @@ public static class GameSceneLayout
         // No clock to add time to in practice; the bomb strikes out one answer of a single-choice question only.
         helper.PlusTimerAllowed = () => !practice;
         var coinsPunch = coins.Object.AddComponent<PunchAnimation>();
+        coins.Object.AddComponent<CoinsModule>(m =>
+        {
+            m.CoinsText = coinsCounter;
+            m.Punch = coinsPunch;
+        });
         header.AddComponent<QuestionHelperStatusModule>(s =>
         {
             s.Money = coins.Object;
