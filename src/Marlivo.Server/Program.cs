@@ -102,6 +102,7 @@ catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.S
     return 1;
 }
 
+var storageOutage = new OutageLog(log, TimeSpan.FromSeconds(30));
 app.Use(async (context, next) =>
 {
     try
@@ -112,6 +113,15 @@ app.Use(async (context, next) =>
     catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
     {
         // The client went away.
+    }
+    catch (System.Data.Common.DbException e)
+    {
+        storageOutage.Report(e);
+        if (!context.Response.HasStarted)
+        {
+            context.Response.Headers.RetryAfter = "5";
+            await Http.Error(context, 503, "storage unavailable; try again later");
+        }
     }
     catch (Exception e) when (e is not OperationCanceledException)
     {

@@ -37,8 +37,23 @@ public sealed class PostgresDatabase : IAsyncDisposable
     }
 
     /// <summary>The server's arguments for this database; the connection string travels in the environment.</summary>
-    public (string[] Arguments, Dictionary<string, string> Environment) ServerSettings() =>
-        (["--storage", "postgres"], new Dictionary<string, string> { ["MARLIVO_SERVER_PG"] = ConnectionString });
+    public (string[] Arguments, Dictionary<string, string> Environment) ServerSettings(string? user = null) =>
+        (["--storage", "postgres"], new Dictionary<string, string>
+        {
+            ["MARLIVO_SERVER_PG"] = user is null ? ConnectionString : new NpgsqlConnectionStringBuilder(ConnectionString) { Username = user }.ConnectionString,
+        });
+
+    /// <summary>Runs SQL as the administrator of the test server (outside this database).</summary>
+    public async Task AdminAsync(string sql)
+    {
+        await using var connection = new NpgsqlConnection(_admin);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        command.Parameters.AddWithValue("db", _name);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    public string Name => _name;
 
     public async ValueTask DisposeAsync()
     {

@@ -16,14 +16,18 @@ public sealed class StorageTests
 
         private Engine(PostgresDatabase? database) => _database = database;
 
+        public PostgresDatabase Database => _database!;
+
         public static async Task<Engine> CreateAsync(string name) =>
             new(name == "postgres" ? await PostgresDatabase.CreateAsync() : null);
 
-        public Task<ServerProcess> StartAsync(params string[] extra)
+        public Task<ServerProcess> StartAsync(params string[] extra) => StartAsUserAsync(null, extra);
+
+        public Task<ServerProcess> StartAsUserAsync(string? user, params string[] extra)
         {
             if (_database is null)
                 return ServerProcess.StartAsync(extra, _dataDir);
-            var (arguments, environment) = _database.ServerSettings();
+            var (arguments, environment) = _database.ServerSettings(user);
             // Each PostgreSQL instance gets its own data folder: nothing of the store lives there.
             return ServerProcess.StartAsync([.. arguments, .. extra], Directory.CreateTempSubdirectory("marlivo-pg-instance-").FullName, environment);
         }
@@ -121,5 +125,58 @@ public sealed class StorageTests
         Assert.All(await Task.WhenAll(writes), w => Assert.Equal(HttpStatusCode.OK, w.Status));
 
         Assert.Equal(40, (await a.GetAsync("Questions.json", Op)).Body!.AsObject().Count);
+    }
+
+    [Fact]
+    public async Task AnInstanceThatLostItsFeed_CatchesUpWhenItListensAgain()
+    {
+        await using var engine = await Engine.CreateAsync("postgres");
+        // B signs in as its own role (owning the database, so it makes the tables), so its connections alone can
+        // be cut and kept out; A is the administrator.
+        var role = "marlivo_b_" + Guid.NewGuid().ToString("N")[..8];
+        await engine.Database.AdminAsync($"CREATE ROLE {role} LOGIN");
+        await engine.Database.AdminAsync($"ALTER DATABASE {engine.Database.Name} OWNER TO {role}");
+        try
+        {
+            await using var b = await engine.StartAsUserAsync(role);
+            await using var a = await engine.StartAsync();
+            var device = await a.SignUpAsync();
+            await using var themes = await b.ListenAsync("DynamicThemeEntity.json", device.Token);
+            await themes.NextAsync();
+
+            // B is deaf while A writes: only its read after the outage can bring the change.
+            await engine.Database.AdminAsync($"ALTER ROLE {role} CONNECTION LIMIT 0");
+            await engine.Database.AdminAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE usename = '{role}' AND query LIKE 'LISTEN%'");
+            Assert.Equal(HttpStatusCode.OK, (await a.PutAsync("DynamicThemeEntity.json", Op, JsonNode.Parse("""[{"Name":"Festa junina"}]"""))).Status);
+            await Task.Delay(500);
+            await engine.Database.AdminAsync($"ALTER ROLE {role} CONNECTION LIMIT -1");
+
+            var caught = await themes.NextAsync(seconds: 15);
+            Assert.Equal("""[{"Name":"Festa junina"}]""", caught.Value!.Text());
+            Assert.Contains("Lost the change feed", b.Log);
+            Assert.Contains("Listening to the other instances again", b.Log);
+        }
+        finally
+        {
+            await engine.Database.DisposeAsync();
+            await engine.Database.AdminAsync($"DROP ROLE IF EXISTS {role}");
+        }
+    }
+
+    [Fact]
+    public async Task ALostDatabase_Answers503_AndIsLoggedOncePerOutage()
+    {
+        await using var engine = await Engine.CreateAsync("postgres");
+        await using var server = await engine.StartAsync();
+        var device = await server.SignUpAsync();
+
+        await engine.Database.AdminAsync($"DROP DATABASE {engine.Database.Name} WITH (FORCE)");
+        var answers = new List<(HttpStatusCode Status, JsonNode? Body)>();
+        for (var i = 0; i < 5; i++)
+            answers.Add(await server.GetAsync("Challenges.json", device.Token));
+
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.Status));
+        Assert.All(answers, a => Assert.StartsWith("storage unavailable", (string?)a.Body!["error"]));
+        Assert.Single(server.Log.Split('\n'), l => l.Contains("The store is unavailable"));
     }
 }

@@ -71,6 +71,8 @@ public sealed class GifitModule : Component
     public ObjectTemplate? Effect;
     /// <summary>Where the due-effect goes (the scene's canvas).</summary>
     public SceneObject? EffectParent;
+    /// <summary>The effect is placed right above this child of <see cref="EffectParent"/>, so popups still cover it.</summary>
+    public SceneObject? EffectAbove;
     public bool AdsAvailable;
     public VFXVibrate? VibrateEffect;
     public bool _applyAnimation;
@@ -134,14 +136,14 @@ public sealed class GifitModule : Component
     private IEnumerator PlayEffect()
     {
         yield return Wait.Seconds(EffectDelay);
-        if (Effect is not null && Button is not null) Effects.Spawn(Effect, Button.Object, EffectParent);
+        if (Effect is not null && Button is not null) Effects.Spawn(Effect, Button.Object, EffectParent, EffectAbove);
     }
 }
 
 /// <summary>Places an effect over an object, unrotated, at the top of the scene's canvas.</summary>
 public static class Effects
 {
-    public static SceneObject? Spawn(ObjectTemplate template, SceneObject at, SceneObject? parent)
+    public static SceneObject? Spawn(ObjectTemplate template, SceneObject at, SceneObject? parent, SceneObject? above = null)
     {
         parent ??= Runtime.Current?.FindComponent<Marlivo.Engine.Widgets.Canvas>()?.Object;
         if (parent is null) return null;
@@ -152,6 +154,7 @@ public static class Effects
         effect.Transform.AnchoredPosition = centre;
         effect.Transform.Rotation = 0;
         parent.AddChild(effect);
+        if (above is not null && ReferenceEquals(above.Parent, parent)) effect.SetSiblingIndex(above.SiblingIndex + 1);
         return effect;
     }
 }

@@ -37,6 +37,9 @@ public static class RewardsSetup
             g.Settings = GameConfigurationLoader.Load<GiftSettings>(GiftSettings.ResourceName) ?? new GiftSettings();
             g.TimerContainer = timer.Object;
             g.Effect = RewardPopupTemplates.Burst("icons/gift");
+            // Over the gift but under the popups of the screen (the theme popup, the wheel): it must not cover them.
+            g.EffectParent = screen;
+            g.EffectAbove = panel;
         });
         // The gift is used up when its spin has paid, not when the wheel opens: closing the wheel or the video early
         // keeps it.

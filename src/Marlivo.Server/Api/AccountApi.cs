@@ -51,12 +51,8 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
 
     public async Task SetProfileAsync(HttpContext context)
     {
-        var caller = Caller.Of(context);
-        if (caller.Kind != CallerKind.Device)
-        {
-            await Http.Error(context, 401, caller.Kind == CallerKind.Invalid ? "invalid or expired token" : "a device token is required");
+        if (await Require.DeviceAsync(context) is not { } caller)
             return;
-        }
         var (body, error, status) = await Http.ReadObjectAsync(context, SmallBody, optional: false);
         if (body is null)
         {
@@ -77,7 +73,7 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
 
     public async Task ProfilesAsync(HttpContext context)
     {
-        if (!await LeaderboardApi.RequireSignedInAsync(context))
+        if (!await Require.SignedInAsync(context))
             return;
         var ids = context.Request.Query["ids"].ToString()
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

@@ -8,18 +8,9 @@ namespace Marlivo.Server.Api;
 /// <summary>Operator-only: the list of players and the operator key's rotation.</summary>
 public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService tree, ILogger<AdminApi> log)
 {
-    private static async Task<bool> RequireOperatorAsync(HttpContext context)
-    {
-        var caller = Caller.Of(context);
-        if (caller.Kind == CallerKind.Operator)
-            return true;
-        await Http.Error(context, caller.Kind == CallerKind.Device ? 403 : 401, "the operator key is required");
-        return false;
-    }
-
     public async Task PlayersAsync(HttpContext context)
     {
-        if (!await RequireOperatorAsync(context))
+        if (!await Require.OperatorAsync(context))
             return;
         var limit = int.TryParse(context.Request.Query["limit"], out var l) && l is > 0 and <= 10_000 ? l : 1000;
         var offset = int.TryParse(context.Request.Query["offset"], out var o) && o >= 0 ? o : 0;
@@ -33,7 +24,7 @@ public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService 
 
     public async Task RotateKeyAsync(HttpContext context)
     {
-        if (!await RequireOperatorAsync(context))
+        if (!await Require.OperatorAsync(context))
             return;
         var key = await keys.RotateOperatorKeyAsync(ChangeWire.EncodeKeyRotation(tree.InstanceId), context.RequestAborted);
         log.LogWarning("The operator key was rotated");

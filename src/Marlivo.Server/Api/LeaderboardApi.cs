@@ -13,25 +13,10 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex BoardId();
 
-    public static async Task<bool> RequireSignedInAsync(HttpContext context)
-    {
-        var caller = Caller.Of(context);
-        if (caller.Kind is CallerKind.Device or CallerKind.Operator)
-            return true;
-        await Http.Error(context, 401, caller.Kind == CallerKind.Invalid ? "invalid or expired token" : "auth required");
-        return false;
-    }
-
     public async Task SubmitAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board))
+        if (!await CheckBoardAsync(context, board) || await Require.DeviceAsync(context) is not { } caller)
             return;
-        var caller = Caller.Of(context);
-        if (caller.Kind != CallerKind.Device)
-        {
-            await Http.Error(context, 401, caller.Kind == CallerKind.Invalid ? "invalid or expired token" : "a device token is required");
-            return;
-        }
         var (body, error, status) = await Http.ReadObjectAsync(context, 1024, optional: false);
         if (body is null)
         {
@@ -65,7 +50,7 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
 
     public async Task TopAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board) || !await RequireSignedInAsync(context))
+        if (!await CheckBoardAsync(context, board) || !await Require.SignedInAsync(context))
             return;
         if (!Count(context, "limit", 25, 100, out var limit))
         {
@@ -87,14 +72,8 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
 
     public async Task AroundAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board))
+        if (!await CheckBoardAsync(context, board) || await Require.DeviceAsync(context) is not { } caller)
             return;
-        var caller = Caller.Of(context);
-        if (caller.Kind != CallerKind.Device)
-        {
-            await Http.Error(context, 401, caller.Kind == CallerKind.Invalid ? "invalid or expired token" : "a device token is required");
-            return;
-        }
         if (!Count(context, "neighbours", 2, 25, out var count))
         {
             await Http.Error(context, 400, "neighbours must be a whole number from 1 to 25");

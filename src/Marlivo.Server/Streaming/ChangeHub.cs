@@ -82,6 +82,16 @@ public sealed class ChangeHub
         }
     }
 
+    /// <summary>Every stream reads its value again: changes may have been missed (the feed of the others was down).</summary>
+    public void RefreshAll()
+    {
+        foreach (var (_, listeners) in Groups(_root, [], all: true))
+        {
+            foreach (var listener in listeners)
+                listener.Send(Listener.Refresh);
+        }
+    }
+
     public void Publish(Change change)
     {
         var p = change.Path;

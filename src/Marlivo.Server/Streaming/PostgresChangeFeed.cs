@@ -32,7 +32,11 @@ public sealed class PostgresChangeFeed(PostgresStore store, TreeService tree, Ke
                 await using (var listen = new NpgsqlCommand($"LISTEN {PostgresStore.Channel}", connection))
                     await listen.ExecuteNonQueryAsync(stoppingToken);
                 if (down)
+                {
                     log.LogInformation("Listening to the other instances again");
+                    // What they wrote during the outage was not heard: every stream reads its value again.
+                    hub.RefreshAll();
+                }
                 down = false;
                 pause = TimeSpan.FromMilliseconds(200);
                 _listening.TrySetResult();

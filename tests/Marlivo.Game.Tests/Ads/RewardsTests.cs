@@ -153,15 +153,18 @@ public sealed class RewardsTests : IDisposable
         var now = DateTime.Now;
         gift.Now = () => now;
         _game.RunSeconds(1);
-        Assert.Null(_game.Find("Canvas/RewardBurst"));
+        Assert.Null(_game.Find("Canvas/Home/RewardBurst"));
 
         now = now.AddMinutes(6);
         _game.RunSeconds(3.9);
-        Assert.Null(_game.Find("Canvas/RewardBurst"));
+        Assert.Null(_game.Find("Canvas/Home/RewardBurst"));
         _game.RunSeconds(0.2);
-        Assert.NotNull(_game.Find("Canvas/RewardBurst"));
+        var burst = _game.Get("Canvas/Home/RewardBurst");
+        // Right above the gift, under what opens over Home later (the theme popup, the wheel).
+        Assert.Equal(_game.Get("Canvas/Home/Gift").SiblingIndex + 1, burst.SiblingIndex);
+        Assert.True(burst.SiblingIndex < _game.Get("Canvas/Home/DynamicThemePopup").SiblingIndex);
         _game.RunSeconds(6);
-        Assert.Null(_game.Find("Canvas/RewardBurst"));
+        Assert.Null(_game.Find("Canvas/Home/RewardBurst"));
     }
 
     private SpinnerLuckyWhell OpenWheel()
