@@ -16,6 +16,13 @@ public static class Themes
         new("festa_junina", Rgba.Hex("#E9603D"), Rgba.Hex("#FFD54A"), Rgba.Hex("#4A1E0C"), Flag, 23),
         new("criancas", Rgba.Hex("#3C8DDE"), Rgba.Hex("#2EC26A"), Rgba.Hex("#12325E"), Glyphs.Ball, 37),
         new("natal", Rgba.Hex("#C62835"), Rgba.Hex("#2E9D5B"), Rgba.Hex("#3B0A12"), Glyphs.StarShape, 41),
+        new("pascoa", Rgba.Hex("#8E5BD6"), Rgba.Hex("#FFD86B"), Rgba.Hex("#2E1657"), Egg, 43),
+        new("indigenas", Rgba.Hex("#2F8F5B"), Rgba.Hex("#F2B33D"), Rgba.Hex("#0F3A24"), Glyphs.Leaf, 47),
+        new("maes", Rgba.Hex("#D9487A"), Rgba.Hex("#FFC2D6"), Rgba.Hex("#4A0F2A"), Glyphs.Heart, 53),
+        new("ferias", Rgba.Hex("#1E9BD7"), Rgba.Hex("#FFD23F"), Rgba.Hex("#0B3552"), Sun, 59),
+        new("folclore", Rgba.Hex("#C2571F"), Rgba.Hex("#7BD389"), Rgba.Hex("#3D1706"), Glyphs.Leaf, 61),
+        new("independencia", Rgba.Hex("#1F9D55"), Rgba.Hex("#FFD500"), Rgba.Hex("#0A2F66"), Glyphs.StarShape, 67),
+        new("consciencia", Rgba.Hex("#E0A526"), Rgba.Hex("#3BB273"), Rgba.Hex("#3A1D05"), Glyphs.People, 71),
     ];
 
     public static void AddTo(List<(string, Func<Canvas>)> list)
@@ -27,6 +34,29 @@ public static class Themes
             list.Add(($"themes/{t.Slug}/header", () => Header(t)));
             list.Add(($"themes/{t.Slug}/button", () => Button(t)));
         }
+    }
+
+    /// <summary>An Easter egg with a band, in the 100-unit glyph box.</summary>
+    private static Shape Egg()
+    {
+        // Narrower at the top than at the bottom.
+        var points = Enumerable.Range(0, 96).SelectMany(i =>
+        {
+            var t = i / 96f * MathF.PI * 2;
+            return new[] { 50 + 30 * MathF.Sin(t) * (1 - 0.16f * MathF.Cos(t)), 53 - 41 * MathF.Cos(t) };
+        }).ToArray();
+        return Poly(points) - Stroke(6, 16, 56, 27, 48, 38, 56, 49, 48, 60, 56, 71, 48, 84, 56);
+    }
+
+    /// <summary>A sun with eight rays, in the 100-unit glyph box.</summary>
+    private static Shape Sun()
+    {
+        var rays = Enumerable.Range(0, 8).Select(i =>
+        {
+            var a = i * MathF.PI / 4;
+            return Line(50 + 30 * MathF.Cos(a), 50 + 30 * MathF.Sin(a), 50 + 46 * MathF.Cos(a), 50 + 46 * MathF.Sin(a), 8);
+        }).ToArray();
+        return Circle(50, 50, 22) | Union(rays);
     }
 
     /// <summary>A festa junina pennant on a string, in the 100-unit glyph box.</summary>

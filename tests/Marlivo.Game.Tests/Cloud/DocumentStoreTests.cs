@@ -43,6 +43,23 @@ public sealed class DocumentStoreTests : IDisposable
     }
 
     [Fact]
+    public void ANewerSeed_AddsTheThemesTheStoreLacks_AndChangesNothingStored()
+    {
+        using (var first = Open("""{ "DynamicThemeEntity": [ { "Code": "a", "Name": "A" } ], "Challenges": [ { "Name": "c" } ] }"""))
+            first.GetReference("DynamicThemeEntity/0/Name").SetRawJsonValueAsync("\"A editado\"").WaitDone();
+        File.WriteAllText(SeedPath, """{ "DynamicThemeEntity": [ { "Code": "a", "Name": "A" }, { "Code": "b", "Name": "B" } ], "Challenges": [] }""");
+
+        using var second = new DocumentStoreDatabase(StorePath, SeedPath);
+        var themes = Listen(second.GetReference("DynamicThemeEntity"));
+        var challenges = Listen(second.GetReference("Challenges"));
+        second.DeliverPending();
+
+        Assert.Equal("""[{"Code":"a","Name":"A editado"},{"Code":"b","Name":"B"}]""", Assert.Single(themes).Snapshot!.RawJson);
+        Assert.Equal("""[{"Name":"c"}]""", Assert.Single(challenges).Snapshot!.RawJson);
+        Assert.Contains("\"B\"", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
     public void Listener_HearsTheValueOnTheNextPump_ThenOnlyRealChanges_OfItsOwnNode()
     {
         using var store = Open("""{ "Challenges": [1, 2], "Other": 1 }""");

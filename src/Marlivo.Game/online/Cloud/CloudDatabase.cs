@@ -118,8 +118,11 @@ public static class CloudDatabases
     {
         var seed = runtime.Resources.PathOf(SeedPath);
         if (Marlivo.Infrastructure.Online.Server.OnlineServer.For(runtime) is { } server)
-            return new Marlivo.Infrastructure.Online.Server.ServerCloudDatabase(server,
-                new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, Marlivo.Infrastructure.Online.Server.ServerCloudDatabase.CacheFileName), seed));
+        {
+            // The seed only starts the server's copy: later starts show what the server sent, not the seed's additions.
+            var copy = Path.Combine(runtime.DataDirectory, Marlivo.Infrastructure.Online.Server.ServerCloudDatabase.CacheFileName);
+            return new Marlivo.Infrastructure.Online.Server.ServerCloudDatabase(server, new DocumentStoreDatabase(copy, System.IO.File.Exists(copy) ? null : seed));
+        }
         return new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName), seed);
     }
 

@@ -165,6 +165,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
             if (TryParse(text, out var stored, out var problem))
             {
                 _root = stored;
+                AddNewSeedThemes();
                 return;
             }
             var aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
@@ -206,6 +207,33 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cloud database: '{FilePath}' cannot be written ({ex.Message}); the seed is used from memory");
+        }
+    }
+
+    /// <summary>
+    /// A newer game ships seasonal themes that a store made by an older one lacks: the seed's themes whose code the
+    /// store does not have are appended. Nothing stored is changed or removed.
+    /// </summary>
+    private void AddNewSeedThemes()
+    {
+        const string node = "DynamicThemeEntity";
+        if (SeedPath is null || !System.IO.File.Exists(SeedPath) || _unwritableReason is not null) return;
+        try
+        {
+            if (!TryParse(System.IO.File.ReadAllText(SeedPath), out var seed, out _) || seed[node] is not JsonArray seeded) return;
+            if (_root[node] is not (JsonArray or null)) return;
+            var stored = _root[node] as JsonArray ?? new JsonArray();
+            var known = stored.OfType<JsonObject>().Select(t => t["Code"]?.ToString()).ToHashSet();
+            var added = seeded.OfType<JsonObject>().Where(t => t["Code"] is not null && !known.Contains(t["Code"]!.ToString())).ToList();
+            if (added.Count == 0) return;
+            foreach (var theme in added) stored.Add(theme.DeepClone());
+            _root[node] = stored;
+            AtomicFile.WriteAllText(FilePath, _root.ToJsonString(Indented));
+            Log.Info($"Cloud database: {added.Count} seasonal themes of the seed added to '{FilePath}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cloud database: the seed's new themes could not be added ({ex.Message})");
         }
     }
 
