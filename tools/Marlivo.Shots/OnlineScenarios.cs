@@ -13,7 +13,7 @@ namespace Marlivo.Shots;
 
 public static partial class Scenarios
 {
-    private const string ServerTheme = "Carnaval 2027";
+    private const string ServerTheme = "Verão na Praia";
 
     static partial void AddOnline(List<Scenario> list)
     {
@@ -37,10 +37,23 @@ public static partial class Scenarios
         }));
     }
 
+    /// <summary>
+    /// Home once the server's catalogue and its theme's icon are there. A first start shows the shipped catalogue until
+    /// the server answers, so a shipped theme's popup may be up: it is closed and Home shown again.
+    /// </summary>
     private static void WaitForServerTheme(ShotSession s)
     {
         s.BootToHome();
+        RealUntil(s, () => Marlivo.Module.DynamicThemeManager.Instance?.ExtractResouceTextureBy(Marlivo.Module.DynamicThemeTextureBelongTo.PopupIcon)
+            is { ThemeName: ServerTheme }, "the server theme's icon");
         var popup = s.Component<DynamicThemePopup>("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName);
+        if (popup.IsOpen && popup.Theme?.Name != ServerTheme)
+        {
+            popup.Close();
+            s.Runtime.LoadScene(SceneNames.Home);
+            s.UntilScene(SceneNames.Home);
+            popup = s.Component<DynamicThemePopup>("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName);
+        }
         RealUntil(s, () => popup.IsOpen && popup.Theme?.Name == ServerTheme, "the server's theme on Home");
     }
 
@@ -97,8 +110,8 @@ public static partial class Scenarios
         public static OnlineSetup Start(ShotSession s)
         {
             var setup = new OnlineSetup();
-            // In the carnival of 2027: the shipped themes have all ended, the server's is current.
-            DynamicThemeService.Now = () => new DateTime(2027, 2, 5, 10, 0, 0);
+            // Inside the server theme's month.
+            DynamicThemeService.Now = () => new DateTime(2027, 1, 15, 10, 0, 0);
             s.Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, "Você");
             ServerSelection.CommandLineAddress = setup._address;
             return setup;
@@ -108,12 +121,13 @@ public static partial class Scenarios
         {
             var seed = JsonNode.Parse(File.ReadAllText(Path.Combine(Marlivo.Engine.ResourceStore.FindContentRoot(), "cloud", "seed.json")))!.AsObject();
             var themes = seed["DynamicThemeEntity"]!.AsArray();
+            // A theme only the server has, first in its catalogue, so it is the popup's candidate in its month.
             var template = themes.First(t => t?["Name"]?.GetValue<string>() == "Carnaval")!.DeepClone().AsObject();
             template["Name"] = ServerTheme;
             template["Code"] = "0f6b2d8e-4c1a-4e97-b3d5-8a2c6e1f9b47";
             var popup = template["Popup"]!.AsObject();
-            popup["StartDate"] = "01/02/2027";
-            popup["EndDate"] = "16/02/2027 23:59:59";
+            popup["StartDate"] = "01/01/2027";
+            popup["EndDate"] = "31/01/2027 23:59:59";
             popup["ButtonText"] = "Jogar agora";
             popup["BackgroundUrl"] = pictureBase + "background.png";
             popup["IconUrl"] = pictureBase + "icon.png";
@@ -122,7 +136,9 @@ public static partial class Scenarios
             question["BackgroundUrl"] = pictureBase + "background.png";
             question["HeaderUrl"] = pictureBase + "header.png";
             question["HeaderIconUrl"] = pictureBase + "icon.png";
-            themes.Add(template);
+            question["AnswerBackgroundColor"] = "#1E6FA8";
+            question["PowerupTextColor"] = "#FFD54A";
+            themes.Insert(0, template);
             foreach (var (node, value) in seed.ToList()) Send(HttpMethod.Put, node + ".json?print=silent&auth=" + OperatorKey, value!.ToJsonString());
         }
 
@@ -159,7 +175,7 @@ public static partial class Scenarios
 
         private async Task ServePictures()
         {
-            var folder = Path.Combine(Marlivo.Engine.ResourceStore.FindContentRoot(), "images", "themes", "carnaval");
+            var folder = Path.Combine(Marlivo.Engine.ResourceStore.FindContentRoot(), "images", "themes", "ferias");
             while (_pictures.IsListening)
             {
                 HttpListenerContext context;
