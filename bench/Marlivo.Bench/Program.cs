@@ -15,9 +15,11 @@ switch (mode)
         return StartupBench.Run(args);
     case StartupBench.BareWindowChild:
         return StartupBench.BareWindow();
+    case "kill":
+        return KillBench.Run(args);
     case "server":
         return await ServerBench.RunAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | idle | startup [--published DIR]");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | idle | startup [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }

@@ -43,7 +43,144 @@ public static class StorageBench
         Console.WriteLine($"encrypted:   mean {encrypted,6:0.00} ms per match  (target ≤ {TargetMs} ms: {(encrypted <= TargetMs ? "met" : "MISSED")}; file headers {(headerEncrypted ? "checked: the encrypted file is not readable as SQLite, the other is" : "WRONG: the encrypted file reads as SQLite, or the unencrypted one does not")})");
         Console.WriteLine($"unencrypted: mean {plain,6:0.00} ms per match");
         Console.WriteLine($"ratio encrypted / unencrypted: {ratio:0.00}  (target ≤ {TargetRatio}: {(ratio <= TargetRatio ? "met" : "MISSED")})");
+
+        var history = args.SkipWhile(a => a != "--history").Skip(1).Select(int.Parse).FirstOrDefault(DefaultHistory);
+        MeasureHistory(key, history);
         return 0;
+    }
+
+    private const int DefaultHistory = 10_000;
+    private const int EarlyHistory = 100;
+    private const int Sample = 300;
+    private const double TargetHistoryRatio = 1.2;
+
+    /// <summary>
+    /// The storage work of one game, as the screens do it: one data folder with 100 earlier games and one with
+    /// <paramref name="history"/>, measured in alternating blocks so that a busy machine weighs on both alike. A game's
+    /// work must not grow with the games before it.
+    /// </summary>
+    private static void MeasureHistory(string key, int history)
+    {
+        Console.WriteLine($"history: the storage work of one game after {EarlyHistory} and after {history} earlier games (median of {Sample} each, alternating blocks)");
+        SqliteContextService.CloseAllConnections();
+        DatabaseKey.Override = key;
+        GamesServices.Reset();
+        var early = new HistoryFolder();
+        var late = new HistoryFolder();
+        try
+        {
+            var start = Stopwatch.GetTimestamp();
+            early.PlayUntil(EarlyHistory);
+            late.PlayUntil(history);
+            Console.WriteLine($"  {EarlyHistory + history} earlier games played in {Stopwatch.GetElapsedTime(start).TotalSeconds:0} s");
+            var earlyTimes = new List<double>();
+            var lateTimes = new List<double>();
+            while (earlyTimes.Count < Sample)
+            {
+                early.MeasureBlock(earlyTimes, Block);
+                late.MeasureBlock(lateTimes, Block);
+            }
+            var (e, l) = (Median(earlyTimes), Median(lateTimes));
+            var ratio = l / e;
+            Console.WriteLine($"after {EarlyHistory,6} games: median {e,6:0.00} ms per game");
+            Console.WriteLine($"after {history,6} games: median {l,6:0.00} ms per game");
+            Console.WriteLine($"ratio: {ratio:0.00}  (target ≤ {TargetHistoryRatio}: {(ratio <= TargetHistoryRatio ? "met" : "MISSED")})");
+        }
+        finally
+        {
+            SqliteContextService.CloseAllConnections();
+            early.Dispose();
+            late.Dispose();
+            DatabaseKey.Override = null;
+            GamesServices.Reset();
+        }
+    }
+
+    private const int Block = 10;
+
+    private static double Median(List<double> times)
+    {
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    /// <summary>One data folder with its own engine; made current before each use.</summary>
+    private sealed class HistoryFolder : IDisposable
+    {
+        private readonly HeadlessHost _host = new();
+        private int _played;
+
+        public HistoryFolder()
+        {
+            GameContent.Register(_host.Runtime.Resources);
+            using (var structure = new DatabaseStructureRepository()) structure.CreateDataBaseIfNotExist(_ => { });
+            // The first folder's manager serves both: the rating and round settings are the same content.
+            var manager = new SceneObject("MarlivoManager");
+            manager.AddComponent<MarlivoManager>();
+            _host.Runtime.AddRoot(manager);
+            Activate();
+            SignIn();
+        }
+
+        private void Activate()
+        {
+            Runtime.Current = _host.Runtime;
+            GamesServices.Current.Authenticate(_ => { });
+        }
+
+        public void PlayUntil(int games)
+        {
+            Activate();
+            while (_played < games) OneGame(_played++);
+        }
+
+        /// <summary>One game unmeasured after the switch (its connection slots move over), then <paramref name="count"/> measured.</summary>
+        public void MeasureBlock(List<double> times, int count)
+        {
+            Activate();
+            OneGame(_played++);
+            for (var i = 0; i < count; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                OneGame(_played++);
+                times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+        }
+
+        public void Dispose() => _host.Dispose();
+    }
+
+    private static void SignIn()
+    {
+        User? signedIn = null;
+        new UserService().CreateIfNotExisting(new User { Name = "Jogador" }, (user, _, _) => signedIn = user);
+        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, signedIn!.Id.ToString());
+        ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, signedIn.IdentifierToken!);
+    }
+
+    /// <summary>
+    /// What the screens ask of storage for one classic game: the selection screen and its trophy displays, the category
+    /// cookie, the game screen's trophy, and after every fourth game the round and, every eighth, the match with its rating.
+    /// </summary>
+    private static void OneGame(int index)
+    {
+        var selection = new RoundService(ModuleType.Classic);
+        selection.CloseCompleteMatch();
+        selection.GetAllCurrentRoundTrophies();
+        selection.GetMatchStatus();
+        selection.CurrentRoundCount();
+        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        new RoundService(ModuleType.Classic).SetTrophyType(Games[index % Games.Length]);
+        var displays = new RoundService(ModuleType.Classic);
+        if (displays.GetCurrentRoundStatus().TrophyCount != TrophyCount.Four) return;
+        displays.SetCurrentRoundFinished();
+        if (!displays.IsFinalMatch())
+        {
+            displays.StartNewRound(null);
+            return;
+        }
+        displays.GetAllMatchTrophies();
+        if (new MatchService().SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
     }
 
     /// <summary>Encrypted and unencrypted runs alternate, so a busy machine weighs on both alike.</summary>
@@ -99,10 +236,7 @@ public static class StorageBench
 
     private static void PlayMatch()
     {
-        User? signedIn = null;
-        new UserService().CreateIfNotExisting(new User { Name = "Jogador" }, (user, _, _) => signedIn = user);
-        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, signedIn!.Id.ToString());
-        ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, signedIn.IdentifierToken!);
+        SignIn();
 
         var rounds = new RoundService(ModuleType.Classic);
         for (var game = 0; game < Games.Length; game++)

@@ -12,6 +12,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     /// <summary>A registered scene to open instead of the first one (checks of single screens).</summary>
     public string? Scene { get; init; }
+    /// <summary>Classic games to play by pressing the screens' buttons, then quit (fault runs of the data folder).</summary>
+    public int? AutoPlay { get; init; }
     /// <summary>Quit once the first frame of this scene is drawn, printing when that was (start-up timing).</summary>
     public string? UntilScene { get; init; }
     /// <summary>The server to play online against in this run (wins over the server_url setting).</summary>
@@ -30,6 +32,8 @@ public sealed record CommandLine
           --until-scene NAME quit when the first frame of scene NAME is drawn, printing how long after the start
           --server URL       play online against the Marlivo server at URL (e.g. http://127.0.0.1:5080) in this run;
                              without it the server_url setting is used, and without that the game is offline
+          --autoplay N       play N classic games by pressing the screens' buttons, then quit (0: start up, open
+                             the classic selection once, quit)
           --help             show this text
 
         Data folder: $XDG_DATA_HOME/marlivo or ~/.local/share/marlivo (Linux, macOS), %APPDATA%\Marlivo (Windows).
@@ -44,7 +48,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--server")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay" or "--server")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -88,6 +92,14 @@ public sealed record CommandLine
                         return false;
                     }
                     options = options with { Seed = seed };
+                    break;
+                case "--autoplay":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var games))
+                    {
+                        error = $"--autoplay needs a whole number of games, not '{value}'";
+                        return false;
+                    }
+                    options = options with { AutoPlay = games };
                     break;
                 case "--frames":
                     if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

@@ -1,4 +1,5 @@
 using Marlivo;
+using Marlivo.App;
 using Marlivo.Desktop;
 using Marlivo.Engine;
 using Marlivo.Engine.Raylib;
@@ -83,9 +84,15 @@ namespace Marlivo.Desktop
         /// <summary>Start-up timing: the first drawn frame of <paramref name="scene"/> ends the run and says when it came.</summary>
         private static void QuitOnFirstFrameOf(RaylibHost host, Runtime runtime, string scene)
         {
+            // The frame that loads a scene draws it before its objects' first-shown steps; the next one is what a player sees.
+            long loadedAt = -1;
+            runtime.SceneLoaded += name =>
+            {
+                if (name == scene && loadedAt < 0) loadedAt = host.FramesRun;
+            };
             host.FrameDrawn = () =>
             {
-                if (runtime.CurrentScene != scene || runtime.QuitRequested) return;
+                if (loadedAt < 0 || host.FramesRun <= loadedAt || runtime.QuitRequested) return;
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Console.Out.WriteLine(FormattableString.Invariant($"first frame of '{scene}' drawn {since.TotalMilliseconds:0} ms after the process started"));
                 runtime.Quit();
@@ -104,6 +111,17 @@ namespace Marlivo.Desktop
             Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
             var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
                 new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets);
+            if (options.AutoPlay is { } games)
+            {
+                var player = new SceneObject(AutoPlayer.RunWideName);
+                player.AddComponent<AutoPlayer>(p =>
+                {
+                    p.Games = games;
+                    p.Seed = options.Seed ?? 0;
+                });
+                runtime.AddRoot(player);
+                runtime.DontDestroyOnLoad(player);
+            }
             using var _ = StopOnCtrlC(runtime);
             var pace = System.Diagnostics.Stopwatch.StartNew();
             long frames = 0;
@@ -113,7 +131,8 @@ namespace Marlivo.Desktop
                 audio.Update(clock.DeltaTime);
                 widgets.Render(runtime);
                 frames++;
-                if (options.Frames is null)
+                // Autoplay runs as fast as it can: only the game's own clock matters to it.
+                if (options.Frames is null && options.AutoPlay is null)
                 {
                     var ahead = clock.Time - pace.Elapsed.TotalSeconds;
                     if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));

@@ -20,6 +20,7 @@ public class CommandLineTests
     [InlineData("--frames needs a positive whole number, not '0'", "--frames", "0")]
     [InlineData("--frames needs a positive whole number, not 'ten'", "--frames", "ten")]
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
+    [InlineData("--autoplay needs a whole number of games, not '-1'", "--autoplay", "-1")]
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "shot.png")]
     [InlineData("--until-scene times the window", "--headless", "--until-scene", "Home")]

@@ -55,6 +55,15 @@ public static partial class Scenarios
             s.Seconds(0.3);
             s.Capture("profile-popup");
         })));
+        list.Add(new("profile-reset", "the question before the settings are restored", WithoutTheme(s =>
+        {
+            s.BootToHome();
+            s.Press("Canvas/Home/AvatarButton");
+            s.Seconds(0.6);
+            s.Press("Canvas/ProfilePopup/ResetButton");
+            s.Seconds(0.3);
+            s.Capture("profile-reset");
+        })));
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public interface ISettingsStore
     void DeleteAll();
     /// <summary>Deletes every key but these, which keep their values, in one change (never a moment with neither).</summary>
     void DeleteAllExcept(IReadOnlyCollection<string> keys);
+    /// <summary>Waits until the last change survives a power cut, not only a crash of the game (costs a flush of the folder).</summary>
+    void Sync() { }
 }
 
 /// <summary>
@@ -70,6 +72,11 @@ public sealed class SettingsStore : ISettingsStore
         {
             if (_values.Remove(key)) Save();
         }
+    }
+
+    public void Sync()
+    {
+        if (FilePath is not null) AtomicFile.FlushDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
     }
 
     public void DeleteAll()
@@ -218,9 +225,9 @@ public static class AtomicFile
     public const string TempSuffix = ".tmp";
 
     /// <summary>
-    /// Writes to a temporary file beside the target, flushes it, then renames it over the target; when
-    /// <paramref name="durable"/>, the rename itself is flushed too, so a power cut keeps the new file. The temporary file
-    /// never outlives a failed write.
+    /// Writes to a temporary file beside the target, flushes it to the disk when <paramref name="durable"/>, then renames
+    /// it over the target: a crash leaves the old file or the new one, never a mix. The temporary file never outlives a
+    /// failed write. A power cut may still undo the rename until <see cref="FlushDirectory"/>.
     /// </summary>
     public static void WriteAllText(string path, string contents, bool durable = true)
     {
@@ -243,7 +250,6 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
-        if (durable) FlushDirectory(dir);
     }
 
     /// <summary>A fresh temporary name beside <paramref name="path"/>, of the pattern that <see cref="RemoveStale"/> knows.</summary>
@@ -292,7 +298,7 @@ public static class AtomicFile
     }
 
     /// <summary>Makes a rename in <paramref name="dir"/> durable (POSIX needs the folder itself flushed).</summary>
-    private static void FlushDirectory(string dir)
+    public static void FlushDirectory(string dir)
     {
         if (OperatingSystem.IsWindows()) return;
         var fd = Posix.open(dir, 0 /* O_RDONLY */);

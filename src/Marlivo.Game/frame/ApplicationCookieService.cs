@@ -37,8 +37,12 @@ public enum ApplicationCookieType
 /// </summary>
 public static class ApplicationCookieService
 {
+    // Before the list that uses it: static fields are set in the order they are written.
+    /// <summary>The numbers a progress reset reads and writes back, as 0 when they were absent.</summary>
+    private static readonly string[] ResetNumbers = ["music_enabled", "sound_enabled", "player_avatar"];
+
     /// <summary>The plain keys that a progress reset keeps.</summary>
-    public static readonly string[] KeptByProgressReset = ["music_enabled", "sound_enabled", "player_avatar", .. Marlivo.App.PlayerSettings.Keys];
+    public static readonly string[] KeptByProgressReset = [.. ResetNumbers, .. Marlivo.App.PlayerSettings.Keys];
 
     /// <summary>The store the cookies live in; the running engine's settings unless a test sets one.</summary>
     public static ISettingsStore? StoreOverride { get; set; }
@@ -80,7 +84,7 @@ public static class ApplicationCookieService
     public static void ResetProgress()
     {
         var store = Store;
-        foreach (var key in KeptByProgressReset)
+        foreach (var key in ResetNumbers)
             if (!store.HasKey(key)) store.SetInt(key, 0);
         store.DeleteAllExcept([.. KeptByProgressReset, .. KeptPlayerKeys]);
     }

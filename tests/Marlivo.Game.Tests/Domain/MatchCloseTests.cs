@@ -2,6 +2,7 @@ using Marlivo.Core.Entities;
 using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Services;
+using Marlivo.Game.Tests.Support;
 using Marlivo.Infrastructure.Sqlite;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
@@ -27,19 +28,7 @@ public sealed class MatchCloseTests : IDisposable
         _host.Dispose();
     }
 
-    // Two full classic rounds, both finished: the state the round popup leaves before the match popup closes the match.
-    private static Guid PlayBothRounds()
-    {
-        for (var game = 0; game < 8; game++)
-        {
-            var rounds = new RoundService(ModuleType.Classic);
-            rounds.SetTrophyType(TrophyType.Gold);
-            if (game % 4 != 3) continue;
-            rounds.SetCurrentRoundFinished();
-            if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
-        }
-        return new MatchService().GetCurrentMatch()!.Id;
-    }
+    private static Guid PlayBothRounds() => MatchPlay.PlayBothRounds();
 
     [Theory]
     [InlineData("closed")]

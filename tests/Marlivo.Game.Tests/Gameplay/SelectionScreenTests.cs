@@ -38,15 +38,7 @@ public sealed class SelectionScreenTests : IDisposable
     [InlineData("CategorySelection", ModuleType.Rirov)]
     public void AMatchWithAllItsRoundsFinished_IsClosedBySelection_RatedOnce(string selection, ModuleType mode)
     {
-        for (var game = 0; game < 8; game++)
-        {
-            var rounds = new RoundService(mode);
-            rounds.SetTrophyType(TrophyType.Gold);
-            if (game % 4 != 3) continue;
-            rounds.SetCurrentRoundFinished();
-            if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
-        }
-        var stuck = new MatchService().GetCurrentMatch()!.Id;
+        var stuck = MatchPlay.PlayBothRounds(mode);
         var before = new UserService().GetUserInfo()!.Score;
 
         _game.Load(selection);

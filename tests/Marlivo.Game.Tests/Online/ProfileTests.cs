@@ -80,12 +80,12 @@ public sealed class ProfileTests : IDisposable
         _game.Press("Canvas/ProfilePopup/ResetButton");
         Assert.True(_game.Get("Canvas/ProfilePopup/ResetConfirmation").ActiveInHierarchy);
         Assert.Equal("Restaurar as configurações? Suas moedas e seu XP serão mantidos.",
-            _game.Component<Label>("Canvas/ProfilePopup/ResetConfirmation/Message").Text);
-        _game.Press("Canvas/ProfilePopup/ResetConfirmation/NoButton");
+            _game.Component<Label>("Canvas/ProfilePopup/ResetConfirmation/Card/Message").Text);
+        _game.Press("Canvas/ProfilePopup/ResetConfirmation/Card/NoButton");
         Assert.Equal(2, _game.Runtime.Settings.GetInt("question_type"));
 
         _game.Press("Canvas/ProfilePopup/ResetButton");
-        _game.Press("Canvas/ProfilePopup/ResetConfirmation/YesButton");
+        _game.Press("Canvas/ProfilePopup/ResetConfirmation/Card/YesButton");
 
         Assert.False(_game.Runtime.Settings.HasKey("question_type"));
         var kept = new UserService().GetUserInfo()!;

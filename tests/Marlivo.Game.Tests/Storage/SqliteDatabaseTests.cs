@@ -149,6 +149,32 @@ public sealed class SqliteDatabaseTests
     }
 
     [Fact]
+    public void ATableOfAnOlderVersion_GetsTheNewColumn_AndItsRowsReadAsNotPending()
+    {
+        using var storage = new StorageHost(key: "");
+        var id = Guid.NewGuid();
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={storage.DatabasePath};Pooling=False"))
+        {
+            old.Open();
+            using var command = old.CreateCommand();
+            command.CommandText = """
+                CREATE TABLE "Match" ("Id" varchar(36) NOT NULL PRIMARY KEY, "UserId" varchar(36), "Active" integer,
+                  "Creation" datetime, "Update" datetime, "TrophyType" integer, "UpdateTime" varchar, "CreateTime" varchar);
+                """;
+            command.ExecuteNonQuery();
+            command.CommandText = $"INSERT INTO \"Match\" VALUES ('{id}', '{Guid.Empty}', 0, '2026-01-02 10:00:00', '0001-01-01 00:00:00', 3, NULL, NULL)";
+            command.ExecuteNonQuery();
+        }
+
+        storage.CreateTables();
+        storage.CreateTables();
+
+        var match = new MatchRepository().Get(id);
+        Assert.Equal((false, TrophyType.Gold, false), (match.Active, match.TrophyType, match.RatingPending));
+        Assert.Empty(new MatchRepository().GetRatingPending());
+    }
+
+    [Fact]
     public void LaterStart_LeavesTheExistingFileUntouched()
     {
         using var storage = new StorageHost();

@@ -145,14 +145,17 @@ public sealed class RatingService
     public void SaveLocalGamePlayScore(TrophyType trophyType, float rating, Guid userId, Guid matchId = default)
     {
         var user = Users.Get(userId) ?? throw new InvalidOperationException($"no stored user {userId}");
-        var (_, newRating, _, trophy) = CreateRating(
-            (user.Score, rating, trophyType),
-            (user.Score, _ratingSettings.LocarUserScore, trophyType));
-        user.TrophyType = trophy;
-        user.Score = trophy == TrophyType.Bronze ? newRating + _ratingSettings.PlusCoreToLocalUser : newRating;
+        (user.Score, user.TrophyType) = LocalScoreAfter(user.Score, trophyType, rating);
         if (matchId != Guid.Empty) user.LastRatedMatchId = matchId;
         // The leaderboard hears of it with the user's next save through the user service.
         Users.Update(user);
+    }
+
+    /// <summary>A player's rating and trophy level after a local match with that trophy and performance.</summary>
+    public (float Score, TrophyType Level) LocalScoreAfter(float score, TrophyType matchTrophy, float rating)
+    {
+        var (_, newRating, _, trophy) = CreateRating((score, rating, matchTrophy), (score, _ratingSettings.LocarUserScore, matchTrophy));
+        return (trophy == TrophyType.Bronze ? newRating + _ratingSettings.PlusCoreToLocalUser : newRating, trophy);
     }
 
     public (float Score, TrophyType TrophyType) GetRating(Guid userId)

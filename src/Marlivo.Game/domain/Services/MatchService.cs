@@ -107,6 +107,8 @@ public sealed class MatchService
         {
             var (rating, _) = _ratingService.CreateRating(match.Id);
             _ratingService.SaveLocalGamePlayScore(match.TrophyType, rating, match.UserId, match.Id);
+            // The mark below may reach the disk before the record does: the record goes first.
+            Runtime.Current?.Settings.Sync();
             StepHook?.Invoke("rated");
         }
         match.RatingPending = false;

@@ -51,12 +51,15 @@ public static class ProfilePopupTemplate
         // The question covers the whole window, so nothing else can be pressed while it is open.
         var confirm = Ui.Node(root, "ResetConfirmation").Fill();
         confirm.AddComponent<InputGroup>(g => g.BlocksPointer = true);
-        Ui.Panel(confirm, "Card", Palette.Navy.WithAlpha((byte)235)).Fill();
-        var question = Ui.Label(confirm, "Message", ProfilePopup.ResetQuestion, FontSizes.Body, Palette.TextLight, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 330), new Vector2(760, 300));
+        Ui.Panel(confirm, "Dim", Palette.Navy.WithAlpha((byte)215)).Fill();
+        var card = Ui.Panel(confirm, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 0), new Vector2(780, 640)).Object;
+        Ui.Label(card, "Title", "Restaurar configurações", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
+            .At(Anchor.Top, new Vector2(0, 50), new Vector2(700, 80));
+        var question = Ui.Label(card, "Message", ProfilePopup.ResetQuestion, FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 170), new Vector2(680, 220));
         question.Wrap = true;
-        var yes = Ui.Button(confirm, "YesButton", "Restaurar", Palette.Wrong).At(Anchor.Top, new Vector2(-200, 700), new Vector2(360, 150));
-        var no = Ui.Button(confirm, "NoButton", "Cancelar", Palette.Accent).At(Anchor.Top, new Vector2(200, 700), new Vector2(360, 150));
+        var yes = Ui.Button(card, "YesButton", "Restaurar", Palette.Wrong).At(Anchor.Bottom, new Vector2(-180, -56), new Vector2(330, 150));
+        var no = Ui.Button(card, "NoButton", "Cancelar", Palette.Accent).At(Anchor.Bottom, new Vector2(180, -56), new Vector2(330, 150));
         confirm.SetActive(false);
         popup.ResetConfirmation = confirm;
         yes.OnClick.AddListener(popup.OnResetConfirmed);

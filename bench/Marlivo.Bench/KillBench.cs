@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Marlivo.Core;
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Sqlite;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+using Microsoft.Data.Sqlite;
+
+namespace Marlivo.Bench;
+
+/// <summary>
+/// Fault run of one data folder: the built game plays classic games in a child process (--headless --autoplay) and is
+/// killed with SIGKILL at a random moment, N times. After each kill a short start (--autoplay 0) repairs what it must,
+/// and the folder is checked: the database passes its integrity check, nothing the killed run reported as stored is
+/// missing, the XP is what the closed matches give (each once), no match is stuck, no temporary file is left.
+/// </summary>
+public static partial class KillBench
+{
+    public static int Run(string[] args)
+    {
+        var kills = Option(args, "--kills", 20);
+        var seed = Option(args, "--seed", 1);
+        var maxWaitMs = Option(args, "--max-wait-ms", 3000);
+        var keep = args.Contains("--keep");
+        Log.MinimumConsoleLevel = LogLevel.Warning;
+        var game = GameAssembly();
+        var data = Directory.CreateTempSubdirectory("marlivo-kill-").FullName;
+        var random = new Random(seed);
+        Console.WriteLine($"kill run: {kills} kills (SIGKILL after 0.2 to {maxWaitMs / 1000.0:0.#} s of play), seed {seed}, data folder {data}");
+
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["games"] = 0, ["lost"] = 0, ["stuck"] = 0, ["double-rated or missed"] = 0, ["temp files left"] = 0,
+            ["integrity failures"] = 0, ["failed starts"] = 0, ["errors logged"] = 0, ["closed matches"] = 0,
+        };
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            for (var kill = 1; kill <= kills; kill++)
+            {
+                var play = Child.Start(game, data, ["--autoplay", "100000", "--seed", (seed * 100_000 + kill).ToString(CultureInfo.InvariantCulture)]);
+                Thread.Sleep(random.Next(200, Math.Max(201, maxWaitMs)));
+                play.Kill();
+                var reported = play.LastReport();
+                counts["games"] += play.Reports;
+                counts["errors logged"] += play.Errors.Count;
+                foreach (var e in play.Errors) Console.WriteLine($"  kill {kill}, play run: {e}");
+
+                var check = Child.Start(game, data, ["--autoplay", "0"]);
+                if (!check.WaitForExit(TimeSpan.FromSeconds(120)) || check.ExitCode != 0)
+                {
+                    counts["failed starts"]++;
+                    Console.WriteLine($"  kill {kill}: the start after the kill did not end well (exit {check.ExitCodeText})");
+                }
+                counts["errors logged"] += check.Errors.Count;
+                foreach (var e in check.Errors) Console.WriteLine($"  kill {kill}, start: {e}");
+
+                var faults = Check(data, reported, out var closed);
+                counts["closed matches"] = closed;
+                foreach (var (name, what) in faults)
+                {
+                    counts[name]++;
+                    Console.WriteLine($"  kill {kill}: {name}: {what}");
+                }
+                if (kill % 10 == 0 || kill == kills)
+                    Console.WriteLine($"  {kill} kills, {counts["games"]} games, {closed} closed matches, {clock.Elapsed.TotalSeconds:0} s");
+            }
+        }
+        finally
+        {
+            if (!keep) Directory.Delete(data, recursive: true);
+        }
+        Console.WriteLine($"kills {kills}, games {counts["games"]}, closed matches {counts["closed matches"]}; lost {counts["lost"]}, stuck {counts["stuck"]}, " +
+                          $"double-rated or missed {counts["double-rated or missed"]}, temp files left {counts["temp files left"]}, " +
+                          $"integrity failures {counts["integrity failures"]}, failed starts {counts["failed starts"]}, errors logged {counts["errors logged"]} " +
+                          $"({clock.Elapsed.TotalSeconds:0} s)");
+        var bad = counts.Where(c => c.Key is not ("games" or "closed matches")).Sum(c => c.Value);
+        return bad == 0 ? 0 : 1;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    private static string GameAssembly()
+    {
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Marlivo.slnx"))) continue;
+            var path = Path.Combine(dir.FullName, "src", "Marlivo.Desktop", "bin", configuration, "net10.0", "Marlivo.dll");
+            return File.Exists(path) ? path : throw new FileNotFoundException($"build the game first: {path}");
+        }
+        throw new InvalidOperationException("no Marlivo.slnx above the benchmark");
+    }
+
+    /// <summary>What a play run last reported as stored: trophies, closed matches and the XP after them.</summary>
+    internal readonly record struct Report(int Trophies, int Closed, float Xp);
+
+    [GeneratedRegex(@"^autoplay: game \d+ trophies=(\d+) closed=(\d+) xp=([0-9.E+-]+)")]
+    private static partial Regex ReportLine();
+
+    private static List<(string Kind, string What)> Check(string data, Report? reported, out int closedCount)
+    {
+        var faults = new List<(string, string)>();
+        closedCount = 0;
+        var temps = new[] { "", "theme-pictures" }.Select(f => Path.Combine(data, f)).Where(Directory.Exists)
+            .SelectMany(d => Directory.GetFiles(d, ".*.tmp")).ToList();
+        if (temps.Count > 0) faults.Add(("temp files left", string.Join(", ", temps.Select(Path.GetFileName))));
+
+        SqliteContextService.CloseAllConnections();
+        DatabaseKey.Override = null;
+        var host = new HeadlessHost(data);
+        try
+        {
+            GameContent.Register(host.Runtime.Resources);
+            var manager = new SceneObject("MarlivoManager");
+            manager.AddComponent<MarlivoManager>();
+            host.Runtime.AddRoot(manager);
+
+            var matches = new MatchRepository().GetAll().ToList();
+            var rounds = new RoundRepository().GetAll().ToList();
+            var trophies = new RoundTrophyRepository().GetAll().ToList();
+            var user = new UserRepository().GetAll().FirstOrDefault();
+            var settings = GameConfigurationLoader.Load<RoundSettings>()!;
+
+            var integrity = Integrity(Path.Combine(data, "marlivo.db"), DatabaseKey.Resolve(data));
+            if (integrity != "ok") faults.Add(("integrity failures", integrity));
+
+            var closed = matches.Where(m => !m.Active).ToList();
+            closedCount = closed.Count;
+            if (reported is { } r)
+            {
+                if (trophies.Count < r.Trophies) faults.Add(("lost", $"{trophies.Count} trophies stored, {r.Trophies} reported"));
+                if (closed.Count < r.Closed) faults.Add(("lost", $"{closed.Count} closed matches stored, {r.Closed} reported"));
+                else if (closed.Count == r.Closed && user is not null && user.Score != r.Xp)
+                    faults.Add(("lost", $"XP {user.Score} stored, {r.Xp} reported with the same closed matches"));
+            }
+
+            // Every closed match moves the XP once, in the order they were played.
+            var rating = new RatingService();
+            var expected = 0f;
+            foreach (var match in closed)
+            {
+                var results = rounds.Where(x => x.MatchId == match.Id).Select(x => x.TrophyType);
+                expected = rating.LocalScoreAfter(expected, match.TrophyType, rating.CreateRating(results, RatingService.RatingType.MatchLocal).Rating).Score;
+            }
+            if (user is not null && user.Score != expected)
+                faults.Add(("double-rated or missed", $"XP {user.Score}, the {closed.Count} closed matches give {expected}"));
+            if (closed.Any(m => m.RatingPending)) faults.Add(("double-rated or missed", "a closed match is still marked pending after a start"));
+
+            var active = matches.Where(m => m.Active).ToList();
+            if (active.Count > 1) faults.Add(("stuck", $"{active.Count} active matches"));
+            foreach (var match in active)
+            {
+                var finished = rounds.Count(x => x.MatchId == match.Id && x.ModuleType == ModuleType.Classic && x.TrophyType != TrophyType.None);
+                if (finished >= settings.MaxRound) faults.Add(("stuck", $"match {match.Id} is open with {finished} finished rounds after the selection opened"));
+            }
+            foreach (var round in rounds)
+            {
+                var count = trophies.Count(t => t.RoundId == round.Id);
+                if (count > settings.MaxCurrentRoundTrophy) faults.Add(("stuck", $"round {round.Id} holds {count} trophies"));
+            }
+        }
+        catch (Exception ex)
+        {
+            faults.Add(("integrity failures", $"the folder could not be read: {ex.GetType().Name}: {ex.Message}"));
+        }
+        finally
+        {
+            SqliteContextService.CloseAllConnections();
+            host.Dispose();
+            if (Runtime.Current == host.Runtime) Runtime.Current = null;
+        }
+        return faults;
+    }
+
+    private static string Integrity(string path, string key)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        if (key.Length > 0) builder.Password = SqliteContextService.KeyText(key);
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check";
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "no answer";
+    }
+
+    /// <summary>A run of the game whose output is read as it comes.</summary>
+    private sealed class Child
+    {
+        private readonly Process _process;
+        private readonly object _gate = new();
+        private Report? _last;
+
+        private Child(Process process) => _process = process;
+
+        public List<string> Errors { get; } = new();
+        public int Reports { get; private set; }
+        public string ExitCodeText => _process.HasExited ? _process.ExitCode.ToString(CultureInfo.InvariantCulture) : "none, still running";
+        public int ExitCode => _process.ExitCode;
+
+        public static Child Start(string game, string data, string[] args)
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(game);
+            foreach (var a in new[] { "--headless", "--data-dir", data }.Concat(args)) start.ArgumentList.Add(a);
+            start.Environment.Remove(DatabaseKey.EnvironmentVariable);
+            var child = new Child(Process.Start(start)!);
+            child._process.StandardInput.Close();
+            child._process.OutputDataReceived += (_, e) => child.OnLine(e.Data);
+            child._process.ErrorDataReceived += (_, e) => child.OnLine(e.Data);
+            child._process.BeginOutputReadLine();
+            child._process.BeginErrorReadLine();
+            return child;
+        }
+
+        private void OnLine(string? line)
+        {
+            if (line is null) return;
+            lock (_gate)
+            {
+                if (line.StartsWith("[ERROR]", StringComparison.Ordinal)) Errors.Add(line);
+                var m = ReportLine().Match(line);
+                if (!m.Success) return;
+                Reports++;
+                _last = new Report(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                    float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            }
+        }
+
+        public Report? LastReport()
+        {
+            lock (_gate) return _last;
+        }
+
+        /// <summary>SIGKILL: no step of the game runs after it.</summary>
+        public void Kill()
+        {
+            try { _process.Kill(entireProcessTree: false); }
+            catch (InvalidOperationException) { }
+            _process.WaitForExit();
+        }
+
+        public bool WaitForExit(TimeSpan timeout)
+        {
+            if (!_process.WaitForExit(timeout))
+            {
+                Kill();
+                return false;
+            }
+            _process.WaitForExit();
+            return true;
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using Marlivo.Core.Entities.Enum;
+using Marlivo.Core.Entities.Match;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Sqlite.Repositories;
+
+namespace Marlivo.App;
+
+/// <summary>
+/// Plays classic games through the real screens by pressing their buttons, as a player would, then quits: the fault
+/// runs of the data folder (kills at random moments) drive the game with it. After each game it prints what storage
+/// holds for sure, one "autoplay:" line, so a run that is killed can be checked against it. With 0 games it opens the
+/// classic selection once (which closes a match left complete) and quits.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    public const string RunWideName = "AutoPlayer";
+    /// <summary>Buttons of popups over a screen, pressed first, in this order.</summary>
+    private static readonly string[] PopupButtons = ["ContinueButton", "HomeButton", "CloseButton", "OkButton", "LaterButton", "NoButton"];
+    public int Games;
+    public int Seed;
+    private Random? _random;
+    private int _played;
+    private float _wait;
+    private bool _sawSelection;
+    private string _lastScene = "";
+
+    protected override void OnCreate() => _random = new Random(Seed);
+
+    protected override void OnUpdate()
+    {
+        var scene = Runtime.CurrentScene;
+        if (scene != _lastScene)
+        {
+            if (scene == "ChoiceCategorySelection" && _lastScene == "ChoiceGame") GameStored();
+            _lastScene = scene;
+            // Let the new screen start and its displays settle.
+            _wait = 0.3f;
+        }
+        _wait -= Runtime.Clock.DeltaTime;
+        if (_wait > 0 || Runtime.PendingScene is not null) return;
+        _wait = 0.15f;
+        if (PressPopupButton()) return;
+        switch (scene)
+        {
+            case "Home":
+                if (_played >= Games && (_sawSelection || Games > 0)) Finish();
+                else Press("Canvas/Home/ClassicButton");
+                break;
+            case "ChoiceCategorySelection":
+                _sawSelection = true;
+                if (_played >= Games) Runtime.LoadScene("Home");
+                else PressAny("Canvas/ChoiceCategorySelection/Categories");
+                break;
+            case "ChoiceGame":
+                PressAny("Canvas/ChoiceGame/Answers");
+                break;
+        }
+    }
+
+    private void GameStored()
+    {
+        _played++;
+        var trophies = new RoundTrophyRepository().GetAll().Count();
+        var matches = new MatchRepository().GetAll().ToList();
+        var closed = matches.Count(m => !m.Active);
+        var xp = new UserService().GetUserInfo()?.Score ?? 0;
+        Console.Out.WriteLine($"autoplay: game {_played} trophies={trophies} closed={closed} xp={xp.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+    }
+
+    private void Finish()
+    {
+        if (Runtime.QuitRequested) return;
+        Console.Out.WriteLine($"autoplay: done after {_played} games");
+        Runtime.Quit();
+    }
+
+    private bool PressPopupButton()
+    {
+        foreach (var name in PopupButtons)
+            foreach (var root in Runtime.Roots)
+                if (FindPressable(root, name) is { } button)
+                {
+                    button.SimulatePress();
+                    return true;
+                }
+        return false;
+    }
+
+    private static IPressable? FindPressable(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Name == name && obj.GetComponent<IPressable>() is { CanPress: true } pressable) return pressable;
+        foreach (var child in obj.Children)
+            if (FindPressable(child, name) is { } found) return found;
+        return null;
+    }
+
+    private void Press(string path)
+    {
+        if (Runtime.Find(path) is { ActiveInHierarchy: true } obj && obj.GetComponent<IPressable>() is { CanPress: true } button)
+            button.SimulatePress();
+    }
+
+    private void PressAny(string parentPath)
+    {
+        if (Runtime.Find(parentPath) is not { ActiveInHierarchy: true } parent) return;
+        var buttons = parent.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<IPressable>() is { CanPress: true }).ToList();
+        if (buttons.Count == 0) return;
+        buttons[_random!.Next(buttons.Count)].GetComponent<IPressable>()!.SimulatePress();
+    }
+}
