@@ -80,6 +80,8 @@ public sealed class GameTestHost : IDisposable
         CloudServices.Reset();
         GamesServices.Reset();
         AdsServices.Current = new NoAds();
+        InterstitialPacing.Reset();
+        PromptRules.Now = () => DateTime.Now;
     }
 
     public void Dispose()

@@ -318,6 +318,7 @@ public static class GameSceneLayout
         listener.On(onNoQuestions, () => EndOfQuestion(timer, powerupGroup));
         listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
         listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
+        listener.On(onGameFinished, () => PromptRules.NoteGame((Marlivo.Core.Entities.Enum.TrophyType)onGameFinished.SentInt));
         RewardsSetup.WireGame(rt, screenObj, screen);
 
         rt.AddRoot(root);
