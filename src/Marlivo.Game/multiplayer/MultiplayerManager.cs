@@ -87,14 +87,21 @@ public class MultiplayerManager : Component
         Categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
         Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(MultiplayerSettings.ResourceName)
                      ?? throw new InvalidOperationException("Configuration asset 'MultiplayerSettings' not found");
-        MessageLayer ??= new LoopbackMessageLayer();
+        // Online, a person may take the other seat; offline (and whenever nobody is found in time) the bot does.
+        MessageLayer ??= Marlivo.Infrastructure.Online.Server.OnlineServer.For(Runtime) is { } server
+            ? new NetworkMessageLayer(server.BaseAddress, server.Account.TokenAsync)
+            : new LoopbackMessageLayer();
         MessageLayer.Receiver = OnRealTimeMessageReceived;
     }
 
     // Network events reach the match here, on the main thread, once a frame.
     protected override void OnUpdate() => (MessageLayer as IMatchmakingLayer)?.Poll(this);
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
+    protected override void OnDestroy()
+    {
+        PersistentSingleton.Release(ref _instance, this);
+        if (MessageLayer is IAsyncDisposable layer) _ = layer.DisposeAsync().AsTask();
+    }
 
     // ---- match set-up ----
 

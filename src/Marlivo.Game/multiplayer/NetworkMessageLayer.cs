@@ -43,7 +43,8 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
 
     public NetworkMessageLayer(Uri server, Func<CancellationToken, Task<string>> token)
     {
-        _hubAddress = new Uri(server, "match");
+        // The server's address may carry a base path.
+        _hubAddress = new Uri(server.AbsoluteUri.TrimEnd('/') + "/match");
         _token = token;
         _ = Task.Run(SendLoopAsync);
     }

@@ -5,6 +5,7 @@ using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Multplayer;
 using Marlivo.Game.Tests.Online.Server;
 using Marlivo.Game.Tests.Support;
+using Marlivo.Infrastructure.Online.Server;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 
@@ -19,6 +20,8 @@ public sealed class NetworkMatchTests : IDisposable
     public void Dispose()
     {
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        OnlineServer.Reset();
+        ServerSelection.CommandLineAddress = null;
     }
 
     private static string Redis() =>
@@ -136,6 +139,60 @@ public sealed class NetworkMatchTests : IDisposable
         Assert.True(ana.Manager.OpponentLeft);
         Assert.False(ana.Manager.InRoom);
         Assert.Contains("ended: a seat left or dropped", server.Output);
+    }
+
+    [Fact]
+    public async Task AnOnlinePlayer_MeetsAPersonFromTheMatchmakingPopup_AndWhenTheyLeaveTheMatchEndsRated()
+    {
+        var server = Server();
+        var (peerId, peer) = await RawClientAsync(server);
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<byte[]>();
+        peer.On<string, byte[]>("Message", (_, data) => heard.Enqueue(data));
+        await peer.InvokeAsync("Find", "quick");
+        ServerSelection.CommandLineAddress = server.Address;
+        var game = new GameTestHost();
+        _owned.Add(game);
+        game.BootToHome();
+        game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
+        game.RunUntilScene("HomeMultiplayer");
+        game.RunFrames(2);
+        game.Press("Canvas/HomeMultiplayer/QuickMatchButton");
+        var manager = MultiplayerManager.Instance!;
+        Assert.IsType<NetworkMessageLayer>(manager.MessageLayer);
+
+        async Task RunUntil(Func<bool> condition, string what)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(15);
+            while (!condition())
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("timed out waiting for " + what);
+                game.Host.RunFrame();
+                await Task.Delay(20);
+            }
+        }
+        MultiplayerUserInfo? theirs = null;
+        await RunUntil(() =>
+        {
+            while (heard.TryDequeue(out var data))
+                if (MultiplayerMessageCodec.Decode(data) is { } m && m.TryGetValue(MultiplayerMessageType.UserInfo, out var info))
+                    theirs = System.Text.Json.JsonSerializer.Deserialize<MultiplayerUserInfo>(System.Text.Json.JsonSerializer.Serialize(info),
+                        new System.Text.Json.JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString });
+            return theirs is not null;
+        }, "the player's information");
+        Assert.Equal(manager.PlayerOneInfo.Name, theirs!.Name);
+
+        var mine = MultiplayerManager.ToDictionary(new MultiplayerUserInfo { Id = peerId, Name = "Rafa", Score = 800 });
+        Assert.Equal("ok", await peer.InvokeAsync<string>("Send", peerId,
+            MultiplayerMessageCodec.Encode(new() { [MultiplayerMessageType.UserInfo] = mine })));
+        await RunUntil(() => game.Scene == "CategoryMultiplayer", "the match");
+        game.RunFrames(2);
+        Assert.Equal("Rafa", game.Host.ReadText("Canvas/CategoryMultiplayer/Players/PlayerTwo/Name"));
+        Assert.False(manager.UsesBot);
+
+        await peer.InvokeAsync("Leave");
+        const string title = "Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Title";
+        await RunUntil(() => manager.MatchRated && game.Host.ReadText(title) == MultiplayerManager.OpponentLeftText, "the end of the match");
+        Assert.True(manager.OpponentLeft);
     }
 
     [Fact]
