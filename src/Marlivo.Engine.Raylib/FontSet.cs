@@ -36,14 +36,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     /// Starts rasterising the faces on a worker (they need no window), so it overlaps with opening the window, the
     /// slowest part of a start; a face whose -Bold or -Black file is not there is null.
     /// </summary>
-    public static Task<RaylibFont.Prepared?[]> Prepare(string regularPath) => Task.Run(() =>
+    public static Task<RaylibFont.Prepared?[]> Prepare(string regularPath)
     {
-        var faces = new RaylibFont.Prepared?[3];
-        faces[0] = RaylibFont.Prepare(regularPath);
-        faces[1] = SiblingPath(regularPath, "Bold") is { } bold ? RaylibFont.Prepare(bold) : null;
-        faces[2] = SiblingPath(regularPath, "Black") is { } black ? RaylibFont.Prepare(black) : null;
-        return faces;
-    });
+        string?[] paths = [regularPath, SiblingPath(regularPath, "Bold"), SiblingPath(regularPath, "Black")];
+        var faces = paths.Select(p => p is null ? Task.FromResult<RaylibFont.Prepared?>(null) : Task.Run(() => (RaylibFont.Prepared?)RaylibFont.Prepare(p)));
+        return Task.WhenAll(faces);
+    }
 
     public RaylibFont Regular => _faces[0];
 

@@ -59,6 +59,7 @@ public sealed unsafe class RaylibFont : IDisposable
         internal GlyphInfo* Glyphs;
         internal Rectangle* Recs;
         internal Image Atlas;
+        internal Image MippedAtlas;
         internal int Count;
     }
 
@@ -75,7 +76,11 @@ public sealed unsafe class RaylibFont : IDisposable
         if (glyphs == null) throw new StartupException($"Font file '{path}' could not be loaded (not a TrueType font?)");
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
-        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        // The atlas is drawn much smaller than its base size; its mipmaps are made here rather than by the GPU's
+        // driver on the window's thread (slow under a software renderer).
+        var mipped = RL.ImageCopy(atlas);
+        RL.ImageMipmaps(ref mipped);
+        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, MippedAtlas = mipped, Count = codepoints.Length };
     }
 
     /// <summary>Puts a prepared face's atlas on the GPU (the window's thread), as raylib's own font loader finishes.</summary>
@@ -88,8 +93,9 @@ public sealed unsafe class RaylibFont : IDisposable
             GlyphPadding = GlyphPadding,
             Glyphs = prepared.Glyphs,
             Recs = prepared.Recs,
-            Texture = RL.LoadTextureFromImage(prepared.Atlas),
+            Texture = RL.LoadTextureFromImage(prepared.MippedAtlas),
         };
+        RL.UnloadImage(prepared.MippedAtlas);
         // Each glyph keeps its piece of the atlas, as raylib's loader leaves them.
         for (var i = 0; i < prepared.Count; i++)
         {
@@ -102,10 +108,7 @@ public sealed unsafe class RaylibFont : IDisposable
             RL.UnloadFont(font);
             throw new StartupException($"Font file '{prepared.Path}' could not be loaded (not a TrueType font?)");
         }
-        var texture = font.Texture;
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new RaylibFont(prepared.Path, font);
     }
 
