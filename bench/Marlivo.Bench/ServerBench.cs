@@ -33,6 +33,8 @@ public static class ServerBench
         };
         Console.WriteLine($"server benchmark (loopback): {listeners} streams × {writes} catalogue writes; " +
                           $"{clients} clients submitting {rate}/s for {seconds} s, then flat out for {seconds} s");
+        // The figures mean little on a busy machine, so say how busy it was.
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}");
         var failed = false;
         foreach (var engine in engines)
         {
@@ -47,7 +49,20 @@ public static class ServerBench
                 failed = true;
             }
         }
+        Console.WriteLine($"machine: load average {LoadAverage()} at the end");
         return failed ? 1 : 0;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     private static async Task<bool> RunEngineAsync(string engine, int listeners, int writes, int clients, int rate, int seconds, CancellationToken ct)

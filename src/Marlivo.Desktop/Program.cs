@@ -83,9 +83,15 @@ namespace Marlivo.Desktop
         /// <summary>Start-up timing: the first drawn frame of <paramref name="scene"/> ends the run and says when it came.</summary>
         private static void QuitOnFirstFrameOf(RaylibHost host, Runtime runtime, string scene)
         {
+            // The frame that loads a scene draws it before its objects' first-shown steps; the next one is what a player sees.
+            long loadedAt = -1;
+            runtime.SceneLoaded += name =>
+            {
+                if (name == scene && loadedAt < 0) loadedAt = host.FramesRun;
+            };
             host.FrameDrawn = () =>
             {
-                if (runtime.CurrentScene != scene || runtime.QuitRequested) return;
+                if (loadedAt < 0 || host.FramesRun <= loadedAt || runtime.QuitRequested) return;
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Console.Out.WriteLine(FormattableString.Invariant($"first frame of '{scene}' drawn {since.TotalMilliseconds:0} ms after the process started"));
                 runtime.Quit();

@@ -25,6 +25,7 @@ public sealed class DrawListRenderer
     /// <summary>Clears the window and draws every command; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list)
     {
+        _textures.Preload(list);
         RL.ClearBackground(Background);
         var scale = list.Scale;
         var offset = list.Offset;

@@ -12,20 +12,35 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private readonly RaylibFont[] _faces = new RaylibFont[3];
 
     /// <summary>Loads "<paramref name="regularPath"/>" and, beside it, the same name with -Bold and -Black for "-Regular".</summary>
-    public FontSet(string regularPath)
+    public FontSet(string regularPath) : this(Prepare(regularPath)) { }
+
+    /// <summary>Finishes <see cref="Prepare"/> once the window is open: the atlases go to the GPU.</summary>
+    public FontSet(Task<RaylibFont.Prepared?[]> prepared)
     {
-        var regular = RaylibFont.Load(regularPath);
-        _faces[(int)FontWeight.Regular] = regular;
+        var faces = prepared.GetAwaiter().GetResult();
         try
         {
-            _faces[(int)FontWeight.Bold] = LoadSibling(regularPath, "Bold") ?? regular;
-            _faces[(int)FontWeight.Black] = LoadSibling(regularPath, "Black") ?? _faces[(int)FontWeight.Bold];
+            var regular = RaylibFont.Upload(faces[0]!);
+            _faces[(int)FontWeight.Regular] = regular;
+            _faces[(int)FontWeight.Bold] = faces[1] is { } bold ? RaylibFont.Upload(bold) : regular;
+            _faces[(int)FontWeight.Black] = faces[2] is { } black ? RaylibFont.Upload(black) : _faces[(int)FontWeight.Bold];
         }
         catch
         {
             Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Starts rasterising the faces on a worker (they need no window), so it overlaps with opening the window, the
+    /// slowest part of a start; a face whose -Bold or -Black file is not there is null.
+    /// </summary>
+    public static Task<RaylibFont.Prepared?[]> Prepare(string regularPath)
+    {
+        string?[] paths = [regularPath, SiblingPath(regularPath, "Bold"), SiblingPath(regularPath, "Black")];
+        var faces = paths.Select(p => p is null ? Task.FromResult<RaylibFont.Prepared?>(null) : Task.Run(() => (RaylibFont.Prepared?)RaylibFont.Prepare(p)));
+        return Task.WhenAll(faces);
     }
 
     public RaylibFont Regular => _faces[0];
@@ -36,12 +51,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, FontWeight weight) => this[weight].Measure(text, fontSize);
 
-    private static RaylibFont? LoadSibling(string regularPath, string weight)
+    private static string? SiblingPath(string regularPath, string weight)
     {
         var name = Path.GetFileName(regularPath);
         if (!name.Contains("-Regular", StringComparison.Ordinal)) return null;
         var path = Path.Combine(Path.GetDirectoryName(regularPath) ?? "", name.Replace("-Regular", "-" + weight, StringComparison.Ordinal));
-        return File.Exists(path) ? RaylibFont.Load(path) : null;
+        return File.Exists(path) ? path : null;
     }
 
     public void Dispose()

@@ -46,21 +46,70 @@ public sealed unsafe class RaylibFont : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>Padding around each glyph in the atlas, as raylib's own loader uses.</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>Loads the font; needs the window (the atlas is a GPU texture). A file that cannot be loaded is an error naming it.</summary>
-    public static RaylibFont Load(string path)
+    public static RaylibFont Load(string path) => Upload(Prepare(path));
+
+    /// <summary>The half of loading that needs no window: the glyphs rasterised and packed into an atlas image.</summary>
+    public sealed class Prepared
+    {
+        internal string Path = "";
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Image Atlas;
+        internal Image MippedAtlas;
+        internal int Count;
+    }
+
+    /// <summary>Rasterises the face on the calling thread, so a worker can do it while the window opens.</summary>
+    public static Prepared Prepare(string path)
     {
         if (!File.Exists(path)) throw new StartupException($"Font file '{path}' not found");
+        var bytes = File.ReadAllBytes(path);
         var codepoints = Codepoints();
-        var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        // On failure raylib hands back its built-in bitmap font instead of saying so.
-        if (!RL.IsFontValid(font) || font.BaseSize != BaseSize || font.GlyphCount != codepoints.Length
-            || font.Texture.Id == RL.GetFontDefault().Texture.Id)
-            throw new StartupException($"Font file '{path}' could not be loaded (not a TrueType font?)");
-        var texture = font.Texture;
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        return new RaylibFont(path, font);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new StartupException($"Font file '{path}' could not be loaded (not a TrueType font?)");
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // The atlas is drawn much smaller than its base size; its mipmaps are made here rather than by the GPU's
+        // driver on the window's thread (slow under a software renderer).
+        var mipped = RL.ImageCopy(atlas);
+        RL.ImageMipmaps(ref mipped);
+        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, MippedAtlas = mipped, Count = codepoints.Length };
+    }
+
+    /// <summary>Puts a prepared face's atlas on the GPU (the window's thread), as raylib's own font loader finishes.</summary>
+    public static RaylibFont Upload(Prepared prepared)
+    {
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = prepared.Glyphs,
+            Recs = prepared.Recs,
+            Texture = RL.LoadTextureFromImage(prepared.MippedAtlas),
+        };
+        RL.UnloadImage(prepared.MippedAtlas);
+        // Each glyph keeps its piece of the atlas, as raylib's loader leaves them.
+        for (var i = 0; i < prepared.Count; i++)
+        {
+            RL.UnloadImage(prepared.Glyphs[i].Image);
+            prepared.Glyphs[i].Image = RL.ImageFromImage(prepared.Atlas, prepared.Recs[i]);
+        }
+        RL.UnloadImage(prepared.Atlas);
+        if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            RL.UnloadFont(font);
+            throw new StartupException($"Font file '{prepared.Path}' could not be loaded (not a TrueType font?)");
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new RaylibFont(prepared.Path, font);
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)

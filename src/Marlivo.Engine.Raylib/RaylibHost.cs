@@ -63,6 +63,8 @@ public sealed class RaylibHost : IDisposable, IWindowControl
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new StartupException("No display to open a window on (DISPLAY is not set); run under xvfb-run, or use --headless");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The glyphs need no window: rasterised on a worker while the window opens.
+        var fonts = FontSet.Prepare(options.FontPath);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(options.Width, MinWidth), Math.Max(options.Height, MinHeight), options.Title);
@@ -78,7 +80,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
             // Esc belongs to the game (back, close a popup); only the close button ends the app.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
-            Fonts = new FontSet(options.FontPath);
+            Fonts = new FontSet(fonts);
             Textures = new TextureCache();
             Renderer = new DrawListRenderer(Textures, Fonts);
             Audio = new RaylibAudio();

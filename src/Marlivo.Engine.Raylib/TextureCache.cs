@@ -1,3 +1,4 @@
+using Marlivo.Engine.Drawing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -28,18 +29,51 @@ public sealed unsafe class TextureCache : IDisposable
             return gpu.Texture;
         }
         gpu = new Gpu { Texture = texture.FilePath is { } path ? LoadFile(path) : Upload(texture) };
-        texture.HostHandle = gpu;
-        texture.HostVersion = texture.Version;
-        _loaded.Add((texture, gpu));
+        Remember(texture, gpu);
         return gpu.Texture;
     }
 
-    private static Texture2D LoadFile(string path)
+    private void Remember(Texture texture, Gpu gpu)
+    {
+        texture.HostHandle = gpu;
+        texture.HostVersion = texture.Version;
+        _loaded.Add((texture, gpu));
+    }
+
+    private static Texture2D LoadFile(string path) => UploadFile(path, DecodeFile(path));
+
+    /// <summary>
+    /// Loads every file picture of this frame that has no texture yet: decoded and shrunk into its mipmaps on worker
+    /// threads, then uploaded. A new screen brings a dozen pictures at once, and mipmaps made by a software renderer
+    /// on the window's thread would take most of the start.
+    /// </summary>
+    public void Preload(DrawList list)
+    {
+        List<Texture>? todo = null;
+        foreach (ref readonly var c in list.Commands)
+            if (c.Texture is { HostHandle: null, FilePath: not null } t && !(todo?.Contains(t) ?? false)) (todo ??= new()).Add(t);
+        if (todo is null) return;
+        var images = new Image[todo.Count];
+        Parallel.For(0, todo.Count, i => images[i] = DecodeFile(todo[i].FilePath!));
+        for (var i = 0; i < todo.Count; i++) Remember(todo[i], new Gpu { Texture = UploadFile(todo[i].FilePath!, images[i]) });
+    }
+
+    // No window needed: raylib's image loading and resizing run on any thread.
+    private static Image DecodeFile(string path)
+    {
+        if (!File.Exists(path)) return default;
+        var image = RL.LoadImage(path);
+        if (RL.IsImageValid(image)) RL.ImageMipmaps(ref image);
+        return image;
+    }
+
+    private static Texture2D UploadFile(string path, Image image)
     {
         if (!File.Exists(path)) throw new StartupException($"Picture file '{path}' not found");
-        var tex = RL.LoadTexture(path);
+        if (!RL.IsImageValid(image)) throw new StartupException($"Picture file '{path}' could not be loaded");
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
         if (!RL.IsTextureValid(tex)) throw new StartupException($"Picture file '{path}' could not be loaded");
-        RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

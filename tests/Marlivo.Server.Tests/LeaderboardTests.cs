@@ -57,7 +57,7 @@ public sealed class LeaderboardTests(SqliteServerFixture fixture) : IClassFixtur
     {
         // first score and matches, then the refused submission
         { 0, null, 82_001, 1, "unreachable" },
-        { 0, null, 1_000_000, null, "unreachable" },
+        { 100_000, 3, 100_000 + 82_001 * 2, null, "more than the time" },
         { 100_000, 3, 300_000, 4, "rose by" },
         { 100_000, 3, 100_000, 2, "went back" },
         { 0, 0, 500, -1, "negative" },
@@ -94,5 +94,23 @@ public sealed class LeaderboardTests(SqliteServerFixture fixture) : IClassFixtur
         Assert.Equal(HttpStatusCode.OK, await Post(351_200, 40));
         Assert.Equal(HttpStatusCode.OK, await Post(351_200 + 82_000, 41));
         Assert.Equal(HttpStatusCode.BadRequest, await Post(351_200 + 82_000, 45));
+    }
+
+    [Fact]
+    public async Task WithoutAMatchCount_ARiseMustFitTheTimeSinceTheLastSubmission()
+    {
+        await using var server = await ServerProcess.StartAsync(["--min-match-seconds", "3600"]);
+        var device = await server.SignUpAsync();
+        async Task<HttpStatusCode> Post(long score) =>
+            (await server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token,
+                ServerProcess.Json(new JsonObject { ["score"] = score }))).Status;
+
+        // The first one stands on the device's earlier matches; then one match's worth at a time.
+        Assert.Equal(HttpStatusCode.OK, await Post(351_200));
+        Assert.Equal(HttpStatusCode.OK, await Post(300_000));
+        Assert.Equal(HttpStatusCode.OK, await Post(382_000));
+        Assert.Equal(HttpStatusCode.BadRequest, await Post(382_000 + 82_001));
+        var stored = (await server.GetAsync("leaderboards/xp/me", device.Token)).Body!["me"]!;
+        Assert.Equal(382_000L, (long)stored["score"]!);
     }
 }

@@ -37,10 +37,7 @@ public static partial class Scenarios
         {
             OpenChallenges(s);
             WinChallenge(s, 0);
-            s.Press("Canvas/ChallengeGame/ResultPopup/Container/Card/HomeButton");
-            s.UntilScene("Home");
-            s.Seconds(0.3);
-            s.Press("Canvas/Home/ComingSoon/ChallengeButton");
+            s.Press("Canvas/ChallengeGame/ResultPopup/Container/Card/BackButton");
             s.UntilScene("Challenge");
             s.Seconds(0.5);
             s.Capture("challenge-done");

@@ -185,11 +185,17 @@ public sealed class AdMob : BaseScreen
     }
 
     /// <summary>Shows a loaded interstitial; otherwise asks for one.</summary>
+    /// <summary>Shows a loaded interstitial when the pacing lets one interrupt now; else loads one for later.</summary>
     public static void ShowInterstitial()
     {
         if (interstitial is null) return;
-        if (interstitial.IsLoaded()) interstitial.Show();
-        else RequestInterstitialVideo();
+        if (!interstitial.IsLoaded()) RequestInterstitialVideo();
+        else if (!InterstitialPacing.Allowed()) Log.Info("Interstitial held back: too soon after the last ad or answer");
+        else
+        {
+            InterstitialPacing.InterstitialShown();
+            interstitial.Show();
+        }
     }
 
     public void ShowAdd() => ShowAdMobAD();
@@ -204,6 +210,7 @@ public sealed class AdMob : BaseScreen
         if (rewardBasedVideo is null) return false;
         if (rewardBasedVideo.IsLoaded())
         {
+            InterstitialPacing.RewardedOrDeclined();
             rewardBasedVideo.Show();
             return true;
         }
@@ -223,6 +230,7 @@ public sealed class AdMob : BaseScreen
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         Log.Warning("Rewarded Closed");
+        InterstitialPacing.RewardedOrDeclined();
         // The reward already sent the outcome.
         if (isRewardedWatched) isRewardedWatched = false;
         else RaiseOutcome(false);

@@ -183,8 +183,8 @@ public static class ChallengeScene
 }
 
 /// <summary>
-/// The challenge game: the game scene of the other modes with the challenge's result popup over it; its button
-/// returns home.
+/// The challenge game: the game scene of the other modes with the challenge's result popup over it: "Voltar" goes
+/// back to the challenge list, and a lost challenge (which stays playable) offers "Jogar de novo".
 /// </summary>
 public static class ChallengeGameScene
 {
@@ -227,8 +227,10 @@ public static class ChallengeGameScene
         Ui.Label(wrong, "Text", LostText, FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 570), new Vector2(780, 200));
         wrong.SetActive(false);
 
-        var home = Ui.Button(cardObj, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
+        var back = Ui.Button(cardObj, "BackButton", "Voltar", Palette.Accent, FontSizes.Heading, "icons/back")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
+        var again = Ui.Button(cardObj, "ReplayButton", "Jogar de novo", Palette.Right, FontSizes.Heading, "icons/play")
+            .At(Anchor.Bottom, new Vector2(190, -64), new Vector2(380, 160));
         var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
         confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
         container.SetActive(false);
@@ -253,7 +255,15 @@ public static class ChallengeGameScene
             c.Follower = glow.Object;
         });
 
-        home.OnClick.AddListener(module.OnQuitButtonPressed);
+        back.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.List));
+        again.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.Game));
+        // Lost: both, side by side; won: the challenge is done, only the way back.
+        cardObj.AddComponent<ShowWith>(c =>
+        {
+            c.Leader = wrong;
+            c.Follower = again.Object;
+            c.OnChange = shown => back.Transform.Place(Anchor.Bottom, new Vector2(shown ? -210 : 0, -64), new Vector2(shown ? 340 : 680, 160));
+        });
         holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.Current.ShowInterstitial());
     }
 
@@ -262,11 +272,13 @@ public static class ChallengeGameScene
     {
         public SceneObject? Leader;
         public SceneObject? Follower;
+        public Action<bool>? OnChange;
 
         protected override void OnUpdate()
         {
             if (Leader is null || Follower is null || Follower.ActiveSelf == Leader.ActiveSelf) return;
             Follower.SetActive(Leader.ActiveSelf);
+            OnChange?.Invoke(Leader.ActiveSelf);
         }
     }
 }

@@ -30,10 +30,14 @@ public class MarlivoManager : Component
 
     protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
 
-    /// <summary>True when the player never answered the rating prompt and enough games were finished.</summary>
+    /// <summary>
+    /// True when the player never answered the rating prompt, enough games were finished, "Mais tarde" was not said
+    /// lately and the last result was no defeat.
+    /// </summary>
     public bool ShowRatingPopup()
         => ApplicationCookieService.Get(ApplicationCookieType.RatingDisable, 0) == 0
-           && ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0) == Settings.AfterEeachMatch;
+           && ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0) == Settings.AfterEeachMatch
+           && Marlivo.App.PromptRules.RatingMayAsk;
 
     /// <summary>Counts a finished game toward the rating prompt, up to the configured number.</summary>
     public void SetRatingPopup()

@@ -46,7 +46,11 @@ public sealed class TryAgainPopup : Popup
     public GameAction OnDecline = new();
 
     public void Watch() => OnWatch.Invoke();
-    public void Decline() => OnDecline.Invoke();
+    public void Decline()
+    {
+        InterstitialPacing.RewardedOrDeclined();
+        OnDecline.Invoke();
+    }
 
     public override void OnEscape() => Decline();
 }

@@ -11,7 +11,7 @@ public sealed class RatingPopupSettings
     public string Url = "";
 }
 
-/// <summary>Asks for a store rating. Yes or no ends the asking for good; close only closes.</summary>
+/// <summary>Asks for a store rating. Yes or no ends the asking for good; "Mais tarde" pauses it.</summary>
 public sealed class RatingPopupModule : Popup
 {
     /// <summary>Shows the settings' text; the template fills it.</summary>
@@ -31,5 +31,10 @@ public sealed class RatingPopupModule : Popup
         Close();
     }
 
-    public void OnCloseButtonPressed() => Close();
+    /// <summary>"Mais tarde": closes, and the prompt waits a few days before it asks again.</summary>
+    public void OnCloseButtonPressed()
+    {
+        PromptRules.RatingLater();
+        Close();
+    }
 }

@@ -50,6 +50,7 @@ public sealed class TrophyMetchPopupComponent : Component
         }
         if (TrophyPicture is not null)
             TrophyPicture.Sprite = TrophyPictures.For(trophy, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
+        PromptRules.NoteResult(lost: !winner);
         if (winner)
         {
             ConfettiParticles?.Play();

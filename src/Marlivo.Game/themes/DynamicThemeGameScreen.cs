@@ -43,6 +43,8 @@ namespace Marlivo.Game.UI.Themes
 
         public override void Initialize()
         {
+            _replay = NextGameIsReplay;
+            NextGameIsReplay = false;
             gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
             _dynamicThemeService = new DynamicThemeService();
             OnLoadingStart?.With(true).Raise();
@@ -113,8 +115,13 @@ namespace Marlivo.Game.UI.Themes
             SetPowerupTextColorUI();
         }
 
+        /// <summary>Set by "Jogar de novo": the next themed game is a replay and pays only as replays do.</summary>
+        public static bool NextGameIsReplay { get; set; }
+        private bool _replay;
+
         public override void RedirectToScene(TrophyType trophyType)
-            => DynamicThemeRewardPopup?.SetTrophy(trophyType == TrophyType.Gold, true);
+            => DynamicThemeRewardPopup?.SetTrophy(trophyType == TrophyType.Gold,
+                !_replay || DynamicThemePopupQuestionGameScreen.PaysOnReplay(_dinamicThemeEntity?.Reward));
 
         public virtual void ExtractTexture2D(DynamicThemeTextureBelongTo textureBelongTo, Action<Texture> callback)
         {

@@ -35,6 +35,8 @@ namespace Marlivo.Game.UI.Themes
 
         public DynamicThemeEntity? Theme => _dynamicThemeEntity;
         public bool IsOpen => Container is { ActiveSelf: true };
+        /// <summary>Another prompt is up on the screen: this one does not open over it.</summary>
+        public Func<bool>? OtherPromptShown;
 
         protected override void OnStart()
         {
@@ -42,6 +44,9 @@ namespace Marlivo.Game.UI.Themes
             {
                 // The catalogue keeps answering after changes: an open popup stays as it is.
                 if (theme is null || !CaOpenPopupTheme || IsOpen || IsDestroyed) return;
+                // Once a day per theme, and never over another prompt.
+                if (PromptRules.ThemePopupShownToday(theme.Code) || OtherPromptShown?.Invoke() == true) return;
+                PromptRules.ThemePopupShown(theme.Code);
                 _dynamicThemeEntity = theme;
                 Container?.SetActive(true);
                 OpenAnimation?.Restart();

@@ -29,15 +29,22 @@ public static class Http
         if (context.Request.ContentLength > limit)
             return new Body(null, true);
         using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
         {
-            var read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted);
-            if (read == 0)
-                break;
-            if (buffer.Length + read > limit)
-                return new Body(null, true);
-            buffer.Write(chunk, 0, read);
+            while (true)
+            {
+                var read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted);
+                if (read == 0)
+                    break;
+                if (buffer.Length + read > limit)
+                    return new Body(null, true);
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
         }
         return new Body(buffer.ToArray(), false);
     }

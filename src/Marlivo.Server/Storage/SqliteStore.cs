@@ -19,7 +19,28 @@ public sealed class SqliteStore(string file) : Store
     }.ToString();
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly Dictionary<string, KeptCommand> _commands = new(StringComparer.Ordinal);
     private SqliteConnection? _writer;
+
+    /// <summary>A prepared statement of the writer connection that outlives the using block it is handed to.</summary>
+    private sealed class KeptCommand(string sql, SqliteConnection connection) : SqliteCommand(sql, connection)
+    {
+        public bool Closing { get; set; }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (Closing)
+                base.Dispose(disposing);
+        }
+    }
+
+    // Only called under the write gate.
+    private DbCommand Kept(string sql)
+    {
+        if (!_commands.TryGetValue(sql, out var command))
+            _commands[sql] = command = new KeptCommand(sql, _writer!);
+        return command;
+    }
 
     public override string EngineName => "sqlite";
 
@@ -46,7 +67,7 @@ public sealed class SqliteStore(string file) : Store
         try
         {
             var transaction = _writer!.BeginTransaction(IsolationLevel.Serializable);
-            return new WriteScope(_writer, transaction, () => _writeGate.Release());
+            return new WriteScope(_writer, transaction, () => _writeGate.Release(), Kept);
         }
         catch
         {
@@ -58,6 +79,11 @@ public sealed class SqliteStore(string file) : Store
     public override async ValueTask DisposeAsync()
     {
         await _writeGate.WaitAsync();
+        foreach (var command in _commands.Values)
+        {
+            command.Closing = true;
+            command.Dispose();
+        }
         if (_writer is not null)
             await _writer.DisposeAsync();
         SqliteConnection.ClearAllPools();

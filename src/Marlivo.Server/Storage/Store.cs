@@ -43,16 +43,30 @@ public abstract class Store : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    protected sealed class WriteScope(DbConnection connection, DbTransaction transaction, Action release) : IAsyncDisposable
+    /// <summary>
+    /// One write transaction. <paramref name="commands"/>, when given, hands out a kept command per SQL text, so the
+    /// engine does not compile the same statement again for every write.
+    /// </summary>
+    protected sealed class WriteScope(DbConnection connection, DbTransaction transaction, Action release,
+        Func<string, DbCommand>? commands = null) : IAsyncDisposable
     {
         public DbConnection Connection { get; } = connection;
         public DbTransaction Transaction { get; } = transaction;
 
         public DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
         {
-            var command = Connection.CreateCommand();
+            DbCommand command;
+            if (commands is null)
+            {
+                command = Connection.CreateCommand();
+                command.CommandText = sql;
+            }
+            else
+            {
+                command = commands(sql);
+                command.Parameters.Clear();
+            }
             command.Transaction = Transaction;
-            command.CommandText = sql;
             Add(command, parameters);
             return command;
         }

@@ -136,8 +136,9 @@ public sealed class AdMobTests : IDisposable
     }
 
     [Fact]
-    public void AnInterstitial_ShowsWhenLoaded_AndIsReplacedWhenClosed()
+    public void AnInterstitial_ShowsWhenLoaded_IsReplacedWhenClosed_AndTheNextWaitsForTheGap()
     {
+        InterstitialPacing.MinGap = TimeSpan.FromSeconds(10);
         Start();
         _game.RunSeconds(1.1);
         AdMob.ShowInterstitial();
@@ -145,6 +146,9 @@ public sealed class AdMobTests : IDisposable
         _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
         Assert.Empty(_outcomes);
         _game.RunSeconds(1.1);
+        AdMob.ShowInterstitial();
+        Assert.False(Driver.OverlayVisible);
+        _game.RunSeconds(9);
         AdMob.ShowInterstitial();
         Assert.True(Driver.OverlayVisible);
     }

@@ -99,3 +99,72 @@ public sealed class RewardsEndToEndTests : IDisposable
         Assert.Null(_game.Find("Canvas/TryAgainPopup"));
     }
 }
+
+/// <summary>Interstitials through the screens that ask for them: paced, and never straight after an answer about ads.</summary>
+[Collection("Runtime")]
+public sealed class InterstitialPacingTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private readonly SimulatedAdNetwork _network;
+
+    public InterstitialPacingTests()
+    {
+        _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 2f);
+        _game.BootToHome();
+        _game.RunSeconds(1);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private bool InterstitialShown => _network.Showing is SimulatedInterstitial;
+
+    /// <summary>The past-themes screen asks for an interstitial as it opens.</summary>
+    private bool OpenThemes()
+    {
+        _game.Load(Marlivo.Game.UI.Themes.ThemesSetup.ThemesScene);
+        _game.RunFrames(3);
+        var shown = InterstitialShown;
+        if (_game.Find("AdNetwork/AdOverlay/Ad/CloseButton") is not null)
+        {
+            _game.RunSeconds(2.1);
+            _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        }
+        _game.RunSeconds(1);
+        return shown;
+    }
+
+    [Fact]
+    public void AtMostOneInterstitial_InTheGap()
+    {
+        InterstitialPacing.MinGap = TimeSpan.FromSeconds(30);
+        Assert.True(OpenThemes());
+        Assert.False(OpenThemes());
+        _game.RunSeconds(30);
+        Assert.True(OpenThemes());
+    }
+
+    [Theory]
+    [InlineData("decline")]
+    [InlineData("close the video early")]
+    public void NoInterstitial_RightAfterADeclinedOffer_OrARewardedVideo(string answer)
+    {
+        InterstitialPacing.MinGap = TimeSpan.FromSeconds(1);
+        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        _game.Load("Game");
+        var screen = _game.Component<GameScreen>("Canvas/Game");
+        _game.RunSeconds(6.2);
+        _game.Press($"Canvas/Game/Answers/Answer{(screen.QuestionWidget!.CorrectAnswerIndex + 1) % 4}");
+        _game.RunSeconds(0.6);
+        if (answer == "decline") _game.Press("Canvas/TryAgainPopup/DeclineButton");
+        else
+        {
+            _game.Press("Canvas/TryAgainPopup/WatchButton");
+            _game.RunSeconds(0.5);
+            _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        }
+        _game.RunSeconds(2);
+        Assert.False(OpenThemes());
+        _game.RunSeconds(InterstitialPacing.QuietAfter.TotalSeconds);
+        Assert.True(OpenThemes());
+    }
+}

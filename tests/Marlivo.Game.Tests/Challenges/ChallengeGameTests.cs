@@ -3,6 +3,8 @@ using Marlivo.Core.Entities;
 using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Services;
 using Marlivo.Module;
+using Marlivo.App.UI.Screens.Modules.Challange;
+using Marlivo.Game.UI.Challenges;
 
 namespace Marlivo.Game.Tests.Challenges;
 
@@ -45,10 +47,12 @@ public sealed class ChallengeGameTests : IDisposable
         Assert.Equal(coins + 50, Player().Money);
         Assert.Empty(new RoundService(Core.Entities.Match.ModuleType.Rirov).GetAllCurrentRoundTrophies());
 
-        _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/HomeButton");
-        _host.Game.RunUntilScene("Home");
-        _host.Game.RunFrames(2);
-        _host.OpenList();
+        // Won: the way back to the list only, and there the challenge is done.
+        Assert.False(_host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton").ActiveSelf);
+        Assert.Equal("Voltar", _host.Game.Host.ReadText($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/BackButton/Label"));
+        _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/BackButton");
+        _host.Game.RunUntilScene("Challenge");
+        _host.Game.RunFrames(3);
         Assert.True(_host.Done(0));
         Assert.False(_host.Playable(0));
 
@@ -107,10 +111,18 @@ public sealed class ChallengeGameTests : IDisposable
         Assert.Equal(1, screen.NumCorrectAnswers);
         Assert.Equal(coins, Player().Money);
 
-        _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/HomeButton");
-        _host.Game.RunUntilScene("Home");
-        _host.Game.RunFrames(2);
-        _host.OpenList();
+        // Lost: "Jogar de novo" plays the same challenge again, "Voltar" leads to the list where it stays playable.
+        Assert.True(_host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton").ActiveSelf);
+        _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton");
+        _host.Game.RunUntilScene(ChallengeScenes.Game);
+        _host.Game.RunFrames(3);
+        var again = _host.Game.Component<ChallangeGameScreen>(ChallengeHost.GamePath);
+        Assert.Equal(0, again.NumAnswered);
+        _host.Answer(again, right: false);
+        _host.Game.RunFrames(1);
+        _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/BackButton");
+        _host.Game.RunUntilScene("Challenge");
+        _host.Game.RunFrames(3);
         Assert.True(_host.Playable(0));
     }
 

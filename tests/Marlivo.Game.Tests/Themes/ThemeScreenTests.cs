@@ -43,11 +43,8 @@ public sealed class ThemeScreenTests : IDisposable
     public void EndToEnd_ThePopupLeadsToTheThemedGame_AGoldPaysTheReward_AndAPastThemeIsPinnedAndReplayed()
     {
         _game.BootToHome();
-        // The popup opens on a home screen shown once the candidate's icon is there (here its static picture: the
-        // seeded addresses never resolve); it does not wait for the icon.
-        ThemeTestKit.RunUntilReal(_game, () => Marlivo.Module.DynamicThemeManager.Instance?.ExtractResouceTextureBy(Marlivo.Module.DynamicThemeTextureBelongTo.PopupIcon) is not null, "candidate icon");
-        _game.Load("Home");
-        _game.RunFrames(2);
+        // The seeded theme's pictures ship with the game, so the first home screen already has the candidate's icon.
+        Assert.NotNull(Marlivo.Module.DynamicThemeManager.Instance?.ExtractResouceTextureBy(Marlivo.Module.DynamicThemeTextureBelongTo.PopupIcon));
         Assert.True(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
         Assert.Equal("Jogar agora", _game.Host.ReadText("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton/Label"));
 
@@ -68,6 +65,16 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.InRange(popup.PaidAmount, 100, 200);
         Assert.Equal("+" + popup.PaidAmount, _game.Host.ReadText("Canvas/ThemeGame/RewardPopup/Window/ContainerRight/RewardAmount"));
         Assert.Equal(coins + popup.PaidAmount, Player().Money);
+
+        // "Jogar de novo": the theme once more, as a replay, which pays nothing again for this theme.
+        _game.Press("Canvas/ThemeGame/RewardPopup/Window/ReplayButton");
+        _game.RunUntilScene(ThemesSetup.ThemeGameScene);
+        _game.RunFrames(3);
+        coins = Player().Money;
+        screen = _game.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
+        PlayAll("Canvas/ThemeGame", screen, _ => true);
+        Assert.True(_game.Get("Canvas/ThemeGame/RewardPopup/Window/ContainerDefault").ActiveSelf);
+        Assert.Equal(coins, Player().Money);
         Assert.Equal("Voltar ao início", _game.Host.ReadText("Canvas/ThemeGame/RewardPopup/Window/NavigationButton/Label"));
         _game.Press("Canvas/ThemeGame/RewardPopup/Window/NavigationButton");
         _game.RunUntilScene("Home");
@@ -98,8 +105,18 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Equal($"+{replayPopup.PaidAmount}", _game.Host.ReadText("Canvas/ThemeReplay/RewardPopup/Window/ContainerRight/RewardAmount"));
         Assert.Equal(score, Player().Score, 3);
 
+        // "Jogar de novo" plays the same past theme again in place, from its first question.
+        Assert.Equal("Jogar de novo", _game.Host.ReadText("Canvas/ThemeReplay/RewardPopup/Window/ReplayButton/Label"));
+        _game.Press("Canvas/ThemeReplay/RewardPopup/Window/ReplayButton");
+        _game.RunFrames(2);
+        Assert.False(_game.Get("Canvas/ThemeReplay/RewardPopup").ActiveSelf);
+        Assert.Equal((0, 0), (replay.NumAnswered, replay.NumCorrectAnswers));
+        PlayAll("Canvas/ThemeReplay", replay, _ => true);
+        Assert.True(_game.Get("Canvas/ThemeReplay/RewardPopup").ActiveSelf);
+
         // Back on the list, the pinned theme comes first.
-        _game.Press("Canvas/ThemeReplay/RewardPopup/Window/CloseButton");
+        Assert.Equal("Voltar aos temas", _game.Host.ReadText("Canvas/ThemeReplay/RewardPopup/Window/NavigationButton/Label"));
+        _game.Press("Canvas/ThemeReplay/RewardPopup/Window/NavigationButton");
         _game.RunUntilScene(ThemesSetup.ThemesScene);
         ThemeTestKit.RunUntilReal(_game, () => _game.Find($"{list}/Item_0/Container")?.ActiveSelf == true, "list again");
         Assert.Equal("Dia das Crianças", _game.Host.ReadText($"{list}/Item_0/Container/Name"));

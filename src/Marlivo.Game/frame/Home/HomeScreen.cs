@@ -30,15 +30,36 @@ public sealed class HomeScreen : BaseScreen
         OnRewardEnable?.Raise();
     }
 
+    /// <summary>Whether the theme's own popup is up (it is not one of this screen's popups).</summary>
+    public Func<bool>? ThemePromptShown;
+    /// <summary>Closes the theme's popup.</summary>
+    public Action? CloseThemePrompt;
+    private int _promptsOpening;
+
+    /// <summary>Something already asks the player: a popup of this screen (or one on its way) or the theme's popup.</summary>
+    public bool PromptShown => _promptsOpening > 0 || currentPopups.Count > 0 || ThemePromptShown?.Invoke() == true;
+
+    // At most one prompt at a time: "Como jogar" first, else the rating prompt; the theme popup waits for a free Home.
     protected override void OnStart()
     {
-        if (PlayerSettings.TakeFirstHowToPlay()) OpenPopup<AlertPopup>(PopupNames.HowToPlay);
-        else if (MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
+        if (PlayerSettings.TakeFirstHowToPlay()) OpenPrompt<AlertPopup>(PopupNames.HowToPlay);
+        else if (!PromptShown && MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
+    }
+
+    private void OpenPrompt<T>(string name) where T : Popup
+    {
+        _promptsOpening++;
+        OpenPopup<T>(name, _ => _promptsOpening--);
     }
 
     /// <summary>Home has no way back: Esc and Backspace ask whether to leave the app.</summary>
     protected override bool OnBackPressed()
     {
+        if (ThemePromptShown?.Invoke() == true && CloseThemePrompt is { } close)
+        {
+            close();
+            return true;
+        }
         // A second press before the popup is up must not stack another.
         if (_exitOpening) return true;
         _exitOpening = true;
@@ -50,7 +71,7 @@ public sealed class HomeScreen : BaseScreen
 
     public void OnSettingsButtonPressed() => OpenPopup<SettingsPopup>(PopupNames.Settings, _ => { });
 
-    public void OnRatingButtonPressed() => OpenPopup<RatingPopupModule>(PopupNames.Rating, _ => { });
+    public void OnRatingButtonPressed() => OpenPrompt<RatingPopupModule>(PopupNames.Rating);
 
     public void StartGame()
     {

@@ -36,6 +36,9 @@ namespace Marlivo.Game.UI.Themes
             });
 
             var popup = BuildPopup(screenObj);
+            home.ThemePromptShown = () => popup.IsOpen;
+            home.CloseThemePrompt = popup.Close;
+            popup.OtherPromptShown = () => home.PromptShown;
 
             var listener = screenObj.AddComponent<GameEventListener>();
             listener.On(onThemeChangeRaise).ResponseForSentAsset.Add(theme =>

@@ -172,7 +172,7 @@ namespace Marlivo.Game.UI.Themes
 
             var score = Ui.Label(w, "Score", "", FontSizes.Body, Palette.Primary, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 70));
             var navigation = Ui.Button(w, "NavigationButton", "Voltar ao início", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
-            var close = Ui.FlatButton(w, "CloseButton", "Fechar", Palette.Primary, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(400, 110));
+            var again = Ui.FlatButton(w, "ReplayButton", "Jogar de novo", Palette.Primary, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(400, 110));
 
             var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
             var rain = Ui.Particles(container, "Rain", ParticlePreset.Rain, "fx/drop").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
@@ -198,7 +198,18 @@ namespace Marlivo.Game.UI.Themes
             var exit = replay ? ThemesSetup.ThemesScene : SceneNames.Home;
             if (replay) navigation.Object.Find("Label")!.GetComponent<Label>()!.Text = "Voltar aos temas";
             navigation.OnClick.AddListener(() => popup.OnButtonNavigation(exit));
-            close.OnClick.AddListener(() => Runtime.Current?.LoadScene(exit));
+            // The same theme again: a past theme in place, the current one as a replay that pays as a replay does.
+            again.OnClick.AddListener(() =>
+            {
+                if (screen is DynamicThemePopupQuestionGameScreen past)
+                {
+                    container.SetActive(false);
+                    past.Restart();
+                    return;
+                }
+                DynamicThemeGameScreen.NextGameIsReplay = true;
+                Runtime.Current?.LoadScene(ThemesSetup.ThemeGameScene);
+            });
             container.AddComponent<RewardHeadline>(h =>
             {
                 h.Screen = screen;
