@@ -16,6 +16,8 @@ public sealed record CommandLine
     public int? AutoPlay { get; init; }
     /// <summary>Quit once the first frame of this scene is drawn, printing when that was (start-up timing).</summary>
     public string? UntilScene { get; init; }
+    /// <summary>The server to play online against in this run (wins over the server_url setting).</summary>
+    public Uri? Server { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -28,6 +30,8 @@ public sealed record CommandLine
           --screenshot FILE  write a PNG of the last frame to FILE at exit (needs the window)
           --scene NAME       open the registered scene NAME instead of the first one (e.g. Placeholder)
           --until-scene NAME quit when the first frame of scene NAME is drawn, printing how long after the start
+          --server URL       play online against the Marlivo server at URL (e.g. http://127.0.0.1:5080) in this run;
+                             without it the server_url setting is used, and without that the game is offline
           --autoplay N       play N classic games by pressing the screens' buttons, then quit (0: start up, open
                              the classic selection once, quit)
           --help             show this text
@@ -44,7 +48,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay" or "--server")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -72,6 +76,14 @@ public sealed record CommandLine
                     break;
                 case "--until-scene":
                     options = options with { UntilScene = value };
+                    break;
+                case "--server":
+                    if (!Marlivo.Infrastructure.Online.Server.ServerSelection.TryParse(value, out var server, out var problem))
+                    {
+                        error = $"--server needs the server's address, like http://127.0.0.1:5080 ('{value}': {problem})";
+                        return false;
+                    }
+                    options = options with { Server = server };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

@@ -64,6 +64,7 @@ namespace Marlivo.Desktop
                 Position = place.Position,
                 Fullscreen = place.Fullscreen,
             });
+            Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
             var runtime = Compose(dataDir, content, settings, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), host,
                 options.Scene, out var widgets);
             using var _ = StopOnCtrlC(runtime);
@@ -107,6 +108,7 @@ namespace Marlivo.Desktop
             var dataDir = PrepareDataDir(options);
             var clock = new ManualClock(1f / 60f);
             var audio = new SilentAudio();
+            Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
             var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
                 new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets);
             if (options.AutoPlay is { } games)

@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var r = Executable.Run(Timeout, "--help");
         Assert.True(r.ExitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--until-scene", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--until-scene", "--server", "--help" })
             Assert.Contains(option, r.StdOut);
     }
 
@@ -25,6 +25,9 @@ public class CommandLineTests
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "shot.png")]
     [InlineData("--until-scene times the window", "--headless", "--until-scene", "Home")]
     [InlineData("unknown scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData("--server needs a value", "--server")]
+    [InlineData("--server needs the server's address, like http://127.0.0.1:5080 ('127.0.0.1:5080'", "--server", "127.0.0.1:5080")]
+    [InlineData("--server needs the server's address, like http://127.0.0.1:5080 ('http://127.0.0.1:5080/?auth=x'", "--server", "http://127.0.0.1:5080/?auth=x")]
     public void Bad_options_are_named_and_exit_2(string message, params string[] args)
     {
         var r = Executable.Run(Timeout, args);
@@ -46,5 +49,21 @@ public class CommandLineTests
         Assert.Contains("after 30 frames", r.StdErr);
         Assert.DoesNotContain("[ERROR]", r.StdErr);
         Assert.True(Directory.Exists(temp["data"]), "the data folder is created");
+    }
+
+    [Fact]
+    public void A_server_that_does_not_answer_leaves_the_game_offline_with_one_line()
+    {
+        using var temp = new TempFolder();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var r = Executable.Run(Timeout, "--headless", "--frames", "600", "--data-dir", temp["data"], "--server", $"http://127.0.0.1:{port}");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Scene 'Home' loaded", r.StdErr);
+        Assert.Contains($"Online: playing against the server http://127.0.0.1:{port}/", r.StdErr);
+        Assert.True(System.Text.RegularExpressions.Regex.Count(r.StdErr, "goes on offline") <= 1, r.ToString());
     }
 }

@@ -76,13 +76,13 @@ public static partial class Scenarios
         }));
         list.Add(new("true-false", "a true/false question, chosen on the game mode screen", s =>
         {
-            StartGameOfKind(s, QuestionType.TrueFalse, TimeMode.Limited, "tecnologia");
+            StartGameOfKind(s, QuestionType.TrueFalse, TimeMode.Limited, "ciencias");
             s.Seconds(3);
             s.Capture("true-false");
         }));
         list.Add(new("multiple-choice", "a multiple-choice question with two answers selected", s =>
         {
-            var screen = StartGameOfKind(s, QuestionType.MultipleChoice, TimeMode.Limited, "tecnologia");
+            var screen = StartGameOfKind(s, QuestionType.MultipleChoice, TimeMode.Limited, "cinema");
             s.Seconds(2);
             var buttons = screen.MultipleChoiceWidget!.AnswerButtonsInOrder;
             buttons[0].SimulatePress();

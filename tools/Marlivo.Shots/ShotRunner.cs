@@ -77,6 +77,7 @@ public static partial class Scenarios
         AddChallenges(list);
         AddEconomy(list);
         AddThemes(list);
+        AddOnline(list);
         return list;
     }
 
@@ -89,4 +90,5 @@ public static partial class Scenarios
     static partial void AddChallenges(List<Scenario> list);
     static partial void AddEconomy(List<Scenario> list);
     static partial void AddThemes(List<Scenario> list);
+    static partial void AddOnline(List<Scenario> list);
 }

@@ -49,6 +49,8 @@ namespace Marlivo.Module
         private List<DynamicThemeTexture> _dynamicThemeTextures = new();
         private DynamicThemeService? _dynamicThemeService;
         private readonly List<(Task<ThemePictureResult> Task, Action<Texture?, bool> Callback, string Url)> _pending = new();
+        /// <summary>The code of the popup candidate whose pictures the module holds.</summary>
+        private string? _themeCode;
 
         public IReadOnlyList<DynamicThemeTexture> DynamicThemeTextures => _dynamicThemeTextures;
 
@@ -69,7 +71,13 @@ namespace Marlivo.Module
         {
             _dynamicThemeService!.GetThemeCandidateToShowOnPopup((theme, processed) =>
             {
-                if (theme is not null && processed) CreateDynamicTexture(theme);
+                if (theme is null || !processed) return;
+                // The catalogue answers again after every change: the same candidate keeps its pictures, a new one
+                // (published while the game runs) replaces them.
+                if (_themeCode is not null && string.Equals(_themeCode, theme.Code, StringComparison.Ordinal)) return;
+                if (_themeCode is not null) _dynamicThemeTextures = new List<DynamicThemeTexture>();
+                _themeCode = theme.Code;
+                CreateDynamicTexture(theme);
             });
         }
 
@@ -91,8 +99,11 @@ namespace Marlivo.Module
         {
             if (string.IsNullOrEmpty(url)) return;
             var name = theme.Name ?? "";
+            var textures = _dynamicThemeTextures;
             GetTexture(url, (texture, _) =>
             {
+                // A picture of a candidate that was replaced meanwhile is not kept.
+                if (!ReferenceEquals(textures, _dynamicThemeTextures)) return;
                 if (texture is not null)
                 {
                     _dynamicThemeTextures.Add(new DynamicThemeTexture { ThemeName = name, Texture = texture, TextureType = textureBelongTo });

@@ -32,6 +32,8 @@ namespace Marlivo.Game.UI.Themes
         public SceneObject? Container;
         public TweenAnimation? OpenAnimation;
         private DynamicThemeEntity? _dynamicThemeEntity;
+        private DynamicThemeEntity? _waiting;
+        private bool _answered;
 
         public DynamicThemeEntity? Theme => _dynamicThemeEntity;
         public bool IsOpen => Container is { ActiveSelf: true };
@@ -42,22 +44,38 @@ namespace Marlivo.Game.UI.Themes
         {
             new DynamicThemeService().GetThemeCandidateToShowOnPopup(theme =>
             {
-                // The catalogue keeps answering after changes: an open popup stays as it is.
-                if (theme is null || !CaOpenPopupTheme || IsOpen || IsDestroyed) return;
-                // Once a day per theme, and never over another prompt.
-                if (PromptRules.ThemePopupShownToday(theme.Code) || OtherPromptShown?.Invoke() == true) return;
-                PromptRules.ThemePopupShown(theme.Code);
-                _dynamicThemeEntity = theme;
-                Container?.SetActive(true);
-                OpenAnimation?.Restart();
-                ExtractTexture2D(DynamicThemeTextureBelongTo.PopupBackground, t => SetTexture(Background, t));
-                ExtractTexture2D(DynamicThemeTextureBelongTo.PopupIcon, t => SetTexture(Icon, t));
-                ExtractTexture2D(DynamicThemeTextureBelongTo.PopupButton, t => SetTexture(PopupButton, t));
-                (PopupButtonObject ?? PopupButton?.Object)?.SetActive(!theme.Popup.DisableButton);
-                if (PopupButtoText is not null) PopupButtoText.Text = theme.Popup.ButtonText ?? "";
-                if (NameText is not null && !string.IsNullOrEmpty(theme.Name)) NameText.Text = theme.Name;
-                SoundManager.Instance?.PlaySound("Popup", false);
+                if (IsDestroyed) return;
+                var first = !_answered;
+                _answered = true;
+                // A candidate that arrives while the screen is up (a theme published meanwhile) opens once its icon is there.
+                _waiting = !first && theme is not null && !string.Equals(theme.Code, _dynamicThemeEntity?.Code, StringComparison.Ordinal) ? theme : null;
+                TryOpen(theme);
             });
+        }
+
+        protected override void OnUpdate()
+        {
+            if (_waiting is { } theme && CaOpenPopupTheme) TryOpen(theme);
+        }
+
+        private void TryOpen(DynamicThemeEntity? theme)
+        {
+            // The catalogue keeps answering after changes: an open popup stays as it is.
+            if (theme is null || !CaOpenPopupTheme || IsOpen || IsDestroyed) return;
+            _waiting = null;
+            // Once a day per theme, and never over another prompt.
+            if (PromptRules.ThemePopupShownToday(theme.Code) || OtherPromptShown?.Invoke() == true) return;
+            PromptRules.ThemePopupShown(theme.Code);
+            _dynamicThemeEntity = theme;
+            Container?.SetActive(true);
+            OpenAnimation?.Restart();
+            ExtractTexture2D(DynamicThemeTextureBelongTo.PopupBackground, t => SetTexture(Background, t));
+            ExtractTexture2D(DynamicThemeTextureBelongTo.PopupIcon, t => SetTexture(Icon, t));
+            ExtractTexture2D(DynamicThemeTextureBelongTo.PopupButton, t => SetTexture(PopupButton, t));
+            (PopupButtonObject ?? PopupButton?.Object)?.SetActive(!theme.Popup.DisableButton);
+            if (PopupButtoText is not null) PopupButtoText.Text = theme.Popup.ButtonText ?? "";
+            if (NameText is not null && !string.IsNullOrEmpty(theme.Name)) NameText.Text = theme.Name;
+            SoundManager.Instance?.PlaySound("Popup", false);
         }
 
         public void OnClickNavigation(string navigation)

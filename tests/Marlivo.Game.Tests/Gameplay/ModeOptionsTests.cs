@@ -41,8 +41,7 @@ public sealed class ModeOptionsTests : IDisposable
             s.NumberQuestionsNeededForSilverTrophy = 2;
             s.NumberQuestionsNeededForGoldTrophy = 3;
         }
-        _game.Runtime.Resources.Register("GameConfiguration", () => config);
-        _game.Runtime.Resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
+        _game.UseConfiguration(config);
     }
 
     public void Dispose() => _game.Dispose();
@@ -103,6 +102,7 @@ public sealed class ModeOptionsTests : IDisposable
 
         screen = Start(QuestionType.MultipleChoice, TimeMode.Limited);
         var mc = (MultipleChoiceQuestionUi)screen.ShownWidget!;
+        Assert.Equal("Marque 2 respostas", _game.Host.ReadText("Canvas/ChoiceGame/MultipleAnswers/Hint"));
         mc.Buttons[mc.RightAnswers.ToList().IndexOf(true)].SimulatePress();
         _game.Press("Canvas/ChoiceGame/MultipleAnswers/ConfirmButton");
         Assert.False(screen.Correct);

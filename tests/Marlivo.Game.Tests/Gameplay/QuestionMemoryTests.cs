@@ -42,9 +42,7 @@ public sealed class QuestionMemoryTests : IDisposable
             s.NumberQuestionsNeededForSilverTrophy = 3;
             s.NumberQuestionsNeededForGoldTrophy = 5;
         }
-        var resources = _game.Runtime.Resources;
-        resources.Register("GameConfiguration", () => config);
-        resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
+        _game.UseConfiguration(config);
     }
 
     public void Dispose() => _game.Dispose();

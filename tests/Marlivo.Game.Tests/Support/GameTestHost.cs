@@ -73,6 +73,13 @@ public sealed class GameTestHost : IDisposable
     public T Component<T>(string path) where T : class
         => Get(path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
 
+    /// <summary>Plays on <paramref name="config"/> in place of the shipped content: its categories, modes and questions.</summary>
+    public void UseConfiguration(GameConfiguration config)
+    {
+        Runtime.Resources.Register("GameConfiguration", () => config);
+        Runtime.Resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
+    }
+
     private static void ResetServices()
     {
         SqliteContextService.CloseAllConnections();

@@ -28,7 +28,7 @@ public static class GameSceneLayout
     public const float AnswerSpacing = 22;
     private static readonly Vector2 AnswerSize = new(960, AnswerHeight);
 
-    public const float MultipleAnswerHeight = 92;
+    public const float MultipleAnswerHeight = 84;
     public const float MultipleAnswerSpacing = 10;
     public const string RelaxedNote = "Tempo em dobro";
     public const string ReportCaption = "Reportar";
@@ -158,9 +158,12 @@ public static class GameSceneLayout
         trueFalse.SetActive(false);
 
         const int multipleCount = 5;
+        const float hintHeight = 48;
         var multiple = Ui.Node(screenObj, "MultipleAnswers")
-            .At(Anchor.Top, new Vector2(0, 1118), new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing + 124));
-        var multipleList = Ui.Node(multiple, "List").At(Anchor.Top, Vector2.Zero, new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing));
+            .At(Anchor.Top, new Vector2(0, 1112), new Vector2(AnswerSize.X, hintHeight + multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing + 124));
+        // The player is told how many answers are right: the answer counts only when the selection is exact.
+        var hint = Ui.Label(multiple, "Hint", "", FontSizes.Small, Palette.TextLight, FontWeight.Bold).At(Anchor.Top, Vector2.Zero, new Vector2(AnswerSize.X, hintHeight - 8));
+        var multipleList = Ui.Node(multiple, "List").At(Anchor.Top, new Vector2(0, hintHeight), new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing));
         var confirm = Ui.Button(multiple, "ConfirmButton", "Confirmar", Palette.Accent, FontSizes.Body, "icons/tick", Palette.TextDark)
             .At(Anchor.Bottom, Vector2.Zero, new Vector2(560, 104));
         var multipleWidget = multiple.AddComponent<MultipleChoiceQuestionUi>(w =>
@@ -263,6 +266,7 @@ public static class GameSceneLayout
             s.Canvas = root;
         });
         helper.BombAllowed = () => screen.ShownWidget is SingleChoiceQuestionUi;
+        screen.QuestionShown += q => { if (q is MultipleChoiceQuestion m) hint.Text = MultipleHint(m.NumCorrectAnswers); };
         screen.QuestionShown += _ => helper.SetBombUsable();
         screenObj.AddComponent<AnswerKeys>(k =>
         {
@@ -365,6 +369,8 @@ public static class GameSceneLayout
         obj.AddComponent<FlatButton>(b => b.Text = text);
         return obj;
     }
+
+    public static string MultipleHint(int right) => right == 1 ? "Marque 1 resposta" : $"Marque {right} respostas";
 
     private static SceneObject Resized(SceneObject button, float height)
     {

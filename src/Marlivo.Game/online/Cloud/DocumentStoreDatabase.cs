@@ -11,7 +11,7 @@ namespace Marlivo.Infrastructure.FireBase;
 /// events wait in a queue that the main thread drains with <see cref="DeliverPending"/> once a frame, so a listener
 /// never runs on a worker thread nor inside the call that registered it.
 /// </summary>
-public sealed class DocumentStoreDatabase : ICloudDatabase, IDisposable
+public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, IDisposable
 {
     public const string FileName = "cloud-database.json";
 
@@ -290,19 +290,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDisposable
         public IDisposable AddValueListener(Action<CloudValueEvent> listener)
             => store.Listen(Path, root => CloudPath.Get(root, Path), listener);
 
-        public Task SetRawJsonValueAsync(string json)
-        {
-            JsonNode? value;
-            try
-            {
-                value = JsonNode.Parse(json ?? "null");
-            }
-            catch (JsonException ex)
-            {
-                return Task.FromException(ex);
-            }
-            return store.Write(Path, value);
-        }
+        public Task SetRawJsonValueAsync(string json) => CloudPath.WriteJson(json, value => store.Write(Path, value));
 
         public Task RemoveValueAsync() => store.Write(Path, null);
     }
@@ -347,6 +335,21 @@ internal static class CloudPath
         var tail = Normalise(child);
         if (tail.Length == 0) return parent;
         return parent.Length == 0 ? tail : parent + "/" + tail;
+    }
+
+    /// <summary>Runs <paramref name="write"/> with the parsed document; a text that is no JSON faults the task instead.</summary>
+    public static Task WriteJson(string? json, Func<JsonNode?, Task> write)
+    {
+        JsonNode? value;
+        try
+        {
+            value = JsonNode.Parse(json ?? "null");
+        }
+        catch (JsonException ex)
+        {
+            return Task.FromException(ex);
+        }
+        return write(value);
     }
 
     public static string KeyOf(string path) => path.Length == 0 ? "" : path[(path.LastIndexOf('/') + 1)..];

@@ -2,12 +2,15 @@ using Marlivo.Engine;
 
 namespace Marlivo.Infrastructure.Online;
 
-/// <summary>Where the game reaches its games service. Tests set <see cref="Current"/>; otherwise each running engine gets its own local service.</summary>
+/// <summary>
+/// Where the game reaches its games service. Tests set <see cref="Current"/>; otherwise each running engine gets its
+/// own: the local service offline, or the server's when a server is chosen.
+/// </summary>
 public static class GamesServices
 {
     private static IGamesService? _override;
     private static Runtime? _runtime;
-    private static LocalGamesService? _local;
+    private static IGamesService? _local;
 
     public static IGamesService Current
     {
@@ -17,7 +20,10 @@ public static class GamesServices
             var runtime = Runtime.Current ?? throw new InvalidOperationException("no running engine for the games service");
             if (_local is null || !ReferenceEquals(_runtime, runtime))
             {
-                _local = new LocalGamesService(runtime.Settings, runtime.DataDirectory, runtime.Resources.ContentRoot);
+                var local = new LocalGamesService(runtime.Settings, runtime.DataDirectory, runtime.Resources.ContentRoot);
+                _local = Server.OnlineServer.For(runtime) is { } server
+                    ? new Server.ServerGamesService(server, local, runtime.Settings, runtime.DataDirectory)
+                    : local;
                 _runtime = runtime;
             }
             return _local;
@@ -25,7 +31,7 @@ public static class GamesServices
         set => _override = value;
     }
 
-    /// <summary>Back to the default local service.</summary>
+    /// <summary>Back to the default service.</summary>
     public static void Reset()
     {
         _override = null;

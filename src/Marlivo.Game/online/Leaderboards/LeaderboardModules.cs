@@ -194,9 +194,15 @@ public sealed class LeaderboardButtonModule : Component
     {
         GamesServices.Current.Authenticate(success =>
         {
-            if (success) Runtime.LoadScene(RedirectTo);
+            if (success) Redirect();
             Signin();
         });
+    }
+
+    // An online games service answers in a later frame, maybe after the first redirect already left Home.
+    private void Redirect()
+    {
+        if (!IsDestroyed) Runtime.LoadScene(RedirectTo);
     }
 
     public void Signin()
@@ -206,14 +212,14 @@ public sealed class LeaderboardButtonModule : Component
         {
             if (!created)
             {
-                if (GetComponent<Button>() is { } button) button.Interactable = false;
+                if (!IsDestroyed && GetComponent<Button>() is { } button) button.Interactable = false;
                 return;
             }
             games.Authenticate(success =>
             {
                 if (!success)
                 {
-                    Runtime.LoadScene(RedirectTo);
+                    Redirect();
                     return;
                 }
                 var player = new User
@@ -231,7 +237,7 @@ public sealed class LeaderboardButtonModule : Component
                     ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
                     ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
                     new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText());
-                    Runtime.LoadScene(RedirectTo);
+                    Redirect();
                 });
             });
         });

@@ -1,0 +1,209 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Marlivo.Engine;
+
+namespace Marlivo.Infrastructure.Online.Server;
+
+/// <summary>The server did not answer (refused, timed out, broken) or answered with a server error.</summary>
+public sealed class ServerUnreachableException(string reason, Exception? inner = null) : Exception(reason, inner);
+
+/// <summary>The server answered, and refused: the status and its JSON error text.</summary>
+public sealed class ServerRefusedException(HttpStatusCode status, string error)
+    : Exception($"the server refused the request ({(int)status}: {error})")
+{
+    public HttpStatusCode Status { get; } = status;
+    public string Error { get; } = error;
+}
+
+/// <summary>One answer: its status and body.</summary>
+public readonly record struct ServerAnswer(HttpStatusCode Status, string Body)
+{
+    public bool IsSuccess => (int)Status is >= 200 and < 300;
+}
+
+/// <summary>
+/// What the online clients of one run share: the server's address, one HTTP client, the device account, the outage
+/// log and the queue that brings answers to the main thread. Nothing here ever waits on the main thread.
+/// </summary>
+public sealed class ServerConnection : IDisposable
+{
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly CancellationTokenSource _closing = new();
+    private readonly object _healthGate = new();
+    private bool _down;
+
+    public ServerConnection(Uri baseAddress, string dataDirectory)
+    {
+        BaseAddress = baseAddress;
+        Http = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+            AllowAutoRedirect = false,
+            // Streams hold their connection for good; every listened node has its own.
+            MaxConnectionsPerServer = 64,
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        })
+        {
+            // Each request carries its own deadline; streams have none.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+        Account = new DeviceAccount(this, dataDirectory);
+    }
+
+    public Uri BaseAddress { get; }
+    internal HttpClient Http { get; }
+    public DeviceAccount Account { get; }
+    public MainThreadQueue Main { get; } = new();
+    public CancellationToken Closing => _closing.Token;
+    public bool IsClosed => _closing.IsCancellationRequested;
+
+    /// <summary>True from a failed request until the next answer.</summary>
+    public bool IsDown
+    {
+        get { lock (_healthGate) return _down; }
+    }
+
+    /// <summary>Every failure of an outage lands here; only the first one is logged.</summary>
+    internal void NoteFailure(string reason)
+    {
+        lock (_healthGate)
+        {
+            if (_down) return;
+            _down = true;
+        }
+        Log.Warning($"Online: the server {BaseAddress} {reason}; the game goes on offline until it answers");
+    }
+
+    internal void NoteAnswer()
+    {
+        lock (_healthGate)
+        {
+            if (!_down) return;
+            _down = false;
+        }
+        Log.Info($"Online: the server {BaseAddress} answers again");
+    }
+
+    /// <summary>The address of a path below the base, each segment escaped; the query is added as given.</summary>
+    internal Uri AddressOf(string relativePath, string query = "")
+    {
+        var escaped = string.Join('/', relativePath.Split('/').Select(Uri.EscapeDataString));
+        var builder = new UriBuilder(new Uri(BaseAddress, escaped));
+        if (query.Length > 0) builder.Query = query;
+        return builder.Uri;
+    }
+
+    /// <summary>
+    /// Sends one request with a deadline; the device token is added when <paramref name="signed"/> (and renewed once
+    /// when the server finds it expired). Answers below 500 come back; the rest raise <see cref="ServerUnreachableException"/>.
+    /// </summary>
+    internal async Task<ServerAnswer> SendAsync(HttpMethod method, string relativePath, string query, string? jsonBody, bool signed,
+        CancellationToken cancel = default)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var token = signed ? await Account.TokenAsync(cancel).ConfigureAwait(false) : null;
+            var answer = await SendOnceAsync(method, AddressOf(relativePath, WithAuth(query, token)), jsonBody, cancel).ConfigureAwait(false);
+            if (answer.Status == HttpStatusCode.Unauthorized && signed && attempt == 0)
+            {
+                Account.Expire(token);
+                continue;
+            }
+            return answer;
+        }
+    }
+
+    /// <summary>The query with the token as the `auth` parameter, which the database API reads.</summary>
+    internal static string WithAuth(string query, string? token)
+    {
+        if (token is null) return query;
+        var auth = "auth=" + Uri.EscapeDataString(token);
+        return query.Length == 0 ? auth : query + "&" + auth;
+    }
+
+    internal async Task<ServerAnswer> SendOnceAsync(HttpMethod method, Uri address, string? jsonBody, CancellationToken cancel)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel, _closing.Token);
+        deadline.CancelAfter(RequestTimeout);
+        using var request = new HttpRequestMessage(method, address);
+        if (jsonBody is not null) request.Content = new StringContent(jsonBody, Encoding.UTF8, "application/json");
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+        HttpResponseMessage response;
+        string body;
+        try
+        {
+            response = await Http.SendAsync(request, deadline.Token).ConfigureAwait(false);
+            body = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested && !_closing.IsCancellationRequested)
+        {
+            NoteFailure($"did not answer within {RequestTimeout.TotalSeconds:0} s");
+            throw new ServerUnreachableException("the server did not answer in time");
+        }
+        catch (HttpRequestException ex)
+        {
+            // The message names the host and the failure, never the address with its token.
+            NoteFailure($"cannot be reached ({ex.Message})");
+            throw new ServerUnreachableException(ex.Message, ex);
+        }
+        using (response)
+        {
+            if ((int)response.StatusCode >= 500)
+            {
+                NoteFailure($"answers with errors ({(int)response.StatusCode})");
+                throw new ServerUnreachableException($"the server answered {(int)response.StatusCode}");
+            }
+            NoteAnswer();
+            return new ServerAnswer(response.StatusCode, body);
+        }
+    }
+
+    /// <summary>The `error` text of a JSON error answer, else the start of the body.</summary>
+    internal static string ErrorText(string body)
+    {
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(body) is System.Text.Json.Nodes.JsonObject o && o["error"] is { } e)
+                return e.GetValueKind() == System.Text.Json.JsonValueKind.String ? e.GetValue<string>() : e.ToJsonString();
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        return body.Length > 120 ? body[..120] : body;
+    }
+
+    public void Dispose()
+    {
+        if (_closing.IsCancellationRequested) return;
+        _closing.Cancel();
+        Http.Dispose();
+    }
+}
+
+/// <summary>Work handed from the network threads to the main thread, run at the start of each frame.</summary>
+public sealed class MainThreadQueue : IEngineSystem
+{
+    private readonly ConcurrentQueue<Action> _jobs = new();
+
+    public void Post(Action job) => _jobs.Enqueue(job);
+
+    public void BeforeUpdate(Runtime runtime) => Drain();
+
+    public void Drain()
+    {
+        while (_jobs.TryDequeue(out var job))
+        {
+            try
+            {
+                job();
+            }
+            catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
+            {
+                Log.Error($"Online: a main-thread answer failed: {ex}");
+            }
+        }
+    }
+}

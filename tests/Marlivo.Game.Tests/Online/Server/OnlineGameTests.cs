@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Marlivo.Core.Entities;
+using Marlivo.Core.Services;
+using Marlivo.Engine;
+using Marlivo.Game.Tests.Support;
+using Marlivo.Game.Tests.Themes;
+using Marlivo.Game.UI.Leaderboards;
+using Marlivo.Game.UI.Themes;
+using Marlivo.Infrastructure.FireBase;
+using Marlivo.Infrastructure.FireBase.Repository;
+using Marlivo.Infrastructure.Online;
+using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Module;
+
+namespace Marlivo.Game.Tests.Online.Server;
+
+/// <summary>The whole game in the headless host, online against a real server process, or offline without one.</summary>
+[Collection("Runtime")]
+public sealed class OnlineGameTests : IDisposable
+{
+    private static readonly DateTime Now = new(2027, 3, 10, 12, 0, 0);
+
+    private readonly List<IDisposable> _owned = new();
+
+    public OnlineGameTests()
+    {
+        Reset();
+        DynamicThemeService.Now = () => Now;
+    }
+
+    public void Dispose()
+    {
+        for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        Reset();
+        DynamicThemeService.Now = () => DateTime.Now;
+    }
+
+    private static void Reset()
+    {
+        CloudDatabases.Reset();
+        OnlineServer.Reset();
+        ServerSelection.CommandLineAddress = null;
+    }
+
+    private T Own<T>(T disposable) where T : IDisposable
+    {
+        _owned.Add(disposable);
+        return disposable;
+    }
+
+    private GameTestHost Game(string? serverUrl)
+    {
+        var game = Own(new GameTestHost());
+        if (serverUrl is not null) game.Runtime.Settings.SetString(ServerSelection.SettingKey, serverUrl);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("servidor sem endereço", false)]
+    [InlineData("ftp://127.0.0.1:5080", false)]
+    [InlineData("http://127.0.0.1:1", true)]
+    public void The_server_url_setting_chooses_the_server_clients_and_anything_else_is_the_offline_game(string? setting, bool online)
+    {
+        var lines = new List<string>();
+        using var capture = Log.Capture((_, line) => { lock (lines) lines.Add(line); });
+        Game(setting);
+
+        if (online)
+        {
+            Assert.IsType<ServerCloudDatabase>(CloudDatabases.DefaultInstance);
+            Assert.IsType<ServerGamesService>(GamesServices.Current);
+        }
+        else
+        {
+            Assert.IsType<DocumentStoreDatabase>(CloudDatabases.DefaultInstance);
+            Assert.IsType<LocalGamesService>(GamesServices.Current);
+        }
+        lock (lines) Assert.Equal(setting is { Length: > 0 } && !online ? 1 : 0, lines.Count(l => l.Contains(ServerSelection.SettingKey, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_theme_the_operator_publishes_while_the_game_runs_reaches_the_theme_listener_and_opens_on_Home()
+    {
+        var pictures = Own(new PictureServer().AllPictures("olimpiadas/"));
+        var server = Own(ServerProcess.Start());
+        var past = ThemeTestKit.Theme("Verão", start: "01/01/2027", end: "31/01/2027", code: "11111111-2222-4333-8444-555555555555");
+        server.Publish(FirebaseDynamicThemeAsyncRepository.Node, JsonSerializer.Serialize(new[] { past }));
+        var game = Game(server.Address.AbsoluteUri);
+        game.BootToHome();
+
+        var heard = new List<List<DynamicThemeEntity>>();
+        new DynamicThemeService().GetAllAsyncServer((themes, _) => heard.Add(themes));
+        ThemeTestKit.RunUntilReal(game, () => heard.Count > 0 && heard[^1].Select(t => t.Name).SequenceEqual(["Verão"]), "the server's catalogue");
+        // The first start shows the shipped catalogue until the server answers: a seeded theme's popup may be up.
+        var popup = game.Component<DynamicThemePopup>("Canvas/Home/" + ThemeHome.PopupName);
+        popup.Close();
+
+        var fresh = ThemeTestKit.Theme("Olimpíadas", pictures.BaseUrl + "olimpiadas/", start: "01/03/2027", end: "31/03/2027");
+        var clock = Stopwatch.StartNew();
+        server.Publish(FirebaseDynamicThemeAsyncRepository.Node, JsonSerializer.Serialize(new[] { past, fresh }));
+        ThemeTestKit.RunUntilReal(game, () => heard[^1].Any(t => t.Name == "Olimpíadas"), "the published theme", seconds: 10);
+        var toListener = clock.Elapsed;
+        ThemeTestKit.RunUntilReal(game, () => popup.IsOpen, "the popup on Home", seconds: 10);
+        Log.Info($"Published theme: heard after {toListener.TotalMilliseconds:0} ms, popup open after {clock.Elapsed.TotalMilliseconds:0} ms");
+
+        Assert.Equal("Olimpíadas", popup.Theme?.Name);
+        Assert.Equal("Olimpíadas", game.Host.ReadText("Canvas/Home/" + ThemeHome.PopupName + "/Container/Window/Title"));
+        Assert.True(pictures.HitsOf("olimpiadas/icon.png") >= 1);
+    }
+
+    [Fact]
+    public void The_ranking_screen_lists_the_servers_players_and_this_device_among_them()
+    {
+        var server = Own(ServerProcess.Start());
+        var bia = Own(new ServerPlayer(server.Address, "Bia"));
+        var caio = Own(new ServerPlayer(server.Address, "Caio"));
+        Assert.True(bia.Report(70000));
+        Assert.True(caio.Report(50000));
+
+        var game = Game(server.Address.AbsoluteUri);
+        game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
+        game.BootToHome();
+        game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        game.RunUntilScene(LeaderboardSetup.SceneName);
+        const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
+        ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");
+
+        Assert.Equal(["@Bia", "@Caio", "@Ana"], new[] { 1, 2, 3 }.Select(i => game.Host.ReadText($"{rows}Row{i}/Name")));
+        var games = Assert.IsType<ServerGamesService>(GamesServices.Current);
+        Assert.True(games.SignedInOnServer);
+        Assert.Equal(3, game.Component<LeaderboardPositionInfoModule>("Canvas/Leaderboard/PositionInfo").Current!.PositionIndex);
+    }
+}

@@ -1,0 +1,57 @@
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Online;
+using Marlivo.Infrastructure.Online.Server;
+
+namespace Marlivo.Game.Tests.Online.Server;
+
+/// <summary>The online games service: the device account as the player, scores and ranks from a real server.</summary>
+public sealed class ServerGamesServiceTests
+{
+    [Fact]
+    public void Scores_and_ranks_come_from_the_server_with_ties_sharing_a_rank_and_unreachable_scores_refused()
+    {
+        using var server = ServerProcess.Start();
+        using var ana = new ServerPlayer(server.Address, "Ana");
+        using var bia = new ServerPlayer(server.Address, "Bia");
+        using var caio = new ServerPlayer(server.Address, "Caio");
+        Assert.True(ana.Report(50000));
+        Assert.True(bia.Report(70000));
+        Assert.True(caio.Report(50000));
+        Assert.True(caio.Service.SignedInOnServer);
+
+        var (loaded, scores) = caio.Scores();
+        Assert.True(loaded);
+        var lines = scores.Select(s => (s.UserId, s.Value, s.Rank)).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Equal((bia.Id, 70000L, 1), lines[0]);
+        Assert.Equal(new[] { (ana.Id, 50000L, 2), (caio.Id, 50000L, 2) }.OrderBy(l => l.Item1, StringComparer.Ordinal),
+            lines.Skip(1).OrderBy(l => l.UserId, StringComparer.Ordinal));
+        Assert.Equal(["Bia", "Ana", "Caio"], caio.Names(bia.Id, ana.Id, caio.Id, "sem-conta").Select(p => p.Name));
+
+        // One match moves the rating a bounded amount: a jump no match can make is refused and the best stays.
+        Assert.False(ana.Report(50000 + 9_000_000));
+        Assert.True(ana.Report(40000));
+        Assert.Contains(ana.Scores().Scores, s => s.UserId == ana.Id && s.Value == 50000);
+    }
+
+    [Fact]
+    public void While_the_server_is_away_the_last_ranking_is_shown_and_a_new_device_signs_in_locally()
+    {
+        using var server = ServerProcess.Start();
+        using var ana = new ServerPlayer(server.Address, "Ana");
+        Assert.True(ana.Report(30000));
+        Assert.True(ana.Scores().Loaded);
+        server.Stop();
+
+        var (loaded, scores) = ana.Scores();
+        Assert.True(loaded);
+        Assert.Equal([(ana.Id, 30000L, 1)], scores.Select(s => (s.UserId, s.Value, s.Rank)));
+        Assert.Equal(["Ana"], ana.Names(ana.Id).Select(p => p.Name));
+        Assert.False(ana.Report(31000));
+
+        using var newcomer = new ServerPlayer(server.Address, "Davi");
+        Assert.True(newcomer.Service.IsAuthenticated);
+        Assert.False(newcomer.Service.SignedInOnServer);
+        Assert.Equal("Davi", newcomer.Service.UserName);
+    }
+}

@@ -1,0 +1,71 @@
+using Marlivo.Engine;
+using Marlivo.Infrastructure.Online;
+using Marlivo.Infrastructure.Online.Server;
+
+namespace Marlivo.Game.Tests.Online.Server;
+
+/// <summary>One device: its own data folder and settings, signed in on creation.</summary>
+internal sealed class ServerPlayer : IDisposable
+{
+    public const string Board = "marlivo_rating_all_time";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marlivo-player-test-" + Guid.NewGuid().ToString("N"));
+    private readonly ServerConnection _connection;
+
+    public ServerPlayer(Uri server, string name)
+    {
+        Directory.CreateDirectory(_dir);
+        var settings = new SettingsStore(Path.Combine(_dir, "settings.json"));
+        settings.SetString(LocalGamesService.ProfileNameKey, name);
+        _connection = new ServerConnection(server, _dir);
+        Service = new ServerGamesService(_connection, new LocalGamesService(settings, _dir, _dir), settings, _dir);
+        var signedIn = false;
+        Service.Authenticate(ok => signedIn = ok);
+        Until(() => signedIn);
+    }
+
+    public ServerGamesService Service { get; }
+    public string Id => Service.UserId;
+
+    public bool Report(long score)
+    {
+        bool? answer = null;
+        Service.ReportScore(score, Board, ok => answer = ok);
+        Until(() => answer is not null);
+        return answer!.Value;
+    }
+
+    public (bool Loaded, IReadOnlyList<GameScore> Scores) Scores()
+    {
+        (bool, IReadOnlyList<GameScore>)? answer = null;
+        Service.LoadScores(Board, (ok, scores) => answer = (ok, scores));
+        Until(() => answer is not null);
+        return answer!.Value;
+    }
+
+    public IReadOnlyList<GameProfile> Names(params string[] ids)
+    {
+        IReadOnlyList<GameProfile>? answer = null;
+        Service.LoadUsers(ids, profiles => answer = profiles);
+        Until(() => answer is not null);
+        return answer!;
+    }
+
+    // Answers arrive through the main-thread queue, drained here as the frame loop would.
+    private void Until(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the games service did not answer");
+            _connection.Main.Drain();
+            Thread.Sleep(5);
+        }
+    }
+
+    public void Dispose()
+    {
+        _connection.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
