@@ -44,6 +44,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     private readonly IdleTracker _idle = new();
     private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
     private readonly List<int> _pendingKeys = new();
+    private X11ClickWatcher? _clicks;
     private readonly List<int> _pendingChars = new();
     private double _lastDraw = double.NegativeInfinity;
     private int _lastHash;
@@ -84,6 +85,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
             Textures = new TextureCache();
             Renderer = new DrawListRenderer(Textures, Fonts);
             Audio = new RaylibAudio();
+            _clicks = X11ClickWatcher.TryOpen();
         }
         catch
         {
@@ -229,6 +231,14 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         input.PointerDown = RL.IsMouseButtonDown(MouseButton.Left);
         input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
+        // A click pressed and released between two polls: raylib keeps no trace of it, the X server's counts do.
+        if (_clicks is not null)
+        {
+            var (presses, releases) = _clicks.Drain();
+            var over = RL.IsWindowFocused() && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < size.X && pointer.Y < size.Y;
+            (input.PointerPressed, input.PointerReleased) =
+                X11ClickWatcher.Merge(input.PointerPressed, input.PointerReleased, input.PointerDown, presses, releases, over);
+        }
         input.Wheel = RL.GetMouseWheelMove();
         any |= input.PointerPressed || input.PointerReleased || input.Wheel != 0;
         screenshot = false;
@@ -366,6 +376,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         Audio.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
+        _clicks?.Dispose();
         RL.CloseWindow();
     }
 }

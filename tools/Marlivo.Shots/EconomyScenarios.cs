@@ -38,6 +38,24 @@ public static partial class Scenarios
             s.Press("Canvas/Shopping/Pack1Row/BuyButton");
             s.Seconds(0.3);
             s.Capture("store-confirm");
+            s.Seconds(0.2);
+            s.Press("StoreConfirmation/Window/BuyButton");
+            s.Seconds(0.4);
+            s.Capture("store-bought");
+        }));
+        list.Add(new("store-not-enough", "a power-up without enough coins, and a full stock", s =>
+        {
+            s.BootToHome();
+            var user = new UserService().GetUserInfo()!;
+            user.Money = 30;
+            user.SkipAmount = 10;
+            new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
+            s.Press("Canvas/Home/ComingSoon/StoreButton");
+            s.UntilScene("Shopping");
+            s.Seconds(1);
+            s.Press("Canvas/Shopping/BombRow/BuyButton");
+            s.Seconds(0.6);
+            s.Capture("store-not-enough");
         }));
         list.Add(new("leaderboard", "the ranking with the player's place", s =>
         {

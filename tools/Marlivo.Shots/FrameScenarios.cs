@@ -46,6 +46,14 @@ public static partial class Scenarios
             s.Seconds(0.6);
             s.Capture("quit-popup");
         })));
+        list.Add(new("exit-popup", "Esc on Home asks whether to leave", WithoutTheme(s =>
+        {
+            s.BootToHome();
+            s.Seconds(0.5);
+            s.Key(Marlivo.Engine.Key.Escape);
+            s.Seconds(0.6);
+            s.Capture("exit-popup");
+        })));
         list.Add(new("profile-popup", "the profile popup after one avatar change", WithoutTheme(s =>
         {
             s.BootToHome();

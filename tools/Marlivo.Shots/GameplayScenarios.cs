@@ -68,6 +68,19 @@ public static partial class Scenarios
             s.Seconds(0.3);
             s.Capture("bomb");
         }));
+        list.Add(new("game-summary", "the summary at the end of a classic game", s =>
+        {
+            var screen = StartClassicGame(s, "historia");
+            s.Seconds(1);
+            for (var n = 0; n < 5; n++)
+            {
+                var right = screen.QuestionWidget!.CorrectAnswerIndex;
+                s.Press($"Canvas/ChoiceGame/Answers/Answer{(n == 2 ? (right + 1) % 4 : right)}");
+                s.Seconds(GameScreen.ResultDisplayTime + 0.2);
+            }
+            s.Seconds(1);
+            s.Capture("game-summary");
+        }));
         list.Add(new("time-out", "the time of a question runs out", s =>
         {
             StartClassicGame(s, "cinema");

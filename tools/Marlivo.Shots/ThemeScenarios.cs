@@ -34,6 +34,13 @@ public static partial class Scenarios
             var screen = s.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
             AnswerAll(s, "Canvas/ThemeGame", screen);
             s.Seconds(1.2);
+            // The shot shows the result, not the interstitial that may open over it.
+            if (s.Runtime.Find("AdNetwork/AdOverlay/Ad/CloseButton") is not null)
+            {
+                s.Seconds(3.2);
+                s.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+                s.Seconds(0.5);
+            }
             s.Capture("theme-reward");
         }));
         list.Add(new("themes", "the themes screen: home backgrounds and past themes, one pinned", s =>
@@ -69,15 +76,8 @@ public static partial class Scenarios
     private static void ThemeHome(ShotSession s)
     {
         DynamicThemeService.Now = () => new DateTime(2026, 12, 20, 10, 0, 0);
+        // The seeded theme's pictures ship with the game: the first Home has its popup (once a day).
         s.BootToHome();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DynamicThemeManager.Instance?.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon) is null && DateTime.UtcNow < deadline)
-        {
-            s.Frame();
-            Thread.Sleep(5);
-        }
-        s.Runtime.LoadScene(SceneNames.Home);
-        s.UntilScene(SceneNames.Home);
         s.Frames(2);
     }
 

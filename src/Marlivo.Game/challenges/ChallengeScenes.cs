@@ -258,6 +258,7 @@ public static class ChallengeGameScene
         back.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.List));
         again.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.Game));
         // Lost: both, side by side; won: the challenge is done, only the way back.
+        again.Object.SetActive(false);
         cardObj.AddComponent<ShowWith>(c =>
         {
             c.Leader = wrong;

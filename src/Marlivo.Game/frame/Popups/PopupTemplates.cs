@@ -41,26 +41,27 @@ public static class PopupTemplates
         Ui.Icon(root, "Icon", "icons/home", Palette.Primary).At(Anchor.Top, new Vector2(0, 160), new Vector2(120, 120));
         Ui.Label(root, "Message", "Se sair agora, este jogo fica sem troféu.", FontSizes.Body, Palette.TextDark)
             .At(Anchor.Top, new Vector2(0, 290), new Vector2(760, 130));
-        var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
-        var no = Ui.Button(root, "NoButton", "Continuar", Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
-
-        yes.OnClick.AddListener(popup.OnYesButtonPressed);
-        no.OnClick.AddListener(popup.OnNoButtonPressed);
+        LeaveButtons(root, "Continuar", popup.OnYesButtonPressed, popup.OnNoButtonPressed);
         return root;
+    }
+
+    /// <summary>"Sim, sair" on the left, the way to stay on the right, along the bottom of a popup.</summary>
+    private static void LeaveButtons(SceneObject root, string stay, Action leave, Action keep)
+    {
+        var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
+        var no = Ui.Button(root, "NoButton", stay, Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
+        yes.OnClick.AddListener(leave);
+        no.OnClick.AddListener(keep);
     }
 
     public static SceneObject BuildExitApp()
     {
-        var root = Ui.PopupWindow("ExitAppPopup", new Vector2(880, 640), "Sair do Marlivo?");
+        var root = Ui.PopupWindow("ExitAppPopup", new Vector2(880, 560), "Sair do Marlivo?");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<ExitAppPopup>();
         Ui.Label(root, "Message", "Seu progresso fica salvo.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 180), new Vector2(760, 130));
-        var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
-        var no = Ui.Button(root, "NoButton", "Ficar", Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
-
-        yes.OnClick.AddListener(popup.OnYesButtonPressed);
-        no.OnClick.AddListener(popup.OnNoButtonPressed);
+            .At(Anchor.Top, new Vector2(0, 170), new Vector2(760, 110));
+        LeaveButtons(root, "Ficar", popup.OnYesButtonPressed, popup.OnNoButtonPressed);
         return root;
     }
 
