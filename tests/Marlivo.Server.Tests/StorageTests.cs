@@ -125,6 +125,14 @@ public sealed class StorageTests
         Assert.All(await Task.WhenAll(writes), w => Assert.Equal(HttpStatusCode.OK, w.Status));
 
         Assert.Equal(40, (await a.GetAsync("Questions.json", Op)).Body!.AsObject().Count);
+
+        // Submissions of one account through both instances at once: each one is decided on the row it replaced.
+        var device = await a.SignUpAsync();
+        var submissions = Enumerable.Range(1, 20).Select(i => (i % 2 == 0 ? a : b).SendAsync(HttpMethod.Post, "leaderboards/xp/scores",
+            device.Token, ServerProcess.Raw($$"""{"score":{{i * 1000}}}""")));
+        Assert.All(await Task.WhenAll(submissions), s => Assert.Equal(HttpStatusCode.OK, s.Status));
+        var me = (await b.GetAsync("leaderboards/xp/me", device.Token)).Body!["me"]!;
+        Assert.Equal((20_000L, 1L), ((long)me["score"]!, (long)me["rank"]!));
     }
 
     [Fact]

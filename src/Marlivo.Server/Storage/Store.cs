@@ -372,7 +372,7 @@ public abstract class Store : IAsyncDisposable
     /// Reads the stored score of the account, lets <paramref name="decide"/> answer the row to keep (or an error
     /// text), stores it and answers it with the rank of its best score.
     /// </summary>
-    public async Task<(StoredScore? Row, long Rank, string? Error)> SubmitScoreAsync(
+    public virtual async Task<(StoredScore? Row, long Rank, string? Error)> SubmitScoreAsync(
         string board, string account, Func<StoredScore?, (StoredScore? Keep, string? Error)> decide, CancellationToken ct)
     {
         StoredScore? keep;
