@@ -39,13 +39,11 @@ public sealed partial class ContentTests : IDisposable
         }
     }
 
-    // The depth the content is held to. The shape of every entry is checked whatever these say.
-    private const int MinSinglePerCategory = 40;
-    private const int MinSingleTotal = 320;
-    private const int MinTrueFalseTotal = 0;
-    private const int MinMultipleTotal = 0;
-    private static readonly bool TopicRequired = false;
-    private static readonly bool GiveawaysChecked = false;
+    // The depth the content is held to.
+    private const int MinSinglePerCategory = 250;
+    private const int MinSingleTotal = 2500;
+    private const int MinTrueFalseTotal = 400;
+    private const int MinMultipleTotal = 200;
 
     /// <summary>Reads the question files as written, so an entry the loader would drop or mend still shows here.</summary>
     [Fact]
@@ -75,7 +73,7 @@ public sealed partial class ContentTests : IDisposable
                 problems.AddRange(KindProblems(entries[i], kind).Select(p => $"{where}: {p}"));
                 var level = Text(entries[i], "Metadata");
                 if (!QuestionChecks.Levels.Contains(level)) problems.Add($"{where}: level '{level}'");
-                if (TopicRequired && string.IsNullOrWhiteSpace(Text(entries[i], "Topic"))) problems.Add($"{where}: no topic");
+                if (string.IsNullOrWhiteSpace(Text(entries[i], "Topic"))) problems.Add($"{where}: no topic");
             }
             var loaded = service.GetAllByCategory(category, kind).Count;
             if (loaded != entries.Count) problems.Add($"{fileName}: {entries.Count} entries but {loaded} loaded");
@@ -132,7 +130,7 @@ public sealed partial class ContentTests : IDisposable
             if (kind == QuestionType.SingleChoice && LengthBias(questions.Select(q => q.Answers).ToList()) is { } bias)
                 problems.Add($"{fileName}: {bias}");
         }
-        if (GiveawaysChecked) Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     /// <summary>Why the right answers of a category stand out by their length, or null when they do not.</summary>

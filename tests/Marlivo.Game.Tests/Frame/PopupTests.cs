@@ -252,6 +252,7 @@ public sealed class FramePopupTests : IDisposable
         _game.RunFrames(3);
 
         Assert.EndsWith(DateTime.Now.Year.ToString(), _game.Host.ReadText("Canvas/AlertPopup/Text"));
+        Assert.Equal("Sobre", _game.Host.ReadText("Canvas/AlertPopup/Title"));
         _game.Press("Canvas/AlertPopup/CloseButton");
         _game.RunSeconds(Popup.CloseAnimationTime + 0.05);
         Assert.Null(_game.Find("Canvas/AlertPopup"));

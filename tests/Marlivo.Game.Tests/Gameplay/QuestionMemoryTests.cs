@@ -114,6 +114,27 @@ public sealed class QuestionMemoryTests : IDisposable
         }
     }
 
+    private static SingleChoiceQuestion Single(string text, string right, string topic = "")
+        => new() { Question = text, Answers = [right, "Steve Jobs", "Larry Page", "Linus Torvalds"], Topic = topic };
+
+    public static TheoryData<SingleChoiceQuestion, SingleChoiceQuestion, bool> Pairs => new()
+    {
+        // One question's text names the other's answer: asking both gives one away.
+        { Single("Quem fundou a Microsoft com Paul Allen?", "Bill Gates"), Single("Qual empresa Bill Gates fundou em 1975?", "Microsoft"), true },
+        { Single("Em que ano nasceu Pelé?", "1940", "Pelé"), Single("Quantos gols Pelé marcou em Copas?", "12", " pelé "), true },
+        { Single("Qual é a capital do Peru?", "Lima"), Single("Qual é a capital do Chile?", "Santiago"), false },
+        // A short answer inside a longer word is no mention of it.
+        { Single("Qual rio banha Limoeiro?", "Jaguaribe"), Single("Qual é a capital do Peru?", "Lima"), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void TwoQuestionsAreRelated_WhenTheyShareATopic_OrOneNamesTheOthersAnswer(SingleChoiceQuestion a, SingleChoiceQuestion b, bool related)
+    {
+        Assert.Equal(related, QuestionDeck.Related(a, b));
+        Assert.Equal(related, QuestionDeck.Related(b, a));
+    }
+
     [Theory]
     [InlineData(0f, 0.70f, 0.25f, 0.05f)]
     [InlineData(1500f, 0.40f, 0.40f, 0.20f)]

@@ -99,10 +99,18 @@ public sealed class SettingsPopup : Popup
     public override void OnEscape() => OnCloseButtonPressed();
 
     public void OnInfoButtonPressed()
-        => ParentScreen?.OpenPopup<AlertPopup>(PopupNames.Alert, a => a.SetText(AboutText(DateTime.Now.Year)));
+        => ParentScreen?.OpenPopup<AlertPopup>(PopupNames.Alert, a =>
+        {
+            a.SetTitle("Sobre");
+            a.SetText(AboutText(DateTime.Now.Year));
+        });
 
     public void OnHelpButtonPressed()
-        => ParentScreen?.OpenPopup<AlertPopup>(PopupNames.Alert, a => a.SetText(HelpText));
+        => ParentScreen?.OpenPopup<AlertPopup>(PopupNames.Alert, a =>
+        {
+            a.SetTitle("Ajuda");
+            a.SetText(HelpText);
+        });
 
     public void OnHowToPlayButtonPressed() => ParentScreen?.OpenPopup<AlertPopup>(PopupNames.HowToPlay);
 
