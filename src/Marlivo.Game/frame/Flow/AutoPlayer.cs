@@ -10,16 +10,22 @@ namespace Marlivo.App;
 /// Plays classic games through the real screens by pressing their buttons, as a player would, then quits: the fault
 /// runs of the data folder (kills at random moments) drive the game with it. After each game it prints what storage
 /// holds for sure, one "autoplay:" line, so a run that is killed can be checked against it. With 0 games it opens the
-/// classic selection once (which closes a match left complete) and quits.
+/// classic selection once (which closes a match left complete, and sees a full round through its popups) and quits.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     public const string RunWideName = "AutoPlayer";
     /// <summary>Buttons of popups over a screen, pressed first, in this order.</summary>
     private static readonly string[] PopupButtons = ["ContinueButton", "HomeButton", "CloseButton", "OkButton", "LaterButton", "NoButton"];
+    /// <summary>
+    /// Time on the selection before going home when no game is left: its displays may finish a full round and open the
+    /// round and match popups, which a player would see through.
+    /// </summary>
+    public const float SettleSeconds = 4f;
     public int Games;
     public int Seed;
     private Random? _random;
+    private float _settled;
     private int _played;
     private float _wait;
     private bool _sawSelection;
@@ -36,8 +42,10 @@ public sealed class AutoPlayer : Component
             _lastScene = scene;
             // Let the new screen start and its displays settle.
             _wait = 0.3f;
+            _settled = 0;
         }
         _wait -= Runtime.Clock.DeltaTime;
+        _settled += Runtime.Clock.DeltaTime;
         if (_wait > 0 || Runtime.PendingScene is not null) return;
         _wait = 0.15f;
         if (PressPopupButton()) return;
@@ -49,8 +57,8 @@ public sealed class AutoPlayer : Component
                 break;
             case "ChoiceCategorySelection":
                 _sawSelection = true;
-                if (_played >= Games) Runtime.LoadScene("Home");
-                else PressAny("Canvas/ChoiceCategorySelection/Categories");
+                if (_played < Games) PressAny("Canvas/ChoiceCategorySelection/Categories");
+                else if (_settled >= SettleSeconds) Runtime.LoadScene("Home");
                 break;
             case "ChoiceGame":
                 PressAny("Canvas/ChoiceGame/Answers");
