@@ -194,7 +194,7 @@ public static class AdminTool
         }
         if (keyFile is not null)
         {
-            await WriteOwnerOnlyAsync(keyFile, key + "\n");
+            await Marlivo.Server.OwnerOnlyFile.WriteAsync(keyFile, key + "\n");
             await output.WriteLineAsync($"the new operator key is in {keyFile}");
         }
         else
@@ -202,22 +202,6 @@ public static class AdminTool
             await output.WriteLineAsync(key);
         }
         return 0;
-    }
-
-    /// <summary>
-    /// A new file beside the old one, owner-only from its creation, then moved over it: an existing key file with
-    /// wider permissions does not keep them, and a crash never leaves half a key.
-    /// </summary>
-    private static async Task WriteOwnerOnlyAsync(string file, string text)
-    {
-        var temporary = file + ".new";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        File.Delete(temporary);
-        await using (var stream = new FileStream(temporary, options))
-            await stream.WriteAsync(Encoding.UTF8.GetBytes(text));
-        File.Move(temporary, file, overwrite: true);
     }
 
     private static string Shown(string? text) => string.IsNullOrEmpty(text) ? "-" : text;

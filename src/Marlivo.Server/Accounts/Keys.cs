@@ -30,7 +30,7 @@ public sealed class Keys(Store store, ILogger<Keys> log)
         {
             var key = NewOperatorKey();
             var file = Path.Combine(dataDir, "operator.key");
-            await WriteOwnerOnlyAsync(file, key + "\n", ct);
+            await OwnerOnlyFile.WriteAsync(file, key + "\n", ct);
             await store.GetOrCreateSecretAsync(OperatorHashName, () => Hash(key), ct);
             log.LogWarning("No operator key was set: a new one was written to {File}", file);
         }
@@ -106,19 +106,6 @@ public sealed class Keys(Store store, ILogger<Keys> log)
     public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
     private static string NewOperatorKey() => "op_" + Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(24));
-
-    /// <summary>Written beside and moved over, so an old file's wider permissions are not kept.</summary>
-    private static async Task WriteOwnerOnlyAsync(string file, string text, CancellationToken ct)
-    {
-        var temporary = file + ".new";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        File.Delete(temporary);
-        await using (var stream = new FileStream(temporary, options))
-            await stream.WriteAsync(Encoding.UTF8.GetBytes(text), ct);
-        File.Move(temporary, file, overwrite: true);
-    }
 
     private sealed class TokenPayload
     {
