@@ -184,7 +184,7 @@ public static class PopupTemplates
     [
         ("1 a 4 ou A a D", "responder"),
         ("Espaço ou Enter", "girar a roleta"),
-        ("Esc", "fechar a janela aberta; numa partida, sair dela"),
+        ("Esc ou Backspace", "fechar a janela aberta ou voltar; numa partida, sair dela"),
         ("Tab e setas", "andar pelas configurações"),
         ("Espaço ou Enter", "ligar ou desligar a opção marcada"),
         ("F1", "esta ajuda"),
