@@ -3,6 +3,7 @@ using Marlivo.Server;
 using Marlivo.Server.Accounts;
 using Marlivo.Server.Api;
 using Marlivo.Server.Leaderboards;
+using Marlivo.Server.Matches;
 using Marlivo.Server.Storage;
 using Marlivo.Server.Streaming;
 using Marlivo.Server.Tree;
@@ -53,6 +54,36 @@ if (store is PostgresStore postgres)
     builder.Services.AddSingleton<PostgresChangeFeed>();
     builder.Services.AddHostedService(s => s.GetRequiredService<PostgresChangeFeed>());
 }
+
+var signalR = builder.Services.AddSignalR(hub =>
+{
+    // Base64 in JSON: room for the largest message with its framing, the limit itself is the hub's.
+    hub.MaximumReceiveMessageSize = options.MatchMessageLimit * 2 + 4096;
+    hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
+    hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.SeatTimeoutSeconds);
+    hub.EnableDetailedErrors = false;
+});
+if (options.Redis is not null)
+{
+    StackExchange.Redis.IConnectionMultiplexer redis;
+    try
+    {
+        redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(options.Redis + ",abortConnect=true,connectTimeout=5000");
+    }
+    catch (StackExchange.Redis.RedisConnectionException e)
+    {
+        Console.Error.WriteLine($"Cannot reach Redis at {options.Redis}: {e.Message.Split('\n')[0]}");
+        return 1;
+    }
+    builder.Services.AddSingleton(redis);
+    builder.Services.AddSingleton<IMatchStore, RedisMatchStore>();
+    signalR.AddStackExchangeRedis(o =>
+    {
+        o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("marlivo:hub");
+        o.ConnectionFactory = _ => Task.FromResult(redis);
+    });
+}
+else builder.Services.AddSingleton<IMatchStore, MemoryMatchStore>();
 
 builder.Services.AddRateLimiter(limiter =>
 {
@@ -131,6 +162,15 @@ app.Use(async (context, next) =>
     }
 });
 app.UseRateLimiter();
+app.Use(async (context, next) =>
+{
+    if (context.Request.Path.StartsWithSegments("/match") && Caller.Of(context).Kind != CallerKind.Device)
+    {
+        await Http.Error(context, 401, "auth required");
+        return;
+    }
+    await next(context);
+});
 
 var accounts = app.Services.GetRequiredService<AccountApi>();
 var leaderboards = app.Services.GetRequiredService<LeaderboardApi>();
@@ -145,13 +185,14 @@ app.MapGet("/leaderboards/{board}/top", (HttpContext c, string board) => leaderb
 app.MapGet("/leaderboards/{board}/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board));
 app.MapGet("/admin/players", admin.PlayersAsync);
 app.MapPost("/admin/operator-key", admin.RotateKeyAsync);
+app.MapHub<MatchHub>("/match");
 app.MapFallback("{**path}", tree.HandleAsync);
 
 await app.StartAsync();
 if (app.Services.GetService<PostgresChangeFeed>() is { } feed)
     await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30));
-log.LogInformation("Marlivo server listening on {Address} ({Engine} storage, data folder {DataDir})",
-    string.Join(", ", app.Urls), store.EngineName, options.DataDir);
+log.LogInformation("Marlivo server listening on {Address} ({Engine} storage, data folder {DataDir}, matches {Matches})",
+    string.Join(", ", app.Urls), store.EngineName, options.DataDir, options.Redis is null ? "in memory" : "through Redis");
 await app.WaitForShutdownAsync();
 await store.DisposeAsync();
 return 0;

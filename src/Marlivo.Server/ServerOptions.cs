@@ -15,6 +15,11 @@ public sealed class ServerOptions
     public int KeepAliveSeconds { get; set; } = 30;
     public int MinMatchSeconds { get; set; } = 20;
     public long MaxMatchGain { get; set; } = 82_000;
+    /// <summary>Redis (HOST:PORT) shared by instances for the match queue and relay; null: one instance, in memory.</summary>
+    public string? Redis { get; set; }
+    public int MatchMessageLimit { get; set; } = 8 * 1024;
+    public int MatchRateLimit { get; set; } = 20;
+    public int SeatTimeoutSeconds { get; set; } = 5;
     public int DeviceBodyLimit { get; set; } = 64 * 1024;
     public int ReportBodyLimit { get; set; } = 4 * 1024;
     public int OperatorBodyLimit { get; set; } = 16 * 1024 * 1024;
@@ -39,6 +44,11 @@ public sealed class ServerOptions
           --keep-alive SECONDS     keep-alive interval of idle streams (default 30)
           --min-match-seconds N    shortest match the leaderboard believes in (default 20)
           --max-match-gain N       most leaderboard points one match can add (default 82000)
+          --redis HOST:PORT        Redis shared by several instances for the match queue and relay (default: none, one
+                                   instance keeps them in memory)
+          --match-message-limit N  largest relayed match message in bytes (default 8192)
+          --match-rate-limit N     match messages a second per connection, bursts of 2N (default 20)
+          --seat-timeout SECONDS   a match seat whose connection is silent this long has left (default 5)
           --help                   show this text
         """;
 
@@ -70,6 +80,10 @@ public sealed class ServerOptions
                 case "--storage": options.Storage = value; break;
                 case "--postgres": options.PostgresConnection = value; break;
                 case "--operator-key": options.OperatorKey = value; break;
+                case "--redis": options.Redis = value; break;
+                case "--match-message-limit" when Positive(value, out var n): options.MatchMessageLimit = n; break;
+                case "--match-rate-limit" when Positive(value, out var n): options.MatchRateLimit = n; break;
+                case "--seat-timeout" when Positive(value, out var n): options.SeatTimeoutSeconds = n; break;
                 case "--rate-limit" when Positive(value, out var n): options.RateLimit = n; break;
                 case "--signup-limit" when Positive(value, out var n): options.SignupLimit = n; break;
                 case "--token-lifetime" when Positive(value, out var n): options.TokenLifetimeSeconds = n; break;
@@ -78,7 +92,7 @@ public sealed class ServerOptions
                     options.MinMatchSeconds = n; break;
                 case "--max-match-gain" when long.TryParse(value, CultureInfo.InvariantCulture, out var n) && n > 0:
                     options.MaxMatchGain = n; break;
-                case "--rate-limit" or "--signup-limit" or "--token-lifetime" or "--keep-alive" or "--min-match-seconds" or "--max-match-gain":
+                case "--rate-limit" or "--signup-limit" or "--match-message-limit" or "--match-rate-limit" or "--seat-timeout" or "--token-lifetime" or "--keep-alive" or "--min-match-seconds" or "--max-match-gain":
                     message = $"option {arg} needs a positive whole number, not \"{value}\"";
                     return null;
                 default:

@@ -23,6 +23,7 @@ public class MultiplayerManager : Component
     public const int MaxOpponents = 1;
     public const int MaxParticipant = 2;
     public const string AnsweringText = "Respondendo..";
+    public const string OpponentLeftText = "Seu oponente saiu da partida";
 
     private static readonly JsonSerializerOptions InfoJson = new() { NumberHandling = JsonNumberHandling.AllowReadingFromString };
 
@@ -57,6 +58,10 @@ public class MultiplayerManager : Component
     public bool PlayerTwoTrophiesFinished => PlayerTwoTrophies.Count > MAX_TROPHY - 1;
 
     public bool UsesBot => _useBotModule;
+    /// <summary>A person sits in the other seat through the match server (not the bot).</summary>
+    public bool InRoom { get; private set; }
+    /// <summary>The other seat left or dropped before the match's end.</summary>
+    public bool OpponentLeft { get; private set; }
     /// <summary>The match's rating was applied (at its end, or as a defeat when the player left): never twice.</summary>
     public bool MatchRated { get; private set; }
     /// <summary>An opponent sits in the match and its rating is still to come.</summary>
@@ -82,11 +87,21 @@ public class MultiplayerManager : Component
         Categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
         Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(MultiplayerSettings.ResourceName)
                      ?? throw new InvalidOperationException("Configuration asset 'MultiplayerSettings' not found");
-        MessageLayer ??= new LoopbackMessageLayer();
+        // Online, a person may take the other seat; offline (and whenever nobody is found in time) the bot does.
+        MessageLayer ??= Marlivo.Infrastructure.Online.Server.OnlineServer.For(Runtime) is { } server
+            ? new NetworkMessageLayer(server.BaseAddress, server.Account.TokenAsync)
+            : new LoopbackMessageLayer();
         MessageLayer.Receiver = OnRealTimeMessageReceived;
     }
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
+    // Network events reach the match here, on the main thread, once a frame.
+    protected override void OnUpdate() => (MessageLayer as IMatchmakingLayer)?.Poll(this);
+
+    protected override void OnDestroy()
+    {
+        PersistentSingleton.Release(ref _instance, this);
+        if (MessageLayer is IAsyncDisposable layer) _ = layer.DisposeAsync().AsTask();
+    }
 
     // ---- match set-up ----
 
@@ -107,8 +122,14 @@ public class MultiplayerManager : Component
         _botAcctime = 0;
         _botSetNotification = false;
         MatchRated = false;
+        InRoom = false;
+        OpponentLeft = false;
         TowerRoundsShown = [-1, -1];
+        (MessageLayer as IMatchmakingLayer)?.Leave();
     }
+
+    /// <summary>Looks for a person to play the mode ("quick" or "tower") when the game is online; the bot's timer runs meanwhile.</summary>
+    public void SearchOpponent(string mode) => (MessageLayer as IMatchmakingLayer)?.Search(mode);
 
     public void MarkRated() => MatchRated = true;
 
@@ -156,6 +177,7 @@ public class MultiplayerManager : Component
         if (_botAcctime < 1f) return;
         if (_timeRemainingForStartBot > 0) return;
         _useBotModule = true;
+        (MessageLayer as IMatchmakingLayer)?.StopSearch();
         // Logged once, when the bot takes the seat: a line per frame would drown the log while matchmaking waits.
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}-{1}", "_timeRemainingForStartBot", _timeRemainingForStartBot));
         CreateBotUser(playerOne);
@@ -212,6 +234,8 @@ public class MultiplayerManager : Component
     public void OnRoomLeave(Action completion)
     {
         if (InPlay) MultiplayerMatchRating.Apply(this, left: State != MultiplayerState.Finished);
+        (MessageLayer as IMatchmakingLayer)?.Leave();
+        InRoom = false;
         completion();
     }
 
@@ -360,6 +384,7 @@ public class MultiplayerManager : Component
         if (success)
         {
             State = MultiplayerState.SettingUp;
+            InRoom = true;
             PlayerOneTrophies = new List<TrophyType>();
             return;
         }
@@ -378,7 +403,27 @@ public class MultiplayerManager : Component
         if (participantIds.Count <= 1 && State != MultiplayerState.Finished) State = MultiplayerState.Finished;
     }
 
-    public void OnPeersDisconnected(IReadOnlyList<string> participantIds) => State = MultiplayerState.Finished;
+    public void OnPeersDisconnected(IReadOnlyList<string> participantIds)
+    {
+        // A match already over keeps its result; one in play ends here, rated as it stands.
+        if (InRoom && State != MultiplayerState.Finished)
+        {
+            OpponentLeft = true;
+            Log.Info("Two-player match: the opponent left");
+        }
+        InRoom = false;
+        State = MultiplayerState.Finished;
+        countdownRunning = false;
+    }
+
+    /// <summary>This device lost the match server in a match: for the other seat it left, so it is rated as a defeat here too.</summary>
+    public void OnConnectionLost()
+    {
+        if (InPlay && State != MultiplayerState.Finished) MultiplayerMatchRating.Apply(this, left: true);
+        InRoom = false;
+        State = MultiplayerState.Finished;
+        countdownRunning = false;
+    }
 
     public void OnLeftRoom() => State = MultiplayerState.Finished;
 

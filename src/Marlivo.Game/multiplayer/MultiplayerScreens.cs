@@ -58,6 +58,7 @@ public class MultiplayerPopup : Popup
     {
         base.OnStart();
         Manager.CreateQuickGame();
+        Manager.SearchOpponent(RedirectToGamePlay == Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens.MiniGameTowerDefenseMultiplayerScreen.TowerSceneName ? "tower" : "quick");
         OnloadStart?.Raise();
     }
 
@@ -67,7 +68,8 @@ public class MultiplayerPopup : Popup
         var manager = Manager;
         var playerOne = LocalPlayerInfo(currentUser);
         manager.CreateBotCountdown(playerOne);
-        if (manager.State == MultiplayerState.SettingUp && !disable)
+        // A person's information may arrive before this seat sent its own: it is still owed.
+        if ((manager.State == MultiplayerState.SettingUp || (manager.InRoom && manager.State == MultiplayerState.Playing)) && !disable)
             manager.OnSendUserInformation(playerOne, () =>
             {
                 disable = true;

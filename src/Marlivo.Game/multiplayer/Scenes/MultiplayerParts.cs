@@ -243,7 +243,9 @@ public static class MultiplayerParts
         void Rate()
         {
             end.Result.OnTrophy(true);
-            end.Title.Text = OutcomeTitle(end.Result.Outcome);
+            end.Title.Text = MultiplayerManager.Instance is { OpponentLeft: true }
+                ? MultiplayerManager.OpponentLeftText
+                : OutcomeTitle(end.Result.Outcome);
         }
         listener.On(GameEvent.Get(MultiplayerEvents.GameFinished), () =>
         {
