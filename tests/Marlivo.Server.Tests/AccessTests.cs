@@ -99,13 +99,13 @@ public sealed class AccessTests(SqliteServerFixture fixture) : IClassFixture<Sql
         var device = await server.SignUpAsync();
         var other = await server.SignUpAsync();
 
-        var statuses = new List<HttpStatusCode>();
-        for (var i = 0; i < 12; i++)
-            statuses.Add((await server.GetAsync("Challenges.json", device.Token)).Status);
-        var limited = await server.GetAsync("Challenges.json", device.Token);
+        // All at once: one after another on a loaded machine, the bucket refills between requests.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => server.GetAsync("Challenges.json", device.Token)));
+        var statuses = answers.Select(a => a.Status).ToList();
 
         Assert.Contains(HttpStatusCode.OK, statuses);
         Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
+        var limited = answers.First(a => a.Status == HttpStatusCode.TooManyRequests);
         Assert.Equal("too many requests", (string?)limited.Body!["error"]);
         // The limit is per account.
         Assert.Equal(HttpStatusCode.OK, (await server.GetAsync("Challenges.json", other.Token)).Status);

@@ -21,6 +21,7 @@ public sealed class ServerGamesService : IGamesService
     private readonly object _cacheGate = new();
     private JsonObject? _rankingCache;
     private bool _onServer;
+    private string? _sentProfile;
 
     public ServerGamesService(ServerConnection connection, LocalGamesService offline, ISettingsStore settings, string dataDirectory)
     {
@@ -185,15 +186,19 @@ public sealed class ServerGamesService : IGamesService
 
     private async Task SendProfileAsync(string name)
     {
+        // Screens sign in again and again; the profile goes out when it changed (or did not reach the server).
+        var avatar = _settings.GetString("player_avatar", "");
+        var profile = name + "\n" + avatar;
+        if (Interlocked.Exchange(ref _sentProfile, profile) == profile) return;
         try
         {
-            var avatar = _settings.GetString("player_avatar", "");
             var answer = await _connection.SendAsync(HttpMethod.Put, ServerApi.MyProfile, "", ServerApi.ProfileBody(name, avatar), signed: true).ConfigureAwait(false);
             if (!answer.IsSuccess) Log.Warning($"Online: the profile was refused ({(int)answer.Status}: {ServerConnection.ErrorText(answer.Body)})");
         }
         catch (Exception ex) when (ex is ServerUnreachableException or ServerRefusedException or OperationCanceledException)
         {
             // Sent again at the next sign-in.
+            Interlocked.CompareExchange(ref _sentProfile, null, profile);
         }
     }
 
