@@ -86,7 +86,7 @@ public static class ServerBench
         var dataDir = Directory.CreateTempSubdirectory("marlivo-bench-server-").FullName;
         try
         {
-            await using var server = await BenchServer.StartAsync(dataDir, [.. extra, "--rate-limit", "100000", "--signup-limit", "100000"], environment, ct);
+            await using var server = await BenchServer.StartAsync(dataDir, [.. extra, "--rate-limit", "100000", "--signup-limit", "100000", "--max-streams", "100000"], environment, ct);
             var fanOut = await FanOutAsync(server, listeners, writes, ct);
             var paced = await SubmitAsync(server, clients, rate, seconds, ct);
             var flat = await SubmitAsync(server, clients, 0, seconds, ct);

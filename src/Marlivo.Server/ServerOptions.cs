@@ -13,6 +13,7 @@ public sealed class ServerOptions
     public int SignupLimit { get; set; } = 30;
     public int TokenLifetimeSeconds { get; set; } = 3600;
     public int KeepAliveSeconds { get; set; } = 30;
+    public int MaxStreamsPerAccount { get; set; } = 16;
     public int MinMatchSeconds { get; set; } = 20;
     public long MaxMatchGain { get; set; } = 82_000;
     /// <summary>Redis (HOST:PORT) shared by instances for the match queue and relay; null: one instance, in memory.</summary>
@@ -42,6 +43,7 @@ public sealed class ServerOptions
           --signup-limit N         sign-ups a minute per client address (default 30)
           --token-lifetime SECONDS lifetime of a device token (default 3600)
           --keep-alive SECONDS     keep-alive interval of idle streams (default 30)
+          --max-streams N          streams one device account may keep open on one instance (default 16)
           --min-match-seconds N    shortest match the leaderboard believes in (default 20)
           --max-match-gain N       most leaderboard points one match can add (default 82000)
           --redis HOST:PORT        Redis shared by several instances for the match queue and relay (default: none, one
@@ -88,11 +90,12 @@ public sealed class ServerOptions
                 case "--signup-limit" when Positive(value, out var n): options.SignupLimit = n; break;
                 case "--token-lifetime" when Positive(value, out var n): options.TokenLifetimeSeconds = n; break;
                 case "--keep-alive" when Positive(value, out var n): options.KeepAliveSeconds = n; break;
+                case "--max-streams" when Positive(value, out var n): options.MaxStreamsPerAccount = n; break;
                 case "--min-match-seconds" when int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= 0:
                     options.MinMatchSeconds = n; break;
                 case "--max-match-gain" when long.TryParse(value, CultureInfo.InvariantCulture, out var n) && n > 0:
                     options.MaxMatchGain = n; break;
-                case "--rate-limit" or "--signup-limit" or "--match-message-limit" or "--match-rate-limit" or "--seat-timeout" or "--token-lifetime" or "--keep-alive" or "--min-match-seconds" or "--max-match-gain":
+                case "--rate-limit" or "--signup-limit" or "--match-message-limit" or "--match-rate-limit" or "--seat-timeout" or "--token-lifetime" or "--keep-alive" or "--max-streams" or "--min-match-seconds" or "--max-match-gain":
                     message = $"option {arg} needs a positive whole number, not \"{value}\"";
                     return null;
                 default:

@@ -49,7 +49,8 @@ public sealed class EventStream : IAsyncDisposable
                 }
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException or HttpRequestException)
+        // Disposing the stream ends the read, sometimes before it began.
+        catch (Exception e) when (e is OperationCanceledException or IOException or HttpRequestException or ObjectDisposedException or ArgumentException)
         {
         }
         _events.Writer.TryComplete();

@@ -59,6 +59,32 @@ public sealed class StreamTests(SqliteServerFixture fixture) : IClassFixture<Sql
     }
 
     [Fact]
+    public async Task ADevice_KeepsOnlySoManyStreamsOpen()
+    {
+        await using var server = await ServerProcess.StartAsync(["--max-streams", "2"]);
+        var device = await server.SignUpAsync();
+        var other = await server.SignUpAsync();
+        await using var first = await server.ListenAsync("Challenges.json", device.Token);
+        await using (var second = await server.ListenAsync("VersionsInfo.json", device.Token))
+        {
+            await using var third = await server.ListenAsync("Questions.json", device.Token);
+            Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests), (first.Status, second.Status, third.Status));
+            await using var others = await server.ListenAsync("Questions.json", other.Token);
+            Assert.Equal(HttpStatusCode.OK, others.Status);
+        }
+
+        // A closed stream frees its place.
+        for (var i = 0; i < 50; i++)
+        {
+            await using var again = await server.ListenAsync("Questions.json", device.Token);
+            if (again.Status == HttpStatusCode.OK)
+                return;
+            await Task.Delay(100);
+        }
+        Assert.Fail("the closed stream's place was not freed");
+    }
+
+    [Fact]
     public async Task AQueryStream_GetsTheFreshResultOnEveryChange()
     {
         await Server.PutAsync("Questions.json", Op, JsonNode.Parse("""{"a":{"Day":1},"b":{"Day":2}}"""));

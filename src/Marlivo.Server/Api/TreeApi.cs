@@ -10,6 +10,37 @@ namespace Marlivo.Server.Api;
 /// <summary>GET, PUT, PATCH, POST and DELETE on "/&lt;path&gt;.json", and streams of a path.</summary>
 public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, ILogger<TreeApi> log)
 {
+    private readonly StreamCounts _streams = new();
+
+    /// <summary>Open streams per account.</summary>
+    private sealed class StreamCounts
+    {
+        private readonly Dictionary<string, int> _open = new(StringComparer.Ordinal);
+
+        public bool TryOpen(string account, int max)
+        {
+            lock (_open)
+            {
+                var open = _open.GetValueOrDefault(account);
+                if (open >= max)
+                    return false;
+                _open[account] = open + 1;
+                return true;
+            }
+        }
+
+        public void Close(string account)
+        {
+            lock (_open)
+            {
+                if (_open.TryGetValue(account, out var open) && open > 1)
+                    _open[account] = open - 1;
+                else
+                    _open.Remove(account);
+            }
+        }
+    }
+
     public async Task HandleAsync(HttpContext context)
     {
         var raw = context.Request.Path.Value ?? "";
@@ -237,6 +268,13 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
 
     private async Task StreamAsync(HttpContext context, string[] path, Caller caller, bool refreshOnChange, Func<JsonNode?, JsonNode?> shape)
     {
+        // A device may keep only so many streams open: each one holds a connection and a queue here.
+        var account = caller.Kind == CallerKind.Device ? caller.AccountId! : null;
+        if (account is not null && !_streams.TryOpen(account, options.MaxStreamsPerAccount))
+        {
+            await Http.Error(context, 429, $"too many open streams (at most {options.MaxStreamsPerAccount} per account)");
+            return;
+        }
         Func<bool> stillAllowed = caller.Kind == CallerKind.Operator ? () => keys.IsOperatorKey(caller.OperatorKey!) : () => true;
         var listener = new Listener(path, refreshOnChange, stillAllowed);
         var ct = context.RequestAborted;
@@ -314,6 +352,8 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         finally
         {
             hub.Remove(listener);
+            if (account is not null)
+                _streams.Close(account);
         }
     }
 }
