@@ -19,7 +19,11 @@ switch (mode)
         return KillBench.Run(args);
     case "server":
         return await ServerBench.RunAsync(args);
+    case "matches":
+        return await MatchesBench.RunAsync(args);
+    case MatchesBench.EchoChild:
+        return await MatchesBench.EchoServerAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | idle | startup [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep]");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | matches [--matches N] | idle | startup [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }

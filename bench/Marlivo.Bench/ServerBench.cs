@@ -53,7 +53,7 @@ public static class ServerBench
         return failed ? 1 : 0;
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {
@@ -257,10 +257,10 @@ public static class ServerBench
         return new Submissions(all.Count / elapsed, Percentile(all, 0.50), Percentile(all, 0.99), errors);
     }
 
-    private static double Percentile(List<double> sorted, double p) =>
+    internal static double Percentile(List<double> sorted, double p) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
@@ -281,7 +281,7 @@ public static class ServerBench
     }
 
     /// <summary>The built server executable as a child process on a free loopback port.</summary>
-    private sealed class BenchServer : IAsyncDisposable
+    internal sealed class BenchServer : IAsyncDisposable
     {
         public sealed record Account(string Id, string Token);
 

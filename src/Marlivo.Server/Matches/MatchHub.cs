@@ -19,6 +19,7 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
     private const string AccountItem = "account";
     private const string WaitingItem = "waiting";
     private const string BucketItem = "bucket";
+    private const string SeatItem = "seat";
 
     private string Account => (string)Context.Items[AccountItem]!;
 
@@ -52,6 +53,9 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
         }
         var roomId = Guid.NewGuid().ToString("N");
         await store.SetSeatsAsync(roomId, peer, me);
+        // The room is a group: a seat relays to the others in it, and a seat that leaves it hears no more.
+        await Groups.AddToGroupAsync(peer.ConnectionId, roomId);
+        await Groups.AddToGroupAsync(Context.ConnectionId, roomId);
         // The waiting seat hears first, so its Matched is ahead of anything this seat may then send it.
         await Clients.Client(peer.ConnectionId).SendAsync("Matched", roomId, peer.AccountId, me.AccountId);
         await Clients.Caller.SendAsync("Matched", roomId, me.AccountId, peer.AccountId);
@@ -88,9 +92,13 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
             return "seat";
         }
         Context.Items.Remove(WaitingItem);
-        var seat = await store.SeatOfAsync(Context.ConnectionId);
-        if (seat is null) return "room";
-        await Clients.Client(seat.Peer.ConnectionId).SendAsync("Message", seat.Self.AccountId, data);
+        // Kept per connection: the store is read once a room, not once a message.
+        if (Context.Items[SeatItem] is not Seat seat)
+        {
+            if (await store.SeatOfAsync(Context.ConnectionId) is not { } known) return "room";
+            Context.Items[SeatItem] = seat = known;
+        }
+        await Clients.OthersInGroup(seat.RoomId).SendAsync("Message", seat.Self.AccountId, data);
         return "ok";
     }
 
@@ -109,7 +117,10 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
 
     private async Task EndRoomAsync()
     {
+        var cached = Context.Items[SeatItem] as Seat;
+        Context.Items.Remove(SeatItem);
         var seat = await store.EndAsync(Context.ConnectionId);
+        if ((seat ?? cached)?.RoomId is { } room) await Groups.RemoveFromGroupAsync(Context.ConnectionId, room);
         if (seat is null) return;
         await Clients.Client(seat.Peer.ConnectionId).SendAsync("PeerLeft", seat.Self.AccountId);
         log.LogInformation("Match room {Room} ended: a seat left or dropped", seat.RoomId);

@@ -41,6 +41,10 @@ public sealed class QuestionReportTests : IDisposable
         Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>(Result + "/ReportButton").Interactable);
         Assert.Equal("Reportada", _game.Host.ReadText(Result + "/ReportButton/Label"));
 
+        // The push lands on a worker thread, late on a busy machine: wait for it (wall time, no frames) before listening.
+        var store = Path.Combine(_game.Host.DataDirectory, DocumentStoreDatabase.FileName);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until && !(File.Exists(store) && File.ReadAllText(store).Contains("Pergunta confusa"))) Thread.Sleep(10);
         string? pushed = null;
         CloudDatabases.DefaultInstance.GetReference(QuestionReports.Node).AddValueListener(e => pushed = e.Snapshot?.GetRawJsonValue());
         _game.RunFrames(2);
