@@ -32,7 +32,7 @@ public static class ServerBench
             _ => ["sqlite", "postgres"],
         };
         Console.WriteLine($"server benchmark (loopback): {listeners} streams × {writes} catalogue writes; " +
-                          $"{clients} clients submitting {rate}/s for {seconds} s, then flat out for {seconds} s");
+                          $"{clients} clients submitting {rate}/s for {seconds} s after a 2 s warm-up, then flat out for {seconds} s");
         // The figures mean little on a busy machine, so say how busy it was.
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}");
         var failed = false;
@@ -88,6 +88,8 @@ public static class ServerBench
         {
             await using var server = await BenchServer.StartAsync(dataDir, [.. extra, "--rate-limit", "100000", "--signup-limit", "100000", "--max-streams", "100000"], environment, ct);
             var fanOut = await FanOutAsync(server, listeners, writes, ct);
+            // Warm-up, not counted: the first submissions compile the server's path and fill its connection pools.
+            await SubmitAsync(server, clients, 0, 2, ct);
             var paced = await SubmitAsync(server, clients, rate, seconds, ct);
             var flat = await SubmitAsync(server, clients, 0, seconds, ct);
             var fanOk = fanOut.P99 <= FanOutGoalMs && fanOut.Missing == 0;
