@@ -29,23 +29,28 @@ public static class MatchesBench
         var matches = ServerBench.Option(args, "--matches", 500);
         var messages = ServerBench.Option(args, "--messages", 20);
         var interval = ServerBench.Option(args, "--interval-ms", 100);
+        // One instance in memory: the same load without Redis, to tell the backplane's share.
+        var single = args.Contains("--one-instance");
         var redis = Environment.GetEnvironmentVariable("MARLIVO_TEST_REDIS");
-        if (string.IsNullOrWhiteSpace(redis))
+        if (string.IsNullOrWhiteSpace(redis) && !single)
         {
             Console.WriteLine("matches: not run: MARLIVO_TEST_REDIS is not set (tools/test-services.sh start DIR, then source DIR/env)");
             return 1;
         }
-        Console.WriteLine($"matches benchmark (loopback): {matches} matches on two instances sharing Redis {redis}; " +
+        Console.WriteLine($"matches benchmark (loopback): {matches} matches on {(single ? "one instance, in memory" : $"two instances sharing Redis {redis}")}; " +
                           $"{messages} messages a seat, one every {interval} ms");
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {ServerBench.LoadAverage()}");
         using var budget = new CancellationTokenSource(TimeSpan.FromMinutes(4));
         var ct = budget.Token;
         var dirs = new[] { Directory.CreateTempSubdirectory("marlivo-bench-match-").FullName, Directory.CreateTempSubdirectory("marlivo-bench-match-").FullName };
-        string[] arguments = ["--redis", redis, "--signup-limit", "1000000", "--rate-limit", "1000"];
+        string[] arguments = single
+            ? ["--signup-limit", "1000000", "--rate-limit", "1000"]
+            : ["--redis", redis!, "--signup-limit", "1000000", "--rate-limit", "1000"];
         try
         {
             await using var one = await ServerBench.BenchServer.StartAsync(dirs[0], arguments, new(), ct);
-            await using var two = await ServerBench.BenchServer.StartAsync(dirs[1], arguments, new(), ct);
+            await using var second = single ? null : await ServerBench.BenchServer.StartAsync(dirs[1], arguments, new(), ct);
+            var two = second ?? one;
             var seats = new List<Seat>();
             using (var gate = new SemaphoreSlim(32))
             {
@@ -99,7 +104,7 @@ public static class MatchesBench
             var (ep50, ep99) = (ServerBench.Percentile(echo, 0.5), ServerBench.Percentile(echo, 0.99));
             var mm99 = ServerBench.Percentile(matchmaking, 0.99);
             Console.WriteLine($"matchmaking: {rooms.Count} rooms, p50 {ServerBench.Percentile(matchmaking, 0.5):F1} ms, p99 {mm99:F1} ms (goal ≤ {MatchmakingGoalMs} ms)");
-            Console.WriteLine($"relay (one way, across instances): {relay.Count} messages in {elapsed:F1} s, {refused} refused, p50 {rp50:F2} ms, p99 {rp99:F2} ms (goal ≤ {RelayGoalMs} ms)");
+            Console.WriteLine($"relay (one way{(single ? "" : ", across instances")}): {relay.Count} messages in {elapsed:F1} s, {refused} refused, p50 {rp50:F2} ms, p99 {rp99:F2} ms (goal ≤ {RelayGoalMs} ms)");
             Console.WriteLine($"bare WebSocket echo (round trip, same load): {echo.Count} messages, p50 {ep50:F2} ms, p99 {ep99:F2} ms");
             Console.WriteLine($"ratio relay p99 / echo p99: {rp99 / ep99:F2} (goal ≤ {RatioGoal})");
             Console.WriteLine($"machine: load average {ServerBench.LoadAverage()} at the end");
