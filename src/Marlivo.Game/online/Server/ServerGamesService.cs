@@ -175,12 +175,11 @@ public sealed class ServerGamesService : IGamesService
         _onServer = true;
     }
 
-    /// <summary>The name other players see: the profile name setting, else the system's user name.</summary>
+    /// <summary>The name other players see: the one the player chose in the profile, "Jogador" until then (never the system's user name).</summary>
     private string ProfileName()
     {
         var name = _settings.GetString(LocalGamesService.ProfileNameKey, "");
-        if (string.IsNullOrWhiteSpace(name)) name = Environment.UserName;
-        if (string.IsNullOrWhiteSpace(name)) name = "Jogador";
+        if (string.IsNullOrWhiteSpace(name)) name = Marlivo.Module.PlayerName.Default;
         return name.Trim();
     }
 
