@@ -1,12 +1,8 @@
 using System.Threading.RateLimiting;
 using Marlivo.Server;
-using Marlivo.Server.Accounts;
 using Marlivo.Server.Api;
 using Marlivo.Server.Leaderboards;
 using Marlivo.Server.Matches;
-using Marlivo.Server.Storage;
-using Marlivo.Server.Streaming;
-using Marlivo.Server.Tree;
 
 var options = ServerOptions.Parse(args, out var message, out var help);
 if (options is null)

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Text.Json.Nodes;
 using System.Threading.Channels;
 
 namespace Marlivo.Server.Tests;

@@ -1,6 +1,3 @@
-using System.Net;
-using System.Text.Json.Nodes;
-
 namespace Marlivo.Server.Tests;
 
 public sealed class LeaderboardTests(SqliteServerFixture fixture) : IClassFixture<SqliteServerFixture>

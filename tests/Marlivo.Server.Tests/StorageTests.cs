@@ -1,6 +1,3 @@
-using System.Net;
-using System.Text.Json.Nodes;
-
 namespace Marlivo.Server.Tests;
 
 /// <summary>The same behaviour on both storage engines, and several instances on one PostgreSQL database.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marlivo.Engine.Drawing;
 
 /// <summary>What a <see cref="DrawCommand"/> draws.</summary>

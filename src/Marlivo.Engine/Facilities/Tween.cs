@@ -1,7 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Engine.Facilities;
 
 public enum LoopMode

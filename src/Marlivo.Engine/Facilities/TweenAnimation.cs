@@ -1,7 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Engine.Facilities;
 
 /// <summary>What a <see cref="TweenStep"/> animates.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Engine;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marlivo.Engine;
 
 public enum Key

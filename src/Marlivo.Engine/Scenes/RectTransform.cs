@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marlivo.Engine;
 
 public struct RectF(float x, float y, float width, float height)

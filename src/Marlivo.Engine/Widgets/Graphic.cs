@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine.Drawing;
-
 namespace Marlivo.Engine.Widgets;
 
 /// <summary>A widget that draws over its rect in a colour and can be hit by the pointer.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marlivo.Engine.Widgets;
 
 /// <summary>Pointer gestures for tests, in canvas units; each runs one frame (the routing sees the last frame's layout).</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine.Drawing;
-
 namespace Marlivo.Engine.Widgets;
 
 public enum TextAlign { Left, Center, Right }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marlivo.Engine.Widgets;
 
 /// <summary>Space kept inside a layout group's rect.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine.Drawing;
-
 namespace Marlivo.Engine.Widgets;
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine.Drawing;
-
 namespace Marlivo.Engine.Widgets;
 
 /// <summary>

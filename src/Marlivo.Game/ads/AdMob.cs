@@ -1,7 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-
 namespace Marlivo.Core.Ads;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using Marlivo.App;
-using Marlivo.App.UI.Popups;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Module;
-
 namespace Marlivo.Core.Ads;
 
 /// <summary>

@@ -1,10 +1,4 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Core.Ads;
 

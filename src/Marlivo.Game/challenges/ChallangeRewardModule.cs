@@ -1,70 +1,61 @@
-using Marlivo.App;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
+namespace Marlivo.Module;
 
-namespace Marlivo.Module
+/// <summary>The picture of one kind of reward on a result popup.</summary>
+public sealed class ChallangeRewardReward
 {
-    /// <summary>The picture of one kind of reward on a result popup.</summary>
-    public sealed class ChallangeRewardReward
+    public ChallengeReward ChallengeType;
+    public SceneObject? Object;
+}
+
+/// <summary>The result of a challenge game: won (done mark stored, reward paid) or lost (nothing stored).</summary>
+public sealed class ChallangeRewardModule : Component
+{
+    public Picture? TrophyImage;
+    public ParticleEmitter? ConfettiParticles;
+    public ParticleEmitter? RainParticles;
+    public Label? RewardAmount;
+    public List<ChallangeRewardReward> Rewards = new();
+    public SceneObject? Container;
+    public SceneObject? ContainerRight;
+    public SceneObject? ContainerWrong;
+    public GameEvent? OnShowAds;
+
+    private CheckoutService? _checkoutService;
+
+    /// <summary>Whether the result is showing.</summary>
+    public bool Shown => Container is { ActiveSelf: true };
+
+    protected override void OnCreate() => _checkoutService = new CheckoutService();
+
+    public void SetTrophy(ChallengeReward challangeType, bool isWinner)
     {
-        public ChallengeReward ChallengeType;
-        public SceneObject? Object;
-    }
+        OnShowAds?.Raise();
+        Container?.SetActive(true);
+        var shown = Rewards.FirstOrDefault(r => r.ChallengeType == challangeType);
+        if (shown is null) Log.Error($"Challenges: the result has no picture for the reward '{challangeType}'");
+        foreach (var reward in Rewards) reward.Object?.SetActive(ReferenceEquals(reward, shown));
 
-    /// <summary>The result of a challenge game: won (done mark stored, reward paid) or lost (nothing stored).</summary>
-    public sealed class ChallangeRewardModule : Component
-    {
-        public Picture? TrophyImage;
-        public ParticleEmitter? ConfettiParticles;
-        public ParticleEmitter? RainParticles;
-        public Label? RewardAmount;
-        public List<ChallangeRewardReward> Rewards = new();
-        public SceneObject? Container;
-        public SceneObject? ContainerRight;
-        public SceneObject? ContainerWrong;
-        public GameEvent? OnShowAds;
-
-        private CheckoutService? _checkoutService;
-
-        /// <summary>Whether the result is showing.</summary>
-        public bool Shown => Container is { ActiveSelf: true };
-
-        protected override void OnCreate() => _checkoutService = new CheckoutService();
-
-        public void SetTrophy(ChallengeReward challangeType, bool isWinner)
+        if (!isWinner)
         {
-            OnShowAds?.Raise();
-            Container?.SetActive(true);
-            var shown = Rewards.FirstOrDefault(r => r.ChallengeType == challangeType);
-            if (shown is null) Log.Error($"Challenges: the result has no picture for the reward '{challangeType}'");
-            foreach (var reward in Rewards) reward.Object?.SetActive(ReferenceEquals(reward, shown));
-
-            if (!isWinner)
-            {
-                ContainerWrong?.SetActive(true);
-                ContainerRight?.SetActive(false);
-                RainParticles?.Play();
-                SoundManager.Instance?.PlaySound("Lose", false);
-                return;
-            }
-
-            ContainerRight?.SetActive(true);
-            ContainerWrong?.SetActive(false);
-            ConfettiParticles?.Play();
-            var count = ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, 0);
-            var amount = ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardAmount, 0);
-            ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(ChallengeClock.Now(), challangeType, count), count);
-
-            _checkoutService ??= new CheckoutService();
-            ChallengeModule.PayReward(_checkoutService, challangeType, amount);
-            if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(challangeType, amount);
-            SoundManager.Instance?.PlaySound("Win", false);
+            ContainerWrong?.SetActive(true);
+            ContainerRight?.SetActive(false);
+            RainParticles?.Play();
+            SoundManager.Instance?.PlaySound("Lose", false);
+            return;
         }
 
-        public void OnQuitButtonPressed() => Runtime.LoadScene("Home");
+        ContainerRight?.SetActive(true);
+        ContainerWrong?.SetActive(false);
+        ConfettiParticles?.Play();
+        var count = ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, 0);
+        var amount = ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardAmount, 0);
+        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(ChallengeClock.Now(), challangeType, count), count);
+
+        _checkoutService ??= new CheckoutService();
+        ChallengeModule.PayReward(_checkoutService, challangeType, amount);
+        if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(challangeType, amount);
+        SoundManager.Instance?.PlaySound("Win", false);
     }
+
+    public void OnQuitButtonPressed() => Runtime.LoadScene("Home");
 }

@@ -1,87 +1,11 @@
-using Marlivo.Core;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
-using Marlivo.Infrastructure.FireBase;
-using Marlivo.Module;
+namespace Marlivo.App.UI.Screens;
 
-namespace Marlivo.App.UI.Screens
+/// <summary>The challenge screen: records the visit and plays its start feedback; the list is its module's.</summary>
+public class ChallangeScreen : BaseScreen
 {
-    /// <summary>The challenge screen: records the visit and plays its start feedback; the list is its module's.</summary>
-    public class ChallangeScreen : BaseScreen
+    protected override void OnStart()
     {
-        protected override void OnStart()
-        {
-            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Challange game", "");
-            StartFeedbacks();
-        }
-    }
-}
-
-namespace Marlivo.App.UI.Screens.Modules.Challange
-{
-    /// <summary>
-    /// The challenge game: the category and question count come from the hand-over cookies, a single wrong answer or
-    /// time-out loses at once (unless a second chance is offered), and the end shows the reward popup instead of
-    /// storing a trophy.
-    /// </summary>
-    public class ChallangeGameScreen : GameScreen
-    {
-        public ChallangeRewardModule? ChallangeRewardModule;
-        private bool _finished;
-
-        public bool Finished => _finished;
-
-        public override string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.Challange, "");
-
-        /// <summary>A trophy category left over from a spinner game must not end a challenge at its first right answer.</summary>
-        public override bool IsTrophyCategory => false;
-
-        public override ModuleSettings? GetModuleSettings()
-            => new() { NumberOfQuestions = ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, 0) };
-
-        public override void TryAgainToNextQuestion(bool isCorrectQuestion)
-        {
-            if (isCorrectQuestion || AvailableToCallAds)
-            {
-                base.TryAgainToNextQuestion(isCorrectQuestion);
-                return;
-            }
-            numWrongAnswers = 1;
-            RedirectToScene(TrophyType.None);
-        }
-
-        public override void OnTryAgainAllowed(bool tryAgainAllowed)
-        {
-            if (tryAgainAllowed)
-            {
-                OnNextQuestion?.Raise();
-                OnQuestionSkip();
-                return;
-            }
-            numWrongAnswers = 1;
-            RedirectToScene(TrophyType.None);
-        }
-
-        /// <summary>Stores no trophy: the result popup pays the reward. Once per game.</summary>
-        public override void RedirectToScene(TrophyType trophyType)
-        {
-            if (_finished) return;
-            _finished = true;
-            ShownWidget?.LockUi();
-            var reward = (ChallengeReward)ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardType, 0);
-            ChallangeRewardModule?.SetTrophy(reward, numWrongAnswers == 0);
-        }
-
-        /// <summary>With the result showing, Esc goes home as its button does.</summary>
-        protected override bool OnEscapePressed()
-        {
-            if (_finished && currentPopups.Count == 0 && ChallangeRewardModule is { Shown: true } result)
-            {
-                result.OnQuitButtonPressed();
-                return true;
-            }
-            return base.OnEscapePressed();
-        }
+        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Challange game", "");
+        StartFeedbacks();
     }
 }

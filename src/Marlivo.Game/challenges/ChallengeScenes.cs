@@ -1,19 +1,6 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Screens;
 using Marlivo.App.UI.Screens.Modules.Challange;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Scenes;
-using Marlivo.Module;
 
 namespace Marlivo.Game.UI.Challenges;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Marlivo.Engine;
-
 /// <summary>
 /// A typed view of the settings store: integers and texts as themselves, any other value as a float.
 /// Nothing derives from it yet; the cookie facade is what the screens use.

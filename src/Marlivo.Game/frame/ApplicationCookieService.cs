@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>The keys of the cookie store; a cookie is stored under the member's exact name (misspellings included).</summary>

@@ -1,6 +1,3 @@
-using Marlivo.App.UI.Popups;
-using Marlivo.Engine;
-
 namespace Marlivo.App;
 
 /// <summary>The keys that work on every screen: F1 shows (or hides) the keyboard shortcuts, F11 switches full screen.</summary>

@@ -1,12 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Popups;
-using Marlivo.Core;
 using Marlivo.Game.UI.Scenes;
 
 namespace Marlivo;

@@ -1,6 +1,4 @@
 using Marlivo.Core.Balance;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 
 namespace Marlivo.Core;
 

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
 using Marlivo.Infrastructure.Online;
 
 namespace Marlivo.Core.Multplayer;

@@ -1,7 +1,4 @@
 using Marlivo.App.Multiplayer;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 
 namespace Marlivo.Core.Multplayer;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text;
-using Marlivo.Engine;
 
 namespace Marlivo.Core.Multplayer;
 

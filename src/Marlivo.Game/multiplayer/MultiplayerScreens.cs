@@ -1,17 +1,5 @@
-using Marlivo.App.UI.Popups;
-using System.Collections;
 using Marlivo.App.Spinner;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
 using Marlivo.Core.Multplayer;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Infrastructure.FireBase;
-using Marlivo.Module;
 
 namespace Marlivo.App.Multiplayer;
 

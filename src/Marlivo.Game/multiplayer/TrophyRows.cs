@@ -1,14 +1,5 @@
-using System.Collections;
-using System.Globalization;
 using Marlivo.App.Spinner;
-using Marlivo.Core;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
 using Marlivo.Core.Multplayer;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.Multiplayer;
 

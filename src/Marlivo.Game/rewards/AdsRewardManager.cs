@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-
 namespace Marlivo.Core.Ads;
 
 /// <summary>

@@ -1,15 +1,4 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.Core;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.Module;
 

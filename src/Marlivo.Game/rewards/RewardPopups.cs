@@ -1,14 +1,5 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Scenes;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Module;
 
 namespace Marlivo.App.UI.Popups;
 

@@ -1,13 +1,4 @@
-using System.Numerics;
-using Marlivo.App.UI.Popups;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
 
 namespace Marlivo.App.UI;
 

@@ -1,13 +1,5 @@
 using Marlivo.Core.Ads;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.Module;
 

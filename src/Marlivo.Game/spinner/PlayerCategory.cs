@@ -1,6 +1,3 @@
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>What a two-player display shows of one player: picture, name and trophy counter. No behaviour.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Core.Services;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>The text and store address of the ask-for-a-rating popup ("RatingPopupSettings").</summary>

@@ -1,11 +1,5 @@
-using System.Globalization;
 using Marlivo.App.Spinner;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Module;
 

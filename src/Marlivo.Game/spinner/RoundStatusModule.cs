@@ -1,9 +1,3 @@
-using System.Globalization;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Module;
 
 /// <summary>The round counter of a mode: "RODADA 1/2" while the first round is played.</summary>

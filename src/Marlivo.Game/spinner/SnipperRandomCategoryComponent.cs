@@ -1,10 +1,4 @@
 using Assets.Marlivo.Core;
-using Marlivo.App.UI;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.App.Spinner;
 

@@ -1,6 +1,4 @@
 using System.Text.Json.Serialization;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
 
 namespace Marlivo.App.Spinner;
 

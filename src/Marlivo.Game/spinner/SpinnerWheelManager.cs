@@ -1,7 +1,3 @@
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>

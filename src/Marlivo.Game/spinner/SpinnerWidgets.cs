@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>Places its active children (but those whose layout element ignores layout) in rows of <see cref="Columns"/> cells, from the top, centred across.</summary>

@@ -1,13 +1,4 @@
-using System.Collections;
 using Marlivo.App.Spinner;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Module;
 

@@ -1,13 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>

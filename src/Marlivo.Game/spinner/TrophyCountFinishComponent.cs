@@ -1,12 +1,3 @@
-using System.Collections;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>The two round slots of the match, shown one after the other; <see cref="OnAnimationDone"/> follows the second.</summary>

@@ -1,11 +1,3 @@
-using Marlivo.App.UI;
-using System.Globalization;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>

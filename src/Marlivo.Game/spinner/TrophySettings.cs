@@ -1,6 +1,4 @@
 using System.Text.Json.Serialization;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Engine;
 
 namespace Marlivo.App.Spinner;
 

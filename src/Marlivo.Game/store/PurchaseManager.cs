@@ -1,6 +1,3 @@
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-
 namespace Marlivo.Core.Purchase;
 
 /// <summary>

@@ -1,8 +1,4 @@
-using Marlivo.Core;
 using Marlivo.Core.Ads;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.App.UI.Screens;
 

@@ -1,9 +1,4 @@
-using Marlivo.App;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
 using Marlivo.Core.Purchase;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 
 namespace Marlivo.Module;
 

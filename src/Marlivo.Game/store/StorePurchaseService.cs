@@ -1,10 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Marlivo.App.UI;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Core.Purchase;
 
 public enum ProductType { Consumable, NonConsumable }

@@ -1,17 +1,4 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Popups;
-using Marlivo.App.UI.Screens;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Module;
 
 namespace Marlivo.Core.Purchase;
 

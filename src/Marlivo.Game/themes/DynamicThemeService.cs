@@ -1,117 +1,112 @@
-using System.Globalization;
-using System.Text.Json;
-using Marlivo.Core.Entities;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.FireBase.Repository;
 
-namespace Marlivo.Core.Services
+namespace Marlivo.Core.Services;
+
+/// <summary>
+/// The theme catalogue of the cloud node "DynamicThemeEntity". Keeps no state: every call reads the catalogue
+/// afresh, and because the repository keeps listening, a callback runs again whenever the node changes.
+/// An empty, missing or unreadable catalogue never calls back.
+/// </summary>
+public class DynamicThemeService
 {
-    /// <summary>
-    /// The theme catalogue of the cloud node "DynamicThemeEntity". Keeps no state: every call reads the catalogue
-    /// afresh, and because the repository keeps listening, a callback runs again whenever the node changes.
-    /// An empty, missing or unreadable catalogue never calls back.
-    /// </summary>
-    public class DynamicThemeService
+    public const string DateTimeFormat = "dd/MM/yyyy HH:mm:ss";
+    public const string DateFormat = "dd/MM/yyyy";
+
+    /// <summary>The device's local time; tests fix it.</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    public void GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
     {
-        public const string DateTimeFormat = "dd/MM/yyyy HH:mm:ss";
-        public const string DateFormat = "dd/MM/yyyy";
-
-        /// <summary>The device's local time; tests fix it.</summary>
-        public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
-        public void GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
+        new FirebaseDynamicThemeAsyncRepository().GetAll((themes, _) =>
         {
-            new FirebaseDynamicThemeAsyncRepository().GetAll((themes, _) =>
-            {
-                if (themes is { Count: > 0 }) callback(themes, true);
-            });
-        }
-
-        /// <summary>The active themes for which <paramref name="express"/> holds, in catalogue order.</summary>
-        public void GetlAll(Func<DynamicThemeEntity, bool> express, Action<IEnumerable<DynamicThemeEntity>> callback)
-        {
-            GetAllAsyncServer((themes, processed) =>
-            {
-                if (!processed) return;
-                callback(themes.Where(t => express(t) && t.Active).ToList());
-            });
-        }
-
-        public void GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?> callback)
-            => GetThemeCandidateToShowOnPopup((theme, _) => callback(theme));
-
-        public void GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?, bool> callback)
-        {
-            GetAllAsyncServer((themes, processed) =>
-            {
-                if (!processed) return;
-                callback(Candidate(themes), true);
-            });
-        }
-
-        /// <summary>The first theme whose popup period holds now and that is active.</summary>
-        public static DynamicThemeEntity? Candidate(IEnumerable<DynamicThemeEntity> themes)
-        {
-            foreach (var theme in themes)
-            {
-                // The clock is read before each conversion: a missing date converts to a later reading.
-                if (!(Now() >= ConvertTo(theme.Popup?.StartDate))) continue;
-                if (!(Now() <= ConvertTo(theme.Popup?.EndDate))) continue;
-                if (!theme.Active) continue;
-                return theme;
-            }
-            return null;
-        }
-
-        /// <summary>Themes whose popup period is over and whose button is not disabled (active is added by <see cref="GetlAll"/>).</summary>
-        public static bool IsPastTheme(DynamicThemeEntity theme)
-        {
-            var end = ConvertTo(theme.Popup?.EndDate);
-            return end < Now() && theme.Popup?.DisableButton != true;
-        }
-
-        /// <summary>"dd/MM/yyyy HH:mm:ss" or "dd/MM/yyyy" (midnight); an empty or unreadable text is the current time.</summary>
-        public static DateTime ConvertTo(string? date)
-        {
-            if (string.IsNullOrEmpty(date)) return Now();
-            var text = date.Trim();
-            if (DateTime.TryParseExact(text, DateTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var full)) return full;
-            if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return day;
-            return Now();
-        }
+            if (themes is { Count: > 0 }) callback(themes, true);
+        });
     }
 
-    /// <summary>The player's pinned themes, kept as JSON in the cookie <c>DynamicThemeFixedSettings</c>.</summary>
-    public class PreferenceService
+    /// <summary>The active themes for which <paramref name="express"/> holds, in catalogue order.</summary>
+    public void GetlAll(Func<DynamicThemeEntity, bool> express, Action<IEnumerable<DynamicThemeEntity>> callback)
     {
-        public void GetThemeFixed(Action<DynamicThemeFixedSettings> callback)
+        GetAllAsyncServer((themes, processed) =>
         {
-            var text = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemeFixedSettings, "");
-            callback(Parse(text));
-        }
+            if (!processed) return;
+            callback(themes.Where(t => express(t) && t.Active).ToList());
+        });
+    }
 
-        public void Save(DynamicThemeFixedSettings dynamicTheme, Action<DynamicThemeFixedSettings> callback)
-        {
-            ApplicationCookieService.Set(ApplicationCookieType.DynamicThemeFixedSettings, JsonSerializer.Serialize(dynamicTheme));
-            callback(dynamicTheme);
-        }
+    public void GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?> callback)
+        => GetThemeCandidateToShowOnPopup((theme, _) => callback(theme));
 
-        private static DynamicThemeFixedSettings Parse(string text)
+    public void GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?, bool> callback)
+    {
+        GetAllAsyncServer((themes, processed) =>
         {
-            if (string.IsNullOrEmpty(text)) return new DynamicThemeFixedSettings();
-            try
-            {
-                var settings = JsonSerializer.Deserialize<DynamicThemeFixedSettings>(text) ?? new DynamicThemeFixedSettings();
-                settings.Themes ??= new List<string>();
-                settings.Themes.RemoveAll(t => t is null);
-                return settings;
-            }
-            catch (JsonException ex)
-            {
-                // A damaged cookie must not take the themes screen down: the pins start over.
-                Log.Warning($"Pinned themes cookie is not valid JSON ({ex.Message}); starting with no pinned theme");
-                return new DynamicThemeFixedSettings();
-            }
+            if (!processed) return;
+            callback(Candidate(themes), true);
+        });
+    }
+
+    /// <summary>The first theme whose popup period holds now and that is active.</summary>
+    public static DynamicThemeEntity? Candidate(IEnumerable<DynamicThemeEntity> themes)
+    {
+        foreach (var theme in themes)
+        {
+            // The clock is read before each conversion: a missing date converts to a later reading.
+            if (!(Now() >= ConvertTo(theme.Popup?.StartDate))) continue;
+            if (!(Now() <= ConvertTo(theme.Popup?.EndDate))) continue;
+            if (!theme.Active) continue;
+            return theme;
+        }
+        return null;
+    }
+
+    /// <summary>Themes whose popup period is over and whose button is not disabled (active is added by <see cref="GetlAll"/>).</summary>
+    public static bool IsPastTheme(DynamicThemeEntity theme)
+    {
+        var end = ConvertTo(theme.Popup?.EndDate);
+        return end < Now() && theme.Popup?.DisableButton != true;
+    }
+
+    /// <summary>"dd/MM/yyyy HH:mm:ss" or "dd/MM/yyyy" (midnight); an empty or unreadable text is the current time.</summary>
+    public static DateTime ConvertTo(string? date)
+    {
+        if (string.IsNullOrEmpty(date)) return Now();
+        var text = date.Trim();
+        if (DateTime.TryParseExact(text, DateTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var full)) return full;
+        if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return day;
+        return Now();
+    }
+}
+
+/// <summary>The player's pinned themes, kept as JSON in the cookie <c>DynamicThemeFixedSettings</c>.</summary>
+public class PreferenceService
+{
+    public void GetThemeFixed(Action<DynamicThemeFixedSettings> callback)
+    {
+        var text = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemeFixedSettings, "");
+        callback(Parse(text));
+    }
+
+    public void Save(DynamicThemeFixedSettings dynamicTheme, Action<DynamicThemeFixedSettings> callback)
+    {
+        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemeFixedSettings, JsonSerializer.Serialize(dynamicTheme));
+        callback(dynamicTheme);
+    }
+
+    private static DynamicThemeFixedSettings Parse(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return new DynamicThemeFixedSettings();
+        try
+        {
+            var settings = JsonSerializer.Deserialize<DynamicThemeFixedSettings>(text) ?? new DynamicThemeFixedSettings();
+            settings.Themes ??= new List<string>();
+            settings.Themes.RemoveAll(t => t is null);
+            return settings;
+        }
+        catch (JsonException ex)
+        {
+            // A damaged cookie must not take the themes screen down: the pins start over.
+            Log.Warning($"Pinned themes cookie is not valid JSON ({ex.Message}); starting with no pinned theme");
+            return new DynamicThemeFixedSettings();
         }
     }
 }

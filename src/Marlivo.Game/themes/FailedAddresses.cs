@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Marlivo.Engine;
 
 namespace Marlivo.Module;
 

@@ -1,13 +1,11 @@
-using Marlivo.Core.Entities;
 using Marlivo.Infrastructure.Repositories;
 
-namespace Marlivo.Infrastructure.FireBase.Repository
-{
-    /// <summary>The theme catalogue (node "DynamicThemeEntity"). A missing, empty or unreadable node answers an empty list with false.</summary>
-    public class FirebaseDynamicThemeAsyncRepository : FirebaseRepositoryBase<DynamicThemeEntity, string>
-    {
-        public const string Node = "DynamicThemeEntity";
+namespace Marlivo.Infrastructure.FireBase.Repository;
 
-        public void GetAll(Action<List<DynamicThemeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
-    }
+/// <summary>The theme catalogue (node "DynamicThemeEntity"). A missing, empty or unreadable node answers an empty list with false.</summary>
+public class FirebaseDynamicThemeAsyncRepository : FirebaseRepositoryBase<DynamicThemeEntity, string>
+{
+    public const string Node = "DynamicThemeEntity";
+
+    public void GetAll(Action<List<DynamicThemeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
 }

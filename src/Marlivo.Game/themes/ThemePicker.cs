@@ -1,79 +1,72 @@
-using Marlivo.Core;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
+namespace Marlivo.Module;
 
-namespace Marlivo.Module
+/// <summary>A button that picks one home background (or none).</summary>
+public sealed class ThemeIcon : Component
 {
-    /// <summary>A button that picks one home background (or none).</summary>
-    public sealed class ThemeIcon : Component
+    public GameEvent? OnThemeChange;
+    public GameEvent? OnThemeNone;
+    public ThemeSettings? Settings;
+
+    public void Change() => OnThemeChange?.With((object?)Settings).Raise();
+
+    public void None() => OnThemeNone?.Raise();
+}
+
+/// <summary>
+/// A picture that shows the chosen home background and remembers it in the cookie <c>ThemePicture</c> (by the
+/// picture's name). When first shown it restores the remembered one, and forgets a name that is no longer offered.
+/// </summary>
+public sealed class ThemeAvailable : Component
+{
+    public IReadOnlyList<ThemeSettings> Themes = [];
+    public GameEvent? OnThemeChangeRaise;
+    private Picture? _image;
+
+    protected override void OnCreate() => _image = GetComponent<Picture>();
+
+    protected override void OnStart()
     {
-        public GameEvent? OnThemeChange;
-        public GameEvent? OnThemeNone;
-        public ThemeSettings? Settings;
-
-        public void Change() => OnThemeChange?.With((object?)Settings).Raise();
-
-        public void None() => OnThemeNone?.Raise();
+        var name = ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "");
+        if (name.Length == 0) return;
+        GetThemeBy(name);
     }
 
-    /// <summary>
-    /// A picture that shows the chosen home background and remembers it in the cookie <c>ThemePicture</c> (by the
-    /// picture's name). When first shown it restores the remembered one, and forgets a name that is no longer offered.
-    /// </summary>
-    public sealed class ThemeAvailable : Component
+    public void OnThemeChange(ThemeSettings? theme)
     {
-        public IReadOnlyList<ThemeSettings> Themes = [];
-        public GameEvent? OnThemeChangeRaise;
-        private Picture? _image;
-
-        protected override void OnCreate() => _image = GetComponent<Picture>();
-
-        protected override void OnStart()
+        if (theme is null)
         {
-            var name = ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "");
-            if (name.Length == 0) return;
-            GetThemeBy(name);
+            ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
+            return;
         }
+        Show(theme);
+        ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, theme.Picture?.Name ?? "");
+    }
 
-        public void OnThemeChange(ThemeSettings? theme)
+    /// <summary>For event wiring: the event's sent asset is the settings object.</summary>
+    public void OnThemeChange(object? theme) => OnThemeChange(theme as ThemeSettings);
+
+    public void OnThemeNone() => ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
+
+    public void GetThemeBy(string name)
+    {
+        var theme = GetThemeByName(name);
+        if (theme is null)
         {
-            if (theme is null)
-            {
-                ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
-                return;
-            }
-            Show(theme);
-            ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, theme.Picture?.Name ?? "");
+            ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
+            return;
         }
+        Show(theme);
+        OnThemeChangeRaise?.With((object?)theme).Raise();
+        ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, name);
+    }
 
-        /// <summary>For event wiring: the event's sent asset is the settings object.</summary>
-        public void OnThemeChange(object? theme) => OnThemeChange(theme as ThemeSettings);
+    public ThemeSettings? GetThemeByName(string name)
+        => Themes.FirstOrDefault(t => t.Picture is not null && string.Equals(t.Picture.Name, name, StringComparison.Ordinal));
 
-        public void OnThemeNone() => ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
-
-        public void GetThemeBy(string name)
-        {
-            var theme = GetThemeByName(name);
-            if (theme is null)
-            {
-                ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
-                return;
-            }
-            Show(theme);
-            OnThemeChangeRaise?.With((object?)theme).Raise();
-            ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, name);
-        }
-
-        public ThemeSettings? GetThemeByName(string name)
-            => Themes.FirstOrDefault(t => t.Picture is not null && string.Equals(t.Picture.Name, name, StringComparison.Ordinal));
-
-        private void Show(ThemeSettings theme)
-        {
-            if (_image is null) return;
-            _image.Enabled = true;
-            _image.Sprite = theme.Picture;
-        }
+    private void Show(ThemeSettings theme)
+    {
+        if (_image is null) return;
+        _image.Enabled = true;
+        _image.Sprite = theme.Picture;
     }
 }

@@ -1,7 +1,6 @@
 using System.Net.Http;
 using System.Security.Cryptography;
 using System.Text;
-using Marlivo.Engine;
 using StbImageSharp;
 
 namespace Marlivo.Infrastructure.Themes;

@@ -1,5 +1,3 @@
-using Marlivo.Server.Accounts;
-
 namespace Marlivo.Server.Api;
 
 public enum TreeOperation { Read, Write, Push }

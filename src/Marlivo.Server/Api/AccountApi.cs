@@ -1,8 +1,3 @@
-using System.Text.Json.Nodes;
-using Marlivo.Server.Accounts;
-using Marlivo.Server.Storage;
-using Marlivo.Server.Tree;
-
 namespace Marlivo.Server.Api;
 
 /// <summary>Anonymous device sign-up, token refresh and the caller's own profile.</summary>

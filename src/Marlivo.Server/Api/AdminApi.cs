@@ -1,8 +1,3 @@
-using System.Text.Json.Nodes;
-using Marlivo.Server.Accounts;
-using Marlivo.Server.Storage;
-using Marlivo.Server.Streaming;
-
 namespace Marlivo.Server.Api;
 
 /// <summary>Operator-only: the list of players and the operator key's rotation.</summary>

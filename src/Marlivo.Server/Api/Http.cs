@@ -1,7 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Marlivo.Server.Tree;
-
 namespace Marlivo.Server.Api;
 
 /// <summary>JSON answers and bounded body reads shared by the endpoints.</summary>

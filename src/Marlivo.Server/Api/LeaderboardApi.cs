@@ -1,9 +1,6 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Marlivo.Server.Accounts;
 using Marlivo.Server.Leaderboards;
-using Marlivo.Server.Storage;
 
 namespace Marlivo.Server.Api;
 

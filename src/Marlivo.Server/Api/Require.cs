@@ -1,5 +1,3 @@
-using Marlivo.Server.Accounts;
-
 namespace Marlivo.Server.Api;
 
 /// <summary>Who an endpoint needs; each check answers 401 (or 403) itself when the caller is not it.</summary>

@@ -1,8 +1,3 @@
-using System.Text.Json.Nodes;
-using Marlivo.Server.Accounts;
-using Marlivo.Server.Storage;
-using Marlivo.Server.Streaming;
-using Marlivo.Server.Tree;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Marlivo.Server.Api;

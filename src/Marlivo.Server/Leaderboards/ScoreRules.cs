@@ -1,5 +1,3 @@
-using Marlivo.Server.Storage;
-
 namespace Marlivo.Server.Leaderboards;
 
 /// <summary>

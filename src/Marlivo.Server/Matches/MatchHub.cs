@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Marlivo.Server.Accounts;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Marlivo.Server.Matches;

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Marlivo.Server.Tree;
 using Npgsql;
 
 namespace Marlivo.Server.Storage;

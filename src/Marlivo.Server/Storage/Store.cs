@@ -1,8 +1,6 @@
 using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json.Nodes;
-using Marlivo.Server.Tree;
 
 namespace Marlivo.Server.Storage;
 

@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using Marlivo.Server.Tree;
-
 namespace Marlivo.Server.Streaming;
 
 /// <summary>

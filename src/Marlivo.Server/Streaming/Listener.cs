@@ -1,5 +1,4 @@
 using System.Threading.Channels;
-using Marlivo.Server.Tree;
 
 namespace Marlivo.Server.Streaming;
 

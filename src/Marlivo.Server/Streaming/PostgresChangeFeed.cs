@@ -1,5 +1,3 @@
-using Marlivo.Server.Accounts;
-using Marlivo.Server.Storage;
 using Npgsql;
 
 namespace Marlivo.Server.Streaming;

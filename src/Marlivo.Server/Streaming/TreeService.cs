@@ -1,7 +1,3 @@
-using System.Text.Json.Nodes;
-using Marlivo.Server.Storage;
-using Marlivo.Server.Tree;
-
 namespace Marlivo.Server.Streaming;
 
 /// <summary>Writes to the store, then tells this instance's streams and (on PostgreSQL) the other instances.</summary>

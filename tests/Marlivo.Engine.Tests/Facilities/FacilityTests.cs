@@ -1,7 +1,4 @@
-using System.Numerics;
-using Marlivo.Engine;
 using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Engine.Tests.Facilities;
 

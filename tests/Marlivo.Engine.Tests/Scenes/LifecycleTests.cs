@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.Engine.Tests.Scenes;
 
 /// <summary>Writes each step it receives as "frame:Step".</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Marlivo.Engine;
 
 namespace Marlivo.Engine.Tests.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Marlivo.Engine;
 
 namespace Marlivo.Engine.Tests.Settings;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Engine.Tests.Widgets;
 
 public class SliderTests

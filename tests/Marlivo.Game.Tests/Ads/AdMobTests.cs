@@ -1,8 +1,4 @@
-using Marlivo.Core;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Ads;
 

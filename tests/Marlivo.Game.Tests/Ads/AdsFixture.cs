@@ -1,6 +1,5 @@
 using Marlivo.Core.Ads;
 using Marlivo.Core.Purchase;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Ads;
 

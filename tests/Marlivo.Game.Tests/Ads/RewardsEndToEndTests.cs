@@ -1,9 +1,5 @@
 using Marlivo.App.UI;
-using Marlivo.App.UI.Screens;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Ads;
 

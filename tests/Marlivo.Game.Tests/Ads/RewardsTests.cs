@@ -1,13 +1,6 @@
 using Marlivo.App.UI.Popups;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Ads;
 

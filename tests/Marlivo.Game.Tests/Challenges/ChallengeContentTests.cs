@@ -1,9 +1,3 @@
-using Marlivo.Core;
-using Marlivo.Core.Entities;
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
-using Marlivo.Module;
-
 namespace Marlivo.Game.Tests.Challenges;
 
 /// <summary>The shipped challenge catalogues: the built-in one and the cloud seed.</summary>

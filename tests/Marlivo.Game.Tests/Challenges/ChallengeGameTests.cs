@@ -1,8 +1,3 @@
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
-using Marlivo.Module;
 using Marlivo.App.UI.Screens.Modules.Challange;
 using Marlivo.Game.UI.Challenges;
 

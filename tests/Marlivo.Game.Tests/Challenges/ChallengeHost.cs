@@ -1,10 +1,5 @@
 using Marlivo.App.UI.Screens.Modules.Challange;
-using Marlivo.Core.Services;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.Tests.Cloud;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.FireBase;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Challenges;
 

@@ -1,7 +1,3 @@
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Module;
-
 namespace Marlivo.Game.Tests.Challenges;
 
 [Collection("Runtime")]

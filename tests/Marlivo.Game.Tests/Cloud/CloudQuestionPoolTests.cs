@@ -1,7 +1,3 @@
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
-
 namespace Marlivo.Game.Tests.Cloud;
 
 /// <summary>Questions published in the cloud node "Questions" joining the shipped pool, over a document store in a temporary folder.</summary>

@@ -1,10 +1,5 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.FireBase.Repository;
 using Marlivo.Infrastructure.Services;
-using Marlivo.Infrastructure.Sqlite.Repositories;
 using Marlivo.Game.Tests.Storage;
 
 namespace Marlivo.Game.Tests.Cloud;

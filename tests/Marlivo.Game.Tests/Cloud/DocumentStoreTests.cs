@@ -1,6 +1,3 @@
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
-
 namespace Marlivo.Game.Tests.Cloud;
 
 /// <summary>The desktop cloud database: seeding, listeners, writes to disk, damaged files.</summary>

@@ -1,7 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Game.UI.Scenes;
 using Marlivo.Game.UI.Widgets;
 
@@ -251,7 +249,7 @@ public sealed partial class ContentTests : IDisposable
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
-            foreach (Match m in pattern.Matches(File.ReadAllText(file))) yield return m.Groups["name"].Value;
+            foreach (System.Text.RegularExpressions.Match m in pattern.Matches(File.ReadAllText(file))) yield return m.Groups["name"].Value;
         }
     }
 

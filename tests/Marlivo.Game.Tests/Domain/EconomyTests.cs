@@ -1,6 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
-
 namespace Marlivo.Game.Tests.Domain;
 
 [Collection("Runtime")]

@@ -1,9 +1,4 @@
 using System.Globalization;
-using Marlivo.Core;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
 
 namespace Marlivo.Game.Tests.Domain;
 

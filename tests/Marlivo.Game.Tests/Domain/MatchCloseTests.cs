@@ -1,10 +1,4 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Infrastructure.Sqlite;
-using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Game.Tests.Domain;
 

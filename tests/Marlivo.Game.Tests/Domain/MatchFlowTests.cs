@@ -1,9 +1,3 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Game.Tests.Domain;
 
 [Collection("Runtime")]

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Marlivo.Core.Balance;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
 using static Marlivo.Core.Services.RatingService;
 
 namespace Marlivo.Game.Tests.Domain;

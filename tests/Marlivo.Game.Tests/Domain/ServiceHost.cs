@@ -1,7 +1,3 @@
-using Marlivo.Core;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Game.Tests.Storage;
 using Marlivo.Infrastructure.Online;
 

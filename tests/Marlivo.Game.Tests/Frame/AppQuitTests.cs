@@ -1,7 +1,3 @@
-using Marlivo.Core.Entities.Match;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Game.Tests.Frame;
 
 [Collection("Runtime")]

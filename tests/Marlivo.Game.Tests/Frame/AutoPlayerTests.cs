@@ -1,10 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Game.Tests.Frame;
 
 [Collection("Runtime")]

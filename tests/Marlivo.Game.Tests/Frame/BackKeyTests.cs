@@ -1,8 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
-
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>Esc and Backspace outside a game: back where the screen's back button leads, and on Home a quit question.</summary>

@@ -1,9 +1,4 @@
 using System.Globalization;
-using Marlivo.App;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.FireBase;
-using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Game.Tests.Frame;
 

@@ -1,8 +1,3 @@
-using Marlivo.App;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
-
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>The window may rest on a screen left alone; a running game keeps it drawing.</summary>

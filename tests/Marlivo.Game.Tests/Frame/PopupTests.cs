@@ -1,9 +1,4 @@
-using Marlivo.App;
 using Marlivo.App.UI.Popups;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Frame;
 

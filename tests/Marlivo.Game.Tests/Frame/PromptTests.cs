@@ -1,7 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.Tests.Themes;
 
 namespace Marlivo.Game.Tests.Frame;

@@ -1,8 +1,4 @@
-using Marlivo.App;
 using Marlivo.Common;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Frame;
 

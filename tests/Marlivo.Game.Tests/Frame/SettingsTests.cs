@@ -1,10 +1,5 @@
 using System.Numerics;
-using Marlivo.App;
 using Marlivo.App.UI.Popups;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Frame;
 

@@ -1,8 +1,4 @@
-using Marlivo.App;
-using Marlivo.Core;
-using Marlivo.Core.Services;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Engine;
 
 namespace Marlivo.Game.Tests.Frame;
 

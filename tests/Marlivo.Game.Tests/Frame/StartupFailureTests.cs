@@ -1,7 +1,4 @@
 using System.Text;
-using Marlivo.App;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Frame;

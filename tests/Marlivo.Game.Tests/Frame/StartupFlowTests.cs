@@ -1,11 +1,5 @@
-using Marlivo.App;
-using Marlivo.Core;
-using Marlivo.Core.Services;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Screens;
-using Marlivo.Infrastructure.FireBase;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Frame;
 

@@ -1,8 +1,4 @@
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Infrastructure.Sqlite;
-using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Game.Tests.Frame;
 

@@ -1,7 +1,4 @@
-using Marlivo.App;
 using Marlivo.App.UI.Popups;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Frame;
 

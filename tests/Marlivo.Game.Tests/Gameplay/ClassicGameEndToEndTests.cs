@@ -1,10 +1,3 @@
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.FireBase;
-
 namespace Marlivo.Game.Tests.Gameplay;
 
 [Collection("Runtime")]

@@ -1,6 +1,3 @@
-using Marlivo.Core;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Gameplay;

@@ -1,12 +1,5 @@
 using Marlivo.App.UI.Popups;
-using Marlivo.App.UI.Screens;
 using Marlivo.App.UI.Widgets;
-using Marlivo.Core;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Gameplay;
 

@@ -1,10 +1,4 @@
 using Marlivo.App.UI.Widgets;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Gameplay;
 

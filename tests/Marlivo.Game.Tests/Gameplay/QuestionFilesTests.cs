@@ -1,6 +1,3 @@
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>The three question files of a category, read from a small content folder of their own.</summary>

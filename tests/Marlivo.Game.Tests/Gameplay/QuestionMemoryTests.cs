@@ -1,8 +1,3 @@
-using Marlivo.App.UI.Screens;
-using Marlivo.Core;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Gameplay;

@@ -1,9 +1,5 @@
 using System.Text.Json;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Reports;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.Game.Tests.Gameplay;
 

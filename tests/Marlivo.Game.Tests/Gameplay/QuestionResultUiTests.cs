@@ -1,6 +1,4 @@
 using Marlivo.App.UI.Widgets;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Game.Tests.Gameplay;
 

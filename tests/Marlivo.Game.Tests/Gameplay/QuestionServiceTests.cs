@@ -1,6 +1,3 @@
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-
 namespace Marlivo.Game.Tests.Gameplay;
 
 [Collection("Runtime")]

@@ -1,9 +1,5 @@
-using Marlivo.App;
-using Marlivo.App.UI.Screens;
 using Marlivo.App.UI.Widgets;
-using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Game.Tests.Gameplay;
 

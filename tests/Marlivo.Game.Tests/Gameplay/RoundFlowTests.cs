@@ -1,14 +1,4 @@
-using Marlivo.App.UI.Screens;
 using Marlivo.App.UI.Widgets;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
-using Marlivo.Core;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Gameplay;
 

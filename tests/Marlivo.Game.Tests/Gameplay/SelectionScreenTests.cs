@@ -1,12 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
-
 namespace Marlivo.Game.Tests.Gameplay;
 
 [Collection("Runtime")]

@@ -1,9 +1,3 @@
-using Marlivo.Core;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
-
 namespace Marlivo.Game.Tests.Gameplay;
 
 [Collection("Runtime")]

@@ -1,10 +1,7 @@
 using System.Globalization;
-using Marlivo.Core.Services;
 using Marlivo.Game.Tests.Domain;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Leaderboards;
 using Marlivo.Infrastructure.Online;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Leaderboards;
 

@@ -1,5 +1,4 @@
 using Marlivo.Core.Multplayer;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 

@@ -1,9 +1,5 @@
 using Marlivo.App.Multiplayer;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Multplayer;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 

@@ -1,10 +1,6 @@
 using Marlivo.App.Multiplayer;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 using Marlivo.Core.Multplayer;
-using Marlivo.Core.Services;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Multiplayer;
 
 namespace Marlivo.Game.Tests.Multiplayer;

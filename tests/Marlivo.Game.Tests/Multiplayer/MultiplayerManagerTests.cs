@@ -1,7 +1,4 @@
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Multplayer;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 

@@ -1,15 +1,6 @@
 using Marlivo.App.Multiplayer;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
 using Marlivo.Core.Multplayer;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Multiplayer;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 

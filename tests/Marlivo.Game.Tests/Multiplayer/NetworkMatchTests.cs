@@ -1,10 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Multplayer;
 using Marlivo.Game.Tests.Online.Server;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Infrastructure.Online.Server;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;

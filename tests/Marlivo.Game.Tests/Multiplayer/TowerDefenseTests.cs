@@ -1,7 +1,5 @@
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 using Marlivo.Core.Multplayer;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Multiplayer;
 
 namespace Marlivo.Game.Tests.Multiplayer;

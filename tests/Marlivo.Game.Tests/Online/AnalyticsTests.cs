@@ -1,5 +1,4 @@
 using System.Globalization;
-using Marlivo.Infrastructure.FireBase;
 using static Marlivo.Infrastructure.FireBase.FirebaseAnalyticService;
 
 namespace Marlivo.Game.Tests.Online;

@@ -1,7 +1,4 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Engine;
 using Marlivo.Game.Tests.Domain;
 using Marlivo.Infrastructure.Online;
 

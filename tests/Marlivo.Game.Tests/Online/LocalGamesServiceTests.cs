@@ -1,4 +1,3 @@
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Online;
 
 namespace Marlivo.Game.Tests.Online;

@@ -1,8 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.FireBase;
-
 namespace Marlivo.Game.Tests.Online;
 
 [Collection("Runtime")]

@@ -1,12 +1,6 @@
-using Marlivo.App;
 using Marlivo.App.UI.Popups;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Leaderboards;
 using Marlivo.Infrastructure.Online;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Online;
 

@@ -1,11 +1,5 @@
-using Marlivo.App;
 using Marlivo.App.UI;
 using Marlivo.App.UI.Popups;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Online;
 

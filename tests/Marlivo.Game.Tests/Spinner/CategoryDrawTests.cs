@@ -1,9 +1,5 @@
 using Marlivo.App.Spinner;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Game.Tests.Spinner;
 

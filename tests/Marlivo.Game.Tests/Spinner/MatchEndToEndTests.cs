@@ -1,12 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Marlivo.App.Spinner;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Game.Tests.Spinner;
 

@@ -1,7 +1,4 @@
 using Marlivo.App.UI.Popups;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Spinner;
 

@@ -1,6 +1,4 @@
 using Marlivo.App.Spinner;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 
 namespace Marlivo.Game.Tests.Spinner;
 

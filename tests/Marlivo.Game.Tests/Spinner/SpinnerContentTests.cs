@@ -1,7 +1,5 @@
 using Marlivo.App.Spinner;
 using Marlivo.App.UI.Popups;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Engine;
 using Marlivo.Game.UI.Spinner;
 
 namespace Marlivo.Game.Tests.Spinner;

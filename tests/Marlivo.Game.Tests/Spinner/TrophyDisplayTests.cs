@@ -1,17 +1,7 @@
 using System.Globalization;
 using Marlivo.App.Spinner;
 using Marlivo.App.UI;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Spinner;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Spinner;
 

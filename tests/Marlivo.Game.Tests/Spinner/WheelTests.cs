@@ -1,7 +1,4 @@
 using Marlivo.App.Spinner;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Game.Tests.Spinner;
 

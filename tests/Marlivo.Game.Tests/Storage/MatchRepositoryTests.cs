@@ -1,7 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Game.Tests.Storage;
 
 [Collection("Runtime")]

@@ -1,10 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite;
-using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Game.Tests.Storage;
 

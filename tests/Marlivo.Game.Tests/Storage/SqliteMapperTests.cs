@@ -1,6 +1,4 @@
 using System.Globalization;
-using Marlivo.Core;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Infrastructure.Sqlite;
 using Microsoft.Data.Sqlite;
 

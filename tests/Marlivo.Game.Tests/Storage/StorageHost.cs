@@ -1,4 +1,3 @@
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Storage;

@@ -1,7 +1,3 @@
-using Marlivo.Core.Services;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
-
 namespace Marlivo.Game.Tests.Store;
 
 /// <summary>The coin counter of every screen: the Brazilian format, and live when a reward is paid.</summary>

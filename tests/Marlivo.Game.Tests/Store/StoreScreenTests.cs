@@ -1,11 +1,6 @@
-using Marlivo.App;
-using Marlivo.App.UI.Screens;
 using Marlivo.Core.Purchase;
 using Marlivo.Game.UI.Leaderboards;
-using Marlivo.Core.Services;
 using Marlivo.Game.Tests.Ads;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Store;
 

@@ -1,12 +1,5 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
 using Marlivo.Core.Purchase;
-using Marlivo.Core.Services;
 using Marlivo.Game.Tests.Ads;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Store;
 

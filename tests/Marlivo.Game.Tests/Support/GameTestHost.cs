@@ -1,7 +1,4 @@
-using Marlivo.App;
 using Marlivo.Core.Ads;
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.Online;
 using Marlivo.Infrastructure.Sqlite;
 

@@ -1,7 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-
 namespace Marlivo.Game.Tests.Support;
 
 internal static class MatchPlay

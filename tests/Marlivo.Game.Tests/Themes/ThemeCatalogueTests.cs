@@ -1,9 +1,3 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Module;
-
 namespace Marlivo.Game.Tests.Themes;
 
 [Collection("Runtime")]

@@ -1,10 +1,4 @@
-using Marlivo.Core;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Infrastructure.Themes;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Themes;
 

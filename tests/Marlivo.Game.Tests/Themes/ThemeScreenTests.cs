@@ -1,8 +1,4 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
 using Marlivo.Engine.Drawing;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.UI.Themes;
 
 namespace Marlivo.Game.Tests.Themes;

@@ -1,9 +1,5 @@
 using System.Text.Json.Nodes;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Game.UI.Themes;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.Game.Tests.Themes;
 

@@ -4,10 +4,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Marlivo.Core.Entities;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.FireBase.Repository;
 
 namespace Marlivo.Game.Tests.Themes;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Marlivo.App.UI;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Core.Ads;
 
 /// <summary>

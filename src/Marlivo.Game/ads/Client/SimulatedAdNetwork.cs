@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.Core.Ads;
 
 /// <summary>How the simulated ad network behaves: the time an ad takes to load, whether a load finds an ad, whether it fails.</summary>

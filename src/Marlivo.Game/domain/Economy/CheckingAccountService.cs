@@ -1,6 +1,3 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>The signed-in user's coin balance. Every operation re-reads the stored record before changing it.</summary>

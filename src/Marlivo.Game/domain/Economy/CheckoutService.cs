@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>Purchases paid with coins and rewards: coins move first, then the stock, as two separate saves.</summary>

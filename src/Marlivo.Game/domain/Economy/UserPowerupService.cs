@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Core.Services;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Marlivo.Infrastructure.Repository;
 
 namespace Marlivo.Core;

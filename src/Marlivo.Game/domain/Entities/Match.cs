@@ -1,4 +1,3 @@
-using Marlivo.Core.Entities.Enum;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Core.Entities.Match;

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-
 namespace Marlivo.Core.Entities;
 
 /// <summary>The local player: sign-in data, coins, power-up stock and rating. Kept in the key/value store.</summary>

@@ -1,7 +1,4 @@
 using Marlivo.Core.Balance;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Core.Services;

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-
 namespace Marlivo.Core.Balance;
 
 /// <summary>The constants of the rating; a new asset holds these defaults.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-
 namespace Marlivo.Core.Balance;
 
 /// <summary>A trophy level and the rating it stands for.</summary>

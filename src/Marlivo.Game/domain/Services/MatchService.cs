@@ -1,6 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Core.Services;

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>Base of the services that act on the signed-in user: the session and the user's record as stored when built.</summary>

@@ -1,4 +1,3 @@
-using Marlivo.Core.Entities;
 using Marlivo.Core.Services.GooglePlay;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 

@@ -1,6 +1,4 @@
 using Marlivo.App.Spinner;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
 
 namespace Assets.Marlivo.Core;
 

@@ -1,7 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.App;

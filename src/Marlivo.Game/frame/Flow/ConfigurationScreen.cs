@@ -1,9 +1,4 @@
-using System.Collections;
-using Marlivo.App;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
 using Marlivo.Infrastructure;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.UI.Screens;

@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
 using Marlivo.Infrastructure;
 
 namespace Marlivo.Module;

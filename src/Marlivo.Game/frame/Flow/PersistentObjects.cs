@@ -1,6 +1,4 @@
-using Marlivo.Core;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.App;

@@ -1,7 +1,3 @@
-using Marlivo.Core;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-
 namespace Marlivo.Game.UI.Screens;
 
 /// <summary>What a stop at a bad moment (a kill, a power cut) can leave behind, put right before anything is played.</summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Module;
 
 /// <summary>

@@ -1,11 +1,4 @@
-using Marlivo.App;
-using Marlivo.App.UI.Popups;
-using Marlivo.Core;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Services;
-using Marlivo.Engine.Widgets;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.App.UI.Screens;
 

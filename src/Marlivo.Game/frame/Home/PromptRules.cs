@@ -1,8 +1,3 @@
-using System.Globalization;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-
 namespace Marlivo.App;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>A message with an OK button.</summary>

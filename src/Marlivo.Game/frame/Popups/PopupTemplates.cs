@@ -1,9 +1,3 @@
-using System.Numerics;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>Resource names of the popup templates.</summary>

@@ -1,7 +1,3 @@
-using Marlivo.App.UI;
-using Marlivo.App.UI.Popups;
-using Marlivo.Engine;
-
 namespace Marlivo.App;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Marlivo.Core.Services;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>

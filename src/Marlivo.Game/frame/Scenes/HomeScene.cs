@@ -1,13 +1,3 @@
-using System.Numerics;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Popups;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
-
 namespace Marlivo.App;
 
 /// <summary>The home scene: player bar, the play and classic buttons, the modes still to come, settings and rating.</summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Marlivo.App.UI;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
-
 namespace Marlivo.App;
 
 /// <summary>Builds the loading overlay of the start-up and login scenes and wires it to the load events.</summary>

@@ -1,12 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-
 namespace Marlivo.App;
 
 /// <summary>A popup: knows the screen that opened it and closes itself, with its "Close" animation when it has one.</summary>

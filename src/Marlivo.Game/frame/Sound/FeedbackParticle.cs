@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine.Facilities;
-
 namespace Assets.Marlivo.Core.Feedback;
 
 /// <summary>A feedback step that plays a particle system, moved to the played position when asked.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.App;
 
 /// <summary>Keeps idle copies of a template under its own object and hands them out, making more when none is idle.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.App;
 
 /// <summary>Plays a named sound when the sound switch is on (bound to buttons in the scenes).</summary>

@@ -1,8 +1,3 @@
-using System.Collections;
-using Marlivo.Core;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-
 namespace Marlivo.App;
 
 /// <summary>

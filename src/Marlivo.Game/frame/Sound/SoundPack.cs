@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.Core;
 
 /// <summary>The sound effects of the game; a clip's own name is its sound name.</summary>

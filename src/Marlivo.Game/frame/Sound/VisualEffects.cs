@@ -1,7 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-
 namespace Marlivo.Core.VisualEffects;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine.Drawing;
-
 namespace Marlivo.App.UI;
 
 /// <summary>The colours of the visual style (docs/visual-style.md).</summary>

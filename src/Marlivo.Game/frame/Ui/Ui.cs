@@ -1,9 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI;
 
 /// <summary>Anchor points of a parent rect, for <see cref="Ui.At{T}"/>.</summary>

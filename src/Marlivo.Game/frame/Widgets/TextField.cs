@@ -1,6 +1,3 @@
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App;
 
 /// <summary>

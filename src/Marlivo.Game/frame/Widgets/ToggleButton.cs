@@ -1,6 +1,3 @@
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App;
 
 /// <summary>One button of a <see cref="ToggleButtonGroup"/>: pressing it selects it in its group.</summary>

@@ -1,4 +1,3 @@
-using Marlivo.Core;
 using Marlivo.Core.MiniGames.TowerDefense.App.Settings;
 
 namespace Marlivo;

@@ -1,7 +1,4 @@
-using Marlivo.Core;
 using Marlivo.Core.Balance;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo;

@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo;
 
 /// <summary>Configuration assets by name, through the running engine's resources.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo;
 
 /// <summary>

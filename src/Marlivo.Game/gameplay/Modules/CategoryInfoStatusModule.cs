@@ -1,7 +1,3 @@
-using System.Globalization;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Engine;
-
 namespace Marlivo.Module;
 
 /// <summary>A scrolling list of every category with its cup and high score.</summary>

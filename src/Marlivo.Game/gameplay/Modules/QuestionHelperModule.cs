@@ -1,12 +1,3 @@
-using System.Globalization;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Module;
 
 /// <summary>The row of power-up buttons (extra time, skip, bomb); each use spends one unit of stock, once per question.</summary>

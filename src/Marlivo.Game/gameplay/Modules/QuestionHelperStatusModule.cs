@@ -1,8 +1,3 @@
-using Marlivo.App.UI.Widgets;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-
 namespace Marlivo.Module;
 
 /// <summary>Shows the stock of each power-up and the coins, and pops them when a purchase or a reward changed them.</summary>

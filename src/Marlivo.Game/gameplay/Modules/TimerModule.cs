@@ -1,8 +1,3 @@
-using System.Globalization;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Module;
 
 /// <summary>

@@ -1,12 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.Game.UI.Reports;
 

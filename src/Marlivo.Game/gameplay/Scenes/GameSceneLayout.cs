@@ -1,17 +1,5 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Screens;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Core;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Widgets;
-using Marlivo.Module;
 
 namespace Marlivo.Game.UI.Scenes;
 

@@ -1,7 +1,3 @@
-using Marlivo.App.UI.Popups;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Engine;
 using Marlivo.Game.UI.Widgets;
 
 namespace Marlivo.Game.UI.Scenes;

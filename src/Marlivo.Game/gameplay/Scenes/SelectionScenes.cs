@@ -1,14 +1,4 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Screens;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Spinner;
-using Marlivo.Module;
 
 namespace Marlivo.Game.UI.Scenes;
 

@@ -1,6 +1,3 @@
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>The spinner-mode selection: keeps the current spinner round alive and hands the drawn category to "Game".</summary>

@@ -1,7 +1,3 @@
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-using Marlivo.Infrastructure.FireBase;
-
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>The classic selection: keeps the current classic round alive and hands the picked category to "ChoiceGame".</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities.Enum;
-
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>The classic game: the player chose the category from a list; no second chance; back to the classic selection.</summary>

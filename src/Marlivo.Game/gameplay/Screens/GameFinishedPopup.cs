@@ -1,10 +1,3 @@
-using System.Globalization;
-using Marlivo.App.UI.Screens;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>

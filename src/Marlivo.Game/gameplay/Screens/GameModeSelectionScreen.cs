@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>Question type and time mode, kept as preferences that the spinner and classic games play by; then the spinner selection.</summary>

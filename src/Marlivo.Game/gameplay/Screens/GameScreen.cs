@@ -1,16 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Marlivo.App.UI.Popups;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Core;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>

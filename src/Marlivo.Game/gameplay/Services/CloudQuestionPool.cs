@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.FireBase.Repository;
 
 namespace Marlivo;

@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo;

@@ -1,7 +1,3 @@
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Marlivo.App.UI.Screens;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marlivo.Engine;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>A short scale pop of its object, replayed from the start by <see cref="Restart"/>.</summary>

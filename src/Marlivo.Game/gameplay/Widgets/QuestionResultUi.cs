@@ -1,6 +1,3 @@
-using System.Collections;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Widgets;
 
 namespace Marlivo.App.UI.Widgets;

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Marlivo.Engine;
 
 namespace Marlivo.Game.UI.Widgets;
 

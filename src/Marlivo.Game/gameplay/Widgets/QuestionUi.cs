@@ -1,8 +1,3 @@
-using System.Numerics;
-using Marlivo.App.UI.Screens;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>What a question widget needs of the screen that loads it.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Marlivo.App.UI.Screens;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>The single-choice question widget: the question text, an optional picture and four answer buttons.</summary>

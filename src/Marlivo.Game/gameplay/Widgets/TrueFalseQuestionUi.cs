@@ -1,6 +1,3 @@
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>True or false: two configured buttons, index 0 for true and 1 for false.</summary>

@@ -1,16 +1,6 @@
-using System.Numerics;
-using Marlivo.App;
 using Marlivo.App.Multiplayer;
 using Marlivo.App.Spinner;
-using Marlivo.App.UI;
-using Marlivo.Core;
-using Marlivo.Core.Events;
 using Marlivo.Core.Multplayer;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Scenes;
 
 namespace Marlivo.Game.UI.Multiplayer;

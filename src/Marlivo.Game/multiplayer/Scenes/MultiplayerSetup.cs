@@ -1,18 +1,8 @@
-using System.Numerics;
-using Marlivo.App;
 using Marlivo.App.Multiplayer;
-using Marlivo.App.UI;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
 using Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 using Marlivo.Core.Multplayer;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Scenes;
-using Marlivo.Module;
 
 namespace Marlivo.Game.UI.Multiplayer;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Marlivo.Infrastructure.FireBase;
 
 /// <summary>Turns a log type, a parameter name and a value into one analytics event. Holds no state: make one per event.</summary>

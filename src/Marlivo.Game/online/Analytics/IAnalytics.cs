@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.Infrastructure.FireBase;
 
 /// <summary>The analytics client: one event with a name and one parameter.</summary>

@@ -1,6 +1,4 @@
 using System.Text;
-using System.Text.Json;
-using Marlivo.Engine;
 
 namespace Marlivo.Infrastructure.FireBase;
 

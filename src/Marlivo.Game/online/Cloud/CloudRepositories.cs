@@ -1,166 +1,148 @@
-using Marlivo.Core.Entities;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Repositories;
 using Marlivo.Infrastructure.Services;
 
-namespace Marlivo.Infrastructure.FireBase.Repository
+namespace Marlivo.Infrastructure.FireBase.Repository;
+
+/// <summary>The challenge catalogue (node "Challenges"). Nothing there is not a failure: the game has its built-in set.</summary>
+public class FirebaseChallengeAsyncRepository : FirebaseRepositoryBase<Question, string>
 {
-    /// <summary>The challenge catalogue (node "Challenges"). Nothing there is not a failure: the game has its built-in set.</summary>
-    public class FirebaseChallengeAsyncRepository : FirebaseRepositoryBase<Question, string>
-    {
-        public const string Node = "Challenges";
+    public const string Node = "Challenges";
 
-        public void GetAll(Action<List<ChallangeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: true, callback);
-    }
+    public void GetAll(Action<List<ChallangeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: true, callback);
+}
 
-    /// <summary>The synchronised question set (node "Questions").</summary>
-    public class FirebaseQuestionSyncRepository : FirebaseRepositoryBase<Question, string>
-    {
-        public const string Node = "Questions";
+/// <summary>The synchronised question set (node "Questions").</summary>
+public class FirebaseQuestionSyncRepository : FirebaseRepositoryBase<Question, string>
+{
+    public const string Node = "Questions";
 
-        public void GetAllQuestion(Action<List<SingleChoiceQuestion>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
+    public void GetAllQuestion(Action<List<SingleChoiceQuestion>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
 
-        /// <summary>
-        /// Listens to the node's records one by one, as written: an array, or an object of records under their keys
-        /// (what device pushes make). A missing or unreadable node answers an empty list.
-        /// </summary>
-        public void ListenRecords(Action<List<System.Text.Json.JsonElement>> callback)
-            => Database.GetReference(Node).AddValueListener(e =>
+    /// <summary>
+    /// Listens to the node's records one by one, as written: an array, or an object of records under their keys
+    /// (what device pushes make). A missing or unreadable node answers an empty list.
+    /// </summary>
+    public void ListenRecords(Action<List<System.Text.Json.JsonElement>> callback)
+        => Database.GetReference(Node).AddValueListener(e =>
+        {
+            if (e.Error is not null) Log.Warning($"Cloud node '{Node}' cannot be read: {e.Error.Message}");
+            var records = new List<System.Text.Json.JsonElement>();
+            if (e.Snapshot?.GetRawJsonValue() is { } json)
             {
-                if (e.Error is not null) Log.Warning($"Cloud node '{Node}' cannot be read: {e.Error.Message}");
-                var records = new List<System.Text.Json.JsonElement>();
-                if (e.Snapshot?.GetRawJsonValue() is { } json)
+                try
                 {
-                    try
-                    {
-                        using var doc = System.Text.Json.JsonDocument.Parse(json);
-                        var root = doc.RootElement;
-                        if (root.ValueKind == System.Text.Json.JsonValueKind.Array) records.AddRange(root.EnumerateArray().Select(r => r.Clone()));
-                        else if (root.ValueKind == System.Text.Json.JsonValueKind.Object) records.AddRange(root.EnumerateObject().Select(p => p.Value.Clone()));
-                        else Log.Warning($"Cloud node '{Node}' holds no records");
-                    }
-                    catch (System.Text.Json.JsonException ex)
-                    {
-                        Log.Warning($"Cloud node '{Node}' is not JSON ({ex.Message}); no cloud questions");
-                    }
+                    using var doc = System.Text.Json.JsonDocument.Parse(json);
+                    var root = doc.RootElement;
+                    if (root.ValueKind == System.Text.Json.JsonValueKind.Array) records.AddRange(root.EnumerateArray().Select(r => r.Clone()));
+                    else if (root.ValueKind == System.Text.Json.JsonValueKind.Object) records.AddRange(root.EnumerateObject().Select(p => p.Value.Clone()));
+                    else Log.Warning($"Cloud node '{Node}' holds no records");
                 }
-                callback(records);
-            });
+                catch (System.Text.Json.JsonException ex)
+                {
+                    Log.Warning($"Cloud node '{Node}' is not JSON ({ex.Message}); no cloud questions");
+                }
+            }
+            callback(records);
+        });
+}
+
+/// <summary>The content version published in the cloud (node "VersionsInfo", one record).</summary>
+public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, string>
+{
+    public const string Node = "VersionsInfo";
+
+    public virtual void GetBy(Action<VersionInfo, bool> callback)
+        => ReadValue<VersionInfo>(Node, record => callback(record ?? new VersionInfo(), true));
+
+    public virtual void Save(VersionInfo versionInfo, Action<bool> callback)
+    {
+        // The cloud client makes a key for every new record; this one stays the single value of the node.
+        _ = Database.GetReference(Node).Push().Key;
+        Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
+    }
+}
+
+/// <summary>One record per player under "users", keyed by the player's <see cref="User.IdentifierToken"/>.</summary>
+public class FirebaseUserSyncRepository : FirebaseRepositoryBase<User, string>
+{
+    public const string Node = "users";
+    /// <summary>Only asked for new keys; never written.</summary>
+    public const string KeyNode = "Users";
+
+    /// <summary>Gives a player without a key a new one (changing the record), then replaces the record under it.</summary>
+    public void SaveAsync(User user, Action<bool> callback)
+    {
+        if (string.IsNullOrEmpty(user.IdentifierToken)) user.IdentifierToken = Database.GetReference(KeyNode).Push().Key;
+        if (UserRecord(user.IdentifierToken, "saved", callback) is { } target)
+            Complete(target.SetRawJsonValueAsync(CloudJson.Serialize(user)), callback);
     }
 
-    /// <summary>The content version published in the cloud (node "VersionsInfo", one record).</summary>
-    public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, string>
+    public void RemoveAsync(User user, Action<bool> callback)
     {
-        public const string Node = "VersionsInfo";
+        if (UserRecord(user.IdentifierToken, "removed", callback) is { } target) Complete(target.RemoveValueAsync(), callback);
+    }
 
-        public virtual void GetBy(Action<VersionInfo, bool> callback)
-            => ReadValue<VersionInfo>(Node, record => callback(record ?? new VersionInfo(), true));
-
-        public virtual void Save(VersionInfo versionInfo, Action<bool> callback)
+    /// <summary>
+    /// The reference of the record under a key; null (logged, and the callback told of the failure) for a key that is
+    /// no single node: an empty key, or one of separators only, would name the whole "users" node (every player's record),
+    /// and one holding a separator another player's record or a node below it.
+    /// </summary>
+    private ICloudReference? UserRecord(string? key, string notDone, Action<bool> callback)
+    {
+        if (string.IsNullOrWhiteSpace(key) || key.Trim('/', '\\').Length == 0 || key.IndexOfAny(['/', '\\']) >= 0)
         {
-            // The cloud client makes a key for every new record; this one stays the single value of the node.
-            _ = Database.GetReference(Node).Push().Key;
-            Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
+            Log.Warning($"Cloud user record not {notDone}: '{key}' is not the key of one record");
+            callback(false);
+            return null;
+        }
+        try
+        {
+            return Database.GetReference(Node).Child(key);
+        }
+        catch (ArgumentException ex)
+        {
+            Log.Warning($"Cloud user record not {notDone}: {ex.Message}");
+            callback(false);
+            return null;
         }
     }
 
-    /// <summary>One record per player under "users", keyed by the player's <see cref="User.IdentifierToken"/>.</summary>
-    public class FirebaseUserSyncRepository : FirebaseRepositoryBase<User, string>
+    /// <summary>The stored player with the same sign-in name and the highest score; listens for as long as the app runs.</summary>
+    public void VerifyIfUserExist(User user, Action<User?, Exception?, bool> callback)
     {
-        public const string Node = "users";
-        /// <summary>Only asked for new keys; never written.</summary>
-        public const string KeyNode = "Users";
-
-        /// <summary>Gives a player without a key a new one (changing the record), then replaces the record under it.</summary>
-        public void SaveAsync(User user, Action<bool> callback)
+        ICloudQuery query;
+        try
         {
-            if (string.IsNullOrEmpty(user.IdentifierToken)) user.IdentifierToken = Database.GetReference(KeyNode).Push().Key;
-            if (UserRecord(user.IdentifierToken, "saved", callback) is { } target)
-                Complete(target.SetRawJsonValueAsync(CloudJson.Serialize(user)), callback);
+            query = Database.GetReference(Node).OrderByChild(nameof(User.LoginUserName)).EqualTo(user.LoginUserName ?? throw new ArgumentNullException(nameof(user)));
         }
-
-        public void RemoveAsync(User user, Action<bool> callback)
+        catch (Exception)
         {
-            if (UserRecord(user.IdentifierToken, "removed", callback) is { } target) Complete(target.RemoveValueAsync(), callback);
+            callback(null, new Exception(), false);
+            return;
         }
-
-        /// <summary>
-        /// The reference of the record under a key; null (logged, and the callback told of the failure) for a key that is
-        /// no single node: an empty key, or one of separators only, would name the whole "users" node (every player's record),
-        /// and one holding a separator another player's record or a node below it.
-        /// </summary>
-        private ICloudReference? UserRecord(string? key, string notDone, Action<bool> callback)
+        query.AddValueListener(e =>
         {
-            if (string.IsNullOrWhiteSpace(key) || key.Trim('/', '\\').Length == 0 || key.IndexOfAny(['/', '\\']) >= 0)
-            {
-                Log.Warning($"Cloud user record not {notDone}: '{key}' is not the key of one record");
-                callback(false);
-                return null;
-            }
-            try
-            {
-                return Database.GetReference(Node).Child(key);
-            }
-            catch (ArgumentException ex)
-            {
-                Log.Warning($"Cloud user record not {notDone}: {ex.Message}");
-                callback(false);
-                return null;
-            }
-        }
-
-        /// <summary>The stored player with the same sign-in name and the highest score; listens for as long as the app runs.</summary>
-        public void VerifyIfUserExist(User user, Action<User?, Exception?, bool> callback)
-        {
-            ICloudQuery query;
-            try
-            {
-                query = Database.GetReference(Node).OrderByChild(nameof(User.LoginUserName)).EqualTo(user.LoginUserName ?? throw new ArgumentNullException(nameof(user)));
-            }
-            catch (Exception)
+            if (e.Error is not null)
             {
                 callback(null, new Exception(), false);
                 return;
             }
-            query.AddValueListener(e =>
+            if (e.Snapshot is not { Exists: true } snapshot)
             {
-                if (e.Error is not null)
-                {
-                    callback(null, new Exception(), false);
-                    return;
-                }
-                if (e.Snapshot is not { Exists: true } snapshot)
-                {
-                    callback(null, null, false);
-                    return;
-                }
-                var records = Parse<Dictionary<string, User?>>(Node, snapshot.GetRawJsonValue()!);
-                User? best = null;
-                foreach (var record in records?.Values ?? Enumerable.Empty<User?>())
-                    if (record is not null && (best is null || record.Score > best.Score)) best = record;
-                if (best is null)
-                {
-                    callback(null, null, false);
-                    return;
-                }
-                Log.Warning("VerifyIfUserExist " + best.LoginUserName);
-                callback(best, null, true);
-            });
-        }
-    }
-}
-
-namespace Marlivo.Core.Services.Firebase
-{
-    using Marlivo.Infrastructure.FireBase.Repository;
-
-    /// <summary>The player records in the cloud, as the services reach them.</summary>
-    public class FirebaseUserSyncService
-    {
-        private readonly FirebaseUserSyncRepository _repository = new();
-
-        public void Save(User user, Action<bool> callback) => _repository.SaveAsync(user, callback);
-
-        public void VerifyIfUserExist(User user, Action<User?, Exception?, bool> callback) => _repository.VerifyIfUserExist(user, callback);
+                callback(null, null, false);
+                return;
+            }
+            var records = Parse<Dictionary<string, User?>>(Node, snapshot.GetRawJsonValue()!);
+            User? best = null;
+            foreach (var record in records?.Values ?? Enumerable.Empty<User?>())
+                if (record is not null && (best is null || record.Score > best.Score)) best = record;
+            if (best is null)
+            {
+                callback(null, null, false);
+                return;
+            }
+            Log.Warning("VerifyIfUserExist " + best.LoginUserName);
+            callback(best, null, true);
+        });
     }
 }

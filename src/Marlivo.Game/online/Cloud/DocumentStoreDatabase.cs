@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Marlivo.Engine;
 
 namespace Marlivo.Infrastructure.FireBase;
 

@@ -1,7 +1,3 @@
-using System.Text.Json;
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
-
 namespace Marlivo.Infrastructure.Repositories;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Marlivo.Engine;
-
 namespace Marlivo.Infrastructure.Online;
 
 /// <summary>

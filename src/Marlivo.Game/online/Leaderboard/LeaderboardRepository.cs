@@ -1,7 +1,4 @@
-using Marlivo.Core.Entities;
-using Marlivo.Core.Services;
 using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Online;
 
 namespace Marlivo.Infrastructure.FireBase.Repositories;

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.FireBase.Repositories;
 using Marlivo.Infrastructure.Online;
 

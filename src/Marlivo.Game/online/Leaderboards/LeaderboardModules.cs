@@ -1,18 +1,6 @@
-using System.Globalization;
-using Marlivo.App;
 using Marlivo.App.Spinner;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Enum;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
 using Marlivo.Core.Services.GooglePlay;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.Online;
 
 namespace Marlivo.Module;

@@ -1,19 +1,6 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
 using Marlivo.Core.Services.GooglePlay;
 using Marlivo.Core.VisualEffects;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-using Marlivo.App.UI.Widgets;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.Online;
-using Marlivo.Module;
 
 namespace Marlivo.Game.UI.Leaderboards;
 

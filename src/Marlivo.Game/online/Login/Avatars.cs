@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.App.UI;
 
 /// <summary>An avatar picture and the name by which the player record and the cookie know it.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.App.UI;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
 using Marlivo.Game.UI.Screens;
 
 namespace Marlivo.App;

@@ -1,9 +1,3 @@
-using Marlivo.App;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Infrastructure.FireBase;
-
 namespace Marlivo.Game.UI.Screens;
 
 /// <summary>Makes sure the local player record exists, stores the session cookies and moves on.</summary>

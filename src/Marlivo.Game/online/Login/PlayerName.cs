@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities;
-
 namespace Marlivo.Module;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>Shows the player's avatar, steps through the avatars, and can reset the game's settings.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Marlivo.App.UI.Popups;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.App.UI;
 
 /// <summary>The profile popup's template: the avatar, its change button, the settings reset and close.</summary>

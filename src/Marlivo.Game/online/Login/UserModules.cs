@@ -1,9 +1,3 @@
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Widgets;
-
 namespace Marlivo.Module;
 
 /// <summary>Shows the stored player's avatar and stores a newly chosen one in the player record.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Marlivo.Infrastructure.Online.Server;
 
 /// <summary>The connection the online clients of the running engine share; none when the run is offline.</summary>

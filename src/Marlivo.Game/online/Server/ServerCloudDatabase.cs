@@ -1,7 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Marlivo.Engine;
-using Marlivo.Infrastructure.FireBase;
 
 namespace Marlivo.Infrastructure.Online.Server;
 

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Marlivo.Engine;
 
 namespace Marlivo.Infrastructure.Online.Server;
 

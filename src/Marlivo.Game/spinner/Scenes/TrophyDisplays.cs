@@ -1,15 +1,4 @@
-using System.Numerics;
-using Marlivo.App;
 using Marlivo.App.Spinner;
-using Marlivo.App.UI;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
-using Marlivo.Module;
 
 namespace Marlivo.Game.UI.Spinner;
 

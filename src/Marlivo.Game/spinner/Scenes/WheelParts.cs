@@ -1,11 +1,4 @@
-using System.Numerics;
-using Marlivo.App;
 using Marlivo.App.Spinner;
-using Marlivo.App.UI;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Game.UI.Spinner;
 

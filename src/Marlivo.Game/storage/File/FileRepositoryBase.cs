@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Repository;
 
 namespace Marlivo.Infrastructure.File;

@@ -1,6 +1,3 @@
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Services;
-
 namespace Marlivo.Infrastructure.Sqlite.Repositories;
 
 /// <summary>Matches of a user, and the clean-up of fully played matches with their rounds and trophies.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities.Match;
-
 namespace Marlivo.Infrastructure.Sqlite.Repositories;
 
 /// <summary>Rounds, and the trophies of a round or of several rounds.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.File;
 
 namespace Marlivo.Infrastructure.Sqlite.Repositories;

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Marlivo.Engine;
 
 namespace Marlivo.Infrastructure.Sqlite;
 

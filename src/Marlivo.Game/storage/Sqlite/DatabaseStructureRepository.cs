@@ -1,5 +1,3 @@
-using Marlivo.Core.Entities.Match;
-
 namespace Marlivo.Infrastructure.Sqlite;
 
 /// <summary>The start-up step that provisions the database file and makes sure the match tables exist.</summary>

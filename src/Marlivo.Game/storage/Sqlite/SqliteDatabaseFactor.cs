@@ -1,5 +1,3 @@
-using Marlivo.Engine;
-
 namespace Assets.Marlivo.Infrastructure.Sqlite;
 
 /// <summary>Where the database file and its template live, and provisioning of the file from the template.</summary>

@@ -1,6 +1,5 @@
 using System.Linq.Expressions;
 using Marlivo.Infrastructure.Repository;
-using Marlivo.Engine;
 using Microsoft.Data.Sqlite;
 
 namespace Marlivo.Infrastructure.Sqlite;

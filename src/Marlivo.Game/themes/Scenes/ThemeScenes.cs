@@ -1,238 +1,224 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Ads;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Scenes;
-using Marlivo.Module;
 
-namespace Marlivo.Game.UI.Themes
+namespace Marlivo.Game.UI.Themes;
+
+/// <summary>The theme scenes, the theme artwork asset and the run's theme manager.</summary>
+public static class ThemesSetup
 {
-    /// <summary>The theme scenes, the theme artwork asset and the run's theme manager.</summary>
-    public static class ThemesSetup
-    {
-        public const string ThemesScene = "Themes";
-        public const string ThemeGameScene = "ThemeGame";
-        public const string ThemeChangeEvent = "OnThemeChange";
-        public const string ThemeNoneEvent = "OnThemeNone";
-        public const string ThemeChangeRaiseEvent = "OnThemeChangeRaise";
+    public const string ThemesScene = "Themes";
+    public const string ThemeGameScene = "ThemeGame";
+    public const string ThemeChangeEvent = "OnThemeChange";
+    public const string ThemeNoneEvent = "OnThemeNone";
+    public const string ThemeChangeRaiseEvent = "OnThemeChangeRaise";
 
-        public static void Install(Runtime rt)
+    public static void Install(Runtime rt)
+    {
+        rt.Resources.RegisterJson<ThemeArtwork>(ThemeArtwork.ResourceName, ThemeArtwork.FilePath);
+        rt.RegisterScene(ThemesScene, ThemesSceneBuilder.Build);
+        rt.RegisterScene(ThemeGameScene, ThemeGameSceneBuilder.Build);
+        // The manager exists from the first scene on, before any screen with the theme popup.
+        rt.SceneLoaded += _ =>
         {
-            rt.Resources.RegisterJson<ThemeArtwork>(ThemeArtwork.ResourceName, ThemeArtwork.FilePath);
-            rt.RegisterScene(ThemesScene, ThemesSceneBuilder.Build);
-            rt.RegisterScene(ThemeGameScene, ThemeGameSceneBuilder.Build);
-            // The manager exists from the first scene on, before any screen with the theme popup.
-            rt.SceneLoaded += _ =>
-            {
-                if (DynamicThemeManager.Instance is null && Runtime.Current is { } current) DynamicThemeManager.Create(current);
-            };
-        }
+            if (DynamicThemeManager.Instance is null && Runtime.Current is { } current) DynamicThemeManager.Create(current);
+        };
+    }
+}
+
+/// <summary>Pieces shared by the theme scenes.</summary>
+internal static class ThemeUi
+{
+    public static RawPicture Raw(SceneObject parent, string name, bool preserveAspect = false)
+    {
+        var obj = Ui.Node(parent, name);
+        return obj.AddComponent<RawPicture>(r => { r.PreserveAspect = preserveAspect; r.RaycastTarget = false; });
     }
 
-    /// <summary>Pieces shared by the theme scenes.</summary>
-    internal static class ThemeUi
+    /// <summary>A ring that turns while something loads.</summary>
+    public static SceneObject Spinner(SceneObject parent, string name, float size)
     {
-        public static RawPicture Raw(SceneObject parent, string name, bool preserveAspect = false)
-        {
-            var obj = Ui.Node(parent, name);
-            return obj.AddComponent<RawPicture>(r => { r.PreserveAspect = preserveAspect; r.RaycastTarget = false; });
-        }
-
-        /// <summary>A ring that turns while something loads.</summary>
-        public static SceneObject Spinner(SceneObject parent, string name, float size)
-        {
-            var obj = Ui.Node(parent, name).At(Anchor.Center, Vector2.Zero, new Vector2(size, size));
-            var ring = Ui.Icon(obj, "Ring", "ui/ring", Palette.Accent).Fill();
-            ring.FillMethod = FillMethod.Radial360;
-            ring.FillAmount = 0.3f;
-            obj.AddComponent<Turn>();
-            return obj;
-        }
-
-        internal sealed class Turn : Component
-        {
-            protected override void OnUpdate() => Transform.Rotation = (Transform.Rotation + 300f * DeltaTime) % 360f;
-        }
+        var obj = Ui.Node(parent, name).At(Anchor.Center, Vector2.Zero, new Vector2(size, size));
+        var ring = Ui.Icon(obj, "Ring", "ui/ring", Palette.Accent).Fill();
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.3f;
+        obj.AddComponent<Turn>();
+        return obj;
     }
 
-    /// <summary>
-    /// The themed game ("ThemeGame"): the game scene with the theme's background, header pictures and answer area,
-    /// a loading panel while the catalogue answers, and the reward popup.
-    /// </summary>
-    public static class ThemeGameSceneBuilder
+    internal sealed class Turn : Component
     {
-        public static void Build(Runtime rt)
+        protected override void OnUpdate() => Transform.Rotation = (Transform.Rotation + 300f * DeltaTime) % 360f;
+    }
+}
+
+/// <summary>
+/// The themed game ("ThemeGame"): the game scene with the theme's background, header pictures and answer area,
+/// a loading panel while the catalogue answers, and the reward popup.
+/// </summary>
+public static class ThemeGameSceneBuilder
+{
+    public static void Build(Runtime rt)
+    {
+        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, ThemesSetup.ThemeGameScene, ModuleType.Classic);
+        Decorate(screen, SceneNames.Home);
+    }
+
+    /// <summary>Adds the theme's pictures, the loading panel and the reward popup to a built game screen.</summary>
+    public static DynamicThemeRewardPopup Decorate(DynamicThemeGameScreen screen, string exitScene)
+    {
+        var obj = screen.Object;
+        screen.ExitScene = exitScene;
+
+        // The theme's background over the scene's colour, under everything else.
+        var background = ThemeUi.Raw(obj, "ThemeBackground").Fill();
+        background.Object.SetSiblingIndex(1);
+
+        var header = obj.Find("Header")!;
+        var headerPicture = ThemeUi.Raw(header, "ThemeHeader").Fill();
+        headerPicture.Object.SetSiblingIndex(0);
+        var categoryIcon = header.Find("CategoryIcon");
+        var headerIcon = ThemeUi.Raw(header, "ThemeIcon", preserveAspect: true).At(Anchor.TopLeft, new Vector2(48, 120), new Vector2(160, 160));
+        headerIcon.Object.SetSiblingIndex(categoryIcon?.SiblingIndex + 1 ?? 1);
+        categoryIcon?.SetActive(false);
+        // No category header: the theme's header picture (or the background) shows instead.
+        header.GetComponent<Picture>()!.Color = Color32.Transparent;
+
+        // The answer area behind the four answers.
+        var answers = obj.Find("Answers")!;
+        var answerArea = Ui.Panel(obj, "AnswerArea", Palette.Navy);
+        answerArea.RaycastTarget = false;
+        var a = answers.Transform;
+        answerArea.Transform.Place(Anchor.Top, a.AnchoredPosition - new Vector2(0, 28), a.SizeDelta + new Vector2(60, 56));
+        answerArea.Object.SetSiblingIndex(answers.SiblingIndex);
+
+        var powerupTexts = obj.Find("Powerups")!.GetComponentsInChildren<Label>().Where(l => l.Object.Name == "Counter").ToArray();
+
+        var popup = RewardPopup(obj, screen);
+        var loading = LoadingPanel(obj);
+        var onLoadingStart = GameEvent.Get("OnThemeLoadingStart");
+        var onLoadingEnd = GameEvent.Get("OnThemeLoadingEnd");
+
+        screen.Background = background;
+        screen.HeaderColorBackgroundRawImage = headerPicture;
+        screen.HeaderIconRawImage = headerIcon;
+        screen.AwnserBackground = answerArea;
+        screen.PowerupTexts = powerupTexts;
+        screen.DynamicThemeRewardPopup = popup;
+        screen.Loading = loading;
+        screen.OnLoadingStart = onLoadingStart;
+        screen.OnLoadingAnd = onLoadingEnd;
+
+        var listener = obj.AddComponent<GameEventListener>();
+        listener.OnBool(onLoadingStart, _ => loading.SetActive(true));
+        listener.On(popup.OnShowAds!, () => AdsServices.Current.ShowInterstitial());
+        return popup;
+    }
+
+    private static SceneObject LoadingPanel(SceneObject parent)
+    {
+        var panel = Ui.Node(parent, "Loading").Fill();
+        panel.AddComponent<Picture>(p => p.Color = Palette.BackgroundBottom.WithAlpha(0.92f));
+        panel.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        ThemeUi.Spinner(panel, "Spinner", 180);
+        Ui.Label(panel, "Text", "Carregando tema…", FontSizes.Body, Palette.TextLight, FontWeight.Bold).At(Anchor.Center, new Vector2(0, 170), new Vector2(900, 80));
+        return panel;
+    }
+
+    private static DynamicThemeRewardPopup RewardPopup(SceneObject parent, DynamicThemeGameScreen screen)
+    {
+        var container = Ui.Dimmer(parent, "RewardPopup");
+        var window = Ui.Panel(container, "Window", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, -40), new Vector2(900, 1080));
+        var w = window.Object;
+        var title = Ui.Label(w, "Title", "", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 60), new Vector2(760, 90));
+
+        // Won, with the reward paid.
+        var right = Ui.Node(w, "ContainerRight").Fill();
+        Ui.Icon(right, "Mark", "icons/tick").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
+        Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 380), new Vector2(760, 70));
+        var amount = Ui.Label(right, "RewardAmount", "", 96, Palette.AccentDeep, FontWeight.Black).At(Anchor.Top, new Vector2(60, 470), new Vector2(520, 140));
+        var rewards = new List<ChallangeRewardReward>();
+        foreach (var (type, icon) in new[] { (ChallengeReward.Money, "icons/coin"), (ChallengeReward.Timer, "powerups/extra_time"), (ChallengeReward.Skip, "powerups/skip"), (ChallengeReward.Bomb, "powerups/bomb"), (ChallengeReward.XP, "icons/xp") })
         {
-            var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, ThemesSetup.ThemeGameScene, ModuleType.Classic);
-            Decorate(screen, SceneNames.Home);
+            var picture = Ui.Icon(right, "Reward" + type, icon).At(Anchor.Top, new Vector2(-250, 480), new Vector2(130, 130));
+            rewards.Add(new ChallangeRewardReward { ChallengeType = type, Object = picture.Object });
         }
 
-        /// <summary>Adds the theme's pictures, the loading panel and the reward popup to a built game screen.</summary>
-        public static DynamicThemeRewardPopup Decorate(DynamicThemeGameScreen screen, string exitScene)
+        // Won a replay that pays nothing.
+        var plain = Ui.Node(w, "ContainerDefault").Fill();
+        Ui.Icon(plain, "Mark", "icons/tick").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
+        var plainText = Ui.Label(plain, "Caption", "Parabéns! Você acertou tudo. O prêmio deste tema já foi entregue durante o evento.", FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 390), new Vector2(760, 220));
+        plainText.Wrap = true;
+
+        // Lost.
+        var wrong = Ui.Node(w, "ContainerWrong").Fill();
+        Ui.Icon(wrong, "Mark", "icons/cross").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
+        var wrongText = Ui.Label(wrong, "Caption", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.", FontSizes.Body, Palette.TextDark)
+            .At(Anchor.Top, new Vector2(0, 390), new Vector2(760, 220));
+        wrongText.Wrap = true;
+
+        var score = Ui.Label(w, "Score", "", FontSizes.Body, Palette.Primary, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 70));
+        var navigation = Ui.Button(w, "NavigationButton", "Voltar ao início", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
+        var again = Ui.FlatButton(w, "ReplayButton", "Jogar de novo", Palette.Primary, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(400, 110));
+
+        var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
+        var rain = Ui.Particles(container, "Rain", ParticlePreset.Rain, "fx/drop").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
+
+        var popup = container.AddComponent<DynamicThemeRewardPopup>(p =>
         {
-            var obj = screen.Object;
-            screen.ExitScene = exitScene;
+            p.ConfettiParticles = confetti;
+            p.RainParticles = rain;
+            p.RewardAmount = amount;
+            p.Rewards = rewards;
+            p.Container = container;
+            p.ContainerRight = right;
+            p.ContainerWrong = wrong;
+            p.ContainerDefault = plain;
+            p.ButtonNavigation = navigation;
+            p.ButtonNavigationText = navigation.Object.Find("Label")!.GetComponent<Label>();
+            p.OnShowAds = GameEvent.Get("OnThemeShowAds");
+        });
+        container.SetActive(false);
 
-            // The theme's background over the scene's colour, under everything else.
-            var background = ThemeUi.Raw(obj, "ThemeBackground").Fill();
-            background.Object.SetSiblingIndex(1);
-
-            var header = obj.Find("Header")!;
-            var headerPicture = ThemeUi.Raw(header, "ThemeHeader").Fill();
-            headerPicture.Object.SetSiblingIndex(0);
-            var categoryIcon = header.Find("CategoryIcon");
-            var headerIcon = ThemeUi.Raw(header, "ThemeIcon", preserveAspect: true).At(Anchor.TopLeft, new Vector2(48, 120), new Vector2(160, 160));
-            headerIcon.Object.SetSiblingIndex(categoryIcon?.SiblingIndex + 1 ?? 1);
-            categoryIcon?.SetActive(false);
-            // No category header: the theme's header picture (or the background) shows instead.
-            header.GetComponent<Picture>()!.Color = Color32.Transparent;
-
-            // The answer area behind the four answers.
-            var answers = obj.Find("Answers")!;
-            var answerArea = Ui.Panel(obj, "AnswerArea", Palette.Navy);
-            answerArea.RaycastTarget = false;
-            var a = answers.Transform;
-            answerArea.Transform.Place(Anchor.Top, a.AnchoredPosition - new Vector2(0, 28), a.SizeDelta + new Vector2(60, 56));
-            answerArea.Object.SetSiblingIndex(answers.SiblingIndex);
-
-            var powerupTexts = obj.Find("Powerups")!.GetComponentsInChildren<Label>().Where(l => l.Object.Name == "Counter").ToArray();
-
-            var popup = RewardPopup(obj, screen);
-            var loading = LoadingPanel(obj);
-            var onLoadingStart = GameEvent.Get("OnThemeLoadingStart");
-            var onLoadingEnd = GameEvent.Get("OnThemeLoadingEnd");
-
-            screen.Background = background;
-            screen.HeaderColorBackgroundRawImage = headerPicture;
-            screen.HeaderIconRawImage = headerIcon;
-            screen.AwnserBackground = answerArea;
-            screen.PowerupTexts = powerupTexts;
-            screen.DynamicThemeRewardPopup = popup;
-            screen.Loading = loading;
-            screen.OnLoadingStart = onLoadingStart;
-            screen.OnLoadingAnd = onLoadingEnd;
-
-            var listener = obj.AddComponent<GameEventListener>();
-            listener.OnBool(onLoadingStart, _ => loading.SetActive(true));
-            listener.On(popup.OnShowAds!, () => AdsServices.Current.ShowInterstitial());
-            return popup;
-        }
-
-        private static SceneObject LoadingPanel(SceneObject parent)
+        // Wiring: the result's headline and score come from the screen when it opens.
+        var replay = screen is DynamicThemePopupQuestionGameScreen;
+        var exit = replay ? ThemesSetup.ThemesScene : SceneNames.Home;
+        if (replay) navigation.Object.Find("Label")!.GetComponent<Label>()!.Text = "Voltar aos temas";
+        navigation.OnClick.AddListener(() => popup.OnButtonNavigation(exit));
+        // The same theme again: a past theme in place, the current one as a replay that pays as a replay does.
+        again.OnClick.AddListener(() =>
         {
-            var panel = Ui.Node(parent, "Loading").Fill();
-            panel.AddComponent<Picture>(p => p.Color = Palette.BackgroundBottom.WithAlpha(0.92f));
-            panel.AddComponent<InputGroup>(g => g.BlocksPointer = true);
-            ThemeUi.Spinner(panel, "Spinner", 180);
-            Ui.Label(panel, "Text", "Carregando tema…", FontSizes.Body, Palette.TextLight, FontWeight.Bold).At(Anchor.Center, new Vector2(0, 170), new Vector2(900, 80));
-            return panel;
-        }
-
-        private static DynamicThemeRewardPopup RewardPopup(SceneObject parent, DynamicThemeGameScreen screen)
-        {
-            var container = Ui.Dimmer(parent, "RewardPopup");
-            var window = Ui.Panel(container, "Window", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, -40), new Vector2(900, 1080));
-            var w = window.Object;
-            var title = Ui.Label(w, "Title", "", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 60), new Vector2(760, 90));
-
-            // Won, with the reward paid.
-            var right = Ui.Node(w, "ContainerRight").Fill();
-            Ui.Icon(right, "Mark", "icons/tick").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
-            Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 380), new Vector2(760, 70));
-            var amount = Ui.Label(right, "RewardAmount", "", 96, Palette.AccentDeep, FontWeight.Black).At(Anchor.Top, new Vector2(60, 470), new Vector2(520, 140));
-            var rewards = new List<ChallangeRewardReward>();
-            foreach (var (type, icon) in new[] { (ChallengeReward.Money, "icons/coin"), (ChallengeReward.Timer, "powerups/extra_time"), (ChallengeReward.Skip, "powerups/skip"), (ChallengeReward.Bomb, "powerups/bomb"), (ChallengeReward.XP, "icons/xp") })
+            if (screen is DynamicThemePopupQuestionGameScreen past)
             {
-                var picture = Ui.Icon(right, "Reward" + type, icon).At(Anchor.Top, new Vector2(-250, 480), new Vector2(130, 130));
-                rewards.Add(new ChallangeRewardReward { ChallengeType = type, Object = picture.Object });
+                container.SetActive(false);
+                past.Restart();
+                return;
             }
-
-            // Won a replay that pays nothing.
-            var plain = Ui.Node(w, "ContainerDefault").Fill();
-            Ui.Icon(plain, "Mark", "icons/tick").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
-            var plainText = Ui.Label(plain, "Caption", "Parabéns! Você acertou tudo. O prêmio deste tema já foi entregue durante o evento.", FontSizes.Body, Palette.TextDark)
-                .At(Anchor.Top, new Vector2(0, 390), new Vector2(760, 220));
-            plainText.Wrap = true;
-
-            // Lost.
-            var wrong = Ui.Node(w, "ContainerWrong").Fill();
-            Ui.Icon(wrong, "Mark", "icons/cross").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
-            var wrongText = Ui.Label(wrong, "Caption", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.", FontSizes.Body, Palette.TextDark)
-                .At(Anchor.Top, new Vector2(0, 390), new Vector2(760, 220));
-            wrongText.Wrap = true;
-
-            var score = Ui.Label(w, "Score", "", FontSizes.Body, Palette.Primary, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 70));
-            var navigation = Ui.Button(w, "NavigationButton", "Voltar ao início", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
-            var again = Ui.FlatButton(w, "ReplayButton", "Jogar de novo", Palette.Primary, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(400, 110));
-
-            var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
-            var rain = Ui.Particles(container, "Rain", ParticlePreset.Rain, "fx/drop").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
-
-            var popup = container.AddComponent<DynamicThemeRewardPopup>(p =>
-            {
-                p.ConfettiParticles = confetti;
-                p.RainParticles = rain;
-                p.RewardAmount = amount;
-                p.Rewards = rewards;
-                p.Container = container;
-                p.ContainerRight = right;
-                p.ContainerWrong = wrong;
-                p.ContainerDefault = plain;
-                p.ButtonNavigation = navigation;
-                p.ButtonNavigationText = navigation.Object.Find("Label")!.GetComponent<Label>();
-                p.OnShowAds = GameEvent.Get("OnThemeShowAds");
-            });
-            container.SetActive(false);
-
-            // Wiring: the result's headline and score come from the screen when it opens.
-            var replay = screen is DynamicThemePopupQuestionGameScreen;
-            var exit = replay ? ThemesSetup.ThemesScene : SceneNames.Home;
-            if (replay) navigation.Object.Find("Label")!.GetComponent<Label>()!.Text = "Voltar aos temas";
-            navigation.OnClick.AddListener(() => popup.OnButtonNavigation(exit));
-            // The same theme again: a past theme in place, the current one as a replay that pays as a replay does.
-            again.OnClick.AddListener(() =>
-            {
-                if (screen is DynamicThemePopupQuestionGameScreen past)
-                {
-                    container.SetActive(false);
-                    past.Restart();
-                    return;
-                }
-                DynamicThemeGameScreen.NextGameIsReplay = true;
-                Runtime.Current?.LoadScene(ThemesSetup.ThemeGameScene);
-            });
-            container.AddComponent<RewardHeadline>(h =>
-            {
-                h.Screen = screen;
-                h.Title = title;
-                h.Score = score;
-            });
-            return popup;
-        }
-    }
-
-    /// <summary>Names the result and shows the score when the reward popup opens.</summary>
-    internal sealed class RewardHeadline : Component
-    {
-        public DynamicThemeGameScreen? Screen;
-        public Label? Title;
-        public Label? Score;
-
-        protected override void OnUpdate()
+            DynamicThemeGameScreen.NextGameIsReplay = true;
+            Runtime.Current?.LoadScene(ThemesSetup.ThemeGameScene);
+        });
+        container.AddComponent<RewardHeadline>(h =>
         {
-            if (Screen is null) return;
-            var won = Screen.Object.Find("RewardPopup/Window/ContainerWrong") is not { ActiveSelf: true };
-            if (Title is not null) Title.Text = won ? "Tema completo!" : "Fim de jogo";
-            if (Score is not null) Score.Text = $"{Screen.NumCorrectAnswers} de {Screen.Settings?.NumberOfQuestions ?? 0} acertos · {Screen.CurrentScore} pontos";
-        }
+            h.Screen = screen;
+            h.Title = title;
+            h.Score = score;
+        });
+        return popup;
+    }
+}
+
+/// <summary>Names the result and shows the score when the reward popup opens.</summary>
+internal sealed class RewardHeadline : Component
+{
+    public DynamicThemeGameScreen? Screen;
+    public Label? Title;
+    public Label? Score;
+
+    protected override void OnUpdate()
+    {
+        if (Screen is null) return;
+        var won = Screen.Object.Find("RewardPopup/Window/ContainerWrong") is not { ActiveSelf: true };
+        if (Title is not null) Title.Text = won ? "Tema completo!" : "Fim de jogo";
+        if (Score is not null) Score.Text = $"{Screen.NumCorrectAnswers} de {Screen.Settings?.NumberOfQuestions ?? 0} acertos · {Screen.CurrentScore} pontos";
     }
 }

@@ -1,203 +1,190 @@
-using System.Numerics;
-using Marlivo.App;
-using Marlivo.App.UI;
-using Marlivo.App.UI.Screens;
-using Marlivo.Core;
-using Marlivo.Core.Entities.Match;
-using Marlivo.Core.Events;
-using Marlivo.Engine;
-using Marlivo.Engine.Drawing;
-using Marlivo.Engine.Facilities;
-using Marlivo.Engine.Widgets;
 using Marlivo.Game.UI.Scenes;
-using Marlivo.Module;
 
-namespace Marlivo.Game.UI.Themes
+namespace Marlivo.Game.UI.Themes;
+
+/// <summary>
+/// The themes screen ("Themes"): the home backgrounds to pick from, the list of past themes, and the replay of a
+/// past theme over the screen.
+/// </summary>
+public static class ThemesSceneBuilder
 {
-    /// <summary>
-    /// The themes screen ("Themes"): the home backgrounds to pick from, the list of past themes, and the replay of a
-    /// past theme over the screen.
-    /// </summary>
-    public static class ThemesSceneBuilder
+    public const string ReplayScreen = "ThemeReplay";
+    private const float TileWidth = 184, TileGap = 20;
+
+    public static void Build(Runtime rt)
     {
-        public const string ReplayScreen = "ThemeReplay";
-        private const float TileWidth = 184, TileGap = 20;
+        var root = Ui.Canvas(ThemesSetup.ThemesScene, out var screenObj);
+        var artwork = ThemeArtwork.Current ?? new ThemeArtwork();
+        var backgrounds = artwork.ThemeSettingsList();
+        var onThemeChange = GameEvent.Get(ThemesSetup.ThemeChangeEvent);
+        var onThemeNone = GameEvent.Get(ThemesSetup.ThemeNoneEvent);
 
-        public static void Build(Runtime rt)
+        // ---- layout ----
+        var chosen = Ui.Node(screenObj, "ThemePicture").Fill();
+        var chosenPicture = chosen.AddComponent<Picture>(p => { p.RaycastTarget = false; p.Enabled = false; });
+        Ui.Rect(screenObj, "Shade", Palette.BackgroundBottom.WithAlpha(0.55f)).Fill();
+        var header = Ui.Header(screenObj, "Temas", withBack: true);
+
+        Ui.Label(screenObj, "BackgroundsTitle", "Fundo da tela inicial", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(60, 220), new Vector2(960, 60));
+        var row = Ui.Node(screenObj, "Backgrounds").At(Anchor.Top, new Vector2(0, 300), new Vector2((backgrounds.Count + 1) * (TileWidth + TileGap) - TileGap, 330));
+        var defaultTile = Tile(row, "Default", "Padrão", Ui.Sprite("ui/background"), 0);
+        var tiles = new List<(Button Button, ThemeIcon Icon)>();
+        for (var i = 0; i < backgrounds.Count; i++)
         {
-            var root = Ui.Canvas(ThemesSetup.ThemesScene, out var screenObj);
-            var artwork = ThemeArtwork.Current ?? new ThemeArtwork();
-            var backgrounds = artwork.ThemeSettingsList();
-            var onThemeChange = GameEvent.Get(ThemesSetup.ThemeChangeEvent);
-            var onThemeNone = GameEvent.Get(ThemesSetup.ThemeNoneEvent);
-
-            // ---- layout ----
-            var chosen = Ui.Node(screenObj, "ThemePicture").Fill();
-            var chosenPicture = chosen.AddComponent<Picture>(p => { p.RaycastTarget = false; p.Enabled = false; });
-            Ui.Rect(screenObj, "Shade", Palette.BackgroundBottom.WithAlpha(0.55f)).Fill();
-            var header = Ui.Header(screenObj, "Temas", withBack: true);
-
-            Ui.Label(screenObj, "BackgroundsTitle", "Fundo da tela inicial", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
-                .At(Anchor.TopLeft, new Vector2(60, 220), new Vector2(960, 60));
-            var row = Ui.Node(screenObj, "Backgrounds").At(Anchor.Top, new Vector2(0, 300), new Vector2((backgrounds.Count + 1) * (TileWidth + TileGap) - TileGap, 330));
-            var defaultTile = Tile(row, "Default", "Padrão", Ui.Sprite("ui/background"), 0);
-            var tiles = new List<(Button Button, ThemeIcon Icon)>();
-            for (var i = 0; i < backgrounds.Count; i++)
+            var settings = backgrounds[i];
+            var tile = Tile(row, "Background" + i, settings.Name, settings.Picture, i + 1);
+            var icon = tile.Object.AddComponent<ThemeIcon>(t =>
             {
-                var settings = backgrounds[i];
-                var tile = Tile(row, "Background" + i, settings.Name, settings.Picture, i + 1);
-                var icon = tile.Object.AddComponent<ThemeIcon>(t =>
-                {
-                    t.Settings = settings;
-                    t.OnThemeChange = onThemeChange;
-                    t.OnThemeNone = onThemeNone;
-                });
-                tiles.Add((tile, icon));
-            }
-            var none = defaultTile.Object.AddComponent<ThemeIcon>(t =>
-            {
+                t.Settings = settings;
                 t.OnThemeChange = onThemeChange;
                 t.OnThemeNone = onThemeNone;
             });
-
-            Ui.Label(screenObj, "PastTitle", "Temas anteriores", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
-                .At(Anchor.TopLeft, new Vector2(60, 680), new Vector2(960, 60));
-            var frame = Ui.Panel(screenObj, "PastThemes", Palette.Surface.WithAlpha(0.85f)).At(Anchor.Top, new Vector2(0, 760), new Vector2(1000, 1110));
-            frame.RaycastTarget = false;
-            var content = Ui.ScrollingList(frame.Object, spacing: 20);
-            var empty = Ui.Label(frame.Object, "Empty", "Nenhum tema anterior por enquanto.", FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 80), new Vector2(900, 80));
-
-            var replay = BuildReplay(rt);
-
-            // ---- components ----
-            var available = chosen.AddComponent<ThemeAvailable>(a =>
-            {
-                a.Themes = backgrounds;
-                a.OnThemeChangeRaise = GameEvent.Get(ThemesSetup.ThemeChangeRaiseEvent);
-            });
-            var list = frame.Object.AddComponent<DynamicThemePopupChoice>(c =>
-            {
-                c.VerticalLayoutGroup = content;
-                c.ItemTemplate = new ObjectTemplate("ThemeItem", () => Item(replay));
-                c.EmptyState = empty.Object;
-            });
-            var screen = screenObj.AddComponent<DynamicThemeChoiceScreen>(s =>
-            {
-                s.Canvas = root;
-            });
-            var back = screenObj.AddComponent<SceneTransition>();
-
-            // ---- wiring ----
-            Ui.BackButton(header).OnClick.AddListener(() => back.TravelToScene(SceneNames.Home));
-            defaultTile.OnClick.AddListener(none.None);
-            defaultTile.OnClick.AddListener(() => chosenPicture.Enabled = false);
-            foreach (var (button, icon) in tiles) button.OnClick.AddListener(icon.Change);
-            var listener = screenObj.AddComponent<GameEventListener>();
-            // The tick marks the remembered choice ("Padrão" when there is none).
-            var marks = new List<(SceneObject Mark, string Picture)> { (defaultTile.Object.Find("Selected")!, "") };
-            for (var i = 0; i < tiles.Count; i++) marks.Add((tiles[i].Button.Object.Find("Selected")!, backgrounds[i].Picture?.Name ?? ""));
-            void ShowChoice()
-            {
-                var current = Marlivo.Core.Services.ApplicationCookieService.Get(Marlivo.Core.Services.ApplicationCookieType.ThemePicture, "");
-                foreach (var (mark, picture) in marks) mark.SetActive(picture == current);
-            }
-            // Entries answer last-added first: the choice is stored before the marks read it.
-            listener.On(onThemeChange, ShowChoice);
-            listener.On(onThemeNone, ShowChoice);
-            listener.On(onThemeChange).ResponseForSentAsset.Add(available.OnThemeChange);
-            listener.On(onThemeNone, available.OnThemeNone);
-            screenObj.AddComponent<OnFirstShown>(f => f.Action = ShowChoice);
-
-            rt.AddRoot(root);
+            tiles.Add((tile, icon));
         }
-
-        private static Button Tile(SceneObject parent, string name, string text, Texture? picture, int index)
+        var none = defaultTile.Object.AddComponent<ThemeIcon>(t =>
         {
-            var panel = Ui.Panel(parent, name, Palette.Navy);
-            panel.Transform.Place(Anchor.TopLeft, new Vector2(index * (TileWidth + TileGap), 0), new Vector2(TileWidth, 330));
-            var obj = panel.Object;
-            var thumb = Ui.Node(obj, "Picture").At(Anchor.Top, new Vector2(0, 14), new Vector2(TileWidth - 28, 250));
-            thumb.AddComponent<Picture>(p => { p.Sprite = picture; p.RaycastTarget = false; p.Color = Color32.White; });
-            var selected = Ui.Icon(obj, "Selected", "icons/tick").At(Anchor.TopRight, new Vector2(-4, -4), new Vector2(64, 64));
-            selected.Object.SetActive(false);
-            Ui.Label(obj, "Label", text, 28, Palette.TextLight, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, -12), new Vector2(TileWidth - 16, 50));
-            return Ui.Pressable(obj, panel);
-        }
+            t.OnThemeChange = onThemeChange;
+            t.OnThemeNone = onThemeNone;
+        });
 
-        /// <summary>One past theme: its icon, name, pin and play button, with a spinner until its icon arrives.</summary>
-        private static SceneObject Item(DynamicThemePopupQuestionGameScreen replay)
+        Ui.Label(screenObj, "PastTitle", "Temas anteriores", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
+            .At(Anchor.TopLeft, new Vector2(60, 680), new Vector2(960, 60));
+        var frame = Ui.Panel(screenObj, "PastThemes", Palette.Surface.WithAlpha(0.85f)).At(Anchor.Top, new Vector2(0, 760), new Vector2(1000, 1110));
+        frame.RaycastTarget = false;
+        var content = Ui.ScrollingList(frame.Object, spacing: 20);
+        var empty = Ui.Label(frame.Object, "Empty", "Nenhum tema anterior por enquanto.", FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 80), new Vector2(900, 80));
+
+        var replay = BuildReplay(rt);
+
+        // ---- components ----
+        var available = chosen.AddComponent<ThemeAvailable>(a =>
         {
-            var obj = Ui.ListRow("ThemeItem", new Vector2(960, 230), Palette.Navy).Object;
-            var loading = ThemeUi.Spinner(obj, "Loading", 100);
-            var container = Ui.Node(obj, "Container").Fill();
-            container.SetActive(false);
-            var icon = ThemeUi.Raw(container, "Icon", preserveAspect: true).At(Anchor.Left, new Vector2(24, 0), new Vector2(180, 180));
-            var name = Ui.Label(container, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left).At(Anchor.TopLeft, new Vector2(228, 44), new Vector2(420, 70));
-            Ui.Label(container, "Caption", "Jogue de novo este tema", 30, Palette.TextMuted, FontWeight.Regular, TextAlign.Left).At(Anchor.TopLeft, new Vector2(228, 120), new Vector2(420, 50));
-            var pinIcon = Ui.IconButton(container, "PinButton", "icons/star").At(Anchor.TopRight, new Vector2(-300, 20), new Vector2(76, 76));
-            var play = Ui.Node(container, "PlayButton").At(Anchor.Right, new Vector2(-24, 20), new Vector2(260, 110));
-            var buttonBackground = ThemeUi.Raw(play, "Background").Fill();
-            var face = play.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
-            buttonBackground.Object.SetSiblingIndex(0);
-            var playText = Ui.Label(play, "Label", "Jogar", FontSizes.Body, Palette.TextDark, FontWeight.Black).Fill(16, 10, 16, 18);
-            var playButton = Ui.Pressable(play, face);
-            play.SetActive(false);
-
-            obj.AddComponent<DynamicThemeResouceServerAsyncModule>(m => m.AsyncThemeType = DynamicThemeServerAsyncType.ByTheme);
-            var item = obj.AddComponent<DynamicThemeChoiceItem>(i =>
-            {
-                i.Loading = loading;
-                i.Icon = icon;
-                i.ButtonBackground = buttonBackground;
-                i.ButtonNavigation = playButton;
-                i.ButtonText = playText;
-                i.NameText = name;
-                i.Container = container;
-                i.DynamicThemePopupQuestion = replay;
-                i.FixedIconEnable = Ui.Sprite("icons/star");
-                i.FixedIconDisable = Ui.Sprite("icons/star");
-                i.FixedButton = pinIcon;
-            });
-            pinIcon.OnClick.AddListener(item.FixedToggle);
-            // A pinned theme's star is gold, an unpinned one is faint.
-            obj.AddComponent<PinLook>(p => { p.Item = item; p.Star = (Picture)pinIcon.TargetGraphic!; });
-            return obj;
-        }
-
-        /// <summary>The replay: a whole game screen over the list, hidden until an item opens it.</summary>
-        private static DynamicThemePopupQuestionGameScreen BuildReplay(Runtime rt)
+            a.Themes = backgrounds;
+            a.OnThemeChangeRaise = GameEvent.Get(ThemesSetup.ThemeChangeRaiseEvent);
+        });
+        var list = frame.Object.AddComponent<DynamicThemePopupChoice>(c =>
         {
-            var replay = GameSceneLayout.Build<DynamicThemePopupQuestionGameScreen>(rt, ReplayScreen, ModuleType.Classic);
-            var body = replay.Object;
-            replay.Body = body;
-            ThemeGameSceneBuilder.Decorate(replay, ThemesSetup.ThemesScene);
-            // It covers the list: nothing under it takes a press while it shows.
-            body.Find("Background")!.GetComponent<Picture>()!.RaycastTarget = true;
-            if (body.Parent?.GetComponent<Canvas>() is { } canvas) canvas.SortOrder = 10;
-            body.Find("Loading")?.SetActive(false);
-            body.SetActive(false);
-            return replay;
+            c.VerticalLayoutGroup = content;
+            c.ItemTemplate = new ObjectTemplate("ThemeItem", () => Item(replay));
+            c.EmptyState = empty.Object;
+        });
+        var screen = screenObj.AddComponent<DynamicThemeChoiceScreen>(s =>
+        {
+            s.Canvas = root;
+        });
+        var back = screenObj.AddComponent<SceneTransition>();
+
+        // ---- wiring ----
+        Ui.BackButton(header).OnClick.AddListener(() => back.TravelToScene(SceneNames.Home));
+        defaultTile.OnClick.AddListener(none.None);
+        defaultTile.OnClick.AddListener(() => chosenPicture.Enabled = false);
+        foreach (var (button, icon) in tiles) button.OnClick.AddListener(icon.Change);
+        var listener = screenObj.AddComponent<GameEventListener>();
+        // The tick marks the remembered choice ("Padrão" when there is none).
+        var marks = new List<(SceneObject Mark, string Picture)> { (defaultTile.Object.Find("Selected")!, "") };
+        for (var i = 0; i < tiles.Count; i++) marks.Add((tiles[i].Button.Object.Find("Selected")!, backgrounds[i].Picture?.Name ?? ""));
+        void ShowChoice()
+        {
+            var current = Marlivo.Core.Services.ApplicationCookieService.Get(Marlivo.Core.Services.ApplicationCookieType.ThemePicture, "");
+            foreach (var (mark, picture) in marks) mark.SetActive(picture == current);
         }
+        // Entries answer last-added first: the choice is stored before the marks read it.
+        listener.On(onThemeChange, ShowChoice);
+        listener.On(onThemeNone, ShowChoice);
+        listener.On(onThemeChange).ResponseForSentAsset.Add(available.OnThemeChange);
+        listener.On(onThemeNone, available.OnThemeNone);
+        screenObj.AddComponent<OnFirstShown>(f => f.Action = ShowChoice);
+
+        rt.AddRoot(root);
     }
 
-    /// <summary>Runs an action when the screen is first shown (after the remembered choice was restored).</summary>
-    internal sealed class OnFirstShown : Component
+    private static Button Tile(SceneObject parent, string name, string text, Texture? picture, int index)
     {
-        public Action? Action;
-
-        protected override void OnStart() => Action?.Invoke();
+        var panel = Ui.Panel(parent, name, Palette.Navy);
+        panel.Transform.Place(Anchor.TopLeft, new Vector2(index * (TileWidth + TileGap), 0), new Vector2(TileWidth, 330));
+        var obj = panel.Object;
+        var thumb = Ui.Node(obj, "Picture").At(Anchor.Top, new Vector2(0, 14), new Vector2(TileWidth - 28, 250));
+        thumb.AddComponent<Picture>(p => { p.Sprite = picture; p.RaycastTarget = false; p.Color = Color32.White; });
+        var selected = Ui.Icon(obj, "Selected", "icons/tick").At(Anchor.TopRight, new Vector2(-4, -4), new Vector2(64, 64));
+        selected.Object.SetActive(false);
+        Ui.Label(obj, "Label", text, 28, Palette.TextLight, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, -12), new Vector2(TileWidth - 16, 50));
+        return Ui.Pressable(obj, panel);
     }
 
-    /// <summary>Shows the pin state by the star's colour.</summary>
-    internal sealed class PinLook : Component
+    /// <summary>One past theme: its icon, name, pin and play button, with a spinner until its icon arrives.</summary>
+    private static SceneObject Item(DynamicThemePopupQuestionGameScreen replay)
     {
-        public DynamicThemeChoiceItem? Item;
-        public Picture? Star;
+        var obj = Ui.ListRow("ThemeItem", new Vector2(960, 230), Palette.Navy).Object;
+        var loading = ThemeUi.Spinner(obj, "Loading", 100);
+        var container = Ui.Node(obj, "Container").Fill();
+        container.SetActive(false);
+        var icon = ThemeUi.Raw(container, "Icon", preserveAspect: true).At(Anchor.Left, new Vector2(24, 0), new Vector2(180, 180));
+        var name = Ui.Label(container, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left).At(Anchor.TopLeft, new Vector2(228, 44), new Vector2(420, 70));
+        Ui.Label(container, "Caption", "Jogue de novo este tema", 30, Palette.TextMuted, FontWeight.Regular, TextAlign.Left).At(Anchor.TopLeft, new Vector2(228, 120), new Vector2(420, 50));
+        var pinIcon = Ui.IconButton(container, "PinButton", "icons/star").At(Anchor.TopRight, new Vector2(-300, 20), new Vector2(76, 76));
+        var play = Ui.Node(container, "PlayButton").At(Anchor.Right, new Vector2(-24, 20), new Vector2(260, 110));
+        var buttonBackground = ThemeUi.Raw(play, "Background").Fill();
+        var face = play.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
+        buttonBackground.Object.SetSiblingIndex(0);
+        var playText = Ui.Label(play, "Label", "Jogar", FontSizes.Body, Palette.TextDark, FontWeight.Black).Fill(16, 10, 16, 18);
+        var playButton = Ui.Pressable(play, face);
+        play.SetActive(false);
 
-        protected override void OnUpdate()
+        obj.AddComponent<DynamicThemeResouceServerAsyncModule>(m => m.AsyncThemeType = DynamicThemeServerAsyncType.ByTheme);
+        var item = obj.AddComponent<DynamicThemeChoiceItem>(i =>
         {
-            if (Item is null || Star is null) return;
-            Star.Color = Item.IsPinned ? Palette.Accent : Palette.Empty.WithAlpha(0.55f);
-        }
+            i.Loading = loading;
+            i.Icon = icon;
+            i.ButtonBackground = buttonBackground;
+            i.ButtonNavigation = playButton;
+            i.ButtonText = playText;
+            i.NameText = name;
+            i.Container = container;
+            i.DynamicThemePopupQuestion = replay;
+            i.FixedIconEnable = Ui.Sprite("icons/star");
+            i.FixedIconDisable = Ui.Sprite("icons/star");
+            i.FixedButton = pinIcon;
+        });
+        pinIcon.OnClick.AddListener(item.FixedToggle);
+        // A pinned theme's star is gold, an unpinned one is faint.
+        obj.AddComponent<PinLook>(p => { p.Item = item; p.Star = (Picture)pinIcon.TargetGraphic!; });
+        return obj;
+    }
+
+    /// <summary>The replay: a whole game screen over the list, hidden until an item opens it.</summary>
+    private static DynamicThemePopupQuestionGameScreen BuildReplay(Runtime rt)
+    {
+        var replay = GameSceneLayout.Build<DynamicThemePopupQuestionGameScreen>(rt, ReplayScreen, ModuleType.Classic);
+        var body = replay.Object;
+        replay.Body = body;
+        ThemeGameSceneBuilder.Decorate(replay, ThemesSetup.ThemesScene);
+        // It covers the list: nothing under it takes a press while it shows.
+        body.Find("Background")!.GetComponent<Picture>()!.RaycastTarget = true;
+        if (body.Parent?.GetComponent<Canvas>() is { } canvas) canvas.SortOrder = 10;
+        body.Find("Loading")?.SetActive(false);
+        body.SetActive(false);
+        return replay;
+    }
+}
+
+/// <summary>Runs an action when the screen is first shown (after the remembered choice was restored).</summary>
+internal sealed class OnFirstShown : Component
+{
+    public Action? Action;
+
+    protected override void OnStart() => Action?.Invoke();
+}
+
+/// <summary>Shows the pin state by the star's colour.</summary>
+internal sealed class PinLook : Component
+{
+    public DynamicThemeChoiceItem? Item;
+    public Picture? Star;
+
+    protected override void OnUpdate()
+    {
+        if (Item is null || Star is null) return;
+        Star.Color = Item.IsPinned ? Palette.Accent : Palette.Empty.WithAlpha(0.55f);
     }
 }

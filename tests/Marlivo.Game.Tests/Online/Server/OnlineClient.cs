@@ -1,4 +1,3 @@
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.Online.Server;
 
 namespace Marlivo.Game.Tests.Online.Server;

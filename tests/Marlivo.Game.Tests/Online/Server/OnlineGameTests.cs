@@ -1,17 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Marlivo.Core.Entities;
-using Marlivo.Core.Services;
-using Marlivo.Engine;
-using Marlivo.Game.Tests.Support;
 using Marlivo.Game.Tests.Themes;
 using Marlivo.Game.UI.Leaderboards;
 using Marlivo.Game.UI.Themes;
-using Marlivo.Infrastructure.FireBase;
 using Marlivo.Infrastructure.FireBase.Repository;
 using Marlivo.Infrastructure.Online;
 using Marlivo.Infrastructure.Online.Server;
-using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Online.Server;
 

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Online.Server;
 
 namespace Marlivo.Game.Tests.Online.Server;

@@ -1,4 +1,3 @@
-using Marlivo.Engine;
 using Marlivo.Infrastructure.Online;
 using Marlivo.Infrastructure.Online.Server;
 

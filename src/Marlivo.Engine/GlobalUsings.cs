@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Marlivo.Engine.Drawing;
+global using Marlivo.Engine.Widgets;

@@ -1,0 +1,5 @@
+namespace Marlivo.Core.MiniGames.TowerDefense.App.Settings;
+
+public class ToweDefenseModuleSettings : Marlivo.Core.ModuleSettings
+{
+}

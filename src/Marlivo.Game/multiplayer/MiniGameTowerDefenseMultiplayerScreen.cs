@@ -1,0 +1,26 @@
+using Marlivo.App.Multiplayer;
+using Marlivo.Core.Multplayer;
+
+namespace Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
+
+/// <summary>The tower scene between rounds: as the category screen, but the bot stops at four trophies and a pick opens the variant's round.</summary>
+public class MiniGameTowerDefenseMultiplayerScreen : CategoryMutlplayerScreen
+{
+    public const string TowerSceneName = "MiniGameTowerDefense";
+
+    /// <summary>The scene of the variant's question round.</summary>
+    public string GameMultiPlayerScreen = "GameplayTowerDefense";
+
+    protected override void RunBotStep(MultiplayerManager manager)
+    {
+        if (!manager.PlayerTwoTrophiesFinished) manager.CreateBotMove();
+    }
+
+    protected override string QuestionScene => GameMultiPlayerScreen;
+}
+
+/// <summary>The variant's question round: back to the tower scene once the trophy is sent.</summary>
+public class GamePlayerTowerDefenseMultplayerScreen : GamePlayerMultplayerScreen
+{
+    protected override string BackScene => MiniGameTowerDefenseMultiplayerScreen.TowerSceneName;
+}

@@ -1,0 +1,16 @@
+using Marlivo.Infrastructure.Repositories;
+using Marlivo.Infrastructure.Services;
+
+namespace Marlivo.Core.Services.Firebase;
+
+using Marlivo.Infrastructure.FireBase.Repository;
+
+/// <summary>The player records in the cloud, as the services reach them.</summary>
+public class FirebaseUserSyncService
+{
+    private readonly FirebaseUserSyncRepository _repository = new();
+
+    public void Save(User user, Action<bool> callback) => _repository.SaveAsync(user, callback);
+
+    public void VerifyIfUserExist(User user, Action<User?, Exception?, bool> callback) => _repository.VerifyIfUserExist(user, callback);
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Marlivo.Engine;
+global using Marlivo.Engine.Widgets;

@@ -1,0 +1,14 @@
+global using Marlivo.App;
+global using Marlivo.App.UI.Screens;
+global using Marlivo.Core;
+global using Marlivo.Core.Entities;
+global using Marlivo.Core.Entities.Enum;
+global using Marlivo.Core.Entities.Match;
+global using Marlivo.Core.Events;
+global using Marlivo.Core.Services;
+global using Marlivo.Engine;
+global using Marlivo.Engine.Widgets;
+global using Marlivo.Game.Tests.Support;
+global using Marlivo.Infrastructure.FireBase;
+global using Marlivo.Infrastructure.Sqlite.Repositories;
+global using Marlivo.Module;
