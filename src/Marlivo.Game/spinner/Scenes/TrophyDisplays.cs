@@ -309,27 +309,3 @@ public static class TrophyDisplays
         return root;
     }
 }
-
-/// <summary>Names of the event assets of the selection screens' round flow.</summary>
-public static class SpinnerEvents
-{
-    public const string RoundFinished = "OnGameRoundFinishedTrophy";
-    public const string MatchFinished = "OnMatchFinishedTrophy";
-    public const string InteractionAvailable = "OnInteractionAvailable";
-    public const string GameMatchFinished = "OnGameMatchFinishedTrophy";
-    /// <summary>The wheel's drawn id.</summary>
-    public const string WheelCategory = "OnSpinnerCategory";
-    public const string CategorySelected = "OnCategorySelected";
-}
-
-/// <summary>Whether a finished match counts as won: its performance beats the virtual opponent's.</summary>
-public static class MatchOutcome
-{
-    public static bool IsWin()
-    {
-        var match = new MatchService().GetCurrentMatch();
-        if (match is null) return false;
-        var (performance, _) = new RatingService().CreateRating(match.Id);
-        return performance > RatingService.CurrentSettings().LocarUserScore;
-    }
-}

@@ -1,0 +1,15 @@
+using Marlivo.App.Spinner;
+
+namespace Marlivo.Game.UI.Spinner;
+
+/// <summary>Whether a finished match counts as won: its performance beats the virtual opponent's.</summary>
+public static class MatchOutcome
+{
+    public static bool IsWin()
+    {
+        var match = new MatchService().GetCurrentMatch();
+        if (match is null) return false;
+        var (performance, _) = new RatingService().CreateRating(match.Id);
+        return performance > RatingService.CurrentSettings().LocarUserScore;
+    }
+}
