@@ -15,29 +15,6 @@ public interface IAdsService
     bool FullScreenAdShowing => Client?.FullScreenAdShowing == true;
 }
 
-/// <summary>Shows nothing and never has a rewarded video.</summary>
-public sealed class NoAds : IAdsService
-{
-    public void ShowBanner() { }
-    public void HideBanner() { }
-    public void ShowInterstitial() { }
-    public bool ShowRewardedVideo() => false;
-    public bool HasRewardVisible => false;
-}
-
-/// <summary>The ads of the <see cref="AdMob"/> component over an ad network client (the simulated one on a desktop).</summary>
-public sealed class AdMobAds : IAdsService
-{
-    public AdMobAds(IAdsClient client) => Client = client;
-
-    public IAdsClient Client { get; }
-    public void ShowBanner() => AdMob.ShowBanner();
-    public void HideBanner() => AdMob.HideBanner();
-    public void ShowInterstitial() => AdMob.ShowInterstitial();
-    public bool ShowRewardedVideo() => AdMob.ShowRewardedVideo();
-    public bool HasRewardVisible => AdMob.HasRewardVisible;
-}
-
 public static class AdsServices
 {
     public static IAdsService Current { get; set; } = new AdMobAds(new SimulatedAdNetwork());

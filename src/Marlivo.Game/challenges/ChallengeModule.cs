@@ -6,31 +6,6 @@ public sealed class ChallangeOfDaySettings
     public ChallangeOfDay ChallangeOfDay { get; set; } = new();
 }
 
-/// <summary>An item template for one kind of reward.</summary>
-public sealed record ChallengeItemTemplate(ChallengeReward ChallengeType, ObjectTemplate Template);
-
-/// <summary>One entry of the challenge list: question count, reward, and the play button or the done mark.</summary>
-public sealed class ChallengeItem : Component
-{
-    public ChallengeReward ChallengeType;
-    public Label? QuestionCount;
-    public Label? RewardAmout;
-    /// <summary>The category's name ("Categoria aleatória" for a random one).</summary>
-    public Label? CategoryText;
-    public GameEvent? GameEvent;
-    public Button? ActionButton;
-    public SceneObject? ActionCheckedButton;
-
-    public ChallangeOfDay? ChallangeOfDay { get; set; }
-
-    /// <summary>Raised by a press of the play button.</summary>
-    public void CreateEvent()
-    {
-        if (ChallangeOfDay is null) return;
-        GameEvent?.With(new ChallangeOfDaySettings { ChallangeOfDay = ChallangeOfDay }).Raise();
-    }
-}
-
 /// <summary>
 /// The list of today's challenges: one item per challenge from the template of its reward kind, the countdown to
 /// the day's deadline, and the hand-over of the chosen challenge to the challenge game.

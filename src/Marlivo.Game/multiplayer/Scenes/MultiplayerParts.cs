@@ -256,30 +256,3 @@ public static class MultiplayerParts
         _ => "Fim da partida!",
     };
 }
-
-/// <summary>Names of the two-player scenes' event assets.</summary>
-public static class MultiplayerEvents
-{
-    public const string GameFinished = "OnMultiplayerGameFinished";
-    public const string RoundTrophy = "OnMultiplayerGameFinishedRoundTrophy";
-    public const string AnimationDone = "OnMultiplayerAnimationDone";
-    public const string CategorySelected = "OnMultiplayerCategorySelected";
-    public const string LoadStart = "OnMultiplayerLoadStart";
-    public const string LoadEnd = "OnMultiplayerLoadEnd";
-}
-
-/// <summary>Turns its object at a steady speed.</summary>
-public sealed class Spin : Component
-{
-    public float DegreesPerSecond = 90;
-
-    protected override void OnUpdate() => Transform.Rotation = (Transform.Rotation + DegreesPerSecond * DeltaTime) % 360f;
-}
-
-/// <summary>Plays an emitter when first shown.</summary>
-public sealed class PlayOnStart : Component
-{
-    public ParticleEmitter? Emitter;
-
-    protected override void OnStart() => Emitter?.Play();
-}

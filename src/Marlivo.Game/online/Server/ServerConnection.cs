@@ -181,28 +181,3 @@ public sealed class ServerConnection : IDisposable
         Http.Dispose();
     }
 }
-
-/// <summary>Work handed from the network threads to the main thread, run at the start of each frame.</summary>
-public sealed class MainThreadQueue : IEngineSystem
-{
-    private readonly ConcurrentQueue<Action> _jobs = new();
-
-    public void Post(Action job) => _jobs.Enqueue(job);
-
-    public void BeforeUpdate(Runtime runtime) => Drain();
-
-    public void Drain()
-    {
-        while (_jobs.TryDequeue(out var job))
-        {
-            try
-            {
-                job();
-            }
-            catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
-            {
-                Log.Error($"Online: a main-thread answer failed: {ex}");
-            }
-        }
-    }
-}

@@ -2,41 +2,6 @@ using Marlivo.Core.VisualEffects;
 
 namespace Marlivo.Module;
 
-/// <summary>A reward button: greyed and locked until an offer is available, then coloured, pressable and animated.</summary>
-public sealed class ButtonRewardModule : Component
-{
-    public const float AnimationDelay = 0.3f;
-
-    public Button? Button;
-    public Picture? Image;
-    public PunchAnimation? Animation;
-    public Color32 Disable = new(157, 151, 196);
-    public Color32 Availaible = new(255, 197, 49);
-
-    public bool Available => Button is { Interactable: true };
-
-    protected override void OnEnable() => OnDisableInteraction();
-
-    public void OnEnableInteraction()
-    {
-        if (Image is not null) Image.Color = Availaible;
-        if (Button is not null) Button.Interactable = true;
-        StartRoutine(RestartAnimation());
-    }
-
-    public void OnDisableInteraction()
-    {
-        if (Image is not null) Image.Color = Disable;
-        if (Button is not null) Button.Interactable = false;
-    }
-
-    private IEnumerator RestartAnimation()
-    {
-        yield return Wait.Seconds(AnimationDelay);
-        Animation?.Restart();
-    }
-}
-
 /// <summary>When the gift is due (time in minutes between two gifts).</summary>
 public sealed class GiftSettings
 {
@@ -126,24 +91,5 @@ public sealed class GifitModule : Component
     {
         yield return Wait.Seconds(EffectDelay);
         if (Effect is not null && Button is not null) Effects.Spawn(Effect, Button.Object, EffectParent, EffectAbove);
-    }
-}
-
-/// <summary>Places an effect over an object, unrotated, at the top of the scene's canvas.</summary>
-public static class Effects
-{
-    public static SceneObject? Spawn(ObjectTemplate template, SceneObject at, SceneObject? parent, SceneObject? above = null)
-    {
-        parent ??= Runtime.Current?.FindComponent<Marlivo.Engine.Widgets.Canvas>()?.Object;
-        if (parent is null) return null;
-        var effect = template.Build();
-        var centre = at.Transform.WorldCenter;
-        effect.Transform.Place(Vector2.Zero, Vector2.Zero, effect.Transform.SizeDelta);
-        effect.Transform.Pivot = new Vector2(0.5f, 0.5f);
-        effect.Transform.AnchoredPosition = centre;
-        effect.Transform.Rotation = 0;
-        parent.AddChild(effect);
-        if (above is not null && ReferenceEquals(above.Parent, parent)) effect.SetSiblingIndex(above.SiblingIndex + 1);
-        return effect;
     }
 }

@@ -3,54 +3,6 @@ using Marlivo.Game.UI.Scenes;
 
 namespace Marlivo.Game.UI.Themes;
 
-/// <summary>The theme scenes, the theme artwork asset and the run's theme manager.</summary>
-public static class ThemesSetup
-{
-    public const string ThemesScene = "Themes";
-    public const string ThemeGameScene = "ThemeGame";
-    public const string ThemeChangeEvent = "OnThemeChange";
-    public const string ThemeNoneEvent = "OnThemeNone";
-    public const string ThemeChangeRaiseEvent = "OnThemeChangeRaise";
-
-    public static void Install(Runtime rt)
-    {
-        rt.Resources.RegisterJson<ThemeArtwork>(ThemeArtwork.ResourceName, ThemeArtwork.FilePath);
-        rt.RegisterScene(ThemesScene, ThemesSceneBuilder.Build);
-        rt.RegisterScene(ThemeGameScene, ThemeGameSceneBuilder.Build);
-        // The manager exists from the first scene on, before any screen with the theme popup.
-        rt.SceneLoaded += _ =>
-        {
-            if (DynamicThemeManager.Instance is null && Runtime.Current is { } current) DynamicThemeManager.Create(current);
-        };
-    }
-}
-
-/// <summary>Pieces shared by the theme scenes.</summary>
-internal static class ThemeUi
-{
-    public static RawPicture Raw(SceneObject parent, string name, bool preserveAspect = false)
-    {
-        var obj = Ui.Node(parent, name);
-        return obj.AddComponent<RawPicture>(r => { r.PreserveAspect = preserveAspect; r.RaycastTarget = false; });
-    }
-
-    /// <summary>A ring that turns while something loads.</summary>
-    public static SceneObject Spinner(SceneObject parent, string name, float size)
-    {
-        var obj = Ui.Node(parent, name).At(Anchor.Center, Vector2.Zero, new Vector2(size, size));
-        var ring = Ui.Icon(obj, "Ring", "ui/ring", Palette.Accent).Fill();
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 0.3f;
-        obj.AddComponent<Turn>();
-        return obj;
-    }
-
-    internal sealed class Turn : Component
-    {
-        protected override void OnUpdate() => Transform.Rotation = (Transform.Rotation + 300f * DeltaTime) % 360f;
-    }
-}
-
 /// <summary>
 /// The themed game ("ThemeGame"): the game scene with the theme's background, header pictures and answer area,
 /// a loading panel while the catalogue answers, and the reward popup.
@@ -204,21 +156,5 @@ public static class ThemeGameSceneBuilder
             h.Score = score;
         });
         return popup;
-    }
-}
-
-/// <summary>Names the result and shows the score when the reward popup opens.</summary>
-internal sealed class RewardHeadline : Component
-{
-    public DynamicThemeGameScreen? Screen;
-    public Label? Title;
-    public Label? Score;
-
-    protected override void OnUpdate()
-    {
-        if (Screen is null) return;
-        var won = Screen.Object.Find("RewardPopup/Window/ContainerWrong") is not { ActiveSelf: true };
-        if (Title is not null) Title.Text = won ? "Tema completo!" : "Fim de jogo";
-        if (Score is not null) Score.Text = $"{Screen.NumCorrectAnswers} de {Screen.Settings?.NumberOfQuestions ?? 0} acertos · {Screen.CurrentScore} pontos";
     }
 }

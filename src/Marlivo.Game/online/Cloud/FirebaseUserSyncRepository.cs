@@ -3,65 +3,6 @@ using Marlivo.Infrastructure.Services;
 
 namespace Marlivo.Infrastructure.FireBase.Repository;
 
-/// <summary>The challenge catalogue (node "Challenges"). Nothing there is not a failure: the game has its built-in set.</summary>
-public class FirebaseChallengeAsyncRepository : FirebaseRepositoryBase<Question, string>
-{
-    public const string Node = "Challenges";
-
-    public void GetAll(Action<List<ChallangeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: true, callback);
-}
-
-/// <summary>The synchronised question set (node "Questions").</summary>
-public class FirebaseQuestionSyncRepository : FirebaseRepositoryBase<Question, string>
-{
-    public const string Node = "Questions";
-
-    public void GetAllQuestion(Action<List<SingleChoiceQuestion>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
-
-    /// <summary>
-    /// Listens to the node's records one by one, as written: an array, or an object of records under their keys
-    /// (what device pushes make). A missing or unreadable node answers an empty list.
-    /// </summary>
-    public void ListenRecords(Action<List<System.Text.Json.JsonElement>> callback)
-        => Database.GetReference(Node).AddValueListener(e =>
-        {
-            if (e.Error is not null) Log.Warning($"Cloud node '{Node}' cannot be read: {e.Error.Message}");
-            var records = new List<System.Text.Json.JsonElement>();
-            if (e.Snapshot?.GetRawJsonValue() is { } json)
-            {
-                try
-                {
-                    using var doc = System.Text.Json.JsonDocument.Parse(json);
-                    var root = doc.RootElement;
-                    if (root.ValueKind == System.Text.Json.JsonValueKind.Array) records.AddRange(root.EnumerateArray().Select(r => r.Clone()));
-                    else if (root.ValueKind == System.Text.Json.JsonValueKind.Object) records.AddRange(root.EnumerateObject().Select(p => p.Value.Clone()));
-                    else Log.Warning($"Cloud node '{Node}' holds no records");
-                }
-                catch (System.Text.Json.JsonException ex)
-                {
-                    Log.Warning($"Cloud node '{Node}' is not JSON ({ex.Message}); no cloud questions");
-                }
-            }
-            callback(records);
-        });
-}
-
-/// <summary>The content version published in the cloud (node "VersionsInfo", one record).</summary>
-public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, string>
-{
-    public const string Node = "VersionsInfo";
-
-    public virtual void GetBy(Action<VersionInfo, bool> callback)
-        => ReadValue<VersionInfo>(Node, record => callback(record ?? new VersionInfo(), true));
-
-    public virtual void Save(VersionInfo versionInfo, Action<bool> callback)
-    {
-        // The cloud client makes a key for every new record; this one stays the single value of the node.
-        _ = Database.GetReference(Node).Push().Key;
-        Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
-    }
-}
-
 /// <summary>One record per player under "users", keyed by the player's <see cref="User.IdentifierToken"/>.</summary>
 public class FirebaseUserSyncRepository : FirebaseRepositoryBase<User, string>
 {

@@ -1,0 +1,107 @@
+using Marlivo.App.UI.Screens.Modules.Challange;
+using Marlivo.Core.Ads;
+using Marlivo.Game.UI.Scenes;
+
+namespace Marlivo.Game.UI.Challenges;
+
+/// <summary>
+/// The challenge game: the game scene of the other modes with the challenge's result popup over it: "Voltar" goes
+/// back to the challenge list, and a lost challenge (which stays playable) offers "Jogar de novo".
+/// </summary>
+public static class ChallengeGameScene
+{
+    public const string WonTitle = "Desafio concluído!";
+    public const string LostTitle = "Não foi dessa vez!";
+    public const string LostText = "Uma resposta errada encerra o desafio.\nTente de novo antes do prazo.";
+
+    public static void Build(Runtime rt)
+    {
+        var screen = GameSceneLayout.Build<ChallangeGameScreen>(rt, ChallengeScenes.Game, ModuleType.Rirov);
+        var screenObj = screen.Object;
+
+        // Result popup: hidden until the game ends.
+        var holder = Ui.Node(screenObj, "ResultPopup").Fill();
+        var container = Ui.Dimmer(holder, "Container");
+        var rain = Ui.RainFromTop(container);
+        var card = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), new Vector2(880, 1120));
+        card.Object.AddComponent<PopupAnimator>();
+        var cardObj = card.Object;
+
+        var glow = Ui.Icon(cardObj, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, new Vector2(0, 60), new Vector2(460, 460));
+        glow.Object.SetActive(false);
+        var rewards = new List<ChallangeRewardReward>();
+        foreach (var look in RewardLooks.All)
+        {
+            var picture = Ui.Icon(cardObj, "Reward" + look.Type, look.Icon).At(Anchor.Top, new Vector2(0, 150), new Vector2(280, 280));
+            picture.Object.SetActive(false);
+            rewards.Add(new ChallangeRewardReward { ChallengeType = look.Type, Object = picture.Object });
+        }
+
+        var right = Ui.Node(cardObj, "Right").Fill();
+        Ui.Label(right, "Title", WonTitle, FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 40), new Vector2(780, 90));
+        Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 560), new Vector2(780, 64));
+        var amount = Ui.Label(right, "Amount", "", 110, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 640), new Vector2(780, 140));
+        right.SetActive(false);
+
+        var wrong = Ui.Node(cardObj, "Wrong").Fill();
+        Ui.Label(wrong, "Title", LostTitle, FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 40), new Vector2(780, 90));
+        Ui.Icon(wrong, "Cross", "icons/cross").At(Anchor.Top, new Vector2(120, 330), new Vector2(120, 120));
+        Ui.Label(wrong, "Text", LostText, FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 570), new Vector2(780, 200));
+        wrong.SetActive(false);
+
+        var back = Ui.Button(cardObj, "BackButton", "Voltar", Palette.Accent, FontSizes.Heading, "icons/back")
+            .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
+        var again = Ui.Button(cardObj, "ReplayButton", "Jogar de novo", Palette.Right, FontSizes.Heading, "icons/play")
+            .At(Anchor.Bottom, new Vector2(190, -64), new Vector2(380, 160));
+        var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
+        confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
+        container.SetActive(false);
+
+        var onShowAds = GameEvent.Get("OnChallengeShowAds");
+        var module = holder.AddComponent<ChallangeRewardModule>(m =>
+        {
+            m.ConfettiParticles = confetti;
+            m.RainParticles = rain;
+            m.RewardAmount = amount;
+            m.Rewards = rewards;
+            m.Container = container;
+            m.ContainerRight = right;
+            m.ContainerWrong = wrong;
+            m.OnShowAds = onShowAds;
+        });
+        screen.ChallangeRewardModule = module;
+        // The glow celebrates a win only.
+        cardObj.AddComponent<ShowWith>(c =>
+        {
+            c.Leader = right;
+            c.Follower = glow.Object;
+        });
+
+        back.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.List));
+        again.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.Game));
+        // Lost: both, side by side; won: the challenge is done, only the way back.
+        again.Object.SetActive(false);
+        cardObj.AddComponent<ShowWith>(c =>
+        {
+            c.Leader = wrong;
+            c.Follower = again.Object;
+            c.OnChange = shown => back.Transform.Place(Anchor.Bottom, new Vector2(shown ? -210 : 0, -64), new Vector2(shown ? 340 : 680, 160));
+        });
+        holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.Current.ShowInterstitial());
+    }
+
+    /// <summary>Keeps one object shown exactly while another one is.</summary>
+    private sealed class ShowWith : Component
+    {
+        public SceneObject? Leader;
+        public SceneObject? Follower;
+        public Action<bool>? OnChange;
+
+        protected override void OnUpdate()
+        {
+            if (Leader is null || Follower is null || Follower.ActiveSelf == Leader.ActiveSelf) return;
+            Follower.SetActive(Leader.ActiveSelf);
+            OnChange?.Invoke(Leader.ActiveSelf);
+        }
+    }
+}

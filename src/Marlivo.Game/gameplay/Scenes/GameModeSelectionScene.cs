@@ -1,0 +1,112 @@
+using Marlivo.Game.UI.Spinner;
+
+namespace Marlivo.Game.UI.Scenes;
+
+/// <summary>The game mode screen: question type and time mode (the spinner and classic games play by them), the categories' cups, then play.</summary>
+public static class GameModeSelectionScene
+{
+    public const string Name = "GameModeSelection";
+
+    private static readonly string[] QuestionTypes = ["Escolha única", "Múltipla escolha", "Verdadeiro ou falso", "Qualquer tipo"];
+    // In the order of GameModeSelectionScreen.TimeModeOrder.
+    private static readonly string[] TimeModes = ["Normal", "Tempo em dobro", "Sem tempo"];
+    public const string PracticeExplanation = "Sem tempo é treino: não vale troféu nem pontos de ranking.";
+
+    public static void Build(Runtime rt)
+    {
+        var root = Ui.Canvas(Name, out var screenObj);
+        var header = Ui.Header(screenObj, "Modo de jogo", withBack: true);
+
+        Ui.Label(screenObj, "QuestionTypeTitle", "Tipo de pergunta", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 220), new Vector2(960, 60));
+        var questionTypes = ToggleRow(screenObj, "QuestionTypes", QuestionTypes, top: 290, columns: 2);
+        Ui.Label(screenObj, "TimeModeTitle", "Tempo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 560), new Vector2(960, 60));
+        var timeModes = ToggleRow(screenObj, "TimeModes", TimeModes, top: 630, columns: 3);
+        Ui.Label(screenObj, "PracticeNote", PracticeExplanation, FontSizes.Small, Palette.TextMuted)
+            .At(Anchor.Top, new Vector2(0, 760), new Vector2(960, 56));
+
+        Ui.Label(screenObj, "CategoriesTitle", "Suas categorias", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(0, 840), new Vector2(960, 60));
+        var listFrame = Ui.Panel(screenObj, "CategoryList", Palette.Surface).At(Anchor.Top, new Vector2(0, 910), new Vector2(960, 740));
+        listFrame.RaycastTarget = true;
+        var content = Ui.ScrollingList(listFrame.Object, spacing: 16);
+
+        var play = Ui.Button(screenObj, "PlayButton", "Jogar", Palette.Right, FontSizes.Heading, "icons/play")
+            .At(Anchor.Top, new Vector2(0, 1700), new Vector2(600, 140));
+
+        var screen = screenObj.AddComponent<GameModeSelectionScreen>(s =>
+        {
+            s.QuestionTypeToggleGroup = questionTypes;
+            s.TimeModeToggleGroup = timeModes;
+        });
+        listFrame.Object.AddComponent<CategoryInfoStatusModule>(m =>
+        {
+            m.CategoryScrollContent = content;
+            m.ItemTemplate = new ObjectTemplate("CategoryScrollItem", CategoryItem);
+        });
+
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(CategorySelectionScene.Name));
+        for (var i = 0; i < questionTypes.Buttons.Count; i++)
+        {
+            var type = (QuestionType)i;
+            questionTypes.Buttons[i]!.GetComponent<Button>()!.OnClick.AddListener(() => screen.SetQuestionType(type));
+        }
+        for (var i = 0; i < timeModes.Buttons.Count; i++)
+        {
+            var mode = GameModeSelectionScreen.TimeModeOrder[i];
+            timeModes.Buttons[i]!.GetComponent<Button>()!.OnClick.AddListener(() => screen.SetTimeMode(mode));
+        }
+        play.OnClick.AddListener(screen.StartGame);
+        rt.AddRoot(root);
+    }
+
+    private static ToggleButtonGroup ToggleRow(SceneObject parent, string name, string[] texts, float top, int columns)
+    {
+        const float height = 110, gap = 20;
+        var width = (960 - (columns - 1) * gap) / columns;
+        var rows = (texts.Length + columns - 1) / columns;
+        var row = Ui.Node(parent, name).At(Anchor.Top, new Vector2(0, top), new Vector2(columns * width + (columns - 1) * gap, rows * (height + gap)));
+        var group = row.AddComponent<ToggleButtonGroup>();
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var button = Ui.Button(row, "Toggle" + i, texts[i], Palette.Surface, FontSizes.Body, textColour: Palette.TextLight)
+                .At(Anchor.TopLeft, new Vector2(i % columns * (width + gap), i / columns * (height + gap)), new Vector2(width, height));
+            var sprite = Ui.Sprite("ui/button");
+            var toggle = button.Object.AddComponent<ToggleButton>(t =>
+            {
+                t.ToggleGroup = group;
+                t.SelectedSprite = sprite;
+                t.UnselectedSprite = sprite;
+            });
+            button.Object.AddComponent<ToggleTint>(t =>
+            {
+                t.Toggle = toggle;
+                t.Selected = Palette.Primary;
+                t.Unselected = Palette.Surface;
+            });
+            group.Buttons.Add(toggle);
+        }
+        return group;
+    }
+
+    private static SceneObject CategoryItem()
+    {
+        var obj = Ui.ListRow("CategoryScrollItem", new Vector2(920, 120), Palette.Navy).Object;
+        var icon = Ui.Icon(obj, "Icon", "categories/any").At(Anchor.Left, new Vector2(16, 0), new Vector2(96, 96));
+        var name = Ui.Label(obj, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left).Fill(130, 20, 300, 20);
+        var cup = Ui.Icon(obj, "Cup", "trophies/empty").At(Anchor.Right, new Vector2(-150, 0), new Vector2(90, 90));
+        var score = Ui.Label(obj, "HighScore", "0", FontSizes.Body, Palette.TextMuted, FontWeight.Black, TextAlign.Right).At(Anchor.Right, new Vector2(-24, 0), new Vector2(110, 80));
+        obj.AddComponent<CategoryScrollItem>(c =>
+        {
+            c.CupSprites = [Ui.Sprite("trophies/empty"), Ui.Sprite("trophies/bronze"), Ui.Sprite("trophies/silver"), Ui.Sprite("trophies/gold")];
+            c.Image = icon;
+            c.CupImage = cup;
+            c.NameText = name;
+            c.HighScoreText = score;
+            c.HighScoreTextColor = Palette.Accent;
+            c.NoHighScoreTextColor = Palette.TextMuted;
+        });
+        return obj;
+    }
+}

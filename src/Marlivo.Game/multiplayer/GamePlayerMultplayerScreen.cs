@@ -1,0 +1,60 @@
+using Marlivo.App.Spinner;
+using Marlivo.Core.Multplayer;
+
+namespace Marlivo.App.Multiplayer;
+
+/// <summary>
+/// The question round of a two-player match: the category comes from the multiplayer cookie, a wrong answer moves
+/// straight on, the bot keeps playing, and the trophy goes to the match instead of the local round.
+/// </summary>
+public class GamePlayerMultplayerScreen : GameScreen
+{
+    /// <summary>Where the round goes back to once its trophy is sent.</summary>
+    protected virtual string BackScene => CategoryMutlplayerScreen.SceneName;
+
+    /// <summary>As the base start, without the local round service: a two-player round is no round of the local match.</summary>
+    public override void Initialize()
+    {
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        _questionService = new QuestionService();
+        _moduleSettings = GetModuleSettings();
+        LoadQuestions();
+        StartGame();
+        OnRewardEnable?.Raise();
+    }
+
+    public override string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.CategoryMultiplayer, "");
+
+    public override bool IsTrophyCategory => false;
+
+    public override void TryAgain(bool isCorrectQuestion, Action callback)
+    {
+        callback();
+        ResetAvailaibleToCallAds();
+    }
+
+    public override void CallOnUpdate() => MultiplayerManager.Instance?.CreateBotMove();
+
+    public const string LeaveMessage = "Se sair agora, a partida conta como derrota.";
+
+    /// <summary>Leaving in the middle of a round leaves the match: it is rated as a defeat.</summary>
+    public override void OnQuitButtonPressed()
+    {
+        if (PopupShown) return;
+        OpenGamePopup<QuitGamePopup>(PopupNames.Quit, popup =>
+        {
+            popup.SetMessage(LeaveMessage);
+            popup.OnQuit = () => MultiplayerManager.Instance?.OnRoomLeave(() => { });
+        });
+    }
+
+    public override void RedirectToScene(TrophyType trophyType)
+    {
+        var back = BackScene;
+        (MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager")).OnSendTrophyType(trophyType, () =>
+        {
+            Log.Info("OnSendTrophyType");
+            Runtime.LoadScene(back);
+        });
+    }
+}

@@ -1,0 +1,14 @@
+using Marlivo.App.Spinner;
+using Marlivo.Core.Multplayer;
+
+namespace Marlivo.App.Multiplayer;
+
+/// <summary>The two-player home: records its opening for analytics; its buttons open the matchmaking popup.</summary>
+public class HomeMultiplayerScreen : BaseScreen
+{
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Multiplayer, "Multiplayer", "");
+    }
+}

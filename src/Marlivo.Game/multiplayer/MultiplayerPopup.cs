@@ -1,0 +1,146 @@
+using Marlivo.App.Spinner;
+using Marlivo.Core.Multplayer;
+
+namespace Marlivo.App.Multiplayer;
+
+/// <summary>
+/// Matchmaking: starts a fresh match when shown, runs the bot's start timer every frame, and once the opponent is
+/// seated opens the match one second later (or goes home one second after the match ended).
+/// </summary>
+public class MultiplayerPopup : Popup
+{
+    public const float RedirectDelay = 1f;
+    public const float SendAgainDelay = 3f;
+
+    public string RedirectToGamePlay = "CategoryMultiplayer";
+    public UserAvatarModule? PlayerOneProfile;
+    public OpponentAvatar? PlayerTwoProfile;
+    public GameEvent? OnloadStart;
+    /// <summary>Not raised here.</summary>
+    public GameEvent? OnloadEnd;
+    private UserService? userService;
+    private bool disable;
+    private User? currentUser;
+    private bool _switchedOff;
+    private bool _redirecting;
+
+    private static MultiplayerManager Manager => MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
+
+    public override void Initialize()
+    {
+        userService = new UserService();
+        currentUser = userService.GetUserInfo();
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Manager.CreateQuickGame();
+        Manager.SearchOpponent(RedirectToGamePlay == Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens.MiniGameTowerDefenseMultiplayerScreen.TowerSceneName ? "tower" : "quick");
+        OnloadStart?.Raise();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_switchedOff) return;
+        var manager = Manager;
+        var playerOne = LocalPlayerInfo(currentUser);
+        manager.CreateBotCountdown(playerOne);
+        // A person's information may arrive before this seat sent its own: it is still owed.
+        if ((manager.State == MultiplayerState.SettingUp || (manager.InRoom && manager.State == MultiplayerState.Playing)) && !disable)
+            manager.OnSendUserInformation(playerOne, () =>
+            {
+                disable = true;
+                StartRoutine(SwitchOffLater());
+            }, true);
+        if (_redirecting) return;
+        if (manager.State == MultiplayerState.Playing)
+        {
+            _redirecting = true;
+            StartRoutine(LoadLater(RedirectToGamePlay));
+        }
+        else if (manager.State == MultiplayerState.Finished)
+        {
+            _redirecting = true;
+            StartRoutine(LoadLater("Home"));
+        }
+    }
+
+    /// <summary>The local player's seat as the user record has it; a player without a name shows the default one.</summary>
+    public static MultiplayerUserInfo LocalPlayerInfo(User? user) => new()
+    {
+        Id = user?.LoginUserName,
+        Name = PlayerName.Of(user),
+        Picture = string.IsNullOrWhiteSpace(user?.Picture) ? "Default" : user.Picture,
+        Score = user?.Score ?? 0,
+    };
+
+    /// <summary>The close button: leaves the room and goes home (the popup's own close event stays <see cref="Popup.OnClose"/>).</summary>
+    public new void OnClose() => Manager.OnRoomLeave(() => Runtime.LoadScene("Home"));
+
+    public override void OnEscape() => OnClose();
+
+    private IEnumerator LoadLater(string scene)
+    {
+        yield return Wait.Seconds(RedirectDelay);
+        Runtime.LoadScene(scene);
+    }
+
+    private IEnumerator SwitchOffLater()
+    {
+        yield return Wait.Seconds(SendAgainDelay);
+        Log.Info("SendInformationAgain");
+        _switchedOff = true;
+    }
+}
+
+/// <summary>The opponent's avatar in the matchmaking popup: a question mark while searching, then the seated player.</summary>
+public class OpponentAvatar : Component
+{
+    public Picture? AvatarImage;
+    public Label? NameText;
+    public Texture? Searching;
+    /// <summary>Shown while searching (a turning ring).</summary>
+    public SceneObject? SearchingIndicator;
+    public string SearchingText = "Procurando...";
+    /// <summary>The popup's title: it says when the opponent is found.</summary>
+    public Label? StatusText;
+    public string FoundText = "Oponente encontrado!";
+    private string? _searchingTitle;
+
+    protected override void OnUpdate()
+    {
+        var manager = MultiplayerManager.Instance;
+        var seated = manager is not null && !string.IsNullOrEmpty(manager.PlayerTwoInfo.Name) && manager.State != MultiplayerState.None;
+        if (AvatarImage is not null) AvatarImage.Sprite = seated ? manager!.GetSpriteByName(manager.PlayerTwoInfo.Picture) : Searching;
+        if (NameText is not null) NameText.Text = seated ? manager!.PlayerTwoInfo.Name : SearchingText;
+        if (SearchingIndicator is not null && SearchingIndicator.ActiveSelf == seated) SearchingIndicator.SetActive(!seated);
+        if (StatusText is not null)
+        {
+            _searchingTitle ??= StatusText.Text;
+            StatusText.Text = seated ? FoundText : _searchingTitle;
+        }
+    }
+}
+
+/// <summary>What the opponent is answering: the category's picture. The name text is the content's own.</summary>
+public class Notification : Component
+{
+    public const string FinishedText = "Seu oponente terminou a partida";
+    public Picture? Picture;
+    public new Label? Name;
+    /// <summary>The "still answering" ring; it stops once the opponent has played its last round.</summary>
+    public SceneObject? Spinner;
+    private string? _answeringText;
+
+    public void ShowFinished(bool finished)
+    {
+        if (Name is not null)
+        {
+            _answeringText ??= Name.Text;
+            Name.Text = finished ? FinishedText : _answeringText;
+        }
+        Spinner?.SetActive(!finished);
+        if (finished) Object.SetActive(true);
+    }
+}

@@ -1,0 +1,14 @@
+using Marlivo.App.Multiplayer;
+using Marlivo.App.Spinner;
+using Marlivo.Core.Multplayer;
+using Marlivo.Game.UI.Scenes;
+
+namespace Marlivo.Game.UI.Multiplayer;
+
+/// <summary>Turns its object at a steady speed.</summary>
+public sealed class Spin : Component
+{
+    public float DegreesPerSecond = 90;
+
+    protected override void OnUpdate() => Transform.Rotation = (Transform.Rotation + DegreesPerSecond * DeltaTime) % 360f;
+}

@@ -1,0 +1,12 @@
+using Marlivo.Infrastructure.Repositories;
+using Marlivo.Infrastructure.Services;
+
+namespace Marlivo.Infrastructure.FireBase.Repository;
+
+/// <summary>The challenge catalogue (node "Challenges"). Nothing there is not a failure: the game has its built-in set.</summary>
+public class FirebaseChallengeAsyncRepository : FirebaseRepositoryBase<Question, string>
+{
+    public const string Node = "Challenges";
+
+    public void GetAll(Action<List<ChallangeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: true, callback);
+}

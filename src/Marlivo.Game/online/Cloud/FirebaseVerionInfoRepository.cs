@@ -1,0 +1,20 @@
+using Marlivo.Infrastructure.Repositories;
+using Marlivo.Infrastructure.Services;
+
+namespace Marlivo.Infrastructure.FireBase.Repository;
+
+/// <summary>The content version published in the cloud (node "VersionsInfo", one record).</summary>
+public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, string>
+{
+    public const string Node = "VersionsInfo";
+
+    public virtual void GetBy(Action<VersionInfo, bool> callback)
+        => ReadValue<VersionInfo>(Node, record => callback(record ?? new VersionInfo(), true));
+
+    public virtual void Save(VersionInfo versionInfo, Action<bool> callback)
+    {
+        // The cloud client makes a key for every new record; this one stays the single value of the node.
+        _ = Database.GetReference(Node).Push().Key;
+        Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
+    }
+}

@@ -1,0 +1,68 @@
+using Marlivo.App.Spinner;
+using Marlivo.Core.Services.GooglePlay;
+using Marlivo.Core.VisualEffects;
+using Marlivo.Infrastructure.Online;
+
+namespace Marlivo.Module;
+
+/// <summary>The leaderboard button: signs the player in with the games service, then opens the ranking.</summary>
+public sealed class LeaderboardButtonModule : Component
+{
+    public string RedirectTo = "Leaderboard";
+    private UserService? _userService;
+
+    protected override void OnCreate() => _userService = new UserService();
+
+    public void OnSigninIfNeed()
+    {
+        GamesServices.Current.Authenticate(success =>
+        {
+            if (success) Redirect();
+            Signin();
+        });
+    }
+
+    // An online games service answers in a later frame, maybe after the first redirect already left Home.
+    private void Redirect()
+    {
+        if (!IsDestroyed) Runtime.LoadScene(RedirectTo);
+    }
+
+    public void Signin()
+    {
+        var games = GamesServices.Current;
+        Marlivo.Core.Multplayer.MultiplayerManager.Ensure(Runtime).CreateAuthentication(created =>
+        {
+            if (!created)
+            {
+                if (!IsDestroyed && GetComponent<Button>() is { } button) button.Interactable = false;
+                return;
+            }
+            games.Authenticate(success =>
+            {
+                if (!success)
+                {
+                    Redirect();
+                    return;
+                }
+                var player = new User
+                {
+                    Picture = "Default",
+                    Email = "",
+                    Name = games.UserName,
+                    Money = 450,
+                    BombAmout = 2,
+                    SkipAmount = 2,
+                    PlusTimerAmount = 2,
+                };
+                _userService!.CreateIfNotExisting(player, (stored, _, _) =>
+                {
+                    ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
+                    ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
+                    new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText());
+                    Redirect();
+                });
+            });
+        });
+    }
+}

@@ -1,0 +1,18 @@
+using Marlivo.Core.Ads;
+
+namespace Marlivo.Core.Purchase;
+
+/// <summary>The store's settings and scene.</summary>
+public static class StoreSetup
+{
+    public const string SceneName = "Shopping";
+
+    public static void Install(Runtime runtime)
+    {
+        var resources = runtime.Resources;
+        resources.RegisterJson<PurchaseSettings>(PurchaseSettings.ResourceName, "config/PurchaseSettings.json");
+        resources.RegisterJson<StoreSettings>(StoreSettings.ResourceName, "config/StoreSettings.json");
+        resources.RegisterTemplate(NotEnoughCoinsPopup.TemplateName, NotEnoughCoinsPopup.Build);
+        runtime.RegisterScene(SceneName, StoreScene.Build);
+    }
+}

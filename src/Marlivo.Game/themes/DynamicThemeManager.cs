@@ -1,0 +1,70 @@
+using Marlivo.Infrastructure.Themes;
+
+namespace Marlivo.Module;
+
+/// <summary>
+/// The one theme manager of the run: owns the resource module that holds the popup candidate's pictures, and lowers
+/// the popup countdown once per run. A later duplicate destroys itself.
+/// </summary>
+public sealed class DynamicThemeManager : Component
+{
+    public const string ObjectName = "DynamicThemeManager";
+
+    private static DynamicThemeManager? _instance;
+
+    /// <summary>The manager of the running engine; a manager left by an engine that was not shut down does not count.</summary>
+    public static DynamicThemeManager? Instance
+    {
+        get => _instance is { IsDestroyed: false, Object.Runtime: { } rt } i && ReferenceEquals(rt, Marlivo.Engine.Runtime.Current) ? i : null;
+        private set => _instance = value;
+    }
+
+    public DynamicThemeResouceServerAsyncModule? DynamicThemeResouceServer { get; private set; }
+
+    /// <summary>A manager object with its module fetching the popup candidate, kept across scenes.</summary>
+    public static SceneObject Create(Runtime runtime)
+    {
+        var obj = new SceneObject(ObjectName);
+        obj.AddComponent<DynamicThemeManager>();
+        obj.AddComponent<DynamicThemeResouceServerAsyncModule>(m => m.AsyncThemeType = DynamicThemeServerAsyncType.SyncCandidateThemePopup);
+        runtime.AddRoot(obj);
+        return obj;
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && !ReferenceEquals(Instance, this))
+        {
+            if (GetComponent<DynamicThemeResouceServerAsyncModule>() is { } module) module.Enabled = false;
+            Object.Destroy();
+            return;
+        }
+        Instance = this;
+        DynamicThemeResouceServer = GetComponent<DynamicThemeResouceServerAsyncModule>();
+        StepPopupCountdown();
+        Runtime.DontDestroyOnLoad(Object);
+    }
+
+    protected override void OnEnable()
+    {
+        // The module is added after the manager; take it once it is there.
+        DynamicThemeResouceServer ??= GetComponent<DynamicThemeResouceServerAsyncModule>();
+    }
+
+    /// <summary>Negative becomes 0, anything else goes down by one (0 becomes −1).</summary>
+    public static void StepPopupCountdown()
+    {
+        var counter = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 0);
+        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemePopup, counter < 0 ? 0 : counter - 1);
+    }
+
+    public DynamicThemeTexture? ExtractResouceTextureBy(DynamicThemeTextureBelongTo textureBelongTo)
+        => Module?.ExtractResouceTextureBy(textureBelongTo);
+
+    private DynamicThemeResouceServerAsyncModule? Module => DynamicThemeResouceServer ??= GetComponent<DynamicThemeResouceServerAsyncModule>();
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+}

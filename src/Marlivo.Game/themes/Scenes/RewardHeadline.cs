@@ -1,0 +1,20 @@
+using Marlivo.Core.Ads;
+using Marlivo.Game.UI.Scenes;
+
+namespace Marlivo.Game.UI.Themes;
+
+/// <summary>Names the result and shows the score when the reward popup opens.</summary>
+internal sealed class RewardHeadline : Component
+{
+    public DynamicThemeGameScreen? Screen;
+    public Label? Title;
+    public Label? Score;
+
+    protected override void OnUpdate()
+    {
+        if (Screen is null) return;
+        var won = Screen.Object.Find("RewardPopup/Window/ContainerWrong") is not { ActiveSelf: true };
+        if (Title is not null) Title.Text = won ? "Tema completo!" : "Fim de jogo";
+        if (Score is not null) Score.Text = $"{Screen.NumCorrectAnswers} de {Screen.Settings?.NumberOfQuestions ?? 0} acertos · {Screen.CurrentScore} pontos";
+    }
+}
