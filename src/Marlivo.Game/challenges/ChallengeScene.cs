@@ -17,7 +17,7 @@ public static class ChallengeScene
 
     public static void Build(Runtime rt)
     {
-        var root = Ui.Canvas(ChallengeScenes.List, out var screenObj);
+        var root = Ui.Canvas(SceneNames.Challenge, out var screenObj);
         var header = Ui.Header(screenObj, Title, withBack: true);
 
         // The day and its countdown

@@ -7,9 +7,6 @@ public static class GameSetup
 {
     public const string FirstScene = SceneNames.Startup;
 
-    /// <summary>The sample scene of the window host (fonts, pictures, a turning wheel); not part of the game's flow.</summary>
-    public const string PlaceholderScene = "Placeholder";
-
     public static readonly Color32 Background = Color32.FromHex("#1B1538");
 
     /// <summary>
@@ -57,7 +54,7 @@ public static class GameSetup
         Marlivo.Game.UI.Multiplayer.MultiplayerSetup.Install(runtime);
         Marlivo.Game.UI.Themes.ThemesSetup.Install(runtime);
         Marlivo.Game.UI.Challenges.ChallengeSetup.Install(runtime);
-        runtime.RegisterScene(PlaceholderScene, BuildPlaceholder);
+        runtime.RegisterScene(SceneNames.Placeholder, BuildPlaceholder);
     }
 
     private static void BuildPlaceholder(Runtime runtime)

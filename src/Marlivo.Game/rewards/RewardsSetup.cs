@@ -46,11 +46,11 @@ public static class RewardsSetup
 
     private static void UnlockStoreAndLeaderboard(SceneObject screen)
     {
-        Unlock(screen, "ComingSoon/StoreButton", Marlivo.Core.Purchase.StoreSetup.SceneName);
+        Unlock(screen, "ComingSoon/StoreButton", SceneNames.Shopping);
         if (screen.Find("ComingSoon/LeaderboardButton")?.GetComponent<Button>() is { } ranking)
         {
             Ui.SetInteractable(ranking, true);
-            var module = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = Marlivo.Game.UI.Leaderboards.LeaderboardSetup.SceneName);
+            var module = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = SceneNames.Leaderboard);
             ranking.OnClick.AddListener(module.OnSigninIfNeed);
         }
     }

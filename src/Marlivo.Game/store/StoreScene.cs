@@ -23,7 +23,7 @@ public static class StoreScene
         if (StorePurchases.Current is SimulatedStore simulated)
             simulated.Catalogue = id => purchases.Packs.FirstOrDefault(p => p.Id == id) is { } pack ? (pack.Name, pack.Price) : null;
 
-        var root = Ui.Canvas(StoreSetup.SceneName, out var screen);
+        var root = Ui.Canvas(SceneNames.Shopping, out var screen);
         var header = Ui.Header(screen, "Loja", withBack: true);
         var coins = Ui.Panel(header, "Coins", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(250, 100));
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(12, 0), new Vector2(72, 72));

@@ -66,10 +66,10 @@ public static class HomeScene
         }
         var multiplayer = row.Find("MultiplayerButton")!.GetComponent<Button>()!;
         Ui.SetInteractable(multiplayer, true);
-        multiplayer.OnClick.AddListener(() => runtime.LoadScene("HomeMultiplayer"));
+        multiplayer.OnClick.AddListener(() => runtime.LoadScene(SceneNames.HomeMultiplayer));
         var challenge = row.Find("ChallengeButton")!.GetComponent<Button>()!;
         Ui.SetInteractable(challenge, true);
-        challenge.OnClick.AddListener(() => runtime.LoadScene("Challenge"));
+        challenge.OnClick.AddListener(() => runtime.LoadScene(SceneNames.Challenge));
 
         var rating = Ui.FlatButton(screen, "RatingButton", "Avalie o Marlivo", Palette.TextMuted, FontSizes.Small)
             .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(520, 90));

@@ -5,11 +5,9 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The classic selection: the player picks the category of the next classic game from the list.</summary>
 public static class ChoiceCategorySelectionScene
 {
-    public const string Name = "ChoiceCategorySelection";
-
     public static void Build(Runtime rt)
     {
-        var root = Ui.Canvas(Name, out var screenObj);
+        var root = Ui.Canvas(SceneNames.ChoiceCategorySelection, out var screenObj);
         var header = Ui.Header(screenObj, "Modo clássico", withBack: true);
         Ui.Label(screenObj, "Subtitle", "Escolha a categoria do próximo jogo", FontSizes.Body, Palette.TextMuted)
             .At(Anchor.Top, new Vector2(0, TrophyDisplays.ContentTop - 8), new Vector2(960, 64));
@@ -22,7 +20,7 @@ public static class ChoiceCategorySelectionScene
 
         var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s => s.Canvas = root);
 
-        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategorySelected));
         screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);

@@ -9,29 +9,24 @@ namespace Marlivo.Game.UI.Multiplayer;
 /// <summary>The two-player mode: its configuration, the matchmaking popup and its scenes.</summary>
 public static class MultiplayerSetup
 {
-    public const string HomeScene = "HomeMultiplayer";
-    public const string CategoryScene = CategoryMutlplayerScreen.SceneName;
-    public const string GameplayScene = CategoryMutlplayerScreen.QuestionRoundScene;
-    public const string TowerScene = MiniGameTowerDefenseMultiplayerScreen.TowerSceneName;
-    public const string TowerGameplayScene = "GameplayTowerDefense";
     public const string PopupName = "Popups/MultiplayerPopup";
 
     public static void Install(Runtime rt)
     {
         rt.Resources.RegisterJson<MultiplayerSettings>(MultiplayerSettings.ResourceName, "config/MultiplayerSettings.json");
         rt.Resources.RegisterTemplate(PopupName, BuildPopup);
-        rt.RegisterScene(HomeScene, BuildHome);
-        rt.RegisterScene(CategoryScene, BuildCategory);
-        rt.RegisterScene(GameplayScene, r =>
+        rt.RegisterScene(SceneNames.HomeMultiplayer, BuildHome);
+        rt.RegisterScene(SceneNames.CategoryMultiplayer, BuildCategory);
+        rt.RegisterScene(SceneNames.GameplayMultiplayer, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, GameplayScene, ModuleType.Rirov);
+            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, SceneNames.GameplayMultiplayer, ModuleType.Rirov);
         });
-        rt.RegisterScene(TowerScene, BuildTower);
-        rt.RegisterScene(TowerGameplayScene, r =>
+        rt.RegisterScene(SceneNames.MiniGameTowerDefense, BuildTower);
+        rt.RegisterScene(SceneNames.GameplayTowerDefense, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, TowerGameplayScene, ModuleType.MiniGameTowerDefense);
+            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, SceneNames.GameplayTowerDefense, ModuleType.MiniGameTowerDefense);
         });
     }
 
@@ -40,7 +35,7 @@ public static class MultiplayerSetup
     private static void BuildHome(Runtime rt)
     {
         MultiplayerManager.Ensure(rt);
-        var root = Ui.Canvas(HomeScene, out var screenObj);
+        var root = Ui.Canvas(SceneNames.HomeMultiplayer, out var screenObj);
         var header = Ui.Header(screenObj, "2 jogadores", withBack: true);
         Ui.Icon(screenObj, "Emblem", "icons/people", Palette.Accent).At(Anchor.Top, new Vector2(0, 260), new Vector2(300, 300));
         Ui.Label(screenObj, "Title", "Desafie um oponente!", FontSizes.Title, Palette.TextLight, FontWeight.Black)
@@ -72,9 +67,9 @@ public static class MultiplayerSetup
 
         var screen = screenObj.AddComponent<HomeMultiplayerScreen>(s => s.Canvas = root);
 
-        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
-        quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = CategoryScene));
-        tower.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = TowerScene));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
+        quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = SceneNames.CategoryMultiplayer));
+        tower.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = SceneNames.MiniGameTowerDefense));
         rt.AddRoot(root);
     }
 
@@ -139,7 +134,7 @@ public static class MultiplayerSetup
     private static void BuildCategory(Runtime rt)
     {
         MultiplayerManager.Ensure(rt);
-        var root = Ui.Canvas(CategoryScene, out var screenObj);
+        var root = Ui.Canvas(SceneNames.CategoryMultiplayer, out var screenObj);
         var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Partida");
 
         var versus = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 220), new Vector2(1000, 520));
@@ -188,7 +183,7 @@ public static class MultiplayerSetup
     private static void BuildTower(Runtime rt)
     {
         MultiplayerManager.Ensure(rt);
-        var root = Ui.Canvas(TowerScene, out var screenObj);
+        var root = Ui.Canvas(SceneNames.MiniGameTowerDefense, out var screenObj);
         var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Defesa da torre");
 
         var seats = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 214), new Vector2(1000, 300));
@@ -233,7 +228,7 @@ public static class MultiplayerSetup
         var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>
         {
             Configure(s, root, playOne, playTwo, notification, countdown);
-            s.GameMultiPlayerScreen = TowerGameplayScene;
+            s.GameMultiPlayerScreen = SceneNames.GameplayTowerDefense;
         });
 
         close.OnClick.AddListener(screen.OnClose);

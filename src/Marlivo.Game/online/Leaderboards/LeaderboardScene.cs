@@ -45,10 +45,9 @@ public sealed class LeaderboardScreen : BaseScreen
 
 public static class LeaderboardSetup
 {
-    public const string SceneName = "Leaderboard";
     public const string PositionInfoEvent = "OnLeaderboardPositionInfo";
 
-    public static void Install(Runtime runtime) => runtime.RegisterScene(SceneName, LeaderboardScene.Build);
+    public static void Install(Runtime runtime) => runtime.RegisterScene(SceneNames.Leaderboard, LeaderboardScene.Build);
 }
 
 /// <summary>The ranking: the player's own place on top, the list of every entry under it.</summary>
@@ -56,7 +55,7 @@ public static class LeaderboardScene
 {
     public static void Build(Runtime runtime)
     {
-        var root = Ui.Canvas(LeaderboardSetup.SceneName, out var screen);
+        var root = Ui.Canvas(SceneNames.Leaderboard, out var screen);
         var header = Ui.Header(screen, "Ranking", withBack: true);
 
         var info = Ui.Panel(screen, "PositionInfo", Palette.Accent, shadow: true).At(Anchor.Top, new Vector2(0, 220), new Vector2(980, 260)).Object;

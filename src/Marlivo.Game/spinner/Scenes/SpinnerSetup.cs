@@ -32,7 +32,7 @@ public static class SpinnerSetup
         var popup = WheelBuilder.BuildPopup(screen, settings);
         var chooser = WheelBuilder.BuildChooser(screen, settings);
         var popups = TrophyDisplays.BuildPopups(screen, ModuleType.Rirov);
-        var displays = TrophyDisplays.Wire(screen, "CategorySelection", panel, popups);
+        var displays = TrophyDisplays.Wire(screen, SceneNames.CategorySelection, panel, popups);
         return (displays, WheelBuilder.Wire(screen, wheel, popup, chooser));
     }
 
@@ -46,7 +46,7 @@ public static class SpinnerSetup
         var popups = TrophyDisplays.BuildPopups(screen, ModuleType.Classic);
         var gates = pickers.Select(p => p.GetComponent<InputGroup>() ?? p.AddComponent<InputGroup>()).ToList();
         foreach (var gate in gates) gate.Interactable = false;
-        var displays = TrophyDisplays.Wire(screen, "ChoiceCategorySelection", panel, popups);
+        var displays = TrophyDisplays.Wire(screen, SceneNames.ChoiceCategorySelection, panel, popups);
         screen.GetComponent<GameEventListener>()!.On(GameEvent.Get(SpinnerEvents.InteractionAvailable), () =>
         {
             foreach (var gate in gates) gate.Interactable = true;

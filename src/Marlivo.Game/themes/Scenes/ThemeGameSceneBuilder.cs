@@ -11,7 +11,7 @@ public static class ThemeGameSceneBuilder
 {
     public static void Build(Runtime rt)
     {
-        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, ThemesSetup.ThemeGameScene, ModuleType.Classic);
+        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, SceneNames.ThemeGame, ModuleType.Classic);
         Decorate(screen, SceneNames.Home);
     }
 
@@ -134,7 +134,7 @@ public static class ThemeGameSceneBuilder
 
         // Wiring: the result's headline and score come from the screen when it opens.
         var replay = screen is DynamicThemePopupQuestionGameScreen;
-        var exit = replay ? ThemesSetup.ThemesScene : SceneNames.Home;
+        var exit = replay ? SceneNames.Themes : SceneNames.Home;
         if (replay) navigation.Object.Find("Label")!.GetComponent<Label>()!.Text = "Voltar aos temas";
         navigation.OnClick.AddListener(() => popup.OnButtonNavigation(exit));
         // The same theme again: a past theme in place, the current one as a replay that pays as a replay does.
@@ -147,7 +147,7 @@ public static class ThemeGameSceneBuilder
                 return;
             }
             DynamicThemeGameScreen.NextGameIsReplay = true;
-            Runtime.Current?.LoadScene(ThemesSetup.ThemeGameScene);
+            Runtime.Current?.LoadScene(SceneNames.ThemeGame);
         });
         container.AddComponent<RewardHeadline>(h =>
         {

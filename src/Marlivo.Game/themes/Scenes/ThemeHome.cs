@@ -39,7 +39,7 @@ public static class ThemeHome
         {
             Ui.SetInteractable(themes, true);
             var transition = themes.Object.AddComponent<SceneTransition>();
-            themes.OnClick.AddListener(() => transition.TravelToScene(ThemesSetup.ThemesScene));
+            themes.OnClick.AddListener(() => transition.TravelToScene(SceneNames.Themes));
         }
         _ = popup;
     }
@@ -83,7 +83,7 @@ public static class ThemeHome
         // The button object stands for the popup button: hidden as a whole when the theme disables it.
         popup.PopupButtonObject = buttonObj;
 
-        button.OnClick.AddListener(() => popup.OnClickNavigation(ThemesSetup.ThemeGameScene));
+        button.OnClick.AddListener(() => popup.OnClickNavigation(SceneNames.ThemeGame));
         close.OnClick.AddListener(popup.Close);
         return popup;
     }
