@@ -57,7 +57,7 @@ public static class ChallengeGameScene
         confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
         container.SetActive(false);
 
-        var onShowAds = GameEvent.Get("OnChallengeShowAds");
+        var onShowAds = GameEvent.Get(rt, GameEvents.OnChallengeShowAds);
         var module = holder.AddComponent<ChallangeRewardModule>(m =>
         {
             m.ConfettiParticles = confetti;

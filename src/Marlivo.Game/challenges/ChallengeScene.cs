@@ -42,9 +42,9 @@ public static class ChallengeScene
         empty.Object.SetActive(false);
 
         // Components
-        var itemEvent = GameEvent.Get("OnChallengeSelected");
-        var onLoadStart = GameEvent.Get("ChallengeLoadStart");
-        var onLoadEnd = GameEvent.Get("ChallengeLoadEnd");
+        var itemEvent = GameEvent.Get(rt, GameEvents.OnChallengeSelected);
+        var onLoadStart = GameEvent.Get(rt, GameEvents.ChallengeLoadStart);
+        var onLoadEnd = GameEvent.Get(rt, GameEvents.ChallengeLoadEnd);
         var module = screenObj.AddComponent<ChallengeModule>(m =>
         {
             m.Container = content;

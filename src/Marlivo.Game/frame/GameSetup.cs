@@ -31,6 +31,7 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         var resources = runtime.Resources;
+        GameEvents.Register(runtime);
         GameContent.Register(resources);
         resources.Register(SoundPack.ResourceName, () => SoundPack.FromContent(resources));
         PopupTemplates.Register(resources);
@@ -43,7 +44,7 @@ public static class GameSetup
         {
             if (SoundManager.SoundOn) Runtime.Current?.Haptics.Play(kind);
         };
-        ProfilePopupTemplate.Register(resources);
+        ProfilePopupTemplate.Register(runtime);
 
         runtime.RegisterScene(SceneNames.Startup, StartupScene.Build);
         runtime.RegisterScene(SceneNames.Login, LoginScene.Build);

@@ -64,7 +64,7 @@ public sealed class MultiplayerScreenTests : IDisposable
         OpenCategoryScreen();
         var announced = 0;
         var probe = new SceneObject("Probe");
-        probe.AddComponent<GameEventListener>().On(GameEvent.Get(MultiplayerEvents.GameFinished), () => announced++);
+        probe.AddComponent<GameEventListener>().On(GameEvent.Get(_game.Runtime, GameEvents.OnMultiplayerGameFinished), () => announced++);
         _game.Runtime.AddRoot(probe);
         var user = new UserService().GetUserInfo()!;
         Manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(user);

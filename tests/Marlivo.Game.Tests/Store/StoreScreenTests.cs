@@ -60,7 +60,7 @@ public sealed class StoreScreenTests : IDisposable
         _game.Press("Canvas/Home/ComingSoon/StoreButton");
         _game.RunUntilScene(SceneNames.Shopping);
         var screen = _game.Component<ShoppingScreen>("Canvas/Shopping");
-        var sent = AdsFixture.Record(_game, FrameEvents.RewardEnable);
+        var sent = AdsFixture.Record(_game, GameEvents.OnRewardEnable);
 
         // "00:00:10" between offers: two asks in 21 seconds, though the button was never available.
         _game.RunSeconds(21);

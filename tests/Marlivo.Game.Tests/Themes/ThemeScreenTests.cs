@@ -293,7 +293,7 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Contains(("Theme", "Natal"), events);
 
         // The picker's no-theme event hides the tint.
-        Marlivo.Core.Events.GameEvent.Get(ThemesSetup.ThemeNoneEvent).Raise();
+        GameEvent.Get(_game.Runtime, GameEvents.OnThemeNone).Raise();
         Assert.False(tint.Enabled);
 
         // "Padrão" forgets the choice: the next home keeps its own look.

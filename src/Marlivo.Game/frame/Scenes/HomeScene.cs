@@ -77,7 +77,7 @@ public static class HomeScene
         var home = screen.AddComponent<HomeScreen>(h =>
         {
             h.ThemeBackground = theme;
-            h.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
+            h.OnRewardEnable = GameEvent.Get(runtime, GameEvents.OnRewardEnable);
         });
 
         // Wiring
@@ -86,7 +86,7 @@ public static class HomeScene
         settings.OnClick.AddListener(home.OnSettingsButtonPressed);
         rating.OnClick.AddListener(home.OnRatingButtonPressed);
         avatarPress.OnClick.AddListener(() => home.OpenPopup<ProfilePopup>(ProfilePopupTemplate.Name));
-        screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(FrameEvents.PictureUpdate), avatar.SetAvatar);
+        screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(runtime, GameEvents.PictureUpdate), avatar.SetAvatar);
         RewardsSetup.WireHome(runtime, screen, home);
 
         Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);

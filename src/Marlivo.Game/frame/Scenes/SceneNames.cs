@@ -40,13 +40,3 @@ public static class SceneNames
         .Select(f => (string)f.GetRawConstantValue()!)
         .ToArray();
 }
-
-/// <summary>The run-wide event assets of the frame's scenes.</summary>
-public static class FrameEvents
-{
-    public const string LoadStart = "LoadStart";
-    public const string LoadEnd = "LoadEnd";
-    public const string PictureUpdate = "PictureUpdate";
-    /// <summary>Raised by the screens that offer rewards (home, game, store); one event for all of them.</summary>
-    public const string RewardEnable = "OnRewardEnable";
-}

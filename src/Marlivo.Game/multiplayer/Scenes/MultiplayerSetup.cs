@@ -14,7 +14,7 @@ public static class MultiplayerSetup
     public static void Install(Runtime rt)
     {
         rt.Resources.RegisterJson<MultiplayerSettings>(MultiplayerSettings.ResourceName, "config/MultiplayerSettings.json");
-        rt.Resources.RegisterTemplate(PopupName, BuildPopup);
+        rt.Resources.RegisterTemplate(PopupName, () => BuildPopup(rt));
         rt.RegisterScene(SceneNames.HomeMultiplayer, BuildHome);
         rt.RegisterScene(SceneNames.CategoryMultiplayer, BuildCategory);
         rt.RegisterScene(SceneNames.GameplayMultiplayer, r =>
@@ -73,7 +73,7 @@ public static class MultiplayerSetup
         rt.AddRoot(root);
     }
 
-    private static SceneObject BuildPopup()
+    private static SceneObject BuildPopup(Runtime rt)
     {
         var root = Ui.PopupWindow("MultiplayerPopup", new Vector2(900, 1000), "Procurando oponente");
         root.AddComponent<PopupAnimator>();
@@ -121,8 +121,8 @@ public static class MultiplayerSetup
         {
             p.PlayerOneProfile = oneProfile;
             p.PlayerTwoProfile = twoProfile;
-            p.OnloadStart = GameEvent.Get(MultiplayerEvents.LoadStart);
-            p.OnloadEnd = GameEvent.Get(MultiplayerEvents.LoadEnd);
+            p.OnloadStart = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadStart);
+            p.OnloadEnd = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadEnd);
         });
         cancel.OnClick.AddListener(popup.OnClose);
         close.OnClick.AddListener(popup.OnClose);
@@ -148,30 +148,30 @@ public static class MultiplayerSetup
         var notification = MultiplayerParts.NotificationCard(screenObj, 764, 150);
         Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
             .At(Anchor.Top, new Vector2(0, 944), new Vector2(960, 64));
-        var onCategory = GameEvent.Get(MultiplayerEvents.CategorySelected);
+        var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
         MultiplayerParts.CategoryTiles(screenObj, onCategory, 1024, 5, new Vector2(190, 300), 12);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 1672), new Vector2(700, 130));
-        var end = MultiplayerParts.MatchEnd(screenObj);
+        var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
-        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(s, root, playOne, playTwo, notification, countdown));
+        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(rt, s, root, playOne, playTwo, notification, countdown));
 
         close.OnClick.AddListener(screen.OnClose);
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategory));
         screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
-        MultiplayerParts.WireMatchEnd(screenObj, end, playOne, playTwo);
+        MultiplayerParts.WireMatchEnd(rt, screenObj, end, playOne, playTwo);
         rt.AddRoot(root);
     }
 
-    private static void Configure(CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
+    private static void Configure(Runtime rt, CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
         Marlivo.App.Spinner.PlayerCategory two, Notification notification, Label countdown)
     {
         s.Canvas = root;
         s.PlayOne = one;
         s.PlayTwo = two;
         s.Notification = notification;
-        s.OnGameFinished = GameEvent.Get(MultiplayerEvents.GameFinished);
-        s.OnGameFinishedRoudTrophy = GameEvent.Get(MultiplayerEvents.RoundTrophy);
+        s.OnGameFinished = GameEvent.Get(rt, GameEvents.OnMultiplayerGameFinished);
+        s.OnGameFinishedRoudTrophy = GameEvent.Get(rt, GameEvents.OnMultiplayerGameFinishedRoundTrophy);
         s.CountdownText = countdown;
     }
 
@@ -221,19 +221,19 @@ public static class MultiplayerSetup
         });
 
         var notification = MultiplayerParts.NotificationCard(screenObj, 1184, 120);
-        var onCategory = GameEvent.Get(MultiplayerEvents.CategorySelected);
+        var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
         MultiplayerParts.CategoryTiles(screenObj, onCategory, 1322, 5, new Vector2(190, 270), 12);
-        var end = MultiplayerParts.MatchEnd(screenObj);
+        var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
         var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>
         {
-            Configure(s, root, playOne, playTwo, notification, countdown);
+            Configure(rt, s, root, playOne, playTwo, notification, countdown);
             s.GameMultiPlayerScreen = SceneNames.GameplayTowerDefense;
         });
 
         close.OnClick.AddListener(screen.OnClose);
         screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
-        MultiplayerParts.WireMatchEnd(screenObj, end, playOne, playTwo);
+        MultiplayerParts.WireMatchEnd(rt, screenObj, end, playOne, playTwo);
         rt.AddRoot(root);
     }
 

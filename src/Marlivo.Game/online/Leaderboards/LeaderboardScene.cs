@@ -45,7 +45,6 @@ public sealed class LeaderboardScreen : BaseScreen
 
 public static class LeaderboardSetup
 {
-    public const string PositionInfoEvent = "OnLeaderboardPositionInfo";
 
     public static void Install(Runtime runtime) => runtime.RegisterScene(SceneNames.Leaderboard, LeaderboardScene.Build);
 }
@@ -84,10 +83,10 @@ public static class LeaderboardScene
         {
             m.Container = content;
             m.RowTemplate = new ObjectTemplate("LeaderboardPosition", Row);
-            m.OnLoadingStart = GameEvent.Get(FrameEvents.LoadStart);
-            m.OnLoadingEnd = GameEvent.Get(FrameEvents.LoadEnd);
-            m.OnLeaderboardPositionInfo = GameEvent.Get(LeaderboardSetup.PositionInfoEvent);
-            m.OnTopLeaderboard = GameEvent.Get("OnTopLeaderboard");
+            m.OnLoadingStart = GameEvent.Get(runtime, GameEvents.LoadStart);
+            m.OnLoadingEnd = GameEvent.Get(runtime, GameEvents.LoadEnd);
+            m.OnLeaderboardPositionInfo = GameEvent.Get(runtime, GameEvents.OnLeaderboardPositionInfo);
+            m.OnTopLeaderboard = GameEvent.Get(runtime, GameEvents.OnTopLeaderboard);
             m.Effect = confettiEmitter;
         });
         var leaderboard = screen.AddComponent<LeaderboardScreen>(s =>
@@ -99,7 +98,7 @@ public static class LeaderboardScene
 
         Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
         screen.AddComponent<GameEventListener>()
-            .On(GameEvent.Get(LeaderboardSetup.PositionInfoEvent)).ResponseForSentAsset.Add(a =>
+            .On(GameEvent.Get(runtime, GameEvents.OnLeaderboardPositionInfo)).ResponseForSentAsset.Add(a =>
             {
                 if (a is LeaderboardPositionInfoSettings s) infoModule.OnPositionDone(s);
             });

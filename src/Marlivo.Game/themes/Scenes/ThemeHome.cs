@@ -11,7 +11,7 @@ public static class ThemeHome
     public static void Attach(Runtime rt, SceneObject screenObj, HomeScreen home)
     {
         var backgrounds = (ThemeArtwork.Current ?? new ThemeArtwork()).ThemeSettingsList();
-        var onThemeChangeRaise = GameEvent.Get(ThemesSetup.ThemeChangeRaiseEvent);
+        var onThemeChangeRaise = GameEvent.Get(rt, GameEvents.OnThemeChangeRaise);
 
         // The chosen background sits over the app background and under the tint.
         var chosen = Ui.Node(screenObj, "ThemePicture").Fill();
@@ -33,7 +33,7 @@ public static class ThemeHome
         {
             if (theme is ThemeSettings settings) home.OnThemeChange(settings);
         });
-        listener.On(GameEvent.Get(ThemesSetup.ThemeNoneEvent), home.OnThemeDisable);
+        listener.On(GameEvent.Get(rt, GameEvents.OnThemeNone), home.OnThemeDisable);
 
         if (screenObj.Find("ComingSoon/ThemesButton")?.GetComponent<Button>() is { } themes)
         {

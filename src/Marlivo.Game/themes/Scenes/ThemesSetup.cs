@@ -6,9 +6,6 @@ namespace Marlivo.Game.UI.Themes;
 /// <summary>The theme scenes, the theme artwork asset and the run's theme manager.</summary>
 public static class ThemesSetup
 {
-    public const string ThemeChangeEvent = "OnThemeChange";
-    public const string ThemeNoneEvent = "OnThemeNone";
-    public const string ThemeChangeRaiseEvent = "OnThemeChangeRaise";
 
     public static void Install(Runtime rt)
     {
