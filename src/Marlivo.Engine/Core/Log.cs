@@ -2,11 +2,13 @@ namespace Marlivo.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>Process-wide log. Sinks are swappable so tests can capture lines.</summary>
+/// <summary>
+/// Process-wide log to the console. A capture (tests) hears only the lines written on the flow that opened it: that
+/// thread or async flow and the work it starts afterwards, so captures of tests running side by side never mix.
+/// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new() { ConsoleSink };
+    private static readonly AsyncLocal<CaptureNode?> Captures = new();
 
     public static LogLevel MinimumConsoleLevel { get; set; } = LogLevel.Info;
 
@@ -16,15 +18,17 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
-        foreach (var sink in sinks) sink(level, message);
+        ConsoleSink(level, message);
+        for (var node = Captures.Value; node is not null; node = node.Parent)
+            if (!node.Closed) node.Sink(level, message);
     }
 
+    /// <summary>Hands <paramref name="sink"/> the lines written on this flow until disposed.</summary>
     public static IDisposable Capture(Action<LogLevel, string> sink)
     {
-        lock (Gate) Sinks.Add(sink);
-        return new Unsubscribe(sink);
+        var node = new CaptureNode(sink, Captures.Value);
+        Captures.Value = node;
+        return node;
     }
 
     private static void ConsoleSink(LogLevel level, string message)
@@ -34,8 +38,17 @@ public static class Log
         Console.Error.WriteLine($"[{tag}] {message}");
     }
 
-    private sealed class Unsubscribe(Action<LogLevel, string> sink) : IDisposable
+    // Captures form a chain per flow; a flow that started work keeps sharing the nodes it had then.
+    private sealed class CaptureNode(Action<LogLevel, string> sink, CaptureNode? parent) : IDisposable
     {
-        public void Dispose() { lock (Gate) Sinks.Remove(sink); }
+        public Action<LogLevel, string> Sink { get; } = sink;
+        public CaptureNode? Parent { get; } = parent;
+        public volatile bool Closed;
+
+        public void Dispose()
+        {
+            Closed = true;
+            if (ReferenceEquals(Captures.Value, this)) Captures.Value = Parent;
+        }
     }
 }

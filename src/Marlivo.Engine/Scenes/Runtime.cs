@@ -42,11 +42,25 @@ public sealed class Runtime
         TextMeasurer = services.TextMeasurer;
         DataDirectory = services.DataDirectory;
         Window = services.Window;
+        Services = new RuntimeServices(this);
         Current = this;
     }
 
-    /// <summary>The running engine, for the few static entry points of the game (loaders, singletons).</summary>
-    public static Runtime? Current { get; set; }
+    private static readonly AsyncLocal<Runtime?> Ambient = new();
+
+    /// <summary>
+    /// The runtime running on this flow (this thread, or this async flow and the work it starts), for the few static
+    /// entry points of the game (the run-wide objects' <c>Instance</c>). Made and <see cref="Frame"/> set it, so two
+    /// runtimes on two flows (parallel tests) never see each other. Code that has a runtime uses it instead.
+    /// </summary>
+    public static Runtime? Current
+    {
+        get => Ambient.Value;
+        set => Ambient.Value = value;
+    }
+
+    /// <summary>The services of this run (platform layers, connections); disposed by <see cref="Shutdown"/>.</summary>
+    public RuntimeServices Services { get; }
 
     public IFrameClock Clock { get; }
     public ResourceStore Resources { get; }
@@ -116,6 +130,7 @@ public sealed class Runtime
     public void LoadSceneNow(string name)
     {
         if (!IsRegistered(name)) return;
+        Current = this;
         _pendingScene = name;
         ApplySceneLoad();
     }
@@ -492,12 +507,14 @@ public sealed class Runtime
     /// <summary>The exit code asked for by <see cref="Quit(int)"/>; 0 otherwise.</summary>
     public int ExitCode => _exitCode;
 
-    /// <summary>Ends the run: the quit step of every live component, then everything is destroyed.</summary>
+    /// <summary>Ends the run: the quit step of every live component, then everything is destroyed, then the services.</summary>
     public void Shutdown()
     {
+        Current = this;
         foreach (var root in _roots.ToArray()) CallQuit(root);
         foreach (var root in _roots.ToArray()) QueueDestroy(root);
         ProcessDestroys();
+        Services.Dispose();
 
         void CallQuit(SceneObject o)
         {

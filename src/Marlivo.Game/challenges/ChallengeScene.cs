@@ -56,7 +56,7 @@ public static class ChallengeScene
                 m.ItemTemplates.Add(new ChallengeItemTemplate(look.Type, new ObjectTemplate("ChallengeItem" + look.Type, () => Item(look, itemEvent))));
         });
         var startFeedback = screenObj.AddComponent<FeedbackSequence>(f => f.Add(new SoundFeedback { ClipName = "Whoosh" }));
-        var screen = screenObj.AddComponent<ChallangeScreen>(s =>
+        screenObj.AddComponent<ChallangeScreen>(s =>
         {
             s.Canvas = root;
             s.StartFeedback = startFeedback;
@@ -76,7 +76,6 @@ public static class ChallengeScene
             h.Module = module;
             h.Hint = empty.Object;
         });
-        _ = screen;
 
         rt.AddRoot(root);
     }
@@ -99,14 +98,13 @@ public static class ChallengeScene
 
         var play = Ui.Button(card, "PlayButton", "Jogar", Palette.Right, FontSizes.Body, "icons/play").At(Anchor.Right, new Vector2(-30, 0), new Vector2(250, 120));
         var done = Ui.Node(card, "Done").At(Anchor.Right, new Vector2(-30, 0), new Vector2(250, 120));
-        var doneBack = done.AddComponent<Picture>(p =>
+        done.AddComponent<Picture>(p =>
         {
             p.Sprite = Ui.Sprite("ui/button");
             p.Color = Palette.Right.WithAlpha((byte)40);
             p.CornerRadius = Ui.CornerRadius;
             p.RaycastTarget = false;
         });
-        _ = doneBack;
         Ui.Icon(done, "Tick", "icons/tick").At(Anchor.Left, new Vector2(20, 0), new Vector2(80, 80));
         Ui.Label(done, "Label", "Feito!", FontSizes.Body, Palette.Darker(Palette.Right, 0.25f), FontWeight.Black, TextAlign.Left).Fill(110, 20, 10, 24);
         done.SetActive(false);

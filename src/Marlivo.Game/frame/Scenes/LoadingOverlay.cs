@@ -7,12 +7,11 @@ public static class LoadingOverlay
     public static LoadingModule Add(Runtime runtime, SceneObject screen, string status)
     {
         var body = Ui.Node(screen, "Loading").At(Anchor.Bottom, new Vector2(0, -260), new Vector2(600, 300));
-        var ringBack = Ui.Icon(body, "RingBack", "ui/ring", Palette.Surface).At(Anchor.Top, Vector2.Zero, new Vector2(150, 150));
+        Ui.Icon(body, "RingBack", "ui/ring", Palette.Surface).At(Anchor.Top, Vector2.Zero, new Vector2(150, 150));
         var ring = Ui.Icon(body, "Ring", "ui/ring", Palette.Accent).At(Anchor.Top, Vector2.Zero, new Vector2(150, 150));
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = RadialOrigin.Top;
         ring.FillAmount = 0;
-        _ = ringBack;
         var label = Ui.Label(body, "Status", status, FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 190), new Vector2(600, 80));
 
         var module = screen.AddComponent<LoadingModule>(m =>

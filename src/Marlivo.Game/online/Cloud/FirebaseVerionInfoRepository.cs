@@ -12,9 +12,5 @@ public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, 
         => ReadValue<VersionInfo>(Node, record => callback(record ?? new VersionInfo(), true));
 
     public virtual void Save(VersionInfo versionInfo, Action<bool> callback)
-    {
-        // The cloud client makes a key for every new record; this one stays the single value of the node.
-        _ = Database.GetReference(Node).Push().Key;
-        Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
-    }
+        => Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
 }

@@ -79,7 +79,7 @@ public static class LeaderboardScene
 
         var confettiEmitter = Ui.Particles(screen, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Top, new Vector2(0, 250), new Vector2(900, 100));
 
-        var ranking = screen.AddComponent<LeaderboardRankingModule>(m =>
+        screen.AddComponent<LeaderboardRankingModule>(m =>
         {
             m.Container = content;
             m.RowTemplate = new ObjectTemplate("LeaderboardPosition", Row);
@@ -89,12 +89,11 @@ public static class LeaderboardScene
             m.OnTopLeaderboard = GameEvent.Get(runtime, GameEvents.OnTopLeaderboard);
             m.Effect = confettiEmitter;
         });
-        var leaderboard = screen.AddComponent<LeaderboardScreen>(s =>
+        screen.AddComponent<LeaderboardScreen>(s =>
         {
             s.ConfettiParticles = confettiEmitter;
             s.Canvas = root;
         });
-        _ = ranking;
 
         Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
         screen.AddComponent<GameEventListener>()
@@ -102,7 +101,6 @@ public static class LeaderboardScene
             {
                 if (a is LeaderboardPositionInfoSettings s) infoModule.OnPositionDone(s);
             });
-        _ = leaderboard;
         runtime.AddRoot(root);
     }
 

@@ -41,7 +41,6 @@ public static class ThemeHome
             var transition = themes.Object.AddComponent<SceneTransition>();
             themes.OnClick.AddListener(() => transition.TravelToScene(SceneNames.Themes));
         }
-        _ = popup;
     }
 
     /// <summary>The popup: the theme's background, icon and button over a dimmed screen; closed until it may open.</summary>
