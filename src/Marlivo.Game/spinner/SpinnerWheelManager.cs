@@ -19,6 +19,8 @@ public sealed class SpinnerWheelManager : Component
     /// <summary>Searched in order for the resting angle.</summary>
     public List<SpinnerEntity> SpinnerCategories = new();
     public SceneObject? Arrow;
+    /// <summary>Picks the sector a spin lands on: an index below the count given, 0 for 30° up to 11 for 360°.</summary>
+    public Func<int, int> DrawSector = count => GameRandom.Range(0, count);
 
     private bool _isStarted;
     private float[] _sectorsAngles = [];
@@ -40,7 +42,7 @@ public sealed class SpinnerWheelManager : Component
     {
         _currentLerpRotationTime = 0;
         _sectorsAngles = (float[])SectorTable.Clone();
-        var sector = _sectorsAngles[GameRandom.Range(0, _sectorsAngles.Length)];
+        var sector = _sectorsAngles[DrawSector(_sectorsAngles.Length)];
         _isStarted = true;
         // Starts from the previous resting angle.
         _finalAngle = -(sector + FullTurns);

@@ -202,28 +202,45 @@ public sealed class MultiplayerManagerTests : IDisposable
         var settings = _manager.Settings!;
         Assert.InRange(_manager.TimeRemainingForNextTrophyBot, settings.BotCoutdownToAnswerRangeMin - settings.TimeToStartBot - 0.1f, settings.BotStartNewQuestionRangeMax);
 
+        // The bot steps once a frame, as the two-player game screen steps it, on the runtime's clock.
+        var clock = _game.Host.Clock;
         var delays = new List<float>();
+        var wonAt = new List<double>();
         var won = new List<TrophyType>();
-        for (var frame = 0; frame < 60 * 60 * 20; frame++)
+        void Play(double seconds)
         {
-            var before = _manager.PlayerTwoTrophies.Count;
-            _manager.CreateBotMove();
-            if (frame == 90) Assert.False(_manager.Notification.IsEmpty);
-            if (_manager.PlayerTwoTrophies.Count > before) delays.Add(_manager.TimeRemainingForNextTrophyBot);
-            Assert.True(_manager.PlayerTwoTrophies.Count <= MultiplayerManager.MAX_TROPHY);
-            // The bot's race ends at the last slot: start it over to see many of its waits.
-            if (_manager.PlayerTwoTrophiesFinished)
+            var end = clock.Time + seconds;
+            while (clock.Time < end)
             {
-                won.AddRange(_manager.PlayerTwoTrophies);
-                _manager.PlayerTwoTrophies.Clear();
+                _game.Host.RunFrame();
+                var before = _manager.PlayerTwoTrophies.Count;
+                _manager.CreateBotMove();
+                if (_manager.PlayerTwoTrophies.Count > before)
+                {
+                    delays.Add(_manager.TimeRemainingForNextTrophyBot);
+                    wonAt.Add(clock.Time);
+                }
+                Assert.True(_manager.PlayerTwoTrophies.Count <= MultiplayerManager.MAX_TROPHY);
+                // The bot's race ends at the last slot: start it over to see many of its waits.
+                if (_manager.PlayerTwoTrophiesFinished)
+                {
+                    won.AddRange(_manager.PlayerTwoTrophies);
+                    _manager.PlayerTwoTrophies.Clear();
+                }
             }
         }
+
+        Play(1.5);
+        Assert.False(_manager.Notification.IsEmpty);
+        Play(20 * 60);
 
         Assert.True(delays.Count > 20);
         Assert.DoesNotContain(TrophyType.Gold, won);
         Assert.Contains(TrophyType.Bronze, won);
         Assert.Contains(TrophyType.Silver, won);
         Assert.All(delays, d => Assert.InRange(d, 20, 44));
+        // The waits drawn are the waits played: a trophy comes within a frame or two of its wait's end.
+        Assert.All(wonAt.Zip(wonAt.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 20 - 0.001, 44 + 2 * clock.Step));
         Assert.Contains(_manager.Categories, c => c.Name == _manager.Notification.Text);
     }
 

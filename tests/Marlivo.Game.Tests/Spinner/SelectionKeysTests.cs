@@ -23,7 +23,7 @@ public sealed class SelectionKeysTests : IDisposable
     {
         var wheel = _game.Component<SpinnerWheelManager>(Screen + "/Wheel");
         var popup = _game.Component<SpinnerPopupCategoryComponent>(Screen + "/CategoryPopup");
-        WheelTests.SeedForSector(0); // rests at −30: geografia
+        WheelTests.LandOn(wheel, 0); // rests at −30: geografia
         _game.Host.PressKey(Key.Space);
         _game.RunFrames(1);
         Assert.True(wheel.IsStarted);

@@ -2,7 +2,7 @@ using Marlivo.App.Spinner;
 
 namespace Marlivo.Game.Tests.Spinner;
 
-/// <summary>The wheel on a bare headless engine: frame steps are set per test, draws are steered by the seed.</summary>
+/// <summary>The wheel on a bare headless engine: frame steps are set per test, the sector is chosen through the wheel.</summary>
 [Collection("Runtime")]
 public sealed class WheelTests : IDisposable
 {
@@ -38,17 +38,8 @@ public sealed class WheelTests : IDisposable
 
     private static float Rotation(SpinnerWheelManager wheel) => wheel.Circle!.Transform.Rotation;
 
-    /// <summary>Seeds the shared generator so that the next draw of a sector index gives <paramref name="index"/>.</summary>
-    internal static void SeedForSector(int index)
-    {
-        for (var seed = 0; ; seed++)
-        {
-            GameRandom.SetSeed(seed);
-            if (GameRandom.Range(0, 12) != index) continue;
-            GameRandom.SetSeed(seed);
-            return;
-        }
-    }
+    /// <summary>Every later spin of <paramref name="wheel"/> lands on sector <paramref name="index"/> (0 = 30°, 11 = 360°).</summary>
+    internal static void LandOn(SpinnerWheelManager wheel, int index) => wheel.DrawSector = _ => index;
 
     private void RunSpin(SpinnerWheelManager wheel)
     {
@@ -60,7 +51,7 @@ public sealed class WheelTests : IDisposable
     public void TheFirstSpinStartsAtZero_AndTheNextFromTheRestingAngle()
     {
         var wheel = Wheel(Entry("todas", RestingAngles));
-        SeedForSector(2); // 90°
+        LandOn(wheel, 2); // 90°
         wheel.TurnButton!.SimulatePress();
         _host.Clock.Step = 0;
         _host.RunFrame();
@@ -71,7 +62,7 @@ public sealed class WheelTests : IDisposable
         Assert.Equal(-90f, wheel.StartAngle);
 
         // A second spin (the button is spent, so straight through the operation) starts where the first one rested.
-        SeedForSector(0);
+        LandOn(wheel, 0);
         wheel.TurnWheel();
         _host.Clock.Step = 0;
         _host.RunFrame();
@@ -85,7 +76,7 @@ public sealed class WheelTests : IDisposable
     public void The360Sector_EndsAtMinus2160_RestsAtMinusZero_AndIsLookedUpAsZero()
     {
         var wheel = Wheel(Entry("zero", 0), Entry("resto", RestingAngles));
-        SeedForSector(11);
+        LandOn(wheel, 11);
         wheel.TurnButton!.SimulatePress();
         RunSpin(wheel);
 
@@ -101,7 +92,7 @@ public sealed class WheelTests : IDisposable
         var wheel = Wheel(Entry("positivo", 30, 60, 90, 360), Entry("todas", RestingAngles));
         for (var i = 0; i < 12; i++)
         {
-            SeedForSector(i);
+            LandOn(wheel, i);
             wheel.TurnWheel();
             RunSpin(wheel);
         }
