@@ -8,14 +8,14 @@ namespace Marlivo.Module;
 /// <summary>The leaderboard button: signs the player in with the games service, then opens the ranking.</summary>
 public sealed class LeaderboardButtonModule : Component
 {
-    public string RedirectTo = "Leaderboard";
+    public string RedirectTo = SceneNames.Leaderboard;
     private UserService? _userService;
 
     protected override void OnCreate() => _userService = new UserService();
 
     public void OnSigninIfNeed()
     {
-        GamesServices.Current.Authenticate(success =>
+        GamesServices.For(Runtime).Authenticate(success =>
         {
             if (success) Redirect();
             Signin();
@@ -30,7 +30,7 @@ public sealed class LeaderboardButtonModule : Component
 
     public void Signin()
     {
-        var games = GamesServices.Current;
+        var games = GamesServices.For(Runtime);
         Marlivo.Core.Multplayer.MultiplayerManager.Ensure(Runtime).CreateAuthentication(created =>
         {
             if (!created)
