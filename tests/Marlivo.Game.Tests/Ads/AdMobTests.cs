@@ -13,7 +13,7 @@ public sealed class AdMobTests : IDisposable
     public AdMobTests()
     {
         _network = AdsFixture.Install(_game);
-        _outcomes = AdsFixture.Record(_game, AdsSetup.RewardedResult);
+        _outcomes = AdsFixture.Record(_game, GameEvents.OnHandleRewardBasedVideoRewarded);
     }
 
     public void Dispose() => _game.Dispose();
@@ -24,7 +24,7 @@ public sealed class AdMobTests : IDisposable
         var admob = obj.AddComponent<AdMob>(a =>
         {
             a.Settings = settings ?? new AdsIapSettings { adMobAndroidRewardedID = "rewarded-unit", adMobAndroidInterstitialID = "interstitial-unit" };
-            a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(AdsSetup.RewardedResult);
+            a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(_game.Runtime, GameEvents.OnHandleRewardBasedVideoRewarded);
         });
         _game.Runtime.AddRoot(obj);
         _game.RunFrames(1);

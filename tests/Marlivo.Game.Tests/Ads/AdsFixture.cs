@@ -17,11 +17,11 @@ public static class AdsFixture
     }
 
     /// <summary>Collects what an event sends as its bool, in order.</summary>
-    public static List<bool> Record(GameTestHost game, string eventName)
+    public static List<bool> Record(GameTestHost game, GameEventName eventName)
     {
         var sent = new List<bool>();
         var obj = new Marlivo.Engine.SceneObject("Recorder " + eventName);
-        obj.AddComponent<Marlivo.Core.Events.GameEventListener>().OnBool(Marlivo.Core.Events.GameEvent.Get(eventName), sent.Add);
+        obj.AddComponent<Marlivo.Core.Events.GameEventListener>().OnBool(GameEvent.Get(game.Runtime, eventName), sent.Add);
         game.Runtime.AddRoot(obj);
         game.Runtime.DontDestroyOnLoad(obj);
         return sent;

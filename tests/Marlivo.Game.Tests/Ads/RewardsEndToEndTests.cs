@@ -117,7 +117,7 @@ public sealed class InterstitialPacingTests : IDisposable
     /// <summary>The past-themes screen asks for an interstitial as it opens.</summary>
     private bool OpenThemes()
     {
-        _game.Load(Marlivo.Game.UI.Themes.ThemesSetup.ThemesScene);
+        _game.Load(SceneNames.Themes);
         _game.RunFrames(3);
         var shown = InterstitialShown;
         if (_game.Find("AdNetwork/AdOverlay/Ad/CloseButton") is not null)

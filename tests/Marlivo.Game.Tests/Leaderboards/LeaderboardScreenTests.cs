@@ -33,7 +33,7 @@ public sealed class LeaderboardScreenTests : IDisposable
             _games.Profiles.Add(new GameProfile(board[i].Id, board[i].Name));
         }
         _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
-        _game.RunUntilScene(LeaderboardSetup.SceneName);
+        _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(2);
         return _game.Component<LeaderboardRankingModule>("Canvas/Leaderboard");
     }

@@ -36,7 +36,7 @@ public sealed class ConfigurationScreen : BaseScreen
         _onDataBaseCallback += ok =>
         {
             OnLoadStart?.Raise();
-            if (ok) StartRoutine(Redirect("Login"));
+            if (ok) StartRoutine(Redirect(SceneNames.Login));
         };
         try
         {

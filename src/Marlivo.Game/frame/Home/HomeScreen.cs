@@ -8,8 +8,6 @@ namespace Marlivo.App.UI.Screens;
 /// </summary>
 public sealed class HomeScreen : BaseScreen
 {
-    public const string SpinnerSelectionScene = "CategorySelection";
-
     public Picture? ThemeBackground;
     private MatchService? _matchService;
     // Never set: the exit event carries no player name.
@@ -71,7 +69,7 @@ public sealed class HomeScreen : BaseScreen
         _matchService!.StartMatch(() =>
         {
             new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
-            Runtime.LoadScene(SpinnerSelectionScene);
+            Runtime.LoadScene(SceneNames.CategorySelection);
         });
     }
 

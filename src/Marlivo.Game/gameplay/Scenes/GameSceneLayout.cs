@@ -199,17 +199,17 @@ public static class GameSceneLayout
         var btnBomb = PowerupButton(powerups, "BombButton", "powerups/bomb", "Bomba", powerupRow);
 
         // ---- components ----
-        var onNextQuestion = GameEvent.Get("OnNextQuestion");
-        var onQuestionRight = GameEvent.Get("OnQuestionRight");
-        var onQuestionWrong = GameEvent.Get("OnQuestionWrong");
-        var onTryAgain = GameEvent.Get("OnTryAgain");
-        var onGameFinished = GameEvent.Get("OnGameFinished");
-        var onNoQuestions = GameEvent.Get("OnNoQuestions");
-        var onTimerOver = GameEvent.Get("OnTimerOver");
-        var onTimerNextToFinished = GameEvent.Get("OnTimerNextToFinished");
-        var onPlusTimer = GameEvent.Get("OnQuestionPlusTimer");
-        var onSkip = GameEvent.Get("OnQuestionSkip");
-        var onBomb = GameEvent.Get("OnQuestionBomb");
+        var onNextQuestion = GameEvent.Get(rt, GameEvents.OnNextQuestion);
+        var onQuestionRight = GameEvent.Get(rt, GameEvents.OnQuestionRight);
+        var onQuestionWrong = GameEvent.Get(rt, GameEvents.OnQuestionWrong);
+        var onTryAgain = GameEvent.Get(rt, GameEvents.OnTryAgain);
+        var onGameFinished = GameEvent.Get(rt, GameEvents.OnGameFinished);
+        var onNoQuestions = GameEvent.Get(rt, GameEvents.OnNoQuestions);
+        var onTimerOver = GameEvent.Get(rt, GameEvents.OnTimerOver);
+        var onTimerNextToFinished = GameEvent.Get(rt, GameEvents.OnTimerNextToFinished);
+        var onPlusTimer = GameEvent.Get(rt, GameEvents.OnQuestionPlusTimer);
+        var onSkip = GameEvent.Get(rt, GameEvents.OnQuestionSkip);
+        var onBomb = GameEvent.Get(rt, GameEvents.OnQuestionBomb);
 
         var timer = timerObj.AddComponent<TimerModule>(t =>
         {
@@ -263,7 +263,7 @@ public static class GameSceneLayout
             s.OnTryAgain = onTryAgain;
             s.OnGameFinished = onGameFinished;
             s.OnNoQuestions = onNoQuestions;
-            s.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
+            s.OnRewardEnable = GameEvent.Get(rt, GameEvents.OnRewardEnable);
             s.HeaderColorBackground = headerPicture;
             s.HeaderIcon = headerIcon;
             s.Background = background;

@@ -15,8 +15,8 @@ public class ChoiceCategorySelectionScreen : BaseScreen
     public void OnNextButtonPressed(string category)
     {
         ApplicationCookieService.Set(ApplicationCookieType.Category, category);
-        Runtime.LoadScene("ChoiceGame");
+        Runtime.LoadScene(SceneNames.ChoiceGame);
     }
 
-    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene("ChoiceCategorySelection"));
+    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene(SceneNames.ChoiceCategorySelection));
 }

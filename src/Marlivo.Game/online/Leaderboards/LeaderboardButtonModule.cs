@@ -8,7 +8,7 @@ namespace Marlivo.Module;
 /// <summary>The leaderboard button: signs the player in with the games service, then opens the ranking.</summary>
 public sealed class LeaderboardButtonModule : Component
 {
-    public string RedirectTo = "Leaderboard";
+    public string RedirectTo = SceneNames.Leaderboard;
     private UserService? _userService;
 
     protected override void OnCreate() => _userService = new UserService();

@@ -3,7 +3,7 @@ namespace Marlivo.Game.UI.Screens;
 /// <summary>Makes sure the local player record exists, stores the session cookies and moves on.</summary>
 public sealed class LoginScreen : BaseScreen
 {
-    public string _redirectTo = "Home";
+    public string _redirectTo = SceneNames.Home;
     public GameEvent? OnLoadStart;
     public GameEvent? ObLoadEnd;
     private UserService? _userService;

@@ -40,7 +40,7 @@ public static class TrophyDisplays
     /// after the screen's own content so the popups are drawn over it.
     /// </summary>
     public static (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule)
-        BuildPanel(SceneObject screen, ModuleType mode)
+        BuildPanel(Runtime runtime, SceneObject screen, ModuleType mode)
     {
         var gold = Ui.Sprite("trophies/gold");
         var silver = Ui.Sprite("trophies/silver");
@@ -152,9 +152,9 @@ public static class TrophyDisplays
             c.TrophyBronze = bronze;
             c.TrophySilver = silver;
             c.TrophyGold = gold;
-            c.OnGameRoundFinishedTrophy = GameEvent.Get(SpinnerEvents.RoundFinished);
-            c.OnMatchFinishedTrophy = GameEvent.Get(SpinnerEvents.MatchFinished);
-            c.OnInteractionAvailable = GameEvent.Get(SpinnerEvents.InteractionAvailable);
+            c.OnGameRoundFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy);
+            c.OnMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy);
+            c.OnInteractionAvailable = GameEvent.Get(runtime, GameEvents.OnInteractionAvailable);
             c.ModuleType = mode;
             c.Animation = roundPunch;
             c.EffectTemplate = new ObjectTemplate("RoundEffect", () => Effect(520, 1.4f, "RoundComplete"));
@@ -164,7 +164,7 @@ public static class TrophyDisplays
     }
 
     /// <summary>The round popup and the match popup, hidden, over everything built before them.</summary>
-    public static (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) BuildPopups(SceneObject screen, ModuleType mode)
+    public static (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) BuildPopups(Runtime runtime, SceneObject screen, ModuleType mode)
     {
         var gold = Ui.Sprite("trophies/gold");
         var silver = Ui.Sprite("trophies/silver");
@@ -195,7 +195,7 @@ public static class TrophyDisplays
             c.TrophyPicture = roundPicture;
             c.Container = roundContainer;
             c.RoundText = roundText;
-            c.OnGameMatchFinishedTrophy = GameEvent.Get(SpinnerEvents.GameMatchFinished);
+            c.OnGameMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy);
             c.ModuleType = mode;
         });
 
@@ -240,22 +240,22 @@ public static class TrophyDisplays
     /// the check has just given it), whose button finishes the round and goes on in <paramref name="selectionScene"/>
     /// or, after the last round, opens the match popup, which returns home. Leaving for a game stops a pending reveal.
     /// </summary>
-    public static TrophyDisplayParts Wire(SceneObject screen, string selectionScene,
+    public static TrophyDisplayParts Wire(Runtime runtime, SceneObject screen, string selectionScene,
         (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule) panel,
         (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) popups)
     {
         var (roundStatus, rating, roundSlots, matchSlots, challenge) = panel;
         var (roundPopup, roundButton, matchPopup, matchButton) = popups;
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        listener.On(GameEvent.Get(SpinnerEvents.RoundFinished), roundPopup.OnTrophy);
-        listener.On(GameEvent.Get(SpinnerEvents.MatchFinished), () =>
+        listener.On(GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy), roundPopup.OnTrophy);
+        listener.On(GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy), () =>
         {
             // The check has finished this round already: the popup shows the trophy it gave.
             if (challenge.TrophyPicture?.GetComponent<Picture>() is { } won && roundPopup.TrophyPicture is { } shown) shown.Sprite = won.Sprite;
             roundPopup.OnTrophy();
         });
-        listener.On(GameEvent.Get(SpinnerEvents.GameMatchFinished), () => matchPopup.OnTrophy(MatchOutcome.IsWin()));
-        listener.On(GameEvent.Get("OnCategorySelected"), roundSlots.OnGameFinish);
+        listener.On(GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy), () => matchPopup.OnTrophy(MatchOutcome.IsWin()));
+        listener.On(GameEvent.Get(runtime, GameEvents.OnCategorySelected), roundSlots.OnGameFinish);
         roundButton.OnClick.AddListener(() => roundPopup.Close(selectionScene));
         matchButton.OnClick.AddListener(matchPopup.OnPlay);
         screen.AddComponent<SelectionKeys>(k =>

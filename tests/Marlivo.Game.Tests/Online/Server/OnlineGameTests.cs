@@ -118,7 +118,7 @@ public sealed class OnlineGameTests : IDisposable
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
         game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
-        game.RunUntilScene(LeaderboardSetup.SceneName);
+        game.RunUntilScene(SceneNames.Leaderboard);
         const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
         ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");
 
