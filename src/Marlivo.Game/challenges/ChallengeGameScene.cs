@@ -87,7 +87,7 @@ public static class ChallengeGameScene
             c.Follower = again.Object;
             c.OnChange = shown => back.Transform.Place(Anchor.Bottom, new Vector2(shown ? -210 : 0, -64), new Vector2(shown ? 340 : 680, 160));
         });
-        holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.Current.ShowInterstitial());
+        holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.For(rt).ShowInterstitial());
     }
 
     /// <summary>Keeps one object shown exactly while another one is.</summary>
