@@ -19,6 +19,9 @@ public sealed class ResourceStore
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The clock of the runtime that uses this store (set by it): an asynchronous load is ready a frame later.</summary>
+    public IFrameClock? FrameClock { get; internal set; }
+
     public ResourceStore(string contentRoot)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
@@ -168,10 +171,10 @@ public sealed class ResourceRequest
     {
         _store = store;
         _name = name;
-        _readyFrame = (Runtime.Current?.Clock.FrameCount ?? 0) + 1;
+        _readyFrame = (store.FrameClock?.FrameCount ?? 0) + 1;
     }
 
-    public bool IsDone => Runtime.Current is not { } rt || rt.Clock.FrameCount >= _readyFrame;
+    public bool IsDone => _store.FrameClock is not { } clock || clock.FrameCount >= _readyFrame;
 
     public object? Asset
     {
