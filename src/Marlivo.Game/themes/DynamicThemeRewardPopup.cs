@@ -81,6 +81,6 @@ public sealed class DynamicThemeRewardPopup : Component
     public void OnButtonNavigation(string navigation)
     {
         var url = _dynamicThemeEntity?.QuestionPopup?.ButtonNavigationUrl;
-        MarlivoUtil.LoadScene(string.IsNullOrEmpty(url) ? navigation : url);
+        MarlivoUtil.LoadScene(Runtime, string.IsNullOrEmpty(url) ? navigation : url);
     }
 }
