@@ -151,7 +151,7 @@ public sealed class NetworkMatchTests : IDisposable
         var game = new GameTestHost();
         _owned.Add(game);
         game.BootToHome();
-        game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
+        game.Press("Canvas/Home/Modes/MultiplayerButton");
         game.RunUntilScene("HomeMultiplayer");
         game.RunFrames(2);
         game.Press("Canvas/HomeMultiplayer/QuickMatchButton");
