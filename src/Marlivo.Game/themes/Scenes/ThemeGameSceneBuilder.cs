@@ -147,7 +147,7 @@ public static class ThemeGameSceneBuilder
                 return;
             }
             DynamicThemeGameScreen.NextGameIsReplay = true;
-            Runtime.Current?.LoadScene(SceneNames.ThemeGame);
+            rt.LoadScene(SceneNames.ThemeGame);
         });
         container.AddComponent<RewardHeadline>(h =>
         {
