@@ -64,7 +64,6 @@ public static class StorageBench
         Console.WriteLine($"history: the storage work of one game after {EarlyHistory} and after {history} earlier games (median of {Sample} each, alternating blocks)");
         SqliteContextService.CloseAllConnections();
         DatabaseKey.Override = key;
-        GamesServices.Reset();
         var early = new HistoryFolder();
         var late = new HistoryFolder();
         try
@@ -92,7 +91,6 @@ public static class StorageBench
             early.Dispose();
             late.Dispose();
             DatabaseKey.Override = null;
-            GamesServices.Reset();
         }
     }
 
@@ -125,7 +123,7 @@ public static class StorageBench
         private void Activate()
         {
             Runtime.Current = _host.Runtime;
-            GamesServices.Current.Authenticate(_ => { });
+            GamesServices.For(_host.Runtime).Authenticate(_ => { });
         }
 
         public void PlayUntil(int games)
@@ -204,7 +202,6 @@ public static class StorageBench
     {
         SqliteContextService.CloseAllConnections();
         DatabaseKey.Override = key;
-        GamesServices.Reset();
         var host = new HeadlessHost();
         try
         {
@@ -216,7 +213,7 @@ public static class StorageBench
             var manager = new SceneObject("MarlivoManager");
             manager.AddComponent<MarlivoManager>();
             host.Runtime.AddRoot(manager);
-            GamesServices.Current.Authenticate(_ => { });
+            GamesServices.For(host.Runtime).Authenticate(_ => { });
 
             var start = Stopwatch.GetTimestamp();
             PlayMatch();
@@ -230,7 +227,6 @@ public static class StorageBench
         {
             host.Dispose();
             DatabaseKey.Override = null;
-            GamesServices.Reset();
         }
     }
 

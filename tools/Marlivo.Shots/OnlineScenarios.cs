@@ -113,7 +113,7 @@ public static partial class Scenarios
             // Inside the server theme's month.
             DynamicThemeService.Now = () => new DateTime(2027, 1, 15, 10, 0, 0);
             s.Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, "Você");
-            ServerSelection.CommandLineAddress = setup._address;
+            ServerSelection.UseCommandLineAddress(s.Runtime, setup._address);
             return setup;
         }
 
@@ -239,9 +239,6 @@ public static partial class Scenarios
 
         public void Dispose()
         {
-            ServerSelection.CommandLineAddress = null;
-            OnlineServer.Reset();
-            Marlivo.Infrastructure.FireBase.CloudDatabases.Reset();
             DynamicThemeService.Now = _now;
             _pictures.Close();
             if (!_server.HasExited)

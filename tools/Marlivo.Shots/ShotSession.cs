@@ -22,7 +22,6 @@ public sealed class ShotSession : IDisposable
         _outDir = outDir;
         DataDirectory = Path.Combine(Path.GetTempPath(), "marlivo-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        GameRandom.SetSeed(seed);
         Clock = new ManualClock(1f / 60f);
         Runtime = new Runtime(new EngineServices
         {
@@ -33,6 +32,7 @@ public sealed class ShotSession : IDisposable
             Platform = new DesktopPlatform { LaunchProcesses = false },
             Audio = new SilentAudio(),
             TextMeasurer = host.TextMeasurer,
+            Seed = seed,
         });
         _widgets = WidgetSystem.Install(Runtime);
         GameSetup.Install(Runtime);

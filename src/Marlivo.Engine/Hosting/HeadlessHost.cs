@@ -13,7 +13,6 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataDir = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "marlivo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        if (seed is { } s) GameRandom.SetSeed(s);
         Clock = new ManualClock(frameStep);
         Platform = new DesktopPlatform { LaunchProcesses = false };
         Audio = new SilentAudio();
@@ -27,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             Platform = Platform,
             Audio = Audio,
             Haptics = Haptics,
+            Seed = seed,
         });
         Widgets = WidgetSystem.Install(Runtime);
         Renderer = Widgets;

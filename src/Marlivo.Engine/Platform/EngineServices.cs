@@ -14,4 +14,6 @@ public sealed class EngineServices
     public IHaptics Haptics { get; init; } = new LoggingHaptics();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
     public IWindowControl Window { get; init; } = new HeadlessWindow();
+    /// <summary>Seeds the runtime's generator, to replay a run; none draws a fresh sequence.</summary>
+    public int? Seed { get; init; }
 }

@@ -81,6 +81,6 @@ public static class ChallengeGameScene
             again.Object.SetActive(!won);
             back.Transform.Place(Anchor.Bottom, new Vector2(won ? 0 : -210, -64), new Vector2(won ? 680 : 340, 160));
         };
-        holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.Current.ShowInterstitial());
+        holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.For(rt).ShowInterstitial());
     }
 }

@@ -33,7 +33,7 @@ public sealed class ChallengeModule : Component
 
     protected override void OnCreate()
     {
-        _challengeService = new ChallengeService();
+        _challengeService = new ChallengeService(Runtime);
         OnLoadStart?.Raise();
     }
 

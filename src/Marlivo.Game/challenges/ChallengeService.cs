@@ -15,7 +15,9 @@ public class ChallengeService
 {
     public const string SettingsResource = "ChallangeSettings";
 
-    private readonly FirebaseChallengeAsyncRepository _repository = new();
+    private readonly FirebaseChallengeAsyncRepository _repository;
+
+    public ChallengeService(Runtime runtime) => _repository = new(CloudDatabases.For(runtime));
 
     /// <summary>
     /// Answers now and again whenever the cloud catalogue changes; the list is none when neither the cloud nor the

@@ -16,7 +16,7 @@ public class GamePlayerMultplayerScreen : GameScreen
     public override void Initialize()
     {
         gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
-        _questionService = new QuestionService();
+        _questionService = new QuestionService(Runtime);
         _moduleSettings = GetModuleSettings();
         LoadQuestions();
         StartGame();

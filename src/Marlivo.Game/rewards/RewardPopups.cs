@@ -39,7 +39,7 @@ public sealed class TryAgainPopup : Popup
     public void Watch() => OnWatch.Invoke();
     public void Decline()
     {
-        InterstitialPacing.RewardedOrDeclined();
+        InterstitialPacing.For(Runtime).RewardedOrDeclined();
         OnDecline.Invoke();
     }
 

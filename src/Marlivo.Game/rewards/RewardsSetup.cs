@@ -13,7 +13,7 @@ public static class RewardsSetup
     {
         AdsSetup.EnsureAdsObjects(runtime);
         // The gift is taken with a rewarded video: without an ad network it could never be taken.
-        if (AdsServices.Current.Client is null) return;
+        if (AdsServices.For(runtime).Client is null) return;
 
         var panel = Ui.Node(screen, "Gift").At(Anchor.TopLeft, new Vector2(40, 250), new Vector2(190, 250));
         var button = Ui.IconButton(panel, "GiftButton", "icons/gift", Palette.Accent, 0.66f).At(Anchor.Top, Vector2.Zero, new Vector2(170, 170));

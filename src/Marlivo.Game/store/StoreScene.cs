@@ -20,7 +20,7 @@ public static class StoreScene
         AdsSetup.EnsureAdsObjects(runtime);
         var purchases = GameConfigurationLoader.Load<PurchaseSettings>(PurchaseSettings.ResourceName) ?? new PurchaseSettings();
         var prices = GameConfigurationLoader.Load<StoreSettings>(StoreSettings.ResourceName) ?? new StoreSettings();
-        if (StorePurchases.Current is SimulatedStore simulated)
+        if (StorePurchases.For(runtime) is SimulatedStore simulated)
             simulated.Catalogue = id => purchases.Packs.FirstOrDefault(p => p.Id == id) is { } pack ? (pack.Name, pack.Price) : null;
 
         var root = Ui.Canvas(SceneNames.Shopping, out var screen);

@@ -12,7 +12,7 @@ public sealed class DynamicThemeChoiceScreen : BaseScreen
     protected override void OnStart()
     {
         new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Dynamic game", null);
-        AdsServices.Current.ShowInterstitial();
+        AdsServices.For(Runtime).ShowInterstitial();
         StartFeedbacks();
     }
 }

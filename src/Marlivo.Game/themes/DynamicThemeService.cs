@@ -15,9 +15,14 @@ public class DynamicThemeService
     /// <summary>The device's local time; tests fix it.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
+    private readonly Runtime _runtime;
+
+    /// <param name="runtime">The runtime whose cloud database holds the catalogue.</param>
+    public DynamicThemeService(Runtime runtime) => _runtime = runtime;
+
     public void GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
     {
-        new FirebaseDynamicThemeAsyncRepository().GetAll((themes, _) =>
+        new FirebaseDynamicThemeAsyncRepository(CloudDatabases.For(_runtime)).GetAll((themes, _) =>
         {
             if (themes is { Count: > 0 }) callback(themes, true);
         });

@@ -8,11 +8,11 @@ public static class AdsFixture
 {
     public static SimulatedAdNetwork Install(GameTestHost game, float loadDelay = 1f, bool fill = true, bool failure = false, float videoSeconds = 5f)
     {
-        var network = new SimulatedAdNetwork();
-        AdsServices.Current = new AdMobAds(network);
+        var runtime = game.Runtime;
+        var network = new SimulatedAdNetwork(runtime);
+        runtime.Services.Set<IAdsService>(new AdMobAds(runtime, network));
         network.Settings = new AdNetworkSettings { LoadDelay = loadDelay, Fill = fill, Failure = failure, VideoSeconds = videoSeconds, InterstitialSeconds = 2f };
-        PurchaseManager.Reset();
-        StorePurchases.Current = new SimulatedStore();
+        runtime.Services.Set<IStorePurchaseService>(new SimulatedStore(runtime));
         return network;
     }
 

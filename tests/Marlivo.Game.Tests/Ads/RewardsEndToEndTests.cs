@@ -132,7 +132,7 @@ public sealed class InterstitialPacingTests : IDisposable
     [Fact]
     public void AtMostOneInterstitial_InTheGap()
     {
-        InterstitialPacing.MinGap = TimeSpan.FromSeconds(30);
+        InterstitialPacing.For(_game.Runtime).MinGap = TimeSpan.FromSeconds(30);
         Assert.True(OpenThemes());
         Assert.False(OpenThemes());
         _game.RunSeconds(30);
@@ -144,7 +144,7 @@ public sealed class InterstitialPacingTests : IDisposable
     [InlineData("close the video early")]
     public void NoInterstitial_RightAfterADeclinedOffer_OrARewardedVideo(string answer)
     {
-        InterstitialPacing.MinGap = TimeSpan.FromSeconds(1);
+        InterstitialPacing.For(_game.Runtime).MinGap = TimeSpan.FromSeconds(1);
         ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
         _game.Load("Game");
         var screen = _game.Component<GameScreen>("Canvas/Game");
@@ -160,7 +160,7 @@ public sealed class InterstitialPacingTests : IDisposable
         }
         _game.RunSeconds(2);
         Assert.False(OpenThemes());
-        _game.RunSeconds(InterstitialPacing.QuietAfter.TotalSeconds);
+        _game.RunSeconds(InterstitialPacing.For(_game.Runtime).QuietAfter.TotalSeconds);
         Assert.True(OpenThemes());
     }
 }

@@ -14,14 +14,13 @@ public sealed class CloudQuestionPoolTests : IDisposable
     {
         GameContent.Register(_host.Runtime.Resources);
         _store = new DocumentStoreDatabase(Path.Combine(_dir, DocumentStoreDatabase.FileName));
-        CloudDatabases.DefaultInstance = _store;
+        _host.Runtime.Services.Set<ICloudDatabase>(_store);
         _log = Log.Capture((level, message) => { if (level == LogLevel.Warning && message.StartsWith("Cloud question")) _warnings.Add(message); });
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        CloudDatabases.Reset();
         _store.Dispose();
         _host.Dispose();
         Directory.Delete(_dir, true);
@@ -30,7 +29,7 @@ public sealed class CloudQuestionPoolTests : IDisposable
     [Fact]
     public async Task PublishedQuestions_JoinTheirCategories_AndAMalformedRecordIsSkippedWithALogLine()
     {
-        var shipped = new QuestionService().GetAllByCategory("historia")[0].Question;
+        var shipped = new QuestionService(_host.Runtime).GetAllByCategory("historia")[0].Question;
         // Device pushes leave records under keys; an array is read the same way.
         await _store.GetReference("Questions").SetRawJsonValueAsync($$"""
             {
@@ -44,7 +43,7 @@ public sealed class CloudQuestionPoolTests : IDisposable
               "h": { "Question": "{{shipped}}", "Answers": ["a", "b", "c", "d"], "CategoryIds": ["historia"] }
             }
             """);
-        var service = new QuestionService();
+        var service = new QuestionService(_host.Runtime);
         _store.DeliverPending();
 
         Assert.Contains(service.GetAllByCategory("historia"), q => q.Question == "Pergunta da nuvem: quanto é 2 + 2?");

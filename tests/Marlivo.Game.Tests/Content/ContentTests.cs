@@ -48,7 +48,7 @@ public sealed partial class ContentTests : IDisposable
     public void EveryQuestionFile_IsWellFormed_DeepEnough_AndAllOfItLoads()
     {
         var known = Config.Categories.Select(c => c.Id).ToHashSet();
-        var service = new QuestionService();
+        var service = new QuestionService(_host.Runtime);
         var problems = new List<string>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var totals = new Dictionary<QuestionType, int>();

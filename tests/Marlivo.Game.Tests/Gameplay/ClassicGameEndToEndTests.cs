@@ -26,7 +26,7 @@ public sealed class ClassicGameEndToEndTests : IDisposable
         foreach (var right in new[] { true, true, false, true, true })
         {
             var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
-            Assert.Contains(question, new QuestionService().GetAllByCategory("historia"));
+            Assert.Contains(question, new QuestionService(_game.Runtime).GetAllByCategory("historia"));
             var pick = Enumerable.Range(0, 4).First(i =>
                 (_game.Host.ReadText($"Canvas/ChoiceGame/Answers/Answer{i}/Text") == question.Answers[0]) == right);
             _game.Press($"Canvas/ChoiceGame/Answers/Answer{pick}");

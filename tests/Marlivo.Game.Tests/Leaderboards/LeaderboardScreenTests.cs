@@ -15,7 +15,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     public LeaderboardScreenTests()
     {
         _game.BootToHome();
-        GamesServices.Current = _games;
+        _game.Runtime.Services.Set<IGamesService>(_games);
         // The name the player chose, which the games service also goes by.
         var users = new UserService();
         var me = users.GetUserInfo()!;

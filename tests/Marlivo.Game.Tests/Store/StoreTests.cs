@@ -18,11 +18,7 @@ public sealed class StoreTests : IDisposable
         _packs = Marlivo.GameConfigurationLoader.Load<PurchaseSettings>(PurchaseSettings.ResourceName)!;
     }
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        PurchaseManager.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 
     private static User Edit(Action<User> change)
     {

@@ -22,6 +22,8 @@ public sealed class GameTestHost : IDisposable
         ResetServices();
         Host = new HeadlessHost(dataDirectory, seed: seed);
         Runtime.RethrowExceptions = true;
+        // No ad network unless a test installs one (AdsFixture).
+        Runtime.Services.Set<IAdsService>(new NoAds());
         GameSetup.Install(Runtime);
         // "Como jogar" opens over the first Home; the tests that are about it take this mark away.
         if (dataDirectory is null) Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
@@ -80,11 +82,6 @@ public sealed class GameTestHost : IDisposable
     private static void ResetServices()
     {
         SqliteContextService.CloseAllConnections();
-        Analytics.Reset();
-        CloudServices.Reset();
-        GamesServices.Reset();
-        AdsServices.Current = new NoAds();
-        InterstitialPacing.Reset();
         PromptRules.Now = () => DateTime.Now;
     }
 

@@ -17,7 +17,7 @@ public sealed class HomeScreen : BaseScreen
     protected override void OnCreate()
     {
         _matchService = new MatchService();
-        AdsServices.Current.ShowBanner();
+        AdsServices.For(Runtime).ShowBanner();
         OnRewardEnable?.Raise();
     }
 

@@ -283,7 +283,7 @@ public static class GameSceneLayout
             k.Widget = () => screen.ShownWidget;
             k.Blocked = () => screen.PopupShown;
         });
-        timer.Paused = () => screen.PopupShown || AdsServices.Current.FullScreenAdShowing;
+        timer.Paused = () => screen.PopupShown || AdsServices.For(rt).FullScreenAdShowing;
 
         // ---- wiring ----
         quit.OnClick.AddListener(screen.OnQuitButtonPressed);

@@ -93,7 +93,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
         _roundService = new RoundService(ModuleType);
-        _questionService = new QuestionService();
+        _questionService = new QuestionService(Runtime);
         _moduleSettings = GetModuleSettings();
         LoadQuestions();
         StartGame();

@@ -3,7 +3,13 @@ namespace Marlivo.Core.Services;
 /// <summary>Which questions belong to a category. It neither shuffles nor limits: the game screen does.</summary>
 public sealed class QuestionService : ServiceBase
 {
-    public QuestionService() => CloudQuestionPool.Start();
+    private readonly Runtime _runtime;
+
+    public QuestionService(Runtime runtime)
+    {
+        _runtime = runtime;
+        CloudQuestionPool.Start(runtime);
+    }
 
     /// <summary>The single-choice questions of the pack "QuestionPack" filed under the category, in pack order (read afresh on every call).</summary>
     public List<SingleChoiceQuestion> GetAllByCategory(string categoryId)
@@ -15,7 +21,7 @@ public sealed class QuestionService : ServiceBase
         var pack = GameConfigurationLoader.Load<QuestionPack>("QuestionPack")
                    ?? throw new InvalidOperationException("The question pack \"QuestionPack\" is missing");
         var result = new List<BaseQuestion>();
-        foreach (var question in pack.Questions.Concat(CloudQuestionPool.Questions))
+        foreach (var question in pack.Questions.Concat(CloudQuestionPool.Questions(_runtime)))
         foreach (var category in question.Categories)
         {
             // A missing category entry is a broken pack: let it fail the whole call.

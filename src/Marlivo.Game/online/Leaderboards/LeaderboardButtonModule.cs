@@ -15,7 +15,7 @@ public sealed class LeaderboardButtonModule : Component
 
     public void OnSigninIfNeed()
     {
-        GamesServices.Current.Authenticate(success =>
+        GamesServices.For(Runtime).Authenticate(success =>
         {
             if (success) Redirect();
             Signin();
@@ -30,7 +30,7 @@ public sealed class LeaderboardButtonModule : Component
 
     public void Signin()
     {
-        var games = GamesServices.Current;
+        var games = GamesServices.For(Runtime);
         Marlivo.Core.Multplayer.MultiplayerManager.Ensure(Runtime).CreateAuthentication(created =>
         {
             if (!created)

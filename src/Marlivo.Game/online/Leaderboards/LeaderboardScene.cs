@@ -15,7 +15,7 @@ public sealed class LeaderboardScreen : BaseScreen
     protected override void OnCreate()
     {
         _userService = new UserService();
-        var games = GamesServices.Current;
+        var games = GamesServices.For(Runtime);
         games.Authenticate(success =>
         {
             if (!success) return;

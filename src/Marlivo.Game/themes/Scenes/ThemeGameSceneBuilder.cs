@@ -62,7 +62,7 @@ public static class ThemeGameSceneBuilder
 
         var listener = obj.AddComponent<GameEventListener>();
         listener.OnBool(onLoadingStart, _ => loading.SetActive(true));
-        listener.On(popup.OnShowAds!, () => AdsServices.Current.ShowInterstitial());
+        listener.On(popup.OnShowAds!, () => AdsServices.For(screen.Runtime).ShowInterstitial());
         return popup;
     }
 
