@@ -152,6 +152,7 @@ public static class ThemeGameSceneBuilder
         container.AddComponent<RewardHeadline>(h =>
         {
             h.Screen = screen;
+            h.Popup = popup;
             h.Title = title;
             h.Score = score;
         });

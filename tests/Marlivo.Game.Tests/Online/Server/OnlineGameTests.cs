@@ -105,7 +105,7 @@ public sealed class OnlineGameTests : IDisposable
         var game = Game(server.Address.AbsoluteUri);
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
-        game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        game.Press("Canvas/Home/Modes/LeaderboardButton");
         game.RunUntilScene(SceneNames.Leaderboard);
         const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
         ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");
