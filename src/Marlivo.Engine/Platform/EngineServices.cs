@@ -14,4 +14,6 @@ public sealed class EngineServices
     public IHaptics Haptics { get; init; } = new LoggingHaptics();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
     public IWindowControl Window { get; init; } = new HeadlessWindow();
+    /// <summary>Calendar time (dates, stamps, countdowns over days); the frame clock is <see cref="Clock"/>.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -43,6 +43,7 @@ public sealed class Runtime
         DataDirectory = services.DataDirectory;
         Window = services.Window;
         Services = new RuntimeServices(this);
+        Time = services.Time;
         Current = this;
     }
 
@@ -63,6 +64,8 @@ public sealed class Runtime
     public RuntimeServices Services { get; }
 
     public IFrameClock Clock { get; }
+    /// <summary>Calendar time: the one source of dates and times of day (<see cref="CalendarTime"/>).</summary>
+    public TimeProvider Time { get; }
     public ResourceStore Resources { get; }
     public ISettingsStore Settings { get; }
     public IPlatform Platform { get; }

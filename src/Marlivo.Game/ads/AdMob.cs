@@ -43,7 +43,7 @@ public sealed class AdMob : BaseScreen
 
     public void Initialize()
     {
-        var settings = Settings ?? MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>() ?? new AdsIapSettings();
+        var settings = Settings ?? MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         var ads = AdsServices.Current.Client;
         if (ads is null) return;
         adAppId = settings.adMobAndroidAppID;

@@ -40,11 +40,11 @@ public static class GameSetup
         // Feedback sequences play through the same switches as every other sound and haptic.
         FeedbackSequence.SoundPlayer = (clip, _) =>
         {
-            if (SoundManager.SoundOn) SoundManager.Instance?.PlaySound(clip);
+            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Instance?.PlaySound(clip);
         };
         FeedbackSequence.HapticPlayer = kind =>
         {
-            if (SoundManager.SoundOn) Runtime.Current?.Haptics.Play(kind);
+            if (SoundManager.SoundOn(runtime.Settings)) runtime.Haptics.Play(kind);
         };
         ProfilePopupTemplate.Register(resources);
 

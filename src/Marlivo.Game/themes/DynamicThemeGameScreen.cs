@@ -32,8 +32,8 @@ public class DynamicThemeGameScreen : GameScreen
     {
         _replay = NextGameIsReplay;
         NextGameIsReplay = false;
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
-        _dynamicThemeService = new DynamicThemeService();
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
+        _dynamicThemeService = new DynamicThemeService(Runtime.Time);
         OnLoadingStart?.With(true).Raise();
         LoadQuestions();
     }
@@ -59,7 +59,7 @@ public class DynamicThemeGameScreen : GameScreen
         DynamicThemeRewardPopup?.SetDynamicThemeEntity(theme);
         questions = PlayableQuestions(theme).Cast<BaseQuestion>().ToList();
         availableQuestions.AddRange(questions);
-        _memory = QuestionMemory.Open(MemoryPrefix + theme.Code);
+        _memory = QuestionMemory.Open(Runtime, MemoryPrefix + theme.Code);
         if (questions.Count == 0)
         {
             LeaveWithoutTheme();

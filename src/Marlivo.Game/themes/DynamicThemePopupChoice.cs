@@ -19,14 +19,14 @@ public sealed class DynamicThemePopupChoice : Component
 
     protected override void OnCreate()
     {
-        _dynamicThemeService = new DynamicThemeService();
+        _dynamicThemeService = new DynamicThemeService(Runtime.Time);
         _dynamicThemeFixed = new DynamicThemeFixedSettings();
-        _preferenceService = new PreferenceService();
+        _preferenceService = new PreferenceService(Runtime.Settings);
     }
 
     protected override void OnStart()
     {
-        _dynamicThemeService!.GetlAll(DynamicThemeService.IsPastTheme, themes =>
+        _dynamicThemeService!.GetlAll(_dynamicThemeService.IsPastTheme, themes =>
         {
             if (IsDestroyed) return;
             var list = themes.ToList();

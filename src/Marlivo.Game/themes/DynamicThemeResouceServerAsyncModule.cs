@@ -27,7 +27,7 @@ public sealed class DynamicThemeResouceServerAsyncModule : Component
 
     public void Initialize()
     {
-        _dynamicThemeService = new DynamicThemeService();
+        _dynamicThemeService = new DynamicThemeService(Runtime.Time);
         _dynamicThemeTextures = new List<DynamicThemeTexture>();
         // A duplicate manager disables its module before it is created: no second set of downloads.
         if (AsyncThemeType == DynamicThemeServerAsyncType.SyncCandidateThemePopup && Enabled) ConfigureTheme();
@@ -103,7 +103,7 @@ public sealed class DynamicThemeResouceServerAsyncModule : Component
             return;
         }
         var cache = Path.Combine(Runtime.DataDirectory, ThemePictureDownloader.CacheFolderName);
-        _pending.Add((ThemePictureDownloader.FetchAsync(url, cache), callback, url));
+        _pending.Add((ThemePictureDownloader.FetchAsync(url, cache, Runtime.Time), callback, url));
     }
 
     public DynamicThemeTexture? ExtractResouceTextureBy(DynamicThemeTextureBelongTo textureBelongTo)

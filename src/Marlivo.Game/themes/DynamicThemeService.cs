@@ -12,8 +12,12 @@ public class DynamicThemeService
     public const string DateTimeFormat = "dd/MM/yyyy HH:mm:ss";
     public const string DateFormat = "dd/MM/yyyy";
 
-    /// <summary>The device's local time; tests fix it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    private readonly TimeProvider _time;
+
+    /// <param name="time">The runtime's calendar time: the device's local time is the one that counts.</param>
+    public DynamicThemeService(TimeProvider time) => _time = time;
+
+    private DateTime Now() => _time.LocalNow();
 
     public void GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
     {
@@ -46,7 +50,7 @@ public class DynamicThemeService
     }
 
     /// <summary>The first theme whose popup period holds now and that is active.</summary>
-    public static DynamicThemeEntity? Candidate(IEnumerable<DynamicThemeEntity> themes)
+    public DynamicThemeEntity? Candidate(IEnumerable<DynamicThemeEntity> themes)
     {
         foreach (var theme in themes)
         {
@@ -60,14 +64,14 @@ public class DynamicThemeService
     }
 
     /// <summary>Themes whose popup period is over and whose button is not disabled (active is added by <see cref="GetlAll"/>).</summary>
-    public static bool IsPastTheme(DynamicThemeEntity theme)
+    public bool IsPastTheme(DynamicThemeEntity theme)
     {
         var end = ConvertTo(theme.Popup?.EndDate);
         return end < Now() && theme.Popup?.DisableButton != true;
     }
 
     /// <summary>"dd/MM/yyyy HH:mm:ss" or "dd/MM/yyyy" (midnight); an empty or unreadable text is the current time.</summary>
-    public static DateTime ConvertTo(string? date)
+    public DateTime ConvertTo(string? date)
     {
         if (string.IsNullOrEmpty(date)) return Now();
         var text = date.Trim();
@@ -80,15 +84,19 @@ public class DynamicThemeService
 /// <summary>The player's pinned themes, kept as JSON in the cookie <c>DynamicThemeFixedSettings</c>.</summary>
 public class PreferenceService
 {
+    private readonly ISettingsStore _settings;
+
+    public PreferenceService(ISettingsStore settings) => _settings = settings;
+
     public void GetThemeFixed(Action<DynamicThemeFixedSettings> callback)
     {
-        var text = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemeFixedSettings, "");
+        var text = ApplicationCookieService.Get(_settings, ApplicationCookieType.DynamicThemeFixedSettings, "");
         callback(Parse(text));
     }
 
     public void Save(DynamicThemeFixedSettings dynamicTheme, Action<DynamicThemeFixedSettings> callback)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemeFixedSettings, JsonSerializer.Serialize(dynamicTheme));
+        ApplicationCookieService.Set(_settings, ApplicationCookieType.DynamicThemeFixedSettings, JsonSerializer.Serialize(dynamicTheme));
         callback(dynamicTheme);
     }
 

@@ -30,7 +30,7 @@ public sealed class CloudQuestionPoolTests : IDisposable
     [Fact]
     public async Task PublishedQuestions_JoinTheirCategories_AndAMalformedRecordIsSkippedWithALogLine()
     {
-        var shipped = new QuestionService().GetAllByCategory("historia")[0].Question;
+        var shipped = new QuestionService(_host.Runtime).GetAllByCategory("historia")[0].Question;
         // Device pushes leave records under keys; an array is read the same way.
         await _store.GetReference("Questions").SetRawJsonValueAsync($$"""
             {
@@ -44,7 +44,7 @@ public sealed class CloudQuestionPoolTests : IDisposable
               "h": { "Question": "{{shipped}}", "Answers": ["a", "b", "c", "d"], "CategoryIds": ["historia"] }
             }
             """);
-        var service = new QuestionService();
+        var service = new QuestionService(_host.Runtime);
         _store.DeliverPending();
 
         Assert.Contains(service.GetAllByCategory("historia"), q => q.Question == "Pergunta da nuvem: quanto é 2 + 2?");

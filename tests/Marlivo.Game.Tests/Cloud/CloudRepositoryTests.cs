@@ -204,7 +204,7 @@ public sealed class CloudRepositoryTests : IDisposable
         storage.CreateTables();
         var token = Guid.NewGuid();
         Put("VersionsInfo", $$"""{ "Version": "{{Guid.NewGuid()}}", "AssyncToken": "{{token}}" }""");
-        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository());
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository());
         repository.Insert(new VersionInfo { Version = token, AssyncToken = token });
         repository.Insert(new VersionInfo { Version = Guid.NewGuid() });
 
@@ -224,7 +224,7 @@ public sealed class CloudRepositoryTests : IDisposable
         storage.CreateTables();
         Guid v0 = Guid.NewGuid(), t1 = Guid.NewGuid(), t2 = Guid.NewGuid();
         Put("VersionsInfo", $$"""{ "Version": "{{v0}}", "AssyncToken": "{{t1}}" }""");
-        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository());
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository());
 
         var answers = new List<VersionInfo>();
         repository.CheckVersion(answers.Add);
@@ -246,7 +246,7 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         using var storage = new StorageHost();
         storage.CreateTables();
-        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository());
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository());
         VersionInfo? answer = null;
         repository.CheckVersion(v => answer = v);
         _store.DeliverPending();

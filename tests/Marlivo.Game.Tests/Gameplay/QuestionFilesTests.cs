@@ -50,7 +50,7 @@ public sealed class QuestionFilesTests : IDisposable
     [Fact]
     public void EveryKind_LoadsIntoItsCategory_AndAnEntryThatCannotBeShownIsSkippedWithAWarning()
     {
-        var service = new QuestionService();
+        var service = new QuestionService(_host.Runtime);
         var all = service.GetAllByCategory("mini", QuestionType.Any);
 
         Assert.Equal(["Certa?", "O céu é azul.", "Quais são pares?"], all.Select(q => q.Question));

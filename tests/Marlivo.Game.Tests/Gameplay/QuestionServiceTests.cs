@@ -27,7 +27,7 @@ public sealed class QuestionServiceTests : IDisposable
     [InlineData("c", "")]
     [InlineData("A", "")]
     public void GetAllByCategory_KeepsPackOrder_AndComparesIdsExactly(string id, string expected)
-        => Assert.Equal(expected, string.Join(" ", new QuestionService().GetAllByCategory(id).Select(q => q.Question)));
+        => Assert.Equal(expected, string.Join(" ", new QuestionService(_host.Runtime).GetAllByCategory(id).Select(q => q.Question)));
 
     [Theory]
     [InlineData("a|b", new[] { "a", "b" })]

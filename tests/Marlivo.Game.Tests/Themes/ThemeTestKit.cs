@@ -17,10 +17,10 @@ internal static class ThemeTestKit
     public const string SeededCurrentCode = "e3b85f27-4c9a-4d1e-b6f0-0a7c3d5e9182";
 
     /// <summary>A game host on the document store seeded from the content (whatever another test left as the cloud database).</summary>
-    public static GameTestHost NewGame()
+    public static GameTestHost NewGame(DateTime? now = null)
     {
         CloudDatabases.Reset();
-        return new GameTestHost();
+        return new GameTestHost(now: now);
     }
 
     /// <summary>A solid-colour PNG of the given size.</summary>

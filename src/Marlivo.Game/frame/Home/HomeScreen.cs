@@ -18,7 +18,7 @@ public sealed class HomeScreen : BaseScreen
     // Its own creation step: the home screen skips the sign-in check.
     protected override void OnCreate()
     {
-        _matchService = new MatchService();
+        _matchService = new MatchService(Runtime);
         AdsServices.Current.ShowBanner();
         OnRewardEnable?.Raise();
     }
@@ -35,7 +35,7 @@ public sealed class HomeScreen : BaseScreen
     // At most one prompt at a time: "Como jogar" first, else the rating prompt; the theme popup waits for a free Home.
     protected override void OnStart()
     {
-        if (PlayerSettings.TakeFirstHowToPlay()) OpenPrompt<AlertPopup>(PopupNames.HowToPlay);
+        if (PlayerSettings.TakeFirstHowToPlay(Runtime.Settings)) OpenPrompt<AlertPopup>(PopupNames.HowToPlay);
         else if (!PromptShown && MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
     }
 
@@ -70,7 +70,7 @@ public sealed class HomeScreen : BaseScreen
     {
         _matchService!.StartMatch(() =>
         {
-            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
+            new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
             Runtime.LoadScene(SpinnerSelectionScene);
         });
     }
@@ -83,7 +83,7 @@ public sealed class HomeScreen : BaseScreen
             ThemeBackground.Enabled = true;
             ThemeBackground.Color = theme.BackgroundColor;
         }
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Theme, theme.Name, "");
+        new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Theme, theme.Name, "");
     }
 
     public void OnThemeDisable()
@@ -92,5 +92,5 @@ public sealed class HomeScreen : BaseScreen
     }
 
     protected override void OnAppQuit()
-        => new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Exit, user?.LoginUserName, FirebaseAnalyticService.DefaultNowText());
+        => new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Exit, user?.LoginUserName, FirebaseAnalyticService.DefaultNowText(Runtime.Time));
 }

@@ -14,7 +14,7 @@ public static class CategorySelectionScene
         var modes = Ui.IconButton(header, "ModeButton", "icons/gear", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(112, 112));
         var onCategorySelected = GameEvent.Get("OnCategorySelected");
         // The trophy displays, the wheel with its category popup and chooser, the round and match popups.
-        SpinnerSetup.BuildSpinnerScreen(screenObj);
+        SpinnerSetup.BuildSpinnerScreen(rt, screenObj);
 
         var screen = screenObj.AddComponent<CategorySelectionScreen>(s => s.Canvas = root);
 

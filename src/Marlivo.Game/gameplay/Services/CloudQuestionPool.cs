@@ -23,7 +23,7 @@ public static class CloudQuestionPool
     }
 
     /// <summary>Starts listening to the node once per cloud database; later calls do nothing.</summary>
-    public static void Start()
+    public static void Start(Runtime runtime)
     {
         ICloudDatabase current;
         try
@@ -42,17 +42,17 @@ public static class CloudQuestionPool
         }
         new FirebaseQuestionSyncRepository().ListenRecords(records =>
         {
-            var parsed = Parse(records);
+            var parsed = Parse(runtime, records);
             lock (Gate)
                 if (ReferenceEquals(_listening, current)) _questions = parsed;
         });
     }
 
     /// <summary>The playable questions among the records.</summary>
-    public static List<BaseQuestion> Parse(IReadOnlyList<JsonElement> records)
+    public static List<BaseQuestion> Parse(Runtime runtime, IReadOnlyList<JsonElement> records)
     {
-        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
-        var shipped = (GameConfigurationLoader.Load<QuestionPack>("QuestionPack")?.Questions ?? []).Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
+        var config = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration");
+        var shipped = (GameConfigurationLoader.Load<QuestionPack>(runtime, "QuestionPack")?.Questions ?? []).Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
         var result = new List<BaseQuestion>();
         for (var i = 0; i < records.Count; i++)
         {

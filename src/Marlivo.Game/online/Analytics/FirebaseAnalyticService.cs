@@ -20,21 +20,21 @@ public sealed class FirebaseAnalyticService
     public const string TimePattern = "dd/MM/yyyy HH:mm:ss";
 
     private readonly IAnalytics? _client;
-    private readonly Func<DateTime> _now;
+    private readonly TimeProvider _time;
 
-    public FirebaseAnalyticService() : this(null, null) { }
-
-    public FirebaseAnalyticService(IAnalytics? client, Func<DateTime>? now = null)
+    /// <param name="time">The runtime's calendar time, for the time that stands in for an empty value.</param>
+    /// <param name="client">Where the events go; the current analytics when none is given.</param>
+    public FirebaseAnalyticService(TimeProvider time, IAnalytics? client = null)
     {
         _client = client;
-        _now = now ?? (() => DateTime.Now);
+        _time = time;
     }
 
     private IAnalytics Client => _client ?? Analytics.Current;
 
     public void Log(LogType logType, string? parameter, string? value)
     {
-        if (string.IsNullOrEmpty(value)) value = _now().ToString(TimePattern, CultureInfo.CurrentCulture);
+        if (string.IsNullOrEmpty(value)) value = _time.LocalNow().ToString(TimePattern, CultureInfo.CurrentCulture);
         Client.LogEvent(logType.ToString(), parameter ?? "", value);
     }
 
@@ -43,5 +43,5 @@ public sealed class FirebaseAnalyticService
     public void Log(LogType logType, string? parameter, double value) => Client.LogEvent(logType.ToString(), parameter ?? "", value);
 
     /// <summary>The current local date and time in the device's default text form (the value of the login and exit events).</summary>
-    public static string DefaultNowText() => DateTime.Now.ToString(CultureInfo.CurrentCulture);
+    public static string DefaultNowText(TimeProvider time) => time.LocalNow().ToString(CultureInfo.CurrentCulture);
 }

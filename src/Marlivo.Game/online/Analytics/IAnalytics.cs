@@ -24,7 +24,7 @@ public static class Analytics
             var runtime = Runtime.Current ?? throw new InvalidOperationException("no running engine for analytics");
             if (_file is null || !ReferenceEquals(_runtime, runtime))
             {
-                _file = new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, JsonLinesAnalytics.FileName));
+                _file = new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, JsonLinesAnalytics.FileName), runtime.Time);
                 _runtime = runtime;
             }
             return _file;

@@ -11,7 +11,7 @@ public sealed class LeaderboardButtonModule : Component
     public string RedirectTo = "Leaderboard";
     private UserService? _userService;
 
-    protected override void OnCreate() => _userService = new UserService();
+    protected override void OnCreate() => _userService = new UserService(Runtime);
 
     public void OnSigninIfNeed()
     {
@@ -31,6 +31,8 @@ public sealed class LeaderboardButtonModule : Component
     public void Signin()
     {
         var games = GamesServices.Current;
+        // The answers may come after this object left the scene.
+        var (time, settings) = (Runtime.Time, Runtime.Settings);
         Marlivo.Core.Multplayer.MultiplayerManager.Ensure(Runtime).CreateAuthentication(created =>
         {
             if (!created)
@@ -45,7 +47,7 @@ public sealed class LeaderboardButtonModule : Component
                     Redirect();
                     return;
                 }
-                var player = new User
+                var player = new User(time.LocalNow())
                 {
                     Picture = "Default",
                     Email = "",
@@ -57,9 +59,9 @@ public sealed class LeaderboardButtonModule : Component
                 };
                 _userService!.CreateIfNotExisting(player, (stored, _, _) =>
                 {
-                    ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
-                    ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
-                    new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText());
+                    ApplicationCookieService.Set(settings, ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
+                    ApplicationCookieService.Set(settings, ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
+                    new FirebaseAnalyticService(time).Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(time));
                     Redirect();
                 });
             });

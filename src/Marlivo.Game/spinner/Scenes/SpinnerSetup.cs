@@ -22,9 +22,9 @@ public static class SpinnerSetup
     /// The spinner screen below its header: the trophy displays, the wheel, the drawn category's popup, the chooser and
     /// the round and match popups, wired to each other. Going on after a round reloads "CategorySelection".
     /// </summary>
-    public static (TrophyDisplayParts, WheelParts) BuildSpinnerScreen(SceneObject screen)
+    public static (TrophyDisplayParts, WheelParts) BuildSpinnerScreen(Runtime rt, SceneObject screen)
     {
-        var settings = SpinnerWheelSettings.Load() ?? new SpinnerWheelSettings();
+        var settings = SpinnerWheelSettings.Load(rt) ?? new SpinnerWheelSettings();
         var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Rirov);
         var wheel = WheelBuilder.BuildWheel(screen, settings, TrophyDisplays.ContentTop + 60);
         Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)

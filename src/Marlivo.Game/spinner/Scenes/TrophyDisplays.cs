@@ -233,7 +233,7 @@ public static class TrophyDisplays
             if (challenge.TrophyPicture?.GetComponent<Picture>() is { } won && roundPopup.TrophyPicture is { } shown) shown.Sprite = won.Sprite;
             roundPopup.OnTrophy();
         });
-        listener.On(GameEvent.Get(SpinnerEvents.GameMatchFinished), () => matchPopup.OnTrophy(MatchOutcome.IsWin()));
+        listener.On(GameEvent.Get(SpinnerEvents.GameMatchFinished), () => matchPopup.OnTrophy(MatchOutcome.IsWin(listener.Runtime)));
         listener.On(GameEvent.Get("OnCategorySelected"), roundSlots.OnGameFinish);
         roundButton.OnClick.AddListener(() => roundPopup.Close(selectionScene));
         matchButton.OnClick.AddListener(matchPopup.OnPlay);

@@ -166,7 +166,7 @@ public static class WheelBuilder
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
         listener.On(GameEvent.Get(SpinnerEvents.InteractionAvailable), wheel.OnEnableSpinner);
         var drawn = GameEvent.Get(SpinnerEvents.WheelCategory);
-        listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.FindCategory(id)?.Name ?? "");
+        listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration(listener.Runtime, "GameConfiguration")?.FindCategory(id)?.Name ?? "");
         listener.OnString(drawn, popup.ChangePopupUI);
         listener.OnString(drawn, chooser.OpenByCategory);
         listener.On(drawn, wheel.ResetArrow);

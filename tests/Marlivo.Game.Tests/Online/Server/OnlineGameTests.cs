@@ -20,14 +20,12 @@ public sealed class OnlineGameTests : IDisposable
     public OnlineGameTests()
     {
         Reset();
-        DynamicThemeService.Now = () => Now;
     }
 
     public void Dispose()
     {
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
         Reset();
-        DynamicThemeService.Now = () => DateTime.Now;
     }
 
     private static void Reset()
@@ -45,7 +43,7 @@ public sealed class OnlineGameTests : IDisposable
 
     private GameTestHost Game(string? serverUrl)
     {
-        var game = Own(new GameTestHost());
+        var game = Own(new GameTestHost(now: Now));
         if (serverUrl is not null) game.Runtime.Settings.SetString(ServerSelection.SettingKey, serverUrl);
         return game;
     }
@@ -86,7 +84,7 @@ public sealed class OnlineGameTests : IDisposable
         game.BootToHome();
 
         var heard = new List<List<DynamicThemeEntity>>();
-        new DynamicThemeService().GetAllAsyncServer((themes, _) => heard.Add(themes));
+        new DynamicThemeService(game.Time).GetAllAsyncServer((themes, _) => heard.Add(themes));
         ThemeTestKit.RunUntilReal(game, () => heard.Count > 0 && heard[^1].Select(t => t.Name).SequenceEqual(["Verão"]), "the server's catalogue");
         // The first start shows the shipped catalogue until the server answers: a seeded theme's popup may be up.
         var popup = game.Component<DynamicThemePopup>("Canvas/Home/" + ThemeHome.PopupName);
