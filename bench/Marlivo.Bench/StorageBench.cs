@@ -62,7 +62,6 @@ public static class StorageBench
     private static void MeasureHistory(string key, int history)
     {
         Console.WriteLine($"history: the storage work of one game after {EarlyHistory} and after {history} earlier games (median of {Sample} each, alternating blocks)");
-        GamesServices.Reset();
         var early = new HistoryFolder(key);
         var late = new HistoryFolder(key);
         try
@@ -88,7 +87,6 @@ public static class StorageBench
         {
             early.Dispose();
             late.Dispose();
-            GamesServices.Reset();
         }
     }
 
@@ -122,7 +120,7 @@ public static class StorageBench
         private void Activate()
         {
             Runtime.Current = _host.Runtime;
-            GamesServices.Current.Authenticate(_ => { });
+            GamesServices.For(_host.Runtime).Authenticate(_ => { });
         }
 
         public void PlayUntil(int games)
@@ -199,7 +197,6 @@ public static class StorageBench
 
     private static double OneMatch(string key, out bool encryptedFile)
     {
-        GamesServices.Reset();
         var host = new HeadlessHost();
         try
         {
@@ -213,7 +210,7 @@ public static class StorageBench
             var manager = new SceneObject("MarlivoManager");
             manager.AddComponent<MarlivoManager>();
             host.Runtime.AddRoot(manager);
-            GamesServices.Current.Authenticate(_ => { });
+            GamesServices.For(host.Runtime).Authenticate(_ => { });
 
             var start = Stopwatch.GetTimestamp();
             PlayMatch(rt);
@@ -226,7 +223,6 @@ public static class StorageBench
         finally
         {
             host.Dispose();
-            GamesServices.Reset();
         }
     }
 

@@ -63,9 +63,8 @@ public static class App
             Position = place.Position,
             Fullscreen = place.Fullscreen,
         });
-        Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
         var runtime = Compose(dataDir, content, settings, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), host,
-            options.Scene, out var widgets);
+            options.Scene, out var widgets, options.Server);
         using var _ = StopOnCtrlC(runtime);
         if (options.UntilScene is { } until) QuitOnFirstFrameOf(host, runtime, until);
         try
@@ -107,9 +106,8 @@ public static class App
         var dataDir = PrepareDataDir(options);
         var clock = new ManualClock(1f / 60f);
         var audio = new SilentAudio();
-        Marlivo.Infrastructure.Online.Server.ServerSelection.CommandLineAddress = options.Server;
         var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
-            new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets);
+            new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets, options.Server);
         if (options.AutoPlay is { } games)
         {
             var player = new SceneObject(AutoPlayer.RunWideName);
@@ -144,7 +142,7 @@ public static class App
 
     /// <summary>Builds the engine and the game on the given host parts and loads the first scene (or <paramref name="scene"/>).</summary>
     public static Runtime Compose(string dataDir, string contentRoot, ISettingsStore settings, IFrameClock clock, IAudioBackend audio,
-        ITextMeasurer measurer, IPlatform platform, IWindowControl window, string? scene, out WidgetSystem widgets)
+        ITextMeasurer measurer, IPlatform platform, IWindowControl window, string? scene, out WidgetSystem widgets, Uri? server = null)
     {
         var runtime = new Runtime(new EngineServices
         {
@@ -161,6 +159,7 @@ public static class App
         widgets = WidgetSystem.Install(runtime);
         // A key in the environment replaces the data folder's key file (empty: an unencrypted database).
         if (Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable) is { } key) DatabaseKey.Use(runtime, key);
+        Marlivo.Infrastructure.Online.Server.ServerSelection.UseCommandLineAddress(runtime, server);
         GameSetup.Install(runtime);
         scene ??= GameSetup.FirstScene;
         if (!runtime.HasScene(scene)) throw new UsageException($"unknown scene '{scene}'");

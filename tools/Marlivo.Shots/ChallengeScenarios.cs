@@ -47,8 +47,8 @@ public static partial class Scenarios
     // The shots show the screens themselves, not the interstitial that opens over a result.
     private static void Challenge(ShotSession s, Action run)
     {
-        var ads = AdsServices.Current;
-        AdsServices.Current = new NoAds();
+        var ads = AdsServices.For(s.Runtime);
+        s.Runtime.Services.Set<IAdsService>(new NoAds());
         s.Time.SetLocal(ChallengeMorning.AddSeconds(s.Clock.Time));
         try
         {
@@ -56,7 +56,7 @@ public static partial class Scenarios
         }
         finally
         {
-            AdsServices.Current = ads;
+            s.Runtime.Services.Set(ads);
         }
     }
 

@@ -1,3 +1,4 @@
+using Marlivo.App;
 using Marlivo.App.UI.Screens;
 using Marlivo.Core.Services;
 
@@ -69,7 +70,7 @@ public static partial class Scenarios
         {
             s.BootToHome();
             ApplicationCookieService.Set(s.Runtime.Settings, ApplicationCookieType.Category, "historia");
-            s.Runtime.LoadScene("Game");
+            s.Runtime.LoadScene(SceneNames.Game);
             s.UntilScene("Game");
             s.Seconds(7);
             var screen = s.Component<GameScreen>("Canvas/Game");

@@ -30,7 +30,7 @@ public static partial class Scenarios
             WaitForServerTheme(s);
             s.Press("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName + "/Container/Window/CloseButton");
             s.Press("Canvas/Home/ComingSoon/LeaderboardButton");
-            s.UntilScene(LeaderboardSetup.SceneName);
+            s.UntilScene(SceneNames.Leaderboard);
             RealUntil(s, () => s.Runtime.Find("Canvas/Leaderboard/List/Viewport/Content/Row7") is not null, "the server's ranking");
             s.Seconds(0.8);
             s.Capture("online-ranking");
@@ -112,7 +112,7 @@ public static partial class Scenarios
             // Inside the server theme's month.
             s.Time.SetLocal(new DateTime(2027, 1, 15, 10, 0, 0));
             s.Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, "Você");
-            ServerSelection.CommandLineAddress = setup._address;
+            ServerSelection.UseCommandLineAddress(s.Runtime, setup._address);
             return setup;
         }
 
@@ -238,9 +238,6 @@ public static partial class Scenarios
 
         public void Dispose()
         {
-            ServerSelection.CommandLineAddress = null;
-            OnlineServer.Reset();
-            Marlivo.Infrastructure.FireBase.CloudDatabases.Reset();
             _pictures.Close();
             if (!_server.HasExited)
             {

@@ -21,7 +21,7 @@ public static partial class Scenarios
         {
             ThemeHome(s);
             s.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
-            s.UntilScene(ThemesSetup.ThemeGameScene);
+            s.UntilScene(SceneNames.ThemeGame);
             s.Seconds(1);
             s.Capture("theme-game");
         }));
@@ -29,7 +29,7 @@ public static partial class Scenarios
         {
             ThemeHome(s);
             s.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
-            s.UntilScene(ThemesSetup.ThemeGameScene);
+            s.UntilScene(SceneNames.ThemeGame);
             s.Seconds(1);
             var screen = s.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
             AnswerAll(s, "Canvas/ThemeGame", screen);
@@ -86,7 +86,7 @@ public static partial class Scenarios
         s.Time.SetLocal(new DateTime(2026, 12, 20, 10, 0, 0));
         s.BootToHome();
         s.Press("Canvas/Home/ComingSoon/ThemesButton");
-        s.UntilScene(ThemesSetup.ThemesScene);
+        s.UntilScene(SceneNames.Themes);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (s.Runtime.Find($"{PastList}/Item_2/Container") is not { ActiveSelf: true } && DateTime.UtcNow < deadline)
         {

@@ -115,6 +115,7 @@ public sealed class Runtime
 
     public void RegisterScene(string name, Action<Runtime> build) => _scenes[name] = build;
     public bool HasScene(string name) => _scenes.ContainsKey(name);
+    public IReadOnlyCollection<string> Scenes => _scenes.Keys;
 
     /// <summary>Loads a scene at the end of this frame. A text that starts with "http" is opened as a web address instead.</summary>
     public void LoadScene(string name)
@@ -124,20 +125,36 @@ public sealed class Runtime
             Platform.OpenUrl(name);
             return;
         }
-        if (!_scenes.ContainsKey(name))
-        {
-            Log.Error($"Scene '{name}' is not registered");
-            return;
-        }
+        if (!IsRegistered(name)) return;
         _pendingScene = name;
     }
 
     /// <summary>Builds a scene at once (start of the run, tests).</summary>
     public void LoadSceneNow(string name)
     {
+        if (!IsRegistered(name)) return;
         Current = this;
         _pendingScene = name;
         ApplySceneLoad();
+    }
+
+    // A scene name that nothing registered is a fault of the caller: loud under tests, one error line in play,
+    // and the current scene stays.
+    private bool IsRegistered(string name)
+    {
+        if (_scenes.ContainsKey(name)) return true;
+        Fault($"Scene '{name}' is not registered");
+        return false;
+    }
+
+    /// <summary>
+    /// Reports a fault of the game's own wiring (an unknown scene or event name): thrown when
+    /// <see cref="RethrowExceptions"/> is set, so tests fail on it; otherwise logged as one error line.
+    /// </summary>
+    public void Fault(string message)
+    {
+        if (RethrowExceptions) throw new InvalidOperationException(message);
+        Log.Error(message);
     }
 
     public string? PendingScene => _pendingScene;

@@ -4,32 +4,21 @@ namespace Marlivo.Core.Ads;
 /// Initialises the ads service, requests and shows the banner, interstitials and rewarded videos, reloads them after
 /// use, and turns the outcome of a rewarded video into <see cref="OnHandleRewardBasedVideoRewarded"/> (exactly one
 /// outcome per video: true when the reward was earned, false when closed early or failed to load).
-/// The ad state is held once for the whole application.
+/// The ad state is held once for the whole run (<see cref="Ads"/>, one per runtime).
 /// </summary>
 public sealed class AdMob : BaseScreen
 {
     public const string NonPersonalizedKey = "npa";
 
-    private static IAdsClient? client;
-    private static IRewardBasedVideoAd? rewardBasedVideo;
-    private static IInterstitialAd? interstitial;
-    private static IBannerView? bannerView;
-    private static string adAppId = "";
-    private static string adUnitId = "";
-    private static string adRewardedId = "";
-    private static string adBannerId = "";
-    private static string deviceId = "";
-    private static bool adMobBanner;
-    private static bool nonpersonalizedAds;
-    private static bool isRewardedWatched;
-    // The component whose handlers are registered: a later start takes them over, so no outcome is sent twice.
-    private static AdMob? registered;
-
     public GameEvent? OnHandleRewardBasedVideoRewarded;
     public AdsIapSettings? Settings;
 
-    public static bool HasRewardVisible => rewardBasedVideo?.IsLoaded() == true;
-    public static IBannerView? Banner => bannerView;
+    /// <summary>The ad state of <paramref name="runtime"/>.</summary>
+    public static Ads For(Runtime runtime) => runtime.Services.GetOrAdd(rt => new Ads(rt));
+
+    private Ads? _state;
+    // Kept once known: the handlers may hear an ad after the object left the scene.
+    private Ads State => _state ??= For(Runtime);
 
     // Not a screen of its own: no sign-in check.
     protected override void OnCreate() { }
@@ -38,237 +27,151 @@ public sealed class AdMob : BaseScreen
 
     protected override void OnDestroy()
     {
-        if (registered == this) Unregister();
+        if (_state is { } state && state.registered == this) Unregister(state);
     }
 
     public void Initialize()
     {
         var settings = Settings ?? MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
-        var ads = AdsServices.Current.Client;
+        var ads = AdsServices.For(Runtime).Client;
         if (ads is null) return;
-        adAppId = settings.adMobAndroidAppID;
-        adUnitId = settings.adMobAndroidInterstitialID;
-        adRewardedId = settings.adMobAndroidRewardedID;
-        adBannerId = settings.adMobAndroidBannerID;
-        deviceId = settings.deviceId;
-        adMobBanner = settings.adMobBanner;
-        nonpersonalizedAds = settings.nonpersonalizedAds;
-        Log.Warning("INITIALIZING\nAppID " + adAppId + "\nInterstitialID " + adUnitId + "\nRewardedID " + adRewardedId
-                    + "\nBannerID " + adBannerId + "\nDeviceId" + deviceId);
+        var s = State;
+        s.adAppId = settings.adMobAndroidAppID;
+        s.adUnitId = settings.adMobAndroidInterstitialID;
+        s.adRewardedId = settings.adMobAndroidRewardedID;
+        s.adBannerId = settings.adMobAndroidBannerID;
+        s.deviceId = settings.deviceId;
+        s.adMobBanner = settings.adMobBanner;
+        s.nonpersonalizedAds = settings.nonpersonalizedAds;
+        Log.Warning("INITIALIZING\nAppID " + s.adAppId + "\nInterstitialID " + s.adUnitId + "\nRewardedID " + s.adRewardedId
+                    + "\nBannerID " + s.adBannerId + "\nDeviceId" + s.deviceId);
 
-        if (registered is not null) Unregister();
-        client = ads;
-        ads.Initialize(adAppId);
-        rewardBasedVideo = ads.RewardBasedVideo;
-        interstitial?.Destroy();
-        interstitial = ads.CreateInterstitial(adUnitId);
+        if (s.registered is not null) Unregister(s);
+        s.client = ads;
+        ads.Initialize(s.adAppId);
+        s.rewardBasedVideo = ads.RewardBasedVideo;
+        s.interstitial?.Destroy();
+        s.interstitial = ads.CreateInterstitial(s.adUnitId);
 
-        rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
-        rewardBasedVideo.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-        rewardBasedVideo.OnAdLoaded += HandleAdLoad;
-        interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-        interstitial.OnAdClosed += HandleOnAdClosed;
-        interstitial.OnAdLoaded += HandleAdLoad;
+        s.rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
+        s.rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
+        s.rewardBasedVideo.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        s.rewardBasedVideo.OnAdLoaded += HandleAdLoad;
+        s.interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        s.interstitial.OnAdClosed += HandleOnAdClosed;
+        s.interstitial.OnAdLoaded += HandleAdLoad;
 
-        bannerView?.Destroy();
-        bannerView = null;
-        if (adMobBanner)
+        s.bannerView?.Destroy();
+        s.bannerView = null;
+        if (s.adMobBanner)
         {
             Log.Warning("Create banner view");
-            bannerView = ads.CreateBanner(adBannerId, AdSize.MediumRectangle, AdPosition.Bottom);
-            bannerView.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-            bannerView.OnAdClosed += HandleOnBannerClosed;
-            bannerView.OnAdLoaded += HandleAdLoad;
+            s.bannerView = ads.CreateBanner(s.adBannerId, AdSize.MediumRectangle, AdPosition.Bottom);
+            s.bannerView.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+            s.bannerView.OnAdClosed += HandleOnBannerClosed;
+            s.bannerView.OnAdLoaded += HandleAdLoad;
         }
-        registered = this;
-        isRewardedWatched = false;
+        s.registered = this;
+        s.isRewardedWatched = false;
 
-        RequestAtStart();
+        s.RequestAtStart();
         // The first banner is asked for here, so that showing it on the home screen has something to show.
-        if (adMobBanner) RequestBanner();
+        if (s.adMobBanner) s.RequestBanner();
     }
 
-    private void Unregister()
+    private static void Unregister(Ads s)
     {
-        var owner = registered!;
-        if (rewardBasedVideo is not null)
+        var owner = s.registered!;
+        if (s.rewardBasedVideo is not null)
         {
-            rewardBasedVideo.OnAdRewarded -= owner.HandleRewardBasedVideoRewarded;
-            rewardBasedVideo.OnAdClosed -= owner.HandleRewardBasedVideoClosed;
-            rewardBasedVideo.OnAdFailedToLoad -= owner.HandleOnAdFailedToLoad;
-            rewardBasedVideo.OnAdLoaded -= owner.HandleAdLoad;
+            s.rewardBasedVideo.OnAdRewarded -= owner.HandleRewardBasedVideoRewarded;
+            s.rewardBasedVideo.OnAdClosed -= owner.HandleRewardBasedVideoClosed;
+            s.rewardBasedVideo.OnAdFailedToLoad -= owner.HandleOnAdFailedToLoad;
+            s.rewardBasedVideo.OnAdLoaded -= owner.HandleAdLoad;
         }
-        if (interstitial is not null)
+        if (s.interstitial is not null)
         {
-            interstitial.OnAdFailedToLoad -= owner.HandleOnAdFailedToLoad;
-            interstitial.OnAdClosed -= owner.HandleOnAdClosed;
-            interstitial.OnAdLoaded -= owner.HandleAdLoad;
+            s.interstitial.OnAdFailedToLoad -= owner.HandleOnAdFailedToLoad;
+            s.interstitial.OnAdClosed -= owner.HandleOnAdClosed;
+            s.interstitial.OnAdLoaded -= owner.HandleAdLoad;
         }
-        if (bannerView is not null)
+        if (s.bannerView is not null)
         {
-            bannerView.OnAdFailedToLoad -= owner.HandleOnAdFailedToLoad;
-            bannerView.OnAdClosed -= owner.HandleOnBannerClosed;
-            bannerView.OnAdLoaded -= owner.HandleAdLoad;
+            s.bannerView.OnAdFailedToLoad -= owner.HandleOnAdFailedToLoad;
+            s.bannerView.OnAdClosed -= owner.HandleOnBannerClosed;
+            s.bannerView.OnAdLoaded -= owner.HandleAdLoad;
         }
-        registered = null;
-    }
-
-    public void RequestAtStart()
-    {
-        RequestRewardBasedVideo();
-        RequestInterstitialVideo();
-    }
-
-    private static AdRequest.Builder Request(bool withEmulator)
-    {
-        var builder = new AdRequest.Builder().AddTestDevice(deviceId);
-        if (withEmulator) builder.AddTestDevice(AdRequest.TestDeviceSimulator);
-        if (nonpersonalizedAds) builder.AddExtra(NonPersonalizedKey, "1");
-        return builder;
-    }
-
-    public static void RequestRewardBasedVideo()
-    {
-        if (rewardBasedVideo is null) return;
-        var request = Request(withEmulator: true).Build();
-        Log.Info("Rewarded requested");
-        if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED REWARDED REQUESTED");
-        rewardBasedVideo.LoadAd(request, adRewardedId);
-    }
-
-    public static void RequestInterstitialVideo()
-    {
-        if (interstitial is null) return;
-        var request = Request(withEmulator: true).Build();
-        Log.Info("Interst requested");
-        if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED AD REQUESTED");
-        interstitial.LoadAd(request);
-    }
-
-    public static void RequestBanner()
-    {
-        if (bannerView is null) return;
-        if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED BANNER REQUESTED");
-        bannerView.LoadAd(Request(withEmulator: false).Build());
-        Log.Warning("Banner requested");
-    }
-
-    public static void ShowBanner()
-    {
-        if (!adMobBanner || bannerView is null) return;
-        TryShowBanner();
-    }
-
-    public static void HideBanner()
-    {
-        if (!adMobBanner) return;
-        bannerView?.Hide();
-    }
-
-    private static bool TryShowBanner()
-    {
-        try
-        {
-            bannerView!.Show();
-            return true;
-        }
-        catch (Exception)
-        {
-            Log.Warning("Wrong scene for banner");
-            return false;
-        }
-    }
-
-    /// <summary>Shows a loaded interstitial; otherwise asks for one.</summary>
-    /// <summary>Shows a loaded interstitial when the pacing lets one interrupt now; else loads one for later.</summary>
-    public static void ShowInterstitial()
-    {
-        if (interstitial is null) return;
-        if (!interstitial.IsLoaded()) RequestInterstitialVideo();
-        else if (!InterstitialPacing.Allowed()) Log.Info("Interstitial held back: too soon after the last ad or answer");
-        else
-        {
-            InterstitialPacing.InterstitialShown();
-            interstitial.Show();
-        }
+        s.registered = null;
     }
 
     public void ShowAdd() => ShowAdMobAD();
 
-    public void ShowAdMobAD() => ShowInterstitial();
+    public void ShowAdMobAD() => State.ShowInterstitial();
 
     /// <summary>Shows a loaded rewarded video and answers true; otherwise asks for one and answers false.</summary>
-    public bool ShowAdMobRewardedVideo() => ShowRewardedVideo();
-
-    public static bool ShowRewardedVideo()
-    {
-        if (rewardBasedVideo is null) return false;
-        if (rewardBasedVideo.IsLoaded())
-        {
-            InterstitialPacing.RewardedOrDeclined();
-            rewardBasedVideo.Show();
-            return true;
-        }
-        RequestRewardBasedVideo();
-        return false;
-    }
+    public bool ShowAdMobRewardedVideo() => State.ShowRewardedVideo();
 
     // ---- handlers ----
 
     public void HandleRewardBasedVideoRewarded(object? sender, Reward reward)
     {
+        var s = State;
         Log.Warning("Rewarded Watched");
-        isRewardedWatched = true;
+        s.isRewardedWatched = true;
         RaiseOutcome(true);
     }
 
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
+        var s = State;
         Log.Warning("Rewarded Closed");
-        InterstitialPacing.RewardedOrDeclined();
+        s.Pacing.RewardedOrDeclined();
         // The reward already sent the outcome.
-        if (isRewardedWatched) isRewardedWatched = false;
+        if (s.isRewardedWatched) s.isRewardedWatched = false;
         else RaiseOutcome(false);
-        RequestRewardBasedVideo();
+        s.RequestRewardBasedVideo();
     }
 
     public void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
     {
-        if (sender is not null && ReferenceEquals(sender, rewardBasedVideo))
+        var s = State;
+        if (sender is not null && ReferenceEquals(sender, s.rewardBasedVideo))
         {
             Log.Error("REWARDED AD FAILED TO LOAD \n" + args.Message);
             RaiseOutcome(false);
         }
-        else if (sender is not null && ReferenceEquals(sender, bannerView))
+        else if (sender is not null && ReferenceEquals(sender, s.bannerView))
         {
             Log.Error("BANNER AD FAILED TO LOAD \n" + args.Message);
-            bannerView!.Hide();
+            s.bannerView!.Hide();
         }
         else Log.Error("INTERSTITIAL AD FAILED TO LOAD \n" + args.Message);
     }
 
     public void HandleAdLoad(object? sender, EventArgs args)
     {
-        if (sender is not null && ReferenceEquals(sender, rewardBasedVideo)) Log.Info("EVENT REWARDED READY");
-        else if (sender is not null && ReferenceEquals(sender, bannerView))
+        var s = State;
+        if (sender is not null && ReferenceEquals(sender, s.rewardBasedVideo)) Log.Info("EVENT REWARDED READY");
+        else if (sender is not null && ReferenceEquals(sender, s.bannerView))
         {
-            if (TryShowBanner()) Log.Info("EVENT BANNER READY");
+            if (s.TryShowBanner()) Log.Info("EVENT BANNER READY");
         }
         else Log.Info("EVENT INTERSTITIAL READY");
     }
 
     public void HandleOnAdClosed(object? sender, EventArgs args)
     {
+        var s = State;
         Log.Warning("EVENT INTERSTITIAL CLOSED");
-        RequestInterstitialVideo();
+        s.RequestInterstitialVideo();
     }
 
     public void HandleOnBannerClosed(object? sender, EventArgs args)
     {
+        var s = State;
         Log.Warning("Banner watched");
-        bannerView?.Hide();
-        RequestBanner();
+        s.bannerView?.Hide();
+        s.RequestBanner();
     }
 
     private void RaiseOutcome(bool rewarded)
@@ -276,5 +179,123 @@ public sealed class AdMob : BaseScreen
         if (OnHandleRewardBasedVideoRewarded is null) return;
         OnHandleRewardBasedVideoRewarded.SentBool = rewarded;
         OnHandleRewardBasedVideoRewarded.Raise();
+    }
+
+    /// <summary>The ad units of one run, their settings, and the component whose handlers hear them.</summary>
+    public sealed class Ads
+    {
+        internal Ads(Runtime runtime) => Pacing = InterstitialPacing.For(runtime);
+
+        internal IAdsClient? client;
+        internal IRewardBasedVideoAd? rewardBasedVideo;
+        internal IInterstitialAd? interstitial;
+        internal IBannerView? bannerView;
+        internal string adAppId = "";
+        internal string adUnitId = "";
+        internal string adRewardedId = "";
+        internal string adBannerId = "";
+        internal string deviceId = "";
+        internal bool adMobBanner;
+        internal bool nonpersonalizedAds;
+        internal bool isRewardedWatched;
+        // The component whose handlers are registered: a later start takes them over, so no outcome is sent twice.
+        internal AdMob? registered;
+
+        internal InterstitialPacing Pacing { get; }
+
+        public bool HasRewardVisible => rewardBasedVideo?.IsLoaded() == true;
+        public IBannerView? Banner => bannerView;
+
+        public bool ShowRewardedVideo()
+        {
+            if (rewardBasedVideo is null) return false;
+            if (rewardBasedVideo.IsLoaded())
+            {
+                Pacing.RewardedOrDeclined();
+                rewardBasedVideo.Show();
+                return true;
+            }
+            RequestRewardBasedVideo();
+            return false;
+        }
+
+        public void RequestAtStart()
+        {
+            RequestRewardBasedVideo();
+            RequestInterstitialVideo();
+        }
+
+        private AdRequest.Builder Request(bool withEmulator)
+        {
+            var builder = new AdRequest.Builder().AddTestDevice(deviceId);
+            if (withEmulator) builder.AddTestDevice(AdRequest.TestDeviceSimulator);
+            if (nonpersonalizedAds) builder.AddExtra(NonPersonalizedKey, "1");
+            return builder;
+        }
+
+        public void RequestRewardBasedVideo()
+        {
+            if (rewardBasedVideo is null) return;
+            var request = Request(withEmulator: true).Build();
+            Log.Info("Rewarded requested");
+            if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED REWARDED REQUESTED");
+            rewardBasedVideo.LoadAd(request, adRewardedId);
+        }
+
+        public void RequestInterstitialVideo()
+        {
+            if (interstitial is null) return;
+            var request = Request(withEmulator: true).Build();
+            Log.Info("Interst requested");
+            if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED AD REQUESTED");
+            interstitial.LoadAd(request);
+        }
+
+        public void RequestBanner()
+        {
+            if (bannerView is null) return;
+            if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED BANNER REQUESTED");
+            bannerView.LoadAd(Request(withEmulator: false).Build());
+            Log.Warning("Banner requested");
+        }
+
+        public void ShowBanner()
+        {
+            if (!adMobBanner || bannerView is null) return;
+            TryShowBanner();
+        }
+
+        public void HideBanner()
+        {
+            if (!adMobBanner) return;
+            bannerView?.Hide();
+        }
+
+        internal bool TryShowBanner()
+        {
+            try
+            {
+                bannerView!.Show();
+                return true;
+            }
+            catch (Exception)
+            {
+                Log.Warning("Wrong scene for banner");
+                return false;
+            }
+        }
+
+        /// <summary>Shows a loaded interstitial when the pacing lets one interrupt now; else loads one for later.</summary>
+        public void ShowInterstitial()
+        {
+            if (interstitial is null) return;
+            if (!interstitial.IsLoaded()) RequestInterstitialVideo();
+            else if (!Pacing.Allowed()) Log.Info("Interstitial held back: too soon after the last ad or answer");
+            else
+            {
+                Pacing.InterstitialShown();
+                interstitial.Show();
+            }
+        }
     }
 }

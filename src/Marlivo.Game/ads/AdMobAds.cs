@@ -3,12 +3,18 @@ namespace Marlivo.Core.Ads;
 /// <summary>The ads of the <see cref="AdMob"/> component over an ad network client (the simulated one on a desktop).</summary>
 public sealed class AdMobAds : IAdsService
 {
-    public AdMobAds(IAdsClient client) => Client = client;
+    private readonly AdMob.Ads _ads;
+
+    public AdMobAds(Runtime runtime, IAdsClient client)
+    {
+        _ads = AdMob.For(runtime);
+        Client = client;
+    }
 
     public IAdsClient Client { get; }
-    public void ShowBanner() => AdMob.ShowBanner();
-    public void HideBanner() => AdMob.HideBanner();
-    public void ShowInterstitial() => AdMob.ShowInterstitial();
-    public bool ShowRewardedVideo() => AdMob.ShowRewardedVideo();
-    public bool HasRewardVisible => AdMob.HasRewardVisible;
+    public void ShowBanner() => _ads.ShowBanner();
+    public void HideBanner() => _ads.HideBanner();
+    public void ShowInterstitial() => _ads.ShowInterstitial();
+    public bool ShowRewardedVideo() => _ads.ShowRewardedVideo();
+    public bool HasRewardVisible => _ads.HasRewardVisible;
 }

@@ -15,7 +15,9 @@ public interface IAdsService
     bool FullScreenAdShowing => Client?.FullScreenAdShowing == true;
 }
 
+/// <summary>The runtime's ads: the simulated network unless a test or tool put its own in the runtime's services.</summary>
 public static class AdsServices
 {
-    public static IAdsService Current { get; set; } = new AdMobAds(new SimulatedAdNetwork());
+    public static IAdsService For(Runtime runtime)
+        => runtime.Services.GetOrAdd<IAdsService>(rt => new AdMobAds(rt, new SimulatedAdNetwork(rt)));
 }

@@ -6,10 +6,6 @@ namespace Marlivo.Core.Ads;
 /// </summary>
 public static class AdsSetup
 {
-    /// <summary>The rewarded-video outcome (sent bool).</summary>
-    public const string RewardedResult = "OnHandleRewardBasedVideoRewarded";
-    /// <summary>A rewarded-video offer may be shown (sent bool true).</summary>
-    public const string RewardAvailable = "OnRewardAvailableToCallAds";
     public const string ObjectName = "Ads";
 
     public static void Install(Runtime runtime)
@@ -17,7 +13,7 @@ public static class AdsSetup
         var resources = runtime.Resources;
         resources.RegisterJson<AdNetworkSettings>(AdNetworkSettings.ResourceName, "config/AdNetworkSettings.json");
         resources.RegisterJson<GiftSettings>(GiftSettings.ResourceName, "config/GiftSettings.json");
-        RewardPopupTemplates.Register(resources);
+        RewardPopupTemplates.Register(runtime);
         InterstitialPopup.Register(resources);
         Marlivo.Core.Purchase.StoreSetup.Install(runtime);
         Marlivo.Game.UI.Leaderboards.LeaderboardSetup.Install(runtime);
@@ -31,11 +27,11 @@ public static class AdsSetup
     {
         if (AdsRewardManager.Instance is { IsDestroyed: false } m && m.Object.Runtime == runtime) return;
         var obj = new SceneObject(ObjectName);
-        var manager = obj.AddComponent<AdsRewardManager>(r => r.OnRewardAvailableToCallAds = GameEvent.Get(RewardAvailable));
-        obj.AddComponent<AdMob>(a => a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(RewardedResult));
+        var manager = obj.AddComponent<AdsRewardManager>(r => r.OnRewardAvailableToCallAds = GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds));
+        obj.AddComponent<AdMob>(a => a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded));
         obj.AddComponent<GameEventListener>()
-            .On(GameEvent.Get(FrameEvents.RewardEnable), manager.OnEnableReward)
-            .On(GameEvent.Get(RewardPopupTemplates.OnShowAdsReward), manager.OnShowAds);
+            .On(GameEvent.Get(runtime, GameEvents.OnRewardEnable), manager.OnEnableReward)
+            .On(GameEvent.Get(runtime, GameEvents.OnShowAdsReward), manager.OnShowAds);
         runtime.AddRoot(obj);
     }
 }

@@ -57,5 +57,5 @@ public sealed class ChallangeRewardModule : Component
         SoundManager.Instance?.PlaySound("Win", false);
     }
 
-    public void OnQuitButtonPressed() => Runtime.LoadScene("Home");
+    public void OnQuitButtonPressed() => Runtime.LoadScene(SceneNames.Home);
 }

@@ -16,7 +16,7 @@ public static class ChallengeGameScene
 
     public static void Build(Runtime rt)
     {
-        var screen = GameSceneLayout.Build<ChallangeGameScreen>(rt, ChallengeScenes.Game, ModuleType.Rirov);
+        var screen = GameSceneLayout.Build<ChallangeGameScreen>(rt, SceneNames.ChallengeGame, ModuleType.Rirov);
         var screenObj = screen.Object;
 
         // Result popup: hidden until the game ends.
@@ -57,7 +57,7 @@ public static class ChallengeGameScene
         confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
         container.SetActive(false);
 
-        var onShowAds = GameEvent.Get("OnChallengeShowAds");
+        var onShowAds = GameEvent.Get(rt, GameEvents.OnChallengeShowAds);
         var module = holder.AddComponent<ChallangeRewardModule>(m =>
         {
             m.ConfettiParticles = confetti;
@@ -77,8 +77,8 @@ public static class ChallengeGameScene
             c.Follower = glow.Object;
         });
 
-        back.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.List));
-        again.OnClick.AddListener(() => rt.LoadScene(ChallengeScenes.Game));
+        back.OnClick.AddListener(() => rt.LoadScene(SceneNames.Challenge));
+        again.OnClick.AddListener(() => rt.LoadScene(SceneNames.ChallengeGame));
         // Lost: both, side by side; won: the challenge is done, only the way back.
         again.Object.SetActive(false);
         cardObj.AddComponent<ShowWith>(c =>
@@ -87,7 +87,7 @@ public static class ChallengeGameScene
             c.Follower = again.Object;
             c.OnChange = shown => back.Transform.Place(Anchor.Bottom, new Vector2(shown ? -210 : 0, -64), new Vector2(shown ? 340 : 680, 160));
         });
-        holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.Current.ShowInterstitial());
+        holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.For(rt).ShowInterstitial());
     }
 
     /// <summary>Keeps one object shown exactly while another one is.</summary>

@@ -124,7 +124,7 @@ public sealed class ChallengeModule : Component
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, challenge.QuestionCount);
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, challenge.RewardAmount);
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, (int)challenge.Reward);
-        Runtime.LoadScene(Marlivo.Game.UI.Challenges.ChallengeScenes.Game);
+        Runtime.LoadScene(SceneNames.ChallengeGame);
     }
 
     /// <summary>Pays a reward: coins, XP, or power-ups added free to the stock; false for a kind it does not know.</summary>

@@ -17,7 +17,7 @@ public static class ChallengeScene
 
     public static void Build(Runtime rt)
     {
-        var root = Ui.Canvas(ChallengeScenes.List, out var screenObj);
+        var root = Ui.Canvas(SceneNames.Challenge, out var screenObj);
         var header = Ui.Header(screenObj, Title, withBack: true);
 
         // The day and its countdown
@@ -42,9 +42,9 @@ public static class ChallengeScene
         empty.Object.SetActive(false);
 
         // Components
-        var itemEvent = GameEvent.Get("OnChallengeSelected");
-        var onLoadStart = GameEvent.Get("ChallengeLoadStart");
-        var onLoadEnd = GameEvent.Get("ChallengeLoadEnd");
+        var itemEvent = GameEvent.Get(rt, GameEvents.OnChallengeSelected);
+        var onLoadStart = GameEvent.Get(rt, GameEvents.ChallengeLoadStart);
+        var onLoadEnd = GameEvent.Get(rt, GameEvents.ChallengeLoadEnd);
         var module = screenObj.AddComponent<ChallengeModule>(m =>
         {
             m.Container = content;

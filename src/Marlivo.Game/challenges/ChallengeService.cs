@@ -7,10 +7,14 @@ public class ChallengeService
 {
     public const string SettingsResource = "ChallangeSettings";
 
-    private readonly FirebaseChallengeAsyncRepository _repository = new();
+    private readonly FirebaseChallengeAsyncRepository _repository;
     private readonly Runtime _runtime;
 
-    public ChallengeService(Runtime runtime) => _runtime = runtime;
+    public ChallengeService(Runtime runtime)
+    {
+        _runtime = runtime;
+        _repository = new(CloudDatabases.For(runtime));
+    }
 
     /// <summary>
     /// Answers now and again whenever the cloud catalogue changes; the list is none when neither the cloud nor the

@@ -9,7 +9,7 @@ public static class ChallengeSetup
 {
     public static void Install(Runtime rt)
     {
-        rt.RegisterScene(ChallengeScenes.List, ChallengeScene.Build);
-        rt.RegisterScene(ChallengeScenes.Game, ChallengeGameScene.Build);
+        rt.RegisterScene(SceneNames.Challenge, ChallengeScene.Build);
+        rt.RegisterScene(SceneNames.ChallengeGame, ChallengeGameScene.Build);
     }
 }

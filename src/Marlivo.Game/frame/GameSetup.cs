@@ -7,9 +7,6 @@ public static class GameSetup
 {
     public const string FirstScene = SceneNames.Startup;
 
-    /// <summary>The sample scene of the window host (fonts, pictures, a turning wheel); not part of the game's flow.</summary>
-    public const string PlaceholderScene = "Placeholder";
-
     public static readonly Color32 Background = Color32.FromHex("#1B1538");
 
     /// <summary>
@@ -34,6 +31,7 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         var resources = runtime.Resources;
+        GameEvents.Register(runtime);
         GameContent.Register(resources);
         resources.Register(SoundPack.ResourceName, () => SoundPack.FromContent(resources));
         PopupTemplates.Register(resources);
@@ -46,7 +44,7 @@ public static class GameSetup
         {
             if (SoundManager.SoundOn(runtime.Settings)) runtime.Haptics.Play(kind);
         };
-        ProfilePopupTemplate.Register(resources);
+        ProfilePopupTemplate.Register(runtime);
 
         runtime.RegisterScene(SceneNames.Startup, StartupScene.Build);
         runtime.RegisterScene(SceneNames.Login, LoginScene.Build);
@@ -57,7 +55,7 @@ public static class GameSetup
         Marlivo.Game.UI.Multiplayer.MultiplayerSetup.Install(runtime);
         Marlivo.Game.UI.Themes.ThemesSetup.Install(runtime);
         Marlivo.Game.UI.Challenges.ChallengeSetup.Install(runtime);
-        runtime.RegisterScene(PlaceholderScene, BuildPlaceholder);
+        runtime.RegisterScene(SceneNames.Placeholder, BuildPlaceholder);
     }
 
     private static void BuildPlaceholder(Runtime runtime)

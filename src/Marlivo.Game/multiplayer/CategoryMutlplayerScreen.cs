@@ -9,9 +9,6 @@ namespace Marlivo.App.Multiplayer;
 /// </summary>
 public class CategoryMutlplayerScreen : BaseScreen
 {
-    public const string SceneName = "CategoryMultiplayer";
-    public const string QuestionRoundScene = "GameplayMultiplayer";
-
     public PlayerCategory? PlayOne;
     public PlayerCategory? PlayTwo;
     public Notification? Notification;
@@ -62,7 +59,7 @@ public class CategoryMutlplayerScreen : BaseScreen
     protected virtual void RunBotStep(MultiplayerManager manager) => manager.CreateBotMove();
 
     /// <summary>The scene of the question round that a chosen category opens.</summary>
-    protected virtual string QuestionScene => QuestionRoundScene;
+    protected virtual string QuestionScene => SceneNames.GameplayMultiplayer;
 
     public void OnNextButtonPressed(string categoryId)
     {
@@ -81,9 +78,9 @@ public class CategoryMutlplayerScreen : BaseScreen
         manager.OnSendNotificationMessage(category.Id, () => Runtime.LoadScene(scene));
     }
 
-    public void OnGameFinishedTrophy() => Runtime.LoadScene(SceneName);
+    public void OnGameFinishedTrophy() => Runtime.LoadScene(SceneNames.CategoryMultiplayer);
 
-    public void OnClose() => Manager.OnRoomLeave(() => Runtime.LoadScene("Home"));
+    public void OnClose() => Manager.OnRoomLeave(() => Runtime.LoadScene(SceneNames.Home));
 
     public void ConfigurePlayerInfo()
     {

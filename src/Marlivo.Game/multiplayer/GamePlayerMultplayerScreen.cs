@@ -10,7 +10,7 @@ namespace Marlivo.App.Multiplayer;
 public class GamePlayerMultplayerScreen : GameScreen
 {
     /// <summary>Where the round goes back to once its trophy is sent.</summary>
-    protected virtual string BackScene => CategoryMutlplayerScreen.SceneName;
+    protected virtual string BackScene => SceneNames.CategoryMultiplayer;
 
     /// <summary>As the base start, without the local round service: a two-player round is no round of the local match.</summary>
     public override void Initialize()

@@ -6,10 +6,8 @@ namespace Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
 /// <summary>The tower scene between rounds: as the category screen, but the bot stops at four trophies and a pick opens the variant's round.</summary>
 public class MiniGameTowerDefenseMultiplayerScreen : CategoryMutlplayerScreen
 {
-    public const string TowerSceneName = "MiniGameTowerDefense";
-
     /// <summary>The scene of the variant's question round.</summary>
-    public string GameMultiPlayerScreen = "GameplayTowerDefense";
+    public string GameMultiPlayerScreen = SceneNames.GameplayTowerDefense;
 
     protected override void RunBotStep(MultiplayerManager manager)
     {
@@ -22,5 +20,5 @@ public class MiniGameTowerDefenseMultiplayerScreen : CategoryMutlplayerScreen
 /// <summary>The variant's question round: back to the tower scene once the trophy is sent.</summary>
 public class GamePlayerTowerDefenseMultplayerScreen : GamePlayerMultplayerScreen
 {
-    protected override string BackScene => MiniGameTowerDefenseMultiplayerScreen.TowerSceneName;
+    protected override string BackScene => SceneNames.MiniGameTowerDefense;
 }

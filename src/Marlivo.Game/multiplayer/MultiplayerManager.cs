@@ -185,7 +185,7 @@ public partial class MultiplayerManager : Component
     public void CreateAuthentication(Action<bool> callback)
     {
         // The desktop games service needs no client configuration, debug logging or platform switch.
-        GamesServices.Current.Authenticate(success =>
+        GamesServices.For(Runtime).Authenticate(success =>
         {
             callback(success);
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "multiplayer{0}", success));

@@ -12,7 +12,7 @@ public class MultiplayerPopup : Popup
     public const float RedirectDelay = 1f;
     public const float SendAgainDelay = 3f;
 
-    public string RedirectToGamePlay = "CategoryMultiplayer";
+    public string RedirectToGamePlay = SceneNames.CategoryMultiplayer;
     public UserAvatarModule? PlayerOneProfile;
     public OpponentAvatar? PlayerTwoProfile;
     public GameEvent? OnloadStart;
@@ -36,7 +36,7 @@ public class MultiplayerPopup : Popup
     {
         base.OnStart();
         Manager.CreateQuickGame();
-        Manager.SearchOpponent(RedirectToGamePlay == Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens.MiniGameTowerDefenseMultiplayerScreen.TowerSceneName ? "tower" : "quick");
+        Manager.SearchOpponent(RedirectToGamePlay == SceneNames.MiniGameTowerDefense ? "tower" : "quick");
         OnloadStart?.Raise();
     }
 
@@ -62,7 +62,7 @@ public class MultiplayerPopup : Popup
         else if (manager.State == MultiplayerState.Finished)
         {
             _redirecting = true;
-            StartRoutine(LoadLater("Home"));
+            StartRoutine(LoadLater(SceneNames.Home));
         }
     }
 
@@ -76,7 +76,7 @@ public class MultiplayerPopup : Popup
     };
 
     /// <summary>The close button: leaves the room and goes home (the popup's own close event stays <see cref="Popup.OnClose"/>).</summary>
-    public new void OnClose() => Manager.OnRoomLeave(() => Runtime.LoadScene("Home"));
+    public new void OnClose() => Manager.OnRoomLeave(() => Runtime.LoadScene(SceneNames.Home));
 
     public override void OnEscape() => OnClose();
 

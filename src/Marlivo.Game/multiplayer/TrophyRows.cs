@@ -183,7 +183,7 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         var manager = MultiplayerManager.Instance;
         void Leave()
         {
-            Runtime.LoadScene("Home");
+            Runtime.LoadScene(SceneNames.Home);
             Container?.SetActive(false);
         }
         if (manager is null) Leave();

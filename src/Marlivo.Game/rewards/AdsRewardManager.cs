@@ -54,7 +54,7 @@ public sealed class AdsRewardManager : Component
     public bool ShowAds()
     {
         Log.Info("Show ads");
-        LastShowStarted = AdsServices.Current.ShowRewardedVideo();
+        LastShowStarted = AdsServices.For(Runtime).ShowRewardedVideo();
         return LastShowStarted;
     }
 
@@ -72,7 +72,7 @@ public sealed class AdsRewardManager : Component
 
         if (AvailableToCheckAds || !EnableReward) return;
         _windowTimers.Enqueue(_now + (float)TimeToShowAds.TotalSeconds);
-        if (!AdsServices.Current.HasRewardVisible) return;
+        if (!AdsServices.For(Runtime).HasRewardVisible) return;
         AvailableToCheckAds = true;
         StartRoutine(RaiseOffer());
     }

@@ -81,7 +81,7 @@ public sealed class GifitModule : Component
         NextGiftTime = Now().AddMinutes(Settings.TimeForNextGift);
         UpdateStatus();
         TimerContainer?.SetActive(RemendingTimeSpanForGift.TotalSeconds > 0);
-        new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Gift, "Gift", "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Gift, "Gift", "");
     }
 
     public void OnAdsAvailable(bool ads) => AdsAvailable = ads;

@@ -39,7 +39,7 @@ public sealed class TryAgainPopup : Popup
     public void Watch() => OnWatch.Invoke();
     public void Decline()
     {
-        InterstitialPacing.RewardedOrDeclined();
+        InterstitialPacing.For(Runtime).RewardedOrDeclined();
         OnDecline.Invoke();
     }
 
@@ -51,12 +51,11 @@ public static class RewardPopupTemplates
 {
     public const string LuckyWheel = "Popups/LuckyWheelPopup";
     public const string TryAgain = "Popups/TryAgainPopup";
-    public const string OnShowAdsReward = "OnShowAdsReward";
-    public const string OnMoneyChange = "OnMoneyChange";
 
-    public static void Register(ResourceStore resources)
+    public static void Register(Runtime runtime)
     {
-        resources.RegisterTemplate(LuckyWheel, BuildLuckyWheel);
+        var resources = runtime.Resources;
+        resources.RegisterTemplate(LuckyWheel, () => BuildLuckyWheel(runtime));
         resources.RegisterTemplate(TryAgain, BuildTryAgain);
     }
 
@@ -72,7 +71,7 @@ public static class RewardPopupTemplates
         _ => "icons/help",
     };
 
-    private static SceneObject BuildLuckyWheel()
+    private static SceneObject BuildLuckyWheel(Runtime runtime)
     {
         var root = Ui.PopupWindow("LuckyWheelPopup", new Vector2(960, 1420), "Roleta da sorte");
         var popup = root.AddComponent<LuckyWheelPopup>();
@@ -118,12 +117,12 @@ public static class RewardPopupTemplates
             w.TurnButton = turn;
             w.Arrow = arrow.Object;
             w.Punch = punch;
-            w.OnPurchaseBomb = GameEvent.Get("OnPurchaseBomb");
-            w.OnPurchasePlusTimer = GameEvent.Get("OnPurchasePlusTimer");
-            w.OnPurchaseSkip = GameEvent.Get("OnPurchaseSkip");
-            w.OnMoneyChange = GameEvent.Get(OnMoneyChange);
-            w.OnPopupClose = GameEvent.Get("OnLuckyWheelClose");
-            w.OnShowAdsReward = GameEvent.Get(OnShowAdsReward);
+            w.OnPurchaseBomb = GameEvent.Get(runtime, GameEvents.OnPurchaseBomb);
+            w.OnPurchasePlusTimer = GameEvent.Get(runtime, GameEvents.OnPurchasePlusTimer);
+            w.OnPurchaseSkip = GameEvent.Get(runtime, GameEvents.OnPurchaseSkip);
+            w.OnMoneyChange = GameEvent.Get(runtime, GameEvents.OnMoneyChange);
+            w.OnPopupClose = GameEvent.Get(runtime, GameEvents.OnLuckyWheelClose);
+            w.OnShowAdsReward = GameEvent.Get(runtime, GameEvents.OnShowAdsReward);
             w.GiftBombParticle = Burst("powerups/bomb");
             w.GiftPlusTimerParticle = Burst("powerups/extra_time");
             w.GiftSkipParticle = Burst("powerups/skip");
@@ -150,8 +149,8 @@ public static class RewardPopupTemplates
         turn.OnClick.AddListener(() => { punch.Restart(); wheel.OnTurnWithReward(); });
         close.OnClick.AddListener(() => { if (!wheel.IsStarted) popup.Close(); });
         root.AddComponent<GameEventListener>()
-            .OnBool(GameEvent.Get(AdsSetup.RewardedResult), wheel.OnTurnWheelReward)
-            .On(GameEvent.Get("OnLuckyWheelClose"), popup.Close);
+            .OnBool(GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded), wheel.OnTurnWheelReward)
+            .On(GameEvent.Get(runtime, GameEvents.OnLuckyWheelClose), popup.Close);
         return root;
     }
 

@@ -14,7 +14,7 @@ public static class RewardsSetup
         AdsSetup.EnsureAdsObjects(runtime);
         UnlockStoreAndLeaderboard(screen);
         // The gift is taken with a rewarded video: without an ad network it could never be taken.
-        if (AdsServices.Current.Client is null) return;
+        if (AdsServices.For(runtime).Client is null) return;
 
         var panel = Ui.Node(screen, "Gift").At(Anchor.TopLeft, new Vector2(40, 250), new Vector2(190, 250));
         var button = Ui.IconButton(panel, "GiftButton", "icons/gift", Palette.Accent, 0.66f).At(Anchor.Top, Vector2.Zero, new Vector2(170, 170));
@@ -38,19 +38,19 @@ public static class RewardsSetup
             popup => popup.Wheel!.OnPaid += (_, _) => gift.OnGiftClick()));
 
         var listener = screen.AddComponent<GameEventListener>();
-        listener.OnBool(GameEvent.Get(AdsSetup.RewardAvailable), gift.OnAdsAvailable);
-        listener.OnBool(GameEvent.Get(AdsSetup.RewardAvailable), home.OnAvailaibleToCallAds);
+        listener.OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), gift.OnAdsAvailable);
+        listener.OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), home.OnAvailaibleToCallAds);
         if (screen.Find("Coins")?.GetComponent<CoinsModule>() is { } coins)
-            listener.On(GameEvent.Get(RewardPopupTemplates.OnMoneyChange), coins.Refresh);
+            listener.On(GameEvent.Get(runtime, GameEvents.OnMoneyChange), coins.Refresh);
     }
 
     private static void UnlockStoreAndLeaderboard(SceneObject screen)
     {
-        Unlock(screen, "ComingSoon/StoreButton", Marlivo.Core.Purchase.StoreSetup.SceneName);
+        Unlock(screen, "ComingSoon/StoreButton", SceneNames.Shopping);
         if (screen.Find("ComingSoon/LeaderboardButton")?.GetComponent<Button>() is { } ranking)
         {
             Ui.SetInteractable(ranking, true);
-            var module = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = Marlivo.Game.UI.Leaderboards.LeaderboardSetup.SceneName);
+            var module = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = SceneNames.Leaderboard);
             ranking.OnClick.AddListener(module.OnSigninIfNeed);
         }
     }
@@ -72,9 +72,9 @@ public static class RewardsSetup
         AdsSetup.EnsureAdsObjects(runtime);
         var offer = screenObj.AddComponent<SecondChanceOffer>(o => o.Screen = screen);
         screenObj.AddComponent<GameEventListener>()
-            .OnBool(GameEvent.Get(AdsSetup.RewardAvailable), screen.OnAvailaibleToCallAds)
-            .OnBool(GameEvent.Get(AdsSetup.RewardedResult), offer.OnVideoResult)
-            .On(screen.OnTryAgain ?? GameEvent.Get("OnTryAgain"), offer.Offer);
+            .OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), screen.OnAvailaibleToCallAds)
+            .OnBool(GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded), offer.OnVideoResult)
+            .On(screen.OnTryAgain ?? GameEvent.Get(runtime, GameEvents.OnTryAgain), offer.Offer);
         return offer;
     }
 }

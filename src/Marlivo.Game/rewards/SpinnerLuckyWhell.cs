@@ -95,7 +95,7 @@ public sealed class SpinnerLuckyWhell : Component
         _spun = true;
         if (TurnButton is not null) TurnButton.Interactable = false;
         // The reward comes while the video still covers the screen: the wheel waits to be seen.
-        if (AdsServices.Current.FullScreenAdShowing)
+        if (AdsServices.For(Runtime).FullScreenAdShowing)
         {
             _spinWhenAdCloses = true;
             return;
@@ -133,7 +133,7 @@ public sealed class SpinnerLuckyWhell : Component
 
     protected override void OnUpdate()
     {
-        if (_spinWhenAdCloses && !AdsServices.Current.FullScreenAdShowing) StartSpin();
+        if (_spinWhenAdCloses && !AdsServices.For(Runtime).FullScreenAdShowing) StartSpin();
         if (!_isStarted || Circle is null) return;
         _currentLerpRotationTime += DeltaTime;
         var t = Math.Clamp(_currentLerpRotationTime / SpinTime, 0f, 1f);
@@ -163,7 +163,7 @@ public sealed class SpinnerLuckyWhell : Component
             amount = reward == RewardType.Money ? 50 : 1;
         }
         Log.Warning(string.Format("{0}-reward{1}-{2}", nameof(SpinnerLuckyWhell), reward, amount));
-        new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
         Marlivo.App.SoundManager.Instance?.PlaySound("Purchase", false);
         LastReward = (reward, amount);
 

@@ -57,7 +57,7 @@ public sealed class TrophyMetchPopupComponent : Component
 
     public void OnPlay()
     {
-        Runtime.LoadScene("Home");
+        Runtime.LoadScene(SceneNames.Home);
         Container?.SetActive(false);
     }
 

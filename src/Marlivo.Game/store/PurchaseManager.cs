@@ -3,15 +3,17 @@ namespace Marlivo.Core.Purchase;
 /// <summary>
 /// Registers the coin packs with the store, starts a purchase when asked, and reports each outcome through
 /// <see cref="OnPurchaseReponse"/> carrying the pack's response (or the settings asset for an unknown product).
-/// The store connection is made once per process.
+/// The store connection is made once per run.
 /// </summary>
 public sealed class PurchaseManager : Component, IStoreListener
 {
-    public static IStoreController? StoreController;
-    public static IExtensionProvider? StoreExtensionProvider;
-
     public PurchaseSettings? PurchaseSettings;
     public GameEvent? OnPurchaseReponse;
+
+    private StoreConnection? _connection;
+    private StoreConnection Connection => _connection ??= Runtime.Services.GetOrAdd(_ => new StoreConnection());
+    public IStoreController? StoreController => Connection.Controller;
+    public IExtensionProvider? StoreExtensionProvider => Connection.Extensions;
 
     protected override void OnStart()
     {
@@ -22,17 +24,10 @@ public sealed class PurchaseManager : Component, IStoreListener
     {
         if (IsInitialized() || PurchaseSettings is null) return;
         var products = PurchaseSettings.Packs.Select(p => (p.Id, ProductType.Consumable)).ToList();
-        StorePurchases.Current.Initialize(this, products);
+        StorePurchases.For(Runtime).Initialize(this, products);
     }
 
-    public static bool IsInitialized() => StoreController is not null && StoreExtensionProvider is not null;
-
-    /// <summary>Forgets the store connection (a new engine in tests).</summary>
-    public static void Reset()
-    {
-        StoreController = null;
-        StoreExtensionProvider = null;
-    }
+    public bool IsInitialized() => StoreController is not null && StoreExtensionProvider is not null;
 
     public void OnBuyProduct(PurchaseRequest purchaseRequest)
     {
@@ -71,8 +66,8 @@ public sealed class PurchaseManager : Component, IStoreListener
     public void OnInitialized(IStoreController controller, IExtensionProvider extensions)
     {
         Log.Info("OnInitialized: PASS");
-        StoreController = controller;
-        StoreExtensionProvider = extensions;
+        Connection.Controller = controller;
+        Connection.Extensions = extensions;
     }
 
     public void OnInitializeFailed(InitializationFailureReason error)
@@ -122,4 +117,11 @@ public sealed class PurchaseManager : Component, IStoreListener
         OnPurchaseReponse.SentAsset = asset;
         OnPurchaseReponse.Raise();
     }
+}
+
+/// <summary>The run's connection to the store, shared by every purchase manager of the run.</summary>
+internal sealed class StoreConnection
+{
+    public IStoreController? Controller;
+    public IExtensionProvider? Extensions;
 }

@@ -22,7 +22,7 @@ public sealed class ShoppingScreen : BaseScreen
         var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         _delay = (float)AdsRewardManager.ParseDelay(settings.delayBetweenAds).TotalSeconds;
         OnRewardEnable?.Raise();
-        new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Shopping, "Shopping", "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Shopping, "Shopping", "");
         timeRemaining = _delay;
     }
 

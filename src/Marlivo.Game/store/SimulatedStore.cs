@@ -8,6 +8,10 @@ public sealed class SimulatedStore : IStorePurchaseService
 {
     public const string PopupName = "StoreConfirmation";
 
+    private readonly Runtime _runtime;
+
+    public SimulatedStore(Runtime runtime) => _runtime = runtime;
+
     /// <summary>Prices and titles of the known products, by id (from the pack settings).</summary>
     public Func<string, (string Title, float Price)?> Catalogue = _ => null;
     public bool FailInitialization { get; set; }
@@ -45,8 +49,7 @@ public sealed class SimulatedStore : IStorePurchaseService
 
         public void InitiatePurchase(Product product)
         {
-            var runtime = Runtime.Current;
-            if (runtime is null) return;
+            var runtime = store._runtime;
             if (runtime.Find(PopupName) is { IsDestroyed: false })
             {
                 listener.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending);

@@ -6,7 +6,8 @@ public interface IStorePurchaseService
     void Initialize(IStoreListener listener, IEnumerable<(string Id, ProductType Type)> products);
 }
 
+/// <summary>The runtime's store: the simulated one unless a test put its own in the runtime's services.</summary>
 public static class StorePurchases
 {
-    public static IStorePurchaseService Current { get; set; } = new SimulatedStore();
+    public static IStorePurchaseService For(Runtime runtime) => runtime.Services.GetOrAdd<IStorePurchaseService>(rt => new SimulatedStore(rt));
 }

@@ -20,10 +20,10 @@ public static class StoreScene
         AdsSetup.EnsureAdsObjects(runtime);
         var purchases = GameConfigurationLoader.Load<PurchaseSettings>(runtime, PurchaseSettings.ResourceName) ?? new PurchaseSettings();
         var prices = GameConfigurationLoader.Load<StoreSettings>(runtime, StoreSettings.ResourceName) ?? new StoreSettings();
-        if (StorePurchases.Current is SimulatedStore simulated)
+        if (StorePurchases.For(runtime) is SimulatedStore simulated)
             simulated.Catalogue = id => purchases.Packs.FirstOrDefault(p => p.Id == id) is { } pack ? (pack.Name, pack.Price) : null;
 
-        var root = Ui.Canvas(StoreSetup.SceneName, out var screen);
+        var root = Ui.Canvas(SceneNames.Shopping, out var screen);
         var header = Ui.Header(screen, "Loja", withBack: true);
         var coins = Ui.Panel(header, "Coins", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(250, 100));
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(12, 0), new Vector2(72, 72));
@@ -83,12 +83,12 @@ public static class StoreScene
         });
 
         // Components
-        var onPurchase = GameEvent.Get("OnPurchase");
-        var onPurchaseResponse = GameEvent.Get("OnPurchaseReponse");
-        var onBomb = GameEvent.Get("OnPurchaseBomb");
-        var onTimer = GameEvent.Get("OnPurchasePlusTimer");
-        var onSkip = GameEvent.Get("OnPurchaseSkip");
-        var onMoney = GameEvent.Get(RewardPopupTemplates.OnMoneyChange);
+        var onPurchase = GameEvent.Get(runtime, GameEvents.OnPurchase);
+        var onPurchaseResponse = GameEvent.Get(runtime, GameEvents.OnPurchaseReponse);
+        var onBomb = GameEvent.Get(runtime, GameEvents.OnPurchaseBomb);
+        var onTimer = GameEvent.Get(runtime, GameEvents.OnPurchasePlusTimer);
+        var onSkip = GameEvent.Get(runtime, GameEvents.OnPurchaseSkip);
+        var onMoney = GameEvent.Get(runtime, GameEvents.OnMoneyChange);
         var manager = screen.AddComponent<PurchaseManager>(m =>
         {
             m.PurchaseSettings = purchases;
@@ -109,7 +109,7 @@ public static class StoreScene
         {
             s.ButtonAds = adsButton;
             s.CountdownText = countdown;
-            s.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
+            s.OnRewardEnable = GameEvent.Get(runtime, GameEvents.OnRewardEnable);
             s.Canvas = root;
         });
         var display = screen.AddComponent<StoreStockDisplay>(d =>
@@ -138,14 +138,14 @@ public static class StoreScene
         adsButton.OnClick.AddListener(() =>
         {
             reward.OnDisableInteraction();
-            GameEvent.Get(RewardPopupTemplates.OnShowAdsReward).Raise();
+            GameEvent.Get(runtime, GameEvents.OnShowAdsReward).Raise();
         });
 
         var listener = screen.AddComponent<GameEventListener>();
         listener.On(onPurchase).ResponseForSentAsset.Add(a => { if (a is PurchaseRequest r) manager.OnBuyProduct(r); });
         listener.On(onPurchaseResponse).ResponseForSentAsset.Add(store.OnPurchaseResponse);
-        listener.OnBool(GameEvent.Get(AdsSetup.RewardedResult), store.PurchaseReward);
-        listener.On(GameEvent.Get(AdsSetup.RewardAvailable), reward.OnEnableInteraction);
+        listener.OnBool(GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded), store.PurchaseReward);
+        listener.On(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), reward.OnEnableInteraction);
         foreach (var evt in new[] { onBomb, onTimer, onSkip, onMoney })
             listener.On(evt, () => { display.Refresh(); coinsModule.Refresh(); coinsPunch.Restart(); });
 

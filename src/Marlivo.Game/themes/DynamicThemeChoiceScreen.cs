@@ -11,8 +11,8 @@ public sealed class DynamicThemeChoiceScreen : BaseScreen
 {
     protected override void OnStart()
     {
-        new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Dynamic game", null);
-        AdsServices.Current.ShowInterstitial();
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Dynamic game", null);
+        AdsServices.For(Runtime).ShowInterstitial();
         StartFeedbacks();
     }
 }

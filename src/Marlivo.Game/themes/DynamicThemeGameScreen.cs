@@ -33,7 +33,7 @@ public class DynamicThemeGameScreen : GameScreen
         _replay = NextGameIsReplay;
         NextGameIsReplay = false;
         gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
-        _dynamicThemeService = new DynamicThemeService(Runtime.Time);
+        _dynamicThemeService = new DynamicThemeService(Runtime);
         OnLoadingStart?.With(true).Raise();
         LoadQuestions();
     }

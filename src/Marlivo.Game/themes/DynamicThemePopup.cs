@@ -30,7 +30,7 @@ public sealed class DynamicThemePopup : DynamicThemeBase
 
     protected override void OnStart()
     {
-        new DynamicThemeService(Runtime.Time).GetThemeCandidateToShowOnPopup(theme =>
+        new DynamicThemeService(Runtime).GetThemeCandidateToShowOnPopup(theme =>
         {
             if (IsDestroyed) return;
             var first = !_answered;

@@ -19,7 +19,7 @@ public sealed class DynamicThemePopupChoice : Component
 
     protected override void OnCreate()
     {
-        _dynamicThemeService = new DynamicThemeService(Runtime.Time);
+        _dynamicThemeService = new DynamicThemeService(Runtime);
         _dynamicThemeFixed = new DynamicThemeFixedSettings();
         _preferenceService = new PreferenceService(Runtime.Settings);
     }

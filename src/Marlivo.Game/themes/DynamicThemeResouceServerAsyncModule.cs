@@ -27,7 +27,7 @@ public sealed class DynamicThemeResouceServerAsyncModule : Component
 
     public void Initialize()
     {
-        _dynamicThemeService = new DynamicThemeService(Runtime.Time);
+        _dynamicThemeService = new DynamicThemeService(Runtime);
         _dynamicThemeTextures = new List<DynamicThemeTexture>();
         // A duplicate manager disables its module before it is created: no second set of downloads.
         if (AsyncThemeType == DynamicThemeServerAsyncType.SyncCandidateThemePopup && Enabled) ConfigureTheme();

@@ -12,16 +12,17 @@ public class DynamicThemeService
     public const string DateTimeFormat = "dd/MM/yyyy HH:mm:ss";
     public const string DateFormat = "dd/MM/yyyy";
 
-    private readonly TimeProvider _time;
+    private readonly Runtime _runtime;
 
-    /// <param name="time">The runtime's calendar time: the device's local time is the one that counts.</param>
-    public DynamicThemeService(TimeProvider time) => _time = time;
+    /// <param name="runtime">The runtime whose cloud database holds the catalogue, and whose clock tells the periods.</param>
+    public DynamicThemeService(Runtime runtime) => _runtime = runtime;
 
-    private DateTime Now() => _time.LocalNow();
+    // The device's local time is the one that counts.
+    private DateTime Now() => _runtime.Time.LocalNow();
 
     public void GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
     {
-        new FirebaseDynamicThemeAsyncRepository().GetAll((themes, _) =>
+        new FirebaseDynamicThemeAsyncRepository(CloudDatabases.For(_runtime)).GetAll((themes, _) =>
         {
             if (themes is { Count: > 0 }) callback(themes, true);
         });

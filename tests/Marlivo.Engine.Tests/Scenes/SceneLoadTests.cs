@@ -52,4 +52,31 @@ public class SceneLoadTests
         Assert.Same(manager, rt.Find("Manager"));
         Assert.False(manager.IsDestroyed);
     }
+
+    [Fact]
+    public void AnUnregisteredScene_ThrowsUnderTests_AndInPlayLogsOneErrorAndStaysPut()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.RegisterScene("First", r => r.CreateRoot("FirstScreen"));
+        rt.LoadSceneNow("First");
+
+        rt.RethrowExceptions = true;
+        Assert.Throws<InvalidOperationException>(() => rt.LoadScene("Nowhere"));
+        Assert.Throws<InvalidOperationException>(() => rt.LoadSceneNow("Nowhere"));
+
+        rt.RethrowExceptions = false;
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error && line.Contains("'Nowhere'")) errors.Add(line); }))
+        {
+            rt.LoadScene("Nowhere");
+            host.RunFrame();
+            rt.LoadSceneNow("Nowhere");
+        }
+
+        Assert.Equal(2, errors.Count);
+        Assert.Null(rt.PendingScene);
+        Assert.Equal("First", rt.CurrentScene);
+        Assert.NotNull(rt.Find("FirstScreen"));
+    }
 }

@@ -13,7 +13,7 @@ public sealed class AdMobTests : IDisposable
     public AdMobTests()
     {
         _network = AdsFixture.Install(_game);
-        _outcomes = AdsFixture.Record(_game, AdsSetup.RewardedResult);
+        _outcomes = AdsFixture.Record(_game, GameEvents.OnHandleRewardBasedVideoRewarded);
     }
 
     public void Dispose() => _game.Dispose();
@@ -24,13 +24,14 @@ public sealed class AdMobTests : IDisposable
         var admob = obj.AddComponent<AdMob>(a =>
         {
             a.Settings = settings ?? new AdsIapSettings { adMobAndroidRewardedID = "rewarded-unit", adMobAndroidInterstitialID = "interstitial-unit" };
-            a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(AdsSetup.RewardedResult);
+            a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(_game.Runtime, GameEvents.OnHandleRewardBasedVideoRewarded);
         });
         _game.Runtime.AddRoot(obj);
         _game.RunFrames(1);
         return admob;
     }
 
+    private AdMob.Ads Ads => AdMob.For(_game.Runtime);
     private AdNetworkDriver Driver => _game.Runtime.FindComponent<AdNetworkDriver>()!;
     private SimulatedRewardBasedVideo Video => (SimulatedRewardBasedVideo)_network.RewardBasedVideo;
 
@@ -38,9 +39,9 @@ public sealed class AdMobTests : IDisposable
     public void AVideoWatchedToTheEnd_SendsTrueOnce_AndTheCloseSendsNothingMore()
     {
         var admob = Start();
-        Assert.False(AdMob.HasRewardVisible);
+        Assert.False(Ads.HasRewardVisible);
         _game.RunSeconds(1.1);
-        Assert.True(AdMob.HasRewardVisible);
+        Assert.True(Ads.HasRewardVisible);
 
         Assert.True(admob.ShowAdMobRewardedVideo());
         Assert.True(Driver.OverlayVisible);
@@ -67,7 +68,7 @@ public sealed class AdMobTests : IDisposable
         _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
         Assert.Equal([false], _outcomes);
         _game.RunSeconds(1.1);
-        Assert.True(AdMob.HasRewardVisible);
+        Assert.True(Ads.HasRewardVisible);
     }
 
     [Fact]
@@ -95,7 +96,7 @@ public sealed class AdMobTests : IDisposable
         Assert.Equal([false], _outcomes);
         Assert.Contains("REWARDED AD FAILED TO LOAD \n" + message, errors);
         Assert.Contains("INTERSTITIAL AD FAILED TO LOAD \n" + message, errors);
-        Assert.False(AdMob.HasRewardVisible);
+        Assert.False(Ads.HasRewardVisible);
     }
 
     [Theory]
@@ -105,13 +106,13 @@ public sealed class AdMobTests : IDisposable
     {
         var settings = new AdsIapSettings { adMobBanner = true, nonpersonalizedAds = nonPersonalised, deviceId = "device-7" };
         Start(settings);
-        var requests = new[] { Video.LastRequest!, ((SimulatedBanner)AdMob.Banner!).LastRequest! };
+        var requests = new[] { Video.LastRequest!, ((SimulatedBanner)Ads.Banner!).LastRequest! };
         foreach (var request in requests)
         {
             Assert.Contains("device-7", request.TestDevices);
             Assert.Equal(nonPersonalised, request.Extras.TryGetValue(AdMob.NonPersonalizedKey, out var npa) && npa == "1");
         }
-        AdMob.ShowInterstitial();
+        Ads.ShowInterstitial();
         Assert.Contains(AdRequest.TestDeviceSimulator, Video.LastRequest!.TestDevices);
     }
 
@@ -119,7 +120,7 @@ public sealed class AdMobTests : IDisposable
     public void TheBanner_ShowsWhenLoaded_AndComesBackAfterItIsClosed()
     {
         Start(new AdsIapSettings { adMobBanner = true });
-        var banner = (SimulatedBanner)AdMob.Banner!;
+        var banner = (SimulatedBanner)Ads.Banner!;
         Assert.Equal(AdSize.MediumRectangle, banner.Size);
         _game.RunSeconds(1.1);
         Assert.True(banner.IsShowing);
@@ -134,18 +135,18 @@ public sealed class AdMobTests : IDisposable
     [Fact]
     public void AnInterstitial_ShowsWhenLoaded_IsReplacedWhenClosed_AndTheNextWaitsForTheGap()
     {
-        InterstitialPacing.MinGap = TimeSpan.FromSeconds(10);
+        InterstitialPacing.For(_game.Runtime).MinGap = TimeSpan.FromSeconds(10);
         Start();
         _game.RunSeconds(1.1);
-        AdMob.ShowInterstitial();
+        Ads.ShowInterstitial();
         Assert.Equal("O anúncio termina em 2 s", _game.Host.ReadText("AdNetwork/AdOverlay/Ad/CountdownPanel/Countdown"));
         _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
         Assert.Empty(_outcomes);
         _game.RunSeconds(1.1);
-        AdMob.ShowInterstitial();
+        Ads.ShowInterstitial();
         Assert.False(Driver.OverlayVisible);
         _game.RunSeconds(9);
-        AdMob.ShowInterstitial();
+        Ads.ShowInterstitial();
         Assert.True(Driver.OverlayVisible);
     }
 }

@@ -8,20 +8,20 @@ public static class AdsFixture
 {
     public static SimulatedAdNetwork Install(GameTestHost game, float loadDelay = 1f, bool fill = true, bool failure = false, float videoSeconds = 5f)
     {
-        var network = new SimulatedAdNetwork();
-        AdsServices.Current = new AdMobAds(network);
+        var runtime = game.Runtime;
+        var network = new SimulatedAdNetwork(runtime);
+        runtime.Services.Set<IAdsService>(new AdMobAds(runtime, network));
         network.Settings = new AdNetworkSettings { LoadDelay = loadDelay, Fill = fill, Failure = failure, VideoSeconds = videoSeconds, InterstitialSeconds = 2f };
-        PurchaseManager.Reset();
-        StorePurchases.Current = new SimulatedStore();
+        runtime.Services.Set<IStorePurchaseService>(new SimulatedStore(runtime));
         return network;
     }
 
     /// <summary>Collects what an event sends as its bool, in order.</summary>
-    public static List<bool> Record(GameTestHost game, string eventName)
+    public static List<bool> Record(GameTestHost game, GameEventName eventName)
     {
         var sent = new List<bool>();
         var obj = new Marlivo.Engine.SceneObject("Recorder " + eventName);
-        obj.AddComponent<Marlivo.Core.Events.GameEventListener>().OnBool(Marlivo.Core.Events.GameEvent.Get(eventName), sent.Add);
+        obj.AddComponent<Marlivo.Core.Events.GameEventListener>().OnBool(GameEvent.Get(game.Runtime, eventName), sent.Add);
         game.Runtime.AddRoot(obj);
         game.Runtime.DontDestroyOnLoad(obj);
         return sent;

@@ -117,7 +117,7 @@ public sealed class InterstitialPacingTests : IDisposable
     /// <summary>The past-themes screen asks for an interstitial as it opens.</summary>
     private bool OpenThemes()
     {
-        _game.Load(Marlivo.Game.UI.Themes.ThemesSetup.ThemesScene);
+        _game.Load(SceneNames.Themes);
         _game.RunFrames(3);
         var shown = InterstitialShown;
         if (_game.Find("AdNetwork/AdOverlay/Ad/CloseButton") is not null)
@@ -132,7 +132,7 @@ public sealed class InterstitialPacingTests : IDisposable
     [Fact]
     public void AtMostOneInterstitial_InTheGap()
     {
-        InterstitialPacing.MinGap = TimeSpan.FromSeconds(30);
+        InterstitialPacing.For(_game.Runtime).MinGap = TimeSpan.FromSeconds(30);
         Assert.True(OpenThemes());
         Assert.False(OpenThemes());
         _game.RunSeconds(30);
@@ -144,7 +144,7 @@ public sealed class InterstitialPacingTests : IDisposable
     [InlineData("close the video early")]
     public void NoInterstitial_RightAfterADeclinedOffer_OrARewardedVideo(string answer)
     {
-        InterstitialPacing.MinGap = TimeSpan.FromSeconds(1);
+        InterstitialPacing.For(_game.Runtime).MinGap = TimeSpan.FromSeconds(1);
         ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load("Game");
         var screen = _game.Component<GameScreen>("Canvas/Game");
@@ -160,7 +160,7 @@ public sealed class InterstitialPacingTests : IDisposable
         }
         _game.RunSeconds(2);
         Assert.False(OpenThemes());
-        _game.RunSeconds(InterstitialPacing.QuietAfter.TotalSeconds);
+        _game.RunSeconds(InterstitialPacing.For(_game.Runtime).QuietAfter.TotalSeconds);
         Assert.True(OpenThemes());
     }
 }

@@ -109,7 +109,7 @@ public sealed class ChallengeGameTests : IDisposable
         // Lost: "Jogar de novo" plays the same challenge again, "Voltar" leads to the list where it stays playable.
         Assert.True(_host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton").ActiveSelf);
         _host.Game.Press($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton");
-        _host.Game.RunUntilScene(ChallengeScenes.Game);
+        _host.Game.RunUntilScene(SceneNames.ChallengeGame);
         _host.Game.RunFrames(3);
         var again = _host.Game.Component<ChallangeGameScreen>(ChallengeHost.GamePath);
         Assert.Equal(0, again.NumAnswered);

@@ -14,14 +14,13 @@ public sealed class CloudQuestionPoolTests : IDisposable
     {
         GameContent.Register(_host.Runtime.Resources);
         _store = new DocumentStoreDatabase(Path.Combine(_dir, DocumentStoreDatabase.FileName));
-        CloudDatabases.DefaultInstance = _store;
+        _host.Runtime.Services.Set<ICloudDatabase>(_store);
         _log = Log.Capture((level, message) => { if (level == LogLevel.Warning && message.StartsWith("Cloud question")) _warnings.Add(message); });
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        CloudDatabases.Reset();
         _store.Dispose();
         _host.Dispose();
         Directory.Delete(_dir, true);

@@ -15,12 +15,10 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _store = new DocumentStoreDatabase(Path.Combine(_dir, DocumentStoreDatabase.FileName));
-        CloudDatabases.DefaultInstance = _store;
     }
 
     public void Dispose()
     {
-        CloudDatabases.Reset();
         _store.Dispose();
         Directory.Delete(_dir, true);
     }
@@ -36,7 +34,7 @@ public sealed class CloudRepositoryTests : IDisposable
                                      { "QuestionCount": 3, "Reward": "Bomb", "RewardAmount": 2 } ] } ]
             """);
         var answers = new List<(List<ChallangeEntity> List, bool Ok)>();
-        new FirebaseChallengeAsyncRepository().GetAll((list, ok) => answers.Add((list, ok)));
+        new FirebaseChallengeAsyncRepository(_store).GetAll((list, ok) => answers.Add((list, ok)));
         _store.DeliverPending();
         Put("Challenges/0/DayOfWeek", "3");
         _store.DeliverPending();
@@ -68,8 +66,8 @@ public sealed class CloudRepositoryTests : IDisposable
             Put("Questions", challenges.Replace("Name", "Question"));
         }
         (int Count, bool Ok)? c = null, q = null;
-        new FirebaseChallengeAsyncRepository().GetAll((list, ok) => c = (list.Count, ok));
-        new FirebaseQuestionSyncRepository().GetAllQuestion((list, ok) => q = (list.Count, ok));
+        new FirebaseChallengeAsyncRepository(_store).GetAll((list, ok) => c = (list.Count, ok));
+        new FirebaseQuestionSyncRepository(_store).GetAllQuestion((list, ok) => q = (list.Count, ok));
         _store.DeliverPending();
 
         Assert.Equal(challengesOk, c!.Value.Ok);
@@ -81,7 +79,7 @@ public sealed class CloudRepositoryTests : IDisposable
     [Fact]
     public void SaveAsync_GivesANewPlayerAKey_AndASecondSaveWritesTheSameRecord()
     {
-        var repository = new FirebaseUserSyncRepository();
+        var repository = new FirebaseUserSyncRepository(_store);
         var user = new User { LoginUserName = "ana", Name = "Ana", Money = 10, TrophyType = TrophyType.Silver, Score = 1234.5f };
         var first = new TaskCompletionSource<bool>();
         var second = new TaskCompletionSource<bool>();
@@ -115,7 +113,7 @@ public sealed class CloudRepositoryTests : IDisposable
               "k2": { "LoginUserName": "ana", "Score": 340, "IdentifierToken": "k2" },
               "k3": { "LoginUserName": "bia", "Score": 999, "IdentifierToken": "k3" } }
             """);
-        var repository = new FirebaseUserSyncRepository();
+        var repository = new FirebaseUserSyncRepository(_store);
         var answers = new List<(User? User, Exception? Error, bool Found)>();
         repository.VerifyIfUserExist(new User { LoginUserName = "ana" }, (u, e, f) => answers.Add((u, e, f)));
         _store.DeliverPending();
@@ -147,7 +145,7 @@ public sealed class CloudRepositoryTests : IDisposable
     public void AKeyThatIsNoSingleRecord_IsRefused_ByBothSaveAndRemove(string key)
     {
         Put("users", """{ "k1": { "Score": 120 }, "k3": { "Score": 999 } }""");
-        var repository = new FirebaseUserSyncRepository();
+        var repository = new FirebaseUserSyncRepository(_store);
         var answers = new List<bool>();
         repository.SaveAsync(new User { IdentifierToken = key, Score = 1 }, answers.Add);
         repository.RemoveAsync(new User { IdentifierToken = key }, answers.Add);
@@ -165,7 +163,7 @@ public sealed class CloudRepositoryTests : IDisposable
     public void VerifyIfUserExist_WithNoSuchPlayer_AnswersNotFoundWithoutError()
     {
         (User? User, Exception? Error, bool Found)? answer = null;
-        new FirebaseUserSyncRepository().VerifyIfUserExist(new User { LoginUserName = "ninguém" }, (u, e, f) => answer = (u, e, f));
+        new FirebaseUserSyncRepository(_store).VerifyIfUserExist(new User { LoginUserName = "ninguém" }, (u, e, f) => answer = (u, e, f));
         _store.DeliverPending();
         Assert.Equal((null, null, false), answer);
     }
@@ -180,7 +178,7 @@ public sealed class CloudRepositoryTests : IDisposable
     [Fact]
     public void VersionRecord_RoundTripsThroughTheNode_WithTheDerivedValuesWritten()
     {
-        var repository = new FirebaseVerionInfoRepository();
+        var repository = new FirebaseVerionInfoRepository(_store);
         var saved = new VersionInfo { Version = Guid.NewGuid(), AssyncToken = Guid.NewGuid(), Created = new DateTime(2026, 12, 1, 9, 30, 0) };
         var done = new TaskCompletionSource<bool>();
         repository.Save(saved, done.SetResult);
@@ -204,7 +202,7 @@ public sealed class CloudRepositoryTests : IDisposable
         storage.CreateTables();
         var token = Guid.NewGuid();
         Put("VersionsInfo", $$"""{ "Version": "{{Guid.NewGuid()}}", "AssyncToken": "{{token}}" }""");
-        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository());
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository(_store));
         repository.Insert(new VersionInfo { Version = token, AssyncToken = token });
         repository.Insert(new VersionInfo { Version = Guid.NewGuid() });
 
@@ -224,7 +222,7 @@ public sealed class CloudRepositoryTests : IDisposable
         storage.CreateTables();
         Guid v0 = Guid.NewGuid(), t1 = Guid.NewGuid(), t2 = Guid.NewGuid();
         Put("VersionsInfo", $$"""{ "Version": "{{v0}}", "AssyncToken": "{{t1}}" }""");
-        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository());
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository(_store));
 
         var answers = new List<VersionInfo>();
         repository.CheckVersion(answers.Add);
@@ -246,7 +244,7 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         using var storage = new StorageHost();
         storage.CreateTables();
-        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository());
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository(_store));
         VersionInfo? answer = null;
         repository.CheckVersion(v => answer = v);
         _store.DeliverPending();

@@ -17,7 +17,7 @@ internal sealed class ServiceHost : IDisposable
         var manager = new SceneObject("MarlivoManager");
         manager.AddComponent<MarlivoManager>();
         Runtime.AddRoot(manager);
-        GamesServices.Current = Games;
+        Runtime.Services.Set<IGamesService>(Games);
     }
 
     public Runtime Runtime => _storage.Runtime;
@@ -53,7 +53,6 @@ internal sealed class ServiceHost : IDisposable
 
     public void Dispose()
     {
-        GamesServices.Reset();
         _storage.Dispose();
     }
 }

@@ -33,7 +33,7 @@ public sealed class StartupFlowTests : IDisposable
     [Fact]
     public void MessagingNotifications_AreLogged_WithoutTheTokensValue_AndUnregisteredWithTheScreen()
     {
-        var messaging = (DesktopMessaging)CloudServices.Messaging;
+        var messaging = (DesktopMessaging)CloudServices.Messaging(_game.Runtime);
         var lines = new List<string>();
         using var _ = Marlivo.Engine.Log.Capture((_, line) => lines.Add(line));
         _game.Load(GameSetup.FirstScene);
@@ -63,8 +63,8 @@ public sealed class StartupFlowTests : IDisposable
     public void AFixCompletingOnAnotherThread_RegistersTheHandlersOnlyWhileTheScreenIsUp(bool fixedBeforeLeaving)
     {
         var app = new SlowFixCloudApp();
-        CloudServices.App = app;
-        var messaging = (DesktopMessaging)CloudServices.Messaging;
+        _game.Runtime.Services.Set<ICloudApp>(app);
+        var messaging = (DesktopMessaging)CloudServices.Messaging(_game.Runtime);
         _game.Load(GameSetup.FirstScene);
         var screen = _game.Component<ConfigurationScreen>("Canvas/Startup");
         Assert.False(messaging.HasListeners);

@@ -151,7 +151,7 @@ public sealed class RoundFlowTests : IDisposable
     public void TheClassicGame_NeverOffersASecondChance()
     {
         var screen = Start("ChoiceGame", "dez");
-        var offers = Count(GameEvent.Get("OnTryAgain"));
+        var offers = Count(GameEvent.Get(_game.Runtime, GameEvents.OnTryAgain));
         screen.AvailableToCallAds = true;
 
         Play(screen, "W");
@@ -166,8 +166,8 @@ public sealed class RoundFlowTests : IDisposable
     public void TheBaseGame_WithAnAdAvailable_OffersASecondChanceForAWrongAnswer()
     {
         var screen = Start("Game", "dez");
-        var offers = Count(GameEvent.Get("OnTryAgain"));
-        var next = Count(GameEvent.Get("OnNextQuestion"));
+        var offers = Count(GameEvent.Get(_game.Runtime, GameEvents.OnTryAgain));
+        var next = Count(GameEvent.Get(_game.Runtime, GameEvents.OnNextQuestion));
 
         screen.AvailableToCallAds = true;
         screen.QuestionWidget!.Buttons[WrongButton(screen)].SimulatePress();
@@ -199,7 +199,7 @@ public sealed class RoundFlowTests : IDisposable
     [InlineData("Game", "", "CategorySelection")]
     public void AGameWithoutQuestions_SaysSo_AndGoesBackToItsSelection(string scene, string category, string selection)
     {
-        var ticks = Count(GameEvent.Get("OnTimerNextToFinished"));
+        var ticks = Count(GameEvent.Get(_game.Runtime, GameEvents.OnTimerNextToFinished));
         var screen = Start(scene, category);
         _game.RunFrames(3);
 

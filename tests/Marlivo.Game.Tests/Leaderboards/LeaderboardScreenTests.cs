@@ -15,7 +15,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     public LeaderboardScreenTests()
     {
         _game.BootToHome();
-        GamesServices.Current = _games;
+        _game.Runtime.Services.Set<IGamesService>(_games);
         // The name the player chose, which the games service also goes by.
         var users = new UserService(_game.Runtime);
         var me = users.GetUserInfo()!;
@@ -33,7 +33,7 @@ public sealed class LeaderboardScreenTests : IDisposable
             _games.Profiles.Add(new GameProfile(board[i].Id, board[i].Name));
         }
         _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
-        _game.RunUntilScene(LeaderboardSetup.SceneName);
+        _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(2);
         return _game.Component<LeaderboardRankingModule>("Canvas/Leaderboard");
     }

@@ -51,14 +51,14 @@ public sealed class MultiplayerFairnessTests : IDisposable
         SeatAWinningMatch();
         if (where == "between rounds")
         {
-            _game.Load(MultiplayerSetup.CategoryScene);
+            _game.Load(SceneNames.CategoryMultiplayer);
             _game.RunFrames(2);
             _game.Press("Canvas/CategoryMultiplayer/Header/CloseButton");
         }
         else
         {
             ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "historia");
-            _game.Load(MultiplayerSetup.GameplayScene);
+            _game.Load(SceneNames.GameplayMultiplayer);
             _game.RunFrames(3);
             _game.Press("Canvas/GameplayMultiplayer/Header/QuitButton");
             _game.RunFrames(30);
@@ -88,7 +88,7 @@ public sealed class MultiplayerFairnessTests : IDisposable
     public void OnceTheOpponentHasPlayedItsLastRound_TheCardSaysSo_AndStopsSpinning()
     {
         SeatAWinningMatch();
-        _game.Load(MultiplayerSetup.CategoryScene);
+        _game.Load(SceneNames.CategoryMultiplayer);
         _game.RunFrames(2);
         const string card = "Canvas/CategoryMultiplayer/Notification";
         _manager.PlayerTwoTrophies = [TrophyType.Bronze, TrophyType.Silver, TrophyType.Bronze, TrophyType.Silver];
@@ -103,19 +103,19 @@ public sealed class MultiplayerFairnessTests : IDisposable
     public void ATapAsTheMatchOpens_IsNotTakenAsAPickOnTheNewScreen()
     {
         SeatAWinningMatch();
-        _game.Load(MultiplayerSetup.HomeScene);
+        _game.Load(SceneNames.HomeMultiplayer);
         _game.RunFrames(2);
         // Where "Cancelar" of the matchmaking popup sat: the tap meant for it arrives as the match opens.
-        _game.Runtime.LoadScene(MultiplayerSetup.CategoryScene);
+        _game.Runtime.LoadScene(SceneNames.CategoryMultiplayer);
         _game.RunFrames(1);
         const string tile = "Canvas/CategoryMultiplayer/Categories/historia";
         _game.Host.TapObject(tile);
         _game.RunFrames(5);
-        Assert.Equal(MultiplayerSetup.CategoryScene, _game.Scene);
+        Assert.Equal(SceneNames.CategoryMultiplayer, _game.Scene);
 
         _game.RunSeconds(0.3);
         _game.Host.TapObject(tile);
-        _game.RunUntilScene(MultiplayerSetup.GameplayScene);
+        _game.RunUntilScene(SceneNames.GameplayMultiplayer);
     }
 
     private TowerDefenseManager Towers => _game.Component<TowerDefenseManager>("Canvas/MiniGameTowerDefense/Towers");
@@ -131,13 +131,13 @@ public sealed class MultiplayerFairnessTests : IDisposable
     {
         _manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Bronze];
         _manager.PlayerTwoTrophies = [TrophyType.Silver, TrophyType.Silver];
-        _game.Load(MultiplayerSetup.TowerScene);
+        _game.Load(SceneNames.MiniGameTowerDefense);
         _game.RunSeconds(firstVisit);
 
         // Back after a round: what fell before is down from the first frame, and nothing else fell with it.
         _game.Load("Home");
         _game.RunFrames(2);
-        _game.Load(MultiplayerSetup.TowerScene);
+        _game.Load(SceneNames.MiniGameTowerDefense);
         _game.RunFrames(2);
         Assert.DoesNotContain(Towers.PlayerTwoTowerParts, p => p.GetIndex() == 0 && p.IsShown);
         Assert.DoesNotContain(Towers.PlayerOneTowerParts, p => p.GetIndex() <= 1 && p.IsShown);

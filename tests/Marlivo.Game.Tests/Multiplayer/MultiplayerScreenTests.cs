@@ -15,7 +15,7 @@ public sealed class MultiplayerScreenTests : IDisposable
 
     private MultiplayerManager Manager => MultiplayerManager.Instance!;
 
-    private void OpenCategoryScreen(string scene = MultiplayerSetup.CategoryScene)
+    private void OpenCategoryScreen(string scene = SceneNames.CategoryMultiplayer)
     {
         MultiplayerManager.Ensure(_game.Runtime).Reset();
         _game.Load(scene);
@@ -23,12 +23,12 @@ public sealed class MultiplayerScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(MultiplayerState.Playing, MultiplayerSetup.CategoryScene)]
+    [InlineData(MultiplayerState.Playing, SceneNames.CategoryMultiplayer)]
     [InlineData(MultiplayerState.Finished, "Home")]
     public void Matchmaking_MovesOnOneSecondAfterTheStateChanges(MultiplayerState state, string scene)
     {
         _game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
-        _game.RunUntilScene(MultiplayerSetup.HomeScene);
+        _game.RunUntilScene(SceneNames.HomeMultiplayer);
         _game.RunFrames(2);
         _game.Press("Canvas/HomeMultiplayer/QuickMatchButton");
         _game.RunFrames(3);
@@ -38,7 +38,7 @@ public sealed class MultiplayerScreenTests : IDisposable
         else _game.Host.RunUntil(() => Manager.State == MultiplayerState.Playing, 60 * 5, "the bot seated");
 
         _game.RunSeconds(0.9);
-        Assert.Equal(MultiplayerSetup.HomeScene, _game.Scene);
+        Assert.Equal(SceneNames.HomeMultiplayer, _game.Scene);
         _game.RunSeconds(0.2);
         Assert.Equal(scene, _game.Scene);
         var events = JsonLinesAnalytics.ReadAll(_game.AnalyticsPath).Select(e => e.GetProperty("name").GetString());
@@ -50,7 +50,7 @@ public sealed class MultiplayerScreenTests : IDisposable
     {
         OpenCategoryScreen();
         _game.Component<CategoryMutlplayerScreen>("Canvas/CategoryMultiplayer").OnNextButtonPressed("nao-existe");
-        _game.RunUntilScene(MultiplayerSetup.GameplayScene);
+        _game.RunUntilScene(SceneNames.GameplayMultiplayer);
         _game.RunFrames(2);
 
         var id = ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "");
@@ -64,7 +64,7 @@ public sealed class MultiplayerScreenTests : IDisposable
         OpenCategoryScreen();
         var announced = 0;
         var probe = new SceneObject("Probe");
-        probe.AddComponent<GameEventListener>().On(GameEvent.Get(MultiplayerEvents.GameFinished), () => announced++);
+        probe.AddComponent<GameEventListener>().On(GameEvent.Get(_game.Runtime, GameEvents.OnMultiplayerGameFinished), () => announced++);
         _game.Runtime.AddRoot(probe);
         var user = new UserService(_game.Runtime).GetUserInfo()!;
         Manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(user);
@@ -153,7 +153,7 @@ public sealed class MultiplayerScreenTests : IDisposable
     {
         OpenCategoryScreen();
         _game.Component<CategoryMutlplayerScreen>("Canvas/CategoryMultiplayer").OnNextButtonPressed("historia");
-        _game.RunUntilScene(MultiplayerSetup.GameplayScene);
+        _game.RunUntilScene(SceneNames.GameplayMultiplayer);
         _game.RunFrames(2);
         var screen = _game.Component<GamePlayerMultplayerScreen>("Canvas/GameplayMultiplayer");
         screen.OnAvailaibleToCallAds(true);
@@ -171,7 +171,7 @@ public sealed class MultiplayerScreenTests : IDisposable
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
 
-        _game.RunUntilScene(MultiplayerSetup.CategoryScene);
+        _game.RunUntilScene(SceneNames.CategoryMultiplayer);
         Assert.Equal(0, tries);
         Assert.Equal([TrophyType.Bronze], Manager.PlayerOneTrophies);
         Assert.DoesNotContain(new RoundService(_game.Runtime, ModuleType.Rirov).GetAllCurrentRoundTrophies(), t => t.TrophyType != TrophyType.None);

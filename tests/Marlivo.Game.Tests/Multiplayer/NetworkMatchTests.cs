@@ -18,8 +18,6 @@ public sealed class NetworkMatchTests : IDisposable
     public void Dispose()
     {
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        OnlineServer.Reset();
-        ServerSelection.CommandLineAddress = null;
     }
 
     private static string Redis() =>
@@ -147,9 +145,9 @@ public sealed class NetworkMatchTests : IDisposable
         var heard = new System.Collections.Concurrent.ConcurrentQueue<byte[]>();
         peer.On<string, byte[]>("Message", (_, data) => heard.Enqueue(data));
         await peer.InvokeAsync("Find", "quick");
-        ServerSelection.CommandLineAddress = server.Address;
         var game = new GameTestHost();
         _owned.Add(game);
+        ServerSelection.UseCommandLineAddress(game.Runtime, server.Address);
         game.BootToHome();
         game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
         game.RunUntilScene("HomeMultiplayer");

@@ -42,7 +42,7 @@ public sealed class TowerDefenseTests : IDisposable
     {
         _manager.PlayerOneTrophies = one.ToList();
         _manager.PlayerTwoTrophies = two.ToList();
-        _game.Load(MultiplayerSetup.TowerScene);
+        _game.Load(SceneNames.MiniGameTowerDefense);
         _game.RunFrames(2);
 
         // One part at a time is being knocked down on each tower.
@@ -63,11 +63,11 @@ public sealed class TowerDefenseTests : IDisposable
         _game.Host.RunUntil(() => { _manager.CreateBotCountdown(new MultiplayerUserInfo { Name = "Ana", Score = 900 }); return _manager.UsesBot; }, 600);
         _manager.PlayerTwoTrophies = [TrophyType.Bronze, TrophyType.Silver, TrophyType.Bronze, TrophyType.Silver];
 
-        _game.Load(MultiplayerSetup.TowerScene);
+        _game.Load(SceneNames.MiniGameTowerDefense);
         _game.RunSeconds(60);
         Assert.Equal(4, _manager.PlayerTwoTrophies.Count);
 
-        _game.Load(MultiplayerSetup.TowerGameplayScene);
+        _game.Load(SceneNames.GameplayTowerDefense);
         _game.RunSeconds(60);
         Assert.Equal(4, _manager.PlayerTwoTrophies.Count);
     }

@@ -85,9 +85,10 @@ public sealed class LeaderboardServiceTests : IDisposable
     [Fact]
     public void LocalGamesService_PublishesAndRanksThePlayerAmongTheSeed()
     {
-        GamesServices.Current = new LocalGamesService(_host.Runtime.Settings, _host.Runtime.DataDirectory, _host.Runtime.Resources.ContentRoot);
+        var games = new LocalGamesService(_host.Runtime.Settings, _host.Runtime.DataDirectory, _host.Runtime.Resources.ContentRoot);
+        _host.Runtime.Services.Set<IGamesService>(games);
         _host.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
-        GamesServices.Current.Authenticate(_ => { });
+        games.Authenticate(_ => { });
         new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = 3000 }, ok => Assert.True(ok));
         List<Leaderboard>? lines = null;
 

@@ -57,7 +57,7 @@ public sealed class PlayerNameTests : IDisposable
 
         // Opening the ranking signs in with the games service: the name does not turn into the system's user name.
         _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
-        _game.RunUntilScene(LeaderboardSetup.SceneName);
+        _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(3);
         _game.Load("Home");
         _game.RunFrames(2);
@@ -83,7 +83,7 @@ public sealed class PlayerNameTests : IDisposable
 
         // The ranking's own line: the chosen name and avatar.
         _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
-        _game.RunUntilScene(LeaderboardSetup.SceneName);
+        _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(3);
         Assert.Equal("Ana Paula", GamesServices.Current.UserName);
         var module = _game.Component<LeaderboardRankingModule>("Canvas/Leaderboard");

@@ -10,7 +10,7 @@ namespace Marlivo.Game.Tests.Spinner;
 public sealed class TrophyDisplayTests : IDisposable
 {
     private readonly GameTestHost _game = new();
-    private readonly List<string> _raised = new();
+    private readonly List<GameEventName> _raised = new();
     private SceneObject? _root;
 
     public TrophyDisplayTests()
@@ -18,8 +18,8 @@ public sealed class TrophyDisplayTests : IDisposable
         _game.BootToHome();
         _game.Load("Home");
         var listener = _game.Runtime.CreateRoot("Events").AddComponent<GameEventListener>();
-        foreach (var name in new[] { SpinnerEvents.RoundFinished, SpinnerEvents.MatchFinished, SpinnerEvents.InteractionAvailable })
-            listener.On(GameEvent.Get(name), () => _raised.Add(name));
+        foreach (var name in new[] { GameEvents.OnGameRoundFinishedTrophy, GameEvents.OnMatchFinishedTrophy, GameEvents.OnInteractionAvailable })
+            listener.On(GameEvent.Get(_game.Runtime, name), () => _raised.Add(name));
     }
 
     public void Dispose() => _game.Dispose();
@@ -44,7 +44,7 @@ public sealed class TrophyDisplayTests : IDisposable
     {
         _root?.Destroy();
         _root = Ui.Canvas("Panel", out var screen);
-        var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Rirov);
+        var panel = TrophyDisplays.BuildPanel(_game.Runtime, screen, ModuleType.Rirov);
         _game.Runtime.AddRoot(_root);
         _game.RunFrames(1);
         return panel;
@@ -55,8 +55,8 @@ public sealed class TrophyDisplayTests : IDisposable
     {
         _root?.Destroy();
         _root = Ui.Canvas("Panel", out var screen);
-        var parts = TrophyDisplays.Wire(screen, "CategorySelection", TrophyDisplays.BuildPanel(screen, ModuleType.Rirov),
-            TrophyDisplays.BuildPopups(screen, ModuleType.Rirov));
+        var parts = TrophyDisplays.Wire(_game.Runtime, screen, SceneNames.CategorySelection, TrophyDisplays.BuildPanel(_game.Runtime, screen, ModuleType.Rirov),
+            TrophyDisplays.BuildPopups(_game.Runtime, screen, ModuleType.Rirov));
         _game.Runtime.AddRoot(_root);
         _game.RunFrames(1);
         return parts;
@@ -70,7 +70,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Store(TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze);
         var (_, _, slots, _, _) = Panel();
 
-        Assert.Equal([SpinnerEvents.InteractionAvailable], _raised);
+        Assert.Equal([GameEvents.OnInteractionAvailable], _raised);
         Assert.Equal("trophies/gold", Picture(slots.TrophyOne));
         Assert.Equal("trophies/silver", Picture(slots.TrophyTwo));
         Assert.Equal("trophies/empty", Picture(slots.TrophyThree));
@@ -112,7 +112,7 @@ public sealed class TrophyDisplayTests : IDisposable
         _game.RunSeconds(2.4);
         Assert.Empty(_raised);
         _game.RunSeconds(0.1);
-        Assert.Equal([SpinnerEvents.MatchFinished], _raised);
+        Assert.Equal([GameEvents.OnMatchFinishedTrophy], _raised);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Equal("trophies/empty", Picture(check.TrophyPicture));
 
         _game.RunSeconds(TrophyChallengeModule.EffectDelay + TrophyChallengeModule.EventDelay);
-        Assert.Equal([SpinnerEvents.RoundFinished], _raised);
+        Assert.Equal([GameEvents.OnGameRoundFinishedTrophy], _raised);
         Assert.Equal(TrophyCount.Four, new RoundService(_game.Runtime, ModuleType.Rirov).GetCurrentRoundStatus().TrophyCount);
     }
 
@@ -133,7 +133,7 @@ public sealed class TrophyDisplayTests : IDisposable
     {
         SecondRound(TrophyType.Bronze);
         var (_, _, _, match, _) = Panel();
-        var done = GameEvent.Get("MatchSlotsDone");
+        var done = new GameEvent("MatchSlotsDone");
         match.OnAnimationDone = done;
         var finished = false;
         _root!.AddComponent<GameEventListener>().On(done, () => finished = true);

@@ -13,8 +13,8 @@ public sealed class StoreScreenTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Theory]
-    [InlineData(StoreSetup.SceneName)]
-    [InlineData(LeaderboardSetup.SceneName)]
+    [InlineData(SceneNames.Shopping)]
+    [InlineData(SceneNames.Leaderboard)]
     public void AScreenWithItsOwnCreationStep_DoesNotSendASignedOutPlayerToLogin(string scene)
     {
         AdsFixture.Install(_game);
@@ -38,7 +38,7 @@ public sealed class StoreScreenTests : IDisposable
         AdsFixture.Install(_game);
         _game.BootToHome();
         _game.Press("Canvas/Home/ComingSoon/StoreButton");
-        _game.RunUntilScene(StoreSetup.SceneName);
+        _game.RunUntilScene(SceneNames.Shopping);
         var users = new UserService(_game.Runtime);
         var user = users.GetUserInfo()!;
         user.Money = 1000;
@@ -58,9 +58,9 @@ public sealed class StoreScreenTests : IDisposable
         AdsFixture.Install(_game, fill: false);
         _game.BootToHome();
         _game.Press("Canvas/Home/ComingSoon/StoreButton");
-        _game.RunUntilScene(StoreSetup.SceneName);
+        _game.RunUntilScene(SceneNames.Shopping);
         var screen = _game.Component<ShoppingScreen>("Canvas/Shopping");
-        var sent = AdsFixture.Record(_game, FrameEvents.RewardEnable);
+        var sent = AdsFixture.Record(_game, GameEvents.OnRewardEnable);
 
         // "00:00:10" between offers: two asks in 21 seconds, though the button was never available.
         _game.RunSeconds(21);

@@ -18,11 +18,7 @@ public sealed class StoreTests : IDisposable
         _packs = Marlivo.GameConfigurationLoader.Load<PurchaseSettings>(_game.Runtime, PurchaseSettings.ResourceName)!;
     }
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        PurchaseManager.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 
     private User Edit(Action<User> change)
     {
@@ -36,7 +32,7 @@ public sealed class StoreTests : IDisposable
     private StoreModule OpenStore()
     {
         _game.Press("Canvas/Home/ComingSoon/StoreButton");
-        _game.RunUntilScene(StoreSetup.SceneName);
+        _game.RunUntilScene(SceneNames.Shopping);
         _game.RunFrames(2);
         return _game.Component<StoreModule>("Canvas/Shopping");
     }
@@ -50,7 +46,7 @@ public sealed class StoreTests : IDisposable
         Edit(u => { u.Money = 150; u.SkipAmount = 3; });
         var store = OpenStore();
         var sent = new List<string>();
-        _game.Runtime.AddRoot(new Marlivo.Engine.SceneObject("Spy")).AddComponent<GameEventListener>().OnString(GameEvent.Get("OnPurchaseSkip"), sent.Add);
+        _game.Runtime.AddRoot(new Marlivo.Engine.SceneObject("Spy")).AddComponent<GameEventListener>().OnString(GameEvent.Get(_game.Runtime, GameEvents.OnPurchaseSkip), sent.Add);
 
         _game.Press("Canvas/Shopping/SkipRow/BuyButton");
         Assert.Equal((50, 4), (Me.Money, Me.SkipAmount));

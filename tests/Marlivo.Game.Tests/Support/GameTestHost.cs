@@ -22,10 +22,11 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(int seed = 12345, string? dataDirectory = null, DateTime? now = null)
     {
         Time = new ManualTimeProvider(now ?? DefaultNow);
-        ResetServices();
         Host = new HeadlessHost(dataDirectory, seed: seed, time: Time);
         DatabaseKey.Use(Runtime, TestKey);
         Runtime.RethrowExceptions = true;
+        // No ad network unless a test installs one (AdsFixture).
+        Runtime.Services.Set<IAdsService>(new NoAds());
         GameSetup.Install(Runtime);
         // "Como jogar" opens over the first Home; the tests that are about it take this mark away.
         if (dataDirectory is null) Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
@@ -83,18 +84,5 @@ public sealed class GameTestHost : IDisposable
         Runtime.Resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
     }
 
-    private static void ResetServices()
-    {
-        Analytics.Reset();
-        CloudServices.Reset();
-        GamesServices.Reset();
-        AdsServices.Current = new NoAds();
-        InterstitialPacing.Reset();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetServices();
-    }
+    public void Dispose() => Host.Dispose();
 }

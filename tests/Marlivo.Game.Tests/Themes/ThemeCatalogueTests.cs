@@ -10,7 +10,7 @@ public sealed class ThemeCatalogueTests : IDisposable
     public ThemeCatalogueTests()
     {
         _game = ThemeTestKit.NewGame(Now);
-        _service = new DynamicThemeService(_game.Time);
+        _service = new DynamicThemeService(_game.Runtime);
     }
 
     public void Dispose() => _game.Dispose();
@@ -50,7 +50,7 @@ public sealed class ThemeCatalogueTests : IDisposable
         ThemeTestKit.PublishCatalogue(_game, hidden, inactive, a, current, b);
 
         var answers = new List<List<string>>();
-        new DynamicThemeService(_game.Time).GetlAll(_service.IsPastTheme, themes => answers.Add(themes.Select(t => t.Name).ToList()));
+        new DynamicThemeService(_game.Runtime).GetlAll(_service.IsPastTheme, themes => answers.Add(themes.Select(t => t.Name).ToList()));
         _game.RunFrames(2);
         Assert.Equal(["A", "B"], Assert.Single(answers));
 
@@ -65,7 +65,7 @@ public sealed class ThemeCatalogueTests : IDisposable
     {
         ThemeTestKit.PublishCatalogue(_game);
         var calls = 0;
-        var service = new DynamicThemeService(_game.Time);
+        var service = new DynamicThemeService(_game.Runtime);
         service.GetAllAsyncServer((_, _) => calls++);
         service.GetThemeCandidateToShowOnPopup(_ => calls++);
         _game.RunFrames(3);
@@ -137,8 +137,8 @@ public sealed class ThemeCatalogueTests : IDisposable
     {
         ThemeTestKit.PublishRaw(_game, """[{"Name":"Mínimo","Active":true,"Popup":{},"Question":{"Questions":[]},"Reward":{"RewardType":4}}]""");
         var codes = new List<DynamicThemeEntity>();
-        new DynamicThemeService(_game.Time).GetAllAsyncServer((list, _) => codes.Add(list[0]));
-        new DynamicThemeService(_game.Time).GetAllAsyncServer((list, _) => codes.Add(list[0]));
+        new DynamicThemeService(_game.Runtime).GetAllAsyncServer((list, _) => codes.Add(list[0]));
+        new DynamicThemeService(_game.Runtime).GetAllAsyncServer((list, _) => codes.Add(list[0]));
         _game.RunFrames(2);
         Assert.Equal(2, codes.Count);
         var theme = codes[0];

@@ -41,7 +41,7 @@ public sealed class ThemeScreenTests : IDisposable
 
         _game.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
         Assert.Equal(3, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 0));
-        _game.RunUntilScene(ThemesSetup.ThemeGameScene);
+        _game.RunUntilScene(SceneNames.ThemeGame);
         _game.RunFrames(3);
         Assert.False(_game.Get("Canvas/ThemeGame/Loading").ActiveSelf);
         Assert.Equal("Natal e Ano-Novo", _game.Host.ReadText("Canvas/ThemeGame/Header/CategoryName"));
@@ -59,7 +59,7 @@ public sealed class ThemeScreenTests : IDisposable
 
         // "Jogar de novo": the theme once more, as a replay, which pays nothing again for this theme.
         _game.Press("Canvas/ThemeGame/RewardPopup/Window/ReplayButton");
-        _game.RunUntilScene(ThemesSetup.ThemeGameScene);
+        _game.RunUntilScene(SceneNames.ThemeGame);
         _game.RunFrames(3);
         coins = Player().Money;
         screen = _game.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
@@ -74,7 +74,7 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.False(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
 
         _game.Press("Canvas/Home/ComingSoon/ThemesButton");
-        _game.RunUntilScene(ThemesSetup.ThemesScene);
+        _game.RunUntilScene(SceneNames.Themes);
         const string list = "Canvas/Themes/PastThemes/Viewport/Content";
         ThemeTestKit.RunUntilReal(_game, () => Enumerable.Range(0, 3).All(i => _game.Find($"{list}/Item_{i}/Container")?.ActiveSelf == true), "past themes ready");
         Assert.Null(_game.Find($"{list}/Item_3"));
@@ -108,7 +108,7 @@ public sealed class ThemeScreenTests : IDisposable
         // Back on the list, the pinned theme comes first.
         Assert.Equal("Voltar aos temas", _game.Host.ReadText("Canvas/ThemeReplay/RewardPopup/Window/NavigationButton/Label"));
         _game.Press("Canvas/ThemeReplay/RewardPopup/Window/NavigationButton");
-        _game.RunUntilScene(ThemesSetup.ThemesScene);
+        _game.RunUntilScene(SceneNames.Themes);
         ThemeTestKit.RunUntilReal(_game, () => _game.Find($"{list}/Item_0/Container")?.ActiveSelf == true, "list again");
         Assert.Equal("Dia das Crianças", _game.Host.ReadText($"{list}/Item_0/Container/Name"));
 
@@ -120,7 +120,7 @@ public sealed class ThemeScreenTests : IDisposable
     public void PinningASecondTheme_KeepsTheFirstPinned_AndUnpinningOneKeepsTheOther()
     {
         _game.BootToHome();
-        _game.Load(ThemesSetup.ThemesScene);
+        _game.Load(SceneNames.Themes);
         const string list = "Canvas/Themes/PastThemes/Viewport/Content";
         ThemeTestKit.RunUntilReal(_game, () => Enumerable.Range(0, 3).All(i => _game.Find($"{list}/Item_{i}/Container")?.ActiveSelf == true), "past themes ready");
         var items = Enumerable.Range(0, 3).Select(i => _game.Component<DynamicThemeChoiceItem>($"{list}/Item_{i}")).ToList();
@@ -140,7 +140,7 @@ public sealed class ThemeScreenTests : IDisposable
     {
         _game.BootToHome();
         ThemeTestKit.PublishCatalogue(_game);
-        _game.Load(ThemesSetup.ThemeGameScene);
+        _game.Load(SceneNames.ThemeGame);
         _game.RunFrames(2);
         var popup = _game.Component<DynamicThemeRewardPopup>("Canvas/ThemeGame/RewardPopup");
         var theme = ThemeTestKit.Theme("Prêmio");
@@ -202,7 +202,7 @@ public sealed class ThemeScreenTests : IDisposable
         ChallengeReward kind = ChallengeReward.Money)
     {
         _game.BootToHome();
-        _game.Load(ThemesSetup.ThemesScene);
+        _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
         var replay = _game.Runtime.FindComponent<DynamicThemePopupQuestionGameScreen>(includeInactive: true)!;
         var theme = ThemeTestKit.Theme("Reprise");
@@ -229,7 +229,7 @@ public sealed class ThemeScreenTests : IDisposable
         theme.Question.AnswerBackgroundAlpha = alpha;
         theme.Question.PowerupTextColor = "#00FF00";
         ThemeTestKit.PublishCatalogue(_game, theme);
-        _game.Load(ThemesSetup.ThemeGameScene);
+        _game.Load(SceneNames.ThemeGame);
         _game.RunFrames(2);
         var screen = _game.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
         Assert.Equal("Cores", screen.Theme?.Name);
@@ -255,7 +255,7 @@ public sealed class ThemeScreenTests : IDisposable
         _game.RunSeconds(1);
         Assert.False(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
 
-        _game.Load(ThemesSetup.ThemesScene);
+        _game.Load(SceneNames.Themes);
         ThemeTestKit.RunUntilReal(_game, () => server.HitsOf("icon.png") >= 2, "item icon asked");
         _game.RunSeconds(1);
         var item = _game.Component<DynamicThemeChoiceItem>("Canvas/Themes/PastThemes/Viewport/Content/Item_0");
@@ -268,7 +268,7 @@ public sealed class ThemeScreenTests : IDisposable
     public void Home_ShowsTheRememberedBackgroundWithItsTint_AndADisableHidesTheTint()
     {
         _game.BootToHome();
-        _game.Load(ThemesSetup.ThemesScene);
+        _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
         _game.Press("Canvas/Themes/Backgrounds/Background3");
         Assert.Equal("themes/natal/background", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, ""));
@@ -288,11 +288,11 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Contains(("Theme", "Natal"), events);
 
         // The picker's no-theme event hides the tint.
-        Marlivo.Core.Events.GameEvent.Get(ThemesSetup.ThemeNoneEvent).Raise();
+        GameEvent.Get(_game.Runtime, GameEvents.OnThemeNone).Raise();
         Assert.False(tint.Enabled);
 
         // "Padrão" forgets the choice: the next home keeps its own look.
-        _game.Load(ThemesSetup.ThemesScene);
+        _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
         _game.Press("Canvas/Themes/Backgrounds/Default");
         Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "x"));

@@ -16,12 +16,8 @@ internal static class ThemeTestKit
 
     public const string SeededCurrentCode = "e3b85f27-4c9a-4d1e-b6f0-0a7c3d5e9182";
 
-    /// <summary>A game host on the document store seeded from the content (whatever another test left as the cloud database).</summary>
-    public static GameTestHost NewGame(DateTime? now = null)
-    {
-        CloudDatabases.Reset();
-        return new GameTestHost(now: now);
-    }
+    /// <summary>A game host on the document store seeded from the content, at <paramref name="now"/> when given.</summary>
+    public static GameTestHost NewGame(DateTime? now = null) => new(now: now);
 
     /// <summary>A solid-colour PNG of the given size.</summary>
     public static byte[] Png(int width, int height, byte r = 200, byte g = 40, byte b = 90)
@@ -112,7 +108,7 @@ internal static class ThemeTestKit
 
     public static void PublishRaw(GameTestHost game, string json)
     {
-        CloudDatabases.DefaultInstance.GetReference(FirebaseDynamicThemeAsyncRepository.Node).SetRawJsonValueAsync(json).Wait();
+        CloudDatabases.For(game.Runtime).GetReference(FirebaseDynamicThemeAsyncRepository.Node).SetRawJsonValueAsync(json).Wait();
         game.RunFrames(2);
     }
 

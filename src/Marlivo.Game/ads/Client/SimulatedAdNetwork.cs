@@ -16,14 +16,14 @@ public sealed class AdNetworkSettings
     /// <summary>Seconds of an interstitial's countdown.</summary>
     public float InterstitialSeconds { get; set; } = 3f;
 
-    public static AdNetworkSettings FromContent()
-        => Runtime.Current?.Resources is { } r && r.Contains(ResourceName) ? r.Load<AdNetworkSettings>(ResourceName) ?? new() : new();
+    public static AdNetworkSettings FromContent(ResourceStore resources)
+        => resources.Contains(ResourceName) ? resources.Load<AdNetworkSettings>(ResourceName) ?? new() : new();
 }
 
 /// <summary>
 /// An ad network that runs inside the game: ads load after a short delay (frame-driven), interstitials and rewarded
 /// videos play as a full-screen overlay with a countdown and a close button, the banner is a strip at the bottom.
-/// Its state belongs to one running engine; a new engine starts it afresh.
+/// Its state belongs to one runtime.
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdsClient
 {
@@ -31,23 +31,17 @@ public sealed class SimulatedAdNetwork : IAdsClient
     public const string FailureMessage = "Network error";
 
     private readonly List<SimulatedAd> _units = new();
-    private Runtime? _runtime;
+    private readonly Runtime _runtime;
     private SimulatedRewardBasedVideo? _rewarded;
     private AdNetworkSettings? _settings;
+
+    public SimulatedAdNetwork(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The behaviour; read from content when not set.</summary>
     public AdNetworkSettings Settings
     {
-        get
-        {
-            Bind();
-            return _settings ??= AdNetworkSettings.FromContent();
-        }
-        set
-        {
-            Bind();
-            _settings = value;
-        }
+        get => _settings ??= AdNetworkSettings.FromContent(_runtime.Resources);
+        set => _settings = value;
     }
 
     public string AppId { get; private set; } = "";
@@ -60,31 +54,19 @@ public sealed class SimulatedAdNetwork : IAdsClient
 
     public void Initialize(string appId)
     {
-        Bind();
         AppId = appId;
         Initialized = true;
     }
 
     public IRewardBasedVideoAd RewardBasedVideo
     {
-        get
-        {
-            Bind();
-            return _rewarded ??= Track(new SimulatedRewardBasedVideo(this));
-        }
+        get => _rewarded ??= Track(new SimulatedRewardBasedVideo(this));
     }
 
-    public IInterstitialAd CreateInterstitial(string adUnitId)
-    {
-        Bind();
-        return Track(new SimulatedInterstitial(this, adUnitId));
-    }
+    public IInterstitialAd CreateInterstitial(string adUnitId) => Track(new SimulatedInterstitial(this, adUnitId));
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
-    {
-        Bind();
-        return Track(new SimulatedBanner(this, adUnitId, size, position));
-    }
+        => Track(new SimulatedBanner(this, adUnitId, size, position));
 
     private T Track<T>(T unit) where T : SimulatedAd
     {
@@ -94,24 +76,10 @@ public sealed class SimulatedAdNetwork : IAdsClient
 
     internal void Forget(SimulatedAd unit) => _units.Remove(unit);
 
-    /// <summary>Starts afresh when the running engine changed (tests make one engine after another).</summary>
-    private void Bind()
-    {
-        var runtime = Runtime.Current;
-        if (ReferenceEquals(runtime, _runtime)) return;
-        _runtime = runtime;
-        _units.Clear();
-        _rewarded = null;
-        _settings = null;
-        Showing = null;
-        Initialized = false;
-    }
-
     /// <summary>The run-wide object that advances loads and holds what is drawn; made on first need.</summary>
     internal AdNetworkDriver Driver()
     {
-        Bind();
-        var runtime = _runtime ?? throw new InvalidOperationException("no running engine for the ad network");
+        var runtime = _runtime;
         if (ExistingDriver() is { } existing) return existing;
         var obj = new SceneObject(AdNetworkDriver.ObjectName);
         var driver = obj.AddComponent<AdNetworkDriver>(d => d.Network = this);
@@ -122,11 +90,7 @@ public sealed class SimulatedAdNetwork : IAdsClient
 
     /// <summary>This network's driver in the running engine, if it has made one.</summary>
     internal AdNetworkDriver? ExistingDriver()
-    {
-        var runtime = Runtime.Current;
-        if (runtime is null || !ReferenceEquals(runtime, _runtime)) return null;
-        return runtime.FindComponents<AdNetworkDriver>(includeInactive: true).Find(d => !d.IsDestroyed && d.Network == this);
-    }
+        => _runtime.FindComponents<AdNetworkDriver>(includeInactive: true).Find(d => !d.IsDestroyed && d.Network == this);
 
     /// <summary>Answers the loads that are due. Called once a frame by the driver.</summary>
     internal void Tick(float now)

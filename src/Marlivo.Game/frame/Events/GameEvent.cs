@@ -19,14 +19,19 @@ public sealed class GameEvent
 
     public IReadOnlyList<GameEventListener> Listeners => eventListeners;
 
-    /// <summary>The run-wide event asset of that name (created on first use).</summary>
-    public static GameEvent Get(string name)
+    /// <summary>
+    /// The run-wide event asset of that name, one of <see cref="GameEvents"/>. Any other name is a wiring fault
+    /// (<see cref="Runtime.Fault"/>); in play it gets a fresh event that no one else holds, so it changes nothing.
+    /// </summary>
+    public static GameEvent Get(Runtime runtime, GameEventName name)
     {
-        var resources = Runtime.Current?.Resources ?? throw new InvalidOperationException("no running engine");
-        var key = "Events/" + name;
-        if (!resources.Contains(key)) resources.Register(key, () => new GameEvent(name));
-        return resources.Load<GameEvent>(key)!;
+        var key = ResourceKey(name);
+        if (runtime.Resources.Contains(key)) return runtime.Resources.Load<GameEvent>(key)!;
+        runtime.Fault($"Event '{name}' is not registered");
+        return new GameEvent(name.Value);
     }
+
+    internal static string ResourceKey(GameEventName name) => "Events/" + name.Value;
 
     public void Raise()
     {

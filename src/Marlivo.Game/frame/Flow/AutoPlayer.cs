@@ -34,7 +34,7 @@ public sealed class AutoPlayer : Component
         var scene = Runtime.CurrentScene;
         if (scene != _lastScene)
         {
-            if (scene == "ChoiceCategorySelection" && _lastScene == "ChoiceGame") GameStored();
+            if (scene == SceneNames.ChoiceCategorySelection && _lastScene == SceneNames.ChoiceGame) GameStored();
             _lastScene = scene;
             // Let the new screen start and its displays settle.
             _wait = 0.3f;
@@ -47,16 +47,16 @@ public sealed class AutoPlayer : Component
         if (PressPopupButton()) return;
         switch (scene)
         {
-            case "Home":
+            case SceneNames.Home:
                 if (_played >= Games && (_sawSelection || Games > 0)) Finish();
                 else Press("Canvas/Home/ClassicButton");
                 break;
-            case "ChoiceCategorySelection":
+            case SceneNames.ChoiceCategorySelection:
                 _sawSelection = true;
                 if (_played < Games) PressAny("Canvas/ChoiceCategorySelection/Categories");
-                else if (_settled >= SettleSeconds) Runtime.LoadScene("Home");
+                else if (_settled >= SettleSeconds) Runtime.LoadScene(SceneNames.Home);
                 break;
-            case "ChoiceGame":
+            case SceneNames.ChoiceGame:
                 PressAny("Canvas/ChoiceGame/Answers");
                 break;
         }

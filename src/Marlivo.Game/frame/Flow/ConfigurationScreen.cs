@@ -36,7 +36,7 @@ public sealed class ConfigurationScreen : BaseScreen
         _onDataBaseCallback += ok =>
         {
             OnLoadStart?.Raise();
-            if (ok) StartRoutine(Redirect("Login"));
+            if (ok) StartRoutine(Redirect(SceneNames.Login));
         };
         try
         {
@@ -67,20 +67,20 @@ public sealed class ConfigurationScreen : BaseScreen
 
     private void StartCloud()
     {
-        var app = CloudServices.App;
+        var runtime = Runtime;
+        var app = CloudServices.App(runtime);
         if (app.CheckDependencies() == DependencyStatus.Available)
         {
-            SetUpMessaging();
+            SetUpMessaging(runtime);
             return;
         }
         var dispatcher = _threadDispatcher!;
-        var runtime = Runtime;
         CloudStart = app.FixDependenciesAsync().ContinueWith(_ =>
         {
             var status = app.CheckDependencies();
             if (status == DependencyStatus.Available)
             {
-                SetUpMessaging();
+                SetUpMessaging(runtime);
                 return;
             }
             Log.Error("Could not resolve all Firebase dependencies: " + status);
@@ -89,12 +89,12 @@ public sealed class ConfigurationScreen : BaseScreen
         }, TaskScheduler.Default);
     }
 
-    private void SetUpMessaging()
+    private void SetUpMessaging(Runtime runtime)
     {
         lock (_messagingLock)
         {
             if (_destroyed) return;
-            var messaging = CloudServices.Messaging;
+            var messaging = CloudServices.Messaging(runtime);
             messaging.TokenReceived += OnTokenReceived;
             messaging.MessageReceived += OnMessageReceived;
             _messaging = messaging;

@@ -8,8 +8,6 @@ namespace Marlivo.App.UI.Screens;
 /// </summary>
 public sealed class HomeScreen : BaseScreen
 {
-    public const string SpinnerSelectionScene = "CategorySelection";
-
     public Picture? ThemeBackground;
     private MatchService? _matchService;
     // Never set: the exit event carries no player name.
@@ -19,7 +17,7 @@ public sealed class HomeScreen : BaseScreen
     protected override void OnCreate()
     {
         _matchService = new MatchService(Runtime);
-        AdsServices.Current.ShowBanner();
+        AdsServices.For(Runtime).ShowBanner();
         OnRewardEnable?.Raise();
     }
 
@@ -70,8 +68,8 @@ public sealed class HomeScreen : BaseScreen
     {
         _matchService!.StartMatch(() =>
         {
-            new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
-            Runtime.LoadScene(SpinnerSelectionScene);
+            new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
+            Runtime.LoadScene(SceneNames.CategorySelection);
         });
     }
 
@@ -83,7 +81,7 @@ public sealed class HomeScreen : BaseScreen
             ThemeBackground.Enabled = true;
             ThemeBackground.Color = theme.BackgroundColor;
         }
-        new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Theme, theme.Name, "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Theme, theme.Name, "");
     }
 
     public void OnThemeDisable()
@@ -92,5 +90,5 @@ public sealed class HomeScreen : BaseScreen
     }
 
     protected override void OnAppQuit()
-        => new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Exit, user?.LoginUserName, FirebaseAnalyticService.DefaultNowText(Runtime.Time));
+        => new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Exit, user?.LoginUserName, FirebaseAnalyticService.DefaultNowText(Runtime.Time));
 }

@@ -16,7 +16,7 @@ public sealed class QuitGamePopup : Popup
         var quit = OnQuit;
         OnQuit = null;
         quit?.Invoke();
-        Runtime.LoadScene("Home");
+        Runtime.LoadScene(SceneNames.Home);
     }
 
     public void OnNoButtonPressed() => Close();

@@ -66,10 +66,10 @@ public static class HomeScene
         }
         var multiplayer = row.Find("MultiplayerButton")!.GetComponent<Button>()!;
         Ui.SetInteractable(multiplayer, true);
-        multiplayer.OnClick.AddListener(() => runtime.LoadScene("HomeMultiplayer"));
+        multiplayer.OnClick.AddListener(() => runtime.LoadScene(SceneNames.HomeMultiplayer));
         var challenge = row.Find("ChallengeButton")!.GetComponent<Button>()!;
         Ui.SetInteractable(challenge, true);
-        challenge.OnClick.AddListener(() => runtime.LoadScene("Challenge"));
+        challenge.OnClick.AddListener(() => runtime.LoadScene(SceneNames.Challenge));
 
         var rating = Ui.FlatButton(screen, "RatingButton", "Avalie o Marlivo", Palette.TextMuted, FontSizes.Small)
             .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(520, 90));
@@ -77,7 +77,7 @@ public static class HomeScene
         var home = screen.AddComponent<HomeScreen>(h =>
         {
             h.ThemeBackground = theme;
-            h.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
+            h.OnRewardEnable = GameEvent.Get(runtime, GameEvents.OnRewardEnable);
         });
 
         // Wiring
@@ -86,7 +86,7 @@ public static class HomeScene
         settings.OnClick.AddListener(home.OnSettingsButtonPressed);
         rating.OnClick.AddListener(home.OnRatingButtonPressed);
         avatarPress.OnClick.AddListener(() => home.OpenPopup<ProfilePopup>(ProfilePopupTemplate.Name));
-        screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(FrameEvents.PictureUpdate), avatar.SetAvatar);
+        screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(runtime, GameEvents.PictureUpdate), avatar.SetAvatar);
         RewardsSetup.WireHome(runtime, screen, home);
 
         Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);

@@ -4,7 +4,7 @@ namespace Marlivo.App;
 public static class LoadingOverlay
 {
     /// <summary>Adds a <see cref="LoadingModule"/> to <paramref name="screen"/> with its body ("Loading") under it.</summary>
-    public static LoadingModule Add(SceneObject screen, string status)
+    public static LoadingModule Add(Runtime runtime, SceneObject screen, string status)
     {
         var body = Ui.Node(screen, "Loading").At(Anchor.Bottom, new Vector2(0, -260), new Vector2(600, 300));
         Ui.Icon(body, "RingBack", "ui/ring", Palette.Surface).At(Anchor.Top, Vector2.Zero, new Vector2(150, 150));
@@ -21,8 +21,8 @@ public static class LoadingOverlay
             m.Status = label;
         });
         screen.AddComponent<GameEventListener>()
-            .On(GameEvent.Get(FrameEvents.LoadStart), module.OnLoadingStart)
-            .On(GameEvent.Get(FrameEvents.LoadEnd), module.OnLoadingEnd);
+            .On(GameEvent.Get(runtime, GameEvents.LoadStart), module.OnLoadingStart)
+            .On(GameEvent.Get(runtime, GameEvents.LoadEnd), module.OnLoadingEnd);
         return module;
     }
 

@@ -12,11 +12,11 @@ public static class StartupScene
         var root = Ui.Canvas(SceneNames.Startup, out var screen);
         LoadingOverlay.Brand(screen);
         screen.AddComponent<Initialization>();
-        LoadingOverlay.Add(screen, "Carregando…");
+        LoadingOverlay.Add(runtime, screen, "Carregando…");
         screen.AddComponent<ConfigurationScreen>(s =>
         {
-            s.OnLoadStart = GameEvent.Get(FrameEvents.LoadStart);
-            s.ObLoadEnd = GameEvent.Get(FrameEvents.LoadEnd);
+            s.OnLoadStart = GameEvent.Get(runtime, GameEvents.LoadStart);
+            s.ObLoadEnd = GameEvent.Get(runtime, GameEvents.LoadEnd);
         });
         runtime.AddRoot(root);
     }

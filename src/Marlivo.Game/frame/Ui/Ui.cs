@@ -32,6 +32,26 @@ public static partial class Ui
         return component;
     }
 
+    /// <summary>
+    /// Fixed size, centred on <paramref name="box"/> (a sibling placed with <see cref="At{T}"/>) with the same anchor:
+    /// a ring over its back, a trophy inside its ring.
+    /// </summary>
+    public static T Over<T>(this T component, RectTransform box, Vector2 size) where T : Component
+    {
+        // A placed rect's centre is its position plus (0.5 - pivot) times its size.
+        var centreShift = (new Vector2(0.5f) - box.Pivot) * (box.SizeDelta - size);
+        component.Transform.Place(box.AnchorMin, box.AnchoredPosition + centreShift, size);
+        return component;
+    }
+
+    /// <inheritdoc cref="Over{T}(T, RectTransform, Vector2)"/>
+    public static SceneObject Over(this SceneObject obj, RectTransform box, Vector2 size)
+    {
+        var centreShift = (new Vector2(0.5f) - box.Pivot) * (box.SizeDelta - size);
+        obj.Transform.Place(box.AnchorMin, box.AnchoredPosition + centreShift, size);
+        return obj;
+    }
+
     public static SceneObject At(this SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
     {
         obj.Transform.Place(anchor, position, size);

@@ -5,21 +5,19 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The spinner-mode selection: the round's trophies and the wheel that draws the category of the next game.</summary>
 public static class CategorySelectionScene
 {
-    public const string Name = "CategorySelection";
-
     public static void Build(Runtime rt)
     {
-        var root = Ui.Canvas(Name, out var screenObj);
+        var root = Ui.Canvas(SceneNames.CategorySelection, out var screenObj);
         var header = Ui.Header(screenObj, "Roleta", withBack: true);
         var modes = Ui.IconButton(header, "ModeButton", "icons/gear", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(112, 112));
-        var onCategorySelected = GameEvent.Get("OnCategorySelected");
+        var onCategorySelected = GameEvent.Get(rt, GameEvents.OnCategorySelected);
         // The trophy displays, the wheel with its category popup and chooser, the round and match popups.
         SpinnerSetup.BuildSpinnerScreen(rt, screenObj);
 
         var screen = screenObj.AddComponent<CategorySelectionScreen>(s => s.Canvas = root);
 
-        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
-        modes.OnClick.AddListener(() => rt.LoadScene(GameModeSelectionScene.Name));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
+        modes.OnClick.AddListener(() => rt.LoadScene(SceneNames.GameModeSelection));
         screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);
     }

@@ -5,24 +5,22 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The classic selection: the player picks the category of the next classic game from the list.</summary>
 public static class ChoiceCategorySelectionScene
 {
-    public const string Name = "ChoiceCategorySelection";
-
     public static void Build(Runtime rt)
     {
-        var root = Ui.Canvas(Name, out var screenObj);
+        var root = Ui.Canvas(SceneNames.ChoiceCategorySelection, out var screenObj);
         var header = Ui.Header(screenObj, "Modo clássico", withBack: true);
         Ui.Label(screenObj, "Subtitle", "Escolha a categoria do próximo jogo", FontSizes.Body, Palette.TextMuted)
             .At(Anchor.Top, new Vector2(0, TrophyDisplays.ContentTop - 8), new Vector2(960, 64));
-        var onCategorySelected = GameEvent.Get("OnCategorySelected");
+        var onCategorySelected = GameEvent.Get(rt, GameEvents.OnCategorySelected);
         var grid = CategoryGrid.Build(rt, screenObj, onCategorySelected, top: TrophyDisplays.ContentTop + 64, rowHeight: 196);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 1736), new Vector2(700, 130));
         // The round's trophies and the round and match popups; the picks wait until the round lets the player go on.
-        SpinnerSetup.AddToClassicScreen(screenObj, grid, random.Object);
+        SpinnerSetup.AddToClassicScreen(rt, screenObj, grid, random.Object);
 
         var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s => s.Canvas = root);
 
-        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategorySelected));
         screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);

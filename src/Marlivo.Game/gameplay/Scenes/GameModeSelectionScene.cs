@@ -5,8 +5,6 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The game mode screen: question type and time mode (the spinner and classic games play by them), the categories' cups, then play.</summary>
 public static class GameModeSelectionScene
 {
-    public const string Name = "GameModeSelection";
-
     private static readonly string[] QuestionTypes = ["Escolha única", "Múltipla escolha", "Verdadeiro ou falso", "Qualquer tipo"];
     // In the order of GameModeSelectionScreen.TimeModeOrder.
     private static readonly string[] TimeModes = ["Normal", "Tempo em dobro", "Sem tempo"];
@@ -14,7 +12,7 @@ public static class GameModeSelectionScene
 
     public static void Build(Runtime rt)
     {
-        var root = Ui.Canvas(Name, out var screenObj);
+        var root = Ui.Canvas(SceneNames.GameModeSelection, out var screenObj);
         var header = Ui.Header(screenObj, "Modo de jogo", withBack: true);
 
         Ui.Label(screenObj, "QuestionTypeTitle", "Tipo de pergunta", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
@@ -46,7 +44,7 @@ public static class GameModeSelectionScene
             m.ItemTemplate = new ObjectTemplate("CategoryScrollItem", CategoryItem);
         });
 
-        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(CategorySelectionScene.Name));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.CategorySelection));
         for (var i = 0; i < questionTypes.Buttons.Count; i++)
         {
             var type = (QuestionType)i;

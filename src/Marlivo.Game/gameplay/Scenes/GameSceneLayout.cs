@@ -40,26 +40,34 @@ public static class GameSceneLayout
         shade.Transform.SizeDelta = Vector2.Zero;
         shade.Transform.Rotation = 180;
 
-        var header = Ui.Node(screenObj, "Header").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 320));
+        // The sections run down the screen, each below the one before it.
+        var column = Lineup.Column();
+        var header = column.Add(Ui.Node(screenObj, "Header"), new Vector2(1080, 320));
         var headerPicture = header.AddComponent<Picture>(p => { p.Color = Color32.White; p.RaycastTarget = false; });
-        var headerIcon = Ui.Icon(header, "CategoryIcon", "categories/any").At(Anchor.TopLeft, new Vector2(48, 120), new Vector2(160, 160));
-        var categoryText = Ui.Label(header, "CategoryName", "", 66, Palette.TextLight, FontWeight.Black, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(232, 150), new Vector2(560, 100));
-        var quit = Ui.IconButton(header, "QuitButton", "icons/close", Palette.Navy)
-            .At(Anchor.TopRight, new Vector2(-36, 36), new Vector2(104, 104));
+        // The category's icon and name side by side, centred on one line.
+        const float nameLine = 200;
+        var nameRow = Lineup.Row(48, spacing: 24, anchor: Anchor.TopLeft);
+        var headerIcon = nameRow.Add(Ui.Icon(header, "CategoryIcon", "categories/any"), new Vector2(160, 160), across: nameLine - 80);
+        var categoryText = nameRow.Add(Ui.Label(header, "CategoryName", "", 66, Palette.TextLight, FontWeight.Black, TextAlign.Left),
+            new Vector2(560, 100), across: nameLine - 50);
+        var corner = Lineup.Column(36, spacing: 36, anchor: Anchor.TopRight);
+        var quit = corner.Add(Ui.IconButton(header, "QuitButton", "icons/close", Palette.Navy), new Vector2(104, 104), across: -36);
 
-        var coins = Ui.Panel(header, "Coins", Palette.Navy).At(Anchor.TopRight, new Vector2(-36, 176), new Vector2(220, 84));
+        var coins = corner.Add(Ui.Panel(header, "Coins", Palette.Navy), new Vector2(220, 84), across: -36);
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(60, 60));
         var coinsCounter = Ui.Label(coins.Object, "Counter", "0", 40, Palette.Accent, FontWeight.Bold, TextAlign.Right).Fill(80, 10, 24, 14);
         coins.RaycastTarget = false;
 
-        var stats = Ui.Node(screenObj, "Stats").At(Anchor.Top, new Vector2(0, 344), new Vector2(1000, 112));
-        var correctText = StatChip(stats, "Correct", "Acertos", 0);
-        var answeredText = StatChip(stats, "Answered", "Respondidas", 1);
-        var remainingText = StatChip(stats, "Remaining", "Restantes", 2);
-        var scoreText = StatChip(stats, "Score", "Pontos", 3);
+        var stats = column.Add(Ui.Node(screenObj, "Stats"), new Vector2(1000, 112), gap: 24);
+        var chips = Lineup.Row(spacing: 20, anchor: Anchor.TopLeft);
+        var correctText = StatChip(stats, "Correct", "Acertos", chips);
+        var answeredText = StatChip(stats, "Answered", "Respondidas", chips);
+        var remainingText = StatChip(stats, "Remaining", "Restantes", chips);
+        var scoreText = StatChip(stats, "Score", "Pontos", chips);
 
-        var timerObj = Ui.Node(screenObj, "Timer").At(Anchor.Top, new Vector2(0, 476), new Vector2(200, 200));
+        var timerSize = new Vector2(200, 200);
+        var timerObj = column.Add(Ui.Node(screenObj, "Timer"), timerSize, gap: 20);
+        var timerTop = column.LastStart;
         var timerBg = Ui.Icon(timerObj, "Ring", "ui/ring", Palette.Navy.WithAlpha((byte)180)).Fill();
         var timerFill = Ui.Icon(timerObj, "Fill", "ui/ring", Palette.Accent).Fill();
         timerFill.FillMethod = FillMethod.Radial360;
@@ -72,11 +80,12 @@ public static class GameSceneLayout
         timerFill.Object.SetActive(!practice);
         timerText.Object.SetActive(!practice);
         var modeNote = practice ? GameScreen.PracticeNote : timeFactor > 1 ? RelaxedNote : null;
+        // Beside the timer, right of the centred ring.
         if (modeNote is not null)
             Ui.Label(screenObj, "ModeNote", modeNote, 34, Palette.Accent, FontWeight.Bold, TextAlign.Left)
-                .At(Anchor.TopLeft, new Vector2(660, 500), new Vector2(380, 150));
+                .At(Anchor.TopLeft, new Vector2(Canvas.ReferenceSize.X / 2 + timerSize.X / 2 + 20, timerTop + 24), new Vector2(380, 150));
 
-        var card = Ui.Panel(screenObj, "QuestionCard", Palette.Panel, shadow: true).At(Anchor.Top, new Vector2(0, 700), new Vector2(980, 400));
+        var card = column.Add(Ui.Panel(screenObj, "QuestionCard", Palette.Panel, shadow: true), new Vector2(980, 400), gap: 24);
         card.RaycastTarget = false;
         var questionImage = Ui.Icon(card.Object, "QuestionImage", "ui/panel").At(Anchor.Top, new Vector2(0, 30), new Vector2(400, 180));
         questionImage.Object.SetActive(false);
@@ -112,8 +121,11 @@ public static class GameSceneLayout
             r.Settings = GameConfigurationLoader.Load<QuestionSettings>(rt);
         });
 
-        var answers = Ui.Node(screenObj, "Answers")
-            .At(Anchor.Top, new Vector2(0, 1132), new Vector2(AnswerSize.X, 4 * AnswerHeight + 3 * AnswerSpacing));
+        // One answer block shows at a time, each in its own place under the card; the power-ups go below them all.
+        var singleAt = column.Fork();
+        var trueFalseAt = column.Fork();
+        var multipleAt = column.Fork();
+        var answers = singleAt.Add(Ui.Node(screenObj, "Answers"), new Vector2(AnswerSize.X, 4 * AnswerHeight + 3 * AnswerSpacing), gap: 32);
         var widget = answers.AddComponent<SingleChoiceQuestionUi>(w =>
         {
             w.QuestionText = questionText;
@@ -131,13 +143,19 @@ public static class GameSceneLayout
 
         var looksForKinds = Looks();
         var selectedLook = new AnswerLook("Selected", Ui.Sprite("ui/button"), Palette.Primary, null, Palette.TextLight, Palette.Navy);
-        var trueFalse = Ui.Node(screenObj, "TrueFalseAnswers")
-            .At(Anchor.Top, new Vector2(0, 1150), new Vector2(AnswerSize.X, 2 * 170 + 40));
+        var trueFalse = Ui.Node(screenObj, "TrueFalseAnswers");
+        var trueFalseColumn = Lineup.Column(spacing: 40);
+        List<FlatButton> trueFalseButtons =
+        [
+            TrueFalseButton(trueFalse, "True", "Verdadeiro", "V", trueFalseColumn, looksForKinds.Default),
+            TrueFalseButton(trueFalse, "False", "Falso", "F", trueFalseColumn, looksForKinds.Default),
+        ];
+        trueFalseAt.Add(trueFalse, new Vector2(AnswerSize.X, trueFalseColumn.End), gap: 50);
         var trueFalseWidget = trueFalse.AddComponent<TrueFalseQuestionUi>(w =>
         {
             w.QuestionText = questionText;
             w.QuestionImage = questionImage;
-            w.AnswerButtons = [TrueFalseButton(trueFalse, "True", "Verdadeiro", "V", 0, looksForKinds.Default), TrueFalseButton(trueFalse, "False", "Falso", "F", 210, looksForKinds.Default)];
+            w.AnswerButtons = trueFalseButtons;
             w.DefaultAnswerSprite = looksForKinds.Default;
             w.CorrectAnswerSprite = looksForKinds.Correct;
             w.WrongAnswerSprite = looksForKinds.Wrong;
@@ -147,13 +165,15 @@ public static class GameSceneLayout
 
         const int multipleCount = 5;
         const float hintHeight = 48;
-        var multiple = Ui.Node(screenObj, "MultipleAnswers")
-            .At(Anchor.Top, new Vector2(0, 1112), new Vector2(AnswerSize.X, hintHeight + multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing + 124));
+        var multiple = Ui.Node(screenObj, "MultipleAnswers");
+        var multipleColumn = Lineup.Column();
         // The player is told how many answers are right: the answer counts only when the selection is exact.
-        var hint = Ui.Label(multiple, "Hint", "", FontSizes.Small, Palette.TextLight, FontWeight.Bold).At(Anchor.Top, Vector2.Zero, new Vector2(AnswerSize.X, hintHeight - 8));
-        var multipleList = Ui.Node(multiple, "List").At(Anchor.Top, new Vector2(0, hintHeight), new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing));
-        var confirm = Ui.Button(multiple, "ConfirmButton", "Confirmar", Palette.Accent, FontSizes.Body, "icons/tick", Palette.TextDark)
-            .At(Anchor.Bottom, Vector2.Zero, new Vector2(560, 104));
+        var hint = multipleColumn.Add(Ui.Label(multiple, "Hint", "", FontSizes.Small, Palette.TextLight, FontWeight.Bold), new Vector2(AnswerSize.X, hintHeight - 8));
+        var multipleList = multipleColumn.Add(Ui.Node(multiple, "List"),
+            new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing), gap: 8);
+        var confirm = multipleColumn.Add(Ui.Button(multiple, "ConfirmButton", "Confirmar", Palette.Accent, FontSizes.Body, "icons/tick", Palette.TextDark),
+            new Vector2(560, 104), gap: 20);
+        multipleAt.Add(multiple, new Vector2(AnswerSize.X, multipleColumn.End), gap: 12);
         var multipleWidget = multiple.AddComponent<MultipleChoiceQuestionUi>(w =>
         {
             w.QuestionText = questionText;
@@ -170,24 +190,26 @@ public static class GameSceneLayout
         });
         multiple.SetActive(false);
 
-        var powerups = Ui.Node(screenObj, "Powerups").At(Anchor.Top, new Vector2(0, 1760), new Vector2(1000, 130));
+        column.After(singleAt, trueFalseAt, multipleAt);
+        var powerups = column.Add(Ui.Node(screenObj, "Powerups"), new Vector2(1000, 130), gap: 16);
         var powerupGroup = powerups.AddComponent<InputGroup>();
-        var btnTimer = PowerupButton(powerups, "ExtraTimeButton", "powerups/extra_time", "Tempo", 0);
-        var btnSkip = PowerupButton(powerups, "SkipButton", "powerups/skip", "Pular", 1);
-        var btnBomb = PowerupButton(powerups, "BombButton", "powerups/bomb", "Bomba", 2);
+        var powerupRow = Lineup.Row(spacing: 35, anchor: Anchor.TopLeft);
+        var btnTimer = PowerupButton(powerups, "ExtraTimeButton", "powerups/extra_time", "Tempo", powerupRow);
+        var btnSkip = PowerupButton(powerups, "SkipButton", "powerups/skip", "Pular", powerupRow);
+        var btnBomb = PowerupButton(powerups, "BombButton", "powerups/bomb", "Bomba", powerupRow);
 
         // ---- components ----
-        var onNextQuestion = GameEvent.Get("OnNextQuestion");
-        var onQuestionRight = GameEvent.Get("OnQuestionRight");
-        var onQuestionWrong = GameEvent.Get("OnQuestionWrong");
-        var onTryAgain = GameEvent.Get("OnTryAgain");
-        var onGameFinished = GameEvent.Get("OnGameFinished");
-        var onNoQuestions = GameEvent.Get("OnNoQuestions");
-        var onTimerOver = GameEvent.Get("OnTimerOver");
-        var onTimerNextToFinished = GameEvent.Get("OnTimerNextToFinished");
-        var onPlusTimer = GameEvent.Get("OnQuestionPlusTimer");
-        var onSkip = GameEvent.Get("OnQuestionSkip");
-        var onBomb = GameEvent.Get("OnQuestionBomb");
+        var onNextQuestion = GameEvent.Get(rt, GameEvents.OnNextQuestion);
+        var onQuestionRight = GameEvent.Get(rt, GameEvents.OnQuestionRight);
+        var onQuestionWrong = GameEvent.Get(rt, GameEvents.OnQuestionWrong);
+        var onTryAgain = GameEvent.Get(rt, GameEvents.OnTryAgain);
+        var onGameFinished = GameEvent.Get(rt, GameEvents.OnGameFinished);
+        var onNoQuestions = GameEvent.Get(rt, GameEvents.OnNoQuestions);
+        var onTimerOver = GameEvent.Get(rt, GameEvents.OnTimerOver);
+        var onTimerNextToFinished = GameEvent.Get(rt, GameEvents.OnTimerNextToFinished);
+        var onPlusTimer = GameEvent.Get(rt, GameEvents.OnQuestionPlusTimer);
+        var onSkip = GameEvent.Get(rt, GameEvents.OnQuestionSkip);
+        var onBomb = GameEvent.Get(rt, GameEvents.OnQuestionBomb);
 
         var timer = timerObj.AddComponent<TimerModule>(t =>
         {
@@ -241,7 +263,7 @@ public static class GameSceneLayout
             s.OnTryAgain = onTryAgain;
             s.OnGameFinished = onGameFinished;
             s.OnNoQuestions = onNoQuestions;
-            s.OnRewardEnable = GameEvent.Get(FrameEvents.RewardEnable);
+            s.OnRewardEnable = GameEvent.Get(rt, GameEvents.OnRewardEnable);
             s.HeaderColorBackground = headerPicture;
             s.HeaderIcon = headerIcon;
             s.Background = background;
@@ -261,7 +283,7 @@ public static class GameSceneLayout
             k.Widget = () => screen.ShownWidget;
             k.Blocked = () => screen.PopupShown;
         });
-        timer.Paused = () => screen.PopupShown || AdsServices.Current.FullScreenAdShowing;
+        timer.Paused = () => screen.PopupShown || AdsServices.For(rt).FullScreenAdShowing;
 
         // ---- wiring ----
         quit.OnClick.AddListener(screen.OnQuitButtonPressed);
@@ -367,12 +389,12 @@ public static class GameSceneLayout
         return button;
     }
 
-    /// <summary>One of the two true/false buttons, lettered, <paramref name="top"/> below the top of its row.</summary>
-    private static FlatButton TrueFalseButton(SceneObject parent, string name, string text, string letter, float top, AnswerLook look)
+    /// <summary>One of the two true/false buttons, lettered, next in <paramref name="column"/>.</summary>
+    private static FlatButton TrueFalseButton(SceneObject parent, string name, string text, string letter, Lineup column, AnswerLook look)
     {
         var obj = AnswerButton();
         obj.Name = name;
-        obj.Transform.Place(Anchor.Top, new Vector2(0, top), new Vector2(AnswerSize.X, 170));
+        column.Add(obj, new Vector2(AnswerSize.X, 170));
         parent.AddChild(obj);
         var view = obj.GetComponent<AnswerButtonView>()!;
         view.SetLetter(letter);
@@ -382,34 +404,35 @@ public static class GameSceneLayout
         return button;
     }
 
-    private static Label StatChip(SceneObject parent, string name, string caption, int index)
+    private static Label StatChip(SceneObject parent, string name, string caption, Lineup row)
     {
-        const float width = 235, gap = 20;
-        var chip = Ui.Panel(parent, name, Palette.Navy.WithAlpha((byte)170))
-            .At(Anchor.TopLeft, new Vector2(index * (width + gap), 0), new Vector2(width, 112));
+        const float width = 235;
+        var chip = row.Add(Ui.Panel(parent, name, Palette.Navy.WithAlpha((byte)170)), new Vector2(width, 112));
         chip.RaycastTarget = false;
-        Ui.Label(chip.Object, "Caption", caption, 28, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 10), new Vector2(width - 20, 36));
-        return Ui.Label(chip.Object, "Value", "0", 50, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 46), new Vector2(width - 20, 58));
+        var lines = Lineup.Column(10);
+        lines.Add(Ui.Label(chip.Object, "Caption", caption, 28, Palette.TextMuted, FontWeight.Bold), new Vector2(width - 20, 36));
+        return lines.Add(Ui.Label(chip.Object, "Value", "0", 50, Palette.TextLight, FontWeight.Black), new Vector2(width - 20, 58));
     }
 
     private static Picture ResultMark(SceneObject parent, string name, string icon, string caption, out Label captionLabel, out PunchAnimation punch)
     {
-        var picture = Ui.Icon(parent, name, icon).At(Anchor.Top, new Vector2(0, 56), new Vector2(190, 190));
+        var lines = Lineup.Column(56, spacing: 20);
+        var picture = lines.Add(Ui.Icon(parent, name, icon), new Vector2(190, 190));
         punch = picture.Object.AddComponent<PunchAnimation>();
-        captionLabel = Ui.Label(parent, name + "Caption", caption, 60, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 266), new Vector2(860, 84));
+        captionLabel = lines.Add(Ui.Label(parent, name + "Caption", caption, 60, Palette.TextLight, FontWeight.Black), new Vector2(860, 84));
         return picture;
     }
 
-    private static Button PowerupButton(SceneObject parent, string name, string icon, string caption, int index)
+    private static Button PowerupButton(SceneObject parent, string name, string icon, string caption, Lineup row)
     {
-        const float width = 310, gap = 35;
-        var button = Ui.Button(parent, name, "", Palette.Panel);
-        button.Transform.Place(Anchor.TopLeft, new Vector2(index * (width + gap), 0), new Vector2(width, 130));
+        var button = row.Add(Ui.Button(parent, name, "", Palette.Panel), new Vector2(310, 130));
         button.Object.Find("Label")?.Destroy();
         var obj = button.Object;
         Ui.Icon(obj, "Icon", icon).At(Anchor.Left, new Vector2(18, -4), new Vector2(96, 96));
-        Ui.Label(obj, "Caption", caption, 30, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(126, 20), new Vector2(170, 40));
-        Ui.Label(obj, "Counter", "0", 46, Palette.Primary, FontWeight.Black, TextAlign.Left).At(Anchor.TopLeft, new Vector2(126, 58), new Vector2(170, 54));
+        // The count sits right under its caption, the two boxes overlapping by a little.
+        var lines = Lineup.Column(20, spacing: -2, anchor: Anchor.TopLeft);
+        lines.Add(Ui.Label(obj, "Caption", caption, 30, Palette.TextDark, FontWeight.Bold, TextAlign.Left), new Vector2(170, 40), across: 126);
+        lines.Add(Ui.Label(obj, "Counter", "0", 46, Palette.Primary, FontWeight.Black, TextAlign.Left), new Vector2(170, 54), across: 126);
         obj.AddComponent<PunchAnimation>(a => a.Amount = 0.15f);
         return button;
     }

@@ -13,26 +13,22 @@ public static class GameplaySetup
         GameSummaryPopup.Register(resources);
         resources.RegisterTemplate(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Build);
 
-        rt.RegisterScene(CategorySelectionScene.Name, CategorySelectionScene.Build);
-        rt.RegisterScene(ChoiceCategorySelectionScene.Name, ChoiceCategorySelectionScene.Build);
-        rt.RegisterScene(GameModeSelectionScene.Name, GameModeSelectionScene.Build);
-        rt.RegisterScene(GameScene.Name, GameScene.Build);
-        rt.RegisterScene(ChoiceGameScene.Name, ChoiceGameScene.Build);
+        rt.RegisterScene(SceneNames.CategorySelection, CategorySelectionScene.Build);
+        rt.RegisterScene(SceneNames.ChoiceCategorySelection, ChoiceCategorySelectionScene.Build);
+        rt.RegisterScene(SceneNames.GameModeSelection, GameModeSelectionScene.Build);
+        rt.RegisterScene(SceneNames.Game, GameScene.Build);
+        rt.RegisterScene(SceneNames.ChoiceGame, ChoiceGameScene.Build);
     }
 }
 
 /// <summary>The spinner-mode game.</summary>
 public static class GameScene
 {
-    public const string Name = "Game";
-
-    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, Name, ModuleType.Rirov, modeOptions: true);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, SceneNames.Game, ModuleType.Rirov, modeOptions: true);
 }
 
 /// <summary>The classic game.</summary>
 public static class ChoiceGameScene
 {
-    public const string Name = "ChoiceGame";
-
-    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, Name, ModuleType.Classic, modeOptions: true);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, SceneNames.ChoiceGame, ModuleType.Classic, modeOptions: true);
 }

@@ -15,8 +15,8 @@ public class CategorySelectionScreen : BaseScreen
     public void OnNextButtonPressed(string category)
     {
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category);
-        Runtime.LoadScene("Game");
+        Runtime.LoadScene(SceneNames.Game);
     }
 
-    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene("CategorySelection"));
+    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene(SceneNames.CategorySelection));
 }

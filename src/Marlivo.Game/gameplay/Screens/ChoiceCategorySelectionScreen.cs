@@ -9,14 +9,14 @@ public class ChoiceCategorySelectionScreen : BaseScreen
     {
         _roundService = new RoundService(Runtime, ModuleType.Classic);
         _roundService.CloseCompleteMatch();
-        new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Classic game", "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Classic game", "");
     }
 
     public void OnNextButtonPressed(string category)
     {
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category);
-        Runtime.LoadScene("ChoiceGame");
+        Runtime.LoadScene(SceneNames.ChoiceGame);
     }
 
-    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene("ChoiceCategorySelection"));
+    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene(SceneNames.ChoiceCategorySelection));
 }

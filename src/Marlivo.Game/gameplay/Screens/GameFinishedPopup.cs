@@ -44,5 +44,5 @@ public sealed class GameFinishedPopup : Popup
         Close();
     }
 
-    public void OnQuitButtonPressed() => Runtime.LoadScene("Home");
+    public void OnQuitButtonPressed() => Runtime.LoadScene(SceneNames.Home);
 }

@@ -46,5 +46,5 @@ public sealed class GameModeSelectionScreen : BaseScreen
         Runtime.Settings.SetInt(TimeModeKey, (int)mode);
     }
 
-    public void StartGame() => Runtime.LoadScene("CategorySelection");
+    public void StartGame() => Runtime.LoadScene(SceneNames.CategorySelection);
 }

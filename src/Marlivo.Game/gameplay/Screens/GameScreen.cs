@@ -348,7 +348,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         widget?.UnlockUi();
     }
 
-    public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, "CategorySelection");
+    public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, SceneNames.CategorySelection);
 
     /// <summary>
     /// Stores the game's trophy at once (leaving on the summary loses nothing), then shows the summary; its
@@ -415,7 +415,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     }
 
     /// <summary>The scene a game goes back to when it cannot be played.</summary>
-    protected string SelectionScene => ModuleType == ModuleType.Classic ? "ChoiceCategorySelection" : "CategorySelection";
+    protected string SelectionScene => ModuleType == ModuleType.Classic ? SceneNames.ChoiceCategorySelection : SceneNames.CategorySelection;
 
     private void AbandonWithoutQuestions()
     {

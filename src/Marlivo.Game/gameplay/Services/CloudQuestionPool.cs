@@ -9,43 +9,32 @@ namespace Marlivo;
 /// </summary>
 public static class CloudQuestionPool
 {
-    private static readonly object Gate = new();
-    private static ICloudDatabase? _listening;
-    private static List<BaseQuestion> _questions = new();
+    /// <summary>The cloud questions the runtime heard so far (empty before the first answer or without a cloud).</summary>
+    public static IReadOnlyList<BaseQuestion> Questions(Runtime runtime) => runtime.Services.Find<Heard>()?.Questions ?? [];
 
-    /// <summary>The cloud questions heard so far (empty before the first answer or without a cloud).</summary>
-    public static IReadOnlyList<BaseQuestion> Questions
-    {
-        get
-        {
-            lock (Gate) return _questions;
-        }
-    }
-
-    /// <summary>Starts listening to the node once per cloud database; later calls do nothing.</summary>
+    /// <summary>Starts listening to the node once per cloud database of the runtime; later calls do nothing.</summary>
     public static void Start(Runtime runtime)
     {
-        ICloudDatabase current;
-        try
+        var current = CloudDatabases.For(runtime);
+        var heard = runtime.Services.GetOrAdd(_ => new Heard());
+        lock (heard)
         {
-            current = CloudDatabases.DefaultInstance;
+            if (ReferenceEquals(heard.Listening, current) && current.IsOpen) return;
+            heard.Listening = current;
+            heard.Questions = new();
         }
-        catch (InvalidOperationException)
-        {
-            return; // no running engine, no cloud
-        }
-        lock (Gate)
-        {
-            if (ReferenceEquals(_listening, current) && current.IsOpen) return;
-            _listening = current;
-            _questions = new();
-        }
-        new FirebaseQuestionSyncRepository().ListenRecords(records =>
+        new FirebaseQuestionSyncRepository(current).ListenRecords(records =>
         {
             var parsed = Parse(runtime, records);
-            lock (Gate)
-                if (ReferenceEquals(_listening, current)) _questions = parsed;
+            lock (heard)
+                if (ReferenceEquals(heard.Listening, current)) heard.Questions = parsed;
         });
+    }
+
+    private sealed class Heard
+    {
+        public ICloudDatabase? Listening;
+        public List<BaseQuestion> Questions = new();
     }
 
     /// <summary>The playable questions among the records.</summary>

@@ -15,7 +15,7 @@ public sealed class QuestionService : ServiceBase
         var pack = GameConfigurationLoader.Load<QuestionPack>(Runtime, "QuestionPack")
                    ?? throw new InvalidOperationException("The question pack \"QuestionPack\" is missing");
         var result = new List<BaseQuestion>();
-        foreach (var question in pack.Questions.Concat(CloudQuestionPool.Questions))
+        foreach (var question in pack.Questions.Concat(CloudQuestionPool.Questions(Runtime)))
         foreach (var category in question.Categories)
         {
             // A missing category entry is a broken pack: let it fail the whole call.

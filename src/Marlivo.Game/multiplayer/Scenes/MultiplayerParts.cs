@@ -163,7 +163,7 @@ public static class MultiplayerParts
     /// The end of the match over the whole screen (hidden): the local player's four trophies, the trophy of the match,
     /// the points and the new XP, confetti or rain, and the way home.
     /// </summary>
-    public static MatchEndParts MatchEnd(SceneObject screen)
+    public static MatchEndParts MatchEnd(Runtime runtime, SceneObject screen)
     {
         var (empty, bronze, silver, gold) = TrophySprites();
         var holder = Ui.Node(screen, "MatchEnd").Fill();
@@ -203,7 +203,7 @@ public static class MultiplayerParts
             (f.TrophyOne, f.TrophyTwo, f.TrophyThree, f.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
             f.Container = row;
             f.EffectTemplate = new ObjectTemplate("FinalTrophyEffect", () => SlotEffect(slot * 2.2f));
-            f.OnAnimationDone = GameEvent.Get(MultiplayerEvents.AnimationDone);
+            f.OnAnimationDone = GameEvent.Get(runtime, GameEvents.OnMultiplayerAnimationDone);
         });
         var result = holder.AddComponent<TrophyFinalMatchMultiplayerPopup>(p =>
         {
@@ -227,7 +227,7 @@ public static class MultiplayerParts
     /// player's trophies, and when it is done the match is rated (so the row shows the trophies won, not the padding).
     /// A match that ends before the player won anything has nothing to reveal and is rated at once.
     /// </summary>
-    public static void WireMatchEnd(SceneObject screen, MatchEndParts end, params PlayerCategory[] seats)
+    public static void WireMatchEnd(Runtime runtime, SceneObject screen, MatchEndParts end, params PlayerCategory[] seats)
     {
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
         void Rate()
@@ -237,14 +237,14 @@ public static class MultiplayerParts
                 ? MultiplayerManager.OpponentLeftText
                 : OutcomeTitle(end.Result.Outcome);
         }
-        listener.On(GameEvent.Get(MultiplayerEvents.GameFinished), () =>
+        listener.On(GameEvent.Get(runtime, GameEvents.OnMultiplayerGameFinished), () =>
         {
             end.Result.Container?.SetActive(true);
             foreach (var seat in seats) (seat.TrophyCount as TrophyCountMultiplayer)?.OnGameFinished();
             if (MultiplayerManager.Instance is { PlayerOneTrophies.Count: > 0 }) end.FinalRow.OnGameFinished();
             else Rate();
         });
-        listener.On(GameEvent.Get(MultiplayerEvents.AnimationDone), Rate);
+        listener.On(GameEvent.Get(runtime, GameEvents.OnMultiplayerAnimationDone), Rate);
         end.HomeButton.OnClick.AddListener(end.Result.OnPlay);
     }
 

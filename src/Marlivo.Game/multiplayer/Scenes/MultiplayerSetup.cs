@@ -9,29 +9,24 @@ namespace Marlivo.Game.UI.Multiplayer;
 /// <summary>The two-player mode: its configuration, the matchmaking popup and its scenes.</summary>
 public static class MultiplayerSetup
 {
-    public const string HomeScene = "HomeMultiplayer";
-    public const string CategoryScene = CategoryMutlplayerScreen.SceneName;
-    public const string GameplayScene = CategoryMutlplayerScreen.QuestionRoundScene;
-    public const string TowerScene = MiniGameTowerDefenseMultiplayerScreen.TowerSceneName;
-    public const string TowerGameplayScene = "GameplayTowerDefense";
     public const string PopupName = "Popups/MultiplayerPopup";
 
     public static void Install(Runtime rt)
     {
         rt.Resources.RegisterJson<MultiplayerSettings>(MultiplayerSettings.ResourceName, "config/MultiplayerSettings.json");
-        rt.Resources.RegisterTemplate(PopupName, BuildPopup);
-        rt.RegisterScene(HomeScene, BuildHome);
-        rt.RegisterScene(CategoryScene, BuildCategory);
-        rt.RegisterScene(GameplayScene, r =>
+        rt.Resources.RegisterTemplate(PopupName, () => BuildPopup(rt));
+        rt.RegisterScene(SceneNames.HomeMultiplayer, BuildHome);
+        rt.RegisterScene(SceneNames.CategoryMultiplayer, BuildCategory);
+        rt.RegisterScene(SceneNames.GameplayMultiplayer, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, GameplayScene, ModuleType.Rirov);
+            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, SceneNames.GameplayMultiplayer, ModuleType.Rirov);
         });
-        rt.RegisterScene(TowerScene, BuildTower);
-        rt.RegisterScene(TowerGameplayScene, r =>
+        rt.RegisterScene(SceneNames.MiniGameTowerDefense, BuildTower);
+        rt.RegisterScene(SceneNames.GameplayTowerDefense, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, TowerGameplayScene, ModuleType.MiniGameTowerDefense);
+            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, SceneNames.GameplayTowerDefense, ModuleType.MiniGameTowerDefense);
         });
     }
 
@@ -40,7 +35,7 @@ public static class MultiplayerSetup
     private static void BuildHome(Runtime rt)
     {
         MultiplayerManager.Ensure(rt);
-        var root = Ui.Canvas(HomeScene, out var screenObj);
+        var root = Ui.Canvas(SceneNames.HomeMultiplayer, out var screenObj);
         var header = Ui.Header(screenObj, "2 jogadores", withBack: true);
         Ui.Icon(screenObj, "Emblem", "icons/people", Palette.Accent).At(Anchor.Top, new Vector2(0, 260), new Vector2(300, 300));
         Ui.Label(screenObj, "Title", "Desafie um oponente!", FontSizes.Title, Palette.TextLight, FontWeight.Black)
@@ -72,13 +67,13 @@ public static class MultiplayerSetup
 
         var screen = screenObj.AddComponent<HomeMultiplayerScreen>(s => s.Canvas = root);
 
-        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene("Home"));
-        quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = CategoryScene));
-        tower.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = TowerScene));
+        Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
+        quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = SceneNames.CategoryMultiplayer));
+        tower.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = SceneNames.MiniGameTowerDefense));
         rt.AddRoot(root);
     }
 
-    private static SceneObject BuildPopup()
+    private static SceneObject BuildPopup(Runtime rt)
     {
         var root = Ui.PopupWindow("MultiplayerPopup", new Vector2(900, 1000), "Procurando oponente");
         root.AddComponent<PopupAnimator>();
@@ -126,8 +121,8 @@ public static class MultiplayerSetup
         {
             p.PlayerOneProfile = oneProfile;
             p.PlayerTwoProfile = twoProfile;
-            p.OnloadStart = GameEvent.Get(MultiplayerEvents.LoadStart);
-            p.OnloadEnd = GameEvent.Get(MultiplayerEvents.LoadEnd);
+            p.OnloadStart = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadStart);
+            p.OnloadEnd = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadEnd);
         });
         cancel.OnClick.AddListener(popup.OnClose);
         close.OnClick.AddListener(popup.OnClose);
@@ -139,7 +134,7 @@ public static class MultiplayerSetup
     private static void BuildCategory(Runtime rt)
     {
         MultiplayerManager.Ensure(rt);
-        var root = Ui.Canvas(CategoryScene, out var screenObj);
+        var root = Ui.Canvas(SceneNames.CategoryMultiplayer, out var screenObj);
         var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Partida");
 
         var versus = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 220), new Vector2(1000, 520));
@@ -153,30 +148,30 @@ public static class MultiplayerSetup
         var notification = MultiplayerParts.NotificationCard(screenObj, 764, 150);
         Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
             .At(Anchor.Top, new Vector2(0, 944), new Vector2(960, 64));
-        var onCategory = GameEvent.Get(MultiplayerEvents.CategorySelected);
+        var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
         MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, 1024, 5, new Vector2(190, 300), 12);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 1672), new Vector2(700, 130));
-        var end = MultiplayerParts.MatchEnd(screenObj);
+        var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
-        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(s, root, playOne, playTwo, notification, countdown));
+        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(rt, s, root, playOne, playTwo, notification, countdown));
 
         close.OnClick.AddListener(screen.OnClose);
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategory));
         screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
-        MultiplayerParts.WireMatchEnd(screenObj, end, playOne, playTwo);
+        MultiplayerParts.WireMatchEnd(rt, screenObj, end, playOne, playTwo);
         rt.AddRoot(root);
     }
 
-    private static void Configure(CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
+    private static void Configure(Runtime rt, CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
         Marlivo.App.Spinner.PlayerCategory two, Notification notification, Label countdown)
     {
         s.Canvas = root;
         s.PlayOne = one;
         s.PlayTwo = two;
         s.Notification = notification;
-        s.OnGameFinished = GameEvent.Get(MultiplayerEvents.GameFinished);
-        s.OnGameFinishedRoudTrophy = GameEvent.Get(MultiplayerEvents.RoundTrophy);
+        s.OnGameFinished = GameEvent.Get(rt, GameEvents.OnMultiplayerGameFinished);
+        s.OnGameFinishedRoudTrophy = GameEvent.Get(rt, GameEvents.OnMultiplayerGameFinishedRoundTrophy);
         s.CountdownText = countdown;
     }
 
@@ -188,7 +183,7 @@ public static class MultiplayerSetup
     private static void BuildTower(Runtime rt)
     {
         MultiplayerManager.Ensure(rt);
-        var root = Ui.Canvas(TowerScene, out var screenObj);
+        var root = Ui.Canvas(SceneNames.MiniGameTowerDefense, out var screenObj);
         var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Defesa da torre");
 
         var seats = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 214), new Vector2(1000, 300));
@@ -226,19 +221,19 @@ public static class MultiplayerSetup
         });
 
         var notification = MultiplayerParts.NotificationCard(screenObj, 1184, 120);
-        var onCategory = GameEvent.Get(MultiplayerEvents.CategorySelected);
+        var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
         MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, 1322, 5, new Vector2(190, 270), 12);
-        var end = MultiplayerParts.MatchEnd(screenObj);
+        var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
         var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>
         {
-            Configure(s, root, playOne, playTwo, notification, countdown);
-            s.GameMultiPlayerScreen = TowerGameplayScene;
+            Configure(rt, s, root, playOne, playTwo, notification, countdown);
+            s.GameMultiPlayerScreen = SceneNames.GameplayTowerDefense;
         });
 
         close.OnClick.AddListener(screen.OnClose);
         screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
-        MultiplayerParts.WireMatchEnd(screenObj, end, playOne, playTwo);
+        MultiplayerParts.WireMatchEnd(rt, screenObj, end, playOne, playTwo);
         rt.AddRoot(root);
     }
 

@@ -8,34 +8,13 @@ public interface IAnalytics
     void LogEvent(string name, string parameter, double value);
 }
 
-/// <summary>Where the game reaches its analytics client. Tests may set <see cref="Current"/>; otherwise each running
-/// engine writes to the file of its data folder.</summary>
+/// <summary>Where the game reaches its analytics client: one per runtime, writing to the file of its data folder. Tests
+/// put their own in the runtime's services (<c>runtime.Services.Set&lt;IAnalytics&gt;(…)</c>).</summary>
 public static class Analytics
 {
-    private static IAnalytics? _override;
-    private static Runtime? _runtime;
-    private static JsonLinesAnalytics? _file;
+    public static IAnalytics For(Runtime runtime)
+        => runtime.Services.GetOrAdd<IAnalytics>(rt => new JsonLinesAnalytics(Path.Combine(rt.DataDirectory, JsonLinesAnalytics.FileName), rt.Time));
 
-    public static IAnalytics Current
-    {
-        get
-        {
-            if (_override is not null) return _override;
-            var runtime = Runtime.Current ?? throw new InvalidOperationException("no running engine for analytics");
-            if (_file is null || !ReferenceEquals(_runtime, runtime))
-            {
-                _file = new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, JsonLinesAnalytics.FileName), runtime.Time);
-                _runtime = runtime;
-            }
-            return _file;
-        }
-        set => _override = value;
-    }
-
-    public static void Reset()
-    {
-        _override = null;
-        _file = null;
-        _runtime = null;
-    }
+    /// <summary>The current runtime's; goes once every event site passes its runtime.</summary>
+    public static IAnalytics Current => For(Runtime.Current ?? throw new InvalidOperationException("no running engine for analytics"));
 }

@@ -1,42 +1,25 @@
 namespace Marlivo.Infrastructure.FireBase;
 
 /// <summary>
-/// Where the game reaches its cloud database. Tests set <see cref="DefaultInstance"/>; otherwise each running engine
-/// gets, offline, the document store in its data folder, seeded from the content on first start, or, when a server is
-/// chosen, the server's database with its own local copy beside it. The one in use is pumped once a frame (its value
-/// events reach the listeners on the main thread).
+/// Where the game reaches its cloud database: one per runtime. Offline, the document store in its data folder, seeded
+/// from the content on first start; when a server is chosen, the server's database with its own local copy beside it.
+/// Tests put their own in the runtime's services (<c>runtime.Services.Set&lt;ICloudDatabase&gt;(…)</c>). The one in
+/// use is pumped once a frame (its value events reach the listeners on the main thread).
 /// </summary>
 public static class CloudDatabases
 {
     public const string SeedPath = "cloud/seed.json";
 
-    private static ICloudDatabase? _override;
-    private static Runtime? _runtime;
-    private static Runtime? _pumped;
-    private static ICloudDatabase? _local;
-
-    public static ICloudDatabase DefaultInstance
+    public static ICloudDatabase For(Runtime runtime)
     {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (runtime is not null && !ReferenceEquals(_pumped, runtime))
-            {
-                runtime.AddSystem(new Pump());
-                _pumped = runtime;
-            }
-            if (_override is not null) return _override;
-            if (runtime is null) throw new InvalidOperationException("no running engine for the cloud database");
-            if (_local is null || !ReferenceEquals(_runtime, runtime) || !_local.IsOpen)
-            {
-                (_local as IDisposable)?.Dispose();
-                _local = Open(runtime);
-                _runtime = runtime;
-            }
-            return _local;
-        }
-        set => _override = value;
+        // Made first even when a test put its own in: the pump serves whichever is in use.
+        var local = runtime.Services.GetOrAdd(rt => new Local(rt));
+        return runtime.Services.Find<ICloudDatabase>() ?? local.Database;
     }
+
+    /// <summary>The current runtime's; goes once the last site passes its runtime.</summary>
+    public static ICloudDatabase DefaultInstance
+        => For(Runtime.Current ?? throw new InvalidOperationException("no running engine for the cloud database"));
 
     private static ICloudDatabase Open(Runtime runtime)
     {
@@ -50,19 +33,50 @@ public static class CloudDatabases
         return new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName), seed, runtime.Time);
     }
 
-    /// <summary>Back to the default database; the current one is closed.</summary>
-    public static void Reset()
+    /// <summary>The runtime's own database, opened again when it was closed, and the pump of whichever is in use.</summary>
+    private sealed class Local : IEngineSystem, IDisposable
     {
-        _override = null;
-        (_local as IDisposable)?.Dispose();
-        _local = null;
-        _runtime = null;
-        _pumped = null;
-    }
+        private readonly Runtime _runtime;
+        private readonly object _gate = new();
+        private ICloudDatabase? _database;
 
-    /// <summary>Delivers the current database's pending value events at the start of each frame.</summary>
-    private sealed class Pump : IEngineSystem
-    {
-        public void BeforeUpdate(Runtime runtime) => ((_override ?? _local) as IDeliveredOnFrames)?.DeliverPending();
+        public Local(Runtime runtime)
+        {
+            _runtime = runtime;
+            runtime.AddSystem(this);
+        }
+
+        public ICloudDatabase Database
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    if (_database is null || !_database.IsOpen)
+                    {
+                        (_database as IDisposable)?.Dispose();
+                        _database = Open(_runtime);
+                    }
+                    return _database;
+                }
+            }
+        }
+
+        /// <summary>Delivers the pending value events of the database in use at the start of each frame.</summary>
+        public void BeforeUpdate(Runtime runtime)
+        {
+            ICloudDatabase? local;
+            lock (_gate) local = _database;
+            (runtime.Services.Find<ICloudDatabase>() as IDeliveredOnFrames ?? local as IDeliveredOnFrames)?.DeliverPending();
+        }
+
+        public void Dispose()
+        {
+            lock (_gate)
+            {
+                (_database as IDisposable)?.Dispose();
+                _database = null;
+            }
+        }
     }
 }

@@ -6,6 +6,8 @@ namespace Marlivo.Infrastructure.FireBase.Repository;
 /// <summary>The synchronised question set (node "Questions").</summary>
 public class FirebaseQuestionSyncRepository : FirebaseRepositoryBase<Question, string>
 {
+    public FirebaseQuestionSyncRepository(ICloudDatabase database) : base(database) { }
+
     public const string Node = "Questions";
 
     public void GetAllQuestion(Action<List<SingleChoiceQuestion>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);

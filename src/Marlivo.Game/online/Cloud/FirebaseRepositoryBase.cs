@@ -1,21 +1,14 @@
 namespace Marlivo.Infrastructure.Repositories;
 
 /// <summary>
-/// Base of the cloud repositories: the database handle of each closed type, taken from the default instance by the
-/// first repository of that type, and the catalogue read that every repository shares.
+/// Base of the cloud repositories: the database they read and write (the runtime's, <see cref="CloudDatabases.For"/>),
+/// and the catalogue read that every repository shares.
 /// </summary>
 public abstract class FirebaseRepositoryBase<TEntity, TPrimaryKey>
 {
-    protected FirebaseRepositoryBase()
-    {
-        // A handle left from another engine run (a closed store, or a replaced default) is taken again.
-        var current = CloudDatabases.DefaultInstance;
-        if (Context is null || !Context.IsOpen || !ReferenceEquals(Context, current)) Context = current;
-    }
+    protected FirebaseRepositoryBase(ICloudDatabase database) => Database = database;
 
-    public static ICloudDatabase? Context { get; private set; }
-
-    protected ICloudDatabase Database => Context ?? throw new InvalidOperationException("The cloud database is not open");
+    protected ICloudDatabase Database { get; }
 
     /// <summary>
     /// Listens to the array at <paramref name="node"/> for as long as the app runs: <paramref name="callback"/> hears

@@ -6,6 +6,8 @@ namespace Marlivo.Infrastructure.FireBase.Repository;
 /// <summary>One record per player under "users", keyed by the player's <see cref="User.IdentifierToken"/>.</summary>
 public class FirebaseUserSyncRepository : FirebaseRepositoryBase<User, string>
 {
+    public FirebaseUserSyncRepository(ICloudDatabase database) : base(database) { }
+
     public const string Node = "users";
     /// <summary>Only asked for new keys; never written.</summary>
     public const string KeyNode = "Users";

@@ -8,7 +8,9 @@ using Marlivo.Infrastructure.FireBase.Repository;
 /// <summary>The player records in the cloud, as the services reach them.</summary>
 public class FirebaseUserSyncService
 {
-    private readonly FirebaseUserSyncRepository _repository = new();
+    private readonly FirebaseUserSyncRepository _repository;
+
+    public FirebaseUserSyncService(ICloudDatabase database) => _repository = new(database);
 
     public void Save(User user, Action<bool> callback) => _repository.SaveAsync(user, callback);
 

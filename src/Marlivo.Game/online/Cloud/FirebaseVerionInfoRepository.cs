@@ -6,6 +6,8 @@ namespace Marlivo.Infrastructure.FireBase.Repository;
 /// <summary>The content version published in the cloud (node "VersionsInfo", one record).</summary>
 public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, string>
 {
+    public FirebaseVerionInfoRepository(ICloudDatabase database) : base(database) { }
+
     public const string Node = "VersionsInfo";
 
     public virtual void GetBy(Action<VersionInfo, bool> callback)

@@ -8,14 +8,14 @@ namespace Marlivo.Module;
 /// <summary>The leaderboard button: signs the player in with the games service, then opens the ranking.</summary>
 public sealed class LeaderboardButtonModule : Component
 {
-    public string RedirectTo = "Leaderboard";
+    public string RedirectTo = SceneNames.Leaderboard;
     private UserService? _userService;
 
     protected override void OnCreate() => _userService = new UserService(Runtime);
 
     public void OnSigninIfNeed()
     {
-        GamesServices.Current.Authenticate(success =>
+        GamesServices.For(Runtime).Authenticate(success =>
         {
             if (success) Redirect();
             Signin();
@@ -30,9 +30,9 @@ public sealed class LeaderboardButtonModule : Component
 
     public void Signin()
     {
-        var games = GamesServices.Current;
+        var games = GamesServices.For(Runtime);
         // The answers may come after this object left the scene.
-        var (time, settings) = (Runtime.Time, Runtime.Settings);
+        var runtime = Runtime;
         Marlivo.Core.Multplayer.MultiplayerManager.Ensure(Runtime).CreateAuthentication(created =>
         {
             if (!created)
@@ -47,7 +47,7 @@ public sealed class LeaderboardButtonModule : Component
                     Redirect();
                     return;
                 }
-                var player = new User(time.LocalNow())
+                var player = new User(runtime.Time.LocalNow())
                 {
                     Picture = "Default",
                     Email = "",
@@ -59,9 +59,9 @@ public sealed class LeaderboardButtonModule : Component
                 };
                 _userService!.CreateIfNotExisting(player, (stored, _, _) =>
                 {
-                    ApplicationCookieService.Set(settings, ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
-                    ApplicationCookieService.Set(settings, ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
-                    new FirebaseAnalyticService(time).Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(time));
+                    ApplicationCookieService.Set(runtime.Settings, ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
+                    ApplicationCookieService.Set(runtime.Settings, ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
+                    new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(runtime.Time));
                     Redirect();
                 });
             });

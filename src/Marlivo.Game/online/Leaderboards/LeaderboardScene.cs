@@ -15,13 +15,13 @@ public sealed class LeaderboardScreen : BaseScreen
     protected override void OnCreate()
     {
         _userService = new UserService(Runtime);
-        var games = GamesServices.Current;
+        var games = GamesServices.For(Runtime);
         // The answer may come after this screen left the scene.
         var runtime = Runtime;
         games.Authenticate(success =>
         {
             if (!success) return;
-            new FirebaseAnalyticService(runtime.Time).Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
+            new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
             var user = UpdateUser(games.UserName, games.UserId);
             if (user is not null) new LeaderboardService(runtime).PublishReportRating(user, _ => { });
         });
@@ -47,10 +47,8 @@ public sealed class LeaderboardScreen : BaseScreen
 
 public static class LeaderboardSetup
 {
-    public const string SceneName = "Leaderboard";
-    public const string PositionInfoEvent = "OnLeaderboardPositionInfo";
 
-    public static void Install(Runtime runtime) => runtime.RegisterScene(SceneName, LeaderboardScene.Build);
+    public static void Install(Runtime runtime) => runtime.RegisterScene(SceneNames.Leaderboard, LeaderboardScene.Build);
 }
 
 /// <summary>The ranking: the player's own place on top, the list of every entry under it.</summary>
@@ -58,7 +56,7 @@ public static class LeaderboardScene
 {
     public static void Build(Runtime runtime)
     {
-        var root = Ui.Canvas(LeaderboardSetup.SceneName, out var screen);
+        var root = Ui.Canvas(SceneNames.Leaderboard, out var screen);
         var header = Ui.Header(screen, "Ranking", withBack: true);
 
         var info = Ui.Panel(screen, "PositionInfo", Palette.Accent, shadow: true).At(Anchor.Top, new Vector2(0, 220), new Vector2(980, 260)).Object;
@@ -87,10 +85,10 @@ public static class LeaderboardScene
         {
             m.Container = content;
             m.RowTemplate = new ObjectTemplate("LeaderboardPosition", Row);
-            m.OnLoadingStart = GameEvent.Get(FrameEvents.LoadStart);
-            m.OnLoadingEnd = GameEvent.Get(FrameEvents.LoadEnd);
-            m.OnLeaderboardPositionInfo = GameEvent.Get(LeaderboardSetup.PositionInfoEvent);
-            m.OnTopLeaderboard = GameEvent.Get("OnTopLeaderboard");
+            m.OnLoadingStart = GameEvent.Get(runtime, GameEvents.LoadStart);
+            m.OnLoadingEnd = GameEvent.Get(runtime, GameEvents.LoadEnd);
+            m.OnLeaderboardPositionInfo = GameEvent.Get(runtime, GameEvents.OnLeaderboardPositionInfo);
+            m.OnTopLeaderboard = GameEvent.Get(runtime, GameEvents.OnTopLeaderboard);
             m.Effect = confettiEmitter;
         });
         screen.AddComponent<LeaderboardScreen>(s =>
@@ -101,7 +99,7 @@ public static class LeaderboardScene
 
         Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
         screen.AddComponent<GameEventListener>()
-            .On(GameEvent.Get(LeaderboardSetup.PositionInfoEvent)).ResponseForSentAsset.Add(a =>
+            .On(GameEvent.Get(runtime, GameEvents.OnLeaderboardPositionInfo)).ResponseForSentAsset.Add(a =>
             {
                 if (a is LeaderboardPositionInfoSettings s) infoModule.OnPositionDone(s);
             });

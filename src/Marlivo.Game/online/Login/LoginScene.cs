@@ -9,12 +9,12 @@ public static class LoginScene
     {
         var root = Ui.Canvas(SceneNames.Login, out var screen);
         LoadingOverlay.Brand(screen);
-        LoadingOverlay.Add(screen, "Entrando…");
+        LoadingOverlay.Add(runtime, screen, "Entrando…");
         screen.AddComponent<LoginScreen>(s =>
         {
             s._redirectTo = SceneNames.Home;
-            s.OnLoadStart = GameEvent.Get(FrameEvents.LoadStart);
-            s.ObLoadEnd = GameEvent.Get(FrameEvents.LoadEnd);
+            s.OnLoadStart = GameEvent.Get(runtime, GameEvents.LoadStart);
+            s.ObLoadEnd = GameEvent.Get(runtime, GameEvents.LoadEnd);
         });
         runtime.AddRoot(root);
     }

@@ -3,7 +3,7 @@ namespace Marlivo.Game.UI.Screens;
 /// <summary>Makes sure the local player record exists, stores the session cookies and moves on.</summary>
 public sealed class LoginScreen : BaseScreen
 {
-    public string _redirectTo = "Home";
+    public string _redirectTo = SceneNames.Home;
     public GameEvent? OnLoadStart;
     public GameEvent? ObLoadEnd;
     private UserService? _userService;
@@ -30,7 +30,7 @@ public sealed class LoginScreen : BaseScreen
             ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.UserAuthenticationId, player.Id.ToString("D"));
             ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.UserIdentifierToken, player.IdentifierToken ?? "");
             ObLoadEnd?.Raise();
-            new FirebaseAnalyticService(Runtime.Time).Log(FirebaseAnalyticService.LogType.Login, player.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(Runtime.Time));
+            new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Login, player.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(Runtime.Time));
             Runtime.LoadScene(_redirectTo);
         });
     }

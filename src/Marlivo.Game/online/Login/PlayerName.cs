@@ -9,8 +9,6 @@ public static class PlayerName
     public const string Default = "Jogador";
     public const int MinLength = 3;
     public const int MaxLength = 16;
-    /// <summary>Raised when the player saves a new name, so the screens showing it can refresh.</summary>
-    public const string ChangedEvent = "OnPlayerNameUpdate";
     public const string RuleMessage = "Use de 3 a 16 letras, números, espaços, “.”, “_” ou “-”.";
 
     public static string Of(User? user) => string.IsNullOrWhiteSpace(user?.Name) ? Default : user.Name.Trim();

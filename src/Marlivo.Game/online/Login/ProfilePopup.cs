@@ -49,7 +49,7 @@ public sealed class ProfilePopup : Popup
         NameField.SetText(name);
         NameField.Blur();
         ShowNameMessage(NameSavedText, Palette.Right);
-        GameEvent.Get(Marlivo.Module.PlayerName.ChangedEvent).Raise();
+        GameEvent.Get(Runtime, GameEvents.OnPlayerNameUpdate).Raise();
     }
 
     private void ShowNameMessage(string text, Marlivo.Engine.Drawing.Color32 colour)

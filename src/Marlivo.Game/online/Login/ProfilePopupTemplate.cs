@@ -5,9 +5,9 @@ public static class ProfilePopupTemplate
 {
     public const string Name = "Popups/ProfilePopup";
 
-    public static void Register(ResourceStore resources) => resources.RegisterTemplate(Name, Build);
+    public static void Register(Runtime runtime) => runtime.Resources.RegisterTemplate(Name, () => Build(runtime));
 
-    public static SceneObject Build()
+    public static SceneObject Build(Runtime runtime)
     {
         var resources = Runtime.Current!.Resources;
         var root = Ui.PopupWindow("ProfilePopup", new Vector2(880, 1320), "Seu perfil");
@@ -18,7 +18,7 @@ public static class ProfilePopupTemplate
         {
             p.AvatarSprites = Avatars.Load(resources);
             p.AvatarImage = image;
-            p.OnPictuerUpdate = GameEvent.Get(FrameEvents.PictureUpdate);
+            p.OnPictuerUpdate = GameEvent.Get(runtime, GameEvents.PictureUpdate);
         });
         var change = Ui.Button(root, "AvatarButton", "Trocar avatar", Palette.Primary, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 490), new Vector2(620, 130));

@@ -43,7 +43,7 @@ public sealed class UserInfoModule : Component
     protected override void OnCreate()
     {
         userService = new UserService(Runtime);
-        Object.AddComponent<Marlivo.Core.Events.GameEventListener>().On(Marlivo.Core.Events.GameEvent.Get(PlayerName.ChangedEvent), Show);
+        Object.AddComponent<Marlivo.Core.Events.GameEventListener>().On(GameEvent.Get(Runtime, GameEvents.OnPlayerNameUpdate), Show);
     }
 
     protected override void OnStart() => Show();

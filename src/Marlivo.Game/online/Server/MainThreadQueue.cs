@@ -12,9 +12,10 @@ public sealed class MainThreadQueue : IEngineSystem
 
     public void Post(Action job) => _jobs.Enqueue(job);
 
-    public void BeforeUpdate(Runtime runtime) => Drain();
+    public void BeforeUpdate(Runtime runtime) => Drain(runtime.RethrowExceptions);
 
-    public void Drain()
+    /// <param name="rethrow">A failing job fails the caller (tests) instead of being logged.</param>
+    public void Drain(bool rethrow = false)
     {
         while (_jobs.TryDequeue(out var job))
         {
@@ -22,7 +23,7 @@ public sealed class MainThreadQueue : IEngineSystem
             {
                 job();
             }
-            catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
+            catch (Exception ex) when (!rethrow)
             {
                 Log.Error($"Online: a main-thread answer failed: {ex}");
             }

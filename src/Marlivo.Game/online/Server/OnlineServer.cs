@@ -1,32 +1,43 @@
 namespace Marlivo.Infrastructure.Online.Server;
 
-/// <summary>The connection the online clients of the running engine share; none when the run is offline.</summary>
+/// <summary>The connection the online clients of a runtime share; none when the run is offline.</summary>
 public static class OnlineServer
 {
-    private static ServerConnection? _connection;
-    private static Runtime? _runtime;
-
     /// <summary>The connection to the chosen server for <paramref name="runtime"/>, made on first use; null offline.</summary>
     public static ServerConnection? For(Runtime runtime)
     {
         var address = ServerSelection.AddressFor(runtime);
-        if (address is null) return null;
-        if (_connection is null || _connection.IsClosed || !ReferenceEquals(_runtime, runtime) || _connection.BaseAddress != address)
-        {
-            _connection?.Dispose();
-            _connection = new ServerConnection(address, runtime.DataDirectory);
-            _runtime = runtime;
-            runtime.AddSystem(_connection.Main);
-            Log.Info($"Online: playing against the server {address}");
-        }
-        return _connection;
+        return address is null ? null : runtime.Services.GetOrAdd(_ => new Slot()).For(runtime, address);
     }
 
-    /// <summary>Closes the connection (its streams and requests end); the next use makes a new one.</summary>
-    public static void Reset()
+    // Closed with the runtime; a closed connection, or one to another address, is made again.
+    private sealed class Slot : IDisposable
     {
-        _connection?.Dispose();
-        _connection = null;
-        _runtime = null;
+        private readonly object _gate = new();
+        private ServerConnection? _connection;
+
+        public ServerConnection For(Runtime runtime, Uri address)
+        {
+            lock (_gate)
+            {
+                if (_connection is null || _connection.IsClosed || _connection.BaseAddress != address)
+                {
+                    _connection?.Dispose();
+                    _connection = new ServerConnection(address, runtime.DataDirectory);
+                    runtime.AddSystem(_connection.Main);
+                    Log.Info($"Online: playing against the server {address}");
+                }
+                return _connection;
+            }
+        }
+
+        public void Dispose()
+        {
+            lock (_gate)
+            {
+                _connection?.Dispose();
+                _connection = null;
+            }
+        }
     }
 }

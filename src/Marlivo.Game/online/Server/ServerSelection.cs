@@ -8,24 +8,31 @@ public static class ServerSelection
 {
     public const string SettingKey = "server_url";
 
-    private static string? _reportedBadSetting;
-
-    /// <summary>The address given on the command line for this run only; it wins over the setting.</summary>
-    public static Uri? CommandLineAddress { get; set; }
+    /// <summary>The address given on the command line for this run only; it wins over the setting. Set before the first scene.</summary>
+    public static void UseCommandLineAddress(Runtime runtime, Uri? address) => Choice(runtime).CommandLine = address;
 
     /// <summary>The server of this run, or null (offline). A setting that is no address is logged once and ignored.</summary>
     public static Uri? AddressFor(Runtime runtime)
     {
-        if (CommandLineAddress is not null) return CommandLineAddress;
+        var choice = Choice(runtime);
+        if (choice.CommandLine is { } given) return given;
         var text = runtime.Settings.GetString(SettingKey, "").Trim();
         if (text.Length == 0) return null;
         if (TryParse(text, out var address, out var problem)) return address;
-        if (_reportedBadSetting != text)
+        if (choice.ReportedBadSetting != text)
         {
-            _reportedBadSetting = text;
+            choice.ReportedBadSetting = text;
             Log.Warning($"Online: the setting {SettingKey} '{text}' is not usable ({problem}); playing offline");
         }
         return null;
+    }
+
+    private static RunChoice Choice(Runtime runtime) => runtime.Services.GetOrAdd(_ => new RunChoice());
+
+    private sealed class RunChoice
+    {
+        public volatile Uri? CommandLine;
+        public volatile string? ReportedBadSetting;
     }
 
     /// <summary>An absolute http or https address without query or fragment; the path is kept as the API's base.</summary>

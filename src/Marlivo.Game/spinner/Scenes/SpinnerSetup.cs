@@ -25,29 +25,29 @@ public static class SpinnerSetup
     public static (TrophyDisplayParts, WheelParts) BuildSpinnerScreen(Runtime rt, SceneObject screen)
     {
         var settings = SpinnerWheelSettings.Load(rt) ?? new SpinnerWheelSettings();
-        var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Rirov);
-        var wheel = WheelBuilder.BuildWheel(screen, settings, TrophyDisplays.ContentTop + 60);
+        var panel = TrophyDisplays.BuildPanel(rt, screen, ModuleType.Rirov);
+        var wheel = WheelBuilder.BuildWheel(rt, screen, settings, TrophyDisplays.ContentTop + 60);
         Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)
             .At(Anchor.Bottom, new Vector2(0, -28), new Vector2(900, 50));
-        var popup = WheelBuilder.BuildPopup(screen, settings);
-        var chooser = WheelBuilder.BuildChooser(screen, settings);
-        var popups = TrophyDisplays.BuildPopups(screen, ModuleType.Rirov);
-        var displays = TrophyDisplays.Wire(screen, "CategorySelection", panel, popups);
-        return (displays, WheelBuilder.Wire(screen, wheel, popup, chooser));
+        var popup = WheelBuilder.BuildPopup(rt, screen, settings);
+        var chooser = WheelBuilder.BuildChooser(rt, screen, settings);
+        var popups = TrophyDisplays.BuildPopups(rt, screen, ModuleType.Rirov);
+        var displays = TrophyDisplays.Wire(rt, screen, SceneNames.CategorySelection, panel, popups);
+        return (displays, WheelBuilder.Wire(rt, screen, wheel, popup, chooser));
     }
 
     /// <summary>
     /// The classic screen's trophy displays (the panel at the top, the popups over everything): the category pickers
     /// answer only once the round lets the player go on.
     /// </summary>
-    public static TrophyDisplayParts AddToClassicScreen(SceneObject screen, params SceneObject[] pickers)
+    public static TrophyDisplayParts AddToClassicScreen(Runtime rt, SceneObject screen, params SceneObject[] pickers)
     {
-        var panel = TrophyDisplays.BuildPanel(screen, ModuleType.Classic);
-        var popups = TrophyDisplays.BuildPopups(screen, ModuleType.Classic);
+        var panel = TrophyDisplays.BuildPanel(rt, screen, ModuleType.Classic);
+        var popups = TrophyDisplays.BuildPopups(rt, screen, ModuleType.Classic);
         var gates = pickers.Select(p => p.GetComponent<InputGroup>() ?? p.AddComponent<InputGroup>()).ToList();
         foreach (var gate in gates) gate.Interactable = false;
-        var displays = TrophyDisplays.Wire(screen, "ChoiceCategorySelection", panel, popups);
-        screen.GetComponent<GameEventListener>()!.On(GameEvent.Get(SpinnerEvents.InteractionAvailable), () =>
+        var displays = TrophyDisplays.Wire(rt, screen, SceneNames.ChoiceCategorySelection, panel, popups);
+        screen.GetComponent<GameEventListener>()!.On(GameEvent.Get(rt, GameEvents.OnInteractionAvailable), () =>
         {
             foreach (var gate in gates) gate.Interactable = true;
         });

@@ -21,12 +21,17 @@ public sealed record TrophyDisplayParts(
 public static class TrophyDisplays
 {
     public const float StatusTop = 214;
-    public const float PanelTop = 330;
+    public const float StatusHeight = 96;
+    private const float PanelGap = 20;
+    public const float PanelTop = StatusTop + StatusHeight + PanelGap;
     public const float PanelHeight = 330;
     /// <summary>Where a screen's own content may start below the displays.</summary>
     public const float ContentTop = PanelTop + PanelHeight + 24;
 
     private const float SlotSize = 136;
+    private const float SlotSpacing = 20;
+    private const float SlotsLeft = 30;
+    private const float MatchRingSize = 92;
     /// <summary>Secondary text on white panels.</summary>
     private static readonly Color32 PanelMuted = Color32.FromHex("#6B6591");
 
@@ -35,7 +40,7 @@ public static class TrophyDisplays
     /// after the screen's own content so the popups are drawn over it.
     /// </summary>
     public static (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule)
-        BuildPanel(SceneObject screen, ModuleType mode)
+        BuildPanel(Runtime runtime, SceneObject screen, ModuleType mode)
     {
         var gold = Ui.Sprite("trophies/gold");
         var silver = Ui.Sprite("trophies/silver");
@@ -43,8 +48,9 @@ public static class TrophyDisplays
         var empty = Ui.Sprite("trophies/empty");
 
         // Round counter and XP
-        var status = Ui.Node(screen, "Status").At(Anchor.Top, new Vector2(0, StatusTop), new Vector2(1000, 96));
-        var roundPill = Pill(status, "Round", Palette.Navy).At(Anchor.Left, Vector2.Zero, new Vector2(380, 96));
+        var column = Lineup.Column(StatusTop);
+        var status = column.Add(Ui.Node(screen, "Status"), new Vector2(1000, StatusHeight));
+        var roundPill = Pill(status, "Round", Palette.Navy).At(Anchor.Left, Vector2.Zero, new Vector2(380, StatusHeight));
         var roundText = Ui.Label(roundPill.Object, "Text", "", 40, Palette.TextLight, FontWeight.Black).Fill(24, 8, 24, 12);
         var roundStatus = roundPill.Object.AddComponent<RoundStatusModule>(m =>
         {
@@ -52,7 +58,7 @@ public static class TrophyDisplays
             m.ModuleType = mode;
         });
 
-        var xpPill = Pill(status, "Rating", Palette.Navy).At(Anchor.Right, Vector2.Zero, new Vector2(420, 96));
+        var xpPill = Pill(status, "Rating", Palette.Navy).At(Anchor.Right, Vector2.Zero, new Vector2(420, StatusHeight));
         var xpTrophy = Ui.Icon(xpPill.Object, "Trophy", "trophies/empty").At(Anchor.Left, new Vector2(12, -2), new Vector2(80, 80));
         var xpText = Ui.Label(xpPill.Object, "Text", "", 40, Palette.Accent, FontWeight.Black, TextAlign.Left).Fill(108, 8, 28, 12);
         var xpPunch = xpPill.Object.AddComponent<TweenAnimation>();
@@ -69,30 +75,41 @@ public static class TrophyDisplays
         });
 
         // The round's slots and its trophy, the match bar
-        var panel = Ui.Panel(screen, "Trophies", Palette.Surface).At(Anchor.Top, new Vector2(0, PanelTop), new Vector2(1000, PanelHeight));
+        var panel = column.Add(Ui.Panel(screen, "Trophies", Palette.Surface), new Vector2(1000, PanelHeight), gap: PanelGap);
         var p = panel.Object;
-        Ui.Label(p, "RoundCaption", "Troféus da rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(40, 16), new Vector2(600, 44));
-        var slotsRow = Ui.Node(p, "RoundSlots").At(Anchor.TopLeft, new Vector2(30, 62), new Vector2(4 * (SlotSize + 20), SlotSize + 8));
+        // Left: the round's caption, its slots and the match line under them; right: the round's trophy.
+        var left = Lineup.Column(16, anchor: Anchor.TopLeft);
+        left.Add(Ui.Label(p, "RoundCaption", "Troféus da rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left),
+            new Vector2(600, 44), across: 40);
+        var slotsRow = left.Add(Ui.Node(p, "RoundSlots"), new Vector2(4 * (SlotSize + SlotSpacing), SlotSize + 8), gap: 2, across: SlotsLeft);
+        var slotsTop = left.LastStart;
         var slots = new SceneObject[4];
+        var slotBacks = Lineup.Row(4, spacing: SlotSpacing);
         for (var i = 0; i < 4; i++)
         {
-            var x = i * (SlotSize + 20) + SlotSize / 2 + 4;
-            Ui.Icon(slotsRow, "Back" + i, "ui/circle", Palette.Navy).At(Anchor.Left, new Vector2(x - SlotSize / 2, 0), new Vector2(SlotSize, SlotSize));
-            slots[i] = Slot(slotsRow, "Slot" + i, empty, Anchor.Left, new Vector2(x - (SlotSize - 16) / 2, 0), SlotSize - 16);
+            var back = slotBacks.Add(Ui.Icon(slotsRow, "Back" + i, "ui/circle", Palette.Navy), new Vector2(SlotSize, SlotSize));
+            slots[i] = Slot(slotsRow, "Slot" + i, empty, back.Transform, SlotSize - 16);
         }
-        Ui.Label(p, "Arrow", "=", 72, Palette.TextMuted, FontWeight.Black).At(Anchor.TopLeft, new Vector2(650, 80), new Vector2(80, 100));
-        Ui.Label(p, "RoundTrophyCaption", "Rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold)
-            .At(Anchor.TopRight, new Vector2(-40, 16), new Vector2(200, 44));
-        Ui.Icon(p, "RoundTrophyBack", "ui/circle", Palette.Navy).At(Anchor.TopRight, new Vector2(-52, 56), new Vector2(176, 176));
-        Ui.Icon(p, "RoundTrophyRing", "ui/ring", Palette.Accent.WithAlpha((byte)170)).At(Anchor.TopRight, new Vector2(-52, 56), new Vector2(176, 176));
-        var roundTrophy = Ui.Icon(p, "RoundTrophy", "trophies/empty").At(Anchor.TopRight, new Vector2(-64, 68), new Vector2(152, 152));
+        // The "=" just past the slots, leading to the round's trophy.
+        Ui.Label(p, "Arrow", "=", 72, Palette.TextMuted, FontWeight.Black).At(Anchor.TopLeft, new Vector2(SlotsLeft + slotBacks.End + 12, slotsTop + 18), new Vector2(80, 100));
+        var right = Lineup.Column(16, spacing: -4, anchor: Anchor.TopRight);
+        right.Add(Ui.Label(p, "RoundTrophyCaption", "Rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold), new Vector2(200, 44), across: -40);
+        var trophyBack = right.Add(Ui.Icon(p, "RoundTrophyBack", "ui/circle", Palette.Navy), new Vector2(176, 176), across: -52);
+        Ui.Icon(p, "RoundTrophyRing", "ui/ring", Palette.Accent.WithAlpha((byte)170)).Over(trophyBack.Transform, new Vector2(176, 176));
+        var roundTrophy = Ui.Icon(p, "RoundTrophy", "trophies/empty").Over(trophyBack.Transform, new Vector2(152, 152));
         var roundPunch = roundTrophy.Object.AddComponent<TweenAnimation>();
         roundPunch.Add(TweenStep.Punch(1.3f, 0.6f));
 
-        Ui.Label(p, "MatchCaption", "Partida", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(40, 246), new Vector2(160, 60));
-        var bar = Ui.Node(p, "MatchBar").At(Anchor.TopLeft, new Vector2(200, 258), new Vector2(600, 36));
+        // The match line: its caption, then the bar with a round slot at its middle and at its end, centred on the rings.
+        left.Skip(24);
+        var matchTop = left.End;
+        left.Skip(MatchRingSize);
+        static float Centred(float top, float size) => top + (MatchRingSize - size) / 2;
+        var matchRow = Lineup.Row(40, anchor: Anchor.TopLeft);
+        matchRow.Add(Ui.Label(p, "MatchCaption", "Partida", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left),
+            new Vector2(160, 60), across: Centred(matchTop, 60));
+        var bar = matchRow.Add(Ui.Node(p, "MatchBar"), new Vector2(600, 36), across: Centred(matchTop, 36));
+        var barLeft = matchRow.LastStart;
         Ui.Panel(bar, "Track", Palette.Navy).Fill().Sprite = Ui.Sprite("ui/bar_bg");
         var fill = Ui.Panel(bar, "Fill", Palette.Accent);
         fill.Fill();
@@ -100,12 +117,13 @@ public static class TrophyDisplays
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         var matchSlots = new SceneObject[2];
+        var ring = new Vector2(MatchRingSize, MatchRingSize);
         for (var i = 0; i < 2; i++)
         {
-            var x = 200 + 300 * (i + 1);
-            Ui.Icon(p, "MatchBack" + i, "ui/circle", Palette.Navy).At(Anchor.TopLeft, new Vector2(x - 46, 230), new Vector2(92, 92));
-            Ui.Icon(p, "MatchRing" + i, "ui/ring", Palette.Empty.WithAlpha((byte)150)).At(Anchor.TopLeft, new Vector2(x - 46, 230), new Vector2(92, 92));
-            matchSlots[i] = Slot(p, "MatchSlot" + i, empty, Anchor.TopLeft, new Vector2(x - 38, 238), 76);
+            var x = barLeft + bar.Transform.SizeDelta.X * (i + 1) / 2;
+            var back = Ui.Icon(p, "MatchBack" + i, "ui/circle", Palette.Navy).At(Anchor.TopLeft, new Vector2(x - MatchRingSize / 2, matchTop), ring);
+            Ui.Icon(p, "MatchRing" + i, "ui/ring", Palette.Empty.WithAlpha((byte)150)).Over(back.Transform, ring);
+            matchSlots[i] = Slot(p, "MatchSlot" + i, empty, back.Transform, 76);
         }
 
         var roundSlots = slotsRow.AddComponent<TrophyCountComponent>(c =>
@@ -134,9 +152,9 @@ public static class TrophyDisplays
             c.TrophyBronze = bronze;
             c.TrophySilver = silver;
             c.TrophyGold = gold;
-            c.OnGameRoundFinishedTrophy = GameEvent.Get(SpinnerEvents.RoundFinished);
-            c.OnMatchFinishedTrophy = GameEvent.Get(SpinnerEvents.MatchFinished);
-            c.OnInteractionAvailable = GameEvent.Get(SpinnerEvents.InteractionAvailable);
+            c.OnGameRoundFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy);
+            c.OnMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy);
+            c.OnInteractionAvailable = GameEvent.Get(runtime, GameEvents.OnInteractionAvailable);
             c.ModuleType = mode;
             c.Animation = roundPunch;
             c.EffectTemplate = new ObjectTemplate("RoundEffect", () => Effect(520, 1.4f, "RoundComplete"));
@@ -146,7 +164,7 @@ public static class TrophyDisplays
     }
 
     /// <summary>The round popup and the match popup, hidden, over everything built before them.</summary>
-    public static (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) BuildPopups(SceneObject screen, ModuleType mode)
+    public static (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) BuildPopups(Runtime runtime, SceneObject screen, ModuleType mode)
     {
         var gold = Ui.Sprite("trophies/gold");
         var silver = Ui.Sprite("trophies/silver");
@@ -155,15 +173,18 @@ public static class TrophyDisplays
         // Round finished
         var roundHolder = Ui.Node(screen, "RoundPopup").Fill();
         var roundContainer = Overlay(roundHolder, out var roundCard, new Vector2(880, 1120));
-        Ui.Label(roundCard, "Title", "Rodada concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
-            .At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 80));
+        var roundColumn = Lineup.Column(56);
+        roundColumn.Add(Ui.Label(roundCard, "Title", "Rodada concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 80));
+        // "RODADA" and the round's number side by side on one line.
+        roundColumn.Skip(6);
+        var roundLine = roundColumn.End;
         Ui.Label(roundCard, "Caption", "RODADA", FontSizes.Small, PanelMuted, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(-40, 150), new Vector2(200, 60));
-        var roundText = Ui.Label(roundCard, "RoundText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black, TextAlign.Left)
-            .At(Anchor.Top, new Vector2(110, 142), new Vector2(140, 72));
-        var roundPicture = TrophyWithGlow(roundCard, new Vector2(0, 240), 360);
-        Ui.Label(roundCard, "Message", "Os troféus dos quatro jogos valem o troféu da rodada.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 140)).Wrap = true;
+            .At(Anchor.Top, new Vector2(-40, roundLine + 8), new Vector2(200, 60));
+        var roundText = roundColumn.Add(Ui.Label(roundCard, "RoundText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black, TextAlign.Left),
+            new Vector2(140, 72), gap: 0, across: 110);
+        var roundPicture = TrophyWithGlow(roundCard, roundColumn, 26, 360);
+        roundColumn.Add(Ui.Label(roundCard, "Message", "Os troféus dos quatro jogos valem o troféu da rodada.", FontSizes.Body, Palette.TextDark),
+            new Vector2(760, 140), gap: 40).Wrap = true;
         var roundButton = Ui.Button(roundCard, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(600, 160));
         var roundPopup = roundHolder.AddComponent<TrophyRoundPopupComponent>(c =>
@@ -174,7 +195,7 @@ public static class TrophyDisplays
             c.TrophyPicture = roundPicture;
             c.Container = roundContainer;
             c.RoundText = roundText;
-            c.OnGameMatchFinishedTrophy = GameEvent.Get(SpinnerEvents.GameMatchFinished);
+            c.OnGameMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy);
             c.ModuleType = mode;
         });
 
@@ -184,15 +205,15 @@ public static class TrophyDisplays
         var rain = Ui.RainFromTop(matchContainer);
         // Under the card (the dim panel is the container's own picture).
         rain.Object.SetSiblingIndex(0);
-        Ui.Label(matchCard, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
-            .At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 80));
-        var matchPicture = TrophyWithGlow(matchCard, new Vector2(0, 170), 380);
-        var caption = Ui.Node(matchCard, "Caption").At(Anchor.Top, new Vector2(0, 600), new Vector2(760, 72));
+        var matchColumn = Lineup.Column(56);
+        matchColumn.Add(Ui.Label(matchCard, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 80));
+        var matchPicture = TrophyWithGlow(matchCard, matchColumn, 34, 380);
+        var caption = matchColumn.Add(Ui.Node(matchCard, "Caption"), new Vector2(760, 72), gap: 50);
         Ui.Icon(caption, "Icon", "icons/xp").At(Anchor.Center, new Vector2(-165, 0), new Vector2(72, 72));
         Ui.Label(caption, "Text", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left)
             .At(Anchor.Center, new Vector2(75, 0), new Vector2(370, 64));
-        var ratingText = Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 686), new Vector2(760, 120));
-        var xpChange = Ui.Label(matchCard, "XpChange", "", FontSizes.Heading, Palette.Right, FontWeight.Black).At(Anchor.Top, new Vector2(0, 812), new Vector2(760, 80));
+        var ratingText = matchColumn.Add(Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black), new Vector2(760, 120), gap: 14);
+        var xpChange = matchColumn.Add(Ui.Label(matchCard, "XpChange", "", FontSizes.Heading, Palette.Right, FontWeight.Black), new Vector2(760, 80), gap: 6);
         var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
         var confetti = Ui.Particles(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
@@ -219,22 +240,22 @@ public static class TrophyDisplays
     /// the check has just given it), whose button finishes the round and goes on in <paramref name="selectionScene"/>
     /// or, after the last round, opens the match popup, which returns home. Leaving for a game stops a pending reveal.
     /// </summary>
-    public static TrophyDisplayParts Wire(SceneObject screen, string selectionScene,
+    public static TrophyDisplayParts Wire(Runtime runtime, SceneObject screen, string selectionScene,
         (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule) panel,
         (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) popups)
     {
         var (roundStatus, rating, roundSlots, matchSlots, challenge) = panel;
         var (roundPopup, roundButton, matchPopup, matchButton) = popups;
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        listener.On(GameEvent.Get(SpinnerEvents.RoundFinished), roundPopup.OnTrophy);
-        listener.On(GameEvent.Get(SpinnerEvents.MatchFinished), () =>
+        listener.On(GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy), roundPopup.OnTrophy);
+        listener.On(GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy), () =>
         {
             // The check has finished this round already: the popup shows the trophy it gave.
             if (challenge.TrophyPicture?.GetComponent<Picture>() is { } won && roundPopup.TrophyPicture is { } shown) shown.Sprite = won.Sprite;
             roundPopup.OnTrophy();
         });
-        listener.On(GameEvent.Get(SpinnerEvents.GameMatchFinished), () => matchPopup.OnTrophy(MatchOutcome.IsWin(listener.Runtime)));
-        listener.On(GameEvent.Get("OnCategorySelected"), roundSlots.OnGameFinish);
+        listener.On(GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy), () => matchPopup.OnTrophy(MatchOutcome.IsWin(runtime)));
+        listener.On(GameEvent.Get(runtime, GameEvents.OnCategorySelected), roundSlots.OnGameFinish);
         roundButton.OnClick.AddListener(() => roundPopup.Close(selectionScene));
         matchButton.OnClick.AddListener(matchPopup.OnPlay);
         screen.AddComponent<SelectionKeys>(k =>
@@ -257,10 +278,10 @@ public static class TrophyDisplays
         return pill;
     }
 
-    /// <summary>A trophy slot: its picture and the reveal animation (pops in with a small turn).</summary>
-    private static SceneObject Slot(SceneObject parent, string name, Texture? picture, Vector2 anchor, Vector2 position, float size)
+    /// <summary>A trophy slot centred on its <paramref name="back"/>: its picture and the reveal animation (pops in with a small turn).</summary>
+    private static SceneObject Slot(SceneObject parent, string name, Texture? picture, RectTransform back, float size)
     {
-        var slot = Ui.Icon(parent, name, "trophies/empty").At(anchor, position, new Vector2(size, size));
+        var slot = Ui.Icon(parent, name, "trophies/empty").Over(back, new Vector2(size, size));
         slot.Sprite = picture;
         var reveal = slot.Object.AddComponent<TweenAnimation>();
         reveal.Add(TweenStep.Scale(0.2f, 1f, 0.5f, Ease.OutBack));
@@ -279,13 +300,17 @@ public static class TrophyDisplays
         return container;
     }
 
-    private static Picture TrophyWithGlow(SceneObject card, Vector2 top, float size)
+    /// <summary>A trophy of <paramref name="size"/> next in <paramref name="column"/>, over a turning glow.</summary>
+    private static Picture TrophyWithGlow(SceneObject card, Lineup column, float gap, float size)
     {
         // The glow turns about its own centre, so it sits centred in a holder that shares the trophy's centre.
-        var holder = Ui.Node(card, "GlowHolder").At(Anchor.Top, top - new Vector2(0, size * 0.2f), new Vector2(size * 1.4f, size * 1.4f));
-        var glow = Ui.Icon(holder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(size * 1.4f, size * 1.4f));
+        var holder = Ui.Node(card, "GlowHolder");
+        var glowSize = new Vector2(size * 1.4f, size * 1.4f);
+        var glow = Ui.Icon(holder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize);
         glow.Object.AddComponent<Turning>(t => t.DegreesPerSecond = 24);
-        return Ui.Icon(card, "Trophy", "trophies/empty").At(Anchor.Top, top, new Vector2(size, size));
+        var trophy = column.Add(Ui.Icon(card, "Trophy", "trophies/empty"), new Vector2(size, size), gap: gap);
+        holder.Over(trophy.Transform, glowSize);
+        return trophy;
     }
 
     /// <summary>The effect at a newly shown trophy: a gold glow that grows and fades, sparkles, and a sound.</summary>

@@ -17,7 +17,7 @@ public static class WheelBuilder
     public const float WheelSize = 940;
 
     /// <summary>The wheel under <paramref name="screen"/>, its top edge at <paramref name="top"/>.</summary>
-    public static (SpinnerWheelManager, Button) BuildWheel(SceneObject screen, SpinnerWheelSettings settings, float top)
+    public static (SpinnerWheelManager, Button) BuildWheel(Runtime runtime, SceneObject screen, SpinnerWheelSettings settings, float top)
     {
         var holder = Ui.Node(screen, "Wheel").At(Anchor.Top, new Vector2(0, top), new Vector2(WheelSize, WheelSize + 60));
         // Turns about its centre, 30 below the holder's: the 60 left above the rim hold the pointer.
@@ -38,7 +38,7 @@ public static class WheelBuilder
         {
             w.Circle = circle.Object;
             w.TurnButton = hub;
-            w.GameEvent = GameEvent.Get(SpinnerEvents.WheelCategory);
+            w.GameEvent = GameEvent.Get(runtime, GameEvents.OnSpinnerCategory);
             w.SpinnerCategories = settings.Entries;
             w.Arrow = pointer.Object;
         });
@@ -52,7 +52,7 @@ public static class WheelBuilder
     }
 
     /// <summary>The drawn category's popup: its banner, badge and name over a dimmed screen, and the play button.</summary>
-    public static (SpinnerPopupCategoryComponent, Button, Label) BuildPopup(SceneObject screen, SpinnerWheelSettings settings)
+    public static (SpinnerPopupCategoryComponent, Button, Label) BuildPopup(Runtime runtime, SceneObject screen, SpinnerWheelSettings settings)
     {
         var holder = Ui.Node(screen, "CategoryPopup").Fill();
         var container = Ui.Dimmer(holder, "Container");
@@ -77,14 +77,14 @@ public static class WheelBuilder
             c.IconBackground = badge;
             c.BtnBackground = playBackground;
             c.PopupContainer = container;
-            c.OnCategorySelected = GameEvent.Get(SpinnerEvents.CategorySelected);
+            c.OnCategorySelected = GameEvent.Get(runtime, GameEvents.OnCategorySelected);
         });
         container.SetActive(false);
         return (popup, play, name);
     }
 
     /// <summary>The chooser of the special sectors: a white panel of category buttons under its title.</summary>
-    public static SnipperRandomCategoryComponent BuildChooser(SceneObject screen, SpinnerWheelSettings settings)
+    public static SnipperRandomCategoryComponent BuildChooser(Runtime runtime, SceneObject screen, SpinnerWheelSettings settings)
     {
         var holder = Ui.Node(screen, "Chooser").Fill();
         var body = Ui.Dimmer(holder, "Body");
@@ -117,7 +117,7 @@ public static class WheelBuilder
             c.SpinnerEntities = settings.Entries.ToArray();
             c.OpenWhenCategoryIs = settings.OpenWhenCategoryIs;
             c.Body = body;
-            c.OnCategorySelected = GameEvent.Get(SpinnerEvents.CategorySelected);
+            c.OnCategorySelected = GameEvent.Get(runtime, GameEvents.OnCategorySelected);
         });
         body.SetActive(false);
         return chooser;
@@ -151,7 +151,7 @@ public static class WheelBuilder
     /// The spinner screen's wheel flow: the turn button spins (with its sound), the drawn id goes to the popup, the
     /// chooser and the pointer, the popup's play button plays, and the keys follow the popups and the wheel.
     /// </summary>
-    public static WheelParts Wire(SceneObject screen, (SpinnerWheelManager, Button) wheelParts,
+    public static WheelParts Wire(Runtime runtime, SceneObject screen, (SpinnerWheelManager, Button) wheelParts,
         (SpinnerPopupCategoryComponent, Button, Label) popupParts, SnipperRandomCategoryComponent chooser)
     {
         var (wheel, turn) = wheelParts;
@@ -164,9 +164,9 @@ public static class WheelBuilder
         play.OnClick.AddListener(popup.BtnPlay);
 
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        listener.On(GameEvent.Get(SpinnerEvents.InteractionAvailable), wheel.OnEnableSpinner);
-        var drawn = GameEvent.Get(SpinnerEvents.WheelCategory);
-        listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration(listener.Runtime, "GameConfiguration")?.FindCategory(id)?.Name ?? "");
+        listener.On(GameEvent.Get(runtime, GameEvents.OnInteractionAvailable), wheel.OnEnableSpinner);
+        var drawn = GameEvent.Get(runtime, GameEvents.OnSpinnerCategory);
+        listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration")?.FindCategory(id)?.Name ?? "");
         listener.OnString(drawn, popup.ChangePopupUI);
         listener.OnString(drawn, chooser.OpenByCategory);
         listener.On(drawn, wheel.ResetArrow);

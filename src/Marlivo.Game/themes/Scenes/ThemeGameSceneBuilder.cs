@@ -11,12 +11,12 @@ public static class ThemeGameSceneBuilder
 {
     public static void Build(Runtime rt)
     {
-        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, ThemesSetup.ThemeGameScene, ModuleType.Classic);
-        Decorate(screen, SceneNames.Home);
+        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, SceneNames.ThemeGame, ModuleType.Classic);
+        Decorate(rt, screen, SceneNames.Home);
     }
 
     /// <summary>Adds the theme's pictures, the loading panel and the reward popup to a built game screen.</summary>
-    public static DynamicThemeRewardPopup Decorate(DynamicThemeGameScreen screen, string exitScene)
+    public static DynamicThemeRewardPopup Decorate(Runtime rt, DynamicThemeGameScreen screen, string exitScene)
     {
         var obj = screen.Object;
         screen.ExitScene = exitScene;
@@ -45,10 +45,10 @@ public static class ThemeGameSceneBuilder
 
         var powerupTexts = obj.Find("Powerups")!.GetComponentsInChildren<Label>().Where(l => l.Object.Name == "Counter").ToArray();
 
-        var popup = RewardPopup(obj, screen);
+        var popup = RewardPopup(rt, obj, screen);
         var loading = LoadingPanel(obj);
-        var onLoadingStart = GameEvent.Get("OnThemeLoadingStart");
-        var onLoadingEnd = GameEvent.Get("OnThemeLoadingEnd");
+        var onLoadingStart = GameEvent.Get(rt, GameEvents.OnThemeLoadingStart);
+        var onLoadingEnd = GameEvent.Get(rt, GameEvents.OnThemeLoadingEnd);
 
         screen.Background = background;
         screen.HeaderColorBackgroundRawImage = headerPicture;
@@ -62,7 +62,7 @@ public static class ThemeGameSceneBuilder
 
         var listener = obj.AddComponent<GameEventListener>();
         listener.OnBool(onLoadingStart, _ => loading.SetActive(true));
-        listener.On(popup.OnShowAds!, () => AdsServices.Current.ShowInterstitial());
+        listener.On(popup.OnShowAds!, () => AdsServices.For(screen.Runtime).ShowInterstitial());
         return popup;
     }
 
@@ -76,7 +76,7 @@ public static class ThemeGameSceneBuilder
         return panel;
     }
 
-    private static DynamicThemeRewardPopup RewardPopup(SceneObject parent, DynamicThemeGameScreen screen)
+    private static DynamicThemeRewardPopup RewardPopup(Runtime rt, SceneObject parent, DynamicThemeGameScreen screen)
     {
         var container = Ui.Dimmer(parent, "RewardPopup");
         var window = Ui.Panel(container, "Window", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, -40), new Vector2(900, 1080));
@@ -128,13 +128,13 @@ public static class ThemeGameSceneBuilder
             p.ContainerDefault = plain;
             p.ButtonNavigation = navigation;
             p.ButtonNavigationText = navigation.Object.Find("Label")!.GetComponent<Label>();
-            p.OnShowAds = GameEvent.Get("OnThemeShowAds");
+            p.OnShowAds = GameEvent.Get(rt, GameEvents.OnThemeShowAds);
         });
         container.SetActive(false);
 
         // Wiring: the result's headline and score come from the screen when it opens.
         var replay = screen is DynamicThemePopupQuestionGameScreen;
-        var exit = replay ? ThemesSetup.ThemesScene : SceneNames.Home;
+        var exit = replay ? SceneNames.Themes : SceneNames.Home;
         if (replay) navigation.Object.Find("Label")!.GetComponent<Label>()!.Text = "Voltar aos temas";
         navigation.OnClick.AddListener(() => popup.OnButtonNavigation(exit));
         // The same theme again: a past theme in place, the current one as a replay that pays as a replay does.
@@ -147,7 +147,7 @@ public static class ThemeGameSceneBuilder
                 return;
             }
             DynamicThemeGameScreen.NextGameIsReplay = true;
-            Runtime.Current?.LoadScene(ThemesSetup.ThemeGameScene);
+            Runtime.Current?.LoadScene(SceneNames.ThemeGame);
         });
         container.AddComponent<RewardHeadline>(h =>
         {

@@ -11,7 +11,7 @@ public static class ThemeHome
     public static void Attach(Runtime rt, SceneObject screenObj, HomeScreen home)
     {
         var backgrounds = (ThemeArtwork.Current ?? new ThemeArtwork()).ThemeSettingsList();
-        var onThemeChangeRaise = GameEvent.Get(ThemesSetup.ThemeChangeRaiseEvent);
+        var onThemeChangeRaise = GameEvent.Get(rt, GameEvents.OnThemeChangeRaise);
 
         // The chosen background sits over the app background and under the tint.
         var chosen = Ui.Node(screenObj, "ThemePicture").Fill();
@@ -33,13 +33,13 @@ public static class ThemeHome
         {
             if (theme is ThemeSettings settings) home.OnThemeChange(settings);
         });
-        listener.On(GameEvent.Get(ThemesSetup.ThemeNoneEvent), home.OnThemeDisable);
+        listener.On(GameEvent.Get(rt, GameEvents.OnThemeNone), home.OnThemeDisable);
 
         if (screenObj.Find("ComingSoon/ThemesButton")?.GetComponent<Button>() is { } themes)
         {
             Ui.SetInteractable(themes, true);
             var transition = themes.Object.AddComponent<SceneTransition>();
-            themes.OnClick.AddListener(() => transition.TravelToScene(ThemesSetup.ThemesScene));
+            themes.OnClick.AddListener(() => transition.TravelToScene(SceneNames.Themes));
         }
     }
 
@@ -82,7 +82,7 @@ public static class ThemeHome
         // The button object stands for the popup button: hidden as a whole when the theme disables it.
         popup.PopupButtonObject = buttonObj;
 
-        button.OnClick.AddListener(() => popup.OnClickNavigation(ThemesSetup.ThemeGameScene));
+        button.OnClick.AddListener(() => popup.OnClickNavigation(SceneNames.ThemeGame));
         close.OnClick.AddListener(popup.Close);
         return popup;
     }

@@ -13,11 +13,11 @@ public static class ThemesSceneBuilder
 
     public static void Build(Runtime rt)
     {
-        var root = Ui.Canvas(ThemesSetup.ThemesScene, out var screenObj);
+        var root = Ui.Canvas(SceneNames.Themes, out var screenObj);
         var artwork = ThemeArtwork.Current ?? new ThemeArtwork();
         var backgrounds = artwork.ThemeSettingsList();
-        var onThemeChange = GameEvent.Get(ThemesSetup.ThemeChangeEvent);
-        var onThemeNone = GameEvent.Get(ThemesSetup.ThemeNoneEvent);
+        var onThemeChange = GameEvent.Get(rt, GameEvents.OnThemeChange);
+        var onThemeNone = GameEvent.Get(rt, GameEvents.OnThemeNone);
 
         // ---- layout ----
         var chosen = Ui.Node(screenObj, "ThemePicture").Fill();
@@ -61,7 +61,7 @@ public static class ThemesSceneBuilder
         var available = chosen.AddComponent<ThemeAvailable>(a =>
         {
             a.Themes = backgrounds;
-            a.OnThemeChangeRaise = GameEvent.Get(ThemesSetup.ThemeChangeRaiseEvent);
+            a.OnThemeChangeRaise = GameEvent.Get(rt, GameEvents.OnThemeChangeRaise);
         });
         var list = frame.Object.AddComponent<DynamicThemePopupChoice>(c =>
         {
@@ -158,7 +158,7 @@ public static class ThemesSceneBuilder
         var replay = GameSceneLayout.Build<DynamicThemePopupQuestionGameScreen>(rt, ReplayScreen, ModuleType.Classic);
         var body = replay.Object;
         replay.Body = body;
-        ThemeGameSceneBuilder.Decorate(replay, ThemesSetup.ThemesScene);
+        ThemeGameSceneBuilder.Decorate(rt, replay, SceneNames.Themes);
         // It covers the list: nothing under it takes a press while it shows.
         body.Find("Background")!.GetComponent<Picture>()!.RaycastTarget = true;
         if (body.Parent?.GetComponent<Canvas>() is { } canvas) canvas.SortOrder = 10;

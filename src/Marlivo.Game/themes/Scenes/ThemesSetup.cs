@@ -6,17 +6,12 @@ namespace Marlivo.Game.UI.Themes;
 /// <summary>The theme scenes, the theme artwork asset and the run's theme manager.</summary>
 public static class ThemesSetup
 {
-    public const string ThemesScene = "Themes";
-    public const string ThemeGameScene = "ThemeGame";
-    public const string ThemeChangeEvent = "OnThemeChange";
-    public const string ThemeNoneEvent = "OnThemeNone";
-    public const string ThemeChangeRaiseEvent = "OnThemeChangeRaise";
 
     public static void Install(Runtime rt)
     {
         rt.Resources.RegisterJson<ThemeArtwork>(ThemeArtwork.ResourceName, ThemeArtwork.FilePath);
-        rt.RegisterScene(ThemesScene, ThemesSceneBuilder.Build);
-        rt.RegisterScene(ThemeGameScene, ThemeGameSceneBuilder.Build);
+        rt.RegisterScene(SceneNames.Themes, ThemesSceneBuilder.Build);
+        rt.RegisterScene(SceneNames.ThemeGame, ThemeGameSceneBuilder.Build);
         // The manager exists from the first scene on, before any screen with the theme popup.
         rt.SceneLoaded += _ =>
         {

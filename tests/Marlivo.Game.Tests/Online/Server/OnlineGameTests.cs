@@ -17,22 +17,9 @@ public sealed class OnlineGameTests : IDisposable
 
     private readonly List<IDisposable> _owned = new();
 
-    public OnlineGameTests()
-    {
-        Reset();
-    }
-
     public void Dispose()
     {
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        CloudDatabases.Reset();
-        OnlineServer.Reset();
-        ServerSelection.CommandLineAddress = null;
     }
 
     private T Own<T>(T disposable) where T : IDisposable
@@ -58,17 +45,17 @@ public sealed class OnlineGameTests : IDisposable
     {
         var lines = new List<string>();
         using var capture = Log.Capture((_, line) => { lock (lines) lines.Add(line); });
-        Game(setting);
+        var game = Game(setting);
 
         if (online)
         {
-            Assert.IsType<ServerCloudDatabase>(CloudDatabases.DefaultInstance);
-            Assert.IsType<ServerGamesService>(GamesServices.Current);
+            Assert.IsType<ServerCloudDatabase>(CloudDatabases.For(game.Runtime));
+            Assert.IsType<ServerGamesService>(GamesServices.For(game.Runtime));
         }
         else
         {
-            Assert.IsType<DocumentStoreDatabase>(CloudDatabases.DefaultInstance);
-            Assert.IsType<LocalGamesService>(GamesServices.Current);
+            Assert.IsType<DocumentStoreDatabase>(CloudDatabases.For(game.Runtime));
+            Assert.IsType<LocalGamesService>(GamesServices.For(game.Runtime));
         }
         lock (lines) Assert.Equal(setting is { Length: > 0 } && !online ? 1 : 0, lines.Count(l => l.Contains(ServerSelection.SettingKey, StringComparison.Ordinal)));
     }
@@ -84,7 +71,7 @@ public sealed class OnlineGameTests : IDisposable
         game.BootToHome();
 
         var heard = new List<List<DynamicThemeEntity>>();
-        new DynamicThemeService(game.Time).GetAllAsyncServer((themes, _) => heard.Add(themes));
+        new DynamicThemeService(game.Runtime).GetAllAsyncServer((themes, _) => heard.Add(themes));
         ThemeTestKit.RunUntilReal(game, () => heard.Count > 0 && heard[^1].Select(t => t.Name).SequenceEqual(["Verão"]), "the server's catalogue");
         // The first start shows the shipped catalogue until the server answers: a seeded theme's popup may be up.
         var popup = game.Component<DynamicThemePopup>("Canvas/Home/" + ThemeHome.PopupName);
@@ -116,12 +103,12 @@ public sealed class OnlineGameTests : IDisposable
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
         game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
-        game.RunUntilScene(LeaderboardSetup.SceneName);
+        game.RunUntilScene(SceneNames.Leaderboard);
         const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
         ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");
 
         Assert.Equal(["@Bia", "@Caio", "@Ana"], new[] { 1, 2, 3 }.Select(i => game.Host.ReadText($"{rows}Row{i}/Name")));
-        var games = Assert.IsType<ServerGamesService>(GamesServices.Current);
+        var games = Assert.IsType<ServerGamesService>(GamesServices.For(game.Runtime));
         Assert.True(games.SignedInOnServer);
         Assert.Equal(3, game.Component<LeaderboardPositionInfoModule>("Canvas/Leaderboard/PositionInfo").Current!.PositionIndex);
     }
