@@ -64,7 +64,7 @@ public static class App
             Fullscreen = place.Fullscreen,
         });
         var runtime = Compose(dataDir, content, settings, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), host,
-            options.Scene, out var widgets, options.Server);
+            options.Scene, out var widgets, options.Server, options.Seed);
         using var _ = StopOnCtrlC(runtime);
         if (options.UntilScene is { } until) QuitOnFirstFrameOf(host, runtime, until);
         try
@@ -107,7 +107,7 @@ public static class App
         var clock = new ManualClock(1f / 60f);
         var audio = new SilentAudio();
         var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
-            new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets, options.Server);
+            new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets, options.Server, options.Seed);
         if (options.AutoPlay is { } games)
         {
             var player = new SceneObject(AutoPlayer.RunWideName);
@@ -142,7 +142,7 @@ public static class App
 
     /// <summary>Builds the engine and the game on the given host parts and loads the first scene (or <paramref name="scene"/>).</summary>
     public static Runtime Compose(string dataDir, string contentRoot, ISettingsStore settings, IFrameClock clock, IAudioBackend audio,
-        ITextMeasurer measurer, IPlatform platform, IWindowControl window, string? scene, out WidgetSystem widgets, Uri? server = null)
+        ITextMeasurer measurer, IPlatform platform, IWindowControl window, string? scene, out WidgetSystem widgets, Uri? server = null, int? seed = null)
     {
         var runtime = new Runtime(new EngineServices
         {
@@ -155,6 +155,7 @@ public static class App
             Haptics = new LoggingHaptics(),
             TextMeasurer = measurer,
             Window = window,
+            Seed = seed,
         });
         widgets = WidgetSystem.Install(runtime);
         // A key in the environment replaces the data folder's key file (empty: an unencrypted database).
@@ -171,7 +172,6 @@ public static class App
 
     private static string PrepareDataDir(CommandLine options)
     {
-        if (options.Seed is { } seed) GameRandom.SetSeed(seed);
         var dir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         try
         {

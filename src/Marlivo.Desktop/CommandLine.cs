@@ -86,27 +86,15 @@ public sealed record CommandLine
                     options = options with { Server = server };
                     break;
                 case "--seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        error = $"--seed needs a whole number, not '{value}'";
-                        return false;
-                    }
-                    options = options with { Seed = seed };
+                    if (!TryWhole(arg, value!, int.MinValue, int.MaxValue, "a whole number", out var seed, out error)) return false;
+                    options = options with { Seed = (int)seed };
                     break;
                 case "--autoplay":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var games))
-                    {
-                        error = $"--autoplay needs a whole number of games, not '{value}'";
-                        return false;
-                    }
-                    options = options with { AutoPlay = games };
+                    if (!TryWhole(arg, value!, 0, int.MaxValue, "a whole number of games", out var games, out error)) return false;
+                    options = options with { AutoPlay = (int)games };
                     break;
                 case "--frames":
-                    if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = $"--frames needs a positive whole number, not '{value}'";
-                        return false;
-                    }
+                    if (!TryWhole(arg, value!, 1, long.MaxValue, "a positive whole number", out var frames, out error)) return false;
                     options = options with { Frames = frames };
                     break;
                 default:
@@ -125,5 +113,18 @@ public sealed record CommandLine
             return false;
         }
         return true;
+    }
+
+    /// <summary>The option's value as a whole number from <paramref name="min"/> to <paramref name="max"/> (a sign only where min is negative).</summary>
+    private static bool TryWhole(string arg, string value, long min, long max, string what, out long number, out string? error)
+    {
+        var style = min < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        if (long.TryParse(value, style, CultureInfo.InvariantCulture, out number) && number >= min && number <= max)
+        {
+            error = null;
+            return true;
+        }
+        error = $"{arg} needs {what}, not '{value}'";
+        return false;
     }
 }

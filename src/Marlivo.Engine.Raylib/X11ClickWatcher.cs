@@ -65,11 +65,11 @@ public sealed unsafe class X11ClickWatcher : IDisposable
         {
             XNextEvent(_display, _event);
             var cookie = (XGenericEventCookie*)_event;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode || !XGetEventData(_display, cookie)) continue;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode || !XGetEventData(_display, cookie)) continue;
             if (((XIRawEvent*)cookie->Data)->Detail == LeftButton)
             {
-                if (cookie->EvType == XiRawButtonPress) presses++;
-                else if (cookie->EvType == XiRawButtonRelease) releases++;
+                if (cookie->Header.EvType == XiRawButtonPress) presses++;
+                else if (cookie->Header.EvType == XiRawButtonRelease) releases++;
             }
             XFreeEventData(_display, cookie);
         }
@@ -100,8 +100,9 @@ public sealed unsafe class X11ClickWatcher : IDisposable
         public byte* Mask;
     }
 
+    /// <summary>The fields every extension event starts with (40 bytes, so what follows keeps its place).</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -109,6 +110,12 @@ public sealed unsafe class X11ClickWatcher : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
         public uint Cookie;
         public IntPtr Data;
     }
@@ -116,12 +123,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -5,7 +5,7 @@ public class CommandLineTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void Help_prints_the_options_and_exits_0()
+    public void Help_PrintsTheOptions_AndExits0()
     {
         var r = Executable.Run(Timeout, "--help");
         Assert.True(r.ExitCode == 0, r.ToString());
@@ -28,7 +28,7 @@ public class CommandLineTests
     [InlineData("--server needs a value", "--server")]
     [InlineData("--server needs the server's address, like http://127.0.0.1:5080 ('127.0.0.1:5080'", "--server", "127.0.0.1:5080")]
     [InlineData("--server needs the server's address, like http://127.0.0.1:5080 ('http://127.0.0.1:5080/?auth=x'", "--server", "http://127.0.0.1:5080/?auth=x")]
-    public void Bad_options_are_named_and_exit_2(string message, params string[] args)
+    public void BadOptions_AreNamed_AndExit2(string message, params string[] args)
     {
         var r = Executable.Run(Timeout, args);
         Assert.True(r.ExitCode == 2, r.ToString());
@@ -38,7 +38,7 @@ public class CommandLineTests
     [Theory]
     [InlineData(null)]
     [InlineData("Placeholder")]
-    public void Headless_run_builds_the_scene_and_exits_0(string? scene)
+    public void AHeadlessRun_BuildsTheScene_AndExits0(string? scene)
     {
         using var temp = new TempFolder();
         string[] args = ["--headless", "--frames", "30", "--seed", "7", "--data-dir", temp["data"]];
@@ -52,7 +52,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_server_that_does_not_answer_leaves_the_game_offline_with_one_line()
+    public void AServerThatDoesNotAnswer_LeavesTheGameOffline_WithOneLine()
     {
         using var temp = new TempFolder();
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

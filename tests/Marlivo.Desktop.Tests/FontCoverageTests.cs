@@ -9,14 +9,14 @@ public class FontCoverageTests
     private static readonly HashSet<int> Atlas = RaylibFont.Codepoints().ToHashSet();
 
     [Fact]
-    public void Atlas_has_the_portuguese_letters_and_punctuation()
+    public void TheAtlas_HasThePortugueseLettersAndPunctuation()
     {
         const string text = "Olá! Ação, coração, você. ÀÁÂÃÇÉÊÍÓÔÕÚÜ àáâãçéêíóôõúü ºª “aspas” ‘simples’ – — … • R$ 1,50 €";
         Assert.Empty(Missing(text));
     }
 
     [Fact]
-    public void Every_text_in_the_content_files_can_be_drawn()
+    public void EveryTextInTheContentFiles_CanBeDrawn()
     {
         var content = Path.Combine(Executable.RepoRoot(), "content");
         var problems = new List<string>();

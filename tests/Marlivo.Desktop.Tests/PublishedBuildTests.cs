@@ -38,7 +38,7 @@ public sealed class LinuxPackage : IDisposable
 public sealed class PublishedBuildTests(LinuxPackage package) : IClassFixture<LinuxPackage>
 {
     [Fact]
-    public void The_archive_has_the_licences_the_desktop_entry_the_icon_and_ahead_of_time_code()
+    public void TheArchive_HasTheLicences_TheDesktopEntry_TheIcon_AndAheadOfTimeCode()
     {
         Assert.Matches(@"marlivo-\d+\.\d+\.\d+[^/]*-linux-x64\.tar\.gz$", package.Archive);
         foreach (var file in new[] { "THIRD-PARTY-NOTICES.md", "licenses/dotnet-LICENSE.TXT", "licenses/Zlib.txt", "licenses/Apache-2.0.txt",
@@ -60,7 +60,7 @@ public sealed class PublishedBuildTests(LinuxPackage package) : IClassFixture<Li
     }
 
     [Fact]
-    public void The_published_build_runs_headless_for_60_frames()
+    public void ThePublishedBuild_RunsHeadless_For60Frames()
     {
         using var temp = new TempFolder();
         var r = Executable.RunFile(package.Program, TimeSpan.FromMinutes(1), "--headless", "--frames", "60", "--seed", "5", "--data-dir", temp["data"]);
@@ -70,7 +70,7 @@ public sealed class PublishedBuildTests(LinuxPackage package) : IClassFixture<Li
     }
 
     [Fact]
-    public void The_published_build_opens_its_window_and_draws()
+    public void ThePublishedBuild_OpensItsWindow_AndDraws()
     {
         using var temp = new TempFolder();
         WindowSmokeTests.Screenshot(temp, (shot, data) =>

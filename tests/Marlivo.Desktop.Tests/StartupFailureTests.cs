@@ -4,7 +4,7 @@ namespace Marlivo.Desktop.Tests;
 public class StartupFailureTests
 {
     [Fact]
-    public void A_database_that_will_not_open_is_one_error_line_and_exit_1()
+    public void ADatabaseThatWillNotOpen_IsOneErrorLine_AndExit1()
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["data"]);

@@ -6,7 +6,7 @@ namespace Marlivo.Desktop.Tests;
 public class WindowSmokeTests
 {
     [Fact]
-    public void First_screen_runs_90_frames_and_the_screenshot_is_not_blank()
+    public void TheFirstScreen_Runs90Frames_AndTheScreenshotIsNotBlank()
     {
         var image = RunWindow();
         var bright = Count(image, 0, 1, 0, 1, (r, g, b) => r > 200 && g > 200 && b > 200);
@@ -14,7 +14,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void Sample_screen_shows_the_title_and_the_accented_text()
+    public void TheSampleScreen_ShowsTheTitle_AndTheAccentedText()
     {
         var image = RunWindow("--scene", "Placeholder");
         // The title is white on the dark background in the top part of the screen.
@@ -58,7 +58,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void The_window_opens_at_the_size_and_place_it_had_and_keeps_them()
+    public void TheWindow_OpensAtTheSizeAndPlaceItHad_AndKeepsThem()
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["data"]);

@@ -12,3 +12,4 @@ global using Marlivo.Game.Tests.Support;
 global using Marlivo.Infrastructure.FireBase;
 global using Marlivo.Infrastructure.Sqlite.Repositories;
 global using Marlivo.Module;
+global using Marlivo.Tests.Shared;

@@ -118,7 +118,7 @@ public sealed class AccessTests(SqliteServerFixture fixture) : IClassFixture<Sql
         await Server.PutAsync("Questions/probe.json", ServerProcess.OperatorKey, 1);
         await Server.SendAsync(HttpMethod.Post, "auth/token", null, ServerProcess.Json(new JsonObject { ["refreshToken"] = device.RefreshToken }));
 
-        var log = Server.Log;
+        var log = Server.Output;
         Assert.DoesNotContain(device.Token, log);
         Assert.DoesNotContain(device.RefreshToken, log);
         Assert.DoesNotContain(ServerProcess.OperatorKey, log);

@@ -16,7 +16,7 @@ public sealed class AdminToolTests
     public async Task TheOperator_PublishesTheSeed_ListsPlayersAndReports_AndRotatesTheKey()
     {
         await using var server = await ServerProcess.StartAsync();
-        var url = server.BaseAddress.ToString();
+        var url = server.Address.ToString();
         var device = await server.SignUpAsync("Ana");
         await server.PutAsync($"users/{device.Id}.json", device.Token, JsonNode.Parse("""{"Name":"Ana Souza","Picture":"Gato"}"""));
         await server.SendAsync(HttpMethod.Post, "QuestionReports.json", device.Token, ServerProcess.Raw("""{"Question":"Qual é o maior rio?","Reason":"duas respostas certas"}"""));
@@ -55,7 +55,7 @@ public sealed class AdminToolTests
     public async Task BadInput_EndsWithOneClearLine()
     {
         await using var server = await ServerProcess.StartAsync();
-        var url = server.BaseAddress.ToString();
+        var url = server.Address.ToString();
         var notCatalogue = Path.Combine(server.DataDir, "bad.json");
         await File.WriteAllTextAsync(notCatalogue, """{"users":{"x":{"Money":1}}}""");
         var broken = Path.Combine(server.DataDir, "broken.json");

@@ -37,7 +37,7 @@ public sealed class CommandLineTests
         var key = (await File.ReadAllTextAsync(file)).Trim();
 
         Assert.Equal(HttpStatusCode.OK, (await server.GetAsync("QuestionReports.json", key)).Status);
-        Assert.DoesNotContain(key, server.Log);
+        Assert.DoesNotContain(key, server.Output);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }

@@ -1,2 +1,3 @@
 global using System.Net;
 global using System.Text.Json.Nodes;
+global using Marlivo.Tests.Shared;

@@ -158,8 +158,8 @@ public sealed class StorageTests
 
             var caught = await themes.NextAsync(seconds: 15);
             Assert.Equal("""[{"Name":"Festa junina"}]""", caught.Value!.Text());
-            Assert.Contains("Lost the change feed", b.Log);
-            Assert.Contains("Listening to the other instances again", b.Log);
+            Assert.Contains("Lost the change feed", b.Output);
+            Assert.Contains("Listening to the other instances again", b.Output);
         }
         finally
         {
@@ -182,6 +182,6 @@ public sealed class StorageTests
 
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.Status));
         Assert.All(answers, a => Assert.StartsWith("storage unavailable", (string?)a.Body!["error"]));
-        Assert.Single(server.Log.Split('\n'), l => l.Contains("The store is unavailable"));
+        Assert.Single(server.Output.Split('\n'), l => l.Contains("The store is unavailable"));
     }
 }

@@ -63,7 +63,7 @@ public static partial class Scenarios
     private static void OpenChallenges(ShotSession s)
     {
         s.BootToHome();
-        s.Press("Canvas/Home/ComingSoon/ChallengeButton");
+        s.Press("Canvas/Home/Modes/ChallengeButton");
         s.UntilScene("Challenge");
         s.Seconds(0.5);
     }

@@ -32,7 +32,7 @@ public static partial class Scenarios
         list.Add(new("store", "the store and a coin pack's confirmation", s =>
         {
             s.BootToHome();
-            s.Press("Canvas/Home/ComingSoon/StoreButton");
+            s.Press("Canvas/Home/Modes/StoreButton");
             s.UntilScene("Shopping");
             s.Seconds(7);
             s.Capture("store");
@@ -51,7 +51,7 @@ public static partial class Scenarios
             user.Money = 30;
             user.SkipAmount = 10;
             new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(s.Runtime.Settings).Update(user);
-            s.Press("Canvas/Home/ComingSoon/StoreButton");
+            s.Press("Canvas/Home/Modes/StoreButton");
             s.UntilScene("Shopping");
             s.Seconds(1);
             s.Press("Canvas/Shopping/BombRow/BuyButton");
@@ -61,7 +61,7 @@ public static partial class Scenarios
         list.Add(new("leaderboard", "the ranking with the player's place", s =>
         {
             s.BootToHome();
-            s.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+            s.Press("Canvas/Home/Modes/LeaderboardButton");
             s.UntilScene("Leaderboard");
             s.Seconds(1);
             s.Capture("leaderboard");

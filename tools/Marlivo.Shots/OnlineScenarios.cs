@@ -29,7 +29,7 @@ public static partial class Scenarios
             using var online = OnlineSetup.Start(s);
             WaitForServerTheme(s);
             s.Press("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName + "/Container/Window/CloseButton");
-            s.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+            s.Press("Canvas/Home/Modes/LeaderboardButton");
             s.UntilScene(SceneNames.Leaderboard);
             RealUntil(s, () => s.Runtime.Find("Canvas/Leaderboard/List/Viewport/Content/Row7") is not null, "the server's ranking");
             s.Seconds(0.8);

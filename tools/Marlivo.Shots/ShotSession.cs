@@ -23,7 +23,6 @@ public sealed class ShotSession : IDisposable
         _outDir = outDir;
         DataDirectory = Path.Combine(Path.GetTempPath(), "marlivo-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        GameRandom.SetSeed(seed);
         Clock = new ManualClock(1f / 60f);
         Time = new ManualTimeProvider(TimeProvider.System.LocalNow());
         Runtime = new Runtime(new EngineServices
@@ -36,6 +35,7 @@ public sealed class ShotSession : IDisposable
             Audio = new SilentAudio(),
             TextMeasurer = host.TextMeasurer,
             Time = Time,
+            Seed = seed,
         });
         _widgets = WidgetSystem.Install(Runtime);
         GameSetup.Install(Runtime);

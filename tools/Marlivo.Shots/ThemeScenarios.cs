@@ -85,7 +85,7 @@ public static partial class Scenarios
     {
         s.Time.SetLocal(new DateTime(2026, 12, 20, 10, 0, 0));
         s.BootToHome();
-        s.Press("Canvas/Home/ComingSoon/ThemesButton");
+        s.Press("Canvas/Home/Modes/ThemesButton");
         s.UntilScene(SceneNames.Themes);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (s.Runtime.Find($"{PastList}/Item_2/Container") is not { ActiveSelf: true } && DateTime.UtcNow < deadline)

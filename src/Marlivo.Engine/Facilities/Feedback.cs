@@ -55,7 +55,7 @@ public sealed class TweenFeedback : FeedbackStep
     }
 }
 
-/// <summary>Plays a clip by name through <see cref="FeedbackSequence.SoundPlayer"/>, or straight through the runtime's audio.</summary>
+/// <summary>Plays a clip by name through the runtime's <see cref="IFeedbackOutput"/>, or straight through its audio.</summary>
 public sealed class SoundFeedback : FeedbackStep
 {
     public string ClipName { get; set; } = "";
@@ -65,13 +65,13 @@ public sealed class SoundFeedback : FeedbackStep
     {
         if (!Active || ClipName.Length == 0) return;
         var volume = Math.Clamp(Volume * attenuation, 0f, 1f);
-        if (FeedbackSequence.SoundPlayer is { } player)
+        if (Owner?.Object?.Runtime is not { } rt) return;
+        if (rt.Services.Find<IFeedbackOutput>() is { } output)
         {
-            player(ClipName, volume);
+            output.PlaySound(rt, ClipName, volume);
             return;
         }
-        var rt = Owner?.Object?.Runtime ?? Runtime.Current;
-        if (rt?.Resources.LoadClip(ClipName) is { } clip) rt.Audio.Play(clip, false, volume);
+        if (rt.Resources.LoadClip(ClipName) is { } clip) rt.Audio.Play(clip, false, volume);
     }
 }
 
@@ -102,31 +102,33 @@ public sealed class ParticleFeedback : FeedbackStep
     public override void Reset() => Emitter?.Stop(clear: true);
 }
 
-/// <summary>A haptic of one kind, through <see cref="FeedbackSequence.HapticPlayer"/> or the runtime's haptics.</summary>
+/// <summary>A haptic of one kind, through the runtime's <see cref="IFeedbackOutput"/> or its haptics.</summary>
 public sealed class HapticFeedback : FeedbackStep
 {
     public HapticKind Kind { get; set; } = HapticKind.LightImpact;
 
     public override void Play(Vector2 position, float attenuation)
     {
-        if (!Active) return;
-        if (FeedbackSequence.HapticPlayer is { } player) player(Kind);
-        else (Owner?.Object?.Runtime ?? Runtime.Current)?.Haptics.Play(Kind);
+        if (!Active || Owner?.Object?.Runtime is not { } rt) return;
+        if (rt.Services.Find<IFeedbackOutput>() is { } output) output.PlayHaptic(rt, Kind);
+        else rt.Haptics.Play(Kind);
     }
 }
 
 /// <summary>
-/// Steps played together: tweens, sounds, particles, haptics. A screen plays its start sequence when it opens.
-/// The game plugs its sound and haptic switches in through <see cref="SoundPlayer"/> and <see cref="HapticPlayer"/>.
+/// Where the sound and haptic steps of a runtime's feedback sequences play: the game puts its own in the runtime's
+/// services to plug in its sound and haptic switches; without one, steps use the runtime's audio and haptics.
 /// </summary>
+public interface IFeedbackOutput
+{
+    void PlaySound(Runtime runtime, string clip, float volume);
+    void PlayHaptic(Runtime runtime, HapticKind kind);
+}
+
+/// <summary>Steps played together: tweens, sounds, particles, haptics. A screen plays its start sequence when it opens.</summary>
 public sealed class FeedbackSequence : Component
 {
     private bool _initialized;
-
-    /// <summary>Plays a sound step (clip name, volume); when null, steps play through the runtime's audio.</summary>
-    public static Action<string, float>? SoundPlayer { get; set; }
-    /// <summary>Plays a haptic step; when null, steps use the runtime's haptics.</summary>
-    public static Action<HapticKind>? HapticPlayer { get; set; }
 
     public List<FeedbackStep> Steps { get; } = new();
     public bool IsPlaying { get; private set; }
@@ -158,7 +160,7 @@ public sealed class FeedbackSequence : Component
         foreach (var step in Steps)
         {
             try { step.Play(position, attenuation); }
-            catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
+            catch (Exception ex) when (Object?.Runtime is not { RethrowExceptions: true })
             {
                 Log.Error($"Feedback step {step.GetType().Name} failed: {ex}");
             }

@@ -17,6 +17,8 @@ internal sealed class TweenState
     public bool Alive;
     public TweenKind Kind;
     public SceneObject? Owner;
+    // The runtime whose tween system runs it.
+    public Runtime? Runtime;
     public RectTransform? Transform;
     public Graphic? Graphic;
     public InputGroup? Group;
@@ -41,6 +43,7 @@ internal sealed class TweenState
     {
         Alive = false;
         Owner = null;
+        Runtime = null;
         Transform = null;
         Graphic = null;
         Group = null;
@@ -147,6 +150,7 @@ public static class Tween
 {
     private static TweenSystem SystemFor(SceneObject? owner)
     {
+        // A scene builder may start a tween on an object it has not added yet: the runtime building it runs the tween.
         var rt = owner?.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("no running engine for the tween");
         return TweenSystem.Of(rt);
     }

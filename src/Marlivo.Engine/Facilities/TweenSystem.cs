@@ -35,7 +35,8 @@ public sealed class TweenSystem : IEngineSystem
         s.Owner = owner;
         s.Duration = MathF.Max(0, duration);
         s.Ease = ease;
-        s.CreatedFrame = (_runtime ?? owner?.Runtime ?? Runtime.Current)?.Clock.FrameCount ?? 0;
+        s.Runtime = _runtime ?? owner?.Runtime;
+        s.CreatedFrame = s.Runtime?.Clock.FrameCount ?? 0;
         _active.Add(s);
         return s;
     }
@@ -143,7 +144,7 @@ public sealed class TweenSystem : IEngineSystem
         var callback = s.OnComplete;
         if (callback is null) return;
         try { callback(); }
-        catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
+        catch (Exception ex) when (s.Runtime is not { RethrowExceptions: true })
         {
             Log.Error($"Tween completion callback failed: {ex}");
         }

@@ -15,7 +15,6 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataDir = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "marlivo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        if (seed is { } s) GameRandom.SetSeed(s);
         Clock = new ManualClock(frameStep);
         Platform = new DesktopPlatform { LaunchProcesses = false };
         Audio = new SilentAudio();
@@ -30,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
             Audio = Audio,
             Haptics = Haptics,
             Time = time ?? TimeProvider.System,
+            Seed = seed,
         });
         Widgets = WidgetSystem.Install(Runtime);
         Renderer = Widgets;

@@ -16,4 +16,6 @@ public sealed class EngineServices
     public IWindowControl Window { get; init; } = new HeadlessWindow();
     /// <summary>Calendar time (dates, stamps, countdowns over days); the frame clock is <see cref="Clock"/>.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+    /// <summary>Seeds the runtime's generator, to replay a run; none draws a fresh sequence.</summary>
+    public int? Seed { get; init; }
 }

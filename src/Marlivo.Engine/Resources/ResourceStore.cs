@@ -19,6 +19,9 @@ public sealed class ResourceStore
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The clock of the runtime that uses this store (set by it): an asynchronous load is ready a frame later.</summary>
+    public IFrameClock? FrameClock { get; internal set; }
+
     public ResourceStore(string contentRoot)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
@@ -102,31 +105,32 @@ public sealed class ResourceStore
     public ResourceRequest LoadAsync(string name) => new(this, name);
 
     /// <summary>A picture by name: "icons/tick" is content/images/icons/tick.png.</summary>
-    public Texture? LoadTexture(string name)
+    public Texture? LoadTexture(string name) => Cached("texture:" + name, () =>
     {
-        var key = "texture:" + name;
-        if (_cache.TryGetValue(key, out var cached)) return (Texture?)cached;
         var path = PathOf(Path.Combine("images", name + ".png"));
-        Texture? texture = null;
         if (!File.Exists(path)) Log.Warning($"Picture '{name}' not found");
         else if (!Texture.TryReadPngSize(path, out var w, out var h)) Log.Error($"Picture '{name}' is not a PNG file: {path}");
-        else texture = new Texture(name, w, h, path) { Borders = _slices.GetValueOrDefault(name) };
-        _cache[key] = texture;
-        return texture;
-    }
+        else return new Texture(name, w, h, path) { Borders = _slices.GetValueOrDefault(name) };
+        return null;
+    });
 
     /// <summary>A sound clip by name: "Correct" is content/sounds/Correct.wav.</summary>
-    public AudioClip? LoadClip(string name)
+    public AudioClip? LoadClip(string name) => Cached("clip:" + name, () =>
     {
-        var key = "clip:" + name;
-        if (_cache.TryGetValue(key, out var cached)) return (AudioClip?)cached;
         var path = PathOf(Path.Combine("sounds", name + ".wav"));
-        AudioClip? clip = null;
         if (!File.Exists(path)) Log.Warning($"Sound clip '{name}' not found");
         else if (AudioClip.TryReadWavLength(path) is not { } length) Log.Error($"Sound clip '{name}' is not a PCM WAV file: {path}");
-        else clip = new AudioClip(name, path, length);
-        _cache[key] = clip;
-        return clip;
+        else return new AudioClip(name, path, length);
+        return null;
+    });
+
+    /// <summary>Reads a file once: a missing or broken one is remembered too, so it is reported only once.</summary>
+    private T? Cached<T>(string key, Func<T?> read) where T : class
+    {
+        if (_cache.TryGetValue(key, out var cached)) return (T?)cached;
+        var value = read();
+        _cache[key] = value;
+        return value;
     }
 
     /// <summary>Every clip in content/sounds.</summary>
@@ -167,10 +171,10 @@ public sealed class ResourceRequest
     {
         _store = store;
         _name = name;
-        _readyFrame = (Runtime.Current?.Clock.FrameCount ?? 0) + 1;
+        _readyFrame = (store.FrameClock?.FrameCount ?? 0) + 1;
     }
 
-    public bool IsDone => Runtime.Current is not { } rt || rt.Clock.FrameCount >= _readyFrame;
+    public bool IsDone => _store.FrameClock is not { } clock || clock.FrameCount >= _readyFrame;
 
     public object? Asset
     {

@@ -35,6 +35,7 @@ public sealed class Runtime
     {
         Clock = services.Clock;
         Resources = services.Resources;
+        Resources.FrameClock ??= services.Clock;
         Settings = services.Settings;
         Platform = services.Platform;
         Audio = services.Audio;
@@ -44,6 +45,7 @@ public sealed class Runtime
         Window = services.Window;
         Services = new RuntimeServices(this);
         Time = services.Time;
+        Random = new RandomSource(services.Seed);
         Current = this;
     }
 
@@ -66,6 +68,8 @@ public sealed class Runtime
     public IFrameClock Clock { get; }
     /// <summary>Calendar time: the one source of dates and times of day (<see cref="CalendarTime"/>).</summary>
     public TimeProvider Time { get; }
+    /// <summary>The run's one uniform generator (<see cref="GameRandom"/> reaches it from game code).</summary>
+    public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public ISettingsStore Settings { get; }
     public IPlatform Platform { get; }
@@ -95,6 +99,11 @@ public sealed class Runtime
     /// <summary>When set, an exception thrown by a component's step fails the frame instead of being logged (tests).</summary>
     public bool RethrowExceptions { get; set; }
     public event Action<string>? SceneLoaded;
+    /// <summary>A save of this run failed (<see cref="StorageFaults"/>): what, and whether the disk was full. Raised on the
+    /// thread of the save.</summary>
+    public event Action<string, bool>? SaveFailed;
+
+    internal void RaiseSaveFailed(string what, bool diskFull) => SaveFailed?.Invoke(what, diskFull);
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<IEngineSystem> Systems => _systems;

@@ -1,15 +1,13 @@
 namespace Marlivo.Engine;
 
 /// <summary>
-/// Saves that failed: each is logged in one line that says why, and listeners (the game's alert) hear of it.
-/// A full disk is told apart, since freeing space is all the player has to do.
+/// Saves that failed: each is logged in one line that says why, and the runtime running on the flow of the save hears
+/// of it (<see cref="Runtime.SaveFailed"/>, the game's alert). A full disk is told apart, since freeing space is all the
+/// player has to do.
 /// </summary>
 public static class StorageFaults
 {
     private const int NoSpaceErrno = 28, DiskFullWindows = unchecked((int)0x80070070), HandleDiskFullWindows = unchecked((int)0x80070027);
-
-    /// <summary>Raised on the thread of the failed save, with whether the disk was full.</summary>
-    public static event Action<string, bool>? Failed;
 
     public static void Report(string what, Exception ex)
     {
@@ -19,7 +17,7 @@ public static class StorageFaults
         Log.Error(full
             ? $"Could not save '{what}': the disk is full ({ex.Message}); free some space, nothing saved before is lost"
             : $"Could not save '{what}': {ex.Message}");
-        Failed?.Invoke(what, full);
+        Runtime.Current?.RaiseSaveFailed(what, full);
     }
 
     private const string ReportedKey = "marlivo.storage-fault-reported";

@@ -3,6 +3,7 @@ namespace Marlivo.Engine.Widgets;
 /// <summary>
 /// A listener list that screens wire in their builders and may clear (<see cref="RemoveAllListeners"/>).
 /// Invoking walks a snapshot, so a listener may add or remove listeners; adding allocates, invoking does not.
+/// A failing listener is logged, unless the runtime running on this flow rethrows (tests).
 /// </summary>
 public sealed class UiEvent
 {

@@ -25,6 +25,9 @@ public sealed class ChallangeRewardModule : Component
     /// <summary>Whether the result is showing.</summary>
     public bool Shown => Container is { ActiveSelf: true };
 
+    /// <summary>Raised when the result shows, with whether the game was won.</summary>
+    public event Action<bool>? ResultShown;
+
     protected override void OnCreate() => _checkoutService = new CheckoutService(Runtime);
 
     public void SetTrophy(ChallengeReward challangeType, bool isWinner)
@@ -41,6 +44,7 @@ public sealed class ChallangeRewardModule : Component
             ContainerRight?.SetActive(false);
             RainParticles?.Play();
             SoundManager.Instance?.PlaySound("Lose", false);
+            ResultShown?.Invoke(false);
             return;
         }
 
@@ -55,6 +59,7 @@ public sealed class ChallangeRewardModule : Component
         ChallengeModule.PayReward(_checkoutService, challangeType, amount);
         if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(challangeType, amount);
         SoundManager.Instance?.PlaySound("Win", false);
+        ResultShown?.Invoke(true);
     }
 
     public void OnQuitButtonPressed() => Runtime.LoadScene(SceneNames.Home);

@@ -35,15 +35,7 @@ public static class GameSetup
         GameContent.Register(resources);
         resources.Register(SoundPack.ResourceName, () => SoundPack.FromContent(resources));
         PopupTemplates.Register(resources);
-        // Feedback sequences play through the same switches as every other sound and haptic.
-        FeedbackSequence.SoundPlayer = (clip, _) =>
-        {
-            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Instance?.PlaySound(clip);
-        };
-        FeedbackSequence.HapticPlayer = kind =>
-        {
-            if (SoundManager.SoundOn(runtime.Settings)) runtime.Haptics.Play(kind);
-        };
+        runtime.Services.Set<IFeedbackOutput>(new SwitchedFeedback());
         ProfilePopupTemplate.Register(runtime);
 
         runtime.RegisterScene(SceneNames.Startup, StartupScene.Build);
@@ -148,5 +140,19 @@ public static class GameSetup
         public float DegreesPerSecond { get; set; }
 
         protected override void OnUpdate() => Transform.Rotation = (Transform.Rotation + DegreesPerSecond * DeltaTime) % 360f;
+    }
+
+    // Feedback sequences play through the same switches as every other sound and haptic.
+    private sealed class SwitchedFeedback : IFeedbackOutput
+    {
+        public void PlaySound(Runtime runtime, string clip, float volume)
+        {
+            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Instance?.PlaySound(clip);
+        }
+
+        public void PlayHaptic(Runtime runtime, HapticKind kind)
+        {
+            if (SoundManager.SoundOn(runtime.Settings)) runtime.Haptics.Play(kind);
+        }
     }
 }

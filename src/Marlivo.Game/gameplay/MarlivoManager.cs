@@ -14,19 +14,19 @@ public class MarlivoManager : Component
     public List<GameBalance>? GameBalances;
     public RoundSettings? RoundSettings;
 
-    private static MarlivoManager? _instance;
-    public static MarlivoManager? Instance => _instance;
+    /// <summary>The manager of the runtime running on this flow.</summary>
+    public static MarlivoManager? Instance => RunWide.Current<MarlivoManager>();
 
     protected override void OnCreate()
     {
-        if (!PersistentSingleton.Register(ref _instance, this)) return;
+        if (!PersistentSingleton.Register(this)) return;
         adsSettings ??= GameConfigurationLoader.Load<AdsIapSettings>(Runtime);
         ApplicationSetting ??= GameConfigurationLoader.Load<ApplicationSettings>(Runtime);
         RoundSettings ??= GameConfigurationLoader.Load<RoundSettings>(Runtime);
         GameBalances ??= GameConfigurationLoader.Load<List<GameBalance>>(Runtime, "GameBalances");
     }
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     /// <summary>
     /// True when the player never answered the rating prompt, enough games were finished, "Mais tarde" was not said

@@ -71,7 +71,7 @@ public sealed class DynamicThemePopup : DynamicThemeBase
         if (_dynamicThemeEntity is not { } theme) return;
         var target = string.IsNullOrEmpty(theme.Popup.ButtonNavigationUrl) ? navigation : theme.Popup.ButtonNavigationUrl;
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.DynamicThemePopup, theme.Popup.CountdownPopupCount);
-        MarlivoUtil.LoadScene(target);
+        MarlivoUtil.LoadScene(Runtime, target);
     }
 
     /// <summary>Closes the popup without using its button: the countdown stays, so it opens again next time.</summary>

@@ -33,31 +33,31 @@ public class FacilityTests
         var canvas = host.Runtime.AddRoot(Canvas.Create());
         var sparks = canvas.CreateChild("Sparks").AddComponent<ParticleEmitter>();
         sparks.ApplyPreset(ParticlePreset.Sparkle);
-        var sounds = new List<(string, float)>();
-        FeedbackSequence.SoundPlayer = (name, volume) => sounds.Add((name, volume));
-        try
-        {
-            var feedback = canvas.AddComponent<FeedbackSequence>();
-            feedback.Add(new SoundFeedback { ClipName = "Win", Volume = 0.8f })
-                .Add(new HapticFeedback { Kind = HapticKind.Success })
-                .Add(new HapticFeedback { Kind = HapticKind.Failure, Active = false })
-                .Add(new ParticleFeedback { Emitter = sparks, MoveToPosition = true });
+        var sounds = new RecordedSounds();
+        host.Runtime.Services.Set<IFeedbackOutput>(sounds);
+        var feedback = canvas.AddComponent<FeedbackSequence>();
+        feedback.Add(new SoundFeedback { ClipName = "Win", Volume = 0.8f })
+            .Add(new HapticFeedback { Kind = HapticKind.Success })
+            .Add(new HapticFeedback { Kind = HapticKind.Failure, Active = false })
+            .Add(new ParticleFeedback { Emitter = sparks, MoveToPosition = true });
 
-            feedback.Play(new Vector2(300, 400), attenuation: 0.5f);
-            host.RunFrame();
+        feedback.Play(new Vector2(300, 400), attenuation: 0.5f);
+        host.RunFrame();
 
-            Assert.Equal([("Win", 0.4f)], sounds);
-            Assert.Equal([HapticKind.Success], host.Haptics.Played);
-            Assert.True(sparks.AliveCount > 0);
-            Assert.Equal(new Vector2(300, 400), sparks.WorldPosition);
+        Assert.Equal([("Win", 0.4f)], sounds.Played);
+        Assert.Equal([HapticKind.Success], host.Haptics.Played);
+        Assert.True(sparks.AliveCount > 0);
+        Assert.Equal(new Vector2(300, 400), sparks.WorldPosition);
 
-            feedback.Reset();
-            Assert.False(sparks.IsPlaying);
-        }
-        finally
-        {
-            FeedbackSequence.SoundPlayer = null;
-        }
+        feedback.Reset();
+        Assert.False(sparks.IsPlaying);
+    }
+
+    private sealed class RecordedSounds : IFeedbackOutput
+    {
+        public List<(string, float)> Played { get; } = new();
+        public void PlaySound(Runtime runtime, string clip, float volume) => Played.Add((clip, volume));
+        public void PlayHaptic(Runtime runtime, HapticKind kind) => runtime.Haptics.Play(kind);
     }
 
     [Fact]

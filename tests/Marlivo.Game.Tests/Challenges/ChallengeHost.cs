@@ -32,7 +32,7 @@ internal sealed class ChallengeHost : IDisposable
     /// <summary>From Home through its "Desafio" button to the loaded list.</summary>
     public ChallengeModule OpenList()
     {
-        Game.Press("Canvas/Home/ComingSoon/ChallengeButton");
+        Game.Press("Canvas/Home/Modes/ChallengeButton");
         Game.RunUntilScene("Challenge");
         Game.RunFrames(3);
         return Game.Component<ChallengeModule>(ListPath);

@@ -172,7 +172,7 @@ public sealed class CloudRepositoryTests : IDisposable
     [InlineData("11111111-1111-1111-1111-111111111111", "11111111-1111-1111-1111-111111111111", false)]
     [InlineData("11111111-1111-1111-1111-111111111111", "22222222-2222-2222-2222-222222222222", true)]
     [InlineData("7d2e9b40-5a1c-4f83-b6e2-0c9a4d17f355", "7d2e9b40-5a1c-4f83-b6e2-0c9a4d17f355", true)]
-    public void NeedsUpdated(string version, string token, bool expected)
+    public void NeedsUpdated_IsTrue_WhenTheTokenDiffersFromTheVersion_OrBothAreTheDefault(string version, string token, bool expected)
         => Assert.Equal(expected, new VersionInfo { Version = Guid.Parse(version), AssyncToken = Guid.Parse(token) }.NeedsUpdated);
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class MatchCloseTests : IDisposable
     }
 
     [Fact]
-    public void TheCloseIsOnDiskBeforeTheRatingMoves()
+    public void TheClose_IsOnDisk_BeforeTheRatingMoves()
     {
         var matchId = PlayBothRounds();
         float? scoreWhenClosed = null;

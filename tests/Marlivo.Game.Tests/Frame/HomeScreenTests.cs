@@ -37,6 +37,19 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("MultiplayerButton", SceneNames.HomeMultiplayer)]
+    [InlineData("ChallengeButton", SceneNames.Challenge)]
+    [InlineData("StoreButton", SceneNames.Shopping)]
+    [InlineData("LeaderboardButton", SceneNames.Leaderboard)]
+    [InlineData("ThemesButton", SceneNames.Themes)]
+    public void EachTileOfTheModesRow_OpensItsScene(string tile, string scene)
+    {
+        _game.Press("Canvas/Home/Modes/" + tile);
+
+        _game.RunUntilScene(scene);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void QuittingWhileHomeIsUp_RecordsTheExit_WithNoPlayerAndTheLocalTime(bool onHome)

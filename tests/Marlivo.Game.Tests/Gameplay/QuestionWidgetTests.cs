@@ -53,7 +53,7 @@ public sealed class QuestionWidgetTests : IDisposable
     private string?[] Looks() => _widget.Buttons.Select(b => AnswerButtonView.LookOf(b)?.Name).ToArray();
 
     [Fact]
-    public void TestOrder_KeepsRecordOrder_AndTheCorrectAnswerIsFirst()
+    public void TheTestQuestionOrder_KeepsRecordOrder_AndTheCorrectAnswerIsFirst()
     {
         var host = new Host(QuestionOrderType.Test);
         _widget.OnQuestionLoaded(host, Question("certa", "b", "c", "d"));

@@ -135,7 +135,7 @@ public sealed class RoundFlowTests : IDisposable
     }
 
     [Fact]
-    public void TestOrder_DrawsInPackOrder_WithTheRightAnswerOnTheFirstButton()
+    public void TheTestQuestionOrder_DrawsInPackOrder_WithTheRightAnswerOnTheFirstButton()
     {
         var screen = Start("ChoiceGame", "dez", order: QuestionOrderType.Test);
         for (var i = 1; i <= 4; i++)

@@ -32,7 +32,7 @@ public sealed class LeaderboardScreenTests : IDisposable
             _games.Scores.Add(new GameScore(board[i].Id, board[i].Value, i + 1));
             _games.Profiles.Add(new GameProfile(board[i].Id, board[i].Name));
         }
-        _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        _game.Press("Canvas/Home/Modes/LeaderboardButton");
         _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(2);
         return _game.Component<LeaderboardRankingModule>("Canvas/Leaderboard");

@@ -15,7 +15,7 @@ public sealed class MultiplayerEndToEndTests : IDisposable
     {
         _game.BootToHome();
         var before = new UserService(_game.Runtime).GetUserInfo()!.Score;
-        _game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
+        _game.Press("Canvas/Home/Modes/MultiplayerButton");
         _game.RunUntilScene("HomeMultiplayer");
         _game.RunFrames(2);
         _game.Press("Canvas/HomeMultiplayer/QuickMatchButton");

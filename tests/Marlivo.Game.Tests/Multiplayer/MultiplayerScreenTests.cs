@@ -27,7 +27,7 @@ public sealed class MultiplayerScreenTests : IDisposable
     [InlineData(MultiplayerState.Finished, "Home")]
     public void Matchmaking_MovesOnOneSecondAfterTheStateChanges(MultiplayerState state, string scene)
     {
-        _game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
+        _game.Press("Canvas/Home/Modes/MultiplayerButton");
         _game.RunUntilScene(SceneNames.HomeMultiplayer);
         _game.RunFrames(2);
         _game.Press("Canvas/HomeMultiplayer/QuickMatchButton");

@@ -56,7 +56,7 @@ public sealed class PlayerNameTests : IDisposable
         Assert.Equal("@Jogador", HomeName);
 
         // Opening the ranking signs in with the games service: the name does not turn into the system's user name.
-        _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        _game.Press("Canvas/Home/Modes/LeaderboardButton");
         _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(3);
         _game.Load("Home");
@@ -82,7 +82,7 @@ public sealed class PlayerNameTests : IDisposable
         _game.RunFrames(30);
 
         // The ranking's own line: the chosen name and avatar.
-        _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        _game.Press("Canvas/Home/Modes/LeaderboardButton");
         _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(3);
         Assert.Equal("Ana Paula", GamesServices.Current.UserName);

@@ -192,7 +192,7 @@ public sealed class TrophyDisplayTests : IDisposable
     [InlineData("pt-BR", -3.5f, "-3,5 XP")]
     [InlineData("pt-BR", 1234.567f, "+1.234,57 XP")]
     [InlineData("pt-BR", 0f, "+0 XP")]
-    public void TheMatchPopupSignsTheRatingChange(string culture, float change, string text)
+    public void TheMatchPopup_SignsTheRatingChange(string culture, float change, string text)
     {
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo(culture);
@@ -204,7 +204,7 @@ public sealed class TrophyDisplayTests : IDisposable
     [InlineData("pt-BR", 3512.5f, "3.512,50 XP")]
     [InlineData("en-US", 3512.5f, "3,512.50 XP")]
     [InlineData("pt-BR", 787f, "787,00 XP")]
-    public void TheRatingShowsTwoDecimalsInTheCurrentCulture(string culture, float score, string text)
+    public void TheRating_ShowsTwoDecimals_InTheCurrentCulture(string culture, float score, string text)
     {
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo(culture);

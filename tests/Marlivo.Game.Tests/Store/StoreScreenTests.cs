@@ -37,7 +37,7 @@ public sealed class StoreScreenTests : IDisposable
     {
         AdsFixture.Install(_game);
         _game.BootToHome();
-        _game.Press("Canvas/Home/ComingSoon/StoreButton");
+        _game.Press("Canvas/Home/Modes/StoreButton");
         _game.RunUntilScene(SceneNames.Shopping);
         var users = new UserService(_game.Runtime);
         var user = users.GetUserInfo()!;
@@ -57,7 +57,7 @@ public sealed class StoreScreenTests : IDisposable
     {
         AdsFixture.Install(_game, fill: false);
         _game.BootToHome();
-        _game.Press("Canvas/Home/ComingSoon/StoreButton");
+        _game.Press("Canvas/Home/Modes/StoreButton");
         _game.RunUntilScene(SceneNames.Shopping);
         var screen = _game.Component<ShoppingScreen>("Canvas/Shopping");
         var sent = AdsFixture.Record(_game, GameEvents.OnRewardEnable);

@@ -31,7 +31,7 @@ public sealed class StoreTests : IDisposable
 
     private StoreModule OpenStore()
     {
-        _game.Press("Canvas/Home/ComingSoon/StoreButton");
+        _game.Press("Canvas/Home/Modes/StoreButton");
         _game.RunUntilScene(SceneNames.Shopping);
         _game.RunFrames(2);
         return _game.Component<StoreModule>("Canvas/Shopping");

@@ -73,7 +73,7 @@ public sealed class ThemeScreenTests : IDisposable
         // The button was used: the popup stays closed for the rest of the run.
         Assert.False(_game.Get("Canvas/Home/DynamicThemePopup/Container").ActiveSelf);
 
-        _game.Press("Canvas/Home/ComingSoon/ThemesButton");
+        _game.Press("Canvas/Home/Modes/ThemesButton");
         _game.RunUntilScene(SceneNames.Themes);
         const string list = "Canvas/Themes/PastThemes/Viewport/Content";
         ThemeTestKit.RunUntilReal(_game, () => Enumerable.Range(0, 3).All(i => _game.Find($"{list}/Item_{i}/Container")?.ActiveSelf == true), "past themes ready");

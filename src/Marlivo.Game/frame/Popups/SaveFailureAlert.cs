@@ -13,9 +13,18 @@ public sealed class SaveFailureAlert : Component
     private volatile string? _pending;
     private AlertPopup? _shown;
 
-    protected override void OnCreate() => StorageFaults.Failed += OnFailed;
+    private Runtime? _runtime;
 
-    protected override void OnDestroy() => StorageFaults.Failed -= OnFailed;
+    protected override void OnCreate()
+    {
+        _runtime = Runtime;
+        _runtime.SaveFailed += OnFailed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_runtime is not null) _runtime.SaveFailed -= OnFailed;
+    }
 
     private void OnFailed(string what, bool diskFull) => _pending ??= diskFull ? DiskFullText : OtherText;
 

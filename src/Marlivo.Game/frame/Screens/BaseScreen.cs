@@ -185,7 +185,7 @@ public abstract class BaseScreen : Component
         {
             graphic.Alpha = a0 + (target - a0) * t;
             yield return null;
-            t += (Runtime.Current?.Clock.DeltaTime ?? 0f) / time;
+            t += (graphic.Object?.Runtime?.Clock.DeltaTime ?? 0f) / time;
         }
         onComplete?.Invoke();
     }

@@ -6,7 +6,8 @@ namespace Marlivo.App;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? Instance { get; private set; }
+    /// <summary>The sound manager of the runtime running on this flow.</summary>
+    public static SoundManager? Instance => RunWide.Current<SoundManager>();
 
     public SoundPack? SoundPackSetting;
     private ObjectPool? soundPool;
@@ -17,13 +18,7 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        Instance = this;
-        Runtime.DontDestroyOnLoad(Object);
+        if (!PersistentSingleton.Register(this)) return;
         soundPool = GetComponent<ObjectPool>();
     }
 
@@ -34,10 +29,7 @@ public sealed class SoundManager : Component
         bgMusic = GetComponent<BackgroundMusic>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     /// <summary>What the switches store for on ("" is off).</summary>
     public const string OnText = "True";
@@ -152,7 +144,6 @@ public sealed class SoundFx : Component
 /// <summary>The background music, looping on its own player for the whole run; muted while the Music cookie is empty.</summary>
 public sealed class BackgroundMusic : Component
 {
-    private static BackgroundMusic? instance;
     private object? _voice;
 
     public AudioClip? Clip;
@@ -164,18 +155,10 @@ public sealed class BackgroundMusic : Component
     public float PlayerVolume { get; private set; } = 1f;
     public float EffectiveVolume => Muted ? 0f : Volume * PlayerVolume;
     public bool IsPlaying => _voice is not null && Runtime.Audio.IsPlaying(_voice);
-    public static BackgroundMusic? Instance => instance is { IsDestroyed: false } ? instance : null;
+    /// <summary>The music of the runtime running on this flow.</summary>
+    public static BackgroundMusic? Instance => RunWide.Current<BackgroundMusic>();
 
-    protected override void OnCreate()
-    {
-        if (Instance is { } existing && existing != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        instance = this;
-        Runtime.DontDestroyOnLoad(Object);
-    }
+    protected override void OnCreate() => PersistentSingleton.Register(this);
 
     protected override void OnStart()
     {
@@ -207,6 +190,6 @@ public sealed class BackgroundMusic : Component
     {
         if (_voice is not null) Runtime.Audio.Stop(_voice);
         _voice = null;
-        if (instance == this) instance = null;
+        PersistentSingleton.Release(this);
     }
 }

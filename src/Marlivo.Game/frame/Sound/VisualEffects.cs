@@ -6,20 +6,19 @@ namespace Marlivo.Core.VisualEffects;
 /// </summary>
 public abstract class VisualEffectManager : Component
 {
-    private static VisualEffectManager? _instance;
-
-    public static VisualEffectManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    /// <summary>The switch of the runtime running on this flow.</summary>
+    public static VisualEffectManager? Instance => RunWide.Current<VisualEffectManager>();
 
     public bool DisableSoundEffects { get; protected set; }
 
     protected override void OnCreate()
     {
-        if (Instance is { } registered && registered != this)
+        if (RunWide.Of<VisualEffectManager>(Runtime) is { } registered && registered != this)
         {
             registered.DestroySelf();
             return;
         }
-        _instance = this;
+        RunWide.Set<VisualEffectManager>(this);
         Runtime.DontDestroyOnLoad(Object);
     }
 
@@ -28,7 +27,7 @@ public abstract class VisualEffectManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        RunWide.Clear<VisualEffectManager>(this);
     }
 
     public void DisableEffects()

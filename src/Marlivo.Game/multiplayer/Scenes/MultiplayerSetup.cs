@@ -77,7 +77,7 @@ public static class MultiplayerSetup
     {
         var root = Ui.PopupWindow("MultiplayerPopup", new Vector2(900, 1000), "Procurando oponente");
         root.AddComponent<PopupAnimator>();
-        var resources = Runtime.Current!.Resources;
+        var resources = rt.Resources;
 
         // The local player
         var one = Ui.Node(root, "PlayerOne").At(Anchor.Top, new Vector2(-230, 200), new Vector2(300, 360));

@@ -41,7 +41,7 @@ public sealed class OnlineGameTests : IDisposable
     [InlineData("servidor sem endereço", false)]
     [InlineData("ftp://127.0.0.1:5080", false)]
     [InlineData("http://127.0.0.1:1", true)]
-    public void The_server_url_setting_chooses_the_server_clients_and_anything_else_is_the_offline_game(string? setting, bool online)
+    public void TheServerUrlSetting_ChoosesTheServerClients_AndAnythingElseIsTheOfflineGame(string? setting, bool online)
     {
         var lines = new List<string>();
         using var capture = Log.Capture((_, line) => { lock (lines) lines.Add(line); });
@@ -61,7 +61,7 @@ public sealed class OnlineGameTests : IDisposable
     }
 
     [Fact]
-    public void A_theme_the_operator_publishes_while_the_game_runs_reaches_the_theme_listener_and_opens_on_Home()
+    public void AThemeTheOperatorPublishesWhileTheGameRuns_ReachesTheThemeListener_AndOpensOnHome()
     {
         var pictures = Own(new PictureServer().AllPictures("olimpiadas/"));
         var server = Own(ServerProcess.Start());
@@ -91,7 +91,7 @@ public sealed class OnlineGameTests : IDisposable
     }
 
     [Fact]
-    public void The_ranking_screen_lists_the_servers_players_and_this_device_among_them()
+    public void TheRankingScreen_ListsTheServersPlayers_AndThisDeviceAmongThem()
     {
         var server = Own(ServerProcess.Start());
         var bia = Own(new ServerPlayer(server.Address, "Bia"));
@@ -102,7 +102,7 @@ public sealed class OnlineGameTests : IDisposable
         var game = Game(server.Address.AbsoluteUri);
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
-        game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        game.Press("Canvas/Home/Modes/LeaderboardButton");
         game.RunUntilScene(SceneNames.Leaderboard);
         const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
         ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");

@@ -20,7 +20,7 @@ public sealed class ServerCloudDatabaseTests
            && list.Select(t => t?["Name"]?.GetValue<string>()).SequenceEqual(names);
 
     [Fact]
-    public void A_listener_hears_the_servers_catalogue_then_every_change_through_the_stream()
+    public void AListener_HearsTheServersCatalogue_ThenEveryChangeThroughTheStream()
     {
         using var server = ServerProcess.Start();
         server.Publish(Themes, Catalogue("Copa", "Festa Junina"));
@@ -44,7 +44,7 @@ public sealed class ServerCloudDatabaseTests
     }
 
     [Fact]
-    public void A_game_started_while_the_server_is_away_shows_the_last_catalogue_and_catches_up_when_it_answers()
+    public void AGameStartedWhileTheServerIsAway_ShowsTheLastCatalogue_AndCatchesUpWhenItAnswers()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "marlivo-server-test-" + Guid.NewGuid().ToString("N"));
         var clientDir = Path.Combine(Path.GetTempPath(), "marlivo-online-test-" + Guid.NewGuid().ToString("N"));
@@ -100,7 +100,7 @@ public sealed class ServerCloudDatabaseTests
     }
 
     [Fact]
-    public void A_device_cannot_write_a_catalogue_and_the_refusal_leaves_the_local_copy_as_it_was()
+    public void ADevice_CannotWriteACatalogue_AndTheRefusalLeavesTheLocalCopyAsItWas()
     {
         using var server = ServerProcess.Start();
         server.Publish(Themes, Catalogue("Copa"));
@@ -119,7 +119,7 @@ public sealed class ServerCloudDatabaseTests
     }
 
     [Fact]
-    public void A_device_owns_its_record_and_cannot_read_or_write_another_devices()
+    public void ADevice_OwnsItsRecord_AndCannotReadOrWriteAnotherDevices()
     {
         using var server = ServerProcess.Start();
         using var alice = new OnlineClient(server.Address);
@@ -142,7 +142,7 @@ public sealed class ServerCloudDatabaseTests
     }
 
     [Fact]
-    public void Malformed_and_oversized_writes_fail_their_task_and_the_client_goes_on()
+    public void MalformedAndOversizedWrites_FailTheirTask_AndTheClientGoesOn()
     {
         using var server = ServerProcess.Start();
         using var client = new OnlineClient(server.Address);
@@ -160,7 +160,7 @@ public sealed class ServerCloudDatabaseTests
     }
 
     [Fact]
-    public void The_account_is_kept_owner_only_and_an_expired_token_is_renewed_for_the_same_account()
+    public void TheAccount_IsKeptOwnerOnly_AndAnExpiredTokenIsRenewedForTheSameAccount()
     {
         using var server = ServerProcess.Start(extra: ["--token-lifetime", "2"]);
         using var client = new OnlineClient(server.Address);

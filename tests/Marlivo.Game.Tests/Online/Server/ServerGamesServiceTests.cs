@@ -10,7 +10,7 @@ namespace Marlivo.Game.Tests.Online.Server;
 public sealed class ServerGamesServiceTests
 {
     [Fact]
-    public void Scores_and_ranks_come_from_the_server_with_ties_sharing_a_rank_and_unreachable_scores_refused()
+    public void ScoresAndRanks_ComeFromTheServer_WithTiesSharingARank_AndUnreachableScoresRefused()
     {
         using var server = ServerProcess.Start();
         using var ana = new ServerPlayer(server.Address, "Ana");
@@ -37,7 +37,7 @@ public sealed class ServerGamesServiceTests
     }
 
     [Fact]
-    public void While_the_server_is_away_the_last_ranking_is_shown_and_a_new_device_signs_in_locally()
+    public void WhileTheServerIsAway_TheLastRankingIsShown_AndANewDeviceSignsInLocally()
     {
         using var server = ServerProcess.Start();
         using var ana = new ServerPlayer(server.Address, "Ana");
