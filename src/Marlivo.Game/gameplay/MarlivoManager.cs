@@ -20,10 +20,10 @@ public class MarlivoManager : Component
     protected override void OnCreate()
     {
         if (!PersistentSingleton.Register(this)) return;
-        adsSettings ??= GameConfigurationLoader.Load<AdsIapSettings>();
-        ApplicationSetting ??= GameConfigurationLoader.Load<ApplicationSettings>();
-        RoundSettings ??= GameConfigurationLoader.Load<RoundSettings>();
-        GameBalances ??= GameConfigurationLoader.Load<List<GameBalance>>("GameBalances");
+        adsSettings ??= GameConfigurationLoader.Load<AdsIapSettings>(Runtime);
+        ApplicationSetting ??= GameConfigurationLoader.Load<ApplicationSettings>(Runtime);
+        RoundSettings ??= GameConfigurationLoader.Load<RoundSettings>(Runtime);
+        GameBalances ??= GameConfigurationLoader.Load<List<GameBalance>>(Runtime, "GameBalances");
     }
 
     protected override void OnDestroy() => PersistentSingleton.Release(this);
@@ -33,15 +33,15 @@ public class MarlivoManager : Component
     /// lately and the last result was no defeat.
     /// </summary>
     public bool ShowRatingPopup()
-        => ApplicationCookieService.Get(ApplicationCookieType.RatingDisable, 0) == 0
-           && ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0) == Settings.AfterEeachMatch
-           && Marlivo.App.PromptRules.RatingMayAsk;
+        => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.RatingDisable, 0) == 0
+           && ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.RatingPopupCount, 0) == Settings.AfterEeachMatch
+           && Marlivo.App.PromptRules.RatingMayAsk(Runtime);
 
     /// <summary>Counts a finished game toward the rating prompt, up to the configured number.</summary>
     public void SetRatingPopup()
     {
-        var count = ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0);
-        if (count < Settings.AfterEeachMatch) ApplicationCookieService.Set(ApplicationCookieType.RatingPopupCount, count + 1);
+        var count = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.RatingPopupCount, 0);
+        if (count < Settings.AfterEeachMatch) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.RatingPopupCount, count + 1);
     }
 
     private ApplicationSettings Settings => ApplicationSetting ?? throw new InvalidOperationException("Configuration asset 'ApplicationSettings' not found");

@@ -79,8 +79,8 @@ public partial class MultiplayerManager : Component
     protected override void OnCreate()
     {
         if (!PersistentSingleton.Register(this)) return;
-        Categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
-        Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(MultiplayerSettings.ResourceName)
+        Categories = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration")?.Categories ?? new();
+        Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(Runtime, MultiplayerSettings.ResourceName)
                      ?? throw new InvalidOperationException("Configuration asset 'MultiplayerSettings' not found");
         // Online, a person may take the other seat; offline (and whenever nobody is found in time) the bot does.
         MessageLayer ??= Marlivo.Infrastructure.Online.Server.OnlineServer.For(Runtime) is { } server

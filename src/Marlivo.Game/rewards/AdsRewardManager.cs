@@ -29,7 +29,7 @@ public sealed class AdsRewardManager : Component
     protected override void OnStart()
     {
         Log.Warning("Configuration delay beteween ads");
-        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>() ?? new AdsIapSettings();
+        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         TimeToShowAds = ParseDelay(settings.delayBetweenAds);
     }
 

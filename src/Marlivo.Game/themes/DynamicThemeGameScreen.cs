@@ -33,7 +33,7 @@ public class DynamicThemeGameScreen : GameScreen
         var mark = ReplayMark.Of(Runtime);
         _replay = mark.Next;
         mark.Next = false;
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         _dynamicThemeService = new DynamicThemeService(Runtime);
         OnLoadingStart?.With(true).Raise();
         LoadQuestions();
@@ -60,7 +60,7 @@ public class DynamicThemeGameScreen : GameScreen
         DynamicThemeRewardPopup?.SetDynamicThemeEntity(theme);
         questions = PlayableQuestions(theme).Cast<BaseQuestion>().ToList();
         availableQuestions.AddRange(questions);
-        _memory = QuestionMemory.Open(MemoryPrefix + theme.Code);
+        _memory = QuestionMemory.Open(Runtime, MemoryPrefix + theme.Code);
         if (questions.Count == 0)
         {
             LeaveWithoutTheme();

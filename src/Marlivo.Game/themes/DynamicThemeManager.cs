@@ -38,7 +38,7 @@ public sealed class DynamicThemeManager : Component
         }
         RunWide.Set(this);
         DynamicThemeResouceServer = GetComponent<DynamicThemeResouceServerAsyncModule>();
-        StepPopupCountdown();
+        StepPopupCountdown(Runtime.Settings);
         Runtime.DontDestroyOnLoad(Object);
     }
 
@@ -49,10 +49,10 @@ public sealed class DynamicThemeManager : Component
     }
 
     /// <summary>Negative becomes 0, anything else goes down by one (0 becomes −1).</summary>
-    public static void StepPopupCountdown()
+    public static void StepPopupCountdown(ISettingsStore settings)
     {
-        var counter = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 0);
-        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemePopup, counter < 0 ? 0 : counter - 1);
+        var counter = ApplicationCookieService.Get(settings, ApplicationCookieType.DynamicThemePopup, 0);
+        ApplicationCookieService.Set(settings, ApplicationCookieType.DynamicThemePopup, counter < 0 ? 0 : counter - 1);
     }
 
     public DynamicThemeTexture? ExtractResouceTextureBy(DynamicThemeTextureBelongTo textureBelongTo)

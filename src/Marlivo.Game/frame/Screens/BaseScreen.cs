@@ -24,7 +24,7 @@ public abstract class BaseScreen : Component
     /// <summary>The sign-in check: a screen without its own creation step sends a signed-out player to "Login".</summary>
     protected override void OnCreate()
     {
-        if (!new UserSessionService().UserAuthenticated) Runtime.LoadScene(SceneNames.Login);
+        if (!new UserSessionService(Runtime.Settings).UserAuthenticated) Runtime.LoadScene(SceneNames.Login);
     }
 
     // Screens shown now, in the order they came up: the keys' way back belongs to the last one.

@@ -23,7 +23,7 @@ public abstract class VisualEffectManager : Component
     }
 
     protected override void OnStart()
-        => DisableSoundEffects = ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "active") != "active";
+        => DisableSoundEffects = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.SoundEffects, "active") != "active";
 
     protected override void OnDestroy()
     {
@@ -32,7 +32,7 @@ public abstract class VisualEffectManager : Component
 
     public void DisableEffects()
     {
-        ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, "deactive");
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.SoundEffects, "deactive");
         DisableSoundEffects = true;
     }
 }
@@ -48,13 +48,13 @@ public sealed class VFXVibrate : VisualEffectManager
 
     public void VibrateWithSound(string soundName)
     {
-        if (!SoundManager.SoundOn) return;
+        if (!SoundManager.SoundOn(Runtime.Settings)) return;
         SoundManager.Instance?.PlaySound(soundName, false);
         Runtime.Haptics.Play(HapticKind.LightImpact);
     }
 
     private void Play(HapticKind kind)
     {
-        if (SoundManager.SoundOn) Runtime.Haptics.Play(kind);
+        if (SoundManager.SoundOn(Runtime.Settings)) Runtime.Haptics.Play(kind);
     }
 }

@@ -24,7 +24,7 @@ public static class SpinnerSetup
     /// </summary>
     public static (TrophyDisplayParts, WheelParts) BuildSpinnerScreen(Runtime rt, SceneObject screen)
     {
-        var settings = SpinnerWheelSettings.Load() ?? new SpinnerWheelSettings();
+        var settings = SpinnerWheelSettings.Load(rt) ?? new SpinnerWheelSettings();
         var panel = TrophyDisplays.BuildPanel(rt, screen, ModuleType.Rirov);
         var wheel = WheelBuilder.BuildWheel(rt, screen, settings, TrophyDisplays.ContentTop + 60);
         Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)
