@@ -32,7 +32,7 @@ public static partial class Scenarios
         list.Add(new("store", "the store and a coin pack's confirmation", s =>
         {
             s.BootToHome();
-            s.Press("Canvas/Home/ComingSoon/StoreButton");
+            s.Press("Canvas/Home/Modes/StoreButton");
             s.UntilScene("Shopping");
             s.Seconds(7);
             s.Capture("store");
@@ -47,11 +47,11 @@ public static partial class Scenarios
         list.Add(new("store-not-enough", "a power-up without enough coins, and a full stock", s =>
         {
             s.BootToHome();
-            var user = new UserService().GetUserInfo()!;
+            var user = new UserService(s.Runtime).GetUserInfo()!;
             user.Money = 30;
             user.SkipAmount = 10;
-            new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
-            s.Press("Canvas/Home/ComingSoon/StoreButton");
+            new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(s.Runtime.Settings).Update(user);
+            s.Press("Canvas/Home/Modes/StoreButton");
             s.UntilScene("Shopping");
             s.Seconds(1);
             s.Press("Canvas/Shopping/BombRow/BuyButton");
@@ -61,7 +61,7 @@ public static partial class Scenarios
         list.Add(new("leaderboard", "the ranking with the player's place", s =>
         {
             s.BootToHome();
-            s.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+            s.Press("Canvas/Home/Modes/LeaderboardButton");
             s.UntilScene("Leaderboard");
             s.Seconds(1);
             s.Capture("leaderboard");
@@ -69,7 +69,7 @@ public static partial class Scenarios
         list.Add(new("second-chance", "the second-chance offer after a wrong answer", s =>
         {
             s.BootToHome();
-            ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+            ApplicationCookieService.Set(s.Runtime.Settings, ApplicationCookieType.Category, "historia");
             s.Runtime.LoadScene(SceneNames.Game);
             s.UntilScene("Game");
             s.Seconds(7);

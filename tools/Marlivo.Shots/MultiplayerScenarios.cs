@@ -60,7 +60,7 @@ public static partial class Scenarios
     private static void OpenMultiplayerHome(ShotSession s)
     {
         s.BootToHome();
-        s.Press("Canvas/Home/ComingSoon/MultiplayerButton");
+        s.Press("Canvas/Home/Modes/MultiplayerButton");
         s.UntilScene("HomeMultiplayer");
         s.Seconds(0.5);
     }

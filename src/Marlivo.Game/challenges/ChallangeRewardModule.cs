@@ -25,7 +25,10 @@ public sealed class ChallangeRewardModule : Component
     /// <summary>Whether the result is showing.</summary>
     public bool Shown => Container is { ActiveSelf: true };
 
-    protected override void OnCreate() => _checkoutService = new CheckoutService();
+    /// <summary>Raised when the result shows, with whether the game was won.</summary>
+    public event Action<bool>? ResultShown;
+
+    protected override void OnCreate() => _checkoutService = new CheckoutService(Runtime);
 
     public void SetTrophy(ChallengeReward challangeType, bool isWinner)
     {
@@ -41,20 +44,22 @@ public sealed class ChallangeRewardModule : Component
             ContainerRight?.SetActive(false);
             RainParticles?.Play();
             SoundManager.Instance?.PlaySound("Lose", false);
+            ResultShown?.Invoke(false);
             return;
         }
 
         ContainerRight?.SetActive(true);
         ContainerWrong?.SetActive(false);
         ConfettiParticles?.Play();
-        var count = ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, 0);
-        var amount = ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardAmount, 0);
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(ChallengeClock.Now(), challangeType, count), count);
+        var count = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 0);
+        var amount = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, 0);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(Runtime.Time.LocalNow(), challangeType, count), count);
 
-        _checkoutService ??= new CheckoutService();
+        _checkoutService ??= new CheckoutService(Runtime);
         ChallengeModule.PayReward(_checkoutService, challangeType, amount);
         if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(challangeType, amount);
         SoundManager.Instance?.PlaySound("Win", false);
+        ResultShown?.Invoke(true);
     }
 
     public void OnQuitButtonPressed() => Runtime.LoadScene(SceneNames.Home);

@@ -70,38 +70,17 @@ public static class ChallengeGameScene
             m.OnShowAds = onShowAds;
         });
         screen.ChallangeRewardModule = module;
-        // The glow celebrates a win only.
-        cardObj.AddComponent<ShowWith>(c =>
-        {
-            c.Leader = right;
-            c.Follower = glow.Object;
-        });
 
         back.OnClick.AddListener(() => rt.LoadScene(SceneNames.Challenge));
         again.OnClick.AddListener(() => rt.LoadScene(SceneNames.ChallengeGame));
-        // Lost: both, side by side; won: the challenge is done, only the way back.
+        // Won: the glow celebrates and, the challenge being done, only the way back is offered; lost: both, side by side.
         again.Object.SetActive(false);
-        cardObj.AddComponent<ShowWith>(c =>
+        module.ResultShown += won =>
         {
-            c.Leader = wrong;
-            c.Follower = again.Object;
-            c.OnChange = shown => back.Transform.Place(Anchor.Bottom, new Vector2(shown ? -210 : 0, -64), new Vector2(shown ? 340 : 680, 160));
-        });
+            glow.Object.SetActive(won);
+            again.Object.SetActive(!won);
+            back.Transform.Place(Anchor.Bottom, new Vector2(won ? 0 : -210, -64), new Vector2(won ? 680 : 340, 160));
+        };
         holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.For(rt).ShowInterstitial());
-    }
-
-    /// <summary>Keeps one object shown exactly while another one is.</summary>
-    private sealed class ShowWith : Component
-    {
-        public SceneObject? Leader;
-        public SceneObject? Follower;
-        public Action<bool>? OnChange;
-
-        protected override void OnUpdate()
-        {
-            if (Leader is null || Follower is null || Follower.ActiveSelf == Leader.ActiveSelf) return;
-            Follower.SetActive(Leader.ActiveSelf);
-            OnChange?.Invoke(Leader.ActiveSelf);
-        }
     }
 }

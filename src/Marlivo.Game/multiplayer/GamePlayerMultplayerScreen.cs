@@ -15,7 +15,7 @@ public class GamePlayerMultplayerScreen : GameScreen
     /// <summary>A two-player round is no round of the local match: its trophy goes to the match.</summary>
     protected override RoundService? CreateRoundService() => null;
 
-    public override string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.CategoryMultiplayer, "");
+    public override string CurrentCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "");
 
     public override bool IsTrophyCategory => false;
 

@@ -6,13 +6,12 @@ namespace Marlivo.App.UI;
 public static class RewardsSetup
 {
     /// <summary>
-    /// Home: the run-wide ads object, the gift button (when due and a video is offered it opens the lucky wheel), the
-    /// coins refreshed by the wheel's payments, and the store and leaderboard buttons.
+    /// Home: the run-wide ads object, the gift button (when due and a video is offered it opens the lucky wheel) and the
+    /// coins refreshed by the wheel's payments.
     /// </summary>
-    public static void WireHome(Runtime runtime, SceneObject screen, HomeScreen home)
+    public static void WireHome(Runtime runtime, SceneObject screen, HomeScreen home, CoinsModule coins)
     {
         AdsSetup.EnsureAdsObjects(runtime);
-        UnlockStoreAndLeaderboard(screen);
         // The gift is taken with a rewarded video: without an ad network it could never be taken.
         if (AdsServices.For(runtime).Client is null) return;
 
@@ -25,7 +24,7 @@ public static class RewardsSetup
         {
             g.Button = button;
             g.Text = text;
-            g.Settings = GameConfigurationLoader.Load<GiftSettings>(GiftSettings.ResourceName) ?? new GiftSettings();
+            g.Settings = GameConfigurationLoader.Load<GiftSettings>(runtime, GiftSettings.ResourceName) ?? new GiftSettings();
             g.TimerContainer = timer.Object;
             g.Effect = RewardPopupTemplates.Burst("icons/gift");
             // Over the gift but under the popups of the screen (the theme popup, the wheel): it must not cover them.
@@ -40,27 +39,7 @@ public static class RewardsSetup
         var listener = screen.AddComponent<GameEventListener>();
         listener.OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), gift.OnAdsAvailable);
         listener.OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), home.OnAvailaibleToCallAds);
-        if (screen.Find("Coins")?.GetComponent<CoinsModule>() is { } coins)
-            listener.On(GameEvent.Get(runtime, GameEvents.OnMoneyChange), coins.Refresh);
-    }
-
-    private static void UnlockStoreAndLeaderboard(SceneObject screen)
-    {
-        Unlock(screen, "ComingSoon/StoreButton", SceneNames.Shopping);
-        if (screen.Find("ComingSoon/LeaderboardButton")?.GetComponent<Button>() is { } ranking)
-        {
-            Ui.SetInteractable(ranking, true);
-            var module = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = SceneNames.Leaderboard);
-            ranking.OnClick.AddListener(module.OnSigninIfNeed);
-        }
-    }
-
-    private static void Unlock(SceneObject screen, string path, string scene)
-    {
-        if (screen.Find(path)?.GetComponent<Button>() is not { } button) return;
-        Ui.SetInteractable(button, true);
-        var transition = button.Object.AddComponent<SceneTransition>();
-        button.OnClick.AddListener(() => transition.TravelToScene(scene));
+        listener.On(GameEvent.Get(runtime, GameEvents.OnMoneyChange), coins.Refresh);
     }
 
     /// <summary>

@@ -28,8 +28,9 @@ public class DynamicThemeGameScreen : GameScreen
 
     public override void Initialize()
     {
-        _replay = NextGameIsReplay;
-        NextGameIsReplay = false;
+        var mark = ReplayMark.Of(Runtime);
+        _replay = mark.Next;
+        mark.Next = false;
         LoadGameConfiguration();
         _dynamicThemeService = new DynamicThemeService(Runtime);
         OnLoadingStart?.With(true).Raise();
@@ -55,7 +56,7 @@ public class DynamicThemeGameScreen : GameScreen
     {
         _dinamicThemeEntity = theme;
         DynamicThemeRewardPopup?.SetDynamicThemeEntity(theme);
-        UseQuestions(PlayableQuestions(theme).Cast<BaseQuestion>().ToList(), QuestionMemory.Open(MemoryPrefix + theme.Code));
+        UseQuestions(PlayableQuestions(theme).Cast<BaseQuestion>().ToList(), QuestionMemory.Open(Runtime, MemoryPrefix + theme.Code));
         if (Questions.Count == 0)
         {
             LeaveWithoutTheme();
@@ -98,8 +99,15 @@ public class DynamicThemeGameScreen : GameScreen
         SetPowerupTextColorUI();
     }
 
-    /// <summary>Set by "Jogar de novo": the next themed game is a replay and pays only as replays do.</summary>
-    public static bool NextGameIsReplay { get; set; }
+    /// <summary>Set by "Jogar de novo": the next themed game of the run is a replay and pays only as replays do.</summary>
+    public static void MarkNextGameAsReplay(Runtime runtime) => ReplayMark.Of(runtime).Next = true;
+
+    private sealed class ReplayMark
+    {
+        public bool Next;
+        public static ReplayMark Of(Runtime runtime) => runtime.Services.GetOrAdd(_ => new ReplayMark());
+    }
+
     private bool _replay;
 
     public override void RedirectToScene(TrophyType trophyType)

@@ -26,6 +26,9 @@ public sealed class DynamicThemeRewardPopup : Component
     /// <summary>The amount credited by the last opening; 0 when nothing was paid.</summary>
     public int PaidAmount { get; private set; }
 
+    /// <summary>Whether the game shown by the last opening was won.</summary>
+    public bool Won { get; private set; }
+
     public void SetDynamicThemeEntity(DynamicThemeEntity? entity)
     {
         if (entity is null) return;
@@ -44,6 +47,7 @@ public sealed class DynamicThemeRewardPopup : Component
         var type = _dynamicThemeEntity?.Reward?.RewardType ?? ChallengeReward.Money;
         Rewards.FirstOrDefault(r => r.ChallengeType == type)?.Object?.SetActive(true);
         PaidAmount = 0;
+        Won = isWinner;
         if (isWinner)
         {
             ContainerWrong?.SetActive(false);
@@ -72,7 +76,7 @@ public sealed class DynamicThemeRewardPopup : Component
         ContainerDefault?.SetActive(false);
         var reward = _dynamicThemeEntity?.Reward ?? new DynamicThemeReward();
         var amount = reward.GetAmount();
-        _checkoutService ??= new CheckoutService();
+        _checkoutService ??= new CheckoutService(Runtime);
         if (!ChallengeModule.PayReward(_checkoutService, reward.RewardType, amount)) return;
         PaidAmount = amount;
         if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(reward.RewardType, amount);
@@ -81,6 +85,6 @@ public sealed class DynamicThemeRewardPopup : Component
     public void OnButtonNavigation(string navigation)
     {
         var url = _dynamicThemeEntity?.QuestionPopup?.ButtonNavigationUrl;
-        MarlivoUtil.LoadScene(string.IsNullOrEmpty(url) ? navigation : url);
+        MarlivoUtil.LoadScene(Runtime, string.IsNullOrEmpty(url) ? navigation : url);
     }
 }

@@ -39,39 +39,28 @@ public static class ThemePictureDownloader
     public static readonly TimeSpan UnknownHostMemory = TimeSpan.FromMinutes(2);
 
     public const long DefaultMaxCacheBytes = 64L * 1024 * 1024;
-    public static long MaxCacheBytes { get; set; } = DefaultMaxCacheBytes;
-    /// <summary>Addresses whose cached copy was checked with the server in this run (or could not be: offline).</summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> CheckedThisRun = new(StringComparer.Ordinal);
 
-    /// <summary>As a new run: every cached copy is checked again on its next request.</summary>
-    public static void ForgetRun() => CheckedThisRun.Clear();
-
-    public static int MaxBytes { get; set; } = DefaultMaxBytes;
-    public static int MaxPixels { get; set; } = DefaultMaxPixels;
-    public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
+    /// <summary>The runtime's limits and its addresses checked in this run.</summary>
+    public static ThemePictureRun RunOf(Runtime runtime) => runtime.Services.GetOrAdd(_ => new ThemePictureRun());
 
     /// <summary>Decodes at a time: each may take its picture's whole decoded size in memory.</summary>
     public const int ConcurrentDecodes = 2;
     private static readonly SemaphoreSlim DecodeGate = new(ConcurrentDecodes, ConcurrentDecodes);
 
-    public static void ResetLimits()
-    {
-        MaxBytes = DefaultMaxBytes;
-        MaxPixels = DefaultMaxPixels;
-        MaxCacheBytes = DefaultMaxCacheBytes;
-        RequestTimeout = DefaultTimeout;
-    }
-
     /// <summary>Runs off the main thread; the caller polls the task from the frame loop.</summary>
-    public static Task<ThemePictureResult> FetchAsync(string url, string? cacheDirectory)
+    /// <param name="time">The runtime's calendar time: how long an unknown host is remembered.</param>
+    /// <param name="run">The limits, and the addresses already checked in this run (<see cref="RunOf"/>).</param>
+    public static Task<ThemePictureResult> FetchAsync(string url, string? cacheDirectory, TimeProvider time, ThemePictureRun run)
     {
-        var maxBytes = MaxBytes;
-        var maxPixels = MaxPixels;
-        var timeout = RequestTimeout;
-        return Task.Run(() => Fetch(url, cacheDirectory, maxBytes, maxPixels, timeout));
+        var maxBytes = run.MaxBytes;
+        var maxPixels = run.MaxPixels;
+        var timeout = run.RequestTimeout;
+        var maxCacheBytes = run.MaxCacheBytes;
+        return Task.Run(() => Fetch(url, cacheDirectory, maxBytes, maxPixels, timeout, maxCacheBytes, time, run));
     }
 
-    private static async Task<ThemePictureResult> Fetch(string url, string? cacheDirectory, int maxBytes, int maxPixels, TimeSpan timeout)
+    private static async Task<ThemePictureResult> Fetch(string url, string? cacheDirectory, int maxBytes, int maxPixels, TimeSpan timeout,
+        long maxCacheBytes, TimeProvider time, ThemePictureRun run)
     {
         if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new(null, $"'{url}' is not an absolute http or https address");
@@ -94,14 +83,14 @@ public static class ThemePictureDownloader
             {
                 Touch(cachePath);
                 // Checked once per run: later requests of this run take the copy as it is.
-                if (!CheckedThisRun.TryAdd(uri.AbsoluteUri, true)) return new(cached, null, FromCache: true);
+                if (!run.Checked.TryAdd(uri.AbsoluteUri, true)) return new(cached, null, FromCache: true);
             }
         }
 
-        if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > DateTime.UtcNow)
+        if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > time.UtcNow())
             return cached is not null ? new(cached, null, FromCache: true) : new(null, $"{unknown.Error} ({uri.AbsoluteUri})");
 
-        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout);
+        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout, maxCacheBytes, time);
         // Without a usable answer the copy serves (offline, or the server erring): it was good when it was stored.
         if (cached is not null && result.Texture is null && !result.NotModified)
         {
@@ -110,14 +99,14 @@ public static class ThemePictureDownloader
         }
         if (result.NotModified) return new(cached, null, FromCache: true);
         // Just downloaded: the stored copy is current for the rest of the run.
-        if (result.Texture is not null) CheckedThisRun[uri.AbsoluteUri] = true;
+        if (result.Texture is not null) run.Checked[uri.AbsoluteUri] = true;
         return new(result.Texture, result.Error);
     }
 
     private sealed record Downloaded(Texture? Texture, string? Error, bool NotModified = false);
 
     private static async Task<Downloaded> Download(Uri uri, string? cachePath, (string? ETag, string? LastModified)? validators,
-        int maxBytes, int maxPixels, TimeSpan timeout)
+        int maxBytes, int maxPixels, TimeSpan timeout, long maxCacheBytes, TimeProvider time)
     {
         byte[] bytes;
         System.Net.Http.Headers.EntityTagHeaderValue? etag;
@@ -156,7 +145,7 @@ public static class ThemePictureDownloader
             catch (HttpRequestException ex)
             {
                 if (ex.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.TryAgain or System.Net.Sockets.SocketError.NoData })
-                    UnknownHosts[uri.Host] = (DateTime.UtcNow + UnknownHostMemory, ex.Message);
+                    UnknownHosts[uri.Host] = (time.UtcNow() + UnknownHostMemory, ex.Message);
                 return new(null, $"{ex.Message} ({uri.AbsoluteUri})");
             }
         }
@@ -168,7 +157,7 @@ public static class ThemePictureDownloader
             TryStore(cachePath, bytes);
             var meta = (etag?.ToString() ?? "") + "\n" + (lastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture) ?? "");
             TryStore(MetaPath(cachePath), Encoding.UTF8.GetBytes(meta));
-            Trim(Path.GetDirectoryName(cachePath)!, cachePath);
+            Trim(Path.GetDirectoryName(cachePath)!, cachePath, maxCacheBytes);
         }
         return new(texture, null);
     }
@@ -195,12 +184,13 @@ public static class ThemePictureDownloader
     /// <summary>Marks a copy as just used: the folder's trimming removes the least recently used first.</summary>
     private static void Touch(string path)
     {
-        try { System.IO.File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        // The file system's own clock: the copies written since carry its times, and the trimming compares them.
+        try { System.IO.File.SetLastWriteTimeUtc(path, TimeProvider.System.UtcNow()); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Keeps the folder within <see cref="MaxCacheBytes"/>, least recently used pictures out first (never the one just stored).</summary>
-    private static void Trim(string directory, string keep)
+    /// <summary>Keeps the folder within <paramref name="maxBytes"/>, least recently used pictures out first (never the one just stored).</summary>
+    private static void Trim(string directory, string keep, long maxBytes)
     {
         try
         {
@@ -208,7 +198,7 @@ public static class ThemePictureDownloader
             var total = pictures.Sum(f => f.Length);
             foreach (var file in pictures)
             {
-                if (total <= MaxCacheBytes) break;
+                if (total <= maxBytes) break;
                 if (string.Equals(file.FullName, Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
                 total -= file.Length;
                 TryDelete(file.FullName);
@@ -374,4 +364,19 @@ public static class ThemePictureDownloader
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>A run's picture fetching: its limits (tests lower them), and the addresses whose stored copy was checked with
+/// the server in this run (or could not be: offline).</summary>
+public sealed class ThemePictureRun
+{
+    public int MaxBytes { get; set; } = ThemePictureDownloader.DefaultMaxBytes;
+    public int MaxPixels { get; set; } = ThemePictureDownloader.DefaultMaxPixels;
+    public long MaxCacheBytes { get; set; } = ThemePictureDownloader.DefaultMaxCacheBytes;
+    public TimeSpan RequestTimeout { get; set; } = ThemePictureDownloader.DefaultTimeout;
+
+    internal System.Collections.Concurrent.ConcurrentDictionary<string, bool> Checked { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>As a new run: every stored copy is checked again on its next request.</summary>
+    public void ForgetRun() => Checked.Clear();
 }

@@ -12,22 +12,27 @@ internal sealed class ChallengeHost : IDisposable
 
     public ChallengeHost(DateTime now)
     {
-        Now = now;
-        ChallengeClock.Now = () => Now;
+        Game = new GameTestHost(now: now);
         Game.BootToHome();
     }
 
-    public GameTestHost Game { get; } = new();
-    public DateTime Now { get; set; }
+    public GameTestHost Game { get; }
 
-    public void SetCatalogue(string json) => CloudDatabases.DefaultInstance.GetReference("Challenges").SetRawJsonValueAsync(json).WaitDone();
+    /// <summary>The game's local time.</summary>
+    public DateTime Now
+    {
+        get => Game.Time.LocalNow();
+        set => Game.Time.SetLocal(value);
+    }
 
-    public void RemoveCatalogue() => CloudDatabases.DefaultInstance.GetReference("Challenges").RemoveValueAsync().WaitDone();
+    public void SetCatalogue(string json) => CloudDatabases.For(Game.Runtime).GetReference("Challenges").SetRawJsonValueAsync(json).WaitDone();
+
+    public void RemoveCatalogue() => CloudDatabases.For(Game.Runtime).GetReference("Challenges").RemoveValueAsync().WaitDone();
 
     /// <summary>From Home through its "Desafio" button to the loaded list.</summary>
     public ChallengeModule OpenList()
     {
-        Game.Press("Canvas/Home/ComingSoon/ChallengeButton");
+        Game.Press("Canvas/Home/Modes/ChallengeButton");
         Game.RunUntilScene("Challenge");
         Game.RunFrames(3);
         return Game.Component<ChallengeModule>(ListPath);
@@ -58,6 +63,5 @@ internal sealed class ChallengeHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        ChallengeClock.Reset();
     }
 }

@@ -16,7 +16,7 @@ public sealed class QuestionReportTests : IDisposable
     public void AReport_IsKeptInTheDataFolder_AndPushedToTheCloud_WhileTheResultWaits()
     {
         _game.BootToHome();
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load("ChoiceGame");
         _game.RunFrames(2);
         var screen = _game.Component<ClassicGameScreen>("Canvas/ChoiceGame");
@@ -42,7 +42,7 @@ public sealed class QuestionReportTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < until && !(File.Exists(store) && File.ReadAllText(store).Contains("Pergunta confusa"))) Thread.Sleep(10);
         string? pushed = null;
-        CloudDatabases.DefaultInstance.GetReference(QuestionReports.Node).AddValueListener(e => pushed = e.Snapshot?.GetRawJsonValue());
+        CloudDatabases.For(_game.Runtime).GetReference(QuestionReports.Node).AddValueListener(e => pushed = e.Snapshot?.GetRawJsonValue());
         _game.RunFrames(2);
         var record = Assert.Single(JsonDocument.Parse(pushed!).RootElement.EnumerateObject());
         Assert.Equal("Pergunta confusa", record.Value.GetProperty("Reason").GetString());

@@ -149,7 +149,7 @@ public sealed class NetworkMatchTests : IDisposable
         _owned.Add(game);
         ServerSelection.UseCommandLineAddress(game.Runtime, server.Address);
         game.BootToHome();
-        game.Press("Canvas/Home/ComingSoon/MultiplayerButton");
+        game.Press("Canvas/Home/Modes/MultiplayerButton");
         game.RunUntilScene("HomeMultiplayer");
         game.RunFrames(2);
         game.Press("Canvas/HomeMultiplayer/QuickMatchButton");

@@ -56,13 +56,13 @@ public sealed class PlayerNameTests : IDisposable
         Assert.Equal("@Jogador", HomeName);
 
         // Opening the ranking signs in with the games service: the name does not turn into the system's user name.
-        _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        _game.Press("Canvas/Home/Modes/LeaderboardButton");
         _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(3);
         _game.Load("Home");
         _game.RunFrames(2);
         Assert.Equal("@Jogador", HomeName);
-        Assert.Equal(PlayerName.Default, GamesServices.Current.UserName);
+        Assert.Equal(PlayerName.Default, GamesServices.For(_game.Runtime).UserName);
 
         OpenProfile();
         Assert.Equal("Jogador", _game.Component<TextField>("Canvas/ProfilePopup/NameField").Text);
@@ -76,16 +76,16 @@ public sealed class PlayerNameTests : IDisposable
         _game.RunFrames(1);
         Assert.Equal(ProfilePopup.NameSavedText, _game.Host.ReadText("Canvas/ProfilePopup/NameMessage"));
         Assert.Equal("@Ana Paula", HomeName);
-        Assert.Equal("Ana Paula", new UserService().GetUserInfo()!.Name);
+        Assert.Equal("Ana Paula", new UserService(_game.Runtime).GetUserInfo()!.Name);
         _game.Press("Canvas/ProfilePopup/AvatarButton");
         _game.Press("Canvas/ProfilePopup/CloseButton");
         _game.RunFrames(30);
 
         // The ranking's own line: the chosen name and avatar.
-        _game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        _game.Press("Canvas/Home/Modes/LeaderboardButton");
         _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(3);
-        Assert.Equal("Ana Paula", GamesServices.Current.UserName);
+        Assert.Equal("Ana Paula", GamesServices.For(_game.Runtime).UserName);
         var module = _game.Component<LeaderboardRankingModule>("Canvas/Leaderboard");
         var mine = Enumerable.Range(1, module.RowCount).Select(i => $"Canvas/Leaderboard/List/Viewport/Content/Row{i}")
             .Single(p => _game.Host.ReadText(p + "/Name") == "@Ana Paula");

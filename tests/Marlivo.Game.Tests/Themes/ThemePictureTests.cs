@@ -12,8 +12,7 @@ public sealed class ThemePictureTests : IDisposable
 
     public ThemePictureTests()
     {
-        _game = ThemeTestKit.NewGame();
-        DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
+        _game = ThemeTestKit.NewGame(ThemeTestKit.SeasonNow);
         _capture = Log.Capture((level, text) => { lock (_log) _log.Add((level, text)); });
         _game.Load("Startup");
         _game.RunFrames(1);
@@ -22,11 +21,11 @@ public sealed class ThemePictureTests : IDisposable
     public void Dispose()
     {
         _capture.Dispose();
-        ThemePictureDownloader.ResetLimits();
-        DynamicThemeService.Now = () => DateTime.Now;
         _server.Dispose();
         _game.Dispose();
     }
+
+    private ThemePictureRun Pictures => ThemePictureDownloader.RunOf(_game.Runtime);
 
     private DynamicThemeResouceServerAsyncModule NewModule()
     {
@@ -115,7 +114,7 @@ public sealed class ThemePictureTests : IDisposable
     [InlineData("huge", 200, "above the limit")]
     public void AFailedPicture_LogsOneLine_LeavesNoEntry_AndThePopupCannotOpen(string kind, int status, string reason)
     {
-        ThemePictureDownloader.MaxBytes = 4096;
+        Pictures.MaxBytes = 4096;
         byte[] body = kind switch
         {
             "corrupt" => "<html>nope</html>"u8.ToArray(),
@@ -171,7 +170,7 @@ public sealed class ThemePictureTests : IDisposable
     [Fact]
     public void ANoAnswerServer_TimesOut_WithALogLine()
     {
-        ThemePictureDownloader.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        Pictures.RequestTimeout = TimeSpan.FromMilliseconds(300);
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         silent.Start();
         var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
@@ -225,7 +224,7 @@ public sealed class ThemePictureTests : IDisposable
         Assert.Equal(5, FetchIcon(theme)!.Width);
 
         // A new run: the server says the copy is current (304), nothing is downloaded again.
-        ThemePictureDownloader.ForgetRun();
+        Pictures.ForgetRun();
         Assert.Equal(5, FetchIcon(theme)!.Width);
         Assert.Equal(2, _server.HitsOf("r/icon.png"));
 
@@ -233,12 +232,12 @@ public sealed class ThemePictureTests : IDisposable
         _server.Route("r/icon.png", ThemeTestKit.Png(7, 7));
         Assert.Equal(5, FetchIcon(theme)!.Width);
         Assert.Equal(2, _server.HitsOf("r/icon.png"));
-        ThemePictureDownloader.ForgetRun();
+        Pictures.ForgetRun();
         Assert.Equal(7, FetchIcon(theme)!.Width);
 
         // The server failing (or gone) does not take the stored picture away.
         _server.Route("r/icon.png", [], 503);
-        ThemePictureDownloader.ForgetRun();
+        Pictures.ForgetRun();
         Assert.Equal(7, FetchIcon(theme)!.Width);
         Assert.Empty(Receiving());
     }
@@ -247,7 +246,7 @@ public sealed class ThemePictureTests : IDisposable
     public void ThePictureFolder_IsBounded_TheLeastRecentlyUsedGoesFirst()
     {
         var png = ThemeTestKit.Png(6, 6);
-        ThemePictureDownloader.MaxCacheBytes = png.Length * 2;
+        Pictures.MaxCacheBytes = png.Length * 2;
         var themes = new[] { "a", "b", "c" }.Select(n =>
         {
             _server.Route($"lru/{n}.png", ThemeTestKit.Png(6, 6));
@@ -309,14 +308,14 @@ public sealed class ThemePictureTests : IDisposable
     public void TheManager_IsOnePerRun_AndTheCountdownStepsOnce()
     {
         var manager = DynamicThemeManager.Instance!;
-        var counter = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99);
+        var counter = ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 99);
         var second = DynamicThemeManager.Create(_game.Runtime);
         _game.Load("Login");
         _game.RunFrames(2);
         Assert.True(second.IsDestroyed);
         Assert.Same(manager, DynamicThemeManager.Instance);
         Assert.False(manager.Object.IsDestroyed);
-        Assert.Equal(counter, ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99));
+        Assert.Equal(counter, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 99));
     }
 
     [Fact]
@@ -333,18 +332,18 @@ public sealed class ThemePictureTests : IDisposable
 
         available.OnThemeChange(backgrounds[2]);
         Assert.True(picture.Enabled);
-        Assert.Equal("themes/criancas/background", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, ""));
+        Assert.Equal("themes/criancas/background", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, ""));
         available.OnThemeNone();
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+        Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "x"));
 
-        ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "themes/removida/background");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "themes/removida/background");
         var later = new SceneObject("Later");
         later.AddComponent<Marlivo.Engine.Widgets.Picture>(p => p.Enabled = false);
         later.AddComponent<ThemeAvailable>(a => a.Themes = backgrounds);
         _game.Runtime.AddRoot(later);
         _game.Runtime.DontDestroyOnLoad(later);
         _game.RunFrames(1);
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+        Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "x"));
         Assert.False(later.GetComponent<Marlivo.Engine.Widgets.Picture>()!.Enabled);
     }
 }

@@ -1,18 +1,8 @@
 namespace Marlivo.App;
 
-/// <summary>The home scene: player bar, the play and classic buttons, the modes still to come, settings and rating.</summary>
+/// <summary>The home scene: player bar, the play and classic buttons, the row of the other modes, settings and rating.</summary>
 public static class HomeScene
 {
-    /// <summary>Buttons of scenes that are not built yet: shown, locked.</summary>
-    public static readonly (string Name, string Text, string Icon)[] ComingSoon =
-    [
-        ("MultiplayerButton", "2 jogadores", "icons/people"),
-        ("ChallengeButton", "Desafio", "icons/calendar"),
-        ("StoreButton", "Loja", "icons/cart"),
-        ("LeaderboardButton", "Ranking", "icons/leaderboard"),
-        ("ThemesButton", "Temas", "icons/theme"),
-    ];
-
     public static void Build(Runtime runtime)
     {
         var root = Ui.Canvas(SceneNames.Home, out var screen);
@@ -42,7 +32,7 @@ public static class HomeScene
         var coins = Ui.Panel(screen, "Coins", Palette.Surface).At(Anchor.TopRight, new Vector2(-176, 70), new Vector2(270, 104));
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(76, 76));
         var coinsText = Ui.Label(coins.Object, "Value", "0", 46, Palette.Accent, FontWeight.Black, TextAlign.Left).Fill(104, 10, 20, 12);
-        coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
+        var coinsModule = coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
         var settings = Ui.IconButton(screen, "SettingsButton", "icons/gear", Palette.Surface).At(Anchor.TopRight, new Vector2(-40, 66), new Vector2(112, 112));
 
         // Brand
@@ -56,20 +46,16 @@ public static class HomeScene
             .At(Anchor.Top, new Vector2(0, 1170), new Vector2(760, 160));
         var classicTransition = classic.Object.AddComponent<SceneTransition>();
 
-        Ui.Label(screen, "ComingSoonTitle", "Mais modos", FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 1400), new Vector2(960, 50));
-        var row = Ui.Node(screen, "ComingSoon").At(Anchor.Top, new Vector2(0, 1470), new Vector2(1000, 230));
-        for (var i = 0; i < ComingSoon.Length; i++)
-        {
-            var (buttonName, text, icon) = ComingSoon[i];
-            var tile = Tile(row, buttonName, text, icon).At(Anchor.TopLeft, new Vector2(i * 204, 0), new Vector2(184, 230));
-            Ui.SetInteractable(tile, false, showLock: true);
-        }
-        var multiplayer = row.Find("MultiplayerButton")!.GetComponent<Button>()!;
-        Ui.SetInteractable(multiplayer, true);
-        multiplayer.OnClick.AddListener(() => runtime.LoadScene(SceneNames.HomeMultiplayer));
-        var challenge = row.Find("ChallengeButton")!.GetComponent<Button>()!;
-        Ui.SetInteractable(challenge, true);
-        challenge.OnClick.AddListener(() => runtime.LoadScene(SceneNames.Challenge));
+        Ui.Label(screen, "ModesTitle", "Mais modos", FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 1400), new Vector2(960, 50));
+        var row = Ui.Node(screen, "Modes").At(Anchor.Top, new Vector2(0, 1470), new Vector2(1000, 230));
+        var slot = 0;
+        Button Mode(string name, string text, string icon)
+            => Tile(row, name, text, icon).At(Anchor.TopLeft, new Vector2(slot++ * 204, 0), new Vector2(184, 230));
+        var multiplayer = Mode("MultiplayerButton", "2 jogadores", "icons/people");
+        var challenge = Mode("ChallengeButton", "Desafio", "icons/calendar");
+        var store = Mode("StoreButton", "Loja", "icons/cart");
+        var ranking = Mode("LeaderboardButton", "Ranking", "icons/leaderboard");
+        var themes = Mode("ThemesButton", "Temas", "icons/theme");
 
         var rating = Ui.FlatButton(screen, "RatingButton", "Avalie o Marlivo", Palette.TextMuted, FontSizes.Small)
             .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(520, 90));
@@ -86,12 +72,25 @@ public static class HomeScene
         settings.OnClick.AddListener(home.OnSettingsButtonPressed);
         rating.OnClick.AddListener(home.OnRatingButtonPressed);
         avatarPress.OnClick.AddListener(() => home.OpenPopup<ProfilePopup>(ProfilePopupTemplate.Name));
+        Opens(multiplayer, SceneNames.HomeMultiplayer);
+        Opens(challenge, SceneNames.Challenge);
+        Opens(store, SceneNames.Shopping);
+        // The ranking signs the player in with the games service first, then opens itself.
+        var signIn = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = SceneNames.Leaderboard);
+        ranking.OnClick.AddListener(signIn.OnSigninIfNeed);
+        Opens(themes, SceneNames.Themes);
         screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(runtime, GameEvents.PictureUpdate), avatar.SetAvatar);
-        RewardsSetup.WireHome(runtime, screen, home);
+        RewardsSetup.WireHome(runtime, screen, home, coinsModule);
 
         Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);
 
         runtime.AddRoot(root);
+    }
+
+    private static void Opens(Button button, string scene)
+    {
+        var transition = button.Object.AddComponent<SceneTransition>();
+        button.OnClick.AddListener(() => transition.TravelToScene(scene));
     }
 
     private static Button Tile(SceneObject parent, string name, string text, string icon)

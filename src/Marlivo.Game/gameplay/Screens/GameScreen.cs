@@ -227,9 +227,9 @@ public class GameScreen : BaseScreen, IQuestionHost
             if (category is null)
             {
                 category = categories[GameRandom.Range(0, categories.Count)];
-                ApplicationCookieService.Set(ApplicationCookieType.Category, category.Id);
+                ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category.Id);
             }
-            UseQuestions(_questionService!.GetAllByCategory(category.Id, QuestionKind), QuestionMemory.Open(category.Id));
+            UseQuestions(_questionService!.GetAllByCategory(category.Id, QuestionKind), QuestionMemory.Open(Runtime, category.Id));
         }
         catch (Exception ex)
         {
@@ -337,7 +337,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         yield return ShowAnswerResult();
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
-        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "");
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
         OnGameFinished?.With((int)trophy).Raise();
         RedirectToScene(trophy);
     }
@@ -392,9 +392,9 @@ public class GameScreen : BaseScreen, IQuestionHost
         return true;
     }
 
-    public virtual string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.Category, "");
+    public virtual string CurrentCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Category, "");
 
-    public virtual bool IsTrophyCategory => ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "") != "";
+    public virtual bool IsTrophyCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.TrophyCategory, "") != "";
 
     public virtual void TryAgain(bool isCorrectQuestion, Action callback)
     {
@@ -427,7 +427,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     // ---- steps for subclasses ----
 
     /// <summary>Reads the game configuration ("GameConfiguration") that the categories and module settings come from.</summary>
-    protected void LoadGameConfiguration() => gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+    protected void LoadGameConfiguration() => gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
 
     /// <summary>Takes the settings of this game from <see cref="GetModuleSettings"/>.</summary>
     protected void UpdateModuleSettings() => _moduleSettings = GetModuleSettings();
@@ -436,7 +436,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     /// The round the game's trophy is stored in, made when the game starts (making it makes sure a current match and
     /// round of the mode exist); null for a game that stores no trophy in the local round.
     /// </summary>
-    protected virtual RoundService? CreateRoundService() => new(ModuleType);
+    protected virtual RoundService? CreateRoundService() => new(Runtime, ModuleType);
 
     /// <summary>The game's questions, all of them still to draw, remembered across games in <paramref name="memory"/>.</summary>
     protected void UseQuestions(List<BaseQuestion> all, QuestionMemory? memory)

@@ -7,13 +7,14 @@ namespace Marlivo.Game.UI.Themes;
 internal sealed class RewardHeadline : Component
 {
     public DynamicThemeGameScreen? Screen;
+    public DynamicThemeRewardPopup? Popup;
     public Label? Title;
     public Label? Score;
 
     protected override void OnUpdate()
     {
-        if (Screen is null) return;
-        var won = Screen.Object.Find("RewardPopup/Window/ContainerWrong") is not { ActiveSelf: true };
+        if (Screen is null || Popup is null) return;
+        var won = Popup.Won;
         if (Title is not null) Title.Text = won ? "Tema completo!" : "Fim de jogo";
         if (Score is not null) Score.Text = $"{Screen.NumCorrectAnswers} de {Screen.Settings?.NumberOfQuestions ?? 0} acertos · {Screen.CurrentScore} pontos";
     }

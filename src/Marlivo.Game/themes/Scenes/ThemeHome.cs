@@ -1,8 +1,8 @@
 namespace Marlivo.Game.UI.Themes;
 
 /// <summary>
-/// What the themes add to the home screen: the chosen background with its tint, the "Temas" button, and the
-/// current theme's promotional popup.
+/// What the themes add to the home screen: the chosen background with its tint and the current theme's promotional
+/// popup.
 /// </summary>
 public static class ThemeHome
 {
@@ -34,13 +34,6 @@ public static class ThemeHome
             if (theme is ThemeSettings settings) home.OnThemeChange(settings);
         });
         listener.On(GameEvent.Get(rt, GameEvents.OnThemeNone), home.OnThemeDisable);
-
-        if (screenObj.Find("ComingSoon/ThemesButton")?.GetComponent<Button>() is { } themes)
-        {
-            Ui.SetInteractable(themes, true);
-            var transition = themes.Object.AddComponent<SceneTransition>();
-            themes.OnClick.AddListener(() => transition.TravelToScene(SceneNames.Themes));
-        }
     }
 
     /// <summary>The popup: the theme's background, icon and button over a dimmed screen; closed until it may open.</summary>

@@ -17,12 +17,9 @@ public sealed class OnlineGameTests : IDisposable
 
     private readonly List<IDisposable> _owned = new();
 
-    public OnlineGameTests() => DynamicThemeService.Now = () => Now;
-
     public void Dispose()
     {
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        DynamicThemeService.Now = () => DateTime.Now;
     }
 
     private T Own<T>(T disposable) where T : IDisposable
@@ -33,7 +30,7 @@ public sealed class OnlineGameTests : IDisposable
 
     private GameTestHost Game(string? serverUrl)
     {
-        var game = Own(new GameTestHost());
+        var game = Own(new GameTestHost(now: Now));
         if (serverUrl is not null) game.Runtime.Settings.SetString(ServerSelection.SettingKey, serverUrl);
         return game;
     }
@@ -105,7 +102,7 @@ public sealed class OnlineGameTests : IDisposable
         var game = Game(server.Address.AbsoluteUri);
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
-        game.Press("Canvas/Home/ComingSoon/LeaderboardButton");
+        game.Press("Canvas/Home/Modes/LeaderboardButton");
         game.RunUntilScene(SceneNames.Leaderboard);
         const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
         ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");
