@@ -4,7 +4,6 @@ using Marlivo.App.UI.Widgets;
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>The question type and time mode of the game mode screen, as the classic and spinner games play them.</summary>
-[Collection("Runtime")]
 public sealed class ModeOptionsTests : IDisposable
 {
     private const int TimeLimit = 10;

@@ -4,7 +4,6 @@ using Marlivo.Game.UI.Reports;
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>Reporting a question from the result display of a real classic game.</summary>
-[Collection("Runtime")]
 public sealed class QuestionReportTests : IDisposable
 {
     private const string Result = "Canvas/ChoiceGame/QuestionCard/Result";

@@ -5,7 +5,6 @@ using Marlivo.Infrastructure.Online;
 namespace Marlivo.Game.Tests.Online;
 
 /// <summary>The player's one name: the default until the player picks one in the profile, the same on every screen.</summary>
-[Collection("Runtime")]
 public sealed class PlayerNameTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -2,7 +2,6 @@ using Marlivo.Infrastructure.Themes;
 
 namespace Marlivo.Game.Tests.Themes;
 
-[Collection("Runtime")]
 public sealed class ThemePictureTests : IDisposable
 {
     private readonly GameTestHost _game;
