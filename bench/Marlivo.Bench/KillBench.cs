@@ -114,23 +114,22 @@ public static partial class KillBench
             .SelectMany(d => Directory.GetFiles(d, ".*.tmp")).ToList();
         if (temps.Count > 0) faults.Add(("temp files left", string.Join(", ", temps.Select(Path.GetFileName))));
 
-        SqliteContextService.CloseAllConnections();
-        DatabaseKey.Override = null;
         var host = new HeadlessHost(data);
+        var rt = host.Runtime;
         try
         {
-            GameContent.Register(host.Runtime.Resources);
+            GameContent.Register(rt.Resources);
             var manager = new SceneObject("MarlivoManager");
             manager.AddComponent<MarlivoManager>();
             host.Runtime.AddRoot(manager);
 
-            var matches = new MatchRepository().GetAll().ToList();
-            var rounds = new RoundRepository().GetAll().ToList();
-            var trophies = new RoundTrophyRepository().GetAll().ToList();
-            var user = new UserRepository().GetAll().FirstOrDefault();
-            var settings = GameConfigurationLoader.Load<RoundSettings>()!;
+            var matches = new MatchRepository(rt).GetAll().ToList();
+            var rounds = new RoundRepository(rt).GetAll().ToList();
+            var trophies = new RoundTrophyRepository(rt).GetAll().ToList();
+            var user = new UserRepository(rt.Settings).GetAll().FirstOrDefault();
+            var settings = GameConfigurationLoader.Load<RoundSettings>(rt)!;
 
-            var integrity = Integrity(Path.Combine(data, "marlivo.db"), DatabaseKey.Resolve(data));
+            var integrity = Integrity(Path.Combine(data, "marlivo.db"), DatabaseKey.Resolve(rt));
             if (integrity != "ok") faults.Add(("integrity failures", integrity));
 
             var closed = matches.Where(m => !m.Active).ToList();
@@ -144,7 +143,7 @@ public static partial class KillBench
             }
 
             // Every closed match moves the XP once, in the order they were played.
-            var rating = new RatingService();
+            var rating = new RatingService(rt);
             var expected = 0f;
             foreach (var match in closed)
             {
@@ -174,7 +173,7 @@ public static partial class KillBench
         }
         finally
         {
-            SqliteContextService.CloseAllConnections();
+            SqliteContextService.CloseAllConnections(rt);
             host.Dispose();
             if (Runtime.Current == host.Runtime) Runtime.Current = null;
         }

@@ -62,10 +62,8 @@ public static class StorageBench
     private static void MeasureHistory(string key, int history)
     {
         Console.WriteLine($"history: the storage work of one game after {EarlyHistory} and after {history} earlier games (median of {Sample} each, alternating blocks)");
-        SqliteContextService.CloseAllConnections();
-        DatabaseKey.Override = key;
-        var early = new HistoryFolder();
-        var late = new HistoryFolder();
+        var early = new HistoryFolder(key);
+        var late = new HistoryFolder(key);
         try
         {
             var start = Stopwatch.GetTimestamp();
@@ -87,10 +85,8 @@ public static class StorageBench
         }
         finally
         {
-            SqliteContextService.CloseAllConnections();
             early.Dispose();
             late.Dispose();
-            DatabaseKey.Override = null;
         }
     }
 
@@ -108,16 +104,17 @@ public static class StorageBench
         private readonly HeadlessHost _host = new();
         private int _played;
 
-        public HistoryFolder()
+        public HistoryFolder(string key)
         {
             GameContent.Register(_host.Runtime.Resources);
-            using (var structure = new DatabaseStructureRepository()) structure.CreateDataBaseIfNotExist(_ => { });
+            DatabaseKey.Use(_host.Runtime, key);
+            using (var structure = new DatabaseStructureRepository(_host.Runtime)) structure.CreateDataBaseIfNotExist(_ => { });
             // The first folder's manager serves both: the rating and round settings are the same content.
             var manager = new SceneObject("MarlivoManager");
             manager.AddComponent<MarlivoManager>();
             _host.Runtime.AddRoot(manager);
             Activate();
-            SignIn();
+            SignIn(_host.Runtime);
         }
 
         private void Activate()
@@ -129,18 +126,18 @@ public static class StorageBench
         public void PlayUntil(int games)
         {
             Activate();
-            while (_played < games) OneGame(_played++);
+            while (_played < games) OneGame(_host.Runtime, _played++);
         }
 
         /// <summary>One game unmeasured after the switch (its connection slots move over), then <paramref name="count"/> measured.</summary>
         public void MeasureBlock(List<double> times, int count)
         {
             Activate();
-            OneGame(_played++);
+            OneGame(_host.Runtime, _played++);
             for (var i = 0; i < count; i++)
             {
                 var t = Stopwatch.GetTimestamp();
-                OneGame(_played++);
+                OneGame(_host.Runtime, _played++);
                 times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             }
         }
@@ -148,28 +145,28 @@ public static class StorageBench
         public void Dispose() => _host.Dispose();
     }
 
-    private static void SignIn()
+    private static void SignIn(Runtime rt)
     {
         User? signedIn = null;
-        new UserService().CreateIfNotExisting(new User { Name = "Jogador" }, (user, _, _) => signedIn = user);
-        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, signedIn!.Id.ToString());
-        ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, signedIn.IdentifierToken!);
+        new UserService(rt).CreateIfNotExisting(new User(rt.Time.LocalNow()) { Name = "Jogador" }, (user, _, _) => signedIn = user);
+        ApplicationCookieService.Set(rt.Settings, ApplicationCookieType.UserAuthenticationId, signedIn!.Id.ToString());
+        ApplicationCookieService.Set(rt.Settings, ApplicationCookieType.UserIdentifierToken, signedIn.IdentifierToken!);
     }
 
     /// <summary>
     /// What the screens ask of storage for one classic game: the selection screen and its trophy displays, the category
     /// cookie, the game screen's trophy, and after every fourth game the round and, every eighth, the match with its rating.
     /// </summary>
-    private static void OneGame(int index)
+    private static void OneGame(Runtime rt, int index)
     {
-        var selection = new RoundService(ModuleType.Classic);
+        var selection = new RoundService(rt, ModuleType.Classic);
         selection.CloseCompleteMatch();
         selection.GetAllCurrentRoundTrophies();
         selection.GetMatchStatus();
         selection.CurrentRoundCount();
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
-        new RoundService(ModuleType.Classic).SetTrophyType(Games[index % Games.Length]);
-        var displays = new RoundService(ModuleType.Classic);
+        ApplicationCookieService.Set(rt.Settings, ApplicationCookieType.Category, "historia");
+        new RoundService(rt, ModuleType.Classic).SetTrophyType(Games[index % Games.Length]);
+        var displays = new RoundService(rt, ModuleType.Classic);
         if (displays.GetCurrentRoundStatus().TrophyCount != TrophyCount.Four) return;
         displays.SetCurrentRoundFinished();
         if (!displays.IsFinalMatch())
@@ -178,7 +175,7 @@ public static class StorageBench
             return;
         }
         displays.GetAllMatchTrophies();
-        if (new MatchService().SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
+        if (new MatchService(rt).SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
     }
 
     /// <summary>Encrypted and unencrypted runs alternate, so a busy machine weighs on both alike.</summary>
@@ -200,41 +197,40 @@ public static class StorageBench
 
     private static double OneMatch(string key, out bool encryptedFile)
     {
-        SqliteContextService.CloseAllConnections();
-        DatabaseKey.Override = key;
         var host = new HeadlessHost();
         try
         {
-            GameContent.Register(host.Runtime.Resources);
+            var rt = host.Runtime;
+            GameContent.Register(rt.Resources);
+            DatabaseKey.Use(rt, key);
             // Start-up: provision the file, create the tables, open the shared connections; the manager and the games sign-in.
-            using (var structure = new DatabaseStructureRepository()) structure.CreateDataBaseIfNotExist(_ => { });
-            _ = new MatchRepository();
-            _ = new RoundRepository();
+            using (var structure = new DatabaseStructureRepository(rt)) structure.CreateDataBaseIfNotExist(_ => { });
+            _ = new MatchRepository(rt);
+            _ = new RoundRepository(rt);
             var manager = new SceneObject("MarlivoManager");
             manager.AddComponent<MarlivoManager>();
             host.Runtime.AddRoot(manager);
             GamesServices.For(host.Runtime).Authenticate(_ => { });
 
             var start = Stopwatch.GetTimestamp();
-            PlayMatch();
+            PlayMatch(rt);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
-            SqliteContextService.CloseAllConnections();
-            encryptedFile = !IsPlainSqlite(Path.Combine(host.DataDirectory, GameConfigurationLoader.Load<SqliteSettings>()!.DataBaseName));
+            SqliteContextService.CloseAllConnections(rt);
+            encryptedFile = !IsPlainSqlite(Path.Combine(host.DataDirectory, GameConfigurationLoader.Load<SqliteSettings>(rt)!.DataBaseName));
             return elapsed;
         }
         finally
         {
             host.Dispose();
-            DatabaseKey.Override = null;
         }
     }
 
-    private static void PlayMatch()
+    private static void PlayMatch(Runtime rt)
     {
-        SignIn();
+        SignIn(rt);
 
-        var rounds = new RoundService(ModuleType.Classic);
+        var rounds = new RoundService(rt, ModuleType.Classic);
         for (var game = 0; game < Games.Length; game++)
         {
             rounds.SetTrophyType(Games[game]);
@@ -242,7 +238,7 @@ public static class StorageBench
             rounds.SetCurrentRoundFinished();
             if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
         }
-        if (new MatchService().SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
+        if (new MatchService(rt).SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
     }
 
     private static bool IsPlainSqlite(string path)

@@ -4,6 +4,7 @@ using Marlivo.Desktop;
 using Marlivo.Engine;
 using Marlivo.Engine.Raylib;
 using Marlivo.Engine.Widgets;
+using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Desktop;
 
@@ -157,6 +158,8 @@ public static class App
             Seed = seed,
         });
         widgets = WidgetSystem.Install(runtime);
+        // A key in the environment replaces the data folder's key file (empty: an unencrypted database).
+        if (Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable) is { } key) DatabaseKey.Use(runtime, key);
         Marlivo.Infrastructure.Online.Server.ServerSelection.UseCommandLineAddress(runtime, server);
         GameSetup.Install(runtime);
         scene ??= GameSetup.FirstScene;

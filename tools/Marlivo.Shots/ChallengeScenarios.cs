@@ -49,7 +49,7 @@ public static partial class Scenarios
     {
         var ads = AdsServices.For(s.Runtime);
         s.Runtime.Services.Set<IAdsService>(new NoAds());
-        ChallengeClock.Now = () => ChallengeMorning.AddSeconds(s.Clock.Time);
+        s.Time.SetLocal(ChallengeMorning.AddSeconds(s.Clock.Time));
         try
         {
             run();
@@ -57,7 +57,6 @@ public static partial class Scenarios
         finally
         {
             s.Runtime.Services.Set(ads);
-            ChallengeClock.Reset();
         }
     }
 

@@ -47,10 +47,10 @@ public static partial class Scenarios
         list.Add(new("store-not-enough", "a power-up without enough coins, and a full stock", s =>
         {
             s.BootToHome();
-            var user = new UserService().GetUserInfo()!;
+            var user = new UserService(s.Runtime).GetUserInfo()!;
             user.Money = 30;
             user.SkipAmount = 10;
-            new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
+            new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(s.Runtime.Settings).Update(user);
             s.Press("Canvas/Home/Modes/StoreButton");
             s.UntilScene("Shopping");
             s.Seconds(1);
@@ -69,7 +69,7 @@ public static partial class Scenarios
         list.Add(new("second-chance", "the second-chance offer after a wrong answer", s =>
         {
             s.BootToHome();
-            ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+            ApplicationCookieService.Set(s.Runtime.Settings, ApplicationCookieType.Category, "historia");
             s.Runtime.LoadScene(SceneNames.Game);
             s.UntilScene("Game");
             s.Seconds(7);

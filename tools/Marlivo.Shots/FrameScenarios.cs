@@ -80,9 +80,7 @@ public static partial class Scenarios
     /// </summary>
     private static Action<ShotSession> WithoutTheme(Action<ShotSession> run) => s =>
     {
-        var now = DynamicThemeService.Now;
-        DynamicThemeService.Now = () => new DateTime(2026, 3, 15, 10, 0, 0);
-        try { run(s); }
-        finally { DynamicThemeService.Now = now; }
+        s.Time.SetLocal(new DateTime(2026, 3, 15, 10, 0, 0));
+        run(s);
     };
 }

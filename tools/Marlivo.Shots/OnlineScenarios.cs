@@ -81,7 +81,6 @@ public static partial class Scenarios
         private readonly Process _server;
         private readonly HttpListener _pictures = new();
         private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "marlivo-shots-server-" + Guid.NewGuid().ToString("N"));
-        private readonly Func<DateTime> _now = DynamicThemeService.Now;
         private readonly Uri _address;
 
         private OnlineSetup()
@@ -111,7 +110,7 @@ public static partial class Scenarios
         {
             var setup = new OnlineSetup();
             // Inside the server theme's month.
-            DynamicThemeService.Now = () => new DateTime(2027, 1, 15, 10, 0, 0);
+            s.Time.SetLocal(new DateTime(2027, 1, 15, 10, 0, 0));
             s.Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, "Você");
             ServerSelection.UseCommandLineAddress(s.Runtime, setup._address);
             return setup;
@@ -239,7 +238,6 @@ public static partial class Scenarios
 
         public void Dispose()
         {
-            DynamicThemeService.Now = _now;
             _pictures.Close();
             if (!_server.HasExited)
             {

@@ -8,7 +8,8 @@ namespace Marlivo.Shots;
 
 /// <summary>
 /// One scripted run of the real window on a fresh data folder with a manual clock (1/60 s a frame) and a fixed seed:
-/// the steps press buttons by path, advance frames and write PNGs.
+/// the steps press buttons by path, advance frames and write PNGs. Calendar time starts at the machine's and moves
+/// with the frames; a scenario may set it (<see cref="Time"/>).
 /// </summary>
 public sealed class ShotSession : IDisposable
 {
@@ -23,6 +24,7 @@ public sealed class ShotSession : IDisposable
         DataDirectory = Path.Combine(Path.GetTempPath(), "marlivo-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Clock = new ManualClock(1f / 60f);
+        Time = new ManualTimeProvider(TimeProvider.System.LocalNow());
         Runtime = new Runtime(new EngineServices
         {
             Clock = Clock,
@@ -32,6 +34,7 @@ public sealed class ShotSession : IDisposable
             Platform = new DesktopPlatform { LaunchProcesses = false },
             Audio = new SilentAudio(),
             TextMeasurer = host.TextMeasurer,
+            Time = Time,
             Seed = seed,
         });
         _widgets = WidgetSystem.Install(Runtime);
@@ -42,6 +45,7 @@ public sealed class ShotSession : IDisposable
 
     public Runtime Runtime { get; }
     public ManualClock Clock { get; }
+    public ManualTimeProvider Time { get; }
     public string DataDirectory { get; }
     public string Scene => Runtime.CurrentScene;
 
@@ -50,6 +54,7 @@ public sealed class ShotSession : IDisposable
         if (RL.WindowShouldClose()) throw new InvalidOperationException("the window was closed");
         Runtime.Input.WindowSize = new(RL.GetScreenWidth(), RL.GetScreenHeight());
         Runtime.Frame();
+        Time.Advance(TimeSpan.FromSeconds(Clock.DeltaTime));
         _widgets.Render(Runtime);
         RL.BeginDrawing();
         _host.Renderer.Draw(_widgets.DrawList);

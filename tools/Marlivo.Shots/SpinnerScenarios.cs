@@ -65,7 +65,7 @@ public static partial class Scenarios
         {
             s.BootToHome();
             Store(s, TrophyType.Gold, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold);
-            var rounds = new RoundService(ModuleType.Rirov);
+            var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
             rounds.SetCurrentRoundFinished();
             rounds.StartNewRound(null);
             Store(s, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold, TrophyType.Gold);
@@ -80,7 +80,7 @@ public static partial class Scenarios
         list.Add(new("classic-trophies", "the classic selection with three trophies in the round", s =>
         {
             s.BootToHome();
-            var rounds = new RoundService(ModuleType.Classic);
+            var rounds = new RoundService(s.Runtime, ModuleType.Classic);
             foreach (var t in new[] { TrophyType.Silver, TrophyType.Gold, TrophyType.Bronze }) rounds.SetTrophyType(t);
             s.Press("Canvas/Home/ClassicButton");
             s.UntilScene("ChoiceCategorySelection");
@@ -91,7 +91,7 @@ public static partial class Scenarios
 
     private static void Store(ShotSession s, params TrophyType[] trophies)
     {
-        var rounds = new RoundService(ModuleType.Rirov);
+        var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
         foreach (var t in trophies) rounds.SetTrophyType(t);
     }
 

@@ -75,7 +75,7 @@ public static partial class Scenarios
     /// <summary>Home shown again once the candidate's icon is there, so its popup opens.</summary>
     private static void ThemeHome(ShotSession s)
     {
-        DynamicThemeService.Now = () => new DateTime(2026, 12, 20, 10, 0, 0);
+        s.Time.SetLocal(new DateTime(2026, 12, 20, 10, 0, 0));
         // The seeded theme's pictures ship with the game: the first Home has its popup (once a day).
         s.BootToHome();
         s.Frames(2);
@@ -83,7 +83,7 @@ public static partial class Scenarios
 
     private static void Themes(ShotSession s)
     {
-        DynamicThemeService.Now = () => new DateTime(2026, 12, 20, 10, 0, 0);
+        s.Time.SetLocal(new DateTime(2026, 12, 20, 10, 0, 0));
         s.BootToHome();
         s.Press("Canvas/Home/Modes/ThemesButton");
         s.UntilScene(SceneNames.Themes);

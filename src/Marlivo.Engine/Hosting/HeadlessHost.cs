@@ -1,14 +1,16 @@
 namespace Marlivo.Engine;
 
 /// <summary>
-/// The game loop without a window: manual clock, silent audio, recorded haptics and web addresses.
+/// The game loop without a window: manual clock, silent audio, recorded haptics and web addresses. Calendar time is
+/// the system's unless a test hands in its own.
 /// Tests and tools drive it frame by frame.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataDir;
 
-    public HeadlessHost(string? dataDirectory = null, string? contentRoot = null, float frameStep = 1f / 60f, int? seed = 12345)
+    public HeadlessHost(string? dataDirectory = null, string? contentRoot = null, float frameStep = 1f / 60f, int? seed = 12345,
+        TimeProvider? time = null)
     {
         _ownsDataDir = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "marlivo-test-" + Guid.NewGuid().ToString("N"));
@@ -21,11 +23,12 @@ public sealed class HeadlessHost : IDisposable
         {
             Clock = Clock,
             Resources = new ResourceStore(contentRoot ?? ResourceStore.FindContentRoot()),
-            Settings = new SettingsStore(Path.Combine(DataDirectory, "settings.json")),
+            Settings = new SettingsStore(Path.Combine(DataDirectory, "settings.json"), time),
             DataDirectory = DataDirectory,
             Platform = Platform,
             Audio = Audio,
             Haptics = Haptics,
+            Time = time ?? TimeProvider.System,
             Seed = seed,
         });
         Widgets = WidgetSystem.Install(Runtime);

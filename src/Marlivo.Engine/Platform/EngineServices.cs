@@ -14,6 +14,8 @@ public sealed class EngineServices
     public IHaptics Haptics { get; init; } = new LoggingHaptics();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
     public IWindowControl Window { get; init; } = new HeadlessWindow();
+    /// <summary>Calendar time (dates, stamps, countdowns over days); the frame clock is <see cref="Clock"/>.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
     /// <summary>Seeds the runtime's generator, to replay a run; none draws a fresh sequence.</summary>
     public int? Seed { get; init; }
 }

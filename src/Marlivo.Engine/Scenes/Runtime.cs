@@ -44,6 +44,7 @@ public sealed class Runtime
         DataDirectory = services.DataDirectory;
         Window = services.Window;
         Services = new RuntimeServices(this);
+        Time = services.Time;
         Random = new RandomSource(services.Seed);
         Current = this;
     }
@@ -65,6 +66,8 @@ public sealed class Runtime
     public RuntimeServices Services { get; }
 
     public IFrameClock Clock { get; }
+    /// <summary>Calendar time: the one source of dates and times of day (<see cref="CalendarTime"/>).</summary>
+    public TimeProvider Time { get; }
     /// <summary>The run's one uniform generator (<see cref="GameRandom"/> reaches it from game code).</summary>
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }

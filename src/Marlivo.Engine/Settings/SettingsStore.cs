@@ -36,9 +36,13 @@ public sealed class SettingsStore : ISettingsStore
 
     public string FilePath { get; }
 
-    public SettingsStore(string filePath)
+    private readonly TimeProvider _time;
+
+    /// <param name="time">Names the copy of a damaged file; the system clock unless given.</param>
+    public SettingsStore(string filePath, TimeProvider? time = null)
     {
         FilePath = filePath;
+        _time = time ?? TimeProvider.System;
         Load();
     }
 
@@ -122,7 +126,7 @@ public sealed class SettingsStore : ISettingsStore
             return;
         }
         // Never overwrite a file we could not read: keep it aside for inspection, then start from the last good copy.
-        var aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        var aside = $"{FilePath}.corrupt-{_time.LocalNow():yyyyMMdd-HHmmss}";
         File.Move(FilePath, aside, overwrite: true);
         string? backupProblem = null;
         if (File.Exists(BackupPath) && TryParse(BackupPath!, out var backup, out backupProblem))

@@ -12,13 +12,13 @@ public class ChallangeGameScreen : GameScreen
 
     public bool Finished => _finished;
 
-    public override string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.Challange, "");
+    public override string CurrentCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Challange, "");
 
     /// <summary>A trophy category left over from a spinner game must not end a challenge at its first right answer.</summary>
     public override bool IsTrophyCategory => false;
 
     public override ModuleSettings? GetModuleSettings()
-        => new() { NumberOfQuestions = ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, 0) };
+        => new() { NumberOfQuestions = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 0) };
 
     public override void TryAgainToNextQuestion(bool isCorrectQuestion)
     {
@@ -49,7 +49,7 @@ public class ChallangeGameScreen : GameScreen
         if (_finished) return;
         _finished = true;
         ShownWidget?.LockUi();
-        var reward = (ChallengeReward)ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardType, 0);
+        var reward = (ChallengeReward)ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, 0);
         ChallangeRewardModule?.SetTrophy(reward, numWrongAnswers == 0);
     }
 

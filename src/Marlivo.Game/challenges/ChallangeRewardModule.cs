@@ -28,7 +28,7 @@ public sealed class ChallangeRewardModule : Component
     /// <summary>Raised when the result shows, with whether the game was won.</summary>
     public event Action<bool>? ResultShown;
 
-    protected override void OnCreate() => _checkoutService = new CheckoutService();
+    protected override void OnCreate() => _checkoutService = new CheckoutService(Runtime);
 
     public void SetTrophy(ChallengeReward challangeType, bool isWinner)
     {
@@ -51,11 +51,11 @@ public sealed class ChallangeRewardModule : Component
         ContainerRight?.SetActive(true);
         ContainerWrong?.SetActive(false);
         ConfettiParticles?.Play();
-        var count = ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, 0);
-        var amount = ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardAmount, 0);
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(ChallengeClock.Now(), challangeType, count), count);
+        var count = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 0);
+        var amount = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, 0);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(Runtime.Time.LocalNow(), challangeType, count), count);
 
-        _checkoutService ??= new CheckoutService();
+        _checkoutService ??= new CheckoutService(Runtime);
         ChallengeModule.PayReward(_checkoutService, challangeType, amount);
         if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(challangeType, amount);
         SoundManager.Instance?.PlaySound("Win", false);

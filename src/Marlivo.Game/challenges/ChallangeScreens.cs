@@ -5,7 +5,7 @@ public class ChallangeScreen : BaseScreen
 {
     protected override void OnStart()
     {
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Challange game", "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Challange game", "");
         StartFeedbacks();
     }
 }

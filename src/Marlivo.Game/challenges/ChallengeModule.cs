@@ -56,17 +56,17 @@ public sealed class ChallengeModule : Component
 
     public bool TimeAvalible => RemendingTimeSpanForGift > TimeSpan.Zero;
 
-    public TimeSpan RemendingTimeSpanForGift => NextTime - ChallengeClock.Now();
+    public TimeSpan RemendingTimeSpanForGift => NextTime - Runtime.Time.LocalNow();
 
     /// <summary>Today's deadline, unless a time was stored in the cookie.</summary>
     public DateTime NextTime
     {
         get
         {
-            var stored = ApplicationCookieService.Get(ApplicationCookieType.ChallangeHour, "");
+            var stored = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeHour, "");
             return stored.Length > 0 && DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var time) ? time : _timeOfDay;
         }
-        set => ApplicationCookieService.Set(ApplicationCookieType.ChallangeHour, value.ToString(CultureInfo.CurrentCulture));
+        set => ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeHour, value.ToString(CultureInfo.CurrentCulture));
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public sealed class ChallengeModule : Component
     /// </summary>
     public void SetTimeStart(string time)
     {
-        var today = ChallengeClock.Now().Date;
+        var today = Runtime.Time.LocalNow().Date;
         if (TryParseTimeOfDay(time, out var span))
         {
             _timeOfDay = today + span;
@@ -100,16 +100,16 @@ public sealed class ChallengeModule : Component
 
     public void ClearUpConfiguration()
     {
-        ApplicationCookieService.Remove(ApplicationCookieType.Challange);
-        ApplicationCookieService.Remove(ApplicationCookieType.ChallangeDayOfWeek);
-        ApplicationCookieService.Remove(ApplicationCookieType.ChallangeQuestionCount);
-        ApplicationCookieService.Remove(ApplicationCookieType.ChallangeRerwardAmount);
-        ApplicationCookieService.Remove(ApplicationCookieType.ChallangeRerwardType);
+        ApplicationCookieService.Remove(Runtime.Settings, ApplicationCookieType.Challange);
+        ApplicationCookieService.Remove(Runtime.Settings, ApplicationCookieType.ChallangeDayOfWeek);
+        ApplicationCookieService.Remove(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount);
+        ApplicationCookieService.Remove(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount);
+        ApplicationCookieService.Remove(Runtime.Settings, ApplicationCookieType.ChallangeRerwardType);
     }
 
     public Category GenerateRandomCategory()
     {
-        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories
+        var categories = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration")?.Categories
                          ?? throw new InvalidOperationException("Configuration asset 'GameConfiguration' not found");
         return categories[GameRandom.Range(0, categories.Count)];
     }
@@ -119,11 +119,11 @@ public sealed class ChallengeModule : Component
     {
         var challenge = settings.ChallangeOfDay;
         var category = string.IsNullOrEmpty(challenge.CategoryId) ? GenerateRandomCategory().Id : challenge.CategoryId;
-        ApplicationCookieService.Set(ApplicationCookieType.Challange, category);
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDayOfWeek, (int)ChallengeClock.Now().DayOfWeek);
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeQuestionCount, challenge.QuestionCount);
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeRerwardAmount, challenge.RewardAmount);
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeRerwardType, (int)challenge.Reward);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Challange, category);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDayOfWeek, (int)Runtime.Time.LocalNow().DayOfWeek);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, challenge.QuestionCount);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, challenge.RewardAmount);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, (int)challenge.Reward);
         Runtime.LoadScene(SceneNames.ChallengeGame);
     }
 
@@ -175,7 +175,7 @@ public sealed class ChallengeModule : Component
         OnloadEnd?.Raise();
         Loaded = true;
         if (sets is null || IsDestroyed) return;
-        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        var config = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         foreach (var set in sets)
         {
             if (Timer is not null) Timer.Text = set.DurationTime;
@@ -187,7 +187,7 @@ public sealed class ChallengeModule : Component
 
     private void AddItem(ChallangeOfDay challenge, GameConfiguration? config)
     {
-        var count = ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, DoneKey(ChallengeClock.Now(), challenge.Reward, challenge.QuestionCount), 0);
+        var count = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeDone, DoneKey(Runtime.Time.LocalNow(), challenge.Reward, challenge.QuestionCount), 0);
         var done = count == challenge.QuestionCount;
         var template = ItemTemplates.FirstOrDefault(t => t.ChallengeType == challenge.Reward);
         if (template is null || Container is null)

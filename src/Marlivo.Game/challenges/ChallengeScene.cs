@@ -24,7 +24,7 @@ public static class ChallengeScene
         var banner = Ui.Panel(screenObj, "Banner", Palette.Surface).At(Anchor.Top, new Vector2(0, 220), new Vector2(960, 220));
         banner.RaycastTarget = false;
         Ui.Icon(banner.Object, "Icon", "icons/calendar").At(Anchor.Left, new Vector2(36, 0), new Vector2(130, 130));
-        Ui.Label(banner.Object, "Day", DayNames[(int)ChallengeClock.Now().DayOfWeek], FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left)
+        Ui.Label(banner.Object, "Day", DayNames[(int)rt.Time.LocalNow().DayOfWeek], FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left)
             .At(Anchor.TopLeft, new Vector2(196, 34), new Vector2(420, 76));
         Ui.Label(banner.Object, "Hint", "Acerte todas e ganhe o prêmio!", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
             .At(Anchor.TopLeft, new Vector2(196, 122), new Vector2(440, 56));

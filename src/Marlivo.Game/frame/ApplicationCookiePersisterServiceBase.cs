@@ -7,9 +7,10 @@ public abstract class ApplicationCookiePersisterServiceBase<TKey, TOut>
 {
     private readonly ISettingsStore _store;
 
-    protected ApplicationCookiePersisterServiceBase(ISettingsStore? store = null)
+    /// <param name="store">The runtime's settings store.</param>
+    protected ApplicationCookiePersisterServiceBase(ISettingsStore store)
     {
-        _store = store ?? Runtime.Current!.Settings;
+        _store = store;
     }
 
     public virtual TOut Get(TKey key)

@@ -42,30 +42,26 @@ public static class ApplicationCookieService
     /// <summary>The plain keys that a progress reset keeps.</summary>
     public static readonly string[] KeptByProgressReset = [.. ResetNumbers, .. Marlivo.App.PlayerSettings.Keys];
 
-    /// <summary>The store the cookies live in; the running engine's settings unless a test sets one.</summary>
-    public static ISettingsStore? StoreOverride { get; set; }
+    // Every operation takes the store it reads or writes (the runtime's settings): the facade keeps nothing.
+    public static string Get(ISettingsStore store, ApplicationCookieType key, string defaultValue) => store.GetString(key.ToString(), defaultValue);
+    public static int Get(ISettingsStore store, ApplicationCookieType key, int defaultValue) => store.GetInt(key.ToString(), defaultValue);
+    public static string Get(ISettingsStore store, ApplicationCookieType key, string combination, string defaultValue) => store.GetString(Combined(key, combination), defaultValue);
+    public static int Get(ISettingsStore store, ApplicationCookieType key, string combination, int defaultValue) => store.GetInt(Combined(key, combination), defaultValue);
 
-    private static ISettingsStore Store => StoreOverride ?? Runtime.Current?.Settings ?? throw new InvalidOperationException("No engine is running");
-
-    public static string Get(ApplicationCookieType key, string defaultValue) => Store.GetString(key.ToString(), defaultValue);
-    public static int Get(ApplicationCookieType key, int defaultValue) => Store.GetInt(key.ToString(), defaultValue);
-    public static string Get(ApplicationCookieType key, string combination, string defaultValue) => Store.GetString(Combined(key, combination), defaultValue);
-    public static int Get(ApplicationCookieType key, string combination, int defaultValue) => Store.GetInt(Combined(key, combination), defaultValue);
-
-    public static void Set(ApplicationCookieType key, string value) => Store.SetString(key.ToString(), value);
-    public static void Set(ApplicationCookieType key, int value) => Store.SetInt(key.ToString(), value);
-    public static void Set(ApplicationCookieType key, string combination, string value) => Store.SetString(Combined(key, combination), value);
-    public static void Set(ApplicationCookieType key, string combination, int value) => Store.SetInt(Combined(key, combination), value);
+    public static void Set(ISettingsStore store, ApplicationCookieType key, string value) => store.SetString(key.ToString(), value);
+    public static void Set(ISettingsStore store, ApplicationCookieType key, int value) => store.SetInt(key.ToString(), value);
+    public static void Set(ISettingsStore store, ApplicationCookieType key, string combination, string value) => store.SetString(Combined(key, combination), value);
+    public static void Set(ISettingsStore store, ApplicationCookieType key, string combination, int value) => store.SetInt(Combined(key, combination), value);
 
     /// <summary>Stores the text at once; the task is already complete.</summary>
-    public static Task<bool> SetAsync(ApplicationCookieType key, string value)
+    public static Task<bool> SetAsync(ISettingsStore store, ApplicationCookieType key, string value)
     {
-        Set(key, value);
+        Set(store, key, value);
         return Task.FromResult(true);
     }
 
     /// <summary>Deletes the simple key (combined keys are never removed).</summary>
-    public static void Remove(ApplicationCookieType key) => Store.DeleteKey(key.ToString());
+    public static void Remove(ISettingsStore store, ApplicationCookieType key) => store.DeleteKey(key.ToString());
 
     /// <summary>
     /// What a settings reset never touches besides those numbers: the player record (coins, bought ones included, XP,
@@ -79,9 +75,8 @@ public static class ApplicationCookieService
     /// values (absent ones are written as 0), and the player record with its sign-in stays as it was. The delete is one
     /// write: a crash midway cannot lose the kept values.
     /// </summary>
-    public static void ResetProgress()
+    public static void ResetProgress(ISettingsStore store)
     {
-        var store = Store;
         foreach (var key in ResetNumbers)
             if (!store.HasKey(key)) store.SetInt(key, 0);
         store.DeleteAllExcept([.. KeptByProgressReset, .. KeptPlayerKeys]);

@@ -3,22 +3,17 @@ namespace Marlivo.App;
 /// <summary>The keys that work on every screen: F1 shows (or hides) the keyboard shortcuts, F11 switches full screen.</summary>
 public sealed class DesktopKeys : Component
 {
-    private static DesktopKeys? _instance;
-
     protected override void OnCreate()
     {
-        if (_instance is { IsDestroyed: false } && _instance != this)
+        if (RunWide.Of<DesktopKeys>(Runtime) is { } existing && existing != this)
         {
             DestroySelf();
             return;
         }
-        _instance = this;
+        RunWide.Set(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => RunWide.Clear(this);
 
     protected override void OnUpdate()
     {

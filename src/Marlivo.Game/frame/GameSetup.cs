@@ -147,12 +147,12 @@ public static class GameSetup
     {
         public void PlaySound(Runtime runtime, string clip, float volume)
         {
-            if (SoundManager.SoundOn) SoundManager.Instance?.PlaySound(clip);
+            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Instance?.PlaySound(clip);
         }
 
         public void PlayHaptic(Runtime runtime, HapticKind kind)
         {
-            if (SoundManager.SoundOn) runtime.Haptics.Play(kind);
+            if (SoundManager.SoundOn(runtime.Settings)) runtime.Haptics.Play(kind);
         }
     }
 }

@@ -17,9 +17,6 @@ public static class PlayerSettings
          nameof(ApplicationCookieType.Music), nameof(ApplicationCookieType.SoundEffects),
          "window_x", "window_y", "window_width", "window_height"];
 
-    private static ISettingsStore Store => ApplicationCookieService.StoreOverride ?? Runtime.Current?.Settings
-        ?? throw new InvalidOperationException("No engine is running");
-
     /// <summary>Writes what a first start has not got yet: sound and music on at full volume, full motion, a window.</summary>
     public static void WriteDefaults(ISettingsStore settings)
     {
@@ -32,32 +29,27 @@ public static class PlayerSettings
     }
 
     /// <summary>0 to 100; a damaged value counts as full volume, like a missing one.</summary>
-    public static int MusicVolume
-    {
-        get => Volume(MusicVolumeKey);
-        set => Store.SetInt(MusicVolumeKey, Math.Clamp(value, 0, MaxVolume));
-    }
+    public static int MusicVolume(ISettingsStore settings) => Volume(settings, MusicVolumeKey);
 
-    public static int EffectsVolume
-    {
-        get => Volume(EffectsVolumeKey);
-        set => Store.SetInt(EffectsVolumeKey, Math.Clamp(value, 0, MaxVolume));
-    }
+    public static void SetMusicVolume(ISettingsStore settings, int value) => settings.SetInt(MusicVolumeKey, Math.Clamp(value, 0, MaxVolume));
 
-    private static int Volume(string key)
+    public static int EffectsVolume(ISettingsStore settings) => Volume(settings, EffectsVolumeKey);
+
+    public static void SetEffectsVolume(ISettingsStore settings, int value) => settings.SetInt(EffectsVolumeKey, Math.Clamp(value, 0, MaxVolume));
+
+    private static int Volume(ISettingsStore settings, string key)
     {
-        var v = Store.GetInt(key, MaxVolume);
+        var v = settings.GetInt(key, MaxVolume);
         return v is >= 0 and <= MaxVolume ? v : MaxVolume;
     }
 
-    public static bool ReduceMotion
+    public static bool ReduceMotion(ISettingsStore settings) => settings.GetInt(ReduceMotionKey) == 1;
+
+    /// <summary>Stores the choice and puts it in force on the runtime at once.</summary>
+    public static void SetReduceMotion(Runtime runtime, bool on)
     {
-        get => Store.GetInt(ReduceMotionKey) == 1;
-        set
-        {
-            Store.SetInt(ReduceMotionKey, value ? 1 : 0);
-            if (Runtime.Current is { } runtime) runtime.ReducedMotion = value;
-        }
+        runtime.Settings.SetInt(ReduceMotionKey, on ? 1 : 0);
+        runtime.ReducedMotion = on;
     }
 
     /// <summary>Switches the window and remembers it for the next start.</summary>
@@ -71,10 +63,10 @@ public static class PlayerSettings
     public static bool Fullscreen(Runtime runtime) => runtime.Settings.GetInt(FullscreenKey) == 1;
 
     /// <summary>True the first time only: the caller shows "Como jogar".</summary>
-    public static bool TakeFirstHowToPlay()
+    public static bool TakeFirstHowToPlay(ISettingsStore settings)
     {
-        if (Store.GetInt(HowToPlayShownKey) == 1) return false;
-        Store.SetInt(HowToPlayShownKey, 1);
+        if (settings.GetInt(HowToPlayShownKey) == 1) return false;
+        settings.SetInt(HowToPlayShownKey, 1);
         return true;
     }
 }

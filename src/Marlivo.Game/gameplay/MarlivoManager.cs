@@ -14,34 +14,34 @@ public class MarlivoManager : Component
     public List<GameBalance>? GameBalances;
     public RoundSettings? RoundSettings;
 
-    private static MarlivoManager? _instance;
-    public static MarlivoManager? Instance => _instance;
+    /// <summary>The manager of the runtime running on this flow.</summary>
+    public static MarlivoManager? Instance => RunWide.Current<MarlivoManager>();
 
     protected override void OnCreate()
     {
-        if (!PersistentSingleton.Register(ref _instance, this)) return;
-        adsSettings ??= GameConfigurationLoader.Load<AdsIapSettings>();
-        ApplicationSetting ??= GameConfigurationLoader.Load<ApplicationSettings>();
-        RoundSettings ??= GameConfigurationLoader.Load<RoundSettings>();
-        GameBalances ??= GameConfigurationLoader.Load<List<GameBalance>>("GameBalances");
+        if (!PersistentSingleton.Register(this)) return;
+        adsSettings ??= GameConfigurationLoader.Load<AdsIapSettings>(Runtime);
+        ApplicationSetting ??= GameConfigurationLoader.Load<ApplicationSettings>(Runtime);
+        RoundSettings ??= GameConfigurationLoader.Load<RoundSettings>(Runtime);
+        GameBalances ??= GameConfigurationLoader.Load<List<GameBalance>>(Runtime, "GameBalances");
     }
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     /// <summary>
     /// True when the player never answered the rating prompt, enough games were finished, "Mais tarde" was not said
     /// lately and the last result was no defeat.
     /// </summary>
     public bool ShowRatingPopup()
-        => ApplicationCookieService.Get(ApplicationCookieType.RatingDisable, 0) == 0
-           && ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0) == Settings.AfterEeachMatch
-           && Marlivo.App.PromptRules.RatingMayAsk;
+        => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.RatingDisable, 0) == 0
+           && ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.RatingPopupCount, 0) == Settings.AfterEeachMatch
+           && Marlivo.App.PromptRules.RatingMayAsk(Runtime);
 
     /// <summary>Counts a finished game toward the rating prompt, up to the configured number.</summary>
     public void SetRatingPopup()
     {
-        var count = ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0);
-        if (count < Settings.AfterEeachMatch) ApplicationCookieService.Set(ApplicationCookieType.RatingPopupCount, count + 1);
+        var count = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.RatingPopupCount, 0);
+        if (count < Settings.AfterEeachMatch) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.RatingPopupCount, count + 1);
     }
 
     private ApplicationSettings Settings => ApplicationSetting ?? throw new InvalidOperationException("Configuration asset 'ApplicationSettings' not found");

@@ -73,7 +73,7 @@ public class CategoryMutlplayerScreen : BaseScreen
             if (categories.Count == 0) return;
             category = categories[GameRandom.Range(0, categories.Count)];
         }
-        ApplicationCookieService.Set(ApplicationCookieType.CategoryMultiplayer, category.Id);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, category.Id);
         var scene = QuestionScene;
         manager.OnSendNotificationMessage(category.Id, () => Runtime.LoadScene(scene));
     }

@@ -15,7 +15,7 @@ public class GamePlayerMultplayerScreen : GameScreen
     /// <summary>As the base start, without the local round service: a two-player round is no round of the local match.</summary>
     public override void Initialize()
     {
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         _questionService = new QuestionService(Runtime);
         _moduleSettings = GetModuleSettings();
         LoadQuestions();
@@ -23,7 +23,7 @@ public class GamePlayerMultplayerScreen : GameScreen
         OnRewardEnable?.Raise();
     }
 
-    public override string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.CategoryMultiplayer, "");
+    public override string CurrentCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "");
 
     public override bool IsTrophyCategory => false;
 

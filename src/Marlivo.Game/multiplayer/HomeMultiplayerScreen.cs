@@ -9,6 +9,6 @@ public class HomeMultiplayerScreen : BaseScreen
     protected override void OnCreate()
     {
         base.OnCreate();
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Multiplayer, "Multiplayer", "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Multiplayer, "Multiplayer", "");
     }
 }

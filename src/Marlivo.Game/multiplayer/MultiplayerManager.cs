@@ -39,8 +39,8 @@ public partial class MultiplayerManager : Component
     private float _timeBotTrophyAcctime;
     private bool _botSetNotification;
 
-    private static MultiplayerManager? _instance;
-    public static MultiplayerManager? Instance => _instance;
+    /// <summary>The manager of the runtime running on this flow.</summary>
+    public static MultiplayerManager? Instance => RunWide.Current<MultiplayerManager>();
 
     public MultiplayerState State { get; set; }
     public MultiplayerNotification Notification { get; set; }
@@ -69,7 +69,7 @@ public partial class MultiplayerManager : Component
     /// <summary>The registered manager, made (and kept over scene changes) when there is none yet.</summary>
     public static MultiplayerManager Ensure(Runtime runtime)
     {
-        if (Instance is { IsDestroyed: false } existing && existing.Object.Runtime == runtime) return existing;
+        if (RunWide.Of<MultiplayerManager>(runtime) is { } existing) return existing;
         var obj = new SceneObject(ObjectName);
         var manager = obj.AddComponent<MultiplayerManager>();
         runtime.AddRoot(obj);
@@ -78,9 +78,9 @@ public partial class MultiplayerManager : Component
 
     protected override void OnCreate()
     {
-        if (!PersistentSingleton.Register(ref _instance, this)) return;
-        Categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
-        Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(MultiplayerSettings.ResourceName)
+        if (!PersistentSingleton.Register(this)) return;
+        Categories = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration")?.Categories ?? new();
+        Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(Runtime, MultiplayerSettings.ResourceName)
                      ?? throw new InvalidOperationException("Configuration asset 'MultiplayerSettings' not found");
         // Online, a person may take the other seat; offline (and whenever nobody is found in time) the bot does.
         MessageLayer ??= Marlivo.Infrastructure.Online.Server.OnlineServer.For(Runtime) is { } server
@@ -94,7 +94,7 @@ public partial class MultiplayerManager : Component
 
     protected override void OnDestroy()
     {
-        PersistentSingleton.Release(ref _instance, this);
+        PersistentSingleton.Release(this);
         if (MessageLayer is IAsyncDisposable layer) _ = layer.DisposeAsync().AsTask();
     }
 

@@ -16,7 +16,7 @@ public static class MultiplayerMatchRating
 {
     public static MultiplayerMatchResult Apply(MultiplayerManager manager, bool left = false)
     {
-        var ratings = new RatingService();
+        var ratings = new RatingService(manager.Runtime);
         manager.PlayerOneTrophies = MultiplayerManager.Raced(manager.PlayerOneTrophies);
         manager.PlayerTwoTrophies = MultiplayerManager.Raced(manager.PlayerTwoTrophies);
         TrophyFinalMatchMultiplayerPopup.PadWithBronze(manager.PlayerOneTrophies);
@@ -29,7 +29,7 @@ public static class MultiplayerMatchRating
             (manager.PlayerOneInfo.Score, rateOne, t1), (manager.PlayerTwoInfo.Score, rateTwo, t2));
         manager.MarkRated();
 
-        var users = new UserService();
+        var users = new UserService(manager.Runtime);
         if (users.GetUserInfo() is { } user)
         {
             user.Score = rating;

@@ -28,7 +28,7 @@ public class MultiplayerPopup : Popup
 
     public override void Initialize()
     {
-        userService = new UserService();
+        userService = new UserService(Runtime);
         currentUser = userService.GetUserInfo();
     }
 

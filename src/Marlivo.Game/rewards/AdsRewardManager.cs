@@ -9,8 +9,8 @@ public sealed class AdsRewardManager : Component
 {
     public const float OfferDelay = 5f;
 
-    private static AdsRewardManager? _instance;
-    public static AdsRewardManager? Instance => _instance;
+    /// <summary>The manager of the runtime running on this flow.</summary>
+    public static AdsRewardManager? Instance => RunWide.Current<AdsRewardManager>();
 
     public GameEvent? OnRewardAvailableToCallAds;
     public int secondsMerge = 58;
@@ -22,14 +22,14 @@ public sealed class AdsRewardManager : Component
     private readonly Queue<float> _windowTimers = new();
     private float _now;
 
-    protected override void OnCreate() => PersistentSingleton.Register(ref _instance, this);
+    protected override void OnCreate() => PersistentSingleton.Register(this);
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     protected override void OnStart()
     {
         Log.Warning("Configuration delay beteween ads");
-        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>() ?? new AdsIapSettings();
+        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         TimeToShowAds = ParseDelay(settings.delayBetweenAds);
     }
 

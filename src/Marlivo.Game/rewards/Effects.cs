@@ -7,7 +7,7 @@ public static class Effects
 {
     public static SceneObject? Spawn(ObjectTemplate template, SceneObject at, SceneObject? parent, SceneObject? above = null)
     {
-        parent ??= Runtime.Current?.FindComponent<Marlivo.Engine.Widgets.Canvas>()?.Object;
+        parent ??= at.Runtime?.FindComponent<Marlivo.Engine.Widgets.Canvas>()?.Object;
         if (parent is null) return null;
         var effect = template.Build();
         var centre = at.Transform.WorldCenter;

@@ -30,19 +30,18 @@ public sealed class GifitModule : Component
     public bool AdsAvailable;
     public VFXVibrate? VibrateEffect;
     public bool _applyAnimation;
-    /// <summary>The clock, replaceable in tests.</summary>
-    public Func<DateTime> Now = () => DateTime.Now;
+    private DateTime Now() => Runtime.Time.LocalNow();
 
     public DateTime NextGiftTime
     {
         get
         {
-            var text = ApplicationCookieService.Get(ApplicationCookieType.Gift, Now().ToFileTime().ToString(CultureInfo.InvariantCulture));
+            var text = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Gift, Now().ToFileTime().ToString(CultureInfo.InvariantCulture));
             if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fileTime))
                 throw new FormatException($"the Gift cookie '{text}' is not a file time");
             return DateTime.FromFileTime(fileTime);
         }
-        set => ApplicationCookieService.Set(ApplicationCookieType.Gift, value.ToFileTime().ToString(CultureInfo.InvariantCulture));
+        set => ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Gift, value.ToFileTime().ToString(CultureInfo.InvariantCulture));
     }
 
     public TimeSpan RemendingTimeSpanForGift => NextGiftTime - Now();
@@ -82,7 +81,7 @@ public sealed class GifitModule : Component
         NextGiftTime = Now().AddMinutes(Settings.TimeForNextGift);
         UpdateStatus();
         TimerContainer?.SetActive(RemendingTimeSpanForGift.TotalSeconds > 0);
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Gift, "Gift", "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Gift, "Gift", "");
     }
 
     public void OnAdsAvailable(bool ads) => AdsAvailable = ads;

@@ -24,7 +24,7 @@ public static class RewardsSetup
         {
             g.Button = button;
             g.Text = text;
-            g.Settings = GameConfigurationLoader.Load<GiftSettings>(GiftSettings.ResourceName) ?? new GiftSettings();
+            g.Settings = GameConfigurationLoader.Load<GiftSettings>(runtime, GiftSettings.ResourceName) ?? new GiftSettings();
             g.TimerContainer = timer.Object;
             g.Effect = RewardPopupTemplates.Burst("icons/gift");
             // Over the gift but under the popups of the screen (the theme popup, the wheel): it must not cover them.

@@ -61,8 +61,8 @@ public sealed class SpinnerLuckyWhell : Component
 
     protected override void OnCreate()
     {
-        checkingAccountService = new CheckingAccountService();
-        UserPowerupService = new UserPowerupService();
+        checkingAccountService = new CheckingAccountService(Runtime);
+        UserPowerupService = new UserPowerupService(Runtime);
     }
 
     protected override void OnEnable()
@@ -163,7 +163,7 @@ public sealed class SpinnerLuckyWhell : Component
             amount = reward == RewardType.Money ? 50 : 1;
         }
         Log.Warning(string.Format("{0}-reward{1}-{2}", nameof(SpinnerLuckyWhell), reward, amount));
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
         Marlivo.App.SoundManager.Instance?.PlaySound("Purchase", false);
         LastReward = (reward, amount);
 

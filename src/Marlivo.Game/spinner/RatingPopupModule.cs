@@ -17,21 +17,21 @@ public sealed class RatingPopupModule : Popup
 
     public void OnYesButtonPressed()
     {
-        ApplicationCookieService.Set(ApplicationCookieType.RatingDisable, 1);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.RatingDisable, 1);
         if (Settings is { Url.Length: > 0 } s) Runtime.Platform.OpenUrl(s.Url);
         Close();
     }
 
     public void OnNoButtonPressed()
     {
-        ApplicationCookieService.Set(ApplicationCookieType.RatingDisable, 1);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.RatingDisable, 1);
         Close();
     }
 
     /// <summary>"Mais tarde": closes, and the prompt waits a few days before it asks again.</summary>
     public void OnCloseButtonPressed()
     {
-        PromptRules.RatingLater();
+        PromptRules.RatingLater(Runtime);
         Close();
     }
 }

@@ -22,10 +22,10 @@ public sealed class RatingStatusModule : Component
 
     protected override void OnCreate()
     {
-        _ratingService = new RatingService();
-        _userSessionService = new UserSessionService();
+        _ratingService = new RatingService(Runtime);
+        _userSessionService = new UserSessionService(Runtime.Settings);
         var (score, type) = _ratingService.GetRating(_userSessionService.UserId);
-        cookieScore = ApplicationCookieService.Get(ApplicationCookieType.Score, "0");
+        cookieScore = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Score, "0");
         currentScore = score;
         if (RatingText is not null) RatingText.Text = TrophyMetchPopupComponent.FormatXp(score);
         if (TrophyPicture is not null)
@@ -51,6 +51,6 @@ public sealed class RatingStatusModule : Component
         // The run-wide haptics object: a second VFXVibrate here would replace it.
         (VisualEffectManager.Instance as VFXVibrate)?.VibrateSuccess();
         cookieScore = currentScore.ToString(CultureInfo.InvariantCulture);
-        ApplicationCookieService.Set(ApplicationCookieType.Score, cookieScore);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Score, cookieScore);
     }
 }

@@ -10,7 +10,7 @@ public sealed class RoundStatusModule : Component
 
     protected override void OnCreate()
     {
-        _roundService = new RoundService(ModuleType);
+        _roundService = new RoundService(Runtime, ModuleType);
         OnChangeStatus();
     }
 

@@ -23,7 +23,7 @@ public sealed class SnipperRandomCategoryComponent : Component
 
     protected override void OnStart()
     {
-        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        var config = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         if (config is null) return;
         categories = config.Categories;
         foreach (var category in categories)
@@ -39,9 +39,9 @@ public sealed class SnipperRandomCategoryComponent : Component
         if (entry is not null)
         {
             if (CategoryContainer?.GetComponent<Picture>() is { } background) background.Sprite = entry.BackgroundImage;
-            if (entry.IsSpecialCategory) ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, category);
+            if (entry.IsSpecialCategory) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, category);
         }
-        else ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "");
+        else ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
         Body?.SetActive(entry is not null);
     }
 

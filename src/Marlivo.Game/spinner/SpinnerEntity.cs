@@ -53,5 +53,5 @@ public sealed class SpinnerWheelSettings
     [JsonIgnore] public SpinnerEntity[] SkipCategories => EntriesOf(SkipCategoryIds);
     [JsonIgnore] public SpinnerEntity[] OpenWhenCategoryIs => EntriesOf(OpenWhenCategoryIds);
 
-    public static SpinnerWheelSettings? Load() => GameConfigurationLoader.Load<SpinnerWheelSettings>(ResourceName);
+    public static SpinnerWheelSettings? Load(Runtime runtime) => GameConfigurationLoader.Load<SpinnerWheelSettings>(runtime, ResourceName);
 }

@@ -26,7 +26,7 @@ public sealed class TrophyChallengeModule : Component
     public Picture? Percentage;
     private RoundService? _roundService;
 
-    protected override void OnCreate() => _roundService = new RoundService(ModuleType);
+    protected override void OnCreate() => _roundService = new RoundService(Runtime, ModuleType);
 
     protected override void OnStart() => ApplayChanges();
 

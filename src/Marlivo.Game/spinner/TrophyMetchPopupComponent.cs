@@ -22,9 +22,9 @@ public sealed class TrophyMetchPopupComponent : Component
 
     protected override void OnCreate()
     {
-        _matchService = new MatchService();
-        _roundService = new RoundService(ModuleType);
-        _userService = new UserService();
+        _matchService = new MatchService(Runtime);
+        _roundService = new RoundService(Runtime, ModuleType);
+        _userService = new UserService(Runtime);
     }
 
     public void OnTrophy(bool winner)
@@ -42,7 +42,7 @@ public sealed class TrophyMetchPopupComponent : Component
         }
         if (TrophyPicture is not null)
             TrophyPicture.Sprite = TrophyPictures.For(trophy, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
-        PromptRules.NoteResult(lost: !winner);
+        PromptRules.NoteResult(Runtime, lost: !winner);
         if (winner)
         {
             ConfettiParticles?.Play();

@@ -17,7 +17,7 @@ public sealed class TrophySettings
         throw new KeyNotFoundException($"TrophySettings holds no picture for {trophyType}");
     }
 
-    public static TrophySettings? Load() => GameConfigurationLoader.Load<TrophySettings>(ResourceName);
+    public static TrophySettings? Load(Runtime runtime) => GameConfigurationLoader.Load<TrophySettings>(runtime, ResourceName);
 }
 
 public sealed class TrophySettingsItem

@@ -17,7 +17,7 @@ public sealed class StoreModule : Component
     public Action<PowerupType, int>? NotEnoughCoins;
     private CheckoutService? checkoutService;
 
-    protected override void OnCreate() => checkoutService = new CheckoutService();
+    protected override void OnCreate() => checkoutService = new CheckoutService(Runtime);
 
     public void Purchase(string powerupType)
     {
@@ -32,7 +32,7 @@ public sealed class StoreModule : Component
         if (status == CheckingAccountStatus.UserNotHaveBalance)
         {
             Play("wrong");
-            var coins = new UserService().GetUserInfo()?.Money ?? 0;
+            var coins = new UserService(Runtime).GetUserInfo()?.Money ?? 0;
             NotEnoughCoins?.Invoke(type, Math.Max(0, Price - coins));
             return;
         }

@@ -18,8 +18,8 @@ public static class StoreScene
     public static void Build(Runtime runtime)
     {
         AdsSetup.EnsureAdsObjects(runtime);
-        var purchases = GameConfigurationLoader.Load<PurchaseSettings>(PurchaseSettings.ResourceName) ?? new PurchaseSettings();
-        var prices = GameConfigurationLoader.Load<StoreSettings>(StoreSettings.ResourceName) ?? new StoreSettings();
+        var purchases = GameConfigurationLoader.Load<PurchaseSettings>(runtime, PurchaseSettings.ResourceName) ?? new PurchaseSettings();
+        var prices = GameConfigurationLoader.Load<StoreSettings>(runtime, StoreSettings.ResourceName) ?? new StoreSettings();
         if (StorePurchases.For(runtime) is SimulatedStore simulated)
             simulated.Catalogue = id => purchases.Packs.FirstOrDefault(p => p.Id == id) is { } pack ? (pack.Name, pack.Price) : null;
 

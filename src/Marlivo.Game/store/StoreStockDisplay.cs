@@ -15,7 +15,7 @@ public sealed class StoreStockDisplay : Component
 
     public void Refresh()
     {
-        var service = new UserPowerupService();
+        var service = new UserPowerupService(Runtime);
         foreach (var (type, label) in Stock)
         {
             var amount = service.GetBy(type).Amount;

@@ -18,7 +18,7 @@ public abstract class DynamicThemeBase : Component
     /// <summary>The candidate's icon is there and the countdown is at most 0.</summary>
     public virtual bool CaOpenPopupTheme
         => _themeResouceServerAsync?.ExtractResouceTextureBy(DynamicThemeTextureBelongTo.PopupIcon) is not null
-           && ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 0) <= 0;
+           && ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 0) <= 0;
 
     public virtual void ExtractTexture2D(DynamicThemeTextureBelongTo textureBelongTo, Action<Texture> callback)
     {

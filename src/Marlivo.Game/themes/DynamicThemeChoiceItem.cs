@@ -33,7 +33,7 @@ public sealed class DynamicThemeChoiceItem : Component
     protected override void OnCreate()
     {
         DynamicThemePopupQuestion ??= Runtime.FindComponent<DynamicThemePopupQuestionGameScreen>(includeInactive: true);
-        _preferenceService = new PreferenceService();
+        _preferenceService = new PreferenceService(Runtime.Settings);
         _dynamicThemeFixed = new DynamicThemeFixedSettings();
         DynamicThemeResouce ??= GetComponent<DynamicThemeResouceServerAsyncModule>();
     }

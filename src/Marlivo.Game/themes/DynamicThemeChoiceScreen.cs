@@ -11,7 +11,7 @@ public sealed class DynamicThemeChoiceScreen : BaseScreen
 {
     protected override void OnStart()
     {
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Dynamic game", null);
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Dynamic game", null);
         AdsServices.For(Runtime).ShowInterstitial();
         StartFeedbacks();
     }

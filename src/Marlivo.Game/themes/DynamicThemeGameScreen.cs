@@ -30,9 +30,10 @@ public class DynamicThemeGameScreen : GameScreen
 
     public override void Initialize()
     {
-        _replay = NextGameIsReplay;
-        NextGameIsReplay = false;
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        var mark = ReplayMark.Of(Runtime);
+        _replay = mark.Next;
+        mark.Next = false;
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         _dynamicThemeService = new DynamicThemeService(Runtime);
         OnLoadingStart?.With(true).Raise();
         LoadQuestions();
@@ -59,7 +60,7 @@ public class DynamicThemeGameScreen : GameScreen
         DynamicThemeRewardPopup?.SetDynamicThemeEntity(theme);
         questions = PlayableQuestions(theme).Cast<BaseQuestion>().ToList();
         availableQuestions.AddRange(questions);
-        _memory = QuestionMemory.Open(MemoryPrefix + theme.Code);
+        _memory = QuestionMemory.Open(Runtime, MemoryPrefix + theme.Code);
         if (questions.Count == 0)
         {
             LeaveWithoutTheme();
@@ -102,8 +103,15 @@ public class DynamicThemeGameScreen : GameScreen
         SetPowerupTextColorUI();
     }
 
-    /// <summary>Set by "Jogar de novo": the next themed game is a replay and pays only as replays do.</summary>
-    public static bool NextGameIsReplay { get; set; }
+    /// <summary>Set by "Jogar de novo": the next themed game of the run is a replay and pays only as replays do.</summary>
+    public static void MarkNextGameAsReplay(Runtime runtime) => ReplayMark.Of(runtime).Next = true;
+
+    private sealed class ReplayMark
+    {
+        public bool Next;
+        public static ReplayMark Of(Runtime runtime) => runtime.Services.GetOrAdd(_ => new ReplayMark());
+    }
+
     private bool _replay;
 
     public override void RedirectToScene(TrophyType trophyType)

@@ -10,14 +10,11 @@ public sealed class DynamicThemeManager : Component
 {
     public const string ObjectName = "DynamicThemeManager";
 
-    private static DynamicThemeManager? _instance;
+    /// <summary>The manager of the runtime running on this flow.</summary>
+    public static DynamicThemeManager? Instance => RunWide.Current<DynamicThemeManager>();
 
-    /// <summary>The manager of the running engine; a manager left by an engine that was not shut down does not count.</summary>
-    public static DynamicThemeManager? Instance
-    {
-        get => _instance is { IsDestroyed: false, Object.Runtime: { } rt } i && ReferenceEquals(rt, Marlivo.Engine.Runtime.Current) ? i : null;
-        private set => _instance = value;
-    }
+    /// <summary>The manager of <paramref name="runtime"/>, if it has made one.</summary>
+    public static DynamicThemeManager? Of(Runtime runtime) => RunWide.Of<DynamicThemeManager>(runtime);
 
     public DynamicThemeResouceServerAsyncModule? DynamicThemeResouceServer { get; private set; }
 
@@ -33,15 +30,15 @@ public sealed class DynamicThemeManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
+        if (Of(Runtime) is { } existing && !ReferenceEquals(existing, this))
         {
             if (GetComponent<DynamicThemeResouceServerAsyncModule>() is { } module) module.Enabled = false;
             Object.Destroy();
             return;
         }
-        Instance = this;
+        RunWide.Set(this);
         DynamicThemeResouceServer = GetComponent<DynamicThemeResouceServerAsyncModule>();
-        StepPopupCountdown();
+        StepPopupCountdown(Runtime.Settings);
         Runtime.DontDestroyOnLoad(Object);
     }
 
@@ -52,10 +49,10 @@ public sealed class DynamicThemeManager : Component
     }
 
     /// <summary>Negative becomes 0, anything else goes down by one (0 becomes −1).</summary>
-    public static void StepPopupCountdown()
+    public static void StepPopupCountdown(ISettingsStore settings)
     {
-        var counter = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 0);
-        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemePopup, counter < 0 ? 0 : counter - 1);
+        var counter = ApplicationCookieService.Get(settings, ApplicationCookieType.DynamicThemePopup, 0);
+        ApplicationCookieService.Set(settings, ApplicationCookieType.DynamicThemePopup, counter < 0 ? 0 : counter - 1);
     }
 
     public DynamicThemeTexture? ExtractResouceTextureBy(DynamicThemeTextureBelongTo textureBelongTo)
@@ -65,6 +62,6 @@ public sealed class DynamicThemeManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        RunWide.Clear(this);
     }
 }

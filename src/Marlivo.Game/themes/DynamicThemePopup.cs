@@ -52,8 +52,8 @@ public sealed class DynamicThemePopup : DynamicThemeBase
         if (theme is null || !CaOpenPopupTheme || IsOpen || IsDestroyed) return;
         _waiting = null;
         // Once a day per theme, and never over another prompt.
-        if (PromptRules.ThemePopupShownToday(theme.Code) || OtherPromptShown?.Invoke() == true) return;
-        PromptRules.ThemePopupShown(theme.Code);
+        if (PromptRules.ThemePopupShownToday(Runtime, theme.Code) || OtherPromptShown?.Invoke() == true) return;
+        PromptRules.ThemePopupShown(Runtime, theme.Code);
         _dynamicThemeEntity = theme;
         Container?.SetActive(true);
         OpenAnimation?.Restart();
@@ -70,8 +70,8 @@ public sealed class DynamicThemePopup : DynamicThemeBase
     {
         if (_dynamicThemeEntity is not { } theme) return;
         var target = string.IsNullOrEmpty(theme.Popup.ButtonNavigationUrl) ? navigation : theme.Popup.ButtonNavigationUrl;
-        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemePopup, theme.Popup.CountdownPopupCount);
-        MarlivoUtil.LoadScene(target);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.DynamicThemePopup, theme.Popup.CountdownPopupCount);
+        MarlivoUtil.LoadScene(Runtime, target);
     }
 
     /// <summary>Closes the popup without using its button: the countdown stays, so it opens again next time.</summary>

@@ -21,12 +21,12 @@ public sealed class DynamicThemePopupChoice : Component
     {
         _dynamicThemeService = new DynamicThemeService(Runtime);
         _dynamicThemeFixed = new DynamicThemeFixedSettings();
-        _preferenceService = new PreferenceService();
+        _preferenceService = new PreferenceService(Runtime.Settings);
     }
 
     protected override void OnStart()
     {
-        _dynamicThemeService!.GetlAll(DynamicThemeService.IsPastTheme, themes =>
+        _dynamicThemeService!.GetlAll(_dynamicThemeService.IsPastTheme, themes =>
         {
             if (IsDestroyed) return;
             var list = themes.ToList();

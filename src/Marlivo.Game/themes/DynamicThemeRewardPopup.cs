@@ -76,7 +76,7 @@ public sealed class DynamicThemeRewardPopup : Component
         ContainerDefault?.SetActive(false);
         var reward = _dynamicThemeEntity?.Reward ?? new DynamicThemeReward();
         var amount = reward.GetAmount();
-        _checkoutService ??= new CheckoutService();
+        _checkoutService ??= new CheckoutService(Runtime);
         if (!ChallengeModule.PayReward(_checkoutService, reward.RewardType, amount)) return;
         PaidAmount = amount;
         if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(reward.RewardType, amount);
@@ -85,6 +85,6 @@ public sealed class DynamicThemeRewardPopup : Component
     public void OnButtonNavigation(string navigation)
     {
         var url = _dynamicThemeEntity?.QuestionPopup?.ButtonNavigationUrl;
-        MarlivoUtil.LoadScene(string.IsNullOrEmpty(url) ? navigation : url);
+        MarlivoUtil.LoadScene(Runtime, string.IsNullOrEmpty(url) ? navigation : url);
     }
 }

@@ -12,13 +12,13 @@ public class DynamicThemeService
     public const string DateTimeFormat = "dd/MM/yyyy HH:mm:ss";
     public const string DateFormat = "dd/MM/yyyy";
 
-    /// <summary>The device's local time; tests fix it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
     private readonly Runtime _runtime;
 
-    /// <param name="runtime">The runtime whose cloud database holds the catalogue.</param>
+    /// <param name="runtime">The runtime whose cloud database holds the catalogue, and whose clock tells the periods.</param>
     public DynamicThemeService(Runtime runtime) => _runtime = runtime;
+
+    // The device's local time is the one that counts.
+    private DateTime Now() => _runtime.Time.LocalNow();
 
     public void GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
     {
@@ -51,7 +51,7 @@ public class DynamicThemeService
     }
 
     /// <summary>The first theme whose popup period holds now and that is active.</summary>
-    public static DynamicThemeEntity? Candidate(IEnumerable<DynamicThemeEntity> themes)
+    public DynamicThemeEntity? Candidate(IEnumerable<DynamicThemeEntity> themes)
     {
         foreach (var theme in themes)
         {
@@ -65,14 +65,14 @@ public class DynamicThemeService
     }
 
     /// <summary>Themes whose popup period is over and whose button is not disabled (active is added by <see cref="GetlAll"/>).</summary>
-    public static bool IsPastTheme(DynamicThemeEntity theme)
+    public bool IsPastTheme(DynamicThemeEntity theme)
     {
         var end = ConvertTo(theme.Popup?.EndDate);
         return end < Now() && theme.Popup?.DisableButton != true;
     }
 
     /// <summary>"dd/MM/yyyy HH:mm:ss" or "dd/MM/yyyy" (midnight); an empty or unreadable text is the current time.</summary>
-    public static DateTime ConvertTo(string? date)
+    public DateTime ConvertTo(string? date)
     {
         if (string.IsNullOrEmpty(date)) return Now();
         var text = date.Trim();
@@ -85,15 +85,19 @@ public class DynamicThemeService
 /// <summary>The player's pinned themes, kept as JSON in the cookie <c>DynamicThemeFixedSettings</c>.</summary>
 public class PreferenceService
 {
+    private readonly ISettingsStore _settings;
+
+    public PreferenceService(ISettingsStore settings) => _settings = settings;
+
     public void GetThemeFixed(Action<DynamicThemeFixedSettings> callback)
     {
-        var text = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemeFixedSettings, "");
+        var text = ApplicationCookieService.Get(_settings, ApplicationCookieType.DynamicThemeFixedSettings, "");
         callback(Parse(text));
     }
 
     public void Save(DynamicThemeFixedSettings dynamicTheme, Action<DynamicThemeFixedSettings> callback)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemeFixedSettings, JsonSerializer.Serialize(dynamicTheme));
+        ApplicationCookieService.Set(_settings, ApplicationCookieType.DynamicThemeFixedSettings, JsonSerializer.Serialize(dynamicTheme));
         callback(dynamicTheme);
     }
 

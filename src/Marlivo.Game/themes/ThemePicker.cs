@@ -26,7 +26,7 @@ public sealed class ThemeAvailable : Component
 
     protected override void OnStart()
     {
-        var name = ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "");
+        var name = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ThemePicture, "");
         if (name.Length == 0) return;
         GetThemeBy(name);
     }
@@ -35,29 +35,29 @@ public sealed class ThemeAvailable : Component
     {
         if (theme is null)
         {
-            ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, "");
             return;
         }
         Show(theme);
-        ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, theme.Picture?.Name ?? "");
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, theme.Picture?.Name ?? "");
     }
 
     /// <summary>For event wiring: the event's sent asset is the settings object.</summary>
     public void OnThemeChange(object? theme) => OnThemeChange(theme as ThemeSettings);
 
-    public void OnThemeNone() => ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
+    public void OnThemeNone() => ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, "");
 
     public void GetThemeBy(string name)
     {
         var theme = GetThemeByName(name);
         if (theme is null)
         {
-            ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "");
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, "");
             return;
         }
         Show(theme);
         OnThemeChangeRaise?.With((object?)theme).Raise();
-        ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, name);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, name);
     }
 
     public ThemeSettings? GetThemeByName(string name)

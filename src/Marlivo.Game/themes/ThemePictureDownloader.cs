@@ -63,15 +63,16 @@ public static class ThemePictureDownloader
     }
 
     /// <summary>Runs off the main thread; the caller polls the task from the frame loop.</summary>
-    public static Task<ThemePictureResult> FetchAsync(string url, string? cacheDirectory)
+    /// <param name="time">The runtime's calendar time: how long an unknown host is remembered.</param>
+    public static Task<ThemePictureResult> FetchAsync(string url, string? cacheDirectory, TimeProvider time)
     {
         var maxBytes = MaxBytes;
         var maxPixels = MaxPixels;
         var timeout = RequestTimeout;
-        return Task.Run(() => Fetch(url, cacheDirectory, maxBytes, maxPixels, timeout));
+        return Task.Run(() => Fetch(url, cacheDirectory, maxBytes, maxPixels, timeout, time));
     }
 
-    private static async Task<ThemePictureResult> Fetch(string url, string? cacheDirectory, int maxBytes, int maxPixels, TimeSpan timeout)
+    private static async Task<ThemePictureResult> Fetch(string url, string? cacheDirectory, int maxBytes, int maxPixels, TimeSpan timeout, TimeProvider time)
     {
         if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new(null, $"'{url}' is not an absolute http or https address");
@@ -98,10 +99,10 @@ public static class ThemePictureDownloader
             }
         }
 
-        if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > DateTime.UtcNow)
+        if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > time.UtcNow())
             return cached is not null ? new(cached, null, FromCache: true) : new(null, $"{unknown.Error} ({uri.AbsoluteUri})");
 
-        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout);
+        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout, time);
         // Without a usable answer the copy serves (offline, or the server erring): it was good when it was stored.
         if (cached is not null && result.Texture is null && !result.NotModified)
         {
@@ -117,7 +118,7 @@ public static class ThemePictureDownloader
     private sealed record Downloaded(Texture? Texture, string? Error, bool NotModified = false);
 
     private static async Task<Downloaded> Download(Uri uri, string? cachePath, (string? ETag, string? LastModified)? validators,
-        int maxBytes, int maxPixels, TimeSpan timeout)
+        int maxBytes, int maxPixels, TimeSpan timeout, TimeProvider time)
     {
         byte[] bytes;
         System.Net.Http.Headers.EntityTagHeaderValue? etag;
@@ -156,7 +157,7 @@ public static class ThemePictureDownloader
             catch (HttpRequestException ex)
             {
                 if (ex.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.TryAgain or System.Net.Sockets.SocketError.NoData })
-                    UnknownHosts[uri.Host] = (DateTime.UtcNow + UnknownHostMemory, ex.Message);
+                    UnknownHosts[uri.Host] = (time.UtcNow() + UnknownHostMemory, ex.Message);
                 return new(null, $"{ex.Message} ({uri.AbsoluteUri})");
             }
         }
@@ -195,7 +196,8 @@ public static class ThemePictureDownloader
     /// <summary>Marks a copy as just used: the folder's trimming removes the least recently used first.</summary>
     private static void Touch(string path)
     {
-        try { System.IO.File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        // The file system's own clock: the copies written since carry its times, and the trimming compares them.
+        try { System.IO.File.SetLastWriteTimeUtc(path, TimeProvider.System.UtcNow()); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 

@@ -29,7 +29,7 @@ public sealed class RewardsEndToEndTests : IDisposable
     [Fact]
     public void TheGift_OpensTheLuckyWheel_WhoseWatchedVideoSpinsItAndPays()
     {
-        var before = new UserService().GetUserInfo()!;
+        var before = new UserService(_game.Runtime).GetUserInfo()!;
         _game.RunSeconds(6.2);
         _game.Press("Canvas/Home/Gift/GiftButton");
         _game.RunSeconds(0.6);
@@ -39,7 +39,7 @@ public sealed class RewardsEndToEndTests : IDisposable
         _game.RunSeconds(SpinnerLuckyWhell.SpinTime + 0.2);
         var wheel = _game.Component<SpinnerLuckyWhell>("Canvas/LuckyWheelPopup");
         var (kind, amount) = wheel.LastReward!.Value;
-        var after = new UserService().GetUserInfo()!;
+        var after = new UserService(_game.Runtime).GetUserInfo()!;
         var paid = kind switch
         {
             SpinnerLuckyWhell.RewardType.Money => after.Money - before.Money,
@@ -62,7 +62,7 @@ public sealed class RewardsEndToEndTests : IDisposable
     [InlineData(false)]
     public void AWrongAnswer_WithAnOffer_GetsASecondChanceForAWatchedVideo(bool watch)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load("Game");
         var screen = _game.Component<GameScreen>("Canvas/Game");
         _game.RunSeconds(6.2);
@@ -145,7 +145,7 @@ public sealed class InterstitialPacingTests : IDisposable
     public void NoInterstitial_RightAfterADeclinedOffer_OrARewardedVideo(string answer)
     {
         InterstitialPacing.For(_game.Runtime).MinGap = TimeSpan.FromSeconds(1);
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load("Game");
         var screen = _game.Component<GameScreen>("Canvas/Game");
         _game.RunSeconds(6.2);

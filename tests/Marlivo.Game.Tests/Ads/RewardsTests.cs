@@ -61,7 +61,7 @@ public sealed class RewardsTests : IDisposable
         _game.RunSeconds(0.6);
         // Opening the wheel takes nothing yet.
         Assert.True(gift.GiftAvalible);
-        var before = DateTime.Now;
+        var before = _game.Time.LocalNow();
         switch (how)
         {
             case "close the wheel":
@@ -140,15 +140,12 @@ public sealed class RewardsTests : IDisposable
     public void AGiftFallingDueWhileThePanelIsOpen_PlaysItsEffectFourSecondsLater_Once()
     {
         _network = AdsFixture.Install(_game);
-        ApplicationCookieService.Set(ApplicationCookieType.Gift, DateTime.Now.AddMinutes(5).ToFileTime().ToString());
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Gift, _game.Time.LocalNow().AddMinutes(5).ToFileTime().ToString());
         _game.BootToHome();
-        var gift = _game.Component<GifitModule>("Canvas/Home/Gift");
-        var now = DateTime.Now;
-        gift.Now = () => now;
         _game.RunSeconds(1);
         Assert.Null(_game.Find("Canvas/Home/RewardBurst"));
 
-        now = now.AddMinutes(6);
+        _game.Time.Advance(TimeSpan.FromMinutes(6));
         _game.RunSeconds(3.9);
         Assert.Null(_game.Find("Canvas/Home/RewardBurst"));
         _game.RunSeconds(0.2);
@@ -178,13 +175,13 @@ public sealed class RewardsTests : IDisposable
     public void TheWheel_PaysTheRewardOfItsRestingAngle(int resting, int coins, int bombs)
     {
         var wheel = OpenWheel();
-        ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, "True");
-        var user = new UserService().GetUserInfo()!;
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, "True");
+        var user = new UserService(_game.Runtime).GetUserInfo()!;
         var (money, stock) = (user.Money, user.BombAmout);
         var entry = Array.Find(SpinnerLuckyWhell.Rewards, r => r.Angle == resting);
         wheel.Reward(entry.Reward, entry.Amount);
 
-        user = new UserService().GetUserInfo()!;
+        user = new UserService(_game.Runtime).GetUserInfo()!;
         Assert.Equal(money + coins, user.Money);
         Assert.Equal(stock + bombs, user.BombAmout);
         Assert.Contains("Purchase", _game.Host.Audio.PlayedClips);
@@ -196,7 +193,7 @@ public sealed class RewardsTests : IDisposable
         _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
         var wheel = OpenWheel();
         _game.RunSeconds(1);
-        var money = new UserService().GetUserInfo()!.Money;
+        var money = new UserService(_game.Runtime).GetUserInfo()!.Money;
         _game.Press("Canvas/LuckyWheelPopup/TurnButton");
         Assert.True(wheel.WaitingForVideo);
         _game.RunSeconds(1.1);
@@ -210,7 +207,7 @@ public sealed class RewardsTests : IDisposable
         var entry = Array.Find(SpinnerLuckyWhell.Rewards, r => r.Angle == resting);
         var (kind, amount) = wheel.LastReward!.Value;
         if (entry.Reward != SpinnerLuckyWhell.RewardType.Random) Assert.Equal((entry.Reward, entry.Amount), (kind, amount));
-        if (kind == SpinnerLuckyWhell.RewardType.Money) Assert.Equal(money + amount, new UserService().GetUserInfo()!.Money);
+        if (kind == SpinnerLuckyWhell.RewardType.Money) Assert.Equal(money + amount, new UserService(_game.Runtime).GetUserInfo()!.Money);
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed class ChallengeGameTests : IDisposable
                 "ChallangesOfDay": [ { "CategoryId": "{{category}}", "QuestionCount": {{questions}}, "Reward": {{(int)reward}}, "RewardAmount": {{amount}} } ] } ]
             """);
 
-    private static User Player() => new UserService().GetUserInfo()!;
+    private User Player() => new UserService(_host.Game.Runtime).GetUserInfo()!;
 
     private bool Shown(string part) => _host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/{part}").ActiveInHierarchy;
 
@@ -40,7 +40,7 @@ public sealed class ChallengeGameTests : IDisposable
         Assert.True(Shown("RewardMoney"));
         Assert.Equal("+50", _host.Game.Host.ReadText($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/Right/Amount"));
         Assert.Equal(coins + 50, Player().Money);
-        Assert.Empty(new RoundService(Core.Entities.Match.ModuleType.Rirov).GetAllCurrentRoundTrophies());
+        Assert.Empty(new RoundService(_host.Game.Runtime, Core.Entities.Match.ModuleType.Rirov).GetAllCurrentRoundTrophies());
 
         // Won: the way back to the list only, and there the challenge is done.
         Assert.False(_host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton").ActiveSelf);
@@ -164,7 +164,7 @@ public sealed class ChallengeGameTests : IDisposable
     public void ALeftOverTrophyCategory_DoesNotEndAChallengeAtItsFirstRightAnswer()
     {
         OneChallenge(ChallengeReward.Money, questions: 3, amount: 50);
-        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "historia");
+        ApplicationCookieService.Set(_host.Game.Runtime.Settings, ApplicationCookieType.TrophyCategory, "historia");
         _host.OpenList();
         var screen = _host.Play(0);
         _host.Answer(screen, right: true);

@@ -12,13 +12,18 @@ internal sealed class ChallengeHost : IDisposable
 
     public ChallengeHost(DateTime now)
     {
-        Now = now;
-        ChallengeClock.Now = () => Now;
+        Game = new GameTestHost(now: now);
         Game.BootToHome();
     }
 
-    public GameTestHost Game { get; } = new();
-    public DateTime Now { get; set; }
+    public GameTestHost Game { get; }
+
+    /// <summary>The game's local time.</summary>
+    public DateTime Now
+    {
+        get => Game.Time.LocalNow();
+        set => Game.Time.SetLocal(value);
+    }
 
     public void SetCatalogue(string json) => CloudDatabases.DefaultInstance.GetReference("Challenges").SetRawJsonValueAsync(json).WaitDone();
 
@@ -58,6 +63,5 @@ internal sealed class ChallengeHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        ChallengeClock.Reset();
     }
 }

@@ -43,17 +43,17 @@ public sealed class ChallengeListTests : IDisposable
     public void PastTheDeadline_TheChallengesStayListedButLocked_AndTheHandOverCookiesAreCleared()
     {
         _host.SetCatalogue(Catalogue("09:00:00"));
-        ApplicationCookieService.Set(ApplicationCookieType.Challange, "historia");
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeQuestionCount, 5);
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeRerwardType, 0);
+        ApplicationCookieService.Set(_host.Game.Runtime.Settings, ApplicationCookieType.Challange, "historia");
+        ApplicationCookieService.Set(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 5);
+        ApplicationCookieService.Set(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, 0);
         var module = _host.OpenList();
 
         Assert.Equal(5, module.Items.Count);
         Assert.All(Enumerable.Range(0, 5), i => Assert.False(_host.Playable(i)));
         Assert.False(module.TimeAvalible);
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Challange, ""));
-        Assert.Equal(-1, ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, -1));
-        Assert.Equal(-1, ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardType, -1));
+        Assert.Equal("", ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.Challange, ""));
+        Assert.Equal(-1, ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, -1));
+        Assert.Equal(-1, ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, -1));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class ChallengeListTests : IDisposable
         _host.RemoveCatalogue();
         var module = _host.OpenList();
 
-        var builtIn = GameConfigurationLoader.Load<Marlivo.Core.ChallangeSettings>("ChallangeSettings")!;
+        var builtIn = GameConfigurationLoader.Load<Marlivo.Core.ChallangeSettings>(_host.Game.Runtime, "ChallangeSettings")!;
         var tuesday = Assert.Single(builtIn.ChallangeEntities, e => e.DayOfWeek == Core.Entities.ChallengeOfWeekType.Tuesday);
         Assert.Equal(tuesday.ChallangesOfDay.Count, module.Items.Count);
         Assert.False(_host.Game.Get("Canvas/Challenge/List/Empty").ActiveInHierarchy);
@@ -125,13 +125,13 @@ public sealed class ChallengeListTests : IDisposable
         _host.OpenList();
         _host.Play(2);
 
-        var category = ApplicationCookieService.Get(ApplicationCookieType.Challange, "");
-        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")!;
+        var category = ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.Challange, "");
+        var config = GameConfigurationLoader.LoadGameConfiguration(_host.Game.Runtime, "GameConfiguration")!;
         Assert.Contains(category, config.Categories.Select(c => c.Id));
-        Assert.Equal((2, 7, 2, 2), (ApplicationCookieService.Get(ApplicationCookieType.ChallangeDayOfWeek, -1),
-            ApplicationCookieService.Get(ApplicationCookieType.ChallangeQuestionCount, -1),
-            ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardAmount, -1),
-            ApplicationCookieService.Get(ApplicationCookieType.ChallangeRerwardType, -1)));
+        Assert.Equal((2, 7, 2, 2), (ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeDayOfWeek, -1),
+            ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, -1),
+            ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, -1),
+            ApplicationCookieService.Get(_host.Game.Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, -1)));
         Assert.Equal(config.FindCategory(category)!.Name, _host.Game.Host.ReadText("Canvas/ChallengeGame/Header/CategoryName"));
     }
 }

@@ -202,7 +202,7 @@ public sealed class CloudRepositoryTests : IDisposable
         storage.CreateTables();
         var token = Guid.NewGuid();
         Put("VersionsInfo", $$"""{ "Version": "{{Guid.NewGuid()}}", "AssyncToken": "{{token}}" }""");
-        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository(_store));
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository(_store));
         repository.Insert(new VersionInfo { Version = token, AssyncToken = token });
         repository.Insert(new VersionInfo { Version = Guid.NewGuid() });
 
@@ -222,7 +222,7 @@ public sealed class CloudRepositoryTests : IDisposable
         storage.CreateTables();
         Guid v0 = Guid.NewGuid(), t1 = Guid.NewGuid(), t2 = Guid.NewGuid();
         Put("VersionsInfo", $$"""{ "Version": "{{v0}}", "AssyncToken": "{{t1}}" }""");
-        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository(_store));
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository(_store));
 
         var answers = new List<VersionInfo>();
         repository.CheckVersion(answers.Add);
@@ -244,7 +244,7 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         using var storage = new StorageHost();
         storage.CreateTables();
-        var repository = new VersionInfoRepository(new FirebaseVerionInfoRepository(_store));
+        var repository = new VersionInfoRepository(storage.Runtime, new FirebaseVerionInfoRepository(_store));
         VersionInfo? answer = null;
         repository.CheckVersion(v => answer = v);
         _store.DeliverPending();

@@ -19,7 +19,7 @@ public sealed partial class ContentTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private GameConfiguration Config => GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")
+    private GameConfiguration Config => GameConfigurationLoader.LoadGameConfiguration(_host.Runtime, "GameConfiguration")
                                         ?? throw new InvalidOperationException("GameConfiguration did not load");
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed partial class ContentTests : IDisposable
         Assert.True(totals.GetValueOrDefault(QuestionType.SingleChoice) >= MinSingleTotal, $"only {totals.GetValueOrDefault(QuestionType.SingleChoice)} single-choice questions");
         Assert.True(totals.GetValueOrDefault(QuestionType.TrueFalse) >= MinTrueFalseTotal, $"only {totals.GetValueOrDefault(QuestionType.TrueFalse)} true/false questions");
         Assert.True(totals.GetValueOrDefault(QuestionType.MultipleChoice) >= MinMultipleTotal, $"only {totals.GetValueOrDefault(QuestionType.MultipleChoice)} multiple-choice questions");
-        Assert.Equal(totals.Values.Sum(), QuestionPackLoader.LoadQuestions("QuestionPack").Count);
+        Assert.Equal(totals.Values.Sum(), QuestionPackLoader.LoadQuestions(_host.Runtime, "QuestionPack").Count);
     }
 
     private static IEnumerable<string> KindProblems(JsonElement entry, QuestionType kind)
@@ -214,11 +214,11 @@ public sealed partial class ContentTests : IDisposable
             Assert.InRange(s.NumberQuestionsNeededForSilverTrophy, 1, s.NumberQuestionsNeededForGoldTrophy);
             Assert.InRange(s.NumberQuestionsNeededForGoldTrophy, 1, s.NumberOfQuestions);
         }
-        var gameplay = GameConfigurationLoader.Load<GameplaySettings>();
+        var gameplay = GameConfigurationLoader.Load<GameplaySettings>(_host.Runtime);
         Assert.NotNull(gameplay);
         Assert.True(gameplay.ExtraTime > 0);
         Assert.InRange(gameplay.TimerNextToFinished, 1, config.RirovModuleSettings.TimeLimit);
-        var questionSettings = GameConfigurationLoader.Load<QuestionSettings>();
+        var questionSettings = GameConfigurationLoader.Load<QuestionSettings>(_host.Runtime);
         Assert.NotNull(questionSettings);
         Assert.NotEmpty(questionSettings.TextInformationQuestionRigths);
         Assert.NotEmpty(questionSettings.TextInformationQuestionWrongs);

@@ -20,7 +20,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         Coins(money);
-        Assert.Equal(status, new CheckingAccountService().Remove(value));
+        Assert.Equal(status, new CheckingAccountService(_host.Runtime).Remove(value));
         Assert.Equal(left, _host.StoredUser().Money);
     }
 
@@ -32,7 +32,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         Coins(money);
-        Assert.Equal((status, reported), new CheckingAccountService().GetAvailableBalance());
+        Assert.Equal((status, reported), new CheckingAccountService(_host.Runtime).GetAvailableBalance());
     }
 
     [Fact]
@@ -40,14 +40,14 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => { u.Money = 30; u.BombAmout = 9; });
-        var checkout = new CheckoutService();
+        var checkout = new CheckoutService(_host.Runtime);
 
         Assert.True(checkout.CanRealisePurchase(PowerupType.Bomb));
         Assert.Equal(CheckingAccountStatus.Success, checkout.Purchase(PowerupType.Bomb, 20, 1));
         Assert.Equal((10, 10), (_host.StoredUser().Money, _host.StoredUser().BombAmout));
-        Assert.False(new CheckoutService().CanRealisePurchase(PowerupType.Bomb));
+        Assert.False(new CheckoutService(_host.Runtime).CanRealisePurchase(PowerupType.Bomb));
 
-        Assert.Equal(CheckingAccountStatus.UserNotHaveBalance, new CheckoutService().Purchase(PowerupType.Skip, 11, 1));
+        Assert.Equal(CheckingAccountStatus.UserNotHaveBalance, new CheckoutService(_host.Runtime).Purchase(PowerupType.Skip, 11, 1));
         Assert.Equal((10, 0), (_host.StoredUser().Money, _host.StoredUser().SkipAmount));
     }
 
@@ -56,7 +56,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => u.PlusTimerAmount = 2);
-        var powerups = new UserPowerupService();
+        var powerups = new UserPowerupService(_host.Runtime);
         powerups.Update(PowerupType.Skip, -1);
         powerups.Update(PowerupType.PlusTimer, -5);
         Assert.Equal((0, PowerupType.Skip), powerups.GetBy(PowerupType.Skip));
@@ -70,7 +70,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => { u.Money = money; u.BombAmout = 1; u.SkipAmount = 1; u.PlusTimerAmount = 1; });
-        Assert.Equal(status, new CheckoutService().PurchaseBundle(300, 2));
+        Assert.Equal(status, new CheckoutService(_host.Runtime).PurchaseBundle(300, 2));
         var user = _host.StoredUser();
         Assert.Equal((left, stock, stock, stock), (user.Money, user.BombAmout, user.SkipAmount, user.PlusTimerAmount));
     }
@@ -80,7 +80,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => u.Score = 724);
-        var checkout = new CheckoutService();
+        var checkout = new CheckoutService(_host.Runtime);
         Assert.Equal(CheckingAccountStatus.Success, checkout.Reward(15));
         Assert.Equal(CheckingAccountStatus.Success, checkout.RewardScore(12.5f));
         Assert.Equal((15, 736.5f), (_host.StoredUser().Money, _host.StoredUser().Score));
@@ -90,8 +90,8 @@ public sealed class EconomyTests : IDisposable
     [Fact]
     public void WithoutASignedInUser_StockReadsZero_AndChangesFail()
     {
-        Assert.Equal(0, new UserPowerupService().GetBy(PowerupType.Bomb).Amount);
-        Assert.Throws<InvalidOperationException>(() => new CheckingAccountService().Add(10));
-        Assert.Throws<InvalidOperationException>(() => new UserPowerupService().Update(PowerupType.Bomb, 1));
+        Assert.Equal(0, new UserPowerupService(_host.Runtime).GetBy(PowerupType.Bomb).Amount);
+        Assert.Throws<InvalidOperationException>(() => new CheckingAccountService(_host.Runtime).Add(10));
+        Assert.Throws<InvalidOperationException>(() => new UserPowerupService(_host.Runtime).Update(PowerupType.Bomb, 1));
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Marlivo.Game.Tests.Domain;
 
 public sealed class EntityTests
@@ -22,17 +20,17 @@ public sealed class EntityTests
     }
 
     [Fact]
-    public void NewRecords_AreStampedDayFirst_AndNewMatchesStartActive()
+    public void NewRecords_AreStampedDayFirst_WithTheMomentTheyAreMade_AndNewMatchesStartActive()
     {
-        var before = DateTime.Now.AddSeconds(-1);
-        var match = new Match();
-        var stamp = DateTime.ParseExact(match.CreateTime, "dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture);
-        Assert.InRange(stamp, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
-        Assert.Equal(match.CreateTime, match.UpdateTime);
+        var made = new DateTime(2024, 2, 3, 9, 5, 7);
+        var match = new Match(made);
+        Assert.Equal(("03/02/2024 09:05:07", "03/02/2024 09:05:07", made), (match.CreateTime, match.UpdateTime, match.Creation));
 
         var user = Guid.NewGuid();
-        Assert.Same(match, match.CreateNew(user));
-        Assert.Equal((true, user, TrophyType.None, DateTime.MinValue), (match.Active, match.UserId, match.TrophyType, match.Update));
+        var opened = made.AddMinutes(1);
+        Assert.Same(match, match.CreateNew(user, opened));
+        Assert.Equal((true, user, TrophyType.None, DateTime.MinValue, opened), (match.Active, match.UserId, match.TrophyType, match.Update, match.Creation));
+        Assert.Equal(new DateTime(2024, 2, 3, 9, 5, 7), new RoundTrophy(made).DateTime);
     }
 
     [Theory]

@@ -16,13 +16,9 @@ public sealed class MatchCloseTests : IDisposable
         _host.Edit(u => { u.Score = StartScore; u.TrophyType = TrophyType.Silver; });
     }
 
-    public void Dispose()
-    {
-        MatchService.StepHook = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
-    private static Guid PlayBothRounds() => MatchPlay.PlayBothRounds();
+    private Guid PlayBothRounds() => MatchPlay.PlayBothRounds(_host.Runtime);
 
     [Theory]
     [InlineData("closed")]
@@ -30,24 +26,23 @@ public sealed class MatchCloseTests : IDisposable
     public void AStopBetweenTheWrites_IsFinishedAtTheNextStart_RatedOnce(string cutAt)
     {
         var matchId = PlayBothRounds();
-        MatchService.StepHook = step => { if (step == cutAt) throw new IOException("stopped"); };
-        Assert.Throws<IOException>(() => new MatchService().SetCurrentMatchToFinished());
-        MatchService.StepHook = null;
+        var stopped = new MatchService(_host.Runtime) { StepHook = step => { if (step == cutAt) throw new IOException("stopped"); } };
+        Assert.Throws<IOException>(() => stopped.SetCurrentMatchToFinished());
 
         // What the disk holds at the stop: the close, marked as not yet in the player record.
-        SqliteContextService.CloseAllConnections();
-        var closed = new MatchRepository().Get(matchId);
+        SqliteContextService.CloseAllConnections(_host.Runtime);
+        var closed = new MatchRepository(_host.Runtime).Get(matchId);
         Assert.False(closed.Active);
         Assert.True(closed.RatingPending);
         Assert.Equal(cutAt == "rated" ? EndScore : StartScore, _host.StoredUser().Score);
 
-        Assert.Equal(1, new MatchService().RepairPendingRatings());
-        Assert.Equal(0, new MatchService().RepairPendingRatings());
+        Assert.Equal(1, new MatchService(_host.Runtime).RepairPendingRatings());
+        Assert.Equal(0, new MatchService(_host.Runtime).RepairPendingRatings());
 
         Assert.Equal(EndScore, _host.StoredUser().Score);
-        Assert.False(new MatchRepository().Get(matchId).RatingPending);
+        Assert.False(new MatchRepository(_host.Runtime).Get(matchId).RatingPending);
         // A later close repairs nothing more and rates nothing twice.
-        Assert.Equal(TrophyType.None, new MatchService().SetCurrentMatchToFinished());
+        Assert.Equal(TrophyType.None, new MatchService(_host.Runtime).SetCurrentMatchToFinished());
         Assert.Equal(EndScore, _host.StoredUser().Score);
     }
 
@@ -56,12 +51,11 @@ public sealed class MatchCloseTests : IDisposable
     {
         var matchId = PlayBothRounds();
         float? scoreWhenClosed = null;
-        MatchService.StepHook = step => { if (step == "closed") scoreWhenClosed = _host.StoredUser().Score; };
-
-        new MatchService().SetCurrentMatchToFinished();
+        new MatchService(_host.Runtime) { StepHook = step => { if (step == "closed") scoreWhenClosed = _host.StoredUser().Score; } }
+            .SetCurrentMatchToFinished();
 
         Assert.Equal(StartScore, scoreWhenClosed);
-        var match = new MatchRepository().Get(matchId);
+        var match = new MatchRepository(_host.Runtime).Get(matchId);
         Assert.Equal((false, false), (match.Active, match.RatingPending));
         Assert.Equal(EndScore, _host.StoredUser().Score);
         Assert.Equal(matchId, _host.StoredUser().LastRatedMatchId);
@@ -73,14 +67,14 @@ public sealed class MatchCloseTests : IDisposable
         // A quit while the "2/2" popup showed: both rounds finished, the match still open.
         var matchId = PlayBothRounds();
 
-        var rounds = new RoundService(ModuleType.Classic);
+        var rounds = new RoundService(_host.Runtime, ModuleType.Classic);
         Assert.True(rounds.CloseCompleteMatch());
         Assert.False(rounds.CloseCompleteMatch());
         rounds.SetTrophyType(TrophyType.Silver);
 
-        Assert.False(new MatchRepository().Get(matchId).Active);
+        Assert.False(new MatchRepository(_host.Runtime).Get(matchId).Active);
         Assert.Equal(EndScore, _host.StoredUser().Score);
-        var current = new MatchService().GetCurrentMatch()!;
+        var current = new MatchService(_host.Runtime).GetCurrentMatch()!;
         Assert.NotEqual(matchId, current.Id);
         Assert.Equal((TrophyType.Silver, TrophyCount.One), (rounds.GetCurrentRoundStatus().TrophyType, rounds.GetCurrentRoundStatus().TrophyCount));
     }
@@ -90,16 +84,16 @@ public sealed class MatchCloseTests : IDisposable
     {
         // Left complete and never passed through a selection screen; then a round quit at its popup with four trophies.
         var matchId = PlayBothRounds();
-        new RoundService(ModuleType.Classic).SetTrophyType(TrophyType.Gold);
-        Assert.False(new MatchRepository().Get(matchId).Active);
+        new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(TrophyType.Gold);
+        Assert.False(new MatchRepository(_host.Runtime).Get(matchId).Active);
         Assert.Equal(EndScore, _host.StoredUser().Score);
 
-        for (var game = 0; game < 3; game++) new RoundService(ModuleType.Classic).SetTrophyType(TrophyType.Bronze);
-        var fullRound = new RoundService(ModuleType.Classic).GetCurrentRoundStatus().Round!.Id;
-        new RoundService(ModuleType.Classic).SetTrophyType(TrophyType.Gold);
+        for (var game = 0; game < 3; game++) new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(TrophyType.Bronze);
+        var fullRound = new RoundService(_host.Runtime, ModuleType.Classic).GetCurrentRoundStatus().Round!.Id;
+        new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(TrophyType.Gold);
 
-        Assert.Equal(4, new RoundRepository().GetAllTrophyBy(fullRound).Count);
-        Assert.NotEqual(TrophyType.None, new RoundRepository().Get(fullRound).TrophyType);
-        Assert.Equal(2, new RoundService(ModuleType.Classic).CurrentRoundCount());
+        Assert.Equal(4, new RoundRepository(_host.Runtime).GetAllTrophyBy(fullRound).Count);
+        Assert.NotEqual(TrophyType.None, new RoundRepository(_host.Runtime).Get(fullRound).TrophyType);
+        Assert.Equal(2, new RoundService(_host.Runtime, ModuleType.Classic).CurrentRoundCount());
     }
 }

@@ -22,11 +22,11 @@ public sealed class MatchFlowTests : IDisposable
         var user = _host.SignIn();
         _host.Edit(u => { u.Score = startScore; u.TrophyType = startLevel; });
 
-        var rounds = new RoundService(ModuleType.Classic);
+        var rounds = new RoundService(_host.Runtime, ModuleType.Classic);
         Assert.Equal((0f, TrophyCount.One), Progress(rounds));
 
         PlayRound(first);
-        Assert.Equal((0.5f, TrophyCount.One), Progress(new RoundService(ModuleType.Classic)));
+        Assert.Equal((0.5f, TrophyCount.One), Progress(new RoundService(_host.Runtime, ModuleType.Classic)));
         rounds.SetCurrentRoundFinished();
         Assert.False(rounds.IsFinalMatch());
         rounds.StartNewRound(null);
@@ -41,20 +41,20 @@ public sealed class MatchFlowTests : IDisposable
         rounds.StartNewRound(null);
         Assert.Equal(2, rounds.CurrentRoundCount());
 
-        var matches = new MatchService();
+        var matches = new MatchService(_host.Runtime);
         var match = matches.GetCurrentMatch()!;
         Assert.Equal(matchTrophy, matches.SetCurrentMatchToFinished());
 
         Assert.Equal([firstRound, secondRound], rounds.GetAllMatchTrophies().Select(t => t.TrophyType));
-        var closed = new MatchRepository().Get(match.Id);
+        var closed = new MatchRepository(_host.Runtime).Get(match.Id);
         Assert.False(closed.Active);
         Assert.Equal(matchTrophy, closed.TrophyType);
-        var stored = new UserService().GetBy(user.Id)!;
+        var stored = new UserService(_host.Runtime).GetBy(user.Id)!;
         Assert.Equal((endScore, endLevel), (stored.Score, stored.TrophyType));
-        Assert.Equal((endScore, endLevel), new RatingService().GetRating(user.Id));
+        Assert.Equal((endScore, endLevel), new RatingService(_host.Runtime).GetRating(user.Id));
 
         // The next round opens a new match.
-        new RoundService(ModuleType.Classic);
+        new RoundService(_host.Runtime, ModuleType.Classic);
         Assert.NotEqual(match.Id, matches.GetCurrentMatch()!.Id);
     }
 
@@ -62,12 +62,12 @@ public sealed class MatchFlowTests : IDisposable
     public void Rounds_KeepToTheirMode_AndARoundFinishesOnlyWhenFull()
     {
         _host.SignIn();
-        var classic = new RoundService(ModuleType.Classic);
-        new RoundService(ModuleType.Classic);
-        var rirov = new RoundService(ModuleType.Rirov);
-        var match = new MatchService().GetCurrentMatch()!;
+        var classic = new RoundService(_host.Runtime, ModuleType.Classic);
+        new RoundService(_host.Runtime, ModuleType.Classic);
+        var rirov = new RoundService(_host.Runtime, ModuleType.Rirov);
+        var match = new MatchService(_host.Runtime).GetCurrentMatch()!;
         Assert.Equal([ModuleType.Classic, ModuleType.Rirov],
-            new RoundRepository().GetAll().Where(r => r.MatchId == match.Id).Select(r => r.ModuleType));
+            new RoundRepository(_host.Runtime).GetAll().Where(r => r.MatchId == match.Id).Select(r => r.ModuleType));
 
         PlayRound("GGG");
         classic.SetCurrentRoundFinished();
@@ -79,7 +79,7 @@ public sealed class MatchFlowTests : IDisposable
         PlayRound("S");
         Assert.Equal((TrophyType.Gold, TrophyCount.Four), (classic.GetCurrentRoundStatus().TrophyType, classic.GetCurrentRoundStatus().TrophyCount));
         classic.SetCurrentRoundFinished();
-        Assert.Equal(TrophyType.Gold, new RoundRepository().Get(round.Id).TrophyType);
+        Assert.Equal(TrophyType.Gold, new RoundRepository(_host.Runtime).Get(round.Id).TrophyType);
         Assert.Equal(1, rirov.CurrentRoundCount());
         Assert.False(rirov.IsFinalMatch());
     }
@@ -89,9 +89,9 @@ public sealed class MatchFlowTests : IDisposable
     {
         var user = _host.SignIn();
         var before = _host.StoredUser();
-        Assert.Equal(TrophyType.None, new MatchService().SetCurrentMatchToFinished());
-        Assert.Empty(new MatchRepository().GetAll());
-        Assert.Equal((before.Score, before.TrophyType), new RatingService().GetRating(user.Id));
+        Assert.Equal(TrophyType.None, new MatchService(_host.Runtime).SetCurrentMatchToFinished());
+        Assert.Empty(new MatchRepository(_host.Runtime).GetAll());
+        Assert.Equal((before.Score, before.TrophyType), new RatingService(_host.Runtime).GetRating(user.Id));
     }
 
     private static (float, TrophyCount) Progress(RoundService rounds)
@@ -101,8 +101,8 @@ public sealed class MatchFlowTests : IDisposable
     }
 
     // Each game builds its own service, as each screen does.
-    private static void PlayRound(string trophies)
+    private void PlayRound(string trophies)
     {
-        foreach (var trophy in Trophies(trophies)) new RoundService(ModuleType.Classic).SetTrophyType(trophy);
+        foreach (var trophy in Trophies(trophies)) new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(trophy);
     }
 }

@@ -27,29 +27,29 @@ internal sealed class ServiceHost : IDisposable
     public User SignIn(User? user = null)
     {
         User? stored = null;
-        new UserService().CreateIfNotExisting(user ?? new User { Name = "Ana" }, (u, error, ok) =>
+        new UserService(_storage.Runtime).CreateIfNotExisting(user ?? new User { Name = "Ana" }, (u, error, ok) =>
         {
             Assert.Null(error);
             Assert.True(ok);
             stored = u;
         });
         Assert.NotNull(stored);
-        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, stored!.Id.ToString());
-        ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
+        ApplicationCookieService.Set(_storage.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, stored!.Id.ToString());
+        ApplicationCookieService.Set(_storage.Runtime.Settings, ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
         return stored;
     }
 
     /// <summary>Changes the stored player directly, as earlier sessions would have left it.</summary>
     public User Edit(Action<User> change)
     {
-        var repository = new Infrastructure.Sqlite.Repositories.UserRepository();
+        var repository = new Infrastructure.Sqlite.Repositories.UserRepository(_storage.Runtime.Settings);
         var user = repository.GetAll().Single();
         change(user);
         repository.Update(user);
         return user;
     }
 
-    public User StoredUser() => new Infrastructure.Sqlite.Repositories.UserRepository().GetAll().Single();
+    public User StoredUser() => new Infrastructure.Sqlite.Repositories.UserRepository(_storage.Runtime.Settings).GetAll().Single();
 
     public void Dispose()
     {

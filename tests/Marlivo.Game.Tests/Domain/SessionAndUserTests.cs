@@ -15,10 +15,10 @@ public sealed class SessionAndUserTests : IDisposable
     [InlineData("0a1b2c3d-4e5f-6071-8293-a4b5c6d7e8f9", "", "0a1b2c3d-4e5f-6071-8293-a4b5c6d7e8f9", false)]
     public void Session_ReadsTheCookies(string? id, string? token, string expectedId, bool authenticated)
     {
-        if (id is not null) ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, id);
-        if (token is not null) ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, token);
+        if (id is not null) ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, id);
+        if (token is not null) ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.UserIdentifierToken, token);
 
-        var session = new UserSessionService();
+        var session = new UserSessionService(_host.Runtime.Settings);
 
         Assert.Equal(Guid.Parse(expectedId), session.UserId);
         Assert.Equal(token ?? "", session.UserIdentifierToken);
@@ -28,9 +28,9 @@ public sealed class SessionAndUserTests : IDisposable
     [Fact]
     public void ServiceBase_HasAUserOnlyAfterSignIn()
     {
-        Assert.Null(new UserPowerupService().User);
+        Assert.Null(new UserPowerupService(_host.Runtime).User);
         var user = _host.SignIn();
-        Assert.Equal(user.Id, new UserPowerupService().User!.Id);
+        Assert.Equal(user.Id, new UserPowerupService(_host.Runtime).User!.Id);
     }
 
     [Fact]
@@ -49,8 +49,8 @@ public sealed class SessionAndUserTests : IDisposable
 
         _host.SignIn(new User());
         Assert.Equal("Bia", _host.StoredUser().Name);
-        Assert.Equal(first.Id, new UserService().GetUserInfo()!.Id);
-        Assert.Null(new UserService().GetBy(Guid.NewGuid()));
+        Assert.Equal(first.Id, new UserService(_host.Runtime).GetUserInfo()!.Id);
+        Assert.Null(new UserService(_host.Runtime).GetBy(Guid.NewGuid()));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class SessionAndUserTests : IDisposable
         _host.Games.HoldReports = true;
         var answered = false;
 
-        new UserService().CreateIfNotExisting(new User(), (_, _, _) => answered = true);
+        new UserService(_host.Runtime).CreateIfNotExisting(new User(), (_, _, _) => answered = true);
         Assert.False(answered);
         Assert.Equal((73650L, "marlivo_rating_all_time"), _host.Games.Reported.Last());
 
@@ -77,7 +77,7 @@ public sealed class SessionAndUserTests : IDisposable
         user.Money = 5;
         User? answered = null;
 
-        new UserService().Update(user, u => answered = u);
+        new UserService(_host.Runtime).Update(user, u => answered = u);
 
         Assert.Same(user, answered);
         Assert.Equal(5, _host.StoredUser().Money);

@@ -12,38 +12,38 @@ public sealed class ApplicationCookieServiceTests : IDisposable
     [Fact]
     public async Task Cookies_AreStoredUnderTheMemberName_AndMissingOnesReadAsTheDefault()
     {
-        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0));
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+        Assert.Equal(0, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.RatingPopupCount, 0));
+        Assert.Equal("", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.Category, ""));
 
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeRerwardType, 3);
-        ApplicationCookieService.Set(ApplicationCookieType.Challange, "historia");
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, 3);
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.Challange, "historia");
         Assert.Equal(3, Store.GetInt("ChallangeRerwardType"));
         Assert.Equal("historia", Store.GetString("Challange"));
 
-        ApplicationCookieService.Remove(ApplicationCookieType.Challange);
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Challange, ""));
-        var pending = ApplicationCookieService.SetAsync(ApplicationCookieType.Category, "brasil");
+        ApplicationCookieService.Remove(_host.Runtime.Settings, ApplicationCookieType.Challange);
+        Assert.Equal("", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.Challange, ""));
+        var pending = ApplicationCookieService.SetAsync(_host.Runtime.Settings, ApplicationCookieType.Category, "brasil");
         Assert.True(pending.IsCompleted);
         Assert.True(await pending);
-        Assert.Equal("brasil", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+        Assert.Equal("brasil", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.Category, ""));
     }
 
     [Fact]
     public void CombinedKeys_AreTheMemberNameFollowedByTheCombination()
     {
         const string combination = "03/02/20246Money5";
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, combination, 5);
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, combination, 5);
 
         Assert.Equal(5, Store.GetInt("ChallangeDone" + combination));
-        Assert.Equal(5, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, combination, 0));
-        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, "04/02/20240Money5", 0));
-        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, 0));
+        Assert.Equal(5, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, combination, 0));
+        Assert.Equal(0, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "04/02/20240Money5", 0));
+        Assert.Equal(0, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, 0));
 
-        ApplicationCookieService.Set(ApplicationCookieType.Score, "x", "text");
-        Assert.Equal("text", ApplicationCookieService.Get(ApplicationCookieType.Score, "x", ""));
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.Score, "x", "text");
+        Assert.Equal("text", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.Score, "x", ""));
         // Removing the plain key leaves the combined one.
-        ApplicationCookieService.Remove(ApplicationCookieType.ChallangeDone);
-        Assert.Equal(5, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, combination, 0));
+        ApplicationCookieService.Remove(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone);
+        Assert.Equal(5, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, combination, 0));
     }
 
     [Fact]
@@ -55,16 +55,16 @@ public sealed class ApplicationCookieServiceTests : IDisposable
         const string player = """[{"Money":120,"Score":3512}]""";
         Store.SetString("User", player);
         var id = Guid.NewGuid();
-        ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, id.ToString());
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeDone, "x", 5);
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, id.ToString());
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "x", 5);
 
-        ApplicationCookieService.ResetProgress();
+        ApplicationCookieService.ResetProgress(_host.Runtime.Settings);
 
         // "sound_enabled" was absent: written back as 0.
         Assert.Equal((0, 0, 7), (Store.GetInt("sound_enabled", -1), Store.GetInt("music_enabled", -1), Store.GetInt("player_avatar", -1)));
         Assert.False(Store.HasKey("question_type"));
         Assert.Equal(player, Store.GetString("User"));
-        Assert.Equal(id, ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, "").ToGuidParse());
-        Assert.Equal(0, ApplicationCookieService.Get(ApplicationCookieType.ChallangeDone, "x", 0));
+        Assert.Equal(id, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, "").ToGuidParse());
+        Assert.Equal(0, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "x", 0));
     }
 }

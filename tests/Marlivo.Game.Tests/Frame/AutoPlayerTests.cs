@@ -18,9 +18,9 @@ public sealed class AutoPlayerTests : IDisposable
         _game.Load(GameSetup.FirstScene);
         _game.Host.RunUntil(() => _game.Runtime.QuitRequested, 60 * 60 * 10, "the autoplayer quitting");
 
-        Assert.Equal(9, new RoundTrophyRepository().GetAll().Count());
-        var closed = Assert.Single(new MatchRepository().GetAll(), m => !m.Active);
-        Assert.Equal(closed.Id, new UserService().GetUserInfo()!.LastRatedMatchId);
-        Assert.Single(new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies());
+        Assert.Equal(9, new RoundTrophyRepository(_game.Runtime).GetAll().Count());
+        var closed = Assert.Single(new MatchRepository(_game.Runtime).GetAll(), m => !m.Active);
+        Assert.Equal(closed.Id, new UserService(_game.Runtime).GetUserInfo()!.LastRatedMatchId);
+        Assert.Single(new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies());
     }
 }

@@ -4,21 +4,12 @@ namespace Marlivo.Game.Tests.Frame;
 [Collection("Runtime")]
 public sealed class BackKeyTests : IDisposable
 {
+    // Its default day has no seasonal theme, so no theme popup opens over Home.
     private readonly GameTestHost _game = new();
-    private readonly Func<DateTime> _now = DynamicThemeService.Now;
 
-    public BackKeyTests()
-    {
-        // A day without a seasonal theme, so no theme popup opens over Home.
-        DynamicThemeService.Now = () => new DateTime(2026, 3, 15, 10, 0, 0);
-        _game.BootToHome();
-    }
+    public BackKeyTests() => _game.BootToHome();
 
-    public void Dispose()
-    {
-        DynamicThemeService.Now = _now;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData("ChoiceCategorySelection", Key.Escape, "Home")]

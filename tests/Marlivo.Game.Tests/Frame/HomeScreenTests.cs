@@ -24,14 +24,14 @@ public sealed class HomeScreenTests : IDisposable
         Guid? before = null;
         if (matchBefore)
         {
-            new MatchService().StartMatch(null);
-            before = new MatchService().GetCurrentMatch()!.Id;
+            new MatchService(_game.Runtime).StartMatch(null);
+            before = new MatchService(_game.Runtime).GetCurrentMatch()!.Id;
         }
 
         _game.Press("Canvas/Home/PlayButton");
         _game.RunUntilScene(SceneNames.CategorySelection);
 
-        var active = Assert.Single(new MatchRepository().GetAll(), m => m.Active);
+        var active = Assert.Single(new MatchRepository(_game.Runtime).GetAll(), m => m.Active);
         if (before is { } id) Assert.Equal(id, active.Id);
         Assert.Contains(Events(), e => e is ("DynamicTheme", "start game", _));
     }
@@ -59,7 +59,7 @@ public sealed class HomeScreenTests : IDisposable
             _game.Press("Canvas/Home/PlayButton");
             _game.RunUntilScene(SceneNames.CategorySelection);
         }
-        var from = DateTime.Now.AddSeconds(-1);
+        _game.Time.SetLocal(new DateTime(2026, 7, 9, 21, 4, 5));
 
         _game.Runtime.Shutdown();
 
@@ -72,6 +72,6 @@ public sealed class HomeScreenTests : IDisposable
         var exit = Assert.Single(exits);
         Assert.Equal("", exit.Parameter);
         var at = DateTime.Parse(exit.Value!, CultureInfo.CurrentCulture);
-        Assert.InRange(at, from, DateTime.Now.AddSeconds(1));
+        Assert.Equal(new DateTime(2026, 7, 9, 21, 4, 5), at);
     }
 }

@@ -164,9 +164,9 @@ public sealed class FramePopupTests : IDisposable
     public void AFreshInstall_WritesBothSwitchesOn_PlaysSound_AndTheSettingsShowIt()
     {
         _game.BootToHome();
-        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.Music, ""));
-        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
-        Assert.True(SoundManager.SoundOn);
+        Assert.Equal("True", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Music, ""));
+        Assert.Equal("True", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, ""));
+        Assert.True(SoundManager.SoundOn(_game.Runtime.Settings));
         Assert.False(BackgroundMusic.Instance!.Muted);
         var played = _game.Host.Audio.PlayedClips.Count;
         SoundManager.Instance!.PlaySound("Correct");
@@ -179,8 +179,8 @@ public sealed class FramePopupTests : IDisposable
         Assert.Equal(1f, popup.soundSlider!.Value);
         _game.Press("Canvas/SettingsPopup/CloseButton");
 
-        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.Music, ""));
-        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
+        Assert.Equal("True", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Music, ""));
+        Assert.Equal("True", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, ""));
     }
 
     [Theory]
@@ -199,8 +199,8 @@ public sealed class FramePopupTests : IDisposable
         popup.OnCloseButtonPressed();
 
         var expected = on ? "True" : "";
-        Assert.Equal(expected, ApplicationCookieService.Get(ApplicationCookieType.Music, "x"));
-        Assert.Equal(expected, ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "x"));
+        Assert.Equal(expected, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Music, "x"));
+        Assert.Equal(expected, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, "x"));
     }
 
     [Fact]
@@ -217,8 +217,8 @@ public sealed class FramePopupTests : IDisposable
         popup.OnMusicSliderValueChanged(0f);
         _game.Press("Canvas/SettingsPopup/CloseButton");
 
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Music, "x"));
-        Assert.Equal("True", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
+        Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Music, "x"));
+        Assert.Equal("True", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, ""));
     }
 
     [Theory]
@@ -228,7 +228,7 @@ public sealed class FramePopupTests : IDisposable
     {
         _game.Load(GameSetup.FirstScene);
         _game.RunUntilScene("Login");
-        ApplicationCookieService.Set(ApplicationCookieType.RatingPopupCount, count);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.RatingPopupCount, count);
 
         _game.RunUntilScene("Home");
         _game.RunFrames(3);
@@ -239,6 +239,8 @@ public sealed class FramePopupTests : IDisposable
     [Fact]
     public void InfoButton_OpensAnAlertEndingWithTheYear_OverTheSettings()
     {
+        // The last minute of a year: the text follows the game's clock, not the machine's.
+        _game.Time.SetLocal(new DateTime(2031, 12, 31, 23, 59, 0));
         _game.BootToHome();
         _game.Press("Canvas/Home/SettingsButton");
         _game.RunFrames(3);
@@ -246,7 +248,7 @@ public sealed class FramePopupTests : IDisposable
         _game.Press("Canvas/SettingsPopup/InfoButton");
         _game.RunFrames(3);
 
-        Assert.EndsWith(DateTime.Now.Year.ToString(), _game.Host.ReadText("Canvas/AlertPopup/Text"));
+        Assert.EndsWith("2031", _game.Host.ReadText("Canvas/AlertPopup/Text"));
         Assert.Equal("Sobre", _game.Host.ReadText("Canvas/AlertPopup/Title"));
         _game.Press("Canvas/AlertPopup/CloseButton");
         _game.RunSeconds(Popup.CloseAnimationTime + 0.05);

@@ -7,20 +7,9 @@ namespace Marlivo.Game.Tests.Frame;
 public sealed class PromptTests : IDisposable
 {
     private const string ThemePopup = "Canvas/Home/DynamicThemePopup/Container";
-    private readonly GameTestHost _game = ThemeTestKit.NewGame();
-    private DateTime _today = ThemeTestKit.SeasonNow;
+    private readonly GameTestHost _game = ThemeTestKit.NewGame(ThemeTestKit.SeasonNow);
 
-    public PromptTests()
-    {
-        DynamicThemeService.Now = () => _today;
-        PromptRules.Now = () => _today;
-    }
-
-    public void Dispose()
-    {
-        DynamicThemeService.Now = () => DateTime.Now;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private bool ThemeShown => _game.Get(ThemePopup).ActiveSelf;
     private bool RatingShown => _game.Find("Canvas/RatingPopup") is not null;
@@ -31,7 +20,7 @@ public sealed class PromptTests : IDisposable
         _game.RunFrames(3);
     }
 
-    private void RatingDue() => ApplicationCookieService.Set(ApplicationCookieType.RatingPopupCount, 4);
+    private void RatingDue() => ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.RatingPopupCount, 4);
 
     [Fact]
     public void TheThemePopup_OpensOnceADayPerTheme_AndEscClosesIt()
@@ -45,7 +34,7 @@ public sealed class PromptTests : IDisposable
 
         Home();
         Assert.False(ThemeShown);
-        _today = _today.AddDays(1);
+        _game.Time.Advance(TimeSpan.FromDays(1));
         Home();
         Assert.True(ThemeShown);
     }
@@ -60,7 +49,7 @@ public sealed class PromptTests : IDisposable
 
         _game.Press("Canvas/RatingPopup/CloseButton");
         _game.RunSeconds(1);
-        _today = _today.AddDays(1);
+        _game.Time.Advance(TimeSpan.FromDays(1));
         for (var visit = 0; visit < 3; visit++)
         {
             Home();
@@ -69,7 +58,7 @@ public sealed class PromptTests : IDisposable
             Assert.Equal(visit == 0, ThemeShown);
         }
 
-        _today = _today.AddDays(PromptRules.RatingLaterPause.TotalDays);
+        _game.Time.Advance(PromptRules.RatingLaterPause);
         Home();
         Assert.True(RatingShown);
     }
@@ -82,10 +71,10 @@ public sealed class PromptTests : IDisposable
         RatingDue();
         _game.BootToHome();
         _game.Press("Canvas/RatingPopup/NoButton");
-        ApplicationCookieService.Set(ApplicationCookieType.RatingDisable, 0);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.RatingDisable, 0);
         _game.RunSeconds(1);
 
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load("ChoiceGame");
         _game.RunFrames(2);
         var screen = _game.Component<Marlivo.App.UI.Screens.GameScreen>("Canvas/ChoiceGame");

@@ -21,7 +21,7 @@ public sealed class SceneFlowTests : IDisposable
     [InlineData("Home", "Home")]
     public void LoadScene_OpensWebAddresses_AndLoadsScenesOtherwise(string target, string? scene)
     {
-        MarlivoUtil.LoadScene(target);
+        MarlivoUtil.LoadScene(_host.Runtime, target);
 
         Assert.Equal(scene, _host.Runtime.PendingScene);
         Assert.Equal(scene is null ? 1 : 0, _host.Platform.Opened.Count);

@@ -95,7 +95,7 @@ public sealed class SettingsTests : IDisposable
         _game.PressKeyAndRun(Key.Up);
         Assert.Equal("CloseButton", focus.Focused!.Name);
         _game.PressKeyAndRun(Key.Enter);
-        Assert.Equal(80, PlayerSettings.MusicVolume);
+        Assert.Equal(80, PlayerSettings.MusicVolume(_game.Runtime.Settings));
     }
 
     [Fact]
@@ -133,15 +133,15 @@ public sealed class SettingsTests : IDisposable
     public void AProgressReset_KeepsThePlayersSettings()
     {
         _game.BootToHome();
-        PlayerSettings.MusicVolume = 35;
-        PlayerSettings.ReduceMotion = true;
-        SoundManager.StoreSoundSwitch(false);
+        PlayerSettings.SetMusicVolume(_game.Runtime.Settings, 35);
+        PlayerSettings.SetReduceMotion(_game.Runtime, true);
+        SoundManager.StoreSoundSwitch(_game.Runtime.Settings, false);
 
-        ApplicationCookieService.ResetProgress();
+        ApplicationCookieService.ResetProgress(_game.Runtime.Settings);
 
-        Assert.Equal(35, PlayerSettings.MusicVolume);
-        Assert.True(PlayerSettings.ReduceMotion);
-        Assert.False(SoundManager.SoundOn);
+        Assert.Equal(35, PlayerSettings.MusicVolume(_game.Runtime.Settings));
+        Assert.True(PlayerSettings.ReduceMotion(_game.Runtime.Settings));
+        Assert.False(SoundManager.SoundOn(_game.Runtime.Settings));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class SoundTests : IDisposable
     [Fact]
     public void EffectsPlayAtThePlayersVolume_AndTheMusicFollowsItsSlider()
     {
-        PlayerSettings.EffectsVolume = 30;
+        PlayerSettings.SetEffectsVolume(_host.Runtime.Settings, 30);
         _sound.PlaySound("Correct");
         Assert.Equal(0.3f, _host.Audio.PlayedVolumes[^1], 3);
 
@@ -71,7 +71,7 @@ public sealed class SoundTests : IDisposable
     {
         _vibrate.DisableEffects();
 
-        Assert.Equal("deactive", ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, ""));
+        Assert.Equal("deactive", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.SoundEffects, ""));
         Assert.True(_vibrate.DisableSoundEffects);
         _sound.PlaySound("Coin");
         _vibrate.VibrateWarning();
@@ -103,7 +103,7 @@ public sealed class SoundTests : IDisposable
 
         _sound.SetMusicEnabled(false);
 
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.Music, "x"));
+        Assert.Equal("", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.Music, "x"));
         Assert.True(BackgroundMusic.Instance.Muted);
         _sound.Object.Destroy();
         _host.RunFrame();

@@ -8,11 +8,7 @@ public sealed class StartupFailureTests : IDisposable
 {
     private readonly GameTestHost _game = new();
 
-    public void Dispose()
-    {
-        DatabaseKey.Override = null;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private string DatabasePath => Path.Combine(_game.Host.DataDirectory, "marlivo.db");
 
@@ -23,11 +19,11 @@ public sealed class StartupFailureTests : IDisposable
     {
         if (wrongKey)
         {
-            // A database made with another key than the one the game now has.
-            DatabaseKey.Override = "an older key";
-            using (var structure = new DatabaseStructureRepository()) structure.CreateDataBaseIfNotExist(_ => { });
-            SqliteContextService.CloseAllConnections();
-            DatabaseKey.Override = null;
+            // A database made with another key than the one the game now has (raw keys both: no passphrase to derive).
+            DatabaseKey.Use(_game.Runtime, new string('0', 64));
+            using (var structure = new DatabaseStructureRepository(_game.Runtime)) structure.CreateDataBaseIfNotExist(_ => { });
+            SqliteContextService.CloseAllConnections(_game.Runtime);
+            DatabaseKey.Use(_game.Runtime, GameTestHost.TestKey);
         }
         else File.WriteAllBytes(DatabasePath, Encoding.UTF8.GetBytes(new string('x', 4096)));
         var before = File.ReadAllBytes(DatabasePath);

@@ -26,7 +26,7 @@ public sealed class WordingTests : IDisposable
     [Fact]
     public void TheInGameQuitPopup_SpeaksOfTheGame_AndAnAlertTakesTheTitleItIsGiven()
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load("ChoiceGame");
         _game.RunFrames(2);
         var screen = _game.Component<BaseScreen>("Canvas/ChoiceGame");

@@ -21,22 +21,22 @@ public sealed class ConfigurationTests : IDisposable
     public void Load_ByTypeName_ByName_AndOfTheWrongType()
     {
         _host.Runtime.Resources.Register("TrophySettings", () => new TrophySettings { Marker = 42 });
-        Assert.Equal(42, GameConfigurationLoader.Load<TrophySettings>()!.Marker);
-        Assert.Null(GameConfigurationLoader.Load<TrophySettings>("Nothing"));
-        Assert.Throws<InvalidCastException>(() => GameConfigurationLoader.Load<TrophySettings>("RoundSettings"));
-        Assert.Null(GameConfigurationLoader.LoadGameConfiguration("RoundSettings"));
+        Assert.Equal(42, GameConfigurationLoader.Load<TrophySettings>(_host.Runtime)!.Marker);
+        Assert.Null(GameConfigurationLoader.Load<TrophySettings>(_host.Runtime, "Nothing"));
+        Assert.Throws<InvalidCastException>(() => GameConfigurationLoader.Load<TrophySettings>(_host.Runtime, "RoundSettings"));
+        Assert.Null(GameConfigurationLoader.LoadGameConfiguration(_host.Runtime, "RoundSettings"));
 
-        var rounds = GameConfigurationLoader.Load<RoundSettings>()!;
+        var rounds = GameConfigurationLoader.Load<RoundSettings>(_host.Runtime)!;
         Assert.Equal((2, 4, 8), (rounds.MaxRound, rounds.MaxCurrentRoundTrophy, rounds.MaxRoundTrophy));
-        Assert.Equal("marlivo.db", GameConfigurationLoader.Load<SqliteSettings>()!.DataBaseName);
-        Assert.Equal(4, GameConfigurationLoader.Load<ApplicationSettings>()!.AfterEeachMatch);
-        Assert.Equal("00:00:10", GameConfigurationLoader.Load<AdsIapSettings>()!.delayBetweenAds);
+        Assert.Equal("marlivo.db", GameConfigurationLoader.Load<SqliteSettings>(_host.Runtime)!.DataBaseName);
+        Assert.Equal(4, GameConfigurationLoader.Load<ApplicationSettings>(_host.Runtime)!.AfterEeachMatch);
+        Assert.Equal("00:00:10", GameConfigurationLoader.Load<AdsIapSettings>(_host.Runtime)!.delayBetweenAds);
     }
 
     [Fact]
     public void ShippedContent_HasTheTenCategories_AndAQuestionPackThatReferencesThem()
     {
-        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")!;
+        var config = GameConfigurationLoader.LoadGameConfiguration(_host.Runtime, "GameConfiguration")!;
         Assert.Equal(["historia", "geografia", "ciencias", "esportes", "artes", "musica", "cinema", "tecnologia", "natureza", "brasil"],
             config.Categories.Select(c => c.Id));
         Assert.Equal("Ciências", config.FindCategory("ciencias")!.Name);
@@ -45,7 +45,7 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Equal((5, 20, 10, 3, 5), Shape(config.ClassicModuleSettings));
         Assert.Equal((5, 20, 10, 3, 5), Shape(config.ToweDefenseModuleSettings));
 
-        var pack = GameConfigurationLoader.Load<QuestionPack>("QuestionPack")!;
+        var pack = GameConfigurationLoader.Load<QuestionPack>(_host.Runtime, "QuestionPack")!;
         Assert.NotEmpty(pack.Questions);
         Assert.Equal(QuestionPackLoader.LoadAllQuestions(config), pack.Questions);
         // The single-choice questions have four answers; true/false and multiple-choice ones have their own shape checks.
@@ -95,12 +95,12 @@ public sealed class ConfigurationTests : IDisposable
     public void RatingPrompt_ShowsAtTheConfiguredCount_UntilAnswered(int count, int disabled, bool shows, int countAfterAGame)
     {
         var manager = _host.Runtime.CreateRoot("Manager").AddComponent<MarlivoManager>();
-        ApplicationCookieService.Set(ApplicationCookieType.RatingPopupCount, count);
-        ApplicationCookieService.Set(ApplicationCookieType.RatingDisable, disabled);
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.RatingPopupCount, count);
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.RatingDisable, disabled);
 
         Assert.Equal(shows, manager.ShowRatingPopup());
         manager.SetRatingPopup();
-        Assert.Equal(countAfterAGame, ApplicationCookieService.Get(ApplicationCookieType.RatingPopupCount, 0));
+        Assert.Equal(countAfterAGame, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.RatingPopupCount, 0));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class ModeOptionsTests : IDisposable
     {
         _game.Runtime.Settings.SetInt(GameModeSelectionScreen.QuestionTypeKey, (int)type);
         _game.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)mode);
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "mista");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "mista");
         _game.Load(scene);
         _game.RunFrames(2);
         return _game.Component<GameScreen>("Canvas/" + scene);
@@ -119,7 +119,7 @@ public sealed class ModeOptionsTests : IDisposable
     public void APracticeGame_HasNoClock_StoresNoTrophy_AndSaysSo()
     {
         var screen = Start(QuestionType.SingleChoice, TimeMode.Unlimited);
-        var trophiesBefore = new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+        var trophiesBefore = new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
         Assert.Contains("sem troféu", _game.Host.ReadText("Canvas/ChoiceGame/ModeNote"));
 
         _game.RunSeconds(3 * TimeLimit);
@@ -133,7 +133,7 @@ public sealed class ModeOptionsTests : IDisposable
         Assert.Contains("não valem troféu", alert.Text.Text);
         alert.Close();
         _game.RunUntilScene("ChoiceCategorySelection");
-        Assert.Equal(trophiesBefore, new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+        Assert.Equal(trophiesBefore, new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
     }
 
     [Fact]
@@ -141,8 +141,8 @@ public sealed class ModeOptionsTests : IDisposable
     {
         _game.Runtime.Settings.SetInt(GameModeSelectionScreen.QuestionTypeKey, (int)QuestionType.TrueFalse);
         _game.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)TimeMode.Unlimited);
-        ApplicationCookieService.Set(ApplicationCookieType.Challange, "mista");
-        ApplicationCookieService.Set(ApplicationCookieType.ChallangeQuestionCount, 3);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Challange, "mista");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 3);
         _game.Load("ChallengeGame");
         _game.RunFrames(2);
         var screen = _game.Component<GameScreen>("Canvas/ChallengeGame");

@@ -45,7 +45,7 @@ public sealed class QuestionMemoryTests : IDisposable
     /// <summary>Plays one classic game of the category, answering right, and returns its questions in order.</summary>
     private List<string> PlayGame(string category)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, category);
         _game.Load("ChoiceGame");
         _game.RunFrames(2);
         var screen = _game.Component<GameScreen>("Canvas/ChoiceGame");
@@ -91,8 +91,8 @@ public sealed class QuestionMemoryTests : IDisposable
         // 40 of 60 seen: a memory that was lost would bring one of them back almost surely.
         var before = Enumerable.Range(0, 8).SelectMany(_ => PlayGame("sessenta")).ToHashSet();
 
-        SqliteContextService.CloseAllConnections();
-        ApplicationCookieService.ResetProgress();
+        SqliteContextService.CloseAllConnections(_game.Runtime);
+        ApplicationCookieService.ResetProgress(_game.Runtime.Settings);
         _game.BootToHome();
         var after = PlayGame("sessenta");
 

@@ -16,7 +16,7 @@ public sealed class QuestionReportTests : IDisposable
     public void AReport_IsKeptInTheDataFolder_AndPushedToTheCloud_WhileTheResultWaits()
     {
         _game.BootToHome();
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load("ChoiceGame");
         _game.RunFrames(2);
         var screen = _game.Component<ClassicGameScreen>("Canvas/ChoiceGame");

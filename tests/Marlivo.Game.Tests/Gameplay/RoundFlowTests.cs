@@ -52,8 +52,8 @@ public sealed class RoundFlowTests : IDisposable
 
     private GameScreen Start(string scene, string category, string trophyCategory = "", QuestionOrderType order = QuestionOrderType.Randomized)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
-        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, trophyCategory);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, category);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.TrophyCategory, trophyCategory);
         _game.Load(scene);
         var screen = _game.Component<GameScreen>("Canvas/" + scene);
         screen.QuestionOrder = order;
@@ -79,7 +79,7 @@ public sealed class RoundFlowTests : IDisposable
         }
     }
 
-    private static TrophyType LastStoredTrophy(ModuleType mode) => new RoundService(mode).GetAllCurrentRoundTrophies().Last().TrophyType;
+    private TrophyType LastStoredTrophy(ModuleType mode) => new RoundService(_game.Runtime, mode).GetAllCurrentRoundTrophies().Last().TrophyType;
 
     public static TheoryData<string, string, string, int, int, int, string, TrophyType, int, int> Games => new()
     {
@@ -115,7 +115,7 @@ public sealed class RoundFlowTests : IDisposable
         _game.ContinueFromSummary();
         _game.RunUntilScene(mode == ModuleType.Classic ? "ChoiceCategorySelection" : "CategorySelection");
         Assert.Equal(trophy, LastStoredTrophy(mode));
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "x"));
+        Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.TrophyCategory, "x"));
     }
 
     [Fact]
@@ -258,7 +258,7 @@ public sealed class RoundFlowTests : IDisposable
         SetModes(_config, questions: 1, silver: 1, gold: 1);
         var screen = Start("ChoiceGame", "dez");
         var timer = _game.Component<TimerModule>("Canvas/ChoiceGame/Timer");
-        var stored = new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+        var stored = new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
 
         _game.Host.PressKey(Key.Escape);
         _game.RunFrames(1);
@@ -276,7 +276,7 @@ public sealed class RoundFlowTests : IDisposable
         _game.Host.PressKey(Key.Escape);
         _game.RunSeconds(GameScreen.ResultDisplayTime + 1);
         Assert.Equal("ChoiceGame", _game.Scene);
-        Assert.Equal(stored, new RoundService(ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+        Assert.Equal(stored, new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
 
         _game.Host.PressKey(Key.Escape);
         _game.ContinueFromSummary();
@@ -301,7 +301,7 @@ public sealed class RoundFlowTests : IDisposable
     [Fact]
     public void PowerUps_SpendOneUnitEach_OncePerQuestion()
     {
-        var stock = new UserPowerupService();
+        var stock = new UserPowerupService(_game.Runtime);
         stock.Update(PowerupType.Bomb, 1 - stock.GetBy(PowerupType.Bomb).Item1);
         stock.Update(PowerupType.Skip, 2 - stock.GetBy(PowerupType.Skip).Item1);
         var screen = Start("ChoiceGame", "dez");

@@ -20,7 +20,7 @@ public sealed class SelectionScreenTests : IDisposable
         _game.Press($"Canvas/{selection}/Categories/musica");
         _game.RunUntilScene(game);
 
-        Assert.Equal("musica", ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+        Assert.Equal("musica", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Category, ""));
     }
 
     // A quit while the "2/2" popup showed leaves both rounds finished and the match open.
@@ -29,19 +29,19 @@ public sealed class SelectionScreenTests : IDisposable
     [InlineData("CategorySelection", ModuleType.Rirov)]
     public void AMatchWithAllItsRoundsFinished_IsClosedBySelection_RatedOnce(string selection, ModuleType mode)
     {
-        var stuck = MatchPlay.PlayBothRounds(mode);
-        var before = new UserService().GetUserInfo()!.Score;
+        var stuck = MatchPlay.PlayBothRounds(_game.Runtime, mode);
+        var before = new UserService(_game.Runtime).GetUserInfo()!.Score;
 
         _game.Load(selection);
         _game.RunFrames(2);
-        var after = new UserService().GetUserInfo()!.Score;
+        var after = new UserService(_game.Runtime).GetUserInfo()!.Score;
         _game.Load(selection);
         _game.RunFrames(2);
 
-        Assert.False(new MatchRepository().Get(stuck).Active);
+        Assert.False(new MatchRepository(_game.Runtime).Get(stuck).Active);
         Assert.NotEqual(before, after);
-        Assert.Equal(after, new UserService().GetUserInfo()!.Score);
-        Assert.Equal(1, new RoundService(mode).CurrentRoundCount());
+        Assert.Equal(after, new UserService(_game.Runtime).GetUserInfo()!.Score);
+        Assert.Equal(1, new RoundService(_game.Runtime, mode).CurrentRoundCount());
     }
 
     [Fact]

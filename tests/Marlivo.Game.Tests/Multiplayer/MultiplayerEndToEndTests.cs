@@ -14,7 +14,7 @@ public sealed class MultiplayerEndToEndTests : IDisposable
     public void APlayer_RacesTheBotThroughFourRoundsByPressingButtons_AndTheMatchMovesTheirRating()
     {
         _game.BootToHome();
-        var before = new UserService().GetUserInfo()!.Score;
+        var before = new UserService(_game.Runtime).GetUserInfo()!.Score;
         _game.Press("Canvas/Home/Modes/MultiplayerButton");
         _game.RunUntilScene("HomeMultiplayer");
         _game.RunFrames(2);
@@ -32,7 +32,7 @@ public sealed class MultiplayerEndToEndTests : IDisposable
             _game.Press($"Canvas/CategoryMultiplayer/Categories/{pick}");
             _game.RunUntilScene("GameplayMultiplayer");
             _game.RunFrames(2);
-            Assert.Equal(pick, ApplicationCookieService.Get(ApplicationCookieType.CategoryMultiplayer, ""));
+            Assert.Equal(pick, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, ""));
             var screen = _game.Component<GamePlayerMultplayerScreen>("Canvas/GameplayMultiplayer");
             for (var q = 0; q < 5; q++)
             {
@@ -53,7 +53,7 @@ public sealed class MultiplayerEndToEndTests : IDisposable
         var text = _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text");
         Assert.StartsWith("(+", text);
         Assert.EndsWith(" XP", text);
-        Assert.NotEqual(before, new UserService().GetUserInfo()!.Score);
+        Assert.NotEqual(before, new UserService(_game.Runtime).GetUserInfo()!.Score);
 
         _game.RunSeconds(1);
         _game.Press("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/HomeButton");

@@ -21,21 +21,21 @@ public sealed class MultiplayerFairnessTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static float SetScore(float score)
+    private float SetScore(float score)
     {
-        var users = new UserService();
+        var users = new UserService(_game.Runtime);
         var user = users.GetUserInfo()!;
         user.Score = score;
         users.Update(user, _ => { });
         return score;
     }
 
-    private static float Score => new UserService().GetUserInfo()!.Score;
+    private float Score => new UserService(_game.Runtime).GetUserInfo()!.Score;
 
     /// <summary>A match in play that the player is winning: two golds against a bronze.</summary>
     private void SeatAWinningMatch()
     {
-        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService().GetUserInfo()!);
+        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService(_game.Runtime).GetUserInfo()!);
         _manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Urso Sabido", Score = 1000 };
         _manager.State = MultiplayerState.Playing;
         _manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Gold];
@@ -57,7 +57,7 @@ public sealed class MultiplayerFairnessTests : IDisposable
         }
         else
         {
-            ApplicationCookieService.Set(ApplicationCookieType.CategoryMultiplayer, "historia");
+            ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "historia");
             _game.Load(SceneNames.GameplayMultiplayer);
             _game.RunFrames(3);
             _game.Press("Canvas/GameplayMultiplayer/Header/QuitButton");

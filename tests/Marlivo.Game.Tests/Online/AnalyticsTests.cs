@@ -24,7 +24,8 @@ public sealed class AnalyticsTests : IDisposable
     {
         var path = Path.Combine(_folder, JsonLinesAnalytics.FileName);
         var at = new DateTimeOffset(2024, 3, 5, 14, 7, 9, TimeSpan.FromHours(-3));
-        var service = new FirebaseAnalyticService(new JsonLinesAnalytics(path, () => at), () => at.DateTime);
+        var time = new ManualTimeProvider(at.DateTime, TimeZoneInfo.CreateCustomTimeZone("UTC-3", at.Offset, "UTC-3", "UTC-3"));
+        var service = new FirebaseAnalyticService(time, new JsonLinesAnalytics(path, time));
 
         service.Log(LogType.Multiplayer, "Multiplayer", value);
         service.Log(LogType.Shopping, "Shopping", 7L);

@@ -18,7 +18,7 @@ public sealed class LeaderboardServiceTests : IDisposable
     public void Publish_ReportsTheRatingTimesAHundred_Truncated(float score, long value)
     {
         bool? answered = null;
-        new LeaderboardService().PublishReportRating(new User { Score = score }, ok => answered = ok);
+        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = score }, ok => answered = ok);
         Assert.True(answered);
         Assert.Equal([(value, "marlivo_rating_all_time")], _host.Games.Reported);
     }
@@ -31,7 +31,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         Assert.Null(Marlivo.Core.MarlivoManager.Instance);
 
         bool? answered = null;
-        new LeaderboardService().PublishReportRating(new User { Score = 1 }, ok => answered = ok);
+        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = 1 }, ok => answered = ok);
         Assert.True(answered);
     }
 
@@ -40,7 +40,7 @@ public sealed class LeaderboardServiceTests : IDisposable
     {
         _host.Games.IsAuthenticated = false;
         bool? answered = null;
-        new LeaderboardService().PublishReportRating(new User { Score = 10 }, ok => answered = ok);
+        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = 10 }, ok => answered = ok);
         Assert.False(answered);
         Assert.Empty(_host.Games.Reported);
     }
@@ -52,7 +52,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         _host.Games.Profiles.AddRange([new("me", "Ana"), new("seed", "CapivaraSabida")]);
         List<Leaderboard>? lines = null;
 
-        new LeaderboardService().GetLeaderboardRanking((list, ok) => { Assert.True(ok); lines = list; });
+        new LeaderboardService(_host.Runtime).GetLeaderboardRanking((list, ok) => { Assert.True(ok); lines = list; });
 
         Assert.Equal(
             [("seed", "CapivaraSabida", 583000f, TrophyType.Gold, false, 1), ("me", "Ana", 73650f, TrophyType.Bronze, true, 2)],
@@ -66,7 +66,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         _host.Games.Scores.AddRange([new("seed", 583000, 1), new("ghost", 1000, 2)]);
         _host.Games.Profiles.Add(new("seed", "CapivaraSabida"));
         var called = false;
-        new LeaderboardService().GetLeaderboardRanking((_, _) => called = true);
+        new LeaderboardService(_host.Runtime).GetLeaderboardRanking((_, _) => called = true);
         Assert.False(called);
     }
 
@@ -77,7 +77,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         var called = false;
         var errors = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
-            new LeaderboardService().GetLeaderboardRanking((_, _) => called = true);
+            new LeaderboardService(_host.Runtime).GetLeaderboardRanking((_, _) => called = true);
         Assert.False(called);
         Assert.Contains("Error retrieving leaderboard", errors);
     }
@@ -89,10 +89,10 @@ public sealed class LeaderboardServiceTests : IDisposable
         _host.Runtime.Services.Set<IGamesService>(games);
         _host.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         games.Authenticate(_ => { });
-        new LeaderboardService().PublishReportRating(new User { Score = 3000 }, ok => Assert.True(ok));
+        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = 3000 }, ok => Assert.True(ok));
         List<Leaderboard>? lines = null;
 
-        new LeaderboardService().GetLeaderboardRanking((list, _) => lines = list);
+        new LeaderboardService(_host.Runtime).GetLeaderboardRanking((list, _) => lines = list);
 
         var me = Assert.Single(lines!, l => l.IsCurrentUser);
         Assert.Equal(("Ana", 300000f), (me.User!.Name, me.User.Score));

@@ -12,11 +12,11 @@ public sealed class LoginTests : IDisposable
     {
         _game.BootToHome();
 
-        var player = new UserService().GetUserInfo();
+        var player = new UserService(_game.Runtime).GetUserInfo();
         Assert.NotNull(player);
         Assert.Equal((450, 2, 2, 2, "Default"), (player.Money, player.BombAmout, player.SkipAmount, player.PlusTimerAmount, player.Picture));
-        Assert.Equal(player.Id.ToString("D"), ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, ""));
-        Assert.Equal(player.IdentifierToken, ApplicationCookieService.Get(ApplicationCookieType.UserIdentifierToken, ""));
+        Assert.Equal(player.Id.ToString("D"), ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, ""));
+        Assert.Equal(player.IdentifierToken, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.UserIdentifierToken, ""));
         Assert.Equal(SceneNames.Home, _game.Scene);
         var login = Assert.Single(JsonLinesAnalytics.ReadAll(_game.AnalyticsPath), e => e.GetProperty("name").GetString() == "Login");
         Assert.Equal("", login.GetProperty("parameter").GetString());
@@ -27,7 +27,7 @@ public sealed class LoginTests : IDisposable
     public void LaterStart_KeepsTheStoredCoinsAndName_AndCutsABigStockToTen()
     {
         _game.BootToHome();
-        var users = new UserService();
+        var users = new UserService(_game.Runtime);
         var player = users.GetUserInfo()!;
         player.Money = 1234;
         player.Name = "Capivara";
@@ -38,7 +38,7 @@ public sealed class LoginTests : IDisposable
         _game.Load(SceneNames.Login);
         _game.RunUntilScene(SceneNames.Home);
 
-        var again = new UserService().GetUserInfo()!;
+        var again = new UserService(_game.Runtime).GetUserInfo()!;
         Assert.Equal(player.Id, again.Id);
         Assert.Equal((1234, "Capivara", 10, 9), (again.Money, again.Name, again.BombAmout, again.SkipAmount));
     }

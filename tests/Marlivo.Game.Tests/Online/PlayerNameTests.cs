@@ -76,7 +76,7 @@ public sealed class PlayerNameTests : IDisposable
         _game.RunFrames(1);
         Assert.Equal(ProfilePopup.NameSavedText, _game.Host.ReadText("Canvas/ProfilePopup/NameMessage"));
         Assert.Equal("@Ana Paula", HomeName);
-        Assert.Equal("Ana Paula", new UserService().GetUserInfo()!.Name);
+        Assert.Equal("Ana Paula", new UserService(_game.Runtime).GetUserInfo()!.Name);
         _game.Press("Canvas/ProfilePopup/AvatarButton");
         _game.Press("Canvas/ProfilePopup/CloseButton");
         _game.RunFrames(30);

@@ -31,14 +31,14 @@ public sealed class ProfileTests : IDisposable
 
         Assert.Equal(new[] { "b", "c", "d", "a", "b" }, sent);
         Assert.Equal("b", image.Sprite!.Name);
-        Assert.Equal("b", ApplicationCookieService.Get(ApplicationCookieType.PlayerAvatarPicture, ""));
+        Assert.Equal("b", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, ""));
     }
 
     [Fact]
     public void ABlankStoredPicture_ShowsTheDefaultAvatar_AndTheChoiceIsStoredInThePlayerRecord()
     {
         _game.BootToHome();
-        var users = new UserService();
+        var users = new UserService(_game.Runtime);
         var player = users.GetUserInfo()!;
         player.Picture = "   ";
         users.Update(player, null);
@@ -46,14 +46,14 @@ public sealed class ProfileTests : IDisposable
         _game.Load(SceneNames.Home);
         _game.RunFrames(2);
 
-        Assert.Equal(Avatars.Default, ApplicationCookieService.Get(ApplicationCookieType.PlayerAvatarPicture, ""));
+        Assert.Equal(Avatars.Default, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, ""));
         Assert.Equal("avatars/avatar_01", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
 
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
         _game.Press("Canvas/ProfilePopup/AvatarButton");
 
-        Assert.Equal("avatar_02", new UserService().GetUserInfo()!.Picture);
+        Assert.Equal("avatar_02", new UserService(_game.Runtime).GetUserInfo()!.Picture);
         Assert.Equal("avatars/avatar_02", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
     }
 
@@ -61,7 +61,7 @@ public sealed class ProfileTests : IDisposable
     public void RestoringTheSettings_AsksFirst_KeepsThePlayer_AndPlayStillWorks()
     {
         _game.BootToHome();
-        var users = new UserService();
+        var users = new UserService(_game.Runtime);
         var player = users.GetUserInfo()!;
         player.Money = 340;
         player.Score = 1234.5f;
@@ -82,7 +82,7 @@ public sealed class ProfileTests : IDisposable
         _game.Press("Canvas/ProfilePopup/ResetConfirmation/Card/YesButton");
 
         Assert.False(_game.Runtime.Settings.HasKey("question_type"));
-        var kept = new UserService().GetUserInfo()!;
+        var kept = new UserService(_game.Runtime).GetUserInfo()!;
         Assert.Equal((player.Id, 340, 1234.5f, 3), (kept.Id, kept.Money, kept.Score, kept.BombAmout));
         _game.Press("Canvas/ProfilePopup/CloseButton");
         _game.RunFrames(40);

@@ -125,12 +125,12 @@ public sealed class CategoryDrawTests : IDisposable
     public void TheChooser_OpensForItsIds_AndSetsTheTrophyCategoryOfSpecialOnes(string id, bool opens, string cookie, string? background)
     {
         var chooser = Chooser();
-        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "anterior");
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.TrophyCategory, "anterior");
 
         chooser.OpenByCategory(id);
 
         Assert.Equal(opens, chooser.IsShown);
-        Assert.Equal(cookie, ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "?"));
+        Assert.Equal(cookie, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.TrophyCategory, "?"));
         Assert.Equal(background, chooser.CategoryContainer!.GetComponent<Picture>()!.Sprite?.Name);
     }
 

@@ -65,17 +65,17 @@ public sealed class MatchEndToEndTests : IDisposable
         if (popup.IsShown)
         {
             drawn = popup.CurrentPreference!.Id;
-            Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "?"));
+            Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.TrophyCategory, "?"));
             _game.Press($"Canvas/{Spinner}/CategoryPopup/Container/Card/PlayButton");
         }
         else
         {
-            Assert.Equal("coroa", ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, ""));
+            Assert.Equal("coroa", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.TrophyCategory, ""));
             drawn = chooser.CategoryContainer!.Children.First(c => c.GetComponent<Marlivo.Engine.Widgets.Button>() is not null).Name;
             _game.Press($"Canvas/{Spinner}/Chooser/Body/Categories/{drawn}");
         }
         _game.RunFrames(1);
-        Assert.Equal(drawn, ApplicationCookieService.Get(ApplicationCookieType.Category, ""));
+        Assert.Equal(drawn, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Category, ""));
         PlayGame("Game", Spinner, gold);
         return drawn;
     }
@@ -93,9 +93,9 @@ public sealed class MatchEndToEndTests : IDisposable
 
     private const double TrophyChallengeModuleDelay = Marlivo.Module.TrophyChallengeModule.EffectDelay + Marlivo.Module.TrophyChallengeModule.EventDelay;
 
-    private static List<TrophyType> RoundTrophies(ModuleType mode)
+    private List<TrophyType> RoundTrophies(ModuleType mode)
     {
-        var repository = new RoundRepository();
+        var repository = new RoundRepository(_game.Runtime);
         return repository.GetAll().Where(r => r.ModuleType == mode).Select(r => r.TrophyType).ToList();
     }
 
@@ -131,10 +131,10 @@ public sealed class MatchEndToEndTests : IDisposable
 
         // Rounds gold (3) and bronze (1.5): (3 + 1.5) x 400 / 2 = 900, a silver match that beats the virtual player's
         // 600: (3 - 0.5) x K 20 x 0.5 = 25 points from 0, still at bronze level, which adds 775.
-        var match = Assert.Single(new MatchRepository().GetAll());
+        var match = Assert.Single(new MatchRepository(_game.Runtime).GetAll());
         Assert.False(match.Active);
         Assert.Equal(TrophyType.Silver, match.TrophyType);
-        var user = new UserRepository().GetAll().Single();
+        var user = new UserRepository(_game.Runtime.Settings).GetAll().Single();
         Assert.Equal(800f, user.Score);
         Assert.Equal(TrophyType.Bronze, user.TrophyType);
         Assert.Equal(800f.ToString("n2", CultureInfo.CurrentCulture) + " XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/RatingText"));
@@ -169,7 +169,7 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal("RODADA 2/2", _game.Host.ReadText($"Canvas/{Classic}/Status/Round"));
         _game.RunSeconds(0.6);
         Assert.Equal("trophies/silver", On<Marlivo.Engine.Widgets.Picture>(Classic, "Trophies/MatchSlot0").Sprite!.Name);
-        Assert.True(new MatchRepository().GetAll().Single().Active);
+        Assert.True(new MatchRepository(_game.Runtime).GetAll().Single().Active);
         _game.Press($"Canvas/{Classic}/Categories/historia");
         _game.RunUntilScene("ChoiceGame");
     }
@@ -190,7 +190,7 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(1 / 8f, MatchBar(Classic));
 
         // Seven spinner games stored as the game screen stores them; the eighth is played.
-        var spinner = new RoundService(ModuleType.Rirov);
+        var spinner = new RoundService(_game.Runtime, ModuleType.Rirov);
         for (var i = 0; i < 4; i++) spinner.SetTrophyType(TrophyType.Gold);
         spinner.SetCurrentRoundFinished();
         spinner.StartNewRound(null);
@@ -221,6 +221,6 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(1 / 8f, MatchBar(Classic));
         Assert.Equal("RODADA 1/2", _game.Host.ReadText($"Canvas/{Classic}/Status/Round"));
         // The closed match was rated on the spinner's rounds alone.
-        Assert.Equal(2, new RoundRepository().GetAll().Count(r => r.MatchId == new MatchRepository().GetAll().First(m => !m.Active).Id));
+        Assert.Equal(2, new RoundRepository(_game.Runtime).GetAll().Count(r => r.MatchId == new MatchRepository(_game.Runtime).GetAll().First(m => !m.Active).Id));
     }
 }

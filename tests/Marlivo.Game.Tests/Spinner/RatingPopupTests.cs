@@ -31,7 +31,7 @@ public sealed class RatingPopupTests : IDisposable
         _game.Press("Canvas/RatingPopup/" + button);
         _game.RunSeconds(0.6);
 
-        Assert.Equal(disabled, ApplicationCookieService.Get(ApplicationCookieType.RatingDisable, 0));
+        Assert.Equal(disabled, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.RatingDisable, 0));
         Assert.Equal(opened is null ? [] : [opened], _game.Host.Platform.Opened);
         Assert.Null(_game.Find("Canvas/RatingPopup"));
         Assert.Empty(_game.Component<HomeScreen>("Canvas/Home").currentPopups);

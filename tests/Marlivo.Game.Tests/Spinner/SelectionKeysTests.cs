@@ -40,6 +40,6 @@ public sealed class SelectionKeysTests : IDisposable
         Assert.Equal("geografia", popup.CurrentPreference!.Id);
         _game.Host.PressKey(Key.Enter);
         _game.RunUntilScene("Game");
-        Assert.Equal("geografia", Marlivo.Core.Services.ApplicationCookieService.Get(Marlivo.Core.Services.ApplicationCookieType.Category, ""));
+        Assert.Equal("geografia", Marlivo.Core.Services.ApplicationCookieService.Get(_game.Runtime.Settings, Marlivo.Core.Services.ApplicationCookieType.Category, ""));
     }
 }

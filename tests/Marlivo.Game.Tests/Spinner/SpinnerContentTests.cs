@@ -28,7 +28,7 @@ public sealed class SpinnerContentTests : IDisposable
     [Fact]
     public void EveryRestingAngle_SelectsTheSectorThatTheWheelPictureShowsUnderThePointer()
     {
-        var entries = SpinnerWheelSettings.Load()!.Entries;
+        var entries = SpinnerWheelSettings.Load(_host.Runtime)!.Entries;
         for (var sector = 0; sector < 12; sector++)
         {
             // Turned by −30k degrees (clockwise on screen is positive), sector k comes to the top.
@@ -43,8 +43,8 @@ public sealed class SpinnerContentTests : IDisposable
     [Fact]
     public void EveryCategoryHasOneEntry_TheOthersAreSpecial_AndThePicturesAreThere()
     {
-        var wheel = SpinnerWheelSettings.Load()!;
-        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")!.Categories;
+        var wheel = SpinnerWheelSettings.Load(_host.Runtime)!;
+        var categories = GameConfigurationLoader.LoadGameConfiguration(_host.Runtime, "GameConfiguration")!.Categories;
         foreach (var category in categories)
         {
             var entry = Assert.Single(wheel.Entries, e => e.Id == category.Id);
@@ -67,7 +67,7 @@ public sealed class SpinnerContentTests : IDisposable
     [Fact]
     public void TheTrophyTable_HoldsEveryType_AndTheRatingPopupOpensAnHttpsStorePage()
     {
-        var trophies = TrophySettings.Load()!;
+        var trophies = TrophySettings.Load(_host.Runtime)!;
         foreach (var type in Enum.GetValues<TrophyType>()) Assert.NotNull(trophies.GetBy(type));
         Assert.Throws<KeyNotFoundException>(() => new TrophySettings().GetBy(TrophyType.Gold));
 

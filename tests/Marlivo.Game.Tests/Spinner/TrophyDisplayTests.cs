@@ -24,17 +24,17 @@ public sealed class TrophyDisplayTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static void Store(params TrophyType[] trophies)
+    private void Store(params TrophyType[] trophies)
     {
-        var rounds = new RoundService(ModuleType.Rirov);
+        var rounds = new RoundService(_game.Runtime, ModuleType.Rirov);
         foreach (var t in trophies) rounds.SetTrophyType(t);
     }
 
     /// <summary>Two rounds played: the first finished with four trophies, the second holding <paramref name="second"/>.</summary>
-    private static void SecondRound(params TrophyType[] second)
+    private void SecondRound(params TrophyType[] second)
     {
         Store(TrophyType.Gold, TrophyType.Gold, TrophyType.Gold, TrophyType.Gold);
-        var rounds = new RoundService(ModuleType.Rirov);
+        var rounds = new RoundService(_game.Runtime, ModuleType.Rirov);
         rounds.SetCurrentRoundFinished();
         rounds.StartNewRound(null);
         Store(second);
@@ -104,7 +104,7 @@ public sealed class TrophyDisplayTests : IDisposable
         SecondRound(TrophyType.Gold, TrophyType.Silver, TrophyType.Silver, TrophyType.Bronze);
         var (_, _, _, _, check) = Panel();
 
-        var rounds = new RoundRepository().GetAll().Where(r => r.ModuleType == ModuleType.Rirov).ToList();
+        var rounds = new RoundRepository(_game.Runtime).GetAll().Where(r => r.ModuleType == ModuleType.Rirov).ToList();
         Assert.Equal([TrophyType.Gold, TrophyType.Silver], rounds.Select(r => r.TrophyType));
         Assert.Equal("trophies/silver", Picture(check.TrophyPicture));
         Assert.Equal(1f, check.Percentage!.FillAmount);
@@ -125,7 +125,7 @@ public sealed class TrophyDisplayTests : IDisposable
 
         _game.RunSeconds(TrophyChallengeModule.EffectDelay + TrophyChallengeModule.EventDelay);
         Assert.Equal([GameEvents.OnGameRoundFinishedTrophy], _raised);
-        Assert.Equal(TrophyCount.Four, new RoundService(ModuleType.Rirov).GetCurrentRoundStatus().TrophyCount);
+        Assert.Equal(TrophyCount.Four, new RoundService(_game.Runtime, ModuleType.Rirov).GetCurrentRoundStatus().TrophyCount);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class TrophyDisplayTests : IDisposable
     public void AfterTheSecondRound_TheRoundPopupShowsItsTrophy_ThenTheMatchPopupCelebratesOrConsoles(TrophyType firstRound, bool won)
     {
         Store(firstRound, firstRound, firstRound, firstRound);
-        var rounds = new RoundService(ModuleType.Rirov);
+        var rounds = new RoundService(_game.Runtime, ModuleType.Rirov);
         rounds.SetCurrentRoundFinished();
         rounds.StartNewRound(null);
         Store(TrophyType.Bronze, TrophyType.Bronze, TrophyType.Bronze, TrophyType.Bronze);
@@ -171,7 +171,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Null(_game.Runtime.PendingScene);
         Assert.Equal(won, parts.MatchPopup.ConfettiParticles!.IsPlaying);
         Assert.Equal(!won, parts.MatchPopup.RainParticles!.IsPlaying);
-        Assert.False(new MatchRepository().GetAll().Single().Active);
+        Assert.False(new MatchRepository(_game.Runtime).GetAll().Single().Active);
 
         parts.MatchPopupButton.SimulatePress();
         Assert.Equal("Home", _game.Runtime.PendingScene);
@@ -226,14 +226,14 @@ public sealed class TrophyDisplayTests : IDisposable
     [Fact]
     public void AHigherScore_IsCelebratedOnce()
     {
-        ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, "True");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, "True");
         Edit(u => u.Score = 787);
         var haptics = _game.Host.Haptics.Played;
 
         var (_, first, _, _, _) = Panel();
         Assert.True(first.Animation!.IsPlaying);
         Assert.Equal([HapticKind.Success], haptics);
-        Assert.Equal(787f, float.Parse(ApplicationCookieService.Get(ApplicationCookieType.Score, ""), CultureInfo.InvariantCulture));
+        Assert.Equal(787f, float.Parse(ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Score, ""), CultureInfo.InvariantCulture));
 
         _game.RunSeconds(1);
         var (_, again, _, _, _) = Panel();
@@ -246,9 +246,9 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Equal(2, haptics.Count);
     }
 
-    private static void Edit(Action<Marlivo.Core.Entities.User> change)
+    private void Edit(Action<Marlivo.Core.Entities.User> change)
     {
-        var repository = new UserRepository();
+        var repository = new UserRepository(_game.Runtime.Settings);
         var user = repository.GetAll().Single();
         change(user);
         repository.Update(user);

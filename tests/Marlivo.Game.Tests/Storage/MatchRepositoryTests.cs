@@ -10,8 +10,8 @@ public sealed class MatchRepositoryTests : IDisposable
     public MatchRepositoryTests()
     {
         _storage.CreateTables();
-        _matches = new MatchRepository();
-        _rounds = new RoundRepository();
+        _matches = new MatchRepository(_storage.Runtime);
+        _rounds = new RoundRepository(_storage.Runtime);
     }
 
     public void Dispose() => _storage.Dispose();
@@ -19,7 +19,7 @@ public sealed class MatchRepositoryTests : IDisposable
     /// <summary>A match with one round per entry, each round holding that many trophies.</summary>
     private Match MatchWith(params int[] trophiesPerRound)
     {
-        var match = _matches.Insert(new Match().CreateNew(Guid.NewGuid()));
+        var match = _matches.Insert(new Match().CreateNew(Guid.NewGuid(), GameTestHost.DefaultNow));
         foreach (var count in trophiesPerRound)
         {
             var round = _rounds.Insert(new Round { MatchId = match.Id, TrophyType = count == 4 ? TrophyType.Gold : TrophyType.None });
@@ -44,7 +44,7 @@ public sealed class MatchRepositoryTests : IDisposable
         var remainingRounds = _rounds.GetAll().ToList();
         Assert.Equal(3, remainingRounds.Count);
         Assert.DoesNotContain(remainingRounds, r => r.MatchId == full.Id || r.MatchId == otherFull.Id);
-        Assert.Equal(11, new RoundTrophyRepository().GetAll().Count());
+        Assert.Equal(11, new RoundTrophyRepository(_storage.Runtime).GetAll().Count());
         Assert.Empty(_rounds.GetAllTrophyByMatchId(full.Id));
     }
 
@@ -53,8 +53,8 @@ public sealed class MatchRepositoryTests : IDisposable
     {
         var user = Guid.NewGuid();
         var first = _matches.Insert(new Match { UserId = user, Active = false });
-        var second = _matches.Insert(new Match().CreateNew(user));
-        _matches.Insert(new Match().CreateNew(Guid.NewGuid()));
+        var second = _matches.Insert(new Match().CreateNew(user, GameTestHost.DefaultNow));
+        _matches.Insert(new Match().CreateNew(Guid.NewGuid(), GameTestHost.DefaultNow));
         Assert.Equal(second.Id, _matches.GetByUser(user, m => m.Active)!.Id);
         Assert.Equal(first.Id, _matches.GetByUser(user, _ => true)!.Id);
         Assert.Null(_matches.GetByUser(Guid.NewGuid(), _ => true));
@@ -82,6 +82,6 @@ public sealed class MatchRepositoryTests : IDisposable
         _matches.DeleteAll();
         Assert.Empty(_matches.GetAll());
         Assert.Empty(_rounds.GetAll());
-        Assert.Empty(new RoundTrophyRepository().GetAll());
+        Assert.Empty(new RoundTrophyRepository(_storage.Runtime).GetAll());
     }
 }

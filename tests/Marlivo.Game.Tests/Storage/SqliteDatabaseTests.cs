@@ -15,8 +15,8 @@ public sealed class SqliteDatabaseTests
         using var storage = new StorageHost();
         Assert.False(File.Exists(storage.DatabasePath));
         storage.CreateTables();
-        new MatchRepository().Insert(new Match().CreateNew(Guid.NewGuid()));
-        SqliteContextService.CloseAllConnections();
+        new MatchRepository(storage.Runtime).Insert(new Match().CreateNew(Guid.NewGuid(), GameTestHost.DefaultNow));
+        SqliteContextService.CloseAllConnections(storage.Runtime);
 
         var keyFile = Path.Combine(storage.Host.DataDirectory, DatabaseKey.KeyFileName);
         Assert.Matches("^[0-9a-f]{64}$", File.ReadAllText(keyFile));
@@ -25,7 +25,7 @@ public sealed class SqliteDatabaseTests
         Assert.NotEqual(PlainHeader, File.ReadAllBytes(storage.DatabasePath)[..16]);
 
         // The same data folder opens again with the key it keeps, and finds the row.
-        Assert.Single(new MatchRepository().GetAll());
+        Assert.Single(new MatchRepository(storage.Runtime).GetAll());
     }
 
     [Fact]
@@ -33,8 +33,8 @@ public sealed class SqliteDatabaseTests
     {
         using var storage = new StorageHost(key: "");
         storage.CreateTables();
-        new RoundRepository().Insert(new Round());
-        SqliteContextService.CloseAllConnections();
+        new RoundRepository(storage.Runtime).Insert(new Round());
+        SqliteContextService.CloseAllConnections(storage.Runtime);
         Assert.Equal(PlainHeader, File.ReadAllBytes(storage.DatabasePath)[..16]);
     }
 
@@ -45,15 +45,15 @@ public sealed class SqliteDatabaseTests
     {
         using var storage = new StorageHost(key: "the right passphrase");
         storage.CreateTables();
-        new MatchRepository().Insert(new Match().CreateNew(Guid.NewGuid()));
-        SqliteContextService.CloseAllConnections();
+        new MatchRepository(storage.Runtime).Insert(new Match().CreateNew(Guid.NewGuid(), GameTestHost.DefaultNow));
+        SqliteContextService.CloseAllConnections(storage.Runtime);
         var before = SHA256.HashData(File.ReadAllBytes(storage.DatabasePath));
 
-        DatabaseKey.Override = wrongKey;
+        DatabaseKey.Use(storage.Runtime, wrongKey);
         var errors = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
         {
-            Assert.Throws<DatabaseUnavailableException>(() => new MatchRepository());
+            Assert.Throws<DatabaseUnavailableException>(() => new MatchRepository(storage.Runtime));
             Assert.Throws<DatabaseUnavailableException>(() => storage.CreateTables());
         }
 
@@ -89,7 +89,7 @@ public sealed class SqliteDatabaseTests
         var keyFile = Path.Combine(storage.Host.DataDirectory, DatabaseKey.KeyFileName);
         File.WriteAllBytes(keyFile, []);
 
-        var key = DatabaseKey.Resolve(storage.Host.DataDirectory);
+        var key = DatabaseKey.FromKeyFile(storage.Host.DataDirectory);
 
         Assert.Matches("^[0-9a-f]{64}$", key);
         Assert.Equal(key, File.ReadAllText(keyFile));
@@ -113,7 +113,7 @@ public sealed class SqliteDatabaseTests
         make(keyFile);
         var errors = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
-            Assert.Throws<DatabaseUnavailableException>(() => DatabaseKey.Resolve(storage.Host.DataDirectory));
+            Assert.Throws<DatabaseUnavailableException>(() => DatabaseKey.FromKeyFile(storage.Host.DataDirectory));
 
         var error = Assert.Single(errors);
         Assert.Contains(keyFile, error);
@@ -137,7 +137,7 @@ public sealed class SqliteDatabaseTests
         Directory.CreateDirectory(storage.DatabasePath);
         var errors = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
-            Assert.Throws<DatabaseUnavailableException>(() => new MatchRepository());
+            Assert.Throws<DatabaseUnavailableException>(() => new MatchRepository(storage.Runtime));
 
         var error = Assert.Single(errors);
         Assert.Contains("is a folder", error);
@@ -165,9 +165,9 @@ public sealed class SqliteDatabaseTests
         storage.CreateTables();
         storage.CreateTables();
 
-        var match = new MatchRepository().Get(id);
+        var match = new MatchRepository(storage.Runtime).Get(id);
         Assert.Equal((false, TrophyType.Gold, false), (match.Active, match.TrophyType, match.RatingPending));
-        Assert.Empty(new MatchRepository().GetRatingPending());
+        Assert.Empty(new MatchRepository(storage.Runtime).GetRatingPending());
     }
 
     [Fact]
@@ -175,13 +175,13 @@ public sealed class SqliteDatabaseTests
     {
         using var storage = new StorageHost();
         storage.CreateTables();
-        new RoundRepository().Save(new RoundTrophy { TrophyType = TrophyType.Gold, RoundId = Guid.NewGuid() });
-        SqliteContextService.CloseAllConnections();
+        new RoundRepository(storage.Runtime).Save(new RoundTrophy { TrophyType = TrophyType.Gold, RoundId = Guid.NewGuid() });
+        SqliteContextService.CloseAllConnections(storage.Runtime);
         var before = File.ReadAllBytes(storage.DatabasePath);
 
         storage.CreateTables();
-        Assert.Single(new RoundRepository().GetAllTrophyBy([Guid.Empty]).Concat(new RoundTrophyRepository().GetAll()));
-        SqliteContextService.CloseAllConnections();
+        Assert.Single(new RoundRepository(storage.Runtime).GetAllTrophyBy([Guid.Empty]).Concat(new RoundTrophyRepository(storage.Runtime).GetAll()));
+        SqliteContextService.CloseAllConnections(storage.Runtime);
 
         Assert.Equal(before, File.ReadAllBytes(storage.DatabasePath));
     }
@@ -190,7 +190,7 @@ public sealed class SqliteDatabaseTests
     public void TableWhoseNameDiffersOnlyInCase_CountsAsPresent()
     {
         using var storage = new StorageHost(key: "k");
-        using (var connection = new SqliteContextService().CreateDatabaseAndGetConnection("marlivo.db", "k"))
+        using (var connection = new SqliteContextService(storage.Runtime).CreateDatabaseAndGetConnection("marlivo.db", "k"))
         using (var create = connection.CreateCommand())
         {
             create.CommandText = "CREATE TABLE \"match\" (\"Id\" varchar(36) NOT NULL PRIMARY KEY)";
@@ -199,7 +199,7 @@ public sealed class SqliteDatabaseTests
 
         // The table check used to look the name up case-sensitively and create it again, forever.
         storage.CreateTables();
-        using var check = new SqliteContextService().CreateConnection("marlivo.db", "k");
+        using var check = new SqliteContextService(storage.Runtime).CreateConnection("marlivo.db", "k");
         Assert.True(check.TableExists<Match>());
         using var count = check.CreateCommand();
         count.CommandText = "SELECT group_concat(name, ',') FROM (SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name)";
@@ -211,7 +211,7 @@ public sealed class SqliteDatabaseTests
     {
         using var storage = new StorageHost();
         storage.CreateTables();
-        var repository = new RoundRepository();
+        var repository = new RoundRepository(storage.Runtime);
         Assert.Null(repository.Get(r => true));
 
         var known = Guid.NewGuid();
@@ -224,7 +224,7 @@ public sealed class SqliteDatabaseTests
         Assert.Throws<InvalidOperationException>(() => repository.Get(known));
         fresh.TrophyType = TrophyType.Silver;
         repository.Update(fresh);
-        Assert.Equal(TrophyType.Silver, new RoundRepository().Get(fresh.Id).TrophyType);
+        Assert.Equal(TrophyType.Silver, new RoundRepository(storage.Runtime).Get(fresh.Id).TrophyType);
         Assert.Equal([fresh.Id], repository.GetAll().Select(r => r.Id));
     }
 }

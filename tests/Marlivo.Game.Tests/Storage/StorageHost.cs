@@ -2,15 +2,17 @@ using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Storage;
 
-/// <summary>A headless engine on a fresh data folder with the game's content registered; the database opens on first use.</summary>
+/// <summary>
+/// A headless engine on a fresh data folder with the game's content registered; the database opens on first use, with
+/// the key given (none: the key file the data folder makes, a raw key like the test host's).
+/// </summary>
 internal sealed class StorageHost : IDisposable
 {
     public StorageHost(string? key = null)
     {
-        SqliteContextService.CloseAllConnections();
-        DatabaseKey.Override = key;
         Host = new HeadlessHost();
         GameContent.Register(Host.Runtime.Resources);
+        DatabaseKey.Use(Runtime, key);
     }
 
     public HeadlessHost Host { get; }
@@ -20,16 +22,11 @@ internal sealed class StorageHost : IDisposable
     /// <summary>The start-up step: provision the file and create the tables.</summary>
     public void CreateTables()
     {
-        using var structure = new DatabaseStructureRepository();
+        using var structure = new DatabaseStructureRepository(Runtime);
         var answered = false;
         structure.CreateDataBaseIfNotExist(ok => answered = ok);
         Assert.True(answered);
     }
 
-    public void Dispose()
-    {
-        SqliteContextService.CloseAllConnections();
-        DatabaseKey.Override = null;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

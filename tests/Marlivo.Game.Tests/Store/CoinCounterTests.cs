@@ -9,9 +9,9 @@ public sealed class CoinCounterTests : IDisposable
     public CoinCounterTests()
     {
         _game.BootToHome();
-        var user = new UserService().GetUserInfo()!;
+        var user = new UserService(_game.Runtime).GetUserInfo()!;
         user.Money = 4000;
-        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
+        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(_game.Runtime.Settings).Update(user);
     }
 
     public void Dispose() => _game.Dispose();
@@ -23,13 +23,13 @@ public sealed class CoinCounterTests : IDisposable
     [InlineData("Game", "Canvas/Game/Header/Coins/Counter")]
     public void EveryCounter_ReadsTheSame_AndFollowsAPaidReward(string scene, string counter)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Category, "historia");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
         _game.Load(scene);
         _game.RunFrames(2);
         Assert.Equal("4.000", _game.Host.ReadText(counter));
 
         // Paid as the reward popups and wheels pay.
-        new CheckoutService().Reward(1500);
+        new CheckoutService(_game.Runtime).Reward(1500);
         _game.RunSeconds(CoinsModule.PollInterval + 0.05);
         Assert.Equal("5.500", _game.Host.ReadText(counter));
     }

@@ -20,8 +20,8 @@ public sealed class StoreScreenTests : IDisposable
         AdsFixture.Install(_game);
         _game.BootToHome();
         // Signed out: the session token is gone.
-        ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, "");
-        Assert.False(new UserSessionService().UserAuthenticated);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.UserIdentifierToken, "");
+        Assert.False(new UserSessionService(_game.Runtime.Settings).UserAuthenticated);
         _game.Runtime.LoadScene(scene);
         _game.RunFrames(30);
         Assert.Equal(scene, _game.Scene);
@@ -39,10 +39,10 @@ public sealed class StoreScreenTests : IDisposable
         _game.BootToHome();
         _game.Press("Canvas/Home/Modes/StoreButton");
         _game.RunUntilScene(SceneNames.Shopping);
-        var users = new UserService();
+        var users = new UserService(_game.Runtime);
         var user = users.GetUserInfo()!;
         user.Money = 1000;
-        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
+        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(_game.Runtime.Settings).Update(user);
         var before = users.GetUserInfo()!;
 
         _game.Component<StoreModule>("Canvas/Shopping").Purchase(text);

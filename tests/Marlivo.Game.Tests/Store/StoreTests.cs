@@ -14,18 +14,18 @@ public sealed class StoreTests : IDisposable
     {
         AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
         _game.BootToHome();
-        ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, "True");
-        _packs = Marlivo.GameConfigurationLoader.Load<PurchaseSettings>(PurchaseSettings.ResourceName)!;
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, "True");
+        _packs = Marlivo.GameConfigurationLoader.Load<PurchaseSettings>(_game.Runtime, PurchaseSettings.ResourceName)!;
     }
 
     public void Dispose() => _game.Dispose();
 
-    private static User Edit(Action<User> change)
+    private User Edit(Action<User> change)
     {
-        var users = new UserService();
+        var users = new UserService(_game.Runtime);
         var user = users.GetUserInfo()!;
         change(user);
-        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository().Update(user);
+        new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(_game.Runtime.Settings).Update(user);
         return user;
     }
 
@@ -37,7 +37,7 @@ public sealed class StoreTests : IDisposable
         return _game.Component<StoreModule>("Canvas/Shopping");
     }
 
-    private static User Me => new UserService().GetUserInfo()!;
+    private User Me => new UserService(_game.Runtime).GetUserInfo()!;
     private List<string> Clips => _game.Host.Audio.PlayedClips;
 
     [Fact]

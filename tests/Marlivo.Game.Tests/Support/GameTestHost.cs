@@ -6,21 +6,24 @@ namespace Marlivo.Game.Tests.Support;
 
 /// <summary>
 /// The whole game in a headless host: a fresh data folder, the test database key, a fixed seed, a manual clock at
-/// 60 frames a second, and the game installed. Boots through "Startup" and "Login" on request.
+/// 60 frames a second, calendar time standing still at <see cref="DefaultNow"/> until the test moves it, and the game
+/// installed. Boots through "Startup" and "Login" on request.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
     /// <summary>A raw 256-bit key, like the generated key file's: a passphrase would cost a key derivation on every open.</summary>
     public const string TestKey = "6d61726c69766f2d746573742d6b65792d6d61726c69766f2d746573742d6b65";
-    private readonly string? _previousKey;
+
+    /// <summary>A Sunday morning outside every seasonal theme of the shipped catalogue, so no theme popup opens over Home.</summary>
+    public static readonly DateTime DefaultNow = new(2026, 3, 15, 10, 0, 0);
 
     /// <param name="dataDirectory">An existing folder to start on (a restart); a fresh one when null, removed afterwards.</param>
-    public GameTestHost(int seed = 12345, string? dataDirectory = null)
+    /// <param name="now">The local date and time the run starts at; <see cref="DefaultNow"/> when null.</param>
+    public GameTestHost(int seed = 12345, string? dataDirectory = null, DateTime? now = null)
     {
-        _previousKey = Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable);
-        Environment.SetEnvironmentVariable(DatabaseKey.EnvironmentVariable, TestKey);
-        ResetServices();
-        Host = new HeadlessHost(dataDirectory, seed: seed);
+        Time = new ManualTimeProvider(now ?? DefaultNow);
+        Host = new HeadlessHost(dataDirectory, seed: seed, time: Time);
+        DatabaseKey.Use(Runtime, TestKey);
         Runtime.RethrowExceptions = true;
         // No ad network unless a test installs one (AdsFixture).
         Runtime.Services.Set<IAdsService>(new NoAds());
@@ -30,6 +33,8 @@ public sealed class GameTestHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    /// <summary>The run's calendar time: it moves only when the test moves it.</summary>
+    public ManualTimeProvider Time { get; }
     public Runtime Runtime => Host.Runtime;
     public string Scene => Runtime.CurrentScene;
     public string AnalyticsPath => Path.Combine(Host.DataDirectory, JsonLinesAnalytics.FileName);
@@ -79,16 +84,5 @@ public sealed class GameTestHost : IDisposable
         Runtime.Resources.Register("QuestionPack", () => new QuestionPack { Name = "QuestionPack", Questions = QuestionPackLoader.LoadAllQuestions(config) });
     }
 
-    private static void ResetServices()
-    {
-        SqliteContextService.CloseAllConnections();
-        PromptRules.Now = () => DateTime.Now;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetServices();
-        Environment.SetEnvironmentVariable(DatabaseKey.EnvironmentVariable, _previousKey);
-    }
+    public void Dispose() => Host.Dispose();
 }

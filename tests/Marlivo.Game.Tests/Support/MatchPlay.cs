@@ -6,16 +6,16 @@ internal static class MatchPlay
     /// Eight golds in two rounds of <paramref name="mode"/>, both finished, as the round popup leaves them before the match
     /// popup closes the match. Answers the still open match.
     /// </summary>
-    public static Guid PlayBothRounds(ModuleType mode = ModuleType.Classic)
+    public static Guid PlayBothRounds(Runtime runtime, ModuleType mode = ModuleType.Classic)
     {
         for (var game = 0; game < 8; game++)
         {
-            var rounds = new RoundService(mode);
+            var rounds = new RoundService(runtime, mode);
             rounds.SetTrophyType(TrophyType.Gold);
             if (game % 4 != 3) continue;
             rounds.SetCurrentRoundFinished();
             if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
         }
-        return new MatchService().GetCurrentMatch()!.Id;
+        return new MatchService(runtime).GetCurrentMatch()!.Id;
     }
 }

@@ -11,6 +11,7 @@ public sealed class HostilePictureTests : IDisposable
 {
     private readonly string _cache = Directory.CreateTempSubdirectory("marlivo-pictures-").FullName;
     private readonly PictureServer _server = new();
+    private readonly ManualTimeProvider _time = new(GameTestHost.DefaultNow);
 
     public void Dispose()
     {
@@ -46,14 +47,14 @@ public sealed class HostilePictureTests : IDisposable
         _server.Route("bomb.png", bomb);
         var url = _server.BaseUrl + "bomb.png";
 
-        var fetched = await ThemePictureDownloader.FetchAsync(url, _cache);
+        var fetched = await ThemePictureDownloader.FetchAsync(url, _cache, _time);
         Assert.Null(fetched.Texture);
         Assert.Contains("unpacks to more than", fetched.Error);
         Assert.Empty(Directory.GetFiles(_cache));
 
         // A bomb cached by an older version is refused too, thrown away and asked for again.
         File.WriteAllBytes(Path.Combine(_cache, ThemePictureDownloader.CacheName(new Uri(url))), bomb);
-        var again = await ThemePictureDownloader.FetchAsync(url, _cache);
+        var again = await ThemePictureDownloader.FetchAsync(url, _cache, _time);
         Assert.Null(again.Texture);
         Assert.False(again.FromCache);
         Assert.Equal(2, _server.HitsOf("bomb.png"));
@@ -61,7 +62,7 @@ public sealed class HostilePictureTests : IDisposable
 
         // A fair picture still passes.
         _server.Route("ok.png", ThemeTestKit.Png(16, 16));
-        Assert.NotNull((await ThemePictureDownloader.FetchAsync(_server.BaseUrl + "ok.png", _cache)).Texture);
+        Assert.NotNull((await ThemePictureDownloader.FetchAsync(_server.BaseUrl + "ok.png", _cache, _time)).Texture);
     }
 
     [Theory]
@@ -82,7 +83,7 @@ public sealed class HostilePictureTests : IDisposable
             // Closed before the announced body is complete.
         });
 
-        var result = await ThemePictureDownloader.FetchAsync(url, _cache);
+        var result = await ThemePictureDownloader.FetchAsync(url, _cache, _time);
         await serving.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Null(result.Texture);

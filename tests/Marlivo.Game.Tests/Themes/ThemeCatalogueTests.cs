@@ -4,19 +4,16 @@ namespace Marlivo.Game.Tests.Themes;
 public sealed class ThemeCatalogueTests : IDisposable
 {
     private readonly GameTestHost _game;
-    private DateTime _now = new(2026, 12, 20, 10, 0, 0);
+    private static readonly DateTime Now = new(2026, 12, 20, 10, 0, 0);
+    private readonly DynamicThemeService _service;
 
     public ThemeCatalogueTests()
     {
-        _game = ThemeTestKit.NewGame();
-        DynamicThemeService.Now = () => _now;
+        _game = ThemeTestKit.NewGame(Now);
+        _service = new DynamicThemeService(_game.Runtime);
     }
 
-    public void Dispose()
-    {
-        DynamicThemeService.Now = () => DateTime.Now;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(" 25/12/2024 ", "2024-12-25T00:00:00")]
@@ -25,7 +22,7 @@ public sealed class ThemeCatalogueTests : IDisposable
     [InlineData("", null)]
     [InlineData(null, null)]
     public void ConvertTo_ReadsBothFormats_AndAnythingElseIsNow(string? text, string? expected)
-        => Assert.Equal(expected is null ? _now : DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), DynamicThemeService.ConvertTo(text));
+        => Assert.Equal(expected is null ? Now : DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), _service.ConvertTo(text));
 
     [Fact]
     public void Candidate_IsTheFirstActiveThemeInItsPeriod_AndInactiveOrPastThemesAreNeverOffered()
@@ -34,11 +31,11 @@ public sealed class ThemeCatalogueTests : IDisposable
         var past = ThemeTestKit.Theme("Passado", start: "01/01/2026", end: "31/01/2026");
         var first = ThemeTestKit.Theme("Primeiro");
         var second = ThemeTestKit.Theme("Segundo");
-        Assert.Same(first, DynamicThemeService.Candidate([inactive, past, first, second]));
-        Assert.Null(DynamicThemeService.Candidate([inactive, past]));
+        Assert.Same(first, _service.Candidate([inactive, past, first, second]));
+        Assert.Null(_service.Candidate([inactive, past]));
 
         // A missing end date never ends the period; a missing start is met while the clock stands still.
-        Assert.NotNull(DynamicThemeService.Candidate([ThemeTestKit.Theme("Sem datas", start: "", end: "")]));
+        Assert.NotNull(_service.Candidate([ThemeTestKit.Theme("Sem datas", start: "", end: "")]));
     }
 
     [Fact]
@@ -53,7 +50,7 @@ public sealed class ThemeCatalogueTests : IDisposable
         ThemeTestKit.PublishCatalogue(_game, hidden, inactive, a, current, b);
 
         var answers = new List<List<string>>();
-        new DynamicThemeService(_game.Runtime).GetlAll(DynamicThemeService.IsPastTheme, themes => answers.Add(themes.Select(t => t.Name).ToList()));
+        new DynamicThemeService(_game.Runtime).GetlAll(_service.IsPastTheme, themes => answers.Add(themes.Select(t => t.Name).ToList()));
         _game.RunFrames(2);
         Assert.Equal(["A", "B"], Assert.Single(answers));
 
@@ -93,15 +90,15 @@ public sealed class ThemeCatalogueTests : IDisposable
     [InlineData(3, 2)]
     public void PopupCountdown_AtStart_NegativeBecomesZeroElseGoesDownByOne(int stored, int expected)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemePopup, stored);
-        DynamicThemeManager.StepPopupCountdown();
-        Assert.Equal(expected, ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99));
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, stored);
+        DynamicThemeManager.StepPopupCountdown(_game.Runtime.Settings);
+        Assert.Equal(expected, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 99));
     }
 
     [Fact]
     public void PinnedThemes_RoundTripThroughTheCookie_WithoutDuplicates()
     {
-        var service = new PreferenceService();
+        var service = new PreferenceService(_game.Runtime.Settings);
         DynamicThemeFixedSettings? read = null;
         service.GetThemeFixed(s => read = s);
         Assert.Empty(read!.Themes);
@@ -128,10 +125,10 @@ public sealed class ThemeCatalogueTests : IDisposable
     [Fact]
     public void ADamagedPinnedCookie_StartsOverEmpty_WithAWarning()
     {
-        ApplicationCookieService.Set(ApplicationCookieType.DynamicThemeFixedSettings, "{not json");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.DynamicThemeFixedSettings, "{not json");
         var warnings = new List<string>();
         using (Log.Capture((level, m) => { if (level == LogLevel.Warning) warnings.Add(m); }))
-            new PreferenceService().GetThemeFixed(s => Assert.Empty(s.Themes));
+            new PreferenceService(_game.Runtime.Settings).GetThemeFixed(s => Assert.Empty(s.Themes));
         Assert.Contains(warnings, w => w.Contains("Pinned themes"));
     }
 

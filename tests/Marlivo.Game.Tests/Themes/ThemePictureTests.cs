@@ -12,8 +12,7 @@ public sealed class ThemePictureTests : IDisposable
 
     public ThemePictureTests()
     {
-        _game = ThemeTestKit.NewGame();
-        DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
+        _game = ThemeTestKit.NewGame(ThemeTestKit.SeasonNow);
         _capture = Log.Capture((level, text) => { lock (_log) _log.Add((level, text)); });
         _game.Load("Startup");
         _game.RunFrames(1);
@@ -23,7 +22,6 @@ public sealed class ThemePictureTests : IDisposable
     {
         _capture.Dispose();
         ThemePictureDownloader.ResetLimits();
-        DynamicThemeService.Now = () => DateTime.Now;
         _server.Dispose();
         _game.Dispose();
     }
@@ -309,14 +307,14 @@ public sealed class ThemePictureTests : IDisposable
     public void TheManager_IsOnePerRun_AndTheCountdownStepsOnce()
     {
         var manager = DynamicThemeManager.Instance!;
-        var counter = ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99);
+        var counter = ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 99);
         var second = DynamicThemeManager.Create(_game.Runtime);
         _game.Load("Login");
         _game.RunFrames(2);
         Assert.True(second.IsDestroyed);
         Assert.Same(manager, DynamicThemeManager.Instance);
         Assert.False(manager.Object.IsDestroyed);
-        Assert.Equal(counter, ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 99));
+        Assert.Equal(counter, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 99));
     }
 
     [Fact]
@@ -333,18 +331,18 @@ public sealed class ThemePictureTests : IDisposable
 
         available.OnThemeChange(backgrounds[2]);
         Assert.True(picture.Enabled);
-        Assert.Equal("themes/criancas/background", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, ""));
+        Assert.Equal("themes/criancas/background", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, ""));
         available.OnThemeNone();
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+        Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "x"));
 
-        ApplicationCookieService.Set(ApplicationCookieType.ThemePicture, "themes/removida/background");
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "themes/removida/background");
         var later = new SceneObject("Later");
         later.AddComponent<Marlivo.Engine.Widgets.Picture>(p => p.Enabled = false);
         later.AddComponent<ThemeAvailable>(a => a.Themes = backgrounds);
         _game.Runtime.AddRoot(later);
         _game.Runtime.DontDestroyOnLoad(later);
         _game.RunFrames(1);
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+        Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "x"));
         Assert.False(later.GetComponent<Marlivo.Engine.Widgets.Picture>()!.Enabled);
     }
 }

@@ -10,17 +10,12 @@ public sealed class ThemeScreenTests : IDisposable
 
     public ThemeScreenTests()
     {
-        _game = ThemeTestKit.NewGame();
-        DynamicThemeService.Now = () => ThemeTestKit.SeasonNow;
+        _game = ThemeTestKit.NewGame(ThemeTestKit.SeasonNow);
     }
 
-    public void Dispose()
-    {
-        DynamicThemeService.Now = () => DateTime.Now;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
-    private static User Player() => new CheckingAccountService().User!;
+    private User Player() => new CheckingAccountService(_game.Runtime).User!;
 
     /// <summary>Answers every question of the running themed game, right or wrong, through the answer buttons.</summary>
     private void PlayAll(string screenPath, DynamicThemeGameScreen screen, Func<int, bool> right)
@@ -45,7 +40,7 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Equal("Jogar agora", _game.Host.ReadText("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton/Label"));
 
         _game.Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton");
-        Assert.Equal(3, ApplicationCookieService.Get(ApplicationCookieType.DynamicThemePopup, 0));
+        Assert.Equal(3, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.DynamicThemePopup, 0));
         _game.RunUntilScene(SceneNames.ThemeGame);
         _game.RunFrames(3);
         Assert.False(_game.Get("Canvas/ThemeGame/Loading").ActiveSelf);
@@ -86,7 +81,7 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Equal(["Carnaval", "Festa Junina", "Dia das Crianças"], Enumerable.Range(0, 3).Select(i => _game.Host.ReadText($"{list}/Item_{i}/Container/Name")));
 
         _game.Press($"{list}/Item_2/Container/PinButton");
-        PreferenceService prefs = new();
+        PreferenceService prefs = new(_game.Runtime.Settings);
         prefs.GetThemeFixed(f => Assert.Equal(["9a1d6e43-b7c2-4f05-8e3a-61c4f2d97a58"], f.Themes));
 
         var score = Player().Score;
@@ -129,7 +124,7 @@ public sealed class ThemeScreenTests : IDisposable
         const string list = "Canvas/Themes/PastThemes/Viewport/Content";
         ThemeTestKit.RunUntilReal(_game, () => Enumerable.Range(0, 3).All(i => _game.Find($"{list}/Item_{i}/Container")?.ActiveSelf == true), "past themes ready");
         var items = Enumerable.Range(0, 3).Select(i => _game.Component<DynamicThemeChoiceItem>($"{list}/Item_{i}")).ToList();
-        List<string> Stored() { List<string> s = []; new PreferenceService().GetThemeFixed(f => s = f.Themes); return s; }
+        List<string> Stored() { List<string> s = []; new PreferenceService(_game.Runtime.Settings).GetThemeFixed(f => s = f.Themes); return s; }
 
         _game.Press($"{list}/Item_2/Container/PinButton");
         _game.Press($"{list}/Item_0/Container/PinButton");
@@ -276,7 +271,7 @@ public sealed class ThemeScreenTests : IDisposable
         _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
         _game.Press("Canvas/Themes/Backgrounds/Background3");
-        Assert.Equal("themes/natal/background", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, ""));
+        Assert.Equal("themes/natal/background", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, ""));
         Assert.True(_game.Get("Canvas/Themes/Backgrounds/Background3/Selected").ActiveSelf);
         Assert.False(_game.Get("Canvas/Themes/Backgrounds/Default/Selected").ActiveSelf);
 
@@ -300,7 +295,7 @@ public sealed class ThemeScreenTests : IDisposable
         _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
         _game.Press("Canvas/Themes/Backgrounds/Default");
-        Assert.Equal("", ApplicationCookieService.Get(ApplicationCookieType.ThemePicture, "x"));
+        Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "x"));
         _game.Load("Home");
         _game.RunFrames(2);
         Assert.False(_game.Component<Marlivo.Engine.Widgets.Picture>("Canvas/Home/ThemePicture").Enabled);

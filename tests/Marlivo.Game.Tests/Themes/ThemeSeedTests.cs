@@ -5,7 +5,7 @@ namespace Marlivo.Game.Tests.Themes;
 
 /// <summary>The themes of the shipped cloud seed, as an offline player meets them.</summary>
 [Collection("Runtime")]
-public sealed class ThemeSeedTests : IDisposable
+public sealed class ThemeSeedTests
 {
     private static readonly string Content = ResourceStore.FindContentRoot();
     private readonly List<DynamicThemeEntity> _themes;
@@ -16,18 +16,19 @@ public sealed class ThemeSeedTests : IDisposable
         _themes = CloudJson.Deserialize<List<DynamicThemeEntity>>(seed["DynamicThemeEntity"]!.ToJsonString())!;
     }
 
-    public void Dispose() => DynamicThemeService.Now = () => DateTime.Now;
-
     [Fact]
     public void EveryDayOf2027And2028_HasACurrentOrComingTheme()
     {
         var gaps = new List<string>();
+        var time = new ManualTimeProvider(new DateTime(2027, 1, 1));
+        using var host = new HeadlessHost(time: time);
+        var service = new DynamicThemeService(host.Runtime);
         for (var day = new DateTime(2027, 1, 1); day.Year <= 2028; day = day.AddDays(1))
         foreach (var moment in new[] { day, day.AddHours(23).AddMinutes(59).AddSeconds(30) })
         {
-            DynamicThemeService.Now = () => moment;
-            var current = DynamicThemeService.Candidate(_themes);
-            var coming = _themes.Any(t => t.Active && DynamicThemeService.ConvertTo(t.Popup?.StartDate) > moment);
+            time.SetLocal(moment);
+            var current = service.Candidate(_themes);
+            var coming = _themes.Any(t => t.Active && service.ConvertTo(t.Popup?.StartDate) > moment);
             if (current is null && !coming) gaps.Add($"{moment:dd/MM/yyyy HH:mm}");
             // Offline, a month never goes by without a theme to play.
             else if (current is null) gaps.Add($"{moment:dd/MM/yyyy HH:mm}: only a coming theme");

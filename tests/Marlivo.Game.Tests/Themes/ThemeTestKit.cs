@@ -16,8 +16,8 @@ internal static class ThemeTestKit
 
     public const string SeededCurrentCode = "e3b85f27-4c9a-4d1e-b6f0-0a7c3d5e9182";
 
-    /// <summary>A game host on the document store seeded from the content.</summary>
-    public static GameTestHost NewGame() => new();
+    /// <summary>A game host on the document store seeded from the content, at <paramref name="now"/> when given.</summary>
+    public static GameTestHost NewGame(DateTime? now = null) => new(now: now);
 
     /// <summary>A solid-colour PNG of the given size.</summary>
     public static byte[] Png(int width, int height, byte r = 200, byte g = 40, byte b = 90)

@@ -5,9 +5,9 @@ public sealed class CheckingAccountService : ServiceBase
 {
     private readonly UserService userService;
 
-    public CheckingAccountService()
+    public CheckingAccountService(Runtime runtime) : base(runtime)
     {
-        userService = new UserService();
+        userService = new UserService(runtime);
     }
 
     /// <summary>A positive balance, or (UserNotHaveBalance, 0): callers never see a negative balance.</summary>

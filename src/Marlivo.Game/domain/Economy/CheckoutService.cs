@@ -9,10 +9,10 @@ public sealed class CheckoutService : ServiceBase
     private readonly CheckingAccountService accountService;
     private readonly UserPowerupService userPowerupService;
 
-    public CheckoutService()
+    public CheckoutService(Runtime runtime) : base(runtime)
     {
-        accountService = new CheckingAccountService();
-        userPowerupService = new UserPowerupService();
+        accountService = new CheckingAccountService(runtime);
+        userPowerupService = new UserPowerupService(runtime);
     }
 
     /// <summary>Pays <paramref name="price"/> and adds <paramref name="amout"/> units; callers check <see cref="CanRealisePurchase"/> first.</summary>

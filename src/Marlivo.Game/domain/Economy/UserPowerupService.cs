@@ -7,9 +7,9 @@ public sealed class UserPowerupService : ServiceBase
 {
     private readonly UserRepository userRepository;
 
-    public UserPowerupService()
+    public UserPowerupService(Runtime runtime) : base(runtime)
     {
-        userRepository = new UserRepository();
+        userRepository = new UserRepository(runtime.Settings);
     }
 
     /// <summary>Adds <paramref name="amount"/> (negative to consume) to one stock and stores the user; no leaderboard publication.</summary>

@@ -7,6 +7,8 @@ public interface IEntity<T>
     void GenerateId();
     string UpdateTime { get; set; }
     string CreateTime { get; set; }
-    void Update();
-    void Create();
+    /// <summary>Re-stamps <see cref="UpdateTime"/> with the given local time.</summary>
+    void Update(DateTime at);
+    /// <summary>Re-stamps <see cref="CreateTime"/> with the given local time.</summary>
+    void Create(DateTime at);
 }

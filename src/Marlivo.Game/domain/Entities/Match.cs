@@ -5,9 +5,16 @@ namespace Marlivo.Core.Entities.Match;
 /// <summary>A match of rounds; at most one is active per user.</summary>
 public class Match : EntityGuid
 {
+    /// <summary>A match about to receive its stored values.</summary>
     public Match()
     {
-        Creation = DateTime.Now;
+        Rounds = new List<Round>();
+    }
+
+    /// <summary>A new match made at <paramref name="made"/> (local time).</summary>
+    public Match(DateTime made) : base(made)
+    {
+        Creation = made;
         Rounds = new List<Round>();
     }
 
@@ -22,10 +29,10 @@ public class Match : EntityGuid
     public bool RatingPending { get; set; }
     [NotStored] public List<Round> Rounds { get; set; }
 
-    public Match CreateNew(Guid userId)
+    public Match CreateNew(Guid userId, DateTime now)
     {
         UserId = userId;
-        Creation = DateTime.Now;
+        Creation = now;
         if (Rounds.Count != 4) Active = true;
         return this;
     }
@@ -34,6 +41,12 @@ public class Match : EntityGuid
 /// <summary>A round of one game mode inside a match; current while it has no trophy of its own.</summary>
 public class Round : EntityGuid
 {
+    /// <summary>A round about to receive its stored values.</summary>
+    public Round() { }
+
+    /// <summary>A new round made at <paramref name="made"/> (local time).</summary>
+    public Round(DateTime made) : base(made) { }
+
     public TrophyType TrophyType { get; set; }
     public ModuleType ModuleType { get; set; }
     public Guid MatchId { get; set; }
@@ -46,9 +59,13 @@ public class Round : EntityGuid
 /// <summary>The trophy of one finished game of a round.</summary>
 public class RoundTrophy : EntityGuid
 {
-    public RoundTrophy()
+    /// <summary>A trophy about to receive its stored values, or a result that is never stored.</summary>
+    public RoundTrophy() { }
+
+    /// <summary>A new trophy won at <paramref name="made"/> (local time).</summary>
+    public RoundTrophy(DateTime made) : base(made)
     {
-        DateTime = System.DateTime.Now;
+        DateTime = made;
     }
 
     public TrophyType TrophyType { get; set; }

@@ -3,6 +3,12 @@ namespace Marlivo.Core.Entities;
 /// <summary>The local player: sign-in data, coins, power-up stock and rating. Kept in the key/value store.</summary>
 public class User : EntityGuid
 {
+    /// <summary>A record about to receive its stored values.</summary>
+    public User() { }
+
+    /// <summary>A new record made at <paramref name="made"/> (local time).</summary>
+    public User(DateTime made) : base(made) { }
+
     public string? LoginUserName { get; set; }
     public string? LoginId { get; set; }
     public string? Name { get; set; }

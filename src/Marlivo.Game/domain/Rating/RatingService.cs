@@ -26,9 +26,10 @@ public sealed class RatingService
     private readonly RatingSettings _ratingSettings;
     private RoundRepository? _roundRepository;
     private UserRepository? _userRepository;
+    private readonly Runtime? _runtime;
 
-    /// <summary>With the rating settings that the manager holds.</summary>
-    public RatingService() : this(CurrentSettings()) { }
+    /// <summary>With the rating settings that the manager holds, over the runtime's storage.</summary>
+    public RatingService(Runtime runtime) : this(CurrentSettings()) => _runtime = runtime;
 
     /// <summary>With given settings; the repositories open on first use, so pure computations need no storage.</summary>
     public RatingService(RatingSettings ratingSettings, RoundRepository? roundRepository = null, UserRepository? userRepository = null)
@@ -38,8 +39,9 @@ public sealed class RatingService
         _userRepository = userRepository;
     }
 
-    private RoundRepository Rounds => _roundRepository ??= new RoundRepository();
-    private UserRepository Users => _userRepository ??= new UserRepository();
+    private RoundRepository Rounds => _roundRepository ??= new RoundRepository(Storage);
+    private UserRepository Users => _userRepository ??= new UserRepository(Storage.Settings);
+    private Runtime Storage => _runtime ?? throw new InvalidOperationException("this rating service was given no storage");
 
     /// <summary>The first rating entry of the manager's balance list.</summary>
     public static RatingSettings CurrentSettings()

@@ -9,13 +9,15 @@ public sealed class MatchService
     private readonly MatchRepository _matchRepository;
     private readonly UserSessionService _userSessionService;
     private readonly RatingService _ratingService;
+    private readonly Runtime _runtime;
 
-    public MatchService()
+    public MatchService(Runtime runtime)
     {
-        _userService = new UserService();
-        _matchRepository = new MatchRepository();
-        _userSessionService = new UserSessionService();
-        _ratingService = new RatingService();
+        _runtime = runtime;
+        _userService = new UserService(runtime);
+        _matchRepository = new MatchRepository(runtime);
+        _userSessionService = new UserSessionService(runtime.Settings);
+        _ratingService = new RatingService(runtime);
     }
 
     /// <summary>Makes sure the user has an active match, then calls <paramref name="action"/>.</summary>
@@ -23,18 +25,24 @@ public sealed class MatchService
     {
         if (GetCurrentMatch() is null)
         {
-            var match = new Match().CreateNew(_userSessionService.UserId);
+            var match = NewMatch();
             match.GenerateId();
             _matchRepository.Insert(match);
         }
         action?.Invoke();
     }
 
+    private Match NewMatch()
+    {
+        var now = _runtime.Time.LocalNow();
+        return new Match(now).CreateNew(_userSessionService.UserId, now);
+    }
+
     /// <summary>The user's first active match in storage order.</summary>
     public Match? GetCurrentMatch() => _matchRepository.GetActiveByUser(_userSessionService.UserId);
 
     /// <summary>Called between the steps of closing a match with the step's name (tests cut the work there).</summary>
-    internal static Action<string>? StepHook { get; set; }
+    internal Action<string>? StepHook { get; init; }
 
     /// <summary>
     /// Closes the current match with its rated trophy and moves the user's rating; None without a match.
@@ -63,10 +71,10 @@ public sealed class MatchService
     private void MoveOtherModesToNewMatch(Match match, ModuleType? closingMode)
     {
         if (closingMode is not { } mode) return;
-        var rounds = new RoundRepository();
+        var rounds = new RoundRepository(_runtime);
         var others = rounds.GetAll().Where(r => r.MatchId == match.Id && r.ModuleType != mode).ToList();
         if (others.Count == 0) return;
-        var next = new Match().CreateNew(_userSessionService.UserId);
+        var next = NewMatch();
         next.GenerateId();
         // Inserted before the old one closes, so "the first active match" is the old one until it does.
         _matchRepository.Insert(next);
@@ -94,7 +102,7 @@ public sealed class MatchService
 
     private void ApplyRating(Match match)
     {
-        var user = new UserRepository().Get(match.UserId);
+        var user = new UserRepository(_runtime.Settings).Get(match.UserId);
         if (user is null)
         {
             // Its player is gone: there is no record to rate, and keeping the mark would only repeat this line.
@@ -105,7 +113,7 @@ public sealed class MatchService
             var (rating, _) = _ratingService.CreateRating(match.Id);
             _ratingService.SaveLocalGamePlayScore(match.TrophyType, rating, match.UserId, match.Id);
             // The mark below may reach the disk before the record does: the record goes first.
-            Runtime.Current?.Settings.Sync();
+            _runtime.Settings.Sync();
             StepHook?.Invoke("rated");
         }
         match.RatingPending = false;

@@ -14,11 +14,11 @@ public sealed class RoundService : ServiceBase
     private readonly RoundSettings _roundSettings;
     private readonly ModuleType _moduleType;
 
-    public RoundService(ModuleType moduleType)
+    public RoundService(Runtime runtime, ModuleType moduleType) : base(runtime)
     {
-        _repository = new RoundRepository();
-        _matchService = new MatchService();
-        _ratingService = new RatingService();
+        _repository = new RoundRepository(runtime);
+        _matchService = new MatchService(runtime);
+        _ratingService = new RatingService(runtime);
         _roundSettings = (MarlivoManager.Instance ?? throw new InvalidOperationException("MarlivoManager is not loaded")).RoundSettings
                          ?? throw new InvalidOperationException("MarlivoManager has no RoundSettings");
         _moduleType = moduleType;
@@ -31,7 +31,7 @@ public sealed class RoundService : ServiceBase
         if (match is null) _matchService.StartMatch(() => match = _matchService.GetCurrentMatch());
         if (match is not null && CurrentRound(match) is null && !MatchNeedBeClosed(match))
         {
-            _repository.Insert(new Round { TrophyType = TrophyType.None, MatchId = match.Id, ModuleType = _moduleType });
+            _repository.Insert(new Round(Runtime.Time.LocalNow()) { TrophyType = TrophyType.None, MatchId = match.Id, ModuleType = _moduleType });
         }
         action?.Invoke();
     }
@@ -54,7 +54,7 @@ public sealed class RoundService : ServiceBase
             StartNewRound(null);
             round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no {_moduleType} round could be started");
         }
-        _repository.Save(new RoundTrophy { TrophyType = trophyType, RoundId = round.Id, DateTime = DateTime.Now });
+        _repository.Save(new RoundTrophy(Runtime.Time.LocalNow()) { TrophyType = trophyType, RoundId = round.Id });
     }
 
     /// <summary>

@@ -13,11 +13,11 @@ public sealed class UserService
     private readonly UserRepository repository;
     private readonly LeaderboardService leaderboardService;
 
-    public UserService()
+    public UserService(Runtime runtime)
     {
-        userSessionService = new UserSessionService();
-        repository = new UserRepository();
-        leaderboardService = new LeaderboardService();
+        userSessionService = new UserSessionService(runtime.Settings);
+        repository = new UserRepository(runtime.Settings);
+        leaderboardService = new LeaderboardService(runtime);
     }
 
     /// <summary>

@@ -3,10 +3,10 @@ namespace Marlivo.Core.Services;
 /// <summary>Who is signed in, as the sign-in flow left it in the cookies; read once, when built.</summary>
 public sealed class UserSessionService
 {
-    public UserSessionService()
+    public UserSessionService(ISettingsStore settings)
     {
-        UserId = ApplicationCookieService.Get(ApplicationCookieType.UserAuthenticationId, Guid.Empty.ToString()).ToGuidParse();
-        UserIdentifierToken = ApplicationCookieService.Get(ApplicationCookieType.UserIdentifierToken, "");
+        UserId = ApplicationCookieService.Get(settings, ApplicationCookieType.UserAuthenticationId, Guid.Empty.ToString()).ToGuidParse();
+        UserIdentifierToken = ApplicationCookieService.Get(settings, ApplicationCookieType.UserIdentifierToken, "");
     }
 
     public Guid UserId { get; }

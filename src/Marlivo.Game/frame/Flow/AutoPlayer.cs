@@ -65,10 +65,10 @@ public sealed class AutoPlayer : Component
     private void GameStored()
     {
         _played++;
-        var trophies = new RoundTrophyRepository().GetAll().Count();
-        var matches = new MatchRepository().GetAll().ToList();
+        var trophies = new RoundTrophyRepository(Runtime).GetAll().Count();
+        var matches = new MatchRepository(Runtime).GetAll().ToList();
         var closed = matches.Count(m => !m.Active);
-        var xp = new UserService().GetUserInfo()?.Score ?? 0;
+        var xp = new UserService(Runtime).GetUserInfo()?.Score ?? 0;
         Console.Out.WriteLine($"autoplay: game {_played} trophies={trophies} closed={closed} xp={xp.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
     }
 

@@ -41,10 +41,10 @@ public sealed class ConfigurationScreen : BaseScreen
         try
         {
             StartupRepair.RemoveStaleTempFiles(Runtime.DataDirectory);
-            using var repository = new DatabaseStructureRepository();
+            using var repository = new DatabaseStructureRepository(Runtime);
             repository.CreateDataBaseIfNotExist(ok =>
             {
-                StartupRepair.FinishPendingRatings();
+                StartupRepair.FinishPendingRatings(Runtime);
                 _onDataBaseCallback(ok);
             });
         }

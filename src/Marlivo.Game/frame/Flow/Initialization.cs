@@ -12,6 +12,6 @@ public sealed class Initialization : Component
         if (!settings.HasKey("sound_enabled")) settings.SetInt("sound_enabled", 1);
         if (!settings.HasKey("music_enabled")) settings.SetInt("music_enabled", 1);
         PlayerSettings.WriteDefaults(settings);
-        Runtime.ReducedMotion = PlayerSettings.ReduceMotion;
+        Runtime.ReducedMotion = PlayerSettings.ReduceMotion(Runtime.Settings);
     }
 }

@@ -46,6 +46,6 @@ public sealed class DatabaseQuitStep : Component
     // Destruction follows every component's quit step, so nothing writes to the database after this.
     protected override void OnDestroy()
     {
-        if (_quitting) SqliteContextService.CloseAllConnections();
+        if (_quitting) SqliteContextService.CloseAllConnections(Runtime);
     }
 }

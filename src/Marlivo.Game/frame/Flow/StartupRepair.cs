@@ -13,10 +13,10 @@ public static class StartupRepair
     }
 
     /// <summary>Ratings of closed matches that a stop kept out of the player record.</summary>
-    public static void FinishPendingRatings()
+    public static void FinishPendingRatings(Runtime runtime)
     {
         // Before the player signs in the manager may not hold the rating settings yet; the next match close repairs then.
         if (MarlivoManager.Instance is null) return;
-        new MatchService().RepairPendingRatings();
+        new MatchService(runtime).RepairPendingRatings();
     }
 }

@@ -25,7 +25,7 @@ public sealed class CoinsModule : Component
     public void Refresh()
     {
         _sinceRead = 0;
-        var coins = new UserService().GetUserInfo()?.Money ?? 0;
+        var coins = new UserService(Runtime).GetUserInfo()?.Money ?? 0;
         if (_shown == coins) return;
         if (_shown is { } before && coins > before) Punch?.Restart();
         _shown = coins;

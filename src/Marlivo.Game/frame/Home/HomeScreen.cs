@@ -16,7 +16,7 @@ public sealed class HomeScreen : BaseScreen
     // Its own creation step: the home screen skips the sign-in check.
     protected override void OnCreate()
     {
-        _matchService = new MatchService();
+        _matchService = new MatchService(Runtime);
         AdsServices.For(Runtime).ShowBanner();
         OnRewardEnable?.Raise();
     }
@@ -33,7 +33,7 @@ public sealed class HomeScreen : BaseScreen
     // At most one prompt at a time: "Como jogar" first, else the rating prompt; the theme popup waits for a free Home.
     protected override void OnStart()
     {
-        if (PlayerSettings.TakeFirstHowToPlay()) OpenPrompt<AlertPopup>(PopupNames.HowToPlay);
+        if (PlayerSettings.TakeFirstHowToPlay(Runtime.Settings)) OpenPrompt<AlertPopup>(PopupNames.HowToPlay);
         else if (!PromptShown && MarlivoManager.Instance?.ShowRatingPopup() == true) OnRatingButtonPressed();
     }
 
@@ -68,7 +68,7 @@ public sealed class HomeScreen : BaseScreen
     {
         _matchService!.StartMatch(() =>
         {
-            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
+            new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "start game", "");
             Runtime.LoadScene(SceneNames.CategorySelection);
         });
     }
@@ -81,7 +81,7 @@ public sealed class HomeScreen : BaseScreen
             ThemeBackground.Enabled = true;
             ThemeBackground.Color = theme.BackgroundColor;
         }
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Theme, theme.Name, "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Theme, theme.Name, "");
     }
 
     public void OnThemeDisable()
@@ -90,5 +90,5 @@ public sealed class HomeScreen : BaseScreen
     }
 
     protected override void OnAppQuit()
-        => new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Exit, user?.LoginUserName, FirebaseAnalyticService.DefaultNowText());
+        => new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Exit, user?.LoginUserName, FirebaseAnalyticService.DefaultNowText(Runtime.Time));
 }

@@ -11,33 +11,28 @@ public static class PromptRules
     public const string ThemePopupDayPrefix = "theme_popup_day_";
     public static readonly TimeSpan RatingLaterPause = TimeSpan.FromDays(3);
 
-    /// <summary>The device's local time; tests fix it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
-    private static ISettingsStore Store => ApplicationCookieService.StoreOverride ?? Runtime.Current?.Settings
-        ?? throw new InvalidOperationException("No engine is running");
-
     /// <summary>"Mais tarde": not again before the pause is over.</summary>
-    public static void RatingLater() => Store.SetString(RatingLaterKey, Now().Add(RatingLaterPause).ToString("o", CultureInfo.InvariantCulture));
+    public static void RatingLater(Runtime runtime)
+        => runtime.Settings.SetString(RatingLaterKey, runtime.Time.LocalNow().Add(RatingLaterPause).ToString("o", CultureInfo.InvariantCulture));
 
-    public static bool RatingPaused
-        => DateTime.TryParse(Store.GetString(RatingLaterKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var until)
-           && Now() < until;
+    public static bool RatingPaused(Runtime runtime)
+        => DateTime.TryParse(runtime.Settings.GetString(RatingLaterKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var until)
+           && runtime.Time.LocalNow() < until;
 
     /// <summary>A finished game or match: a bronze game or a lost match is a defeat.</summary>
-    public static void NoteResult(bool lost) => Store.SetInt(LastResultLostKey, lost ? 1 : 0);
+    public static void NoteResult(Runtime runtime, bool lost) => runtime.Settings.SetInt(LastResultLostKey, lost ? 1 : 0);
 
-    public static void NoteGame(TrophyType trophy) => NoteResult(trophy is TrophyType.Bronze or TrophyType.None);
+    public static void NoteGame(Runtime runtime, TrophyType trophy) => NoteResult(runtime, trophy is TrophyType.Bronze or TrophyType.None);
 
-    public static bool LastResultLost => Store.GetInt(LastResultLostKey) == 1;
+    public static bool LastResultLost(Runtime runtime) => runtime.Settings.GetInt(LastResultLostKey) == 1;
 
     /// <summary>The rating prompt may open now (besides the game count and the player's own answer).</summary>
-    public static bool RatingMayAsk => !RatingPaused && !LastResultLost;
+    public static bool RatingMayAsk(Runtime runtime) => !RatingPaused(runtime) && !LastResultLost(runtime);
 
-    public static bool ThemePopupShownToday(string? themeCode)
-        => Store.GetString(ThemePopupDayPrefix + themeCode) == Today;
+    public static bool ThemePopupShownToday(Runtime runtime, string? themeCode)
+        => runtime.Settings.GetString(ThemePopupDayPrefix + themeCode) == Today(runtime);
 
-    public static void ThemePopupShown(string? themeCode) => Store.SetString(ThemePopupDayPrefix + themeCode, Today);
+    public static void ThemePopupShown(Runtime runtime, string? themeCode) => runtime.Settings.SetString(ThemePopupDayPrefix + themeCode, Today(runtime));
 
-    private static string Today => Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    private static string Today(Runtime runtime) => runtime.Time.LocalNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }

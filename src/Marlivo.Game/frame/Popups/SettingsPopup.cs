@@ -26,17 +26,17 @@ public sealed class SettingsPopup : Popup
     protected override void OnStart()
     {
         base.OnStart();
-        hasMusic = ApplicationCookieService.Get(ApplicationCookieType.Music, "1") != "";
-        hasSound = ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "1") != "";
-        musicVolume = PlayerSettings.MusicVolume;
-        soundVolume = PlayerSettings.EffectsVolume;
+        hasMusic = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Music, "1") != "";
+        hasSound = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.SoundEffects, "1") != "";
+        musicVolume = PlayerSettings.MusicVolume(Runtime.Settings);
+        soundVolume = PlayerSettings.EffectsVolume(Runtime.Settings);
         // Through the values, so whatever follows the sliders (icons, numbers) shows the state too.
         if (musicSlider is not null) musicSlider.Value = hasMusic ? 1 : 0;
         if (soundSlider is not null) soundSlider.Value = hasSound ? 1 : 0;
         SetLevel(musicVolumeSlider, musicVolumeText, musicVolume, hasMusic);
         SetLevel(soundVolumeSlider, soundVolumeText, soundVolume, hasSound);
         fullscreenSwitch?.SetValueWithoutNotify(PlayerSettings.Fullscreen(Runtime) ? 1 : 0);
-        reduceMotionSwitch?.SetValueWithoutNotify(PlayerSettings.ReduceMotion ? 1 : 0);
+        reduceMotionSwitch?.SetValueWithoutNotify(PlayerSettings.ReduceMotion(Runtime.Settings) ? 1 : 0);
         if (versionText is not null) versionText.Text = VersionText;
     }
 
@@ -71,12 +71,12 @@ public sealed class SettingsPopup : Popup
 
     public void OnFullscreenChanged(float value) => PlayerSettings.SetFullscreen(Runtime, (int)value == 1);
 
-    public void OnReduceMotionChanged(float value) => PlayerSettings.ReduceMotion = (int)value == 1;
+    public void OnReduceMotionChanged(float value) => PlayerSettings.SetReduceMotion(Runtime, (int)value == 1);
 
     public void OnCloseButtonPressed()
     {
-        PlayerSettings.MusicVolume = musicVolume;
-        PlayerSettings.EffectsVolume = soundVolume;
+        PlayerSettings.SetMusicVolume(Runtime.Settings, musicVolume);
+        PlayerSettings.SetEffectsVolume(Runtime.Settings, soundVolume);
         if (SoundManager.Instance is { } sound)
         {
             sound.SetMusicEnabled(hasMusic);
@@ -85,8 +85,8 @@ public sealed class SettingsPopup : Popup
         else
         {
             // Started on a later scene there is no manager yet; the player's choice is kept all the same.
-            SoundManager.StoreMusicSwitch(hasMusic);
-            SoundManager.StoreSoundSwitch(hasSound);
+            SoundManager.StoreMusicSwitch(Runtime.Settings, hasMusic);
+            SoundManager.StoreSoundSwitch(Runtime.Settings, hasSound);
         }
         Close();
     }
@@ -98,7 +98,7 @@ public sealed class SettingsPopup : Popup
         => ParentScreen?.OpenPopup<AlertPopup>(PopupNames.Alert, a =>
         {
             a.SetTitle("Sobre");
-            a.SetText(AboutText(DateTime.Now.Year));
+            a.SetText(AboutText(Runtime.Time.LocalNow().Year));
         });
 
     public void OnHelpButtonPressed()

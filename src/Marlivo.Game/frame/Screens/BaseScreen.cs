@@ -26,7 +26,7 @@ public abstract class BaseScreen : Component
     /// <summary>The sign-in check: a screen without its own creation step sends a signed-out player to "Login".</summary>
     protected override void OnCreate()
     {
-        if (!new UserSessionService().UserAuthenticated) Runtime.LoadScene(SceneNames.Login);
+        if (!new UserSessionService(Runtime.Settings).UserAuthenticated) Runtime.LoadScene(SceneNames.Login);
     }
 
     // Screens shown now, in the order they came up: the keys' way back belongs to the last one.
@@ -186,7 +186,7 @@ public abstract class BaseScreen : Component
         {
             graphic.Alpha = a0 + (target - a0) * t;
             yield return null;
-            t += (Runtime.Current?.Clock.DeltaTime ?? 0f) / time;
+            t += (graphic.Object?.Runtime?.Clock.DeltaTime ?? 0f) / time;
         }
         onComplete?.Invoke();
     }

@@ -6,7 +6,8 @@ namespace Marlivo.App;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? Instance { get; private set; }
+    /// <summary>The sound manager of the runtime running on this flow.</summary>
+    public static SoundManager? Instance => RunWide.Current<SoundManager>();
 
     public SoundPack? SoundPackSetting;
     private ObjectPool? soundPool;
@@ -17,13 +18,7 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        Instance = this;
-        Runtime.DontDestroyOnLoad(Object);
+        if (!PersistentSingleton.Register(this)) return;
         soundPool = GetComponent<ObjectPool>();
     }
 
@@ -34,21 +29,19 @@ public sealed class SoundManager : Component
         bgMusic = GetComponent<BackgroundMusic>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     /// <summary>What the switches store for on ("" is off).</summary>
     public const string OnText = "True";
 
     // A missing switch counts as on everywhere, as the settings popup shows it (the first start writes it anyway).
-    public static bool SoundOn => ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, OnText) != "";
+    public static bool SoundOn(ISettingsStore settings) => ApplicationCookieService.Get(settings, ApplicationCookieType.SoundEffects, OnText) != "";
 
-    public static bool MusicOn => ApplicationCookieService.Get(ApplicationCookieType.Music, OnText) != "";
+    public static bool MusicOn(ISettingsStore settings) => ApplicationCookieService.Get(settings, ApplicationCookieType.Music, OnText) != "";
 
     /// <summary>The effects' volume in force, 0 to 1 (the switch off is silence).</summary>
-    public static float EffectsVolume => SoundOn ? PlayerSettings.EffectsVolume / (float)PlayerSettings.MaxVolume : 0f;
+    public static float EffectsVolume(ISettingsStore settings)
+        => SoundOn(settings) ? PlayerSettings.EffectsVolume(settings) / (float)PlayerSettings.MaxVolume : 0f;
 
     public void PlaySound(string soundName, bool loop = false)
     {
@@ -62,7 +55,7 @@ public sealed class SoundManager : Component
 
     public void PlaySound(AudioClip? clip, bool loop = false)
     {
-        if (!SoundOn || clip is null || soundPool is null) return;
+        if (!SoundOn(Runtime.Settings) || clip is null || soundPool is null) return;
         var obj = soundPool.GetObject();
         obj.GetComponent<SoundFx>()!.Play(clip, loop);
     }
@@ -77,22 +70,22 @@ public sealed class SoundManager : Component
         foreach (var clip in clips) nameToSound.Remove(clip.Name);
     }
 
-    public void SetSoundEnabled(bool on) => StoreSoundSwitch(on);
+    public void SetSoundEnabled(bool on) => StoreSoundSwitch(Runtime.Settings, on);
 
     public void SetMusicEnabled(bool on)
     {
-        StoreMusicSwitch(on);
+        StoreMusicSwitch(Runtime.Settings, on);
         Music?.SetMute(!on);
     }
 
     /// <summary>The switches as the manager stores them, for callers that run without one.</summary>
-    public static void StoreSoundSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, on ? OnText : "");
+    public static void StoreSoundSwitch(ISettingsStore settings, bool on) => ApplicationCookieService.Set(settings, ApplicationCookieType.SoundEffects, on ? OnText : "");
 
-    public static void StoreMusicSwitch(bool on) => ApplicationCookieService.Set(ApplicationCookieType.Music, on ? OnText : "");
+    public static void StoreMusicSwitch(ISettingsStore settings, bool on) => ApplicationCookieService.Set(settings, ApplicationCookieType.Music, on ? OnText : "");
 
-    public void ToggleSound() => SetSoundEnabled(SoundOn);
+    public void ToggleSound() => SetSoundEnabled(SoundOn(Runtime.Settings));
 
-    public void ToggleMusic() => Music?.SetMute(!MusicOn);
+    public void ToggleMusic() => Music?.SetMute(!MusicOn(Runtime.Settings));
 
     private BackgroundMusic? Music => bgMusic ?? GetComponent<BackgroundMusic>();
 
@@ -121,7 +114,7 @@ public sealed class SoundFx : Component
         // A player played again keeps its object for the new clip: the earlier clip's return must not take it back.
         StopRoutine(_return);
         Clip = clip;
-        _voice = Runtime.Audio.Play(clip, loop, SoundManager.EffectsVolume);
+        _voice = Runtime.Audio.Play(clip, loop, SoundManager.EffectsVolume(Runtime.Settings));
         _return = StartRoutine(ReturnAfter(clip.Length + ReturnDelay));
     }
 
@@ -151,7 +144,6 @@ public sealed class SoundFx : Component
 /// <summary>The background music, looping on its own player for the whole run; muted while the Music cookie is empty.</summary>
 public sealed class BackgroundMusic : Component
 {
-    private static BackgroundMusic? instance;
     private object? _voice;
 
     public AudioClip? Clip;
@@ -163,23 +155,15 @@ public sealed class BackgroundMusic : Component
     public float PlayerVolume { get; private set; } = 1f;
     public float EffectiveVolume => Muted ? 0f : Volume * PlayerVolume;
     public bool IsPlaying => _voice is not null && Runtime.Audio.IsPlaying(_voice);
-    public static BackgroundMusic? Instance => instance is { IsDestroyed: false } ? instance : null;
+    /// <summary>The music of the runtime running on this flow.</summary>
+    public static BackgroundMusic? Instance => RunWide.Current<BackgroundMusic>();
 
-    protected override void OnCreate()
-    {
-        if (Instance is { } existing && existing != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        instance = this;
-        Runtime.DontDestroyOnLoad(Object);
-    }
+    protected override void OnCreate() => PersistentSingleton.Register(this);
 
     protected override void OnStart()
     {
-        Muted = !SoundManager.MusicOn;
-        PlayerVolume = PlayerSettings.MusicVolume / (float)PlayerSettings.MaxVolume;
+        Muted = !SoundManager.MusicOn(Runtime.Settings);
+        PlayerVolume = PlayerSettings.MusicVolume(Runtime.Settings) / (float)PlayerSettings.MaxVolume;
         if (Clip is null) return;
         _voice = Runtime.Audio.Play(Clip, true, EffectiveVolume);
     }
@@ -206,6 +190,6 @@ public sealed class BackgroundMusic : Component
     {
         if (_voice is not null) Runtime.Audio.Stop(_voice);
         _voice = null;
-        if (instance == this) instance = null;
+        PersistentSingleton.Release(this);
     }
 }

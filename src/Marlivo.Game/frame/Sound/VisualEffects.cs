@@ -6,34 +6,33 @@ namespace Marlivo.Core.VisualEffects;
 /// </summary>
 public abstract class VisualEffectManager : Component
 {
-    private static VisualEffectManager? _instance;
-
-    public static VisualEffectManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    /// <summary>The switch of the runtime running on this flow.</summary>
+    public static VisualEffectManager? Instance => RunWide.Current<VisualEffectManager>();
 
     public bool DisableSoundEffects { get; protected set; }
 
     protected override void OnCreate()
     {
-        if (Instance is { } registered && registered != this)
+        if (RunWide.Of<VisualEffectManager>(Runtime) is { } registered && registered != this)
         {
             registered.DestroySelf();
             return;
         }
-        _instance = this;
+        RunWide.Set<VisualEffectManager>(this);
         Runtime.DontDestroyOnLoad(Object);
     }
 
     protected override void OnStart()
-        => DisableSoundEffects = ApplicationCookieService.Get(ApplicationCookieType.SoundEffects, "active") != "active";
+        => DisableSoundEffects = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.SoundEffects, "active") != "active";
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        RunWide.Clear<VisualEffectManager>(this);
     }
 
     public void DisableEffects()
     {
-        ApplicationCookieService.Set(ApplicationCookieType.SoundEffects, "deactive");
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.SoundEffects, "deactive");
         DisableSoundEffects = true;
     }
 }
@@ -49,13 +48,13 @@ public sealed class VFXVibrate : VisualEffectManager
 
     public void VibrateWithSound(string soundName)
     {
-        if (!SoundManager.SoundOn) return;
+        if (!SoundManager.SoundOn(Runtime.Settings)) return;
         SoundManager.Instance?.PlaySound(soundName, false);
         Runtime.Haptics.Play(HapticKind.LightImpact);
     }
 
     private void Play(HapticKind kind)
     {
-        if (SoundManager.SoundOn) Runtime.Haptics.Play(kind);
+        if (SoundManager.SoundOn(Runtime.Settings)) Runtime.Haptics.Play(kind);
     }
 }

@@ -22,7 +22,7 @@ public sealed class CategoryInfoStatusModule : Component
 
     public void CreateCategories()
     {
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         if (gameConfig is null || CategoryScrollContent is null || ItemTemplate is null) return;
         foreach (var category in gameConfig.Categories)
         {

@@ -17,8 +17,8 @@ public sealed class QuestionHelperStatusModule : Component
 
     protected override void OnCreate()
     {
-        userPowerupService = new UserPowerupService();
-        checkingAccountService = new CheckingAccountService();
+        userPowerupService = new UserPowerupService(Runtime);
+        checkingAccountService = new CheckingAccountService(Runtime);
     }
 
     protected override void OnStart() => OnPurchaseBundle("");

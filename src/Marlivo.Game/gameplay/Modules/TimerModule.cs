@@ -29,13 +29,13 @@ public sealed class TimerModule : Component
 
     protected override void OnStart()
     {
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         StartDefaultTimerConfig();
     }
 
     public void StartDefaultTimerConfig()
     {
-        gameConfig ??= GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
+        gameConfig ??= GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         if (Off) return;
         countdownRunning = true;
         timeRemaining = TimeLimit;

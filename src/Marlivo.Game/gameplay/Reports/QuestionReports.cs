@@ -15,19 +15,19 @@ public static class QuestionReports
     public const string Node = "QuestionReports";
     public static readonly string[] Reasons = ["Resposta errada", "Pergunta confusa", "Erro de português", "Outro"];
 
-    public static QuestionReport For(BaseQuestion question, string category, string reason) => new(
+    public static QuestionReport For(Runtime runtime, BaseQuestion question, string category, string reason) => new(
         question.Question,
         QuestionChecks.KindOf(question) switch { QuestionType.TrueFalse => "truefalse", QuestionType.MultipleChoice => "multiple", _ => "single" },
         category,
         reason,
-        DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
-        new UserSessionService().UserId.ToString("D"));
+        runtime.Time.GetLocalNow().ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
+        new UserSessionService(runtime.Settings).UserId.ToString("D"));
 
     /// <summary>Keeps the report in the local file and sends it to the cloud; false (logged) when the file could not take it.</summary>
-    public static bool Submit(QuestionReport report)
+    public static bool Submit(Runtime runtime, QuestionReport report)
     {
         var json = CloudJson.Serialize(report);
-        var kept = Append(json);
+        var kept = Append(runtime, json);
         try
         {
             CloudDatabases.DefaultInstance.GetReference(Node).Push().SetRawJsonValueAsync(json)
@@ -42,10 +42,8 @@ public static class QuestionReports
 
     private static readonly object FileGate = new();
 
-    private static bool Append(string json)
+    private static bool Append(Runtime rt, string json)
     {
-        var rt = Runtime.Current;
-        if (rt is null) return false;
         var path = Path.Combine(rt.DataDirectory, FileName);
         try
         {

@@ -13,7 +13,7 @@ public sealed class ReportQuestionPopup : Popup
     public void OnReasonPressed(string reason)
     {
         if (Question is null || IsClosing) return;
-        QuestionReports.Submit(QuestionReports.For(Question, Category, reason));
+        QuestionReports.Submit(Runtime, QuestionReports.For(Runtime, Question, Category, reason));
         Reported?.Invoke(reason);
         Close();
     }

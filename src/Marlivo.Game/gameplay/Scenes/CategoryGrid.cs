@@ -5,10 +5,10 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The grid of category buttons that raise the category event with their id.</summary>
 public static class CategoryGrid
 {
-    public static SceneObject Build(SceneObject parent, GameEvent onCategorySelected, float top, float rowHeight = 260)
+    public static SceneObject Build(Runtime rt, SceneObject parent, GameEvent onCategorySelected, float top, float rowHeight = 260)
     {
         const float width = 480, gap = 30;
-        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
+        var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories ?? new();
         var grid = Ui.Node(parent, "Categories").At(Anchor.Top, new Vector2(0, top), new Vector2(2 * width + gap, (categories.Count + 1) / 2 * rowHeight));
         for (var i = 0; i < categories.Count; i++)
         {
@@ -22,9 +22,9 @@ public static class CategoryGrid
     }
 
     /// <summary>Raises the category event with a category drawn at random.</summary>
-    public static void RaiseRandom(GameEvent onCategorySelected)
+    public static void RaiseRandom(Runtime rt, GameEvent onCategorySelected)
     {
-        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories;
+        var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories;
         if (categories is not { Count: > 0 }) return;
         onCategorySelected.With(categories[GameRandom.Range(0, categories.Count)].Id).Raise();
     }

@@ -12,7 +12,7 @@ public static class ChoiceCategorySelectionScene
         Ui.Label(screenObj, "Subtitle", "Escolha a categoria do próximo jogo", FontSizes.Body, Palette.TextMuted)
             .At(Anchor.Top, new Vector2(0, TrophyDisplays.ContentTop - 8), new Vector2(960, 64));
         var onCategorySelected = GameEvent.Get(rt, GameEvents.OnCategorySelected);
-        var grid = CategoryGrid.Build(screenObj, onCategorySelected, top: TrophyDisplays.ContentTop + 64, rowHeight: 196);
+        var grid = CategoryGrid.Build(rt, screenObj, onCategorySelected, top: TrophyDisplays.ContentTop + 64, rowHeight: 196);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 1736), new Vector2(700, 130));
         // The round's trophies and the round and match popups; the picks wait until the round lets the player go on.
@@ -25,7 +25,7 @@ public static class ChoiceCategorySelectionScene
         });
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
-        random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategorySelected));
+        random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategorySelected));
         screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);
     }

@@ -25,7 +25,7 @@ public static class GameSceneLayout
     /// <param name="modeOptions">Whether the player's question type and time mode apply (the spinner and classic games).</param>
     public static T Build<T>(Runtime rt, string sceneName, ModuleType moduleType, bool modeOptions = false) where T : GameScreen, new()
     {
-        var settings = GameConfigurationLoader.Load<GameplaySettings>() ?? new GameplaySettings();
+        var settings = GameConfigurationLoader.Load<GameplaySettings>(rt) ?? new GameplaySettings();
         var (questionKind, timeMode) = modeOptions ? GameModeSelectionScreen.StoredChoices(rt.Settings) : (QuestionType.SingleChoice, TimeMode.Limited);
         var practice = timeMode == TimeMode.Unlimited;
         var timeFactor = timeMode == TimeMode.Relaxed ? 2f : 1f;
@@ -118,7 +118,7 @@ public static class GameSceneLayout
             r.WrongCaption = wrongCaption;
             r.CorrectAnimation = correctPunch;
             r.WrongAnimation = wrongPunch;
-            r.Settings = GameConfigurationLoader.Load<QuestionSettings>();
+            r.Settings = GameConfigurationLoader.Load<QuestionSettings>(rt);
         });
 
         // One answer block shows at a time, each in its own place under the card; the power-ups go below them all.
@@ -332,7 +332,7 @@ public static class GameSceneLayout
         listener.On(onNoQuestions, () => EndOfQuestion(timer, powerupGroup));
         listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
         listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
-        listener.On(onGameFinished, () => PromptRules.NoteGame((Marlivo.Core.Entities.Enum.TrophyType)onGameFinished.SentInt));
+        listener.On(onGameFinished, () => PromptRules.NoteGame(rt, (Marlivo.Core.Entities.Enum.TrophyType)onGameFinished.SentInt));
         RewardsSetup.WireGame(rt, screenObj, screen);
 
         rt.AddRoot(root);

@@ -8,13 +8,13 @@ public class CategorySelectionScreen : BaseScreen
     // Its own creation step: no sign-in check here.
     protected override void OnCreate()
     {
-        _roundService = new RoundService(ModuleType.Rirov);
+        _roundService = new RoundService(Runtime, ModuleType.Rirov);
         _roundService.CloseCompleteMatch();
     }
 
     public void OnNextButtonPressed(string category)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category);
         Runtime.LoadScene(SceneNames.Game);
     }
 

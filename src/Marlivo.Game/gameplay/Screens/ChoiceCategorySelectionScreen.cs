@@ -7,14 +7,14 @@ public class ChoiceCategorySelectionScreen : BaseScreen
 
     protected override void OnCreate()
     {
-        _roundService = new RoundService(ModuleType.Classic);
+        _roundService = new RoundService(Runtime, ModuleType.Classic);
         _roundService.CloseCompleteMatch();
-        new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.DynamicTheme, "Classic game", "");
+        new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Classic game", "");
     }
 
     public void OnNextButtonPressed(string category)
     {
-        ApplicationCookieService.Set(ApplicationCookieType.Category, category);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category);
         Runtime.LoadScene(SceneNames.ChoiceGame);
     }
 

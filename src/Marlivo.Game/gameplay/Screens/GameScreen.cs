@@ -91,8 +91,8 @@ public class GameScreen : BaseScreen, IQuestionHost
 
     public virtual void Initialize()
     {
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
-        _roundService = new RoundService(ModuleType);
+        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
+        _roundService = new RoundService(Runtime, ModuleType);
         _questionService = new QuestionService(Runtime);
         _moduleSettings = GetModuleSettings();
         LoadQuestions();
@@ -215,11 +215,11 @@ public class GameScreen : BaseScreen, IQuestionHost
             if (category is null)
             {
                 category = categories[GameRandom.Range(0, categories.Count)];
-                ApplicationCookieService.Set(ApplicationCookieType.Category, category.Id);
+                ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category.Id);
             }
             questions = _questionService!.GetAllByCategory(category.Id, QuestionKind);
             availableQuestions.AddRange(questions);
-            _memory = QuestionMemory.Open(category.Id);
+            _memory = QuestionMemory.Open(Runtime, category.Id);
         }
         catch (Exception ex)
         {
@@ -327,7 +327,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         yield return ShowAnswerResult();
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
-        ApplicationCookieService.Set(ApplicationCookieType.TrophyCategory, "");
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
         OnGameFinished?.With((int)trophy).Raise();
         RedirectToScene(trophy);
     }
@@ -382,9 +382,9 @@ public class GameScreen : BaseScreen, IQuestionHost
         return true;
     }
 
-    public virtual string CurrentCategory => ApplicationCookieService.Get(ApplicationCookieType.Category, "");
+    public virtual string CurrentCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Category, "");
 
-    public virtual bool IsTrophyCategory => ApplicationCookieService.Get(ApplicationCookieType.TrophyCategory, "") != "";
+    public virtual bool IsTrophyCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.TrophyCategory, "") != "";
 
     public virtual void TryAgain(bool isCorrectQuestion, Action callback)
     {

@@ -25,7 +25,7 @@ public static class CloudQuestionPool
         }
         new FirebaseQuestionSyncRepository(current).ListenRecords(records =>
         {
-            var parsed = Parse(records);
+            var parsed = Parse(runtime, records);
             lock (heard)
                 if (ReferenceEquals(heard.Listening, current)) heard.Questions = parsed;
         });
@@ -38,10 +38,10 @@ public static class CloudQuestionPool
     }
 
     /// <summary>The playable questions among the records.</summary>
-    public static List<BaseQuestion> Parse(IReadOnlyList<JsonElement> records)
+    public static List<BaseQuestion> Parse(Runtime runtime, IReadOnlyList<JsonElement> records)
     {
-        var config = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration");
-        var shipped = (GameConfigurationLoader.Load<QuestionPack>("QuestionPack")?.Questions ?? []).Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
+        var config = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration");
+        var shipped = (GameConfigurationLoader.Load<QuestionPack>(runtime, "QuestionPack")?.Questions ?? []).Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
         var result = new List<BaseQuestion>();
         for (var i = 0; i < records.Count; i++)
         {

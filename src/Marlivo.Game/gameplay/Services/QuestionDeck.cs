@@ -127,26 +127,27 @@ public static class QuestionDeck
 /// </summary>
 public sealed class QuestionMemory
 {
-    private readonly SeenQuestionRepository _repository = new();
+    private readonly SeenQuestionRepository _repository;
     private readonly Guid _userId;
     private readonly string _categoryId;
     private readonly HashSet<string> _seen;
 
-    public QuestionMemory(string categoryId)
+    public QuestionMemory(Runtime runtime, string categoryId)
     {
-        var session = new UserSessionService();
+        _repository = new SeenQuestionRepository(runtime);
+        var session = new UserSessionService(runtime.Settings);
         _userId = session.UserId;
         _categoryId = categoryId;
         _seen = _repository.SeenKeys(categoryId);
-        Rating = new UserService().GetBy(_userId)?.Score ?? 0f;
+        Rating = new UserService(runtime).GetBy(_userId)?.Score ?? 0f;
     }
 
     /// <summary>The memory of the signed-in player for that category; null (logged) when the database cannot be read.</summary>
-    public static QuestionMemory? Open(string categoryId)
+    public static QuestionMemory? Open(Runtime runtime, string categoryId)
     {
         try
         {
-            return new QuestionMemory(categoryId);
+            return new QuestionMemory(runtime, categoryId);
         }
         catch (Exception ex)
         {

@@ -135,9 +135,9 @@ public static class MultiplayerParts
     }
 
     /// <summary>A grid of category tiles, <paramref name="columns"/> a row, each raising the category event with its id.</summary>
-    public static SceneObject CategoryTiles(SceneObject parent, GameEvent onCategorySelected, float top, int columns, Vector2 cell, float gap)
+    public static SceneObject CategoryTiles(Runtime rt, SceneObject parent, GameEvent onCategorySelected, float top, int columns, Vector2 cell, float gap)
     {
-        var categories = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.Categories ?? new();
+        var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories ?? new();
         var rows = (categories.Count + columns - 1) / columns;
         var grid = Ui.Node(parent, "Categories")
             .At(Anchor.Top, new Vector2(0, top), new Vector2(columns * cell.X + (columns - 1) * gap, rows * cell.Y + (rows - 1) * gap));

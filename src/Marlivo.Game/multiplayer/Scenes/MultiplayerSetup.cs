@@ -153,7 +153,7 @@ public static class MultiplayerSetup
         Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
             .At(Anchor.Top, new Vector2(0, 944), new Vector2(960, 64));
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(screenObj, onCategory, 1024, 5, new Vector2(190, 300), 12);
+        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, 1024, 5, new Vector2(190, 300), 12);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 1672), new Vector2(700, 130));
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
@@ -161,7 +161,7 @@ public static class MultiplayerSetup
         var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(rt, s, root, playOne, playTwo, notification, countdown));
 
         close.OnClick.AddListener(screen.OnClose);
-        random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(onCategory));
+        random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategory));
         screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
         MultiplayerParts.WireMatchEnd(rt, screenObj, end, playOne, playTwo);
         rt.AddRoot(root);
@@ -226,7 +226,7 @@ public static class MultiplayerSetup
 
         var notification = MultiplayerParts.NotificationCard(screenObj, 1184, 120);
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(screenObj, onCategory, 1322, 5, new Vector2(190, 270), 12);
+        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, 1322, 5, new Vector2(190, 270), 12);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
         var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>

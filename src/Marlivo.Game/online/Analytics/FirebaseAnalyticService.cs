@@ -19,29 +19,30 @@ public sealed class FirebaseAnalyticService
     /// <summary>Pattern of the time that stands in for an empty value; "/" and ":" are the locale's separators.</summary>
     public const string TimePattern = "dd/MM/yyyy HH:mm:ss";
 
-    private readonly IAnalytics? _client;
-    private readonly Func<DateTime> _now;
+    private readonly IAnalytics _client;
+    private readonly TimeProvider _time;
 
-    public FirebaseAnalyticService() : this(null, null) { }
+    /// <summary>To the runtime's analytics, with the runtime's clock.</summary>
+    public FirebaseAnalyticService(Runtime runtime) : this(runtime.Time, Analytics.For(runtime)) { }
 
-    public FirebaseAnalyticService(IAnalytics? client, Func<DateTime>? now = null)
+    /// <param name="time">The calendar time that stands in for an empty value.</param>
+    /// <param name="client">Where the events go.</param>
+    public FirebaseAnalyticService(TimeProvider time, IAnalytics client)
     {
         _client = client;
-        _now = now ?? (() => DateTime.Now);
+        _time = time;
     }
-
-    private IAnalytics Client => _client ?? Analytics.Current;
 
     public void Log(LogType logType, string? parameter, string? value)
     {
-        if (string.IsNullOrEmpty(value)) value = _now().ToString(TimePattern, CultureInfo.CurrentCulture);
-        Client.LogEvent(logType.ToString(), parameter ?? "", value);
+        if (string.IsNullOrEmpty(value)) value = _time.LocalNow().ToString(TimePattern, CultureInfo.CurrentCulture);
+        _client.LogEvent(logType.ToString(), parameter ?? "", value);
     }
 
-    public void Log(LogType logType, string? parameter, long value) => Client.LogEvent(logType.ToString(), parameter ?? "", value);
+    public void Log(LogType logType, string? parameter, long value) => _client.LogEvent(logType.ToString(), parameter ?? "", value);
 
-    public void Log(LogType logType, string? parameter, double value) => Client.LogEvent(logType.ToString(), parameter ?? "", value);
+    public void Log(LogType logType, string? parameter, double value) => _client.LogEvent(logType.ToString(), parameter ?? "", value);
 
     /// <summary>The current local date and time in the device's default text form (the value of the login and exit events).</summary>
-    public static string DefaultNowText() => DateTime.Now.ToString(CultureInfo.CurrentCulture);
+    public static string DefaultNowText(TimeProvider time) => time.LocalNow().ToString(CultureInfo.CurrentCulture);
 }

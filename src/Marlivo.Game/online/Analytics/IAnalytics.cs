@@ -13,7 +13,7 @@ public interface IAnalytics
 public static class Analytics
 {
     public static IAnalytics For(Runtime runtime)
-        => runtime.Services.GetOrAdd<IAnalytics>(rt => new JsonLinesAnalytics(Path.Combine(rt.DataDirectory, JsonLinesAnalytics.FileName)));
+        => runtime.Services.GetOrAdd<IAnalytics>(rt => new JsonLinesAnalytics(Path.Combine(rt.DataDirectory, JsonLinesAnalytics.FileName), rt.Time));
 
     /// <summary>The current runtime's; goes once every event site passes its runtime.</summary>
     public static IAnalytics Current => For(Runtime.Current ?? throw new InvalidOperationException("no running engine for analytics"));

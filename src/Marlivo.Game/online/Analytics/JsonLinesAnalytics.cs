@@ -11,13 +11,13 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public const string FileName = "analytics.jsonl";
     private static readonly object Gate = new();
 
-    public JsonLinesAnalytics(string filePath, Func<DateTimeOffset>? now = null)
+    public JsonLinesAnalytics(string filePath, TimeProvider time)
     {
         FilePath = filePath;
-        _now = now ?? (() => DateTimeOffset.Now);
+        _time = time;
     }
 
-    private readonly Func<DateTimeOffset> _now;
+    private readonly TimeProvider _time;
     public string FilePath { get; }
 
     public void LogEvent(string name, string parameter, string value) => Append(name, parameter, w => w.WriteString("value", value));
@@ -33,7 +33,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
             w.WriteString("name", name);
             w.WriteString("parameter", parameter);
             writeValue(w);
-            w.WriteString("time", _now().ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("time", _time.GetLocalNow().ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');

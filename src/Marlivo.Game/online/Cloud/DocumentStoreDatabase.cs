@@ -22,13 +22,16 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
     private string? _unwritableReason;
     private readonly object _writeOrder = new();
     private Task _lastWrite = Task.CompletedTask;
+    private readonly TimeProvider _time;
 
     /// <param name="filePath">The store's document; created from <paramref name="seedPath"/> when it does not exist.</param>
     /// <param name="seedPath">The content the store starts with; none, or a missing file, starts it empty.</param>
-    public DocumentStoreDatabase(string filePath, string? seedPath = null)
+    /// <param name="time">Names the copy of a damaged document; the system clock unless given.</param>
+    public DocumentStoreDatabase(string filePath, string? seedPath = null, TimeProvider? time = null)
     {
         FilePath = filePath;
         SeedPath = seedPath;
+        _time = time ?? TimeProvider.System;
         Load();
     }
 
@@ -166,7 +169,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
                 AddNewSeedThemes();
                 return;
             }
-            var aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+            var aside = $"{FilePath}.corrupt-{_time.LocalNow():yyyyMMdd-HHmmss}";
             System.IO.File.Move(FilePath, aside, overwrite: true);
             Log.Error($"Cloud database: '{FilePath}' is not valid ({problem}); moved aside as '{aside}', starting again from the seed");
         }

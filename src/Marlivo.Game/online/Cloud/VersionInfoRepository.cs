@@ -9,10 +9,12 @@ using Marlivo.Infrastructure.Services;
 public class VersionInfoRepository : SqliteRepositoryBase<VersionInfo, Guid>
 {
     private readonly FirebaseVerionInfoRepository _firebaseVerionInfoRepository;
+    private readonly TimeProvider _time;
 
-    public VersionInfoRepository(FirebaseVerionInfoRepository firebaseVerionInfoRepository)
+    public VersionInfoRepository(Runtime runtime, FirebaseVerionInfoRepository firebaseVerionInfoRepository) : base(runtime)
     {
         _firebaseVerionInfoRepository = firebaseVerionInfoRepository;
+        _time = runtime.Time;
         if (!Connection.TableExists<VersionInfo>()) Connection.CreateTable<VersionInfo>();
     }
 
@@ -24,7 +26,7 @@ public class VersionInfoRepository : SqliteRepositoryBase<VersionInfo, Guid>
             if (!success) return;
             if (cloud is null || (cloud.AssyncToken == Guid.Empty && cloud.Version == Guid.Empty))
             {
-                callback(new VersionInfo());
+                callback(new VersionInfo(_time.LocalNow()));
                 return;
             }
             var local = GetAll().ToList();
@@ -32,18 +34,19 @@ public class VersionInfoRepository : SqliteRepositoryBase<VersionInfo, Guid>
                 foreach (var row in local) Delete(row.Id);
             if (local.Count == 0)
             {
-                var created = new VersionInfo { AssyncToken = cloud.AssyncToken, Version = cloud.Version, Created = DateTime.Now };
+                var now = _time.LocalNow();
+                var created = new VersionInfo(now) { AssyncToken = cloud.AssyncToken, Version = cloud.Version, Created = now };
                 Insert(created);
                 callback(created);
                 return;
             }
             var first = local[0];
-            var probe = new VersionInfo { Version = first.Version, AssyncToken = cloud.AssyncToken };
+            var probe = new VersionInfo(_time.LocalNow()) { Version = first.Version, AssyncToken = cloud.AssyncToken };
             if (probe.NeedsUpdated)
             {
                 first.Version = cloud.AssyncToken;
                 first.AssyncToken = cloud.AssyncToken;
-                first.Updated = DateTime.Now;
+                first.Updated = _time.LocalNow();
                 Update(first);
             }
             callback(probe);

@@ -6,18 +6,21 @@ namespace Marlivo.Infrastructure.FireBase.Repositories;
 /// <summary>Reads the all-time ranking from the games service and turns it into leaderboard lines with profiles.</summary>
 public sealed class LeaderboardRepository
 {
+    private readonly Runtime _runtime;
     private RatingService? ratingService;
     private Action<List<Leaderboard>, bool>? _callback;
     private List<Leaderboard> _leaderboards = [];
 
     // Made when a ranking is read: the rating settings come from MarlivoManager, which publishing does not need.
-    private RatingService Rating => ratingService ??= new RatingService();
+    private RatingService Rating => ratingService ??= new RatingService(_runtime);
+
+    public LeaderboardRepository(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The callback hears only of a complete ranking; a failed load is logged and answers nothing.</summary>
     public void GetLeaderboardRanking(Action<List<Leaderboard>, bool> callback)
     {
         _callback = callback;
-        var leaderboardId = LeaderboardSettings.CurrentId();
+        var leaderboardId = LeaderboardSettings.CurrentId(_runtime);
         if (leaderboardId is null)
         {
             Log.Error("Error retrieving leaderboard");

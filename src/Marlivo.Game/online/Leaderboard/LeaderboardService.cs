@@ -7,10 +7,12 @@ namespace Marlivo.Core.Services.GooglePlay;
 public sealed class LeaderboardService
 {
     private readonly LeaderboardRepository _leaderboardRepository;
+    private readonly Runtime _runtime;
 
-    public LeaderboardService()
+    public LeaderboardService(Runtime runtime)
     {
-        _leaderboardRepository = new LeaderboardRepository();
+        _runtime = runtime;
+        _leaderboardRepository = new LeaderboardRepository(runtime);
     }
 
     /// <summary>The leaderboard holds the rating times 100, truncated toward zero.</summary>
@@ -32,7 +34,7 @@ public sealed class LeaderboardService
         }
         var value = ToLeaderboardValue(user.Score);
         Log.Info($"reporting rating:{value}");
-        var leaderboardId = LeaderboardSettings.CurrentId();
+        var leaderboardId = LeaderboardSettings.CurrentId(_runtime);
         if (leaderboardId is null)
         {
             Log.Info("Update Score Fail");

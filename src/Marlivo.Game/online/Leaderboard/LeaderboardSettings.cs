@@ -6,9 +6,9 @@ public sealed class LeaderboardSettings
     public string LeaderboardId { get; set; } = "";
 
     /// <summary>The configured id, or null with an error line when the asset is missing or empty.</summary>
-    internal static string? CurrentId()
+    internal static string? CurrentId(Runtime runtime)
     {
-        var id = GameConfigurationLoader.Load<LeaderboardSettings>()?.LeaderboardId;
+        var id = GameConfigurationLoader.Load<LeaderboardSettings>(runtime)?.LeaderboardId;
         if (string.IsNullOrEmpty(id))
         {
             Engine.Log.Error("LeaderboardSettings has no LeaderboardId");

@@ -11,7 +11,7 @@ public sealed class LeaderboardButtonModule : Component
     public string RedirectTo = SceneNames.Leaderboard;
     private UserService? _userService;
 
-    protected override void OnCreate() => _userService = new UserService();
+    protected override void OnCreate() => _userService = new UserService(Runtime);
 
     public void OnSigninIfNeed()
     {
@@ -31,6 +31,8 @@ public sealed class LeaderboardButtonModule : Component
     public void Signin()
     {
         var games = GamesServices.For(Runtime);
+        // The answers may come after this object left the scene.
+        var runtime = Runtime;
         Marlivo.Core.Multplayer.MultiplayerManager.Ensure(Runtime).CreateAuthentication(created =>
         {
             if (!created)
@@ -45,7 +47,7 @@ public sealed class LeaderboardButtonModule : Component
                     Redirect();
                     return;
                 }
-                var player = new User
+                var player = new User(runtime.Time.LocalNow())
                 {
                     Picture = "Default",
                     Email = "",
@@ -57,9 +59,9 @@ public sealed class LeaderboardButtonModule : Component
                 };
                 _userService!.CreateIfNotExisting(player, (stored, _, _) =>
                 {
-                    ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
-                    ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
-                    new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText());
+                    ApplicationCookieService.Set(runtime.Settings, ApplicationCookieType.UserAuthenticationId, stored.Id.ToString("D"));
+                    ApplicationCookieService.Set(runtime.Settings, ApplicationCookieType.UserIdentifierToken, stored.IdentifierToken ?? "");
+                    new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Login, stored.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(runtime.Time));
                     Redirect();
                 });
             });

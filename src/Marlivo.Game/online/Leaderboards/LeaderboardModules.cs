@@ -27,7 +27,7 @@ public sealed class LeaderboardPosition : Component
     public void SetTrophy(TrophyType trophyType)
     {
         if (TrophyPicture is null) return;
-        TrophyPicture.Sprite = LeaderboardText.TrophyPicture(trophyType);
+        TrophyPicture.Sprite = LeaderboardText.TrophyPicture(Runtime, trophyType);
     }
 
     public void SetCurrent(bool current)
@@ -46,11 +46,11 @@ public static class LeaderboardText
         return string.Format(CultureInfo.CurrentCulture, "{0} XP", number);
     }
 
-    public static Texture? TrophyPicture(TrophyType type)
+    public static Texture? TrophyPicture(Runtime runtime, TrophyType type)
     {
         try
         {
-            return TrophySettings.Load()?.GetBy(type);
+            return TrophySettings.Load(runtime)?.GetBy(type);
         }
         catch (KeyNotFoundException)
         {

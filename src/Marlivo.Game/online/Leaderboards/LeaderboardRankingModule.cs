@@ -22,8 +22,8 @@ public sealed class LeaderboardRankingModule : Component
 
     protected override void OnCreate()
     {
-        _userService = new UserService();
-        _leaderboardService = new LeaderboardService();
+        _userService = new UserService(Runtime);
+        _leaderboardService = new LeaderboardService(Runtime);
     }
 
     protected override void OnStart() => OnloadLeaderboard();
@@ -84,7 +84,7 @@ public sealed class LeaderboardRankingModule : Component
             Position = string.Format("#{0}", list.Count + 1),
             Name = "@" + PlayerName.Of(user),
             Score = LeaderboardText.Score(user.Score),
-            ScorePicture = LeaderboardText.TrophyPicture(user.TrophyType),
+            ScorePicture = LeaderboardText.TrophyPicture(Runtime, user.TrophyType),
         });
     }
 

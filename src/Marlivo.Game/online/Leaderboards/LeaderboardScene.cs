@@ -14,14 +14,16 @@ public sealed class LeaderboardScreen : BaseScreen
     // No sign-in check: the ranking signs in with the games service itself.
     protected override void OnCreate()
     {
-        _userService = new UserService();
+        _userService = new UserService(Runtime);
         var games = GamesServices.For(Runtime);
+        // The answer may come after this screen left the scene.
+        var runtime = Runtime;
         games.Authenticate(success =>
         {
             if (!success) return;
-            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
+            new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
             var user = UpdateUser(games.UserName, games.UserId);
-            if (user is not null) new LeaderboardService().PublishReportRating(user, _ => { });
+            if (user is not null) new LeaderboardService(runtime).PublishReportRating(user, _ => { });
         });
     }
 

@@ -9,14 +9,14 @@ public sealed class LoginScreen : BaseScreen
     private UserService? _userService;
 
     // Its own creation step: the login screen is where the sign-in check sends players.
-    protected override void OnCreate() => _userService = new UserService();
+    protected override void OnCreate() => _userService = new UserService(Runtime);
 
     protected override void OnStart() => Signin();
 
     public void Signin()
     {
         OnLoadStart?.Raise();
-        var newPlayer = new User
+        var newPlayer = new User(Runtime.Time.LocalNow())
         {
             Picture = "Default",
             Money = 450,
@@ -27,10 +27,10 @@ public sealed class LoginScreen : BaseScreen
         };
         _userService!.CreateIfNotExisting(newPlayer, (player, _, _) =>
         {
-            ApplicationCookieService.Set(ApplicationCookieType.UserAuthenticationId, player.Id.ToString("D"));
-            ApplicationCookieService.Set(ApplicationCookieType.UserIdentifierToken, player.IdentifierToken ?? "");
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.UserAuthenticationId, player.Id.ToString("D"));
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.UserIdentifierToken, player.IdentifierToken ?? "");
             ObLoadEnd?.Raise();
-            new FirebaseAnalyticService().Log(FirebaseAnalyticService.LogType.Login, player.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText());
+            new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Login, player.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(Runtime.Time));
             Runtime.LoadScene(_redirectTo);
         });
     }

@@ -18,12 +18,12 @@ public sealed class ProfilePopup : Popup
     protected override void OnStart()
     {
         base.OnStart();
-        selectedAvatar = ApplicationCookieService.Get(ApplicationCookieType.PlayerAvatarPicture, Avatars.Default);
+        selectedAvatar = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, Avatars.Default);
         SetAvatar();
         if (NameField is not null)
         {
             NameField.MaxLength = Marlivo.Module.PlayerName.MaxLength + 8;
-            NameField.SetText(Marlivo.Module.PlayerName.Of(new UserService().GetUserInfo()));
+            NameField.SetText(Marlivo.Module.PlayerName.Of(new UserService(Runtime).GetUserInfo()));
             NameField.OnSubmit = _ => OnNameSaveButtonPressed();
         }
     }
@@ -37,7 +37,7 @@ public sealed class ProfilePopup : Popup
             ShowNameMessage(error, Palette.Wrong);
             return;
         }
-        var users = new UserService();
+        var users = new UserService(Runtime);
         if (users.GetUserInfo() is not { } user)
         {
             Log.Warning("No signed-in player to keep the name");
@@ -85,7 +85,7 @@ public sealed class ProfilePopup : Popup
     public void OnResetConfirmed()
     {
         ResetConfirmation?.SetActive(false);
-        ApplicationCookieService.ResetProgress();
+        ApplicationCookieService.ResetProgress(Runtime.Settings);
     }
 
     public void OnResetCancelled() => ResetConfirmation?.SetActive(false);
@@ -93,6 +93,6 @@ public sealed class ProfilePopup : Popup
     public void SetAvatar()
     {
         if (AvatarImage is not null) AvatarImage.Sprite = Avatars.Find(AvatarSprites, selectedAvatar);
-        ApplicationCookieService.Set(ApplicationCookieType.PlayerAvatarPicture, selectedAvatar);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, selectedAvatar);
     }
 }

@@ -9,7 +9,7 @@ public static class ProfilePopupTemplate
 
     public static SceneObject Build(Runtime runtime)
     {
-        var resources = Runtime.Current!.Resources;
+        var resources = runtime.Resources;
         var root = Ui.PopupWindow("ProfilePopup", new Vector2(880, 1320), "Seu perfil");
         root.AddComponent<PopupAnimator>();
         var frame = Ui.Icon(root, "AvatarFrame", "ui/circle", Palette.Accent).At(Anchor.Top, new Vector2(0, 160), new Vector2(300, 300));

@@ -8,13 +8,13 @@ public sealed class UserAvatarModule : BaseScreen
     public UserService? UserService;
 
     // Its own creation step: no sign-in check.
-    protected override void OnCreate() => UserService = new UserService();
+    protected override void OnCreate() => UserService = new UserService(Runtime);
 
     protected override void OnStart()
     {
         var picture = UserService!.GetUserInfo()?.Picture;
         if (string.IsNullOrWhiteSpace(picture)) picture = Avatars.Default;
-        ApplicationCookieService.Set(ApplicationCookieType.PlayerAvatarPicture, picture);
+        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, picture);
         Show(picture);
     }
 
@@ -42,7 +42,7 @@ public sealed class UserInfoModule : Component
 
     protected override void OnCreate()
     {
-        userService = new UserService();
+        userService = new UserService(Runtime);
         Object.AddComponent<Marlivo.Core.Events.GameEventListener>().On(GameEvent.Get(Runtime, GameEvents.OnPlayerNameUpdate), Show);
     }
 

@@ -15,7 +15,7 @@ public static class SpinnerSetup
         resources.RegisterJson<TrophySettings>(TrophySettings.ResourceName, "config/TrophySettings.json");
         if (!resources.Contains(nameof(RatingPopupSettings)))
             resources.RegisterJson<RatingPopupSettings>(nameof(RatingPopupSettings), "config/RatingPopupSettings.json");
-        resources.RegisterTemplate(PopupNames.Rating, BuildRatingPopup);
+        resources.RegisterTemplate(PopupNames.Rating, () => BuildRatingPopup(resources));
     }
 
     /// <summary>
@@ -24,7 +24,7 @@ public static class SpinnerSetup
     /// </summary>
     public static (TrophyDisplayParts, WheelParts) BuildSpinnerScreen(Runtime rt, SceneObject screen)
     {
-        var settings = SpinnerWheelSettings.Load() ?? new SpinnerWheelSettings();
+        var settings = SpinnerWheelSettings.Load(rt) ?? new SpinnerWheelSettings();
         var panel = TrophyDisplays.BuildPanel(rt, screen, ModuleType.Rirov);
         var wheel = WheelBuilder.BuildWheel(rt, screen, settings, TrophyDisplays.ContentTop + 60);
         Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)
@@ -54,11 +54,11 @@ public static class SpinnerSetup
         return displays;
     }
 
-    public static SceneObject BuildRatingPopup()
+    public static SceneObject BuildRatingPopup(ResourceStore resources)
     {
         var root = Ui.PopupWindow("RatingPopup", new Vector2(880, 1000), "Gostando do Marlivo?");
         root.AddComponent<PopupAnimator>();
-        var settings = Runtime.Current?.Resources.Load<RatingPopupSettings>(nameof(RatingPopupSettings)) ?? new RatingPopupSettings();
+        var settings = resources.Load<RatingPopupSettings>(nameof(RatingPopupSettings)) ?? new RatingPopupSettings();
         var popup = root.AddComponent<RatingPopupModule>(p => p.Settings = settings);
         for (var i = 0; i < 5; i++)
             Ui.Icon(root, "Star" + i, "icons/star").At(Anchor.Top, new Vector2((i - 2) * 124, 170 + (i is 0 or 4 ? 24 : i is 1 or 3 ? 8 : 0)), new Vector2(108, 108));

@@ -254,7 +254,7 @@ public static class TrophyDisplays
             if (challenge.TrophyPicture?.GetComponent<Picture>() is { } won && roundPopup.TrophyPicture is { } shown) shown.Sprite = won.Sprite;
             roundPopup.OnTrophy();
         });
-        listener.On(GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy), () => matchPopup.OnTrophy(MatchOutcome.IsWin()));
+        listener.On(GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy), () => matchPopup.OnTrophy(MatchOutcome.IsWin(runtime)));
         listener.On(GameEvent.Get(runtime, GameEvents.OnCategorySelected), roundSlots.OnGameFinish);
         roundButton.OnClick.AddListener(() => roundPopup.Close(selectionScene));
         matchButton.OnClick.AddListener(matchPopup.OnPlay);

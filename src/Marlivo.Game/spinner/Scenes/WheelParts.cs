@@ -166,7 +166,7 @@ public static class WheelBuilder
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
         listener.On(GameEvent.Get(runtime, GameEvents.OnInteractionAvailable), wheel.OnEnableSpinner);
         var drawn = GameEvent.Get(runtime, GameEvents.OnSpinnerCategory);
-        listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration("GameConfiguration")?.FindCategory(id)?.Name ?? "");
+        listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration")?.FindCategory(id)?.Name ?? "");
         listener.OnString(drawn, popup.ChangePopupUI);
         listener.OnString(drawn, chooser.OpenByCategory);
         listener.On(drawn, wheel.ResetArrow);

@@ -12,9 +12,10 @@ public class FileRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IRepository
     private static readonly JsonSerializerOptions Json = new();
     private readonly ISettingsStore _store;
 
-    public FileRepositoryBase(ISettingsStore? store = null)
+    /// <param name="store">The runtime's settings store, which holds the records.</param>
+    public FileRepositoryBase(ISettingsStore store)
     {
-        _store = store ?? Runtime.Current!.Settings;
+        _store = store;
     }
 
     /// <summary>The settings key of the JSON document.</summary>

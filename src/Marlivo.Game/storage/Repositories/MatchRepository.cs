@@ -5,9 +5,9 @@ public class MatchRepository : SqliteRepositoryBase<Match, Guid>
 {
     private readonly RoundSettings _roundSettings;
 
-    public MatchRepository()
+    public MatchRepository(Runtime runtime) : base(runtime)
     {
-        _roundSettings = GameConfigurationLoader.Load<RoundSettings>() ?? throw new InvalidOperationException("Configuration asset 'RoundSettings' not found");
+        _roundSettings = GameConfigurationLoader.Load<RoundSettings>(runtime) ?? throw new InvalidOperationException("Configuration asset 'RoundSettings' not found");
     }
 
     /// <summary>The first match of the user, in storage order, for which the predicate holds; null when there is none.</summary>

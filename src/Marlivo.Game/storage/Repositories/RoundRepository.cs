@@ -3,7 +3,9 @@ namespace Marlivo.Infrastructure.Sqlite.Repositories;
 /// <summary>Rounds, and the trophies of a round or of several rounds.</summary>
 public class RoundRepository : SqliteRepositoryBase<Round, Guid>
 {
-    private readonly RoundTrophyRepository _roundTrophyRepository = new();
+    private readonly RoundTrophyRepository _roundTrophyRepository;
+
+    public RoundRepository(Runtime runtime) : base(runtime) => _roundTrophyRepository = new RoundTrophyRepository(runtime);
 
     /// <summary>The first round, in storage order, for which the predicate holds; null when there is none.</summary>
     public Round? GetBy(Func<Round, bool> predicate) => GetAll().FirstOrDefault(predicate);
@@ -27,6 +29,6 @@ public class RoundRepository : SqliteRepositoryBase<Round, Guid>
         => Connection.Select<Round>(r => r.MatchId == matchId).Select(r => new RoundTrophy { TrophyType = r.TrophyType }).ToList();
 }
 
-public class RoundTrophyRepository : SqliteRepositoryBase<RoundTrophy, Guid>
+public class RoundTrophyRepository(Runtime runtime) : SqliteRepositoryBase<RoundTrophy, Guid>(runtime)
 {
 }

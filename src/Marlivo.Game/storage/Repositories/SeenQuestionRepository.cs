@@ -7,7 +7,13 @@ namespace Marlivo.Infrastructure.Sqlite.Repositories;
 /// </summary>
 public class SeenQuestionRepository : SqliteRepositoryBase<SeenQuestion, Guid>
 {
-    public SeenQuestionRepository() => EnsureTable();
+    private readonly TimeProvider _time;
+
+    public SeenQuestionRepository(Runtime runtime) : base(runtime)
+    {
+        _time = runtime.Time;
+        EnsureTable();
+    }
 
     /// <summary>The keys of the questions the player has seen in that category.</summary>
     public HashSet<string> SeenKeys(string categoryId)
@@ -22,7 +28,10 @@ public class SeenQuestionRepository : SqliteRepositoryBase<SeenQuestion, Guid>
     }
 
     public void Remember(Guid userId, string categoryId, string questionKey)
-        => Insert(new SeenQuestion { UserId = userId, CategoryId = categoryId, QuestionKey = questionKey, Seen = DateTime.Now });
+    {
+        var now = _time.LocalNow();
+        Insert(new SeenQuestion(now) { UserId = userId, CategoryId = categoryId, QuestionKey = questionKey, Seen = now });
+    }
 
     /// <summary>Forgets the given questions of that category, in one transaction.</summary>
     public void Forget(string categoryId, IEnumerable<string> questionKeys)

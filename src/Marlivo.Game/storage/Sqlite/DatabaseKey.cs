@@ -3,9 +3,10 @@ using System.Security.Cryptography;
 namespace Marlivo.Infrastructure.Sqlite;
 
 /// <summary>
-/// The database key: the environment variable MARLIVO_DB_KEY when it is set (empty means unencrypted), else the key file
-/// in the data folder, created on first start with a random key readable by the owner only. An empty key file beside an
-/// existing database is an error, never a reason to go unencrypted. The key is never logged.
+/// The database key: the key given to the runtime (<see cref="Use"/>: the executable gives the environment variable
+/// MARLIVO_DB_KEY when it is set, tests their own; empty means unencrypted), else the key file in the data folder,
+/// created on first start with a random key readable by the owner only. An empty key file beside an existing database
+/// is an error, never a reason to go unencrypted. The key is never logged.
 /// </summary>
 public static class DatabaseKey
 {
@@ -14,15 +15,18 @@ public static class DatabaseKey
     // What a key file holds is one line of text; anything much longer is not a key.
     private const long MaxKeyFileBytes = 4096;
 
-    /// <summary>When set, used instead of the environment and the key file (tests, benchmark).</summary>
-    public static string? Override { get; set; }
+    private sealed record GivenKey(string Key);
 
-    /// <summary>The key of the database <paramref name="databaseName"/> in the data folder.</summary>
-    public static string Resolve(string? dataDirectory = null, string databaseName = "marlivo.db")
+    /// <summary>Gives the runtime its key, used instead of the key file; null takes it back.</summary>
+    public static void Use(Runtime runtime, string? key) => runtime.Services.Set(key is null ? null : new GivenKey(key));
+
+    /// <summary>The key of the runtime's database <paramref name="databaseName"/>.</summary>
+    public static string Resolve(Runtime runtime, string databaseName = "marlivo.db")
+        => runtime.Services.Find<GivenKey>()?.Key ?? FromKeyFile(runtime.DataDirectory, databaseName);
+
+    /// <summary>The key kept in the data folder for the database <paramref name="databaseName"/>, made when there is none.</summary>
+    public static string FromKeyFile(string dir, string databaseName = "marlivo.db")
     {
-        if (Override is not null) return Override;
-        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { } fromEnvironment) return fromEnvironment;
-        var dir = dataDirectory ?? Runtime.Current!.DataDirectory;
         var path = Path.Combine(dir, KeyFileName);
         if (Directory.Exists(path)) throw Unusable(path, "is a folder, not a file; move it away (the database cannot be opened without its key)");
         if (!System.IO.File.Exists(path)) return CreateKeyFile(path);

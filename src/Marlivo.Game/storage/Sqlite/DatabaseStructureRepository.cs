@@ -1,7 +1,7 @@
 namespace Marlivo.Infrastructure.Sqlite;
 
 /// <summary>The start-up step that provisions the database file and makes sure the match tables exist.</summary>
-public class DatabaseStructureRepository : SqliteRepositoryBase
+public class DatabaseStructureRepository(Runtime runtime) : SqliteRepositoryBase(runtime)
 {
     /// <summary>Always provisions the file before opening it.</summary>
     public override void CreateDatabaseOrGetConnection(bool forceCreate) => base.CreateDatabaseOrGetConnection(true);

@@ -10,17 +10,20 @@ namespace Marlivo.Infrastructure.Sqlite;
 /// </summary>
 public sealed class DatabaseUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
 
-/// <summary>Opens connections to the local database.</summary>
+/// <summary>Opens connections to the local database of a runtime's data folder.</summary>
 public partial class SqliteContextService
 {
     private static readonly object InitGate = new();
     private static bool _initialised;
+    private readonly Runtime _runtime;
+
+    public SqliteContextService(Runtime runtime) => _runtime = runtime;
 
     /// <summary>An open connection to the database file, keyed with <paramref name="password"/> when it is not empty.</summary>
     public SqliteConnection CreateConnection(string databaseName, string password)
     {
         EnsureProvider();
-        var path = SqliteDatabaseFactor.CreateDatabasePath(databaseName);
+        var path = SqliteDatabaseFactor.CreateDatabasePath(_runtime.DataDirectory, databaseName);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -85,23 +88,23 @@ public partial class SqliteContextService
     }
 
     // SQLite's own text names the failure but never the key.
-    private static string Reason(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
+    private string Reason(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
     {
         SQLitePCL.raw.SQLITE_NOTADB => "cannot be opened with the configured key (wrong key, or not a database)",
         SQLitePCL.raw.SQLITE_CANTOPEN => $"cannot be opened (missing folder, no permission, or not a file: {ex.Message})",
         SQLitePCL.raw.SQLITE_READONLY => $"is read-only ({ex.Message})",
         SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => $"is locked by another program ({ex.Message})",
         SQLitePCL.raw.SQLITE_FULL => $"cannot be written: the disk is full ({ex.Message}); free some space",
-        SQLitePCL.raw.SQLITE_IOERR when StorageFaults.IsDiskFull(ex) || NoSpaceLeft(ex) => $"cannot be written: the disk is full ({ex.Message}); free some space",
+        SQLitePCL.raw.SQLITE_IOERR when StorageFaults.IsDiskFull(ex) || NoSpaceLeft() => $"cannot be written: the disk is full ({ex.Message}); free some space",
         _ => $"cannot be opened (SQLite error {ex.SqliteErrorCode}: {ex.Message})",
     };
 
     // SQLite reports a full disk met while opening as a plain I/O error.
-    private static bool NoSpaceLeft(SqliteException ex)
+    private bool NoSpaceLeft()
     {
         try
         {
-            return new DriveInfo(Runtime.Current!.DataDirectory).AvailableFreeSpace < 1 << 20;
+            return new DriveInfo(_runtime.DataDirectory).AvailableFreeSpace < 1 << 20;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -110,15 +113,15 @@ public partial class SqliteContextService
     }
 
     /// <summary>
-    /// Closes the shared connections of every repository type (a data folder that goes away, a key that changes);
-    /// each slot opens again on its next use.
+    /// Closes the runtime's shared connections (the app quits, a key that changes); each repository opens again on its
+    /// next use.
     /// </summary>
-    public static void CloseAllConnections() => ConnectionSlot.CloseAll();
+    public static void CloseAllConnections(Runtime runtime) => SqliteConnections.For(runtime).CloseAll();
 
     /// <summary>Provisions the database file from the template when it is missing, then opens it.</summary>
     public SqliteConnection CreateDatabaseAndGetConnection(string databaseName, string password)
     {
-        SqliteDatabaseFactor.CreateDatabaseIfNotExist(databaseName, password, true);
+        SqliteDatabaseFactor.CreateDatabaseIfNotExist(_runtime, databaseName, password, true);
         return CreateConnection(databaseName, password);
     }
 

@@ -4,14 +4,14 @@ namespace Assets.Marlivo.Infrastructure.Sqlite;
 public static class SqliteDatabaseFactor
 {
     /// <summary>The database file in the per-user data folder.</summary>
-    public static string CreateDatabasePath(string databaseName) => Path.Combine(Runtime.Current!.DataDirectory, databaseName);
+    public static string CreateDatabasePath(string dataDirectory, string databaseName) => Path.Combine(dataDirectory, databaseName);
 
     /// <summary>The template shipped in the content folder beside the executable.</summary>
-    public static string WindowsDatabaseBackupPath(string databaseName) => Runtime.Current!.Resources.PathOf(databaseName);
+    public static string WindowsDatabaseBackupPath(ResourceStore resources, string databaseName) => resources.PathOf(databaseName);
 
-    /// <summary>Provisions the database file from the template when it does not exist yet.</summary>
-    public static void CreateDatabaseIfNotExist(string databaseName, string password, bool forceCreate)
-        => CreateDatabaseWindows(CreateDatabasePath(databaseName), WindowsDatabaseBackupPath(databaseName), forceCreate);
+    /// <summary>Provisions the runtime's database file from the template when it does not exist yet.</summary>
+    public static void CreateDatabaseIfNotExist(Runtime runtime, string databaseName, string password, bool forceCreate)
+        => CreateDatabaseWindows(CreateDatabasePath(runtime.DataDirectory, databaseName), WindowsDatabaseBackupPath(runtime.Resources, databaseName), forceCreate);
 
     /// <summary>
     /// Copies the template when no database file exists. An existing file is never rewritten, replaced or deleted,

@@ -4,63 +4,72 @@ using Microsoft.Data.Sqlite;
 
 namespace Marlivo.Infrastructure.Sqlite;
 
-/// <summary>Opens a shared connection slot when it is empty, closed, or points at another data folder's database.</summary>
-internal static class ConnectionSlot
+/// <summary>
+/// The runtime's open connections to its database (one per file and key), shared by every repository of that runtime:
+/// a connection of its own per repository would drop its page cache whenever another one writes, and decrypt every
+/// page again on its next read. Closed with the runtime.
+/// </summary>
+internal sealed class SqliteConnections : IDisposable
 {
-    public static bool IsUsable(SqliteConnection? connection, string? path)
-        => connection is { State: System.Data.ConnectionState.Open } && path == CurrentPath();
+    private readonly Runtime _runtime;
+    private readonly List<(SqliteConnection Connection, string Path, string Key)> _opened = new();
 
-    public static string? CurrentPath()
-        => Runtime.Current is { } rt && GameConfigurationLoader.Load<SqliteSettings>() is { } s ? Path.Combine(rt.DataDirectory, s.DataBaseName) : null;
+    private SqliteConnections(Runtime runtime) => _runtime = runtime;
 
-    public static (SqliteConnection, string) Open(bool forceCreate)
+    public static SqliteConnections For(Runtime runtime) => runtime.Services.GetOrAdd(static rt => new SqliteConnections(rt));
+
+    public static bool IsUsable(SqliteConnection? connection) => connection is { State: System.Data.ConnectionState.Open };
+
+    /// <summary>The open connection to the runtime's database, opened (and with <paramref name="forceCreate"/> provisioned) when there is none.</summary>
+    public SqliteConnection Open(bool forceCreate)
     {
-        Forget();
-        var settings = GameConfigurationLoader.Load<SqliteSettings>() ?? throw new InvalidOperationException("Configuration asset 'SqliteSettings' not found");
-        var path = Path.Combine(Runtime.Current!.DataDirectory, settings.DataBaseName);
-        var password = settings.Password;
-        // The slots share one open connection to the file: a connection of its own per slot would drop its page cache
-        // whenever another one writes, and decrypt every page again on its next read.
-        lock (Opened)
-            foreach (var (open, openPath, openKey) in Opened)
-                if (open.State == System.Data.ConnectionState.Open && openPath == path && openKey == password) return (open, path);
-        var service = new SqliteContextService();
+        var settings = GameConfigurationLoader.Load<SqliteSettings>(_runtime) ?? throw new InvalidOperationException("Configuration asset 'SqliteSettings' not found");
+        var path = Path.Combine(_runtime.DataDirectory, settings.DataBaseName);
+        var password = DatabaseKey.Resolve(_runtime, settings.DataBaseName);
+        lock (_opened)
+        {
+            foreach (var closed in _opened.Where(c => !IsUsable(c.Connection)).ToList())
+            {
+                closed.Connection.Dispose();
+                _opened.Remove(closed);
+            }
+            foreach (var (open, openPath, openKey) in _opened)
+                if (openPath == path && openKey == password) return open;
+        }
+        var service = new SqliteContextService(_runtime);
         var connection = forceCreate
             ? service.CreateDatabaseAndGetConnection(settings.DataBaseName, password)
             : service.CreateConnection(settings.DataBaseName, password);
-        lock (Opened) Opened.Add((connection, path, password));
-        return (connection, path);
+        lock (_opened) _opened.Add((connection, path, password));
+        return connection;
     }
 
-    private static readonly List<(SqliteConnection Connection, string Path, string Key)> Opened = new();
-
-    /// <summary>Closes every shared connection; each slot opens again on its next use.</summary>
-    public static void CloseAll()
+    /// <summary>Closes every connection; each repository opens again on its next use.</summary>
+    public void CloseAll()
     {
-        lock (Opened)
+        lock (_opened)
         {
-            foreach (var (connection, _, _) in Opened) connection.Dispose();
-            Opened.Clear();
+            foreach (var (connection, _, _) in _opened) connection.Dispose();
+            _opened.Clear();
         }
     }
 
-    private static void Forget()
-    {
-        lock (Opened) Opened.RemoveAll(c => c.Connection.State != System.Data.ConnectionState.Open);
-    }
+    public void Dispose() => CloseAll();
 }
 
 /// <summary>The connection of the start-up table check.</summary>
 public class SqliteRepositoryBase : IDisposable
 {
-    private static string? _contextPath;
+    private readonly Runtime _runtime;
 
-    public SqliteRepositoryBase()
+    public SqliteRepositoryBase(Runtime runtime)
     {
-        if (!ConnectionSlot.IsUsable(Context, _contextPath)) CreateDatabaseOrGetConnection(false);
+        _runtime = runtime;
+        CreateDatabaseOrGetConnection(false);
     }
 
-    public static SqliteConnection? Context { get; private set; }
+    /// <summary>The runtime's shared connection, as this repository last took it.</summary>
+    public SqliteConnection? Context { get; private set; }
 
     public virtual void Dispose()
     {
@@ -70,37 +79,35 @@ public class SqliteRepositoryBase : IDisposable
 
     public virtual void CreateDatabaseOrGetConnection(bool forceCreate)
     {
-        if (ConnectionSlot.IsUsable(Context, _contextPath)) return;
-        Context?.Dispose();
-        (Context, _contextPath) = ConnectionSlot.Open(forceCreate);
+        if (SqliteConnections.IsUsable(Context)) return;
+        Context = SqliteConnections.For(_runtime).Open(forceCreate);
     }
 
     protected SqliteConnection Connection => Context ?? throw new InvalidOperationException("The database connection is not open");
 }
 
-/// <summary>
-/// The table of one entity class. Every closed type keeps one shared connection in its static slot, opened by the first
-/// instance; all slots point at the same database file.
-/// </summary>
+/// <summary>The table of one entity class, over the runtime's shared connection to its database.</summary>
 public class SqliteRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IRepository<TEntity, TPrimaryKey>, IRepository
     where TEntity : class, IEntity<TPrimaryKey>, new()
     where TPrimaryKey : notnull
 {
-    private static string? _contextPath;
+    private readonly Runtime _runtime;
 
-    public SqliteRepositoryBase()
+    public SqliteRepositoryBase(Runtime runtime)
     {
-        if (!ConnectionSlot.IsUsable(Context, _contextPath)) CreateDatabaseOrGetConnection(false);
+        _runtime = runtime;
+        CreateDatabaseOrGetConnection(false);
     }
 
-    public static SqliteConnection? Context { get; private set; }
+    /// <summary>The runtime's shared connection, as this repository last took it.</summary>
+    public SqliteConnection? Context { get; private set; }
 
     protected SqliteConnection Connection
     {
         get
         {
-            // A slot closed by Dispose, or left from another data folder, is opened again rather than failing later.
-            if (!ConnectionSlot.IsUsable(Context, _contextPath)) CreateDatabaseOrGetConnection(false);
+            // A connection closed by Dispose or by closing them all is opened again rather than failing later.
+            if (!SqliteConnections.IsUsable(Context)) CreateDatabaseOrGetConnection(false);
             return Context!;
         }
     }
@@ -141,9 +148,8 @@ public class SqliteRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IReposito
 
     public virtual void CreateDatabaseOrGetConnection(bool forceCreate)
     {
-        if (ConnectionSlot.IsUsable(Context, _contextPath)) return;
-        Context?.Dispose();
-        (Context, _contextPath) = ConnectionSlot.Open(forceCreate);
+        if (SqliteConnections.IsUsable(Context)) return;
+        Context = SqliteConnections.For(_runtime).Open(forceCreate);
     }
 
     public virtual void DeleteAll() => Connection.DeleteAll<TEntity>();

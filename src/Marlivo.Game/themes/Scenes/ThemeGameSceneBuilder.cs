@@ -62,7 +62,7 @@ public static class ThemeGameSceneBuilder
 
         var listener = obj.AddComponent<GameEventListener>();
         listener.OnBool(onLoadingStart, _ => loading.SetActive(true));
-        listener.On(popup.OnShowAds!, () => AdsServices.For(screen.Runtime).ShowInterstitial());
+        listener.On(popup.OnShowAds!, () => AdsServices.For(rt).ShowInterstitial());
         return popup;
     }
 
@@ -146,7 +146,7 @@ public static class ThemeGameSceneBuilder
                 past.Restart();
                 return;
             }
-            DynamicThemeGameScreen.NextGameIsReplay = true;
+            DynamicThemeGameScreen.MarkNextGameAsReplay(rt);
             rt.LoadScene(SceneNames.ThemeGame);
         });
         container.AddComponent<RewardHeadline>(h =>

@@ -87,7 +87,7 @@ public static class ThemesSceneBuilder
         for (var i = 0; i < tiles.Count; i++) marks.Add((tiles[i].Button.Object.Find("Selected")!, backgrounds[i].Picture?.Name ?? ""));
         void ShowChoice()
         {
-            var current = Marlivo.Core.Services.ApplicationCookieService.Get(Marlivo.Core.Services.ApplicationCookieType.ThemePicture, "");
+            var current = Marlivo.Core.Services.ApplicationCookieService.Get(rt.Settings, Marlivo.Core.Services.ApplicationCookieType.ThemePicture, "");
             foreach (var (mark, picture) in marks) mark.SetActive(picture == current);
         }
         // Entries answer last-added first: the choice is stored before the marks read it.

@@ -15,7 +15,7 @@ public static class ThemesSetup
         // The manager exists from the first scene on, before any screen with the theme popup.
         rt.SceneLoaded += _ =>
         {
-            if (DynamicThemeManager.Instance is null && Runtime.Current is { } current) DynamicThemeManager.Create(current);
+            if (DynamicThemeManager.Of(rt) is null) DynamicThemeManager.Create(rt);
         };
     }
 }

@@ -17,12 +17,9 @@ public sealed class OnlineGameTests : IDisposable
 
     private readonly List<IDisposable> _owned = new();
 
-    public OnlineGameTests() => DynamicThemeService.Now = () => Now;
-
     public void Dispose()
     {
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        DynamicThemeService.Now = () => DateTime.Now;
     }
 
     private T Own<T>(T disposable) where T : IDisposable
@@ -33,7 +30,7 @@ public sealed class OnlineGameTests : IDisposable
 
     private GameTestHost Game(string? serverUrl)
     {
-        var game = Own(new GameTestHost());
+        var game = Own(new GameTestHost(now: Now));
         if (serverUrl is not null) game.Runtime.Settings.SetString(ServerSelection.SettingKey, serverUrl);
         return game;
     }

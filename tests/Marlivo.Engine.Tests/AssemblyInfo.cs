@@ -1,2 +1,0 @@
-// The engine has process-wide state (the current runtime, the shared random generator, log sinks): run tests one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
