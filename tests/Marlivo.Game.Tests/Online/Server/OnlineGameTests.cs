@@ -10,7 +10,6 @@ using Marlivo.Infrastructure.Online.Server;
 namespace Marlivo.Game.Tests.Online.Server;
 
 /// <summary>The whole game in the headless host, online against a real server process, or offline without one.</summary>
-[Collection("Runtime")]
 public sealed class OnlineGameTests : IDisposable
 {
     private static readonly DateTime Now = new(2027, 3, 10, 12, 0, 0);
