@@ -74,9 +74,8 @@ public sealed class Lineup
     {
         foreach (var fork in forks)
         {
-            if (fork._empty) continue;
             End = MathF.Max(End, fork.End);
-            _empty = false;
+            _empty &= fork._empty;
         }
         return this;
     }
