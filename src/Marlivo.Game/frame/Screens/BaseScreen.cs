@@ -17,6 +17,8 @@ public abstract class BaseScreen : Component
     public GameEvent? OnRewardEnable;
     public FeedbackSequence? StartFeedback;
     public FeedbackSequence? StopFeedback;
+    /// <summary>The header's back button; Esc and Backspace press it while no popup is open.</summary>
+    public Button? BackButton;
     protected bool _startFeedbackIsPlaying;
     public readonly Stack<SceneObject> currentPopups = new();
     public readonly Stack<SceneObject> currentPanels = new();
@@ -68,8 +70,7 @@ public abstract class BaseScreen : Component
     /// </summary>
     protected virtual bool OnBackPressed()
     {
-        if (Object.Find("Header/BackButton")?.GetComponent<Button>() is not { } back || !back.Object.ActiveInHierarchy || !back.CanPress)
-            return false;
+        if (BackButton is not { } back || !back.Object.ActiveInHierarchy || !back.CanPress) return false;
         back.SimulatePress();
         return true;
     }

@@ -19,7 +19,11 @@ public static class ChoiceCategorySelectionScene
         // The round's trophies and the round and match popups; the picks wait until the round lets the player go on.
         SpinnerSetup.AddToClassicScreen(rt, screenObj, grid, random.Object);
 
-        var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s => s.Canvas = root);
+        var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s =>
+        {
+            s.Canvas = root;
+            s.BackButton = Ui.BackButton(header);
+        });
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategorySelected));

@@ -35,6 +35,7 @@ public static class GameModeSelectionScene
         {
             s.QuestionTypeToggleGroup = questionTypes;
             s.TimeModeToggleGroup = timeModes;
+            s.BackButton = Ui.BackButton(header);
         });
         listFrame.Object.AddComponent<CategoryInfoStatusModule>(m =>
         {

@@ -102,7 +102,8 @@ public sealed class OnlineGameTests : IDisposable
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
         game.Press("Canvas/Home/Modes/LeaderboardButton");
-        game.RunUntilScene(SceneNames.Leaderboard);
+        // The sign-in answers from the server in a later frame: give it real time.
+        ThemeTestKit.RunUntilReal(game, () => game.Scene == SceneNames.Leaderboard && game.Runtime.PendingScene is null, "the ranking scene");
         const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
         ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");
 
