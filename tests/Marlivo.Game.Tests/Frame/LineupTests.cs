@@ -88,6 +88,20 @@ public sealed class LineupTests : IDisposable
     }
 
     [Fact]
+    public void Beside_SharesTheLastStart_AndTheColumnGoesOnAfterTheTallerOfThePair()
+    {
+        var column = Lineup.Column(100);
+        var left = column.Add(Node("Left"), new Vector2(300, 80), across: -190);
+        var right = column.Beside(Node("Right"), new Vector2(300, 120), across: 190);
+        var next = column.Add(Node("Next"), new Vector2(300, 10), gap: 20);
+
+        Assert.Equal((540f - 190 - 150, 100f), (Laid(left).X, left.Transform.Rect.Y));
+        Assert.Equal((540f + 190 - 150, 100f), (right.Transform.Rect.X, right.Transform.Rect.Y));
+        Assert.Equal(240f, next.Transform.Rect.Y);
+        Assert.Throws<InvalidOperationException>(() => Lineup.Row().Beside(Node("Alone"), new Vector2(1, 1), 0));
+    }
+
+    [Fact]
     public void AColumnFromTheRight_UsesNegativeAcrossOffsets()
     {
         var corner = Lineup.Column(36, spacing: 36, anchor: Anchor.TopRight);
