@@ -5,7 +5,7 @@ namespace Marlivo.App.UI.Screens.Modules.Challange;
 /// time-out loses at once (unless a second chance is offered), and the end shows the reward popup instead of
 /// storing a trophy.
 /// </summary>
-public class ChallangeGameScreen : GameScreen
+public sealed class ChallangeGameScreen : GameScreen
 {
     public ChallangeRewardModule? ChallangeRewardModule;
     private bool _finished;
@@ -27,7 +27,7 @@ public class ChallangeGameScreen : GameScreen
             base.TryAgainToNextQuestion(isCorrectQuestion);
             return;
         }
-        numWrongAnswers = 1;
+        NumWrongAnswers = 1;
         RedirectToScene(TrophyType.None);
     }
 
@@ -39,7 +39,7 @@ public class ChallangeGameScreen : GameScreen
             OnQuestionSkip();
             return;
         }
-        numWrongAnswers = 1;
+        NumWrongAnswers = 1;
         RedirectToScene(TrophyType.None);
     }
 
@@ -50,7 +50,7 @@ public class ChallangeGameScreen : GameScreen
         _finished = true;
         ShownWidget?.LockUi();
         var reward = (ChallengeReward)ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, 0);
-        ChallangeRewardModule?.SetTrophy(reward, numWrongAnswers == 0);
+        ChallangeRewardModule?.SetTrophy(reward, NumWrongAnswers == 0);
     }
 
     /// <summary>With the result showing, Esc goes home as its button does.</summary>

@@ -60,6 +60,7 @@ public static class ChallengeScene
         {
             s.Canvas = root;
             s.StartFeedback = startFeedback;
+            s.BackButton = Ui.BackButton(header);
         });
 
         // Wiring

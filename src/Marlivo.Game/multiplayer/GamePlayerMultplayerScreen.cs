@@ -12,16 +12,8 @@ public class GamePlayerMultplayerScreen : GameScreen
     /// <summary>Where the round goes back to once its trophy is sent.</summary>
     protected virtual string BackScene => SceneNames.CategoryMultiplayer;
 
-    /// <summary>As the base start, without the local round service: a two-player round is no round of the local match.</summary>
-    public override void Initialize()
-    {
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
-        _questionService = new QuestionService(Runtime);
-        _moduleSettings = GetModuleSettings();
-        LoadQuestions();
-        StartGame();
-        OnRewardEnable?.Raise();
-    }
+    /// <summary>A two-player round is no round of the local match: its trophy goes to the match.</summary>
+    protected override RoundService? CreateRoundService() => null;
 
     public override string CurrentCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "");
 

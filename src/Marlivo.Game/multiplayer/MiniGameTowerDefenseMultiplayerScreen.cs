@@ -18,7 +18,7 @@ public class MiniGameTowerDefenseMultiplayerScreen : CategoryMutlplayerScreen
 }
 
 /// <summary>The variant's question round: back to the tower scene once the trophy is sent.</summary>
-public class GamePlayerTowerDefenseMultplayerScreen : GamePlayerMultplayerScreen
+public sealed class GamePlayerTowerDefenseMultplayerScreen : GamePlayerMultplayerScreen
 {
     protected override string BackScene => SceneNames.MiniGameTowerDefense;
 }

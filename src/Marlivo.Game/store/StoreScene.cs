@@ -111,6 +111,7 @@ public static class StoreScene
             s.CountdownText = countdown;
             s.OnRewardEnable = GameEvent.Get(runtime, GameEvents.OnRewardEnable);
             s.Canvas = root;
+            s.BackButton = Ui.BackButton(header);
         });
         var display = screen.AddComponent<StoreStockDisplay>(d =>
         {

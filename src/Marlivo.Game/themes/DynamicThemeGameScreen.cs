@@ -10,9 +10,9 @@ public class DynamicThemeGameScreen : GameScreen
     /// <summary>A theme's questions are remembered apart from the categories'.</summary>
     public const string MemoryPrefix = "tema:";
 
-    protected DynamicThemeService? _dynamicThemeService;
-    protected DynamicThemeEntity? _dinamicThemeEntity;
-    public new RawPicture? Background;
+    private DynamicThemeService? _dynamicThemeService;
+    private DynamicThemeEntity? _dinamicThemeEntity;
+    public RawPicture? Background;
     public RawPicture? HeaderIconRawImage;
     public RawPicture? HeaderColorBackgroundRawImage;
     public Graphic? AwnserBackground;
@@ -26,14 +26,12 @@ public class DynamicThemeGameScreen : GameScreen
 
     public DynamicThemeEntity? Theme => _dinamicThemeEntity;
 
-    protected override void OnStart() => Initialize();
-
     public override void Initialize()
     {
         var mark = ReplayMark.Of(Runtime);
         _replay = mark.Next;
         mark.Next = false;
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
+        LoadGameConfiguration();
         _dynamicThemeService = new DynamicThemeService(Runtime);
         OnLoadingStart?.With(true).Raise();
         LoadQuestions();
@@ -58,10 +56,8 @@ public class DynamicThemeGameScreen : GameScreen
     {
         _dinamicThemeEntity = theme;
         DynamicThemeRewardPopup?.SetDynamicThemeEntity(theme);
-        questions = PlayableQuestions(theme).Cast<BaseQuestion>().ToList();
-        availableQuestions.AddRange(questions);
-        _memory = QuestionMemory.Open(Runtime, MemoryPrefix + theme.Code);
-        if (questions.Count == 0)
+        UseQuestions(PlayableQuestions(theme).Cast<BaseQuestion>().ToList(), QuestionMemory.Open(Runtime, MemoryPrefix + theme.Code));
+        if (Questions.Count == 0)
         {
             LeaveWithoutTheme();
             return;
@@ -71,7 +67,7 @@ public class DynamicThemeGameScreen : GameScreen
 
     public virtual void StartApplication()
     {
-        _moduleSettings = GetModuleSettings();
+        UpdateModuleSettings();
         StartGame();
         Loading?.SetActive(false);
         OnLoadingAnd?.With(true).Raise();
@@ -83,7 +79,7 @@ public class DynamicThemeGameScreen : GameScreen
         var question = _dinamicThemeEntity?.Question ?? new DynamicThemeQuestionEntity();
         return new ModuleSettings
         {
-            NumberOfQuestions = questions.Count,
+            NumberOfQuestions = Questions.Count,
             QuestionScore = question.QuestionScore,
             NumberQuestionsNeededForBronzeTrophy = question.NumberQuestionsNeededForBronzeTrophy,
             NumberQuestionsNeededForSilverTrophy = question.NumberQuestionsNeededForSilverTrophy,
@@ -187,7 +183,8 @@ public sealed class DynamicThemePopupQuestionGameScreen : DynamicThemeGameScreen
     private DynamicThemeResouceServerAsyncModule? _dynamicThemeResouce;
     private DynamicThemeEntity? _given;
 
-    protected override void OnStart() { }
+    /// <summary>Nothing to start when the screen comes up: the replay waits for <see cref="Open"/>.</summary>
+    protected override void OnFirstShown() { }
 
     public void SetDynamicThemeEntity(DynamicThemeEntity entity, DynamicThemeResouceServerAsyncModule? module)
     {
@@ -203,7 +200,7 @@ public sealed class DynamicThemePopupQuestionGameScreen : DynamicThemeGameScreen
 
     public override void LoadQuestions()
     {
-        if (_given is null || _dinamicThemeEntity is not null) return;
+        if (_given is null || Theme is not null) return;
         UseTheme(_given);
     }
 

@@ -103,7 +103,7 @@ public sealed class DynamicThemeResouceServerAsyncModule : Component
             return;
         }
         var cache = Path.Combine(Runtime.DataDirectory, ThemePictureDownloader.CacheFolderName);
-        _pending.Add((ThemePictureDownloader.FetchAsync(url, cache, Runtime.Time), callback, url));
+        _pending.Add((ThemePictureDownloader.FetchAsync(url, cache, Runtime.Time, ThemePictureDownloader.RunOf(Runtime)), callback, url));
     }
 
     public DynamicThemeTexture? ExtractResouceTextureBy(DynamicThemeTextureBelongTo textureBelongTo)

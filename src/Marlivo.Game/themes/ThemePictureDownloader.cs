@@ -39,40 +39,28 @@ public static class ThemePictureDownloader
     public static readonly TimeSpan UnknownHostMemory = TimeSpan.FromMinutes(2);
 
     public const long DefaultMaxCacheBytes = 64L * 1024 * 1024;
-    public static long MaxCacheBytes { get; set; } = DefaultMaxCacheBytes;
-    /// <summary>Addresses whose cached copy was checked with the server in this run (or could not be: offline).</summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> CheckedThisRun = new(StringComparer.Ordinal);
 
-    /// <summary>As a new run: every cached copy is checked again on its next request.</summary>
-    public static void ForgetRun() => CheckedThisRun.Clear();
-
-    public static int MaxBytes { get; set; } = DefaultMaxBytes;
-    public static int MaxPixels { get; set; } = DefaultMaxPixels;
-    public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
+    /// <summary>The runtime's limits and its addresses checked in this run.</summary>
+    public static ThemePictureRun RunOf(Runtime runtime) => runtime.Services.GetOrAdd(_ => new ThemePictureRun());
 
     /// <summary>Decodes at a time: each may take its picture's whole decoded size in memory.</summary>
     public const int ConcurrentDecodes = 2;
     private static readonly SemaphoreSlim DecodeGate = new(ConcurrentDecodes, ConcurrentDecodes);
 
-    public static void ResetLimits()
-    {
-        MaxBytes = DefaultMaxBytes;
-        MaxPixels = DefaultMaxPixels;
-        MaxCacheBytes = DefaultMaxCacheBytes;
-        RequestTimeout = DefaultTimeout;
-    }
-
     /// <summary>Runs off the main thread; the caller polls the task from the frame loop.</summary>
     /// <param name="time">The runtime's calendar time: how long an unknown host is remembered.</param>
-    public static Task<ThemePictureResult> FetchAsync(string url, string? cacheDirectory, TimeProvider time)
+    /// <param name="run">The limits, and the addresses already checked in this run (<see cref="RunOf"/>).</param>
+    public static Task<ThemePictureResult> FetchAsync(string url, string? cacheDirectory, TimeProvider time, ThemePictureRun run)
     {
-        var maxBytes = MaxBytes;
-        var maxPixels = MaxPixels;
-        var timeout = RequestTimeout;
-        return Task.Run(() => Fetch(url, cacheDirectory, maxBytes, maxPixels, timeout, time));
+        var maxBytes = run.MaxBytes;
+        var maxPixels = run.MaxPixels;
+        var timeout = run.RequestTimeout;
+        var maxCacheBytes = run.MaxCacheBytes;
+        return Task.Run(() => Fetch(url, cacheDirectory, maxBytes, maxPixels, timeout, maxCacheBytes, time, run));
     }
 
-    private static async Task<ThemePictureResult> Fetch(string url, string? cacheDirectory, int maxBytes, int maxPixels, TimeSpan timeout, TimeProvider time)
+    private static async Task<ThemePictureResult> Fetch(string url, string? cacheDirectory, int maxBytes, int maxPixels, TimeSpan timeout,
+        long maxCacheBytes, TimeProvider time, ThemePictureRun run)
     {
         if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new(null, $"'{url}' is not an absolute http or https address");
@@ -95,14 +83,14 @@ public static class ThemePictureDownloader
             {
                 Touch(cachePath);
                 // Checked once per run: later requests of this run take the copy as it is.
-                if (!CheckedThisRun.TryAdd(uri.AbsoluteUri, true)) return new(cached, null, FromCache: true);
+                if (!run.Checked.TryAdd(uri.AbsoluteUri, true)) return new(cached, null, FromCache: true);
             }
         }
 
         if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > time.UtcNow())
             return cached is not null ? new(cached, null, FromCache: true) : new(null, $"{unknown.Error} ({uri.AbsoluteUri})");
 
-        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout, time);
+        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout, maxCacheBytes, time);
         // Without a usable answer the copy serves (offline, or the server erring): it was good when it was stored.
         if (cached is not null && result.Texture is null && !result.NotModified)
         {
@@ -111,14 +99,14 @@ public static class ThemePictureDownloader
         }
         if (result.NotModified) return new(cached, null, FromCache: true);
         // Just downloaded: the stored copy is current for the rest of the run.
-        if (result.Texture is not null) CheckedThisRun[uri.AbsoluteUri] = true;
+        if (result.Texture is not null) run.Checked[uri.AbsoluteUri] = true;
         return new(result.Texture, result.Error);
     }
 
     private sealed record Downloaded(Texture? Texture, string? Error, bool NotModified = false);
 
     private static async Task<Downloaded> Download(Uri uri, string? cachePath, (string? ETag, string? LastModified)? validators,
-        int maxBytes, int maxPixels, TimeSpan timeout, TimeProvider time)
+        int maxBytes, int maxPixels, TimeSpan timeout, long maxCacheBytes, TimeProvider time)
     {
         byte[] bytes;
         System.Net.Http.Headers.EntityTagHeaderValue? etag;
@@ -169,7 +157,7 @@ public static class ThemePictureDownloader
             TryStore(cachePath, bytes);
             var meta = (etag?.ToString() ?? "") + "\n" + (lastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture) ?? "");
             TryStore(MetaPath(cachePath), Encoding.UTF8.GetBytes(meta));
-            Trim(Path.GetDirectoryName(cachePath)!, cachePath);
+            Trim(Path.GetDirectoryName(cachePath)!, cachePath, maxCacheBytes);
         }
         return new(texture, null);
     }
@@ -201,8 +189,8 @@ public static class ThemePictureDownloader
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Keeps the folder within <see cref="MaxCacheBytes"/>, least recently used pictures out first (never the one just stored).</summary>
-    private static void Trim(string directory, string keep)
+    /// <summary>Keeps the folder within <paramref name="maxBytes"/>, least recently used pictures out first (never the one just stored).</summary>
+    private static void Trim(string directory, string keep, long maxBytes)
     {
         try
         {
@@ -210,7 +198,7 @@ public static class ThemePictureDownloader
             var total = pictures.Sum(f => f.Length);
             foreach (var file in pictures)
             {
-                if (total <= MaxCacheBytes) break;
+                if (total <= maxBytes) break;
                 if (string.Equals(file.FullName, Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
                 total -= file.Length;
                 TryDelete(file.FullName);
@@ -376,4 +364,19 @@ public static class ThemePictureDownloader
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>A run's picture fetching: its limits (tests lower them), and the addresses whose stored copy was checked with
+/// the server in this run (or could not be: offline).</summary>
+public sealed class ThemePictureRun
+{
+    public int MaxBytes { get; set; } = ThemePictureDownloader.DefaultMaxBytes;
+    public int MaxPixels { get; set; } = ThemePictureDownloader.DefaultMaxPixels;
+    public long MaxCacheBytes { get; set; } = ThemePictureDownloader.DefaultMaxCacheBytes;
+    public TimeSpan RequestTimeout { get; set; } = ThemePictureDownloader.DefaultTimeout;
+
+    internal System.Collections.Concurrent.ConcurrentDictionary<string, bool> Checked { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>As a new run: every stored copy is checked again on its next request.</summary>
+    public void ForgetRun() => Checked.Clear();
 }

@@ -3,7 +3,6 @@ using Marlivo.Core.Ads;
 namespace Marlivo.Game.Tests.Ads;
 
 /// <summary>The ads component over the simulated network: one outcome per rewarded video, reloads, requests.</summary>
-[Collection("Runtime")]
 public sealed class AdMobTests : IDisposable
 {
     private readonly GameTestHost _game = new();
@@ -152,7 +151,6 @@ public sealed class AdMobTests : IDisposable
 }
 
 /// <summary>The game's own interstitial.</summary>
-[Collection("Runtime")]
 public sealed class InterstitialPopupTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -4,7 +4,6 @@ using Marlivo.Core.Ads;
 namespace Marlivo.Game.Tests.Ads;
 
 /// <summary>Rewarded videos end to end, pressing buttons: the gift's lucky wheel on Home, and a second chance in a game.</summary>
-[Collection("Runtime")]
 public sealed class RewardsEndToEndTests : IDisposable
 {
     private readonly GameTestHost _game = new();
@@ -97,7 +96,6 @@ public sealed class RewardsEndToEndTests : IDisposable
 }
 
 /// <summary>Interstitials through the screens that ask for them: paced, and never straight after an answer about ads.</summary>
-[Collection("Runtime")]
 public sealed class InterstitialPacingTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -5,7 +5,6 @@ using Marlivo.Engine.Facilities;
 namespace Marlivo.Game.Tests.Ads;
 
 /// <summary>When offers go out, the gift's timing, and what the lucky wheel pays.</summary>
-[Collection("Runtime")]
 public sealed class RewardsTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -3,7 +3,6 @@ using Marlivo.Game.UI.Challenges;
 
 namespace Marlivo.Game.Tests.Challenges;
 
-[Collection("Runtime")]
 public sealed class ChallengeGameTests : IDisposable
 {
     private static readonly DateTime Tuesday10 = new(2026, 12, 22, 10, 0, 0);

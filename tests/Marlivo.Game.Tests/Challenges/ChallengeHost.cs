@@ -25,9 +25,9 @@ internal sealed class ChallengeHost : IDisposable
         set => Game.Time.SetLocal(value);
     }
 
-    public void SetCatalogue(string json) => CloudDatabases.DefaultInstance.GetReference("Challenges").SetRawJsonValueAsync(json).WaitDone();
+    public void SetCatalogue(string json) => CloudDatabases.For(Game.Runtime).GetReference("Challenges").SetRawJsonValueAsync(json).WaitDone();
 
-    public void RemoveCatalogue() => CloudDatabases.DefaultInstance.GetReference("Challenges").RemoveValueAsync().WaitDone();
+    public void RemoveCatalogue() => CloudDatabases.For(Game.Runtime).GetReference("Challenges").RemoveValueAsync().WaitDone();
 
     /// <summary>From Home through its "Desafio" button to the loaded list.</summary>
     public ChallengeModule OpenList()

@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Challenges;
 
-[Collection("Runtime")]
 public sealed class ChallengeListTests : IDisposable
 {
     // A Tuesday.

@@ -1,7 +1,6 @@
 namespace Marlivo.Game.Tests.Cloud;
 
 /// <summary>Questions published in the cloud node "Questions" joining the shipped pool, over a document store in a temporary folder.</summary>
-[Collection("Runtime")]
 public sealed class CloudQuestionPoolTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("marlivo-cloudquestions-").FullName;

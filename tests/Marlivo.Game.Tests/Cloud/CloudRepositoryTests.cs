@@ -5,7 +5,6 @@ using Marlivo.Game.Tests.Storage;
 namespace Marlivo.Game.Tests.Cloud;
 
 /// <summary>The cloud repositories over a document store in a temporary folder: node layout, record forms, flags.</summary>
-[Collection("Runtime")]
 public sealed class CloudRepositoryTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marlivo-cloudrepo-" + Guid.NewGuid().ToString("N"));

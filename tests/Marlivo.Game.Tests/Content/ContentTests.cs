@@ -6,7 +6,6 @@ using Marlivo.Game.UI.Widgets;
 namespace Marlivo.Game.Tests.Content;
 
 /// <summary>Loads every content asset the game reads and checks it the way a player would notice it broken.</summary>
-[Collection("Runtime")]
 public sealed partial class ContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

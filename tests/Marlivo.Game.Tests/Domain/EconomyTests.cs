@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Domain;
 
-[Collection("Runtime")]
 public sealed class EconomyTests : IDisposable
 {
     private readonly ServiceHost _host = new();

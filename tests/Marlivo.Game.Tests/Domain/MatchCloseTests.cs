@@ -3,7 +3,6 @@ using Marlivo.Infrastructure.Sqlite;
 namespace Marlivo.Game.Tests.Domain;
 
 /// <summary>Closing a match: its rating reaches the player exactly once, whatever stops the work, and no match stays stuck.</summary>
-[Collection("Runtime")]
 public sealed class MatchCloseTests : IDisposable
 {
     // 3500 XP at silver, eight golds: 3512 XP after the match.

@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Domain;
 
-[Collection("Runtime")]
 public sealed class SessionAndUserTests : IDisposable
 {
     private readonly ServiceHost _host = new();

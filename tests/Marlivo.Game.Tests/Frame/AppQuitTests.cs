@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class AppQuitTests : IDisposable
 {
     private readonly GameTestHost _game = new();

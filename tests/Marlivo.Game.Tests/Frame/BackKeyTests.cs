@@ -1,7 +1,6 @@
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>Esc and Backspace outside a game: back where the screen's back button leads, and on Home a quit question.</summary>
-[Collection("Runtime")]
 public sealed class BackKeyTests : IDisposable
 {
     // Its default day has no seasonal theme, so no theme popup opens over Home.

@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class GameEventTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -2,7 +2,6 @@ using System.Globalization;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class HomeScreenTests : IDisposable
 {
     private readonly GameTestHost _game = new();

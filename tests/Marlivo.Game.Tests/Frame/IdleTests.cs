@@ -1,7 +1,6 @@
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>The window may rest on a screen left alone; a running game keeps it drawing.</summary>
-[Collection("Runtime")]
 public sealed class IdleTests : IDisposable
 {
     private readonly GameTestHost _game = new();

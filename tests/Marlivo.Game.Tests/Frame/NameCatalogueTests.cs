@@ -1,7 +1,6 @@
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>The scene and event names the game installs, and what a name outside them does.</summary>
-[Collection("Runtime")]
 public sealed class NameCatalogueTests : IDisposable
 {
     private readonly GameTestHost _game = new();

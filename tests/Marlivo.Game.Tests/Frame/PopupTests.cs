@@ -2,7 +2,6 @@ using Marlivo.App.UI.Popups;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class PopupTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -153,7 +152,6 @@ public sealed class PopupTests : IDisposable
     }
 }
 
-[Collection("Runtime")]
 public sealed class FramePopupTests : IDisposable
 {
     private readonly GameTestHost _game = new();

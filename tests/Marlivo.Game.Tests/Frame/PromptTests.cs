@@ -3,7 +3,6 @@ using Marlivo.Game.Tests.Themes;
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>What Home asks by itself: one prompt at a time, the theme popup once a day, the rating prompt with manners.</summary>
-[Collection("Runtime")]
 public sealed class PromptTests : IDisposable
 {
     private const string ThemePopup = "Canvas/Home/DynamicThemePopup/Container";

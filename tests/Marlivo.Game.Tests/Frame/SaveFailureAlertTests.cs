@@ -2,7 +2,6 @@ using Marlivo.App.UI.Popups;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class SaveFailureAlertTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -2,7 +2,6 @@ using Marlivo.Common;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class SceneFlowTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using Marlivo.App.UI.Popups;
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>The settings popup as a player uses it: pointer, keyboard, and what a restart brings back.</summary>
-[Collection("Runtime")]
 public sealed class SettingsTests : IDisposable
 {
     private const string Popup = "Canvas/SettingsPopup";

@@ -2,7 +2,6 @@ using Marlivo.Core.VisualEffects;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class SoundTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

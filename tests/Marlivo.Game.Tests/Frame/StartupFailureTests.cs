@@ -3,7 +3,6 @@ using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class StartupFailureTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -3,7 +3,6 @@ using Marlivo.Game.UI.Screens;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class StartupFlowTests : IDisposable
 {
     private readonly GameTestHost _game = new();

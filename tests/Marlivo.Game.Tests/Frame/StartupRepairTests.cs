@@ -2,7 +2,6 @@ using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Frame;
 
-[Collection("Runtime")]
 public sealed class StartupRepairTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -3,7 +3,6 @@ using Marlivo.App.UI.Popups;
 namespace Marlivo.Game.Tests.Frame;
 
 /// <summary>One game is a "jogo", four make a "rodada", two rounds a "partida": the texts keep to that.</summary>
-[Collection("Runtime")]
 public sealed class WordingTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -8,7 +8,6 @@ public sealed class TrophySettings
     public int Marker { get; set; }
 }
 
-[Collection("Runtime")]
 public sealed class ConfigurationTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using Marlivo.App.UI.Widgets;
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>The question type and time mode of the game mode screen, as the classic and spinner games play them.</summary>
-[Collection("Runtime")]
 public sealed class ModeOptionsTests : IDisposable
 {
     private const int TimeLimit = 10;
@@ -85,6 +84,35 @@ public sealed class ModeOptionsTests : IDisposable
         Assert.Equal(3, screen.NumCorrectAnswers);
         _game.ContinueFromSummary();
         _game.RunUntilScene("ChoiceCategorySelection");
+    }
+
+    [Theory]
+    [InlineData(QuestionType.SingleChoice, "Answers", TimeMode.Limited)]
+    [InlineData(QuestionType.TrueFalse, "TrueFalseAnswers", TimeMode.Relaxed)]
+    [InlineData(QuestionType.MultipleChoice, "MultipleAnswers", TimeMode.Unlimited)]
+    public void EachKindsScreen_StacksItsSectionsWithoutOverlap_OnTheCanvas(QuestionType type, string answers, TimeMode mode)
+    {
+        Start(type, mode);
+        _game.RunFrames(1);
+        var sections = new[] { "Header", "Stats", "Timer", "QuestionCard", answers, "Powerups" }
+            .Select(n => (Name: n, Rect: _game.Get("Canvas/ChoiceGame/" + n).Transform.Rect)).ToList();
+        for (var i = 1; i < sections.Count; i++)
+            Assert.True(sections[i - 1].Rect.Bottom <= sections[i].Rect.Y, $"{sections[i - 1].Name} {sections[i - 1].Rect} runs into {sections[i].Name} {sections[i].Rect}");
+        Assert.True(sections[^1].Rect.Bottom <= Canvas.ReferenceSize.Y);
+
+        // The answer buttons stay inside their block, and the mode note beside the timer stays clear of the card.
+        var block = _game.Get("Canvas/ChoiceGame/" + answers);
+        foreach (var button in block.GetComponentsInChildren<FlatButton>())
+        {
+            var r = Marlivo.Engine.Widgets.WidgetContext.Bounds(button.Transform, new RectF(0, 0, button.Transform.Rect.Width, button.Transform.Rect.Height));
+            Assert.True(r.Y >= sections[4].Rect.Y && r.Bottom <= sections[4].Rect.Bottom, $"{button.Object.Name} {r} outside {sections[4].Rect}");
+        }
+        if (_game.Find("Canvas/ChoiceGame/ModeNote") is { } noteObj)
+        {
+            var note = noteObj.Transform.Rect;
+            Assert.True(note.Bottom <= sections[3].Rect.Y && note.X >= sections[2].Rect.Right, $"mode note {note}");
+        }
+        else Assert.Equal(TimeMode.Limited, mode);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Marlivo.App.UI.Widgets;
 
 namespace Marlivo.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class PowerupStatusTests : IDisposable
 {
     private readonly GameTestHost _game = new();

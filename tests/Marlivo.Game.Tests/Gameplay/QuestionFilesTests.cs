@@ -1,7 +1,6 @@
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>The three question files of a category, read from a small content folder of their own.</summary>
-[Collection("Runtime")]
 public sealed class QuestionFilesTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("marlivo-questions-").FullName;

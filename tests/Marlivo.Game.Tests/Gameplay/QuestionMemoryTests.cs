@@ -6,7 +6,6 @@ namespace Marlivo.Game.Tests.Gameplay;
 /// Which questions a player gets, game after game, on the real classic game: "sessenta" holds 60 questions on 60
 /// topics at mixed difficulties, "pares" 10 questions on 5 topics.
 /// </summary>
-[Collection("Runtime")]
 public sealed class QuestionMemoryTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -4,7 +4,6 @@ using Marlivo.Game.UI.Reports;
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>Reporting a question from the result display of a real classic game.</summary>
-[Collection("Runtime")]
 public sealed class QuestionReportTests : IDisposable
 {
     private const string Result = "Canvas/ChoiceGame/QuestionCard/Result";
@@ -42,7 +41,7 @@ public sealed class QuestionReportTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < until && !(File.Exists(store) && File.ReadAllText(store).Contains("Pergunta confusa"))) Thread.Sleep(10);
         string? pushed = null;
-        CloudDatabases.DefaultInstance.GetReference(QuestionReports.Node).AddValueListener(e => pushed = e.Snapshot?.GetRawJsonValue());
+        CloudDatabases.For(_game.Runtime).GetReference(QuestionReports.Node).AddValueListener(e => pushed = e.Snapshot?.GetRawJsonValue());
         _game.RunFrames(2);
         var record = Assert.Single(JsonDocument.Parse(pushed!).RootElement.EnumerateObject());
         Assert.Equal("Pergunta confusa", record.Value.GetProperty("Reason").GetString());

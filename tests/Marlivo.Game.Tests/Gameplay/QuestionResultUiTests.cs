@@ -2,7 +2,6 @@ using Marlivo.App.UI.Widgets;
 
 namespace Marlivo.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class QuestionResultUiTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameStep: 0.05f);

@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class QuestionServiceTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

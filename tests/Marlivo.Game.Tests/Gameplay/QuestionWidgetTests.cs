@@ -3,7 +3,6 @@ using Marlivo.Engine.Drawing;
 
 namespace Marlivo.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class QuestionWidgetTests : IDisposable
 {
     private sealed class Host(QuestionOrderType order) : IQuestionHost

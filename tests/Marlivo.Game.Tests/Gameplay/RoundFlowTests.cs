@@ -3,7 +3,6 @@ using Marlivo.App.UI.Widgets;
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>Whole games on the real scenes, with a small fixture pack: "tres" holds 3 questions, "dez" 10, "vazia" none.</summary>
-[Collection("Runtime")]
 public sealed class RoundFlowTests : IDisposable
 {
     private const int TimeLimit = 3;

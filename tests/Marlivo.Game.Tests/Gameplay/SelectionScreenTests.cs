@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class SelectionScreenTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class TimerModuleTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameStep: 0.5f);

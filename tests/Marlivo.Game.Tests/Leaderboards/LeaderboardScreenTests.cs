@@ -6,7 +6,6 @@ using Marlivo.Infrastructure.Online;
 namespace Marlivo.Game.Tests.Leaderboards;
 
 /// <summary>The ranking screen over a games service with a known board.</summary>
-[Collection("Runtime")]
 public sealed class LeaderboardScreenTests : IDisposable
 {
     private readonly GameTestHost _game = new();

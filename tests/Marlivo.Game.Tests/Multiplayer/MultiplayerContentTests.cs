@@ -2,7 +2,6 @@ using Marlivo.Core.Multplayer;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 
-[Collection("Runtime")]
 public sealed class MultiplayerContentTests : IDisposable
 {
     private readonly GameTestHost _game = new();

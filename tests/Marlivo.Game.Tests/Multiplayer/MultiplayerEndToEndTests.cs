@@ -3,7 +3,6 @@ using Marlivo.Core.Multplayer;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 
-[Collection("Runtime")]
 public sealed class MultiplayerEndToEndTests : IDisposable
 {
     private readonly GameTestHost _game = new();

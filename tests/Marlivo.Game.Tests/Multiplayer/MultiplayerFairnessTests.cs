@@ -6,7 +6,6 @@ using Marlivo.Game.UI.Multiplayer;
 namespace Marlivo.Game.Tests.Multiplayer;
 
 /// <summary>A two-player match cannot be dodged by leaving, and its screens show the race as it stands.</summary>
-[Collection("Runtime")]
 public sealed class MultiplayerFairnessTests : IDisposable
 {
     private readonly GameTestHost _game = new();

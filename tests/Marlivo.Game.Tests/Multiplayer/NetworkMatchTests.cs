@@ -10,7 +10,6 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace Marlivo.Game.Tests.Multiplayer;
 
 /// <summary>Two-player matches between game clients through real match servers on loopback (and a real Redis).</summary>
-[Collection("Runtime")]
 public sealed class NetworkMatchTests : IDisposable
 {
     private readonly List<IDisposable> _owned = new();

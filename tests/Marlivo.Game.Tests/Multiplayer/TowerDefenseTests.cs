@@ -4,7 +4,6 @@ using Marlivo.Game.UI.Multiplayer;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 
-[Collection("Runtime")]
 public sealed class TowerDefenseTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -4,7 +4,6 @@ using Marlivo.Infrastructure.Online;
 
 namespace Marlivo.Game.Tests.Online;
 
-[Collection("Runtime")]
 public sealed class LeaderboardServiceTests : IDisposable
 {
     private readonly ServiceHost _host = new();

@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Online;
 
-[Collection("Runtime")]
 public sealed class LoginTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -5,7 +5,6 @@ using Marlivo.Infrastructure.Online;
 namespace Marlivo.Game.Tests.Online;
 
 /// <summary>The player's one name: the default until the player picks one in the profile, the same on every screen.</summary>
-[Collection("Runtime")]
 public sealed class PlayerNameTests : IDisposable
 {
     private readonly GameTestHost _game = new();
@@ -62,7 +61,7 @@ public sealed class PlayerNameTests : IDisposable
         _game.Load("Home");
         _game.RunFrames(2);
         Assert.Equal("@Jogador", HomeName);
-        Assert.Equal(PlayerName.Default, GamesServices.Current.UserName);
+        Assert.Equal(PlayerName.Default, GamesServices.For(_game.Runtime).UserName);
 
         OpenProfile();
         Assert.Equal("Jogador", _game.Component<TextField>("Canvas/ProfilePopup/NameField").Text);
@@ -85,7 +84,7 @@ public sealed class PlayerNameTests : IDisposable
         _game.Press("Canvas/Home/Modes/LeaderboardButton");
         _game.RunUntilScene(SceneNames.Leaderboard);
         _game.RunFrames(3);
-        Assert.Equal("Ana Paula", GamesServices.Current.UserName);
+        Assert.Equal("Ana Paula", GamesServices.For(_game.Runtime).UserName);
         var module = _game.Component<LeaderboardRankingModule>("Canvas/Leaderboard");
         var mine = Enumerable.Range(1, module.RowCount).Select(i => $"Canvas/Leaderboard/List/Viewport/Content/Row{i}")
             .Single(p => _game.Host.ReadText(p + "/Name") == "@Ana Paula");

@@ -3,7 +3,6 @@ using Marlivo.App.UI.Popups;
 
 namespace Marlivo.Game.Tests.Online;
 
-[Collection("Runtime")]
 public sealed class ProfileTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -4,7 +4,6 @@ using Marlivo.Engine.Drawing;
 namespace Marlivo.Game.Tests.Spinner;
 
 /// <summary>The category popup and the chooser answering drawn ids.</summary>
-[Collection("Runtime")]
 public sealed class CategoryDrawTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -5,7 +5,6 @@ using Marlivo.App.Spinner;
 namespace Marlivo.Game.Tests.Spinner;
 
 /// <summary>Whole rounds and matches played through the screens by pressing their buttons, from a fresh start.</summary>
-[Collection("Runtime")]
 public sealed class MatchEndToEndTests : IDisposable
 {
     private const string Spinner = "CategorySelection";

@@ -2,7 +2,6 @@ using Marlivo.App.UI.Popups;
 
 namespace Marlivo.Game.Tests.Spinner;
 
-[Collection("Runtime")]
 public sealed class RatingPopupTests : IDisposable
 {
     private readonly GameTestHost _game = new();

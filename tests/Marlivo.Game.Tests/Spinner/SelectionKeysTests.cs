@@ -2,7 +2,6 @@ using Marlivo.App.Spinner;
 
 namespace Marlivo.Game.Tests.Spinner;
 
-[Collection("Runtime")]
 public sealed class SelectionKeysTests : IDisposable
 {
     private const string Screen = "Canvas/CategorySelection";

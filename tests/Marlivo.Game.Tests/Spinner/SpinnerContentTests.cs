@@ -5,7 +5,6 @@ using Marlivo.Game.UI.Spinner;
 namespace Marlivo.Game.Tests.Spinner;
 
 /// <summary>The authored wheel, trophy pictures and rating popup settings.</summary>
-[Collection("Runtime")]
 public sealed class SpinnerContentTests : IDisposable
 {
     /// <summary>The wheel picture's sectors, clockwise from the top, 30° each.</summary>

@@ -6,7 +6,6 @@ using Marlivo.Game.UI.Spinner;
 namespace Marlivo.Game.Tests.Spinner;
 
 /// <summary>The trophy panel of the selection screens, built alone over the signed-in player's stored rounds.</summary>
-[Collection("Runtime")]
 public sealed class TrophyDisplayTests : IDisposable
 {
     private readonly GameTestHost _game = new();

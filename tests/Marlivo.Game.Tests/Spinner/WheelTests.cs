@@ -3,7 +3,6 @@ using Marlivo.App.Spinner;
 namespace Marlivo.Game.Tests.Spinner;
 
 /// <summary>The wheel on a bare headless engine: frame steps are set per test, the sector is chosen through the wheel.</summary>
-[Collection("Runtime")]
 public sealed class WheelTests : IDisposable
 {
     private static readonly int[] RestingAngles = [0, -30, -60, -90, -120, -150, -180, -210, -240, -270, -300, -330];

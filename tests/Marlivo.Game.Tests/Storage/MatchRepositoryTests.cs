@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Storage;
 
-[Collection("Runtime")]
 public sealed class MatchRepositoryTests : IDisposable
 {
     private readonly StorageHost _storage = new();

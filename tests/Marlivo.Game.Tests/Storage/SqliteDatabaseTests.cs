@@ -4,7 +4,6 @@ using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Storage;
 
-[Collection("Runtime")]
 public sealed class SqliteDatabaseTests
 {
     private static readonly byte[] PlainHeader = Encoding.ASCII.GetBytes("SQLite format 3\0");

@@ -1,7 +1,6 @@
 namespace Marlivo.Game.Tests.Store;
 
 /// <summary>The coin counter of every screen: the Brazilian format, and live when a reward is paid.</summary>
-[Collection("Runtime")]
 public sealed class CoinCounterTests : IDisposable
 {
     private readonly GameTestHost _game = new();

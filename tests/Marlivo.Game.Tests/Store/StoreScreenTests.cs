@@ -5,7 +5,6 @@ using Marlivo.Game.Tests.Ads;
 namespace Marlivo.Game.Tests.Store;
 
 /// <summary>The store and ranking screens' own creation steps, and the store's wait for the next video.</summary>
-[Collection("Runtime")]
 public sealed class StoreScreenTests : IDisposable
 {
     private readonly GameTestHost _game = new();

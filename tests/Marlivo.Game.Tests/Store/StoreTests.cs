@@ -4,7 +4,6 @@ using Marlivo.Game.Tests.Ads;
 namespace Marlivo.Game.Tests.Store;
 
 /// <summary>The store scene: power-ups for coins, coin packs through the simulated store, coins for a video.</summary>
-[Collection("Runtime")]
 public sealed class StoreTests : IDisposable
 {
     private readonly GameTestHost _game = new();

@@ -12,6 +12,7 @@ public sealed class HostilePictureTests : IDisposable
     private readonly string _cache = Directory.CreateTempSubdirectory("marlivo-pictures-").FullName;
     private readonly PictureServer _server = new();
     private readonly ManualTimeProvider _time = new(GameTestHost.DefaultNow);
+    private readonly ThemePictureRun _run = new();
 
     public void Dispose()
     {
@@ -47,14 +48,14 @@ public sealed class HostilePictureTests : IDisposable
         _server.Route("bomb.png", bomb);
         var url = _server.BaseUrl + "bomb.png";
 
-        var fetched = await ThemePictureDownloader.FetchAsync(url, _cache, _time);
+        var fetched = await ThemePictureDownloader.FetchAsync(url, _cache, _time, _run);
         Assert.Null(fetched.Texture);
         Assert.Contains("unpacks to more than", fetched.Error);
         Assert.Empty(Directory.GetFiles(_cache));
 
         // A bomb cached by an older version is refused too, thrown away and asked for again.
         File.WriteAllBytes(Path.Combine(_cache, ThemePictureDownloader.CacheName(new Uri(url))), bomb);
-        var again = await ThemePictureDownloader.FetchAsync(url, _cache, _time);
+        var again = await ThemePictureDownloader.FetchAsync(url, _cache, _time, _run);
         Assert.Null(again.Texture);
         Assert.False(again.FromCache);
         Assert.Equal(2, _server.HitsOf("bomb.png"));
@@ -62,7 +63,7 @@ public sealed class HostilePictureTests : IDisposable
 
         // A fair picture still passes.
         _server.Route("ok.png", ThemeTestKit.Png(16, 16));
-        Assert.NotNull((await ThemePictureDownloader.FetchAsync(_server.BaseUrl + "ok.png", _cache, _time)).Texture);
+        Assert.NotNull((await ThemePictureDownloader.FetchAsync(_server.BaseUrl + "ok.png", _cache, _time, _run)).Texture);
     }
 
     [Theory]
@@ -83,7 +84,7 @@ public sealed class HostilePictureTests : IDisposable
             // Closed before the announced body is complete.
         });
 
-        var result = await ThemePictureDownloader.FetchAsync(url, _cache, _time);
+        var result = await ThemePictureDownloader.FetchAsync(url, _cache, _time, _run);
         await serving.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Null(result.Texture);

@@ -1,6 +1,5 @@
 namespace Marlivo.Game.Tests.Themes;
 
-[Collection("Runtime")]
 public sealed class ThemeCatalogueTests : IDisposable
 {
     private readonly GameTestHost _game;

@@ -2,7 +2,6 @@ using Marlivo.Infrastructure.Themes;
 
 namespace Marlivo.Game.Tests.Themes;
 
-[Collection("Runtime")]
 public sealed class ThemePictureTests : IDisposable
 {
     private readonly GameTestHost _game;
@@ -21,10 +20,11 @@ public sealed class ThemePictureTests : IDisposable
     public void Dispose()
     {
         _capture.Dispose();
-        ThemePictureDownloader.ResetLimits();
         _server.Dispose();
         _game.Dispose();
     }
+
+    private ThemePictureRun Pictures => ThemePictureDownloader.RunOf(_game.Runtime);
 
     private DynamicThemeResouceServerAsyncModule NewModule()
     {
@@ -113,7 +113,7 @@ public sealed class ThemePictureTests : IDisposable
     [InlineData("huge", 200, "above the limit")]
     public void AFailedPicture_LogsOneLine_LeavesNoEntry_AndThePopupCannotOpen(string kind, int status, string reason)
     {
-        ThemePictureDownloader.MaxBytes = 4096;
+        Pictures.MaxBytes = 4096;
         byte[] body = kind switch
         {
             "corrupt" => "<html>nope</html>"u8.ToArray(),
@@ -169,7 +169,7 @@ public sealed class ThemePictureTests : IDisposable
     [Fact]
     public void ANoAnswerServer_TimesOut_WithALogLine()
     {
-        ThemePictureDownloader.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        Pictures.RequestTimeout = TimeSpan.FromMilliseconds(300);
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         silent.Start();
         var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
@@ -223,7 +223,7 @@ public sealed class ThemePictureTests : IDisposable
         Assert.Equal(5, FetchIcon(theme)!.Width);
 
         // A new run: the server says the copy is current (304), nothing is downloaded again.
-        ThemePictureDownloader.ForgetRun();
+        Pictures.ForgetRun();
         Assert.Equal(5, FetchIcon(theme)!.Width);
         Assert.Equal(2, _server.HitsOf("r/icon.png"));
 
@@ -231,12 +231,12 @@ public sealed class ThemePictureTests : IDisposable
         _server.Route("r/icon.png", ThemeTestKit.Png(7, 7));
         Assert.Equal(5, FetchIcon(theme)!.Width);
         Assert.Equal(2, _server.HitsOf("r/icon.png"));
-        ThemePictureDownloader.ForgetRun();
+        Pictures.ForgetRun();
         Assert.Equal(7, FetchIcon(theme)!.Width);
 
         // The server failing (or gone) does not take the stored picture away.
         _server.Route("r/icon.png", [], 503);
-        ThemePictureDownloader.ForgetRun();
+        Pictures.ForgetRun();
         Assert.Equal(7, FetchIcon(theme)!.Width);
         Assert.Empty(Receiving());
     }
@@ -245,7 +245,7 @@ public sealed class ThemePictureTests : IDisposable
     public void ThePictureFolder_IsBounded_TheLeastRecentlyUsedGoesFirst()
     {
         var png = ThemeTestKit.Png(6, 6);
-        ThemePictureDownloader.MaxCacheBytes = png.Length * 2;
+        Pictures.MaxCacheBytes = png.Length * 2;
         var themes = new[] { "a", "b", "c" }.Select(n =>
         {
             _server.Route($"lru/{n}.png", ThemeTestKit.Png(6, 6));

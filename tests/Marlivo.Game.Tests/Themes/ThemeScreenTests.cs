@@ -3,7 +3,6 @@ using Marlivo.Game.UI.Themes;
 
 namespace Marlivo.Game.Tests.Themes;
 
-[Collection("Runtime")]
 public sealed class ThemeScreenTests : IDisposable
 {
     private readonly GameTestHost _game;

@@ -4,7 +4,6 @@ using Marlivo.Game.UI.Themes;
 namespace Marlivo.Game.Tests.Themes;
 
 /// <summary>The themes of the shipped cloud seed, as an offline player meets them.</summary>
-[Collection("Runtime")]
 public sealed class ThemeSeedTests
 {
     private static readonly string Content = ResourceStore.FindContentRoot();

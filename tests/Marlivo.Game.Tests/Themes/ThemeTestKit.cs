@@ -130,20 +130,33 @@ internal static class ThemeTestKit
 /// <summary>A loopback HTTP server on 127.0.0.1 that serves fixed answers by path and counts the requests.</summary>
 internal sealed class PictureServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> _routes = new();
     public readonly ConcurrentDictionary<string, int> Hits = new();
 
     public PictureServer()
     {
-        var port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        // Tests run side by side: the free port found may be taken before the listener binds it; take another.
+        for (var attempt = 1; ; attempt++)
+        {
+            BaseUrl = $"http://127.0.0.1:{FreePort()}/";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(BaseUrl);
+            try
+            {
+                listener.Start();
+                _listener = listener;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                // Left unclosed: closing a listener that never bound would try to bind its port again.
+            }
+        }
         _ = Task.Run(Serve);
     }
 
-    public string BaseUrl { get; }
+    public string BaseUrl { get; private set; }
 
     public PictureServer Route(string path, byte[] body, int status = 200)
     {
@@ -197,9 +210,6 @@ internal sealed class PictureServer : IDisposable
         return port;
     }
 
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
-    }
+    // Close alone: a Stop before it lets the second removal bind the port again, which another test may hold by then.
+    public void Dispose() => _listener.Close();
 }

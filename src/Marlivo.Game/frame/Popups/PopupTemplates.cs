@@ -32,9 +32,9 @@ public static class PopupTemplates
         var root = Ui.PopupWindow("QuitGamePopup", new Vector2(880, 700), "Sair do jogo?");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<QuitGamePopup>();
-        Ui.Icon(root, "Icon", "icons/home", Palette.Primary).At(Anchor.Top, new Vector2(0, 160), new Vector2(120, 120));
-        Ui.Label(root, "Message", "Se sair agora, este jogo fica sem troféu.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 290), new Vector2(760, 130));
+        var column = Lineup.Column(160, spacing: 10);
+        column.Add(Ui.Icon(root, "Icon", "icons/home", Palette.Primary), new Vector2(120, 120));
+        column.Add(Ui.Label(root, "Message", "Se sair agora, este jogo fica sem troféu.", FontSizes.Body, Palette.TextDark), new Vector2(760, 130));
         LeaveButtons(root, "Continuar", popup.OnYesButtonPressed, popup.OnNoButtonPressed);
         return root;
     }
@@ -65,12 +65,14 @@ public static class PopupTemplates
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<SettingsPopup>();
 
-        var music = SwitchRow(root, "Music", "Música", 150, "icons/music_on", "icons/music_off");
-        var musicLevel = LevelRow(root, "MusicVolume", 290);
-        var sound = SwitchRow(root, "Sound", "Efeitos sonoros", 400, "icons/sound_on", "icons/sound_off");
-        var soundLevel = LevelRow(root, "SoundVolume", 540);
-        var fullscreen = SwitchRow(root, "Fullscreen", "Tela cheia (F11)", 660);
-        var motion = SwitchRow(root, "ReduceMotion", "Reduzir animações", 810);
+        // Each switch with its volume just under it, then the other switches, the divider, two rows of buttons and the version.
+        var column = Lineup.Column(150);
+        var music = SwitchRow(root, "Music", "Música", column, 0, "icons/music_on", "icons/music_off");
+        var musicLevel = LevelRow(root, "MusicVolume", column, 10);
+        var sound = SwitchRow(root, "Sound", "Efeitos sonoros", column, 14, "icons/sound_on", "icons/sound_off");
+        var soundLevel = LevelRow(root, "SoundVolume", column, 10);
+        var fullscreen = SwitchRow(root, "Fullscreen", "Tela cheia (F11)", column, 24);
+        var motion = SwitchRow(root, "ReduceMotion", "Reduzir animações", column, 20);
         popup.musicSlider = music.Slider;
         popup.soundSlider = sound.Slider;
         popup.musicVolumeSlider = musicLevel.Slider;
@@ -80,17 +82,14 @@ public static class PopupTemplates
         popup.fullscreenSwitch = fullscreen.Slider;
         popup.reduceMotionSwitch = motion.Slider;
 
-        Ui.Rect(root, "Divider", Palette.Empty.WithAlpha((byte)90), 3).At(Anchor.Top, new Vector2(0, 975), new Vector2(760, 6));
-        var info = Ui.Button(root, "InfoButton", "Sobre", Palette.Primary, FontSizes.Body, "icons/info")
-            .At(Anchor.Top, new Vector2(-190, 1010), new Vector2(350, 120));
-        var help = Ui.Button(root, "HelpButton", "Ajuda", Palette.Primary, FontSizes.Body, "icons/help")
-            .At(Anchor.Top, new Vector2(190, 1010), new Vector2(350, 120));
-        var howToPlay = Ui.Button(root, "HowToPlayButton", "Como jogar", Palette.Primary, FontSizes.Body, "icons/play")
-            .At(Anchor.Top, new Vector2(-190, 1150), new Vector2(350, 120));
-        var shortcuts = Ui.Button(root, "ShortcutsButton", "Atalhos (F1)", Palette.Primary, FontSizes.Body)
-            .At(Anchor.Top, new Vector2(190, 1150), new Vector2(350, 120));
-        popup.versionText = Ui.Label(root, "Version", SettingsPopup.VersionText, FontSizes.Small, Palette.TextDark.WithAlpha((byte)170))
-            .At(Anchor.Top, new Vector2(0, 1290), new Vector2(700, 50));
+        column.Add(Ui.Rect(root, "Divider", Palette.Empty.WithAlpha((byte)90), 3), new Vector2(760, 6), gap: 35);
+        var half = new Vector2(350, 120);
+        var info = column.Add(Ui.Button(root, "InfoButton", "Sobre", Palette.Primary, FontSizes.Body, "icons/info"), half, gap: 29, across: -190);
+        var help = column.Beside(Ui.Button(root, "HelpButton", "Ajuda", Palette.Primary, FontSizes.Body, "icons/help"), half, across: 190);
+        var howToPlay = column.Add(Ui.Button(root, "HowToPlayButton", "Como jogar", Palette.Primary, FontSizes.Body, "icons/play"), half, gap: 20, across: -190);
+        var shortcuts = column.Beside(Ui.Button(root, "ShortcutsButton", "Atalhos (F1)", Palette.Primary, FontSizes.Body), half, across: 190);
+        popup.versionText = column.Add(Ui.Label(root, "Version", SettingsPopup.VersionText, FontSizes.Small, Palette.TextDark.WithAlpha((byte)170)),
+            new Vector2(700, 50), gap: 20);
         var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(560, 150));
 
         music.Slider.OnValueChanged.AddListener(popup.OnMusicSliderValueChanged);
@@ -115,9 +114,9 @@ public static class PopupTemplates
 
     private readonly record struct Row(Slider Slider, SpriteSwapper? Icon);
 
-    private static Row SwitchRow(SceneObject parent, string name, string text, float y, string? onIcon = null, string? offIcon = null)
+    private static Row SwitchRow(SceneObject parent, string name, string text, Lineup column, float gap, string? onIcon = null, string? offIcon = null)
     {
-        var row = Ui.Node(parent, name + "Row").At(Anchor.Top, new Vector2(0, y), new Vector2(760, 130));
+        var row = column.Add(Ui.Node(parent, name + "Row"), new Vector2(760, 130), gap);
         Ui.Panel(row, "Card", Palette.Navy.WithAlpha((byte)18)).Fill();
         SpriteSwapper? swapper = null;
         if (onIcon is not null && offIcon is not null)
@@ -137,9 +136,9 @@ public static class PopupTemplates
     private readonly record struct Level(Slider Slider, Label Value);
 
     // A volume under its switch row: "Volume", the slider and the number.
-    private static Level LevelRow(SceneObject parent, string name, float y)
+    private static Level LevelRow(SceneObject parent, string name, Lineup column, float gap)
     {
-        var row = Ui.Node(parent, name + "Row").At(Anchor.Top, new Vector2(0, y), new Vector2(760, 96));
+        var row = column.Add(Ui.Node(parent, name + "Row"), new Vector2(760, 96), gap);
         Ui.Label(row, "Label", "Volume", FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.Left, new Vector2(40, 0), new Vector2(150, 60));
         var slider = Ui.LevelSlider(row, name + "Slider", PlayerSettings.MaxVolume, PlayerSettings.MaxVolume)
             .At(Anchor.Left, new Vector2(220, 0), new Vector2(380, 96));
@@ -161,9 +160,10 @@ public static class PopupTemplates
             ("icons/crown", "Na roleta, a Coroa deixa você escolher a categoria, e esse jogo termina no primeiro acerto."),
             ("powerups/bomb", "Poderes: a Bomba tira uma resposta errada, Pular troca a pergunta e Tempo extra dá mais segundos. Compre-os com moedas na Loja."),
         ];
+        var column = Lineup.Column(170, spacing: 20);
         for (var i = 0; i < sections.Length; i++)
         {
-            var row = Ui.Node(root, $"Section{i + 1}").At(Anchor.Top, new Vector2(0, 170 + i * 300), new Vector2(800, 280));
+            var row = column.Add(Ui.Node(root, $"Section{i + 1}"), new Vector2(800, 280));
             Ui.Icon(row, "Icon", sections[i].Icon).At(Anchor.Left, new Vector2(0, 0), new Vector2(120, 120));
             var text = Ui.Label(row, "Text", sections[i].Text, FontSizes.Small + 4, Palette.TextDark, FontWeight.Regular, TextAlign.Left).Fill(150, 0, 0, 0);
             text.Wrap = true;
@@ -191,10 +191,11 @@ public static class PopupTemplates
         var root = Ui.PopupWindow("ShortcutsPopup", new Vector2(920, 1300), "Atalhos do teclado");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<AlertPopup>();
+        var column = Lineup.Column(170, spacing: 16);
         for (var i = 0; i < ShortcutList.Length; i++)
         {
             var (keys, what) = ShortcutList[i];
-            var row = Ui.Node(root, $"Shortcut{i + 1}").At(Anchor.Top, new Vector2(0, 170 + i * 112), new Vector2(800, 96));
+            var row = column.Add(Ui.Node(root, $"Shortcut{i + 1}"), new Vector2(800, 96));
             Ui.Panel(row, "Key", Palette.Primary).At(Anchor.Left, Vector2.Zero, new Vector2(330, 84));
             Ui.Label(row, "Keys", keys, FontSizes.Small, Palette.TextLight, FontWeight.Bold).At(Anchor.Left, new Vector2(10, 0), new Vector2(310, 70));
             Ui.Label(row, "What", what, FontSizes.Small, Palette.TextDark, FontWeight.Regular, TextAlign.Left).Fill(360, 0, 0, 0);

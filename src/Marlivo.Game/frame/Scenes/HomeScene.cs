@@ -35,22 +35,21 @@ public static class HomeScene
         var coinsModule = coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
         var settings = Ui.IconButton(screen, "SettingsButton", "icons/gear", Palette.Surface).At(Anchor.TopRight, new Vector2(-40, 66), new Vector2(112, 112));
 
-        // Brand
-        Ui.Icon(screen, "Emblem", "logo/emblem").At(Anchor.Top, new Vector2(0, 300), new Vector2(340, 340));
-        Ui.Label(screen, "Title", "Marlivo", 120, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 660), new Vector2(960, 150));
-        Ui.Label(screen, "Tagline", "Teste seus conhecimentos!", FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 810), new Vector2(960, 70));
+        // Brand, then the modes: one column down the middle of the screen.
+        var column = Lineup.Column(300);
+        column.Add(Ui.Icon(screen, "Emblem", "logo/emblem"), new Vector2(340, 340));
+        column.Add(Ui.Label(screen, "Title", "Marlivo", 120, Palette.TextLight, FontWeight.Black), new Vector2(960, 150), gap: 20);
+        column.Add(Ui.Label(screen, "Tagline", "Teste seus conhecimentos!", FontSizes.Body, Palette.TextMuted), new Vector2(960, 70), gap: 0);
 
         // Modes
-        var play = Ui.Button(screen, "PlayButton", "Jogar", Palette.Accent, 64, "icons/play").At(Anchor.Top, new Vector2(0, 950), new Vector2(760, 190));
-        var classic = Ui.Button(screen, "ClassicButton", "Modo clássico", Palette.Primary, 52, "icons/trophy")
-            .At(Anchor.Top, new Vector2(0, 1170), new Vector2(760, 160));
+        var play = column.Add(Ui.Button(screen, "PlayButton", "Jogar", Palette.Accent, 64, "icons/play"), new Vector2(760, 190), gap: 70);
+        var classic = column.Add(Ui.Button(screen, "ClassicButton", "Modo clássico", Palette.Primary, 52, "icons/trophy"), new Vector2(760, 160), gap: 30);
         var classicTransition = classic.Object.AddComponent<SceneTransition>();
 
-        Ui.Label(screen, "ModesTitle", "Mais modos", FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 1400), new Vector2(960, 50));
-        var row = Ui.Node(screen, "Modes").At(Anchor.Top, new Vector2(0, 1470), new Vector2(1000, 230));
-        var slot = 0;
-        Button Mode(string name, string text, string icon)
-            => Tile(row, name, text, icon).At(Anchor.TopLeft, new Vector2(slot++ * 204, 0), new Vector2(184, 230));
+        column.Add(Ui.Label(screen, "ModesTitle", "Mais modos", FontSizes.Small, Palette.TextMuted, FontWeight.Bold), new Vector2(960, 50), gap: 70);
+        var row = column.Add(Ui.Node(screen, "Modes"), new Vector2(1000, 230), gap: 20);
+        var tiles = Lineup.Row(spacing: 20, anchor: Anchor.TopLeft);
+        Button Mode(string name, string text, string icon) => tiles.Add(Tile(row, name, text, icon), new Vector2(184, 230));
         var multiplayer = Mode("MultiplayerButton", "2 jogadores", "icons/people");
         var challenge = Mode("ChallengeButton", "Desafio", "icons/calendar");
         var store = Mode("StoreButton", "Loja", "icons/cart");

@@ -17,6 +17,8 @@ public abstract class BaseScreen : Component
     public GameEvent? OnRewardEnable;
     public FeedbackSequence? StartFeedback;
     public FeedbackSequence? StopFeedback;
+    /// <summary>The header's back button; Esc and Backspace press it while no popup is open.</summary>
+    public Button? BackButton;
     protected bool _startFeedbackIsPlaying;
     public readonly Stack<SceneObject> currentPopups = new();
     public readonly Stack<SceneObject> currentPanels = new();
@@ -27,8 +29,15 @@ public abstract class BaseScreen : Component
         if (!new UserSessionService(Runtime.Settings).UserAuthenticated) Runtime.LoadScene(SceneNames.Login);
     }
 
-    // Screens shown now, in the order they came up: the keys' way back belongs to the last one.
-    private static readonly List<BaseScreen> Shown = new();
+    // The run's screens shown now, in the order they came up: the keys' way back belongs to the last one.
+    private sealed class ShownScreens
+    {
+        public readonly List<BaseScreen> List = new();
+    }
+
+    private List<BaseScreen>? _shownIn;
+
+    private List<BaseScreen> Shown => _shownIn ??= Runtime.Services.GetOrAdd(_ => new ShownScreens()).List;
 
     protected override void OnEnable()
     {
@@ -36,7 +45,7 @@ public abstract class BaseScreen : Component
         Shown.Add(this);
     }
 
-    protected override void OnDisable() => Shown.Remove(this);
+    protected override void OnDisable() => _shownIn?.Remove(this);
 
     /// <summary>
     /// No screen came up over this one (an in-place game over a list, say). Screens are the objects right under a
@@ -61,8 +70,7 @@ public abstract class BaseScreen : Component
     /// </summary>
     protected virtual bool OnBackPressed()
     {
-        if (Object.Find("Header/BackButton")?.GetComponent<Button>() is not { } back || !back.Object.ActiveInHierarchy || !back.CanPress)
-            return false;
+        if (BackButton is not { } back || !back.Object.ActiveInHierarchy || !back.CanPress) return false;
         back.SimulatePress();
         return true;
     }

@@ -56,6 +56,23 @@ public sealed class Lineup
         return component;
     }
 
+    /// <summary>
+    /// Places <paramref name="obj"/> where the last object starts, <paramref name="across"/> from the anchor: the second
+    /// of a pair side by side. The stack goes on after the longer of the two.
+    /// </summary>
+    public SceneObject Beside(SceneObject obj, Vector2 size, float across)
+    {
+        PutBeside(obj.Transform, size, across);
+        return obj;
+    }
+
+    /// <inheritdoc cref="Beside(SceneObject, Vector2, float)"/>
+    public T Beside<T>(T component, Vector2 size, float across) where T : Component
+    {
+        PutBeside(component.Transform, size, across);
+        return component;
+    }
+
     /// <summary>Leaves <paramref name="length"/> empty before the next object.</summary>
     public Lineup Skip(float length)
     {
@@ -74,11 +91,17 @@ public sealed class Lineup
     {
         foreach (var fork in forks)
         {
-            if (fork._empty) continue;
             End = MathF.Max(End, fork.End);
-            _empty = false;
+            _empty &= fork._empty;
         }
         return this;
+    }
+
+    private void PutBeside(RectTransform t, Vector2 size, float across)
+    {
+        if (_empty) throw new InvalidOperationException("nothing placed yet to go beside");
+        t.Place(_anchor, _horizontal ? new Vector2(LastStart, across) : new Vector2(across, LastStart), size);
+        End = MathF.Max(End, LastStart + (_horizontal ? size.X : size.Y));
     }
 
     private void Put(RectTransform t, Vector2 size, float? gap, float across)

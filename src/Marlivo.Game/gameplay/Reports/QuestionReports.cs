@@ -30,7 +30,7 @@ public static class QuestionReports
         var kept = Append(runtime, json);
         try
         {
-            CloudDatabases.DefaultInstance.GetReference(Node).Push().SetRawJsonValueAsync(json)
+            CloudDatabases.For(runtime).GetReference(Node).Push().SetRawJsonValueAsync(json)
                 .ContinueWith(t => { if (t.IsFaulted) Log.Warning($"A question report was not sent: {t.Exception?.GetBaseException().Message}"); }, TaskScheduler.Default);
         }
         catch (Exception ex) when (ex is InvalidOperationException or IOException)

@@ -14,7 +14,11 @@ public static class CategorySelectionScene
         // The trophy displays, the wheel with its category popup and chooser, the round and match popups.
         SpinnerSetup.BuildSpinnerScreen(rt, screenObj);
 
-        var screen = screenObj.AddComponent<CategorySelectionScreen>(s => s.Canvas = root);
+        var screen = screenObj.AddComponent<CategorySelectionScreen>(s =>
+        {
+            s.Canvas = root;
+            s.BackButton = Ui.BackButton(header);
+        });
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         modes.OnClick.AddListener(() => rt.LoadScene(SceneNames.GameModeSelection));

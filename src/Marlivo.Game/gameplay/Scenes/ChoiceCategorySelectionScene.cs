@@ -9,16 +9,21 @@ public static class ChoiceCategorySelectionScene
     {
         var root = Ui.Canvas(SceneNames.ChoiceCategorySelection, out var screenObj);
         var header = Ui.Header(screenObj, "Modo clássico", withBack: true);
-        Ui.Label(screenObj, "Subtitle", "Escolha a categoria do próximo jogo", FontSizes.Body, Palette.TextMuted)
-            .At(Anchor.Top, new Vector2(0, TrophyDisplays.ContentTop - 8), new Vector2(960, 64));
+        // Under the trophy displays: the subtitle, then the categories.
+        var column = Lineup.Column(TrophyDisplays.ContentTop - 8);
+        column.Add(Ui.Label(screenObj, "Subtitle", "Escolha a categoria do próximo jogo", FontSizes.Body, Palette.TextMuted), new Vector2(960, 64));
         var onCategorySelected = GameEvent.Get(rt, GameEvents.OnCategorySelected);
-        var grid = CategoryGrid.Build(rt, screenObj, onCategorySelected, top: TrophyDisplays.ContentTop + 64, rowHeight: 196);
+        var grid = CategoryGrid.Build(rt, screenObj, onCategorySelected, top: column.End + 8, rowHeight: 196);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 1736), new Vector2(700, 130));
         // The round's trophies and the round and match popups; the picks wait until the round lets the player go on.
         SpinnerSetup.AddToClassicScreen(rt, screenObj, grid, random.Object);
 
-        var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s => s.Canvas = root);
+        var screen = screenObj.AddComponent<ChoiceCategorySelectionScreen>(s =>
+        {
+            s.Canvas = root;
+            s.BackButton = Ui.BackButton(header);
+        });
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategorySelected));

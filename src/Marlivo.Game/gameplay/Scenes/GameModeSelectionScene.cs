@@ -15,28 +15,27 @@ public static class GameModeSelectionScene
         var root = Ui.Canvas(SceneNames.GameModeSelection, out var screenObj);
         var header = Ui.Header(screenObj, "Modo de jogo", withBack: true);
 
-        Ui.Label(screenObj, "QuestionTypeTitle", "Tipo de pergunta", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 220), new Vector2(960, 60));
-        var questionTypes = ToggleRow(screenObj, "QuestionTypes", QuestionTypes, top: 290, columns: 2);
-        Ui.Label(screenObj, "TimeModeTitle", "Tempo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 560), new Vector2(960, 60));
-        var timeModes = ToggleRow(screenObj, "TimeModes", TimeModes, top: 630, columns: 3);
-        Ui.Label(screenObj, "PracticeNote", PracticeExplanation, FontSizes.Small, Palette.TextMuted)
-            .At(Anchor.Top, new Vector2(0, 760), new Vector2(960, 56));
+        // Each title over its choices, then the category list and the play button, down one column.
+        var column = Lineup.Column(220, spacing: 10);
+        var title = new Vector2(960, 60);
+        column.Add(Ui.Label(screenObj, "QuestionTypeTitle", "Tipo de pergunta", FontSizes.Body, Palette.TextMuted, FontWeight.Bold), title);
+        var questionTypes = ToggleRow(screenObj, "QuestionTypes", QuestionTypes, column, columns: 2);
+        column.Add(Ui.Label(screenObj, "TimeModeTitle", "Tempo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold), title);
+        var timeModes = ToggleRow(screenObj, "TimeModes", TimeModes, column, columns: 3);
+        column.Add(Ui.Label(screenObj, "PracticeNote", PracticeExplanation, FontSizes.Small, Palette.TextMuted), new Vector2(960, 56), gap: 0);
 
-        Ui.Label(screenObj, "CategoriesTitle", "Suas categorias", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 840), new Vector2(960, 60));
-        var listFrame = Ui.Panel(screenObj, "CategoryList", Palette.Surface).At(Anchor.Top, new Vector2(0, 910), new Vector2(960, 740));
+        column.Add(Ui.Label(screenObj, "CategoriesTitle", "Suas categorias", FontSizes.Body, Palette.TextMuted, FontWeight.Bold), title, gap: 24);
+        var listFrame = column.Add(Ui.Panel(screenObj, "CategoryList", Palette.Surface), new Vector2(960, 740));
         listFrame.RaycastTarget = true;
         var content = Ui.ScrollingList(listFrame.Object, spacing: 16);
 
-        var play = Ui.Button(screenObj, "PlayButton", "Jogar", Palette.Right, FontSizes.Heading, "icons/play")
-            .At(Anchor.Top, new Vector2(0, 1700), new Vector2(600, 140));
+        var play = column.Add(Ui.Button(screenObj, "PlayButton", "Jogar", Palette.Right, FontSizes.Heading, "icons/play"), new Vector2(600, 140), gap: 50);
 
         var screen = screenObj.AddComponent<GameModeSelectionScreen>(s =>
         {
             s.QuestionTypeToggleGroup = questionTypes;
             s.TimeModeToggleGroup = timeModes;
+            s.BackButton = Ui.BackButton(header);
         });
         listFrame.Object.AddComponent<CategoryInfoStatusModule>(m =>
         {
@@ -59,12 +58,12 @@ public static class GameModeSelectionScene
         rt.AddRoot(root);
     }
 
-    private static ToggleButtonGroup ToggleRow(SceneObject parent, string name, string[] texts, float top, int columns)
+    private static ToggleButtonGroup ToggleRow(SceneObject parent, string name, string[] texts, Lineup column, int columns)
     {
         const float height = 110, gap = 20;
         var width = (960 - (columns - 1) * gap) / columns;
         var rows = (texts.Length + columns - 1) / columns;
-        var row = Ui.Node(parent, name).At(Anchor.Top, new Vector2(0, top), new Vector2(columns * width + (columns - 1) * gap, rows * (height + gap)));
+        var row = column.Add(Ui.Node(parent, name), new Vector2(columns * width + (columns - 1) * gap, rows * (height + gap)));
         var group = row.AddComponent<ToggleButtonGroup>();
         for (var i = 0; i < texts.Length; i++)
         {

@@ -266,7 +266,7 @@ public static class GameSceneLayout
             s.OnRewardEnable = GameEvent.Get(rt, GameEvents.OnRewardEnable);
             s.HeaderColorBackground = headerPicture;
             s.HeaderIcon = headerIcon;
-            s.Background = background;
+            s.CategoryBackground = background;
             s.QuestionWidget = widget;
             s.TrueFalseWidget = trueFalseWidget;
             s.MultipleChoiceWidget = multipleWidget;

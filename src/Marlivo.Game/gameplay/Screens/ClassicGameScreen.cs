@@ -1,7 +1,7 @@
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>The classic game: the player chose the category from a list; no second chance; back to the classic selection.</summary>
-public class ClassicGameScreen : GameScreen
+public sealed class ClassicGameScreen : GameScreen
 {
     public override void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, SceneNames.ChoiceCategorySelection);
 

@@ -35,7 +35,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     public Picture? HeaderColorBackground;
     public Picture? HeaderIcon;
     /// <summary>The scene's background; it takes the category's background colour.</summary>
-    public Picture? Background;
+    public Picture? CategoryBackground;
     public SingleChoiceQuestionUi? QuestionWidget;
     public MultipleChoiceQuestionUi? MultipleChoiceWidget;
     public TrueFalseQuestionUi? TrueFalseWidget;
@@ -45,33 +45,40 @@ public class GameScreen : BaseScreen, IQuestionHost
     /// <summary>The clock of this game; <see cref="TimeMode.Unlimited"/> is practice: no trophy, no rating.</summary>
     public TimeMode TimeMode = TimeMode.Limited;
 
-    protected List<BaseQuestion> questions = new();
-    protected List<BaseQuestion> availableQuestions = new();
-    protected List<BaseQuestion> usedQuestions = new();
-    protected QuestionMemory? _memory;
+    // The game's state is the screen's own; subclasses read it through the properties and change it through the
+    // operations below, so no override can leave the lists and counters out of step.
+    private List<BaseQuestion> questions = new();
+    private readonly List<BaseQuestion> availableQuestions = new();
+    private readonly List<BaseQuestion> usedQuestions = new();
+    private QuestionMemory? _memory;
     private QuestionUi? _shownWidget;
-    protected int numCorrectAnswers;
-    protected int numWrongAnswers;
-    protected int numAnswered;
-    protected int correctAnswerIndex;
-    protected bool correct;
-    protected int currentScore;
-    protected RoundService? _roundService;
-    protected QuestionService? _questionService;
-    protected GameConfiguration? gameConfig;
-    protected ModuleSettings? _moduleSettings;
+    private int numCorrectAnswers;
+    private int numWrongAnswers;
+    private int numAnswered;
+    // Carried with the screen; no step of the game reads it.
+    private readonly int correctAnswerIndex = 0;
+    private bool correct;
+    private int currentScore;
+    private RoundService? _roundService;
+    private QuestionService? _questionService;
+    private GameConfiguration? gameConfig;
+    private ModuleSettings? _moduleSettings;
     private bool _abandoned;
     private int _popupsOpening;
 
     QuestionOrderType IQuestionHost.QuestionOrder => QuestionOrder;
 
     public int NumCorrectAnswers => numCorrectAnswers;
-    public int NumWrongAnswers => numWrongAnswers;
+    /// <summary>A subclass that ends a game on its own terms (the challenge's single miss) sets the count it ends with.</summary>
+    public int NumWrongAnswers { get => numWrongAnswers; protected set => numWrongAnswers = value; }
     public int NumAnswered => numAnswered;
     public int CurrentScore => currentScore;
+    public int CorrectAnswerIndex => correctAnswerIndex;
     public bool Correct => correct;
     public IReadOnlyList<BaseQuestion> UsedQuestions => usedQuestions;
     public IReadOnlyList<BaseQuestion> AvailableQuestions => availableQuestions;
+    /// <summary>Every question of this game, as loaded.</summary>
+    public IReadOnlyList<BaseQuestion> Questions => questions;
     /// <summary>The widget of the question on screen (the single-choice one before the first question).</summary>
     public QuestionUi? ShownWidget => _shownWidget ?? QuestionWidget;
     public bool IsPractice => TimeMode == TimeMode.Unlimited;
@@ -83,24 +90,29 @@ public class GameScreen : BaseScreen, IQuestionHost
 
     // ---- the overridable operations, in slot order ----
 
-    protected override void OnStart()
+    /// <summary>Sealed so that no screen skips a base step; what a screen does first is <see cref="OnFirstShown"/>.</summary>
+    protected sealed override void OnStart()
     {
         base.OnStart();
-        Initialize();
+        OnFirstShown();
     }
+
+    /// <summary>The start step, when the screen is first shown: starts the game.</summary>
+    protected virtual void OnFirstShown() => Initialize();
 
     public virtual void Initialize()
     {
-        gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
-        _roundService = new RoundService(Runtime, ModuleType);
+        LoadGameConfiguration();
+        _roundService = CreateRoundService();
         _questionService = new QuestionService(Runtime);
-        _moduleSettings = GetModuleSettings();
+        UpdateModuleSettings();
         LoadQuestions();
         StartGame();
         OnRewardEnable?.Raise();
     }
 
-    protected override void OnUpdate()
+    /// <summary>The per-frame step: the screen's keys, then <see cref="CallOnUpdate"/>.</summary>
+    protected sealed override void OnUpdate()
     {
         base.OnUpdate();
         CallOnUpdate();
@@ -217,9 +229,7 @@ public class GameScreen : BaseScreen, IQuestionHost
                 category = categories[GameRandom.Range(0, categories.Count)];
                 ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category.Id);
             }
-            questions = _questionService!.GetAllByCategory(category.Id, QuestionKind);
-            availableQuestions.AddRange(questions);
-            _memory = QuestionMemory.Open(Runtime, category.Id);
+            UseQuestions(_questionService!.GetAllByCategory(category.Id, QuestionKind), QuestionMemory.Open(Runtime, category.Id));
         }
         catch (Exception ex)
         {
@@ -294,7 +304,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         if (category is null) return;
         if (HeaderColorBackground is not null && Runtime.Resources.Picture(category.HeaderBackgroundImageName) is { } header) HeaderColorBackground.Sprite = header;
         if (HeaderIcon is not null && Runtime.Resources.Picture(category.SpriteName) is { } icon) HeaderIcon.Sprite = icon;
-        if (Background is not null) Background.Color = category.BackgroundColor;
+        if (CategoryBackground is not null) CategoryBackground.Color = category.BackgroundColor;
     }
 
     public virtual void TryAgainToNextQuestion(bool isCorrectQuestion)
@@ -412,6 +422,28 @@ public class GameScreen : BaseScreen, IQuestionHost
         if (numCorrectAnswers >= settings.NumberQuestionsNeededForGoldTrophy) return TrophyType.Gold;
         if (numCorrectAnswers >= settings.NumberQuestionsNeededForSilverTrophy) return TrophyType.Silver;
         return TrophyType.Bronze;
+    }
+
+    // ---- steps for subclasses ----
+
+    /// <summary>Reads the game configuration ("GameConfiguration") that the categories and module settings come from.</summary>
+    protected void LoadGameConfiguration() => gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
+
+    /// <summary>Takes the settings of this game from <see cref="GetModuleSettings"/>.</summary>
+    protected void UpdateModuleSettings() => _moduleSettings = GetModuleSettings();
+
+    /// <summary>
+    /// The round the game's trophy is stored in, made when the game starts (making it makes sure a current match and
+    /// round of the mode exist); null for a game that stores no trophy in the local round.
+    /// </summary>
+    protected virtual RoundService? CreateRoundService() => new(Runtime, ModuleType);
+
+    /// <summary>The game's questions, all of them still to draw, remembered across games in <paramref name="memory"/>.</summary>
+    protected void UseQuestions(List<BaseQuestion> all, QuestionMemory? memory)
+    {
+        questions = all;
+        availableQuestions.AddRange(all);
+        _memory = memory;
     }
 
     /// <summary>The scene a game goes back to when it cannot be played.</summary>

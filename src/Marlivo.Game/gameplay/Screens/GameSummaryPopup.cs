@@ -50,26 +50,32 @@ public sealed class GameSummaryPopup : Popup
         var root = Ui.PopupWindow("GameSummaryPopup", new Vector2(880, 1100), "Fim de jogo");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<GameSummaryPopup>();
-        var glowHolder = Ui.Node(root, "GlowHolder").At(Anchor.Top, new Vector2(0, 150), new Vector2(360, 360));
-        Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(360, 360))
+        var column = Lineup.Column(200);
+        // The glow turns about its own centre, behind the trophy and centred on it.
+        var glowSize = new Vector2(360, 360);
+        var glowHolder = Ui.Node(root, "GlowHolder");
+        Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize)
             .Object.AddComponent<Marlivo.App.Spinner.Turning>(t => t.DegreesPerSecond = 24);
-        popup.TrophyPicture = Ui.Icon(root, "Trophy", "trophies/empty").At(Anchor.Top, new Vector2(0, 200), new Vector2(260, 260));
-        popup.TrophyText = Ui.Label(root, "TrophyText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black)
-            .At(Anchor.Top, new Vector2(0, 490), new Vector2(760, 80));
-        popup.CorrectText = Stat(root, "Correct", "Acertos", -190);
-        popup.ScoreText = Stat(root, "Score", "Pontos", 190);
-        popup.RoundText = Ui.Label(root, "RoundText", "", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 770), new Vector2(760, 64));
+        popup.TrophyPicture = column.Add(Ui.Icon(root, "Trophy", "trophies/empty"), new Vector2(260, 260));
+        glowHolder.Over(popup.TrophyPicture.Transform, glowSize);
+        popup.TrophyText = column.Add(Ui.Label(root, "TrophyText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black), new Vector2(760, 80), gap: 30);
+        popup.CorrectText = Stat(column.Add(StatBox(root, "Correct"), StatSize, gap: 20, across: -190), "Acertos");
+        popup.ScoreText = Stat(column.Beside(StatBox(root, "Score"), StatSize, across: 190), "Pontos");
+        popup.RoundText = column.Add(Ui.Label(root, "RoundText", "", FontSizes.Body, Palette.TextDark), new Vector2(760, 64), gap: 20);
         var next = Ui.Button(root, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(600, 150));
         next.OnClick.AddListener(popup.OnContinueButtonPressed);
         return root;
     }
 
-    private static Label Stat(SceneObject root, string name, string caption, float x)
+    private static readonly Vector2 StatSize = new(340, 160);
+
+    private static Picture StatBox(SceneObject root, string name) => Ui.Panel(root, name, Palette.Navy.WithAlpha((byte)18));
+
+    private static Label Stat(Picture box, string caption)
     {
-        var box = Ui.Panel(root, name, Palette.Navy.WithAlpha((byte)18)).At(Anchor.Top, new Vector2(x, 590), new Vector2(340, 160));
-        Ui.Label(box.Object, "Caption", caption, FontSizes.Small, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 14), new Vector2(320, 48));
-        return Ui.Label(box.Object, "Value", "", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 66), new Vector2(320, 80));
+        var lines = Lineup.Column(14, spacing: 4);
+        lines.Add(Ui.Label(box.Object, "Caption", caption, FontSizes.Small, Palette.TextDark, FontWeight.Bold), new Vector2(320, 48));
+        return lines.Add(Ui.Label(box.Object, "Value", "", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(320, 80));
     }
 }

@@ -65,7 +65,11 @@ public static class MultiplayerSetup
                 .At(Anchor.TopLeft, new Vector2(120, 36 + i * 84), new Vector2(800, 64));
         }
 
-        var screen = screenObj.AddComponent<HomeMultiplayerScreen>(s => s.Canvas = root);
+        var screen = screenObj.AddComponent<HomeMultiplayerScreen>(s =>
+        {
+            s.Canvas = root;
+            s.BackButton = Ui.BackButton(header);
+        });
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = SceneNames.CategoryMultiplayer));

@@ -14,7 +14,4 @@ public static class Analytics
 {
     public static IAnalytics For(Runtime runtime)
         => runtime.Services.GetOrAdd<IAnalytics>(rt => new JsonLinesAnalytics(Path.Combine(rt.DataDirectory, JsonLinesAnalytics.FileName), rt.Time));
-
-    /// <summary>The current runtime's; goes once every event site passes its runtime.</summary>
-    public static IAnalytics Current => For(Runtime.Current ?? throw new InvalidOperationException("no running engine for analytics"));
 }

@@ -17,10 +17,6 @@ public static class CloudDatabases
         return runtime.Services.Find<ICloudDatabase>() ?? local.Database;
     }
 
-    /// <summary>The current runtime's; goes once the last site passes its runtime.</summary>
-    public static ICloudDatabase DefaultInstance
-        => For(Runtime.Current ?? throw new InvalidOperationException("no running engine for the cloud database"));
-
     private static ICloudDatabase Open(Runtime runtime)
     {
         var seed = runtime.Resources.PathOf(SeedPath);

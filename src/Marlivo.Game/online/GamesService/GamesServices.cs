@@ -8,10 +8,6 @@ public static class GamesServices
 {
     public static IGamesService For(Runtime runtime) => runtime.Services.GetOrAdd<IGamesService>(Create);
 
-    /// <summary>The current runtime's; goes once the last service passes its runtime.</summary>
-    public static IGamesService Current
-        => For(Runtime.Current ?? throw new InvalidOperationException("no running engine for the games service"));
-
     private static IGamesService Create(Runtime runtime)
     {
         var local = new LocalGamesService(runtime.Settings, runtime.DataDirectory, runtime.Resources.ContentRoot);

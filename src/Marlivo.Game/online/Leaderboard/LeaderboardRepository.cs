@@ -26,7 +26,7 @@ public sealed class LeaderboardRepository
             Log.Error("Error retrieving leaderboard");
             return;
         }
-        GamesServices.Current.LoadScores(leaderboardId, (success, scores) =>
+        GamesServices.For(_runtime).LoadScores(leaderboardId, (success, scores) =>
         {
             if (!success)
             {
@@ -40,7 +40,7 @@ public sealed class LeaderboardRepository
     public void LoadUsersAndDisplay(IReadOnlyList<GameScore> leaderBoard, Action<List<Leaderboard>, bool> callback)
     {
         _callback = callback;
-        var games = GamesServices.Current;
+        var games = GamesServices.For(_runtime);
         var userIds = leaderBoard.Select(s => s.UserId).ToList();
         games.LoadUsers(userIds, profiles =>
         {

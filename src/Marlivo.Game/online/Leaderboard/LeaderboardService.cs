@@ -26,7 +26,7 @@ public sealed class LeaderboardService
     /// <summary>Reports the user's rating; <paramref name="action"/> hears whether the games service took it.</summary>
     public void PublishReportRating(User user, Action<bool>? action)
     {
-        var games = GamesServices.Current;
+        var games = GamesServices.For(_runtime);
         if (!games.IsAuthenticated)
         {
             action?.Invoke(false);

@@ -95,6 +95,7 @@ public static class LeaderboardScene
         {
             s.ConfettiParticles = confettiEmitter;
             s.Canvas = root;
+            s.BackButton = Ui.BackButton(header);
         });
 
         Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));

@@ -72,6 +72,7 @@ public static class ThemesSceneBuilder
         var screen = screenObj.AddComponent<DynamicThemeChoiceScreen>(s =>
         {
             s.Canvas = root;
+            s.BackButton = Ui.BackButton(header);
         });
         var back = screenObj.AddComponent<SceneTransition>();
 

@@ -10,7 +10,6 @@ using Marlivo.Infrastructure.Online.Server;
 namespace Marlivo.Game.Tests.Online.Server;
 
 /// <summary>The whole game in the headless host, online against a real server process, or offline without one.</summary>
-[Collection("Runtime")]
 public sealed class OnlineGameTests : IDisposable
 {
     private static readonly DateTime Now = new(2027, 3, 10, 12, 0, 0);
@@ -103,7 +102,8 @@ public sealed class OnlineGameTests : IDisposable
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
         game.Press("Canvas/Home/Modes/LeaderboardButton");
-        game.RunUntilScene(SceneNames.Leaderboard);
+        // The sign-in answers from the server in a later frame: give it real time.
+        ThemeTestKit.RunUntilReal(game, () => game.Scene == SceneNames.Leaderboard && game.Runtime.PendingScene is null, "the ranking scene");
         const string rows = "Canvas/Leaderboard/List/Viewport/Content/";
         ThemeTestKit.RunUntilReal(game, () => game.Find(rows + "Row3") is not null, "three rows of the server's ranking");
 

@@ -7,7 +7,6 @@ namespace Marlivo.Game.Tests.Online.Server;
 /// <summary>The game's cloud client against a real server process on loopback.</summary>
 // With the game tests, not beside them: these wait on real processes and would starve the thread pool that
 // the game tests' background writes need.
-[Collection("Runtime")]
 public sealed class ServerCloudDatabaseTests
 {
     private const string Themes = "DynamicThemeEntity";

@@ -6,7 +6,6 @@ namespace Marlivo.Game.Tests.Online.Server;
 /// <summary>The online games service: the device account as the player, scores and ranks from a real server.</summary>
 // With the game tests, not beside them: these wait on real processes and would starve the thread pool that
 // the game tests' background writes need.
-[Collection("Runtime")]
 public sealed class ServerGamesServiceTests
 {
     [Fact]
