@@ -4,7 +4,6 @@ using Marlivo.Engine.Drawing;
 namespace Marlivo.Game.Tests.Gameplay;
 
 /// <summary>The multiple-choice and true/false answer widgets: choosing, marking, locking, and what reaches the screen.</summary>
-[Collection("Runtime")]
 public sealed class ChoiceWidgetTests : IDisposable
 {
     private sealed class Host(QuestionOrderType order = QuestionOrderType.Test) : IQuestionHost
