@@ -82,7 +82,7 @@ public partial class MultiplayerManager
         }
         Log.Info("OnRealTimeMessageReceived:" + category.Name);
         if (_useBotModule) return;
-        Notification = new MultiplayerNotification(category.Sprite, "Respondendo..");
+        Notification = new MultiplayerNotification(Runtime.Resources.Picture(category.SpriteName), "Respondendo..");
     }
 
     public void SetOnRealTimeReceivedTrophies(Dictionary<MultiplayerMessageType, Dictionary<string, string?>> message)

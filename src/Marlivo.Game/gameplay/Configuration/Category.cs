@@ -19,6 +19,4 @@ public class Category : ConfigurationAsset<string>
     [JsonPropertyName("HeaderBackgroundImage")]
     public string? HeaderBackgroundImageName { get; set; }
 
-    [JsonIgnore] public Texture? Sprite => Pictures.Resolve(SpriteName);
-    [JsonIgnore] public Texture? HeaderBackgroundImage => Pictures.Resolve(HeaderBackgroundImageName);
 }

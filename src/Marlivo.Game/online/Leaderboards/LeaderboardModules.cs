@@ -45,7 +45,7 @@ public static class LeaderboardText
     {
         try
         {
-            return TrophySettings.Load(runtime)?.GetBy(type);
+            return runtime.Resources.Picture(TrophySettings.Load(runtime)?.GetBy(type));
         }
         catch (KeyNotFoundException)
         {
