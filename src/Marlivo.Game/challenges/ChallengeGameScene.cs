@@ -1,7 +1,3 @@
-using Marlivo.App.UI.Screens.Modules.Challange;
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.Game.UI.Challenges;
 
 /// <summary>
@@ -27,20 +23,29 @@ public static class ChallengeGameScene
         card.Object.AddComponent<PopupAnimator>();
         var cardObj = card.Object;
 
-        var glow = Ui.Icon(cardObj, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Top, new Vector2(0, 60), new Vector2(460, 460));
+        // Top to bottom: the title, the reward's picture (one per kind, in one place, over the glow), what was won.
+        // "Right" fills the card, so its children and the card's share one column.
+        var glow = Ui.Icon(cardObj, "Glow", "trophies/glow", Palette.Accent);
         glow.Object.SetActive(false);
         var rewards = new List<ChallangeRewardReward>();
+        var pictures = new List<Picture>();
         foreach (var look in RewardLooks.All)
         {
-            var picture = Ui.Icon(cardObj, "Reward" + look.Type, look.Icon).At(Anchor.Top, new Vector2(0, 150), new Vector2(280, 280));
+            var picture = Ui.Icon(cardObj, "Reward" + look.Type, look.Icon);
             picture.Object.SetActive(false);
+            pictures.Add(picture);
             rewards.Add(new ChallangeRewardReward { ChallengeType = look.Type, Object = picture.Object });
         }
 
         var right = Ui.Node(cardObj, "Right").Fill();
-        Ui.Label(right, "Title", WonTitle, FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 40), new Vector2(780, 90));
-        Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 560), new Vector2(780, 64));
-        var amount = Ui.Label(right, "Amount", "", 110, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 640), new Vector2(780, 140));
+        var column = Lineup.Column(40);
+        column.Add(Ui.Label(right, "Title", WonTitle, FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(780, 90));
+        var pictureSize = new Vector2(280, 280);
+        column.Add(pictures[0], pictureSize, gap: 20);
+        foreach (var picture in pictures.Skip(1)) column.Beside(picture, pictureSize, across: 0);
+        glow.Over(pictures[0].Transform, new Vector2(460, 460));
+        column.Add(Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold), new Vector2(780, 64), gap: 130);
+        var amount = column.Add(Ui.Label(right, "Amount", "", 110, Palette.Primary, FontWeight.Black), new Vector2(780, 140), gap: 16);
         right.SetActive(false);
 
         var wrong = Ui.Node(cardObj, "Wrong").Fill();

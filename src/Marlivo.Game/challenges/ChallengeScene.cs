@@ -1,7 +1,3 @@
-using Marlivo.App.UI.Screens.Modules.Challange;
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.Game.UI.Challenges;
 
 /// <summary>
@@ -21,7 +17,9 @@ public static class ChallengeScene
         var header = Ui.Header(screenObj, Title, withBack: true);
 
         // The day and its countdown
-        var banner = Ui.Panel(screenObj, "Banner", Palette.Surface).At(Anchor.Top, new Vector2(0, 220), new Vector2(960, 220));
+        // Under the header: the day's banner, then the list.
+        var column = Lineup.Column(220);
+        var banner = column.Add(Ui.Panel(screenObj, "Banner", Palette.Surface), new Vector2(960, 220));
         banner.RaycastTarget = false;
         Ui.Icon(banner.Object, "Icon", "icons/calendar").At(Anchor.Left, new Vector2(36, 0), new Vector2(130, 130));
         Ui.Label(banner.Object, "Day", DayNames[(int)rt.Time.LocalNow().DayOfWeek], FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left)
@@ -30,11 +28,12 @@ public static class ChallengeScene
             .At(Anchor.TopLeft, new Vector2(196, 122), new Vector2(440, 56));
         var clock = Ui.Panel(banner.Object, "Countdown", Palette.Navy).At(Anchor.Right, new Vector2(-30, 0), new Vector2(270, 160));
         clock.RaycastTarget = false;
-        Ui.Label(clock.Object, "Caption", "Termina em", FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 18), new Vector2(250, 44));
-        var timer = Ui.Label(clock.Object, "Timer", "", 56, Palette.Accent, FontWeight.Black).At(Anchor.Top, new Vector2(0, 66), new Vector2(250, 74));
+        var clockLines = Lineup.Column(18, spacing: 4);
+        clockLines.Add(Ui.Label(clock.Object, "Caption", "Termina em", FontSizes.Small, Palette.TextMuted, FontWeight.Bold), new Vector2(250, 44));
+        var timer = clockLines.Add(Ui.Label(clock.Object, "Timer", "", 56, Palette.Accent, FontWeight.Black), new Vector2(250, 74));
 
         // The list
-        var frame = Ui.Node(screenObj, "List").At(Anchor.Top, new Vector2(0, 470), new Vector2(1000, 1420));
+        var frame = column.Add(Ui.Node(screenObj, "List"), new Vector2(1000, 1420), gap: 30);
         var content = Ui.ScrollingList(frame, spacing: 28, margin: 0, padding: new Padding(20, 10, 20, 30));
         var loading = Ui.Label(frame, "Loading", LoadingText, FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 200), new Vector2(900, 80));
         loading.Object.SetActive(false);

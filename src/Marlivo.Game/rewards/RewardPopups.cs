@@ -1,6 +1,3 @@
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>The lucky wheel's popup: the wheel, its turn button and a close button.</summary>
@@ -134,12 +131,16 @@ public static class RewardPopupTemplates
         var prize = Ui.Node(root, "Prize").Fill();
         Ui.Rect(prize, "Dim", Palette.Navy.WithAlpha((byte)150)).Fill().RaycastTarget = true;
         var card = Ui.Panel(prize, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 40), new Vector2(760, 700));
-        Ui.Label(card.Object, "Title", "Você ganhou!", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 50), new Vector2(680, 80));
-        var glowHolder = Ui.Node(card.Object, "GlowHolder").At(Anchor.Top, new Vector2(0, 130), new Vector2(280, 280));
-        Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(280, 280))
+        var column = Lineup.Column(50);
+        column.Add(Ui.Label(card.Object, "Title", "Você ganhou!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(680, 80));
+        // The glow turns about its own centre, behind the prize and centred on it.
+        var glowSize = new Vector2(280, 280);
+        var glowHolder = Ui.Node(card.Object, "GlowHolder");
+        Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize)
             .Object.AddComponent<Marlivo.App.Spinner.Turning>(t => t.DegreesPerSecond = 24);
-        popup.PrizeIcon = Ui.Icon(card.Object, "Icon", "icons/coin").At(Anchor.Top, new Vector2(0, 190), new Vector2(160, 160));
-        popup.PrizeText = Ui.Label(card.Object, "Text", "", FontSizes.Heading, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 420), new Vector2(680, 80));
+        popup.PrizeIcon = column.Add(Ui.Icon(card.Object, "Icon", "icons/coin"), new Vector2(160, 160), gap: 60);
+        glowHolder.Over(popup.PrizeIcon.Transform, glowSize);
+        popup.PrizeText = column.Add(Ui.Label(card.Object, "Text", "", FontSizes.Heading, Palette.Primary, FontWeight.Black), new Vector2(680, 80), gap: 70);
         var ok = Ui.Button(card.Object, "OkButton", "Oba!", Palette.Accent, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 140));
         ok.OnClick.AddListener(popup.Close);
         popup.Prize = prize;
@@ -169,10 +170,11 @@ public static class RewardPopupTemplates
     {
         var root = Ui.PopupWindow("TryAgainPopup", new Vector2(900, 1000), "Segunda chance");
         var popup = root.AddComponent<TryAgainPopup>();
-        var disc = Ui.Icon(root, "Badge", "ui/circle", Palette.Primary).At(Anchor.Top, new Vector2(0, 170), new Vector2(200, 200));
+        var column = Lineup.Column(170, spacing: 30);
+        var disc = column.Add(Ui.Icon(root, "Badge", "ui/circle", Palette.Primary), new Vector2(200, 200));
         Ui.Icon(disc.Object, "Icon", "icons/ad").Fill(42, 42, 42, 42);
-        Ui.Label(root, "Message", "Assista a um vídeo e responda outra pergunta sem perder esta.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 400), new Vector2(780, 150));
+        column.Add(Ui.Label(root, "Message", "Assista a um vídeo e responda outra pergunta sem perder esta.", FontSizes.Body, Palette.TextDark),
+            new Vector2(780, 150));
         var watch = Ui.Button(root, "WatchButton", "Assistir vídeo", Palette.Accent, FontSizes.Body, "icons/play")
             .At(Anchor.Bottom, new Vector2(0, -180), new Vector2(640, 150));
         var decline = Ui.FlatButton(root, "DeclineButton", "Não, obrigado", Palette.Primary, FontSizes.Body)

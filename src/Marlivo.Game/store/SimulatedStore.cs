@@ -91,11 +91,12 @@ public sealed class SimulatedStore : IStorePurchaseService
         // so the second tap of a double tap on a pack lands on the dim, not on "Comprar".
         var window = Ui.Panel(root, "Window", Palette.Panel, shadow: true).At(Anchor.Top, new Vector2(0, 150), new Vector2(900, 820));
         var w = window.Object;
-        Ui.Label(w, "Title", "Confirmar compra", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 50), new Vector2(780, 90));
-        Ui.Icon(w, "Icon", "icons/coin").At(Anchor.Top, new Vector2(0, 170), new Vector2(170, 170));
-        Ui.Label(w, "Product", product.Title, FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 360), new Vector2(780, 70));
-        Ui.Label(w, "Price", PriceText(product.Price), 64, Palette.Primary, FontWeight.Black).At(Anchor.Top, new Vector2(0, 440), new Vector2(780, 90));
-        Ui.Label(w, "Note", "Loja simulada: nenhum valor é cobrado.", FontSizes.Small, Palette.Empty).At(Anchor.Top, new Vector2(0, 540), new Vector2(780, 50));
+        var column = Lineup.Column(50, spacing: 10);
+        column.Add(Ui.Label(w, "Title", "Confirmar compra", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(780, 90));
+        column.Add(Ui.Icon(w, "Icon", "icons/coin"), new Vector2(170, 170), gap: 30);
+        column.Add(Ui.Label(w, "Product", product.Title, FontSizes.Body, Palette.TextDark, FontWeight.Bold), new Vector2(780, 70), gap: 20);
+        column.Add(Ui.Label(w, "Price", PriceText(product.Price), 64, Palette.Primary, FontWeight.Black), new Vector2(780, 90));
+        column.Add(Ui.Label(w, "Note", "Loja simulada: nenhum valor é cobrado.", FontSizes.Small, Palette.Empty), new Vector2(780, 50));
         cancel = Ui.Button(w, "CancelButton", "Cancelar", Palette.Empty, FontSizes.Body).At(Anchor.BottomLeft, new Vector2(50, -50), new Vector2(380, 140));
         buy = Ui.Button(w, "BuyButton", "Comprar", Palette.Right, FontSizes.Body).At(Anchor.BottomRight, new Vector2(-50, -50), new Vector2(380, 140));
         return root;

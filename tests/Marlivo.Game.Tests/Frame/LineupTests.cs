@@ -71,6 +71,10 @@ public sealed class LineupTests : IDisposable
         Assert.Equal(130f, Laid(s).Y);
         Assert.Equal(110f, l.Transform.Rect.Y);
         Assert.Equal(315f, foot.Transform.Rect.Y);
+
+        // A fork knows where the last object began, so a pair can start in it.
+        var beside = column.Fork().Beside(Node("Beside"), new Vector2(10, 10), across: 40);
+        Assert.Equal(315f, Laid(beside).Y);
     }
 
     [Fact]

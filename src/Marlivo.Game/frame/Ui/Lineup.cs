@@ -84,7 +84,7 @@ public sealed class Lineup
     /// A stack that starts where this one is now: the start of an alternative (of several objects shown one at a
     /// time in the same place). <see cref="After"/> brings this stack past the alternatives.
     /// </summary>
-    public Lineup Fork() => new(_horizontal, _anchor, End, _spacing, _empty);
+    public Lineup Fork() => new(_horizontal, _anchor, End, _spacing, _empty) { LastStart = LastStart };
 
     /// <summary>Goes on after the furthest of <paramref name="forks"/>, so nothing later overlaps any of them.</summary>
     public Lineup After(params Lineup[] forks)

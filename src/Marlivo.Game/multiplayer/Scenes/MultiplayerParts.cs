@@ -1,8 +1,3 @@
-using Marlivo.App.Multiplayer;
-using Marlivo.App.Spinner;
-using Marlivo.Core.Multplayer;
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.Game.UI.Multiplayer;
 
 /// <summary>The end-of-match overlay as built: the final row, the result popup and its button.</summary>
@@ -176,21 +171,25 @@ public static class MultiplayerParts
         var card = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), new Vector2(900, 1480));
         card.Object.AddComponent<PopupAnimator>();
         var c = card.Object;
-        var title = Ui.Label(c, "Title", "Fim da partida!", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 56), new Vector2(760, 84));
-        Ui.Label(c, "Caption", "Seus troféus", FontSizes.Small, PanelMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 160), new Vector2(760, 50));
+        var column = Lineup.Column(56);
+        var title = column.Add(Ui.Label(c, "Title", "Fim da partida!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 84));
+        column.Add(Ui.Label(c, "Caption", "Seus troféus", FontSizes.Small, PanelMuted, FontWeight.Bold), new Vector2(760, 50), gap: 20);
         const float slot = 150, opponentSlot = 110;
-        var row = Ui.Node(c, "FinalTrophies").At(Anchor.Top, new Vector2(0, 220), new Vector2(4 * slot + 3 * 16, slot));
+        var row = column.Add(Ui.Node(c, "FinalTrophies"), new Vector2(4 * slot + 3 * 16, slot), gap: 10);
         var slots = Slots(row, slot);
         // The opponent's race beside the player's: the outcome never contradicts what the screen shows.
-        Ui.Label(c, "OpponentCaption", "Troféus do oponente", FontSizes.Small, PanelMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 396), new Vector2(760, 50));
-        var opponentRow = Ui.Node(c, "OpponentTrophies").At(Anchor.Top, new Vector2(0, 452), new Vector2(4 * opponentSlot + 3 * 16, opponentSlot));
+        column.Add(Ui.Label(c, "OpponentCaption", "Troféus do oponente", FontSizes.Small, PanelMuted, FontWeight.Bold), new Vector2(760, 50), gap: 26);
+        var opponentRow = column.Add(Ui.Node(c, "OpponentTrophies"), new Vector2(4 * opponentSlot + 3 * 16, opponentSlot), gap: 6);
         var opponentSlots = Slots(opponentRow, opponentSlot).Select(s => s.GetComponent<Picture>()).ToArray();
-        var glowHolder = Ui.Node(c, "GlowHolder").At(Anchor.Top, new Vector2(0, 590), new Vector2(400, 400));
-        var glow = Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(400, 400));
+        // The glow turns about its own centre, behind the trophy and centred on it.
+        var glowSize = new Vector2(400, 400);
+        var glowHolder = Ui.Node(c, "GlowHolder");
+        var glow = Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize);
         glow.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 24);
-        var trophy = Ui.Icon(c, "Trophy", "trophies/empty").At(Anchor.Top, new Vector2(0, 640), new Vector2(300, 300));
-        var score = Ui.Label(c, "Score", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 1000), new Vector2(800, 64));
-        var ratingRow = Ui.Node(c, "Rating").At(Anchor.Top, new Vector2(0, 1076), new Vector2(800, 110));
+        var trophy = column.Add(Ui.Icon(c, "Trophy", "trophies/empty"), new Vector2(300, 300), gap: 78);
+        glowHolder.Over(trophy.Transform, glowSize);
+        var score = column.Add(Ui.Label(c, "Score", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold), new Vector2(800, 64), gap: 60);
+        var ratingRow = column.Add(Ui.Node(c, "Rating"), new Vector2(800, 110), gap: 12);
         Ui.Icon(ratingRow, "Icon", "icons/xp").At(Anchor.Left, new Vector2(10, 0), new Vector2(96, 96));
         var ratingText = Ui.Label(ratingRow, "Text", "", 64, Palette.Primary, FontWeight.Black).Fill(116, 0, 10, 0);
         var home = Ui.Button(c, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")

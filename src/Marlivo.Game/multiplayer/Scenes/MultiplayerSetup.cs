@@ -1,8 +1,5 @@
-using Marlivo.App.Multiplayer;
 using Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
-using Marlivo.Core.Multplayer;
-using Marlivo.Game.UI.Scenes;
 
 namespace Marlivo.Game.UI.Multiplayer;
 
@@ -37,19 +34,17 @@ public static class MultiplayerSetup
         MultiplayerManager.Ensure(rt);
         var root = Ui.Canvas(SceneNames.HomeMultiplayer, out var screenObj);
         var header = Ui.Header(screenObj, "2 jogadores", withBack: true);
-        Ui.Icon(screenObj, "Emblem", "icons/people", Palette.Accent).At(Anchor.Top, new Vector2(0, 260), new Vector2(300, 300));
-        Ui.Label(screenObj, "Title", "Desafie um oponente!", FontSizes.Title, Palette.TextLight, FontWeight.Black)
-            .At(Anchor.Top, new Vector2(0, 590), new Vector2(980, 120));
-        var intro = Ui.Label(screenObj, "Intro", "Cada rodada vale um troféu. Quem juntar os melhores troféus em quatro rodadas ganha XP no ranking.",
-            FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 720), new Vector2(900, 170));
+        var column = Lineup.Column(260);
+        column.Add(Ui.Icon(screenObj, "Emblem", "icons/people", Palette.Accent), new Vector2(300, 300));
+        column.Add(Ui.Label(screenObj, "Title", "Desafie um oponente!", FontSizes.Title, Palette.TextLight, FontWeight.Black), new Vector2(980, 120), gap: 30);
+        var intro = column.Add(Ui.Label(screenObj, "Intro", "Cada rodada vale um troféu. Quem juntar os melhores troféus em quatro rodadas ganha XP no ranking.",
+            FontSizes.Body, Palette.TextMuted), new Vector2(900, 170), gap: 10);
         intro.Wrap = true;
 
-        var quick = Ui.Button(screenObj, "QuickMatchButton", "Partida rápida", Palette.Accent, 60, "icons/play")
-            .At(Anchor.Top, new Vector2(0, 960), new Vector2(780, 190));
-        var tower = Ui.Button(screenObj, "TowerDefenseButton", "Defesa da torre", Palette.Primary, 52, "icons/crown")
-            .At(Anchor.Top, new Vector2(0, 1180), new Vector2(780, 170));
+        var quick = column.Add(Ui.Button(screenObj, "QuickMatchButton", "Partida rápida", Palette.Accent, 60, "icons/play"), new Vector2(780, 190), gap: 70);
+        var tower = column.Add(Ui.Button(screenObj, "TowerDefenseButton", "Defesa da torre", Palette.Primary, 52, "icons/crown"), new Vector2(780, 170), gap: 30);
 
-        var rules = Ui.Panel(screenObj, "Rules", Palette.Surface).At(Anchor.Top, new Vector2(0, 1410), new Vector2(960, 400));
+        var rules = column.Add(Ui.Panel(screenObj, "Rules", Palette.Surface), new Vector2(960, 400), gap: 60);
         rules.RaycastTarget = false;
         string[] lines =
         [

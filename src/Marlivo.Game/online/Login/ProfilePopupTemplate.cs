@@ -12,7 +12,8 @@ public static class ProfilePopupTemplate
         var resources = runtime.Resources;
         var root = Ui.PopupWindow("ProfilePopup", new Vector2(880, 1320), "Seu perfil");
         root.AddComponent<PopupAnimator>();
-        var frame = Ui.Icon(root, "AvatarFrame", "ui/circle", Palette.Accent).At(Anchor.Top, new Vector2(0, 160), new Vector2(300, 300));
+        var column = Lineup.Column(160, spacing: 30);
+        var frame = column.Add(Ui.Icon(root, "AvatarFrame", "ui/circle", Palette.Accent), new Vector2(300, 300));
         var image = Ui.Icon(frame.Object, "Avatar", "avatars/avatar_01").Fill(12, 12, 12, 12);
         var popup = root.AddComponent<ProfilePopup>(p =>
         {
@@ -20,25 +21,22 @@ public static class ProfilePopupTemplate
             p.AvatarImage = image;
             p.OnPictuerUpdate = GameEvent.Get(runtime, GameEvents.PictureUpdate);
         });
-        var change = Ui.Button(root, "AvatarButton", "Trocar avatar", Palette.Primary, FontSizes.Body, "icons/shuffle")
-            .At(Anchor.Top, new Vector2(0, 490), new Vector2(620, 130));
+        var change = column.Add(Ui.Button(root, "AvatarButton", "Trocar avatar", Palette.Primary, FontSizes.Body, "icons/shuffle"), new Vector2(620, 130));
 
-        Ui.Label(root, "NameTitle", "Seu nome", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.Top, new Vector2(0, 650), new Vector2(700, 50));
-        var field = Ui.Panel(root, "NameField", Palette.Surface.WithAlpha((byte)40));
-        field.Transform.Place(Anchor.Top, new Vector2(-100, 706), new Vector2(500, 110));
+        column.Add(Ui.Label(root, "NameTitle", "Seu nome", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left), new Vector2(700, 50));
+        // The name's field and its save button side by side.
+        var field = column.Add(Ui.Panel(root, "NameField", Palette.Surface.WithAlpha((byte)40)), new Vector2(500, 110), gap: 6, across: -100);
         field.RaycastTarget = true;
         var fieldText = Ui.Label(field.Object, "Text", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).Fill(28, 0, 20, 0);
         field.Object.AddComponent<Button>(b => b.TargetGraphic = field);
         var nameField = field.Object.AddComponent<TextField>(f => f.Display = fieldText);
-        var save = Ui.Button(root, "NameSaveButton", "Salvar", Palette.Right, FontSizes.Body).At(Anchor.Top, new Vector2(255, 706), new Vector2(190, 110));
-        var nameMessage = Ui.Label(root, "NameMessage", "", FontSizes.Small, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 830), new Vector2(760, 90));
+        var save = column.Beside(Ui.Button(root, "NameSaveButton", "Salvar", Palette.Right, FontSizes.Body), new Vector2(190, 110), across: 255);
+        var nameMessage = column.Add(Ui.Label(root, "NameMessage", "", FontSizes.Small, Palette.TextMuted), new Vector2(760, 90), gap: 14);
         nameMessage.Wrap = true;
         popup.NameField = nameField;
         popup.NameMessage = nameMessage;
 
-        var reset = Ui.Button(root, "ResetButton", "Restaurar configurações", Palette.Wrong, FontSizes.Small + 4)
-            .At(Anchor.Top, new Vector2(0, 940), new Vector2(620, 120));
+        var reset = column.Add(Ui.Button(root, "ResetButton", "Restaurar configurações", Palette.Wrong, FontSizes.Small + 4), new Vector2(620, 120), gap: 20);
         var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(560, 150));
 
         // The question covers the whole window, so nothing else can be pressed while it is open.
