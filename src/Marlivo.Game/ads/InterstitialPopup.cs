@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.Core.Ads;
 
 /// <summary>One of the game's own links that the internal interstitial promotes.</summary>

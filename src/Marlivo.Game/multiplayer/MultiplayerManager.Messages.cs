@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Core.Multplayer;
 
 /// <summary>What the two seats send each other, and how it is read back.</summary>

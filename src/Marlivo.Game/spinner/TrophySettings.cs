@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>The picture of each trophy type, for the displays that show a trophy by its type.</summary>

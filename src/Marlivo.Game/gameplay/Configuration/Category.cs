@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo;
 
 /// <summary>A quiz category: its id is the key by which questions, cookies, the wheel and challenges refer to it.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo;
 
 /// <summary>Base of every keyed configuration asset: its only field is the key.</summary>

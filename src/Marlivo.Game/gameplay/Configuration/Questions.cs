@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo;
 
 /// <summary>A question of any kind: single choice, multiple choice or true/false.</summary>

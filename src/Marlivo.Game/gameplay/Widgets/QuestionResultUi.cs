@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Widgets;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>Fades a backdrop and a right-or-wrong mark in and out between questions.</summary>

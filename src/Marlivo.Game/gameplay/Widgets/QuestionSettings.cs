@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.Game.UI.Widgets;
 
 /// <summary>The pictures a result display draws from: one list for right answers, one for wrong ones (texture names).</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.Game.UI.Themes;
 
 /// <summary>
