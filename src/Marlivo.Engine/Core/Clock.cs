@@ -58,7 +58,7 @@ public sealed class RealClock : IFrameClock
 /// </summary>
 public static class CalendarTime
 {
-    /// <summary>The device's local date and time, as <see cref="DateTime.Now"/> gives it (kind Local).</summary>
+    /// <summary>The device's local date and time (kind Local), the form the stored stamps and texts were always made from.</summary>
     public static DateTime LocalNow(this TimeProvider time) => DateTime.SpecifyKind(time.GetLocalNow().DateTime, DateTimeKind.Local);
 
     /// <summary>The universal date and time (kind Utc).</summary>

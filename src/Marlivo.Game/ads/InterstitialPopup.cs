@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.Core.Ads;
 
 /// <summary>One of the game's own links that the internal interstitial promotes.</summary>
@@ -9,7 +7,6 @@ public sealed class InternalAdSettings
     public string Url { get; set; } = "";
     /// <summary>Carried with the entry; the popup does not consider it.</summary>
     public bool Active { get; set; }
-    [JsonIgnore] public Texture? Image => ImageName is null ? null : Runtime.Current?.Resources.LoadTexture(ImageName);
 }
 
 /// <summary>The entries of the internal interstitial.</summary>
@@ -37,7 +34,7 @@ public sealed class InterstitialPopup : Popup
         if (InternalAds.Count == 0) throw new InvalidOperationException("the internal interstitial has no entry to show");
         var entry = InternalAds[GameRandom.Range(0, InternalAds.Count)];
         Current = entry;
-        if (Logo is not null) Logo.Sprite = entry.Image;
+        if (Logo is not null) Logo.Sprite = Runtime.Resources.Picture(entry.ImageName);
         ButtonRedirect?.OnClick.AddListener(() => Runtime.Platform.OpenUrl(entry.Url));
         ButtonExtra?.OnClick.AddListener(() => Runtime.Platform.OpenUrl(entry.Url));
     }

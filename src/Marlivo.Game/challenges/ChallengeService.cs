@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.FireBase.Repository;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>Today's challenge sets: the cloud catalogue, else the built-in one, kept to today's weekday.</summary>

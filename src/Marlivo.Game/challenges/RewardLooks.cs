@@ -1,7 +1,3 @@
-using Marlivo.App.UI.Screens.Modules.Challange;
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.Game.UI.Challenges;
 
 /// <summary>How each kind of reward looks: its picture, its colour and its name.</summary>

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Marlivo.App;
 
 /// <summary>The game's version: the project's, or the release tag's when a package was built from one.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo;
 
 /// <summary>What the executable installs into a fresh runtime, and the scene it opens on.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.Balance;
-
 namespace Marlivo.Core;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Marlivo.App.Multiplayer;
-using Marlivo.Core.Multplayer;
-
 namespace Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
 
 /// <summary>The tower scene between rounds: as the category screen, but the bot stops at four trophies and a pick opens the variant's round.</summary>

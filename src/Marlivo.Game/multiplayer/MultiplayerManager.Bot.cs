@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Core.Multplayer;
 
 /// <summary>The bot opponent: its countdown, its player record and its moves.</summary>
@@ -50,7 +47,7 @@ public partial class MultiplayerManager
         if (!_botSetNotification && Categories.Count > 0)
         {
             var category = Categories[GameRandom.Range(0, Categories.Count)];
-            Notification = new MultiplayerNotification(category.Sprite, category.Name);
+            Notification = new MultiplayerNotification(Runtime.Resources.Picture(category.SpriteName), category.Name);
             _botSetNotification = true;
         }
         if (_timeRemainingForNextTrophyBot > 0) return;

@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Core.Multplayer;
 
 /// <summary>What the two seats send each other, and how it is read back.</summary>
@@ -85,7 +82,7 @@ public partial class MultiplayerManager
         }
         Log.Info("OnRealTimeMessageReceived:" + category.Name);
         if (_useBotModule) return;
-        Notification = new MultiplayerNotification(category.Sprite, "Respondendo..");
+        Notification = new MultiplayerNotification(Runtime.Resources.Picture(category.SpriteName), "Respondendo..");
     }
 
     public void SetOnRealTimeReceivedTrophies(Dictionary<MultiplayerMessageType, Dictionary<string, string?>> message)

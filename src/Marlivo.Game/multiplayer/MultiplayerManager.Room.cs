@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Core.Multplayer;
 
 /// <summary>The room events of the transport.</summary>

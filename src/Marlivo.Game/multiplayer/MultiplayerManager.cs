@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Core.Multplayer;
 
 /// <summary>
@@ -166,7 +163,7 @@ public partial class MultiplayerManager : Component
     public Texture? GetSpriteByName(string? name)
     {
         if (string.IsNullOrEmpty(name)) name = "Default";
-        return Settings?.AvatarSprites.FirstOrDefault(a => a.Name == name)?.Sprite;
+        return Runtime.Resources.Picture(Settings?.AvatarSprites.FirstOrDefault(a => a.Name == name)?.SpriteName);
     }
 
     /// <summary>

@@ -1,5 +1,3 @@
-using Marlivo.App.Multiplayer;
-
 namespace Marlivo.Core.Multplayer;
 
 /// <summary>What a rated two-player match came to, for the local player.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.App.Spinner;
-using Marlivo.Core.Multplayer;
-
 namespace Marlivo.App.Multiplayer;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.Core.Multplayer;
 
 public enum MultiplayerState
@@ -42,7 +40,6 @@ public sealed class AvatarSprite
     /// <summary>Texture name under content/images.</summary>
     [JsonPropertyName("Sprite")]
     public string? SpriteName { get; set; }
-    [JsonIgnore] public Texture? Sprite => string.IsNullOrEmpty(SpriteName) ? null : Runtime.Current?.Resources.LoadTexture(SpriteName);
 }
 
 /// <summary>One entry of the bot roster; <see cref="Avatar"/> names an entry of the avatar pictures.</summary>

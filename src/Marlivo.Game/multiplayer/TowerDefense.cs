@@ -1,6 +1,3 @@
-using Marlivo.App.Multiplayer;
-using Marlivo.Core.Multplayer;
-
 namespace Marlivo.Core.MiniGames.TowerDefense.Core;
 
 /// <summary>One part of a tower: knocked down once, with a shake, a burst of particles and a sound, then hidden.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.VisualEffects;
-
 namespace Marlivo.Module;
 
 /// <summary>A reward button: greyed and locked until an offer is available, then coloured, pressable and animated.</summary>

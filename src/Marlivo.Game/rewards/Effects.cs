@@ -1,5 +1,3 @@
-using Marlivo.Core.VisualEffects;
-
 namespace Marlivo.Module;
 
 /// <summary>Places an effect over an object, unrotated, at the top of the scene's canvas.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.VisualEffects;
-
 namespace Marlivo.Module;
 
 /// <summary>When the gift is due (time in minutes between two gifts).</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.App.UI.Popups;
 
 /// <summary>The lucky wheel's popup: the wheel, its turn button and a close button.</summary>

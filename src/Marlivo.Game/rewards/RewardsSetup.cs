@@ -1,5 +1,3 @@
-using Marlivo.Core.Ads;
-
 namespace Marlivo.App.UI;
 
 /// <summary>How the home and game scenes take part in the rewards: the gift and lucky wheel, the second chance.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Core.Ads;
-using Marlivo.Core.VisualEffects;
-
 namespace Marlivo.Module;
 
 /// <summary>

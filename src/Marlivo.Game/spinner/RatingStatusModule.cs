@@ -1,6 +1,3 @@
-using Marlivo.App.Spinner;
-using Marlivo.Core.VisualEffects;
-
 namespace Marlivo.Module;
 
 /// <summary>

@@ -29,7 +29,7 @@ public sealed class SnipperRandomCategoryComponent : Component
         foreach (var category in categories)
         {
             var entry = SpinnerEntities.FirstOrDefault(e => e.Id == category.Id);
-            if (entry is not null) CreateCategoryScreen(entry.Id, entry.Image, entry.ColorRepresentation);
+            if (entry is not null) CreateCategoryScreen(entry.Id, Runtime.Resources.Picture(entry.ImageName), entry.ColorRepresentation);
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class SnipperRandomCategoryComponent : Component
         var entry = OpenWhenCategoryIs.FirstOrDefault(e => e.Id == category);
         if (entry is not null)
         {
-            if (CategoryContainer?.GetComponent<Picture>() is { } background) background.Sprite = entry.BackgroundImage;
+            if (CategoryContainer?.GetComponent<Picture>() is { } background) background.Sprite = Runtime.Resources.Picture(entry.BackgroundImageName);
             if (entry.IsSpecialCategory) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, category);
         }
         else ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>
@@ -23,13 +21,6 @@ public class SpinnerEntity : ConfigurationAsset<string>
 
     /// <summary>Resting angles in whole degrees (0, −30, … −330) that select this entry.</summary>
     public List<int> Angles { get; set; } = new();
-
-    /// <summary>Category icon (popup icon, chooser button icon).</summary>
-    [JsonIgnore] public Texture? Image => Pictures.Resolve(ImageName);
-    /// <summary>Background of the popup's play button.</summary>
-    [JsonIgnore] public Texture? BtnImage => Pictures.Resolve(BtnImageName);
-    /// <summary>Background of the popup, and of the chooser panel for special sectors.</summary>
-    [JsonIgnore] public Texture? BackgroundImage => Pictures.Resolve(BackgroundImageName);
 
     public override string ToString() => $"SpinnerEntity({Id})";
 }

@@ -31,9 +31,9 @@ public sealed class SpinnerPopupCategoryComponent : Component
         if (SkipCategories is not null && SkipCategories.Contains(CurrentPreference)) return;
 
         PopupContainer?.SetActive(true);
-        if (Background is not null) Background.Sprite = CurrentPreference.BackgroundImage;
-        if (IconBackground is not null) IconBackground.Sprite = CurrentPreference.Image;
-        if (BtnBackground is not null) BtnBackground.Sprite = CurrentPreference.BtnImage;
+        if (Background is not null) Background.Sprite = Runtime.Resources.Picture(CurrentPreference.BackgroundImageName);
+        if (IconBackground is not null) IconBackground.Sprite = Runtime.Resources.Picture(CurrentPreference.ImageName);
+        if (BtnBackground is not null) BtnBackground.Sprite = Runtime.Resources.Picture(CurrentPreference.BtnImageName);
     }
 
     public void BtnPlay()

@@ -1,5 +1,3 @@
-using Marlivo.App.Spinner;
-
 namespace Marlivo.Module;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.App.Spinner;
 
 /// <summary>The picture of each trophy type, for the displays that show a trophy by its type.</summary>
@@ -9,11 +7,11 @@ public sealed class TrophySettings
 
     public List<TrophySettingsItem> SettingsItems { get; set; } = new();
 
-    /// <summary>The picture of the first item of that type; a type the table does not hold is an error.</summary>
-    public Texture? GetBy(TrophyType trophyType)
+    /// <summary>The picture name of the first item of that type; a type the table does not hold is an error.</summary>
+    public string? GetBy(TrophyType trophyType)
     {
         foreach (var item in SettingsItems)
-            if (item.TrophyType == trophyType) return item.Picture;
+            if (item.TrophyType == trophyType) return item.PictureName;
         throw new KeyNotFoundException($"TrophySettings holds no picture for {trophyType}");
     }
 
@@ -24,7 +22,6 @@ public sealed class TrophySettingsItem
 {
     public TrophyType TrophyType { get; set; }
     [JsonPropertyName("Picture")] public string? PictureName { get; set; }
-    [JsonIgnore] public Texture? Picture => Pictures.Resolve(PictureName);
 }
 
 /// <summary>Bronze, silver and gold pictures as the displays pick them: any other type gives the fallback.</summary>

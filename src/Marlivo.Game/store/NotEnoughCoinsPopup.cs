@@ -1,5 +1,3 @@
-using Marlivo.Core.Ads;
-
 namespace Marlivo.Core.Purchase;
 
 /// <summary>"Moedas insuficientes": how many coins are missing, and the way to the coin packs.</summary>

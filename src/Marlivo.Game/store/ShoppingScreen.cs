@@ -1,5 +1,3 @@
-using Marlivo.Core.Ads;
-
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>

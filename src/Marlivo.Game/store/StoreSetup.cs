@@ -1,5 +1,3 @@
-using Marlivo.Core.Ads;
-
 namespace Marlivo.Core.Purchase;
 
 /// <summary>The store's settings and scene.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Core.Ads;
-
 namespace Marlivo.Core.Purchase;
 
 /// <summary>Shows the stock of each power-up on the store's rows; a full stock's button is off and says so.</summary>

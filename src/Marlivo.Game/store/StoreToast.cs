@@ -1,5 +1,3 @@
-using Marlivo.Core.Ads;
-
 namespace Marlivo.Core.Purchase;
 
 /// <summary>A short line over the store ("+1.500 moedas") that fades after a moment.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Themes;
-
 namespace Marlivo.Module;
 
 /// <summary>The base of the theme popup: whether it may open, and the pictures of the manager's module.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Common;
-using Marlivo.Core.Ads;
-
 namespace Marlivo.Game.UI.Themes;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Marlivo.Common;
-using Marlivo.Core.Ads;
-
 namespace Marlivo.Game.UI.Themes;
 
 /// <summary>The list of past themes: the pinned ones first, then the others, each in catalogue order.</summary>

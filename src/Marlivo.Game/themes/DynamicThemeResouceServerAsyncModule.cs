@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Themes;
-
 namespace Marlivo.Module;
 
 /// <summary>
@@ -75,7 +73,7 @@ public sealed class DynamicThemeResouceServerAsyncModule : Component
                 _dynamicThemeTextures.Add(new DynamicThemeTexture { ThemeName = name, Texture = texture, TextureType = textureBelongTo });
                 return;
             }
-            if (ThemeArtwork.StaticPicture(theme.Code, textureBelongTo) is { } fallback)
+            if (ThemeArtwork.StaticPicture(Runtime.Resources, theme.Code, textureBelongTo) is { } fallback)
             {
                 Log.Info($"Theme '{name}' shows its static picture '{fallback.Name}' as {textureBelongTo}");
                 _dynamicThemeTextures.Add(new DynamicThemeTexture { ThemeName = name, Texture = fallback, TextureType = textureBelongTo, IsStatic = true });

@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Themes;
-
 namespace Marlivo.Module;
 
 /// <summary>The role a theme picture plays on the screens.</summary>

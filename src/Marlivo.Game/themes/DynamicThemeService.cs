@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.FireBase.Repository;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>

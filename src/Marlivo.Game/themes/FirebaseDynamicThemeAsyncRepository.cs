@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Repositories;
-
 namespace Marlivo.Infrastructure.FireBase.Repository;
 
 /// <summary>The theme catalogue (node "DynamicThemeEntity"). A missing, empty or unreadable node answers an empty list with false.</summary>

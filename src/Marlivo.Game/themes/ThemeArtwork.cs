@@ -13,7 +13,8 @@ public sealed class ThemeArtwork
     public List<ThemeArtworkEntry> Fallbacks { get; set; } = new();
     public List<ThemeBackgroundEntry> Backgrounds { get; set; } = new();
 
-    public static ThemeArtwork? Current => Runtime.Current?.Resources.Load<ThemeArtwork>(ResourceName);
+    /// <summary>The shipped artwork of these resources.</summary>
+    public static ThemeArtwork? Load(ResourceStore resources) => resources.Load<ThemeArtwork>(ResourceName);
 
     /// <summary>Addresses of pictures that ship with the game: "marlivo:" then the picture's resource name.</summary>
     public const string ShippedScheme = "marlivo:";
@@ -44,21 +45,21 @@ public sealed class ThemeArtwork
     };
 
     /// <summary>The static picture for a theme's role, or null when the theme ships no artwork.</summary>
-    public static Texture? StaticPicture(string? code, DynamicThemeTextureBelongTo role)
+    public static Texture? StaticPicture(ResourceStore resources, string? code, DynamicThemeTextureBelongTo role)
     {
-        var folder = Current?.Fallbacks.FirstOrDefault(f => string.Equals(f.Code, code, StringComparison.Ordinal))?.Pictures;
+        var folder = Load(resources)?.Fallbacks.FirstOrDefault(f => string.Equals(f.Code, code, StringComparison.Ordinal))?.Pictures;
         var file = PictureOf(role);
         if (string.IsNullOrEmpty(folder) || file.Length == 0) return null;
-        return Runtime.Current?.Resources.LoadTexture(folder + "/" + file);
+        return resources.LoadTexture(folder + "/" + file);
     }
 
     /// <summary>The selectable home backgrounds whose pictures are there.</summary>
-    public IReadOnlyList<ThemeSettings> ThemeSettingsList()
+    public IReadOnlyList<ThemeSettings> ThemeSettingsList(ResourceStore resources)
     {
         var list = new List<ThemeSettings>();
         foreach (var entry in Backgrounds)
         {
-            if (Runtime.Current?.Resources.LoadTexture(entry.Picture) is not { } picture) continue;
+            if (resources.LoadTexture(entry.Picture) is not { } picture) continue;
             if (!Color32.TryFromHex(entry.BackgroundColor, out var colour))
             {
                 Log.Warning($"Theme background '{entry.Name}' has no readable colour '{entry.BackgroundColor}'");

@@ -1,6 +1,4 @@
 using System.Net.Http;
-using System.Security.Cryptography;
-using System.Text;
 using StbImageSharp;
 
 namespace Marlivo.Infrastructure.Themes;

@@ -168,7 +168,7 @@ public sealed class InterstitialPopupTests : IDisposable
         _game.RunFrames(2);
         var popup = _game.Component<InterstitialPopup>("Canvas/InterstitialPopup");
         Assert.NotEmpty(popup.InternalAds);
-        Assert.Equal(popup.Current!.Image, popup.Logo!.Sprite);
+        Assert.Equal(_game.Runtime.Resources.Picture(popup.Current!.ImageName), popup.Logo!.Sprite);
 
         _game.Press(button);
         Assert.Equal([new Uri(popup.Current.Url).AbsoluteUri], _game.Host.Platform.Opened);

@@ -30,8 +30,8 @@ public sealed partial class ContentTests : IDisposable
         foreach (var c in categories)
         {
             Assert.False(string.IsNullOrWhiteSpace(c.Name), $"category '{c.Id}' has no name");
-            Assert.True(c.Sprite is not null, $"icon '{c.SpriteName}' of '{c.Id}' does not resolve");
-            Assert.True(c.HeaderBackgroundImage is not null, $"header '{c.HeaderBackgroundImageName}' of '{c.Id}' does not resolve");
+            Assert.True(_host.Runtime.Resources.Picture(c.SpriteName) is not null, $"icon '{c.SpriteName}' of '{c.Id}' does not resolve");
+            Assert.True(_host.Runtime.Resources.Picture(c.HeaderBackgroundImageName) is not null, $"header '{c.HeaderBackgroundImageName}' of '{c.Id}' does not resolve");
             Assert.Equal(255, c.BackgroundColor.A);
         }
     }
@@ -219,9 +219,10 @@ public sealed partial class ContentTests : IDisposable
         Assert.InRange(gameplay.TimerNextToFinished, 1, config.RirovModuleSettings.TimeLimit);
         var questionSettings = GameConfigurationLoader.Load<QuestionSettings>(_host.Runtime);
         Assert.NotNull(questionSettings);
-        Assert.NotEmpty(questionSettings.TextInformationQuestionRigths);
-        Assert.NotEmpty(questionSettings.TextInformationQuestionWrongs);
-        Assert.All(questionSettings.TextInformationQuestionRigths.Concat(questionSettings.TextInformationQuestionWrongs), Assert.NotNull);
+        var (rights, wrongs) = (questionSettings.TextInformationQuestionRigths(_host.Runtime.Resources), questionSettings.TextInformationQuestionWrongs(_host.Runtime.Resources));
+        Assert.NotEmpty(rights);
+        Assert.NotEmpty(wrongs);
+        Assert.All(rights.Concat(wrongs), Assert.NotNull);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class MultiplayerContentTests : IDisposable
         Assert.True(settings.TimeToStartBot > 0);
         Assert.True(settings.BotCoutdownToAnswerRangeMin <= settings.BotStartNewQuestionRangeMax);
         Assert.Contains(settings.AvatarSprites, a => a.Name == "Default");
-        Assert.All(settings.AvatarSprites, a => Assert.NotNull(a.Sprite));
+        Assert.All(settings.AvatarSprites, a => Assert.NotNull(_game.Runtime.Resources.Picture(a.SpriteName)));
         Assert.Equal(settings.AvatarSprites.Count, settings.AvatarSprites.Select(a => a.Name).Distinct().Count());
         Assert.NotEmpty(settings.BotPlayers);
         Assert.All(settings.BotPlayers, b =>

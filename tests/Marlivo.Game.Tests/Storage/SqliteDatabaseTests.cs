@@ -37,12 +37,32 @@ public sealed class SqliteDatabaseTests
         Assert.Equal(PlainHeader, File.ReadAllBytes(storage.DatabasePath)[..16]);
     }
 
-    [Theory]
-    [InlineData("another passphrase")]
-    [InlineData("")]
-    public void WrongKey_IsRefusedWithOneErrorLine_AndLeavesTheFileUnchanged(string wrongKey)
+    // Raw keys open without a key derivation; only the passphrase row pays for one (twice).
+    private const string OtherRawKey = "0f1e2d3c4b5a69788796a5b4c3d2e1f00f1e2d3c4b5a69788796a5b4c3d2e1f0";
+
+    [Fact]
+    public void TwoRuntimesAtOnce_OpenTheirOwnDatabases_WithTheirOwnKeys()
     {
-        using var storage = new StorageHost(key: "the right passphrase");
+        using var one = new StorageHost(key: GameTestHost.TestKey);
+        using var two = new StorageHost(key: OtherRawKey);
+        one.CreateTables();
+        two.CreateTables();
+        new MatchRepository(one.Runtime).Insert(new Match().CreateNew(Guid.NewGuid(), GameTestHost.DefaultNow));
+
+        // Closed and opened again, each runtime's database still opens with its own key only.
+        SqliteContextService.CloseAllConnections(one.Runtime);
+        SqliteContextService.CloseAllConnections(two.Runtime);
+        Assert.Single(new MatchRepository(one.Runtime).GetAll());
+        Assert.Empty(new MatchRepository(two.Runtime).GetAll());
+    }
+
+    [Theory]
+    [InlineData(GameTestHost.TestKey, OtherRawKey)]
+    [InlineData(GameTestHost.TestKey, "")]
+    [InlineData("the right passphrase", "another passphrase")]
+    public void WrongKey_IsRefusedWithOneErrorLine_AndLeavesTheFileUnchanged(string rightKey, string wrongKey)
+    {
+        using var storage = new StorageHost(key: rightKey);
         storage.CreateTables();
         new MatchRepository(storage.Runtime).Insert(new Match().CreateNew(Guid.NewGuid(), GameTestHost.DefaultNow));
         SqliteContextService.CloseAllConnections(storage.Runtime);
@@ -58,7 +78,9 @@ public sealed class SqliteDatabaseTests
 
         Assert.Equal(2, errors.Count);
         Assert.All(errors, e => Assert.Contains("cannot be opened with the configured key", e));
-        Assert.All(errors, e => Assert.DoesNotContain("passphrase", e));
+        // Neither key ever reaches the log.
+        Assert.All(errors, e => Assert.DoesNotContain(rightKey, e));
+        if (wrongKey.Length > 0) Assert.All(errors, e => Assert.DoesNotContain(wrongKey, e));
         Assert.Equal(before, SHA256.HashData(File.ReadAllBytes(storage.DatabasePath)));
     }
 
@@ -188,8 +210,8 @@ public sealed class SqliteDatabaseTests
     [Fact]
     public void TableWhoseNameDiffersOnlyInCase_CountsAsPresent()
     {
-        using var storage = new StorageHost(key: "k");
-        using (var connection = new SqliteContextService(storage.Runtime).CreateDatabaseAndGetConnection("marlivo.db", "k"))
+        using var storage = new StorageHost(key: GameTestHost.TestKey);
+        using (var connection = new SqliteContextService(storage.Runtime).CreateDatabaseAndGetConnection("marlivo.db", GameTestHost.TestKey))
         using (var create = connection.CreateCommand())
         {
             create.CommandText = "CREATE TABLE \"match\" (\"Id\" varchar(36) NOT NULL PRIMARY KEY)";
@@ -198,7 +220,7 @@ public sealed class SqliteDatabaseTests
 
         // The table check used to look the name up case-sensitively and create it again, forever.
         storage.CreateTables();
-        using var check = new SqliteContextService(storage.Runtime).CreateConnection("marlivo.db", "k");
+        using var check = new SqliteContextService(storage.Runtime).CreateConnection("marlivo.db", GameTestHost.TestKey);
         Assert.True(check.TableExists<Match>());
         using var count = check.CreateCommand();
         count.CommandText = "SELECT group_concat(name, ',') FROM (SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name)";

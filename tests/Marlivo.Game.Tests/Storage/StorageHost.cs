@@ -3,14 +3,15 @@ using Marlivo.Infrastructure.Sqlite;
 namespace Marlivo.Game.Tests.Storage;
 
 /// <summary>
-/// A headless engine on a fresh data folder with the game's content registered; the database opens on first use, with
-/// the key given (none: the key file the data folder makes, a raw key like the test host's).
+/// A headless engine on a fresh data folder with the game's content registered, its calendar time standing at
+/// <see cref="GameTestHost.DefaultNow"/>; the database opens on first use, with the key given (none: the key file the
+/// data folder makes, a raw key like the test host's).
 /// </summary>
 internal sealed class StorageHost : IDisposable
 {
     public StorageHost(string? key = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(time: new ManualTimeProvider(GameTestHost.DefaultNow));
         GameContent.Register(Host.Runtime.Resources);
         DatabaseKey.Use(Runtime, key);
     }

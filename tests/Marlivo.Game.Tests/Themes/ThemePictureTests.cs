@@ -320,7 +320,7 @@ public sealed class ThemePictureTests : IDisposable
     [Fact]
     public void HomeBackgrounds_RememberThePicture_AndForgetOneNoLongerOffered()
     {
-        var backgrounds = ThemeArtwork.Current!.ThemeSettingsList();
+        var backgrounds = ThemeArtwork.Load(_game.Runtime.Resources)!.ThemeSettingsList(_game.Runtime.Resources);
         Assert.Equal(4, backgrounds.Count);
         var obj = new SceneObject("Picker");
         var picture = obj.AddComponent<Marlivo.Engine.Widgets.Picture>(p => p.Enabled = false);

@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>The signed-in user's power-up stock; it never goes below zero.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Repository;
-
 namespace Marlivo.Core;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Sqlite;
-
 namespace Marlivo.Core.Entities.Match;
 
 /// <summary>A match of rounds; at most one is active per user.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Core.Balance;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>The signed-in user's current match: at most one active match per user, shared by all game modes.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Marlivo.Infrastructure.Repository;
-using Marlivo.Infrastructure.Sqlite;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>Create, read, update and delete over one SQLite repository.</summary>

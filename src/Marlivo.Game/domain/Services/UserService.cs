@@ -1,6 +1,3 @@
-using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo.Core.Services;
 
 /// <summary>Creates, loads and saves the local player; every save publishes the rating to the leaderboard.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.App.Spinner;
-
 namespace Assets.Marlivo.Core;
 
 /// <summary>Turns a button press into the category event, carrying the category's id as its sent string.</summary>

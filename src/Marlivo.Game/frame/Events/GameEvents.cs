@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Marlivo.Core.Events;
 
 /// <summary>The name of a run-wide event asset. The names the game uses are the fields of <see cref="GameEvents"/>.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Infrastructure;
-using Marlivo.Infrastructure.Sqlite;
-
 namespace Marlivo.Game.UI.Screens;
 
 /// <summary>

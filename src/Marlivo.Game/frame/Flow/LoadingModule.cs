@@ -1,5 +1,3 @@
-using Marlivo.Infrastructure;
-
 namespace Marlivo.Module;
 
 /// <summary>

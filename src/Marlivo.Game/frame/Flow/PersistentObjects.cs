@@ -1,6 +1,3 @@
-using Marlivo.Core.VisualEffects;
-using Marlivo.Infrastructure.Sqlite;
-
 namespace Marlivo.App;
 
 /// <summary>The objects that live for the whole run, made by the first scene. Each one discards a later duplicate itself.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Screens;
-
 namespace Marlivo.App;
 
 /// <summary>The first scene: the run-wide objects, then the start-up screen that leads to "Login".</summary>

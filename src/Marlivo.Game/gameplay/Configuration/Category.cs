@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo;
 
 /// <summary>A quiz category: its id is the key by which questions, cookies, the wheel and challenges refer to it.</summary>
@@ -21,6 +19,4 @@ public class Category : ConfigurationAsset<string>
     [JsonPropertyName("HeaderBackgroundImage")]
     public string? HeaderBackgroundImageName { get; set; }
 
-    [JsonIgnore] public Texture? Sprite => Pictures.Resolve(SpriteName);
-    [JsonIgnore] public Texture? HeaderBackgroundImage => Pictures.Resolve(HeaderBackgroundImageName);
 }

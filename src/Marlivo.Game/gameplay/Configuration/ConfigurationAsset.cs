@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo;
 
 /// <summary>Base of every keyed configuration asset: its only field is the key.</summary>
@@ -8,11 +6,15 @@ public abstract class ConfigurationAsset<T>
     public T Id { get; set; } = default!;
 }
 
-/// <summary>Pictures in configuration are texture names ("categories/historia"), resolved through the resources when read.</summary>
-internal static class Pictures
+/// <summary>
+/// Pictures in configuration and records are texture names ("categories/historia"); whoever shows one resolves it
+/// through its runtime's resources.
+/// </summary>
+public static class Pictures
 {
-    public static Texture? Resolve(string? name)
-        => string.IsNullOrEmpty(name) || Runtime.Current is not { } rt ? null : rt.Resources.LoadTexture(name);
+    /// <summary>The texture of that name; none for no name.</summary>
+    public static Texture? Picture(this ResourceStore resources, string? name)
+        => string.IsNullOrEmpty(name) ? null : resources.LoadTexture(name);
 }
 
 /// <summary>Reads and writes a colour as "#RRGGBB" or "#RRGGBBAA".</summary>

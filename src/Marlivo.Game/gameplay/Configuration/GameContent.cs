@@ -1,6 +1,3 @@
-using Marlivo.Core.Balance;
-using Marlivo.Infrastructure.Sqlite;
-
 namespace Marlivo;
 
 /// <summary>Registers the game's configuration assets by name; each is read from content/ on first use.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo;
 
 /// <summary>A question of any kind: single choice, multiple choice or true/false.</summary>
@@ -18,7 +16,6 @@ public abstract class BaseQuestion
 public class SingleChoiceQuestion : BaseQuestion
 {
     [JsonPropertyName("Image")] public string? ImageName { get; set; }
-    [JsonIgnore] public Texture? Image => Pictures.Resolve(ImageName);
     public List<string> Answers { get; set; } = new();
     /// <summary>Category ids in the form the cloud JSON carries them.</summary>
     public List<string> CategoryIds { get; set; } = new();
@@ -35,7 +32,6 @@ public class SingleChoiceQuestion : BaseQuestion
 public class MultipleChoiceQuestion : BaseQuestion
 {
     [JsonPropertyName("Image")] public string? ImageName { get; set; }
-    [JsonIgnore] public Texture? Image => Pictures.Resolve(ImageName);
     public int NumCorrectAnswers { get; set; }
     public List<string> Answers { get; set; } = new();
 }
@@ -43,7 +39,6 @@ public class MultipleChoiceQuestion : BaseQuestion
 public class TrueFalseQuestion : BaseQuestion
 {
     [JsonPropertyName("Image")] public string? ImageName { get; set; }
-    [JsonIgnore] public Texture? Image => Pictures.Resolve(ImageName);
     public bool IsTrue { get; set; }
 }
 

@@ -31,7 +31,7 @@ public sealed class CategoryInfoStatusModule : Component
             CategoryScrollContent.AddChild(instance);
             var item = instance.GetComponent<CategoryScrollItem>()
                        ?? throw new InvalidOperationException("the category list item template has no CategoryScrollItem");
-            if (item.Image is not null) item.Image.Sprite = category.Sprite;
+            if (item.Image is not null) item.Image.Sprite = Runtime.Resources.Picture(category.SpriteName);
             if (item.NameText is not null) item.NameText.Text = category.Name;
             categoryItems.Add(item);
         }

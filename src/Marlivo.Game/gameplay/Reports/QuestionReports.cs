@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Marlivo.Game.UI.Reports;
 
 /// <summary>What a player says is wrong with a question.</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Marlivo.Game.UI.Reports;
 
 /// <summary>The reasons to report the question just answered; a reason sends the report and closes the popup.</summary>

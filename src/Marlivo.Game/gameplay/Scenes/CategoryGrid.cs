@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Spinner;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>The grid of category buttons that raise the category event with their id.</summary>

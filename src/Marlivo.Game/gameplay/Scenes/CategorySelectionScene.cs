@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Spinner;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>The spinner-mode selection: the round's trophies and the wheel that draws the category of the next game.</summary>

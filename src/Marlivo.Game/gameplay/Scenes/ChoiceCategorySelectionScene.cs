@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Spinner;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>The classic selection: the player picks the category of the next classic game from the list.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Widgets;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>Grows its picture a little while fading it out, then removes its object.</summary>

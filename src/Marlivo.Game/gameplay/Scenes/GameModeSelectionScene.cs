@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Spinner;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>The game mode screen: question type and time mode (the spinner and classic games play by them), the categories' cups, then play.</summary>

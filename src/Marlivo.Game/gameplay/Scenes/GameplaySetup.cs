@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Widgets;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>The quiz scenes and the settings assets they read.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Widgets;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>Fades a graphic out as another one fades in (the question under the result backdrop).</summary>

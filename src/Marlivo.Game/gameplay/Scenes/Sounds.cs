@@ -1,6 +1,3 @@
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Widgets;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>Sound effects of the game scene, when the sound manager is there.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Spinner;
-
 namespace Marlivo.Game.UI.Scenes;
 
 /// <summary>Tints a toggle's picture by whether it is selected (the toggle itself only swaps pictures).</summary>

@@ -302,8 +302,8 @@ public class GameScreen : BaseScreen, IQuestionHost
         var category = gameConfig?.Categories.FirstOrDefault(c => c.Id == CurrentCategory);
         if (CategoryText is not null) CategoryText.Text = category?.Name ?? "";
         if (category is null) return;
-        if (HeaderColorBackground is not null && category.HeaderBackgroundImage is { } header) HeaderColorBackground.Sprite = header;
-        if (HeaderIcon is not null && category.Sprite is { } icon) HeaderIcon.Sprite = icon;
+        if (HeaderColorBackground is not null && Runtime.Resources.Picture(category.HeaderBackgroundImageName) is { } header) HeaderColorBackground.Sprite = header;
+        if (HeaderIcon is not null && Runtime.Resources.Picture(category.SpriteName) is { } icon) HeaderIcon.Sprite = icon;
         if (CategoryBackground is not null) CategoryBackground.Color = category.BackgroundColor;
     }
 

@@ -1,7 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using Marlivo.Infrastructure.Sqlite.Repositories;
-
 namespace Marlivo;
 
 /// <summary>

@@ -36,7 +36,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     {
         var multiple = (MultipleChoiceQuestion)question;
         if (QuestionText is not null) QuestionText.Text = multiple.Question;
-        if (multiple.Image is { } image && QuestionImage is not null)
+        if (Runtime.Resources.Picture(multiple.ImageName) is { } image && QuestionImage is not null)
         {
             QuestionImage.Sprite = image;
             QuestionImage.PreserveAspect = true;

@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Widgets;
-
 namespace Marlivo.App.UI.Widgets;
 
 /// <summary>Fades a backdrop and a right-or-wrong mark in and out between questions.</summary>
@@ -48,8 +46,8 @@ public sealed class QuestionResultUi : Component
     {
         if (Settings is not null)
         {
-            if (CorrectIcon is not null && Pick(Settings.TextInformationQuestionRigths) is { } right) CorrectIcon.Sprite = right;
-            if (WrongIcon is not null && Pick(Settings.TextInformationQuestionWrongs) is { } wrong) WrongIcon.Sprite = wrong;
+            if (CorrectIcon is not null && Pick(Settings.TextInformationQuestionRigths(Runtime.Resources)) is { } right) CorrectIcon.Sprite = right;
+            if (WrongIcon is not null && Pick(Settings.TextInformationQuestionWrongs(Runtime.Resources)) is { } wrong) WrongIcon.Sprite = wrong;
         }
         CorrectIcon?.Object.SetActive(correct);
         WrongIcon?.Object.SetActive(!correct);

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.Game.UI.Widgets;
 
 /// <summary>The pictures a result display draws from: one list for right answers, one for wrong ones (texture names).</summary>
@@ -11,9 +9,11 @@ public sealed class QuestionSettings
     [JsonPropertyName("TextInformationQuestionWrongs")]
     public List<string> WrongPictureNames { get; set; } = new();
 
-    [JsonIgnore] public IReadOnlyList<Texture?> TextInformationQuestionRigths => Resolve(RightPictureNames);
-    [JsonIgnore] public IReadOnlyList<Texture?> TextInformationQuestionWrongs => Resolve(WrongPictureNames);
+    /// <summary>The right-answer pictures, resolved through <paramref name="resources"/>.</summary>
+    public IReadOnlyList<Texture?> TextInformationQuestionRigths(ResourceStore resources) => Resolve(resources, RightPictureNames);
 
-    private static List<Texture?> Resolve(List<string> names)
-        => Runtime.Current is { } rt ? names.Select(n => rt.Resources.LoadTexture(n)).ToList() : new();
+    /// <summary>The wrong-answer pictures, resolved through <paramref name="resources"/>.</summary>
+    public IReadOnlyList<Texture?> TextInformationQuestionWrongs(ResourceStore resources) => Resolve(resources, WrongPictureNames);
+
+    private static List<Texture?> Resolve(ResourceStore resources, List<string> names) => names.Select(n => resources.LoadTexture(n)).ToList();
 }

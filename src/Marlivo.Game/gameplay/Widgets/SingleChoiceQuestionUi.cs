@@ -33,7 +33,7 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
         var single = question as SingleChoiceQuestion
                      ?? throw new InvalidOperationException("the single-choice widget got a question of another kind");
         if (QuestionText is not null) QuestionText.Text = single.Question;
-        if (single.Image is { } image && QuestionImage is not null)
+        if (Runtime.Resources.Picture(single.ImageName) is { } image && QuestionImage is not null)
         {
             QuestionImage.Sprite = image;
             QuestionImage.PreserveAspect = true;

@@ -19,7 +19,7 @@ public sealed class TrueFalseQuestionUi : QuestionUi
     {
         var statement = (TrueFalseQuestion)question;
         if (QuestionText is not null) QuestionText.Text = statement.Question;
-        if (statement.Image is { } image && QuestionImage is not null)
+        if (Runtime.Resources.Picture(statement.ImageName) is { } image && QuestionImage is not null)
         {
             QuestionImage.Sprite = image;
             QuestionImage.PreserveAspect = true;

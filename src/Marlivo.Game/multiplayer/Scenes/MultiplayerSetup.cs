@@ -1,8 +1,5 @@
-using Marlivo.App.Multiplayer;
 using Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
-using Marlivo.Core.Multplayer;
-using Marlivo.Game.UI.Scenes;
 
 namespace Marlivo.Game.UI.Multiplayer;
 

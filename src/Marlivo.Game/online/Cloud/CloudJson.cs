@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Marlivo.Infrastructure.FireBase;
 
 /// <summary>

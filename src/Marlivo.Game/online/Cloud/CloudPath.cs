@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-
 namespace Marlivo.Infrastructure.FireBase;
 
 /// <summary>Paths of the document tree: "/"-separated keys; arrays are addressed by index.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Infrastructure.Repositories;
-using Marlivo.Infrastructure.Services;
-
 namespace Marlivo.Infrastructure.FireBase.Repository;
 
 /// <summary>The challenge catalogue (node "Challenges"). Nothing there is not a failure: the game has its built-in set.</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Infrastructure.Repositories;
-using Marlivo.Infrastructure.Services;
-
 namespace Marlivo.Infrastructure.FireBase.Repository;
 
 /// <summary>The synchronised question set (node "Questions").</summary>

@@ -1,6 +1,3 @@
-using Marlivo.Infrastructure.Repositories;
-using Marlivo.Infrastructure.Services;
-
 namespace Marlivo.Infrastructure.FireBase.Repository;
 
 /// <summary>One record per player under "users", keyed by the player's <see cref="User.IdentifierToken"/>.</summary>

@@ -1,9 +1,5 @@
-using Marlivo.Infrastructure.Repositories;
-using Marlivo.Infrastructure.Services;
-
 namespace Marlivo.Core.Services.Firebase;
 
-using Marlivo.Infrastructure.FireBase.Repository;
 
 /// <summary>The player records in the cloud, as the services reach them.</summary>
 public class FirebaseUserSyncService

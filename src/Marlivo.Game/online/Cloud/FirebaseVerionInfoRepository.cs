@@ -1,6 +1,3 @@
-using Marlivo.Infrastructure.Repositories;
-using Marlivo.Infrastructure.Services;
-
 namespace Marlivo.Infrastructure.FireBase.Repository;
 
 /// <summary>The content version published in the cloud (node "VersionsInfo", one record).</summary>

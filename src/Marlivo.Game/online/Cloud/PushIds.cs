@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-
 namespace Marlivo.Infrastructure.FireBase;
 
 /// <summary>Unique child keys: 8 characters of the time in milliseconds, then 12 random ones; later keys sort after earlier ones.</summary>

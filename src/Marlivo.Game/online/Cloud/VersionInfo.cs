@@ -1,6 +1,3 @@
-using Marlivo.Infrastructure.FireBase.Repository;
-using Marlivo.Infrastructure.Sqlite;
-
 namespace Marlivo.Infrastructure.Services;
 
 /// <summary>The version of the synchronised content: what the device holds and what the cloud publishes.</summary>

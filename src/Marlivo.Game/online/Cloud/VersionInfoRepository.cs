@@ -1,9 +1,5 @@
-using Marlivo.Infrastructure.FireBase.Repository;
-using Marlivo.Infrastructure.Sqlite;
-
 namespace Marlivo.Infrastructure.Sqlite.Repositories;
 
-using Marlivo.Infrastructure.Services;
 
 /// <summary>The local version record (table VersionInfo), compared with the cloud's to learn whether content is outdated.</summary>
 public class VersionInfoRepository : SqliteRepositoryBase<VersionInfo, Guid>

@@ -1,6 +1,3 @@
-using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Infrastructure.FireBase.Repositories;
 
 /// <summary>Reads the all-time ranking from the games service and turns it into leaderboard lines with profiles.</summary>

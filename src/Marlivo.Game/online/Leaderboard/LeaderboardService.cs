@@ -1,5 +1,4 @@
 using Marlivo.Infrastructure.FireBase.Repositories;
-using Marlivo.Infrastructure.Online;
 
 namespace Marlivo.Core.Services.GooglePlay;
 

@@ -1,8 +1,3 @@
-using Marlivo.App.Spinner;
-using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Core.VisualEffects;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Module;
 
 /// <summary>The leaderboard button: signs the player in with the games service, then opens the ranking.</summary>

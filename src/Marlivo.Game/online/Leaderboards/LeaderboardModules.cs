@@ -1,8 +1,3 @@
-using Marlivo.App.Spinner;
-using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Core.VisualEffects;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Module;
 
 /// <summary>The player's own place, handed from the ranking to the information panel.</summary>
@@ -50,7 +45,7 @@ public static class LeaderboardText
     {
         try
         {
-            return TrophySettings.Load(runtime)?.GetBy(type);
+            return runtime.Resources.Picture(TrophySettings.Load(runtime)?.GetBy(type));
         }
         catch (KeyNotFoundException)
         {

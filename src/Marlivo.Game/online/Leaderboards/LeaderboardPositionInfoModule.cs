@@ -1,8 +1,3 @@
-using Marlivo.App.Spinner;
-using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Core.VisualEffects;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Module;
 
 /// <summary>The panel with the player's own place.</summary>

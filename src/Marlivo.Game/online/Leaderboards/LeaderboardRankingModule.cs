@@ -1,8 +1,3 @@
-using Marlivo.App.Spinner;
-using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Core.VisualEffects;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Module;
 
 /// <summary>Lists the ranking, marks the player's own row and hands the player's place to the information panel.</summary>

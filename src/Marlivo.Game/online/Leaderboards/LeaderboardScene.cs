@@ -1,7 +1,3 @@
-using Marlivo.Core.Services.GooglePlay;
-using Marlivo.Core.VisualEffects;
-using Marlivo.Infrastructure.Online;
-
 namespace Marlivo.Game.UI.Leaderboards;
 
 /// <summary>The leaderboard screen: signs in with the games service, stores the games-service identity and publishes the rating.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Screens;
-
 namespace Marlivo.App;
 
 /// <summary>The login scene: ensures the player record, then "Home".</summary>

@@ -1,8 +1,3 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
-
 namespace Marlivo.Infrastructure.Online.Server;
 
 /// <summary>Work handed from the network threads to the main thread, run at the start of each frame.</summary>

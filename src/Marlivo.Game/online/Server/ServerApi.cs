@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Marlivo.Infrastructure.Online.Server;
 
 /// <summary>The server's endpoints below its base address and the shapes of their bodies (docs/server.md).</summary>

@@ -1,8 +1,3 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
-
 namespace Marlivo.Infrastructure.Online.Server;
 
 /// <summary>The server did not answer (refused, timed out, broken) or answered with a server error.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.App.Spinner;
-
 namespace Marlivo.Game.UI.Spinner;
 
 /// <summary>Whether a finished match counts as won: its performance beats the virtual opponent's.</summary>

@@ -1,5 +1,3 @@
-using Marlivo.App.Spinner;
-
 namespace Marlivo.Game.UI.Spinner;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Marlivo.App.Spinner;
-
 namespace Marlivo.Game.UI.Spinner;
 
 /// <summary>The trophy displays of one selection screen, as built and before wiring.</summary>

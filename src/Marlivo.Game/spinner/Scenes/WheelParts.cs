@@ -1,5 +1,3 @@
-using Marlivo.App.Spinner;
-
 namespace Marlivo.Game.UI.Spinner;
 
 /// <summary>The wheel with its pointer and turn button, the drawn category's popup and the chooser, before wiring.</summary>

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Assets.Marlivo.Infrastructure.Sqlite;
-using Microsoft.Data.Sqlite;
 
 namespace Marlivo.Infrastructure.Sqlite;
 

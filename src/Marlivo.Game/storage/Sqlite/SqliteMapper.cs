@@ -1,9 +1,3 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
-using System.Text;
-using Microsoft.Data.Sqlite;
-
 namespace Marlivo.Infrastructure.Sqlite;
 
 /// <summary>

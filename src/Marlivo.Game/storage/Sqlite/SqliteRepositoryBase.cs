@@ -1,7 +1,3 @@
-using System.Linq.Expressions;
-using Marlivo.Infrastructure.Repository;
-using Microsoft.Data.Sqlite;
-
 namespace Marlivo.Infrastructure.Sqlite;
 
 /// <summary>

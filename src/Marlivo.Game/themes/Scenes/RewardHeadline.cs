@@ -1,6 +1,3 @@
-using Marlivo.Core.Ads;
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.Game.UI.Themes;
 
 /// <summary>Names the result and shows the score when the reward popup opens.</summary>

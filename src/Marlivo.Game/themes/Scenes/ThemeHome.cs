@@ -10,7 +10,7 @@ public static class ThemeHome
 
     public static void Attach(Runtime rt, SceneObject screenObj, HomeScreen home)
     {
-        var backgrounds = (ThemeArtwork.Current ?? new ThemeArtwork()).ThemeSettingsList();
+        var backgrounds = (ThemeArtwork.Load(rt.Resources) ?? new ThemeArtwork()).ThemeSettingsList(rt.Resources);
         var onThemeChangeRaise = GameEvent.Get(rt, GameEvents.OnThemeChangeRaise);
 
         // The chosen background sits over the app background and under the tint.

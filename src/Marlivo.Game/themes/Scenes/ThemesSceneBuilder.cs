@@ -1,5 +1,3 @@
-using Marlivo.Game.UI.Scenes;
-
 namespace Marlivo.Game.UI.Themes;
 
 /// <summary>
@@ -14,8 +12,8 @@ public static class ThemesSceneBuilder
     public static void Build(Runtime rt)
     {
         var root = Ui.Canvas(SceneNames.Themes, out var screenObj);
-        var artwork = ThemeArtwork.Current ?? new ThemeArtwork();
-        var backgrounds = artwork.ThemeSettingsList();
+        var artwork = ThemeArtwork.Load(rt.Resources) ?? new ThemeArtwork();
+        var backgrounds = artwork.ThemeSettingsList(rt.Resources);
         var onThemeChange = GameEvent.Get(rt, GameEvents.OnThemeChange);
         var onThemeNone = GameEvent.Get(rt, GameEvents.OnThemeNone);
 
