@@ -123,19 +123,24 @@ public static class GameSceneLayout
         var trueFalseAt = column.Fork();
         var multipleAt = column.Fork();
         var answers = singleAt.Add(Ui.Node(screenObj, "Answers"), new Vector2(AnswerSize.X, 4 * AnswerHeight + 3 * AnswerSpacing), gap: 32);
-        var widget = answers.AddComponent<SingleChoiceQuestionUi>(w =>
+        // What every kind of question widget shows besides its own answers.
+        void ShowsQuestion(QuestionUi w, (AnswerLook Default, AnswerLook Correct, AnswerLook Wrong, AnswerLook Removed) looks)
         {
             w.QuestionText = questionText;
             w.QuestionImage = questionImage;
+            w.DefaultAnswerSprite = looks.Default;
+            w.CorrectAnswerSprite = looks.Correct;
+            w.WrongAnswerSprite = looks.Wrong;
+            w.ResultUi = resultUi;
+        }
+        var widget = answers.AddComponent<SingleChoiceQuestionUi>(w =>
+        {
             w.AnswerButtonsList = answers;
             w.AnswerButtonTemplate = new ObjectTemplate("AnswerButton", AnswerButton);
             w.ButtonSpacing = AnswerSpacing;
             var looks = Looks();
-            w.DefaultAnswerSprite = looks.Default;
-            w.CorrectAnswerSprite = looks.Correct;
-            w.WrongAnswerSprite = looks.Wrong;
+            ShowsQuestion(w, looks);
             w.RemovedAnswerSprite = looks.Removed;
-            w.ResultUi = resultUi;
         });
 
         var looksForKinds = Looks();
@@ -150,13 +155,8 @@ public static class GameSceneLayout
         trueFalseAt.Add(trueFalse, new Vector2(AnswerSize.X, trueFalseColumn.End), gap: 50);
         var trueFalseWidget = trueFalse.AddComponent<TrueFalseQuestionUi>(w =>
         {
-            w.QuestionText = questionText;
-            w.QuestionImage = questionImage;
+            ShowsQuestion(w, looksForKinds);
             w.AnswerButtons = trueFalseButtons;
-            w.DefaultAnswerSprite = looksForKinds.Default;
-            w.CorrectAnswerSprite = looksForKinds.Correct;
-            w.WrongAnswerSprite = looksForKinds.Wrong;
-            w.ResultUi = resultUi;
         });
         trueFalse.SetActive(false);
 
@@ -173,17 +173,12 @@ public static class GameSceneLayout
         multipleAt.Add(multiple, new Vector2(AnswerSize.X, multipleColumn.End), gap: 12);
         var multipleWidget = multiple.AddComponent<MultipleChoiceQuestionUi>(w =>
         {
-            w.QuestionText = questionText;
-            w.QuestionImage = questionImage;
+            ShowsQuestion(w, looksForKinds);
             w.AnswerButtonsList = multipleList;
             w.AnswerButtonTemplate = new ObjectTemplate("MultipleAnswerButton", () => Resized(AnswerButton(), MultipleAnswerHeight));
             w.ButtonSpacing = MultipleAnswerSpacing;
             w.ButtonCount = multipleCount;
-            w.DefaultAnswerSprite = looksForKinds.Default;
-            w.CorrectAnswerSprite = looksForKinds.Correct;
-            w.WrongAnswerSprite = looksForKinds.Wrong;
             w.SelectedAnswerSprite = selectedLook;
-            w.ResultUi = resultUi;
         });
         multiple.SetActive(false);
 
