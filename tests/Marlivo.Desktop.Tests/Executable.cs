@@ -40,10 +40,17 @@ internal static class Executable
         return RunFile(dotnet, timeout, unprivileged, [AssemblyPath(), .. args]);
     }
 
+    /// <summary>Runs the executable with one more environment variable than these tests have.</summary>
+    public static Result RunWith((string Name, string Value) variable, TimeSpan timeout, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        return RunFile(dotnet, timeout, unprivileged: false, [AssemblyPath(), .. args], variable);
+    }
+
     /// <summary>Starts any program (a published build, a script) with no input and waits for it.</summary>
     public static Result RunFile(string file, TimeSpan timeout, params string[] args) => RunFile(file, timeout, unprivileged: false, args);
 
-    private static Result RunFile(string file, TimeSpan timeout, bool unprivileged, string[] args)
+    private static Result RunFile(string file, TimeSpan timeout, bool unprivileged, string[] args, (string Name, string Value)? variable = null)
     {
         var dropRights = unprivileged && IsRoot;
         var start = new ProcessStartInfo(dropRights ? "setpriv" : file)
@@ -63,6 +70,7 @@ internal static class Executable
             start.Environment["DOTNET_CLI_HOME"] = home;
         }
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (variable is var (name, value)) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -76,7 +76,7 @@ public sealed class SoundFeedback : FeedbackStep
 }
 
 /// <summary>Plays a particle emitter, optionally moved to the played position first.</summary>
-public sealed class ParticleFeedback : FeedbackStep
+public class ParticleFeedback : FeedbackStep
 {
     public ParticleEmitter? Emitter { get; set; }
     public bool MoveToPosition { get; set; }

@@ -7,10 +7,9 @@ public sealed class ChallangeRewardReward
     public SceneObject? Object;
 }
 
-/// <summary>The result of a challenge game: won (done mark stored, reward paid) or lost (nothing stored).</summary>
-public sealed class ChallangeRewardModule : Component
+/// <summary>A game's result popup: the won or lost container, confetti or rain, and the picture of the reward at stake.</summary>
+public abstract class RewardResult : Component
 {
-    public Picture? TrophyImage;
     public ParticleEmitter? ConfettiParticles;
     public ParticleEmitter? RainParticles;
     public Label? RewardAmount;
@@ -20,7 +19,40 @@ public sealed class ChallangeRewardModule : Component
     public SceneObject? ContainerWrong;
     public GameEvent? OnShowAds;
 
-    private CheckoutService? _checkoutService;
+    protected CheckoutService? _checkoutService;
+
+    /// <summary>Shows the first picture of <paramref name="type"/> and hides the others; null when there is none.</summary>
+    protected ChallangeRewardReward? ShowRewardPicture(ChallengeReward type)
+    {
+        var shown = Rewards.FirstOrDefault(r => r.ChallengeType == type);
+        foreach (var reward in Rewards) reward.Object?.SetActive(ReferenceEquals(reward, shown));
+        return shown;
+    }
+
+    protected void ShowLost()
+    {
+        ContainerWrong?.SetActive(true);
+        ContainerRight?.SetActive(false);
+        RainParticles?.Play();
+        SoundManager.Instance?.PlaySound("Lose", false);
+    }
+
+    protected bool PayReward(ChallengeReward type, int amount)
+    {
+        _checkoutService ??= new CheckoutService(Runtime);
+        return ChallengeModule.PayReward(_checkoutService, type, amount);
+    }
+
+    protected void ShowAmount(ChallengeReward type, int amount)
+    {
+        if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(type, amount);
+    }
+}
+
+/// <summary>The result of a challenge game: won (done mark stored, reward paid) or lost (nothing stored).</summary>
+public sealed class ChallangeRewardModule : RewardResult
+{
+    public Picture? TrophyImage;
 
     /// <summary>Whether the result is showing.</summary>
     public bool Shown => Container is { ActiveSelf: true };
@@ -34,16 +66,11 @@ public sealed class ChallangeRewardModule : Component
     {
         OnShowAds?.Raise();
         Container?.SetActive(true);
-        var shown = Rewards.FirstOrDefault(r => r.ChallengeType == challangeType);
-        if (shown is null) Log.Error($"Challenges: the result has no picture for the reward '{challangeType}'");
-        foreach (var reward in Rewards) reward.Object?.SetActive(ReferenceEquals(reward, shown));
+        if (ShowRewardPicture(challangeType) is null) Log.Error($"Challenges: the result has no picture for the reward '{challangeType}'");
 
         if (!isWinner)
         {
-            ContainerWrong?.SetActive(true);
-            ContainerRight?.SetActive(false);
-            RainParticles?.Play();
-            SoundManager.Instance?.PlaySound("Lose", false);
+            ShowLost();
             ResultShown?.Invoke(false);
             return;
         }
@@ -55,9 +82,8 @@ public sealed class ChallangeRewardModule : Component
         var amount = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, 0);
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(Runtime.Time.LocalNow(), challangeType, count), count);
 
-        _checkoutService ??= new CheckoutService(Runtime);
-        ChallengeModule.PayReward(_checkoutService, challangeType, amount);
-        if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(challangeType, amount);
+        PayReward(challangeType, amount);
+        ShowAmount(challangeType, amount);
         SoundManager.Instance?.PlaySound("Win", false);
         ResultShown?.Invoke(true);
     }

@@ -104,15 +104,7 @@ public static class GameSetup
             piece.Transform.Stretch();
             piece.Transform.Rotation = i * 60;
             var colour = Color32.FromHex(colours[i]);
-            piece.AddComponent<Picture>(p =>
-            {
-                p.Sprite = disc;
-                p.Color = colour;
-                p.FillMethod = FillMethod.Radial360;
-                p.FillOrigin = RadialOrigin.Top;
-                p.FillAmount = 1f / 6f;
-                p.RaycastTarget = false;
-            });
+            Ui.WheelSlice(piece, disc, colour, 1f / 6f);
         }
     }
 

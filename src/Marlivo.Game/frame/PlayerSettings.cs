@@ -11,7 +11,7 @@ public static class PlayerSettings
     public const string ReduceMotionKey = "reduce_motion", FullscreenKey = "fullscreen", HowToPlayShownKey = "how_to_play_shown";
     public const int MaxVolume = 100;
 
-    /// <summary>What a progress reset keeps besides the Part's three keys: these are the player's, not progress.</summary>
+    /// <summary>What a progress reset keeps besides the three reset numbers: these are the player's, not progress.</summary>
     public static readonly string[] Keys =
         [MusicVolumeKey, EffectsVolumeKey, ReduceMotionKey, FullscreenKey, HowToPlayShownKey,
          nameof(ApplicationCookieType.Music), nameof(ApplicationCookieType.SoundEffects),

@@ -1,20 +1,38 @@
 namespace Marlivo.App.Multiplayer;
 
+/// <summary>A row of four trophy slots, each a picture that shows the trophy's look, with an effect spawned behind it.</summary>
+public abstract class TrophySlotRow : Component
+{
+    public Texture? Default, Gold, Silver, Bronze;
+    /// <summary>Slot objects, each with a picture and a reveal animation.</summary>
+    public SceneObject? TrophyOne, TrophyTwo, TrophyThree, TrophyFour;
+    public SceneObject? Container;
+    /// <summary>Spawned behind a slot when it is revealed.</summary>
+    public ObjectTemplate? EffectTemplate;
+
+    public SceneObject?[] Slots => [TrophyOne, TrophyTwo, TrophyThree, TrophyFour];
+
+    protected void SetPicture(SceneObject slot, TrophyType type)
+    {
+        if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = TrophyPictures.For(type, Bronze, Silver, Gold, Default);
+    }
+
+    protected void AddEffectBehind(SceneObject slot)
+    {
+        if (EffectTemplate is null || slot.Parent is null) return;
+        TrophyEffects.AddBehind(SceneObject.Instantiate(EffectTemplate, null), slot);
+    }
+}
+
 /// <summary>
 /// One player's race to four trophies. Refreshed every frame from a trophy list: slots holding the same type as the
 /// newest trophy are revealed half a second later with their animation, the others show their picture at once. A slot
 /// is revealed once for the type it holds, however often the row is refreshed.
 /// </summary>
-public class TrophyCountMultiplayer : Component
+public class TrophyCountMultiplayer : TrophySlotRow
 {
     public const float RevealDelay = 0.5f;
 
-    public Texture? Default, Gold, Silver, Bronze;
-    /// <summary>Slot objects, each with a picture and a reveal animation.</summary>
-    public SceneObject? TrophyOne, TrophyTwo, TrophyThree, TrophyFour;
-    public SceneObject? Container;
-    /// <summary>Spawned at a slot by <see cref="ApplyVFX"/>.</summary>
-    public ObjectTemplate? EffectTemplate;
     /// <summary>Told of each slot when its reveal plays (the scene binds the effect here).</summary>
     public Action<SceneObject>? OnRevealed;
     protected bool disable;
@@ -22,8 +40,6 @@ public class TrophyCountMultiplayer : Component
     private readonly TrophyType[] _shown = new TrophyType[4];
 
     public bool Disabled => disable;
-
-    public SceneObject?[] Slots => [TrophyOne, TrophyTwo, TrophyThree, TrophyFour];
 
     public void ChangeTrophyStatus(IReadOnlyList<TrophyType> trophies) => SetRoundTroPhies(trophies);
 
@@ -45,8 +61,7 @@ public class TrophyCountMultiplayer : Component
 
     public void ApplyVFX(SceneObject target)
     {
-        if (disable || EffectTemplate is null || target.Parent is null) return;
-        TrophyEffects.AddBehind(SceneObject.Instantiate(EffectTemplate, null), target);
+        if (!disable) AddEffectBehind(target);
     }
 
     public void OnGameFinished() => disable = true;
@@ -58,22 +73,13 @@ public class TrophyCountMultiplayer : Component
         SetPicture(slot, type);
         OnRevealed?.Invoke(slot);
     }
-
-    private void SetPicture(SceneObject slot, TrophyType type)
-    {
-        if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = TrophyPictures.For(type, Bronze, Silver, Gold, Default);
-    }
 }
 
 /// <summary>The local player's four trophies at the end of a match, revealed one after another.</summary>
-public class TrophyCountFinalMatchMultiplayer : Component
+public class TrophyCountFinalMatchMultiplayer : TrophySlotRow
 {
     public const float SlotDelay = 0.5f;
 
-    public Texture? Default, Gold, Silver, Bronze;
-    public SceneObject? TrophyOne, TrophyTwo, TrophyThree, TrophyFour;
-    public SceneObject? Container;
-    public ObjectTemplate? EffectTemplate;
     public GameEvent? OnAnimationDone;
 
     public void OnGameFinished()
@@ -85,7 +91,7 @@ public class TrophyCountFinalMatchMultiplayer : Component
 
     private IEnumerator RevealAll(List<TrophyType> trophies)
     {
-        SceneObject?[] slots = [TrophyOne, TrophyTwo, TrophyThree, TrophyFour];
+        var slots = Slots;
         for (var k = 0; k < slots.Length; k++)
         {
             var element = k < trophies.Count ? trophies[k] : TrophyType.None;
@@ -93,9 +99,8 @@ public class TrophyCountFinalMatchMultiplayer : Component
             if (slots[k] is not { } slot) continue;
             slot.GetComponent<TweenAnimation>()?.Restart();
             if (element == TrophyType.None) continue;
-            if (slot.GetComponent<Picture>() is { } picture) picture.Sprite = TrophyPictures.For(element, Bronze, Silver, Gold, Default);
-            if (EffectTemplate is not null && slot.Parent is not null)
-                TrophyEffects.AddBehind(SceneObject.Instantiate(EffectTemplate, null), slot);
+            SetPicture(slot, element);
+            AddEffectBehind(slot);
         }
         OnAnimationDone?.Raise();
     }

@@ -86,15 +86,7 @@ public static class RewardPopupTemplates
             var slice = Ui.Node(circle, $"Slice{i}").Fill();
             slice.Transform.Rotation = i * 30 - 15;
             var colour = Color32.FromHex(SliceColours[i]);
-            slice.AddComponent<Picture>(p =>
-            {
-                p.Sprite = disc;
-                p.Color = colour;
-                p.FillMethod = FillMethod.Radial360;
-                p.FillOrigin = RadialOrigin.Top;
-                p.FillAmount = 1f / 12f;
-                p.RaycastTarget = false;
-            });
+            Ui.WheelSlice(slice, disc, colour, 1f / 12f);
             var spoke = Ui.Node(circle, $"Prize{i}").Fill();
             spoke.Transform.Rotation = i * 30;
             Ui.Icon(spoke, "Icon", IconOf(reward)).At(Anchor.Top, new Vector2(0, 60), new Vector2(96, 96));

@@ -9,9 +9,7 @@ public sealed class SpinnerLuckyWhell : Component
 {
     public enum RewardType { Bomb = 0, PlusTimer = 1, Skip = 2, Random = 3, Money = 4 }
 
-    public const float SpinTime = 4f;
-    private const float FullTurns = 1800f;
-    private static readonly float[] SectorTable = [30, 60, 90, 120, 150, 180, 210, 240, 270, 300, 330, 360];
+    public const float SpinTime = WheelTurn.SpinTime;
     // The kinds a "Random" sector draws from.
     private static readonly RewardType[] RandomKinds = [RewardType.Bomb, RewardType.PlusTimer, RewardType.Skip, RewardType.Money];
 
@@ -110,11 +108,9 @@ public sealed class SpinnerLuckyWhell : Component
     public void TurnWheel()
     {
         _currentLerpRotationTime = 0;
-        _sectorsAngles = (float[])SectorTable.Clone();
-        var sector = _sectorsAngles[GameRandom.Range(0, _sectorsAngles.Length)];
+        (_sectorsAngles, _finalAngle) = WheelTurn.Draw(count => GameRandom.Range(0, count));
         _isStarted = true;
         if (TurnButton is not null) TurnButton.Interactable = false;
-        _finalAngle = -(sector + FullTurns);
     }
 
     public void OnDisableSpinner()

@@ -7,9 +7,7 @@ namespace Marlivo.App.Spinner;
 /// </summary>
 public sealed class SpinnerWheelManager : Component
 {
-    public const float SpinTime = 4f;
-    private const float FullTurns = 1800f;
-    private static readonly float[] SectorTable = [30, 60, 90, 120, 150, 180, 210, 240, 270, 300, 330, 360];
+    public const float SpinTime = WheelTurn.SpinTime;
 
     /// <summary>The wheel; its rotation is animated.</summary>
     public SceneObject? Circle;
@@ -41,11 +39,9 @@ public sealed class SpinnerWheelManager : Component
     public void TurnWheel()
     {
         _currentLerpRotationTime = 0;
-        _sectorsAngles = (float[])SectorTable.Clone();
-        var sector = _sectorsAngles[DrawSector(_sectorsAngles.Length)];
-        _isStarted = true;
         // Starts from the previous resting angle.
-        _finalAngle = -(sector + FullTurns);
+        (_sectorsAngles, _finalAngle) = WheelTurn.Draw(DrawSector);
+        _isStarted = true;
     }
 
     public void OnEnableSpinner()

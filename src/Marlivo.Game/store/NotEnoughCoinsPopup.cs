@@ -25,8 +25,9 @@ public sealed class NotEnoughCoinsPopup : Popup
         var root = Ui.PopupWindow("NotEnoughCoinsPopup", new Vector2(880, 760), "Moedas insuficientes");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<NotEnoughCoinsPopup>();
-        Ui.Icon(root, "Icon", "icons/coin").At(Anchor.Top, new Vector2(0, 160), new Vector2(130, 130));
-        var message = Ui.Label(root, "Message", "", FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 310), new Vector2(760, 200));
+        var column = Lineup.Column(160, spacing: 20);
+        column.Add(Ui.Icon(root, "Icon", "icons/coin"), new Vector2(130, 130));
+        var message = column.Add(Ui.Label(root, "Message", "", FontSizes.Body, Palette.TextDark), new Vector2(760, 200));
         message.Wrap = true;
         popup.Message = message;
         var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Empty).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));

@@ -4,20 +4,11 @@ namespace Marlivo.Game.UI.Themes;
 /// The result of a themed game: confetti and the reward on a gold result, rain otherwise. The reward is credited
 /// once, when the popup opens.
 /// </summary>
-public sealed class DynamicThemeRewardPopup : Component
+public sealed class DynamicThemeRewardPopup : RewardResult
 {
-    public ParticleEmitter? ConfettiParticles;
-    public ParticleEmitter? RainParticles;
-    public Label? RewardAmount;
-    public List<ChallangeRewardReward> Rewards = new();
-    public SceneObject? Container;
-    public SceneObject? ContainerRight;
-    public SceneObject? ContainerWrong;
     public SceneObject? ContainerDefault;
     public Button? ButtonNavigation;
     public Label? ButtonNavigationText;
-    public GameEvent? OnShowAds;
-    private CheckoutService? _checkoutService;
     private DynamicThemeEntity? _dynamicThemeEntity;
 
     /// <summary>The amount credited by the last opening; 0 when nothing was paid.</summary>
@@ -39,10 +30,8 @@ public sealed class DynamicThemeRewardPopup : Component
     public void SetTrophy(bool isWinner, bool showReward)
     {
         OnShowAds?.Raise();
-        foreach (var reward in Rewards) reward.Object?.SetActive(false);
+        ShowRewardPicture(_dynamicThemeEntity?.Reward?.RewardType ?? ChallengeReward.Money);
         Container?.SetActive(true);
-        var type = _dynamicThemeEntity?.Reward?.RewardType ?? ChallengeReward.Money;
-        Rewards.FirstOrDefault(r => r.ChallengeType == type)?.Object?.SetActive(true);
         PaidAmount = 0;
         Won = isWinner;
         if (isWinner)
@@ -59,11 +48,8 @@ public sealed class DynamicThemeRewardPopup : Component
         }
         else
         {
-            ContainerWrong?.SetActive(true);
-            ContainerRight?.SetActive(false);
             ContainerDefault?.SetActive(false);
-            RainParticles?.Play();
-            SoundManager.Instance?.PlaySound("Lose", false);
+            ShowLost();
         }
     }
 
@@ -73,10 +59,9 @@ public sealed class DynamicThemeRewardPopup : Component
         ContainerDefault?.SetActive(false);
         var reward = _dynamicThemeEntity?.Reward ?? new DynamicThemeReward();
         var amount = reward.GetAmount();
-        _checkoutService ??= new CheckoutService(Runtime);
-        if (!ChallengeModule.PayReward(_checkoutService, reward.RewardType, amount)) return;
+        if (!PayReward(reward.RewardType, amount)) return;
         PaidAmount = amount;
-        if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(reward.RewardType, amount);
+        ShowAmount(reward.RewardType, amount);
     }
 
     public void OnButtonNavigation(string navigation)

@@ -40,6 +40,22 @@ public sealed class SqliteDatabaseTests
     // Raw keys open without a key derivation; only the passphrase row pays for one (twice).
     private const string OtherRawKey = "0f1e2d3c4b5a69788796a5b4c3d2e1f00f1e2d3c4b5a69788796a5b4c3d2e1f0";
 
+    [Fact]
+    public void TwoRuntimesAtOnce_OpenTheirOwnDatabases_WithTheirOwnKeys()
+    {
+        using var one = new StorageHost(key: GameTestHost.TestKey);
+        using var two = new StorageHost(key: OtherRawKey);
+        one.CreateTables();
+        two.CreateTables();
+        new MatchRepository(one.Runtime).Insert(new Match().CreateNew(Guid.NewGuid(), GameTestHost.DefaultNow));
+
+        // Closed and opened again, each runtime's database still opens with its own key only.
+        SqliteContextService.CloseAllConnections(one.Runtime);
+        SqliteContextService.CloseAllConnections(two.Runtime);
+        Assert.Single(new MatchRepository(one.Runtime).GetAll());
+        Assert.Empty(new MatchRepository(two.Runtime).GetAll());
+    }
+
     [Theory]
     [InlineData(GameTestHost.TestKey, OtherRawKey)]
     [InlineData(GameTestHost.TestKey, "")]

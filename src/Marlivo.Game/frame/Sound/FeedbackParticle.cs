@@ -1,32 +1,16 @@
 namespace Assets.Marlivo.Core.Feedback;
 
-/// <summary>A feedback step that plays a particle system, moved to the played position when asked.</summary>
-public sealed class FeedbackParticle : FeedbackStep
+/// <summary>
+/// A feedback step that plays a particle system, moved to the played position when asked. Unlike the engine's step,
+/// a reset only stops the system: particles already out finish their flight.
+/// </summary>
+public sealed class FeedbackParticle : ParticleFeedback
 {
-    public ParticleEmitter? BoundParticleSystem;
-    public bool MoveToPosition;
-
-    public override void Initialize(FeedbackSequence owner)
+    public ParticleEmitter? BoundParticleSystem
     {
-        base.Initialize(owner);
-        BoundParticleSystem?.Stop();
+        get => Emitter;
+        set => Emitter = value;
     }
 
-    public override void Play(Vector2 position, float attenuation)
-    {
-        if (!Active || BoundParticleSystem is null) return;
-        if (MoveToPosition) BoundParticleSystem.WorldPosition = position;
-        BoundParticleSystem.Play();
-    }
-
-    public override void Stop()
-    {
-        if (Active) BoundParticleSystem?.Stop();
-    }
-
-    public override void Reset()
-    {
-        base.Reset();
-        BoundParticleSystem?.Stop();
-    }
+    public override void Reset() => Emitter?.Stop();
 }

@@ -146,6 +146,18 @@ public static partial class Ui
         });
     }
 
+    /// <summary>A slice of a wheel on <paramref name="slice"/>: <paramref name="share"/> of the disc, clockwise from the top; turn the object to place it.</summary>
+    public static Picture WheelSlice(SceneObject slice, Texture? disc, Color32 colour, float share)
+        => slice.AddComponent<Picture>(p =>
+        {
+            p.Sprite = disc;
+            p.Color = colour;
+            p.FillMethod = FillMethod.Radial360;
+            p.FillOrigin = RadialOrigin.Top;
+            p.FillAmount = share;
+            p.RaycastTarget = false;
+        });
+
     /// <summary>
     /// A scrolling vertical list over the parent, inset by <paramref name="margin"/>: a "Viewport" that catches the wheel
     /// and drags between the rows, holding the "Content" the rows go in (full width, growing downwards to fit them).

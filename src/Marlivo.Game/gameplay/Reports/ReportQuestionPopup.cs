@@ -29,12 +29,12 @@ public static class ReportQuestionPopupTemplate
         var root = Ui.PopupWindow("ReportQuestionPopup", new Vector2(880, 1140), "Reportar pergunta");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<ReportQuestionPopup>();
-        Ui.Label(root, "Message", "O que há de errado com esta pergunta?", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 160), new Vector2(760, 110));
+        var column = Lineup.Column(160, spacing: 26);
+        column.Add(Ui.Label(root, "Message", "O que há de errado com esta pergunta?", FontSizes.Body, Palette.TextDark), new Vector2(760, 110));
         for (var i = 0; i < QuestionReports.Reasons.Length; i++)
         {
             var reason = QuestionReports.Reasons[i];
-            Ui.Button(root, "Reason" + i, reason, Palette.Primary).At(Anchor.Top, new Vector2(0, 300 + i * 150), new Vector2(680, 124))
+            column.Add(Ui.Button(root, "Reason" + i, reason, Palette.Primary), new Vector2(680, 124), gap: i == 0 ? 30 : null)
                 .OnClick.AddListener(() => popup.OnReasonPressed(reason));
         }
         Ui.Button(root, "CloseButton", "Cancelar", Palette.Surface, textColour: Palette.TextLight).At(Anchor.Bottom, new Vector2(0, -56), new Vector2(480, 124))

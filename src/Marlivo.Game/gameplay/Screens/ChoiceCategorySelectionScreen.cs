@@ -1,22 +1,15 @@
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>The classic selection: keeps the current classic round alive and hands the picked category to "ChoiceGame".</summary>
-public class ChoiceCategorySelectionScreen : BaseScreen
+public class ChoiceCategorySelectionScreen : RoundSelectionScreen
 {
-    protected RoundService? _roundService;
+    protected override ModuleType Module => ModuleType.Classic;
+    protected override string GameScene => SceneNames.ChoiceGame;
+    protected override string SelectionScene => SceneNames.ChoiceCategorySelection;
 
     protected override void OnCreate()
     {
-        _roundService = new RoundService(Runtime, ModuleType.Classic);
-        _roundService.CloseCompleteMatch();
+        base.OnCreate();
         new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.DynamicTheme, "Classic game", "");
     }
-
-    public void OnNextButtonPressed(string category)
-    {
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category);
-        Runtime.LoadScene(SceneNames.ChoiceGame);
-    }
-
-    public void OnGameFinishedTrophy() => _roundService!.StartNewRound(() => Runtime.LoadScene(SceneNames.ChoiceCategorySelection));
 }

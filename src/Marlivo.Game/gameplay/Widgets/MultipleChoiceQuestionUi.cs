@@ -6,11 +6,6 @@ namespace Marlivo.App.UI.Widgets;
 /// </summary>
 public sealed class MultipleChoiceQuestionUi : QuestionUi
 {
-    public Label? QuestionText;
-    public Picture? QuestionImage;
-    public AnswerLook? DefaultAnswerSprite;
-    public AnswerLook? CorrectAnswerSprite;
-    public AnswerLook? WrongAnswerSprite;
     public AnswerLook? SelectedAnswerSprite;
     public ObjectTemplate? AnswerButtonTemplate;
     public SceneObject? AnswerButtonsList;
@@ -35,12 +30,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     public override void OnQuestionLoaded(IQuestionHost screen, BaseQuestion question)
     {
         var multiple = (MultipleChoiceQuestion)question;
-        if (QuestionText is not null) QuestionText.Text = multiple.Question;
-        if (Runtime.Resources.Picture(multiple.ImageName) is { } image && QuestionImage is not null)
-        {
-            QuestionImage.Sprite = image;
-            QuestionImage.PreserveAspect = true;
-        }
+        ShowQuestion(multiple.Question, multiple.ImageName);
         gameScreen = screen;
 
         var order = new List<string>(multiple.Answers);

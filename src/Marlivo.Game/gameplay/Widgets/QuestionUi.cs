@@ -10,6 +10,11 @@ public interface IQuestionHost
 /// <summary>A question widget: shows a question with its answer buttons, reports the pressed button, marks answers.</summary>
 public abstract class QuestionUi : Component
 {
+    public Label? QuestionText;
+    public Picture? QuestionImage;
+    public AnswerLook? DefaultAnswerSprite;
+    public AnswerLook? CorrectAnswerSprite;
+    public AnswerLook? WrongAnswerSprite;
     public QuestionResultUi? ResultUi;
     public List<string> QuestionsFinalOrder = new();
 
@@ -28,6 +33,16 @@ public abstract class QuestionUi : Component
     public abstract string CorrectAnswer { get; }
     /// <summary>The answer buttons in screen order, as the keyboard reaches them.</summary>
     public abstract IReadOnlyList<FlatButton> AnswerButtonsInOrder { get; }
+
+    /// <summary>Writes the question's text and, when it has one, its picture; true when the picture was set.</summary>
+    protected bool ShowQuestion(string text, string? imageName)
+    {
+        if (QuestionText is not null) QuestionText.Text = text;
+        if (Runtime.Resources.Picture(imageName) is not { } image || QuestionImage is null) return false;
+        QuestionImage.Sprite = image;
+        QuestionImage.PreserveAspect = true;
+        return true;
+    }
 
     /// <summary>
     /// Builds <paramref name="count"/> answer buttons from the template into <paramref name="buttons"/>, stacked from the

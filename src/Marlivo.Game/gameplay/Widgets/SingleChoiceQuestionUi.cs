@@ -6,11 +6,6 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
     public const int ButtonCount = 4;
     private static readonly string[] Letters = ["A", "B", "C", "D"];
 
-    public Label? QuestionText;
-    public Picture? QuestionImage;
-    public AnswerLook? DefaultAnswerSprite;
-    public AnswerLook? CorrectAnswerSprite;
-    public AnswerLook? WrongAnswerSprite;
     /// <summary>An answer the bomb took away: greyed, not a wrong pick.</summary>
     public AnswerLook? RemovedAnswerSprite;
     /// <summary>Makes one answer button: an object with a <see cref="FlatButton"/>.</summary>
@@ -32,13 +27,7 @@ public sealed class SingleChoiceQuestionUi : QuestionUi
     {
         var single = question as SingleChoiceQuestion
                      ?? throw new InvalidOperationException("the single-choice widget got a question of another kind");
-        if (QuestionText is not null) QuestionText.Text = single.Question;
-        if (Runtime.Resources.Picture(single.ImageName) is { } image && QuestionImage is not null)
-        {
-            QuestionImage.Sprite = image;
-            QuestionImage.PreserveAspect = true;
-            QuestionImage.Object.SetActive(true);
-        }
+        if (ShowQuestion(single.Question, single.ImageName)) QuestionImage!.Object.SetActive(true);
 
         var answers = new List<string>(single.Answers);
         if (gameScreen.QuestionOrder == QuestionOrderType.Randomized) Shuffle(answers);

@@ -3,12 +3,7 @@ namespace Marlivo.App.UI.Widgets;
 /// <summary>True or false: two configured buttons, index 0 for true and 1 for false.</summary>
 public sealed class TrueFalseQuestionUi : QuestionUi
 {
-    public Label? QuestionText;
-    public Picture? QuestionImage;
     public List<FlatButton> AnswerButtons = new();
-    public AnswerLook? DefaultAnswerSprite;
-    public AnswerLook? CorrectAnswerSprite;
-    public AnswerLook? WrongAnswerSprite;
 
     private int correctAnswerIndex;
 
@@ -18,12 +13,7 @@ public sealed class TrueFalseQuestionUi : QuestionUi
     public override void OnQuestionLoaded(IQuestionHost gameScreen, BaseQuestion question)
     {
         var statement = (TrueFalseQuestion)question;
-        if (QuestionText is not null) QuestionText.Text = statement.Question;
-        if (Runtime.Resources.Picture(statement.ImageName) is { } image && QuestionImage is not null)
-        {
-            QuestionImage.Sprite = image;
-            QuestionImage.PreserveAspect = true;
-        }
+        ShowQuestion(statement.Question, statement.ImageName);
         correctAnswerIndex = statement.IsTrue ? 0 : 1;
         for (var i = 0; i < 2 && i < AnswerButtons.Count; i++)
         {

@@ -47,6 +47,28 @@ public interface ICloudReference : ICloudQuery
     Task RemoveValueAsync();
 }
 
+/// <summary>The path arithmetic of a node reference; a database supplies how a node is listened to and written.</summary>
+internal abstract class CloudReference(string path) : ICloudReference
+{
+    public string Path { get; } = path;
+    public string Key => CloudPath.KeyOf(Path);
+
+    public ICloudReference Child(string path) => At(CloudPath.Combine(Path, path));
+    public ICloudReference Push() => Child(PushIds.Next());
+    public ICloudOrderedQuery OrderByChild(string childKey) => Ordered(CloudPath.Segment(childKey));
+
+    public abstract IDisposable AddValueListener(Action<CloudValueEvent> listener);
+
+    public Task SetRawJsonValueAsync(string json) => CloudPath.WriteJson(json, Write);
+    public Task RemoveValueAsync() => Write(null);
+
+    /// <summary>A reference of the same database at <paramref name="path"/>.</summary>
+    protected abstract ICloudReference At(string path);
+    protected abstract ICloudOrderedQuery Ordered(string childKey);
+    /// <summary>Replaces this node's value; null removes it.</summary>
+    protected abstract Task Write(JsonNode? value);
+}
+
 public interface ICloudOrderedQuery : ICloudQuery
 {
     /// <summary>Only the children whose ordering child equals <paramref name="value"/> (compared as JSON strings).</summary>

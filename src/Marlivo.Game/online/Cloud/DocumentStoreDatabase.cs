@@ -276,21 +276,14 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         public void Dispose() => store.Unlisten(listener);
     }
 
-    private sealed class Reference(DocumentStoreDatabase store, string path) : ICloudReference
+    private sealed class Reference(DocumentStoreDatabase store, string path) : CloudReference(path)
     {
-        public string Path { get; } = path;
-        public string Key => CloudPath.KeyOf(Path);
-
-        public ICloudReference Child(string path) => new Reference(store, CloudPath.Combine(Path, path));
-        public ICloudReference Push() => Child(PushIds.Next());
-        public ICloudOrderedQuery OrderByChild(string childKey) => new Ordered(store, Path, CloudPath.Segment(childKey));
-
-        public IDisposable AddValueListener(Action<CloudValueEvent> listener)
+        public override IDisposable AddValueListener(Action<CloudValueEvent> listener)
             => store.Listen(Path, root => CloudPath.Get(root, Path), listener);
 
-        public Task SetRawJsonValueAsync(string json) => CloudPath.WriteJson(json, value => store.Write(Path, value));
-
-        public Task RemoveValueAsync() => store.Write(Path, null);
+        protected override ICloudReference At(string path) => new Reference(store, path);
+        protected override ICloudOrderedQuery Ordered(string childKey) => new Ordered(store, Path, childKey);
+        protected override Task Write(JsonNode? value) => store.Write(Path, value);
     }
 
     private sealed class Ordered(DocumentStoreDatabase store, string path, string childKey) : ICloudOrderedQuery

@@ -204,21 +204,14 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
         }
     }
 
-    private sealed class Reference(ServerCloudDatabase db, string path) : ICloudReference
+    private sealed class Reference(ServerCloudDatabase db, string path) : CloudReference(path)
     {
-        public string Path { get; } = path;
-        public string Key => CloudPath.KeyOf(Path);
-
-        public ICloudReference Child(string path) => new Reference(db, CloudPath.Combine(Path, path));
-        public ICloudReference Push() => Child(PushIds.Next());
-        public ICloudOrderedQuery OrderByChild(string childKey) => new Ordered(db, Path, CloudPath.Segment(childKey));
-
-        public IDisposable AddValueListener(Action<CloudValueEvent> listener)
+        public override IDisposable AddValueListener(Action<CloudValueEvent> listener)
             => db.Listen(Path, db.Cache.GetReference(Path), listener);
 
-        public Task SetRawJsonValueAsync(string json) => CloudPath.WriteJson(json, value => db.Write(Path, value));
-
-        public Task RemoveValueAsync() => db.Write(Path, null);
+        protected override ICloudReference At(string path) => new Reference(db, path);
+        protected override ICloudOrderedQuery Ordered(string childKey) => new Ordered(db, Path, childKey);
+        protected override Task Write(JsonNode? value) => db.Write(Path, value);
     }
 
     private sealed class Ordered(ServerCloudDatabase db, string path, string childKey) : ICloudOrderedQuery

@@ -102,11 +102,12 @@ public static class WheelBuilder
         // Over the panel's top; the grid leaves them where they are.
         var titles = Ui.Node(card.Object, "Titles").Fill();
         titles.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
-        Ui.Icon(titles, "Crown", "categories/coroa").At(Anchor.Top, new Vector2(0, -70), new Vector2(170, 170));
-        Ui.Label(titles, "Title", "Coroa! Escolha a categoria", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
-            .At(Anchor.Top, new Vector2(0, 110), new Vector2(860, 80));
-        Ui.Label(titles, "Subtitle", "Acerte uma pergunta e ganhe o troféu de ouro.", FontSizes.Body - 4, Color32.FromHex("#6B6591"))
-            .At(Anchor.Top, new Vector2(0, 196), new Vector2(860, 100)).Wrap = true;
+        // The crown stands half out of the panel's top edge, the titles under it.
+        var column = Lineup.Column(-70);
+        column.Add(Ui.Icon(titles, "Crown", "categories/coroa"), new Vector2(170, 170));
+        column.Add(Ui.Label(titles, "Title", "Coroa! Escolha a categoria", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(860, 80), gap: 10);
+        column.Add(Ui.Label(titles, "Subtitle", "Acerte uma pergunta e ganhe o troféu de ouro.", FontSizes.Body - 4, Color32.FromHex("#6B6591")),
+            new Vector2(860, 100), gap: 6).Wrap = true;
 
         var chooser = holder.AddComponent<SnipperRandomCategoryComponent>(c =>
         {

@@ -78,35 +78,42 @@ public static class ThemeGameSceneBuilder
         var container = Ui.Dimmer(parent, "RewardPopup");
         var window = Ui.Panel(container, "Window", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, -40), new Vector2(900, 1080));
         var w = window.Object;
-        var title = Ui.Label(w, "Title", "", FontSizes.Heading, Palette.TextDark, FontWeight.Black).At(Anchor.Top, new Vector2(0, 60), new Vector2(760, 90));
+        // The title, one of the three outcomes (each fills the window, so they share its column), then the score.
+        var column = Lineup.Column(60);
+        var title = column.Add(Ui.Label(w, "Title", "", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 90));
+        var mark = new Vector2(170, 170);
 
-        // Won, with the reward paid.
+        // Won, with the reward paid: the amount beside the reward's picture.
         var right = Ui.Node(w, "ContainerRight").Fill();
-        Ui.Icon(right, "Mark", "icons/tick").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
-        Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 380), new Vector2(760, 70));
-        var amount = Ui.Label(right, "RewardAmount", "", 96, Palette.AccentDeep, FontWeight.Black).At(Anchor.Top, new Vector2(60, 470), new Vector2(520, 140));
+        var rightAt = column.Fork();
+        rightAt.Add(Ui.Icon(right, "Mark", "icons/tick"), mark, gap: 30);
+        rightAt.Add(Ui.Label(right, "Caption", "Você ganhou", FontSizes.Body, Palette.TextDark, FontWeight.Bold), new Vector2(760, 70), gap: 30);
+        var amount = rightAt.Add(Ui.Label(right, "RewardAmount", "", 96, Palette.AccentDeep, FontWeight.Black), new Vector2(520, 140), gap: 20, across: 60);
+        var rewardTop = rightAt.LastStart + 10;
         var rewards = new List<ChallangeRewardReward>();
         foreach (var (type, icon) in new[] { (ChallengeReward.Money, "icons/coin"), (ChallengeReward.Timer, "powerups/extra_time"), (ChallengeReward.Skip, "powerups/skip"), (ChallengeReward.Bomb, "powerups/bomb"), (ChallengeReward.XP, "icons/xp") })
         {
-            var picture = Ui.Icon(right, "Reward" + type, icon).At(Anchor.Top, new Vector2(-250, 480), new Vector2(130, 130));
+            var picture = Ui.Icon(right, "Reward" + type, icon).At(Anchor.Top, new Vector2(-250, rewardTop), new Vector2(130, 130));
             rewards.Add(new ChallangeRewardReward { ChallengeType = type, Object = picture.Object });
         }
 
         // Won a replay that pays nothing.
         var plain = Ui.Node(w, "ContainerDefault").Fill();
-        Ui.Icon(plain, "Mark", "icons/tick").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
-        var plainText = Ui.Label(plain, "Caption", "Parabéns! Você acertou tudo. O prêmio deste tema já foi entregue durante o evento.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 390), new Vector2(760, 220));
+        var plainAt = column.Fork();
+        plainAt.Add(Ui.Icon(plain, "Mark", "icons/tick"), mark, gap: 30);
+        var plainText = plainAt.Add(Ui.Label(plain, "Caption", "Parabéns! Você acertou tudo. O prêmio deste tema já foi entregue durante o evento.", FontSizes.Body, Palette.TextDark),
+            new Vector2(760, 220), gap: 40);
         plainText.Wrap = true;
 
         // Lost.
         var wrong = Ui.Node(w, "ContainerWrong").Fill();
-        Ui.Icon(wrong, "Mark", "icons/cross").At(Anchor.Top, new Vector2(0, 180), new Vector2(170, 170));
-        var wrongText = Ui.Label(wrong, "Caption", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 390), new Vector2(760, 220));
+        var wrongAt = column.Fork();
+        wrongAt.Add(Ui.Icon(wrong, "Mark", "icons/cross"), mark, gap: 30);
+        var wrongText = wrongAt.Add(Ui.Label(wrong, "Caption", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.", FontSizes.Body, Palette.TextDark),
+            new Vector2(760, 220), gap: 40);
         wrongText.Wrap = true;
 
-        var score = Ui.Label(w, "Score", "", FontSizes.Body, Palette.Primary, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 640), new Vector2(760, 70));
+        var score = column.After(rightAt, plainAt, wrongAt).Add(Ui.Label(w, "Score", "", FontSizes.Body, Palette.Primary, FontWeight.Bold), new Vector2(760, 70), gap: 30);
         var navigation = Ui.Button(w, "NavigationButton", "Voltar ao início", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
         var again = Ui.FlatButton(w, "ReplayButton", "Jogar de novo", Palette.Primary, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(400, 110));
 
