@@ -29,7 +29,12 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
         _process = new Process { StartInfo = start, EnableRaisingEvents = true };
         _process.OutputDataReceived += (_, e) => OnLine(e.Data);
         _process.ErrorDataReceived += (_, e) => OnLine(e.Data);
-        _process.Exited += (_, _) => _listening.TrySetException(new InvalidOperationException($"the server exited with {_process.ExitCode}:\n{Output}"));
+        _process.Exited += (_, _) =>
+        {
+            // The last lines (why it stopped) may still be on their way: read both streams to their end first.
+            _process.WaitForExit();
+            _listening.TrySetException(new InvalidOperationException($"the server exited with {_process.ExitCode}:\n{Output}"));
+        };
         OnCreated();
     }
 
@@ -50,10 +55,26 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
     public static async Task<ServerProcess> StartAsync(string[]? arguments = null, string? dataDir = null,
         IDictionary<string, string>? environment = null, bool withOperatorKey = true, int? port = null)
     {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnceAsync(arguments, dataDir, environment, withOperatorKey, port ?? FreePort()).ConfigureAwait(false);
+            }
+            // Tests run side by side: the free port found may be taken before the server binds it; take another.
+            catch (InvalidOperationException ex) when (port is null && attempt < 3
+                                                       && ex.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+            {
+            }
+        }
+    }
+
+    private static async Task<ServerProcess> StartOnceAsync(string[]? arguments, string? dataDir,
+        IDictionary<string, string>? environment, bool withOperatorKey, int chosenPort)
+    {
         var ownsDataDir = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("marlivo-server-test-").FullName;
         Directory.CreateDirectory(dataDir);
-        var chosenPort = port ?? FreePort();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,

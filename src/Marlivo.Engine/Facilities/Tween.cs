@@ -150,8 +150,7 @@ public static class Tween
 {
     private static TweenSystem SystemFor(SceneObject? owner)
     {
-        // A scene builder may start a tween on an object it has not added yet: the runtime building it runs the tween.
-        var rt = owner?.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("no running engine for the tween");
+        var rt = owner?.Runtime ?? throw new InvalidOperationException(owner is null ? "a tween needs an object in a scene" : $"'{owner.Name}' is not in a scene: its tween has no runtime");
         return TweenSystem.Of(rt);
     }
 

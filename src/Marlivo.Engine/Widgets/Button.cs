@@ -10,12 +10,21 @@ public sealed class Button : Widget, IPointerHandler, IPressable
     private bool _hovered;
     private bool _pressed;
 
-    public UiEvent OnPointerEnter { get; } = new();
-    public UiEvent OnPointerExit { get; } = new();
-    public UiEvent OnPointerDown { get; } = new();
-    public UiEvent OnPointerUp { get; } = new();
+    public Button()
+    {
+        OnPointerEnter = new(this);
+        OnPointerExit = new(this);
+        OnPointerDown = new(this);
+        OnPointerUp = new(this);
+        OnClick = new(this);
+    }
+
+    public UiEvent OnPointerEnter { get; }
+    public UiEvent OnPointerExit { get; }
+    public UiEvent OnPointerDown { get; }
+    public UiEvent OnPointerUp { get; }
     /// <summary>The press: down then up over the button.</summary>
-    public UiEvent OnClick { get; } = new();
+    public UiEvent OnClick { get; }
 
     /// <summary>Off: no pointer events, no clicks, drawn in <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;

@@ -10,7 +10,9 @@ public sealed class Slider : Widget, IPointerHandler, IDragHandler
     private float _min, _max = 1, _value;
     private bool _pushedGroup;
 
-    public UiEvent<float> OnValueChanged { get; } = new();
+    public Slider() => OnValueChanged = new(this);
+
+    public UiEvent<float> OnValueChanged { get; }
 
     public float MinValue { get => _min; set { _min = value; SetValueWithoutNotify(_value); } }
     public float MaxValue { get => _max; set { _max = value; SetValueWithoutNotify(_value); } }

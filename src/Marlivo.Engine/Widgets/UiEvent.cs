@@ -3,9 +3,9 @@ namespace Marlivo.Engine.Widgets;
 /// <summary>
 /// A listener list that screens wire in their builders and may clear (<see cref="RemoveAllListeners"/>).
 /// Invoking walks a snapshot, so a listener may add or remove listeners; adding allocates, invoking does not.
-/// A failing listener is logged, unless the runtime running on this flow rethrows (tests).
+/// A failing listener is logged, unless the owner's runtime rethrows (tests).
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent(Component? owner = null)
 {
     private Action[] _listeners = [];
 
@@ -27,7 +27,7 @@ public sealed class UiEvent
         for (var i = 0; i < snapshot.Length; i++)
         {
             try { snapshot[i](); }
-            catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
+            catch (Exception ex) when (owner?.Object?.Runtime is not { RethrowExceptions: true })
             {
                 Log.Error($"Event listener failed: {ex}");
                 StorageFaults.Notice(ex);
@@ -37,7 +37,7 @@ public sealed class UiEvent
 }
 
 /// <summary>A listener list with one argument (a slider's value).</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T>(Component? owner = null)
 {
     private Action<T>[] _listeners = [];
 
@@ -59,7 +59,7 @@ public sealed class UiEvent<T>
         for (var i = 0; i < snapshot.Length; i++)
         {
             try { snapshot[i](value); }
-            catch (Exception ex) when (Runtime.Current is not { RethrowExceptions: true })
+            catch (Exception ex) when (owner?.Object?.Runtime is not { RethrowExceptions: true })
             {
                 Log.Error($"Event listener failed: {ex}");
                 StorageFaults.Notice(ex);

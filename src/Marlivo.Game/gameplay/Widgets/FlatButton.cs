@@ -11,7 +11,9 @@ public sealed class FlatButton : Widget, IPointerHandler, IPressable
 
     public float PressedDisplacement = 5f;
     public Label? Text;
-    public UiEvent OnPressedEvent { get; } = new();
+    public FlatButton() => OnPressedEvent = new(this);
+
+    public UiEvent OnPressedEvent { get; }
 
     public bool IsMouseInside => isMouseInside;
 
