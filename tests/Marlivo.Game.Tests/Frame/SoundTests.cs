@@ -1,4 +1,7 @@
+using System.Numerics;
+using Assets.Marlivo.Core.Feedback;
 using Marlivo.Core.VisualEffects;
+using Marlivo.Engine.Facilities;
 
 namespace Marlivo.Game.Tests.Frame;
 
@@ -156,5 +159,31 @@ public sealed class SoundTests : IDisposable
 
         Assert.Equal(2, _pool.IdleCount);
         Assert.NotSame(_pool.GetObject(), _pool.GetObject());
+    }
+
+    [Fact]
+    public void ParticleStep_PlaysAtThePosition_AndAResetLetsLiveParticlesFinish()
+    {
+        var canvas = _host.Runtime.AddRoot(Canvas.Create());
+        var sparks = canvas.CreateChild("Sparks").AddComponent<ParticleEmitter>();
+        sparks.ApplyPreset(ParticlePreset.Sparkle);
+        var step = new FeedbackParticle { BoundParticleSystem = sparks, MoveToPosition = true };
+        var feedback = canvas.AddComponent<FeedbackSequence>();
+        feedback.Add(step);
+
+        feedback.Play(new Vector2(300, 400), attenuation: 1f);
+        _host.RunFrame();
+        Assert.Equal(new Vector2(300, 400), sparks.WorldPosition);
+        Assert.True(sparks.AliveCount > 0);
+
+        feedback.Reset();
+        Assert.True(sparks.AliveCount > 0);
+        _host.RunSeconds(5);
+        Assert.False(sparks.IsPlaying);
+
+        step.Active = false;
+        feedback.Play(new Vector2(10, 10), attenuation: 1f);
+        _host.RunFrame();
+        Assert.False(sparks.IsPlaying);
     }
 }
