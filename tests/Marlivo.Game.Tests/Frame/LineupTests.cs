@@ -145,6 +145,21 @@ public sealed class LineupTests : IDisposable
         Assert.Equal(1920f - 490 - 50, title.Transform.Rect.Y);
     }
 
+    [Fact]
+    public void AnObjectsOwnAnchor_KeepsItsCornerButTakesItsPlaceInTheStack()
+    {
+        var column = Lineup.Column(230);
+        var title = column.Add(Node("Title"), new Vector2(900, 70), across: 60, anchor: Anchor.TopLeft);
+        var row = column.Add(Node("Row"), new Vector2(980, 170), gap: 10);
+
+        Assert.Equal((60f, 230f, 900f, 70f), Box(Laid(title)));
+        Assert.Equal(Anchor.TopLeft, title.Transform.AnchorMin);
+        Assert.Equal((50f, 310f), (row.Transform.Rect.X, row.Transform.Rect.Y));
+        // An anchor off the stack's edge would measure from somewhere else.
+        Assert.Throws<ArgumentException>(() => column.Add(Node("Off"), new Vector2(1, 1), anchor: Anchor.Center));
+        Assert.Throws<ArgumentException>(() => Lineup.RowLeft().Add(Node("Off"), new Vector2(1, 1), anchor: Anchor.Left));
+    }
+
     public static TheoryData<Vector2> Anchors => new() { Anchor.TopLeft, Anchor.Top, Anchor.TopRight, Anchor.Left, Anchor.Center, Anchor.BottomRight };
 
     [Theory]

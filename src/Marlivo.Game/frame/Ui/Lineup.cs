@@ -63,17 +63,19 @@ public sealed class Lineup
     /// <summary>
     /// Places <paramref name="obj"/> next, <paramref name="gap"/> after the last one (the stack's spacing when not
     /// given; nothing before the first), <paramref name="across"/> from the anchor on the other axis.
+    /// <paramref name="anchor"/> keeps an object's own anchor when it differs from the stack's only across it (a
+    /// <see cref="Anchor.TopLeft"/> title in a <see cref="Anchor.Top"/> column).
     /// </summary>
-    public SceneObject Add(SceneObject obj, Vector2 size, float? gap = null, float across = 0)
+    public SceneObject Add(SceneObject obj, Vector2 size, float? gap = null, float across = 0, Vector2? anchor = null)
     {
-        Put(obj.Transform, size, gap, across);
+        Put(obj.Transform, size, gap, across, anchor);
         return obj;
     }
 
-    /// <inheritdoc cref="Add(SceneObject, Vector2, float?, float)"/>
-    public T Add<T>(T component, Vector2 size, float? gap = null, float across = 0) where T : Component
+    /// <inheritdoc cref="Add(SceneObject, Vector2, float?, float, Vector2?)"/>
+    public T Add<T>(T component, Vector2 size, float? gap = null, float across = 0, Vector2? anchor = null) where T : Component
     {
-        Put(component.Transform, size, gap, across);
+        Put(component.Transform, size, gap, across, anchor);
         return component;
     }
 
@@ -125,10 +127,13 @@ public sealed class Lineup
         End = MathF.Max(End, LastStart + (_horizontal ? size.X : size.Y));
     }
 
-    private void Put(RectTransform t, Vector2 size, float? gap, float across)
+    private void Put(RectTransform t, Vector2 size, float? gap, float across, Vector2? anchor)
     {
+        var own = anchor ?? _anchor;
+        if ((_horizontal ? own.X != _anchor.X : own.Y != _anchor.Y))
+            throw new ArgumentException("an object's own anchor must sit on the stack's edge", nameof(anchor));
         var start = End + (gap ?? (_empty ? 0 : _spacing));
-        t.Place(_anchor, Position(start, across), size);
+        t.Place(own, Position(start, across), size);
         LastStart = start;
         End = start + (_horizontal ? size.X : size.Y);
         _empty = false;
