@@ -33,21 +33,24 @@ public static class StoreScene
             m.Punch = coinsPunch;
         });
 
+        // Under the header: the power-ups, the coin packs and the video, each section's title above its rows.
+        var column = Lineup.Column(header.Transform.SizeDelta.Y, spacing: 20);
+
         // Power-ups
-        Section(screen, "PowerupsTitle", "Poderes", 230);
+        Section(column, screen, "PowerupsTitle", "Poderes");
         var stock = new List<(PowerupType Type, Label Label)>();
         var buttons = new List<(PowerupType Type, Button Button)>();
         for (var i = 0; i < Powerups.Length; i++)
         {
             var (type, name, icon) = Powerups[i];
-            var row = Row(screen, type + "Row", 310 + i * 190, icon, name, out var detail);
+            var row = Row(column, screen, type + "Row", i == 0, icon, name, out var detail);
             stock.Add((type, detail));
             var buy = Ui.Button(row, "BuyButton", prices.Price.ToString(), Palette.Accent, 44, "icons/coin").At(Anchor.Right, new Vector2(-24, -2), new Vector2(270, 120));
             buttons.Add((type, buy));
         }
 
         // Coin packs
-        Section(screen, "PacksTitle", "Moedas", 890);
+        Section(column, screen, "PacksTitle", "Moedas");
         var packs = purchases.Packs.ToArray();
         var requests = new PurchaseRequest[] { new PurchaseMoney500Request(), new PurchaseMoney1500Request(), new PurchaseMoney3000Request() };
         var packButtons = new List<Button>();
@@ -55,7 +58,7 @@ public static class StoreScene
         for (var i = 0; i < packs.Length; i++)
         {
             requests[i].Id = packs[i].Id;
-            var row = Row(screen, $"Pack{i}Row", 970 + i * 190, "icons/coin", packs[i].Name, out var detail);
+            var row = Row(column, screen, $"Pack{i}Row", i == 0, "icons/coin", packs[i].Name, out var detail);
             detail.Text = StoreModule.CoinsText(packs[i].Amount);
             var buy = Ui.Button(row, "BuyButton", SimulatedStore.PriceText(packs[i].Price), Palette.Right, 40).At(Anchor.Right, new Vector2(-24, -2), new Vector2(270, 120));
             packButtons.Add(buy);
@@ -63,12 +66,13 @@ public static class StoreScene
         }
 
         // Rewarded video
-        var video = Ui.Panel(screen, "VideoRow", Palette.Surface).At(Anchor.Top, new Vector2(0, 1560), new Vector2(980, 250));
+        var video = column.Add(Ui.Panel(screen, "VideoRow", Palette.Surface), new Vector2(980, 250), gap: 40);
         Ui.Icon(video.Object, "Icon", "icons/ad").At(Anchor.Left, new Vector2(30, 0), new Vector2(120, 120));
-        Ui.Label(video.Object, "Text", $"Assista a um vídeo e ganhe {prices.RewardMoney} moedas", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(180, 30), new Vector2(480, 130));
-        var countdown = Ui.Label(video.Object, "Countdown", "", FontSizes.Small, Palette.TextMuted, FontWeight.Regular, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(180, 170), new Vector2(480, 50));
+        var videoLines = Lineup.Column(30, spacing: 10, anchor: Anchor.TopLeft);
+        videoLines.Add(Ui.Label(video.Object, "Text", $"Assista a um vídeo e ganhe {prices.RewardMoney} moedas", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left),
+            new Vector2(480, 130), across: 180);
+        var countdown = videoLines.Add(Ui.Label(video.Object, "Countdown", "", FontSizes.Small, Palette.TextMuted, FontWeight.Regular, TextAlign.Left),
+            new Vector2(480, 50), across: 180);
         var adsButton = Ui.Button(video.Object, "AdsButton", "Assistir", Palette.Accent, 44, "icons/play").At(Anchor.Right, new Vector2(-30, 0), new Vector2(290, 130));
         var adsPunch = adsButton.Object.AddComponent<PunchAnimation>(a => a.Amount = 0.12f);
         var reward = adsButton.Object.AddComponent<ButtonRewardModule>(m =>
@@ -151,16 +155,18 @@ public static class StoreScene
         runtime.AddRoot(root);
     }
 
-    private static void Section(SceneObject screen, string name, string title, float y)
-        => Ui.Label(screen, name, title, FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(60, y), new Vector2(900, 70));
+    private static void Section(Lineup column, SceneObject screen, string name, string title)
+        => column.Add(Ui.Label(screen, name, title, FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left),
+            new Vector2(900, 70), gap: 30, across: 60, anchor: Anchor.TopLeft);
 
-    private static SceneObject Row(SceneObject screen, string name, float y, string icon, string title, out Label detail)
+    /// <summary>A section's row: its first one sits closer to the section's title than the rows to each other.</summary>
+    private static SceneObject Row(Lineup column, SceneObject screen, string name, bool first, string icon, string title, out Label detail)
     {
-        var row = Ui.Panel(screen, name, Palette.Panel).At(Anchor.Top, new Vector2(0, y), new Vector2(980, 170)).Object;
+        var row = column.Add(Ui.Panel(screen, name, Palette.Panel), new Vector2(980, 170), gap: first ? 10 : null).Object;
         Ui.Icon(row, "Icon", icon).At(Anchor.Left, new Vector2(24, 0), new Vector2(120, 120));
-        Ui.Label(row, "Name", title, FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(170, 26), new Vector2(480, 64));
-        detail = Ui.Label(row, "Detail", "", FontSizes.Small, Palette.Primary, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(170, 96), new Vector2(480, 50));
+        var lines = Lineup.Column(26, spacing: 6, anchor: Anchor.TopLeft);
+        lines.Add(Ui.Label(row, "Name", title, FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left), new Vector2(480, 64), across: 170);
+        detail = lines.Add(Ui.Label(row, "Detail", "", FontSizes.Small, Palette.Primary, FontWeight.Bold, TextAlign.Left), new Vector2(480, 50), across: 170);
         return row;
     }
 }

@@ -116,6 +116,50 @@ public sealed class LineupTests : IDisposable
         Assert.Equal((1080f - 36 - 220, 176f, 220f, 84f), Box(coins.Transform.Rect));
     }
 
+    [Fact]
+    public void ReversedStacks_RunLeftFromARightAnchor_AndUpFromABottomAnchor()
+    {
+        var right = Lineup.RowLeft(24, spacing: 16);
+        var trophy = right.Add(Node("Trophy"), new Vector2(90, 90));
+        var score = right.Add(Node("Score"), new Vector2(240, 60));
+        var far = right.Add(Node("Far"), new Vector2(50, 10), gap: 4, across: 30);
+        var pair = right.Beside(Node("Pair"), new Vector2(80, 10), across: -30);
+
+        Assert.Equal((1080f - 24 - 90, 960f - 45, 90f, 90f), Box(Laid(trophy)));
+        Assert.Equal((1080f - 130 - 240, 960f - 30), (score.Transform.Rect.X, score.Transform.Rect.Y));
+        Assert.Equal((1080f - 374 - 50, 960f + 30 - 5), (far.Transform.Rect.X, far.Transform.Rect.Y));
+        // The pair shares the far one's right edge and the row goes on past the wider of the two.
+        Assert.Equal(1080f - 374 - 80, pair.Transform.Rect.X);
+        Assert.Equal(454f, right.End);
+
+        var bottom = Lineup.ColumnUp(60, spacing: 20, anchor: Anchor.BottomLeft);
+        var ok = bottom.Add(Node("Ok"), new Vector2(300, 100), across: 40);
+        var cancel = bottom.Add(Node("Cancel"), new Vector2(300, 80), across: 40);
+        var taller = bottom.Fork();
+        var tip = taller.Add(Node("Tip"), new Vector2(300, 200));
+        var title = bottom.After(taller).Add(Node("Title"), new Vector2(300, 50), gap: 10);
+
+        Assert.Equal((40f, 1920f - 60 - 100, 300f, 100f), Box(Laid(ok)));
+        Assert.Equal(1920f - 180 - 80, cancel.Transform.Rect.Y);
+        Assert.Equal(1920f - 280 - 200, tip.Transform.Rect.Y);
+        Assert.Equal(1920f - 490 - 50, title.Transform.Rect.Y);
+    }
+
+    [Fact]
+    public void AnObjectsOwnAnchor_KeepsItsCornerButTakesItsPlaceInTheStack()
+    {
+        var column = Lineup.Column(230);
+        var title = column.Add(Node("Title"), new Vector2(900, 70), across: 60, anchor: Anchor.TopLeft);
+        var row = column.Add(Node("Row"), new Vector2(980, 170), gap: 10);
+
+        Assert.Equal((60f, 230f, 900f, 70f), Box(Laid(title)));
+        Assert.Equal(Anchor.TopLeft, title.Transform.AnchorMin);
+        Assert.Equal((50f, 310f), (row.Transform.Rect.X, row.Transform.Rect.Y));
+        // An anchor off the stack's edge would measure from somewhere else.
+        Assert.Throws<ArgumentException>(() => column.Add(Node("Off"), new Vector2(1, 1), anchor: Anchor.Center));
+        Assert.Throws<ArgumentException>(() => Lineup.RowLeft().Add(Node("Off"), new Vector2(1, 1), anchor: Anchor.Left));
+    }
+
     public static TheoryData<Vector2> Anchors => new() { Anchor.TopLeft, Anchor.Top, Anchor.TopRight, Anchor.Left, Anchor.Center, Anchor.BottomRight };
 
     [Theory]

@@ -55,11 +55,15 @@ public static class LeaderboardScene
         var root = Ui.Canvas(SceneNames.Leaderboard, out var screen);
         var header = Ui.Header(screen, "Ranking", withBack: true);
 
-        var info = Ui.Panel(screen, "PositionInfo", Palette.Accent, shadow: true).At(Anchor.Top, new Vector2(0, 220), new Vector2(980, 260)).Object;
-        Ui.Label(info, "Caption", "Sua posição", FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(40, 30), new Vector2(400, 50));
-        var infoPosition = Ui.Label(info, "Position", "", 84, Palette.TextDark, FontWeight.Black, TextAlign.Left).At(Anchor.TopLeft, new Vector2(40, 90), new Vector2(230, 120));
-        var infoName = Ui.Label(info, "Name", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(280, 80), new Vector2(480, 64));
-        var infoScore = Ui.Label(info, "Score", "", FontSizes.Body, Palette.Navy, FontWeight.Regular, TextAlign.Left).At(Anchor.TopLeft, new Vector2(280, 150), new Vector2(480, 60));
+        // Under the header: the player's own place, then the list.
+        var column = Lineup.Column(header.Transform.SizeDelta.Y);
+        var info = column.Add(Ui.Panel(screen, "PositionInfo", Palette.Accent, shadow: true), new Vector2(980, 260), gap: 20).Object;
+        var place = Lineup.Column(30, anchor: Anchor.TopLeft);
+        place.Add(Ui.Label(info, "Caption", "Sua posição", FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Left), new Vector2(400, 50), across: 40);
+        var infoPosition = place.Add(Ui.Label(info, "Position", "", 84, Palette.TextDark, FontWeight.Black, TextAlign.Left), new Vector2(230, 120), gap: 10, across: 40);
+        var who = Lineup.Column(80, anchor: Anchor.TopLeft);
+        var infoName = who.Add(Ui.Label(info, "Name", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left), new Vector2(480, 64), across: 280);
+        var infoScore = who.Add(Ui.Label(info, "Score", "", FontSizes.Body, Palette.Navy, FontWeight.Regular, TextAlign.Left), new Vector2(480, 60), gap: 6, across: 280);
         var infoTrophy = Ui.Icon(info, "Trophy", "trophies/empty").At(Anchor.Right, new Vector2(-40, 0), new Vector2(160, 160));
         var infoPunch = info.AddComponent<PunchAnimation>(a => a.Amount = 0.08f);
         var infoModule = info.AddComponent<LeaderboardPositionInfoModule>(m =>
@@ -71,7 +75,7 @@ public static class LeaderboardScene
             m.ShowAnimation = infoPunch;
         });
 
-        var frame = Ui.Panel(screen, "List", Palette.Navy.WithAlpha((byte)200)).At(Anchor.Top, new Vector2(0, 520), new Vector2(980, 1340));
+        var frame = column.Add(Ui.Panel(screen, "List", Palette.Navy.WithAlpha((byte)200)), new Vector2(980, 1340), gap: 40);
         frame.RaycastTarget = false;
         var content = Ui.ScrollingList(frame.Object, spacing: 14);
 
@@ -107,11 +111,15 @@ public static class LeaderboardScene
     {
         var background = Ui.ListRow("LeaderboardPosition", new Vector2(940, 130), Palette.Surface);
         var obj = background.Object;
-        var position = Ui.Label(obj, "Position", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left).At(Anchor.Left, new Vector2(28, 0), new Vector2(120, 70));
-        var avatar = Ui.Icon(obj, "Picture", "avatars/avatar_01").At(Anchor.Left, new Vector2(150, 0), new Vector2(96, 96));
-        var name = Ui.Label(obj, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left).At(Anchor.Left, new Vector2(266, 0), new Vector2(360, 70));
-        var score = Ui.Label(obj, "Score", "", 38, Palette.Accent, FontWeight.Bold, TextAlign.Right).At(Anchor.Right, new Vector2(-130, 0), new Vector2(240, 60));
-        var trophy = Ui.Icon(obj, "Trophy", "trophies/empty").At(Anchor.Right, new Vector2(-24, 0), new Vector2(90, 90));
+        var left = Lineup.Row(28);
+        var position = left.Add(Ui.Label(obj, "Position", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left), new Vector2(120, 70));
+        var avatar = left.Add(Ui.Icon(obj, "Picture", "avatars/avatar_01"), new Vector2(96, 96), gap: 2);
+        var name = left.Add(Ui.Label(obj, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left), new Vector2(360, 70), gap: 20);
+        var score = Ui.Label(obj, "Score", "", 38, Palette.Accent, FontWeight.Bold, TextAlign.Right);
+        var trophy = Ui.Icon(obj, "Trophy", "trophies/empty");
+        var right = Lineup.RowLeft(24);
+        right.Add(trophy, new Vector2(90, 90));
+        right.Add(score, new Vector2(240, 60), gap: 16);
         obj.AddComponent<LeaderboardPosition>(r =>
         {
             r.Position = position;
