@@ -9,8 +9,9 @@ public static class HomeScene
         var theme = Ui.Rect(screen, "ThemeBackground", Palette.Background.WithAlpha((byte)120)).Fill();
         theme.Enabled = false;
 
-        // Player bar
-        var avatarButton = Ui.Node(screen, "AvatarButton").At(Anchor.TopLeft, new Vector2(40, 50), new Vector2(150, 150));
+        // Player bar: avatar then name from the left corner, settings then coins from the right one.
+        var playerBar = Lineup.Row(40, anchor: Anchor.TopLeft);
+        var avatarButton = playerBar.Add(Ui.Node(screen, "AvatarButton"), new Vector2(150, 150), across: 50);
         var frame = avatarButton.AddComponent<Picture>(p =>
         {
             p.Sprite = Ui.Sprite("ui/circle");
@@ -25,15 +26,18 @@ public static class HomeScene
             m.AvatarSprites = Avatars.Load(runtime.Resources);
             m.AvatarImage = avatarPicture;
         });
-        var name = Ui.Label(screen, "PlayerName", "@", 48, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(215, 80), new Vector2(420, 90));
+        var name = playerBar.Add(Ui.Label(screen, "PlayerName", "@", 48, Palette.TextLight, FontWeight.Bold, TextAlign.Left),
+            new Vector2(420, 90), gap: 25, across: 80);
         screen.AddComponent<UserInfoModule>(m => m.NameText = name);
 
-        var coins = Ui.Panel(screen, "Coins", Palette.Surface).At(Anchor.TopRight, new Vector2(-176, 70), new Vector2(270, 104));
+        var coins = Ui.Panel(screen, "Coins", Palette.Surface);
         Ui.Icon(coins.Object, "Icon", "icons/coin").At(Anchor.Left, new Vector2(14, 0), new Vector2(76, 76));
         var coinsText = Ui.Label(coins.Object, "Value", "0", 46, Palette.Accent, FontWeight.Black, TextAlign.Left).Fill(104, 10, 20, 12);
         var coinsModule = coins.Object.AddComponent<CoinsModule>(m => m.CoinsText = coinsText);
-        var settings = Ui.IconButton(screen, "SettingsButton", "icons/gear", Palette.Surface).At(Anchor.TopRight, new Vector2(-40, 66), new Vector2(112, 112));
+        var settings = Ui.IconButton(screen, "SettingsButton", "icons/gear", Palette.Surface);
+        var corner = Lineup.RowLeft(40, anchor: Anchor.TopRight);
+        corner.Add(settings, new Vector2(112, 112), across: 66);
+        corner.Add(coins, new Vector2(270, 104), gap: 24, across: 70);
 
         // Brand, then the modes: one column down the middle of the screen.
         var column = Lineup.Column(300);

@@ -8,10 +8,12 @@ public static class MultiplayerParts
 {
     public static readonly Color32 PanelMuted = Color32.FromHex("#6B6591");
 
+    public const float TopBarHeight = 200;
+
     /// <summary>The top bar: close button on the left, the title, the match countdown on the right.</summary>
     public static (Button Close, Label Countdown) TopBar(SceneObject screen, string title)
     {
-        var bar = Ui.Node(screen, "Header").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
+        var bar = Ui.Node(screen, "Header").At(Anchor.Top, Vector2.Zero, new Vector2(1080, TopBarHeight));
         Ui.Label(bar, "Title", title, FontSizes.Heading, Palette.TextLight, FontWeight.Black).Fill(170, 60, 330, 20);
         var close = Ui.IconButton(bar, "CloseButton", "icons/close", Palette.Surface).At(Anchor.Left, new Vector2(40, 20), new Vector2(112, 112));
         var pill = Ui.Panel(bar, "Countdown", Palette.Navy).At(Anchor.Right, new Vector2(-40, 20), new Vector2(260, 100));
@@ -105,10 +107,10 @@ public static class MultiplayerParts
         return root;
     }
 
-    /// <summary>The card telling what the opponent is answering; hidden until the first notification.</summary>
-    public static Notification NotificationCard(SceneObject parent, float top, float height)
+    /// <summary>The card telling what the opponent is answering, next in the screen's column; hidden until the first notification.</summary>
+    public static Notification NotificationCard(SceneObject parent, Lineup column, float gap, float height)
     {
-        var card = Ui.Panel(parent, "Notification", Palette.Navy).At(Anchor.Top, new Vector2(0, top), new Vector2(1000, height));
+        var card = column.Add(Ui.Panel(parent, "Notification", Palette.Navy), new Vector2(1000, height), gap);
         card.RaycastTarget = false;
         var badge = height - 36;
         var picture = Ui.Icon(card.Object, "Picture", "categories/any").At(Anchor.Left, new Vector2(24, 0), new Vector2(badge, badge));
@@ -129,13 +131,15 @@ public static class MultiplayerParts
         return widget;
     }
 
-    /// <summary>A grid of category tiles, <paramref name="columns"/> a row, each raising the category event with its id.</summary>
-    public static SceneObject CategoryTiles(Runtime rt, SceneObject parent, GameEvent onCategorySelected, float top, int columns, Vector2 cell, float gap)
+    /// <summary>
+    /// A grid of category tiles, <paramref name="columns"/> a row, each raising the category event with its id; next in the
+    /// screen's column, <paramref name="above"/> after the last piece.
+    /// </summary>
+    public static SceneObject CategoryTiles(Runtime rt, SceneObject parent, GameEvent onCategorySelected, Lineup column, float above, int columns, Vector2 cell, float gap)
     {
         var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories ?? new();
         var rows = (categories.Count + columns - 1) / columns;
-        var grid = Ui.Node(parent, "Categories")
-            .At(Anchor.Top, new Vector2(0, top), new Vector2(columns * cell.X + (columns - 1) * gap, rows * cell.Y + (rows - 1) * gap));
+        var grid = column.Add(Ui.Node(parent, "Categories"), new Vector2(columns * cell.X + (columns - 1) * gap, rows * cell.Y + (rows - 1) * gap), above);
         for (var i = 0; i < categories.Count; i++)
         {
             var category = categories[i];

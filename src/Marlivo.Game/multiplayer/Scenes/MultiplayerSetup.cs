@@ -136,21 +136,23 @@ public static class MultiplayerSetup
         var root = Ui.Canvas(SceneNames.CategoryMultiplayer, out var screenObj);
         var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Partida");
 
-        var versus = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 220), new Vector2(1000, 520));
+        // Under the bar: the two seats, the opponent's card, the subtitle, the categories and the random pick.
+        var column = Lineup.Column(MultiplayerParts.TopBarHeight);
+        var versus = column.Add(Ui.Panel(screenObj, "Players", Palette.Surface), new Vector2(1000, 520), gap: 20);
         versus.RaycastTarget = false;
-        var playOne = MultiplayerParts.Seat(versus.Object, "PlayerOne", Palette.Accent, 110, compact: false);
-        playOne.Transform.Place(Anchor.TopLeft, new Vector2(40, 36), new Vector2(920, 190));
-        Ui.Label(versus.Object, "Versus", "VS", 56, Palette.Coral, FontWeight.Black).At(Anchor.Top, new Vector2(0, 222), new Vector2(200, 72));
-        var playTwo = MultiplayerParts.Seat(versus.Object, "PlayerTwo", Palette.Primary, 110, compact: false);
-        playTwo.Transform.Place(Anchor.TopLeft, new Vector2(40, 300), new Vector2(920, 190));
+        // One seat above the other, "VS" between them.
+        var seats = Lineup.Column(36, anchor: Anchor.TopLeft);
+        var playOne = seats.Add(MultiplayerParts.Seat(versus.Object, "PlayerOne", Palette.Accent, 110, compact: false), new Vector2(920, 190), across: 40);
+        seats.Add(Ui.Label(versus.Object, "Versus", "VS", 56, Palette.Coral, FontWeight.Black), new Vector2(200, 72), gap: -4, anchor: Anchor.Top);
+        var playTwo = seats.Add(MultiplayerParts.Seat(versus.Object, "PlayerTwo", Palette.Primary, 110, compact: false), new Vector2(920, 190), gap: 6, across: 40);
 
-        var notification = MultiplayerParts.NotificationCard(screenObj, 764, 150);
-        Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 944), new Vector2(960, 64));
+        var notification = MultiplayerParts.NotificationCard(screenObj, column, 24, 150);
+        column.Add(Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold),
+            new Vector2(960, 64), gap: 30);
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, 1024, 5, new Vector2(190, 300), 12);
-        var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
-            .At(Anchor.Top, new Vector2(0, 1672), new Vector2(700, 130));
+        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 16, 5, new Vector2(190, 300), 12);
+        var random = column.Add(Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle"),
+            new Vector2(700, 130), gap: 36);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
         var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(rt, s, root, playOne, playTwo, notification, countdown));
@@ -177,6 +179,7 @@ public static class MultiplayerSetup
     // ---- the tower scene ----
 
     public const int TowerParts = 8;
+    private const float PartGap = 6, TowerHeight = 640;
     private static readonly Vector2 PartSize = new(300, 50);
 
     private static void BuildTower(Runtime rt)
@@ -185,7 +188,9 @@ public static class MultiplayerSetup
         var root = Ui.Canvas(SceneNames.MiniGameTowerDefense, out var screenObj);
         var (close, countdown) = MultiplayerParts.TopBar(screenObj, "Defesa da torre");
 
-        var seats = Ui.Panel(screenObj, "Players", Palette.Surface).At(Anchor.Top, new Vector2(0, 214), new Vector2(1000, 300));
+        // Under the bar: the seats, the towers, the opponent's card and the categories.
+        var column = Lineup.Column(MultiplayerParts.TopBarHeight);
+        var seats = column.Add(Ui.Panel(screenObj, "Players", Palette.Surface), new Vector2(1000, 300), gap: 14);
         seats.RaycastTarget = false;
         var playOne = MultiplayerParts.Seat(seats.Object, "PlayerOne", Palette.Accent, 84, compact: true);
         playOne.Transform.Place(Anchor.TopLeft, new Vector2(10, 20), new Vector2(480, 270));
@@ -193,7 +198,7 @@ public static class MultiplayerSetup
         playTwo.Transform.Place(Anchor.TopRight, new Vector2(-10, 20), new Vector2(480, 270));
         Ui.Label(seats.Object, "Versus", "VS", 56, Palette.Coral, FontWeight.Black).At(Anchor.Top, new Vector2(0, 40), new Vector2(120, 72));
 
-        var field = Ui.Node(screenObj, "Towers").At(Anchor.Top, new Vector2(0, 530), new Vector2(1000, 640));
+        var field = column.Add(Ui.Node(screenObj, "Towers"), new Vector2(1000, TowerHeight), gap: 16);
         var oneParts = Tower(field, "PlayerOneTower", -250, Palette.Accent, "Sua torre");
         var twoParts = Tower(field, "PlayerTwoTower", 250, Palette.Primary, "Torre do oponente");
         var dust = Ui.Node(field, "Dust").Fill();
@@ -219,9 +224,9 @@ public static class MultiplayerSetup
             m.PlayerTwoTowerParts = twoParts;
         });
 
-        var notification = MultiplayerParts.NotificationCard(screenObj, 1184, 120);
+        var notification = MultiplayerParts.NotificationCard(screenObj, column, 14, 120);
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, 1322, 5, new Vector2(190, 270), 12);
+        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 18, 5, new Vector2(190, 270), 12);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
         var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>
@@ -242,21 +247,25 @@ public static class MultiplayerSetup
     /// </summary>
     private static List<TowerDefenseBuilder> Tower(SceneObject field, string name, float x, Color32 colour, string caption)
     {
-        var tower = Ui.Node(field, name).At(Anchor.Top, new Vector2(x, 0), new Vector2(440, 640));
-        Ui.Label(tower, "Caption", caption, FontSizes.Small, Palette.TextMuted, FontWeight.Bold).At(Anchor.Bottom, new Vector2(0, 0), new Vector2(440, 48));
-        Ui.Rect(tower, "Ground", Palette.Navy, 12).At(Anchor.Bottom, new Vector2(0, -56), new Vector2(420, 24));
-        var flag = Ui.Icon(tower, "Flag", "icons/crown").At(Anchor.Bottom, new Vector2(0, -(80 + TowerParts * (PartSize.Y + 6))), new Vector2(84, 84));
+        var tower = Ui.Node(field, name).At(Anchor.Top, new Vector2(x, 0), new Vector2(440, TowerHeight));
+        // Built up from the bottom: the caption, the ground, the parts, the crown on top.
+        var up = Lineup.ColumnUp(spacing: PartGap);
+        up.Add(Ui.Label(tower, "Caption", caption, FontSizes.Small, Palette.TextMuted, FontWeight.Bold), new Vector2(440, 48));
+        up.Add(Ui.Rect(tower, "Ground", Palette.Navy, 12), new Vector2(420, 24), gap: 8);
+        var flag = Ui.Icon(tower, "Flag", "icons/crown");
         var parts = new List<TowerDefenseBuilder>();
         tower.AddComponent<TowerCrown>(c =>
         {
             c.Crown = flag.Object;
             c.Parts = parts;
-            c.Step = PartSize.Y + 6;
+            c.Step = PartSize.Y + PartGap;
         });
+        var slots = new List<SceneObject>();
         for (var i = 0; i < TowerParts; i++)
         {
             var fromBottom = TowerParts - 1 - i;
-            var slot = Ui.Node(tower, "Slot" + i).At(Anchor.Bottom, new Vector2(0, -(80 + fromBottom * (PartSize.Y + 6))), PartSize);
+            var slot = Ui.Node(tower, "Slot" + i);
+            slots.Add(slot);
             var shade = fromBottom % 2 == 0 ? colour : Palette.Darker(colour, 0.15f);
             var brick = Ui.Rect(slot, "Part" + i, shade, 12).At(Anchor.Top, Vector2.Zero, PartSize);
             // A lighter band across the top: the face lit from above.
@@ -269,6 +278,9 @@ public static class MultiplayerSetup
             });
             parts.Add(part);
         }
+        // Listed from the top, placed from the bottom.
+        for (var i = slots.Count - 1; i >= 0; i--) up.Add(slots[i], PartSize, gap: i == slots.Count - 1 ? 0 : null);
+        up.Add(flag, new Vector2(84, 84));
         return parts;
     }
 }

@@ -114,8 +114,12 @@ public static class ThemeGameSceneBuilder
         var (wrong, wrongAt) = Told("ContainerWrong", "icons/cross", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.");
 
         var score = column.After(rightAt, plainAt, wrongAt).Add(Ui.Label(w, "Score", "", FontSizes.Body, Palette.Primary, FontWeight.Bold), new Vector2(760, 70), gap: 30);
-        var navigation = Ui.Button(w, "NavigationButton", "Voltar ao início", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -190), new Vector2(640, 150));
-        var again = Ui.FlatButton(w, "ReplayButton", "Jogar de novo", Palette.Primary, FontSizes.Body).At(Anchor.Bottom, new Vector2(0, -50), new Vector2(400, 110));
+        // The buttons stack up from the window's bottom edge.
+        var navigation = Ui.Button(w, "NavigationButton", "Voltar ao início", Palette.Accent);
+        var again = Ui.FlatButton(w, "ReplayButton", "Jogar de novo", Palette.Primary, FontSizes.Body);
+        var buttons = Lineup.ColumnUp(50, spacing: 30);
+        buttons.Add(again, new Vector2(400, 110));
+        buttons.Add(navigation, new Vector2(640, 150));
 
         var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));
         var rain = Ui.Particles(container, "Rain", ParticlePreset.Rain, "fx/drop").At(Anchor.Top, Vector2.Zero, new Vector2(1080, 200));

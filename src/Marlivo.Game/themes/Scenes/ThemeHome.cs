@@ -44,11 +44,12 @@ public static class ThemeHome
         var window = Ui.Panel(container, "Window", Palette.Navy, shadow: true).At(Anchor.Center, new Vector2(0, -20), new Vector2(900, 1420));
         var w = window.Object;
         var background = ThemeUi.Raw(w, "Background").Fill(22, 22, 22, 22);
-        var icon = ThemeUi.Raw(w, "Icon", preserveAspect: true).At(Anchor.Top, new Vector2(0, 170), new Vector2(420, 420));
-        Ui.Label(w, "Caption", "Tema especial", FontSizes.Small, Palette.Accent, FontWeight.Black).At(Anchor.Top, new Vector2(0, 620), new Vector2(800, 50));
-        var name = Ui.Label(w, "Title", "Tema especial", 80, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 670), new Vector2(800, 110));
-        var text = Ui.Label(w, "Text", "Perguntas novas por tempo limitado. Acerte todas e ganhe o prêmio do tema!", FontSizes.Body, Palette.TextLight, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(0, 780), new Vector2(760, 200));
+        var column = Lineup.Column(170);
+        var icon = column.Add(ThemeUi.Raw(w, "Icon", preserveAspect: true), new Vector2(420, 420));
+        column.Add(Ui.Label(w, "Caption", "Tema especial", FontSizes.Small, Palette.Accent, FontWeight.Black), new Vector2(800, 50), gap: 30);
+        var name = column.Add(Ui.Label(w, "Title", "Tema especial", 80, Palette.TextLight, FontWeight.Black), new Vector2(800, 110));
+        var text = column.Add(Ui.Label(w, "Text", "Perguntas novas por tempo limitado. Acerte todas e ganhe o prêmio do tema!", FontSizes.Body, Palette.TextLight, FontWeight.Bold),
+            new Vector2(760, 200));
         text.Wrap = true;
 
         var buttonObj = Ui.Node(w, "PopupButton").At(Anchor.Bottom, new Vector2(0, -90), new Vector2(640, 170));

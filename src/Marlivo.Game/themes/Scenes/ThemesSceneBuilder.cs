@@ -7,7 +7,7 @@ namespace Marlivo.Game.UI.Themes;
 public static class ThemesSceneBuilder
 {
     public const string ReplayScreen = "ThemeReplay";
-    private const float TileWidth = 184, TileGap = 20;
+    private const float TileWidth = 184, TileHeight = 330, TileGap = 20;
 
     public static void Build(Runtime rt)
     {
@@ -23,15 +23,18 @@ public static class ThemesSceneBuilder
         Ui.Rect(screenObj, "Shade", Palette.BackgroundBottom.WithAlpha(0.55f)).Fill();
         var header = Ui.Header(screenObj, "Temas", withBack: true);
 
-        Ui.Label(screenObj, "BackgroundsTitle", "Fundo da tela inicial", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(60, 220), new Vector2(960, 60));
-        var row = Ui.Node(screenObj, "Backgrounds").At(Anchor.Top, new Vector2(0, 300), new Vector2((backgrounds.Count + 1) * (TileWidth + TileGap) - TileGap, 330));
-        var defaultTile = Tile(row, "Default", "Padrão", Ui.Sprite("ui/background"), 0);
+        // Under the header: the backgrounds' title and row, then the past themes' title and list.
+        var column = Lineup.Column(header.Transform.SizeDelta.Y, spacing: 20);
+        column.Add(Ui.Label(screenObj, "BackgroundsTitle", "Fundo da tela inicial", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left),
+            new Vector2(960, 60), across: 60, anchor: Anchor.TopLeft, gap: 20);
+        var row = column.Add(Ui.Node(screenObj, "Backgrounds"), new Vector2((backgrounds.Count + 1) * (TileWidth + TileGap) - TileGap, TileHeight));
+        var tileRow = Lineup.Row(spacing: TileGap, anchor: Anchor.TopLeft);
+        var defaultTile = Tile(tileRow, row, "Default", "Padrão", Ui.Sprite("ui/background"));
         var tiles = new List<(Button Button, ThemeIcon Icon)>();
         for (var i = 0; i < backgrounds.Count; i++)
         {
             var settings = backgrounds[i];
-            var tile = Tile(row, "Background" + i, settings.Name, settings.Picture, i + 1);
+            var tile = Tile(tileRow, row, "Background" + i, settings.Name, settings.Picture);
             var icon = tile.Object.AddComponent<ThemeIcon>(t =>
             {
                 t.Settings = settings;
@@ -46,9 +49,9 @@ public static class ThemesSceneBuilder
             t.OnThemeNone = onThemeNone;
         });
 
-        Ui.Label(screenObj, "PastTitle", "Temas anteriores", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(60, 680), new Vector2(960, 60));
-        var frame = Ui.Panel(screenObj, "PastThemes", Palette.Surface.WithAlpha(0.85f)).At(Anchor.Top, new Vector2(0, 760), new Vector2(1000, 1110));
+        column.Add(Ui.Label(screenObj, "PastTitle", "Temas anteriores", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left),
+            new Vector2(960, 60), gap: 50, across: 60, anchor: Anchor.TopLeft);
+        var frame = column.Add(Ui.Panel(screenObj, "PastThemes", Palette.Surface.WithAlpha(0.85f)), new Vector2(1000, 1110));
         frame.RaycastTarget = false;
         var content = Ui.ScrollingList(frame.Object, spacing: 20);
         var empty = Ui.Label(frame.Object, "Empty", "Nenhum tema anterior por enquanto.", FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 80), new Vector2(900, 80));
@@ -98,10 +101,9 @@ public static class ThemesSceneBuilder
         rt.AddRoot(root);
     }
 
-    private static Button Tile(SceneObject parent, string name, string text, Texture? picture, int index)
+    private static Button Tile(Lineup tiles, SceneObject parent, string name, string text, Texture? picture)
     {
-        var panel = Ui.Panel(parent, name, Palette.Navy);
-        panel.Transform.Place(Anchor.TopLeft, new Vector2(index * (TileWidth + TileGap), 0), new Vector2(TileWidth, 330));
+        var panel = tiles.Add(Ui.Panel(parent, name, Palette.Navy), new Vector2(TileWidth, TileHeight));
         var obj = panel.Object;
         var thumb = Ui.Node(obj, "Picture").At(Anchor.Top, new Vector2(0, 14), new Vector2(TileWidth - 28, 250));
         thumb.AddComponent<Picture>(p => { p.Sprite = picture; p.RaycastTarget = false; p.Color = Color32.White; });
@@ -119,10 +121,15 @@ public static class ThemesSceneBuilder
         var container = Ui.Node(obj, "Container").Fill();
         container.SetActive(false);
         var icon = ThemeUi.Raw(container, "Icon", preserveAspect: true).At(Anchor.Left, new Vector2(24, 0), new Vector2(180, 180));
-        var name = Ui.Label(container, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left).At(Anchor.TopLeft, new Vector2(228, 44), new Vector2(420, 70));
-        Ui.Label(container, "Caption", "Jogue de novo este tema", 30, Palette.TextMuted, FontWeight.Regular, TextAlign.Left).At(Anchor.TopLeft, new Vector2(228, 120), new Vector2(420, 50));
-        var pinIcon = Ui.IconButton(container, "PinButton", "icons/star").At(Anchor.TopRight, new Vector2(-300, 20), new Vector2(76, 76));
-        var play = Ui.Node(container, "PlayButton").At(Anchor.Right, new Vector2(-24, 20), new Vector2(260, 110));
+        var lines = Lineup.Column(44, spacing: 6, anchor: Anchor.TopLeft);
+        var name = lines.Add(Ui.Label(container, "Name", "", FontSizes.Body, Palette.TextLight, FontWeight.Black, TextAlign.Left), new Vector2(420, 70), across: 228);
+        lines.Add(Ui.Label(container, "Caption", "Jogue de novo este tema", 30, Palette.TextMuted, FontWeight.Regular, TextAlign.Left), new Vector2(420, 50), across: 228);
+        // From the right edge: the play button, then the pin left of it, level with the row's top.
+        var pinIcon = Ui.IconButton(container, "PinButton", "icons/star");
+        var play = Ui.Node(container, "PlayButton");
+        var right = Lineup.RowLeft(24, spacing: 16);
+        right.Add(play, new Vector2(260, 110), across: 20);
+        right.Add(pinIcon, new Vector2(76, 76), across: 20, anchor: Anchor.TopRight);
         var buttonBackground = ThemeUi.Raw(play, "Background").Fill();
         var face = play.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
         buttonBackground.Object.SetSiblingIndex(0);
