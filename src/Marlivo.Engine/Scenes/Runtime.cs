@@ -68,7 +68,7 @@ public sealed class Runtime
     public IFrameClock Clock { get; }
     /// <summary>Calendar time: the one source of dates and times of day (<see cref="CalendarTime"/>).</summary>
     public TimeProvider Time { get; }
-    /// <summary>The run's one uniform generator (<see cref="GameRandom"/> reaches it from game code).</summary>
+    /// <summary>The run's one uniform generator, seeded to replay a run; components draw from their runtime's.</summary>
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public ISettingsStore Settings { get; }
