@@ -49,11 +49,12 @@ public sealed class InterstitialPopup : Popup
     {
         var root = Ui.PopupWindow("InterstitialPopup", new Vector2(900, 1200), "");
         var close = Ui.IconButton(root, "CloseButton", "icons/close", Palette.Navy).At(Anchor.TopRight, new Vector2(-30, 30), new Vector2(96, 96));
-        var logoObj = Ui.Node(root, "Logo").At(Anchor.Top, new Vector2(0, 120), new Vector2(640, 640));
+        var column = Lineup.Column(120);
+        var logoObj = column.Add(Ui.Node(root, "Logo"), new Vector2(640, 640));
         var logo = logoObj.AddComponent<Picture>(p => { p.PreserveAspect = true; p.Color = Color32.White; });
         var extra = logoObj.AddComponent<Button>(b => b.TargetGraphic = logo);
-        Ui.Label(root, "Text", "Gostou do Marlivo? Conheça a página do jogo.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 790), new Vector2(780, 130));
+        column.Add(Ui.Label(root, "Text", "Gostou do Marlivo? Conheça a página do jogo.", FontSizes.Body, Palette.TextDark),
+            new Vector2(780, 130), gap: 30);
         var redirect = Ui.Button(root, "ButtonRedirect", "Conhecer", Palette.Accent, FontSizes.Body)
             .At(Anchor.Bottom, new Vector2(0, -70), new Vector2(600, 150));
         var ads = resources.Load<InternalAdsSettings>(InternalAdsSettings.ResourceName)?.InternalAds ?? new();

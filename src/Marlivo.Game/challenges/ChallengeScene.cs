@@ -22,10 +22,11 @@ public static class ChallengeScene
         var banner = column.Add(Ui.Panel(screenObj, "Banner", Palette.Surface), new Vector2(960, 220));
         banner.RaycastTarget = false;
         Ui.Icon(banner.Object, "Icon", "icons/calendar").At(Anchor.Left, new Vector2(36, 0), new Vector2(130, 130));
-        Ui.Label(banner.Object, "Day", DayNames[(int)rt.Time.LocalNow().DayOfWeek], FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(196, 34), new Vector2(420, 76));
-        Ui.Label(banner.Object, "Hint", "Acerte todas e ganhe o prêmio!", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(196, 122), new Vector2(440, 56));
+        var dayLines = Lineup.Column(34, anchor: Anchor.TopLeft);
+        dayLines.Add(Ui.Label(banner.Object, "Day", DayNames[(int)rt.Time.LocalNow().DayOfWeek], FontSizes.Heading, Palette.TextLight, FontWeight.Black, TextAlign.Left),
+            new Vector2(420, 76), across: 196);
+        dayLines.Add(Ui.Label(banner.Object, "Hint", "Acerte todas e ganhe o prêmio!", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left),
+            new Vector2(440, 56), gap: 12, across: 196);
         var clock = Ui.Panel(banner.Object, "Countdown", Palette.Navy).At(Anchor.Right, new Vector2(-30, 0), new Vector2(270, 160));
         clock.RaycastTarget = false;
         var clockLines = Lineup.Column(18, spacing: 4);
@@ -89,12 +90,12 @@ public static class ChallengeScene
         var amount = Ui.Label(card, "RewardAmount", "", 44, Palette.Darker(look.Colour, 0.2f), FontWeight.Black)
             .At(Anchor.BottomLeft, new Vector2(15, -16), new Vector2(180, 56));
 
-        var count = Ui.Label(card, "QuestionCount", "", 56, Palette.TextDark, FontWeight.Black, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(220, 40), new Vector2(440, 70));
-        var category = Ui.Label(card, "Category", "", FontSizes.Body, Palette.Primary, FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(220, 112), new Vector2(440, 56));
-        Ui.Label(card, "RewardCaption", "Prêmio: " + look.Caption, FontSizes.Small, Palette.Darker(Palette.TextMuted, 0.35f), FontWeight.Bold, TextAlign.Left)
-            .At(Anchor.TopLeft, new Vector2(220, 172), new Vector2(440, 46));
+        var lines = Lineup.Column(40, anchor: Anchor.TopLeft);
+        var count = lines.Add(Ui.Label(card, "QuestionCount", "", 56, Palette.TextDark, FontWeight.Black, TextAlign.Left), new Vector2(440, 70), across: 220);
+        var category = lines.Add(Ui.Label(card, "Category", "", FontSizes.Body, Palette.Primary, FontWeight.Bold, TextAlign.Left),
+            new Vector2(440, 56), gap: 2, across: 220);
+        lines.Add(Ui.Label(card, "RewardCaption", "Prêmio: " + look.Caption, FontSizes.Small, Palette.Darker(Palette.TextMuted, 0.35f), FontWeight.Bold, TextAlign.Left),
+            new Vector2(440, 46), gap: 4, across: 220);
 
         var play = Ui.Button(card, "PlayButton", "Jogar", Palette.Right, FontSizes.Body, "icons/play").At(Anchor.Right, new Vector2(-30, 0), new Vector2(250, 120));
         var done = Ui.Node(card, "Done").At(Anchor.Right, new Vector2(-30, 0), new Vector2(250, 120));

@@ -167,10 +167,12 @@ public static class RewardPopupTemplates
         Ui.Icon(disc.Object, "Icon", "icons/ad").Fill(42, 42, 42, 42);
         column.Add(Ui.Label(root, "Message", "Assista a um vídeo e responda outra pergunta sem perder esta.", FontSizes.Body, Palette.TextDark),
             new Vector2(780, 150));
-        var watch = Ui.Button(root, "WatchButton", "Assistir vídeo", Palette.Accent, FontSizes.Body, "icons/play")
-            .At(Anchor.Bottom, new Vector2(0, -180), new Vector2(640, 150));
-        var decline = Ui.FlatButton(root, "DeclineButton", "Não, obrigado", Palette.Primary, FontSizes.Body)
-            .At(Anchor.Bottom, new Vector2(0, -50), new Vector2(520, 100));
+        // The buttons stack up from the bottom edge: declining last, watching above it.
+        var watch = Ui.Button(root, "WatchButton", "Assistir vídeo", Palette.Accent, FontSizes.Body, "icons/play");
+        var decline = Ui.FlatButton(root, "DeclineButton", "Não, obrigado", Palette.Primary, FontSizes.Body);
+        var buttons = Lineup.ColumnUp(50, spacing: 30);
+        buttons.Add(decline, new Vector2(520, 100));
+        buttons.Add(watch, new Vector2(640, 150));
         watch.OnClick.AddListener(popup.Watch);
         decline.OnClick.AddListener(popup.Decline);
         return root;

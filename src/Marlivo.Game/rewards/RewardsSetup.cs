@@ -14,8 +14,10 @@ public static class RewardsSetup
         if (AdsServices.For(runtime).Client is null) return;
 
         var panel = Ui.Node(screen, "Gift").At(Anchor.TopLeft, new Vector2(40, 250), new Vector2(190, 250));
-        var button = Ui.IconButton(panel, "GiftButton", "icons/gift", Palette.Accent, 0.66f).At(Anchor.Top, Vector2.Zero, new Vector2(170, 170));
-        var timer = Ui.Panel(panel, "Timer", Palette.Navy).At(Anchor.Top, new Vector2(0, 180), new Vector2(190, 64));
+        // The gift, its countdown under it.
+        var column = Lineup.Column();
+        var button = column.Add(Ui.IconButton(panel, "GiftButton", "icons/gift", Palette.Accent, 0.66f), new Vector2(170, 170));
+        var timer = column.Add(Ui.Panel(panel, "Timer", Palette.Navy), new Vector2(190, 64), gap: 10);
         timer.RaycastTarget = false;
         var text = Ui.Label(timer.Object, "Countdown", "", 32, Palette.TextLight, FontWeight.Bold).Fill(8, 8, 8, 12);
         var gift = panel.AddComponent<GifitModule>(g =>

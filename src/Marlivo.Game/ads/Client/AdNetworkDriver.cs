@@ -147,12 +147,13 @@ public sealed class AdNetworkDriver : Component
 
         var card = Ui.Panel(ad, "Card", Palette.Primary, shadow: true).At(Anchor.Center, new Vector2(0, -60), new Vector2(900, 1100));
         card.RaycastTarget = false;
-        Ui.Icon(card.Object, "Emblem", "logo/emblem").At(Anchor.Top, new Vector2(0, 90), new Vector2(380, 380));
-        Ui.Label(card.Object, "Title", rewarded ? "Vídeo premiado" : "Anúncio", 84, Palette.TextLight, FontWeight.Black)
-            .At(Anchor.Top, new Vector2(0, 520), new Vector2(800, 110));
-        Ui.Label(card.Object, "Body", rewarded ? "Assista até o fim para ganhar sua recompensa." : "Um intervalo rápido antes de continuar.",
-                FontSizes.Body, Palette.TextLight)
-            .At(Anchor.Top, new Vector2(0, 660), new Vector2(760, 180));
+        var column = Lineup.Column(90);
+        column.Add(Ui.Icon(card.Object, "Emblem", "logo/emblem"), new Vector2(380, 380));
+        column.Add(Ui.Label(card.Object, "Title", rewarded ? "Vídeo premiado" : "Anúncio", 84, Palette.TextLight, FontWeight.Black),
+            new Vector2(800, 110), gap: 50);
+        column.Add(Ui.Label(card.Object, "Body", rewarded ? "Assista até o fim para ganhar sua recompensa." : "Um intervalo rápido antes de continuar.",
+                FontSizes.Body, Palette.TextLight),
+            new Vector2(760, 180), gap: 30);
         Ui.Label(card.Object, "Network", "Rede de anúncios simulada", FontSizes.Small, Palette.TextMuted)
             .At(Anchor.Bottom, new Vector2(0, -60), new Vector2(760, 60));
 

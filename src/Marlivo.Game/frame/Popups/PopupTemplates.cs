@@ -139,9 +139,9 @@ public static class PopupTemplates
     private static Level LevelRow(SceneObject parent, string name, Lineup column, float gap)
     {
         var row = column.Add(Ui.Node(parent, name + "Row"), new Vector2(760, 96), gap);
-        Ui.Label(row, "Label", "Volume", FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Left).At(Anchor.Left, new Vector2(40, 0), new Vector2(150, 60));
-        var slider = Ui.LevelSlider(row, name + "Slider", PlayerSettings.MaxVolume, PlayerSettings.MaxVolume)
-            .At(Anchor.Left, new Vector2(220, 0), new Vector2(380, 96));
+        var line = Lineup.Row(40);
+        line.Add(Ui.Label(row, "Label", "Volume", FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Left), new Vector2(150, 60));
+        var slider = line.Add(Ui.LevelSlider(row, name + "Slider", PlayerSettings.MaxVolume, PlayerSettings.MaxVolume), new Vector2(380, 96), gap: 30);
         var value = Ui.Label(row, "Value", SettingsPopup.LevelText(PlayerSettings.MaxVolume), FontSizes.Small, Palette.TextDark, FontWeight.Bold, TextAlign.Right)
             .At(Anchor.Right, new Vector2(-30, 0), new Vector2(110, 60));
         return new Level(slider, value);

@@ -7,12 +7,14 @@ public static class LoadingOverlay
     public static LoadingModule Add(Runtime runtime, SceneObject screen, string status)
     {
         var body = Ui.Node(screen, "Loading").At(Anchor.Bottom, new Vector2(0, -260), new Vector2(600, 300));
-        Ui.Icon(body, "RingBack", "ui/ring", Palette.Surface).At(Anchor.Top, Vector2.Zero, new Vector2(150, 150));
-        var ring = Ui.Icon(body, "Ring", "ui/ring", Palette.Accent).At(Anchor.Top, Vector2.Zero, new Vector2(150, 150));
+        // The ring over its back, the status under them.
+        var column = Lineup.Column();
+        var back = column.Add(Ui.Icon(body, "RingBack", "ui/ring", Palette.Surface), new Vector2(150, 150));
+        var ring = Ui.Icon(body, "Ring", "ui/ring", Palette.Accent).Over(back.Transform, new Vector2(150, 150));
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = RadialOrigin.Top;
         ring.FillAmount = 0;
-        var label = Ui.Label(body, "Status", status, FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 190), new Vector2(600, 80));
+        var label = column.Add(Ui.Label(body, "Status", status, FontSizes.Body, Palette.TextMuted), new Vector2(600, 80), gap: 40);
 
         var module = screen.AddComponent<LoadingModule>(m =>
         {
@@ -29,8 +31,9 @@ public static class LoadingOverlay
     /// <summary>The emblem and the game's name in the upper half.</summary>
     public static void Brand(SceneObject screen)
     {
-        Ui.Icon(screen, "Emblem", "logo/emblem").At(Anchor.Top, new Vector2(0, 420), new Vector2(440, 440));
-        Ui.Label(screen, "Title", "Marlivo", 132, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 900), new Vector2(960, 170));
-        Ui.Label(screen, "Tagline", "Perguntas e respostas", FontSizes.Body, Palette.TextMuted).At(Anchor.Top, new Vector2(0, 1070), new Vector2(960, 70));
+        var column = Lineup.Column(420);
+        column.Add(Ui.Icon(screen, "Emblem", "logo/emblem"), new Vector2(440, 440));
+        column.Add(Ui.Label(screen, "Title", "Marlivo", 132, Palette.TextLight, FontWeight.Black), new Vector2(960, 170), gap: 40);
+        column.Add(Ui.Label(screen, "Tagline", "Perguntas e respostas", FontSizes.Body, Palette.TextMuted), new Vector2(960, 70));
     }
 }

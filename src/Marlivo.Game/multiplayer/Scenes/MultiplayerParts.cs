@@ -32,26 +32,29 @@ public static class MultiplayerParts
         var avatarSize = compact ? 120f : 150f;
         var frame = Ui.Icon(seat, "Ring", "ui/circle", ring);
         var avatar = Ui.Icon(seat, "Avatar", "avatars/avatar_01");
+        var ringSize = new Vector2(avatarSize, avatarSize);
         Label label;
-        Vector2 rowPosition;
+        Lineup lines;
+        float across;
         if (compact)
         {
-            frame.At(Anchor.Top, new Vector2(0, 0), new Vector2(avatarSize, avatarSize));
-            avatar.At(Anchor.Top, new Vector2(0, 8), new Vector2(avatarSize - 16, avatarSize - 16));
-            label = Ui.Label(seat, "Name", "", 40, Palette.TextLight, FontWeight.Bold).At(Anchor.Top, new Vector2(0, avatarSize + 8), new Vector2(460, 56));
-            rowPosition = new Vector2(0, avatarSize + 72);
+            // The ring, the name and the trophies one under the other.
+            lines = Lineup.Column(spacing: 8);
+            across = 0;
+            lines.Add(frame, ringSize);
+            label = lines.Add(Ui.Label(seat, "Name", "", 40, Palette.TextLight, FontWeight.Bold), new Vector2(460, 56));
         }
         else
         {
-            frame.At(Anchor.TopLeft, Vector2.Zero, new Vector2(avatarSize, avatarSize));
-            avatar.At(Anchor.TopLeft, new Vector2(8, 8), new Vector2(avatarSize - 16, avatarSize - 16));
-            label = Ui.Label(seat, "Name", "", 46, Palette.TextLight, FontWeight.Bold, TextAlign.Left).At(Anchor.TopLeft, new Vector2(avatarSize + 30, 0), new Vector2(560, 60));
-            rowPosition = new Vector2(avatarSize + 30, 66);
+            // The ring on the left; beside it the name over the trophies.
+            frame.At(Anchor.TopLeft, Vector2.Zero, ringSize);
+            lines = Lineup.Column(spacing: 6, anchor: Anchor.TopLeft);
+            across = avatarSize + 30;
+            label = lines.Add(Ui.Label(seat, "Name", "", 46, Palette.TextLight, FontWeight.Bold, TextAlign.Left), new Vector2(560, 60), across: across);
         }
+        avatar.Over(frame.Transform, ringSize - new Vector2(16, 16));
         var rowWidth = 4 * slotSize + 3 * 16;
-        var row = Ui.Node(seat, "Trophies");
-        if (compact) row.At(Anchor.Top, rowPosition, new Vector2(rowWidth, slotSize));
-        else row.At(Anchor.TopLeft, rowPosition, new Vector2(rowWidth, slotSize));
+        var row = lines.Add(Ui.Node(seat, "Trophies"), new Vector2(rowWidth, slotSize), across: across);
         var slots = Slots(row, slotSize);
         var trophies = row.AddComponent<TrophyCountMultiplayer>(c =>
         {

@@ -78,11 +78,22 @@ public static class MultiplayerSetup
         root.AddComponent<PopupAnimator>();
         var resources = rt.Resources;
 
+        // The two players side by side ("VS" between them), then the message.
+        var column = Lineup.Column(200);
+        var playerSize = new Vector2(300, 360);
+        // A player: the ring, the avatar in it, the name under them.
+        (Picture Ring, Picture Avatar, Label Name) Player(SceneObject player, Color32 ringColour, string avatarSprite, Color32? avatarColour)
+        {
+            var lines = Lineup.Column(spacing: 24);
+            var ring = lines.Add(Ui.Icon(player, "Ring", "ui/circle", ringColour), new Vector2(240, 240));
+            var avatar = Ui.Icon(player, "Avatar", avatarSprite, avatarColour).Over(ring.Transform, new Vector2(216, 216));
+            var name = lines.Add(Ui.Label(player, "Name", "", 40, Palette.TextDark, FontWeight.Bold), new Vector2(300, 60));
+            return (ring, avatar, name);
+        }
+
         // The local player
-        var one = Ui.Node(root, "PlayerOne").At(Anchor.Top, new Vector2(-230, 200), new Vector2(300, 360));
-        Ui.Icon(one, "Ring", "ui/circle", Palette.Accent).At(Anchor.Top, Vector2.Zero, new Vector2(240, 240));
-        var oneAvatar = Ui.Icon(one, "Avatar", "avatars/avatar_01").At(Anchor.Top, new Vector2(0, 12), new Vector2(216, 216));
-        var oneName = Ui.Label(one, "Name", "", 40, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 264), new Vector2(300, 60));
+        var one = column.Add(Ui.Node(root, "PlayerOne"), playerSize, across: -230);
+        var (_, oneAvatar, oneName) = Player(one, Palette.Accent, "avatars/avatar_01", null);
         var oneProfile = one.AddComponent<UserAvatarModule>(m =>
         {
             m.AvatarSprites = Avatars.Load(resources);
@@ -93,10 +104,8 @@ public static class MultiplayerSetup
         Ui.Label(root, "Versus", "VS", 80, Palette.Coral, FontWeight.Black).At(Anchor.Top, new Vector2(0, 270), new Vector2(160, 110));
 
         // The opponent, searched for
-        var two = Ui.Node(root, "PlayerTwo").At(Anchor.Top, new Vector2(230, 200), new Vector2(300, 360));
-        var twoRing = Ui.Icon(two, "Ring", "ui/circle", Palette.Primary).At(Anchor.Top, Vector2.Zero, new Vector2(240, 240));
-        var twoAvatar = Ui.Icon(two, "Avatar", "icons/help", Palette.Panel).At(Anchor.Top, new Vector2(0, 12), new Vector2(216, 216));
-        var twoName = Ui.Label(two, "Name", "", 40, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 264), new Vector2(300, 60));
+        var two = column.Beside(Ui.Node(root, "PlayerTwo"), playerSize, across: 230);
+        var (twoRing, twoAvatar, twoName) = Player(two, Palette.Primary, "icons/help", Palette.Panel);
         // Centred on the ring, so it turns about the ring's middle.
         var search = Ui.Icon(twoRing.Object, "Searching", "ui/ring", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(276, 276));
         search.FillMethod = FillMethod.Radial360;
@@ -111,8 +120,8 @@ public static class MultiplayerSetup
             o.StatusText = root.Find("Title")?.GetComponent<Label>();
         });
 
-        Ui.Label(root, "Message", "Quem vencer a partida ganha XP no ranking.", FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 600), new Vector2(760, 130)).Wrap = true;
+        column.Add(Ui.Label(root, "Message", "Quem vencer a partida ganha XP no ranking.", FontSizes.Body, Palette.TextDark),
+            new Vector2(760, 130), gap: 40).Wrap = true;
         var cancel = Ui.Button(root, "CancelButton", "Cancelar", Palette.Wrong, FontSizes.Heading).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(520, 150));
         var close = Ui.IconButton(root, "CloseButton", "icons/close", Palette.Surface).At(Anchor.TopRight, new Vector2(-30, 30), new Vector2(96, 96));
 

@@ -44,10 +44,9 @@ public static class ProfilePopupTemplate
         confirm.AddComponent<InputGroup>(g => g.BlocksPointer = true);
         Ui.Panel(confirm, "Dim", Palette.Navy.WithAlpha((byte)215)).Fill();
         var card = Ui.Panel(confirm, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 0), new Vector2(780, 640)).Object;
-        Ui.Label(card, "Title", "Restaurar configurações", FontSizes.Heading, Palette.TextDark, FontWeight.Black)
-            .At(Anchor.Top, new Vector2(0, 50), new Vector2(700, 80));
-        var question = Ui.Label(card, "Message", ProfilePopup.ResetQuestion, FontSizes.Body, Palette.TextDark)
-            .At(Anchor.Top, new Vector2(0, 170), new Vector2(680, 220));
+        var lines = Lineup.Column(50);
+        lines.Add(Ui.Label(card, "Title", "Restaurar configurações", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(700, 80));
+        var question = lines.Add(Ui.Label(card, "Message", ProfilePopup.ResetQuestion, FontSizes.Body, Palette.TextDark), new Vector2(680, 220), gap: 40);
         question.Wrap = true;
         var yes = Ui.Button(card, "YesButton", "Restaurar", Palette.Wrong).At(Anchor.Bottom, new Vector2(-180, -56), new Vector2(330, 150));
         var no = Ui.Button(card, "NoButton", "Cancelar", Palette.Accent).At(Anchor.Bottom, new Vector2(180, -56), new Vector2(330, 150));

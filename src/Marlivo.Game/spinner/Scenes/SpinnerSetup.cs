@@ -63,10 +63,14 @@ public static class SpinnerSetup
         var text = Ui.Label(root, "Text", settings.Text, FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 330), new Vector2(760, 220));
         text.Wrap = true;
         popup.Text = text;
-        var yes = Ui.Button(root, "YesButton", "Avaliar agora", Palette.Accent, FontSizes.Heading, "icons/star")
-            .At(Anchor.Bottom, new Vector2(0, -230), new Vector2(640, 150));
-        var no = Ui.FlatButton(root, "NoButton", "Não, obrigado", Color32.FromHex("#6B6591"), FontSizes.Small + 4).At(Anchor.Bottom, new Vector2(-180, -70), new Vector2(340, 110));
-        var later = Ui.FlatButton(root, "CloseButton", "Mais tarde", Palette.Primary, FontSizes.Small + 4).At(Anchor.Bottom, new Vector2(180, -70), new Vector2(340, 110));
+        // Up from the bottom edge: "no" and "later" side by side, the rating button above them.
+        var yes = Ui.Button(root, "YesButton", "Avaliar agora", Palette.Accent, FontSizes.Heading, "icons/star");
+        var no = Ui.FlatButton(root, "NoButton", "Não, obrigado", Color32.FromHex("#6B6591"), FontSizes.Small + 4);
+        var later = Ui.FlatButton(root, "CloseButton", "Mais tarde", Palette.Primary, FontSizes.Small + 4);
+        var buttons = Lineup.ColumnUp(70);
+        buttons.Add(no, new Vector2(340, 110), across: -180);
+        buttons.Beside(later, new Vector2(340, 110), across: 180);
+        buttons.Add(yes, new Vector2(640, 150), gap: 50);
 
         yes.OnClick.AddListener(popup.OnYesButtonPressed);
         no.OnClick.AddListener(popup.OnNoButtonPressed);

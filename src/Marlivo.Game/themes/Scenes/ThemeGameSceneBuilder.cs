@@ -97,21 +97,21 @@ public static class ThemeGameSceneBuilder
             rewards.Add(new ChallangeRewardReward { ChallengeType = type, Object = picture.Object });
         }
 
+        // An outcome told in words: a mark over a wrapped caption.
+        (SceneObject Node, Lineup At) Told(string name, string markIcon, string caption)
+        {
+            var node = Ui.Node(w, name).Fill();
+            var at = column.Fork();
+            at.Add(Ui.Icon(node, "Mark", markIcon), mark, gap: 30);
+            at.Add(Ui.Label(node, "Caption", caption, FontSizes.Body, Palette.TextDark), new Vector2(760, 220), gap: 40).Wrap = true;
+            return (node, at);
+        }
+
         // Won a replay that pays nothing.
-        var plain = Ui.Node(w, "ContainerDefault").Fill();
-        var plainAt = column.Fork();
-        plainAt.Add(Ui.Icon(plain, "Mark", "icons/tick"), mark, gap: 30);
-        var plainText = plainAt.Add(Ui.Label(plain, "Caption", "Parabéns! Você acertou tudo. O prêmio deste tema já foi entregue durante o evento.", FontSizes.Body, Palette.TextDark),
-            new Vector2(760, 220), gap: 40);
-        plainText.Wrap = true;
+        var (plain, plainAt) = Told("ContainerDefault", "icons/tick", "Parabéns! Você acertou tudo. O prêmio deste tema já foi entregue durante o evento.");
 
         // Lost.
-        var wrong = Ui.Node(w, "ContainerWrong").Fill();
-        var wrongAt = column.Fork();
-        wrongAt.Add(Ui.Icon(wrong, "Mark", "icons/cross"), mark, gap: 30);
-        var wrongText = wrongAt.Add(Ui.Label(wrong, "Caption", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.", FontSizes.Body, Palette.TextDark),
-            new Vector2(760, 220), gap: 40);
-        wrongText.Wrap = true;
+        var (wrong, wrongAt) = Told("ContainerWrong", "icons/cross", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.");
 
         var score = column.After(rightAt, plainAt, wrongAt).Add(Ui.Label(w, "Score", "", FontSizes.Body, Palette.Primary, FontWeight.Bold), new Vector2(760, 70), gap: 30);
         // The buttons stack up from the window's bottom edge.
