@@ -37,6 +37,7 @@ public sealed class Runtime
         Resources = services.Resources;
         Resources.FrameClock ??= services.Clock;
         Settings = services.Settings;
+        if (Settings is SettingsStore store) store.SaveFailed += TellSaveFailed;
         Platform = services.Platform;
         Audio = services.Audio;
         Haptics = services.Haptics;
@@ -103,7 +104,8 @@ public sealed class Runtime
     /// thread of the save.</summary>
     public event Action<string, bool>? SaveFailed;
 
-    internal void RaiseSaveFailed(string what, bool diskFull) => SaveFailed?.Invoke(what, diskFull);
+    /// <summary>Told by whatever saves for this run (its settings store, the game's files) when a save failed.</summary>
+    public void TellSaveFailed(string what, bool diskFull) => SaveFailed?.Invoke(what, diskFull);
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<IEngineSystem> Systems => _systems;
@@ -397,7 +399,7 @@ public sealed class Runtime
                 catch (Exception ex)
                 {
                     Log.Error($"{c.GetType().Name}.OnUpdate on '{c.Object.Path}' failed: {ex}");
-                    StorageFaults.Notice(ex);
+                    if (StorageFaults.Notice(ex)) TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
                 }
             }
         }
@@ -547,7 +549,7 @@ public sealed class Runtime
         catch (Exception ex)
         {
             Log.Error($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex}");
-            StorageFaults.Notice(ex);
+            if (StorageFaults.Notice(ex)) TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
         }
     }
 }
