@@ -109,13 +109,10 @@ public static partial class Scenarios
     {
         // The draw picks a sector angle of 30·(i+1) and rests at its negative: sector k is drawn by index k − 1.
         var index = (sector + 11) % 12;
-        for (var seed = 0; ; seed++)
-        {
-            GameRandom.SetSeed(seed);
-            if (GameRandom.Range(0, 12) != index) continue;
-            GameRandom.SetSeed(seed);
-            break;
-        }
+        // The first seed whose first draw is that index, so the pictures after the spin stay the ones they always were.
+        var seed = 0;
+        while (new RandomSource(seed).Range(0, 12) != index) seed++;
+        s.Runtime.Random.SetSeed(seed);
         s.Press(Spinner + "/Wheel/TurnButton");
         var wheel = s.Component<SpinnerWheelManager>(Spinner + "/Wheel");
         s.Until(() => !wheel.IsStarted, "the end of the spin");

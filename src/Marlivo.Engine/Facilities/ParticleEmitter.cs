@@ -191,25 +191,26 @@ public sealed class ParticleEmitter : Graphic
     private void Spawn()
     {
         if (_alive == _particles.Length) return;
+        var random = Runtime.Random;
         ref var p = ref _particles[_alive++];
-        p.Position = SpawnPoint();
-        var angle = (Direction + GameRandom.Range(-Spread / 2, Spread / 2)) * MathF.PI / 180f;
-        var speed = GameRandom.Range(SpeedMin, SpeedMax);
+        p.Position = SpawnPoint(random);
+        var angle = (Direction + random.Range(-Spread / 2, Spread / 2)) * MathF.PI / 180f;
+        var speed = random.Range(SpeedMin, SpeedMax);
         p.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
-        var k = GameRandom.Value;
+        var k = random.Value;
         p.Size = Vector2.Lerp(SizeMin, SizeMax, k);
-        p.Rotation = SpinMax != SpinMin ? GameRandom.Range(0f, 360f) : 0;
-        p.Spin = GameRandom.Range(SpinMin, SpinMax);
+        p.Rotation = SpinMax != SpinMin ? random.Range(0f, 360f) : 0;
+        p.Spin = random.Range(SpinMin, SpinMax);
         p.Age = 0;
-        p.Life = MathF.Max(0.01f, GameRandom.Range(LifetimeMin, LifetimeMax));
-        p.Phase = GameRandom.Range(0f, MathF.Tau);
+        p.Life = MathF.Max(0.01f, random.Range(LifetimeMin, LifetimeMax));
+        p.Phase = random.Range(0f, MathF.Tau);
         var palette = Palette;
-        p.Color = palette.Length == 0 ? Color : palette[GameRandom.Range(0, palette.Length)];
+        p.Color = palette.Length == 0 ? Color : palette[random.Range(0, palette.Length)];
     }
 
-    private Vector2 SpawnPoint()
+    private Vector2 SpawnPoint(RandomSource random)
     {
-        var r = new Vector2(GameRandom.Value, GameRandom.Value);
+        var r = new Vector2(random.Value, random.Value);
         if (WorldPosition is { } centre) return centre + (r - new Vector2(0.5f)) * AreaSize;
         var t = Transform;
         return t.LocalToWorldPoint(r * t.Rect.Size);

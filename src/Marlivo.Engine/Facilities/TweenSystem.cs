@@ -201,8 +201,9 @@ public sealed class TweenSystem : IEngineSystem
             else
             {
                 var amp = s.FadeOut ? MathF.Max(0, 1 - (s.ShakeSegment + 1) * segLen / MathF.Max(total, 1e-5f)) : 1f;
-                var lastAngle = s.ShakePrev == Vector2.Zero ? GameRandom.Range(0f, 360f) : MathF.Atan2(s.ShakePrev.Y, s.ShakePrev.X) * 180f / MathF.PI;
-                var angle = (lastAngle + 180f + GameRandom.Range(-s.Randomness, s.Randomness)) * MathF.PI / 180f;
+                var random = (s.Runtime ?? throw new InvalidOperationException("a shake runs on its runtime")).Random;
+                var lastAngle = s.ShakePrev == Vector2.Zero ? random.Range(0f, 360f) : MathF.Atan2(s.ShakePrev.Y, s.ShakePrev.X) * 180f / MathF.PI;
+                var angle = (lastAngle + 180f + random.Range(-s.Randomness, s.Randomness)) * MathF.PI / 180f;
                 s.ShakeNext = new Vector2(MathF.Cos(angle) * s.Strength.X, MathF.Sin(angle) * s.Strength.Y) * amp;
             }
         }

@@ -37,6 +37,7 @@ public sealed class Runtime
         Resources = services.Resources;
         Resources.FrameClock ??= services.Clock;
         Settings = services.Settings;
+        if (Settings is SettingsStore store) store.SaveFailed += TellSaveFailed;
         Platform = services.Platform;
         Audio = services.Audio;
         Haptics = services.Haptics;
@@ -68,7 +69,7 @@ public sealed class Runtime
     public IFrameClock Clock { get; }
     /// <summary>Calendar time: the one source of dates and times of day (<see cref="CalendarTime"/>).</summary>
     public TimeProvider Time { get; }
-    /// <summary>The run's one uniform generator (<see cref="GameRandom"/> reaches it from game code).</summary>
+    /// <summary>The run's one uniform generator, seeded to replay a run; components draw from their runtime's.</summary>
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public ISettingsStore Settings { get; }
@@ -103,7 +104,8 @@ public sealed class Runtime
     /// thread of the save.</summary>
     public event Action<string, bool>? SaveFailed;
 
-    internal void RaiseSaveFailed(string what, bool diskFull) => SaveFailed?.Invoke(what, diskFull);
+    /// <summary>Told by whatever saves for this run (its settings store, the game's files) when a save failed.</summary>
+    public void TellSaveFailed(string what, bool diskFull) => SaveFailed?.Invoke(what, diskFull);
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<IEngineSystem> Systems => _systems;
@@ -397,7 +399,7 @@ public sealed class Runtime
                 catch (Exception ex)
                 {
                     Log.Error($"{c.GetType().Name}.OnUpdate on '{c.Object.Path}' failed: {ex}");
-                    StorageFaults.Notice(ex);
+                    if (StorageFaults.Notice(ex)) TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
                 }
             }
         }
@@ -547,7 +549,7 @@ public sealed class Runtime
         catch (Exception ex)
         {
             Log.Error($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex}");
-            StorageFaults.Notice(ex);
+            if (StorageFaults.Notice(ex)) TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
         }
     }
 }

@@ -36,6 +36,9 @@ public sealed class SettingsStore : ISettingsStore
 
     public string FilePath { get; }
 
+    /// <summary>A save failed (already logged): the file, and whether the disk was full. The runtime that owns the store listens.</summary>
+    public event Action<string, bool>? SaveFailed;
+
     private readonly TimeProvider _time;
 
     /// <param name="time">Names the copy of a damaged file; the system clock unless given.</param>
@@ -201,7 +204,7 @@ public sealed class SettingsStore : ISettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            StorageFaults.Report(FilePath, ex);
+            SaveFailed?.Invoke(FilePath, StorageFaults.Report(FilePath, ex));
             throw;
         }
         // The copy is a second chance, not the record: a failure to write it must not fail the change.

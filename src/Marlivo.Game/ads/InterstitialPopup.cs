@@ -32,7 +32,7 @@ public sealed class InterstitialPopup : Popup
     public override void Initialize()
     {
         if (InternalAds.Count == 0) throw new InvalidOperationException("the internal interstitial has no entry to show");
-        var entry = InternalAds[GameRandom.Range(0, InternalAds.Count)];
+        var entry = InternalAds[Runtime.Random.Range(0, InternalAds.Count)];
         Current = entry;
         if (Logo is not null) Logo.Sprite = Runtime.Resources.Picture(entry.ImageName);
         ButtonRedirect?.OnClick.AddListener(() => Runtime.Platform.OpenUrl(entry.Url));

@@ -111,7 +111,7 @@ public sealed class ChallengeModule : Component
     {
         var categories = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration")?.Categories
                          ?? throw new InvalidOperationException("Configuration asset 'GameConfiguration' not found");
-        return categories[GameRandom.Range(0, categories.Count)];
+        return categories[Runtime.Random.Range(0, categories.Count)];
     }
 
     /// <summary>Leaves the chosen challenge in the cookies and opens the challenge game.</summary>

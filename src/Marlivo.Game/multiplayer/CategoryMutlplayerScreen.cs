@@ -68,7 +68,7 @@ public class CategoryMutlplayerScreen : BaseScreen
         if (category is null)
         {
             if (categories.Count == 0) return;
-            category = categories[GameRandom.Range(0, categories.Count)];
+            category = categories[Runtime.Random.Range(0, categories.Count)];
         }
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, category.Id);
         var scene = QuestionScene;

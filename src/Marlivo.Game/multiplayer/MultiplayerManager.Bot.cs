@@ -24,12 +24,12 @@ public partial class MultiplayerManager
     {
         var roster = Settings!.BotPlayers;
         if (roster.Count == 0) throw new InvalidOperationException("MultiplayerSettings has no bot players");
-        var entry = roster[GameRandom.Range(0, roster.Count)];
+        var entry = roster[Runtime.Random.Range(0, roster.Count)];
         var bot = new MultiplayerUserInfo
         {
             Name = entry.Name,
             Picture = entry.Avatar,
-            Score = GameRandom.Range(Settings.BotMinScore, playerOneInfo.Score),
+            Score = Runtime.Random.Range(Settings.BotMinScore, playerOneInfo.Score),
         };
         PlayerOneInfo = playerOneInfo;
         OnSendUserInformation(bot, () => { }, false);
@@ -46,13 +46,13 @@ public partial class MultiplayerManager
         if (_timeBotTrophyAcctime < 1f) return;
         if (!_botSetNotification && Categories.Count > 0)
         {
-            var category = Categories[GameRandom.Range(0, Categories.Count)];
+            var category = Categories[Runtime.Random.Range(0, Categories.Count)];
             Notification = new MultiplayerNotification(Runtime.Resources.Picture(category.SpriteName), category.Name);
             _botSetNotification = true;
         }
         if (_timeRemainingForNextTrophyBot > 0) return;
-        PlayerTwoTrophies.Add(GameRandom.Range(0, 2) == 0 ? TrophyType.Bronze : TrophyType.Silver);
+        PlayerTwoTrophies.Add(Runtime.Random.Range(0, 2) == 0 ? TrophyType.Bronze : TrophyType.Silver);
         _botSetNotification = false;
-        _timeRemainingForNextTrophyBot = GameRandom.Range(0, 2) == 0 ? GameRandom.Range(35, 45) : GameRandom.Range(20, 45);
+        _timeRemainingForNextTrophyBot = Runtime.Random.Range(0, 2) == 0 ? Runtime.Random.Range(35, 45) : Runtime.Random.Range(20, 45);
     }
 }

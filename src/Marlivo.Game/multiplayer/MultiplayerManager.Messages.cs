@@ -78,7 +78,7 @@ public partial class MultiplayerManager
         if (category is null)
         {
             if (Categories.Count == 0) return;
-            category = Categories[GameRandom.Range(0, Categories.Count)];
+            category = Categories[Runtime.Random.Range(0, Categories.Count)];
         }
         Log.Info("OnRealTimeMessageReceived:" + category.Name);
         if (_useBotModule) return;

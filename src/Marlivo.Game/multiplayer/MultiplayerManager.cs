@@ -110,7 +110,7 @@ public partial class MultiplayerManager : Component
         PlayerTwoInfo = new MultiplayerUserInfo();
         _useBotModule = false;
         _timeRemainingForStartBot = Settings.TimeToStartBot;
-        _timeRemainingForNextTrophyBot = GameRandom.Range(Settings.BotCoutdownToAnswerRangeMin, Settings.BotStartNewQuestionRangeMax);
+        _timeRemainingForNextTrophyBot = Runtime.Random.Range(Settings.BotCoutdownToAnswerRangeMin, Settings.BotStartNewQuestionRangeMax);
         _botAcctime = 0;
         _botSetNotification = false;
         MatchRated = false;

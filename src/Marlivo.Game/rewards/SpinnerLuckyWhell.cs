@@ -108,7 +108,7 @@ public sealed class SpinnerLuckyWhell : Component
     public void TurnWheel()
     {
         _currentLerpRotationTime = 0;
-        (_sectorsAngles, _finalAngle) = WheelTurn.Draw(count => GameRandom.Range(0, count));
+        (_sectorsAngles, _finalAngle) = WheelTurn.Draw(count => Runtime.Random.Range(0, count));
         _isStarted = true;
         if (TurnButton is not null) TurnButton.Interactable = false;
     }
@@ -152,7 +152,7 @@ public sealed class SpinnerLuckyWhell : Component
     {
         if (reward == RewardType.Random)
         {
-            reward = RandomKinds[GameRandom.Range(0, RandomKinds.Length)];
+            reward = RandomKinds[Runtime.Random.Range(0, RandomKinds.Length)];
             amount = reward == RewardType.Money ? 50 : 1;
         }
         Log.Warning(string.Format("{0}-reward{1}-{2}", nameof(SpinnerLuckyWhell), reward, amount));

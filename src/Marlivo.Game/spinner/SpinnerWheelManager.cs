@@ -17,8 +17,11 @@ public sealed class SpinnerWheelManager : Component
     /// <summary>Searched in order for the resting angle.</summary>
     public List<SpinnerEntity> SpinnerCategories = new();
     public SceneObject? Arrow;
-    /// <summary>Picks the sector a spin lands on: an index below the count given, 0 for 30° up to 11 for 360°.</summary>
-    public Func<int, int> DrawSector = count => GameRandom.Range(0, count);
+    /// <summary>
+    /// Picks the sector a spin lands on: an index below the count given, 0 for 30° up to 11 for 360°; the runtime's
+    /// generator when not set.
+    /// </summary>
+    public Func<int, int>? DrawSector;
 
     private bool _isStarted;
     private float[] _sectorsAngles = [];
@@ -40,7 +43,7 @@ public sealed class SpinnerWheelManager : Component
     {
         _currentLerpRotationTime = 0;
         // Starts from the previous resting angle.
-        (_sectorsAngles, _finalAngle) = WheelTurn.Draw(DrawSector);
+        (_sectorsAngles, _finalAngle) = WheelTurn.Draw(DrawSector ?? (count => Runtime.Random.Range(0, count)));
         _isStarted = true;
     }
 

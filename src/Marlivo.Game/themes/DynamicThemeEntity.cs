@@ -70,8 +70,8 @@ public class DynamicThemeReward
     public DynamicThemeRewardDisable DisableWhen { get; set; } = DynamicThemeRewardDisable.OutsideOfMainAd;
 
     /// <summary>A draw from start (inclusive) to end (exclusive) when random; otherwise start plus end.</summary>
-    public int GetAmount() => EnableRandom
-        ? GameRandom.Range(RewardStartAmount, RewardEndAmount)
+    public int GetAmount(RandomSource random) => EnableRandom
+        ? random.Range(RewardStartAmount, RewardEndAmount)
         : RewardStartAmount + RewardEndAmount;
 }
 

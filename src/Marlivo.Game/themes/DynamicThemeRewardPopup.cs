@@ -58,7 +58,7 @@ public sealed class DynamicThemeRewardPopup : RewardResult
         ContainerRight?.SetActive(true);
         ContainerDefault?.SetActive(false);
         var reward = _dynamicThemeEntity?.Reward ?? new DynamicThemeReward();
-        var amount = reward.GetAmount();
+        var amount = reward.GetAmount(Runtime.Random);
         if (!PayReward(reward.RewardType, amount)) return;
         PaidAmount = amount;
         ShowAmount(reward.RewardType, amount);

@@ -363,18 +363,3 @@ public static class ThemePictureDownloader
         catch (UnauthorizedAccessException) { }
     }
 }
-
-/// <summary>A run's picture fetching: its limits (tests lower them), and the addresses whose stored copy was checked with
-/// the server in this run (or could not be: offline).</summary>
-public sealed class ThemePictureRun
-{
-    public int MaxBytes { get; set; } = ThemePictureDownloader.DefaultMaxBytes;
-    public int MaxPixels { get; set; } = ThemePictureDownloader.DefaultMaxPixels;
-    public long MaxCacheBytes { get; set; } = ThemePictureDownloader.DefaultMaxCacheBytes;
-    public TimeSpan RequestTimeout { get; set; } = ThemePictureDownloader.DefaultTimeout;
-
-    internal System.Collections.Concurrent.ConcurrentDictionary<string, bool> Checked { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>As a new run: every stored copy is checked again on its next request.</summary>
-    public void ForgetRun() => Checked.Clear();
-}

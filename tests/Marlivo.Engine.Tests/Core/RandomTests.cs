@@ -18,9 +18,9 @@ public class RandomTests
         for (var i = 0; i < 20; i++)
         {
             a.RunFrame();
-            fromA.Add(GameRandom.Range(0, 1000));
+            fromA.Add(a.Runtime.Random.Range(0, 1000));
             b.RunFrame();
-            fromB.Add(GameRandom.Range(0, 1000));
+            fromB.Add(b.Runtime.Random.Range(0, 1000));
             fromB.Add(b.Runtime.Random.Range(0, 1000));
         }
 

@@ -149,7 +149,8 @@ public sealed class QuestionMemoryTests : IDisposable
         {
             Question = $"q{i}", Answers = ["a", "b", "c", "d"], Metadata = QuestionChecks.Levels[i % 3], Topic = $"t{i}",
         }).ToList();
-        var picks = Enumerable.Range(0, 600).Select(_ => pool[QuestionDeck.Pick(pool, [], new HashSet<string>(), 0f)]).ToList();
+        var random = new RandomSource(12345);
+        var picks = Enumerable.Range(0, 600).Select(_ => pool[QuestionDeck.Pick(pool, [], new HashSet<string>(), 0f, random)]).ToList();
         var easy = picks.Count(q => q.Metadata == "facil");
         var hard = picks.Count(q => q.Metadata == "dificil");
         Assert.InRange(easy, 360, 480);

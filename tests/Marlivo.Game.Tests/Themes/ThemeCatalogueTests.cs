@@ -78,7 +78,8 @@ public sealed class ThemeCatalogueTests : IDisposable
     public void RewardAmount_IsTheSumOrADrawFromStartToBeforeEnd(bool random, int start, int end, int min, int max)
     {
         var reward = new DynamicThemeReward { EnableRandom = random, RewardStartAmount = start, RewardEndAmount = end };
-        var seen = Enumerable.Range(0, 200).Select(_ => reward.GetAmount()).ToHashSet();
+        var draws = new RandomSource(7);
+        var seen = Enumerable.Range(0, 200).Select(_ => reward.GetAmount(draws)).ToHashSet();
         Assert.All(seen, v => Assert.InRange(v, min, max));
         if (random && max > min) Assert.Equal(max - min + 1, seen.Count);
     }

@@ -24,7 +24,7 @@ public static class CategoryGrid
     {
         var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories;
         if (categories is not { Count: > 0 }) return;
-        onCategorySelected.With(categories[GameRandom.Range(0, categories.Count)].Id).Raise();
+        onCategorySelected.With(categories[rt.Random.Range(0, categories.Count)].Id).Raise();
     }
 
     private static SceneObject CategoryButton(SceneObject parent, Category category, Vector2 size)

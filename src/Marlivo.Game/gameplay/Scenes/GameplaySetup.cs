@@ -18,15 +18,3 @@ public static class GameplaySetup
         rt.RegisterScene(SceneNames.ChoiceGame, ChoiceGameScene.Build);
     }
 }
-
-/// <summary>The spinner-mode game.</summary>
-public static class GameScene
-{
-    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, SceneNames.Game, ModuleType.Rirov, modeOptions: true);
-}
-
-/// <summary>The classic game.</summary>
-public static class ChoiceGameScene
-{
-    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, SceneNames.ChoiceGame, ModuleType.Classic, modeOptions: true);
-}

@@ -175,7 +175,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         var gone = widget.RemovedAnswers;
         var wrong = widget.QuestionsFinalOrder.Where(a => a != correctText && !gone.Contains(a)).ToList();
         if (wrong.Count == 0) return;
-        var pick = wrong[GameRandom.Range(0, wrong.Count)];
+        var pick = wrong[Runtime.Random.Range(0, wrong.Count)];
         widget.RemoveAnswer(pick, BombEffect);
     }
 
@@ -226,7 +226,7 @@ public class GameScreen : BaseScreen, IQuestionHost
             var category = categories.FirstOrDefault(c => c.Id == current);
             if (category is null)
             {
-                category = categories[GameRandom.Range(0, categories.Count)];
+                category = categories[Runtime.Random.Range(0, categories.Count)];
                 ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Category, category.Id);
             }
             UseQuestions(_questionService!.GetAllByCategory(category.Id, QuestionKind), QuestionMemory.Open(Runtime, category.Id));
@@ -291,7 +291,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     private int NextIndex()
     {
         _memory?.StartOverIfSpent(questions, availableQuestions, usedQuestions);
-        return QuestionDeck.Pick(availableQuestions, usedQuestions, _memory?.Seen ?? EmptySet, _memory?.Rating ?? 0f);
+        return QuestionDeck.Pick(availableQuestions, usedQuestions, _memory?.Seen ?? EmptySet, _memory?.Rating ?? 0f, Runtime.Random);
     }
 
     private static readonly HashSet<string> EmptySet = new();

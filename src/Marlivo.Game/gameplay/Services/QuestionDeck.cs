@@ -44,7 +44,7 @@ public static class QuestionDeck
     /// that shares no topic with <paramref name="drawn"/> and whose text does not name a drawn question's answer (or
     /// the other way round); then a difficulty by the rating's mix, among the difficulties left.
     /// </summary>
-    public static int Pick(IReadOnlyList<BaseQuestion> available, IReadOnlyList<BaseQuestion> drawn, IReadOnlySet<string> seen, float rating)
+    public static int Pick(IReadOnlyList<BaseQuestion> available, IReadOnlyList<BaseQuestion> drawn, IReadOnlySet<string> seen, float rating, RandomSource random)
     {
         if (available.Count == 0) throw new InvalidOperationException("no question to draw");
         var candidates = Enumerable.Range(0, available.Count).ToList();
@@ -58,7 +58,7 @@ public static class QuestionDeck
             .Select(d => (Level: d, Weight: d switch { Difficulty.Facil => easy, Difficulty.Medio => medium, _ => 1 - easy - medium }))
             .ToList();
         var total = weights.Sum(w => w.Weight);
-        var roll = GameRandom.Range(0, 1_000_000) / 1_000_000f * total;
+        var roll = random.Range(0, 1_000_000) / 1_000_000f * total;
         var chosen = weights[^1].Level;
         foreach (var (level, weight) in weights)
         {
@@ -70,7 +70,7 @@ public static class QuestionDeck
             roll -= weight;
         }
         var pool = levels[chosen];
-        return pool[GameRandom.Range(0, pool.Count)];
+        return pool[random.Range(0, pool.Count)];
     }
 
     /// <summary>Keeps the candidates that pass, unless none would.</summary>

@@ -84,6 +84,6 @@ public sealed class QuestionResultUi : Component
         if (caption is not null) caption.Alpha = alpha;
     }
 
-    private static Texture? Pick(IReadOnlyList<Texture?> pictures)
-        => pictures.Count == 0 ? null : pictures[GameRandom.Range(0, pictures.Count)];
+    private Texture? Pick(IReadOnlyList<Texture?> pictures)
+        => pictures.Count == 0 ? null : pictures[Runtime.Random.Range(0, pictures.Count)];
 }

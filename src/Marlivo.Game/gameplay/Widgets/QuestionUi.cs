@@ -68,13 +68,13 @@ public abstract class QuestionUi : Component
         }
     }
 
-    /// <summary>Fisher–Yates from the end, with the app's one shared generator.</summary>
-    public static void Shuffle<T>(IList<T> list)
+    /// <summary>Fisher–Yates from the end, with the run's generator.</summary>
+    protected void Shuffle<T>(IList<T> list)
     {
         var n = list.Count;
         while (n > 1)
         {
-            var k = GameRandom.Range(0, n);
+            var k = Runtime.Random.Range(0, n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

@@ -21,10 +21,12 @@ public sealed class LocalGamesService : IGamesService
     // Read once and kept: the file only changes through this object, and a big one must not be parsed on every call.
     private BoardFile? _board;
     private bool _unreadable;
+    private readonly Action<string, bool>? _saveFailed;
 
-    public LocalGamesService(ISettingsStore settings, string dataDirectory, string contentRoot)
+    public LocalGamesService(ISettingsStore settings, string dataDirectory, string contentRoot, Action<string, bool>? saveFailed = null)
     {
         _settings = settings;
+        _saveFailed = saveFailed;
         FilePath = Path.Combine(dataDirectory, FileName);
         _seedPath = Path.Combine(contentRoot, SeedPath);
     }
@@ -176,7 +178,7 @@ public sealed class LocalGamesService : IGamesService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            StorageFaults.Report(FilePath, ex);
+            _saveFailed?.Invoke(FilePath, StorageFaults.Report(FilePath, ex));
         }
     }
 

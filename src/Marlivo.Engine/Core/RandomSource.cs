@@ -28,26 +28,3 @@ public sealed class RandomSource
 
     public float Value => (float)_random.NextDouble();
 }
-
-/// <summary>
-/// The generator of the runtime running on this flow (<see cref="Runtime.Current"/>), for game code that draws without
-/// a runtime at hand; outside any runtime, one shared generator.
-/// </summary>
-public static class GameRandom
-{
-    private static readonly RandomSource Outside = new();
-
-    private static RandomSource Source => Runtime.Current?.Random ?? Outside;
-
-    public static int? Seed => Source.Seed;
-
-    public static void SetSeed(int seed) => Source.SetSeed(seed);
-
-    /// <summary>Uniform integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
-    public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
-
-    /// <summary>Uniform float in [min, max].</summary>
-    public static float Range(float min, float max) => Source.Range(min, max);
-
-    public static float Value => Source.Value;
-}

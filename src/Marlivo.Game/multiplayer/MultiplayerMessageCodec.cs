@@ -3,35 +3,6 @@ using System.Buffers.Binary;
 namespace Marlivo.Core.Multplayer;
 
 /// <summary>
-/// Carries encoded messages between the two seats of a match. The receiver hears (reliable flag, sender's participant
-/// id, bytes); a sender that is not a seat of the current match is refused by the receiver, not here.
-/// </summary>
-public interface IMultiplayerMessageLayer
-{
-    /// <summary>This device's participant id in the match.</summary>
-    string LocalParticipantId { get; }
-    /// <summary>The opponent's participant id in the match.</summary>
-    string PeerParticipantId { get; }
-    /// <summary>Where delivered messages go; set by the manager.</summary>
-    Action<bool, string, byte[]>? Receiver { get; set; }
-    /// <summary>Sends to every other seat.</summary>
-    void SendToAll(bool reliable, byte[] data);
-}
-
-/// <summary>
-/// The message layer of a match against the in-process bot: what is sent is handed straight back to the receiver,
-/// synchronously, unreliable and with an empty sender id (the bot's seat).
-/// </summary>
-public sealed class LoopbackMessageLayer : IMultiplayerMessageLayer
-{
-    public string LocalParticipantId => "";
-    public string PeerParticipantId => "";
-    public Action<bool, string, byte[]>? Receiver { get; set; }
-
-    public void SendToAll(bool reliable, byte[] data) => Receiver?.Invoke(false, PeerParticipantId, data);
-}
-
-/// <summary>
 /// The byte form of a message, written and read field by field (no object serializer): "MP", version 1, then the
 /// number of outer entries and, for each, the type as a 32-bit integer and its inner entries in order, each a key and a
 /// value. A text is a presence byte (0 = null) and a 32-bit length followed by that many UTF-8 bytes; integers are
