@@ -398,8 +398,7 @@ public sealed class Runtime
                 try { c.OnUpdate(); }
                 catch (Exception ex)
                 {
-                    Log.Error($"{c.GetType().Name}.OnUpdate on '{c.Object.Path}' failed: {ex}");
-                    if (StorageFaults.Notice(ex)) TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
+                    StepFailed($"{c.GetType().Name}.OnUpdate on '{c.Object.Path}'", ex);
                 }
             }
         }
@@ -548,8 +547,14 @@ public sealed class Runtime
         try { step(c); }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex}");
-            if (StorageFaults.Notice(ex)) TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
+            StepFailed($"{c.GetType().Name} on '{c.Object?.Path}'", ex);
         }
+    }
+
+    // A step that threw is logged and the frame goes on; a full disk it met reaches the player's alert.
+    private void StepFailed(string step, Exception ex)
+    {
+        Log.Error($"{step} failed: {ex}");
+        if (StorageFaults.Notice(ex)) TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
     }
 }

@@ -29,22 +29,18 @@ internal static class PersistentSingleton
 /// </summary>
 public static class RunWide
 {
-    private sealed class Slot<T> where T : Component
-    {
-        public volatile T? Value;
-    }
-
     /// <summary>The live object registered for <paramref name="runtime"/>, or null.</summary>
     public static T? Of<T>(Runtime? runtime) where T : Component
-        => runtime?.Services.Find<Slot<T>>()?.Value is { IsDestroyed: false } value ? value : null;
+        => runtime?.Services.Find<T>() is { IsDestroyed: false } value ? value : null;
 
     /// <summary>The one of the runtime running on this flow (<see cref="Runtime.Current"/>).</summary>
     public static T? Current<T>() where T : Component => Of<T>(Runtime.Current);
 
-    internal static void Set<T>(T value) where T : Component => value.Runtime.Services.GetOrAdd(_ => new Slot<T>()).Value = value;
+    // Put in with Set, so the services never dispose a component: its scene object ends it.
+    internal static void Set<T>(T value) where T : Component => value.Runtime.Services.Set(value);
 
     internal static void Clear<T>(T value) where T : Component
     {
-        if (value.Object.Runtime?.Services.Find<Slot<T>>() is { } slot && slot.Value == value) slot.Value = null;
+        if (value.Object.Runtime?.Services is { } services && ReferenceEquals(services.Find<T>(), value)) services.Set<T>(null);
     }
 }

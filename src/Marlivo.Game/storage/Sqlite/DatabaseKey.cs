@@ -20,7 +20,10 @@ public static class DatabaseKey
 
     /// <summary>The key of the runtime's database <paramref name="databaseName"/>.</summary>
     public static string Resolve(Runtime runtime, string databaseName = "marlivo.db")
-        => runtime.Services.Find<GivenKey>()?.Key ?? FromKeyFile(runtime.DataDirectory, databaseName);
+        => Given(runtime) ?? FromKeyFile(runtime.DataDirectory, databaseName);
+
+    /// <summary>The key given to the runtime, or null when its database uses the key file.</summary>
+    public static string? Given(Runtime runtime) => runtime.Services.Find<GivenKey>()?.Key;
 
     /// <summary>The key kept in the data folder for the database <paramref name="databaseName"/>, made when there is none.</summary>
     public static string FromKeyFile(string dir, string databaseName = "marlivo.db")

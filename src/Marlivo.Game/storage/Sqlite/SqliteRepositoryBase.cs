@@ -9,6 +9,8 @@ internal sealed class SqliteConnections : IDisposable
 {
     private readonly Runtime _runtime;
     private readonly List<(SqliteConnection Connection, string Path, string Key)> _opened = new();
+    // Every repository a service makes asks for its connection: the key file is read once a run, not each time.
+    private readonly Dictionary<string, string> _fileKeys = new(StringComparer.Ordinal);
 
     private SqliteConnections(Runtime runtime) => _runtime = runtime;
 
@@ -21,7 +23,7 @@ internal sealed class SqliteConnections : IDisposable
     {
         var settings = GameConfigurationLoader.Load<SqliteSettings>(_runtime) ?? throw new InvalidOperationException("Configuration asset 'SqliteSettings' not found");
         var path = Path.Combine(_runtime.DataDirectory, settings.DataBaseName);
-        var password = DatabaseKey.Resolve(_runtime, settings.DataBaseName);
+        var password = DatabaseKey.Given(_runtime) ?? FileKey(path, settings.DataBaseName);
         lock (_opened)
         {
             foreach (var closed in _opened.Where(c => !IsUsable(c.Connection)).ToList())
@@ -38,6 +40,16 @@ internal sealed class SqliteConnections : IDisposable
             : service.CreateConnection(settings.DataBaseName, password);
         lock (_opened) _opened.Add((connection, path, password));
         return connection;
+    }
+
+    private string FileKey(string path, string databaseName)
+    {
+        lock (_fileKeys)
+        {
+            if (!_fileKeys.TryGetValue(path, out var key))
+                _fileKeys[path] = key = DatabaseKey.FromKeyFile(_runtime.DataDirectory, databaseName);
+            return key;
+        }
     }
 
     /// <summary>Closes every connection; each repository opens again on its next use.</summary>
