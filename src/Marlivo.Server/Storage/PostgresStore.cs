@@ -16,6 +16,8 @@ public sealed class PostgresStore(string connectionString) : Store
 
     public string ConnectionString { get; } = connectionString;
 
+    public override bool SharedByInstances => true;
+
     public override string EngineName => "postgres";
 
     protected override string ForUpdate => " FOR UPDATE";

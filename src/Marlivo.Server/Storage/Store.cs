@@ -26,6 +26,9 @@ public abstract class Store : IAsyncDisposable
 
     public abstract string EngineName { get; }
 
+    /// <summary>Several instances may share this store (their data folders are their own).</summary>
+    public abstract bool SharedByInstances { get; }
+
     public abstract Task InitialiseAsync(CancellationToken ct);
 
     /// <summary>A connection for reads; the caller disposes it.</summary>
@@ -350,6 +353,14 @@ public abstract class Store : IAsyncDisposable
         await using var connection = await OpenReadAsync(ct);
         await using var command = ReadCommand(connection, "SELECT value FROM secrets WHERE name = @n", ("@n", name));
         return (string?)await command.ExecuteScalarAsync(ct);
+    }
+
+    public async Task DeleteSecretAsync(string name, CancellationToken ct)
+    {
+        await using var scope = await BeginWriteAsync([], "secret:" + name, ct);
+        await using var delete = scope.Command("DELETE FROM secrets WHERE name = @n", ("@n", name));
+        await delete.ExecuteNonQueryAsync(ct);
+        await scope.Transaction.CommitAsync(ct);
     }
 
     public async Task SetSecretAsync(string name, string value, string? notify, CancellationToken ct)
