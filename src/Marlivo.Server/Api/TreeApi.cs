@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 namespace Marlivo.Server.Api;
 
 /// <summary>GET, PUT, PATCH, POST and DELETE on "/&lt;path&gt;.json", and streams of a path.</summary>
-public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, ILogger<TreeApi> log)
+public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, IHostApplicationLifetime lifetime, ILogger<TreeApi> log)
 {
     private readonly StreamCounts _streams = new();
 
@@ -271,8 +271,11 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             return;
         }
         Func<bool> stillAllowed = caller.Kind == CallerKind.Operator ? () => keys.IsOperatorKey(caller.OperatorKey!) : () => true;
-        var listener = new Listener(path, refreshOnChange, stillAllowed);
-        var ct = context.RequestAborted;
+        // A stream too far behind loses its connection: a write stuck on a socket nobody reads ends with it.
+        var listener = new Listener(path, refreshOnChange, stillAllowed, context.Abort);
+        // A stopping server ends its streams (the response ends cleanly) so clients listen again elsewhere at once.
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        var ct = ending.Token;
         hub.Add(listener);
         try
         {
@@ -306,7 +309,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                     timeout.CancelAfter(wait);
                     try
                     {
-                        more = await listener.Frames.WaitToReadAsync(timeout.Token);
+                        more = await listener.WaitToReadAsync(timeout.Token);
                     }
                     catch (OperationCanceledException) when (!ct.IsCancellationRequested)
                     {
@@ -322,12 +325,10 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 {
                     if (listener.Cancelled)
                         await body.WriteAsync(ChangeHub.Frame("cancel", "\"permission denied\""), ct);
-                    else if (listener.Overflowed)
-                        log.LogWarning("A stream of {Path} fell too far behind and was closed", listener);
                     break;
                 }
                 var refresh = false;
-                while (listener.Frames.TryRead(out var frame))
+                while (listener.TryRead(out var frame))
                 {
                     if (ReferenceEquals(frame, Listener.Refresh))
                         refresh = true;
@@ -340,12 +341,14 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             }
             await body.FlushAsync(ct);
         }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        catch (Exception e) when (ct.IsCancellationRequested && e is OperationCanceledException or IOException)
         {
-            // The client went away.
+            // The client went away, or the stream was dropped.
         }
         finally
         {
+            if (listener.Overflowed)
+                log.LogWarning("A stream of {Path} fell too far behind and was closed", listener);
             hub.Remove(listener);
             if (account is not null)
                 _streams.Close(account);
