@@ -72,7 +72,8 @@ public sealed class SpinnerWheelManager : Component
             return;
         }
 
-        _currentLerpRotationTime += DeltaTime;
+        // Wheel time: with less motion the same turn takes half the seconds.
+        _currentLerpRotationTime += DeltaTime * Runtime.MotionSpeed;
         if (_currentLerpRotationTime > SpinTime)
         {
             _currentLerpRotationTime = SpinTime;
