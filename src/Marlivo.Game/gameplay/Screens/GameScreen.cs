@@ -336,7 +336,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public virtual IEnumerator OpenGameFinishedPopupAsync()
     {
         yield return ShowAnswerResult();
-        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
+        _endedAsCrownGame = IsTrophyCategory;
+        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, _endedAsCrownGame);
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
         OnGameFinished?.With((int)trophy).Raise();
         RedirectToScene(trophy);
@@ -358,6 +359,8 @@ public class GameScreen : BaseScreen, IQuestionHost
         widget?.UnlockUi();
     }
 
+    private bool _endedAsCrownGame;
+
     public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, SceneNames.CategorySelection);
 
     /// <summary>
@@ -369,10 +372,13 @@ public class GameScreen : BaseScreen, IQuestionHost
         if (EndPractice()) return;
         _roundService!.SetTrophyType(trophyType);
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
-        var questions = IsTrophyCategory ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        // The crown cookie is cleared by now: the game remembers it was a crown game.
+        var questions = _endedAsCrownGame ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        var crown = _endedAsCrownGame;
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
             popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
         });
     }
