@@ -1,5 +1,4 @@
 using Marlivo.App.Spinner;
-using Marlivo.Game.UI.Scenes;
 
 namespace Marlivo.Game.Tests.Spinner;
 
@@ -54,7 +53,7 @@ public sealed class CrownGameTests : IDisposable
         _game.RunFrames(2);
         Assert.Equal("Troféu de ouro", _game.Host.ReadText("Canvas/GameSummaryPopup/TrophyText"));
         Assert.Equal("1 de 2", _game.Host.ReadText("Canvas/GameSummaryPopup/Correct/Value"));
-        Assert.Equal(GameSceneLayout.CrownNote, _game.Host.ReadText("Canvas/GameSummaryPopup/RuleText"));
+        Assert.Equal("Coroa: o primeiro acerto vale ouro", _game.Host.ReadText("Canvas/GameSummaryPopup/RuleText"));
     }
 
     [Fact]
