@@ -312,18 +312,23 @@ public class GameScreen : BaseScreen, IQuestionHost
 
     public virtual void AdvancedToNextQuestion(bool isCorrectQuestion)
     {
-        if (isCorrectQuestion) numCorrectAnswers += 1;
-        else numWrongAnswers += 1;
-        numAnswered += 1;
-
+        CountAnswer(isCorrectQuestion);
         var total = _moduleSettings?.NumberOfQuestions ?? 0;
-        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
-        SetText(NumCorrectAnswersText, numCorrectAnswers);
-        SetText(NumRemainingQuestionsText, total - numAnswered);
 
         if (IsTrophyCategory && numCorrectAnswers >= 1) StartRoutine(OpenGameFinishedPopupAsync());
         else if (numAnswered < total) StartRoutine(SelectRandomQuestionAsync());
         else StartRoutine(OpenGameFinishedPopupAsync());
+    }
+
+    /// <summary>One more answer, right or wrong, in the counters and on the screen's chips.</summary>
+    protected void CountAnswer(bool isCorrectQuestion)
+    {
+        if (isCorrectQuestion) numCorrectAnswers += 1;
+        else numWrongAnswers += 1;
+        numAnswered += 1;
+        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
+        SetText(NumCorrectAnswersText, numCorrectAnswers);
+        SetText(NumRemainingQuestionsText, (_moduleSettings?.NumberOfQuestions ?? 0) - numAnswered);
     }
 
     public virtual IEnumerator SelectRandomQuestionAsync()
