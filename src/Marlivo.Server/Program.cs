@@ -4,11 +4,22 @@ using Marlivo.Server.Api;
 using Marlivo.Server.Leaderboards;
 using Marlivo.Server.Matches;
 
-var options = ServerOptions.Parse(args, out var message, out var help);
-if (options is null)
+var problem = ServerOptions.CheckArguments(args, out var help);
+if (problem is not null)
 {
-    (help ? Console.Out : Console.Error).WriteLine(message);
+    (help ? Console.Out : Console.Error).WriteLine(problem);
     return help ? 0 : 2;
+}
+
+// appsettings.json is read beside the executable, wherever the service is started from.
+var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+builder.Configuration.AddCommandLine(args, ServerOptions.Switches.ToDictionary());
+var options = ServerOptions.Bind(builder.Configuration, out var invalid);
+var urls = options is null ? null : ServerOptions.Urls(builder.Configuration, out invalid);
+if (options is null || urls is null)
+{
+    Console.Error.WriteLine(invalid);
+    return 2;
 }
 
 Directory.CreateDirectory(options.DataDir);
@@ -16,17 +27,27 @@ Store store = options.Storage == "postgres"
     ? new PostgresStore(options.PostgresConnection!)
     : new SqliteStore(Path.Combine(options.DataDir, "marlivo-server.db"));
 
-var builder = WebApplication.CreateSlimBuilder();
 builder.Logging.ClearProviders();
-builder.Logging.AddSimpleConsole(o =>
+if (options.LogFormat == "json")
 {
-    o.SingleLine = true;
-    o.TimestampFormat = "HH:mm:ss ";
-});
+    builder.Logging.AddJsonConsole(o =>
+    {
+        o.UseUtcTimestamp = true;
+        o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+    });
+}
+else
+{
+    builder.Logging.AddSimpleConsole(o =>
+    {
+        o.SingleLine = true;
+        o.TimestampFormat = "HH:mm:ss ";
+    });
+}
 // The hosting layer's request lines carry the query string, and with it the "auth" secret.
 builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-builder.WebHost.UseUrls(options.Address);
+builder.WebHost.UseUrls(urls);
 builder.WebHost.ConfigureKestrel(k =>
 {
     k.Limits.MaxRequestBodySize = options.OperatorBodyLimit + 1;
@@ -34,6 +55,7 @@ builder.WebHost.ConfigureKestrel(k =>
 });
 
 builder.Services.AddSingleton(options);
+builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
 builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
 builder.Services.AddSingleton<ChangeHub>();

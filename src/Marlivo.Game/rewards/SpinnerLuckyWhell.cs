@@ -159,7 +159,12 @@ public sealed class SpinnerLuckyWhell : Component
         new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
         Marlivo.App.SoundManager.Instance?.PlaySound("Purchase", false);
         LastReward = (reward, amount);
+        // The prize and what its listeners store with it (the next gift time) are one save.
+        Runtime.Settings.Batch(() => Pay(reward, amount));
+    }
 
+    private void Pay(RewardType reward, int amount)
+    {
         switch (reward)
         {
             case RewardType.Bomb:

@@ -271,7 +271,8 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             return;
         }
         Func<bool> stillAllowed = caller.Kind == CallerKind.Operator ? () => keys.IsOperatorKey(caller.OperatorKey!) : () => true;
-        var listener = new Listener(path, refreshOnChange, stillAllowed);
+        // A stream too far behind loses its connection: a write stuck on a socket nobody reads ends with it.
+        var listener = new Listener(path, refreshOnChange, stillAllowed, context.Abort);
         var ct = context.RequestAborted;
         hub.Add(listener);
         try
@@ -306,7 +307,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                     timeout.CancelAfter(wait);
                     try
                     {
-                        more = await listener.Frames.WaitToReadAsync(timeout.Token);
+                        more = await listener.WaitToReadAsync(timeout.Token);
                     }
                     catch (OperationCanceledException) when (!ct.IsCancellationRequested)
                     {
@@ -322,12 +323,10 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 {
                     if (listener.Cancelled)
                         await body.WriteAsync(ChangeHub.Frame("cancel", "\"permission denied\""), ct);
-                    else if (listener.Overflowed)
-                        log.LogWarning("A stream of {Path} fell too far behind and was closed", listener);
                     break;
                 }
                 var refresh = false;
-                while (listener.Frames.TryRead(out var frame))
+                while (listener.TryRead(out var frame))
                 {
                     if (ReferenceEquals(frame, Listener.Refresh))
                         refresh = true;
@@ -340,12 +339,14 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             }
             await body.FlushAsync(ct);
         }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        catch (Exception e) when (ct.IsCancellationRequested && e is OperationCanceledException or IOException)
         {
-            // The client went away.
+            // The client went away, or the stream was dropped.
         }
         finally
         {
+            if (listener.Overflowed)
+                log.LogWarning("A stream of {Path} fell too far behind and was closed", listener);
             hub.Remove(listener);
             if (account is not null)
                 _streams.Close(account);

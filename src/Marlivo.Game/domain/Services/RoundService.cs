@@ -64,7 +64,8 @@ public sealed class RoundService : ServiceBase
     {
         if (!MatchNeedBeClosed(_matchService.GetCurrentMatch())) return false;
         Log.Info($"The current match has all its {_moduleType} rounds finished; closing it");
-        _matchService.SetCurrentMatchToFinished();
+        // As the match popup does: the other modes' rounds go on in the next match.
+        _matchService.SetCurrentMatchToFinished(_moduleType);
         StartNewRound(null);
         return true;
     }

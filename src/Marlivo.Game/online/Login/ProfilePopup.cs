@@ -44,8 +44,12 @@ public sealed class ProfilePopup : Popup
             return;
         }
         user.Name = name;
-        users.Update(user, _ => { });
-        Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, name);
+        // The player record and the games service's name are one save.
+        Runtime.Settings.Batch(() =>
+        {
+            users.Update(user, _ => { });
+            Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, name);
+        });
         NameField.SetText(name);
         NameField.Blur();
         ShowNameMessage(NameSavedText, Palette.Right);
