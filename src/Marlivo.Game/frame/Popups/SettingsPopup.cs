@@ -42,13 +42,6 @@ public sealed class SettingsPopup : Popup
 
     public static string VersionText => $"Versão {AppVersion.Text}";
 
-    // F11 (or the window itself) can change full screen while the popup is open: the switch shows what is.
-    protected override void OnUpdate()
-    {
-        var on = Runtime.Window.Fullscreen ? 1 : 0;
-        if (fullscreenSwitch is not null && (int)fullscreenSwitch.Value != on) fullscreenSwitch.SetValueWithoutNotify(on);
-    }
-
     public void OnMusicSliderValueChanged(float value)
     {
         hasMusic = (int)value == 1;
