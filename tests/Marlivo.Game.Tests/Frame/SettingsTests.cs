@@ -177,6 +177,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void F11_WithTheSettingsOpen_MovesTheFullScreenSwitchAtOnce()
+    {
+        _game.BootToHome();
+        var popup = OpenSettings();
+        Assert.Equal(0f, popup.fullscreenSwitch!.Value);
+        _game.PressKeyAndRun(Key.F11);
+        Assert.True(_game.Runtime.Window.Fullscreen);
+        Assert.Equal(1f, popup.fullscreenSwitch.Value);
+        _game.PressKeyAndRun(Key.F11);
+        Assert.False(_game.Runtime.Window.Fullscreen);
+        Assert.Equal(0f, popup.fullscreenSwitch.Value);
+        Assert.Equal(0, _game.Runtime.Settings.GetInt(PlayerSettings.FullscreenKey, -1));
+        // The switch still works by hand, and says what it did.
+        TapAcross($"{Popup}/FullscreenRow/FullscreenSlider", 0.5f);
+        _game.RunFrames(2);
+        Assert.True(_game.Runtime.Window.Fullscreen);
+        Assert.Equal(1f, popup.fullscreenSwitch.Value);
+    }
+
+    [Fact]
     public void F1_ListsTheShortcuts_OnHomeAndInAGame_AndF1AgainClosesIt()
     {
         _game.BootToHome();

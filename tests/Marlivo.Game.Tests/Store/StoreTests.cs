@@ -215,4 +215,36 @@ public sealed class StoreTests : IDisposable
         _game.Host.Tap(price);
         Assert.Equal((250, 6), (Me.Money, Me.BombAmout));
     }
+
+    [Fact]
+    public void TheToast_AfterBuyingAPowerUp_CoversNoTitleRowOrButtonOfTheStore()
+    {
+        Edit(u => u.Money = 500);
+        OpenStore();
+        _game.Press("Canvas/Shopping/BombRow/BuyButton");
+        _game.RunFrames(1);
+        var toast = _game.Component<StoreToast>("Canvas/Shopping/Toast");
+        Assert.Equal("+1 Bomba", toast.Shown);
+        var shown = Bounds(toast.Object);
+        var screen = _game.Get("Canvas/Shopping");
+        var others = screen.Children.Where(c => c != toast.Object && c.Name is not ("Header" or "Background") && c.ActiveSelf).ToList();
+        others.AddRange(_game.Get("Canvas/Shopping/Header").Children.Where(c => c.Name != "Background" && c.ActiveSelf));
+        Assert.Contains(others, o => o.Name == "PowerupsTitle");
+        foreach (var other in others)
+        {
+            var box = Bounds(other);
+            var overlaps = shown.X < box.Right && box.X < shown.Right && shown.Y < box.Bottom && box.Y < shown.Bottom;
+            Assert.False(overlaps, $"the toast covers {other.Name}");
+        }
+        // And it stays on the canvas.
+        Assert.InRange(shown.Bottom, 0, 1920);
+    }
+
+    private static Marlivo.Engine.RectF Bounds(Marlivo.Engine.SceneObject obj)
+    {
+        var t = obj.Transform;
+        var a = t.LocalToWorldPoint(System.Numerics.Vector2.Zero);
+        var b = t.LocalToWorldPoint(t.Rect.Size);
+        return new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
 }
