@@ -65,6 +65,12 @@ public static partial class Scenarios
             s.Seconds(1);
             AnswerAll(s, "Canvas/ThemeReplay", s.Component<DynamicThemePopupQuestionGameScreen>("Canvas/ThemeReplay"));
             s.Seconds(1.2);
+            if (s.Runtime.Find("AdNetwork/AdOverlay/Ad/CloseButton") is not null)
+            {
+                s.Seconds(3.2);
+                s.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+                s.Seconds(0.5);
+            }
             s.Capture("theme-replay-result");
         }));
         list.Add(new("home-background", "home with a chosen background and its tint", s =>
