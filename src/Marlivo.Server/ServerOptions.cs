@@ -1,10 +1,22 @@
 using System.Globalization;
+using System.Reflection;
+using Microsoft.Extensions.Options;
 
 namespace Marlivo.Server;
 
+/// <summary>
+/// The server's settings, bound from the "Marlivo" section of the configuration: appsettings.json beside the
+/// executable, environment variables (<c>Marlivo__RateLimit=40</c>), then the command line, the last one winning.
+/// </summary>
 public sealed class ServerOptions
 {
-    public string Address { get; set; } = "http://127.0.0.1:5080";
+    public const string Section = "Marlivo";
+
+    /// <summary>The framework's key of the listening addresses (<c>--urls</c>, <c>ASPNETCORE_URLS</c>, appsettings "urls").</summary>
+    public const string UrlsKey = "urls";
+
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
     public string DataDir { get; set; } = DefaultDataDir();
     public string Storage { get; set; } = "sqlite";
     public string? PostgresConnection { get; set; } = Environment.GetEnvironmentVariable("MARLIVO_SERVER_PG");
@@ -26,12 +38,40 @@ public sealed class ServerOptions
     public int OperatorBodyLimit { get; set; } = 16 * 1024 * 1024;
     /// <summary>The largest player record a device may build up through several writes.</summary>
     public int DeviceRecordLimit { get; set; } = 256 * 1024;
+    /// <summary>"text" (one line a message) or "json" (one JSON object a line, for a log collector).</summary>
+    public string LogFormat { get; set; } = "text";
+
+    /// <summary>The command line's own names of the settings; any setting may also be given as --Marlivo:Name=value.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Switches = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["--address"] = UrlsKey,
+        ["--urls"] = UrlsKey,
+        ["--data-dir"] = Key(nameof(DataDir)),
+        ["--storage"] = Key(nameof(Storage)),
+        ["--postgres"] = Key(nameof(PostgresConnection)),
+        ["--operator-key"] = Key(nameof(OperatorKey)),
+        ["--rate-limit"] = Key(nameof(RateLimit)),
+        ["--signup-limit"] = Key(nameof(SignupLimit)),
+        ["--token-lifetime"] = Key(nameof(TokenLifetimeSeconds)),
+        ["--keep-alive"] = Key(nameof(KeepAliveSeconds)),
+        ["--max-streams"] = Key(nameof(MaxStreamsPerAccount)),
+        ["--min-match-seconds"] = Key(nameof(MinMatchSeconds)),
+        ["--max-match-gain"] = Key(nameof(MaxMatchGain)),
+        ["--redis"] = Key(nameof(Redis)),
+        ["--match-message-limit"] = Key(nameof(MatchMessageLimit)),
+        ["--match-rate-limit"] = Key(nameof(MatchRateLimit)),
+        ["--seat-timeout"] = Key(nameof(SeatTimeoutSeconds)),
+        ["--log-format"] = Key(nameof(LogFormat)),
+        // The framework's own.
+        ["--environment"] = "environment",
+    };
 
     public const string Usage = """
         Marlivo server: the game's cloud data, accounts and leaderboards over HTTP.
 
         usage: Marlivo.Server [options]
-          --address URL            where to listen (default http://127.0.0.1:5080)
+          --urls URLS              where to listen, ';' between several (default http://127.0.0.1:5080; also
+                                   ASPNETCORE_URLS); --address URL is the same
           --data-dir DIR           data folder (default: $XDG_DATA_HOME/marlivo-server, else ~/.local/share/marlivo-server;
                                    %APPDATA%\MarlivoServer on Windows)
           --storage ENGINE         sqlite (default: DIR/marlivo-server.db) or postgres
@@ -51,14 +91,29 @@ public sealed class ServerOptions
           --match-message-limit N  largest relayed match message in bytes (default 8192)
           --match-rate-limit N     match messages a second per connection, bursts of 2N (default 20)
           --seat-timeout SECONDS   a match seat whose connection is silent this long has left (default 5)
+          --log-format FORMAT      text (default) or json: one JSON object a line
+          --environment NAME       the hosting environment (reads appsettings.NAME.json too)
           --help                   show this text
+
+        Every setting may also come from appsettings.json beside the executable ("Marlivo": {"RateLimit": 40}), from an
+        environment variable (Marlivo__RateLimit=40) or as --Marlivo:RateLimit=40; the command line wins, then the
+        environment, then the file. Setting names: DataDir, Storage, PostgresConnection, OperatorKey, RateLimit,
+        SignupLimit, TokenLifetimeSeconds, KeepAliveSeconds, MaxStreamsPerAccount, MinMatchSeconds, MaxMatchGain, Redis,
+        MatchMessageLimit, MatchRateLimit, SeatTimeoutSeconds, DeviceBodyLimit, ReportBodyLimit, OperatorBodyLimit,
+        DeviceRecordLimit, LogFormat.
+
+        Probes: GET /healthz (the process runs), GET /readyz (the store, Redis and the change feed answer); metrics in
+        the Prometheus text format at GET /metrics (operator key as a Bearer token).
         """;
 
-    /// <summary>Answers the options, or null with a message (and whether that message is the help text).</summary>
-    public static ServerOptions? Parse(string[] args, out string? message, out bool help)
+    private static string Key(string property) => Section + ":" + property;
+
+    /// <summary>
+    /// Checks the command line before the host reads it: answers the help text, an error line, or null when the
+    /// arguments are fine. The framework's parser would take an unknown --name as a setting nobody reads.
+    /// </summary>
+    public static string? CheckArguments(string[] args, out bool help)
     {
-        var options = new ServerOptions();
-        message = null;
         help = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -66,63 +121,95 @@ public sealed class ServerOptions
             if (arg is "--help" or "-h")
             {
                 help = true;
-                message = Usage;
-                return null;
+                return Usage;
             }
-            if (i + 1 >= args.Length || !arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                message = arg.StartsWith("--", StringComparison.Ordinal) ? $"option {arg} needs a value" : $"unknown argument {arg}";
-                return null;
-            }
-            var value = args[++i];
-            switch (arg)
-            {
-                case "--address": options.Address = value; break;
-                case "--data-dir": options.DataDir = value; break;
-                case "--storage": options.Storage = value; break;
-                case "--postgres": options.PostgresConnection = value; break;
-                case "--operator-key": options.OperatorKey = value; break;
-                case "--redis": options.Redis = value; break;
-                case "--match-message-limit" when Positive(value, out var n): options.MatchMessageLimit = n; break;
-                case "--match-rate-limit" when Positive(value, out var n): options.MatchRateLimit = n; break;
-                case "--seat-timeout" when Positive(value, out var n): options.SeatTimeoutSeconds = n; break;
-                case "--rate-limit" when Positive(value, out var n): options.RateLimit = n; break;
-                case "--signup-limit" when Positive(value, out var n): options.SignupLimit = n; break;
-                case "--token-lifetime" when Positive(value, out var n): options.TokenLifetimeSeconds = n; break;
-                case "--keep-alive" when Positive(value, out var n): options.KeepAliveSeconds = n; break;
-                case "--max-streams" when Positive(value, out var n): options.MaxStreamsPerAccount = n; break;
-                case "--min-match-seconds" when int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= 0:
-                    options.MinMatchSeconds = n; break;
-                case "--max-match-gain" when long.TryParse(value, CultureInfo.InvariantCulture, out var n) && n > 0:
-                    options.MaxMatchGain = n; break;
-                case "--rate-limit" or "--signup-limit" or "--match-message-limit" or "--match-rate-limit" or "--seat-timeout" or "--token-lifetime" or "--keep-alive" or "--max-streams" or "--min-match-seconds" or "--max-match-gain":
-                    message = $"option {arg} needs a positive whole number, not \"{value}\"";
-                    return null;
-                default:
-                    message = $"unknown option {arg}";
-                    return null;
-            }
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                return $"unknown argument {arg}";
+            var name = arg.Split('=', 2)[0];
+            if (!Switches.ContainsKey(name) && !(name.StartsWith("--" + Section + ":", StringComparison.OrdinalIgnoreCase) && name.Length > Section.Length + 3))
+                return $"unknown option {name}";
+            if (arg.Contains('='))
+                continue;
+            if (i + 1 >= args.Length)
+                return $"option {arg} needs a value";
+            i++;
         }
-        if (options.Storage is not ("sqlite" or "postgres"))
-        {
-            message = $"unknown storage engine \"{options.Storage}\" (sqlite or postgres)";
-            return null;
-        }
-        if (options.Storage == "postgres" && string.IsNullOrWhiteSpace(options.PostgresConnection))
-        {
-            message = "--storage postgres needs --postgres CONNECTION or MARLIVO_SERVER_PG";
-            return null;
-        }
-        if (!Uri.TryCreate(options.Address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-        {
-            message = $"--address needs an http URL such as http://127.0.0.1:5080, not \"{options.Address}\"";
-            return null;
-        }
-        return options;
+        return null;
     }
 
-    private static bool Positive(string value, out int n) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+    /// <summary>Binds the "Marlivo" section; null with one line naming the setting when a value cannot be used.</summary>
+    public static ServerOptions? Bind(IConfiguration configuration, out string? error)
+    {
+        error = null;
+        var section = configuration.GetSection(Section);
+        var properties = typeof(ServerOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .ToDictionary(p => p.Name, StringComparer.OrdinalIgnoreCase);
+        foreach (var child in section.GetChildren())
+        {
+            if (!properties.TryGetValue(child.Key, out var property))
+            {
+                error = $"unknown setting {Section}:{child.Key}";
+                return null;
+            }
+            var text = child.Value ?? "";
+            // The leaderboard's shortest match may be 0 (no time bound); every other number is positive.
+            var least = property.Name == nameof(MinMatchSeconds) ? 0 : 1;
+            var ok = property.PropertyType == typeof(int) ? int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= least
+                : property.PropertyType != typeof(long) || (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l >= least);
+            if (!ok)
+            {
+                error = $"{Describe(property.Name)} needs a {(least == 0 ? "whole number of 0 or more" : "positive whole number")}, not \"{text}\"";
+                return null;
+            }
+        }
+        var options = new ServerOptions();
+        section.Bind(options);
+        error = new Validator().Validate(null, options).FailureMessage;
+        return error is null ? options : null;
+    }
+
+    /// <summary>The listening addresses; null with a line when one is not an http(s) URL.</summary>
+    public static string[]? Urls(IConfiguration configuration, out string? error)
+    {
+        error = null;
+        var text = configuration[UrlsKey];
+        var urls = (string.IsNullOrWhiteSpace(text) ? DefaultUrls : text).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var url in urls)
+        {
+            // Kestrel's wildcard hosts (http://*:80, http://+:80) are not URIs but are fine.
+            var probe = url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal);
+            if (!Uri.TryCreate(probe, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            {
+                error = $"--urls needs http URLs such as http://127.0.0.1:5080, not \"{url}\"";
+                return null;
+            }
+        }
+        return urls;
+    }
+
+    private static string Describe(string property)
+    {
+        var key = Key(property);
+        var flag = Switches.FirstOrDefault(s => string.Equals(s.Value, key, StringComparison.OrdinalIgnoreCase)).Key;
+        return flag is null ? $"setting {key}" : $"option {flag} ({key})";
+    }
+
+    /// <summary>The rules across settings, run once at start.</summary>
+    public sealed class Validator : IValidateOptions<ServerOptions>
+    {
+        public ValidateOptionsResult Validate(string? name, ServerOptions options)
+        {
+            if (options.Storage is not ("sqlite" or "postgres"))
+                return ValidateOptionsResult.Fail($"unknown storage engine \"{options.Storage}\" (sqlite or postgres)");
+            if (options.Storage == "postgres" && string.IsNullOrWhiteSpace(options.PostgresConnection))
+                return ValidateOptionsResult.Fail("--storage postgres needs --postgres CONNECTION or MARLIVO_SERVER_PG");
+            if (string.IsNullOrWhiteSpace(options.DataDir))
+                return ValidateOptionsResult.Fail("--data-dir needs a folder");
+            if (options.LogFormat is not ("text" or "json"))
+                return ValidateOptionsResult.Fail($"--log-format is text or json, not \"{options.LogFormat}\"");
+            return ValidateOptionsResult.Success;
+        }
+    }
 
     private static string DefaultDataDir()
     {

@@ -4,9 +4,13 @@ namespace Marlivo.Server.Tests;
 
 public sealed class CommandLineTests
 {
-    private static async Task<(int Code, string Output)> Run(params string[] args)
+    private static Task<(int Code, string Output)> Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    private static async Task<(int Code, string Output)> Run(Dictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (k, v) in environment)
+            start.Environment[k] = v;
         start.ArgumentList.Add(ServerProcess.ServerDll());
         foreach (var a in args)
             start.ArgumentList.Add(a);
@@ -23,10 +27,61 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--storage", "mysql" }, 2, "unknown storage engine")]
     [InlineData(new[] { "--storage", "postgres" }, 2, "needs --postgres")]
     [InlineData(new[] { "--rate-limit", "lots" }, 2, "positive whole number")]
+    [InlineData(new[] { "--urls", "ftp://127.0.0.1:1" }, 2, "--urls needs http URLs")]
+    [InlineData(new[] { "--Marlivo:RateLimt=5" }, 2, "unknown setting Marlivo:RateLimt")]
+    [InlineData(new[] { "--log-format", "xml" }, 2, "--log-format is text or json")]
     public async Task TheCommandLine_AnswersHelpOrOneClearLine(string[] args, int code, string text)
     {
         var (exit, output) = await Run(args);
         Assert.True(exit == code && output.Contains(text), $"exit {exit}: {output}");
+    }
+
+    [Theory]
+    [InlineData("Marlivo__Storage", "mysql", "unknown storage engine \"mysql\"")]
+    [InlineData("Marlivo__RateLimit", "lots", "option --rate-limit (Marlivo:RateLimit) needs a positive whole number, not \"lots\"")]
+    [InlineData("Marlivo__SignUpLimit", "0", "needs a positive whole number, not \"0\"")]
+    [InlineData("Marlivo__Bogus", "1", "unknown setting Marlivo:Bogus")]
+    public async Task ASettingFromTheEnvironment_IsCheckedAtStart_WithOneLine(string name, string value, string text)
+    {
+        var (exit, output) = await Run(new Dictionary<string, string> { [name] = value }, "--data-dir", Directory.CreateTempSubdirectory("marlivo-cli-").FullName);
+        Assert.True(exit == 2 && output.Trim() == output.Trim().Split('\n')[0] && output.Contains(text), $"exit {exit}: {output}");
+    }
+
+    [Theory]
+    [InlineData("--address")]
+    [InlineData("--urls")]
+    [InlineData("ASPNETCORE_URLS")]
+    public async Task TheServer_ListensWhereTheFrameworksSettingsSay(string via)
+    {
+        await using var server = await ServerProcess.StartAsync(listenVia: via);
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(".json", ServerProcess.OperatorKey)).Status);
+        Assert.Contains($"listening on http://127.0.0.1:{server.Port}", server.Output);
+    }
+
+    [Theory]
+    [InlineData("environment")]
+    [InlineData("file")]
+    public async Task SettingsFromTheEnvironmentOrAppsettings_ReachTheServer(string source)
+    {
+        // appsettings.<environment>.json beside the executable, under an environment name no other test uses.
+        var environmentName = "Test" + Guid.NewGuid().ToString("N")[..8];
+        var file = Path.Combine(Path.GetDirectoryName(ServerProcess.ServerDll())!, $"appsettings.{environmentName}.json");
+        var environment = new Dictionary<string, string>();
+        if (source == "file")
+            await File.WriteAllTextAsync(file, """{"Marlivo": {"SignupLimit": 1}}""");
+        else
+            environment["Marlivo__SignupLimit"] = "1";
+        try
+        {
+            await using var server = await ServerProcess.StartAsync(["--environment", environmentName], environment: environment);
+            await server.SignUpAsync();
+            using var second = await server.Http.PostAsync("auth/signup", ServerProcess.Raw("{}"));
+            Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

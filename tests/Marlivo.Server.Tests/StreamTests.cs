@@ -117,4 +117,37 @@ public sealed class StreamTests(SqliteServerFixture fixture) : IClassFixture<Sql
         Assert.Equal("auth_revoked", (await deviceStream.NextAsync(seconds: 6)).Name);
         Assert.True(await deviceStream.EndsAsync());
     }
+
+    [Fact]
+    public async Task AStreamThatIsNeverRead_IsClosed_AndFreesItsPlace()
+    {
+        await using var server = await ServerProcess.StartAsync(["--max-streams", "1"]);
+        var device = await server.SignUpAsync();
+        // A client that asks for a stream and never reads a byte of it.
+        using var stuck = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp)
+        {
+            ReceiveBufferSize = 4096,
+        };
+        await stuck.ConnectAsync(IPAddress.Loopback, server.Port);
+        await stuck.SendAsync(System.Text.Encoding.ASCII.GetBytes(
+            $"GET /Questions.json?auth={device.Token} HTTP/1.1\r\nHost: 127.0.0.1\r\nAccept: text/event-stream\r\n\r\n"));
+        await Task.Delay(500);
+
+        // ~62 KB a change, far more than the socket buffers hold: the writer must not wait for this client.
+        var text = new string('x', 62_000);
+        for (var i = 0; i < 300; i++)
+            Assert.Equal(HttpStatusCode.NoContent, (await server.PutAsync($"Questions/q{i % 10}.json?print=silent", Op, text + i)).Status);
+
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            await using var again = await server.ListenAsync("Questions.json", device.Token);
+            if (again.Status == HttpStatusCode.OK)
+            {
+                Assert.Contains("fell too far behind and was closed", server.Output);
+                return;
+            }
+            await Task.Delay(100);
+        }
+        Assert.Fail("the stream nobody reads kept its place");
+    }
 }

@@ -51,15 +51,18 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
         }
     }
 
-    /// <summary>Starts a server and waits until it says it listens; extra arguments go to its command line.</summary>
+    /// <summary>
+    /// Starts a server and waits until it says it listens; extra arguments go to its command line. The address is
+    /// given as <paramref name="listenVia"/>: "--address", "--urls" or the environment variable "ASPNETCORE_URLS".
+    /// </summary>
     public static async Task<ServerProcess> StartAsync(string[]? arguments = null, string? dataDir = null,
-        IDictionary<string, string>? environment = null, bool withOperatorKey = true, int? port = null)
+        IDictionary<string, string>? environment = null, bool withOperatorKey = true, int? port = null, string listenVia = "--address")
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return await StartOnceAsync(arguments, dataDir, environment, withOperatorKey, port ?? FreePort()).ConfigureAwait(false);
+                return await StartOnceAsync(arguments, dataDir, environment, withOperatorKey, port ?? FreePort(), listenVia).ConfigureAwait(false);
             }
             // Tests run side by side: the free port found may be taken before the server binds it; take another.
             catch (InvalidOperationException ex) when (port is null && attempt < 3
@@ -70,7 +73,7 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
     }
 
     private static async Task<ServerProcess> StartOnceAsync(string[]? arguments, string? dataDir,
-        IDictionary<string, string>? environment, bool withOperatorKey, int chosenPort)
+        IDictionary<string, string>? environment, bool withOperatorKey, int chosenPort, string listenVia)
     {
         var ownsDataDir = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("marlivo-server-test-").FullName;
@@ -81,8 +84,19 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ServerDll(), "--address", $"http://127.0.0.1:{chosenPort}", "--data-dir", dataDir })
-            start.ArgumentList.Add(a);
+        var url = $"http://127.0.0.1:{chosenPort}";
+        start.ArgumentList.Add(ServerDll());
+        if (listenVia.StartsWith("--", StringComparison.Ordinal))
+        {
+            start.ArgumentList.Add(listenVia);
+            start.ArgumentList.Add(url);
+        }
+        else
+        {
+            start.Environment[listenVia] = url;
+        }
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
         if (withOperatorKey)
         {
             start.ArgumentList.Add("--operator-key");
@@ -91,6 +105,9 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
         // A developer's own server settings must not reach a test server.
         start.Environment.Remove("MARLIVO_OPERATOR_KEY");
         start.Environment.Remove("MARLIVO_SERVER_PG");
+        if (listenVia != "ASPNETCORE_URLS") start.Environment.Remove("ASPNETCORE_URLS");
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("Marlivo__", StringComparison.OrdinalIgnoreCase)).ToList())
+            start.Environment.Remove(name);
         foreach (var a in arguments ?? [])
             start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())
@@ -154,6 +171,15 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
         {
             // Never started.
         }
+    }
+
+    /// <summary>Asks the process to stop as a service manager does (SIGTERM) and answers its exit code.</summary>
+    public async Task<int> TerminateAsync(TimeSpan timeout)
+    {
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!)
+            await kill.WaitForExitAsync().ConfigureAwait(false);
+        await _process.WaitForExitAsync().WaitAsync(timeout).ConfigureAwait(false);
+        return _process.ExitCode;
     }
 
     public void Dispose()

@@ -1,4 +1,7 @@
+using System.Security.Cryptography;
+using System.Text;
 using Marlivo.Infrastructure.Sqlite;
+using Marlivo.Infrastructure.Sqlite.Repositories;
 
 namespace Marlivo.Game.Tests.Gameplay;
 
@@ -9,12 +12,13 @@ namespace Marlivo.Game.Tests.Gameplay;
 public sealed class QuestionMemoryTests : IDisposable
 {
     private readonly GameTestHost _game = new();
+    private readonly List<QuestionPack> _packs = new();
 
     public QuestionMemoryTests()
     {
         _game.BootToHome();
         var config = new GameConfiguration();
-        var packs = new List<QuestionPack>();
+        var packs = _packs;
         foreach (var (id, count, topics) in new[] { ("sessenta", 60, 60), ("pares", 10, 5) })
         {
             var category = new Category { Id = id, Name = id };
@@ -24,7 +28,7 @@ public sealed class QuestionMemoryTests : IDisposable
                 pack.Questions.Add(new SingleChoiceQuestion
                 {
                     Question = $"{id} {i}?", Answers = ["certa", "b", "c", "d"], Categories = [category],
-                    Metadata = QuestionChecks.Levels[i % 3], Topic = $"tema {i % topics}",
+                    Metadata = QuestionChecks.Levels[i % 3], Topic = $"tema {i % topics}", Fact = $"fato-{id}-{i}",
                 });
             packs.Add(pack);
         }
@@ -96,6 +100,33 @@ public sealed class QuestionMemoryTests : IDisposable
         var after = PlayGame("sessenta");
 
         Assert.Empty(after.Intersect(before));
+    }
+
+    [Fact]
+    public void AQuestionRewordedSinceItWasSeen_IsStillKnown_ByItsFact()
+    {
+        var before = Enumerable.Range(0, 8).SelectMany(_ => PlayGame("sessenta")).ToHashSet();
+        foreach (var q in _packs[0].Questions) q.Question = "Reformulada: " + q.Question;
+
+        var after = PlayGame("sessenta").Select(q => q["Reformulada: ".Length..]).ToList();
+
+        Assert.Empty(after.Intersect(before));
+    }
+
+    [Fact]
+    public void AMemoryThatOlderBuildsWroteByText_StillKeepsItsQuestionsOut()
+    {
+        // Before questions named their facts, a seen question was stored as a hash of its kind and text.
+        var userId = new UserSessionService(_game.Runtime.Settings).UserId;
+        var repository = new SeenQuestionRepository(_game.Runtime);
+        var old = _packs[0].Questions.Take(40).Select(q => q.Question).ToHashSet();
+        foreach (var text in old)
+            repository.Remember(userId, "sessenta", Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("SingleChoice\n" + text)), 0, 16));
+
+        // Two games: 50 of 60 seen, short of the 54 that start the pool over.
+        var asked = Enumerable.Range(0, 2).SelectMany(_ => PlayGame("sessenta")).ToList();
+
+        Assert.Empty(asked.Intersect(old));
     }
 
     [Fact]

@@ -77,6 +77,7 @@ public static class QuestionFiles
         question.Question = entry.Question ?? "";
         question.Metadata = entry.Metadata ?? "";
         question.Topic = entry.Topic ?? "";
+        question.Fact = entry.Fact ?? "";
         question.ImageUrl = entry.ImageUrl ?? "";
         return question;
     }
@@ -102,6 +103,7 @@ public static class QuestionFiles
         public bool? IsTrue { get; set; }
         public string? Metadata { get; set; }
         public string? Topic { get; set; }
+        public string? Fact { get; set; }
         public string? ImageUrl { get; set; }
         public string? Image { get; set; }
     }

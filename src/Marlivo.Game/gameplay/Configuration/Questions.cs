@@ -10,6 +10,8 @@ public abstract class BaseQuestion
     public string Metadata { get; set; } = "";
     /// <summary>The fact or person the question is about; two questions of one game never share it.</summary>
     public string Topic { get; set; } = "";
+    /// <summary>The fact the question tests, as a short key ("femur-osso-mais-longo"); no two questions share one.</summary>
+    public string Fact { get; set; } = "";
 }
 
 /// <summary>Four answers, the first of them correct; the widget decides the order on screen.</summary>

@@ -39,13 +39,18 @@ public static class CloudQuestionPool
     public static List<BaseQuestion> Parse(Runtime runtime, IReadOnlyList<JsonElement> records)
     {
         var config = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration");
-        var shipped = (GameConfigurationLoader.Load<QuestionPack>(runtime, "QuestionPack")?.Questions ?? []).Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
+        var shipped = (GameConfigurationLoader.Load<QuestionPack>(runtime, "QuestionPack")?.Questions ?? []).SelectMany(QuestionDeck.KeysOf).ToHashSet(StringComparer.Ordinal);
         var result = new List<BaseQuestion>();
         for (var i = 0; i < records.Count; i++)
         {
             var question = Read(records[i], config, out var problem);
             if (question is not null && problem is null) problem = QuestionChecks.Problem(question);
-            if (question is not null && problem is null && !shipped.Add(QuestionDeck.KeyOf(question))) problem = "a text the game already has";
+            if (question is not null && problem is null)
+            {
+                var keys = QuestionDeck.KeysOf(question);
+                if (keys.Any(shipped.Contains)) problem = "a text or fact the game already has";
+                else shipped.UnionWith(keys);
+            }
             if (problem is not null)
             {
                 Log.Warning($"Cloud question {i} skipped: {problem}");
@@ -94,6 +99,7 @@ public static class CloudQuestionPool
         question.Question = entry.Question ?? "";
         question.Metadata = entry.Metadata ?? "";
         question.Topic = entry.Topic ?? "";
+        question.Fact = entry.Fact ?? "";
         question.Categories = categories;
         return question;
     }
@@ -105,6 +111,7 @@ public static class CloudQuestionPool
         public List<string>? CategoryIds { get; set; }
         public string? Metadata { get; set; }
         public string? Topic { get; set; }
+        public string? Fact { get; set; }
         public bool? IsTrue { get; set; }
         public int NumCorrectAnswers { get; set; }
     }

@@ -48,7 +48,7 @@ public static class QuestionDeck
     {
         if (available.Count == 0) throw new InvalidOperationException("no question to draw");
         var candidates = Enumerable.Range(0, available.Count).ToList();
-        Narrow(candidates, i => !seen.Contains(KeyOf(available[i])));
+        Narrow(candidates, i => !IsSeen(seen, available[i]));
         Narrow(candidates, i => drawn.All(d => !Related(available[i], d)));
 
         var (easy, medium, _) = Mix(rating);
@@ -86,6 +86,7 @@ public static class QuestionDeck
     public static bool Related(BaseQuestion a, BaseQuestion b)
     {
         if (ReferenceEquals(a, b)) return true;
+        if (a.Fact.Length > 0 && KeyOf(a) == KeyOf(b)) return true;
         if (a.Topic.Length > 0 && string.Equals(QuestionWords.Plain(a.Topic.Trim()), QuestionWords.Plain(b.Topic.Trim()), StringComparison.Ordinal)) return true;
         return Names(a.Question, b) || Names(b.Question, a);
     }
@@ -108,12 +109,24 @@ public static class QuestionDeck
         _ => [],
     };
 
-    /// <summary>A question's identity in the memory: its kind and text (questions carry no id).</summary>
+    /// <summary>
+    /// A question's identity in the memory: the fact it tests, so a reworded question or a cloud question on a fact
+    /// already seen is not new; a question without a fact is known by its kind and text.
+    /// </summary>
     public static string KeyOf(BaseQuestion question)
-    {
-        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes(QuestionChecks.KindOf(question) + "\n" + question.Question.Trim()));
-        return Convert.ToHexStringLower(bytes, 0, 16);
-    }
+        => question.Fact.Trim().Length > 0 ? Hash("fact\n" + QuestionWords.Plain(question.Fact.Trim())) : TextKeyOf(question);
+
+    /// <summary>The key of the question's kind and text: the only key that builds before facts wrote.</summary>
+    public static string TextKeyOf(BaseQuestion question) => Hash(QuestionChecks.KindOf(question) + "\n" + question.Question.Trim());
+
+    /// <summary>Every key the memory may hold for the question, the fact's first.</summary>
+    public static IEnumerable<string> KeysOf(BaseQuestion question)
+        => question.Fact.Trim().Length > 0 ? [KeyOf(question), TextKeyOf(question)] : [TextKeyOf(question)];
+
+    /// <summary>Whether the memory holds the question by its fact, or by its text as older builds wrote it.</summary>
+    public static bool IsSeen(IReadOnlySet<string> seen, BaseQuestion question) => KeysOf(question).Any(seen.Contains);
+
+    private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 16);
 }
 
 /// <summary>
@@ -165,12 +178,13 @@ public sealed class QuestionMemory
     public void StartOverIfSpent(IReadOnlyList<BaseQuestion> pool, IReadOnlyList<BaseQuestion> available, IReadOnlyList<BaseQuestion> drawn)
     {
         if (pool.Count == 0) return;
-        var keys = pool.Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
-        var seenOfPool = keys.Count(_seen.Contains);
-        var nothingNew = available.All(q => _seen.Contains(QuestionDeck.KeyOf(q)));
-        if (seenOfPool < QuestionDeck.RepeatAfter * keys.Count && !nothingNew) return;
-        var keep = drawn.Select(QuestionDeck.KeyOf).ToHashSet(StringComparer.Ordinal);
-        var forget = keys.Where(k => _seen.Contains(k) && !keep.Contains(k)).ToList();
+        // Counted by fact: two questions on one fact are one thing to know.
+        var facts = pool.GroupBy(QuestionDeck.KeyOf, StringComparer.Ordinal).ToList();
+        var seenOfPool = facts.Count(f => f.Any(q => QuestionDeck.IsSeen(_seen, q)));
+        var nothingNew = available.All(q => QuestionDeck.IsSeen(_seen, q));
+        if (seenOfPool < QuestionDeck.RepeatAfter * facts.Count && !nothingNew) return;
+        var keep = drawn.SelectMany(QuestionDeck.KeysOf).ToHashSet(StringComparer.Ordinal);
+        var forget = pool.SelectMany(QuestionDeck.KeysOf).Distinct(StringComparer.Ordinal).Where(k => _seen.Contains(k) && !keep.Contains(k)).ToList();
         if (forget.Count == 0) return;
         _repository.Forget(_categoryId, forget);
         _seen.ExceptWith(forget);
