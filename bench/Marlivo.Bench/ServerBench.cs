@@ -109,12 +109,8 @@ public static class ServerBench
                               $"p99 {paced.P99,6:0.00} ms, {paced.Errors} errors (goal p99 ≤ {SubmitGoalMs} ms at {rate}/s: {goals.Check($"{engine} submissions p99 ≤ {SubmitGoalMs} ms at {rate}/s", submitOk)})");
             Console.WriteLine($"{engine,-8} submissions {clients} clients flat out: {flat.PerSecond,7:0}/s, p50 {flat.P50,6:0.00} ms, " +
                               $"p99 {flat.P99,6:0.00} ms, {flat.Errors} errors");
-<<<<<<< HEAD
-=======
             Console.WriteLine($"{engine,-8} wide patch  {PatchKeys} keys, 10 writes: p50 {patch.P50,6:0.0} ms, max {patch.Max,6:0.0} ms " +
-                              $"(goal p50 ≤ {PatchGoalMs} ms: {(patchOk ? "met" : "MISSED")})");
-            return fanOk && submitOk && patchOk;
->>>>>>> main
+                              $"(goal p50 ≤ {PatchGoalMs} ms: {goals.Check($"{engine} wide patch p50 ≤ {PatchGoalMs} ms", patchOk)})");
         }
         finally
         {
