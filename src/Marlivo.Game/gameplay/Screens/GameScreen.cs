@@ -376,6 +376,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         if (EndPractice()) return;
         _roundService!.SetTrophyType(trophyType);
+        var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
+        Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
         // The crown cookie is cleared by now: the game remembers it was a crown game.
         var questions = _endedAsCrownGame ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
