@@ -25,7 +25,15 @@ if (options is null || urls is null)
     return 2;
 }
 
-Directory.CreateDirectory(options.DataDir);
+try
+{
+    DataFolder.Prepare(options.DataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Cannot prepare the data folder {options.DataDir}: {e.Message}");
+    return 1;
+}
 Store store = options.Storage == "postgres"
     ? new PostgresStore(options.PostgresConnection!)
     : new SqliteStore(Path.Combine(options.DataDir, "marlivo-server.db"));
