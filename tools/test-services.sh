@@ -91,8 +91,8 @@ http {
     }
     upstream marlivo {
         zone marlivo 64k;
-        server 127.0.0.1:$upstream1 max_fails=1 fail_timeout=10s;
-        server 127.0.0.1:$upstream2 max_fails=1 fail_timeout=10s;
+        server 127.0.0.1:$upstream1 max_fails=1 fail_timeout=1s;
+        server 127.0.0.1:$upstream2 max_fails=1 fail_timeout=1s;
         keepalive 16;
     }
     server {

@@ -33,7 +33,13 @@ public sealed class DeploymentTests
         await using var b = await ServerProcess.StartAsync(settings, environment: environment, port: ports[1], listenVia: "--urls");
         using var proxy = new HttpClient { BaseAddress = proxyAddress, Timeout = TimeSpan.FromSeconds(30) };
 
-        Assert.Equal(HttpStatusCode.OK, (await proxy.GetAsync("readyz")).StatusCode);
+        // nginx may still count an earlier run's instance on these ports as down for a moment: probe until it
+        // has sent a probe to each of the two.
+        for (var i = 0; i < 100 && (await ProbesAnsweredAsync(a) == 0 || await ProbesAnsweredAsync(b) == 0); i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await proxy.GetAsync("readyz")).StatusCode);
+            await Task.Delay(50);
+        }
         Assert.Equal(HttpStatusCode.NotFound, (await proxy.GetAsync("metrics")).StatusCode);
         var device = await SignUpAsync(proxy);
 
@@ -48,27 +54,34 @@ public sealed class DeploymentTests
 
         var ana = await SignUpAsync(proxy);
         var bia = await SignUpAsync(proxy);
+        ServerProcess stopped, left;
         await using (var one = await Seat.ConnectAsync(proxyAddress, ana.Token))
         await using (var two = await Seat.ConnectAsync(proxyAddress, bia.Token))
         {
-            await PlayAsync(one, ana.Id, two, bia.Id);
+            var room = await PlayAsync(one, ana.Id, two, bia.Id);
+            // The instance that made the room holds the second seat: that one is stopped.
+            for (var i = 0; i < 50 && !a.Output.Contains(room) && !b.Output.Contains(room); i++)
+                await Task.Delay(100);
+            (stopped, left) = a.Output.Contains(room) ? (a, b) : (b, a);
+            var streamsThere = await OpenStreamsAsync(stopped);
+            Assert.True(streamsThere is > 0 and < 4 && await OpenStreamsAsync(left) == 4 - streamsThere, "round robin put the streams on one instance");
 
-            // Stopped as systemd stops it: the streams on it end cleanly, the seat on the other instance hears
-            // that the match ended, the one on it is told or closed.
-            Assert.Equal(0, await a.TerminateAsync(TimeSpan.FromSeconds(15)));
-            var ends = new[] { await one.EndOfMatchAsync(), await two.EndOfMatchAsync() };
-            Assert.Contains("PeerLeft", ends);
+            // Stopped as systemd stops it: both seats hear that the match ended, the streams on it end cleanly.
+            Assert.Equal(0, await stopped.TerminateAsync(TimeSpan.FromSeconds(15)));
+            Assert.Equal($"PeerLeft {ana.Id}", await two.NextAsync());
+            Assert.Equal($"PeerLeft {bia.Id}", await one.NextAsync());
+
+            var ended = 0;
+            for (var i = 0; i < streams.Count; i++)
+            {
+                if (!await streams[i].EndsAsync(0.2))
+                    continue;
+                ended++;
+                await streams[i].DisposeAsync();
+                streams[i] = await ListenAsync(proxyAddress, "Challenges.json", device.Token);
+            }
+            Assert.Equal(streamsThere, ended);
         }
-        var ended = 0;
-        for (var i = 0; i < streams.Count; i++)
-        {
-            if (!await streams[i].EndsAsync(0.2))
-                continue;
-            ended++;
-            await streams[i].DisposeAsync();
-            streams[i] = await ListenAsync(proxyAddress, "Challenges.json", device.Token);
-        }
-        Assert.Equal(2, ended);
         await PutAsync(proxy, "Challenges.json", new JsonObject { ["round"] = 2 });
         foreach (var stream in streams)
             Assert.Equal("""{"round":2}""", (await stream.NextAsync()).Value!.Text());
@@ -81,14 +94,16 @@ public sealed class DeploymentTests
             await PlayAsync(three, caio.Id, four, duda.Id);
         foreach (var stream in streams)
             await stream.DisposeAsync();
-        Assert.DoesNotContain("fail", b.Output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("fail", left.Output, StringComparison.OrdinalIgnoreCase);
     }
 
-    private static async Task PlayAsync(Seat one, string oneId, Seat two, string twoId)
+    /// <summary>Pairs the two seats and has them exchange a few messages; answers the room id.</summary>
+    private static async Task<string> PlayAsync(Seat one, string oneId, Seat two, string twoId)
     {
         await one.Hub.InvokeAsync("Find", "quick");
         await two.Hub.InvokeAsync("Find", "quick");
-        Assert.Matches($"^Matched \\S+ {oneId} {twoId}$", await one.NextAsync());
+        var matched = await one.NextAsync();
+        Assert.Matches($"^Matched \\S+ {oneId} {twoId}$", matched);
         Assert.Matches($"^Matched \\S+ {twoId} {oneId}$", await two.NextAsync());
         for (var round = 0; round < 3; round++)
         {
@@ -97,6 +112,22 @@ public sealed class DeploymentTests
             Assert.Equal("ok", await two.Hub.InvokeAsync<string>("Send", twoId, Encoding.UTF8.GetBytes($"resposta {round}")));
             Assert.Equal($"Message {twoId} resposta {round}", await one.NextAsync());
         }
+        return matched.Split(' ')[1];
+    }
+
+    /// <summary>The instance's own count of open streams, from its metrics (scraped directly, as Prometheus does).</summary>
+    private static Task<int> OpenStreamsAsync(ServerProcess server) => SampleAsync(server, "marlivo_streams_open");
+
+    private static Task<int> ProbesAnsweredAsync(ServerProcess server) =>
+        SampleAsync(server, """marlivo_http_request_duration_seconds_count{group="probes",code="200"}""");
+
+    private static async Task<int> SampleAsync(ServerProcess server, string series)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "metrics");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Op);
+        using var answer = await server.Http.SendAsync(request);
+        var line = (await answer.Content.ReadAsStringAsync()).Split('\n').FirstOrDefault(l => l.StartsWith(series + " ", StringComparison.Ordinal));
+        return line is null ? 0 : (int)double.Parse(line[(series.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static async Task<Account> SignUpAsync(HttpClient proxy)
@@ -161,13 +192,6 @@ public sealed class DeploymentTests
         }
 
         public async Task<string> NextAsync() => await _heard.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
-
-        /// <summary>"PeerLeft" or "Closed": how this seat learnt that its match ended.</summary>
-        public async Task<string> EndOfMatchAsync()
-        {
-            var heard = await NextAsync();
-            return heard.Split(' ')[0];
-        }
 
         public ValueTask DisposeAsync() => Hub.DisposeAsync();
     }
