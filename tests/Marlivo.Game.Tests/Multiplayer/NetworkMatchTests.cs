@@ -22,7 +22,7 @@ public sealed class NetworkMatchTests : IDisposable
     private static string Redis() =>
         Environment.GetEnvironmentVariable("MARLIVO_TEST_REDIS") is { Length: > 0 } redis
             ? redis
-            : throw new InvalidOperationException("MARLIVO_TEST_REDIS is not set (source /work/services/env, or run tools/test.sh)");
+            : throw new InvalidOperationException("MARLIVO_TEST_REDIS is not set: run the tests with `bash tools/test.sh`, which starts Redis on loopback (or `tools/test-services.sh start DIR` and `source DIR/env`)");
 
     private ServerProcess Server(params string[] extra)
     {
