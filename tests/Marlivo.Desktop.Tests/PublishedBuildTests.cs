@@ -94,6 +94,33 @@ public sealed class PublishedBuildTests(LinuxPackage package) : IClassFixture<Li
             Assert.True(File.Exists(Path.Combine(package.Folder, cited.Groups[1].Value)), $"{cited.Groups[1].Value} is cited but not in the archive");
     }
 
+    [Fact]
+    public void TheReadmesInstallCommands_UnpackInstallAndStartTheGame_InAFreshHome()
+    {
+        WindowSmokeTests.NeedDisplay();
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp["home"]);
+        // The README's example names release 1.0.0: this build's archive takes its place.
+        var name = Path.GetFileName(package.Archive)[..^".tar.gz".Length];
+        var commands = ReadmeCommandTests.Plan.Where(p => p.How == ReadmeCommandTests.How.Install)
+            .Select(p => p.Command.Replace("marlivo-1.0.0-linux-x64", name, StringComparison.Ordinal)).ToList();
+        var archiveFolder = Path.GetDirectoryName(package.Archive)!;
+        var environment = new Dictionary<string, string> { ["HOME"] = temp["home"] };
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var command = commands[i];
+            // The game itself for a few frames, its data in the temporary HOME's default folder.
+            if (i == commands.Count - 1) command += " --frames 60";
+            var r = ReadmeCommandTests.Shell($"cd {Quote(archiveFolder)} && {command}", TimeSpan.FromMinutes(2), environment);
+            Assert.True(r.ExitCode == 0, $"{command}\n{r}");
+        }
+        Assert.True(File.Exists(temp[$"home/.local/opt/{name}/Marlivo"]));
+        Assert.True(File.Exists(temp["home/.local/share/applications/marlivo.desktop"]));
+        Assert.True(File.Exists(temp["home/.local/share/marlivo/settings.json"]));
+    }
+
+    private static string Quote(string path) => "'" + path.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+
     /// <summary>Debian's desktop-file-validate (desktop-file-utils); its absence is a failure that says so.</summary>
     private static Executable.Result Validate(string file)
     {
