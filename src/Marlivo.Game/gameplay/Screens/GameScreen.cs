@@ -337,9 +337,14 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         yield return ShowAnswerResult();
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
-        OnGameFinished?.With((int)trophy).Raise();
-        RedirectToScene(trophy);
+        // The game's end is one save of the settings (the crown used up, what the end pays), made after the database
+        // took the trophy: a stop in between keeps the trophy.
+        Runtime.Settings.Batch(() =>
+        {
+            if (IsTrophyCategory) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
+            OnGameFinished?.With((int)trophy).Raise();
+            RedirectToScene(trophy);
+        });
     }
 
     /// <summary>
