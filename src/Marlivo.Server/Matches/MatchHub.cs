@@ -11,7 +11,7 @@ namespace Marlivo.Server.Matches;
 /// <remarks>
 /// To the client: <c>Matched(roomId, ownId, peerId)</c>, <c>Message(senderId, bytes)</c>, <c>PeerLeft(peerId)</c>.
 /// </remarks>
-public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<MatchHub> log) : Hub
+public sealed class MatchHub(IMatchStore store, ServerOptions options, LocalSeats local, Hosting.ServerMetrics metrics, ILogger<MatchHub> log) : Hub
 {
     public static readonly string[] Modes = ["quick", "tower"];
 
@@ -32,6 +32,7 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
             return Task.CompletedTask;
         }
         Context.Items[AccountItem] = caller.AccountId;
+        local.Add(Context.ConnectionId);
         Context.Items[BucketItem] = new Bucket(options.MatchRateLimit);
         return Task.CompletedTask;
     }
@@ -58,6 +59,7 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
         // The waiting seat hears first, so its Matched is ahead of anything this seat may then send it.
         await Clients.Client(peer.ConnectionId).SendAsync("Matched", roomId, peer.AccountId, me.AccountId);
         await Clients.Caller.SendAsync("Matched", roomId, me.AccountId, peer.AccountId);
+        metrics.RoomOpened();
         log.LogInformation("Match room {Room} ({Mode}) opened", roomId, mode);
     }
 
@@ -97,7 +99,9 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
             if (await store.SeatOfAsync(Context.ConnectionId) is not { } known) return "room";
             Context.Items[SeatItem] = seat = known;
         }
+        var started = Stopwatch.GetTimestamp();
         await Clients.OthersInGroup(seat.RoomId).SendAsync("Message", seat.Self.AccountId, data);
+        metrics.Relayed(Stopwatch.GetElapsedTime(started));
         return "ok";
     }
 
@@ -109,6 +113,7 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        local.Remove(Context.ConnectionId);
         if (!Context.Items.ContainsKey(AccountItem)) return;
         await Cancel();
         await EndRoomAsync();
@@ -121,6 +126,7 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, ILogger<M
         var seat = await store.EndAsync(Context.ConnectionId);
         if ((seat ?? cached)?.RoomId is { } room) await Groups.RemoveFromGroupAsync(Context.ConnectionId, room);
         if (seat is null) return;
+        metrics.RoomEnded();
         await Clients.Client(seat.Peer.ConnectionId).SendAsync("PeerLeft", seat.Self.AccountId);
         log.LogInformation("Match room {Room} ended: a seat left or dropped", seat.RoomId);
     }
