@@ -337,14 +337,10 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         yield return ShowAnswerResult();
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
-        // The game's end is one save of the settings (the crown used up, what the end pays), made after the database
-        // took the trophy: a stop in between keeps the trophy.
-        Runtime.Settings.Batch(() =>
-        {
-            if (IsTrophyCategory) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
-            OnGameFinished?.With((int)trophy).Raise();
-            RedirectToScene(trophy);
-        });
+        OnGameFinished?.With((int)trophy).Raise();
+        RedirectToScene(trophy);
+        // The crown is used up with the trophy it won (RedirectToScene); a game that stores none uses it up here.
+        if (IsTrophyCategory) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
     }
 
     /// <summary>
@@ -372,11 +368,16 @@ public class GameScreen : BaseScreen, IQuestionHost
     protected void StoreTrophyAndSummarise(TrophyType trophyType, string scene)
     {
         if (EndPractice()) return;
-        _roundService!.SetTrophyType(trophyType);
+        var crown = IsTrophyCategory;
+        var questions = crown ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
         var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
-        Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
+        // What the settings keep of the game (the crown used up, the category's best) is saved with the trophy.
+        _roundService!.SetTrophyType(trophyType, () =>
+        {
+            if (crown) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
+            Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
+        });
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
-        var questions = IsTrophyCategory ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
             popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
