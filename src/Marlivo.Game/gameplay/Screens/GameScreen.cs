@@ -312,18 +312,23 @@ public class GameScreen : BaseScreen, IQuestionHost
 
     public virtual void AdvancedToNextQuestion(bool isCorrectQuestion)
     {
-        if (isCorrectQuestion) numCorrectAnswers += 1;
-        else numWrongAnswers += 1;
-        numAnswered += 1;
-
+        CountAnswer(isCorrectQuestion);
         var total = _moduleSettings?.NumberOfQuestions ?? 0;
-        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
-        SetText(NumCorrectAnswersText, numCorrectAnswers);
-        SetText(NumRemainingQuestionsText, total - numAnswered);
 
         if (IsTrophyCategory && numCorrectAnswers >= 1) StartRoutine(OpenGameFinishedPopupAsync());
         else if (numAnswered < total) StartRoutine(SelectRandomQuestionAsync());
         else StartRoutine(OpenGameFinishedPopupAsync());
+    }
+
+    /// <summary>One more answer, right or wrong, in the counters and on the screen's chips.</summary>
+    protected void CountAnswer(bool isCorrectQuestion)
+    {
+        if (isCorrectQuestion) numCorrectAnswers += 1;
+        else numWrongAnswers += 1;
+        numAnswered += 1;
+        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
+        SetText(NumCorrectAnswersText, numCorrectAnswers);
+        SetText(NumRemainingQuestionsText, (_moduleSettings?.NumberOfQuestions ?? 0) - numAnswered);
     }
 
     public virtual IEnumerator SelectRandomQuestionAsync()
@@ -336,7 +341,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public virtual IEnumerator OpenGameFinishedPopupAsync()
     {
         yield return ShowAnswerResult();
-        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
+        _endedAsCrownGame = IsTrophyCategory;
+        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, _endedAsCrownGame);
         OnGameFinished?.With((int)trophy).Raise();
         RedirectToScene(trophy);
         // The crown is used up with the trophy it won (RedirectToScene); a game that stores none uses it up here.
@@ -359,6 +365,8 @@ public class GameScreen : BaseScreen, IQuestionHost
         widget?.UnlockUi();
     }
 
+    private bool _endedAsCrownGame;
+
     public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, SceneNames.CategorySelection);
 
     /// <summary>
@@ -368,7 +376,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     protected void StoreTrophyAndSummarise(TrophyType trophyType, string scene)
     {
         if (EndPractice()) return;
-        var crown = IsTrophyCategory;
+        // The game remembers it was a crown game: the cookie is cleared with the trophy.
+        var crown = _endedAsCrownGame;
         var questions = crown ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
         var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
         // What the settings keep of the game (the crown used up, the category's best) is saved with the trophy.
@@ -381,6 +390,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
             popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
         });
     }
