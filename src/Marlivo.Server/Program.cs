@@ -66,6 +66,7 @@ builder.WebHost.ConfigureKestrel(k =>
 });
 
 builder.Services.AddSingleton(options);
+builder.Services.AddBrowserAccess(options);
 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
 builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
@@ -169,6 +170,7 @@ catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.S
 var metrics = app.Services.GetRequiredService<ServerMetrics>();
 var storageOutage = new OutageLog(log, TimeSpan.FromSeconds(30));
 app.UseForwardedHeaders();
+app.UseBrowserAccess(options);
 app.Use(async (context, next) =>
 {
     var started = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -4,6 +4,7 @@ namespace Marlivo.Server.Api;
 public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOptions options, Hosting.ServerMetrics metrics, ILogger<AccountApi> log)
 {
     private const int SmallBody = 4 * 1024;
+    private const string ControlCharacters = "names and avatars may not hold control characters";
 
     public async Task SignUpAsync(HttpContext context)
     {
@@ -19,11 +20,17 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
             await Http.Error(context, 400, $"name is longer than {AccountLimits.NameLength} characters");
             return;
         }
+        if (!AccountLimits.IsClean(name))
+        {
+            await Http.Error(context, 400, ControlCharacters);
+            return;
+        }
         var id = pushIds.Next();
         var refresh = Keys.NewRefreshToken();
         await store.CreateAccountAsync(id, Keys.Hash(refresh), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name, context.RequestAborted);
         metrics.SignedUp();
         log.LogInformation("New device account {Id}", id);
+        Http.NoStore(context);
         await Http.Json(context, TokenAnswer(id, refresh));
     }
 
@@ -42,6 +49,7 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
             await Http.Error(context, 401, "invalid refresh token");
             return;
         }
+        Http.NoStore(context);
         await Http.Json(context, TokenAnswer(id, null));
     }
 
@@ -60,6 +68,11 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
         if (name?.Length > AccountLimits.NameLength || avatar?.Length > AccountLimits.AvatarLength)
         {
             await Http.Error(context, 400, $"name is at most {AccountLimits.NameLength} characters, avatar {AccountLimits.AvatarLength}");
+            return;
+        }
+        if (!AccountLimits.IsClean(name ?? "") || !AccountLimits.IsClean(avatar ?? ""))
+        {
+            await Http.Error(context, 400, ControlCharacters);
             return;
         }
         await store.SetProfileAsync(caller.AccountId!, name, avatar, context.RequestAborted);

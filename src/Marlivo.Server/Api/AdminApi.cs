@@ -25,6 +25,7 @@ public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService 
         log.LogWarning("The operator key was rotated");
         // Streams opened with the old key lose their permission.
         hub.Recheck();
+        Http.NoStore(context);
         await Http.Json(context, new JsonObject { ["key"] = key });
     }
 }
