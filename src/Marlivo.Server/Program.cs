@@ -247,6 +247,7 @@ probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => fal
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
 app.MapHub<MatchHub>("/match").WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
 app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
+app.MapMethods("{**path}", ["OPTIONS"], tree.OptionsAsync).WithGroup("tree").AllowAnonymous();
 
 // Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
 // first, so the rooms end while their seats can still hear it.

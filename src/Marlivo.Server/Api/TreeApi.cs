@@ -56,12 +56,6 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             return;
         }
         var method = context.Request.Method;
-        if (method == "OPTIONS")
-        {
-            context.Response.Headers.Allow = AllowedMethods;
-            context.Response.StatusCode = 204;
-            return;
-        }
         // A client that can only send POST says which method it means; the body is never taken for a new child.
         if (method == "POST" && context.Request.Headers[TreeHeaders.MethodOverride].ToString() is { Length: > 0 } meant)
         {
@@ -115,6 +109,16 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             context.Response.Headers.ETag = JsonTree.ETag(changed.Current);
             await Http.Json(context, changed.Current, print == "pretty", 412);
         }
+    }
+
+    /// <summary>OPTIONS on a tree path: the methods it takes. It needs no token and tells nothing about the value.</summary>
+    public Task OptionsAsync(HttpContext context)
+    {
+        if (!(context.Request.Path.Value ?? "").EndsWith(".json", StringComparison.Ordinal))
+            return Http.Error(context, 404, "not found");
+        context.Response.Headers.Allow = AllowedMethods;
+        context.Response.StatusCode = 204;
+        return Task.CompletedTask;
     }
 
     private const string AllowedMethods = "GET, HEAD, PUT, PATCH, POST, DELETE, OPTIONS";
