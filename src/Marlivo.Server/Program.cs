@@ -73,17 +73,9 @@ if (store is PostgresStore postgres)
     builder.Services.AddHostedService(s => s.GetRequiredService<PostgresChangeFeed>());
 }
 
-var signalR = builder.Services.AddSignalR(hub =>
-{
-    // Base64 in JSON: room for the largest message with its framing, the limit itself is the hub's.
-    hub.MaximumReceiveMessageSize = options.MatchMessageLimit * 2 + 4096;
-    hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
-    hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.SeatTimeoutSeconds);
-    hub.EnableDetailedErrors = false;
-});
+StackExchange.Redis.IConnectionMultiplexer? redis = null;
 if (options.Redis is not null)
 {
-    StackExchange.Redis.IConnectionMultiplexer redis;
     try
     {
         redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(options.Redis + ",abortConnect=true,connectTimeout=5000");
@@ -94,14 +86,8 @@ if (options.Redis is not null)
         return 1;
     }
     builder.Services.AddSingleton(redis);
-    builder.Services.AddSingleton<IMatchStore, RedisMatchStore>();
-    signalR.AddStackExchangeRedis(o =>
-    {
-        o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("marlivo:hub");
-        o.ConnectionFactory = _ => Task.FromResult(redis);
-    });
 }
-else builder.Services.AddSingleton<IMatchStore, MemoryMatchStore>();
+builder.Services.AddMatches(options, redis);
 
 builder.Services.AddRateLimiter(limiter =>
 {
@@ -203,7 +189,7 @@ app.MapGet("/leaderboards/{board}/top", (HttpContext c, string board) => leaderb
 app.MapGet("/leaderboards/{board}/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board));
 app.MapGet("/admin/players", admin.PlayersAsync);
 app.MapPost("/admin/operator-key", admin.RotateKeyAsync);
-app.MapHub<MatchHub>("/match");
+app.MapMatches();
 app.MapFallback("{**path}", tree.HandleAsync);
 
 await app.StartAsync();
