@@ -86,7 +86,7 @@ public static class ServerBench
         var dataDir = Directory.CreateTempSubdirectory("marlivo-bench-server-").FullName;
         try
         {
-            await using var server = await BenchServer.StartAsync(dataDir, [.. extra, "--rate-limit", "100000", "--signup-limit", "100000", "--max-streams", "100000"], environment, ct);
+            await using var server = await BenchServer.StartAsync(dataDir, [.. extra, "--rate-limit", "100000", "--signup-limit", "100000", "--max-streams", "100000", "--min-match-seconds", "0"], environment, ct);
             var fanOut = await FanOutAsync(server, listeners, writes, ct);
             // Warm-up, not counted: the first submissions compile the server's path and fill its connection pools.
             await SubmitAsync(server, clients, 0, 2, ct);
@@ -205,7 +205,7 @@ public static class ServerBench
 
     /// <summary>
     /// Each client is its own account; every submission is one more match and a score within what a match allows,
-    /// so all are accepted. With a rate, submissions are sent on a fixed schedule (latency counted from the planned
+    /// so all are accepted (the server runs without a shortest match, which would refuse matches this fast). With a rate, submissions are sent on a fixed schedule (latency counted from the planned
     /// time, so a slow server cannot hide its queue); with 0, each client sends its next one as soon as it has an answer.
     /// </summary>
     private static async Task<Submissions> SubmitAsync(BenchServer server, int clients, int rate, int seconds, CancellationToken ct)

@@ -1,6 +1,9 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.HttpOverrides;
 using Marlivo.Server;
 using Marlivo.Server.Api;
+using Marlivo.Server.Hosting;
 using Marlivo.Server.Leaderboards;
 using Marlivo.Server.Matches;
 
@@ -22,7 +25,15 @@ if (options is null || urls is null)
     return 2;
 }
 
-Directory.CreateDirectory(options.DataDir);
+try
+{
+    DataFolder.Prepare(options.DataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Cannot prepare the data folder {options.DataDir}: {e.Message}");
+    return 1;
+}
 Store store = options.Storage == "postgres"
     ? new PostgresStore(options.PostgresConnection!)
     : new SqliteStore(Path.Combine(options.DataDir, "marlivo-server.db"));
@@ -59,6 +70,10 @@ builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(option
 builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
 builder.Services.AddSingleton<ChangeHub>();
+builder.Services.AddSingleton<ServerMetrics>();
+builder.Services.AddReadiness(redis: options.Redis is not null, changeFeed: store is PostgresStore);
+// Behind a proxy on this machine (nginx), the client's address is the one it forwards.
+builder.Services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
 builder.Services.AddSingleton<PushIds>();
 builder.Services.AddSingleton<TreeService>();
 builder.Services.AddSingleton<TreeApi>();
@@ -137,7 +152,21 @@ catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.S
     return 1;
 }
 
+var metrics = app.Services.GetRequiredService<ServerMetrics>();
 var storageOutage = new OutageLog(log, TimeSpan.FromSeconds(30));
+app.UseForwardedHeaders();
+app.Use(async (context, next) =>
+{
+    var started = System.Diagnostics.Stopwatch.GetTimestamp();
+    try
+    {
+        await next(context);
+    }
+    finally
+    {
+        metrics.Request(EndpointGroups.Of(context), context.Response.StatusCode, System.Diagnostics.Stopwatch.GetElapsedTime(started));
+    }
+});
 app.Use(async (context, next) =>
 {
     try
@@ -151,6 +180,7 @@ app.Use(async (context, next) =>
     }
     catch (System.Data.Common.DbException e)
     {
+        metrics.StoreError();
         storageOutage.Report(e);
         if (!context.Response.HasStarted)
         {
@@ -180,17 +210,32 @@ var accounts = app.Services.GetRequiredService<AccountApi>();
 var leaderboards = app.Services.GetRequiredService<LeaderboardApi>();
 var admin = app.Services.GetRequiredService<AdminApi>();
 var tree = app.Services.GetRequiredService<TreeApi>();
-app.MapPost("/auth/signup", accounts.SignUpAsync);
-app.MapPost("/auth/token", accounts.RefreshAsync);
-app.MapPut("/profile", accounts.SetProfileAsync);
-app.MapGet("/profiles", accounts.ProfilesAsync);
-app.MapPost("/leaderboards/{board}/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board));
-app.MapGet("/leaderboards/{board}/top", (HttpContext c, string board) => leaderboards.TopAsync(c, board));
-app.MapGet("/leaderboards/{board}/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board));
-app.MapGet("/admin/players", admin.PlayersAsync);
-app.MapPost("/admin/operator-key", admin.RotateKeyAsync);
-app.MapMatches();
-app.MapFallback("{**path}", tree.HandleAsync);
+var auth = app.MapGroup("/auth").WithGroup("auth");
+auth.MapPost("/signup", accounts.SignUpAsync);
+auth.MapPost("/token", accounts.RefreshAsync);
+var profiles = app.MapGroup("").WithGroup("profiles");
+profiles.MapPut("/profile", accounts.SetProfileAsync);
+profiles.MapGet("/profiles", accounts.ProfilesAsync);
+var boards = app.MapGroup("/leaderboards/{board}").WithGroup("leaderboards");
+boards.MapPost("/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board));
+boards.MapGet("/top", (HttpContext c, string board) => leaderboards.TopAsync(c, board));
+boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board));
+var operatorOnly = app.MapGroup("").WithGroup("admin");
+operatorOnly.MapGet("/admin/players", admin.PlayersAsync);
+operatorOnly.MapPost("/admin/operator-key", admin.RotateKeyAsync);
+operatorOnly.MapGet("/metrics", async context =>
+{
+    if (!await Require.OperatorAsync(context))
+        return;
+    context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
+    context.Response.Headers.CacheControl = "no-store";
+    await metrics.WriteAsync(context.Response.Body, context.RequestAborted);
+});
+var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting();
+probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Readiness.WriteAsync });
+probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
+app.MapMatches().WithGroup("match");
+app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree");
 
 await app.StartAsync();
 if (app.Services.GetService<PostgresChangeFeed>() is { } feed)

@@ -59,6 +59,13 @@ public sealed class LeaderboardTests(SqliteServerFixture fixture) : IClassFixtur
         { 100_000, 3, 100_000, 2, "went back" },
         { 0, 0, 500, -1, "negative" },
         { 100_000, 3, -5, 3, "negative" },
+        // numbers that would wrap
+        { 0, 0, long.MaxValue, null, "more than the time" },
+        { 82_000, 1, long.MaxValue, long.MaxValue, "more than the time" },
+        // a first submission stands on the time since sign-up and a bounded offline history
+        { 0, null, 9_000_000_000_000_000, 1L << 40, "since sign-up" },
+        { 0, null, 9_000_000_000_000_000, null, "since sign-up" },
+        { 0, null, 51 * 82_000, 51, "since sign-up" },
     };
 
     [Theory]
@@ -76,6 +83,32 @@ public sealed class LeaderboardTests(SqliteServerFixture fixture) : IClassFixtur
         Assert.Contains(reason, (string?)body!["error"]);
         var stored = (await Server.GetAsync($"leaderboards/{board}/me", device.Token)).Body!["me"];
         Assert.Equal(firstMatches is null ? null : firstScore, (long?)stored?["score"]);
+    }
+
+    [Fact]
+    public async Task ALoopOfSubmissions_GetsNoFurtherThanTheTimeAllows()
+    {
+        var board = "xp" + Guid.NewGuid().ToString("N")[..8];
+        var device = await Server.SignUpAsync();
+        var accepted = new List<long>();
+        for (var k = 1; k <= 10; k++)
+        {
+            if ((await Submit(board, device, 82_000 * k, k)).Status == HttpStatusCode.OK)
+                accepted.Add(k);
+        }
+        // One match, then the one that may have ended as the first was sent; the next needs 20 s more.
+        Assert.Equal(new long[] { 1, 2 }, accepted);
+        Assert.Equal(164_000L, (long)(await Server.GetAsync($"leaderboards/{board}/me", device.Token)).Body!["me"]!["score"]!);
+    }
+
+    [Fact]
+    public async Task AFirstSubmission_MayBringTheOfflineHistory()
+    {
+        var board = "xp" + Guid.NewGuid().ToString("N")[..8];
+        var device = await Server.SignUpAsync();
+        var (status, body) = await Submit(board, device, 50 * 82_000, 50);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(50L, (long)body!["matches"]!);
     }
 
     [Fact]

@@ -113,8 +113,9 @@ public sealed class StorageTests
     public async Task ConcurrentWritesThroughTwoInstances_LoseNothing()
     {
         await using var engine = await Engine.CreateAsync("postgres");
-        await using var a = await engine.StartAsync("--rate-limit", "1000");
-        await using var b = await engine.StartAsync("--rate-limit", "1000");
+        // No shortest match: the submissions below race each other, and the time rule is not what is tried here.
+        await using var a = await engine.StartAsync("--rate-limit", "1000", "--min-match-seconds", "0");
+        await using var b = await engine.StartAsync("--rate-limit", "1000", "--min-match-seconds", "0");
 
         // Patches of different keys of one catalogue node, half through each instance, all at once.
         var writes = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? a : b).SendAsync(HttpMethod.Patch, "Questions.json", Op,

@@ -173,6 +173,15 @@ public sealed partial class ServerProcess : IDisposable, IAsyncDisposable
         }
     }
 
+    /// <summary>Asks the process to stop as a service manager does (SIGTERM) and answers its exit code.</summary>
+    public async Task<int> TerminateAsync(TimeSpan timeout)
+    {
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!)
+            await kill.WaitForExitAsync().ConfigureAwait(false);
+        await _process.WaitForExitAsync().WaitAsync(timeout).ConfigureAwait(false);
+        return _process.ExitCode;
+    }
+
     public void Dispose()
     {
         OnDisposing();

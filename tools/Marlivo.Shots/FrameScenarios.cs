@@ -54,12 +54,15 @@ public static partial class Scenarios
             s.Seconds(0.6);
             s.Capture("exit-popup");
         })));
-        list.Add(new("profile-popup", "the profile popup after one avatar change", WithoutTheme(s =>
+        list.Add(new("profile-popup", "the avatar grid, and the profile popup after picking one", WithoutTheme(s =>
         {
             s.BootToHome();
             s.Press("Canvas/Home/AvatarButton");
             s.Seconds(0.6);
             s.Press("Canvas/ProfilePopup/AvatarButton");
+            s.Seconds(0.3);
+            s.Capture("profile-avatars");
+            s.Press("Canvas/ProfilePopup/AvatarPicker/Card/Grid/avatar_02");
             s.Seconds(0.3);
             s.Capture("profile-popup");
         })));

@@ -1,4 +1,5 @@
 using Marlivo.App.UI.Screens;
+using Marlivo.Core.Entities.Enum;
 
 namespace Marlivo.Shots;
 
@@ -22,9 +23,13 @@ public static partial class Scenarios
             s.Seconds(0.5);
             s.Capture("spinner-selection");
         }));
-        list.Add(new("game-mode", "the game mode screen with the category list", s =>
+        list.Add(new("game-mode", "the game mode screen with the category list, after a few games", s =>
         {
             s.BootToHome();
+            // As the games stored them: Ciências gold, Geografia silver, Arte bronze.
+            Marlivo.Module.CategoryInfoStatusModule.RecordGame(s.Runtime.Settings, 2, TrophyType.Gold, 50);
+            Marlivo.Module.CategoryInfoStatusModule.RecordGame(s.Runtime.Settings, 1, TrophyType.Silver, 40);
+            Marlivo.Module.CategoryInfoStatusModule.RecordGame(s.Runtime.Settings, 4, TrophyType.Bronze, 20);
             s.Press("Canvas/Home/PlayButton");
             s.UntilScene("CategorySelection");
             s.Seconds(0.3);

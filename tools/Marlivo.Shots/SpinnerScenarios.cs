@@ -61,6 +61,19 @@ public static partial class Scenarios
             s.Seconds(0.6);
             s.Capture("spinner-round-popup");
         }));
+        list.Add(new("spinner-last-round", "the second round full: its four trophies while the round's effect plays", s =>
+        {
+            s.BootToHome();
+            Store(s, TrophyType.Gold, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold);
+            var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
+            rounds.SetCurrentRoundFinished();
+            rounds.StartNewRound(null);
+            Store(s, TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Gold);
+            s.Press("Canvas/Home/PlayButton");
+            s.UntilScene("CategorySelection");
+            s.Seconds(1.35);
+            s.Capture("spinner-last-round");
+        }));
         list.Add(new("spinner-match-popup", "the match popup after the second round", s =>
         {
             s.BootToHome();

@@ -58,6 +58,21 @@ public static partial class Scenarios
             s.Seconds(1);
             s.Capture("theme-replay");
         }));
+        list.Add(new("theme-replay-result", "a past theme replayed and won, that pays nothing on a replay", s =>
+        {
+            Themes(s);
+            s.Press($"{PastList}/Item_0/Container/PlayButton");
+            s.Seconds(1);
+            AnswerAll(s, "Canvas/ThemeReplay", s.Component<DynamicThemePopupQuestionGameScreen>("Canvas/ThemeReplay"));
+            s.Seconds(1.2);
+            if (s.Runtime.Find("AdNetwork/AdOverlay/Ad/CloseButton") is not null)
+            {
+                s.Seconds(3.2);
+                s.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+                s.Seconds(0.5);
+            }
+            s.Capture("theme-replay-result");
+        }));
         list.Add(new("home-background", "home with a chosen background and its tint", s =>
         {
             Themes(s);

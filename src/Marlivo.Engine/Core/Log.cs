@@ -1,6 +1,7 @@
 namespace Marlivo.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines (each ad request, each haptic) reach captures, and the console only below the default minimum.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// Process-wide log to the console. A capture (tests) hears only the lines written on the flow that opened it: that
@@ -12,6 +13,7 @@ public static class Log
 
     public static LogLevel MinimumConsoleLevel { get; set; } = LogLevel.Info;
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -34,7 +36,7 @@ public static class Log
     private static void ConsoleSink(LogLevel level, string message)
     {
         if (level < MinimumConsoleLevel) return;
-        var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", LogLevel.Debug => "DEBUG", _ => "INFO" };
         Console.Error.WriteLine($"[{tag}] {message}");
     }
 

@@ -9,10 +9,10 @@ public interface IHaptics
     void Play(HapticKind kind);
 }
 
-/// <summary>A desktop has no vibration motor: each haptic is one log line, and nothing is kept over a long run.</summary>
+/// <summary>A desktop has no vibration motor: each haptic is one debug log line, and nothing is kept over a long run.</summary>
 public sealed class LoggingHaptics : IHaptics
 {
-    public void Play(HapticKind kind) => Log.Info($"Haptic {kind}");
+    public void Play(HapticKind kind) => Log.Debug($"Haptic {kind}");
 }
 
 /// <summary>For tests: keeps every haptic played, and logs it as the desktop does.</summary>
@@ -23,6 +23,6 @@ public sealed class RecordingHaptics : IHaptics
     public void Play(HapticKind kind)
     {
         Played.Add(kind);
-        Log.Info($"Haptic {kind}");
+        Log.Debug($"Haptic {kind}");
     }
 }

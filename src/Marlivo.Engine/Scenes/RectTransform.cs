@@ -29,6 +29,8 @@ public sealed class RectTransform
     public Vector2 SizeDelta = new(100, 100);
     /// <summary>Rotation around the pivot in degrees, clockwise on screen.</summary>
     public float Rotation;
+    /// <summary>Cancels the parents' rotation, so text on a turning wheel stays readable (<see cref="Rotation"/> is then ignored).</summary>
+    public bool Upright;
     public Vector2 Scale = Vector2.One;
 
     /// <summary>Local rect in the parent's space, before rotation and scale (set by the layout pass).</summary>
@@ -78,13 +80,14 @@ public sealed class RectTransform
         var rect = ComputeRect(parentSize);
         Rect = rect;
         var pivotPos = new Vector2(rect.X + rect.Width * Pivot.X, rect.Y + rect.Height * Pivot.Y);
+        var rotation = Upright ? -parentRotation : Rotation;
         // local point p (relative to rect top-left) -> parent: translate to pivot, scale, rotate, move to pivot position
         var local = Matrix3x2.CreateTranslation(-rect.Width * Pivot.X, -rect.Height * Pivot.Y)
                     * Matrix3x2.CreateScale(Scale)
-                    * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
+                    * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f)
                     * Matrix3x2.CreateTranslation(pivotPos);
         LocalToWorld = local * parentWorld;
-        WorldRotation = parentRotation + Rotation;
+        WorldRotation = parentRotation + rotation;
         WorldScale = parentScale * Scale;
     }
 

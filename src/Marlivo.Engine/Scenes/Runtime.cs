@@ -37,7 +37,11 @@ public sealed class Runtime
         Resources = services.Resources;
         Resources.FrameClock ??= services.Clock;
         Settings = services.Settings;
-        if (Settings is SettingsStore store) store.SaveFailed += TellSaveFailed;
+        if (Settings is SettingsStore store)
+        {
+            store.SaveFailed += TellSaveFailed;
+            store.BeforeWrite = Writes.Announce;
+        }
         Platform = services.Platform;
         Audio = services.Audio;
         Haptics = services.Haptics;
@@ -73,6 +77,9 @@ public sealed class Runtime
     public RandomSource Random { get; }
     public ResourceStore Resources { get; }
     public ISettingsStore Settings { get; }
+
+    /// <summary>Every durable write of this runtime's stores, announced before it is made.</summary>
+    public DurableWrites Writes { get; } = new();
     public IPlatform Platform { get; }
     public IAudioBackend Audio { get; }
     public IHaptics Haptics { get; }

@@ -20,6 +20,13 @@ public interface ISettingsStore
     void DeleteAllExcept(IReadOnlyCollection<string> keys);
     /// <summary>Waits until the last change survives a power cut, not only a crash of the game (costs a flush of the folder).</summary>
     void Sync() { }
+    /// <summary>
+    /// Runs <paramref name="change"/> as one durable write: every key it sets or deletes reaches the file in one replace,
+    /// or none does (an exception inside puts every value back). Nests: an inner one is part of the outer one.
+    /// </summary>
+    void Batch(Action change) => change();
+    /// <summary>The stored keys, in no promised order.</summary>
+    IReadOnlyCollection<string> Keys { get; }
 }
 
 /// <summary>
@@ -33,8 +40,13 @@ public sealed class SettingsStore : ISettingsStore
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    private int _batchDepth;
+    private bool _changedInBatch;
 
     public string FilePath { get; }
+
+    /// <summary>Told before each replace of the file (the runtime hands it on to its <see cref="DurableWrites"/>).</summary>
+    public Action<string>? BeforeWrite;
 
     /// <summary>A save failed (already logged): the file, and whether the disk was full. The runtime that owns the store listens.</summary>
     public event Action<string, bool>? SaveFailed;
@@ -53,6 +65,42 @@ public sealed class SettingsStore : ISettingsStore
     public static SettingsStore InMemory() => new(null!);
 
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
+
+    public IReadOnlyCollection<string> Keys { get { lock (_gate) return _values.Keys.ToList(); } }
+
+    public void Batch(Action change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (_gate)
+        {
+            if (_batchDepth > 0)
+            {
+                change();
+                return;
+            }
+            var before = new Dictionary<string, Entry>(_values, StringComparer.Ordinal);
+            _batchDepth = 1;
+            _changedInBatch = false;
+            try
+            {
+                change();
+                _batchDepth = 0;
+                if (_changedInBatch) Save();
+            }
+            catch
+            {
+                // Nothing of a change that did not reach the file stays in memory either.
+                _values.Clear();
+                foreach (var pair in before) _values[pair.Key] = pair.Value;
+                throw;
+            }
+            finally
+            {
+                _batchDepth = 0;
+                _changedInBatch = false;
+            }
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -186,6 +234,11 @@ public sealed class SettingsStore : ISettingsStore
 
     private void Save()
     {
+        if (_batchDepth > 0)
+        {
+            _changedInBatch = true;
+            return;
+        }
         if (FilePath is null) return;
         var root = new JsonObject();
         foreach (var (key, e) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -198,6 +251,7 @@ public sealed class SettingsStore : ISettingsStore
             };
         }
         var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        BeforeWrite?.Invoke(FilePath);
         try
         {
             AtomicFile.WriteAllText(FilePath, text);

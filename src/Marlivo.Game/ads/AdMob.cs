@@ -30,6 +30,13 @@ public sealed class AdMob : BaseScreen
         if (_state is { } state && state.registered == this) Unregister(state);
     }
 
+    /// <summary>The one line a start logs about ads: which units are asked for (empty ids: the configuration has none).</summary>
+    public static string StartLine(string app, string interstitial, string rewarded, string? banner)
+    {
+        static string Unit(string id) => id.Length == 0 ? "no id" : id;
+        return $"Ads: started (app {Unit(app)}, interstitial {Unit(interstitial)}, rewarded video {Unit(rewarded)}, banner {(banner is null ? "off" : Unit(banner))})";
+    }
+
     public void Initialize()
     {
         var settings = Settings ?? MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
@@ -43,8 +50,7 @@ public sealed class AdMob : BaseScreen
         s.deviceId = settings.deviceId;
         s.adMobBanner = settings.adMobBanner;
         s.nonpersonalizedAds = settings.nonpersonalizedAds;
-        Log.Warning("INITIALIZING\nAppID " + s.adAppId + "\nInterstitialID " + s.adUnitId + "\nRewardedID " + s.adRewardedId
-                    + "\nBannerID " + s.adBannerId + "\nDeviceId" + s.deviceId);
+        Log.Info(StartLine(s.adAppId, s.adUnitId, s.adRewardedId, s.adMobBanner ? s.adBannerId : null));
 
         if (s.registered is not null) Unregister(s);
         s.client = ads;
@@ -65,7 +71,7 @@ public sealed class AdMob : BaseScreen
         s.bannerView = null;
         if (s.adMobBanner)
         {
-            Log.Warning("Create banner view");
+            Log.Debug("Ads: banner view created");
             s.bannerView = ads.CreateBanner(s.adBannerId, AdSize.MediumRectangle, AdPosition.Bottom);
             s.bannerView.OnAdFailedToLoad += HandleOnAdFailedToLoad;
             s.bannerView.OnAdClosed += HandleOnBannerClosed;
@@ -116,7 +122,7 @@ public sealed class AdMob : BaseScreen
     public void HandleRewardBasedVideoRewarded(object? sender, Reward reward)
     {
         var s = State;
-        Log.Warning("Rewarded Watched");
+        Log.Debug("Ads: rewarded video watched");
         s.isRewardedWatched = true;
         RaiseOutcome(true);
     }
@@ -124,7 +130,7 @@ public sealed class AdMob : BaseScreen
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         var s = State;
-        Log.Warning("Rewarded Closed");
+        Log.Debug("Ads: rewarded video closed");
         s.Pacing.RewardedOrDeclined();
         // The reward already sent the outcome.
         if (s.isRewardedWatched) s.isRewardedWatched = false;
@@ -151,25 +157,25 @@ public sealed class AdMob : BaseScreen
     public void HandleAdLoad(object? sender, EventArgs args)
     {
         var s = State;
-        if (sender is not null && ReferenceEquals(sender, s.rewardBasedVideo)) Log.Info("EVENT REWARDED READY");
+        if (sender is not null && ReferenceEquals(sender, s.rewardBasedVideo)) Log.Debug("Ads: rewarded video ready");
         else if (sender is not null && ReferenceEquals(sender, s.bannerView))
         {
-            if (s.TryShowBanner()) Log.Info("EVENT BANNER READY");
+            if (s.TryShowBanner()) Log.Debug("Ads: banner ready");
         }
-        else Log.Info("EVENT INTERSTITIAL READY");
+        else Log.Debug("Ads: interstitial ready");
     }
 
     public void HandleOnAdClosed(object? sender, EventArgs args)
     {
         var s = State;
-        Log.Warning("EVENT INTERSTITIAL CLOSED");
+        Log.Debug("Ads: interstitial closed");
         s.RequestInterstitialVideo();
     }
 
     public void HandleOnBannerClosed(object? sender, EventArgs args)
     {
         var s = State;
-        Log.Warning("Banner watched");
+        Log.Debug("Ads: banner closed");
         s.bannerView?.Hide();
         s.RequestBanner();
     }
@@ -237,8 +243,8 @@ public sealed class AdMob : BaseScreen
         {
             if (rewardBasedVideo is null) return;
             var request = Request(withEmulator: true).Build();
-            Log.Info("Rewarded requested");
-            if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED REWARDED REQUESTED");
+            Log.Debug("Ads: rewarded video requested");
+            if (nonpersonalizedAds) Log.Debug("Ads: the rewarded video asked for is non-personalized");
             rewardBasedVideo.LoadAd(request, adRewardedId);
         }
 
@@ -246,17 +252,17 @@ public sealed class AdMob : BaseScreen
         {
             if (interstitial is null) return;
             var request = Request(withEmulator: true).Build();
-            Log.Info("Interst requested");
-            if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED AD REQUESTED");
+            Log.Debug("Ads: interstitial requested");
+            if (nonpersonalizedAds) Log.Debug("Ads: the interstitial asked for is non-personalized");
             interstitial.LoadAd(request);
         }
 
         public void RequestBanner()
         {
             if (bannerView is null) return;
-            if (nonpersonalizedAds) Log.Warning("NONPERSONALIZED BANNER REQUESTED");
+            if (nonpersonalizedAds) Log.Debug("Ads: the banner asked for is non-personalized");
             bannerView.LoadAd(Request(withEmulator: false).Build());
-            Log.Warning("Banner requested");
+            Log.Debug("Ads: banner requested");
         }
 
         public void ShowBanner()

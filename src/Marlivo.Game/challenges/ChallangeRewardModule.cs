@@ -80,9 +80,12 @@ public sealed class ChallangeRewardModule : RewardResult
         ConfettiParticles?.Play();
         var count = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 0);
         var amount = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, 0);
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(Runtime.Time.LocalNow(), challangeType, count), count);
-
-        PayReward(challangeType, amount);
+        // The done mark and the reward are one save: never done and unpaid, never paid twice.
+        Runtime.Settings.Batch(() =>
+        {
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(Runtime.Time.LocalNow(), challangeType, count), count);
+            PayReward(challangeType, amount);
+        });
         ShowAmount(challangeType, amount);
         SoundManager.Instance?.PlaySound("Win", false);
         ResultShown?.Invoke(true);

@@ -71,16 +71,25 @@ public static class ApplicationCookieService
         ["User", nameof(ApplicationCookieType.UserAuthenticationId), nameof(ApplicationCookieType.UserIdentifierToken)];
 
     /// <summary>
-    /// Restores the settings: every other key is wiped, the sound and music switches and the avatar number keep their
-    /// values (absent ones are written as 0), and the player record with its sign-in stays as it was. The delete is one
-    /// write: a crash midway cannot lose the kept values.
+    /// Whether a key stops a reward from being paid twice (today's challenge done marks, the next gift time) or holds
+    /// the server choice: a reset keeps it, or the reset itself would pay again or take an online player offline.
     /// </summary>
-    public static void ResetProgress(ISettingsStore store)
+    public static bool KeptAsRewardMarkOrServer(string key)
+        => key.StartsWith(nameof(ApplicationCookieType.ChallangeDone), StringComparison.Ordinal)
+           || key == nameof(ApplicationCookieType.Gift)
+           || key == Marlivo.Infrastructure.Online.Server.ServerSelection.SettingKey;
+
+    /// <summary>
+    /// Restores the settings: every other key is wiped, the sound and music switches and the avatar number keep their
+    /// values (absent ones are written as 0), the player record with its sign-in, the reward marks and the server choice
+    /// stay as they were. One write: a crash midway cannot lose the kept values.
+    /// </summary>
+    public static void ResetProgress(ISettingsStore store) => store.Batch(() =>
     {
         foreach (var key in ResetNumbers)
             if (!store.HasKey(key)) store.SetInt(key, 0);
-        store.DeleteAllExcept([.. KeptByProgressReset, .. KeptPlayerKeys]);
-    }
+        store.DeleteAllExcept([.. KeptByProgressReset, .. KeptPlayerKeys, .. store.Keys.Where(KeptAsRewardMarkOrServer)]);
+    });
 
     private static string Combined(ApplicationCookieType key, string combination) => $"{key}{combination}";
 }

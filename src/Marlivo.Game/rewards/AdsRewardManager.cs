@@ -28,9 +28,9 @@ public sealed class AdsRewardManager : Component
 
     protected override void OnStart()
     {
-        Log.Warning("Configuration delay beteween ads");
         var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         TimeToShowAds = ParseDelay(settings.delayBetweenAds);
+        Log.Debug($"Ads: {TimeToShowAds:c} between ads");
     }
 
     /// <summary>"hh:mm:ss"; anything else is a configuration error.</summary>
@@ -53,7 +53,7 @@ public sealed class AdsRewardManager : Component
     /// <summary>Asks for a rewarded video; true when one is showing now.</summary>
     public bool ShowAds()
     {
-        Log.Info("Show ads");
+        Log.Debug("Ads: showing a rewarded video");
         LastShowStarted = AdsServices.For(Runtime).ShowRewardedVideo();
         return LastShowStarted;
     }

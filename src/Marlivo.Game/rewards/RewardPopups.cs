@@ -91,7 +91,8 @@ public static class RewardPopupTemplates
             spoke.Transform.Rotation = i * 30;
             Ui.Icon(spoke, "Icon", IconOf(reward)).At(Anchor.Top, new Vector2(0, 60), new Vector2(96, 96));
             var text = reward == SpinnerLuckyWhell.RewardType.Money ? amount.ToString() : reward == SpinnerLuckyWhell.RewardType.Random ? "?" : "+1";
-            Ui.Label(spoke, "Amount", text, 36, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 160), new Vector2(120, 50));
+            var label = Ui.Label(spoke, "Amount", text, 36, Palette.TextLight, FontWeight.Black).At(Anchor.Top, new Vector2(0, 160), new Vector2(120, 50));
+            label.Object.Transform.Upright = true;
         }
         Ui.Icon(holder, "Hub", "wheel/hub").At(Anchor.Center, Vector2.Zero, new Vector2(150, 150));
         var arrow = Ui.Icon(root, "Arrow", "wheel/pointer").At(Anchor.Top, new Vector2(0, 250), new Vector2(110, 130));

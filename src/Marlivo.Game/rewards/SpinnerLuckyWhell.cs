@@ -155,11 +155,16 @@ public sealed class SpinnerLuckyWhell : Component
             reward = RandomKinds[Runtime.Random.Range(0, RandomKinds.Length)];
             amount = reward == RewardType.Money ? 50 : 1;
         }
-        Log.Warning(string.Format("{0}-reward{1}-{2}", nameof(SpinnerLuckyWhell), reward, amount));
+        Log.Info($"Lucky wheel: paid {amount} {reward}");
         new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
         Marlivo.App.SoundManager.Instance?.PlaySound("Purchase", false);
         LastReward = (reward, amount);
+        // The prize and what its listeners store with it (the next gift time) are one save.
+        Runtime.Settings.Batch(() => Pay(reward, amount));
+    }
 
+    private void Pay(RewardType reward, int amount)
+    {
         switch (reward)
         {
             case RewardType.Bomb:

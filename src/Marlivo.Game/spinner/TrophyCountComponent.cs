@@ -28,7 +28,7 @@ public sealed class TrophyCountComponent : Component
 
     public void OnTropheuChange()
     {
-        var trophies = _roundService!.GetAllCurrentRoundTrophies();
+        var trophies = _roundService!.GetShownRoundTrophies();
         if (trophies.Count == 0) return;
         var last = trophies[^1];
         SceneObject?[] slots = [TrophyOne, TrophyTwo, TrophyThree, TrophyFour];

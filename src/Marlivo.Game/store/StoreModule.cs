@@ -15,12 +15,20 @@ public sealed class StoreModule : Component
     public Action<string>? Notify;
     /// <summary>A power-up the coins do not pay for: the type and the coins missing.</summary>
     public Action<PowerupType, int>? NotEnoughCoins;
+    /// <summary>Presses of a price closer together than this are one gesture (a double or triple click): one purchase.</summary>
+    public const double GestureSeconds = 0.5;
     private CheckoutService? checkoutService;
+    private double _lastPress = double.NegativeInfinity;
 
     protected override void OnCreate() => checkoutService = new CheckoutService(Runtime);
 
     public void Purchase(string powerupType)
     {
+        // Measured from the last press, taken or not, so a burst of clicks never buys more than once.
+        var now = Runtime.Clock.Time;
+        var sameGesture = now - _lastPress < GestureSeconds;
+        _lastPress = now;
+        if (sameGesture) return;
         // A text that names no power-up buys a bomb.
         var type = EnumNames.TryParse<PowerupType>(powerupType, out var parsed) ? parsed : PowerupType.Bomb;
         if (!checkoutService!.CanRealisePurchase(type))

@@ -1,6 +1,6 @@
 namespace Marlivo.Core.Purchase;
 
-/// <summary>A short line over the store ("+1.500 moedas") that fades after a moment.</summary>
+/// <summary>A short line at the foot of the store ("+1.500 moedas"), below every section, that fades after a moment.</summary>
 public sealed class StoreToast : Component
 {
     public const float ShowTime = 2.5f;
@@ -30,10 +30,10 @@ public sealed class StoreToast : Component
 
     public static StoreToast Build(SceneObject screen)
     {
-        var panel = Ui.Panel(screen, "Toast", Palette.Right, shadow: true).At(Anchor.Top, new Vector2(0, 214), new Vector2(640, 110));
+        var panel = Ui.Panel(screen, "Toast", Palette.Right, shadow: true).At(Anchor.Bottom, new Vector2(0, -6), new Vector2(640, 96));
         panel.RaycastTarget = false;
         var group = panel.Object.AddComponent<InputGroup>(g => g.ReceivesPointer = false);
-        var text = Ui.Label(panel.Object, "Text", "", FontSizes.Heading, Palette.TextLight, FontWeight.Black).Fill(20, 10, 20, 10);
+        var text = Ui.Label(panel.Object, "Text", "", FontSizes.Heading, Palette.TextLight, FontWeight.Black).Fill(20, 6, 20, 6);
         var toast = panel.Object.AddComponent<StoreToast>(t =>
         {
             t.Text = text;

@@ -5,20 +5,25 @@ using System.Text;
 namespace Marlivo.Server.Accounts;
 
 /// <summary>
-/// The signing key of device tokens and the operator key. Both live in the store, so every instance on one
-/// database accepts the same tokens; the operator key is kept only as a hash.
+/// The signing key of device tokens and the operator key. On SQLite the signing key is the owner-only file
+/// "token.key" in the data folder, never in the database file, which other readers may get hold of (backups,
+/// copies); on PostgreSQL it lives in the shared database, so every instance on it accepts the same tokens (reading
+/// it takes the database's credentials, which already allow any write). The operator key is kept only as a hash.
 /// </summary>
 public sealed class Keys(Store store, ILogger<Keys> log)
 {
     private const string TokenKeyName = "token_key";
     private const string OperatorHashName = "operator_key_hash";
+    public const string TokenKeyFile = "token.key";
 
     private byte[] _tokenKey = [];
     private volatile byte[] _operatorHash = [];
 
     public async Task InitialiseAsync(string? operatorKey, string dataDir, CancellationToken ct)
     {
-        var tokenKey = await store.GetOrCreateSecretAsync(TokenKeyName, () => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)), ct);
+        var tokenKey = store.SharedByInstances
+            ? await store.GetOrCreateSecretAsync(TokenKeyName, NewTokenKey, ct)
+            : await TokenKeyFromFileAsync(Path.Combine(dataDir, TokenKeyFile), ct);
         _tokenKey = Convert.FromBase64String(tokenKey);
         if (!string.IsNullOrEmpty(operatorKey))
         {
@@ -34,6 +39,24 @@ public sealed class Keys(Store store, ILogger<Keys> log)
         }
         await ReloadOperatorKeyAsync(ct);
     }
+
+    private async Task<string> TokenKeyFromFileAsync(string file, CancellationToken ct)
+    {
+        if (File.Exists(file))
+            return (await File.ReadAllTextAsync(file, ct)).Trim();
+        // An earlier version kept the key in the database file, where it may have been read: it is replaced, and
+        // devices renew their tokens with their refresh tokens.
+        if (await store.GetSecretAsync(TokenKeyName, ct) is not null)
+        {
+            await store.DeleteSecretAsync(TokenKeyName, ct);
+            log.LogWarning("The token signing key moved out of the database into {File}; earlier tokens are no longer accepted", file);
+        }
+        var key = NewTokenKey();
+        await OwnerOnlyFile.WriteAsync(file, key + "\n", ct);
+        return key;
+    }
+
+    private static string NewTokenKey() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
 
     public async Task ReloadOperatorKeyAsync(CancellationToken ct)
     {

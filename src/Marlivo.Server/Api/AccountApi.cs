@@ -1,7 +1,7 @@
 namespace Marlivo.Server.Api;
 
 /// <summary>Anonymous device sign-up, token refresh and the caller's own profile.</summary>
-public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOptions options, ILogger<AccountApi> log)
+public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOptions options, Hosting.ServerMetrics metrics, ILogger<AccountApi> log)
 {
     private const int SmallBody = 4 * 1024;
 
@@ -22,6 +22,7 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
         var id = pushIds.Next();
         var refresh = Keys.NewRefreshToken();
         await store.CreateAccountAsync(id, Keys.Hash(refresh), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name, context.RequestAborted);
+        metrics.SignedUp();
         log.LogInformation("New device account {Id}", id);
         await Http.Json(context, TokenAnswer(id, refresh));
     }

@@ -36,7 +36,8 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
             matches = m;
         }
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var (row, rank, refusal) = await store.SubmitScoreAsync(board, caller.AccountId!, current => rules.Decide(current, score, matches, now), context.RequestAborted);
+        var (row, rank, refusal) = await store.SubmitScoreAsync(board, caller.AccountId!, now,
+            (current, created) => rules.Decide(current, created, score, matches, now), context.RequestAborted);
         if (refusal is not null)
         {
             await Http.Error(context, 400, refusal);

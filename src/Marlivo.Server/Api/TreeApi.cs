@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 namespace Marlivo.Server.Api;
 
 /// <summary>GET, PUT, PATCH, POST and DELETE on "/&lt;path&gt;.json", and streams of a path.</summary>
-public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, ILogger<TreeApi> log)
+public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, IHostApplicationLifetime lifetime, ILogger<TreeApi> log)
 {
     private readonly StreamCounts _streams = new();
 
@@ -273,7 +273,9 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         Func<bool> stillAllowed = caller.Kind == CallerKind.Operator ? () => keys.IsOperatorKey(caller.OperatorKey!) : () => true;
         // A stream too far behind loses its connection: a write stuck on a socket nobody reads ends with it.
         var listener = new Listener(path, refreshOnChange, stillAllowed, context.Abort);
-        var ct = context.RequestAborted;
+        // A stopping server ends its streams (the response ends cleanly) so clients listen again elsewhere at once.
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        var ct = ending.Token;
         hub.Add(listener);
         try
         {

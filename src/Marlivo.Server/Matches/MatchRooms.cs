@@ -25,7 +25,8 @@ public sealed class MatchConnection(HubCallerContext context, string accountId, 
 /// connection, accepted (or declined when that connection is gone), a seat that left. Every second this instance
 /// beats, ends the seats whose peer's instance stopped beating, and closes connections whose token ran out.
 /// </summary>
-public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, ServerOptions options, ILogger<MatchRooms> log)
+public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, ServerOptions options, Hosting.ServerMetrics metrics,
+    ILogger<MatchRooms> log)
     : BackgroundService
 {
     /// <summary>How long an instance's beat lasts; it beats every second.</summary>
@@ -225,6 +226,7 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         lock (connection) connection.Seat = seat;
         await store.CountAsync(connection.Ticket, seated: true, add: true);
         await hub.Clients.Client(connection.Ticket.ConnectionId).SendAsync("Matched", room, connection.AccountId, other.AccountId);
+        metrics.RoomOpened();
         log.LogInformation("Match room {Room} ({Mode}) opened", room, waitedFor.StartsWith("code:", StringComparison.Ordinal) ? "code" : waitedFor);
         return true;
     }
@@ -254,7 +256,9 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         Seat? seat;
         lock (connection) seat = connection.Seat;
         if (seat is null) return "room";
+        var started = Stopwatch.GetTimestamp();
         await hub.Clients.Client(seat.Peer.ConnectionId).SendAsync("Message", seat.Self.AccountId, data);
+        metrics.Relayed(Stopwatch.GetElapsedTime(started));
         return "ok";
     }
 
@@ -270,6 +274,7 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         if (seat is null) return;
         await store.CountAsync(connection.Ticket, seated: true, add: false);
         await store.SignalAsync(seat.Peer.InstanceId, Signal("left", seat.RoomId, seat.Peer.ConnectionId));
+        metrics.RoomEnded();
         log.LogInformation("Match room {Room} ended: a seat left or dropped", seat.RoomId);
     }
 
@@ -285,6 +290,8 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         }
         await store.CountAsync(connection.Ticket, seated: true, add: false);
         await hub.Clients.Client(connection.Ticket.ConnectionId).SendAsync("PeerLeft", seat.Peer.AccountId);
+        // The seat that left counted the end; a peer whose instance stopped could not.
+        if (why.Length > 0) metrics.RoomEnded();
         if (why.Length > 0) log.LogInformation("Match room {Room} ended: {Why}", room, why);
     }
 

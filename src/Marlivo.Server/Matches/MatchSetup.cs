@@ -30,5 +30,5 @@ public static class MatchSetup
         services.AddHostedService(s => s.GetRequiredService<MatchRooms>());
     }
 
-    public static void MapMatches(this IEndpointRouteBuilder app) => app.MapHub<MatchHub>("/match");
+    public static HubEndpointConventionBuilder MapMatches(this IEndpointRouteBuilder app) => app.MapHub<MatchHub>("/match");
 }

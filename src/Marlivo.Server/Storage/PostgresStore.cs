@@ -16,6 +16,8 @@ public sealed class PostgresStore(string connectionString) : Store
 
     public string ConnectionString { get; } = connectionString;
 
+    public override bool SharedByInstances => true;
+
     public override string EngineName => "postgres";
 
     protected override string ForUpdate => " FOR UPDATE";
@@ -102,22 +104,21 @@ public sealed class PostgresStore(string connectionString) : Store
     /// concurrent submission of the same account makes the write miss, and the whole step is tried again.
     /// </summary>
     public override async Task<(StoredScore? Row, long Rank, string? Error)> SubmitScoreAsync(
-        string board, string account, Func<StoredScore?, (StoredScore? Keep, string? Error)> decide, CancellationToken ct)
+        string board, string account, long now, Func<StoredScore?, long, (StoredScore? Keep, string? Error)> decide, CancellationToken ct)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(ct);
         for (var attempt = 0; ; attempt++)
         {
-            StoredScore? current = null;
-            await using (var select = new NpgsqlCommand(
-                "SELECT best, last, matches, updated FROM scores WHERE board = @b AND account = @a", connection))
+            StoredScore? current;
+            long created;
+            await using (var select = new NpgsqlCommand(ScoreSelect, connection))
             {
                 select.Parameters.AddWithValue("b", board);
                 select.Parameters.AddWithValue("a", account);
                 await using var reader = await select.ExecuteReaderAsync(ct);
-                if (await reader.ReadAsync(ct))
-                    current = new StoredScore(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+                (current, created) = await ReadScoreAsync(reader, now, ct);
             }
-            var (keep, error) = decide(current);
+            var (keep, error) = decide(current, created);
             if (keep is null)
                 return (current, 0, error);
             // The rank counts the others as they were before this write: this row's old best is never above its new one.

@@ -42,11 +42,14 @@ public sealed class SqliteStore(string file) : Store
         return command;
     }
 
+    public override bool SharedByInstances => false;
+
     public override string EngineName => "sqlite";
 
     public override async Task InitialiseAsync(CancellationToken ct)
     {
         SQLitePCL.Batteries_V2.Init();
+        DataFolder.CreateOwnerOnly(file);
         _writer = new SqliteConnection(_connectionString);
         await _writer.OpenAsync(ct);
         await using var command = _writer.CreateCommand();

@@ -26,6 +26,9 @@ public abstract class Store : IAsyncDisposable
 
     public abstract string EngineName { get; }
 
+    /// <summary>Several instances may share this store (their data folders are their own).</summary>
+    public abstract bool SharedByInstances { get; }
+
     public abstract Task InitialiseAsync(CancellationToken ct);
 
     /// <summary>A connection for reads; the caller disposes it.</summary>
@@ -352,6 +355,14 @@ public abstract class Store : IAsyncDisposable
         return (string?)await command.ExecuteScalarAsync(ct);
     }
 
+    public async Task DeleteSecretAsync(string name, CancellationToken ct)
+    {
+        await using var scope = await BeginWriteAsync([], "secret:" + name, ct);
+        await using var delete = scope.Command("DELETE FROM secrets WHERE name = @n", ("@n", name));
+        await delete.ExecuteNonQueryAsync(ct);
+        await scope.Transaction.CommitAsync(ct);
+    }
+
     public async Task SetSecretAsync(string name, string value, string? notify, CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync([], "secret:" + name, ct);
@@ -366,26 +377,40 @@ public abstract class Store : IAsyncDisposable
 
     // ---- leaderboards ----
 
+    /// <summary>The account's sign-up time beside its stored score of a board, in one read.</summary>
+    protected const string ScoreSelect = """
+        SELECT a.created, s.best, s.last, s.matches, s.updated FROM accounts a
+        LEFT JOIN scores s ON s.board = @b AND s.account = a.id WHERE a.id = @a
+        """;
+
+    /// <summary>Reads a <see cref="ScoreSelect"/> row: the stored score (or none) and the sign-up time (now for an unknown account).</summary>
+    protected static async Task<(StoredScore? Current, long Created)> ReadScoreAsync(DbDataReader reader, long now, CancellationToken ct)
+    {
+        if (!await reader.ReadAsync(ct))
+            return (null, now);
+        var current = await reader.IsDBNullAsync(1, ct)
+            ? null
+            : new StoredScore(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4));
+        return (current, reader.GetInt64(0));
+    }
+
     /// <summary>
-    /// Reads the stored score of the account, lets <paramref name="decide"/> answer the row to keep (or an error
-    /// text), stores it and answers it with the rank of its best score.
+    /// Reads the stored score of the account and its sign-up time, lets <paramref name="decide"/> answer the row to
+    /// keep (or an error text), stores it and answers it with the rank of its best score.
     /// </summary>
     public virtual async Task<(StoredScore? Row, long Rank, string? Error)> SubmitScoreAsync(
-        string board, string account, Func<StoredScore?, (StoredScore? Keep, string? Error)> decide, CancellationToken ct)
+        string board, string account, long now, Func<StoredScore?, long, (StoredScore? Keep, string? Error)> decide, CancellationToken ct)
     {
         StoredScore? keep;
         // The account's lock (PostgreSQL) or the writer (SQLite) orders its submissions; the rank is read after.
         await using (var scope = await BeginWriteAsync([], "score:" + board + "/" + account, ct))
         {
-            StoredScore? current = null;
-            await using (var select = scope.Command(
-                "SELECT best, last, matches, updated FROM scores WHERE board = @b AND account = @a", ("@b", board), ("@a", account)))
+            StoredScore? current;
+            long created;
+            await using (var select = scope.Command(ScoreSelect, ("@b", board), ("@a", account)))
             await using (var reader = await select.ExecuteReaderAsync(ct))
-            {
-                if (await reader.ReadAsync(ct))
-                    current = new StoredScore(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
-            }
-            (keep, var error) = decide(current);
+                (current, created) = await ReadScoreAsync(reader, now, ct);
+            (keep, var error) = decide(current, created);
             if (keep is null)
                 return (current, 0, error);
             await using (var upsert = scope.Command(

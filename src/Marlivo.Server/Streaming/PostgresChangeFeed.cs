@@ -14,6 +14,11 @@ public sealed class PostgresChangeFeed(PostgresStore store, TreeService tree, Ke
     /// <summary>Completes once the first LISTEN is in place, so the server only answers when it hears the others.</summary>
     public Task Listening => _listening.Task;
 
+    private volatile bool _isListening;
+
+    /// <summary>Whether the LISTEN connection is up now (readiness).</summary>
+    public bool IsListening => _isListening;
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var pause = TimeSpan.FromMilliseconds(200);
@@ -38,6 +43,7 @@ public sealed class PostgresChangeFeed(PostgresStore store, TreeService tree, Ke
                 down = false;
                 pause = TimeSpan.FromMilliseconds(200);
                 _listening.TrySetResult();
+                _isListening = true;
                 var handler = HandleAsync(queue.Reader, stoppingToken);
                 while (!stoppingToken.IsCancellationRequested)
                     await connection.WaitAsync(stoppingToken);
@@ -45,10 +51,12 @@ public sealed class PostgresChangeFeed(PostgresStore store, TreeService tree, Ke
             }
             catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
             {
+                _isListening = false;
                 return;
             }
             catch (Exception e) when (e is NpgsqlException or System.Net.Sockets.SocketException or IOException or InvalidOperationException)
             {
+                _isListening = false;
                 if (!down)
                     log.LogError("Lost the change feed of the shared database ({Message}); retrying", e.Message);
                 down = true;

@@ -1,7 +1,7 @@
 namespace Marlivo.Server.Streaming;
 
 /// <summary>Writes to the store, then tells this instance's streams and (on PostgreSQL) the other instances.</summary>
-public sealed class TreeService(Store store, ChangeHub hub)
+public sealed class TreeService(Store store, ChangeHub hub, Hosting.ServerMetrics metrics)
 {
     /// <summary>Tells this instance's own notifications apart from the others'.</summary>
     public string InstanceId { get; } = Guid.NewGuid().ToString("N");
@@ -14,12 +14,15 @@ public sealed class TreeService(Store store, ChangeHub hub)
     {
         var notify = store is PostgresStore ? ChangeWire.Encode(InstanceId, change) : null;
         await store.WriteTreeAsync(puts, notify, maxDocLength, ct);
+        var committed = System.Diagnostics.Stopwatch.GetTimestamp();
         hub.Publish(change);
+        metrics.FannedOut(remote: false, System.Diagnostics.Stopwatch.GetElapsedTime(committed));
     }
 
     /// <summary>A change made through another instance: its values are read back from the store.</summary>
     public async Task PublishRemoteAsync(ChangeWire.Message message, CancellationToken ct)
     {
+        var heard = System.Diagnostics.Stopwatch.GetTimestamp();
         var value = await store.ReadTreeAsync(message.Path, ct);
         if (message.Kind == "patch")
         {
@@ -32,5 +35,6 @@ public sealed class TreeService(Store store, ChangeHub hub)
         {
             hub.Publish(new Change(message.Path, value));
         }
+        metrics.FannedOut(remote: true, System.Diagnostics.Stopwatch.GetElapsedTime(heard));
     }
 }

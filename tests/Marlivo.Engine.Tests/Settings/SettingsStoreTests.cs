@@ -33,6 +33,53 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ABatch_IsOneReplaceOfTheFile_AndNestedBatchesArePartOfIt()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("Coins", 490);
+        var writes = new List<string>();
+        store.BeforeWrite = writes.Add;
+
+        store.Batch(() =>
+        {
+            store.SetInt("Coins", 390);
+            store.Batch(() => store.SetInt("Bombs", 1));
+            // Inside, reads see the batch's own changes; the file does not yet.
+            Assert.Equal(1, store.GetInt("Bombs"));
+            Assert.False(new SettingsStore(FilePath).HasKey("Bombs"));
+            store.DeleteKey("Gone");
+        });
+
+        Assert.Equal([FilePath], writes);
+        var reopened = new SettingsStore(FilePath);
+        Assert.Equal((390, 1), (reopened.GetInt("Coins"), reopened.GetInt("Bombs")));
+        // A batch that changes nothing writes nothing.
+        store.Batch(() => { });
+        Assert.Single(writes);
+    }
+
+    [Fact]
+    public void ABatchThatFails_PutsEveryValueBack_AndWritesNothing()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("Coins", 490);
+        var writes = 0;
+        store.BeforeWrite = _ => writes++;
+
+        Assert.Throws<InvalidOperationException>(() => store.Batch(() =>
+        {
+            store.SetInt("Coins", 390);
+            store.SetString("Item", "bomb");
+            throw new InvalidOperationException("the second half failed");
+        }));
+
+        Assert.Equal(0, writes);
+        Assert.Equal(490, store.GetInt("Coins"));
+        Assert.False(store.HasKey("Item"));
+        Assert.Equal(490, new SettingsStore(FilePath).GetInt("Coins"));
+    }
+
+    [Fact]
     public void DeleteAllExcept_KeepsThoseKeysWithTheirKinds_InTheFileToo()
     {
         var store = new SettingsStore(FilePath);

@@ -150,6 +150,36 @@ public sealed class AdMobTests : IDisposable
     }
 }
 
+/// <summary>Where interstitials may come: never on opening a menu.</summary>
+public sealed class InterstitialPlacementTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void OpeningTemas_ShowsNoInterstitial_ThoughOneIsLoadedAndThePacingAllowsIt()
+    {
+        AdsFixture.Install(_game);
+        _game.BootToHome();
+        _game.RunSeconds(2);
+        var driver = () => _game.Runtime.FindComponent<AdNetworkDriver>();
+        for (var visit = 0; visit < 3; visit++)
+        {
+            _game.Press("Canvas/Home/Modes/ThemesButton");
+            _game.RunUntilScene(SceneNames.Themes);
+            _game.RunSeconds(3);
+            Assert.False(driver()?.OverlayVisible ?? false, $"an interstitial over Temas on visit {visit + 1}");
+            _game.Press("Canvas/Themes/Header/BackButton");
+            _game.RunUntilScene(SceneNames.Home);
+            _game.RunSeconds(1);
+        }
+        // One was there to show all along.
+        AdsServices.For(_game.Runtime).ShowInterstitial();
+        Assert.True(driver()!.OverlayVisible);
+    }
+}
+
 /// <summary>The game's own interstitial.</summary>
 public sealed class InterstitialPopupTests : IDisposable
 {

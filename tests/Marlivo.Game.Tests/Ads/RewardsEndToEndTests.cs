@@ -112,10 +112,16 @@ public sealed class InterstitialPacingTests : IDisposable
 
     private bool InterstitialShown => _network.Showing is SimulatedInterstitial;
 
-    /// <summary>The past-themes screen asks for an interstitial as it opens.</summary>
-    private bool OpenThemes()
+    /// <summary>A themed game's result asks for an interstitial as it opens (here a past theme's, lost).</summary>
+    private bool FinishAThemeGame()
     {
         _game.Load(SceneNames.Themes);
+        _game.RunFrames(2);
+        var replay = _game.Runtime.FindComponent<Marlivo.Game.UI.Themes.DynamicThemePopupQuestionGameScreen>(includeInactive: true)!;
+        replay.SetDynamicThemeEntity(Marlivo.Game.Tests.Themes.ThemeTestKit.Theme("Reprise"), null);
+        replay.Open();
+        _game.RunFrames(2);
+        replay.RedirectToScene(TrophyType.Bronze);
         _game.RunFrames(3);
         var shown = InterstitialShown;
         if (_game.Find("AdNetwork/AdOverlay/Ad/CloseButton") is not null)
@@ -131,10 +137,10 @@ public sealed class InterstitialPacingTests : IDisposable
     public void AtMostOneInterstitial_InTheGap()
     {
         InterstitialPacing.For(_game.Runtime).MinGap = TimeSpan.FromSeconds(30);
-        Assert.True(OpenThemes());
-        Assert.False(OpenThemes());
+        Assert.True(FinishAThemeGame());
+        Assert.False(FinishAThemeGame());
         _game.RunSeconds(30);
-        Assert.True(OpenThemes());
+        Assert.True(FinishAThemeGame());
     }
 
     [Theory]
@@ -157,8 +163,8 @@ public sealed class InterstitialPacingTests : IDisposable
             _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
         }
         _game.RunSeconds(2);
-        Assert.False(OpenThemes());
+        Assert.False(FinishAThemeGame());
         _game.RunSeconds(InterstitialPacing.For(_game.Runtime).QuietAfter.TotalSeconds);
-        Assert.True(OpenThemes());
+        Assert.True(FinishAThemeGame());
     }
 }

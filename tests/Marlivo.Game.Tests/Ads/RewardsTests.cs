@@ -156,6 +156,35 @@ public sealed class RewardsTests : IDisposable
         Assert.Null(_game.Find("Canvas/Home/RewardBurst"));
     }
 
+    [Fact]
+    public void TheWheelsPrizeLabels_StayUpright_AtRestAndWhileItTurns()
+    {
+        _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
+        _game.BootToHome();
+        _game.RunSeconds(6);
+        _game.Press("Canvas/Home/Gift/GiftButton");
+        _game.RunSeconds(0.6);
+        AssertLabelsUpright();
+        _game.Press("Canvas/LuckyWheelPopup/TurnButton");
+        _game.RunSeconds(1.1);
+        _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
+        for (var step = 0; step < 5; step++)
+        {
+            _game.RunSeconds(0.7);
+            AssertLabelsUpright();
+        }
+    }
+
+    private void AssertLabelsUpright()
+    {
+        for (var i = 0; i < SpinnerLuckyWhell.Rewards.Length; i++)
+        {
+            var label = _game.Get($"Canvas/LuckyWheelPopup/WheelHolder/Circle/Prize{i}/Amount").Transform;
+            var turned = ((label.WorldRotation % 360) + 540) % 360 - 180;
+            Assert.InRange(turned, -0.01, 0.01);
+        }
+    }
+
     private SpinnerLuckyWhell OpenWheel()
     {
         _game.BootToHome();

@@ -1,4 +1,5 @@
 using Marlivo.Infrastructure.Sqlite;
+using Microsoft.Data.Sqlite;
 
 namespace Marlivo.Game.Tests.Domain;
 
@@ -94,5 +95,67 @@ public sealed class MatchCloseTests : IDisposable
         Assert.Equal(4, new RoundRepository(_host.Runtime).GetAllTrophyBy(fullRound).Count);
         Assert.NotEqual(TrophyType.None, new RoundRepository(_host.Runtime).Get(fullRound).TrophyType);
         Assert.Equal(2, new RoundService(_host.Runtime, ModuleType.Classic).CurrentRoundCount());
+    }
+
+    /// <summary>A spinner round with two trophies in the match whose classic rounds are all finished.</summary>
+    private static Guid SpinnerRoundBesideACompleteClassicMatch(Runtime runtime)
+    {
+        var spinner = new RoundService(runtime, ModuleType.Rirov);
+        spinner.SetTrophyType(TrophyType.Gold);
+        spinner.SetTrophyType(TrophyType.Gold);
+        return MatchPlay.PlayBothRounds(runtime);
+    }
+
+    /// <summary>Each match as "active|closed: its rounds' modes", the matches in no particular order.</summary>
+    private static string Matches(Runtime runtime)
+    {
+        var rounds = new RoundRepository(runtime).GetAll().ToList();
+        return string.Join(" / ", new MatchRepository(runtime).GetAll()
+            .Select(m => $"{(m.Active ? "active" : "closed")}: {string.Join(",", rounds.Where(r => r.MatchId == m.Id).Select(r => r.ModuleType).Order())}")
+            .Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void TheMoveOfTheOtherModesRounds_AndTheClose_AreWholeAtEveryCommit()
+    {
+        string? whole = null;
+        for (var cutAt = 1; ; cutAt++)
+        {
+            using var host = new ServiceHost();
+            host.SignIn();
+            SpinnerRoundBesideACompleteClassicMatch(host.Runtime);
+            var before = Matches(host.Runtime);
+            var reached = false;
+            host.Runtime.Writes.Restart();
+            host.Runtime.Writes.Before += (n, _) => { if (n == cutAt) { reached = true; throw new IOException("cut"); } };
+            try { new MatchService(host.Runtime).SetCurrentMatchToFinished(ModuleType.Classic); }
+            catch (Exception ex) when (reached && ex is IOException or SqliteException) { }
+            // What the next start does: finish a close that was written but not yet rated.
+            new MatchService(host.Runtime).RepairPendingRatings();
+            var stored = Matches(host.Runtime);
+            if (!reached)
+            {
+                Assert.Equal("active: Rirov / closed: Classic,Classic", stored);
+                Assert.NotNull(whole);
+                break;
+            }
+            whole ??= before;
+            Assert.True(stored == before || stored == "active: Rirov / closed: Classic,Classic", $"cut at commit {cutAt}: {stored}");
+        }
+    }
+
+    [Fact]
+    public void AMatchLeftComplete_ClosedFromTheSelection_MovesTheOtherModesRounds_AsThePopupDoes()
+    {
+        var matchId = SpinnerRoundBesideACompleteClassicMatch(_host.Runtime);
+
+        Assert.True(new RoundService(_host.Runtime, ModuleType.Classic).CloseCompleteMatch());
+
+        var current = new MatchService(_host.Runtime).GetCurrentMatch()!;
+        Assert.NotEqual(matchId, current.Id);
+        var spinner = new RoundService(_host.Runtime, ModuleType.Rirov).GetCurrentRoundStatus();
+        Assert.Equal(current.Id, spinner.Round!.MatchId);
+        Assert.Equal(2, new RoundRepository(_host.Runtime).GetAllTrophyBy(spinner.Round.Id).Count);
+        Assert.Equal("active: Classic,Rirov / closed: Classic,Classic", Matches(_host.Runtime));
     }
 }

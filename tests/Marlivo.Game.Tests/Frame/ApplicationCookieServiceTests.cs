@@ -46,7 +46,7 @@ public sealed class ApplicationCookieServiceTests : IDisposable
     }
 
     [Fact]
-    public void ProgressReset_KeepsTheNumbersAndThePlayer_AndWipesEverythingElse()
+    public void ProgressReset_KeepsTheNumbersThePlayerTheRewardMarksAndTheServer_AndWipesEverythingElse()
     {
         Store.SetInt("music_enabled", 0);
         Store.SetInt("player_avatar", 7);
@@ -56,6 +56,9 @@ public sealed class ApplicationCookieServiceTests : IDisposable
         var id = Guid.NewGuid();
         ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, id.ToString());
         ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "x", 5);
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.Gift, "134180712000000000");
+        Store.SetString(Marlivo.Infrastructure.Online.Server.ServerSelection.SettingKey, "https://marlivo.example");
+        ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.Challange, "today's list");
 
         ApplicationCookieService.ResetProgress(_host.Runtime.Settings);
 
@@ -64,6 +67,10 @@ public sealed class ApplicationCookieServiceTests : IDisposable
         Assert.False(Store.HasKey("question_type"));
         Assert.Equal(player, Store.GetString("User"));
         Assert.Equal(id, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, "").ToGuidParse());
-        Assert.Equal(0, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "x", 0));
+        // What stops a reward from being paid twice, and the server choice, survive it: no second payment, no silent offline.
+        Assert.Equal(5, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "x", 0));
+        Assert.Equal("134180712000000000", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.Gift, ""));
+        Assert.Equal("https://marlivo.example", Store.GetString(Marlivo.Infrastructure.Online.Server.ServerSelection.SettingKey));
+        Assert.False(Store.HasKey(nameof(ApplicationCookieType.Challange)));
     }
 }

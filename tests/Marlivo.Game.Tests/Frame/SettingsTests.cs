@@ -30,6 +30,27 @@ public sealed class SettingsTests : IDisposable
         _game.Host.Tap(t.LocalToWorldPoint(new Vector2(t.Rect.Width * fraction, t.Rect.Height / 2)));
     }
 
+    [Theory]
+    [InlineData("MusicVolume")]
+    [InlineData("SoundVolume")]
+    public void EachVolumeKnob_StandsOutFromTheWhitePopup(string row)
+    {
+        _game.BootToHome();
+        OpenSettings();
+        var knob = _game.Component<Marlivo.Engine.Widgets.Picture>($"{Popup}/{row}Row/{row}Slider/KnobArea/Knob").Color;
+        var window = _game.Component<Marlivo.Engine.Widgets.Picture>(Popup).Color;
+        // The contrast a control needs against what is around it (3 to 1).
+        Assert.True(Contrast(knob, window) >= 3, $"knob {knob} on {window}: {Contrast(knob, window):0.00} to 1");
+    }
+
+    private static double Contrast(Marlivo.Engine.Drawing.Color32 a, Marlivo.Engine.Drawing.Color32 b)
+    {
+        static double Channel(byte c) => c / 255.0 <= 0.03928 ? c / 255.0 / 12.92 : Math.Pow((c / 255.0 + 0.055) / 1.055, 2.4);
+        static double Luminance(Marlivo.Engine.Drawing.Color32 c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     /// <summary>Closes this run and starts the game again on the same data folder.</summary>
     private void Restart()
     {
@@ -153,6 +174,26 @@ public sealed class SettingsTests : IDisposable
         _game.PressKeyAndRun(Key.F11);
         Assert.False(_game.Runtime.Window.Fullscreen);
         Assert.Equal(0, _game.Runtime.Settings.GetInt(PlayerSettings.FullscreenKey, -1));
+    }
+
+    [Fact]
+    public void F11_WithTheSettingsOpen_MovesTheFullScreenSwitchAtOnce()
+    {
+        _game.BootToHome();
+        var popup = OpenSettings();
+        Assert.Equal(0f, popup.fullscreenSwitch!.Value);
+        _game.PressKeyAndRun(Key.F11);
+        Assert.True(_game.Runtime.Window.Fullscreen);
+        Assert.Equal(1f, popup.fullscreenSwitch.Value);
+        _game.PressKeyAndRun(Key.F11);
+        Assert.False(_game.Runtime.Window.Fullscreen);
+        Assert.Equal(0f, popup.fullscreenSwitch.Value);
+        Assert.Equal(0, _game.Runtime.Settings.GetInt(PlayerSettings.FullscreenKey, -1));
+        // The switch still works by hand, and says what it did.
+        TapAcross($"{Popup}/FullscreenRow/FullscreenSlider", 0.5f);
+        _game.RunFrames(2);
+        Assert.True(_game.Runtime.Window.Fullscreen);
+        Assert.Equal(1f, popup.fullscreenSwitch.Value);
     }
 
     [Fact]

@@ -58,4 +58,52 @@ public sealed class ClassicGameEndToEndTests : IDisposable
         Assert.Contains("Login", events);
         Assert.Contains("DynamicTheme", events);
     }
+
+    /// <summary>A classic game in the category, from its button on the selection to the summary's "Continuar".</summary>
+    private void PlayClassic(string category, params bool[] rights)
+    {
+        _game.RunUntilScene("ChoiceCategorySelection");
+        _game.RunSeconds(3);
+        _game.Press($"Canvas/ChoiceCategorySelection/Categories/{category}");
+        _game.RunUntilScene("ChoiceGame");
+        _game.RunFrames(2);
+        var screen = _game.Component<ClassicGameScreen>("Canvas/ChoiceGame");
+        foreach (var right in rights)
+        {
+            var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
+            var pick = Enumerable.Range(0, 4).First(i =>
+                (_game.Host.ReadText($"Canvas/ChoiceGame/Answers/Answer{i}/Text") == question.Answers[0]) == right);
+            _game.Press($"Canvas/ChoiceGame/Answers/Answer{pick}");
+            _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        }
+        _game.ContinueFromSummary();
+    }
+
+    [Fact]
+    public void SuasCategorias_ShowsTheBestCupAndScoreOfEachCategoryPlayed()
+    {
+        _game.BootToHome();
+        _game.Press("Canvas/Home/ClassicButton");
+        PlayClassic("ciencias", true, true, true, true, true);
+        PlayClassic("geografia", true, false, true, false, false);
+        PlayClassic("ciencias", false, false, false, false, false);
+
+        _game.RunUntilScene("ChoiceCategorySelection");
+        _game.RunSeconds(3);
+        _game.Press("Canvas/ChoiceCategorySelection/Header/BackButton");
+        _game.RunUntilScene(SceneNames.Home);
+        _game.RunFrames(2);
+        _game.Press("Canvas/Home/PlayButton");
+        _game.RunUntilScene(SceneNames.CategorySelection);
+        _game.RunSeconds(1);
+        _game.Press("Canvas/CategorySelection/Header/ModeButton");
+        _game.RunUntilScene(SceneNames.GameModeSelection);
+        _game.RunFrames(2);
+        var items = _game.Component<Marlivo.Module.CategoryInfoStatusModule>("Canvas/GameModeSelection/CategoryList").Items
+            .ToDictionary(i => i.Object.Name, i => (Cup: i.CupImage!.Sprite!.Name, Score: i.HighScoreText!.Text));
+        // The best game counts: the later bronze in Ciências takes nothing away.
+        Assert.Equal(("trophies/gold", "50"), items["ciencias"]);
+        Assert.Equal(("trophies/bronze", "20"), items["geografia"]);
+        Assert.Equal(("trophies/empty", "0"), items["historia"]);
+    }
 }

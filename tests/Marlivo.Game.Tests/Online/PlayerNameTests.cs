@@ -77,6 +77,7 @@ public sealed class PlayerNameTests : IDisposable
         Assert.Equal("@Ana Paula", HomeName);
         Assert.Equal("Ana Paula", new UserService(_game.Runtime).GetUserInfo()!.Name);
         _game.Press("Canvas/ProfilePopup/AvatarButton");
+        _game.Press("Canvas/ProfilePopup/AvatarPicker/Card/Grid/avatar_02");
         _game.Press("Canvas/ProfilePopup/CloseButton");
         _game.RunFrames(30);
 

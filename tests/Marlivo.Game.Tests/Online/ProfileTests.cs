@@ -10,27 +10,39 @@ public sealed class ProfileTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void WithFourAvatars_FivePresses_SelectEntries1230Then1_AndRaiseTheirNames()
+    public void TrocarAvatar_ShowsEveryAvatar_MarksTheCurrentOne_AndThePickIsShownKeptAndTold()
     {
+        _game.BootToHome();
         var sent = new List<string>();
-        var update = new GameEvent("PictureUpdate");
-        var obj = new SceneObject("Profile");
-        var image = obj.AddComponent<Picture>();
-        var popup = obj.AddComponent<ProfilePopup>(p =>
+        _game.Runtime.AddRoot(new SceneObject("Spy")).AddComponent<GameEventListener>()
+            .OnString(GameEvent.Get(_game.Runtime, GameEvents.PictureUpdate), sent.Add);
+        _game.Press("Canvas/Home/AvatarButton");
+        _game.RunFrames(3);
+        const string grid = "Canvas/ProfilePopup/AvatarPicker/Card/Grid/";
+
+        _game.Press("Canvas/ProfilePopup/AvatarButton");
+        Assert.True(_game.Get("Canvas/ProfilePopup/AvatarPicker").ActiveInHierarchy);
+        var names = new[] { Avatars.Default }.Concat(Enumerable.Range(2, Avatars.Count - 1).Select(i => $"avatar_{i:00}")).ToList();
+        foreach (var name in names)
         {
-            p.AvatarSprites = new[] { "a", "b", "c", "d" }.Select(n => new AvatarPicture(n, Texture.FromPixels(n, 1, 1, new byte[4]))).ToList();
-            p.AvatarImage = image;
-            p.OnPictuerUpdate = update;
-        });
-        obj.AddComponent<GameEventListener>().OnString(update, sent.Add);
-        _game.Runtime.AddRoot(obj);
-        _game.RunFrames(1);
+            Assert.True(_game.Get(grid + name).ActiveInHierarchy, name);
+            Assert.Equal(name == Avatars.Default, _game.Get(grid + name + "/Mark").ActiveSelf);
+        }
+        _game.Press(grid + "avatar_07");
+        Assert.False(_game.Get("Canvas/ProfilePopup/AvatarPicker").ActiveInHierarchy);
+        Assert.Equal(["avatar_07"], sent);
+        Assert.Equal("avatars/avatar_07", _game.Component<Picture>("Canvas/ProfilePopup/AvatarFrame/Avatar").Sprite!.Name);
+        Assert.Equal("avatars/avatar_07", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
+        Assert.Equal("avatar_07", new UserService(_game.Runtime).GetUserInfo()!.Picture);
 
-        for (var i = 0; i < 5; i++) popup.OnAvatarButtonPressed();
-
-        Assert.Equal(new[] { "b", "c", "d", "a", "b" }, sent);
-        Assert.Equal("b", image.Sprite!.Name);
-        Assert.Equal("b", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, ""));
+        // Opened again (here by the picture itself), the grid marks the pick; "Cancelar" changes nothing.
+        _game.Press("Canvas/ProfilePopup/AvatarFrame");
+        Assert.True(_game.Get(grid + "avatar_07/Mark").ActiveSelf);
+        Assert.False(_game.Get(grid + Avatars.Default + "/Mark").ActiveSelf);
+        _game.Press("Canvas/ProfilePopup/AvatarPicker/Card/CancelButton");
+        Assert.False(_game.Get("Canvas/ProfilePopup/AvatarPicker").ActiveInHierarchy);
+        Assert.Equal(["avatar_07"], sent);
+        Assert.Equal("avatar_07", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, ""));
     }
 
     [Fact]
@@ -51,6 +63,7 @@ public sealed class ProfileTests : IDisposable
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
         _game.Press("Canvas/ProfilePopup/AvatarButton");
+        _game.Press("Canvas/ProfilePopup/AvatarPicker/Card/Grid/avatar_02");
 
         Assert.Equal("avatar_02", new UserService(_game.Runtime).GetUserInfo()!.Picture);
         Assert.Equal("avatars/avatar_02", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);

@@ -115,6 +115,21 @@ public sealed class TrophyDisplayTests : IDisposable
     }
 
     [Fact]
+    public void BackOnTheWheelAfterTheLastGameOfTheSecondRound_ItsFourSlotsShowItsTrophies_WhileTheRoundTrophyAnimates()
+    {
+        SecondRound(TrophyType.Gold, TrophyType.Silver, TrophyType.Silver, TrophyType.Bronze);
+        _game.Load(SceneNames.CategorySelection);
+        _game.RunSeconds(TrophyCountComponent.RevealDelay + 0.1);
+
+        const string panel = "Canvas/CategorySelection/Trophies";
+        Assert.Equal(["trophies/gold", "trophies/silver", "trophies/silver", "trophies/bronze"],
+            Enumerable.Range(0, 4).Select(i => Picture(_game.Get($"{panel}/RoundSlots/Slot{i}"))));
+        _game.RunSeconds(TrophyChallengeModule.EffectDelay);
+        Assert.True(_game.Component<Marlivo.Engine.Facilities.TweenAnimation>($"{panel}/RoundTrophy").IsPlaying);
+        Assert.Equal("trophies/silver", Picture(_game.Get($"{panel}/RoundTrophy")));
+    }
+
+    [Fact]
     public void AFullFirstRound_RaisesTheRoundEvent_LeavingTheRoundOpen_WithAHalfBar()
     {
         Store(TrophyType.Gold, TrophyType.Gold, TrophyType.Gold, TrophyType.Bronze);

@@ -107,6 +107,7 @@ internal sealed class RecordingStore : ISettingsStore
     public List<string> Writes { get; } = [];
 
     public bool HasKey(string key) => _inner.HasKey(key);
+    public IReadOnlyCollection<string> Keys => _inner.Keys;
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0) => _inner.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);

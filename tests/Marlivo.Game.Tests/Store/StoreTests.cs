@@ -54,6 +54,8 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("Você tem 4", _game.Host.ReadText("Canvas/Shopping/SkipRow/Detail"));
         Assert.Equal("50", _game.Host.ReadText("Canvas/Shopping/Header/Coins/Value"));
 
+        // A later press, not the same click.
+        _game.RunSeconds(StoreModule.GestureSeconds);
         store.Purchase("Skip");
         Assert.Equal((50, 4), (Me.Money, Me.SkipAmount));
         Assert.Equal(["Success"], sent);
@@ -186,5 +188,63 @@ public sealed class StoreTests : IDisposable
         Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>(bomb).CanPress);
         Assert.Equal("Você tem 10 (máximo)", _game.Host.ReadText("Canvas/Shopping/BombRow/Detail"));
         Assert.True(_game.Component<Marlivo.Engine.Widgets.Button>("Canvas/Shopping/PlusTimerRow/BuyButton").CanPress);
+    }
+
+    [Fact]
+    public void ATripleClickOnAPowerUpPrice_BuysOne_AndALaterClickBuysTheNext()
+    {
+        Edit(u => { u.Money = 450; u.BombAmout = 4; });
+        var store = OpenStore();
+        _game.RunSeconds(0.5);
+        var toasts = new List<string>();
+        var show = store.Notify;
+        store.Notify = text => { toasts.Add(text); show?.Invoke(text); };
+        var price = _game.Get("Canvas/Shopping/BombRow/BuyButton").Transform.WorldCenter;
+
+        // Three clicks about 130 ms apart: a tap takes three frames (50 ms), then 80 ms more.
+        for (var i = 0; i < 3; i++)
+        {
+            _game.Host.Tap(price);
+            _game.RunSeconds(0.08);
+        }
+        Assert.Equal((350, 5), (Me.Money, Me.BombAmout));
+        Assert.Equal("Você tem 5", _game.Host.ReadText("Canvas/Shopping/BombRow/Detail"));
+        Assert.Equal(["+1 Bomba"], toasts);
+
+        _game.RunSeconds(1);
+        _game.Host.Tap(price);
+        Assert.Equal((250, 6), (Me.Money, Me.BombAmout));
+    }
+
+    [Fact]
+    public void TheToast_AfterBuyingAPowerUp_CoversNoTitleRowOrButtonOfTheStore()
+    {
+        Edit(u => u.Money = 500);
+        OpenStore();
+        _game.Press("Canvas/Shopping/BombRow/BuyButton");
+        _game.RunFrames(1);
+        var toast = _game.Component<StoreToast>("Canvas/Shopping/Toast");
+        Assert.Equal("+1 Bomba", toast.Shown);
+        var shown = Bounds(toast.Object);
+        var screen = _game.Get("Canvas/Shopping");
+        var others = screen.Children.Where(c => c != toast.Object && c.Name is not ("Header" or "Background") && c.ActiveSelf).ToList();
+        others.AddRange(_game.Get("Canvas/Shopping/Header").Children.Where(c => c.Name != "Background" && c.ActiveSelf));
+        Assert.Contains(others, o => o.Name == "PowerupsTitle");
+        foreach (var other in others)
+        {
+            var box = Bounds(other);
+            var overlaps = shown.X < box.Right && box.X < shown.Right && shown.Y < box.Bottom && box.Y < shown.Bottom;
+            Assert.False(overlaps, $"the toast covers {other.Name}");
+        }
+        // And it stays on the canvas.
+        Assert.InRange(shown.Bottom, 0, 1920);
+    }
+
+    private static Marlivo.Engine.RectF Bounds(Marlivo.Engine.SceneObject obj)
+    {
+        var t = obj.Transform;
+        var a = t.LocalToWorldPoint(System.Numerics.Vector2.Zero);
+        var b = t.LocalToWorldPoint(t.Rect.Size);
+        return new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 }

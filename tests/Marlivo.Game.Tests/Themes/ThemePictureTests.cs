@@ -61,7 +61,7 @@ public sealed class ThemePictureTests : IDisposable
                  })
             Assert.Equal(picture, module.ExtractResouceTextureBy(role)!.Texture!.Name);
         // The ads' fixed start-up line is the only warning left.
-        lock (_log) Assert.DoesNotContain(_log, l => l.Level >= LogLevel.Warning && l.Text != "Configuration delay beteween ads");
+        lock (_log) Assert.DoesNotContain(_log, l => l.Level >= LogLevel.Warning);
     }
 
     [Theory]

@@ -116,6 +116,24 @@ public sealed class ThemeScreenTests : IDisposable
     }
 
     [Fact]
+    public void APastThemeReplayWithoutAPrize_TellsANewPlayerWhatIsTrue_NotThatThePrizeWasGiven()
+    {
+        _game.BootToHome();
+        _game.Load(SceneNames.Themes);
+        const string list = "Canvas/Themes/PastThemes/Viewport/Content";
+        ThemeTestKit.RunUntilReal(_game, () => _game.Find($"{list}/Item_0/Container")?.ActiveSelf == true, "past themes ready");
+        Assert.Equal("Carnaval", _game.Host.ReadText($"{list}/Item_0/Container/Name"));
+
+        _game.Press($"{list}/Item_0/Container/PlayButton");
+        _game.RunFrames(2);
+        PlayAll("Canvas/ThemeReplay", _game.Component<DynamicThemePopupQuestionGameScreen>("Canvas/ThemeReplay"), _ => true);
+        const string told = "Canvas/ThemeReplay/RewardPopup/Window/ContainerDefault";
+        Assert.True(_game.Get(told).ActiveSelf);
+        Assert.Equal(ThemeGameSceneBuilder.PastThemeNoPrize, _game.Host.ReadText(told + "/Caption"));
+        Assert.DoesNotContain("entregue", _game.Host.ReadText(told + "/Caption"));
+    }
+
+    [Fact]
     public void PinningASecondTheme_KeepsTheFirstPinned_AndUnpinningOneKeepsTheOther()
     {
         _game.BootToHome();

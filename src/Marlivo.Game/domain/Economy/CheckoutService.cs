@@ -1,6 +1,6 @@
 namespace Marlivo.Core.Services;
 
-/// <summary>Purchases paid with coins and rewards: coins move first, then the stock, as two separate saves.</summary>
+/// <summary>Purchases paid with coins and rewards; a purchase takes the coins and gives the stock in one save.</summary>
 public sealed class CheckoutService : ServiceBase
 {
     /// <summary>A power-up can be bought only while its stock is below this.</summary>
@@ -18,8 +18,12 @@ public sealed class CheckoutService : ServiceBase
     /// <summary>Pays <paramref name="price"/> and adds <paramref name="amout"/> units; callers check <see cref="CanRealisePurchase"/> first.</summary>
     public CheckingAccountStatus Purchase(PowerupType powerup, int price, int amout)
     {
-        var status = accountService.Remove(-price);
-        if (status == CheckingAccountStatus.Success) userPowerupService.Update(powerup, amout);
+        var status = CheckingAccountStatus.UserNotHaveBalance;
+        Runtime.Settings.Batch(() =>
+        {
+            status = accountService.Remove(-price);
+            if (status == CheckingAccountStatus.Success) userPowerupService.Update(powerup, amout);
+        });
         return status;
     }
 
@@ -27,11 +31,15 @@ public sealed class CheckoutService : ServiceBase
 
     public CheckingAccountStatus PurchaseBundle(int price, int amount)
     {
-        var status = accountService.Remove(-price);
-        if (status != CheckingAccountStatus.Success) return status;
-        userPowerupService.Update(PowerupType.Bomb, amount);
-        userPowerupService.Update(PowerupType.PlusTimer, amount);
-        userPowerupService.Update(PowerupType.Skip, amount);
+        var status = CheckingAccountStatus.UserNotHaveBalance;
+        Runtime.Settings.Batch(() =>
+        {
+            status = accountService.Remove(-price);
+            if (status != CheckingAccountStatus.Success) return;
+            userPowerupService.Update(PowerupType.Bomb, amount);
+            userPowerupService.Update(PowerupType.PlusTimer, amount);
+            userPowerupService.Update(PowerupType.Skip, amount);
+        });
         return status;
     }
 

@@ -48,19 +48,23 @@ public sealed class MatchService
     /// player record then takes the rating together with the match's id; the mark goes last. A stop anywhere in between
     /// is finished by <see cref="RepairPendingRatings"/> without rating any match twice.
     /// The rounds of the other modes go on in a new match, so the match is rated on the closing mode's rounds alone
-    /// and no mode loses the trophies of a round it has not finished.
+    /// and no mode loses the trophies of a round it has not finished; that move and the close are one transaction.
     /// </summary>
     public TrophyType SetCurrentMatchToFinished(ModuleType? closingMode = null)
     {
         RepairPendingRatings();
         var match = GetCurrentMatch();
         if (match is null) return TrophyType.None;
-        MoveOtherModesToNewMatch(match, closingMode);
-        var (_, trophy) = _ratingService.CreateRating(match.Id);
-        match.Active = false;
-        match.TrophyType = trophy;
-        match.RatingPending = true;
-        _matchRepository.UpdateDurably(match);
+        _matchRepository.DurableTransaction(() =>
+        {
+            MoveOtherModesToNewMatch(match, closingMode);
+            StepHook?.Invoke("moved");
+            var (_, trophy) = _ratingService.CreateRating(match.Id);
+            match.Active = false;
+            match.TrophyType = trophy;
+            match.RatingPending = true;
+            _matchRepository.Update(match);
+        });
         StepHook?.Invoke("closed");
         ApplyRating(match);
         return match.TrophyType;

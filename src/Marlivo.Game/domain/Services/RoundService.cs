@@ -64,7 +64,8 @@ public sealed class RoundService : ServiceBase
     {
         if (!MatchNeedBeClosed(_matchService.GetCurrentMatch())) return false;
         Log.Info($"The current match has all its {_moduleType} rounds finished; closing it");
-        _matchService.SetCurrentMatchToFinished();
+        // As the match popup does: the other modes' rounds go on in the next match.
+        _matchService.SetCurrentMatchToFinished(_moduleType);
         StartNewRound(null);
         return true;
     }
@@ -124,6 +125,18 @@ public sealed class RoundService : ServiceBase
     }
 
     public List<RoundTrophy> GetAllCurrentRoundTrophies(Guid roundId) => _repository.GetAllTrophyBy(roundId);
+
+    /// <summary>
+    /// The trophies of the round the selection screen shows: the current one, else this mode's last round of the
+    /// match (the last round is finished as its screen opens, while its slots are still to be shown).
+    /// </summary>
+    public List<RoundTrophy> GetShownRoundTrophies()
+    {
+        var match = _matchService.GetCurrentMatch();
+        if (match is null) return [];
+        var round = CurrentRound(match) ?? RoundsOfMode(match).LastOrDefault();
+        return round is null ? [] : _repository.GetAllTrophyBy(round.Id);
+    }
 
     /// <summary>
     /// This mode's round results, one entry per round in storage order (<c>None</c> while a round is played): of the

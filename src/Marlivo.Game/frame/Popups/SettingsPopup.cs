@@ -42,6 +42,13 @@ public sealed class SettingsPopup : Popup
 
     public static string VersionText => $"Versão {AppVersion.Text}";
 
+    // F11 can change full screen while the popup is open: the switch follows the setting it stores.
+    protected override void OnUpdate()
+    {
+        var on = PlayerSettings.Fullscreen(Runtime) ? 1 : 0;
+        if (fullscreenSwitch is not null && (int)fullscreenSwitch.Value != on) fullscreenSwitch.SetValueWithoutNotify(on);
+    }
+
     public void OnMusicSliderValueChanged(float value)
     {
         hasMusic = (int)value == 1;

@@ -21,7 +21,8 @@ public static partial class Ui
 
     /// <summary>
     /// A volume slider from 0 to <paramref name="max"/> in whole numbers: a thin track ("Track", with its "Fill") and a
-    /// knob across the height of its rect, so the whole height takes the pointer.
+    /// knob across the height of its rect, so the whole height takes the pointer. It sits on white popups, so its knob
+    /// takes the fill's colour rather than white.
     /// </summary>
     public static Slider LevelSlider(SceneObject parent, string name, float max, float value, Color32? colour = null)
     {
@@ -32,7 +33,8 @@ public static partial class Ui
         track.Transform.AnchorMax = new Vector2(1, 0.5f);
         track.Transform.SizeDelta = new Vector2(0, 24);
         // The knob's centre meets the track's ends, so the value under the pointer is where the knob goes.
-        var slider = SliderParts(obj, track, colour ?? Palette.Primary, knobSize: 60, knobInset: 0, trackTakesPointer: false);
+        var fill = colour ?? Palette.Primary;
+        var slider = SliderParts(obj, track, fill, knobSize: 60, knobInset: 0, trackTakesPointer: false, knobColour: fill);
         slider.MinValue = 0;
         slider.MaxValue = max;
         slider.WholeNumbers = true;
@@ -40,9 +42,9 @@ public static partial class Ui
         return slider;
     }
 
-    // A pill track on `track` with its "Fill", and a white "Knob" travelling over `obj` between the insets.
+    // A pill track on `track` with its "Fill", and a "Knob" (white unless told) travelling over `obj` between the insets.
     private static Slider SliderParts(SceneObject obj, SceneObject track, Color32 fillColour, float knobSize, float knobInset,
-        bool trackTakesPointer = true)
+        bool trackTakesPointer = true, Color32? knobColour = null)
     {
         var pill = Sprite("ui/pill");
         track.AddComponent<Picture>(p =>
@@ -73,7 +75,7 @@ public static partial class Ui
         knob.AddComponent<Picture>(p =>
         {
             p.Sprite = disc;
-            p.Color = Color32.White;
+            p.Color = knobColour ?? Color32.White;
             p.PreserveAspect = true;
             p.CornerRadius = 999;
             p.RaycastTarget = false;

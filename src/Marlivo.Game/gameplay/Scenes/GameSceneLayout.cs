@@ -13,8 +13,12 @@ public static class GameSceneLayout
     public const float AnswerSpacing = 22;
     private static readonly Vector2 AnswerSize = new(960, AnswerHeight);
 
-    public const float MultipleAnswerHeight = 84;
-    public const float MultipleAnswerSpacing = 10;
+    /// <summary>The tallest a multiple-choice row gets (four answers); more answers share the list's height.</summary>
+    public const float MultipleAnswerHeight = 112;
+    public const float MultipleAnswerSpacing = 14;
+    private const float MultipleListHeight = 460;
+    /// <summary>Room between "Confirmar" (or the last answers) and the power-up row.</summary>
+    public const float PowerupGap = 40;
     public const string RelaxedNote = "Tempo em dobro";
     public const string ReportCaption = "Reportar";
     public const string ReportedCaption = "Reportada";
@@ -165,12 +169,11 @@ public static class GameSceneLayout
         var multiple = Ui.Node(screenObj, "MultipleAnswers");
         var multipleColumn = Lineup.Column();
         // The player is told how many answers are right: the answer counts only when the selection is exact.
-        var hint = multipleColumn.Add(Ui.Label(multiple, "Hint", "", FontSizes.Small, Palette.TextLight, FontWeight.Bold), new Vector2(AnswerSize.X, hintHeight - 8));
-        var multipleList = multipleColumn.Add(Ui.Node(multiple, "List"),
-            new Vector2(AnswerSize.X, multipleCount * MultipleAnswerHeight + (multipleCount - 1) * MultipleAnswerSpacing), gap: 8);
+        var hint = multipleColumn.Add(Ui.Label(multiple, "Hint", "", FontSizes.Small, Palette.TextLight, FontWeight.Bold), new Vector2(AnswerSize.X, hintHeight - 4));
+        var multipleList = multipleColumn.Add(Ui.Node(multiple, "List"), new Vector2(AnswerSize.X, MultipleListHeight), gap: 4);
         var confirm = multipleColumn.Add(Ui.Button(multiple, "ConfirmButton", "Confirmar", Palette.Accent, FontSizes.Body, "icons/tick", Palette.TextDark),
-            new Vector2(560, 104), gap: 20);
-        multipleAt.Add(multiple, new Vector2(AnswerSize.X, multipleColumn.End), gap: 12);
+            new Vector2(560, 100), gap: 24);
+        multipleAt.Add(multiple, new Vector2(AnswerSize.X, multipleColumn.End), gap: 8);
         var multipleWidget = multiple.AddComponent<MultipleChoiceQuestionUi>(w =>
         {
             ShowsQuestion(w, looksForKinds);
@@ -178,12 +181,13 @@ public static class GameSceneLayout
             w.AnswerButtonTemplate = new ObjectTemplate("MultipleAnswerButton", () => Resized(AnswerButton(), MultipleAnswerHeight));
             w.ButtonSpacing = MultipleAnswerSpacing;
             w.ButtonCount = multipleCount;
+            w.ListHeight = MultipleListHeight;
             w.SelectedAnswerSprite = selectedLook;
         });
         multiple.SetActive(false);
 
         column.After(singleAt, trueFalseAt, multipleAt);
-        var powerups = column.Add(Ui.Node(screenObj, "Powerups"), new Vector2(1000, 130), gap: 16);
+        var powerups = column.Add(Ui.Node(screenObj, "Powerups"), new Vector2(1000, 130), gap: PowerupGap);
         var powerupGroup = powerups.AddComponent<InputGroup>();
         var powerupRow = Lineup.Row(spacing: 35, anchor: Anchor.TopLeft);
         var btnTimer = PowerupButton(powerups, "ExtraTimeButton", "powerups/extra_time", "Tempo", powerupRow);

@@ -368,6 +368,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         if (EndPractice()) return;
         _roundService!.SetTrophyType(trophyType);
+        var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
+        Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
         var questions = IsTrophyCategory ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>

@@ -12,6 +12,8 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     public float ButtonSpacing = 24f;
     /// <summary>Buttons made the first time: as many as the longest question has answers; the unused ones hide.</summary>
     public int ButtonCount = SingleChoiceQuestionUi.ButtonCount;
+    /// <summary>When set, the shown answers share this height of the list: each as tall as the template at most.</summary>
+    public float ListHeight;
     private static readonly string[] Letters = ["A", "B", "C", "D", "E", "F"];
 
     private readonly List<bool> answers = new();
@@ -21,6 +23,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     private bool inputLocked;
     private bool firstTime = true;
     private readonly List<FlatButton> buttons = new();
+    private float tallestRow;
 
     public IReadOnlyList<FlatButton> Buttons => buttons;
     public override IReadOnlyList<FlatButton> AnswerButtonsInOrder => buttons.Where(b => b.Object.ActiveSelf).ToList();
@@ -50,6 +53,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
         if (order.Count > buttons.Count)
             throw new InvalidOperationException($"a question with {order.Count} answers does not fit {buttons.Count} buttons");
         for (var i = 0; i < buttons.Count; i++) buttons[i].Object.SetActive(i < order.Count);
+        FitRows(order.Count);
         for (var i = 0; i < order.Count; i++)
         {
             var button = buttons[i];
@@ -57,6 +61,21 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
             button.OnPressedEvent.RemoveAllListeners();
             var index = i;
             button.OnPressedEvent.AddListener(() => ToggleSelection(index));
+        }
+    }
+
+    /// <summary>Four answers get tall rows; a fifth makes them share the same space.</summary>
+    private void FitRows(int shown)
+    {
+        if (ListHeight <= 0 || shown == 0) return;
+        var height = MathF.Min(tallestRow, (ListHeight - (shown - 1) * ButtonSpacing) / shown);
+        for (var i = 0; i < shown; i++)
+        {
+            var t = buttons[i].Transform;
+            var badge = buttons[i].Object.GetComponent<AnswerButtonView>()?.Badge?.Transform;
+            if (badge is not null) badge.SizeDelta += new Vector2(height - t.SizeDelta.Y);
+            t.SizeDelta = new Vector2(t.SizeDelta.X, height);
+            t.AnchoredPosition = new Vector2(0, i * (height + ButtonSpacing));
         }
     }
 
@@ -71,6 +90,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
         if (AnswerButtonTemplate is null || AnswerButtonsList is null)
             throw new InvalidOperationException("the multiple-choice widget has no button template or button list");
         StackAnswerButtons(AnswerButtonTemplate, AnswerButtonsList, ButtonCount, ButtonSpacing, DefaultAnswerSprite, Letters, buttons);
+        if (buttons.Count > 0) tallestRow = buttons[0].Transform.SizeDelta.Y;
     }
 
     public override void OnSelectButtonPressed()

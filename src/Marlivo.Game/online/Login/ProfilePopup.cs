@@ -1,6 +1,6 @@
 namespace Marlivo.App.UI.Popups;
 
-/// <summary>Shows the player's avatar, steps through the avatars, and can reset the game's settings.</summary>
+/// <summary>Shows the player's avatar, lets the player pick another from all of them, and can reset the game's settings.</summary>
 public sealed class ProfilePopup : Popup
 {
     public List<AvatarPicture> AvatarSprites = new();
@@ -44,8 +44,12 @@ public sealed class ProfilePopup : Popup
             return;
         }
         user.Name = name;
-        users.Update(user, _ => { });
-        Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, name);
+        // The player record and the games service's name are one save.
+        Runtime.Settings.Batch(() =>
+        {
+            users.Update(user, _ => { });
+            Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, name);
+        });
         NameField.SetText(name);
         NameField.Blur();
         ShowNameMessage(NameSavedText, Palette.Right);
@@ -59,14 +63,33 @@ public sealed class ProfilePopup : Popup
         NameMessage.Color = colour;
     }
 
+    /// <summary>The grid of every avatar, over the popup; hidden until "Trocar avatar" is pressed.</summary>
+    public SceneObject? AvatarPicker;
+    /// <summary>The ring around each avatar of the grid, in <see cref="AvatarSprites"/> order: the current one shows.</summary>
+    public List<SceneObject> PickerMarks = new();
+
+    public bool PickerOpen => AvatarPicker is { ActiveSelf: true };
+
     public void OnAvatarButtonPressed()
     {
-        if (AvatarSprites.Count == 0) return;
-        selectedAvatarIndex = (selectedAvatarIndex + 1) % AvatarSprites.Count;
-        selectedAvatar = AvatarSprites[selectedAvatarIndex].Name;
+        if (AvatarPicker is null || AvatarSprites.Count == 0) return;
+        for (var i = 0; i < PickerMarks.Count; i++)
+            PickerMarks[i].SetActive(i < AvatarSprites.Count && AvatarSprites[i].Name == selectedAvatar);
+        AvatarPicker.SetActive(true);
+    }
+
+    /// <summary>The player's pick in the grid: shown, kept and told to the screens.</summary>
+    public void OnAvatarPicked(int index)
+    {
+        AvatarPicker?.SetActive(false);
+        if (index < 0 || index >= AvatarSprites.Count) return;
+        selectedAvatarIndex = index;
+        selectedAvatar = AvatarSprites[index].Name;
         SetAvatar();
         OnPictuerUpdate?.With(selectedAvatar).Raise();
     }
+
+    public void OnAvatarPickerClosed() => AvatarPicker?.SetActive(false);
 
     public void OnCloseButtonPressed() => Close();
 

@@ -1,6 +1,6 @@
 namespace Marlivo.App.UI;
 
-/// <summary>The profile popup's template: the avatar, its change button, the settings reset and close.</summary>
+/// <summary>The profile popup's template: the avatar, its change button and the grid to pick from, the settings reset and close.</summary>
 public static class ProfilePopupTemplate
 {
     public const string Name = "Popups/ProfilePopup";
@@ -21,7 +21,8 @@ public static class ProfilePopupTemplate
             p.AvatarImage = image;
             p.OnPictuerUpdate = GameEvent.Get(runtime, GameEvents.PictureUpdate);
         });
-        var change = column.Add(Ui.Button(root, "AvatarButton", "Trocar avatar", Palette.Primary, FontSizes.Body, "icons/shuffle"), new Vector2(620, 130));
+        var change = column.Add(Ui.Button(root, "AvatarButton", "Trocar avatar", Palette.Primary, FontSizes.Body), new Vector2(620, 130));
+        var frameButton = Ui.Pressable(frame.Object, frame);
 
         column.Add(Ui.Label(root, "NameTitle", "Seu nome", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left), new Vector2(700, 50));
         // The name's field and its save button side by side.
@@ -55,10 +56,45 @@ public static class ProfilePopupTemplate
         yes.OnClick.AddListener(popup.OnResetConfirmed);
         no.OnClick.AddListener(popup.OnResetCancelled);
 
+        BuildAvatarPicker(root, popup);
         change.OnClick.AddListener(popup.OnAvatarButtonPressed);
+        frameButton.OnClick.AddListener(popup.OnAvatarButtonPressed);
         save.OnClick.AddListener(popup.OnNameSaveButtonPressed);
         reset.OnClick.AddListener(popup.OnResetProgressButtonPressed);
         close.OnClick.AddListener(popup.OnCloseButtonPressed);
         return root;
+    }
+
+    private const int PickerColumns = 4;
+    private const float PickerCell = 170, PickerGap = 22;
+
+    /// <summary>Every avatar in a grid over the popup ("AvatarPicker/Card/Grid/avatar_02"); a press picks it.</summary>
+    private static void BuildAvatarPicker(SceneObject root, ProfilePopup popup)
+    {
+        var picker = Ui.Node(root, "AvatarPicker").Fill();
+        picker.AddComponent<InputGroup>(g => g.BlocksPointer = true);
+        Ui.Panel(picker, "Dim", Palette.Navy.WithAlpha((byte)215)).Fill();
+        var rows = (popup.AvatarSprites.Count + PickerColumns - 1) / PickerColumns;
+        var gridSize = new Vector2(PickerColumns * PickerCell + (PickerColumns - 1) * PickerGap, rows * PickerCell + (rows - 1) * PickerGap);
+        var card = Ui.Panel(picker, "Card", Palette.Panel, shadow: true).At(Anchor.Center, Vector2.Zero, new Vector2(gridSize.X + 60, gridSize.Y + 380)).Object;
+        var lines = Lineup.Column(40, spacing: 30);
+        lines.Add(Ui.Label(card, "Title", "Escolha seu avatar", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(gridSize.X, 80));
+        var grid = lines.Add(Ui.Node(card, "Grid"), gridSize);
+        var cancel = lines.Add(Ui.Button(card, "CancelButton", "Cancelar", Palette.Accent), new Vector2(420, 130), gap: 40);
+        for (var i = 0; i < popup.AvatarSprites.Count; i++)
+        {
+            var (row, col) = (i / PickerColumns, i % PickerColumns);
+            var cell = Ui.Node(grid, popup.AvatarSprites[i].Name)
+                .At(Anchor.TopLeft, new Vector2(col * (PickerCell + PickerGap), row * (PickerCell + PickerGap)), new Vector2(PickerCell, PickerCell));
+            var mark = Ui.Icon(cell, "Mark", "ui/circle", Palette.Accent).Fill();
+            var face = Ui.Icon(cell, "Avatar", "avatars/avatar_01").Fill(10, 10, 10, 10);
+            face.Sprite = popup.AvatarSprites[i].Sprite;
+            var index = i;
+            Ui.Pressable(cell, face).OnClick.AddListener(() => popup.OnAvatarPicked(index));
+            popup.PickerMarks.Add(mark.Object);
+        }
+        cancel.OnClick.AddListener(popup.OnAvatarPickerClosed);
+        picker.SetActive(false);
+        popup.AvatarPicker = picker;
     }
 }

@@ -319,12 +319,12 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
                 }
                 catch (OperationCanceledException) when (!stop.IsCancellationRequested)
                 {
-                    connection.NoteFailure($"did not answer within {ServerConnection.RequestTimeout.TotalSeconds:0} s");
+                    connection.NoteTimeout();
                     return Outcome.Failed;
                 }
                 catch (HttpRequestException ex)
                 {
-                    connection.NoteFailure($"cannot be reached ({ex.Message})");
+                    connection.NoteUnreachable(ex);
                     return Outcome.Failed;
                 }
             }
@@ -333,7 +333,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
                 var status = (int)response.StatusCode;
                 if (status >= 500 || status == 429)
                 {
-                    connection.NoteFailure(status == 429 ? "asks the game to slow down (429)" : $"answers with errors ({status})");
+                    connection.NoteErrorStatus(status);
                     return Outcome.Failed;
                 }
                 connection.NoteAnswer();

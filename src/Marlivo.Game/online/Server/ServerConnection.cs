@@ -28,6 +28,8 @@ public sealed class ServerConnection : IDisposable
     private readonly CancellationTokenSource _closing = new();
     private readonly object _healthGate = new();
     private bool _down;
+    private bool _answered;
+    private string _downReason = "";
 
     public ServerConnection(Uri baseAddress, string dataDirectory)
     {
@@ -60,13 +62,43 @@ public sealed class ServerConnection : IDisposable
         get { lock (_healthGate) return _down; }
     }
 
+    /// <summary>The server has answered at least once this run.</summary>
+    public bool HasAnswered
+    {
+        get { lock (_healthGate) return _answered; }
+    }
+
+    /// <summary>Why the server is away, in the player's words ("o servidor não respondeu em 10 s"); empty while it answers.</summary>
+    public string DownReason
+    {
+        get { lock (_healthGate) return _down ? _downReason : ""; }
+    }
+
+    internal void NoteTimeout()
+        => NoteFailure($"did not answer within {RequestTimeout.TotalSeconds:0} s", $"o servidor não respondeu em {RequestTimeout.TotalSeconds:0} s");
+
+    internal void NoteUnreachable(HttpRequestException ex)
+        // The message names the host and the failure, never the address with its token.
+        => NoteFailure($"cannot be reached ({ex.Message})", ex.HttpRequestError switch
+        {
+            HttpRequestError.NameResolutionError => "o endereço do servidor não foi encontrado",
+            HttpRequestError.ConnectionError => "não foi possível conectar ao servidor",
+            HttpRequestError.SecureConnectionError => "a conexão segura com o servidor falhou",
+            _ => "falha de rede ao falar com o servidor",
+        });
+
+    internal void NoteErrorStatus(int status)
+        => NoteFailure(status == 429 ? "asks the game to slow down (429)" : $"answers with errors ({status})",
+            status == 429 ? "o servidor pediu para esperar (429)" : $"o servidor respondeu com erro ({status})");
+
     /// <summary>Every failure of an outage lands here; only the first one is logged.</summary>
-    internal void NoteFailure(string reason)
+    private void NoteFailure(string reason, string playerReason)
     {
         lock (_healthGate)
         {
             if (_down) return;
             _down = true;
+            _downReason = playerReason;
         }
         Log.Warning($"Online: the server {BaseAddress} {reason}; the game goes on offline until it answers");
     }
@@ -75,6 +107,7 @@ public sealed class ServerConnection : IDisposable
     {
         lock (_healthGate)
         {
+            _answered = true;
             if (!_down) return;
             _down = false;
         }
@@ -134,20 +167,19 @@ public sealed class ServerConnection : IDisposable
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested && !_closing.IsCancellationRequested)
         {
-            NoteFailure($"did not answer within {RequestTimeout.TotalSeconds:0} s");
+            NoteTimeout();
             throw new ServerUnreachableException("the server did not answer in time");
         }
         catch (HttpRequestException ex)
         {
-            // The message names the host and the failure, never the address with its token.
-            NoteFailure($"cannot be reached ({ex.Message})");
+            NoteUnreachable(ex);
             throw new ServerUnreachableException(ex.Message, ex);
         }
         using (response)
         {
             if ((int)response.StatusCode >= 500)
             {
-                NoteFailure($"answers with errors ({(int)response.StatusCode})");
+                NoteErrorStatus((int)response.StatusCode);
                 throw new ServerUnreachableException($"the server answered {(int)response.StatusCode}");
             }
             NoteAnswer();

@@ -24,14 +24,10 @@ public class MatchRepository : SqliteRepositoryBase<Match, Guid>
     public List<Match> GetRatingPending() => Connection.Select<Match>(m => m.RatingPending);
 
     /// <summary>
-    /// Updates the row and waits until the change is on the disk itself, not only in the operating system's cache: what
-    /// comes after it (the player's rating) must never be stored without it.
+    /// Runs <paramref name="work"/> as one transaction of the runtime's database (every repository shares its
+    /// connection) and waits until its commit is on the disk itself: all of its rows are stored, or none.
     /// </summary>
-    public Match UpdateDurably(Match match)
-    {
-        Connection.Durably(() => Connection.Update(match));
-        return match;
-    }
+    public void DurableTransaction(Action work) => Connection.Durably(() => Connection.InTransaction(work));
 
     /// <summary>Deletes every match, round and trophy, in one transaction.</summary>
     public override void DeleteAll() => Connection.InTransaction(() =>

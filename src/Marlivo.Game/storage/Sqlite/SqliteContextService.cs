@@ -44,6 +44,7 @@ public partial class SqliteContextService
             // after a crash (a power cut may lose the last commits, never the database).
             probe.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;";
             probe.ExecuteNonQuery();
+            WatchCommits(connection, _runtime.Writes, Path.GetFileName(path));
             return connection;
         }
         catch (Exception ex)
@@ -132,6 +133,27 @@ public partial class SqliteContextService
 
     [GeneratedRegex("^[0-9a-fA-F]{64}$")]
     private static partial Regex RawKey();
+
+    /// <summary>
+    /// Each commit is one durable write of the runtime: announced before it is made. A listener's exception turns the
+    /// commit into a rollback (the statement then fails); it never crosses into the native library.
+    /// </summary>
+    private static void WatchCommits(SqliteConnection connection, DurableWrites writes, string target)
+    {
+        SQLitePCL.raw.sqlite3_commit_hook(connection.Handle, _ =>
+        {
+            try
+            {
+                writes.Announce(target);
+                return 0;
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"A commit to '{target}' was stopped ({ex.Message})");
+                return 1;
+            }
+        }, null);
+    }
 
     private static void EnsureProvider()
     {

@@ -6,6 +6,9 @@ namespace Marlivo.Game.UI.Themes;
 /// </summary>
 public static class ThemeGameSceneBuilder
 {
+    public const string PastThemeNoPrize = "Parabéns! Você acertou tudo. Este tema já terminou e não dá prêmio quando é jogado de novo.";
+    public const string ReplayNoPrize = "Parabéns! Você acertou tudo. Este tema não dá prêmio quando é jogado de novo.";
+
     public static void Build(Runtime rt)
     {
         var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, SceneNames.ThemeGame, ModuleType.Classic);
@@ -107,8 +110,9 @@ public static class ThemeGameSceneBuilder
             return (node, at);
         }
 
-        // Won a replay that pays nothing.
-        var (plain, plainAt) = Told("ContainerDefault", "icons/tick", "Parabéns! Você acertou tudo. O prêmio deste tema já foi entregue durante o evento.");
+        // Won a replay that pays nothing: said as it is for every player, whether or not they played the event.
+        var replay = screen is DynamicThemePopupQuestionGameScreen;
+        var (plain, plainAt) = Told("ContainerDefault", "icons/tick", replay ? PastThemeNoPrize : ReplayNoPrize);
 
         // Lost.
         var (wrong, wrongAt) = Told("ContainerWrong", "icons/cross", "Quase! Acerte todas as perguntas para ganhar o prêmio do tema.");
@@ -141,7 +145,6 @@ public static class ThemeGameSceneBuilder
         container.SetActive(false);
 
         // Wiring: the result's headline and score come from the screen when it opens.
-        var replay = screen is DynamicThemePopupQuestionGameScreen;
         var exit = replay ? SceneNames.Themes : SceneNames.Home;
         if (replay) navigation.Object.Find("Label")!.GetComponent<Label>()!.Text = "Voltar aos temas";
         navigation.OnClick.AddListener(() => popup.OnButtonNavigation(exit));

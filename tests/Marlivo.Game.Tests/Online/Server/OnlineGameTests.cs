@@ -112,4 +112,30 @@ public sealed class OnlineGameTests : IDisposable
         Assert.True(games.SignedInOnServer);
         Assert.Equal(3, game.Component<LeaderboardPositionInfoModule>("Canvas/Leaderboard/PositionInfo").Current!.PositionIndex);
     }
+
+    private const string Mark = "Canvas/Home/ConnectionMark/Text";
+
+    [Fact]
+    public void Home_SaysOffline_WithoutAServer_AndOnline_WhenTheServerAnswers()
+    {
+        var offline = Game(null);
+        offline.BootToHome();
+        offline.RunSeconds(1);
+        Assert.Equal("Offline — jogando sem conexão", offline.Host.ReadText(Mark));
+
+        var server = Own(ServerProcess.Start());
+        var online = Game(server.Address.AbsoluteUri);
+        online.BootToHome();
+        ThemeTestKit.RunUntilReal(online, () => online.Host.ReadText(Mark) == "Online", "the online mark");
+    }
+
+    [Fact]
+    public void Home_SaysOfflineAndWhy_WhenTheChosenServerCannotBeReached()
+    {
+        // A free port with no one listening refuses the connection at once.
+        var game = Game($"http://127.0.0.1:{ServerProcess.FreePort()}/");
+        game.BootToHome();
+        ThemeTestKit.RunUntilReal(game, () => game.Host.ReadText(Mark).StartsWith("Offline", StringComparison.Ordinal), "the offline mark");
+        Assert.Equal("Offline — não foi possível conectar ao servidor", game.Host.ReadText(Mark));
+    }
 }
