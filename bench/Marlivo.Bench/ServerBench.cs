@@ -9,14 +9,16 @@ using Npgsql;
 namespace Marlivo.Bench;
 
 /// <summary>
-/// The server on loopback, on SQLite and on PostgreSQL: one catalogue write fanned out to many open streams, and
-/// leaderboard submissions from many clients at a fixed rate and flat out. Every loop is bounded in count and time.
+/// The server on loopback, on SQLite and on PostgreSQL: one catalogue write fanned out to many open streams,
+/// leaderboard submissions from many clients at a fixed rate and flat out, and wide PATCHes. Every loop is bounded in count and time.
 /// </summary>
 public static class ServerBench
 {
     private const string OperatorKey = "bench-operator-key";
     private const double FanOutGoalMs = 250;
     private const double SubmitGoalMs = 20;
+    private const int PatchKeys = 8000;
+    private const double PatchGoalMs = 100;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -92,7 +94,9 @@ public static class ServerBench
             await SubmitAsync(server, clients, 0, 2, ct);
             var paced = await SubmitAsync(server, clients, rate, seconds, ct);
             var flat = await SubmitAsync(server, clients, 0, seconds, ct);
+            var patch = await PatchAsync(server, ct);
             var fanOk = fanOut.P99 <= FanOutGoalMs && fanOut.Missing == 0;
+            var patchOk = patch.P50 <= PatchGoalMs;
             var submitOk = paced.P99 <= SubmitGoalMs && paced.PerSecond >= rate * 0.95 && paced.Errors == 0;
             Console.WriteLine($"{engine,-8} fan-out     {listeners} streams, {writes} writes: p50 {fanOut.P50,6:0.0} ms, p99 {fanOut.P99,6:0.0} ms, " +
                               $"max {fanOut.Max,6:0.0} ms, {fanOut.Missing} events missing (goal p99 ≤ {FanOutGoalMs} ms: {(fanOk ? "met" : "MISSED")})");
@@ -100,7 +104,9 @@ public static class ServerBench
                               $"p99 {paced.P99,6:0.00} ms, {paced.Errors} errors (goal p99 ≤ {SubmitGoalMs} ms at {rate}/s: {(submitOk ? "met" : "MISSED")})");
             Console.WriteLine($"{engine,-8} submissions {clients} clients flat out: {flat.PerSecond,7:0}/s, p50 {flat.P50,6:0.00} ms, " +
                               $"p99 {flat.P99,6:0.00} ms, {flat.Errors} errors");
-            return fanOk && submitOk;
+            Console.WriteLine($"{engine,-8} wide patch  {PatchKeys} keys, 10 writes: p50 {patch.P50,6:0.0} ms, max {patch.Max,6:0.0} ms " +
+                              $"(goal p50 ≤ {PatchGoalMs} ms: {(patchOk ? "met" : "MISSED")})");
+            return fanOk && submitOk && patchOk;
         }
         finally
         {
@@ -199,6 +205,31 @@ public static class ServerBench
         catch (Exception e) when (e is OperationCanceledException or IOException or HttpRequestException)
         {
         }
+    }
+
+    private sealed record Patches(double P50, double Max);
+
+    /// <summary>
+    /// PATCHes of many path keys into one catalogue node, each replacing the last one's values: the work that grows
+    /// with the keys of one request (their overlap check, the document they land in) must stay near linear.
+    /// </summary>
+    private static async Task<Patches> PatchAsync(BenchServer server, CancellationToken ct)
+    {
+        var times = new List<double>();
+        for (var round = 0; round < 11; round++)
+        {
+            var body = new StringBuilder("{");
+            for (var i = 0; i < PatchKeys; i++)
+                body.Append(i == 0 ? "" : ",").Append($"\"k{i}/v\":{round}");
+            body.Append('}');
+            var started = Stopwatch.GetTimestamp();
+            await server.SendAsync(HttpMethod.Patch, "Questions.json?print=silent", OperatorKey, body.ToString(), ct);
+            // The first one warms up, not counted.
+            if (round > 0)
+                times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        times.Sort();
+        return new Patches(Percentile(times, 0.5), times[^1]);
     }
 
     private sealed record Submissions(double PerSecond, double P50, double P99, int Errors);
