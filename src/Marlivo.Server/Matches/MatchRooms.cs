@@ -219,6 +219,8 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         }
         if (!accepted)
         {
+            // An acceptance that was lost on its way leaves a seat over there: it ends.
+            _ = TellAsync(other.InstanceId, Signal("left", room, other.ConnectionId));
             log.LogInformation("Match offer to a waiting connection not confirmed; it is passed over");
             return false;
         }
@@ -273,7 +275,7 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         }
         if (seat is null) return;
         await store.CountAsync(connection.Ticket, seated: true, add: false);
-        await store.SignalAsync(seat.Peer.InstanceId, Signal("left", seat.RoomId, seat.Peer.ConnectionId));
+        _ = TellAsync(seat.Peer.InstanceId, Signal("left", seat.RoomId, seat.Peer.ConnectionId));
         metrics.RoomEnded();
         log.LogInformation("Match room {Room} ended: a seat left or dropped", seat.RoomId);
     }
@@ -298,6 +300,30 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
     // ---- signals between instances ----
 
     private static string Signal(params string[] fields) => string.Join('|', fields);
+
+    /// <summary>
+    /// Sends a signal that must arrive, again and again until the other instance's listener heard it: a Redis that
+    /// restarts loses what is published before that listener is subscribed again. Given up after twice the seat
+    /// timeout, when the other instance's own checks have ended the room anyway.
+    /// </summary>
+    private async Task TellAsync(string instance, string signal)
+    {
+        var until = DateTime.UtcNow.AddSeconds(2 * options.SeatTimeoutSeconds);
+        while (true)
+        {
+            try
+            {
+                if (await store.SignalAsync(instance, signal)) return;
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // Redis away for now.
+            }
+            if (DateTime.UtcNow > until) break;
+            await Task.Delay(200);
+        }
+        log.LogWarning("Match signal to instance {Instance} not heard; its own checks end the room", instance);
+    }
 
     private async Task OnSignalAsync(string signal)
     {

@@ -31,8 +31,9 @@ public interface IMatchStore
     /// <summary>Starts listening for this instance's signals; <paramref name="onSignal"/> hears them in the order sent.</summary>
     Task StartAsync(Func<string, Task> onSignal);
 
-    /// <summary>Sends a signal to an instance (this one included).</summary>
-    Task SignalAsync(string instanceId, string signal);
+    /// <summary>Sends a signal to an instance (this one included); false when no listener of it heard it (while Redis
+    /// comes back from a restart, say).</summary>
+    Task<bool> SignalAsync(string instanceId, string signal);
 
     /// <summary>Tells the others this instance still runs; it counts as gone <paramref name="lifetime"/> after its last beat.</summary>
     Task BeatAsync(TimeSpan lifetime);

@@ -22,11 +22,8 @@ public sealed class MemoryMatchStore : IMatchStore
         return Task.CompletedTask;
     }
 
-    public Task SignalAsync(string instanceId, string signal)
-    {
-        if (instanceId == InstanceId) _signals.Writer.TryWrite(signal);
-        return Task.CompletedTask;
-    }
+    public Task<bool> SignalAsync(string instanceId, string signal) =>
+        Task.FromResult(instanceId == InstanceId && _signals.Writer.TryWrite(signal));
 
     public Task BeatAsync(TimeSpan lifetime) => Task.CompletedTask;
 

@@ -87,7 +87,8 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis) : IMatchStore
         queue.OnMessage(message => onSignal((string)message.Message!));
     }
 
-    public Task SignalAsync(string instanceId, string signal) => redis.GetSubscriber().PublishAsync(Channel(instanceId), signal);
+    public async Task<bool> SignalAsync(string instanceId, string signal) =>
+        await redis.GetSubscriber().PublishAsync(Channel(instanceId), signal) > 0;
 
     public Task BeatAsync(TimeSpan lifetime) => Db.StringSetAsync(AlivePrefix + InstanceId, "1", lifetime);
 

@@ -209,6 +209,8 @@ public sealed class MatchHubFaultTests : IAsyncDisposable
                     o.AccessTokenProvider = () => Task.FromResult<string?>(signed.Item2);
                 })
                 .Build();
+            // As the game does: the server ends a seat silent for the seat timeout.
+            hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
             var client = new Client { Hub = hub, Account = signed };
             hub.On<string, string, string>("Matched", (room, own, peer) => client.Matched.TrySetResult((room, own, peer)));
             hub.On<string>("PeerLeft", peer => client.PeerLeft.TrySetResult(peer));
