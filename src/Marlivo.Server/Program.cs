@@ -237,6 +237,19 @@ probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Ta
 app.MapMatches().WithGroup("match");
 app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree");
 
+// Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
+// first, so the rooms end while their seats can still hear it.
+app.Lifetime.ApplicationStopping.Register(() =>
+{
+    try
+    {
+        app.Services.GetRequiredService<MatchRooms>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
+    }
+    catch (AggregateException e)
+    {
+        log.LogWarning("Stopping: the match rooms could not all be ended: {Error}", e.InnerException?.Message);
+    }
+});
 await app.StartAsync();
 if (app.Services.GetService<PostgresChangeFeed>() is { } feed)
     await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30));

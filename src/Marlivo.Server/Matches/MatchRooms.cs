@@ -275,9 +275,28 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         }
         if (seat is null) return;
         await store.CountAsync(connection.Ticket, seated: true, add: false);
-        _ = TellAsync(seat.Peer.InstanceId, Signal("left", seat.RoomId, seat.Peer.ConnectionId));
+        // The first try is awaited (a stopping instance says it before it goes); retries run on their own.
+        var left = Signal("left", seat.RoomId, seat.Peer.ConnectionId);
+        if (!await TrySignalAsync(seat.Peer.InstanceId, left)) _ = TellAsync(seat.Peer.InstanceId, left);
         metrics.RoomEnded();
         log.LogInformation("Match room {Room} ended: a seat left or dropped", seat.RoomId);
+    }
+
+    /// <summary>This instance stops: every room one of its connections sits in ends first, and both seats hear it
+    /// (<c>PeerLeft</c>), so no player waits on a peer that is not coming back.</summary>
+    public async Task EndAllAsync()
+    {
+        var ended = 0;
+        foreach (var connection in _connections.Values)
+        {
+            Seat? seat;
+            lock (connection) seat = connection.Seat;
+            if (seat is null) continue;
+            await LeaveAsync(connection);
+            await hub.Clients.Client(connection.Ticket.ConnectionId).SendAsync("PeerLeft", seat.Peer.AccountId);
+            ended++;
+        }
+        if (ended > 0) log.LogInformation("Stopping: {Rooms} match rooms ended", ended);
     }
 
     /// <summary>The other seat is gone: the room ends for this one, which hears PeerLeft.</summary>
@@ -309,20 +328,28 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
     private async Task TellAsync(string instance, string signal)
     {
         var until = DateTime.UtcNow.AddSeconds(2 * options.SeatTimeoutSeconds);
-        while (true)
+        while (!await TrySignalAsync(instance, signal))
         {
-            try
+            if (DateTime.UtcNow > until)
             {
-                if (await store.SignalAsync(instance, signal)) return;
+                log.LogWarning("Match signal to instance {Instance} not heard; its own checks end the room", instance);
+                return;
             }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                // Redis away for now.
-            }
-            if (DateTime.UtcNow > until) break;
             await Task.Delay(200);
         }
-        log.LogWarning("Match signal to instance {Instance} not heard; its own checks end the room", instance);
+    }
+
+    private async Task<bool> TrySignalAsync(string instance, string signal)
+    {
+        try
+        {
+            return await store.SignalAsync(instance, signal);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Redis away for now.
+            return false;
+        }
     }
 
     private async Task OnSignalAsync(string signal)
