@@ -72,7 +72,7 @@ public sealed class MatchHubFaultTests : IAsyncDisposable
         // The seat timeout is 5 s; a second of sweep on top.
         Assert.InRange(clock.Elapsed.TotalSeconds, 0, 7);
         Assert.Equal("room", await ana.SendAsync());
-        Assert.Contains("the other seat's server stopped", one.Output);
+        await Until(() => Task.FromResult(one.Output.Contains("the other seat's server stopped")), "the log line");
     }
 
     [Fact]
@@ -130,13 +130,13 @@ public sealed class MatchHubFaultTests : IAsyncDisposable
         var second = await Client.ConnectAsync(server, _owned, account);
         var third = await Client.ConnectAsync(server, _owned, account);
         await third.Gone.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Contains("holds 2 (at most 2)", server.Output);
+        await Until(() => Task.FromResult(server.Output.Contains("holds 2 (at most 2)")), "the refusal's log line");
 
         var other = await Client.ConnectAsync(server, _owned);
         await Client.MatchAsync(first, other, "quick");
         var refused = await Assert.ThrowsAsync<HubException>(() => second.Hub.InvokeAsync("Find", "quick"));
         Assert.Contains("already seated", refused.Message);
-        Assert.Contains("already seated in 1 (at most 1)", server.Output);
+        await Until(() => Task.FromResult(server.Output.Contains("already seated in 1 (at most 1)")), "the refusal's log line");
         Assert.Equal(HubConnectionState.Connected, first.Hub.State);
     }
 
@@ -153,7 +153,7 @@ public sealed class MatchHubFaultTests : IAsyncDisposable
         Assert.Equal("auth_revoked", await stale.Closing.Task.WaitAsync(TimeSpan.FromSeconds(10)));
         await stale.Gone.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(HubConnectionState.Connected, renewing.Hub.State);
-        Assert.Contains("closed: its token expired", server.Output);
+        await Until(() => Task.FromResult(server.Output.Contains("closed: its token expired")), "the log line");
         await renewing.Hub.InvokeAsync("Find", "quick");
     }
 
