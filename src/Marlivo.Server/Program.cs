@@ -207,18 +207,18 @@ var admin = app.Services.GetRequiredService<AdminApi>();
 var tree = app.Services.GetRequiredService<TreeApi>();
 // Each group says who it takes; an endpoint of another kind of caller than its group says so itself.
 var auth = app.MapGroup("/auth").WithGroup("auth").AllowAnonymous();
-auth.MapPost("/signup", accounts.SignUpAsync);
-auth.MapPost("/token", accounts.RefreshAsync);
+auth.MapPost("/signup", Answer(accounts.SignUpAsync));
+auth.MapPost("/token", Answer(accounts.RefreshAsync));
 var profiles = app.MapGroup("").WithGroup("profiles").RequireAuthorization(CallerAuthentication.SignedIn);
-profiles.MapPut("/profile", accounts.SetProfileAsync).RequireAuthorization(CallerAuthentication.Device);
-profiles.MapGet("/profiles", accounts.ProfilesAsync);
+profiles.MapPut("/profile", Answer(accounts.SetProfileAsync)).RequireAuthorization(CallerAuthentication.Device);
+profiles.MapGet("/profiles", Answer(accounts.ProfilesAsync));
 var boards = app.MapGroup("/leaderboards/{board}").WithGroup("leaderboards").RequireAuthorization(CallerAuthentication.SignedIn);
 boards.MapPost("/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
 boards.MapGet("/top", (HttpContext c, string board) => leaderboards.TopAsync(c, board));
 boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
 var operatorOnly = app.MapGroup("").WithGroup("admin").RequireAuthorization(CallerAuthentication.Operator);
-operatorOnly.MapGet("/admin/players", admin.PlayersAsync);
-operatorOnly.MapPost("/admin/operator-key", admin.RotateKeyAsync);
+operatorOnly.MapGet("/admin/players", Answer(admin.PlayersAsync));
+operatorOnly.MapPost("/admin/operator-key", Answer(admin.RotateKeyAsync));
 operatorOnly.MapGet("/metrics", async context =>
 {
     context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
@@ -252,3 +252,6 @@ log.LogInformation("Marlivo server listening on {Address} ({Engine} storage, dat
 await app.WaitForShutdownAsync();
 await store.DisposeAsync();
 return 0;
+
+// An endpoint that answers an ApiResult: as a Delegate, so the framework writes the result (a RequestDelegate would drop it).
+static Delegate Answer(Func<HttpContext, Task<ApiResult>> endpoint) => endpoint;
