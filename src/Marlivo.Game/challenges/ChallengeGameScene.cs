@@ -60,6 +60,11 @@ public static class ChallengeGameScene
             .At(Anchor.Bottom, new Vector2(190, -64), new Vector2(380, 160));
         var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
         confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
+        container.AddComponent<KeyboardFocus>(k =>
+        {
+            k.Main = back.Object;
+            k.Active = () => container.ActiveInHierarchy;
+        });
         container.SetActive(false);
 
         var onShowAds = GameEvent.Get(rt, GameEvents.OnChallengeShowAds);

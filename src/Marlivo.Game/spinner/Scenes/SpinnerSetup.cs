@@ -72,6 +72,7 @@ public static class SpinnerSetup
         buttons.Beside(later, new Vector2(340, 110), across: 180);
         buttons.Add(yes, new Vector2(640, 150), gap: 50);
 
+        popup.MainButton = yes;
         yes.OnClick.AddListener(popup.OnYesButtonPressed);
         no.OnClick.AddListener(popup.OnNoButtonPressed);
         later.OnClick.AddListener(popup.OnCloseButtonPressed);
