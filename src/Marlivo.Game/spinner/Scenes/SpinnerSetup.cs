@@ -58,8 +58,16 @@ public static class SpinnerSetup
         root.AddComponent<PopupAnimator>();
         var settings = resources.Load<RatingPopupSettings>(nameof(RatingPopupSettings)) ?? new RatingPopupSettings();
         var popup = root.AddComponent<RatingPopupModule>(p => p.Settings = settings);
-        for (var i = 0; i < 5; i++)
-            Ui.Icon(root, "Star" + i, "icons/star").At(Anchor.Top, new Vector2((i - 2) * 124, 170 + (i is 0 or 4 ? 24 : i is 1 or 3 ? 8 : 0)), new Vector2(108, 108));
+        // The stars are the form: a press gives that many.
+        for (var i = 0; i < RatingPopupModule.MaxStars; i++)
+        {
+            var star = Ui.Icon(root, "Star" + i, "icons/star").At(Anchor.Top, new Vector2((i - 2) * 124, 170 + (i is 0 or 4 ? 24 : i is 1 or 3 ? 8 : 0)), new Vector2(108, 108));
+            star.RaycastTarget = true;
+            var press = star.Object.AddComponent<Button>();
+            var stars = i + 1;
+            press.OnClick.AddListener(() => popup.OnStarPressed(stars));
+            popup.Stars.Add(star);
+        }
         var text = Ui.Label(root, "Text", settings.Text, FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 330), new Vector2(760, 220));
         text.Wrap = true;
         popup.Text = text;
@@ -73,6 +81,7 @@ public static class SpinnerSetup
         buttons.Add(yes, new Vector2(640, 150), gap: 50);
 
         popup.MainButton = yes;
+        popup.Buttons = [yes.Object, no.Object, later.Object];
         yes.OnClick.AddListener(popup.OnYesButtonPressed);
         no.OnClick.AddListener(popup.OnNoButtonPressed);
         later.OnClick.AddListener(popup.OnCloseButtonPressed);
