@@ -27,6 +27,16 @@ public static class SpinnerSetup
         var wheel = WheelBuilder.BuildWheel(rt, screen, settings, TrophyDisplays.ContentTop + 60);
         Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)
             .At(Anchor.Bottom, new Vector2(0, -28), new Vector2(900, 50));
+        // The time mode chosen on "Modo de jogo", said before the spin (the normal clock goes unsaid).
+        var note = Ui.Panel(screen, "ModeNote", Palette.Navy).At(Anchor.Bottom, new Vector2(0, -92), new Vector2(720, 70));
+        note.RaycastTarget = false;
+        var noteText = Ui.Label(note.Object, "Text", "", FontSizes.Small, Palette.Accent, FontWeight.Bold).Fill(20, 6, 20, 8);
+        note.Object.AddComponent<TimeModeNote>(n =>
+        {
+            n.Text = noteText;
+            n.Shown = note.Object;
+            n.Prefix = "Modo: ";
+        });
         var popup = WheelBuilder.BuildPopup(rt, screen, settings);
         var chooser = WheelBuilder.BuildChooser(rt, screen, settings);
         var popups = TrophyDisplays.BuildPopups(rt, screen, ModuleType.Rirov);
