@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every test: starts private PostgreSQL and Redis instances on loopback (tools/test-services.sh), runs the
+# Runs every test: starts private PostgreSQL, Redis and nginx instances on loopback (tools/test-services.sh), runs the
 # solution's tests under a virtual display, stops the instances. Extra arguments go to `dotnet test`.
 set -euo pipefail
 cd "$(dirname "$0")/.."

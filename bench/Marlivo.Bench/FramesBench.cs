@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Marlivo.Engine;
+using Marlivo.App;
 using Marlivo.Engine.Widgets;
 
 namespace Marlivo.Bench;
@@ -10,28 +11,99 @@ public static class FramesBench
 {
     private const int Warmup = 600;
     private const int Measured = 3000;
+    // The runtime compiles hot methods again, optimised, a second or two after they first run: the goal is for the
+    // frames after that; the frames before it are shown beside them.
+    private static readonly TimeSpan TierUp = TimeSpan.FromSeconds(3);
 
     public static int Run(string[] args)
     {
         Log.MinimumConsoleLevel = LogLevel.Warning;
-        Console.WriteLine($"frames benchmark: {Warmup} warm-up frames, then {Measured} measured frames per scene (headless, manual clock 1/60 s)");
-        var ok = true;
-        ok &= Measure("stress  (1000 widgets)", StressScene.Build, targetMeanUs: 300);
-        ok &= Measure("typical (~40 widgets) ", TypicalScene.Build, targetMeanUs: 50);
-        Console.WriteLine(ok ? "all targets met" : "some targets missed");
-        return 0;
+        Console.WriteLine($"frames benchmark: {Warmup} warm-up frames and {Measured} measured (\"early\"), then frames until {TierUp.TotalSeconds:0} s have passed " +
+                          $"(past the runtime's tier-up) and a block of {Warmup} allocated nothing and {Measured} measured again (\"warm\", the goal); headless, manual clock 1/60 s");
+        var goals = new Goals("frames");
+        Measure(goals, "stress  (1000 widgets)", StressScene.Build, targetMeanUs: 120);
+        Measure(goals, "typical (~40 widgets) ", TypicalScene.Build, targetMeanUs: 50);
+        MeasureGame(goals, args.Contains("--by-type"));
+        return goals.Finish();
     }
 
-    private static bool Measure(string name, Func<Runtime, SceneObject> build, double targetMeanUs)
+    private static void Measure(Goals goals, string name, Func<Runtime, SceneObject> build, double targetMeanUs)
     {
         using var host = new HeadlessHost(seed: 1);
+        var started = Stopwatch.GetTimestamp();
         var root = build(host.Runtime);
         var widgets = CountWidgets(root);
         var input = host.Runtime.Input;
         input.WindowSize = new Vector2(540, 960);
         input.PointerPosition = new Vector2(270, 480); // over the scene, so hover hit-testing runs every frame
         for (var i = 0; i < Warmup; i++) host.RunFrame();
+        var early = Sample(host);
+        while (Stopwatch.GetElapsedTime(started) < TierUp) host.RunFrame();
+        // The last methods to be compiled again allocate on this thread when they switch over: wait (10 s at most)
+        // for a block of frames that allocates nothing.
+        while (Stopwatch.GetElapsedTime(started) < TierUp * 3 && Allocated(host, Warmup) > 0) { }
+        var warm = Sample(host);
 
+        var commands = host.Widgets.DrawList.Count;
+        var met = warm.Mean <= targetMeanUs && warm.Bytes == 0;
+        Console.WriteLine($"{name}: early mean {early.Mean,7:0.0} µs, p99 {early.P99,7:0.0} µs, {early.PerFrame,6:0.##} B/frame; " +
+                          $"warm mean {warm.Mean,7:0.0} µs, p99 {warm.P99,7:0.0} µs, {warm.PerFrame,6:0.##} B/frame  " +
+                          $"({widgets} widgets, {commands} draw commands, warm gen0 GCs {warm.Collections})  target ≤ {targetMeanUs} µs, 0 B: " +
+                          goals.Check($"{name.Trim()} warm mean ≤ {targetMeanUs} µs and 0 B a frame", met));
+    }
+
+    private const int GameFrames = 12_000;
+
+    /// <summary>The real game (<see cref="Bench.GameFrames"/>): time and bytes of each phase's steady frames, and of the changes.</summary>
+    private static void MeasureGame(Goals goals, bool byType)
+    {
+        using var game = new GameFrames();
+        var started = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(started) < TierUp || game.Runtime.CurrentScene != SceneNames.CategorySelection) game.Frame();
+        using var sampler = byType ? new AllocationSampler() : null;
+        var phases = new Dictionary<string, (int Frames, long Bytes, double Us)>();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gcBefore = GC.CollectionCount(0);
+        for (var i = 0; i < GameFrames; i++)
+        {
+            var phase = game.Drive();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            game.Step();
+            phase = game.After(phase);
+            var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            phases.TryGetValue(phase, out var sum);
+            phases[phase] = (sum.Frames + 1, sum.Bytes + bytes, sum.Us + us);
+        }
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        Console.WriteLine($"game (headless, the real screens: wheel, questions, answers, {GameFrames} frames after a {TierUp.TotalSeconds:0} s warm-up, gen0 GCs {gcs}):");
+        foreach (var name in new[] { Bench.GameFrames.Wheel, Bench.GameFrames.Question, Bench.GameFrames.Feedback })
+        {
+            phases.TryGetValue(name, out var p);
+            var perFrame = p.Frames > 0 ? (double)p.Bytes / p.Frames : double.NaN;
+            Console.WriteLine($"  {name,-20} {p.Frames,6} frames, mean {(p.Frames > 0 ? p.Us / p.Frames : double.NaN),7:0.0} µs, {perFrame,8:0.#} B/frame  (goal 0 B: " +
+                              goals.Check($"game {name} 0 B a frame", p.Frames > 0 && p.Bytes == 0) + ")");
+        }
+        phases.TryGetValue("", out var c);
+        Console.WriteLine($"  {"changes",-20} {c.Frames,6} frames, mean {(c.Frames > 0 ? c.Us / c.Frames : 0),7:0.0} µs, {(c.Frames > 0 ? (double)c.Bytes / c.Frames : 0),8:0.#} B/frame  (scene loads, a new question, the wheel starting)");
+        if (sampler is not null)
+            foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25))
+                Console.WriteLine($"    ~{n * 100,7} KB  {type}");
+    }
+
+    private static long Allocated(HeadlessHost host, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) host.RunFrame();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private sealed record Figures(double Mean, double P99, double PerFrame, long Bytes, int Collections);
+
+    private static Figures Sample(HeadlessHost host)
+    {
         var ticks = new long[Measured];
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -46,16 +118,8 @@ public static class FramesBench
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var gcs = GC.CollectionCount(0) - gcBefore;
-
         var us = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).Order().ToArray();
-        var mean = us.Average();
-        var p99 = us[(int)Math.Ceiling(us.Length * 0.99) - 1];
-        var perFrame = (double)bytes / Measured;
-        var commands = host.Widgets.DrawList.Count;
-        var met = mean <= targetMeanUs && bytes == 0;
-        Console.WriteLine($"{name}: mean {mean,7:0.0} µs  p99 {p99,7:0.0} µs  {perFrame,6:0.##} B/frame  " +
-                          $"({widgets} widgets, {commands} draw commands, gen0 GCs {gcs})  target ≤ {targetMeanUs} µs, 0 B: {(met ? "met" : "MISSED")}");
-        return met;
+        return new Figures(us.Average(), us[(int)Math.Ceiling(us.Length * 0.99) - 1], (double)bytes / Measured, bytes, gcs);
     }
 
     private static int CountWidgets(SceneObject root)

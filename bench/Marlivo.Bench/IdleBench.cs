@@ -69,8 +69,9 @@ public static class IdleBench
         Console.WriteLine($"idle bench: window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, {Seconds:0} s each, CPU of the whole process (all threads, the software renderer's too)");
         Console.WriteLine($"  idle Home     {idle.CpuPerWall,6:0.000} CPU s per wall s   {idle.Frames / idle.Wall,5:0.0} frames/s, {idle.Drawn / idle.Wall,5:0.0} drawn/s");
         Console.WriteLine($"  classic game  {active.CpuPerWall,6:0.000} CPU s per wall s   {active.Frames / active.Wall,5:0.0} frames/s, {active.Drawn / active.Wall,5:0.0} drawn/s");
-        Console.WriteLine($"  ratio idle/active {ratio:0.000} (goal <= 0.25): {(ratio <= 0.25 ? "ok" : "OVER")}");
-        return 0;
+        var goals = new Goals("idle");
+        Console.WriteLine($"  ratio idle/active {ratio:0.000} (goal <= 0.25): {goals.Check("idle/active CPU ratio <= 0.25", ratio <= 0.25)}");
+        return goals.Finish();
     }
 
     private readonly record struct Figures(double Wall, double Cpu, long Frames, long Drawn)

@@ -9,14 +9,16 @@ using Npgsql;
 namespace Marlivo.Bench;
 
 /// <summary>
-/// The server on loopback, on SQLite and on PostgreSQL: one catalogue write fanned out to many open streams, and
-/// leaderboard submissions from many clients at a fixed rate and flat out. Every loop is bounded in count and time.
+/// The server on loopback, on SQLite and on PostgreSQL: one catalogue write fanned out to many open streams,
+/// leaderboard submissions from many clients at a fixed rate and flat out, and wide PATCHes. Every loop is bounded in count and time.
 /// </summary>
 public static class ServerBench
 {
     private const string OperatorKey = "bench-operator-key";
     private const double FanOutGoalMs = 250;
     private const double SubmitGoalMs = 20;
+    private const int PatchKeys = 8000;
+    private const double PatchGoalMs = 100;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -25,6 +27,8 @@ public static class ServerBench
         var clients = Option(args, "--clients", 100);
         var rate = Option(args, "--rate", 2000);
         var seconds = Option(args, "--seconds", 5);
+        // Another build of the server (a before-and-after comparison); the built one by default.
+        BenchServer.Dll = OptionText(args, "--server-dll", BenchServer.Dll);
         var engines = OptionText(args, "--engine", "both") switch
         {
             "sqlite" => new[] { "sqlite" },
@@ -35,22 +39,30 @@ public static class ServerBench
                           $"{clients} clients submitting {rate}/s for {seconds} s after a 2 s warm-up, then flat out for {seconds} s");
         // The figures mean little on a busy machine, so say how busy it was.
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}");
-        var failed = false;
+        var goals = new Goals("server");
+        var measured = 0;
         foreach (var engine in engines)
         {
+            if (engine == "postgres" && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("MARLIVO_TEST_PG")))
+            {
+                Console.WriteLine("postgres: skipped: MARLIVO_TEST_PG is not set (tools/test-services.sh start DIR, then source DIR/env)");
+                continue;
+            }
+            measured++;
             using var budget = new CancellationTokenSource(TimeSpan.FromMinutes(3));
             try
             {
-                failed |= !await RunEngineAsync(engine, listeners, writes, clients, rate, seconds, budget.Token);
+                await RunEngineAsync(engine, listeners, writes, clients, rate, seconds, goals, budget.Token);
             }
             catch (OperationCanceledException)
             {
                 Console.WriteLine($"{engine}: stopped after its 3-minute budget");
-                failed = true;
+                goals.Check($"{engine} within its 3-minute budget", false);
             }
         }
+        if (measured == 0) goals.Check("at least one engine measured", false);
         Console.WriteLine($"machine: load average {LoadAverage()} at the end");
-        return failed ? 1 : 0;
+        return goals.Finish();
     }
 
     internal static string LoadAverage()
@@ -65,19 +77,14 @@ public static class ServerBench
         }
     }
 
-    private static async Task<bool> RunEngineAsync(string engine, int listeners, int writes, int clients, int rate, int seconds, CancellationToken ct)
+    private static async Task RunEngineAsync(string engine, int listeners, int writes, int clients, int rate, int seconds, Goals goals, CancellationToken ct)
     {
         string? database = null;
-        var admin = Environment.GetEnvironmentVariable("MARLIVO_TEST_PG");
+        var admin = Environment.GetEnvironmentVariable("MARLIVO_TEST_PG") ?? "";
         var environment = new Dictionary<string, string>();
         var extra = new List<string>();
         if (engine == "postgres")
         {
-            if (string.IsNullOrWhiteSpace(admin))
-            {
-                Console.WriteLine("postgres: not run: MARLIVO_TEST_PG is not set (tools/test-services.sh start DIR, then source DIR/env)");
-                return false;
-            }
             database = "marlivo_bench_" + Guid.NewGuid().ToString("N")[..10];
             await Admin(admin, $"CREATE DATABASE {database}");
             environment["MARLIVO_SERVER_PG"] = new NpgsqlConnectionStringBuilder(admin) { Database = database, MaxPoolSize = 100 }.ConnectionString;
@@ -92,20 +99,23 @@ public static class ServerBench
             await SubmitAsync(server, clients, 0, 2, ct);
             var paced = await SubmitAsync(server, clients, rate, seconds, ct);
             var flat = await SubmitAsync(server, clients, 0, seconds, ct);
+            var patch = await PatchAsync(server, ct);
             var fanOk = fanOut.P99 <= FanOutGoalMs && fanOut.Missing == 0;
+            var patchOk = patch.P50 <= PatchGoalMs;
             var submitOk = paced.P99 <= SubmitGoalMs && paced.PerSecond >= rate * 0.95 && paced.Errors == 0;
             Console.WriteLine($"{engine,-8} fan-out     {listeners} streams, {writes} writes: p50 {fanOut.P50,6:0.0} ms, p99 {fanOut.P99,6:0.0} ms, " +
-                              $"max {fanOut.Max,6:0.0} ms, {fanOut.Missing} events missing (goal p99 ≤ {FanOutGoalMs} ms: {(fanOk ? "met" : "MISSED")})");
+                              $"max {fanOut.Max,6:0.0} ms, {fanOut.Missing} events missing (goal p99 ≤ {FanOutGoalMs} ms: {goals.Check($"{engine} fan-out p99 ≤ {FanOutGoalMs} ms, none missing", fanOk)})");
             Console.WriteLine($"{engine,-8} submissions {clients} clients at {rate}/s: {paced.PerSecond,7:0}/s, p50 {paced.P50,6:0.00} ms, " +
-                              $"p99 {paced.P99,6:0.00} ms, {paced.Errors} errors (goal p99 ≤ {SubmitGoalMs} ms at {rate}/s: {(submitOk ? "met" : "MISSED")})");
+                              $"p99 {paced.P99,6:0.00} ms, {paced.Errors} errors (goal p99 ≤ {SubmitGoalMs} ms at {rate}/s: {goals.Check($"{engine} submissions p99 ≤ {SubmitGoalMs} ms at {rate}/s", submitOk)})");
             Console.WriteLine($"{engine,-8} submissions {clients} clients flat out: {flat.PerSecond,7:0}/s, p50 {flat.P50,6:0.00} ms, " +
                               $"p99 {flat.P99,6:0.00} ms, {flat.Errors} errors");
-            return fanOk && submitOk;
+            Console.WriteLine($"{engine,-8} wide patch  {PatchKeys} keys, 10 writes: p50 {patch.P50,6:0.0} ms, max {patch.Max,6:0.0} ms " +
+                              $"(goal p50 ≤ {PatchGoalMs} ms: {goals.Check($"{engine} wide patch p50 ≤ {PatchGoalMs} ms", patchOk)})");
         }
         finally
         {
             if (database is not null)
-                await Admin(admin!, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
+                await Admin(admin, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
             Directory.Delete(dataDir, recursive: true);
         }
     }
@@ -199,6 +209,31 @@ public static class ServerBench
         catch (Exception e) when (e is OperationCanceledException or IOException or HttpRequestException)
         {
         }
+    }
+
+    private sealed record Patches(double P50, double Max);
+
+    /// <summary>
+    /// PATCHes of many path keys into one catalogue node, each replacing the last one's values: the work that grows
+    /// with the keys of one request (their overlap check, the document they land in) must stay near linear.
+    /// </summary>
+    private static async Task<Patches> PatchAsync(BenchServer server, CancellationToken ct)
+    {
+        var times = new List<double>();
+        for (var round = 0; round < 11; round++)
+        {
+            var body = new StringBuilder("{");
+            for (var i = 0; i < PatchKeys; i++)
+                body.Append(i == 0 ? "" : ",").Append($"\"k{i}/v\":{round}");
+            body.Append('}');
+            var started = Stopwatch.GetTimestamp();
+            await server.SendAsync(HttpMethod.Patch, "Questions.json?print=silent", OperatorKey, body.ToString(), ct);
+            // The first one warms up, not counted.
+            if (round > 0)
+                times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        times.Sort();
+        return new Patches(Percentile(times, 0.5), times[^1]);
     }
 
     private sealed record Submissions(double PerSecond, double P50, double P99, int Errors);
@@ -306,7 +341,7 @@ public static class ServerBench
                 port = ((IPEndPoint)socket.LocalEndpoint).Port;
             }
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            string[] all = [ServerDll(), "--address", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--operator-key", OperatorKey, .. arguments];
+            string[] all = [Dll, "--address", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--operator-key", OperatorKey, .. arguments];
             foreach (var a in all)
                 start.ArgumentList.Add(a);
             foreach (var (k, v) in environment)
@@ -340,6 +375,8 @@ public static class ServerBench
             }
             return server;
         }
+
+        public static string Dll { get; set; } = ServerDll();
 
         private static string ServerDll()
         {

@@ -46,9 +46,10 @@ public static class StartupBench
             Console.WriteLine($"startup bench: process start to the first drawn frame, median of {Runs} alternating runs (wall time seen by this process)");
             Console.WriteLine($"  bare raylib window (JIT)          {b,7:0} ms");
             Console.WriteLine($"  game to Home, JIT build           {j,7:0} ms   ratio {j / b:0.00}");
-            Console.WriteLine($"  game to Home, ReadyToRun build    {r,7:0} ms   ratio {r / b:0.00} (goal <= 1.5): {(r / b <= 1.5 ? "ok" : "OVER")}");
+            var goals = new Goals("startup");
+            Console.WriteLine($"  game to Home, ReadyToRun build    {r,7:0} ms   ratio {r / b:0.00} (goal <= 1.5): {goals.Check("ReadyToRun Home / bare window <= 1.5", r / b <= 1.5)}");
             Console.WriteLine($"  first start of a new data folder  {first,7:0} ms (ReadyToRun)");
-            return 0;
+            return goals.Finish();
         }
         finally
         {

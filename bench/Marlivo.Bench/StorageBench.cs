@@ -40,13 +40,16 @@ public static class StorageBench
         var (encrypted, plain) = MeasureBoth(key, out var headerEncrypted);
         var ratio = encrypted / plain;
 
-        Console.WriteLine($"encrypted:   mean {encrypted,6:0.00} ms per match  (target ≤ {TargetMs} ms: {(encrypted <= TargetMs ? "met" : "MISSED")}; file headers {(headerEncrypted ? "checked: the encrypted file is not readable as SQLite, the other is" : "WRONG: the encrypted file reads as SQLite, or the unencrypted one does not")})");
+        var goals = new Goals("storage");
+        Console.WriteLine($"encrypted:   mean {encrypted,6:0.00} ms per match  (target ≤ {TargetMs} ms: {goals.Check($"encrypted match ≤ {TargetMs} ms", encrypted <= TargetMs)}; file headers {(headerEncrypted ? "checked: the encrypted file is not readable as SQLite, the other is" : "WRONG: the encrypted file reads as SQLite, or the unencrypted one does not")})");
+        goals.Check("the encrypted file is unreadable as SQLite and the plain one readable", headerEncrypted);
         Console.WriteLine($"unencrypted: mean {plain,6:0.00} ms per match");
-        Console.WriteLine($"ratio encrypted / unencrypted: {ratio:0.00}  (target ≤ {TargetRatio}: {(ratio <= TargetRatio ? "met" : "MISSED")})");
+        Console.WriteLine($"ratio encrypted / unencrypted: {ratio:0.00}  (target ≤ {TargetRatio}: {goals.Check($"encrypted/plain ≤ {TargetRatio}", ratio <= TargetRatio)})");
 
+        ContendedReads.Measure(key, goals);
         var history = args.SkipWhile(a => a != "--history").Skip(1).Select(int.Parse).FirstOrDefault(DefaultHistory);
-        MeasureHistory(key, history);
-        return 0;
+        MeasureHistory(key, history, goals);
+        return goals.Finish();
     }
 
     private const int DefaultHistory = 10_000;
@@ -59,7 +62,7 @@ public static class StorageBench
     /// <paramref name="history"/>, measured in alternating blocks so that a busy machine weighs on both alike. A game's
     /// work must not grow with the games before it.
     /// </summary>
-    private static void MeasureHistory(string key, int history)
+    private static void MeasureHistory(string key, int history, Goals goals)
     {
         Console.WriteLine($"history: the storage work of one game after {EarlyHistory} and after {history} earlier games (median of {Sample} each, alternating blocks)");
         var early = new HistoryFolder(key);
@@ -81,7 +84,7 @@ public static class StorageBench
             var ratio = l / e;
             Console.WriteLine($"after {EarlyHistory,6} games: median {e,6:0.00} ms per game");
             Console.WriteLine($"after {history,6} games: median {l,6:0.00} ms per game");
-            Console.WriteLine($"ratio: {ratio:0.00}  (target ≤ {TargetHistoryRatio}: {(ratio <= TargetHistoryRatio ? "met" : "MISSED")})");
+            Console.WriteLine($"ratio: {ratio:0.00}  (target ≤ {TargetHistoryRatio}: {goals.Check($"game after {history} / after {EarlyHistory} games ≤ {TargetHistoryRatio}", ratio <= TargetHistoryRatio)})");
         }
         finally
         {

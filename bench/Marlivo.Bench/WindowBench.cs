@@ -112,8 +112,9 @@ public static class WindowBench
                           $"{RL.GetScreenWidth()}x{RL.GetScreenHeight()} window, {Frames} frames each in blocks of {Block}, no frame cap");
         Console.WriteLine($"  engine   mean {engineMean,7:0.000} ms   p99 {P99(engineTimes),7:0.000} ms");
         Console.WriteLine($"  bare     mean {bareMean,7:0.000} ms   p99 {P99(bareTimes),7:0.000} ms");
-        Console.WriteLine($"  ratio engine/bare {ratio:0.000} (target <= 1.15): {(ratio <= 1.15 ? "ok" : "OVER")}");
-        return 0;
+        var goals = new Goals("window");
+        Console.WriteLine($"  ratio engine/bare {ratio:0.000} (target <= 1.15): {goals.Check("engine/bare frame time <= 1.15", ratio <= 1.15)}");
+        return goals.Finish();
     }
 
     private static int CountWidgets(SceneObject obj)

@@ -71,6 +71,7 @@ builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
 builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();
+builder.Services.AddSingleton<LocalSeats>();
 builder.Services.AddReadiness(redis: options.Redis is not null, changeFeed: store is PostgresStore);
 // Behind a proxy on this machine (nginx), the client's address is the one it forwards.
 builder.Services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
@@ -251,6 +252,19 @@ probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Ta
 app.MapHub<MatchHub>("/match").WithGroup("match");
 app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree");
 
+// Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
+// first, so the rooms end while their seats can still hear it.
+app.Lifetime.ApplicationStopping.Register(() =>
+{
+    try
+    {
+        app.Services.GetRequiredService<LocalSeats>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
+    }
+    catch (AggregateException e)
+    {
+        log.LogWarning("Stopping: the match rooms could not all be ended: {Error}", e.InnerException?.Message);
+    }
+});
 await app.StartAsync();
 if (app.Services.GetService<PostgresChangeFeed>() is { } feed)
     await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30));

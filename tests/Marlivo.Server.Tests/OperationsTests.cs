@@ -65,7 +65,13 @@ public sealed class OperationsTests
         // The database refuses this instance: not ready, though the process runs.
         await database.AdminAsync($"ALTER DATABASE {database.Name} ALLOW_CONNECTIONS false");
         await database.AdminAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{database.Name}'");
+        // The feed hears of its cut connection a moment later than the store's next query fails.
         var down = await GetTextAsync(server, "readyz");
+        for (var i = 0; i < 100 && !down.Text.Contains("\"changeFeed\":\"Unhealthy\""); i++)
+        {
+            await Task.Delay(100);
+            down = await GetTextAsync(server, "readyz");
+        }
         Assert.Equal(HttpStatusCode.ServiceUnavailable, down.Status);
         Assert.Contains("\"store\":\"Unhealthy\"", down.Text);
         Assert.Contains("\"changeFeed\":\"Unhealthy\"", down.Text);

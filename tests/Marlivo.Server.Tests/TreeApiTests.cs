@@ -140,4 +140,30 @@ public sealed class TreeApiTests(SqliteServerFixture fixture) : IClassFixture<Sq
 
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, last);
     }
+
+    public static TheoryData<string, string?> Patches => new()
+    {
+        // the body, and which entry it refuses for overlapping another (null: taken)
+        { """{"a":1,"a!":2,"a/b":3}""", "/a/b" },
+        { """{"a/b":1,"c":2,"a/b/c":3}""", "/a/b/c" },
+        { """{"x/y":1,"x//y":2}""", "/x/y" },
+        { """{"a":1,"a!":2,"ab/c":3,"b/a":4}""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Patches))]
+    public async Task APatch_RefusesEntriesInsideOneAnother_WhereverTheyStandInTheBody(string body, string? overlapping)
+    {
+        var node = "Questions/p" + Guid.NewGuid().ToString("N")[..8];
+        var (status, answer) = await Server.SendAsync(HttpMethod.Patch, $"{node}.json", Op, ServerProcess.Raw(body));
+
+        if (overlapping is null)
+        {
+            Assert.Equal(HttpStatusCode.OK, status);
+            return;
+        }
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains($"path /{node}{overlapping} overlaps", (string?)answer!["error"]);
+        Assert.Null((await Server.GetAsync($"{node}.json", Op)).Body);
+    }
 }

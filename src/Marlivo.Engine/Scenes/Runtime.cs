@@ -89,6 +89,8 @@ public sealed class Runtime
     public IWindowControl Window { get; }
     /// <summary>The player asked for less motion: tweens run shorter, shakes are skipped, particles are fewer.</summary>
     public bool ReducedMotion { get; set; }
+    /// <summary>How fast movements run: twice as fast with <see cref="ReducedMotion"/>, for what times itself (wheels, popup fades).</summary>
+    public float MotionSpeed => ReducedMotion ? Facilities.TweenSystem.ReducedMotionSpeed : 1f;
 
     /// <summary>Game time of the last change of what is on screen (a scene loaded, a popup opened).</summary>
     public double UiChangedAt { get; private set; } = double.NegativeInfinity;

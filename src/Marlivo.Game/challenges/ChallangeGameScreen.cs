@@ -27,8 +27,7 @@ public sealed class ChallangeGameScreen : GameScreen
             base.TryAgainToNextQuestion(isCorrectQuestion);
             return;
         }
-        NumWrongAnswers = 1;
-        RedirectToScene(TrophyType.None);
+        Lose();
     }
 
     public override void OnTryAgainAllowed(bool tryAgainAllowed)
@@ -39,7 +38,13 @@ public sealed class ChallangeGameScreen : GameScreen
             OnQuestionSkip();
             return;
         }
-        NumWrongAnswers = 1;
+        Lose();
+    }
+
+    // The losing answer counts on the chips as in any game, behind the result.
+    private void Lose()
+    {
+        if (!_finished) CountAnswer(false);
         RedirectToScene(TrophyType.None);
     }
 

@@ -54,10 +54,11 @@ public static class ChallengeGameScene
         Ui.Label(wrong, "Text", LostText, FontSizes.Body, Palette.TextDark, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 570), new Vector2(780, 200));
         wrong.SetActive(false);
 
-        var back = Ui.Button(cardObj, "BackButton", "Voltar", Palette.Accent, FontSizes.Heading, "icons/back")
-            .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
-        var again = Ui.Button(cardObj, "ReplayButton", "Jogar de novo", Palette.Right, FontSizes.Heading, "icons/play")
-            .At(Anchor.Bottom, new Vector2(190, -64), new Vector2(380, 160));
+        // Side by side when lost: both captions at body size, each on one line.
+        var back = Ui.Button(cardObj, "BackButton", "Voltar", Palette.Accent, FontSizes.Body, "icons/back")
+            .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 150));
+        var again = Ui.Button(cardObj, "ReplayButton", "Jogar de novo", Palette.Right, FontSizes.Body, "icons/play")
+            .At(Anchor.Bottom, new Vector2(170, -64), new Vector2(480, 150));
         var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
         confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
         container.AddComponent<KeyboardFocus>(k =>
@@ -89,7 +90,7 @@ public static class ChallengeGameScene
         {
             glow.Object.SetActive(won);
             again.Object.SetActive(!won);
-            back.Transform.Place(Anchor.Bottom, new Vector2(won ? 0 : -210, -64), new Vector2(won ? 680 : 340, 160));
+            back.Transform.Place(Anchor.Bottom, new Vector2(won ? 0 : -260, -64), new Vector2(won ? 680 : 300, 150));
         };
         holder.AddComponent<GameEventListener>().On(onShowAds, () => AdsServices.For(rt).ShowInterstitial());
     }

@@ -72,11 +72,13 @@ public static class ApplicationCookieService
 
     /// <summary>
     /// Whether a key stops a reward from being paid twice (today's challenge done marks, the next gift time) or holds
-    /// the server choice: a reset keeps it, or the reset itself would pay again or take an online player offline.
+    /// the server choice: a reset keeps it, or the reset itself would pay again or take an online player offline. The
+    /// wheel's draw waiting to be played is kept too, or a reset would be a free spin.
     /// </summary>
     public static bool KeptAsRewardMarkOrServer(string key)
         => key.StartsWith(nameof(ApplicationCookieType.ChallangeDone), StringComparison.Ordinal)
            || key == nameof(ApplicationCookieType.Gift)
+           || key == Marlivo.App.Spinner.DrawnCategory.Key
            || key == Marlivo.Infrastructure.Online.Server.ServerSelection.SettingKey;
 
     /// <summary>

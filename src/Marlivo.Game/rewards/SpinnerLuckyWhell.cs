@@ -128,7 +128,7 @@ public sealed class SpinnerLuckyWhell : Component
     {
         if (_spinWhenAdCloses && !AdsServices.For(Runtime).FullScreenAdShowing) StartSpin();
         if (!_isStarted || Circle is null) return;
-        _currentLerpRotationTime += DeltaTime;
+        _currentLerpRotationTime += DeltaTime * Runtime.MotionSpeed;
         var t = Math.Clamp(_currentLerpRotationTime / SpinTime, 0f, 1f);
         var eased = Easing.Evaluate(Ease.SmootherStep, t);
         Circle.Transform.Rotation = _startAngle + (_finalAngle - _startAngle) * eased;

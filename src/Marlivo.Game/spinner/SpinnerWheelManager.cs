@@ -47,6 +47,17 @@ public sealed class SpinnerWheelManager : Component
         _isStarted = true;
     }
 
+    /// <summary>The angle the wheel rests at (0 before its first spin).</summary>
+    public float RestingAngle => _startAngle;
+
+    /// <summary>Shows the wheel resting at <paramref name="angle"/>, as after a spin that ended there; it stays unavailable.</summary>
+    public void RestAt(float angle)
+    {
+        _startAngle = angle;
+        if (Circle is not null) Circle.Transform.Rotation = angle;
+        if (TurnButton is not null) TurnButton.Enabled = false;
+    }
+
     public void OnEnableSpinner()
     {
         _availaible = true;
@@ -72,7 +83,8 @@ public sealed class SpinnerWheelManager : Component
             return;
         }
 
-        _currentLerpRotationTime += DeltaTime;
+        // Wheel time: with less motion the same turn takes half the seconds.
+        _currentLerpRotationTime += DeltaTime * Runtime.MotionSpeed;
         if (_currentLerpRotationTime > SpinTime)
         {
             _currentLerpRotationTime = SpinTime;

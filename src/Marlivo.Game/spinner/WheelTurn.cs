@@ -1,6 +1,9 @@
 namespace Marlivo.App.Spinner;
 
-/// <summary>The turn both wheels make: five full turns backwards plus one drawn sector of twelve, over four seconds.</summary>
+/// <summary>
+/// The turn both wheels make: five full turns backwards plus one drawn sector of twelve, over four seconds of wheel
+/// time (two with less motion: <see cref="Runtime.MotionSpeed"/>).
+/// </summary>
 public static class WheelTurn
 {
     public const float SpinTime = 4f;

@@ -30,7 +30,16 @@ public static class Http
         {
             while (true)
             {
-                var read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted);
+                int read;
+                try
+                {
+                    read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted);
+                }
+                // A body with no length (chunked) that runs past the server's own ceiling.
+                catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                {
+                    return new Body(null, true);
+                }
                 if (read == 0)
                     break;
                 if (buffer.Length + read > limit)
@@ -45,10 +54,16 @@ public static class Http
         return new Body(buffer.ToArray(), false);
     }
 
-    /// <summary>Parses a body; answers false for text that is not one JSON value.</summary>
-    public static bool TryParse(byte[] body, out JsonNode? value)
+    /// <summary>
+    /// Parses a body; answers false, with why, for text that is not one JSON value or holds what the tree cannot keep
+    /// (<see cref="JsonTree.CheckText"/>).
+    /// </summary>
+    public static bool TryParse(byte[] body, out JsonNode? value, out string? error)
     {
         value = null;
+        error = JsonTree.CheckText(body);
+        if (error is not null)
+            return false;
         try
         {
             value = JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
@@ -56,8 +71,16 @@ public static class Http
         }
         catch (JsonException)
         {
+            error = JsonTree.InvalidJson;
             return false;
         }
+    }
+
+    /// <summary>A short form of a request's path for log lines: a path may be kilobytes long.</summary>
+    public static string LogPath(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "";
+        return path.Length <= 100 ? path : path[..100] + $"… ({path.Length} characters)";
     }
 
     /// <summary>A small JSON object body of the account endpoints; null when absent or not an object.</summary>
@@ -68,7 +91,9 @@ public static class Http
             return (null, "request body too large", 413);
         if (body.Bytes!.Length == 0 && optional)
             return (new JsonObject(), null, 200);
-        if (!TryParse(body.Bytes, out var value) || value is not JsonObject o)
+        if (!TryParse(body.Bytes, out var value, out var error))
+            return (null, error!, 400);
+        if (value is not JsonObject o)
             return (null, "the body must be a JSON object", 400);
         return (o, null, 200);
     }

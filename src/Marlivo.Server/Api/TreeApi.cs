@@ -47,7 +47,12 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         var path = TreePath.Parse(raw[..^".json".Length]);
         if (path is null)
         {
-            await Http.Error(context, 400, "invalid path: keys may not contain . $ # [ ] / or control characters");
+            await Refuse(context, 400, "invalid path: keys may not contain . $ # [ ] / or control characters");
+            return;
+        }
+        if (path.Length > TreePath.MaxDepth)
+        {
+            await Refuse(context, 400, $"the path is deeper than {TreePath.MaxDepth} levels");
             return;
         }
         var method = context.Request.Method;
@@ -137,15 +142,16 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             var body = await Http.ReadAsync(context, AccessRules.BodyLimit(caller, path, options));
             if (body.TooLarge)
             {
-                await Http.Error(context, 413, "request body too large");
+                await Refuse(context, 413, "request body too large");
                 return;
             }
-            if (!Http.TryParse(body.Bytes!, out value))
+            if (!Http.TryParse(body.Bytes!, out value, out var invalid))
             {
-                await Http.Error(context, 400, "invalid data; couldn't parse JSON object, array, or value");
+                await Refuse(context, 400, invalid!);
                 return;
             }
         }
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         int? maxDoc = caller.Kind == CallerKind.Operator ? null : options.DeviceRecordLimit;
         string? error = null;
         var ct = context.RequestAborted;
@@ -153,7 +159,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         {
             case "PUT":
             {
-                value = JsonTree.Normalise(value, out error);
+                value = JsonTree.Normalise(value, path.Length, now, out error);
                 if (error is null && path.Length < 2 && value is not (null or JsonObject) && (path.Length == 0 || Store.CollectionRoots.Contains(path[0])))
                     error = "this node holds an object";
                 if (error is not null)
@@ -173,7 +179,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                     error = "a PATCH body must be a JSON object";
                     break;
                 }
-                var puts = PatchPuts(path, patch, out error);
+                var puts = TreePatch.Puts(path, patch, now, out error);
                 if (error is not null)
                     break;
                 var cleaned = new JsonObject();
@@ -185,7 +191,8 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             }
             case "POST":
             {
-                value = JsonTree.Normalise(value, out error);
+                // The value goes one level down, under its push id.
+                value = JsonTree.Normalise(value, path.Length + 1, now, out error);
                 if (error is not null)
                     break;
                 if (path.Length == 1 && path[0] == AccessRules.Reports)
@@ -197,7 +204,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                     }
                     // The server says who reported and when; a device cannot speak for another one.
                     report["ReporterId"] = caller.AccountId ?? "operator";
-                    report["ReportedAt"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                    report["ReportedAt"] = now;
                 }
                 if (value is null)
                 {
@@ -211,44 +218,15 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 return;
             }
         }
-        await Http.Error(context, 400, error ?? "bad request");
+        await Refuse(context, 400, error ?? "bad request");
     }
 
-    /// <summary>One put per entry; keys may be paths, and no entry may sit inside another.</summary>
-    private static List<TreePut>? PatchPuts(string[] path, JsonObject patch, out string? error)
+    /// <summary>A refused write: a 4xx for the client and one short line for the operator.</summary>
+    private Task Refuse(HttpContext context, int status, string reason)
     {
-        error = null;
-        var puts = new List<TreePut>();
-        foreach (var (key, child) in patch)
-        {
-            var relative = TreePath.Parse(key);
-            if (relative is not { Length: > 0 })
-            {
-                error = $"invalid key \"{key}\"";
-                return null;
-            }
-            string[] target = [.. path, .. relative];
-            var value = JsonTree.Normalise(child?.DeepClone(), out error);
-            if (error is not null)
-                return null;
-            if (target.Length < 2 && value is not (null or JsonObject) && Store.CollectionRoots.Contains(target[0]))
-            {
-                error = "this node holds an object";
-                return null;
-            }
-            foreach (var other in puts)
-            {
-                if (TreePath.StartsWith(other.Path, target) || TreePath.StartsWith(target, other.Path))
-                {
-                    error = $"path {TreePath.Display(target)} overlaps {TreePath.Display(other.Path)} in the same update";
-                    return null;
-                }
-            }
-            puts.Add(new TreePut(target, value));
-        }
-        if (puts.Count == 0)
-            error = "a PATCH body must have at least one key";
-        return error is null ? puts : null;
+        log.LogWarning("Refused {Method} {Path} ({Status}): {Reason}", context.Request.Method, Http.LogPath(context), status,
+            reason.Length <= 160 ? reason : reason[..160] + "…");
+        return Http.Error(context, status, reason);
     }
 
     private static Task Answer(HttpContext context, string print, JsonNode? value)

@@ -11,7 +11,7 @@ namespace Marlivo.Server.Matches;
 /// <remarks>
 /// To the client: <c>Matched(roomId, ownId, peerId)</c>, <c>Message(senderId, bytes)</c>, <c>PeerLeft(peerId)</c>.
 /// </remarks>
-public sealed class MatchHub(IMatchStore store, ServerOptions options, Hosting.ServerMetrics metrics, ILogger<MatchHub> log) : Hub
+public sealed class MatchHub(IMatchStore store, ServerOptions options, LocalSeats local, Hosting.ServerMetrics metrics, ILogger<MatchHub> log) : Hub
 {
     public static readonly string[] Modes = ["quick", "tower"];
 
@@ -32,6 +32,7 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, Hosting.S
             return Task.CompletedTask;
         }
         Context.Items[AccountItem] = caller.AccountId;
+        local.Add(Context.ConnectionId);
         Context.Items[BucketItem] = new Bucket(options.MatchRateLimit);
         return Task.CompletedTask;
     }
@@ -112,6 +113,7 @@ public sealed class MatchHub(IMatchStore store, ServerOptions options, Hosting.S
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        local.Remove(Context.ConnectionId);
         if (!Context.Items.ContainsKey(AccountItem)) return;
         await Cancel();
         await EndRoomAsync();

@@ -33,7 +33,7 @@ public static class JsonTree
             return value;
         var key = path[0];
         var container = root is JsonObject or JsonArray ? root : null;
-        var child = Set(Detach(Child(container, key)), path[1..], value);
+        var child = Set(Take(container, key), path[1..], value);
         if (container is JsonArray array && TryIndex(key, out var index))
         {
             if (index < array.Count && child is not null)
@@ -66,30 +66,48 @@ public static class JsonTree
     }
 
     /// <summary>
-    /// Drops nulls and empty containers and checks every key. Answers the cleaned value, or null with an error.
+    /// Drops nulls and empty containers, checks every key and the depth (<paramref name="depth"/> is the length of
+    /// the path the value is written at: no value may sit more than <see cref="TreePath.MaxDepth"/> keys below the
+    /// root), and writes the server value {".sv":"timestamp"} as <paramref name="nowMs"/>. Answers the cleaned value,
+    /// or null with an error.
     /// </summary>
-    public static JsonNode? Normalise(JsonNode? node, out string? error)
+    public static JsonNode? Normalise(JsonNode? node, int depth, long nowMs, out string? error)
     {
         error = null;
-        return Clean(node, ref error);
+        return Clean(node, depth, nowMs, ref error);
     }
 
-    private static JsonNode? Clean(JsonNode? node, ref string? error)
+    public static string TooDeep => $"the data is nested deeper than {TreePath.MaxDepth} levels, counting its path";
+
+    private static JsonNode? Clean(JsonNode? node, int depth, long nowMs, ref string? error)
     {
+        if (node is not null && depth > TreePath.MaxDepth)
+        {
+            error ??= TooDeep;
+            return null;
+        }
         switch (node)
         {
+            case JsonObject o when o.Count == 1 && o.TryGetPropertyValue(ServerValueKey, out var serverValue):
+                if (serverValue is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() == "timestamp")
+                    return JsonValue.Create(nowMs);
+                error ??= "unsupported server value (only {\".sv\":\"timestamp\"})";
+                return null;
             case JsonObject o:
-                foreach (var (key, child) in o.ToList())
+                // Emptied and refilled: children move back without a search for each one's place.
+                var properties = o.ToList();
+                o.Clear();
+                foreach (var (key, child) in properties)
                 {
                     if (!TreePath.IsValidKey(key))
                     {
                         error ??= $"invalid key \"{key}\"";
                         return null;
                     }
-                    var cleaned = Clean(Detach(child), ref error);
-                    if (cleaned is null)
-                        o.Remove(key);
-                    else
+                    var cleaned = Clean(child, depth + 1, nowMs, ref error);
+                    if (error is not null)
+                        return null;
+                    if (cleaned is not null)
                         o[key] = cleaned;
                 }
                 return o.Count == 0 ? null : o;
@@ -98,7 +116,9 @@ public static class JsonTree
                 a.Clear();
                 foreach (var item in items)
                 {
-                    var cleaned = Clean(DetachFrom(item), ref error);
+                    var cleaned = Clean(item, depth + 1, nowMs, ref error);
+                    if (error is not null)
+                        return null;
                     a.Add(cleaned);
                 }
                 // Holes in the middle stay as null items; trailing ones are gone.
@@ -109,6 +129,55 @@ public static class JsonTree
                 return node;
         }
     }
+
+    private const string ServerValueKey = ".sv";
+
+    /// <summary>
+    /// Checks what JSON text would only fail later, deep in a write or a read: text that is no JSON value, strings
+    /// and keys that are not valid Unicode (a lone surrogate like "\ud800"), and numbers outside double's range
+    /// (1e999). Answers null for good text, else why it is refused.
+    /// </summary>
+    public static string? CheckText(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 64 });
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.String or JsonTokenType.PropertyName:
+                        if (reader.ValueIsEscaped)
+                        {
+                            try
+                            {
+                                reader.GetString();
+                            }
+                            catch (InvalidOperationException)
+                            {
+                                return "invalid text: strings and keys must be valid Unicode (no lone surrogates)";
+                            }
+                        }
+                        else if (!System.Text.Unicode.Utf8.IsValid(reader.ValueSpan))
+                        {
+                            return "invalid text: strings and keys must be valid UTF-8";
+                        }
+                        break;
+                    case JsonTokenType.Number:
+                        if (!reader.TryGetDouble(out var number) || !double.IsFinite(number))
+                            return "numbers must be finite (" + System.Text.Encoding.UTF8.GetString(reader.ValueSpan) + " is not)";
+                        break;
+                }
+            }
+            return null;
+        }
+        catch (JsonException)
+        {
+            return InvalidJson;
+        }
+    }
+
+    public const string InvalidJson = "invalid data; couldn't parse JSON object, array, or value";
 
     /// <summary>{key: true} for each child of a container; a primitive stays as it is.</summary>
     public static JsonNode? Shallow(JsonNode? node)
@@ -159,12 +228,18 @@ public static class JsonTree
     public static JsonNode? Parse(string json) =>
         JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
 
-    /// <summary>Accented text is written as it is, not as \u escapes.</summary>
-    public static readonly JsonSerializerOptions Output = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    /// <summary>
+    /// Accented text is written as it is, not as \u escapes. Output may nest deeper than a write may (data stored
+    /// before writes were checked against their whole path still reads back).
+    /// </summary>
+    public static readonly JsonSerializerOptions Output = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, MaxDepth = 256,
+    };
 
     public static readonly JsonSerializerOptions PrettyOutput = new(Output) { WriteIndented = true };
 
-    public static readonly JsonWriterOptions WriterOutput = new() { Encoder = Output.Encoder };
+    public static readonly JsonWriterOptions WriterOutput = new() { Encoder = Output.Encoder, MaxDepth = 256 };
 
     public static string ToJson(JsonNode? node, bool pretty = false) => node?.ToJsonString(pretty ? PrettyOutput : Output) ?? "null";
 
@@ -181,24 +256,22 @@ public static class JsonTree
         return obj;
     }
 
-    private static JsonNode? Detach(JsonNode? node)
+    /// <summary>
+    /// The child at <paramref name="key"/>, taken out of its container (the place is left empty) so it can be placed
+    /// again; found by its key, never by searching the container for the node.
+    /// </summary>
+    private static JsonNode? Take(JsonNode? container, string key)
     {
-        if (node?.Parent is JsonObject parent)
+        switch (container)
         {
-            var key = node.GetPropertyName();
-            parent[key] = null;
-            return node;
+            case JsonObject o when o.TryGetPropertyValue(key, out var child) && child is not null:
+                o[key] = null;
+                return child;
+            case JsonArray a when TryIndex(key, out var index) && index < a.Count && a[index] is { } item:
+                a[index] = null;
+                return item;
+            default:
+                return null;
         }
-        return DetachFrom(node);
-    }
-
-    private static JsonNode? DetachFrom(JsonNode? node)
-    {
-        if (node?.Parent is JsonArray parent)
-        {
-            var index = node.GetElementIndex();
-            parent[index] = null;
-        }
-        return node;
     }
 }

@@ -5,6 +5,9 @@ public static class TreePath
 {
     public const int MaxKeyLength = 768;
 
+    /// <summary>The most keys from the root to any stored value, the value's own nesting included.</summary>
+    public const int MaxDepth = 32;
+
     public static bool IsValidKey(string key)
     {
         if (key.Length == 0 || key.Length > MaxKeyLength)

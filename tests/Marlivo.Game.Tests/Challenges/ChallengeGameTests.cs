@@ -87,6 +87,8 @@ public sealed class ChallengeGameTests : IDisposable
         Assert.Equal(before.Money, after.Money);
     }
 
+    private string Chip(string name) => _host.Game.Host.ReadText($"{ChallengeHost.GamePath}/Stats/{name}/Value");
+
     [Fact]
     public void AWrongAnswer_LosesAtOnce_PaysNothing_AndTheChallengeStaysPlayable()
     {
@@ -104,6 +106,19 @@ public sealed class ChallengeGameTests : IDisposable
         Assert.False(Shown("Right"));
         Assert.Equal(1, screen.NumCorrectAnswers);
         Assert.Equal(coins, Player().Money);
+        // Behind the result the chips count the losing answer, as a game does.
+        Assert.Equal(("1", "2", "1"), (Chip("Correct"), Chip("Answered"), Chip("Remaining")));
+        // Both buttons say what they do on one line each, side by side within the card.
+        var card = _host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card").Transform;
+        var buttons = new[] { "BackButton", "ReplayButton" }.Select(n => _host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/{n}")).ToList();
+        foreach (var button in buttons)
+        {
+            var label = button.Find("Label")!.GetComponent<Label>()!;
+            Assert.Equal(1, label.LineCount);
+            Assert.Equal(label.FontSize, label.ResolvedFontSize);
+            Assert.InRange(button.Transform.Rect.X, 0, card.Rect.Width - button.Transform.Rect.Width);
+        }
+        Assert.True(buttons[0].Transform.Rect.Right + 20 <= buttons[1].Transform.Rect.X);
 
         // Lost: "Jogar de novo" plays the same challenge again, "Voltar" leads to the list where it stays playable.
         Assert.True(_host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton").ActiveSelf);

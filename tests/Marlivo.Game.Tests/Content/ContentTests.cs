@@ -122,7 +122,7 @@ public sealed partial class ContentTests : IDisposable
                 Correct: kind == QuestionType.MultipleChoice && e.TryGetProperty("NumCorrectAnswers", out var n) && n.ValueKind == JsonValueKind.Number ? n.GetInt32() : 1)).ToList();
             foreach (var q in questions.Where(q => q.Answers.Count > q.Correct))
                 for (var c = 0; c < q.Correct; c++)
-                    if (QuestionWords.Giveaway(q.Text, q.Answers[c], q.Answers.Skip(q.Correct)) is { } word)
+                    if (QuestionForms.Giveaway(q.Text, q.Answers[c], q.Answers.Skip(q.Correct)) is { } word)
                         problems.Add($"{fileName} \"{q.Text}\" → \"{q.Answers[c]}\" (\"{word}…\")");
             if (kind == QuestionType.SingleChoice && LengthBias(questions.Select(q => q.Answers).ToList()) is { } bias)
                 problems.Add($"{fileName}: {bias}");
@@ -145,21 +145,37 @@ public sealed partial class ContentTests : IDisposable
 
     public static TheoryData<string, string, string[], string?> GiveawayCases => new()
     {
-        { "Qual é a estrela mais próxima do Sol?", "Proxima Centauri", ["Sirius", "Vega", "Betelgeuse"], "proxi" },
-        { "Que elemento homenageia a Polônia?", "Polônio", ["Rádio", "Frâncio", "Germânio"], "polon" },
-        { "Qual ave migra do Ártico à Antártida?", "Trinta-réis-ártico", ["Albatroz", "Pinguim", "Gaivota"], "artic" },
-        { "Em que cidade grega nasceram os Jogos Olímpicos?", "Olímpia", ["Atenas", "Esparta", "Corinto"], "olimp" },
+        { "Qual é a estrela mais próxima do Sol?", "Proxima Centauri", ["Sirius", "Vega", "Betelgeuse"], "prox" },
+        { "Que elemento homenageia a Polônia?", "Polônio", ["Rádio", "Frâncio", "Germânio"], "polo" },
+        { "Qual ave migra do Ártico à Antártida?", "Trinta-réis-ártico", ["Albatroz", "Pinguim", "Gaivota"], "arti" },
+        { "Em que cidade grega nasceram os Jogos Olímpicos?", "Olímpia", ["Atenas", "Esparta", "Corinto"], "olim" },
+        // A word's family shares only its first letters: the giveaways five-letter stems let through.
+        { "Qual coruja brasileira vive em buracos no chão?", "Coruja-buraqueira", ["Suindara", "Caburé", "Murucututu"], "bura" },
+        { "Qual bebida de caju clarificada é símbolo do Piauí?", "Cajuína", ["Aluá", "Garapa", "Tiquira"], "caju" },
+        { "Qual prato é feito com feijão-preto e carnes de porco?", "Feijoada", ["Moqueca", "Vatapá", "Baião de dois"], "feij" },
+        { "Qual esporte mistura futebol e vôlei?", "Futevôlei", ["Peteca", "Frescobol", "Altinha"], "fute" },
+        { "Qual golfinho amazônico tem pele rosada?", "Boto-cor-de-rosa", ["Tucuxi", "Toninha", "Golfinho-nariz-de-garrafa"], "rosa" },
+        { "Qual avenida de São Paulo abriga o MASP?", "Avenida Paulista", ["Avenida Brasil", "Avenida Rio Branco", "Avenida Atlântica"], "paul" },
+        { "Em qual filme Charlize Theron vive a imperatriz Furiosa?", "Mad Max: Estrada da Fúria", ["Aeon Flux", "Atômica", "Monster"], "furi" },
+        { "Qual sistema teve o núcleo criado por Linus Torvalds?", "Linux", ["Unix", "MS-DOS", "macOS"], "linu" },
+        { "Como se chama o calendário que Júlio César adotou?", "Calendário juliano", ["Calendário gregoriano", "Calendário lunar", "Calendário maia"], "juli" },
+        { "Qual prêmio entrega estatuetas em forma de gramofone?", "Grammy", ["Oscar", "Emmy", "Tony"], "gram" },
+        { "Qual concurso de canções reúne países europeus?", "Eurovision", ["Sanremo", "Viña del Mar", "Benidorm Fest"], "euro" },
+        { "Qual brincadeira tem um pegador que encosta nos outros?", "Pega-pega", ["Amarelinha", "Cabo de guerra", "Passa-anel"], "pega" },
         // A word that a wrong answer has too tells nothing.
         { "Quem liderou o Quilombo dos Palmares?", "Zumbi dos Palmares", ["Ganga Zumba dos Palmares", "Dandara", "Aqualtune"], null },
         { "Qual é o maior planeta do Sistema Solar?", "Júpiter", ["Saturno", "Netuno", "Urano"], null },
-        // Short words and common words are not distinctive.
+        // Short words, common words and stems that unrelated words share are not distinctive.
         { "Qual gás as plantas absorvem?", "Gás carbônico", ["Oxigênio", "Hélio", "Nitrogênio"], null },
+        { "Qual rio forma, com o Paraguai e o Uruguai, a Bacia Platina?", "Paraná", ["Amazonas", "São Francisco", "Tocantins"], null },
+        { "Quais destas aves não voam?", "Avestruz", ["Gavião", "Pardal", "Andorinha"], null },
+        { "Em que dia termina o Carnaval, com o início da Quaresma?", "Quarta-feira de Cinzas", ["Terça-feira", "Domingo", "Sábado"], null },
     };
 
     [Theory]
     [MemberData(nameof(GiveawayCases))]
     public void TheGiveawayCheck_FindsAWordSharedOnlyByTextAndAnswer(string question, string correct, string[] wrong, string? expected)
-        => Assert.Equal(expected, QuestionWords.Giveaway(question, correct, wrong));
+        => Assert.Equal(expected, QuestionForms.Giveaway(question, correct, wrong));
 
     [Fact]
     public void TheLengthCheck_FlagsACategoryWhoseRightAnswersAreTheLongest()

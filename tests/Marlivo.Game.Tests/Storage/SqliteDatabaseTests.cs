@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Marlivo.Infrastructure.Sqlite;
@@ -25,6 +26,19 @@ public sealed class SqliteDatabaseTests
 
         // The same data folder opens again with the key it keeps, and finds the row.
         Assert.Single(new MatchRepository(storage.Runtime).GetAll());
+    }
+
+    [DllImport("e_sqlcipher", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int sqlite3_sleep(int milliseconds);
+
+    // The build's own layer sleeps whole seconds and says so (1000); every short retry of a reader beside a writer
+    // then stalls for a second.
+    [Fact]
+    public void OnceTheGameOpensItsDatabase_SQLitesSleepTakesMilliseconds()
+    {
+        using var storage = new StorageHost();
+        storage.CreateTables();
+        Assert.Equal(1, sqlite3_sleep(1));
     }
 
     [Fact]

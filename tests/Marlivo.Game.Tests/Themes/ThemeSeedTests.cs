@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Marlivo.Game.Tests.Content;
 using Marlivo.Game.UI.Themes;
 
 namespace Marlivo.Game.Tests.Themes;
@@ -55,7 +56,7 @@ public sealed class ThemeSeedTests
             foreach (var question in questions)
             {
                 if (QuestionChecks.Problem(question) is { } problem) problems.Add($"{where} \"{question.Question}\": {problem}");
-                if (QuestionWords.Giveaway(question.Question, question.Answers[0], question.Answers.Skip(1)) is { } word)
+                if (QuestionForms.Giveaway(question.Question, question.Answers[0], question.Answers.Skip(1)) is { } word)
                     problems.Add($"{where} \"{question.Question}\" gives away \"{question.Answers[0]}\" ({word}…)");
             }
         }

@@ -158,7 +158,7 @@ public static class PopupTemplates
         [
             ("trophies/gold", "Cada jogo tem 5 perguntas de uma categoria, com 20 segundos para cada uma. Com 5 acertos o troféu é de ouro, com 3 ou 4 de prata, e com menos de bronze."),
             ("icons/star", "Quatro jogos fazem uma rodada e duas rodadas fazem uma partida. No fim da partida, seus troféus mudam o seu XP no ranking."),
-            ("icons/crown", "Na roleta, a Coroa deixa você escolher a categoria, e esse jogo termina no primeiro acerto."),
+            ("icons/crown", "Na roleta, a Coroa deixa você escolher a categoria, e esse jogo termina no primeiro acerto: ele vale o troféu de ouro."),
             ("powerups/bomb", "Poderes: a Bomba tira uma resposta errada, Pular troca a pergunta e Tempo extra dá mais segundos. Compre-os com moedas na Loja."),
         ];
         var column = Lineup.Column(170, spacing: 20);

@@ -202,7 +202,7 @@ public abstract class BaseScreen : Component
         {
             graphic.Alpha = a0 + (target - a0) * t;
             yield return null;
-            t += (graphic.Object?.Runtime?.Clock.DeltaTime ?? 0f) / time;
+            t += (graphic.Object?.Runtime is { } runtime ? runtime.Clock.DeltaTime * runtime.MotionSpeed : 0f) / time;
         }
         onComplete?.Invoke();
     }

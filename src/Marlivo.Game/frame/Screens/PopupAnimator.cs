@@ -2,7 +2,8 @@ namespace Marlivo.App;
 
 /// <summary>
 /// The animation controller of a popup, with two states: "Open" (pops in: grows from 0.85 with a slight overshoot and
-/// fades in) when it is first shown, and "Close" (shrinks and fades out within <see cref="Popup.CloseAnimationTime"/>).
+/// fades in) when it is first shown, and "Close" (shrinks and fades out within <see cref="Popup.CloseAnimationTime"/>);
+/// both in half the time with less motion.
 /// </summary>
 public sealed class PopupAnimator : Component
 {
@@ -34,7 +35,7 @@ public sealed class PopupAnimator : Component
     protected override void OnUpdate()
     {
         if (_t >= 1f) return;
-        _t = MathF.Min(1f, _t + DeltaTime / _duration);
+        _t = MathF.Min(1f, _t + DeltaTime * Runtime.MotionSpeed / _duration);
         Apply();
     }
 

@@ -20,6 +20,9 @@ public static class GameSceneLayout
     /// <summary>Room between "Confirmar" (or the last answers) and the power-up row.</summary>
     public const float PowerupGap = 40;
     public const string RelaxedNote = "Tempo em dobro";
+    /// <summary>The crown game's rule, where the player meets it (left of the timer) and on its summary.</summary>
+    public const string CrownNote = "Coroa: o primeiro acerto vale ouro";
+    public const string CrownRemainingCaption = "Tentativas";
     public const string ReportCaption = "Reportar";
     public const string ReportedCaption = "Reportada";
 
@@ -85,6 +88,12 @@ public static class GameSceneLayout
         if (modeNote is not null)
             Ui.Label(screenObj, "ModeNote", modeNote, 34, Palette.Accent, FontWeight.Bold, TextAlign.Left)
                 .At(Anchor.TopLeft, new Vector2(Canvas.ReferenceSize.X / 2 + timerSize.X / 2 + 20, timerTop + 24), new Vector2(380, 150));
+
+        // Left of the centred ring, for a crown game only (the screen knows once it has started).
+        var crownNote = Ui.Label(screenObj, "CrownNote", CrownNote, 34, Palette.Accent, FontWeight.Bold, TextAlign.Right)
+            .At(Anchor.TopLeft, new Vector2(Canvas.ReferenceSize.X / 2 - timerSize.X / 2 - 20 - 380, timerTop + 24), new Vector2(380, 150));
+        crownNote.Wrap = true;
+        crownNote.Object.SetActive(false);
 
         var card = column.Add(Ui.Panel(screenObj, "QuestionCard", Palette.Panel, shadow: true), new Vector2(980, 400), gap: 24);
         card.RaycastTarget = false;
@@ -274,6 +283,13 @@ public static class GameSceneLayout
         helper.BombAllowed = () => screen.ShownWidget is SingleChoiceQuestionUi;
         screen.QuestionShown += q => { if (q is MultipleChoiceQuestion m) hint.Text = MultipleHint(m.NumCorrectAnswers); };
         screen.QuestionShown += _ => helper.SetBombUsable();
+        // A crown game ends at its first right answer: what is left are tries, and the note says what one is worth.
+        var remainingCaption = remainingText.Object.Parent!.Find("Caption")!.GetComponent<Label>()!;
+        screen.QuestionShown += _ =>
+        {
+            crownNote.Object.SetActive(screen.IsTrophyCategory);
+            remainingCaption.Text = screen.IsTrophyCategory ? CrownRemainingCaption : "Restantes";
+        };
         screenObj.AddComponent<AnswerKeys>(k =>
         {
             k.Widget = () => screen.ShownWidget;

@@ -325,18 +325,23 @@ public class GameScreen : BaseScreen, IQuestionHost
 
     public virtual void AdvancedToNextQuestion(bool isCorrectQuestion)
     {
-        if (isCorrectQuestion) numCorrectAnswers += 1;
-        else numWrongAnswers += 1;
-        numAnswered += 1;
-
+        CountAnswer(isCorrectQuestion);
         var total = _moduleSettings?.NumberOfQuestions ?? 0;
-        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
-        SetText(NumCorrectAnswersText, numCorrectAnswers);
-        SetText(NumRemainingQuestionsText, total - numAnswered);
 
         if (IsTrophyCategory && numCorrectAnswers >= 1) StartRoutine(OpenGameFinishedPopupAsync());
         else if (numAnswered < total) StartRoutine(SelectRandomQuestionAsync());
         else StartRoutine(OpenGameFinishedPopupAsync());
+    }
+
+    /// <summary>One more answer, right or wrong, in the counters and on the screen's chips.</summary>
+    protected void CountAnswer(bool isCorrectQuestion)
+    {
+        if (isCorrectQuestion) numCorrectAnswers += 1;
+        else numWrongAnswers += 1;
+        numAnswered += 1;
+        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
+        SetText(NumCorrectAnswersText, numCorrectAnswers);
+        SetText(NumRemainingQuestionsText, (_moduleSettings?.NumberOfQuestions ?? 0) - numAnswered);
     }
 
     public virtual IEnumerator SelectRandomQuestionAsync()
@@ -349,7 +354,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public virtual IEnumerator OpenGameFinishedPopupAsync()
     {
         yield return ShowAnswerResult();
-        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, IsTrophyCategory);
+        _endedAsCrownGame = IsTrophyCategory;
+        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, _endedAsCrownGame);
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
         OnGameFinished?.With((int)trophy).Raise();
         RedirectToScene(trophy);
@@ -371,6 +377,8 @@ public class GameScreen : BaseScreen, IQuestionHost
         widget?.UnlockUi();
     }
 
+    private bool _endedAsCrownGame;
+
     public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, SceneNames.CategorySelection);
 
     /// <summary>
@@ -384,11 +392,14 @@ public class GameScreen : BaseScreen, IQuestionHost
         var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
         Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
-        var questions = IsTrophyCategory ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        // The crown cookie is cleared by now: the game remembers it was a crown game.
+        var questions = _endedAsCrownGame ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        var crown = _endedAsCrownGame;
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
             popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
             popup.OnReport = OpenGameReport;
+            if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
         });
     }

@@ -8,7 +8,7 @@ public sealed class GameSummaryPopup : Popup
 {
     public const string TemplateName = "Popups/GameSummaryPopup";
 
-    public Label? CorrectText, ScoreText, TrophyText, RoundText;
+    public Label? CorrectText, ScoreText, TrophyText, RoundText, RuleText;
     public Picture? TrophyPicture;
     /// <summary>What "Reportar uma pergunta" does (the game opens its report popup over this one).</summary>
     public Action? OnReport;
@@ -21,6 +21,9 @@ public sealed class GameSummaryPopup : Popup
         SetText(RoundText, roundGames > 0 ? $"Jogo {roundGames} de {roundSize} da rodada" : "");
         if (TrophyPicture is not null) TrophyPicture.Sprite = Ui.Sprite(TrophySprite(trophy));
     }
+
+    /// <summary>A rule that made this trophy (the crown game's), under the trophy's name.</summary>
+    public void ShowRule(string text) => SetText(RuleText, text);
 
     public void OnContinueButtonPressed() => Close();
 
@@ -51,7 +54,8 @@ public sealed class GameSummaryPopup : Popup
 
     public static SceneObject Build()
     {
-        var root = Ui.PopupWindow("GameSummaryPopup", new Vector2(880, 1220), "Fim de jogo");
+        // Tall enough for the crown rule's line and the report button over "Continuar".
+        var root = Ui.PopupWindow("GameSummaryPopup", new Vector2(880, 1240), "Fim de jogo");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<GameSummaryPopup>();
         var column = Lineup.Column(200);
@@ -63,6 +67,7 @@ public sealed class GameSummaryPopup : Popup
         popup.TrophyPicture = column.Add(Ui.Icon(root, "Trophy", "trophies/empty"), new Vector2(260, 260));
         glowHolder.Over(popup.TrophyPicture.Transform, glowSize);
         popup.TrophyText = column.Add(Ui.Label(root, "TrophyText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black), new Vector2(760, 80), gap: 30);
+        popup.RuleText = column.Add(Ui.Label(root, "RuleText", "", FontSizes.Small, Palette.Primary, FontWeight.Bold), new Vector2(760, 50), gap: 6);
         popup.CorrectText = Stat(column.Add(StatBox(root, "Correct"), StatSize, gap: 20, across: -190), "Acertos");
         popup.ScoreText = Stat(column.Beside(StatBox(root, "Score"), StatSize, across: 190), "Pontos");
         popup.RoundText = column.Add(Ui.Label(root, "RoundText", "", FontSizes.Body, Palette.TextDark), new Vector2(760, 64), gap: 20);

@@ -163,8 +163,20 @@ public static class WheelBuilder
         play.OnClick.AddListener(popup.BtnPlay);
 
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        listener.On(GameEvent.Get(runtime, GameEvents.OnInteractionAvailable), wheel.OnEnableSpinner);
         var drawn = GameEvent.Get(runtime, GameEvents.OnSpinnerCategory);
+        // A draw not played yet comes back as it was: the wheel rests on it and stays off. Presented a frame later, as
+        // a spin's end would be: the screen may be in its first frame, before the popup has started.
+        listener.On(GameEvent.Get(runtime, GameEvents.OnInteractionAvailable), () =>
+        {
+            if (DrawnCategory.Pending(runtime) is not { } pending)
+            {
+                wheel.OnEnableSpinner();
+                return;
+            }
+            wheel.RestAt(pending.RestingAngle);
+            listener.StartRoutine(NextFrame(() => drawn.With(pending.CategoryId).Raise()));
+        });
+        listener.OnString(drawn, id => DrawnCategory.Remember(runtime, id, wheel.RestingAngle));
         listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration")?.FindCategory(id)?.Name ?? "");
         listener.OnString(drawn, popup.ChangePopupUI);
         listener.OnString(drawn, chooser.OpenByCategory);
@@ -177,6 +189,12 @@ public static class WheelBuilder
             keys.CategoryPopupButton = play;
         }
         return new WheelParts(wheel, turn, popup, play, name, chooser);
+    }
+
+    private static System.Collections.IEnumerator NextFrame(Action then)
+    {
+        yield return null;
+        then();
     }
 }
 

@@ -36,6 +36,7 @@ public partial class SqliteContextService
         try
         {
             connection.Open();
+            SqliteSleep.UseBusyHandler(connection);
             // The key is only checked when the first page is read: read it now, so a bad key fails here and writes nothing.
             using var probe = connection.CreateCommand();
             probe.CommandText = "SELECT count(*) FROM sqlite_master";
@@ -161,6 +162,7 @@ public partial class SqliteContextService
         {
             if (_initialised) return;
             SQLitePCL.Batteries_V2.Init();
+            SqliteSleep.Install();
             _initialised = true;
         }
     }
