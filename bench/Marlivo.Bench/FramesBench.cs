@@ -65,19 +65,22 @@ public static class FramesBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gcBefore = GC.CollectionCount(0);
+        var games = game.GamesStarted;
+        var allBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < GameFrames; i++)
         {
             var phase = game.Drive();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             game.Step();
-            phase = game.After(phase);
             var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            phase = game.After(phase);
             phases.TryGetValue(phase, out var sum);
             phases[phase] = (sum.Frames + 1, sum.Bytes + bytes, sum.Us + us);
         }
         var gcs = GC.CollectionCount(0) - gcBefore;
+        var perGame = (GC.GetAllocatedBytesForCurrentThread() - allBefore) / (double)Math.Max(1, game.GamesStarted - games);
         Console.WriteLine($"game (headless, the real screens: wheel, questions, answers, {GameFrames} frames after a {TierUp.TotalSeconds:0} s warm-up, gen0 GCs {gcs}):");
         foreach (var name in new[] { Bench.GameFrames.Wheel, Bench.GameFrames.Question, Bench.GameFrames.Feedback })
         {
@@ -87,7 +90,9 @@ public static class FramesBench
                               goals.Check($"game {name} 0 B a frame", p.Frames > 0 && p.Bytes == 0) + ")");
         }
         phases.TryGetValue("", out var c);
-        Console.WriteLine($"  {"changes",-20} {c.Frames,6} frames, mean {(c.Frames > 0 ? c.Us / c.Frames : 0),7:0.0} µs, {(c.Frames > 0 ? (double)c.Bytes / c.Frames : 0),8:0.#} B/frame  (scene loads, a new question, the wheel starting)");
+        Console.WriteLine($"  {"changes",-20} {c.Frames,6} frames, mean {(c.Frames > 0 ? c.Us / c.Frames : 0),7:0.0} µs, {(c.Frames > 0 ? (double)c.Bytes / c.Frames : 0),8:0.#} B/frame  " +
+                          "(scene loads, a question drawn or answered, a popup, the wheel starting or stopping)");
+        Console.WriteLine($"  all of it: {perGame / 1024,7:0} KB a game over {game.GamesStarted - games} games (the bench's own driving included)");
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25))
                 Console.WriteLine($"    ~{n * 100,7} KB  {type}");

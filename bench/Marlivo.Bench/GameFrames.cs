@@ -39,13 +39,18 @@ internal sealed class GameFrames : IDisposable
         runtime.Input.WindowSize = new Vector2(540, 960);
         GameSetup.Install(runtime);
         runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
-        runtime.SceneLoaded += _ => _found.Clear();
+        runtime.SceneLoaded += name =>
+        {
+            _found.Clear();
+            if (name == SceneNames.Game) GamesStarted++;
+        };
         runtime.LoadSceneNow(GameSetup.FirstScene);
         _host.RunUntil(() => runtime.CurrentScene == SceneNames.Home && runtime.PendingScene is null, 1200, "Home");
         _host.RunFrames(30);
     }
 
     public Runtime Runtime => _host.Runtime;
+    public int GamesStarted { get; private set; }
 
     /// <summary>Plays the next frame's input as a player; returns the phase of that frame ("" for a change).</summary>
     public string Drive()
@@ -62,17 +67,25 @@ internal sealed class GameFrames : IDisposable
     /// <summary>The frame itself: what is measured.</summary>
     public void Step() => _host.RunFrame();
 
-    /// <summary>After the step: a frame that drew the next question is a change, whatever phase it began in.</summary>
+    /// <summary>
+    /// After the step: a frame in which something began or ended (a question drawn or answered, the answers locked or
+    /// unlocked, a popup opened or closed, the wheel started or stopped, a scene loaded) is a change, whatever phase
+    /// it began in.
+    /// </summary>
     public string After(string phase)
     {
-        var asked = Resolve("Canvas/Game")?.GetComponent<GameScreen>()?.UsedQuestions.Count ?? 0;
-        if (asked == _asked) return phase;
-        _asked = asked;
+        var rt = _host.Runtime;
+        var screen = Resolve("Canvas/Game")?.GetComponent<GameScreen>();
+        var canvas = Resolve("Canvas");
+        var state = (rt.CurrentScene, screen?.UsedQuestions.Count ?? 0, screen?.NumAnswered ?? 0, Pressable("Canvas/Game/Answers").Count,
+            canvas?.Children.Count ?? 0, screen?.PopupShown ?? false, Resolve("Canvas/CategorySelection/Wheel")?.GetComponent<SpinnerWheelManager>()?.IsStarted ?? false);
+        if (state == _state) return phase;
+        _state = state;
         _inPhase = 0;
         return "";
     }
 
-    private int _asked;
+    private (string, int, int, int, int, bool, bool) _state;
 
     public void Frame()
     {
@@ -93,7 +106,8 @@ internal sealed class GameFrames : IDisposable
                 return "";
             case SceneNames.CategorySelection:
                 if (Resolve("Canvas/CategorySelection/Wheel")?.GetComponent<SpinnerWheelManager>() is { IsStarted: true }) return Wheel;
-                if (_since < 0.5f) return "";
+                // The round's trophy slots come in first; the wheel is turned once they are all there.
+                if (_since < 2.5f) return "";
                 _since = 0;
                 // Space turns the wheel or presses the popup's button; the crown's chooser wants a category.
                 var choices = Pressable("Canvas/CategorySelection/Chooser/Body/Categories");

@@ -71,6 +71,8 @@ builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
 builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();
+builder.Services.AddSingleton(TimeProvider.System);
+builder.Services.AddCallerAuthentication();
 builder.Services.AddSingleton<LocalSeats>();
 builder.Services.AddReadiness(redis: options.Redis is not null, changeFeed: store is PostgresStore);
 // Behind a proxy on this machine (nginx), the client's address is the one it forwards.
@@ -186,7 +188,6 @@ app.Use(async (context, next) =>
 {
     try
     {
-        Caller.Resolve(context, app.Services.GetRequiredService<Keys>());
         await next(context);
     }
     catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -210,47 +211,40 @@ app.Use(async (context, next) =>
             await Http.Error(context, 500, "internal error");
     }
 });
+// Who the caller is comes first: the rate limiter counts per account, the policies then let it in or not.
+app.UseAuthentication();
 app.UseRateLimiter();
-app.Use(async (context, next) =>
-{
-    if (context.Request.Path.StartsWithSegments("/match") && Caller.Of(context).Kind != CallerKind.Device)
-    {
-        await Http.Error(context, 401, "auth required");
-        return;
-    }
-    await next(context);
-});
+app.UseAuthorization();
 
 var accounts = app.Services.GetRequiredService<AccountApi>();
 var leaderboards = app.Services.GetRequiredService<LeaderboardApi>();
 var admin = app.Services.GetRequiredService<AdminApi>();
 var tree = app.Services.GetRequiredService<TreeApi>();
-var auth = app.MapGroup("/auth").WithGroup("auth");
+// Each group says who it takes; an endpoint of another kind of caller than its group says so itself.
+var auth = app.MapGroup("/auth").WithGroup("auth").AllowAnonymous();
 auth.MapPost("/signup", accounts.SignUpAsync);
 auth.MapPost("/token", accounts.RefreshAsync);
-var profiles = app.MapGroup("").WithGroup("profiles");
-profiles.MapPut("/profile", accounts.SetProfileAsync);
+var profiles = app.MapGroup("").WithGroup("profiles").RequireAuthorization(CallerAuthentication.SignedIn);
+profiles.MapPut("/profile", accounts.SetProfileAsync).RequireAuthorization(CallerAuthentication.Device);
 profiles.MapGet("/profiles", accounts.ProfilesAsync);
-var boards = app.MapGroup("/leaderboards/{board}").WithGroup("leaderboards");
-boards.MapPost("/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board));
+var boards = app.MapGroup("/leaderboards/{board}").WithGroup("leaderboards").RequireAuthorization(CallerAuthentication.SignedIn);
+boards.MapPost("/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
 boards.MapGet("/top", (HttpContext c, string board) => leaderboards.TopAsync(c, board));
-boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board));
-var operatorOnly = app.MapGroup("").WithGroup("admin");
+boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
+var operatorOnly = app.MapGroup("").WithGroup("admin").RequireAuthorization(CallerAuthentication.Operator);
 operatorOnly.MapGet("/admin/players", admin.PlayersAsync);
 operatorOnly.MapPost("/admin/operator-key", admin.RotateKeyAsync);
 operatorOnly.MapGet("/metrics", async context =>
 {
-    if (!await Require.OperatorAsync(context))
-        return;
     context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
     context.Response.Headers.CacheControl = "no-store";
     await metrics.WriteAsync(context.Response.Body, context.RequestAborted);
 });
-var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting();
+var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting().AllowAnonymous();
 probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Readiness.WriteAsync });
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
-app.MapHub<MatchHub>("/match").WithGroup("match");
-app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree");
+app.MapHub<MatchHub>("/match").WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
+app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
 
 // Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
 // first, so the rooms end while their seats can still hear it.

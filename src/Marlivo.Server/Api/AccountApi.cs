@@ -1,7 +1,7 @@
 namespace Marlivo.Server.Api;
 
 /// <summary>Anonymous device sign-up, token refresh and the caller's own profile.</summary>
-public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOptions options, Hosting.ServerMetrics metrics, ILogger<AccountApi> log)
+public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOptions options, Hosting.ServerMetrics metrics, TimeProvider time, ILogger<AccountApi> log)
 {
     private const int SmallBody = 4 * 1024;
 
@@ -21,7 +21,7 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
         }
         var id = pushIds.Next();
         var refresh = Keys.NewRefreshToken();
-        await store.CreateAccountAsync(id, Keys.Hash(refresh), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name, context.RequestAborted);
+        await store.CreateAccountAsync(id, Keys.Hash(refresh), time.GetUtcNow().ToUnixTimeMilliseconds(), name, context.RequestAborted);
         metrics.SignedUp();
         log.LogInformation("New device account {Id}", id);
         await Http.Json(context, TokenAnswer(id, refresh));
@@ -47,8 +47,7 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
 
     public async Task SetProfileAsync(HttpContext context)
     {
-        if (await Require.DeviceAsync(context) is not { } caller)
-            return;
+        var caller = Caller.Of(context);
         var (body, error, status) = await Http.ReadObjectAsync(context, SmallBody, optional: false);
         if (body is null)
         {
@@ -69,8 +68,6 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
 
     public async Task ProfilesAsync(HttpContext context)
     {
-        if (!await Require.SignedInAsync(context))
-            return;
         var ids = context.Request.Query["ids"].ToString()
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Distinct(StringComparer.Ordinal).ToList();
@@ -87,7 +84,7 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
 
     private JsonObject TokenAnswer(string id, string? refresh)
     {
-        var token = keys.IssueToken(id, DateTimeOffset.UtcNow.AddSeconds(options.TokenLifetimeSeconds));
+        var token = keys.IssueToken(id, time.GetUtcNow().AddSeconds(options.TokenLifetimeSeconds));
         var answer = new JsonObject { ["id"] = id, ["token"] = token, ["expiresIn"] = options.TokenLifetimeSeconds };
         if (refresh is not null)
             answer["refreshToken"] = refresh;

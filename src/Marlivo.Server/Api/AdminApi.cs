@@ -5,8 +5,6 @@ public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService 
 {
     public async Task PlayersAsync(HttpContext context)
     {
-        if (!await Require.OperatorAsync(context))
-            return;
         var limit = int.TryParse(context.Request.Query["limit"], out var l) && l is > 0 and <= 10_000 ? l : 1000;
         var offset = int.TryParse(context.Request.Query["offset"], out var o) && o >= 0 ? o : 0;
         var rows = await store.ListAccountsAsync(limit, offset, context.RequestAborted);
@@ -19,8 +17,6 @@ public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService 
 
     public async Task RotateKeyAsync(HttpContext context)
     {
-        if (!await Require.OperatorAsync(context))
-            return;
         var key = await keys.RotateOperatorKeyAsync(ChangeWire.EncodeKeyRotation(tree.InstanceId), context.RequestAborted);
         log.LogWarning("The operator key was rotated");
         // Streams opened with the old key lose their permission.

@@ -5,15 +5,16 @@ using Marlivo.Server.Leaderboards;
 namespace Marlivo.Server.Api;
 
 /// <summary>Score submission, the top of a leaderboard and the caller's neighbourhood.</summary>
-public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
+public sealed partial class LeaderboardApi(Store store, ScoreRules rules, TimeProvider time)
 {
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex BoardId();
 
     public async Task SubmitAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board) || await Require.DeviceAsync(context) is not { } caller)
+        if (!await CheckBoardAsync(context, board))
             return;
+        var caller = Caller.Of(context);
         var (body, error, status) = await Http.ReadObjectAsync(context, 1024, optional: false);
         if (body is null)
         {
@@ -35,7 +36,7 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
             }
             matches = m;
         }
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var (row, rank, refusal) = await store.SubmitScoreAsync(board, caller.AccountId!, now,
             (current, created) => rules.Decide(current, created, score, matches, now), context.RequestAborted);
         if (refusal is not null)
@@ -48,7 +49,7 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
 
     public async Task TopAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board) || !await Require.SignedInAsync(context))
+        if (!await CheckBoardAsync(context, board))
             return;
         if (!Count(context, "limit", 25, 100, out var limit))
         {
@@ -70,8 +71,9 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
 
     public async Task AroundAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board) || await Require.DeviceAsync(context) is not { } caller)
+        if (!await CheckBoardAsync(context, board))
             return;
+        var caller = Caller.Of(context);
         if (!Count(context, "neighbours", 2, 25, out var count))
         {
             await Http.Error(context, 400, "neighbours must be a whole number from 1 to 25");

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 namespace Marlivo.Server.Api;
 
 /// <summary>GET, PUT, PATCH, POST and DELETE on "/&lt;path&gt;.json", and streams of a path.</summary>
-public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, IHostApplicationLifetime lifetime, ILogger<TreeApi> log)
+public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds pushIds, ServerOptions options, IHostApplicationLifetime lifetime, TimeProvider time, ILogger<TreeApi> log)
 {
     private readonly StreamCounts _streams = new();
 
@@ -69,12 +69,8 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             await Http.Error(context, 405, "method not allowed");
             return;
         }
+        // Signed in (the endpoint's policy); where in the tree is the access rules' call.
         var caller = Caller.Of(context);
-        if (caller.Kind is CallerKind.Anonymous or CallerKind.Invalid)
-        {
-            await Http.Error(context, 401, caller.Kind == CallerKind.Anonymous ? "auth required" : "invalid or expired token");
-            return;
-        }
         if (!AccessRules.Allows(caller, operation.Value, path))
         {
             await Http.Error(context, 403, "permission denied");
@@ -151,7 +147,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 return;
             }
         }
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         int? maxDoc = caller.Kind == CallerKind.Operator ? null : options.DeviceRecordLimit;
         string? error = null;
         var ct = context.RequestAborted;
@@ -272,7 +268,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 var wait = keepAlive;
                 if (caller.Expires is { } expires)
                 {
-                    var left = expires - DateTimeOffset.UtcNow;
+                    var left = expires - time.GetUtcNow();
                     if (left <= TimeSpan.Zero)
                     {
                         await body.WriteAsync(ChangeHub.Frame("auth_revoked", "\"token expired\""), ct);
@@ -291,7 +287,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                     }
                     catch (OperationCanceledException) when (!ct.IsCancellationRequested)
                     {
-                        if (caller.Expires is null || caller.Expires > DateTimeOffset.UtcNow)
+                        if (caller.Expires is null || caller.Expires > time.GetUtcNow())
                         {
                             await body.WriteAsync(ChangeHub.Frame("keep-alive", "null"), ct);
                             await body.FlushAsync(ct);

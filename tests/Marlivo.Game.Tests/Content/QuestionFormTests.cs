@@ -33,4 +33,26 @@ public sealed class QuestionFormTests
             .SelectMany(q => QuestionForms.FormProblems(q).Select(p => $"{q.Where} \"{q.Text}\": {p}")).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>Spellings the content settled on, and the variants that crept in beside them.</summary>
+    private static readonly (string Variant, string Settled)[] Spellings =
+    [
+        ("Maurício de Sousa", "Mauricio de Sousa"),
+        ("caiapó", "kayapó"),
+        ("região Norte", "Região Norte"),
+        ("região Nordeste", "Região Nordeste"),
+        ("região Centro-Oeste", "Região Centro-Oeste"),
+        ("região Sudeste", "Região Sudeste"),
+        ("região Sul", "Região Sul"),
+    ];
+
+    [Fact]
+    public void NoQuestion_SpellsANameOtherwiseThanTheRest()
+    {
+        var problems = QuestionCorpus.Questions
+            .SelectMany(q => Spellings.Where(s => (q.Text + " " + string.Join(" ", q.Answers)).Contains(s.Variant, StringComparison.OrdinalIgnoreCase) && !(q.Text + " " + string.Join(" ", q.Answers)).Contains(s.Settled, StringComparison.Ordinal))
+                .Select(s => $"{q.Where} \"{q.Text}\": \"{s.Variant}\" where the others write \"{s.Settled}\""))
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -12,6 +12,8 @@ public sealed class CoinsModule : Component
     public PunchAnimation? Punch;
     private int? _shown;
     private float _sinceRead;
+    private string? _record, _player;
+    private static readonly string PlayerKey = ApplicationCookieType.UserAuthenticationId.ToString();
 
     protected override void OnStart() => Refresh();
 
@@ -19,12 +21,19 @@ public sealed class CoinsModule : Component
     {
         _sinceRead += DeltaTime;
         if (_sinceRead < PollInterval) return;
+        _sinceRead = 0;
+        // Reading the record means parsing it: only when its stored text or the signed-in player changed.
+        var record = Runtime.Settings.GetString(nameof(User), "");
+        var player = Runtime.Settings.GetString(PlayerKey, "");
+        if (ReferenceEquals(record, _record) && ReferenceEquals(player, _player)) return;
         Refresh();
     }
 
     public void Refresh()
     {
         _sinceRead = 0;
+        _record = Runtime.Settings.GetString(nameof(User), "");
+        _player = Runtime.Settings.GetString(PlayerKey, "");
         var coins = new UserService(Runtime).GetUserInfo()?.Money ?? 0;
         if (_shown == coins) return;
         if (_shown is { } before && coins > before) Punch?.Restart();

@@ -32,6 +32,12 @@ public sealed class SaveFailureAlert : Component
     {
         if (_pending is not { } text) return;
         if (_shown is { IsDestroyed: false, Object.ActiveInHierarchy: true }) return;
+        Show(text);
+    }
+
+    // Apart from the per-frame check: the popup's callback captures the text, and a capture is allocated on entry.
+    private void Show(string text)
+    {
         var screen = Runtime.Roots.Select(r => r.GetComponentInChildren<BaseScreen>()).FirstOrDefault(s => s is not null);
         if (screen is null) return;
         _pending = null;

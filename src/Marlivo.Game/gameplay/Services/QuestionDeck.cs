@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Marlivo;
 
 /// <summary>
@@ -86,20 +88,46 @@ public static class QuestionDeck
     public static bool Related(BaseQuestion a, BaseQuestion b)
     {
         if (ReferenceEquals(a, b)) return true;
-        if (a.Fact.Length > 0 && KeyOf(a) == KeyOf(b)) return true;
-        if (a.Topic.Length > 0 && string.Equals(QuestionWords.Plain(a.Topic.Trim()), QuestionWords.Plain(b.Topic.Trim()), StringComparison.Ordinal)) return true;
-        return Names(a.Question, b) || Names(b.Question, a);
+        var (x, y) = (Of(a), Of(b));
+        if (a.Fact.Length > 0 && x.Key == y.Key) return true;
+        if (a.Topic.Length > 0 && string.Equals(x.Topic, y.Topic, StringComparison.Ordinal)) return true;
+        return Names(x, y) || Names(y, x);
     }
 
-    private static bool Names(string text, BaseQuestion other)
+    private static bool Names(Derived text, Derived other)
     {
-        var plain = " " + string.Join(' ', QuestionWords.Words(text)) + " ";
-        foreach (var answer in RightAnswers(other))
-        {
-            var words = string.Join(' ', QuestionWords.Words(answer));
-            if (words.Length >= QuestionWords.MinLetters && plain.Contains(" " + words + " ", StringComparison.Ordinal)) return true;
-        }
+        foreach (var answer in other.Answers)
+            if (text.Words.Contains(answer, StringComparison.Ordinal)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// What the deck works out from a question's texts, kept per question: a draw compares every candidate with every
+    /// question drawn, game after game. Made again when a text is replaced.
+    /// </summary>
+    private sealed class Derived(BaseQuestion question)
+    {
+        public readonly string Question = question.Question, TopicText = question.Topic, Fact = question.Fact;
+        public readonly string Key = KeyOf(question);
+        public readonly string[] Keys = [.. KeysOf(question)];
+        public readonly string Topic = QuestionWords.Plain(question.Topic.Trim());
+        /// <summary>The text's words, with a space on each side.</summary>
+        public readonly string Words = " " + string.Join(' ', QuestionWords.Words(question.Question)) + " ";
+        /// <summary>The right answers' words (those long enough to give a question away), with a space on each side.</summary>
+        public readonly string[] Answers = RightAnswers(question).Select(a => string.Join(' ', QuestionWords.Words(a)))
+            .Where(w => w.Length >= QuestionWords.MinLetters).Select(w => " " + w + " ").ToArray();
+
+        public bool Fits(BaseQuestion q) => ReferenceEquals(Question, q.Question) && ReferenceEquals(TopicText, q.Topic) && ReferenceEquals(Fact, q.Fact);
+    }
+
+    private static readonly ConditionalWeakTable<BaseQuestion, Derived> Known = new();
+
+    private static Derived Of(BaseQuestion question)
+    {
+        if (Known.TryGetValue(question, out var derived) && derived.Fits(question)) return derived;
+        derived = new Derived(question);
+        Known.AddOrUpdate(question, derived);
+        return derived;
     }
 
     private static IEnumerable<string> RightAnswers(BaseQuestion question) => question switch
@@ -124,7 +152,12 @@ public static class QuestionDeck
         => question.Fact.Trim().Length > 0 ? [KeyOf(question), TextKeyOf(question)] : [TextKeyOf(question)];
 
     /// <summary>Whether the memory holds the question by its fact, or by its text as older builds wrote it.</summary>
-    public static bool IsSeen(IReadOnlySet<string> seen, BaseQuestion question) => KeysOf(question).Any(seen.Contains);
+    public static bool IsSeen(IReadOnlySet<string> seen, BaseQuestion question)
+    {
+        foreach (var key in Of(question).Keys)
+            if (seen.Contains(key)) return true;
+        return false;
+    }
 
     private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 16);
 }

@@ -202,10 +202,13 @@ public static class WheelBuilder
 public sealed class TurnButtonLook : Component
 {
     public SpinnerWheelManager? Wheel;
+    private Label? _label;
 
     protected override void OnUpdate()
     {
-        if (Wheel is null || Object.Find("Label")?.GetComponent<Label>() is not { } label) return;
-        label.Alpha = Wheel.CanTurn ? 1f : 0.35f;
+        // Found once: a path lookup allocates, and this runs every frame.
+        if (_label is null or { IsDestroyed: true }) _label = Object.Find("Label")?.GetComponent<Label>();
+        if (Wheel is null || _label is null) return;
+        _label.Alpha = Wheel.CanTurn ? 1f : 0.35f;
     }
 }
