@@ -23,6 +23,7 @@ public sealed class ReportQuestionPopup : Popup
     public List<Button> ReasonButtons = new();
     public List<Button> QuestionButtons = new();
     public Button? CancelButton, ThanksButton;
+    public SceneObject? ThanksMark;
 
     public bool Thanked { get; private set; }
 
@@ -49,6 +50,7 @@ public sealed class ReportQuestionPopup : Popup
         Stage(ThanksText, reasons: false, questions: false);
         CancelButton?.Object.SetActive(false);
         ThanksButton?.Object.SetActive(true);
+        ThanksMark?.SetActive(true);
         Focus(ThanksButton);
         StartRoutine(CloseAfterThanks());
     }
@@ -108,9 +110,13 @@ public static class ReportQuestionPopupTemplate
         var message = column.Add(Ui.Label(root, "Message", ReportQuestionPopup.ReasonText, FontSizes.Body, Palette.TextDark), new Vector2(760, 110));
         message.Wrap = true;
         popup.Message = message;
-        // The reasons and the questions take the same place, one set at a time.
+        // The reasons, the questions and the thanks take the same place, one at a time.
         var reasonsAt = column.Fork();
         var questionsAt = column.Fork();
+        var thanksAt = column.Fork();
+        var mark = thanksAt.Add(Ui.Icon(root, "ThanksMark", "icons/tick"), new Vector2(200, 200), gap: 60);
+        mark.Object.SetActive(false);
+        popup.ThanksMark = mark.Object;
         for (var i = 0; i < QuestionReports.Reasons.Length; i++)
         {
             var reason = QuestionReports.Reasons[i];
