@@ -28,6 +28,7 @@ public static partial class KillBench
         var keep = args.Contains("--keep");
         Log.MinimumConsoleLevel = LogLevel.Warning;
         var game = GameAssembly();
+        if (args.Contains("--crash-points")) return RunCrashPoints(args, game, seed, keep);
         var data = Directory.CreateTempSubdirectory("marlivo-kill-").FullName;
         var random = new Random(seed);
         Console.WriteLine($"kill run: {kills} kills (SIGKILL after 0.2 to {maxWaitMs / 1000.0:0.#} s of play), seed {seed}, data folder {data}");
@@ -202,6 +203,11 @@ public static partial class KillBench
 
         public List<string> Errors { get; } = new();
         public int Reports { get; private set; }
+        /// <summary>The writes of a whole action ("action: NAME done after N writes"); null before it ends.</summary>
+        public int? Done { get; private set; }
+        /// <summary>What the held write would have written.</summary>
+        public string CrashTarget { get; private set; } = "";
+        private readonly List<string> _lines = new();
         public string ExitCodeText => _process.HasExited ? _process.ExitCode.ToString(CultureInfo.InvariantCulture) : "none, still running";
         public int ExitCode => _process.ExitCode;
 
@@ -226,17 +232,42 @@ public static partial class KillBench
             return child;
         }
 
+        private bool _outputEnded;
+
         private void OnLine(string? line)
         {
-            if (line is null) return;
+            if (line is null)
+            {
+                lock (_gate) _outputEnded = true;
+                return;
+            }
             lock (_gate)
             {
                 if (line.StartsWith("[ERROR]", StringComparison.Ordinal)) Errors.Add(line);
+                _lines.Add(line);
+                Monitor.PulseAll(_gate);
+                if (DoneLine().Match(line) is { Success: true } done) Done = int.Parse(done.Groups[1].Value, CultureInfo.InvariantCulture);
+                if (CrashLine().Match(line) is { Success: true } crash) CrashTarget = Path.GetFileName(crash.Groups[1].Value);
                 var m = ReportLine().Match(line);
                 if (!m.Success) return;
                 Reports++;
                 _last = new Report(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
                     float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            }
+        }
+
+        /// <summary>Waits for a line that starts with <paramref name="prefix"/>; false when the run ended or the time ran out first.</summary>
+        public bool WaitForLine(string prefix, TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            lock (_gate)
+            {
+                while (true)
+                {
+                    if (_lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal))) return true;
+                    if (_process.HasExited && _outputEnded || DateTime.UtcNow >= until) return false;
+                    Monitor.Wait(_gate, TimeSpan.FromMilliseconds(100));
+                }
             }
         }
 

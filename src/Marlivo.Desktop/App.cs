@@ -119,6 +119,18 @@ public static class App
             runtime.AddRoot(player);
             runtime.DontDestroyOnLoad(player);
         }
+        if (options.Act is { } action)
+        {
+            var player = new SceneObject(ActionPlayer.RunWideName);
+            player.AddComponent<ActionPlayer>(p =>
+            {
+                p.Action = action;
+                p.StopAtWrite = options.StopAtWrite;
+                p.Seed = options.Seed ?? 0;
+            });
+            runtime.AddRoot(player);
+            runtime.DontDestroyOnLoad(player);
+        }
         using var _ = StopOnCtrlC(runtime);
         var pace = System.Diagnostics.Stopwatch.StartNew();
         long frames = 0;
@@ -129,7 +141,7 @@ public static class App
             widgets.Render(runtime);
             frames++;
             // Autoplay runs as fast as it can: only the game's own clock matters to it.
-            if (options.Frames is null && options.AutoPlay is null)
+            if (options.Frames is null && options.AutoPlay is null && options.Act is null)
             {
                 var ahead = clock.Time - pace.Elapsed.TotalSeconds;
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
