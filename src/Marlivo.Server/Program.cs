@@ -66,6 +66,7 @@ builder.WebHost.ConfigureKestrel(k =>
 });
 
 builder.Services.AddSingleton(options);
+builder.Services.AddBrowserAccess(options);
 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
 builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
@@ -73,7 +74,6 @@ builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddCallerAuthentication();
-builder.Services.AddSingleton<LocalSeats>();
 builder.Services.AddReadiness(redis: options.Redis is not null, changeFeed: store is PostgresStore);
 // Behind a proxy on this machine (nginx), the client's address is the one it forwards.
 builder.Services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
@@ -91,17 +91,9 @@ if (store is PostgresStore postgres)
     builder.Services.AddHostedService(s => s.GetRequiredService<PostgresChangeFeed>());
 }
 
-var signalR = builder.Services.AddSignalR(hub =>
-{
-    // Base64 in JSON: room for the largest message with its framing, the limit itself is the hub's.
-    hub.MaximumReceiveMessageSize = options.MatchMessageLimit * 2 + 4096;
-    hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
-    hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.SeatTimeoutSeconds);
-    hub.EnableDetailedErrors = false;
-});
+StackExchange.Redis.IConnectionMultiplexer? redis = null;
 if (options.Redis is not null)
 {
-    StackExchange.Redis.IConnectionMultiplexer redis;
     try
     {
         redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(options.Redis + ",abortConnect=true,connectTimeout=5000");
@@ -112,14 +104,8 @@ if (options.Redis is not null)
         return 1;
     }
     builder.Services.AddSingleton(redis);
-    builder.Services.AddSingleton<IMatchStore, RedisMatchStore>();
-    signalR.AddStackExchangeRedis(o =>
-    {
-        o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("marlivo:hub");
-        o.ConnectionFactory = _ => Task.FromResult(redis);
-    });
 }
-else builder.Services.AddSingleton<IMatchStore, MemoryMatchStore>();
+builder.Services.AddMatches(options, redis);
 
 builder.Services.AddRateLimiter(limiter =>
 {
@@ -172,6 +158,7 @@ catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.S
 var metrics = app.Services.GetRequiredService<ServerMetrics>();
 var storageOutage = new OutageLog(log, TimeSpan.FromSeconds(30));
 app.UseForwardedHeaders();
+app.UseBrowserAccess(options);
 app.Use(async (context, next) =>
 {
     var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -243,8 +230,9 @@ operatorOnly.MapGet("/metrics", async context =>
 var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting().AllowAnonymous();
 probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Readiness.WriteAsync });
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
-app.MapHub<MatchHub>("/match").WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
+app.MapMatches().WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
 app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
+app.MapMethods("{**path}", ["OPTIONS"], tree.OptionsAsync).WithGroup("tree").AllowAnonymous();
 
 // Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
 // first, so the rooms end while their seats can still hear it.
@@ -252,7 +240,7 @@ app.Lifetime.ApplicationStopping.Register(() =>
 {
     try
     {
-        app.Services.GetRequiredService<LocalSeats>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
+        app.Services.GetRequiredService<MatchRooms>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
     }
     catch (AggregateException e)
     {
