@@ -164,19 +164,7 @@ public sealed class ReadmeCommandTests
 
     /// <summary>A README command run by bash from the repository's root, as typed, with the build's configuration.</summary>
     internal static Executable.Result Shell(string command, TimeSpan timeout, IDictionary<string, string>? environment = null)
-    {
-        using var process = Process.Start(ShellStart(command, environment))!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{command} did not end within {timeout.TotalSeconds:0} s");
-        }
-        process.WaitForExit();
-        return new Executable.Result(process.ExitCode, stdout.Result, stderr.Result);
-    }
+        => Executable.Wait(ShellStart(command, environment), timeout, command);
 
     private static ProcessStartInfo ShellStart(string command, IDictionary<string, string>? environment)
     {
