@@ -73,7 +73,6 @@ builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddCallerAuthentication();
-builder.Services.AddSingleton<LocalSeats>();
 builder.Services.AddReadiness(redis: options.Redis is not null, changeFeed: store is PostgresStore);
 // Behind a proxy on this machine (nginx), the client's address is the one it forwards.
 builder.Services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
@@ -91,17 +90,9 @@ if (store is PostgresStore postgres)
     builder.Services.AddHostedService(s => s.GetRequiredService<PostgresChangeFeed>());
 }
 
-var signalR = builder.Services.AddSignalR(hub =>
-{
-    // Base64 in JSON: room for the largest message with its framing, the limit itself is the hub's.
-    hub.MaximumReceiveMessageSize = options.MatchMessageLimit * 2 + 4096;
-    hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
-    hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.SeatTimeoutSeconds);
-    hub.EnableDetailedErrors = false;
-});
+StackExchange.Redis.IConnectionMultiplexer? redis = null;
 if (options.Redis is not null)
 {
-    StackExchange.Redis.IConnectionMultiplexer redis;
     try
     {
         redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(options.Redis + ",abortConnect=true,connectTimeout=5000");
@@ -112,14 +103,8 @@ if (options.Redis is not null)
         return 1;
     }
     builder.Services.AddSingleton(redis);
-    builder.Services.AddSingleton<IMatchStore, RedisMatchStore>();
-    signalR.AddStackExchangeRedis(o =>
-    {
-        o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("marlivo:hub");
-        o.ConnectionFactory = _ => Task.FromResult(redis);
-    });
 }
-else builder.Services.AddSingleton<IMatchStore, MemoryMatchStore>();
+builder.Services.AddMatches(options, redis);
 
 builder.Services.AddRateLimiter(limiter =>
 {
@@ -222,18 +207,18 @@ var admin = app.Services.GetRequiredService<AdminApi>();
 var tree = app.Services.GetRequiredService<TreeApi>();
 // Each group says who it takes; an endpoint of another kind of caller than its group says so itself.
 var auth = app.MapGroup("/auth").WithGroup("auth").AllowAnonymous();
-auth.MapPost("/signup", accounts.SignUpAsync);
-auth.MapPost("/token", accounts.RefreshAsync);
+auth.MapPost("/signup", Answer(accounts.SignUpAsync));
+auth.MapPost("/token", Answer(accounts.RefreshAsync));
 var profiles = app.MapGroup("").WithGroup("profiles").RequireAuthorization(CallerAuthentication.SignedIn);
-profiles.MapPut("/profile", accounts.SetProfileAsync).RequireAuthorization(CallerAuthentication.Device);
-profiles.MapGet("/profiles", accounts.ProfilesAsync);
+profiles.MapPut("/profile", Answer(accounts.SetProfileAsync)).RequireAuthorization(CallerAuthentication.Device);
+profiles.MapGet("/profiles", Answer(accounts.ProfilesAsync));
 var boards = app.MapGroup("/leaderboards/{board}").WithGroup("leaderboards").RequireAuthorization(CallerAuthentication.SignedIn);
 boards.MapPost("/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
 boards.MapGet("/top", (HttpContext c, string board) => leaderboards.TopAsync(c, board));
 boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
 var operatorOnly = app.MapGroup("").WithGroup("admin").RequireAuthorization(CallerAuthentication.Operator);
-operatorOnly.MapGet("/admin/players", admin.PlayersAsync);
-operatorOnly.MapPost("/admin/operator-key", admin.RotateKeyAsync);
+operatorOnly.MapGet("/admin/players", Answer(admin.PlayersAsync));
+operatorOnly.MapPost("/admin/operator-key", Answer(admin.RotateKeyAsync));
 operatorOnly.MapGet("/metrics", async context =>
 {
     context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
@@ -243,7 +228,7 @@ operatorOnly.MapGet("/metrics", async context =>
 var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting().AllowAnonymous();
 probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Readiness.WriteAsync });
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
-app.MapHub<MatchHub>("/match").WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
+app.MapMatches().WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
 app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
 
 // Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
@@ -252,7 +237,7 @@ app.Lifetime.ApplicationStopping.Register(() =>
 {
     try
     {
-        app.Services.GetRequiredService<LocalSeats>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
+        app.Services.GetRequiredService<MatchRooms>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
     }
     catch (AggregateException e)
     {
@@ -267,3 +252,6 @@ log.LogInformation("Marlivo server listening on {Address} ({Engine} storage, dat
 await app.WaitForShutdownAsync();
 await store.DisposeAsync();
 return 0;
+
+// An endpoint that answers an ApiResult: as a Delegate, so the framework writes the result (a RequestDelegate would drop it).
+static Delegate Answer(Func<HttpContext, Task<ApiResult>> endpoint) => endpoint;
