@@ -108,12 +108,25 @@ public static class App
         var audio = new SilentAudio();
         var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
             new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets, options.Server, options.Seed);
-        if (options.AutoPlay is { } games)
+        if (options is { AutoPlay: { } games, Act: null })
         {
             var player = new SceneObject(AutoPlayer.RunWideName);
             player.AddComponent<AutoPlayer>(p =>
             {
                 p.Games = games;
+                p.Seed = options.Seed ?? 0;
+            });
+            runtime.AddRoot(player);
+            runtime.DontDestroyOnLoad(player);
+        }
+        if (options.Act is { } action)
+        {
+            var player = new SceneObject(ActionPlayer.RunWideName);
+            player.AddComponent<ActionPlayer>(p =>
+            {
+                p.Action = action;
+                p.StopAtWrite = options.StopAtWrite;
+                p.Games = options.AutoPlay ?? int.MaxValue;
                 p.Seed = options.Seed ?? 0;
             });
             runtime.AddRoot(player);
@@ -129,7 +142,7 @@ public static class App
             widgets.Render(runtime);
             frames++;
             // Autoplay runs as fast as it can: only the game's own clock matters to it.
-            if (options.Frames is null && options.AutoPlay is null)
+            if (options.Frames is null && options.AutoPlay is null && options.Act is null)
             {
                 var ahead = clock.Time - pace.Elapsed.TotalSeconds;
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));

@@ -14,6 +14,10 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     /// <summary>Classic games to play by pressing the screens' buttons, then quit (fault runs of the data folder).</summary>
     public int? AutoPlay { get; init; }
+    /// <summary>One player action to play by pressing the screens' buttons, then quit (crash-point runs).</summary>
+    public string? Act { get; init; }
+    /// <summary>With <see cref="Act"/>: hold the process before this durable write of the action, until it is killed.</summary>
+    public int StopAtWrite { get; init; }
     /// <summary>Quit once the first frame of this scene is drawn, printing when that was (start-up timing).</summary>
     public string? UntilScene { get; init; }
     /// <summary>The server to play online against in this run (wins over the server_url setting).</summary>
@@ -34,6 +38,11 @@ public sealed record CommandLine
                              without it the server_url setting is used, and without that the game is offline
           --autoplay N       play N classic games by pressing the screens' buttons, then quit (0: start up, open
                              the classic selection once, quit)
+          --act NAME         play one player action by pressing the screens' buttons, then quit (purchase,
+                             coin-pack, power-up, challenge, gift, theme, name, reset, game-end, round-end,
+                             match-close), or mix: actions of every mode one after another, N of them with
+                             --autoplay N, else until the process is stopped
+          --stop-at-write N  with --act: hold before the action's Nth durable write until the process is killed
           --help             show this text
 
         Data folder: $XDG_DATA_HOME/marlivo or ~/.local/share/marlivo (Linux, macOS), %APPDATA%\Marlivo (Windows).
@@ -48,7 +57,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay" or "--server")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay" or "--server" or "--act" or "--stop-at-write")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -93,6 +102,18 @@ public sealed record CommandLine
                     if (!TryWhole(arg, value!, 0, int.MaxValue, "a whole number of games", out var games, out error)) return false;
                     options = options with { AutoPlay = (int)games };
                     break;
+                case "--act":
+                    if (value != Marlivo.App.ActionPlayer.Mix && Array.IndexOf(Marlivo.App.ActionPlayer.Names, value) < 0)
+                    {
+                        error = $"--act needs one of: {string.Join(", ", Marlivo.App.ActionPlayer.Names)}, {Marlivo.App.ActionPlayer.Mix} (not '{value}')";
+                        return false;
+                    }
+                    options = options with { Act = value };
+                    break;
+                case "--stop-at-write":
+                    if (!TryWhole(arg, value!, 1, int.MaxValue, "a positive whole number", out var write, out error)) return false;
+                    options = options with { StopAtWrite = (int)write };
+                    break;
                 case "--frames":
                     if (!TryWhole(arg, value!, 1, long.MaxValue, "a positive whole number", out var frames, out error)) return false;
                     options = options with { Frames = frames };
@@ -105,6 +126,11 @@ public sealed record CommandLine
         if (options is { Headless: true, Screenshot: not null, Help: false })
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
+            return false;
+        }
+        if (options is { StopAtWrite: > 0, Act: null, Help: false })
+        {
+            error = "--stop-at-write counts the writes of an action; it needs --act";
             return false;
         }
         if (options is { Headless: true, UntilScene: not null, Help: false })

@@ -66,12 +66,14 @@ builder.WebHost.ConfigureKestrel(k =>
 });
 
 builder.Services.AddSingleton(options);
+builder.Services.AddBrowserAccess(options);
 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
 builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
 builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();
-builder.Services.AddSingleton<LocalSeats>();
+builder.Services.AddSingleton(TimeProvider.System);
+builder.Services.AddCallerAuthentication();
 builder.Services.AddReadiness(redis: options.Redis is not null, changeFeed: store is PostgresStore);
 // Behind a proxy on this machine (nginx), the client's address is the one it forwards.
 builder.Services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
@@ -89,17 +91,9 @@ if (store is PostgresStore postgres)
     builder.Services.AddHostedService(s => s.GetRequiredService<PostgresChangeFeed>());
 }
 
-var signalR = builder.Services.AddSignalR(hub =>
-{
-    // Base64 in JSON: room for the largest message with its framing, the limit itself is the hub's.
-    hub.MaximumReceiveMessageSize = options.MatchMessageLimit * 2 + 4096;
-    hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
-    hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.SeatTimeoutSeconds);
-    hub.EnableDetailedErrors = false;
-});
+StackExchange.Redis.IConnectionMultiplexer? redis = null;
 if (options.Redis is not null)
 {
-    StackExchange.Redis.IConnectionMultiplexer redis;
     try
     {
         redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(options.Redis + ",abortConnect=true,connectTimeout=5000");
@@ -110,14 +104,8 @@ if (options.Redis is not null)
         return 1;
     }
     builder.Services.AddSingleton(redis);
-    builder.Services.AddSingleton<IMatchStore, RedisMatchStore>();
-    signalR.AddStackExchangeRedis(o =>
-    {
-        o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("marlivo:hub");
-        o.ConnectionFactory = _ => Task.FromResult(redis);
-    });
 }
-else builder.Services.AddSingleton<IMatchStore, MemoryMatchStore>();
+builder.Services.AddMatches(options, redis);
 
 builder.Services.AddRateLimiter(limiter =>
 {
@@ -170,6 +158,7 @@ catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.S
 var metrics = app.Services.GetRequiredService<ServerMetrics>();
 var storageOutage = new OutageLog(log, TimeSpan.FromSeconds(30));
 app.UseForwardedHeaders();
+app.UseBrowserAccess(options);
 app.Use(async (context, next) =>
 {
     var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -186,7 +175,6 @@ app.Use(async (context, next) =>
 {
     try
     {
-        Caller.Resolve(context, app.Services.GetRequiredService<Keys>());
         await next(context);
     }
     catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -210,47 +198,41 @@ app.Use(async (context, next) =>
             await Http.Error(context, 500, "internal error");
     }
 });
+// Who the caller is comes first: the rate limiter counts per account, the policies then let it in or not.
+app.UseAuthentication();
 app.UseRateLimiter();
-app.Use(async (context, next) =>
-{
-    if (context.Request.Path.StartsWithSegments("/match") && Caller.Of(context).Kind != CallerKind.Device)
-    {
-        await Http.Error(context, 401, "auth required");
-        return;
-    }
-    await next(context);
-});
+app.UseAuthorization();
 
 var accounts = app.Services.GetRequiredService<AccountApi>();
 var leaderboards = app.Services.GetRequiredService<LeaderboardApi>();
 var admin = app.Services.GetRequiredService<AdminApi>();
 var tree = app.Services.GetRequiredService<TreeApi>();
-var auth = app.MapGroup("/auth").WithGroup("auth");
-auth.MapPost("/signup", accounts.SignUpAsync);
-auth.MapPost("/token", accounts.RefreshAsync);
-var profiles = app.MapGroup("").WithGroup("profiles");
-profiles.MapPut("/profile", accounts.SetProfileAsync);
-profiles.MapGet("/profiles", accounts.ProfilesAsync);
-var boards = app.MapGroup("/leaderboards/{board}").WithGroup("leaderboards");
-boards.MapPost("/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board));
+// Each group says who it takes; an endpoint of another kind of caller than its group says so itself.
+var auth = app.MapGroup("/auth").WithGroup("auth").AllowAnonymous();
+auth.MapPost("/signup", Answer(accounts.SignUpAsync));
+auth.MapPost("/token", Answer(accounts.RefreshAsync));
+var profiles = app.MapGroup("").WithGroup("profiles").RequireAuthorization(CallerAuthentication.SignedIn);
+profiles.MapPut("/profile", Answer(accounts.SetProfileAsync)).RequireAuthorization(CallerAuthentication.Device);
+profiles.MapGet("/profiles", Answer(accounts.ProfilesAsync));
+var boards = app.MapGroup("/leaderboards/{board}").WithGroup("leaderboards").RequireAuthorization(CallerAuthentication.SignedIn);
+boards.MapPost("/scores", (HttpContext c, string board) => leaderboards.SubmitAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
 boards.MapGet("/top", (HttpContext c, string board) => leaderboards.TopAsync(c, board));
-boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board));
-var operatorOnly = app.MapGroup("").WithGroup("admin");
-operatorOnly.MapGet("/admin/players", admin.PlayersAsync);
-operatorOnly.MapPost("/admin/operator-key", admin.RotateKeyAsync);
+boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c, board)).RequireAuthorization(CallerAuthentication.Device);
+var operatorOnly = app.MapGroup("").WithGroup("admin").RequireAuthorization(CallerAuthentication.Operator);
+operatorOnly.MapGet("/admin/players", Answer(admin.PlayersAsync));
+operatorOnly.MapPost("/admin/operator-key", Answer(admin.RotateKeyAsync));
 operatorOnly.MapGet("/metrics", async context =>
 {
-    if (!await Require.OperatorAsync(context))
-        return;
     context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
     context.Response.Headers.CacheControl = "no-store";
     await metrics.WriteAsync(context.Response.Body, context.RequestAborted);
 });
-var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting();
+var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting().AllowAnonymous();
 probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Readiness.WriteAsync });
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
-app.MapHub<MatchHub>("/match").WithGroup("match");
-app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree");
+app.MapMatches().WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
+app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
+app.MapMethods("{**path}", ["OPTIONS"], tree.OptionsAsync).WithGroup("tree").AllowAnonymous();
 
 // Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
 // first, so the rooms end while their seats can still hear it.
@@ -258,7 +240,7 @@ app.Lifetime.ApplicationStopping.Register(() =>
 {
     try
     {
-        app.Services.GetRequiredService<LocalSeats>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
+        app.Services.GetRequiredService<MatchRooms>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
     }
     catch (AggregateException e)
     {
@@ -273,3 +255,6 @@ log.LogInformation("Marlivo server listening on {Address} ({Engine} storage, dat
 await app.WaitForShutdownAsync();
 await store.DisposeAsync();
 return 0;
+
+// An endpoint that answers an ApiResult: as a Delegate, so the framework writes the result (a RequestDelegate would drop it).
+static Delegate Answer(Func<HttpContext, Task<ApiResult>> endpoint) => endpoint;

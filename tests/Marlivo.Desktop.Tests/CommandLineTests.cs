@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var r = Executable.Run(Timeout, "--help");
         Assert.True(r.ExitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--until-scene", "--server", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--scene", "--until-scene", "--server", "--act", "--stop-at-write", "--help" })
             Assert.Contains(option, r.StdOut);
     }
 
@@ -26,6 +26,9 @@ public class CommandLineTests
     [InlineData("--until-scene times the window", "--headless", "--until-scene", "Home")]
     [InlineData("unknown scene 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("--server needs a value", "--server")]
+    [InlineData("--act needs one of: purchase, coin-pack", "--act", "shopping")]
+    [InlineData("--stop-at-write counts the writes of an action; it needs --act", "--headless", "--stop-at-write", "2")]
+    [InlineData("--stop-at-write needs a positive whole number, not '0'", "--act", "name", "--stop-at-write", "0")]
     [InlineData("--server needs the server's address, like http://127.0.0.1:5080 ('127.0.0.1:5080'", "--server", "127.0.0.1:5080")]
     [InlineData("--server needs the server's address, like http://127.0.0.1:5080 ('http://127.0.0.1:5080/?auth=x'", "--server", "http://127.0.0.1:5080/?auth=x")]
     public void BadOptions_AreNamed_AndExit2(string message, params string[] args)
@@ -65,5 +68,17 @@ public class CommandLineTests
         Assert.Contains("Scene 'Home' loaded", r.StdErr);
         Assert.Contains($"Online: playing against the server http://127.0.0.1:{port}/", r.StdErr);
         Assert.True(System.Text.RegularExpressions.Regex.Count(r.StdErr, "goes on offline") <= 1, r.ToString());
+    }
+
+    [Fact]
+    public void AnAction_IsPlayedThroughTheScreens_AndSaysHowManyDurableWritesItMade()
+    {
+        using var temp = new TempFolder();
+        var r = Executable.Run(Timeout, "--headless", "--act", "name", "--seed", "3", "--data-dir", temp["data"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("action: name begins", r.StdOut);
+        // The player record and the games service's name: one save.
+        Assert.Contains("action: name done after 1 writes", r.StdOut);
+        Assert.Contains("\"profile_name\"", File.ReadAllText(Path.Combine(temp["data"], "settings.json")));
     }
 }

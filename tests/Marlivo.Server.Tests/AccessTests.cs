@@ -123,4 +123,87 @@ public sealed class AccessTests(SqliteServerFixture fixture) : IClassFixture<Sql
         Assert.DoesNotContain(device.RefreshToken, log);
         Assert.DoesNotContain(ServerProcess.OperatorKey, log);
     }
+
+    [Theory]
+    [InlineData("auth/signup", "name")]
+    [InlineData("profile", "name")]
+    [InlineData("profile", "avatar")]
+    public async Task NamesWithControlCharacters_AreRefused(string endpoint, string field)
+    {
+        var device = await Server.SignUpAsync("Ana");
+        var body = ServerProcess.Json(new JsonObject { [field] = "a\u0000\u001b[31m\n" });
+        var (status, error) = endpoint == "profile"
+            ? await Server.SendAsync(HttpMethod.Put, endpoint, device.Token, body)
+            : await Server.SendAsync(HttpMethod.Post, endpoint, null, body);
+
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains("control characters", (string?)error!["error"]);
+        var profile = (await Server.GetAsync($"profiles?ids={device.Id}", device.Token)).Body!["profiles"]![0]!;
+        Assert.Equal("Ana", (string?)profile["name"]);
+    }
+
+    [Fact]
+    public async Task APlayerRecordsName_ReachesTheProfileWithoutItsControlCharacters()
+    {
+        var device = await Server.SignUpAsync("Ana");
+        await Server.PutAsync($"users/{device.Id}.json", device.Token, JsonNode.Parse("""{"Name":"Jo\u001b[31mana\n"}"""));
+        var profile = (await Server.GetAsync($"profiles?ids={device.Id}", device.Token)).Body!["profiles"]![0]!;
+        Assert.Equal("Jo[31mana", (string?)profile["name"]);
+    }
+
+    [Fact]
+    public async Task AnswersWithSecrets_AreNotStored_AndNoAnswerIsSniffed()
+    {
+        using var signUp = await Server.Http.PostAsync("auth/signup", ServerProcess.Raw("{}"));
+        var refresh = (string)JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!["refreshToken"]!;
+        using var token = await Server.Http.PostAsync("auth/token", ServerProcess.Json(new JsonObject { ["refreshToken"] = refresh }));
+        using var tree = await Server.Http.GetAsync($"Challenges.json?auth={Op}");
+        using var missing = await Server.Http.GetAsync("nowhere");
+
+        foreach (var secret in new[] { signUp, token })
+            Assert.Equal("no-store", secret.Headers.CacheControl?.ToString());
+        foreach (var answer in new[] { signUp, token, tree, missing })
+            Assert.Equal("nosniff", answer.Headers.GetValues("X-Content-Type-Options").Single());
+    }
+}
+
+/// <summary>Who each endpoint group takes, through the server's authentication and its policies.</summary>
+public sealed class EndpointPolicyTests(SqliteServerFixture fixture) : IClassFixture<SqliteServerFixture>
+{
+    private ServerProcess Server => fixture.Server;
+
+    // method, path, body; then the answer to no secret, a forged token, a device, the operator; the refusal's text.
+    public static TheoryData<string, string, string?, int[], string> Policies => new()
+    {
+        { "PUT", "profile", "{\"name\":\"Ana\"}", [401, 401, 200, 401], "a device token is required" },
+        { "GET", "profiles?ids=x", null, [401, 401, 200, 200], "auth required" },
+        { "POST", "leaderboards/xp/scores", "{\"score\":0,\"matches\":0}", [401, 401, 200, 401], "a device token is required" },
+        { "GET", "leaderboards/xp/top", null, [401, 401, 200, 200], "auth required" },
+        { "GET", "leaderboards/xp/me", null, [401, 401, 200, 401], "a device token is required" },
+        { "GET", "admin/players", null, [401, 401, 403, 200], "the operator key is required" },
+        { "GET", "metrics", null, [401, 401, 403, 200], "the operator key is required" },
+        { "GET", "Challenges.json", null, [401, 401, 200, 200], "auth required" },
+        { "GET", "match", null, [401, 401, 400, 401], "a device token is required" },
+        { "GET", "healthz", null, [200, 200, 200, 200], "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Policies))]
+    public async Task EachGroup_TakesOnlyItsCallers_AndSaysWhy(string method, string path, string? body, int[] answers, string refusal)
+    {
+        var device = await Server.SignUpAsync();
+        var forged = device.Token[..^4] + (device.Token.EndsWith("AAAA", StringComparison.Ordinal) ? "BBBB" : "AAAA");
+        string?[] callers = [null, forged, device.Token, ServerProcess.OperatorKey];
+        for (var i = 0; i < callers.Length; i++)
+        {
+            using var request = new HttpRequestMessage(new HttpMethod(method), path) { Content = body is null ? null : ServerProcess.Raw(body) };
+            if (callers[i] is { } secret)
+                request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", secret);
+            using var answer = await Server.Http.SendAsync(request);
+            var text = await answer.Content.ReadAsStringAsync();
+            Assert.True(answers[i] == (int)answer.StatusCode, $"caller {i} at {method} {path}: {(int)answer.StatusCode} {text}");
+            if (answers[i] >= 400 && answer.StatusCode != HttpStatusCode.BadRequest)
+                Assert.Equal(i == 1 ? "invalid or expired token" : refusal, (string?)JsonNode.Parse(text)!["error"]);
+        }
+    }
 }

@@ -119,11 +119,15 @@ public sealed class ChallengeModule : Component
     {
         var challenge = settings.ChallangeOfDay;
         var category = string.IsNullOrEmpty(challenge.CategoryId) ? GenerateRandomCategory().Id : challenge.CategoryId;
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Challange, category);
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDayOfWeek, (int)Runtime.Time.LocalNow().DayOfWeek);
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, challenge.QuestionCount);
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, challenge.RewardAmount);
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, (int)challenge.Reward);
+        // One save: a stop midway must not leave one challenge's count beside another's reward.
+        Runtime.Settings.Batch(() =>
+        {
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Challange, category);
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDayOfWeek, (int)Runtime.Time.LocalNow().DayOfWeek);
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, challenge.QuestionCount);
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, challenge.RewardAmount);
+            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeRerwardType, (int)challenge.Reward);
+        });
         Runtime.LoadScene(SceneNames.ChallengeGame);
     }
 
@@ -156,7 +160,7 @@ public sealed class ChallengeModule : Component
     public static string RewardText(ChallengeReward reward, int amount) => reward switch
     {
         ChallengeReward.Money => string.Format(CultureInfo.InvariantCulture, "+{0}", amount),
-        ChallengeReward.XP => string.Format(CultureInfo.InvariantCulture, "+{0} XP", amount),
+        ChallengeReward.XP => XpText.Gain(amount),
         _ => string.Format(CultureInfo.InvariantCulture, "x{0}", amount),
     };
 

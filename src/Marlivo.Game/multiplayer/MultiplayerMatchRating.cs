@@ -4,7 +4,11 @@ namespace Marlivo.Core.Multplayer;
 public sealed record MultiplayerMatchResult(
     float Points, float Rating, RatingService.RatingMathStatus Status, TrophyType Trophy,
     IReadOnlyList<TrophyType> PlayerOneTrophies, IReadOnlyList<TrophyType> PlayerTwoTrophies,
-    float PlayerOnePerformance, float PlayerTwoPerformance, TrophyType PlayerOneRoundTrophy);
+    float PlayerOnePerformance, float PlayerTwoPerformance, TrophyType PlayerOneRoundTrophy)
+{
+    /// <summary>The player's rating before the match.</summary>
+    public float Before { get; init; }
+}
 
 /// <summary>
 /// Rates a two-player match once: both seats' raced trophies (padded with bronze, as the rating rules ask), the
@@ -37,6 +41,6 @@ public static class MultiplayerMatchRating
         else Log.Warning("No signed-in player to keep the match's rating");
         if (left) Log.Info($"Two-player match left before its end: rated as a defeat ({points} points)");
         return new MultiplayerMatchResult(points, rating, status, trophy, manager.PlayerOneTrophies.ToList(),
-            manager.PlayerTwoTrophies.ToList(), p1, p2, t1);
+            manager.PlayerTwoTrophies.ToList(), p1, p2, t1) { Before = manager.PlayerOneInfo.Score };
     }
 }

@@ -15,6 +15,12 @@ public interface IMatchmakingLayer : IMultiplayerMessageLayer
     void Leave();
     /// <summary>Hands the network's events to the manager; main thread, once a frame.</summary>
     void Poll(MultiplayerManager manager);
+    /// <summary>Opens an invitation code for a room of the mode; <paramref name="opened"/> hears the code, or null when
+    /// the match server cannot be reached (main thread).</summary>
+    void Invite(string mode, Action<string?> opened);
+    /// <summary>Joins a friend's room by its code; <paramref name="answered"/> hears the room's mode, or "code" (no such
+    /// open code), "self" (one's own code) or "offline" (main thread). The room then comes as any other.</summary>
+    void JoinInvite(string code, Action<string> answered);
 }
 
 /// <summary>
@@ -25,6 +31,9 @@ public interface IMatchmakingLayer : IMultiplayerMessageLayer
 public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
 {
     public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(1);
+    /// <summary>How often the token of a live connection is checked for a renewed one, handed to the server.</summary>
+    public static readonly TimeSpan RenewCheck = TimeSpan.FromSeconds(30);
+    private const int EarlyMessages = 16;
 
     private readonly Uri _hubAddress;
     private readonly Func<CancellationToken, Task<string>> _token;
@@ -33,11 +42,14 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     private readonly SemaphoreSlim _connecting = new(1, 1);
     private readonly CancellationTokenSource _closing = new();
     private HubConnection? _hub;
+    private string? _lastToken;
     // Main-thread state.
     private bool _searching;
     private bool _inRoom;
     private string _local = "";
     private string _peer = "";
+    // Messages that came while this seat was being told of its room: the peer's Matched may be ahead of this one's.
+    private readonly Queue<(string Sender, byte[] Data)> _early = new();
 
     public NetworkMessageLayer(Uri server, Func<CancellationToken, Task<string>> token)
     {
@@ -45,6 +57,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
         _hubAddress = new Uri(server.AbsoluteUri.TrimEnd('/') + "/match");
         _token = token;
         _ = Task.Run(SendLoopAsync);
+        _ = Task.Run(RenewLoopAsync);
     }
 
     public string LocalParticipantId => _inRoom ? _local : "";
@@ -57,6 +70,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     {
         LeaveRoom();
         _searching = true;
+        _early.Clear();
         _ = Task.Run(async () =>
         {
             try
@@ -70,6 +84,53 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
                 // The bot takes the seat when its timer runs out, as offline.
                 Log.Warning($"Multiplayer: the match server cannot be reached ({e.GetType().Name}); the bot will play");
             }
+        });
+    }
+
+    public void Invite(string mode, Action<string?> opened)
+    {
+        LeaveRoom();
+        _searching = true;
+        _early.Clear();
+        _ = Task.Run(async () =>
+        {
+            string? code = null;
+            try
+            {
+                var hub = await ConnectAsync();
+                code = await hub.InvokeAsync<string>("OpenCode", mode, _closing.Token);
+            }
+            catch (Exception e) when (e is not OperationCanceledException || !_closing.IsCancellationRequested)
+            {
+                Log.Warning($"Multiplayer: no invitation code from the match server ({e.GetType().Name})");
+            }
+            _events.Enqueue(_ => opened(code));
+        });
+    }
+
+    public void JoinInvite(string code, Action<string> answered)
+    {
+        LeaveRoom();
+        _searching = true;
+        _early.Clear();
+        _ = Task.Run(async () =>
+        {
+            string answer;
+            try
+            {
+                var hub = await ConnectAsync();
+                answer = await hub.InvokeAsync<string>("JoinCode", code, _closing.Token);
+            }
+            catch (Exception e) when (e is not OperationCanceledException || !_closing.IsCancellationRequested)
+            {
+                Log.Warning($"Multiplayer: the match server did not take the code ({e.GetType().Name})");
+                answer = "offline";
+            }
+            _events.Enqueue(_ =>
+            {
+                if (answer is "code" or "self" or "offline") _searching = false;
+                answered(answer);
+            });
         });
     }
 
@@ -123,11 +184,14 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
         Log.Info("Multiplayer: room found on the match server");
         m.OnRoomSetupProgress(100);
         m.OnRoomConnected(true);
+        while (_early.TryDequeue(out var early))
+            if (early.Sender == _peer) Receiver?.Invoke(true, early.Sender, early.Data);
     });
 
     private void OnMessage(string sender, byte[] data) => _events.Enqueue(_ =>
     {
         if (_inRoom) Receiver?.Invoke(true, sender, data);
+        else if (_searching && _early.Count < EarlyMessages) _early.Enqueue((sender, data));
     });
 
     private void OnPeerLeft(string peer) => _events.Enqueue(m =>
@@ -160,7 +224,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
                 .WithUrl(_hubAddress, HttpTransportType.WebSockets, o =>
                 {
                     o.SkipNegotiation = true;
-                    o.AccessTokenProvider = async () => await _token(_closing.Token);
+                    o.AccessTokenProvider = async () => _lastToken = await _token(_closing.Token);
                 })
                 .Build();
             // The server ends a seat that stays silent for a few seconds; a ping a second keeps a live one in.
@@ -169,6 +233,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
             hub.On<string, string, string>("Matched", OnMatched);
             hub.On<string, byte[]>("Message", OnMessage);
             hub.On<string>("PeerLeft", OnPeerLeft);
+            hub.On<string>("Closing", reason => Log.Info($"Multiplayer: the match server closes the connection ({reason})"));
             hub.Closed += OnClosed;
             _hub = hub;
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
@@ -215,6 +280,32 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
                     Log.Warning($"Multiplayer: a message did not reach the match server ({e.GetType().Name})");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    // The server closes a connection whose token ran out; a renewed token handed over in time keeps a match going.
+    private async Task RenewLoopAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(RenewCheck, _closing.Token);
+                if (_hub is not { State: HubConnectionState.Connected } hub) continue;
+                try
+                {
+                    var token = await _token(_closing.Token);
+                    if (token == _lastToken) continue;
+                    if (await hub.InvokeAsync<bool>("Renew", token, _closing.Token)) _lastToken = token;
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    Log.Warning($"Multiplayer: the renewed token did not reach the match server ({e.GetType().Name})");
                 }
             }
         }

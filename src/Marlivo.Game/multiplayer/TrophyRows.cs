@@ -122,7 +122,6 @@ public class TrophyFinalMatchMultiplayerPopup : Component
     public Picture?[] OpponentSlots = [];
     /// <summary>Both seats' match points ("1.000 × 750").</summary>
     public Label? ScoreText;
-    private static readonly CultureInfo RatingCulture = CultureInfo.GetCultureInfo("es-ES");
     private static readonly CultureInfo ScoreCulture = CultureInfo.GetCultureInfo("pt-BR");
 
     /// <summary>The outcome of the last rated match, as the local player sees it.</summary>
@@ -146,7 +145,7 @@ public class TrophyFinalMatchMultiplayerPopup : Component
             if (OpponentSlots[k] is { } slot) slot.Sprite = TrophyPictures.For(result.PlayerTwoTrophies[k], TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, slot.Sprite);
         if (ScoreText is not null) ScoreText.Text = ScoreLine(result.PlayerOnePerformance, result.PlayerTwoPerformance);
 
-        if (RatingText is not null) RatingText.Text = RatingLine(points, rating, status);
+        if (RatingText is not null) RatingText.Text = RatingLine(result.Before, rating);
         switch (status)
         {
             case RatingService.RatingMathStatus.Winner:
@@ -163,12 +162,9 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         }
     }
 
-    /// <summary>"(+12) 736,00 XP" after a win or a tie, "(-12) 724,00 XP" after a defeat.</summary>
-    public static string RatingLine(float points, float rating, RatingService.RatingMathStatus status)
-    {
-        var sign = status == RatingService.RatingMathStatus.Defeat ? "-" : "+";
-        return $"({sign}{points.ToString(CultureInfo.InvariantCulture)}) {rating.ToString("n2", RatingCulture)} XP";
-    }
+    /// <summary>"(+12) 736 XP": the change from the rating before to the one after, as both are shown ("(0) 0 XP" when a defeat had nothing to take).</summary>
+    public static string RatingLine(float before, float after)
+        => $"({XpText.Signed(XpText.Whole(after) - XpText.Whole(before))}) {XpText.Amount(after)}";
 
     /// <summary>"Você 1.000 × 750 Oponente": the two seats' match points.</summary>
     public static string ScoreLine(float playerOne, float playerTwo)

@@ -14,16 +14,16 @@ public sealed record Caller(CallerKind Kind, string? AccountId = null, DateTimeO
 
     public static Caller Of(HttpContext context) => context.Items[ItemKey] as Caller ?? Anonymous;
 
-    public static Caller Resolve(HttpContext context, Keys keys)
+    public static Caller Resolve(HttpContext context, Keys keys, TimeProvider time)
     {
         if (context.Items[ItemKey] is Caller known)
             return known;
-        var caller = Read(context, keys);
+        var caller = Read(context, keys, time.GetUtcNow());
         context.Items[ItemKey] = caller;
         return caller;
     }
 
-    private static Caller Read(HttpContext context, Keys keys)
+    private static Caller Read(HttpContext context, Keys keys, DateTimeOffset now)
     {
         string? secret = null;
         if (context.Request.Query.TryGetValue("auth", out var auth) && !StringValues.IsNullOrEmpty(auth))
@@ -33,7 +33,7 @@ public sealed record Caller(CallerKind Kind, string? AccountId = null, DateTimeO
             secret = header[7..].Trim();
         if (secret is null)
             return Anonymous;
-        if (keys.TryVerify(secret, DateTimeOffset.UtcNow, out var id, out var expires))
+        if (keys.TryVerify(secret, now, out var id, out var expires))
             return new Caller(CallerKind.Device, id, expires);
         return keys.IsOperatorKey(secret) ? new Caller(CallerKind.Operator, OperatorKey: secret) : Invalid;
     }

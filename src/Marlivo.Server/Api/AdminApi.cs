@@ -3,10 +3,8 @@ namespace Marlivo.Server.Api;
 /// <summary>Operator-only: the list of players and the operator key's rotation.</summary>
 public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService tree, ILogger<AdminApi> log)
 {
-    public async Task PlayersAsync(HttpContext context)
+    public async Task<ApiResult> PlayersAsync(HttpContext context)
     {
-        if (!await Require.OperatorAsync(context))
-            return;
         var limit = int.TryParse(context.Request.Query["limit"], out var l) && l is > 0 and <= 10_000 ? l : 1000;
         var offset = int.TryParse(context.Request.Query["offset"], out var o) && o >= 0 ? o : 0;
         var rows = await store.ListAccountsAsync(limit, offset, context.RequestAborted);
@@ -14,17 +12,16 @@ public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService 
         {
             ["id"] = r.Id, ["name"] = r.Name, ["avatar"] = r.Avatar, ["created"] = r.Created,
         }).ToArray());
-        await Http.Json(context, new JsonObject { ["players"] = players });
+        return ApiResult.Ok(new JsonObject { ["players"] = players });
     }
 
-    public async Task RotateKeyAsync(HttpContext context)
+    public async Task<ApiResult> RotateKeyAsync(HttpContext context)
     {
-        if (!await Require.OperatorAsync(context))
-            return;
         var key = await keys.RotateOperatorKeyAsync(ChangeWire.EncodeKeyRotation(tree.InstanceId), context.RequestAborted);
         log.LogWarning("The operator key was rotated");
         // Streams opened with the old key lose their permission.
         hub.Recheck();
-        await Http.Json(context, new JsonObject { ["key"] = key });
+        Http.NoStore(context);
+        return ApiResult.Ok(new JsonObject { ["key"] = key });
     }
 }

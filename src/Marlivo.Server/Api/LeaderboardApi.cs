@@ -5,55 +5,51 @@ using Marlivo.Server.Leaderboards;
 namespace Marlivo.Server.Api;
 
 /// <summary>Score submission, the top of a leaderboard and the caller's neighbourhood.</summary>
-public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
+public sealed partial class LeaderboardApi(Store store, ScoreRules rules, TimeProvider time)
 {
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex BoardId();
 
-    public async Task SubmitAsync(HttpContext context, string board)
+    public async Task<ApiResult> SubmitAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board) || await Require.DeviceAsync(context) is not { } caller)
-            return;
+        if (CheckBoard(board) is { } refused)
+            return refused;
+        var caller = Caller.Of(context);
         var (body, error, status) = await Http.ReadObjectAsync(context, 1024, optional: false);
         if (body is null)
         {
-            await Http.Error(context, status, error!);
-            return;
+            return ApiResult.Error(status, error!);
         }
         if (!Whole(body["score"], out var score))
         {
-            await Http.Error(context, 400, "score must be a whole number");
-            return;
+            return ApiResult.Error(400, "score must be a whole number");
         }
         long? matches = null;
         if (body["matches"] is not null)
         {
             if (!Whole(body["matches"], out var m))
             {
-                await Http.Error(context, 400, "matches must be a whole number");
-                return;
+                return ApiResult.Error(400, "matches must be a whole number");
             }
             matches = m;
         }
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var (row, rank, refusal) = await store.SubmitScoreAsync(board, caller.AccountId!, now,
             (current, created) => rules.Decide(current, created, score, matches, now), context.RequestAborted);
         if (refusal is not null)
         {
-            await Http.Error(context, 400, refusal);
-            return;
+            return ApiResult.Error(400, refusal);
         }
-        await Http.Json(context, new JsonObject { ["best"] = row!.Best, ["rank"] = rank, ["matches"] = row.Matches });
+        return ApiResult.Ok(new JsonObject { ["best"] = row!.Best, ["rank"] = rank, ["matches"] = row.Matches });
     }
 
-    public async Task TopAsync(HttpContext context, string board)
+    public async Task<ApiResult> TopAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board) || !await Require.SignedInAsync(context))
-            return;
+        if (CheckBoard(board) is { } refused)
+            return refused;
         if (!Count(context, "limit", 25, 100, out var limit))
         {
-            await Http.Error(context, 400, "limit must be a whole number from 1 to 100");
-            return;
+            return ApiResult.Error(400, "limit must be a whole number from 1 to 100");
         }
         var rows = await store.TopScoresAsync(board, limit, context.RequestAborted);
         var entries = new JsonArray();
@@ -65,17 +61,17 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
                 rank = i + 1;
             entries.Add(Entry(rows[i], rank));
         }
-        await Http.Json(context, new JsonObject { ["entries"] = entries });
+        return ApiResult.Ok(new JsonObject { ["entries"] = entries });
     }
 
-    public async Task AroundAsync(HttpContext context, string board)
+    public async Task<ApiResult> AroundAsync(HttpContext context, string board)
     {
-        if (!await CheckBoardAsync(context, board) || await Require.DeviceAsync(context) is not { } caller)
-            return;
+        if (CheckBoard(board) is { } refused)
+            return refused;
+        var caller = Caller.Of(context);
         if (!Count(context, "neighbours", 2, 25, out var count))
         {
-            await Http.Error(context, 400, "neighbours must be a whole number from 1 to 25");
-            return;
+            return ApiResult.Error(400, "neighbours must be a whole number from 1 to 25");
         }
         var ct = context.RequestAborted;
         var (me, above, below) = await store.NeighbourScoresAsync(board, caller.AccountId!, count, ct);
@@ -97,7 +93,7 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
         }
         foreach (var row in below)
             entries.Add(Entry(row, await RankOf(row.Best)));
-        await Http.Json(context, new JsonObject { ["me"] = mine, ["entries"] = entries });
+        return ApiResult.Ok(new JsonObject { ["me"] = mine, ["entries"] = entries });
     }
 
     private static JsonObject Entry(ScoreRow row, long rank) => new()
@@ -105,13 +101,8 @@ public sealed partial class LeaderboardApi(Store store, ScoreRules rules)
         ["id"] = row.Account, ["name"] = row.Name, ["avatar"] = row.Avatar, ["score"] = row.Best, ["rank"] = rank,
     };
 
-    private static async Task<bool> CheckBoardAsync(HttpContext context, string board)
-    {
-        if (BoardId().IsMatch(board))
-            return true;
-        await Http.Error(context, 400, "a leaderboard id has 1 to 64 letters, digits, '-' or '_'");
-        return false;
-    }
+    private static ApiResult? CheckBoard(string board) =>
+        BoardId().IsMatch(board) ? null : ApiResult.Error(400, "a leaderboard id has 1 to 64 letters, digits, '-' or '_'");
 
     private static bool Count(HttpContext context, string name, int fallback, int max, out int value)
     {

@@ -1,13 +1,34 @@
-using System.Collections.Concurrent;
-using StackExchange.Redis;
+using System.Threading.Channels;
 
 namespace Marlivo.Server.Matches;
 
-/// <summary>The store of a single instance.</summary>
+/// <summary>The store of a single instance: everything in this process.</summary>
 public sealed class MemoryMatchStore : IMatchStore
 {
     private readonly Dictionary<string, List<Ticket>> _queues = new();
-    private readonly ConcurrentDictionary<string, Seat> _seats = new();
+    private readonly Dictionary<(string Account, bool Seated), HashSet<string>> _counts = new();
+    private readonly Dictionary<string, (Invitation Invitation, DateTime Until)> _codes = new();
+    private readonly Dictionary<string, string> _codeOf = new();
+    private readonly Channel<string> _signals = Channel.CreateUnbounded<string>(new() { SingleReader = true });
+
+    public string InstanceId { get; } = Guid.NewGuid().ToString("N");
+
+    public Task StartAsync(Func<string, Task> onSignal)
+    {
+        _ = Task.Run(async () =>
+        {
+            await foreach (var signal in _signals.Reader.ReadAllAsync()) await onSignal(signal);
+        });
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> SignalAsync(string instanceId, string signal) =>
+        Task.FromResult(instanceId == InstanceId && _signals.Writer.TryWrite(signal));
+
+    public Task BeatAsync(TimeSpan lifetime) => Task.CompletedTask;
+
+    public Task<HashSet<string>> AliveAsync(IReadOnlyCollection<string> instanceIds) =>
+        Task.FromResult(instanceIds.Where(i => i == InstanceId).ToHashSet());
 
     public Task<Ticket?> PairOrWaitAsync(string mode, Ticket ticket)
     {
@@ -34,20 +55,52 @@ public sealed class MemoryMatchStore : IMatchStore
             return Task.FromResult(_queues.TryGetValue(mode, out var queue) && queue.Remove(ticket));
     }
 
-    public Task SetSeatsAsync(string roomId, Ticket one, Ticket two)
+    public Task<int> CountAsync(Ticket ticket, bool seated, bool add)
     {
-        _seats[one.ConnectionId] = new Seat(roomId, one, two);
-        _seats[two.ConnectionId] = new Seat(roomId, two, one);
-        return Task.CompletedTask;
+        lock (_counts)
+        {
+            var key = (ticket.AccountId, seated);
+            if (!_counts.TryGetValue(key, out var set)) _counts[key] = set = new();
+            if (add) set.Add(ticket.ConnectionId);
+            else set.Remove(ticket.ConnectionId);
+            var count = set.Count;
+            if (count == 0) _counts.Remove(key);
+            return Task.FromResult(count);
+        }
     }
 
-    public Task<Seat?> SeatOfAsync(string connectionId) =>
-        Task.FromResult(_seats.TryGetValue(connectionId, out var seat) ? seat : null);
-
-    public Task<Seat?> EndAsync(string connectionId)
+    public Task<bool> OpenCodeAsync(string code, Invitation invitation, TimeSpan lifetime)
     {
-        if (!_seats.TryRemove(connectionId, out var seat)) return Task.FromResult<Seat?>(null);
-        _seats.TryRemove(seat.Peer.ConnectionId, out _);
-        return Task.FromResult<Seat?>(seat);
+        lock (_codes)
+        {
+            if (_codes.TryGetValue(code, out var held) && held.Until > DateTime.UtcNow) return Task.FromResult(false);
+            if (_codeOf.TryGetValue(invitation.Owner.AccountId, out var earlier)) _codes.Remove(earlier);
+            _codes[code] = (invitation, DateTime.UtcNow + lifetime);
+            _codeOf[invitation.Owner.AccountId] = code;
+            return Task.FromResult(true);
+        }
+    }
+
+    public Task<Invitation?> TakeCodeAsync(string code)
+    {
+        lock (_codes)
+        {
+            if (!_codes.Remove(code, out var held)) return Task.FromResult<Invitation?>(null);
+            _codeOf.Remove(held.Invitation.Owner.AccountId);
+            return Task.FromResult<Invitation?>(held.Until > DateTime.UtcNow ? held.Invitation : null);
+        }
+    }
+
+    public Task CloseCodeAsync(string accountId, string code)
+    {
+        lock (_codes)
+        {
+            if (_codeOf.TryGetValue(accountId, out var open) && open == code)
+            {
+                _codeOf.Remove(accountId);
+                _codes.Remove(code);
+            }
+        }
+        return Task.CompletedTask;
     }
 }

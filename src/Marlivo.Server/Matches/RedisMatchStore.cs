@@ -1,18 +1,20 @@
-using System.Collections.Concurrent;
 using StackExchange.Redis;
 
 namespace Marlivo.Server.Matches;
 
 /// <summary>
 /// The store shared by several instances: a Redis list per mode for the queue (pairing is one script, so two instances
-/// never take the same waiting ticket) and a hash per seated connection.
+/// never take the same waiting ticket), a key per live instance that it renews every second, a hash per account of
+/// its connections and of its seats, a key per open code, and a pub/sub channel per instance for the room signals.
 /// </summary>
 public sealed class RedisMatchStore(IConnectionMultiplexer redis) : IMatchStore
 {
     private const string Prefix = "marlivo:match:";
-    private static readonly TimeSpan SeatLifetime = TimeSpan.FromHours(2);
+    private const string AlivePrefix = Prefix + "alive:";
+    private const string CodePrefix = Prefix + "code:";
 
-    // Skips tickets of the same account (an older ask of this device) and tickets whose connection is gone.
+    // Passes over tickets of the same account (an older ask of this device) and of instances that stopped beating:
+    // those connections are gone, and a pairing with them would never be confirmed.
     private const string PairScript = """
         local mine = ARGV[1]
         local account = ARGV[2]
@@ -20,69 +22,121 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis) : IMatchStore
           local other = redis.call('LPOP', KEYS[1])
           if not other then
             redis.call('RPUSH', KEYS[1], mine)
-            redis.call('SET', KEYS[2], '1', 'EX', 3600)
             return false
           end
-          local otherAccount = string.sub(other, string.find(other, ' ') + 1)
-          if otherAccount ~= account and redis.call('DEL', ARGV[3] .. other) == 1 then
+          local first = string.find(other, ' ')
+          local second = string.find(other, ' ', first + 1)
+          local instance = string.sub(other, first + 1, second - 1)
+          local otherAccount = string.sub(other, second + 1)
+          if otherAccount ~= account and redis.call('EXISTS', ARGV[3] .. instance) == 1 then
             return other
           end
-          redis.call('DEL', ARGV[3] .. other)
         end
+        """;
+
+    private const string CountScript = """
+        if ARGV[3] == '1' then redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) else redis.call('HDEL', KEYS[1], ARGV[1]) end
+        local all = redis.call('HGETALL', KEYS[1])
+        local n = 0
+        for i = 1, #all, 2 do
+          if redis.call('EXISTS', ARGV[4] .. all[i + 1]) == 1 then n = n + 1 else redis.call('HDEL', KEYS[1], all[i]) end
+        end
+        if n > 0 then redis.call('EXPIRE', KEYS[1], 7200) end
+        return n
+        """;
+
+    private const string OpenCodeScript = """
+        if redis.call('EXISTS', KEYS[1]) == 1 then return 0 end
+        local earlier = redis.call('GET', KEYS[2])
+        if earlier then redis.call('DEL', ARGV[3] .. earlier) end
+        redis.call('SET', KEYS[1], ARGV[1], 'PX', ARGV[2])
+        redis.call('SET', KEYS[2], ARGV[4], 'PX', ARGV[2])
+        return 1
+        """;
+
+    private const string TakeCodeScript = """
+        local held = redis.call('GET', KEYS[1])
+        if not held then return false end
+        redis.call('DEL', KEYS[1])
+        return held
+        """;
+
+    // The account's code key names its open code; it goes only while it still names this one.
+    private const string CloseCodeScript = """
+        if redis.call('GET', KEYS[1]) == ARGV[1] then
+          redis.call('DEL', KEYS[1])
+          if ARGV[2] == '1' then redis.call('DEL', ARGV[3] .. ARGV[1]) end
+        end
+        return 1
         """;
 
     private IDatabase Db => redis.GetDatabase();
 
+    public string InstanceId { get; } = Guid.NewGuid().ToString("N");
+
     private static RedisKey Queue(string mode) => Prefix + "queue:" + mode;
 
-    private static RedisKey Waiting(Ticket ticket) => Prefix + "waiting:" + ticket.Text;
+    private static RedisChannel Channel(string instance) => RedisChannel.Literal(Prefix + "signal:" + instance);
 
-    private static RedisKey SeatKey(string connectionId) => Prefix + "seat:" + connectionId;
+    private static RedisKey CodeOf(string account) => Prefix + "codeof:" + account;
+
+    public async Task StartAsync(Func<string, Task> onSignal)
+    {
+        // The queue form keeps the order of the signals of one channel; the subscription comes back after a Redis restart.
+        var queue = await redis.GetSubscriber().SubscribeAsync(Channel(InstanceId));
+        queue.OnMessage(message => onSignal((string)message.Message!));
+    }
+
+    public async Task<bool> SignalAsync(string instanceId, string signal) =>
+        await redis.GetSubscriber().PublishAsync(Channel(instanceId), signal) > 0;
+
+    public Task BeatAsync(TimeSpan lifetime) => Db.StringSetAsync(AlivePrefix + InstanceId, "1", lifetime);
+
+    public async Task<HashSet<string>> AliveAsync(IReadOnlyCollection<string> instanceIds)
+    {
+        var ids = instanceIds.ToArray();
+        var batch = Db.CreateBatch();
+        var checks = ids.Select(id => batch.KeyExistsAsync(AlivePrefix + id)).ToArray();
+        batch.Execute();
+        var alive = new HashSet<string>();
+        for (var i = 0; i < ids.Length; i++)
+            if (await checks[i]) alive.Add(ids[i]);
+        return alive;
+    }
 
     public async Task<Ticket?> PairOrWaitAsync(string mode, Ticket ticket)
     {
-        var result = await Db.ScriptEvaluateAsync(PairScript, [Queue(mode), Waiting(ticket)],
-            [ticket.Text, ticket.AccountId, Prefix + "waiting:"]);
+        var result = await Db.ScriptEvaluateAsync(PairScript, [Queue(mode)], [ticket.Text, ticket.AccountId, AlivePrefix]);
         return result.IsNull ? null : Ticket.Parse((string?)result);
     }
 
-    public async Task<bool> CancelAsync(string mode, Ticket ticket)
+    public async Task<bool> CancelAsync(string mode, Ticket ticket) => await Db.ListRemoveAsync(Queue(mode), ticket.Text) > 0;
+
+    public async Task<int> CountAsync(Ticket ticket, bool seated, bool add)
     {
-        var removed = await Db.ListRemoveAsync(Queue(mode), ticket.Text);
-        await Db.KeyDeleteAsync(Waiting(ticket));
-        return removed > 0;
+        RedisKey key = Prefix + (seated ? "seats:" : "connections:") + ticket.AccountId;
+        var result = await Db.ScriptEvaluateAsync(CountScript, [key],
+            [ticket.ConnectionId, ticket.InstanceId, add ? "1" : "0", AlivePrefix]);
+        return (int)result;
     }
 
-    public async Task SetSeatsAsync(string roomId, Ticket one, Ticket two)
+    public async Task<bool> OpenCodeAsync(string code, Invitation invitation, TimeSpan lifetime)
     {
-        var batch = Db.CreateBatch();
-        var writes = new List<Task>();
-        foreach (var (self, peer) in new[] { (one, two), (two, one) })
-        {
-            writes.Add(batch.HashSetAsync(SeatKey(self.ConnectionId),
-                [new("room", roomId), new("self", self.Text), new("peer", peer.Text)]));
-            writes.Add(batch.KeyExpireAsync(SeatKey(self.ConnectionId), SeatLifetime));
-        }
-        batch.Execute();
-        await Task.WhenAll(writes);
+        var result = await Db.ScriptEvaluateAsync(OpenCodeScript, [CodePrefix + code, CodeOf(invitation.Owner.AccountId)],
+            [invitation.Mode + " " + invitation.Owner.Text, (long)lifetime.TotalMilliseconds, CodePrefix, code]);
+        return (int)result == 1;
     }
 
-    public async Task<Seat?> SeatOfAsync(string connectionId)
+    public async Task<Invitation?> TakeCodeAsync(string code)
     {
-        var fields = await Db.HashGetAsync(SeatKey(connectionId), ["room", "self", "peer"]);
-        if (fields.Any(f => f.IsNull)) return null;
-        var self = Ticket.Parse(fields[1]);
-        var peer = Ticket.Parse(fields[2]);
-        return self is null || peer is null ? null : new Seat(fields[0]!, self.Value, peer.Value);
+        var result = await Db.ScriptEvaluateAsync(TakeCodeScript, [CodePrefix + code]);
+        if (result.IsNull) return null;
+        var parts = ((string)result!).Split(' ', 2);
+        if (parts.Length != 2 || Ticket.Parse(parts[1]) is not { } owner) return null;
+        await Db.ScriptEvaluateAsync(CloseCodeScript, [CodeOf(owner.AccountId)], [code, "0", CodePrefix]);
+        return new Invitation(parts[0], owner);
     }
 
-    public async Task<Seat?> EndAsync(string connectionId)
-    {
-        var seat = await SeatOfAsync(connectionId);
-        if (seat is null) return null;
-        // Only one of the two ends wins the delete, so the other seat is told once.
-        if (!await Db.KeyDeleteAsync(SeatKey(connectionId))) return null;
-        await Db.KeyDeleteAsync(SeatKey(seat.Peer.ConnectionId));
-        return seat;
-    }
+    public Task CloseCodeAsync(string accountId, string code) =>
+        Db.ScriptEvaluateAsync(CloseCodeScript, [CodeOf(accountId)], [code, "1", CodePrefix]);
 }

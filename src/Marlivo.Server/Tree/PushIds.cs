@@ -6,7 +6,7 @@ namespace Marlivo.Server.Tree;
 /// Time-ordered child keys: 8 characters of milliseconds since the epoch and 12 random ones, all from an alphabet
 /// sorted in ASCII order, so keys sort by creation time as plain strings.
 /// </summary>
-public sealed class PushIds
+public sealed class PushIds(TimeProvider time)
 {
     public const string Alphabet = "-0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ_abcdefghijklmnopqrstuvwxyz";
 
@@ -14,7 +14,7 @@ public sealed class PushIds
     private readonly int[] _random = new int[12];
     private long _lastTime = -1;
 
-    public string Next() => Next(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    public string Next() => Next(time.GetUtcNow().ToUnixTimeMilliseconds());
 
     public string Next(long unixMilliseconds)
     {

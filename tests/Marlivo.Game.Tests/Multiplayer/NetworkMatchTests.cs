@@ -133,7 +133,8 @@ public sealed class NetworkMatchTests : IDisposable
 
         Assert.True(ana.Manager.OpponentLeft);
         Assert.False(ana.Manager.InRoom);
-        Assert.Contains("ended: a seat left or dropped", server.Output);
+        // The console logger writes from a queue: the line may come a little after the room's end.
+        Until(() => server.Output.Contains("ended: a seat left or dropped"), "the log line", ana);
     }
 
     [Fact]

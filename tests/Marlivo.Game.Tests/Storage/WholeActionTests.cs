@@ -126,4 +126,48 @@ public sealed class WholeActionTests
         var id = ApplicationCookieService.Get(stored, ApplicationCookieType.UserAuthenticationId, "");
         return id.Length == 0 ? text : text.Replace(id, "<player>", StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AGamesEnd_ItsTrophyAndWhatTheSettingsKeepOfIt_IsWholeAtEveryWrite_AfterARestart()
+    {
+        for (var cutAt = 1; ; cutAt++)
+        {
+            var dir = Directory.CreateTempSubdirectory("marlivo-game-end-").FullName;
+            try
+            {
+                var reached = false;
+                using (var game = new GameTestHost(dataDirectory: dir))
+                {
+                    game.Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
+                    game.BootToHome();
+                    var rounds = new RoundService(game.Runtime, ModuleType.Classic);
+                    game.Runtime.Writes.Restart();
+                    game.Runtime.Writes.Before += (n, _) =>
+                    {
+                        if (n != cutAt || reached) return;
+                        reached = true;
+                        throw new Cut();
+                    };
+                    try { rounds.SetTrophyType(TrophyType.Gold, () => game.Runtime.Settings.SetInt("best_of_the_category", 3)); }
+                    catch (Exception ex) when (reached && (ex is Cut || ex.InnerException is Cut || ex is Microsoft.Data.Sqlite.SqliteException)) { }
+                }
+                // The next start finishes what the stop left.
+                using var restarted = new GameTestHost(dataDirectory: dir);
+                restarted.BootToHome();
+                var stored = (new RoundTrophyRepository(restarted.Runtime).GetAll().Count(), restarted.Runtime.Settings.GetInt("best_of_the_category"),
+                    restarted.Runtime.Settings.HasKey(RoundService.PendingTrophyKey));
+                Assert.True(stored is (0, 0, false) or (1, 3, false), $"cut at write {cutAt}: {stored}");
+                if (!reached)
+                {
+                    Assert.Equal((1, 3, false), stored);
+                    Assert.True(cutAt > 2, "the trophy, its note and what goes with it take more than one write");
+                    return;
+                }
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
 }

@@ -34,11 +34,19 @@ public sealed class RoundService : ServiceBase
         action?.Invoke();
     }
 
+    /// <summary>Settings key: the trophy of a game whose end the settings hold but the database may not yet.</summary>
+    public const string PendingTrophyKey = "pending_trophy";
+
+    private sealed record PendingTrophy(Guid Id, Guid RoundId, TrophyType TrophyType, DateTime Made);
+
     /// <summary>
     /// Stores the trophy of a finished game in the current round. A round already full, or a match left complete by a
     /// quit during the round and match popups, is finished first, so the trophy always has a round to go to.
+    /// What <paramref name="savedWithIt"/> changes in the settings is one save with a note of the trophy, made before
+    /// the trophy's commit; the note goes once the trophy is in, and a stop in between is finished at the next start
+    /// (<see cref="RepairPendingTrophy"/>): the game's end is stored whole.
     /// </summary>
-    public void SetTrophyType(TrophyType trophyType)
+    public void SetTrophyType(TrophyType trophyType, Action? savedWithIt = null)
     {
         var round = CurrentRound(RequireMatch());
         if (round is not null && _repository.GetAllTrophyBy(round.Id).Count >= _roundSettings.MaxCurrentRoundTrophy)
@@ -52,7 +60,48 @@ public sealed class RoundService : ServiceBase
             StartNewRound(null);
             round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no {_moduleType} round could be started");
         }
-        _repository.Save(new RoundTrophy(Runtime.Time.LocalNow()) { TrophyType = trophyType, RoundId = round.Id });
+        var trophy = new RoundTrophy(Runtime.Time.LocalNow()) { TrophyType = trophyType, RoundId = round.Id };
+        if (savedWithIt is null)
+        {
+            _repository.Save(trophy);
+            return;
+        }
+        trophy.GenerateId();
+        var settings = Runtime.Settings;
+        settings.Batch(() =>
+        {
+            settings.SetString(PendingTrophyKey, JsonSerializer.Serialize(new PendingTrophy(trophy.Id, round.Id, trophyType, trophy.DateTime)));
+            savedWithIt();
+        });
+        _repository.Save(trophy);
+        settings.DeleteKey(PendingTrophyKey);
+    }
+
+    /// <summary>
+    /// Stores the trophy that a stop kept out of the database after the settings took its game's end (its round still
+    /// there, the trophy not yet), then drops the note. True when a trophy was stored.
+    /// </summary>
+    public static bool RepairPendingTrophy(Runtime runtime)
+    {
+        var text = runtime.Settings.GetString(PendingTrophyKey, "");
+        if (text.Length == 0) return false;
+        PendingTrophy? pending = null;
+        try { pending = JsonSerializer.Deserialize<PendingTrophy>(text); }
+        catch (JsonException ex) { Log.Warning($"The note of a game's trophy is not valid ({ex.Message}); dropped"); }
+        var stored = false;
+        if (pending is not null)
+        {
+            var rounds = new RoundRepository(runtime);
+            var roundId = pending.RoundId;
+            if (rounds.GetAll(r => r.Id == roundId).Any() && rounds.GetAllTrophyBy(roundId).All(t => t.Id != pending.Id))
+            {
+                Log.Warning($"A game's trophy was kept in the settings but not stored in round {roundId}; storing it now");
+                rounds.Save(new RoundTrophy(pending.Made) { Id = pending.Id, TrophyType = pending.TrophyType, RoundId = roundId });
+                stored = true;
+            }
+        }
+        runtime.Settings.DeleteKey(PendingTrophyKey);
+        return stored;
     }
 
     /// <summary>

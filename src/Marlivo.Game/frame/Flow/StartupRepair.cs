@@ -12,9 +12,10 @@ public static class StartupRepair
         if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by an earlier run");
     }
 
-    /// <summary>Ratings of closed matches that a stop kept out of the player record.</summary>
+    /// <summary>A game's trophy that a stop kept out of the database, and ratings of closed matches kept out of the player record.</summary>
     public static void FinishPendingRatings(Runtime runtime)
     {
+        RoundService.RepairPendingTrophy(runtime);
         // Before the player signs in the manager may not hold the rating settings yet; the next match close repairs then.
         if (MarlivoManager.Instance is null) return;
         new MatchService(runtime).RepairPendingRatings();

@@ -284,6 +284,19 @@ public class GameScreen : BaseScreen, IQuestionHost
         });
     }
 
+    /// <summary>Over the game's summary: the player picks one of the game's questions to report.</summary>
+    public void OpenGameReport()
+    {
+        if (usedQuestions.Count == 0 || _popupsOpening > 0 || TopPopup is Marlivo.Game.UI.Reports.ReportQuestionPopup) return;
+        var choices = usedQuestions.Distinct().TakeLast(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.MaxChoices).ToList();
+        var category = CurrentCategory;
+        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        {
+            popup.Choices = choices;
+            popup.Category = category;
+        });
+    }
+
     /// <summary>After each question is put on screen (the first, the next, a skip's).</summary>
     public event Action<BaseQuestion>? QuestionShown;
 
@@ -343,9 +356,10 @@ public class GameScreen : BaseScreen, IQuestionHost
         yield return ShowAnswerResult();
         _endedAsCrownGame = IsTrophyCategory;
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, _endedAsCrownGame);
-        ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
         OnGameFinished?.With((int)trophy).Raise();
         RedirectToScene(trophy);
+        // The crown is used up with the trophy it won (RedirectToScene); a game that stores none uses it up here.
+        if (IsTrophyCategory) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
     }
 
     /// <summary>
@@ -375,16 +389,21 @@ public class GameScreen : BaseScreen, IQuestionHost
     protected void StoreTrophyAndSummarise(TrophyType trophyType, string scene)
     {
         if (EndPractice()) return;
-        _roundService!.SetTrophyType(trophyType);
-        var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
-        Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
-        var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
-        // The crown cookie is cleared by now: the game remembers it was a crown game.
-        var questions = _endedAsCrownGame ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        // The game remembers it was a crown game: the cookie is cleared with the trophy.
         var crown = _endedAsCrownGame;
+        var questions = crown ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
+        // What the settings keep of the game (the crown used up, the category's best) is saved with the trophy.
+        _roundService!.SetTrophyType(trophyType, () =>
+        {
+            if (crown) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
+            Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
+        });
+        var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
             popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            popup.OnReport = OpenGameReport;
             if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
         });
