@@ -68,7 +68,7 @@ builder.WebHost.ConfigureKestrel(k =>
 builder.Services.AddSingleton(options);
 builder.Services.AddBrowserAccess(options);
 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
-builder.Services.AddSingleton(store);
+builder.Services.AddStores(store);
 builder.Services.AddSingleton<Keys>();
 builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();
@@ -241,6 +241,8 @@ app.Lifetime.ApplicationStopping.Register(() =>
     try
     {
         app.Services.GetRequiredService<MatchRooms>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
+        // A moment for those last frames to leave before the hub closes the connections.
+        Thread.Sleep(300);
     }
     catch (AggregateException e)
     {

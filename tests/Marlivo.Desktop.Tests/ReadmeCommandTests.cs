@@ -39,6 +39,7 @@ public sealed class ReadmeCommandTests
         ("xvfb-run -a dotnet run -c Release --project bench/Marlivo.Bench -- startup", How.NotRunHere, "a benchmark (publishes a build first)"),
         ("dotnet run -c Release --project bench/Marlivo.Bench -- server", How.NotRunHere, "a benchmark (thousands of streams)"),
         ("dotnet run -c Release --project bench/Marlivo.Bench -- matches", How.NotRunHere, "a benchmark (500 matches over Redis)"),
+        ("dotnet run -c Release --project bench/Marlivo.Bench -- memory", How.NotRunHere, "a benchmark (1,000 autoplayed games)"),
         ("dotnet run -c Release --project bench/Marlivo.Bench -- kill --kills 300", How.NotRunHere, "a fault run of 300 kills; CI runs it with --kills 20"),
         ("dotnet run -c Release --project bench/Marlivo.Bench -- kill --crash-points", How.NotRunHere, "a fault run killing every player action before each of its writes"),
     ];
