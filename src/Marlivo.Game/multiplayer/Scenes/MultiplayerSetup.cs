@@ -156,15 +156,19 @@ public static class MultiplayerSetup
         var playTwo = seats.Add(MultiplayerParts.Seat(versus.Object, "PlayerTwo", Palette.Primary, 110, compact: false), new Vector2(920, 190), gap: 6, across: 40);
 
         var notification = MultiplayerParts.NotificationCard(screenObj, column, 24, 150);
-        column.Add(Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold),
+        var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Body, Palette.TextMuted, FontWeight.Bold),
             new Vector2(960, 64), gap: 30);
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 16, 5, new Vector2(190, 300), 12);
+        var tiles = MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 16, 5, new Vector2(190, 300), 12);
         var random = column.Add(Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle"),
             new Vector2(700, 130), gap: 36);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
-        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(rt, s, root, playOne, playTwo, notification, countdown));
+        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s =>
+        {
+            Configure(rt, s, root, playOne, playTwo, notification, countdown);
+            (s.Tiles, s.RandomButton, s.Prompt) = (tiles.GetComponent<InputGroup>(), random, prompt);
+        });
 
         close.OnClick.AddListener(screen.OnClose);
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategory));
@@ -233,14 +237,18 @@ public static class MultiplayerSetup
             m.PlayerTwoTowerParts = twoParts;
         });
 
-        var notification = MultiplayerParts.NotificationCard(screenObj, column, 14, 120);
+        var notification = MultiplayerParts.NotificationCard(screenObj, column, 14, 110);
+        // As in a quick match, the player is asked to choose (or told to wait).
+        var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Small, Palette.TextMuted, FontWeight.Bold),
+            new Vector2(960, 44), gap: 8);
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 18, 5, new Vector2(190, 270), 12);
+        var tiles = MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 8, 5, new Vector2(190, 250), 12);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
         var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>
         {
             Configure(rt, s, root, playOne, playTwo, notification, countdown);
+            (s.Tiles, s.Prompt) = (tiles.GetComponent<InputGroup>(), prompt);
             s.GameMultiPlayerScreen = SceneNames.GameplayTowerDefense;
         });
 
