@@ -50,6 +50,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     private int _lastHash;
     private bool? _fullscreenRequest;
     private Vector2 _lastPointer;
+    private (int W, int H) _tooSmall;
     private WindowPlacement _windowed;
     private bool _disposed;
     // raylib's own F12 capture writes screenshotNNN.png into the working directory as well; ours goes to the data
@@ -161,7 +162,11 @@ public sealed class RaylibHost : IDisposable, IWindowControl
             ApplyFullscreen(wanted);
             input = true;
         }
-        if (!Fullscreen) _windowed = CurrentPlacement();
+        if (!Fullscreen)
+        {
+            KeepWindowReadable();
+            _windowed = CurrentPlacement();
+        }
         runtime.Frame();
         Audio.Update(runtime.Clock.DeltaTime);
         widgets.Render(runtime);
@@ -280,6 +285,35 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         Log.Info(on ? "Full screen" : "Windowed");
     }
 
+    /// <summary>
+    /// The minimum size is only a hint to the window manager, which may ignore it (or there may be none): a window made
+    /// smaller is set back to the minimum, and kept on its monitor, so the game never shrinks past readable text.
+    /// </summary>
+    private void KeepWindowReadable()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w >= MinWidth && h >= MinHeight) return;
+        // A window manager that insists gets one line, not one a frame.
+        var told = _tooSmall == (w, h);
+        _tooSmall = (w, h);
+        var (width, height) = (Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+        RL.SetWindowSize(width, height);
+        var at = RL.GetWindowPosition();
+        var (x, y) = OnMonitor((int)at.X, (int)at.Y, width, height);
+        if (x != (int)at.X || y != (int)at.Y) RL.SetWindowPosition(x, y);
+        if (!told) Log.Info($"Window {w} x {h} is below the smallest readable size; set to {width} x {height}");
+    }
+
+    /// <summary>The place nearest to (x, y) where the whole window fits on the current monitor (its top-left when it cannot).</summary>
+    private static (int X, int Y) OnMonitor(int x, int y, int width, int height)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var m = RL.GetMonitorPosition(monitor);
+        int mx = (int)m.X, my = (int)m.Y, mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return (x, y);
+        return (Math.Max(mx, Math.Min(x, mx + mw - width)), Math.Max(my, Math.Min(y, my + mh - height)));
+    }
+
     private static WindowPlacement CurrentPlacement()
     {
         var p = RL.GetWindowPosition();
@@ -298,8 +332,15 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         }
         width = Math.Max(width, MinWidth);
         height = Math.Max(height, MinHeight);
-        if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
+        var resized = width != RL.GetScreenWidth() || height != RL.GetScreenHeight();
+        if (resized) RL.SetWindowSize(width, height);
         if (position is { } at && OnSomeMonitor(at.X, at.Y, width)) RL.SetWindowPosition(at.X, at.Y);
+        else if (resized && mw > 0 && mh > 0)
+        {
+            // A new size on a window opened centred: centred again, so no part of it hangs off the monitor.
+            var m = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)m.X + (mw - width) / 2, (int)m.Y + (mh - height) / 2);
+        }
     }
 
     // The top strip of the window (where it is grabbed) must be on a monitor, or the player could not move it back.

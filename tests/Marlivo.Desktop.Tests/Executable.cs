@@ -40,6 +40,13 @@ internal static class Executable
         return RunFile(dotnet, timeout, unprivileged, [AssemblyPath(), .. args]);
     }
 
+    /// <summary>Runs the executable, telling <paramref name="started"/> its process id as soon as it runs.</summary>
+    public static Result RunWatched(TimeSpan timeout, Action<int> started, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        return RunFile(dotnet, timeout, unprivileged: false, [AssemblyPath(), .. args], started: started);
+    }
+
     /// <summary>Runs the executable with one more environment variable than these tests have.</summary>
     public static Result RunWith((string Name, string Value) variable, TimeSpan timeout, params string[] args)
     {
@@ -50,7 +57,8 @@ internal static class Executable
     /// <summary>Starts any program (a published build, a script) with no input and waits for it.</summary>
     public static Result RunFile(string file, TimeSpan timeout, params string[] args) => RunFile(file, timeout, unprivileged: false, args);
 
-    private static Result RunFile(string file, TimeSpan timeout, bool unprivileged, string[] args, (string Name, string Value)? variable = null)
+    private static Result RunFile(string file, TimeSpan timeout, bool unprivileged, string[] args, (string Name, string Value)? variable = null,
+        Action<int>? started = null)
     {
         var dropRights = unprivileged && IsRoot;
         var start = new ProcessStartInfo(dropRights ? "setpriv" : file)
@@ -73,6 +81,7 @@ internal static class Executable
         if (variable is var (name, value)) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
+        started?.Invoke(process.Id);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

@@ -75,6 +75,33 @@ public class WindowSmokeTests
         Assert.Equal((600, 1000, 30, 20), (after.GetInt("window_width"), after.GetInt("window_height"), after.GetInt("window_x"), after.GetInt("window_y")));
     }
 
+    [Theory]
+    [InlineData(100, 100, 405, 720)]
+    [InlineData(1270, 400, 1270, 720)]
+    public async Task AWindowMadeSmallerThanReadable_GoesBackToTheSmallestSize_WithTheGameCentred(int width, int height, int expectedWidth, int expectedHeight)
+    {
+        using var temp = new TempFolder();
+        Task<bool>? resize = null;
+        // The first start shows "Como jogar": a white popup in the middle of the game's column.
+        var image = Screenshot(temp, (shot, data) => Executable.RunWatched(TimeSpan.FromMinutes(2),
+            pid => resize = Task.Run(() => X11Windows.MoveResize(pid, 0, 0, width, height, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(1.5))),
+            "--frames", "150", "--screenshot", shot, "--data-dir", data), expectedWidth, expectedHeight);
+        Assert.True(await resize!, "the game's window was not found on the display");
+
+        var (left, right) = (image.Width, 0);
+        for (var y = 0; y < image.Height; y++)
+        for (var x = 0; x < image.Width; x++)
+        {
+            var i = (y * image.Width + x) * 3;
+            if (image.Data[i] < 240 || image.Data[i + 1] < 240 || image.Data[i + 2] < 240) continue;
+            left = Math.Min(left, x);
+            right = Math.Max(right, x);
+        }
+        Assert.True(right > left, "no popup on the screen");
+        var middle = (left + right) / 2.0;
+        Assert.True(Math.Abs(middle - image.Width / 2.0) < 12, $"the game's popup spans {left}..{right} of {image.Width}: not centred");
+    }
+
     private static int Count(ImageResult image, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
     {
         var n = 0;

@@ -19,6 +19,16 @@ public static partial class Scenarios
             s.Seconds(0.6);
             s.Capture("settings-popup");
         })));
+        list.Add(new("rating-popup", "\"Avalie o Marlivo\" from home, then the stars \"Avaliar agora\" asks for", WithoutTheme(s =>
+        {
+            s.BootToHome();
+            s.Press("Canvas/Home/RatingButton");
+            s.Seconds(0.6);
+            s.Capture("rating-popup");
+            s.Press("Canvas/RatingPopup/YesButton");
+            s.Seconds(0.3);
+            s.Capture("rating-stars");
+        })));
         list.Add(new("shortcuts-popup", "the keyboard shortcuts (F1) over home", WithoutTheme(s =>
         {
             s.BootToHome();

@@ -85,6 +85,14 @@ public static partial class Scenarios
             }
             s.Seconds(1);
             s.Capture("game-summary");
+            s.Press("Canvas/GameSummaryPopup/ReportButton");
+            s.Seconds(0.8);
+            s.Capture("report-pick");
+            s.Press("Canvas/ReportQuestionPopup/Question2");
+            s.Seconds(0.2);
+            s.Press("Canvas/ReportQuestionPopup/Reason0");
+            s.Seconds(0.3);
+            s.Capture("report-thanks");
         }));
         list.Add(new("time-out", "the time of a question runs out", s =>
         {

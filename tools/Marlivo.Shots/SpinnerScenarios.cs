@@ -18,6 +18,15 @@ public static partial class Scenarios
             s.Seconds(1);
             s.Capture("spinner-wheel");
         }));
+        list.Add(new("spinner-mode-note", "the spinner screen after \"Sem tempo\" was chosen on the game mode screen", s =>
+        {
+            s.BootToHome();
+            s.Runtime.Settings.SetInt(Marlivo.App.UI.Screens.GameModeSelectionScreen.TimeModeKey, (int)TimeMode.Unlimited);
+            s.Press("Canvas/Home/PlayButton");
+            s.UntilScene("CategorySelection");
+            s.Seconds(1);
+            s.Capture("spinner-mode-note");
+        }));
         list.Add(new("spinner-spin", "the wheel mid-spin", s =>
         {
             OpenSpinner(s);

@@ -61,6 +61,11 @@ public static class ChallengeGameScene
             .At(Anchor.Bottom, new Vector2(170, -64), new Vector2(480, 150));
         var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
         confetti.At(Anchor.Bottom, new Vector2(0, 40), new Vector2(700, 40));
+        container.AddComponent<KeyboardFocus>(k =>
+        {
+            k.Main = back.Object;
+            k.Active = () => container.ActiveInHierarchy;
+        });
         container.SetActive(false);
 
         var onShowAds = GameEvent.Get(rt, GameEvents.OnChallengeShowAds);

@@ -160,7 +160,7 @@ public sealed class ChallengeModule : Component
     public static string RewardText(ChallengeReward reward, int amount) => reward switch
     {
         ChallengeReward.Money => string.Format(CultureInfo.InvariantCulture, "+{0}", amount),
-        ChallengeReward.XP => string.Format(CultureInfo.InvariantCulture, "+{0} XP", amount),
+        ChallengeReward.XP => XpText.Gain(amount),
         _ => string.Format(CultureInfo.InvariantCulture, "x{0}", amount),
     };
 

@@ -7,7 +7,11 @@ namespace Marlivo.Core.Multplayer;
 public sealed record MultiplayerMatchResult(
     float Points, float Rating, RatingService.RatingMathStatus Status, TrophyType Trophy,
     IReadOnlyList<TrophyType> PlayerOneTrophies, IReadOnlyList<TrophyType> PlayerTwoTrophies,
-    float PlayerOnePerformance, float PlayerTwoPerformance, TrophyType PlayerOneRoundTrophy, MatchEnding Ending);
+    float PlayerOnePerformance, float PlayerTwoPerformance, TrophyType PlayerOneRoundTrophy, MatchEnding Ending)
+{
+    /// <summary>The player's rating before the match.</summary>
+    public float Before { get; init; }
+}
 
 /// <summary>
 /// Rates a two-player match once: both seats' raced trophies (the rating pads missing slots with bronze, as its rules
@@ -49,7 +53,10 @@ public static class MultiplayerMatchRating
         else Log.Warning("No signed-in player to keep the match's rating");
         if (ending is MatchEnding.Left or MatchEnding.ConnectionLost)
             Log.Info($"Two-player match left before its end: rated as a defeat ({points} points)");
-        var result = new MultiplayerMatchResult(points, rating, status, trophy, one, two, rateOne, rateTwo, t1, ending);
+        var result = new MultiplayerMatchResult(points, rating, status, trophy, one, two, rateOne, rateTwo, t1, ending)
+        {
+            Before = manager.PlayerOneInfo.Score,
+        };
         manager.LastResult = result;
         return result;
     }

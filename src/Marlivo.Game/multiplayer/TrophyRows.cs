@@ -126,7 +126,6 @@ public class TrophyFinalMatchMultiplayerPopup : Component
     public Label? OpponentCaption;
     public const string OpponentCaptionText = "Troféus do oponente";
     public const string OpponentGaveUpText = "Troféus do oponente (desistiu)";
-    private static readonly CultureInfo RatingCulture = CultureInfo.GetCultureInfo("es-ES");
     private static readonly CultureInfo ScoreCulture = CultureInfo.GetCultureInfo("pt-BR");
 
     /// <summary>The outcome of the last rated match, as the local player sees it.</summary>
@@ -152,7 +151,7 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         if (OpponentCaption is not null) OpponentCaption.Text = result.Ending == MatchEnding.OpponentLeft ? OpponentGaveUpText : OpponentCaptionText;
         if (ScoreText is not null) ScoreText.Text = ScoreLine(result.PlayerOnePerformance, result.PlayerTwoPerformance);
 
-        if (RatingText is not null) RatingText.Text = RatingLine(points, rating, status);
+        if (RatingText is not null) RatingText.Text = RatingLine(result.Before, rating);
         switch (status)
         {
             case RatingService.RatingMathStatus.Winner:
@@ -169,12 +168,9 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         }
     }
 
-    /// <summary>"(+12) 736,00 XP" after a win or a tie, "(-12) 724,00 XP" after a defeat.</summary>
-    public static string RatingLine(float points, float rating, RatingService.RatingMathStatus status)
-    {
-        var sign = status == RatingService.RatingMathStatus.Defeat ? "-" : "+";
-        return $"({sign}{points.ToString(CultureInfo.InvariantCulture)}) {rating.ToString("n2", RatingCulture)} XP";
-    }
+    /// <summary>"(+12) 736 XP": the change from the rating before to the one after, as both are shown ("(0) 0 XP" when a defeat had nothing to take).</summary>
+    public static string RatingLine(float before, float after)
+        => $"({XpText.Signed(XpText.Whole(after) - XpText.Whole(before))}) {XpText.Amount(after)}";
 
     /// <summary>"Você 1.000 × 750 Oponente": the two seats' match points.</summary>
     public static string ScoreLine(float playerOne, float playerTwo)

@@ -100,6 +100,7 @@ public static class RewardPopupTemplates
 
         var turn = Ui.Button(root, "TurnButton", "Girar", Palette.Accent, FontSizes.Body, "icons/ad")
             .At(Anchor.Bottom, new Vector2(0, -90), new Vector2(620, 170));
+        popup.MainButton = turn;
 
         var wheel = root.AddComponent<SpinnerLuckyWhell>(w =>
         {
@@ -174,6 +175,7 @@ public static class RewardPopupTemplates
         var buttons = Lineup.ColumnUp(50, spacing: 30);
         buttons.Add(decline, new Vector2(520, 100));
         buttons.Add(watch, new Vector2(640, 150));
+        popup.MainButton = watch;
         watch.OnClick.AddListener(popup.Watch);
         decline.OnClick.AddListener(popup.Decline);
         return root;

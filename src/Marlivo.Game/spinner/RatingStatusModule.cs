@@ -24,7 +24,7 @@ public sealed class RatingStatusModule : Component
         var (score, type) = _ratingService.GetRating(_userSessionService.UserId);
         cookieScore = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Score, "0");
         currentScore = score;
-        if (RatingText is not null) RatingText.Text = TrophyMetchPopupComponent.FormatXp(score);
+        if (RatingText is not null) RatingText.Text = XpText.Amount(score);
         if (TrophyPicture is not null)
         {
             TrophyPicture.Sprite = type switch

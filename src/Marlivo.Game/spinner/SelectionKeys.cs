@@ -18,7 +18,8 @@ public sealed class SelectionKeys : Component
     {
         var input = Runtime.Input;
         var key = input.WasPressed(Key.Space) ? Key.Space : input.WasPressed(Key.Enter) ? Key.Enter : Key.None;
-        if (key == Key.None) return;
+        // A popup of the screen (shortcuts, an alert) takes the keys itself.
+        if (key == Key.None || GetComponent<BaseScreen>()?.TopPopup is not null) return;
         var button = Target();
         if (button is null || !button.CanPress) return;
         input.Consume(key);

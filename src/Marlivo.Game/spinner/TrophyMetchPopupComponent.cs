@@ -34,10 +34,10 @@ public sealed class TrophyMetchPopupComponent : Component
         var before = _userService!.GetUserInfo()?.Score ?? 0;
         var trophy = _matchService!.SetCurrentMatchToFinished(ModuleType);
         var after = _userService.GetUserInfo()?.Score ?? 0;
-        if (RatingText is not null) RatingText.Text = FormatXp(after);
+        if (RatingText is not null) RatingText.Text = XpText.Amount(after);
         if (XpChangeText is not null)
         {
-            XpChangeText.Text = FormatXpChange(after - before);
+            XpChangeText.Text = XpText.Change(before, after);
             XpChangeText.Color = after >= before ? Palette.Right : Palette.Wrong;
         }
         if (TrophyPicture is not null)
@@ -60,15 +60,4 @@ public sealed class TrophyMetchPopupComponent : Component
         Runtime.LoadScene(SceneNames.Home);
         Container?.SetActive(false);
     }
-
-    /// <summary>A rating change: signed, up to two decimals, then " XP" ("+12 XP", "-3,5 XP").</summary>
-    public static string FormatXpChange(float change)
-    {
-        var rounded = MathF.Round(change, 2);
-        var text = MathF.Abs(rounded).ToString("#,##0.##", CultureInfo.CurrentCulture);
-        return (rounded < 0 ? "-" : "+") + text + " XP";
-    }
-
-    /// <summary>A score as the displays show it: two decimals with the culture's separators, then " XP".</summary>
-    public static string FormatXp(float score) => score.ToString("n2", CultureInfo.CurrentCulture) + " XP";
 }

@@ -99,6 +99,7 @@ public sealed class SimulatedStore : IStorePurchaseService
         column.Add(Ui.Label(w, "Note", "Loja simulada: nenhum valor é cobrado.", FontSizes.Small, Palette.Empty), new Vector2(780, 50));
         cancel = Ui.Button(w, "CancelButton", "Cancelar", Palette.Empty, FontSizes.Body).At(Anchor.BottomLeft, new Vector2(50, -50), new Vector2(380, 140));
         buy = Ui.Button(w, "BuyButton", "Comprar", Palette.Right, FontSizes.Body).At(Anchor.BottomRight, new Vector2(-50, -50), new Vector2(380, 140));
+        root.AddComponent<Marlivo.App.KeyboardFocus>().Main = buy.Object;
         return root;
     }
 }

@@ -261,7 +261,7 @@ public sealed partial class ContentTests : IDisposable
 
     private static IEnumerable<string> SourceLiterals(Regex pattern)
     {
-        var src = Path.Combine(RepositoryRoot(), "src");
+        var src = Path.Combine(QuestionCorpus.RepositoryRoot(), "src");
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
@@ -269,12 +269,6 @@ public sealed partial class ContentTests : IDisposable
         }
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Marlivo.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
 
     [GeneratedRegex(@"(?:PlaySound|Sounds\.Play|VibrateWithSound|SoundName\s*=)\(?\s*""(?<name>[A-Za-z_]+)""(?!\s*\+)")]
     private static partial Regex SoundCall();

@@ -59,7 +59,7 @@ public sealed partial class QuestionAgeTests
             records[q.Fact] = q;
             if (!Dated(q.Text)) problems.Add($"{q.Where} \"{q.Text}\": a record without its year (\"Até 2025, …\")");
         }
-        var listed = File.ReadLines(Path.Combine(RepositoryRoot(), "docs", "reviews", "yearly.tsv")).Skip(1)
+        var listed = File.ReadLines(Path.Combine(QuestionCorpus.RepositoryRoot(), "docs", "reviews", "yearly.tsv")).Skip(1)
             .Where(l => l.Length > 0).Select(l => l.Split('\t')[0]).ToHashSet(StringComparer.Ordinal);
         foreach (var (fact, q) in records.Where(r => !listed.Contains(r.Key)))
             problems.Add($"docs/reviews/yearly.tsv lacks \"{fact}\t{Year(q.Text)}\t{q.Text}\"");
@@ -70,12 +70,6 @@ public sealed partial class QuestionAgeTests
 
     private static string Year(string text) => AsOfYear().Match(text) is { Success: true } m ? m.Groups["year"].Value : "?";
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Marlivo.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
 
     [GeneratedRegex(@"“[^”]*”")]
     private static partial Regex Quoted();

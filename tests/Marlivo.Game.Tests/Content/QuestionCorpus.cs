@@ -20,6 +20,14 @@ public static class QuestionCorpus
 
     public static IReadOnlyList<CorpusQuestion> Questions => All.Value;
 
+    /// <summary>The folder of Marlivo.slnx, above the test binaries.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Marlivo.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
     private static List<CorpusQuestion> Read()
     {
         var content = ResourceStore.FindContentRoot();

@@ -28,6 +28,7 @@ public sealed class QuestionReportTests : IDisposable
         _game.RunFrames(3);
         _game.Press("Canvas/ReportQuestionPopup/Reason1");
         _game.RunFrames(2);
+        Assert.Equal(ReportQuestionPopup.ThanksText, _game.Host.ReadText("Canvas/ReportQuestionPopup/Message"));
 
         var line = Assert.Single(File.ReadAllLines(Path.Combine(_game.Host.DataDirectory, QuestionReports.FileName)));
         var report = JsonSerializer.Deserialize<QuestionReport>(line)!;
@@ -60,5 +61,46 @@ public sealed class QuestionReportTests : IDisposable
         _game.RunFrames(2);
         Assert.Equal(3, screen.UsedQuestions.Count);
         Assert.Single(File.ReadAllLines(Path.Combine(_game.Host.DataDirectory, QuestionReports.FileName)));
+    }
+
+    [Fact]
+    public void AfterTheGame_FimDeJogo_ReportsOneOfItsQuestions_AndThanksThePlayer()
+    {
+        _game.BootToHome();
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "historia");
+        _game.Load("ChoiceGame");
+        _game.RunFrames(2);
+        var screen = _game.Component<ClassicGameScreen>("Canvas/ChoiceGame");
+        var asked = new List<string>();
+        for (var n = 0; n < 5; n++)
+        {
+            asked.Add(screen.UsedQuestions[^1].Question);
+            screen.QuestionWidget!.Buttons[(screen.QuestionWidget.CorrectAnswerIndex + 1) % 4].SimulatePress();
+            _game.RunSeconds(GameScreen.ResultDisplayTime + 0.2);
+        }
+        _game.Host.RunUntil(() => _game.Find(GameTestHost.SummaryContinue) is { ActiveInHierarchy: true }, 600, "the summary");
+        _game.RunSeconds(0.6);
+
+        _game.Press("Canvas/GameSummaryPopup/ReportButton");
+        _game.RunSeconds(0.6);
+        const string popup = "Canvas/ReportQuestionPopup";
+        Assert.Equal(ReportQuestionPopup.PickText, _game.Host.ReadText(popup + "/Message"));
+        Assert.Equal(asked, Enumerable.Range(0, 5).Select(i => _game.Host.ReadText($"{popup}/Question{i}/Label")));
+        Assert.False(_game.Get(popup + "/Reason0").ActiveSelf);
+
+        _game.Press(popup + "/Question2");
+        _game.RunFrames(1);
+        Assert.Equal(ReportQuestionPopup.ReasonText, _game.Host.ReadText(popup + "/Message"));
+        _game.Press(popup + "/Reason0");
+        _game.RunFrames(1);
+        Assert.Equal("Obrigado! Vamos revisar esta pergunta.", _game.Host.ReadText(popup + "/Message"));
+        var report = JsonSerializer.Deserialize<QuestionReport>(Assert.Single(File.ReadAllLines(Path.Combine(_game.Host.DataDirectory, QuestionReports.FileName))))!;
+        Assert.Equal((asked[2], "Resposta errada"), (report.Question, report.Reason));
+
+        // The thanks closes by itself; the summary is still there to go on from.
+        _game.RunSeconds(ReportQuestionPopup.ThanksSeconds + 0.6);
+        Assert.Null(_game.Find(popup));
+        _game.Press(GameTestHost.SummaryContinue);
+        _game.RunUntilScene("ChoiceCategorySelection");
     }
 }

@@ -48,7 +48,7 @@ public sealed class LeaderboardScreenTests : IDisposable
         const string rows = "List/Viewport/Content/";
         Assert.Equal(["#1", "#2", "#3"], new[] { 1, 2, 3 }.Select(i => Text($"{rows}Row{i}/Position")));
         Assert.Equal("@ana", Text(rows + "Row2/Name"));
-        Assert.Equal(string.Format(CultureInfo.CurrentCulture, "{0} XP", 736.50m), Text(rows + "Row2/Score"));
+        Assert.Equal("737 XP", Text(rows + "Row2/Score"));
         Assert.Equal((2, "#2"), (Info.Current!.PositionIndex, Text("PositionInfo/Position")));
         Assert.False(EffectPlayed);
     }
@@ -84,9 +84,10 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(73650f, "736.50 XP")]
-    [InlineData(0f, "0.00 XP")]
-    public void AScore_IsTheRatingWithTwoDecimals(float value, string text)
+    [InlineData(73650f, "737 XP")]
+    [InlineData(583000f, "5.830 XP")]
+    [InlineData(0f, "0 XP")]
+    public void AScore_IsTheRatingInWholePoints_WithTheThousandsSeparator(float value, string text)
     {
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

@@ -94,7 +94,7 @@ public sealed class MultiplayerEndingTests : IDisposable
         Assert.Equal([Texture("trophies/gold"), Texture("trophies/silver"), Texture("trophies/empty"), Texture("trophies/empty")], Slots("FinalTrophies"));
         Assert.Equal([Texture("trophies/bronze"), Texture("trophies/empty"), Texture("trophies/empty"), Texture("trophies/empty")], Slots("OpponentTrophies"));
         var rating = _game.Host.ReadText($"{Card}/Rating/Text");
-        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(_manager.LastResult!.Points, Score, RatingService.RatingMathStatus.Defeat), rating);
+        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(before, Score), rating);
         Assert.StartsWith("(-", rating);
         Assert.True(Score < before);
         Assert.NotEqual("--:--", _game.Host.ReadText("Canvas/CategoryMultiplayer/Header/Countdown/Text"));

@@ -71,8 +71,7 @@ public sealed class MultiplayerFairnessTests : IDisposable
         var afterLeaving = Score;
         Assert.True(afterLeaving < 1000, $"a left match lost nothing ({afterLeaving})");
         Assert.True(_manager.MatchRated);
-        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(_manager.LastResult!.Points, afterLeaving, RatingService.RatingMathStatus.Defeat),
-            _game.Host.ReadText($"{card}/Rating/Text"));
+        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(1000, afterLeaving), _game.Host.ReadText($"{card}/Rating/Text"));
         Assert.StartsWith("(-", _game.Host.ReadText($"{card}/Rating/Text"));
         Assert.Equal("Sair no meio da partida conta como derrota.", _game.Host.ReadText($"{card}/Reason"));
         _game.RunSeconds(1);

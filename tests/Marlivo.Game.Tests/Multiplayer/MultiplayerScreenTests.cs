@@ -94,7 +94,7 @@ public sealed class MultiplayerScreenTests : IDisposable
         var (p1, t1) = rating.CreateRating([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Bronze], RatingService.RatingType.Round);
         var (p2, t2) = rating.CreateRating(result.PlayerTwoTrophies.ToList(), RatingService.RatingType.Round);
         var (points, score, status, trophy) = rating.CreateRating((user.Score, p1, t1), (700, p2, t2));
-        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(points, score, status),
+        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(user.Score, score),
             _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));
         var saved = new UserService(_game.Runtime).GetUserInfo()!;
         Assert.Equal((score, trophy), (saved.Score, saved.TrophyType));
@@ -122,15 +122,20 @@ public sealed class MultiplayerScreenTests : IDisposable
         Assert.Equal(MultiplayerState.Finished, Manager.State);
         Assert.Equal(RatingService.RatingMathStatus.Defeat, result.Outcome);
         Assert.Equal("Você perdeu", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Title"));
-        Assert.StartsWith("(-", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));
+        // A new player's defeat takes nothing from 0 XP, and the line adds up with it.
+        Assert.Equal("(0) 0 XP", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));
     }
 
     [Theory]
-    [InlineData(12f, 736f, RatingService.RatingMathStatus.Winner, "(+12) 736,00 XP")]
-    [InlineData(15f, 1234.5f, RatingService.RatingMathStatus.Tied, "(+15) 1.234,50 XP")]
-    [InlineData(8f, 724f, RatingService.RatingMathStatus.Defeat, "(-8) 724,00 XP")]
-    public void TheRatingLine_ShowsThePointsAndTheNewXp(float points, float rating, RatingService.RatingMathStatus status, string text)
-        => Assert.Equal(text, TrophyFinalMatchMultiplayerPopup.RatingLine(points, rating, status));
+    [InlineData(724f, 736f, "(+12) 736 XP")]
+    [InlineData(1219.5f, 1234.5f, "(+15) 1.235 XP")]
+    [InlineData(732f, 724f, "(-8) 724 XP")]
+    // A defeat from 0 takes nothing: the line says so instead of "(-10) 0,00 XP".
+    [InlineData(0f, 0f, "(0) 0 XP")]
+    // Each value rounds as it is shown, and the change is their difference.
+    [InlineData(736.4f, 748.8f, "(+13) 749 XP")]
+    public void TheRatingLine_ShowsTheChangeBetweenTheShownRatings_AndTheNewXp(float before, float after, string text)
+        => Assert.Equal(text, TrophyFinalMatchMultiplayerPopup.RatingLine(before, after));
 
     [Fact]
     public void ARowRefreshedWithSilverGoldSilver_ShowsGoldAtOnce_AndRevealsBothSilversHalfASecondLater()

@@ -136,7 +136,7 @@ public sealed class MatchEndToEndTests : IDisposable
         var user = new UserRepository(_game.Runtime.Settings).GetAll().Single();
         Assert.Equal(800f, user.Score);
         Assert.Equal(TrophyType.Bronze, user.TrophyType);
-        Assert.Equal(800f.ToString("n2", CultureInfo.CurrentCulture) + " XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/RatingText"));
+        Assert.Equal("800 XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/RatingText"));
         Assert.Equal("+800 XP", _game.Host.ReadText($"Canvas/{Spinner}/MatchPopup/Container/Card/XpChange"));
         Assert.Equal("trophies/silver", matchPopup.TrophyPicture!.Sprite!.Name);
         Assert.True(matchPopup.ConfettiParticles!.IsPlaying);

@@ -202,23 +202,19 @@ public sealed class TrophyDisplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pt-BR", 12f, "+12 XP")]
-    [InlineData("pt-BR", -3.5f, "-3,5 XP")]
-    [InlineData("pt-BR", 1234.567f, "+1.234,57 XP")]
-    [InlineData("pt-BR", 0f, "+0 XP")]
-    public void TheMatchPopup_SignsTheRatingChange(string culture, float change, string text)
-    {
-        var previous = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo(culture);
-        try { Assert.Equal(text, TrophyMetchPopupComponent.FormatXpChange(change)); }
-        finally { CultureInfo.CurrentCulture = previous; }
-    }
+    [InlineData(0f, 12f, "+12 XP")]
+    [InlineData(10f, 6.5f, "-3 XP")]      // 10 shown before, 7 after
+    [InlineData(0f, 1234.567f, "+1.235 XP")]
+    [InlineData(40f, 40f, "0 XP")]
+    public void TheMatchPopup_SignsTheChangeBetweenTheRatingsShown(float before, float after, string text)
+        => Assert.Equal(text, XpText.Change(before, after));
 
     [Theory]
-    [InlineData("pt-BR", 3512.5f, "3.512,50 XP")]
-    [InlineData("en-US", 3512.5f, "3,512.50 XP")]
-    [InlineData("pt-BR", 787f, "787,00 XP")]
-    public void TheRating_ShowsTwoDecimals_InTheCurrentCulture(string culture, float score, string text)
+    [InlineData("pt-BR", 3512.5f, "3.513 XP")]
+    [InlineData("en-US", 3512.5f, "3.513 XP")] // one format, whatever the machine's culture
+    [InlineData("pt-BR", 787f, "787 XP")]
+    [InlineData("pt-BR", 0f, "0 XP")]
+    public void TheRating_ShowsWholePointsWithTheThousandsSeparator(string culture, float score, string text)
     {
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo(culture);
@@ -229,7 +225,6 @@ public sealed class TrophyDisplayTests : IDisposable
             Assert.Equal(text, rating.RatingText!.Text);
             Assert.Equal("trophies/silver", rating.TrophyPicture!.Sprite!.Name);
             Assert.Equal("RODADA 1/2", round.StatusText!.Text);
-            Assert.Equal(text, TrophyMetchPopupComponent.FormatXp(score));
         }
         finally
         {

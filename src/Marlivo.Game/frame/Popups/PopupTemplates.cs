@@ -35,17 +35,18 @@ public static class PopupTemplates
         var column = Lineup.Column(160, spacing: 10);
         column.Add(Ui.Icon(root, "Icon", "icons/home", Palette.Primary), new Vector2(120, 120));
         column.Add(Ui.Label(root, "Message", "Se sair agora, este jogo fica sem troféu.", FontSizes.Body, Palette.TextDark), new Vector2(760, 130));
-        LeaveButtons(root, "Continuar", popup.OnYesButtonPressed, popup.OnNoButtonPressed);
+        popup.MainButton = LeaveButtons(root, "Continuar", popup.OnYesButtonPressed, popup.OnNoButtonPressed);
         return root;
     }
 
-    /// <summary>"Sim, sair" on the left, the way to stay on the right, along the bottom of a popup.</summary>
-    private static void LeaveButtons(SceneObject root, string stay, Action leave, Action keep)
+    /// <summary>"Sim, sair" on the left, the way to stay on the right, along the bottom of a popup; "Sim, sair" is returned (Esc stays).</summary>
+    private static Button LeaveButtons(SceneObject root, string stay, Action leave, Action keep)
     {
         var yes = Ui.Button(root, "YesButton", "Sim, sair", Palette.Wrong).At(Anchor.Bottom, new Vector2(-200, -64), new Vector2(360, 150));
         var no = Ui.Button(root, "NoButton", stay, Palette.Right).At(Anchor.Bottom, new Vector2(200, -64), new Vector2(360, 150));
         yes.OnClick.AddListener(leave);
         no.OnClick.AddListener(keep);
+        return yes;
     }
 
     public static SceneObject BuildExitApp()
@@ -55,7 +56,7 @@ public static class PopupTemplates
         var popup = root.AddComponent<ExitAppPopup>();
         Ui.Label(root, "Message", "Seu progresso fica salvo.", FontSizes.Body, Palette.TextDark)
             .At(Anchor.Top, new Vector2(0, 170), new Vector2(760, 110));
-        LeaveButtons(root, "Ficar", popup.OnYesButtonPressed, popup.OnNoButtonPressed);
+        popup.MainButton = LeaveButtons(root, "Ficar", popup.OnYesButtonPressed, popup.OnNoButtonPressed);
         return root;
     }
 
@@ -179,8 +180,8 @@ public static class PopupTemplates
         ("1 a 4 ou A a D", "responder"),
         ("Espaço ou Enter", "girar a roleta"),
         ("Esc ou Backspace", "fechar a janela aberta ou voltar; numa partida, sair dela"),
-        ("Tab e setas", "andar pelas configurações"),
-        ("Espaço ou Enter", "ligar ou desligar a opção marcada"),
+        ("Tab e setas", "andar pelos botões de uma janela"),
+        ("Espaço ou Enter", "apertar o botão marcado, ligar ou desligar a opção"),
         ("F1", "esta ajuda"),
         ("F11", "tela cheia"),
         ("F12", "captura de tela"),

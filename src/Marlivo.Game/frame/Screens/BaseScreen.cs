@@ -156,8 +156,17 @@ public abstract class BaseScreen : Component
         var popup = instance.GetComponent<T>() ?? throw new InvalidOperationException($"Popup '{popupName}' has no {typeof(T).Name}");
         popup.ParentScreen = this;
         onOpened?.Invoke(popup);
+        AddKeyboardFocus(popup);
         currentPopups.Push(instance);
         Runtime.MarkUiChanged();
+    }
+
+    /// <summary>Every popup takes the keyboard while it is on top: Tab between its buttons, Enter or Space on the focused one.</summary>
+    private static void AddKeyboardFocus(Popup popup)
+    {
+        var keys = popup.GetComponent<KeyboardFocus>() ?? popup.Object.AddComponent<KeyboardFocus>();
+        keys.Active ??= () => popup.ParentScreen?.TopPopup == popup && !popup.IsClosing;
+        keys.Main ??= popup.MainButton?.Object ?? popup.Object.GetComponentsInChildren<Button>().LastOrDefault()?.Object;
     }
 
     /// <summary>Forgets the topmost popup and fades its panel out. The popup destroys itself.</summary>

@@ -6,6 +6,8 @@ public class Popup : Component
     public const float CloseAnimationTime = 0.5f;
 
     public BaseScreen? ParentScreen;
+    /// <summary>What Enter or Space presses when the popup opens (its keyboard focus starts there); the last button when not set.</summary>
+    public Button? MainButton;
     public GameAction OnOpen = new();
     public GameAction OnClose = new();
     protected PopupAnimator? animator;

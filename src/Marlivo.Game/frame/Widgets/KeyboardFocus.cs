@@ -2,25 +2,40 @@ namespace Marlivo.App;
 
 /// <summary>
 /// The keyboard over a popup's controls: Tab or the up and down arrows move a visible ring from one control to the
-/// next, Space or Enter presses a button or flips a switch, left and right move a slider by a step (a switch: off, on).
-/// Only while <see cref="Active"/> holds (its popup is the topmost).
+/// next (skipping those hidden or off), Space or Enter presses a button or flips a switch, left and right move a slider
+/// by a step (a switch: off, on). The ring starts on <see cref="Main"/> when there is one. Only while
+/// <see cref="Active"/> holds (its popup is the topmost). With no items given, the buttons under its object are taken,
+/// in the order they are drawn.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
     public const float RingWidth = 6;
 
     public readonly List<SceneObject> Items = new();
+    /// <summary>The control Enter or Space presses before Tab was used (the popup's main button).</summary>
+    public SceneObject? Main;
     public float SliderStep = 10;
     public Func<bool>? Active;
     private readonly List<SceneObject> _rings = new();
 
-    /// <summary>The focused control, -1 before the keyboard was used.</summary>
+    /// <summary>The focused control, -1 before the keyboard was used on a popup without a main control.</summary>
     public int Index { get; private set; } = -1;
     public SceneObject? Focused => Index >= 0 && Index < Items.Count ? Items[Index] : null;
 
     protected override void OnStart()
     {
+        if (Items.Count == 0) CollectButtons(Object);
         foreach (var item in Items) _rings.Add(Ring(item));
+        if (Main is not null && Items.IndexOf(Main) is >= 0 and var main) Show(main);
+    }
+
+    private void CollectButtons(SceneObject obj)
+    {
+        foreach (var child in obj.Children)
+        {
+            if (child.GetComponent<Button>() is not null) Items.Add(child);
+            else CollectButtons(child);
+        }
     }
 
     protected override void OnUpdate()
@@ -42,9 +57,30 @@ public sealed class KeyboardFocus : Component
 
     public void Move(int by)
     {
-        Index = Index < 0 ? (by > 0 ? 0 : Items.Count - 1) : ((Index + by) % Items.Count + Items.Count) % Items.Count;
+        var at = Index;
+        for (var tries = 0; tries < Items.Count; tries++)
+        {
+            at = at < 0 ? (by > 0 ? 0 : Items.Count - 1) : ((at + by) % Items.Count + Items.Count) % Items.Count;
+            if (Usable(Items[at])) break;
+        }
+        Show(at);
+    }
+
+    /// <summary>Puts the ring on <paramref name="item"/> (a popup that changes its buttons); before the start it becomes the main control.</summary>
+    public void FocusOn(SceneObject item)
+    {
+        Main = item;
+        if (_rings.Count > 0 && Items.IndexOf(item) is >= 0 and var index) Show(index);
+    }
+
+    private void Show(int index)
+    {
+        Index = index;
         for (var i = 0; i < _rings.Count; i++) _rings[i].SetActive(i == Index);
     }
+
+    private static bool Usable(SceneObject item)
+        => item.ActiveInHierarchy && (item.GetComponent<Button>() is { CanPress: true } || item.GetComponent<Slider>() is { Interactable: true });
 
     private static void Activate(SceneObject item)
     {

@@ -284,6 +284,19 @@ public class GameScreen : BaseScreen, IQuestionHost
         });
     }
 
+    /// <summary>Over the game's summary: the player picks one of the game's questions to report.</summary>
+    public void OpenGameReport()
+    {
+        if (usedQuestions.Count == 0 || _popupsOpening > 0 || TopPopup is Marlivo.Game.UI.Reports.ReportQuestionPopup) return;
+        var choices = usedQuestions.Distinct().TakeLast(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.MaxChoices).ToList();
+        var category = CurrentCategory;
+        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        {
+            popup.Choices = choices;
+            popup.Category = category;
+        });
+    }
+
     /// <summary>After each question is put on screen (the first, the next, a skip's).</summary>
     public event Action<BaseQuestion>? QuestionShown;
 
@@ -390,6 +403,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
             popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            popup.OnReport = OpenGameReport;
             if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
         });

@@ -2,7 +2,7 @@ namespace Marlivo.App.UI.Popups;
 
 /// <summary>
 /// The end of a game before the way back: right answers, points, the trophy won and where it counts. "Continuar"
-/// (or Esc) goes on.
+/// (or Esc) goes on; "Reportar uma pergunta" reports one of the game's questions.
 /// </summary>
 public sealed class GameSummaryPopup : Popup
 {
@@ -10,6 +10,8 @@ public sealed class GameSummaryPopup : Popup
 
     public Label? CorrectText, ScoreText, TrophyText, RoundText, RuleText;
     public Picture? TrophyPicture;
+    /// <summary>What "Reportar uma pergunta" does (the game opens its report popup over this one).</summary>
+    public Action? OnReport;
 
     public void Show(int correct, int questions, int score, TrophyType trophy, int roundGames, int roundSize)
     {
@@ -24,6 +26,8 @@ public sealed class GameSummaryPopup : Popup
     public void ShowRule(string text) => SetText(RuleText, text);
 
     public void OnContinueButtonPressed() => Close();
+
+    public void OnReportButtonPressed() => OnReport?.Invoke();
 
     public static string TrophyName(TrophyType trophy) => trophy switch
     {
@@ -50,7 +54,8 @@ public sealed class GameSummaryPopup : Popup
 
     public static SceneObject Build()
     {
-        var root = Ui.PopupWindow("GameSummaryPopup", new Vector2(880, 1160), "Fim de jogo");
+        // Tall enough for the crown rule's line and the report button over "Continuar".
+        var root = Ui.PopupWindow("GameSummaryPopup", new Vector2(880, 1240), "Fim de jogo");
         root.AddComponent<PopupAnimator>();
         var popup = root.AddComponent<GameSummaryPopup>();
         var column = Lineup.Column(200);
@@ -66,9 +71,13 @@ public sealed class GameSummaryPopup : Popup
         popup.CorrectText = Stat(column.Add(StatBox(root, "Correct"), StatSize, gap: 20, across: -190), "Acertos");
         popup.ScoreText = Stat(column.Beside(StatBox(root, "Score"), StatSize, across: 190), "Pontos");
         popup.RoundText = column.Add(Ui.Label(root, "RoundText", "", FontSizes.Body, Palette.TextDark), new Vector2(760, 64), gap: 20);
-        var next = Ui.Button(root, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
-            .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(600, 150));
+        // Up from the bottom edge: "Continuar", the way to report over it.
+        var buttons = Lineup.ColumnUp(64, spacing: 24);
+        var next = buttons.Add(Ui.Button(root, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading), new Vector2(600, 150));
+        var report = buttons.Add(Ui.FlatButton(root, "ReportButton", "Reportar uma pergunta", Palette.Primary, FontSizes.Small + 4), new Vector2(560, 84));
+        popup.MainButton = next;
         next.OnClick.AddListener(popup.OnContinueButtonPressed);
+        report.OnClick.AddListener(popup.OnReportButtonPressed);
         return root;
     }
 

@@ -132,6 +132,7 @@ public static class MultiplayerSetup
             p.OnloadStart = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadStart);
             p.OnloadEnd = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadEnd);
         });
+        popup.MainButton = cancel;
         cancel.OnClick.AddListener(popup.OnClose);
         close.OnClick.AddListener(popup.OnClose);
         return root;

@@ -14,6 +14,7 @@ public sealed class FirebaseAnalyticService
         Leaderboard = 6,
         Shopping = 7,
         Gift = 8,
+        Rating = 9,
     }
 
     /// <summary>Pattern of the time that stands in for an empty value; "/" and ":" are the locale's separators.</summary>

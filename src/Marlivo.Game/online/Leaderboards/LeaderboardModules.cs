@@ -33,13 +33,8 @@ public sealed class LeaderboardPosition : Component
 
 public static class LeaderboardText
 {
-    /// <summary>"736.50 XP" for a leaderboard value of 73650, in the device's number style.</summary>
-    public static string Score(float rating)
-    {
-        var text = string.Format(CultureInfo.CurrentCulture, "{0:0.00}", rating);
-        var number = decimal.Parse(text, NumberStyles.Number, CultureInfo.CurrentCulture);
-        return string.Format(CultureInfo.CurrentCulture, "{0} XP", number);
-    }
+    /// <summary>"5.830 XP" for a rating of 5830 (a leaderboard value of 583000), as every XP reads.</summary>
+    public static string Score(float rating) => XpText.Amount(rating);
 
     public static Texture? TrophyPicture(Runtime runtime, TrophyType type)
     {

@@ -39,6 +39,7 @@ public static class ProfilePopupTemplate
 
         var reset = column.Add(Ui.Button(root, "ResetButton", "Restaurar configurações", Palette.Wrong, FontSizes.Small + 4), new Vector2(620, 120), gap: 20);
         var close = Ui.Button(root, "CloseButton", "Fechar", Palette.Accent).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(560, 150));
+        popup.MainButton = close;
 
         // The question covers the whole window, so nothing else can be pressed while it is open.
         var confirm = Ui.Node(root, "ResetConfirmation").Fill();

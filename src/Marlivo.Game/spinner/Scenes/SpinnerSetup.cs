@@ -27,6 +27,16 @@ public static class SpinnerSetup
         var wheel = WheelBuilder.BuildWheel(rt, screen, settings, TrophyDisplays.ContentTop + 60);
         Ui.Label(screen, "Hint", "Toque em GIRAR ou aperte Espaço", FontSizes.Small, Palette.TextMuted)
             .At(Anchor.Bottom, new Vector2(0, -28), new Vector2(900, 50));
+        // The time mode chosen on "Modo de jogo", said before the spin (the normal clock goes unsaid).
+        var note = Ui.Panel(screen, "ModeNote", Palette.Navy).At(Anchor.Bottom, new Vector2(0, -92), new Vector2(720, 70));
+        note.RaycastTarget = false;
+        var noteText = Ui.Label(note.Object, "Text", "", FontSizes.Small, Palette.Accent, FontWeight.Bold).Fill(20, 6, 20, 8);
+        note.Object.AddComponent<TimeModeNote>(n =>
+        {
+            n.Text = noteText;
+            n.Shown = note.Object;
+            n.Prefix = "Modo: ";
+        });
         var popup = WheelBuilder.BuildPopup(rt, screen, settings);
         var chooser = WheelBuilder.BuildChooser(rt, screen, settings);
         var popups = TrophyDisplays.BuildPopups(rt, screen, ModuleType.Rirov);
@@ -58,8 +68,16 @@ public static class SpinnerSetup
         root.AddComponent<PopupAnimator>();
         var settings = resources.Load<RatingPopupSettings>(nameof(RatingPopupSettings)) ?? new RatingPopupSettings();
         var popup = root.AddComponent<RatingPopupModule>(p => p.Settings = settings);
-        for (var i = 0; i < 5; i++)
-            Ui.Icon(root, "Star" + i, "icons/star").At(Anchor.Top, new Vector2((i - 2) * 124, 170 + (i is 0 or 4 ? 24 : i is 1 or 3 ? 8 : 0)), new Vector2(108, 108));
+        // The stars are the form: a press gives that many.
+        for (var i = 0; i < RatingPopupModule.MaxStars; i++)
+        {
+            var star = Ui.Icon(root, "Star" + i, "icons/star").At(Anchor.Top, new Vector2((i - 2) * 124, 170 + (i is 0 or 4 ? 24 : i is 1 or 3 ? 8 : 0)), new Vector2(108, 108));
+            star.RaycastTarget = true;
+            var press = star.Object.AddComponent<Button>();
+            var stars = i + 1;
+            press.OnClick.AddListener(() => popup.OnStarPressed(stars));
+            popup.Stars.Add(star);
+        }
         var text = Ui.Label(root, "Text", settings.Text, FontSizes.Body, Palette.TextDark).At(Anchor.Top, new Vector2(0, 330), new Vector2(760, 220));
         text.Wrap = true;
         popup.Text = text;
@@ -72,6 +90,8 @@ public static class SpinnerSetup
         buttons.Beside(later, new Vector2(340, 110), across: 180);
         buttons.Add(yes, new Vector2(640, 150), gap: 50);
 
+        popup.MainButton = yes;
+        popup.Buttons = [yes.Object, no.Object, later.Object];
         yes.OnClick.AddListener(popup.OnYesButtonPressed);
         no.OnClick.AddListener(popup.OnNoButtonPressed);
         later.OnClick.AddListener(popup.OnCloseButtonPressed);

@@ -142,6 +142,11 @@ public static class ThemeGameSceneBuilder
             p.ButtonNavigationText = navigation.Object.Find("Label")!.GetComponent<Label>();
             p.OnShowAds = GameEvent.Get(rt, GameEvents.OnThemeShowAds);
         });
+        container.AddComponent<KeyboardFocus>(k =>
+        {
+            k.Main = navigation.Object;
+            k.Active = () => container.ActiveInHierarchy;
+        });
         container.SetActive(false);
 
         // Wiring: the result's headline and score come from the screen when it opens.
