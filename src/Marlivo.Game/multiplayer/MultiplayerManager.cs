@@ -135,6 +135,23 @@ public partial class MultiplayerManager : Component
 
     public void MarkRated() => MatchRated = true;
 
+    /// <summary>A private match with a friend needs the match server (online only).</summary>
+    public bool CanInvite => MessageLayer is IMatchmakingLayer;
+
+    /// <summary>Opens an invitation code for a room of the mode; <paramref name="opened"/> hears it (null: no server).</summary>
+    public void Invite(string mode, Action<string?> opened)
+    {
+        if (MessageLayer is IMatchmakingLayer layer) layer.Invite(mode, opened);
+        else opened(null);
+    }
+
+    /// <summary>Joins a friend's room by its code; <paramref name="answered"/> hears the mode or why not.</summary>
+    public void JoinInvite(string code, Action<string> answered)
+    {
+        if (MessageLayer is IMatchmakingLayer layer) layer.JoinInvite(code, answered);
+        else answered("offline");
+    }
+
     /// <summary>
     /// Per seat, the last round whose lost tower parts were already shown falling (−1: none), so the tower screen
     /// shows the race's state on every visit instead of rebuilding the towers and replaying the knock-downs.
