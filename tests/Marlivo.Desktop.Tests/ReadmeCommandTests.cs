@@ -9,8 +9,10 @@ namespace Marlivo.Desktop.Tests;
 /// run by a test here (or the install block by <see cref="PublishedBuildTests"/>, on the package it unpacks), or named
 /// with the reason it does not run on a test machine. A command the README gains or changes fails the plan until it is
 /// placed. What a run adds to a command is said where it is added: a frame count and a fresh data folder so the game
-/// ends, a free port in place of a fixed one, the started server's address for the operator tool, and
-/// Configuration=Release in the environment so `dotnet run` reuses the build the tests run on.
+/// ends, a free port in place of a fixed one, the started server's address for the operator tool, and `dotnet run`
+/// with `--no-build` and Configuration=Release in the environment: it runs the build the tests run on and never
+/// rewrites it under the tests running beside (a build of the server while other tests start it from that folder
+/// breaks their start).
 /// </summary>
 public sealed class ReadmeCommandTests
 {
@@ -169,6 +171,7 @@ public sealed class ReadmeCommandTests
 
     private static ProcessStartInfo ShellStart(string command, IDictionary<string, string>? environment)
     {
+        command = command.Replace("dotnet run ", "dotnet run --no-build ", StringComparison.Ordinal);
         var start = new ProcessStartInfo("bash")
         {
             RedirectStandardOutput = true,
