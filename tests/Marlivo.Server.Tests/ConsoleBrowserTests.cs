@@ -80,9 +80,13 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     public async Task DismissingReports_ClearsTheirQuestion_AndIsInTheAuditLog()
     {
         var device = await _server.SignUpAsync("Relatora");
-        foreach (var (question, reason) in new[] { ("Qual é a capital do Peru?", "Resposta errada"), ("Qual é a capital do Peru?", "Outro"), ("Quantos lados tem um hexágono?", "Pergunta confusa") })
+        foreach (var (question, fact, reason) in new[] { ("Qual é a capital do Peru?", "capital-peru", "Resposta errada"), ("Qual é a capital do Peru?", "capital-peru", "Outro"), ("Quantos lados tem um hexágono?", "", "Pergunta confusa") })
         {
-            var report = new JsonObject { ["Question"] = question, ["Kind"] = "single", ["Category"] = "Geografia", ["Reason"] = reason, ["Time"] = "2027-01-04T10:00:00+00:00", ["Player"] = device.Id };
+            var report = new JsonObject
+            {
+                ["Question"] = question, ["Kind"] = "single", ["Category"] = "Geografia", ["Reason"] = reason, ["Time"] = "2027-01-04T10:00:00+00:00",
+                ["Player"] = device.Id, ["Fact"] = fact, ["Answers"] = new JsonArray("Lima", "Cusco", "Quito", "Bogotá"), ["Correct"] = new JsonArray("Lima"),
+            };
             Assert.Equal(HttpStatusCode.OK, (await _server.SendAsync(HttpMethod.Post, "QuestionReports.json", device.Token, ServerProcess.Json(report))).Status);
         }
         var page = await SignedInAsync();
@@ -90,6 +94,8 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         var peru = page.GetByRole(AriaRole.Region, new() { Name = "Qual é a capital do Peru?" });
         await Assertions.Expect(peru).ToContainTextAsync("2 denúncia(s)");
         await Assertions.Expect(peru).ToContainTextAsync("Resposta errada: 1");
+        await Assertions.Expect(peru).ToContainTextAsync("Lima (correta)");
+        await Assertions.Expect(peru).ToContainTextAsync("capital-peru");
         await ShotAsync(page, "reports");
         await peru.GetByRole(AriaRole.Button, new() { Name = "Dispensar" }).ClickAsync();
         await Assertions.Expect(peru).ToHaveCountAsync(0);

@@ -213,7 +213,15 @@ public static class OperatorConsole
         return $"<svg viewBox=\"0 0 {days.Count * 20} 128\" role=\"img\" aria-label=\"{E(summary)}\" style=\"width:100%;max-height:14rem\">{bars}</svg>";
     }
 
-    private sealed record Report(string Id, string Question, string Kind, string Category, string Reason, string Time, string Player);
+    private sealed record Report(string Id, string Question, string Kind, string Category, string Reason, string Time, string Player)
+    {
+        public string Fact { get; init; } = "";
+        public List<string> Answers { get; init; } = [];
+        public List<string> Correct { get; init; } = [];
+
+        /// <summary>Reports of one question: by its fact key, or by its text for a report that has none.</summary>
+        public string Group => Fact.Length > 0 ? "fact:" + Fact : "text:" + Question;
+    }
 
     private static async Task<List<Report>> ReadReportsAsync(HttpContext context)
     {
@@ -223,8 +231,16 @@ public static class OperatorConsole
         return node.Where(p => p.Value is JsonObject).Select(p => new Report(p.Key,
             Text(p.Value, "Question"), Text(p.Value, "Kind"), Text(p.Value, "Category"), Text(p.Value, "Reason"), Text(p.Value, "Time"),
             // The account the server stamped on the report; an older report only carries the game's own player id.
-            Text(p.Value, "ReporterId") is { Length: > 0 } reporter ? reporter : Text(p.Value, "Player"))).ToList();
+            Text(p.Value, "ReporterId") is { Length: > 0 } reporter ? reporter : Text(p.Value, "Player"))
+        {
+            Fact = Text(p.Value, "Fact"),
+            Answers = Texts(p.Value?["Answers"]),
+            Correct = Texts(p.Value?["Correct"]),
+        }).ToList();
     }
+
+    private static List<string> Texts(JsonNode? node) =>
+        node is JsonArray array ? array.Select(a => a is JsonValue v && v.TryGetValue<string>(out var t) ? t : "").ToList() : [];
 
     private static string Text(JsonNode? node, string name) => node?[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
@@ -233,15 +249,20 @@ public static class OperatorConsole
         if (await WhoAsync(context) is null)
             return SignInPage(context);
         var page = NewPage(context, "Denúncias de perguntas");
-        var groups = (await ReadReportsAsync(context)).GroupBy(r => r.Question).OrderByDescending(g => g.Count()).ToList();
+        var groups = (await ReadReportsAsync(context)).GroupBy(r => r.Group).OrderByDescending(g => g.Count()).ToList();
         if (groups.Count == 0)
             page.Add("<p>Nenhuma denúncia esperando.</p>");
         foreach (var g in groups)
         {
             var first = g.First();
             var reasons = string.Join("", g.GroupBy(r => r.Reason).Select(r => $"<li>{E(r.Key)}: {r.Count()}</li>"));
-            page.Add($"""<section class="card" aria-label="{E(first.Question)}"><h3>{E(first.Question)}</h3><p>Tema: {E(first.Category)} · tipo: {E(first.Kind)} · {g.Count()} denúncia(s)</p><ul>{reasons}</ul>""");
-            page.Add(page.Form("/console/reports/dismiss", $"<input type=\"hidden\" name=\"question\" value=\"{E(first.Question)}\">", "Dispensar", "Dispensar: " + first.Question));
+            var seen = g.FirstOrDefault(r => r.Answers.Count > 0 || r.Correct.Count > 0) ?? first;
+            var options = seen.Answers.Count > 0
+                ? "<ol class=\"options\">" + string.Concat(seen.Answers.Select(a => seen.Correct.Contains(a) ? $"<li><strong>{E(a)}</strong> (correta)</li>" : $"<li>{E(a)}</li>")) + "</ol>"
+                : seen.Correct.Count > 0 ? $"<p>Resposta: <strong>{E(string.Join(", ", seen.Correct))}</strong></p>" : "";
+            var fact = first.Fact.Length > 0 ? $" · fato: <code>{E(first.Fact)}</code>" : "";
+            page.Add($"""<section class="card" aria-label="{E(first.Question)}"><h3>{E(first.Question)}</h3><p>Tema: {E(first.Category)} · tipo: {E(first.Kind)}{fact} · {g.Count()} denúncia(s)</p>{options}<p>Motivos:</p><ul>{reasons}</ul>""");
+            page.Add(page.Form("/console/reports/dismiss", $"<input type=\"hidden\" name=\"group\" value=\"{E(g.Key)}\">", "Dispensar", "Dispensar: " + first.Question));
             page.Add("</section>");
         }
         return page.Result(true);
@@ -255,8 +276,8 @@ public static class OperatorConsole
             return Forged(context);
         if (who is null)
             return SignInPage(context, status: 401);
-        var question = form["question"].ToString();
-        var reports = (await ReadReportsAsync(context)).Where(r => r.Question == question).ToList();
+        var group = form["group"].ToString();
+        var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
         if (reports.Count > 0)
         {
             var puts = reports.Select(r => new TreePut([Api.AccessRules.Reports, r.Id], null)).ToList();
@@ -265,7 +286,7 @@ public static class OperatorConsole
             foreach (var r in reports)
                 patch[r.Id] = null;
             await tree.WriteAsync(puts, new Change([Api.AccessRules.Reports], null, patch), null, context.RequestAborted);
-            var before = new JsonObject { ["question"] = question, ["reports"] = reports.Count };
+            var before = new JsonObject { ["question"] = reports[0].Question, ["fact"] = reports[0].Fact, ["reports"] = reports.Count };
             await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "dispensou denúncias", before, null, context.RequestAborted);
         }
         return Results.Redirect("/console/reports");
