@@ -77,7 +77,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task DismissingReports_ClearsTheirQuestion_AndIsInTheAuditLog()
+    public async Task Reports_AreDismissedOrCorrectedForEveryGame_AndTheActionsAreInTheAuditLog()
     {
         var device = await _server.SignUpAsync("Relatora");
         foreach (var (question, fact, reason) in new[] { ("Qual é a capital do Peru?", "capital-peru", "Resposta errada"), ("Qual é a capital do Peru?", "capital-peru", "Outro"), ("Quantos lados tem um hexágono?", "", "Pergunta confusa") })
@@ -97,13 +97,29 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await Assertions.Expect(peru).ToContainTextAsync("Lima (correta)");
         await Assertions.Expect(peru).ToContainTextAsync("capital-peru");
         await ShotAsync(page, "reports");
-        await peru.GetByRole(AriaRole.Button, new() { Name = "Dispensar" }).ClickAsync();
+
+        var hexagon = page.GetByRole(AriaRole.Region, new() { Name = "Quantos lados tem um hexágono?" });
+        await hexagon.GetByRole(AriaRole.Button, new() { Name = "Dispensar" }).ClickAsync();
+        await Assertions.Expect(hexagon).ToHaveCountAsync(0);
+
+        // A correction is published to every game under the question's fact, and its reports are cleared.
+        await peru.GetByText("Corrigir").ClickAsync();
+        await peru.GetByLabel("Texto corrigido").FillAsync("Qual é a capital do Peru, país da América do Sul?");
+        await peru.GetByLabel("Opção 2").FillAsync("Arequipa");
+        await peru.GetByRole(AriaRole.Button, new() { Name = "Publicar a correção" }).ClickAsync();
         await Assertions.Expect(peru).ToHaveCountAsync(0);
-        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Quantos lados tem um hexágono?" })).ToBeVisibleAsync();
+        var (status, fixes) = await _server.GetAsync("QuestionFixes.json", device.Token);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal("Qual é a capital do Peru, país da América do Sul?", (string?)fixes?["capital-peru"]?["Question"]);
+        Assert.Equal(["Lima", "Arequipa", "Quito", "Bogotá"], fixes!["capital-peru"]!["Answers"]!.AsArray().Select(a => (string)a!));
+        var left = (await _server.GetAsync("QuestionReports.json", ServerProcess.OperatorKey)).Body;
+        Assert.True(left is null || left.AsObject().Count == 0, left?.ToJsonString());
 
         await page.GetByRole(AriaRole.Link, new() { Name = "Registro" }).ClickAsync();
-        var row = page.GetByRole(AriaRole.Row).Filter(new() { HasText = "dispensou denúncias" });
-        await Assertions.Expect(row).ToContainTextAsync("Qual é a capital do Peru?");
+        await Assertions.Expect(page.GetByRole(AriaRole.Row).Filter(new() { HasText = "dispensou denúncias" })).ToContainTextAsync("Quantos lados tem um hexágono?");
+        var corrected = page.GetByRole(AriaRole.Row).Filter(new() { HasText = "corrigiu a pergunta capital-peru" });
+        await Assertions.Expect(corrected).ToContainTextAsync("Cusco");
+        await Assertions.Expect(corrected).ToContainTextAsync("Arequipa");
         await ShotAsync(page, "audit");
     }
 

@@ -16,7 +16,7 @@ namespace Marlivo.Server.Console;
 /// HTTPS, SameSite=Strict) that ends after a while or when the key changes; every form checked against forgery;
 /// every action written to the audit log.
 /// </summary>
-public static class OperatorConsole
+public static partial class OperatorConsole
 {
     public const string Scheme = "console";
     private const string StampClaim = "marlivo:key-stamp";
@@ -74,6 +74,8 @@ public static class OperatorConsole
         group.MapPost("/sign-out", Page(SignOutAsync));
         group.MapGet("/reports", Page(ReportsAsync));
         group.MapPost("/reports/dismiss", Page(DismissAsync));
+        group.MapPost("/reports/correct", Page(c => FixAsync(c, retire: false)));
+        group.MapPost("/reports/retire", Page(c => FixAsync(c, retire: true)));
         group.MapGet("/players", Page(PlayersAsync));
         group.MapGet("/players/{id}", PlayerAsync);
         group.MapPost("/players/{id}/rename", RenameAsync);
@@ -262,7 +264,24 @@ public static class OperatorConsole
                 : seen.Correct.Count > 0 ? $"<p>Resposta: <strong>{E(string.Join(", ", seen.Correct))}</strong></p>" : "";
             var fact = first.Fact.Length > 0 ? $" · fato: <code>{E(first.Fact)}</code>" : "";
             page.Add($"""<section class="card" aria-label="{E(first.Question)}"><h3>{E(first.Question)}</h3><p>Tema: {E(first.Category)} · tipo: {E(first.Kind)}{fact} · {g.Count()} denúncia(s)</p>{options}<p>Motivos:</p><ul>{reasons}</ul>""");
-            page.Add(page.Form("/console/reports/dismiss", $"<input type=\"hidden\" name=\"group\" value=\"{E(g.Key)}\">", "Dispensar", "Dispensar: " + first.Question));
+            var groupField = $"<input type=\"hidden\" name=\"group\" value=\"{E(g.Key)}\">";
+            page.Add(page.Form("/console/reports/dismiss", groupField, "Dispensar", "Dispensar: " + first.Question));
+            if (first.Fact.Length > 0)
+            {
+                page.Add(page.Form("/console/reports/retire", groupField, "Retirar a pergunta", "Retirar: " + first.Question));
+                var fields = $"<label for=\"q-{E(first.Fact)}\">Texto corrigido</label><input id=\"q-{E(first.Fact)}\" name=\"question\" type=\"text\" value=\"{E(first.Question)}\" required>";
+                if (first.Kind == "truefalse")
+                {
+                    var isTrue = seen.Correct.FirstOrDefault() == "Verdadeiro";
+                    fields += $"<label for=\"t-{E(first.Fact)}\">Resposta certa</label><select id=\"t-{E(first.Fact)}\" name=\"istrue\"><option value=\"true\"{(isTrue ? " selected" : "")}>Verdadeiro</option><option value=\"false\"{(isTrue ? "" : " selected")}>Falso</option></select>";
+                }
+                else
+                {
+                    for (var i = 0; i < seen.Answers.Count; i++)
+                        fields += $"<label for=\"a{i}-{E(first.Fact)}\">Opção {i + 1}{(seen.Correct.Contains(seen.Answers[i]) ? " (correta)" : "")}</label><input id=\"a{i}-{E(first.Fact)}\" name=\"answer\" type=\"text\" value=\"{E(seen.Answers[i])}\" required>";
+                }
+                page.Add("<details><summary>Corrigir</summary>" + page.Form("/console/reports/correct", groupField + fields, "Publicar a correção", "Corrigir: " + first.Question) + "</details>");
+            }
             page.Add("</section>");
         }
         return page.Result(true);
@@ -291,6 +310,67 @@ public static class OperatorConsole
         }
         return Results.Redirect("/console/reports");
     }
+
+    /// <summary>
+    /// Publishes a correction or the retirement of a reported question under its fact in the catalogue node
+    /// "QuestionFixes", which every game reads; its reports are then cleared.
+    /// </summary>
+    private static async Task<IResult> FixAsync(HttpContext context, bool retire)
+    {
+        var who = await WhoAsync(context);
+        var form = await FormAsync(context);
+        if (form is null)
+            return Forged(context);
+        if (who is null)
+            return SignInPage(context, status: 401);
+        var group = form["group"].ToString();
+        var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
+        var first = reports.FirstOrDefault();
+        if (first is null || !FactKey().IsMatch(first.Fact))
+            return Results.Redirect("/console/reports");
+        JsonObject fix;
+        if (retire)
+        {
+            fix = new JsonObject { ["Retired"] = true };
+        }
+        else
+        {
+            var question = form["question"].ToString().Trim();
+            var answers = form["answer"].Select(a => (a ?? "").Trim()).ToList();
+            string? problem = question.Length is 0 or > 300 || !AccountLimits.IsClean(question) ? "o texto precisa de 1 a 300 caracteres"
+                : first.Kind != "truefalse" && (answers.Count != first.Answers.Count || answers.Any(a => a.Length is 0 or > 120 || !AccountLimits.IsClean(a)))
+                    ? $"cada uma das {first.Answers.Count} opções precisa de 1 a 120 caracteres"
+                : answers.Distinct(StringComparer.OrdinalIgnoreCase).Count() != answers.Count ? "as opções precisam ser diferentes"
+                : null;
+            if (problem is not null)
+                return NewPage(context, "Correção recusada").Add($"<p class=\"error\" role=\"alert\">{E(problem)}.</p><p><a href=\"/console/reports\">Voltar às denúncias</a></p>").Result(true, 400);
+            fix = new JsonObject { ["Question"] = question };
+            if (first.Kind == "truefalse")
+                fix["IsTrue"] = form["istrue"].ToString() == "true";
+            else
+                fix["Answers"] = new JsonArray(answers.Select(a => (JsonNode?)a).ToArray());
+        }
+        var tree = context.RequestServices.GetRequiredService<TreeService>();
+        string[] path = [QuestionFixesNode, first.Fact];
+        var before = await tree.ReadAsync(path, context.RequestAborted);
+        var puts = new List<TreePut> { new(path, fix) };
+        puts.AddRange(reports.Select(r => new TreePut([Api.AccessRules.Reports, r.Id], null)));
+        await tree.WriteAsync(puts, new Change([QuestionFixesNode], null, new JsonObject { [first.Fact] = fix.DeepClone() }), null, context.RequestAborted);
+        var patch = new JsonObject();
+        foreach (var r in reports)
+            patch[r.Id] = null;
+        context.RequestServices.GetRequiredService<ChangeHub>().Publish(new Change([Api.AccessRules.Reports], null, patch));
+        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who,
+            (retire ? "retirou a pergunta " : "corrigiu a pergunta ") + first.Fact,
+            before ?? new JsonObject { ["Question"] = first.Question, ["Answers"] = new JsonArray(first.Answers.Select(a => (JsonNode?)a).ToArray()) },
+            fix, context.RequestAborted);
+        return Results.Redirect("/console/reports");
+    }
+
+    public const string QuestionFixesNode = "QuestionFixes";
+
+    [System.Text.RegularExpressions.GeneratedRegex("^[a-z0-9][a-z0-9-]{0,99}$")]
+    private static partial System.Text.RegularExpressions.Regex FactKey();
 
     private static async Task<IResult> PlayersAsync(HttpContext context)
     {
