@@ -128,7 +128,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     {
         var device = await _server.SignUpAsync("Trapaceiro");
         static HttpContent Score() => ServerProcess.Json(new JsonObject { ["score"] = 10 });
-        Assert.NotEqual(HttpStatusCode.Forbidden, (await _server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, Score())).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, Score())).Status);
 
         var page = await SignedInAsync();
         await page.GetByRole(AriaRole.Link, new() { Name = "Jogadores" }).ClickAsync();
@@ -142,6 +142,11 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         Assert.Equal(400, forged.Status);
         Assert.NotEqual(HttpStatusCode.Forbidden, (await _server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, Score())).Status);
 
+        // The entry is removed from the ranking, then the account is banned from it.
+        Assert.Contains((await _server.GetAsync("leaderboards/xp/top", device.Token)).Body!["entries"]!.AsArray(), e => (string?)e!["id"] == device.Id);
+        await page.GetByRole(AriaRole.Form, new() { Name = "Remover do ranking xp" }).GetByRole(AriaRole.Button, new() { Name = "Remover" }).ClickAsync();
+        await Assertions.Expect(page.GetByText("Nenhuma pontuação no ranking.")).ToBeVisibleAsync();
+        Assert.DoesNotContain((await _server.GetAsync("leaderboards/xp/top", device.Token)).Body!["entries"]!.AsArray(), e => (string?)e!["id"] == device.Id);
         await page.GetByRole(AriaRole.Button, new() { Name = "Banir do ranking" }).ClickAsync();
         await Assertions.Expect(page.GetByText("banido", new() { Exact = true })).ToBeVisibleAsync();
         await ShotAsync(page, "player");

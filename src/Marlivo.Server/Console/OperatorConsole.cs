@@ -79,6 +79,7 @@ public static partial class OperatorConsole
         group.MapGet("/players", Page(PlayersAsync));
         group.MapGet("/players/{id}", PlayerAsync);
         group.MapPost("/players/{id}/rename", RenameAsync);
+        group.MapPost("/players/{id}/remove-score", RemoveScoreAsync);
         group.MapPost("/players/{id}/ban", (HttpContext c, string id) => BanAsync(c, id, true));
         group.MapPost("/players/{id}/unban", (HttpContext c, string id) => BanAsync(c, id, false));
         group.MapGet("/audit", Page(AuditAsync));
@@ -413,6 +414,12 @@ public static partial class OperatorConsole
         page.Add("<div class=\"card\">" + (banned
             ? page.Form(path + "/unban", "", "Liberar no ranking", "Liberar no ranking")
             : page.Form(path + "/ban", "", "Banir do ranking", "Banir do ranking")) + "</div>");
+        var scores = await context.RequestServices.GetRequiredService<IScoreStore>().ScoresOfAsync(id, context.RequestAborted);
+        page.Add("<div class=\"card\"><h3>Pontuações</h3>" + (scores.Count == 0 ? "<p>Nenhuma pontuação no ranking.</p>"
+            : "<table><thead><tr><th>Ranking</th><th>Melhor</th><th>Última</th><th>Partidas</th><th>Ação</th></tr></thead><tbody>"
+              + string.Concat(scores.Select(r => $"<tr><td>{E(r.Board)}</td><td>{r.Score.Best}</td><td>{r.Score.Last}</td><td>{r.Score.Matches}</td><td>"
+                  + page.Form(path + "/remove-score", $"<input type=\"hidden\" name=\"board\" value=\"{E(r.Board)}\">", "Remover", "Remover do ranking " + r.Board) + "</td></tr>"))
+              + "</tbody></table>") + "</div>");
         page.Add($"<div class=\"card\"><h3>Denúncias enviadas ({sent.Count})</h3><ul>" + string.Concat(sent.Select(r => $"<li>{E(r.Question)}: {E(r.Reason)}</li>")) + "</ul></div>");
         return page.Result(true);
     }
@@ -434,6 +441,25 @@ public static partial class OperatorConsole
         await context.RequestServices.GetRequiredService<IAccountStore>().SetProfileAsync(id, name, null, context.RequestAborted);
         await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "renomeou o jogador " + id,
             JsonValue.Create(account.Name), JsonValue.Create(name), context.RequestAborted);
+        return Results.Redirect("/console/players/" + Uri.EscapeDataString(id));
+    }
+
+    private static async Task<IResult> RemoveScoreAsync(HttpContext context, string id)
+    {
+        var who = await WhoAsync(context);
+        var form = await FormAsync(context);
+        if (form is null)
+            return Forged(context);
+        if (who is null)
+            return SignInPage(context, status: 401);
+        var board = form["board"].ToString();
+        var store = context.RequestServices.GetRequiredService<IScoreStore>();
+        var row = (await store.ScoresOfAsync(id, context.RequestAborted)).FirstOrDefault(r => r.Board == board);
+        if (row.Board is not null && await store.RemoveScoreAsync(board, id, context.RequestAborted))
+        {
+            await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, $"removeu do ranking {board} o jogador {id}",
+                new JsonObject { ["best"] = row.Score.Best, ["last"] = row.Score.Last, ["matches"] = row.Score.Matches }, null, context.RequestAborted);
+        }
         return Results.Redirect("/console/players/" + Uri.EscapeDataString(id));
     }
 
