@@ -66,6 +66,7 @@ builder.WebHost.ConfigureKestrel(k =>
 });
 
 builder.Services.AddSingleton(options);
+builder.Services.AddBrowserAccess(options);
 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
 builder.Services.AddSingleton(store);
 builder.Services.AddSingleton<Keys>();
@@ -157,6 +158,7 @@ catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.S
 var metrics = app.Services.GetRequiredService<ServerMetrics>();
 var storageOutage = new OutageLog(log, TimeSpan.FromSeconds(30));
 app.UseForwardedHeaders();
+app.UseBrowserAccess(options);
 app.Use(async (context, next) =>
 {
     var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -230,6 +232,7 @@ probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => fal
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
 app.MapMatches().WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
 app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
+app.MapMethods("{**path}", ["OPTIONS"], tree.OptionsAsync).WithGroup("tree").AllowAnonymous();
 
 // Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
 // first, so the rooms end while their seats can still hear it.

@@ -43,6 +43,11 @@ public sealed class ServerOptions
     public int DeviceRecordLimit { get; set; } = 256 * 1024;
     /// <summary>"text" (one line a message) or "json" (one JSON object a line, for a log collector).</summary>
     public string LogFormat { get; set; } = "text";
+    /// <summary>Origins (scheme://host[:port]) whose pages may call the API from a browser, comma-separated; none: off.</summary>
+    public string? CorsOrigins { get; set; }
+
+    public string[] CorsOriginList() =>
+        (CorsOrigins ?? "").Split([',', ';', ' '], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>The command line's own names of the settings; any setting may also be given as --Marlivo:Name=value.</summary>
     public static readonly IReadOnlyDictionary<string, string> Switches = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -68,6 +73,7 @@ public sealed class ServerOptions
         ["--match-rooms"] = Key(nameof(MatchRoomsPerAccount)),
         ["--invite-code-seconds"] = Key(nameof(InviteCodeSeconds)),
         ["--log-format"] = Key(nameof(LogFormat)),
+        ["--cors-origins"] = Key(nameof(CorsOrigins)),
         // The framework's own.
         ["--environment"] = "environment",
     };
@@ -101,6 +107,8 @@ public sealed class ServerOptions
           --match-rooms N          match rooms one account may sit in at once (default 1)
           --invite-code-seconds N  how long an invitation code stays open (default 600)
           --log-format FORMAT      text (default) or json: one JSON object a line
+          --cors-origins ORIGINS   origins whose web pages may call the API (https://example.org, comma-separated;
+                                   default: none, cross-origin calls are off)
           --environment NAME       the hosting environment (reads appsettings.NAME.json too)
           --help                   show this text
 
@@ -110,7 +118,7 @@ public sealed class ServerOptions
         SignupLimit, TokenLifetimeSeconds, KeepAliveSeconds, MaxStreamsPerAccount, MinMatchSeconds, MaxMatchGain, Redis,
         MatchMessageLimit, MatchRateLimit, SeatTimeoutSeconds, MatchConnectionsPerAccount, MatchRoomsPerAccount,
         InviteCodeSeconds, DeviceBodyLimit, ReportBodyLimit, OperatorBodyLimit,
-        DeviceRecordLimit, LogFormat.
+        DeviceRecordLimit, LogFormat, CorsOrigins.
 
         Probes: GET /healthz (the process runs), GET /readyz (the store, Redis and the change feed answer); metrics in
         the Prometheus text format at GET /metrics (operator key as a Bearer token).
@@ -217,6 +225,12 @@ public sealed class ServerOptions
                 return ValidateOptionsResult.Fail("--data-dir needs a folder");
             if (options.LogFormat is not ("text" or "json"))
                 return ValidateOptionsResult.Fail($"--log-format is text or json, not \"{options.LogFormat}\"");
+            foreach (var origin in options.CorsOriginList())
+            {
+                if (!Uri.TryCreate(origin, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")
+                    || uri.GetLeftPart(UriPartial.Authority) != origin.TrimEnd('/'))
+                    return ValidateOptionsResult.Fail($"--cors-origins needs origins such as https://example.org, not \"{origin}\"");
+            }
             return ValidateOptionsResult.Success;
         }
     }

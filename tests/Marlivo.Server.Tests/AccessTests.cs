@@ -123,6 +123,48 @@ public sealed class AccessTests(SqliteServerFixture fixture) : IClassFixture<Sql
         Assert.DoesNotContain(device.RefreshToken, log);
         Assert.DoesNotContain(ServerProcess.OperatorKey, log);
     }
+
+    [Theory]
+    [InlineData("auth/signup", "name")]
+    [InlineData("profile", "name")]
+    [InlineData("profile", "avatar")]
+    public async Task NamesWithControlCharacters_AreRefused(string endpoint, string field)
+    {
+        var device = await Server.SignUpAsync("Ana");
+        var body = ServerProcess.Json(new JsonObject { [field] = "a\u0000\u001b[31m\n" });
+        var (status, error) = endpoint == "profile"
+            ? await Server.SendAsync(HttpMethod.Put, endpoint, device.Token, body)
+            : await Server.SendAsync(HttpMethod.Post, endpoint, null, body);
+
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains("control characters", (string?)error!["error"]);
+        var profile = (await Server.GetAsync($"profiles?ids={device.Id}", device.Token)).Body!["profiles"]![0]!;
+        Assert.Equal("Ana", (string?)profile["name"]);
+    }
+
+    [Fact]
+    public async Task APlayerRecordsName_ReachesTheProfileWithoutItsControlCharacters()
+    {
+        var device = await Server.SignUpAsync("Ana");
+        await Server.PutAsync($"users/{device.Id}.json", device.Token, JsonNode.Parse("""{"Name":"Jo\u001b[31mana\n"}"""));
+        var profile = (await Server.GetAsync($"profiles?ids={device.Id}", device.Token)).Body!["profiles"]![0]!;
+        Assert.Equal("Jo[31mana", (string?)profile["name"]);
+    }
+
+    [Fact]
+    public async Task AnswersWithSecrets_AreNotStored_AndNoAnswerIsSniffed()
+    {
+        using var signUp = await Server.Http.PostAsync("auth/signup", ServerProcess.Raw("{}"));
+        var refresh = (string)JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!["refreshToken"]!;
+        using var token = await Server.Http.PostAsync("auth/token", ServerProcess.Json(new JsonObject { ["refreshToken"] = refresh }));
+        using var tree = await Server.Http.GetAsync($"Challenges.json?auth={Op}");
+        using var missing = await Server.Http.GetAsync("nowhere");
+
+        foreach (var secret in new[] { signUp, token })
+            Assert.Equal("no-store", secret.Headers.CacheControl?.ToString());
+        foreach (var answer in new[] { signUp, token, tree, missing })
+            Assert.Equal("nosniff", answer.Headers.GetValues("X-Content-Type-Options").Single());
+    }
 }
 
 /// <summary>Who each endpoint group takes, through the server's authentication and its policies.</summary>

@@ -30,6 +30,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--urls", "ftp://127.0.0.1:1" }, 2, "--urls needs http URLs")]
     [InlineData(new[] { "--Marlivo:RateLimt=5" }, 2, "unknown setting Marlivo:RateLimt")]
     [InlineData(new[] { "--log-format", "xml" }, 2, "--log-format is text or json")]
+    [InlineData(new[] { "--cors-origins", "https://app.example.org/path" }, 2, "--cors-origins needs origins")]
     public async Task TheCommandLine_AnswersHelpOrOneClearLine(string[] args, int code, string text)
     {
         var (exit, output) = await Run(args);

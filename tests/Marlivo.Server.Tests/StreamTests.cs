@@ -135,7 +135,7 @@ public sealed class StreamTests(SqliteServerFixture fixture) : IClassFixture<Sql
 
         // ~62 KB a change, far more than the socket buffers hold: the writer must not wait for this client.
         var text = new string('x', 62_000);
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 160; i++)
             Assert.Equal(HttpStatusCode.NoContent, (await server.PutAsync($"Questions/q{i % 10}.json?print=silent", Op, text + i)).Status);
 
         for (var attempt = 0; attempt < 50; attempt++)

@@ -108,7 +108,7 @@ public sealed class TreeApiTests(SqliteServerFixture fixture) : IClassFixture<Sq
         { "GET", "Questions.json?orderBy=Day", "", HttpStatusCode.BadRequest },
         { "GET", "Questions.json?orderBy=%22Day%22&limitToFirst=-1", "", HttpStatusCode.BadRequest },
         { "GET", "Questions.json?shallow=true&orderBy=%22$key%22", "", HttpStatusCode.BadRequest },
-        { "OPTIONS", "Questions.json", "", HttpStatusCode.MethodNotAllowed },
+        { "PROPFIND", "Questions.json", "", HttpStatusCode.MethodNotAllowed },
         { "GET", "Questions", "", HttpStatusCode.NotFound },
         { "PUT", "users/{id}.json", new string('x', 70 * 1024), HttpStatusCode.RequestEntityTooLarge },
         { "POST", "QuestionReports.json", "{\"Text\": \"" + new string('x', 5000) + "\"}", HttpStatusCode.RequestEntityTooLarge },

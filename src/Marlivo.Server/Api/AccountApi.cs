@@ -4,6 +4,7 @@ namespace Marlivo.Server.Api;
 public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOptions options, Hosting.ServerMetrics metrics, TimeProvider time, ILogger<AccountApi> log)
 {
     private const int SmallBody = 4 * 1024;
+    private const string ControlCharacters = "names and avatars may not hold control characters";
 
     public async Task<ApiResult> SignUpAsync(HttpContext context)
     {
@@ -17,11 +18,16 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
         {
             return ApiResult.Error(400, $"name is longer than {AccountLimits.NameLength} characters");
         }
+        if (!AccountLimits.IsClean(name))
+        {
+            return ApiResult.Error(400, ControlCharacters);
+        }
         var id = pushIds.Next();
         var refresh = Keys.NewRefreshToken();
         await store.CreateAccountAsync(id, Keys.Hash(refresh), time.GetUtcNow().ToUnixTimeMilliseconds(), name, context.RequestAborted);
         metrics.SignedUp();
         log.LogInformation("New device account {Id}", id);
+        Http.NoStore(context);
         return ApiResult.Ok(TokenAnswer(id, refresh));
     }
 
@@ -38,6 +44,7 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
         {
             return ApiResult.Error(401, "invalid refresh token");
         }
+        Http.NoStore(context);
         return ApiResult.Ok(TokenAnswer(id, null));
     }
 
@@ -54,6 +61,10 @@ public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOp
         if (name?.Length > AccountLimits.NameLength || avatar?.Length > AccountLimits.AvatarLength)
         {
             return ApiResult.Error(400, $"name is at most {AccountLimits.NameLength} characters, avatar {AccountLimits.AvatarLength}");
+        }
+        if (!AccountLimits.IsClean(name ?? "") || !AccountLimits.IsClean(avatar ?? ""))
+        {
+            return ApiResult.Error(400, ControlCharacters);
         }
         await store.SetProfileAsync(caller.AccountId!, name, avatar, context.RequestAborted);
         var profile = (await store.ProfilesAsync([caller.AccountId!], context.RequestAborted)).FirstOrDefault();

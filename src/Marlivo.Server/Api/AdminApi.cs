@@ -21,6 +21,7 @@ public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService 
         log.LogWarning("The operator key was rotated");
         // Streams opened with the old key lose their permission.
         hub.Recheck();
+        Http.NoStore(context);
         return ApiResult.Ok(new JsonObject { ["key"] = key });
     }
 }

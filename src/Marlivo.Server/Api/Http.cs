@@ -17,6 +17,9 @@ public static class Http
         return context.Response.WriteAsync(JsonTree.ToJson(value, pretty));
     }
 
+    /// <summary>An answer that carries a secret (a token, a key): no cache or proxy may keep it.</summary>
+    public static void NoStore(HttpContext context) => context.Response.Headers.CacheControl = "no-store";
+
     public sealed record Body(byte[]? Bytes, bool TooLarge);
 
     /// <summary>Reads at most <paramref name="limit"/> bytes; a longer body is refused without reading it all.</summary>

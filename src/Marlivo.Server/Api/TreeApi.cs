@@ -56,16 +56,26 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             return;
         }
         var method = context.Request.Method;
+        // A client that can only send POST says which method it means; the body is never taken for a new child.
+        if (method == "POST" && context.Request.Headers[TreeHeaders.MethodOverride].ToString() is { Length: > 0 } meant)
+        {
+            method = meant.ToUpperInvariant();
+            if (method is not ("PUT" or "PATCH" or "DELETE"))
+            {
+                await Refuse(context, 400, $"{TreeHeaders.MethodOverride} must be PUT, PATCH or DELETE");
+                return;
+            }
+        }
         var operation = method switch
         {
-            "GET" => TreeOperation.Read,
+            "GET" or "HEAD" => TreeOperation.Read,
             "PUT" or "PATCH" or "DELETE" => TreeOperation.Write,
             "POST" => TreeOperation.Push,
             _ => (TreeOperation?)null,
         };
         if (operation is null)
         {
-            context.Response.Headers.Allow = "GET, PUT, PATCH, POST, DELETE";
+            context.Response.Headers.Allow = AllowedMethods;
             await Http.Error(context, 405, "method not allowed");
             return;
         }
@@ -93,7 +103,25 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         {
             await Http.Error(context, 413, "the record would grow past its size limit");
         }
+        catch (ConditionFailedException changed)
+        {
+            // The protocol's answer: the value as it is now, with its ETag, so the client can try again on it.
+            context.Response.Headers.ETag = JsonTree.ETag(changed.Current);
+            await Http.Json(context, changed.Current, print == "pretty", 412);
+        }
     }
+
+    /// <summary>OPTIONS on a tree path: the methods it takes. It needs no token and tells nothing about the value.</summary>
+    public Task OptionsAsync(HttpContext context)
+    {
+        if (!(context.Request.Path.Value ?? "").EndsWith(".json", StringComparison.Ordinal))
+            return Http.Error(context, 404, "not found");
+        context.Response.Headers.Allow = AllowedMethods;
+        context.Response.StatusCode = 204;
+        return Task.CompletedTask;
+    }
+
+    private const string AllowedMethods = "GET, HEAD, PUT, PATCH, POST, DELETE, OPTIONS";
 
     private async Task ReadAsync(HttpContext context, string[] path, Caller caller, string print)
     {
@@ -116,12 +144,21 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         }
         JsonNode? Shape(JsonNode? value) => query is not null ? query.Apply(value) : shallow == "true" ? JsonTree.Shallow(value) : value;
 
-        if (context.Request.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
+        var etag = string.Equals(context.Request.Headers[TreeHeaders.ETagRequest], "true", StringComparison.OrdinalIgnoreCase);
+        if (etag && (query is not null || shallow == "true"))
+        {
+            await Http.Error(context, 400, $"{TreeHeaders.ETagRequest} cannot be mixed with query parameters");
+            return;
+        }
+        if (context.Request.Method == "GET" && !etag
+            && context.Request.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
         {
             await StreamAsync(context, path, caller, query is not null || shallow == "true", Shape);
             return;
         }
         var value = Shape(await tree.ReadAsync(path, context.RequestAborted));
+        if (etag)
+            context.Response.Headers.ETag = JsonTree.ETag(value);
         if (print == "silent")
         {
             context.Response.StatusCode = 204;
@@ -148,6 +185,12 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             }
         }
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var ifMatch = context.Request.Headers.IfMatch.ToString() is { Length: > 0 } tag ? tag.Trim().Trim('"') : null;
+        if (ifMatch is not null && method is not ("PUT" or "DELETE"))
+        {
+            await Refuse(context, 400, "if-match works with PUT and DELETE only");
+            return;
+        }
         int? maxDoc = caller.Kind == CallerKind.Operator ? null : options.DeviceRecordLimit;
         string? error = null;
         var ct = context.RequestAborted;
@@ -160,12 +203,12 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                     error = "this node holds an object";
                 if (error is not null)
                     break;
-                await tree.WriteAsync([new TreePut(path, value)], new Change(path, value), maxDoc, ct);
+                await tree.WriteAsync([new TreePut(path, value)], new Change(path, value), maxDoc, ct, ifMatch);
                 await Answer(context, print, value);
                 return;
             }
             case "DELETE":
-                await tree.WriteAsync([new TreePut(path, null)], new Change(path, null), maxDoc, ct);
+                await tree.WriteAsync([new TreePut(path, null)], new Change(path, null), maxDoc, ct, ifMatch);
                 await Answer(context, print, null);
                 return;
             case "PATCH":

@@ -155,9 +155,20 @@ public abstract class Store : IAsyncDisposable
     /// commit. A document that would grow past <paramref name="maxDocLength"/> characters fails the whole write
     /// with <see cref="DocumentTooLargeException"/>.
     /// </summary>
-    public async Task WriteTreeAsync(IReadOnlyList<TreePut> puts, string? notify, int? maxDocLength, CancellationToken ct)
+    /// <para>
+    /// With <paramref name="ifMatch"/>, the write goes ahead only while the value at the first put's path has that
+    /// ETag (<see cref="JsonTree.ETag"/>); otherwise it throws <see cref="ConditionFailedException"/> with the value.
+    /// It is read under the write's locks, so no other write comes between the check and the write.
+    /// </para>
+    public async Task WriteTreeAsync(IReadOnlyList<TreePut> puts, string? notify, int? maxDocLength, string? ifMatch, CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync(puts.Select(p => p.Path).ToList(), null, ct);
+        if (ifMatch is not null)
+        {
+            var current = await ReadTreeAsync(puts[0].Path, ct);
+            if (JsonTree.ETag(current) != ifMatch)
+                throw new ConditionFailedException(current);
+        }
         var docs = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         var dirty = new HashSet<string>(StringComparer.Ordinal);
 
@@ -249,15 +260,13 @@ public abstract class Store : IAsyncDisposable
             return;
         await using var command = scope.Command(
             "UPDATE accounts SET name = COALESCE(@n, name), avatar = COALESCE(@a, avatar) WHERE id = @id",
-            ("@n", name is null ? null : Clip(name, AccountLimits.NameLength)),
-            ("@a", avatar is null ? null : Clip(avatar, AccountLimits.AvatarLength)), ("@id", account));
+            ("@n", name is null ? null : AccountLimits.Cleaned(name, AccountLimits.NameLength)),
+            ("@a", avatar is null ? null : AccountLimits.Cleaned(avatar, AccountLimits.AvatarLength)), ("@id", account));
         await command.ExecuteNonQueryAsync(ct);
     }
 
     private static string? Text(JsonObject o, string key) =>
         o.TryGetPropertyValue(key, out var v) && v is JsonValue value && value.TryGetValue<string>(out var s) ? s : null;
-
-    private static string Clip(string text, int length) => text.Length <= length ? text : text[..length];
 
     /// <summary>The documents that a value written above the document level consists of.</summary>
     private static IEnumerable<(string Key, JsonNode Value)> Split(string[] path, JsonNode? value)
@@ -492,6 +501,33 @@ public static class AccountLimits
 {
     public const int NameLength = 40;
     public const int AvatarLength = 64;
+
+    /// <summary>
+    /// Names and avatars are shown to other players and land in operators' terminals: no control characters
+    /// (line breaks, NUL, escape sequences).
+    /// </summary>
+    public static bool IsClean(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The text without its control characters, clipped to <paramref name="length"/>.</summary>
+    public static string Cleaned(string text, int length)
+    {
+        var kept = IsClean(text) ? text : string.Concat(text.Where(c => !char.IsControl(c)));
+        return kept.Length <= length ? kept : kept[..length];
+    }
 }
 
 public sealed class DocumentTooLargeException() : Exception("the record would grow past its size limit");
+
+/// <summary>A conditional write found another value than the one its ETag named.</summary>
+public sealed class ConditionFailedException(JsonNode? current) : Exception("the value changed")
+{
+    public JsonNode? Current { get; } = current;
+}

@@ -10,10 +10,10 @@ public sealed class TreeService(Store store, ChangeHub hub, Hosting.ServerMetric
 
     public Task<JsonNode?> ReadAsync(string[] path, CancellationToken ct) => store.ReadTreeAsync(path, ct);
 
-    public async Task WriteAsync(IReadOnlyList<TreePut> puts, Change change, int? maxDocLength, CancellationToken ct)
+    public async Task WriteAsync(IReadOnlyList<TreePut> puts, Change change, int? maxDocLength, CancellationToken ct, string? ifMatch = null)
     {
         var notify = store is PostgresStore ? ChangeWire.Encode(InstanceId, change) : null;
-        await store.WriteTreeAsync(puts, notify, maxDocLength, ct);
+        await store.WriteTreeAsync(puts, notify, maxDocLength, ifMatch, ct);
         var committed = System.Diagnostics.Stopwatch.GetTimestamp();
         hub.Publish(change);
         metrics.FannedOut(remote: false, System.Diagnostics.Stopwatch.GetElapsedTime(committed));

@@ -177,6 +177,51 @@ public static class JsonTree
         }
     }
 
+    /// <summary>The ETag of an absent value.</summary>
+    public const string NullETag = "null_etag";
+
+    /// <summary>
+    /// A value's ETag: SHA-256 of its JSON with every object's keys in ordinal order, so the same value has the
+    /// same tag however its documents were read back.
+    /// </summary>
+    public static string ETag(JsonNode? value)
+    {
+        if (value is null)
+            return NullETag;
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { MaxDepth = 256 }))
+            WriteCanonical(writer, value);
+        return Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(buffer.ToArray()));
+    }
+
+    private static void WriteCanonical(Utf8JsonWriter writer, JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                writer.WriteStartObject();
+                foreach (var (key, child) in o.OrderBy(p => p.Key, StringComparer.Ordinal))
+                {
+                    writer.WritePropertyName(key);
+                    WriteCanonical(writer, child);
+                }
+                writer.WriteEndObject();
+                break;
+            case JsonArray a:
+                writer.WriteStartArray();
+                foreach (var item in a)
+                    WriteCanonical(writer, item);
+                writer.WriteEndArray();
+                break;
+            case null:
+                writer.WriteNullValue();
+                break;
+            default:
+                node.WriteTo(writer);
+                break;
+        }
+    }
+
     public const string InvalidJson = "invalid data; couldn't parse JSON object, array, or value";
 
     /// <summary>{key: true} for each child of a container; a primitive stays as it is.</summary>

@@ -27,7 +27,7 @@ public static partial class QuestionForms
         "estas", "desses", "dessas", "qualquer", "pessoa", "pessoas", "grande", "grandes", "parte", "partir", "forma", "mesmo",
         "mesma", "anos", "cada", "seus", "suas", "pais", "paises", "cidade", "cidades", "estado", "estados", "brasil",
         "brasileiro", "brasileira", "brasileiros", "brasileiras", "dele", "dela", "eles", "elas", "tipo", "tipos", "vezes",
-        "junto", "desde",
+        "junto", "desde", "marque", "opcoes",
     };
 
     /// <summary>
