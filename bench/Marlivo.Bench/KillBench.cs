@@ -13,41 +13,53 @@ using Microsoft.Data.Sqlite;
 namespace Marlivo.Bench;
 
 /// <summary>
-/// Fault run of one data folder: the built game plays classic games in a child process (--headless --autoplay) and is
-/// killed with SIGKILL at a random moment, N times. After each kill a short start (--autoplay 0) repairs what it must,
-/// and the folder is checked: the database passes its integrity check, nothing the killed run reported as stored is
-/// missing, the XP is what the closed matches give (each once), no match is stuck, no temporary file is left.
+/// Fault run of one data folder: the built game plays in a child process (--headless --act mix: every mode that writes
+/// data, one action after another; --classic: classic games only, --autoplay) and is killed with SIGKILL at a random
+/// moment, N times. After each kill a short start (--autoplay 0) repairs what it must, and the folder is checked: the
+/// database passes its integrity check, nothing the killed run reported as stored is missing, the XP is what the closed
+/// matches give (each once; in the mix, from the last action reported, unless the action under way moves the XP by
+/// itself), no match is stuck, no game's trophy note outlives the start, no temporary file is left.
 /// </summary>
 public static partial class KillBench
 {
+    /// <summary>Actions of the mix that move the XP outside a match close (a two-player match, a challenge or theme paying XP).</summary>
+    private static readonly HashSet<string> MovesXp = new(StringComparer.Ordinal) { "two-players", "challenge", "theme" };
+
     public static int Run(string[] args)
     {
         var kills = Option(args, "--kills", 20);
         var seed = Option(args, "--seed", 1);
         var maxWaitMs = Option(args, "--max-wait-ms", 3000);
         var keep = args.Contains("--keep");
+        // Every mode that writes data, unless only classic games are asked for (then the XP is checked from zero).
+        var classic = args.Contains("--classic");
         Log.MinimumConsoleLevel = LogLevel.Warning;
         var game = GameAssembly();
         if (args.Contains("--crash-points")) return RunCrashPoints(args, game, seed, keep);
         var data = Directory.CreateTempSubdirectory("marlivo-kill-").FullName;
         var random = new Random(seed);
-        Console.WriteLine($"kill run: {kills} kills (SIGKILL after 0.2 to {maxWaitMs / 1000.0:0.#} s of play), seed {seed}, data folder {data}");
+        Console.WriteLine($"kill run: {kills} kills (SIGKILL after 0.2 to {maxWaitMs / 1000.0:0.#} s of play), {(classic ? "classic games" : "every mode")}, seed {seed}, data folder {data}");
 
         var counts = new Dictionary<string, int>(StringComparer.Ordinal)
         {
-            ["games"] = 0, ["lost"] = 0, ["stuck"] = 0, ["double-rated or missed"] = 0, ["temp files left"] = 0,
+            ["games"] = 0, ["lost"] = 0, ["stuck"] = 0, ["double-rated or missed"] = 0, ["torn"] = 0, ["temp files left"] = 0,
             ["integrity failures"] = 0, ["failed starts"] = 0, ["errors logged"] = 0, ["closed matches"] = 0,
         };
+        var actions = new Dictionary<string, int>(StringComparer.Ordinal);
         var clock = Stopwatch.StartNew();
+        // What the folder held after the last check: the XP and closed matches a play run starts from.
+        Baseline? baseline = classic ? null : new Baseline(0, 0);
         try
         {
             for (var kill = 1; kill <= kills; kill++)
             {
-                var play = Child.Start(game, data, ["--autoplay", "100000", "--seed", (seed * 100_000 + kill).ToString(CultureInfo.InvariantCulture)]);
+                var playSeed = (seed * 100_000 + kill).ToString(CultureInfo.InvariantCulture);
+                var play = Child.Start(game, data, classic ? ["--autoplay", "100000", "--seed", playSeed] : ["--act", "mix", "--seed", playSeed]);
                 Thread.Sleep(random.Next(200, Math.Max(201, maxWaitMs)));
                 play.Kill();
                 var reported = play.LastReport();
                 counts["games"] += play.Reports;
+                foreach (var (name, n) in play.Begun) actions[name] = actions.GetValueOrDefault(name) + n;
                 counts["errors logged"] += play.Errors.Count;
                 foreach (var e in play.Errors) Console.WriteLine($"  kill {kill}, play run: {e}");
 
@@ -60,7 +72,12 @@ public static partial class KillBench
                 counts["errors logged"] += check.Errors.Count;
                 foreach (var e in check.Errors) Console.WriteLine($"  kill {kill}, start: {e}");
 
-                var faults = Check(data, reported, out var closed);
+                // From the last action reported whole: only the one under way when killed may have moved the XP itself.
+                var from = baseline is null ? null
+                    : reported is { } r ? new Baseline(r.Xp, r.Closed, play.NextAfterLastReport is { } under && MovesXp.Contains(under))
+                    : baseline with { XpMayMove = play.FirstNext is { } f && MovesXp.Contains(f) };
+                var faults = Check(data, reported, from, out var closed, out var now);
+                if (baseline is not null) baseline = now;
                 counts["closed matches"] = closed;
                 foreach (var (name, what) in faults)
                 {
@@ -68,15 +85,16 @@ public static partial class KillBench
                     Console.WriteLine($"  kill {kill}: {name}: {what}");
                 }
                 if (kill % 10 == 0 || kill == kills)
-                    Console.WriteLine($"  {kill} kills, {counts["games"]} games, {closed} closed matches, {clock.Elapsed.TotalSeconds:0} s");
+                    Console.WriteLine($"  {kill} kills, {counts["games"]} {(classic ? "games" : "actions")}, {closed} closed matches, {clock.Elapsed.TotalSeconds:0} s");
             }
         }
         finally
         {
             if (!keep) Directory.Delete(data, recursive: true);
         }
-        Console.WriteLine($"kills {kills}, games {counts["games"]}, closed matches {counts["closed matches"]}; lost {counts["lost"]}, stuck {counts["stuck"]}, " +
-                          $"double-rated or missed {counts["double-rated or missed"]}, temp files left {counts["temp files left"]}, " +
+        if (!classic) Console.WriteLine("actions begun: " + string.Join(", ", actions.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => $"{a.Key} {a.Value}")));
+        Console.WriteLine($"kills {kills}, {(classic ? "games" : "actions")} {counts["games"]}, closed matches {counts["closed matches"]}; lost {counts["lost"]}, stuck {counts["stuck"]}, " +
+                          $"double-rated or missed {counts["double-rated or missed"]}, torn {counts["torn"]}, temp files left {counts["temp files left"]}, " +
                           $"integrity failures {counts["integrity failures"]}, failed starts {counts["failed starts"]}, errors logged {counts["errors logged"]} " +
                           $"({clock.Elapsed.TotalSeconds:0} s)");
         var bad = counts.Where(c => c.Key is not ("games" or "closed matches")).Sum(c => c.Value);
@@ -104,13 +122,25 @@ public static partial class KillBench
     /// <summary>What a play run last reported as stored: trophies, closed matches and the XP after them.</summary>
     internal readonly record struct Report(int Trophies, int Closed, float Xp);
 
+    /// <summary>The XP and closed matches a run starts from; whether the action under way may move the XP by itself.</summary>
+    internal sealed record Baseline(float Xp, int Closed, bool XpMayMove = false);
+
     [GeneratedRegex(@"^autoplay: game \d+ trophies=(\d+) closed=(\d+) xp=([0-9.E+-]+)")]
     private static partial Regex ReportLine();
 
     private static List<(string Kind, string What)> Check(string data, Report? reported, out int closedCount)
+        => Check(data, reported, null, out closedCount, out _);
+
+    /// <param name="from">
+    /// Null: every closed match moved the XP once from zero, in the order they were played (classic games only). Else the
+    /// matches closed after <see cref="Baseline.Closed"/> move it from <see cref="Baseline.Xp"/>, unless the action under way
+    /// moves the XP itself (then only the marks of the closes are checked).
+    /// </param>
+    private static List<(string Kind, string What)> Check(string data, Report? reported, Baseline? from, out int closedCount, out Baseline now)
     {
         var faults = new List<(string, string)>();
         closedCount = 0;
+        now = new Baseline(0, 0);
         var temps = new[] { "", "theme-pictures" }.Select(f => Path.Combine(data, f)).Where(Directory.Exists)
             .SelectMany(d => Directory.GetFiles(d, ".*.tmp")).ToList();
         if (temps.Count > 0) faults.Add(("temp files left", string.Join(", ", temps.Select(Path.GetFileName))));
@@ -135,25 +165,30 @@ public static partial class KillBench
 
             var closed = matches.Where(m => !m.Active).ToList();
             closedCount = closed.Count;
+            now = new Baseline(user?.Score ?? 0, closed.Count);
             if (reported is { } r)
             {
                 if (trophies.Count < r.Trophies) faults.Add(("lost", $"{trophies.Count} trophies stored, {r.Trophies} reported"));
                 if (closed.Count < r.Closed) faults.Add(("lost", $"{closed.Count} closed matches stored, {r.Closed} reported"));
-                else if (closed.Count == r.Closed && user is not null && user.Score != r.Xp)
+                else if (from is null && closed.Count == r.Closed && user is not null && user.Score != r.Xp)
                     faults.Add(("lost", $"XP {user.Score} stored, {r.Xp} reported with the same closed matches"));
             }
 
             // Every closed match moves the XP once, in the order they were played.
             var rating = new RatingService(rt);
-            var expected = 0f;
-            foreach (var match in closed)
+            var expected = from?.Xp ?? 0f;
+            foreach (var match in closed.Skip(from?.Closed ?? 0))
             {
                 var results = rounds.Where(x => x.MatchId == match.Id).Select(x => x.TrophyType);
                 expected = rating.LocalScoreAfter(expected, match.TrophyType, rating.CreateRating(results, RatingService.RatingType.MatchLocal).Rating).Score;
             }
-            if (user is not null && user.Score != expected)
-                faults.Add(("double-rated or missed", $"XP {user.Score}, the {closed.Count} closed matches give {expected}"));
+            if (user is not null && from is not { XpMayMove: true } && user.Score != expected)
+                faults.Add(("double-rated or missed", $"XP {user.Score}, the closed matches give {expected}"));
+            if (user is not null && closed.Count > 0 && user.LastRatedMatchId != closed[^1].Id)
+                faults.Add(("double-rated or missed", "the last closed match is not the one the player record was last rated with"));
             if (closed.Any(m => m.RatingPending)) faults.Add(("double-rated or missed", "a closed match is still marked pending after a start"));
+            // A game's end is saved whole: the note of its trophy never outlives a start.
+            if (rt.Settings.HasKey(RoundService.PendingTrophyKey)) faults.Add(("torn", "a game's trophy note is still there after a start"));
 
             var active = matches.Where(m => m.Active).ToList();
             if (active.Count > 1) faults.Add(("stuck", $"{active.Count} active matches"));
@@ -205,6 +240,11 @@ public static partial class KillBench
         public int Reports { get; private set; }
         /// <summary>The writes of a whole action ("action: NAME done after N writes"); null before it ends.</summary>
         public int? Done { get; private set; }
+        /// <summary>Actions of a mix begun ("autoplay: next NAME"), by name.</summary>
+        public Dictionary<string, int> Begun { get; } = new(StringComparer.Ordinal);
+        public string? FirstNext { get; private set; }
+        /// <summary>The action of a mix begun after the last report: the one under way when the run was killed.</summary>
+        public string? NextAfterLastReport { get; private set; }
         /// <summary>What the held write would have written.</summary>
         public string CrashTarget { get; private set; } = "";
         private readonly List<string> _lines = new();
@@ -248,6 +288,13 @@ public static partial class KillBench
                 Monitor.PulseAll(_gate);
                 if (DoneLine().Match(line) is { Success: true } done) Done = int.Parse(done.Groups[1].Value, CultureInfo.InvariantCulture);
                 if (CrashLine().Match(line) is { Success: true } crash) CrashTarget = Path.GetFileName(crash.Groups[1].Value);
+                if (line.StartsWith("autoplay: next ", StringComparison.Ordinal))
+                {
+                    var next = line["autoplay: next ".Length..].Trim();
+                    Begun[next] = Begun.GetValueOrDefault(next) + 1;
+                    FirstNext ??= next;
+                    NextAfterLastReport = next;
+                }
                 var m = ReportLine().Match(line);
                 if (!m.Success) return;
                 Reports++;

@@ -24,6 +24,6 @@ switch (mode)
     case MatchesBench.EchoChild:
         return await MatchesBench.EchoServerAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | matches [--matches N] | idle | startup [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--keep] | kill --crash-points [--actions a,b] [--seed S] [--keep]");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | matches [--matches N] | idle | startup [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--classic] [--keep] | kill --crash-points [--actions a,b] [--seed S] [--keep]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }

@@ -108,7 +108,7 @@ public static class App
         var audio = new SilentAudio();
         var runtime = Compose(dataDir, ContentRoot(), OpenSettings(dataDir), clock, audio, new ApproximateTextMeasurer(),
             new DesktopPlatform { LaunchProcesses = false }, new HeadlessWindow(), options.Scene, out var widgets, options.Server, options.Seed);
-        if (options.AutoPlay is { } games)
+        if (options is { AutoPlay: { } games, Act: null })
         {
             var player = new SceneObject(AutoPlayer.RunWideName);
             player.AddComponent<AutoPlayer>(p =>
@@ -126,6 +126,7 @@ public static class App
             {
                 p.Action = action;
                 p.StopAtWrite = options.StopAtWrite;
+                p.Games = options.AutoPlay ?? int.MaxValue;
                 p.Seed = options.Seed ?? 0;
             });
             runtime.AddRoot(player);

@@ -40,7 +40,8 @@ public sealed record CommandLine
                              the classic selection once, quit)
           --act NAME         play one player action by pressing the screens' buttons, then quit (purchase,
                              coin-pack, power-up, challenge, gift, theme, name, reset, game-end, round-end,
-                             match-close)
+                             match-close), or mix: actions of every mode one after another, N of them with
+                             --autoplay N, else until the process is stopped
           --stop-at-write N  with --act: hold before the action's Nth durable write until the process is killed
           --help             show this text
 
@@ -102,9 +103,9 @@ public sealed record CommandLine
                     options = options with { AutoPlay = (int)games };
                     break;
                 case "--act":
-                    if (Array.IndexOf(Marlivo.App.ActionPlayer.Names, value) < 0)
+                    if (value != Marlivo.App.ActionPlayer.Mix && Array.IndexOf(Marlivo.App.ActionPlayer.Names, value) < 0)
                     {
-                        error = $"--act needs one of: {string.Join(", ", Marlivo.App.ActionPlayer.Names)} (not '{value}')";
+                        error = $"--act needs one of: {string.Join(", ", Marlivo.App.ActionPlayer.Names)}, {Marlivo.App.ActionPlayer.Mix} (not '{value}')";
                         return false;
                     }
                     options = options with { Act = value };

@@ -15,16 +15,31 @@ public sealed class ActionPlayer : Component
     public static readonly string[] Names =
         ["purchase", "coin-pack", "power-up", "challenge", "gift", "theme", "name", "reset", "game-end", "round-end", "match-close"];
 
+    /// <summary>
+    /// "mix": <see cref="Games"/> actions one after another, each drawn from every mode that writes data (classic and
+    /// spinner games, two players against the bot, challenge, theme, store, gift, power-up, name, reset), back to Home
+    /// after each with one "autoplay:" line of what storage holds for sure (the random kill runs check against it).
+    /// </summary>
+    public const string Mix = "mix";
+    private static readonly string[] MixActions =
+        ["game-end", "game-end", "game-end", "spinner", "spinner", "two-players", "challenge", "theme", "purchase", "coin-pack", "gift", "power-up", "name", "reset"];
+
     private static readonly string[] PopupButtons = ["ContinueButton", "HomeButton", "CloseButton", "OkButton", "LaterButton", "NoButton", "DeclineButton"];
-    /// <summary>Longest wait for one step, in game time (a whole game is one step): a step that never comes ends the run with one error line.</summary>
-    private const float StepTimeout = 240f;
+    /// <summary>Longest wait for one step, in game time (a whole game or two-player match is one step): a step that never comes ends the run with one error line.</summary>
+    private const float StepTimeout = 900f;
 
     public string Action = "";
+    /// <summary>With <see cref="Mix"/>: how many actions to play before quitting.</summary>
+    public int Games = int.MaxValue;
+    private int _played;
+    private string _current = "";
     /// <summary>Hold the process before this durable write of the action (1 is the first); 0 never.</summary>
     public int StopAtWrite;
     public int Seed;
 
-    private readonly List<(string Name, Func<bool> Try)> _steps = new();
+    private readonly List<(string Name, Func<bool> Try, bool MayBeUnavailable)> _steps = new();
+    /// <summary>In a mix, how long a step that today's state may rule out (the gift not due, no challenge left) is tried.</summary>
+    private const float UnavailableAfter = 10f;
     private Random? _random;
     private bool _begun;
     private int _step;
@@ -34,13 +49,16 @@ public sealed class ActionPlayer : Component
     private string _lastScene = "";
 
     /// <summary>Steps through the action; the ones that only wait clear popups that are not part of it.</summary>
-    private static (string, Func<bool>) Step(string name, Func<bool> run) => (name, run);
+    private static (string, Func<bool>, bool) Step(string name, Func<bool> run) => (name, run, false);
+
+    /// <summary>A step that the day's state may rule out: in a mix the action is then left out, elsewhere it is an error.</summary>
+    private static (string, Func<bool>, bool) Optional(string name, Func<bool> run) => (name, run, true);
 
     protected override void OnCreate()
     {
         _random = new Random(Seed);
-        if (Array.IndexOf(Names, Action) < 0) throw new ArgumentException($"unknown action '{Action}' (one of: {string.Join(", ", Names)})");
-        Build();
+        if (Action != Mix && Array.IndexOf(Names, Action) < 0) throw new ArgumentException($"unknown action '{Action}' (one of: {string.Join(", ", Names)}, {Mix})");
+        Build(Action == Mix ? MixActions[_random.Next(MixActions.Length)] : Action);
     }
 
     protected override void OnUpdate()
@@ -58,32 +76,67 @@ public sealed class ActionPlayer : Component
         _wait = 0.15f;
         if (_step >= _steps.Count)
         {
-            Console.Out.WriteLine($"action: {Action} done after {Runtime.Writes.Count} writes");
+            if (Action == Mix && ++_played < Games)
+            {
+                Report();
+                _steps.Clear();
+                _step = 0;
+                _inStep = 0;
+                _begun = false;
+                Build(MixActions[_random!.Next(MixActions.Length)]);
+                return;
+            }
+            if (Action == Mix) Report();
+            Console.Out.WriteLine(Action == Mix ? $"autoplay: done after {_played} games" : $"action: {Action} done after {Runtime.Writes.Count} writes");
             Runtime.Quit();
             return;
         }
-        var (name, run) = _steps[_step];
+        var (name, run, mayBeUnavailable) = _steps[_step];
         if (run())
         {
             _step++;
             _inStep = 0;
         }
+        else if (Action == Mix && mayBeUnavailable && _inStep > UnavailableAfter)
+        {
+            Log.Info($"Action '{_current}': '{name}' cannot be done now; the mix goes on");
+            _step = _steps.Count;
+        }
         else if (_inStep > StepTimeout)
         {
-            Log.Error($"Action '{Action}': the step '{name}' did not happen in {StepTimeout:0} s; quitting");
+            Log.Error($"Action '{_current}': the step '{name}' did not happen in {StepTimeout:0} s; quitting");
             Runtime.Quit(1);
         }
     }
 
-    private void Build()
+    /// <summary>What storage holds for sure after an action of the mix, in the classic autoplay's words.</summary>
+    private void Report()
     {
+        var trophies = new RoundTrophyRepository(Runtime).GetAll().Count();
+        var closed = new MatchRepository(Runtime).GetAll().Count(m => !m.Active);
+        var xp = new UserService(Runtime).GetUserInfo()?.Score ?? 0;
+        Console.Out.WriteLine($"autoplay: game {_played} trophies={trophies} closed={closed} xp={xp.ToString(CultureInfo.InvariantCulture)} after {_current}");
+    }
+
+    private void Build(string action)
+    {
+        _current = action;
+        if (Action == Mix) Console.Out.WriteLine($"autoplay: next {action}");
+        // After an action of a mix (the first one starts as the game does, through its sign-in).
+        if (Action == Mix && _played > 0)
+            _steps.Add(Step("back home", () =>
+            {
+                if (Runtime.CurrentScene != SceneNames.Home) Runtime.LoadScene(SceneNames.Home);
+                return true;
+            }));
         // The theme action needs the theme popup that Home opens by itself; every other one starts from a bare Home.
-        _steps.Add(Step("home", () => Settled(SceneNames.Home, 1f) && (Action == "theme" ? !ClearPopup("DynamicThemePopup") : !ClearPopup())));
-        switch (Action)
+        _steps.Add(Step("home", () => Settled(SceneNames.Home, 1f) && new UserSessionService(Runtime.Settings).UserAuthenticated
+                                      && (action == "theme" ? !ClearPopup("DynamicThemePopup") : !ClearPopup())));
+        switch (action)
         {
             case "purchase":
                 OpenStore();
-                _steps.Add(Step("buy a bomb", () => BeginWith("Canvas/Shopping/BombRow/BuyButton")));
+                _steps.Add(Optional("buy a bomb", () => BeginWith("Canvas/Shopping/BombRow/BuyButton")));
                 break;
             case "coin-pack":
                 OpenStore();
@@ -93,24 +146,63 @@ public sealed class ActionPlayer : Component
             case "power-up":
                 StartClassicGame();
                 _steps.Add(Step("first question", () => _sinceScene > 1f));
-                _steps.Add(Step("use a skip", () => BeginWith("Canvas/ChoiceGame/Powerups/SkipButton")));
+                _steps.Add(Optional("use a skip", () => BeginWith("Canvas/ChoiceGame/Powerups/SkipButton")));
                 break;
             case "challenge":
                 _steps.Add(Step("open the challenges", () => Press("Canvas/Home/Modes/ChallengeButton")));
                 _steps.Add(Step("challenge list", () => Settled(SceneNames.Challenge, 1f)));
-                _steps.Add(Step("play a challenge", PlayFirstChallenge));
+                _steps.Add(Optional("play a challenge", PlayFirstChallenge));
                 _steps.Add(Step("win it", () => AnswerRightUntil(SceneNames.ChallengeGame,
                     () => Runtime.Find("Canvas/ChallengeGame")?.GetComponentInChildren<ChallangeRewardModule>() is { Shown: true })));
                 break;
             case "gift":
-                _steps.Add(Step("take the gift", () => Press("Canvas/Home/Gift/GiftButton")));
+                _steps.Add(Optional("take the gift", () => Press("Canvas/Home/Gift/GiftButton")));
                 _steps.Add(Step("turn the wheel", () => BeginWith("Canvas/LuckyWheelPopup/TurnButton")));
                 // The whole video: closed early it pays nothing.
                 _steps.Add(Step("watch the video", () => _inStep > 6f && Press("AdNetwork/AdOverlay/Ad/CloseButton")));
                 _steps.Add(Step("see the prize", () => Press("Canvas/LuckyWheelPopup/Prize/Card/OkButton")));
                 break;
+            case "theme" when Action == Mix:
+                // In a mix the theme's popup may have been seen today: a past theme is replayed from the themes screen.
+                _steps.Add(Step("open the theme or the themes", () => Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")
+                                                                     || Press("Canvas/Home/Modes/ThemesButton")));
+                _steps.Add(Step("settle", () => _inStep > 1f));
+                break;
+            case "spinner":
+                _steps.Add(Step("open the spinner mode", () => Press("Canvas/Home/PlayButton")));
+                _steps.Add(Step("spinner selection", () => Settled(SceneNames.CategorySelection, 0.5f) && !ClearPopup()));
+                // A draw left unplayed (a stop, a way back) is presented again instead of a new turn.
+                _steps.Add(Step("draw a category and take it", () =>
+                {
+                    if (Runtime.CurrentScene == SceneNames.Game) return true;
+                    if (Runtime.CurrentScene != SceneNames.CategorySelection) return false;
+                    _ = Press("Canvas/CategorySelection/CategoryPopup/Container/Card/PlayButton")
+                        || PressAny("Canvas/CategorySelection/Chooser/Body/Categories")
+                        || Press("Canvas/CategorySelection/Wheel/TurnButton");
+                    return false;
+                }));
+                _steps.Add(Step("play the spinner game", () => (Runtime.CurrentScene == SceneNames.CategorySelection && _sinceScene > 0.5f)
+                    || (Runtime.CurrentScene == SceneNames.Game && !ClearPopup() && AnswerRightUntil(SceneNames.Game, () => false))));
+                _steps.Add(Step("see the round through", () =>
+                {
+                    ClearPopup();
+                    return _inStep > AutoPlayer.SettleSeconds;
+                }));
+                break;
+            case "two-players":
+                _steps.Add(Step("open two players", () => Press("Canvas/Home/Modes/MultiplayerButton")));
+                _steps.Add(Step("two-player home", () => Settled(SceneNames.HomeMultiplayer, 0.5f)));
+                _steps.Add(Step("quick match", () => Press("Canvas/HomeMultiplayer/QuickMatchButton")));
+                _steps.Add(Step("play the match", () =>
+                {
+                    if (Press("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/HomeButton")) return true;
+                    if (Settled(SceneNames.CategoryMultiplayer, 0.5f)) PressAny("Canvas/CategoryMultiplayer/Categories");
+                    else if (Runtime.CurrentScene == SceneNames.GameplayMultiplayer && !ClearPopup()) AnswerRightUntil(SceneNames.GameplayMultiplayer, () => false);
+                    return false;
+                }));
+                break;
             case "theme":
-                _steps.Add(Step("open the theme", () => Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")));
+                _steps.Add(Optional("open the theme", () => Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")));
                 _steps.Add(Step("win the themed game", () => AnswerRightUntil(SceneNames.ThemeGame,
                     () => Runtime.Find("Canvas/ThemeGame/RewardPopup/Window/ContainerRight") is { ActiveInHierarchy: true }
                           || Runtime.Find("Canvas/ThemeGame/RewardPopup/Window/ContainerDefault") is { ActiveInHierarchy: true })));
