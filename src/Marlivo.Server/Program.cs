@@ -241,6 +241,8 @@ app.Lifetime.ApplicationStopping.Register(() =>
     try
     {
         app.Services.GetRequiredService<MatchRooms>().EndAllAsync().Wait(TimeSpan.FromSeconds(5));
+        // A moment for those last frames to leave before the hub closes the connections.
+        Thread.Sleep(300);
     }
     catch (AggregateException e)
     {

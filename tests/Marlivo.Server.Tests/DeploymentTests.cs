@@ -66,10 +66,10 @@ public sealed class DeploymentTests
             var streamsThere = await OpenStreamsAsync(stopped);
             Assert.True(streamsThere is > 0 and < 4 && await OpenStreamsAsync(left) == 4 - streamsThere, "round robin put the streams on one instance");
 
-            // Stopped as systemd stops it: the seat on the other instance hears that the match ended, the seat on
-            // it hears so too or sees its connection close, and the streams on it end cleanly.
+            // Stopped as systemd stops it: both seats hear that the match ended, the streams on it end cleanly.
             Assert.Equal(0, await stopped.TerminateAsync(TimeSpan.FromSeconds(15)));
-            Assert.Contains(await two.NextAsync(), new[] { $"PeerLeft {ana.Id}", "Closed" });
+            var heard = await two.NextAsync();
+            Assert.True(heard == $"PeerLeft {ana.Id}", $"the seat on the stopped instance heard {heard}:\n{stopped.Output}");
             Assert.Equal($"PeerLeft {bia.Id}", await one.NextAsync());
 
             var ended = 0;
