@@ -15,6 +15,8 @@ switch (mode)
         return StartupBench.Run(args);
     case StartupBench.BareWindowChild:
         return StartupBench.BareWindow();
+    case "memory":
+        return MemoryBench.Run(args);
     case "kill":
         return KillBench.Run(args);
     case "server":
@@ -24,6 +26,6 @@ switch (mode)
     case MatchesBench.EchoChild:
         return await MatchesBench.EchoServerAsync(args);
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | matches [--matches N] | idle | startup [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--classic] [--keep] | kill --crash-points [--actions a,b] [--seed S] [--keep]");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | matches [--matches N] | idle | startup [--published DIR] | memory [--runs N] [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--classic] [--keep] | kill --crash-points [--actions a,b] [--seed S] [--keep]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }

@@ -17,6 +17,8 @@ public static class ServerBench
     private const string OperatorKey = "bench-operator-key";
     private const double FanOutGoalMs = 250;
     private const double SubmitGoalMs = 20;
+    private const int ManyStreams = 10_000, QuickStreams = 1_000;
+    private const double ManyStreamsGoalMb = 1024, QuickStreamsGoalSeconds = 2;
     private const int PatchKeys = 8000;
     private const double PatchGoalMs = 100;
 
@@ -33,6 +35,7 @@ public static class ServerBench
         {
             "sqlite" => new[] { "sqlite" },
             "postgres" => ["postgres"],
+            "none" => [],
             _ => ["sqlite", "postgres"],
         };
         Console.WriteLine($"server benchmark (loopback): {listeners} streams × {writes} catalogue writes; " +
@@ -60,7 +63,20 @@ public static class ServerBench
                 goals.Check($"{engine} within its 3-minute budget", false);
             }
         }
-        if (measured == 0) goals.Check("at least one engine measured", false);
+        if (measured == 0 && args.Contains("--no-streams")) goals.Check("something measured", false);
+        if (!args.Contains("--no-streams"))
+        {
+            using var budget = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            try
+            {
+                await StreamsAsync(OptionOrZero(args, "--streams", ManyStreams), goals, budget.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Console.WriteLine("streams: stopped after its 3-minute budget");
+                goals.Check("streams within their 3-minute budget", false);
+            }
+        }
         Console.WriteLine($"machine: load average {LoadAverage()} at the end");
         return goals.Finish();
     }
@@ -121,6 +137,53 @@ public static class ServerBench
     }
 
     private sealed record FanOut(double P50, double P99, double Max, int Missing);
+
+    /// <summary>
+    /// One SQLite instance: how long 1,000 streams take to open (each has its first event), then its resident memory
+    /// with 10,000 streams open at once. The streams are a few accounts' (the per-account cap raised), on loopback.
+    /// </summary>
+    private static async Task StreamsAsync(int count, Goals goals, CancellationToken ct)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("marlivo-bench-streams-").FullName;
+        try
+        {
+            await using var server = await BenchServer.StartAsync(dataDir, ["--rate-limit", "100000", "--signup-limit", "100000", "--max-streams", "100000"], [], ct);
+            var device = await server.SignUpAsync(ct);
+            var seed = JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "content", "cloud", "seed.json"), ct))!;
+            await server.SendAsync(HttpMethod.Put, "DynamicThemeEntity.json?print=silent", OperatorKey, seed["DynamicThemeEntity"]!.ToJsonString(), ct);
+            var idle = server.ResidentMb();
+            using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = count + 10, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
+            using var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = Timeout.InfiniteTimeSpan };
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            var streams = new List<Task>(count);
+            var quick = Math.Min(QuickStreams, count);
+            var first = new CountdownEvent(quick);
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < quick; i++)
+                streams.Add(Task.Run(() => ListenAsync(http, device.Token, [], first, stop.Token), ct));
+            var quickOpened = first.Wait(TimeSpan.FromSeconds(30), ct);
+            var quickSeconds = watch.Elapsed.TotalSeconds;
+            var rest = new CountdownEvent(count - quick);
+            for (var i = quick; i < count; i++)
+                streams.Add(Task.Run(() => ListenAsync(http, device.Token, [], rest, stop.Token), ct));
+            var allOpened = rest.Wait(TimeSpan.FromSeconds(120), ct);
+            var open = quick - first.CurrentCount + (count - quick - rest.CurrentCount);
+            // Settled: what the open streams hold, not what opening them left for the collector.
+            await Task.Delay(2000, ct);
+            var resident = server.ResidentMb();
+            await stop.CancelAsync();
+            await Task.WhenAll(streams.Select(s => s.ContinueWith(_ => { }, TaskScheduler.Default)));
+            Console.WriteLine($"streams  {quick} streams opened (first event each) in {quickSeconds,5:0.00} s " +
+                              $"(goal ≤ {QuickStreamsGoalSeconds} s: {goals.Check($"{quick} streams open in ≤ {QuickStreamsGoalSeconds} s", quickOpened && quickSeconds <= QuickStreamsGoalSeconds)})");
+            Console.WriteLine($"streams  {open} of {count} streams open at once: server resident {resident,6:0} MB ({idle:0} MB before, " +
+                              $"{(resident - idle) * 1024 / Math.Max(1, open),5:0.0} KB a stream) " +
+                              $"(goal all open within {ManyStreamsGoalMb:0} MB: {goals.Check($"{count} streams within {ManyStreamsGoalMb:0} MB", allOpened && resident <= ManyStreamsGoalMb)})");
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 
     /// <summary>
     /// Opens the streams, waits for every first event, then times each write from just before it is sent to the
@@ -295,6 +358,12 @@ public static class ServerBench
     internal static double Percentile(List<double> sorted, double p) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
+    private static int OptionOrZero(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : fallback;
+    }
+
     internal static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
@@ -321,6 +390,14 @@ public static class ServerBench
         public sealed record Account(string Id, string Token);
 
         private readonly Process _process;
+
+        public double ResidentMb()
+        {
+            foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+            return double.NaN;
+        }
         private readonly HttpClient _http;
 
         public Uri BaseAddress { get; }

@@ -68,7 +68,7 @@ builder.WebHost.ConfigureKestrel(k =>
 builder.Services.AddSingleton(options);
 builder.Services.AddBrowserAccess(options);
 builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
-builder.Services.AddSingleton(store);
+builder.Services.AddStores(store);
 builder.Services.AddSingleton<Keys>();
 builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();

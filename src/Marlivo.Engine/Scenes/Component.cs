@@ -70,6 +70,26 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    private List<IDisposable>? _owned;
+
+    /// <summary>
+    /// Keeps <paramref name="resource"/> (a listener, a subscription) for as long as this component lives and disposes
+    /// it when the component is destroyed, so nothing it holds outlives the screen.
+    /// </summary>
+    public T Own<T>(T resource) where T : IDisposable
+    {
+        if (IsDestroyed) resource.Dispose();
+        else (_owned ??= []).Add(resource);
+        return resource;
+    }
+
+    internal void DisposeOwned()
+    {
+        if (_owned is not { } owned) return;
+        _owned = null;
+        foreach (var resource in owned) resource.Dispose();
+    }
+
     public void StopAllRoutines()
     {
         // From the end, without a copy: each stop takes its routine out of the list.

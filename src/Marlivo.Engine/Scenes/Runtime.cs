@@ -476,6 +476,7 @@ public sealed class Runtime
         c.StopAllRoutines();
         c.IsDestroyed = true;
         if (c.Created) Invoke(c, static x => x.OnDestroy());
+        c.DisposeOwned();
         c.Object.RemoveComponentInternal(c);
     }
 
@@ -498,6 +499,7 @@ public sealed class Runtime
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
                 if (c.Created) Invoke(c, static x => x.OnDestroy());
+                c.DisposeOwned();
             }
             foreach (var child in o.Children.ToArray()) CallDestroy(child);
         }

@@ -37,7 +37,7 @@ public sealed class ChallengeModule : Component
         OnLoadStart?.Raise();
     }
 
-    protected override void OnStart() => _challengeService!.GetAll(Build);
+    protected override void OnStart() => Own(_challengeService!.GetAll(Build));
 
     protected override void OnUpdate()
     {

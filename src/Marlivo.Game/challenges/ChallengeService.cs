@@ -18,9 +18,9 @@ public class ChallengeService
     /// Answers now and again whenever the cloud catalogue changes; the list is none when neither the cloud nor the
     /// game has a catalogue.
     /// </summary>
-    public void GetAll(Action<List<ChallangeEntity>?, bool> callback)
+    public IDisposable GetAll(Action<List<ChallangeEntity>?, bool> callback)
     {
-        _repository.GetAll((list, processed) =>
+        return _repository.GetAll((list, processed) =>
         {
             if (!processed) return;
             var today = (ChallengeOfWeekType)(int)_runtime.Time.LocalNow().DayOfWeek;

@@ -39,7 +39,7 @@ public class DynamicThemeGameScreen : GameScreen
 
     public override void LoadQuestions()
     {
-        _dynamicThemeService!.GetThemeCandidateToShowOnPopup(theme =>
+        Own(_dynamicThemeService!.GetThemeCandidateToShowOnPopup(theme =>
         {
             // Only the first answer starts the game; later catalogue changes must not restart it mid-way.
             if (_dinamicThemeEntity is not null || IsDestroyed) return;
@@ -49,7 +49,7 @@ public class DynamicThemeGameScreen : GameScreen
                 return;
             }
             UseTheme(theme);
-        });
+        }));
     }
 
     protected void UseTheme(DynamicThemeEntity theme)

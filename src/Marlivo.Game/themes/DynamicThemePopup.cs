@@ -27,7 +27,7 @@ public sealed class DynamicThemePopup : DynamicThemeBase
 
     protected override void OnStart()
     {
-        new DynamicThemeService(Runtime).GetThemeCandidateToShowOnPopup(theme =>
+        Own(new DynamicThemeService(Runtime).GetThemeCandidateToShowOnPopup(theme =>
         {
             if (IsDestroyed) return;
             var first = !_answered;
@@ -35,7 +35,7 @@ public sealed class DynamicThemePopup : DynamicThemeBase
             // A candidate that arrives while the screen is up (a theme published meanwhile) opens once its icon is there.
             _waiting = !first && theme is not null && !string.Equals(theme.Code, _dynamicThemeEntity?.Code, StringComparison.Ordinal) ? theme : null;
             TryOpen(theme);
-        });
+        }));
     }
 
     protected override void OnUpdate()

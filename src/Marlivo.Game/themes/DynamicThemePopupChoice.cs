@@ -23,7 +23,7 @@ public sealed class DynamicThemePopupChoice : Component
 
     protected override void OnStart()
     {
-        _dynamicThemeService!.GetlAll(_dynamicThemeService.IsPastTheme, themes =>
+        Own(_dynamicThemeService!.GetlAll(_dynamicThemeService.IsPastTheme, themes =>
         {
             if (IsDestroyed) return;
             var list = themes.ToList();
@@ -33,7 +33,7 @@ public sealed class DynamicThemePopupChoice : Component
             foreach (var theme in list.Where(t => _dynamicThemeFixed.Any(t.Code))) CreateItem(theme);
             foreach (var theme in list.Where(t => !_dynamicThemeFixed.Any(t.Code))) CreateItem(theme);
             EmptyState?.SetActive(_items.Count == 0);
-        });
+        }));
     }
 
     private void CreateItem(DynamicThemeEntity theme)

@@ -31,9 +31,15 @@ public sealed class DynamicThemeResouceServerAsyncModule : Component
         if (AsyncThemeType == DynamicThemeServerAsyncType.SyncCandidateThemePopup && Enabled) ConfigureTheme();
     }
 
+    private IDisposable? _listening;
+
+    protected override void OnDestroy() => _listening?.Dispose();
+
     public void ConfigureTheme()
     {
-        _dynamicThemeService!.GetThemeCandidateToShowOnPopup((theme, processed) =>
+        // One listener at a time: a second call replaces the first.
+        _listening?.Dispose();
+        _listening = _dynamicThemeService!.GetThemeCandidateToShowOnPopup((theme, processed) =>
         {
             if (theme is null || !processed) return;
             // The catalogue answers again after every change: the same candidate keeps its pictures, a new one

@@ -2,8 +2,9 @@ namespace Marlivo.Core.Services;
 
 /// <summary>
 /// The theme catalogue of the cloud node "DynamicThemeEntity". Keeps no state: every call reads the catalogue
-/// afresh, and because the repository keeps listening, a callback runs again whenever the node changes.
-/// An empty, missing or unreadable catalogue never calls back.
+/// afresh, and because the repository keeps listening, a callback runs again whenever the node changes, until the
+/// subscription each call returns is disposed (a component keeps it with <c>Own</c>). An empty, missing or unreadable
+/// catalogue never calls back.
 /// </summary>
 public class DynamicThemeService
 {
@@ -18,30 +19,30 @@ public class DynamicThemeService
     // The device's local time is the one that counts.
     private DateTime Now() => _runtime.Time.LocalNow();
 
-    public void GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
+    public IDisposable GetAllAsyncServer(Action<List<DynamicThemeEntity>, bool> callback)
     {
-        new FirebaseDynamicThemeAsyncRepository(CloudDatabases.For(_runtime)).GetAll((themes, _) =>
+        return new FirebaseDynamicThemeAsyncRepository(CloudDatabases.For(_runtime)).GetAll((themes, _) =>
         {
             if (themes is { Count: > 0 }) callback(themes, true);
         });
     }
 
     /// <summary>The active themes for which <paramref name="express"/> holds, in catalogue order.</summary>
-    public void GetlAll(Func<DynamicThemeEntity, bool> express, Action<IEnumerable<DynamicThemeEntity>> callback)
+    public IDisposable GetlAll(Func<DynamicThemeEntity, bool> express, Action<IEnumerable<DynamicThemeEntity>> callback)
     {
-        GetAllAsyncServer((themes, processed) =>
+        return GetAllAsyncServer((themes, processed) =>
         {
             if (!processed) return;
             callback(themes.Where(t => express(t) && t.Active).ToList());
         });
     }
 
-    public void GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?> callback)
+    public IDisposable GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?> callback)
         => GetThemeCandidateToShowOnPopup((theme, _) => callback(theme));
 
-    public void GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?, bool> callback)
+    public IDisposable GetThemeCandidateToShowOnPopup(Action<DynamicThemeEntity?, bool> callback)
     {
-        GetAllAsyncServer((themes, processed) =>
+        return GetAllAsyncServer((themes, processed) =>
         {
             if (!processed) return;
             callback(Candidate(themes), true);

@@ -7,5 +7,5 @@ public class FirebaseDynamicThemeAsyncRepository : FirebaseRepositoryBase<Dynami
 
     public const string Node = "DynamicThemeEntity";
 
-    public void GetAll(Action<List<DynamicThemeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
+    public IDisposable GetAll(Action<List<DynamicThemeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
 }

@@ -10,7 +10,7 @@ namespace Marlivo.Server.Accounts;
 /// copies); on PostgreSQL it lives in the shared database, so every instance on it accepts the same tokens (reading
 /// it takes the database's credentials, which already allow any write). The operator key is kept only as a hash.
 /// </summary>
-public sealed class Keys(Store store, TimeProvider time, ILogger<Keys> log)
+public sealed class Keys(ISecretStore store, TimeProvider time, ILogger<Keys> log)
 {
     private const string TokenKeyName = "token_key";
     private const string OperatorHashName = "operator_key_hash";

@@ -1,7 +1,7 @@
 namespace Marlivo.Server.Api;
 
 /// <summary>Anonymous device sign-up, token refresh and the caller's own profile.</summary>
-public sealed class AccountApi(Store store, Keys keys, PushIds pushIds, ServerOptions options, Hosting.ServerMetrics metrics, TimeProvider time, ILogger<AccountApi> log)
+public sealed class AccountApi(IAccountStore store, Keys keys, PushIds pushIds, ServerOptions options, Hosting.ServerMetrics metrics, TimeProvider time, ILogger<AccountApi> log)
 {
     private const int SmallBody = 4 * 1024;
     private const string ControlCharacters = "names and avatars may not hold control characters";

@@ -1,7 +1,7 @@
 namespace Marlivo.Server.Api;
 
 /// <summary>Operator-only: the list of players and the operator key's rotation.</summary>
-public sealed class AdminApi(Store store, Keys keys, ChangeHub hub, TreeService tree, ILogger<AdminApi> log)
+public sealed class AdminApi(IAccountStore store, Keys keys, ChangeHub hub, TreeService tree, ILogger<AdminApi> log)
 {
     public async Task<ApiResult> PlayersAsync(HttpContext context)
     {

@@ -5,7 +5,7 @@ using Marlivo.Server.Leaderboards;
 namespace Marlivo.Server.Api;
 
 /// <summary>Score submission, the top of a leaderboard and the caller's neighbourhood.</summary>
-public sealed partial class LeaderboardApi(Store store, ScoreRules rules, TimeProvider time)
+public sealed partial class LeaderboardApi(IScoreStore store, ScoreRules rules, TimeProvider time)
 {
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex BoardId();

@@ -34,7 +34,7 @@ public static class Readiness
         return context.Response.WriteAsync(new JsonObject { ["status"] = report.Status.ToString(), ["checks"] = checks }.ToJsonString());
     }
 
-    private sealed class StoreCheck(Store store) : IHealthCheck
+    private sealed class StoreCheck(ISecretStore store) : IHealthCheck
     {
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken ct = default)
         {

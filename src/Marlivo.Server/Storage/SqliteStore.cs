@@ -57,14 +57,14 @@ public sealed class SqliteStore(string file) : Store
         await command.ExecuteNonQueryAsync(ct);
     }
 
-    protected override async Task<DbConnection> OpenReadAsync(CancellationToken ct)
+    internal override async Task<DbConnection> OpenReadAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
         return connection;
     }
 
-    protected override async Task<WriteScope> BeginWriteAsync(IReadOnlyList<string[]> treePaths, string? lockName, CancellationToken ct)
+    internal override async Task<WriteScope> BeginWriteAsync(IReadOnlyList<string[]> treePaths, string? lockName, CancellationToken ct)
     {
         await _writeGate.WaitAsync(ct);
         try

@@ -1,18 +1,17 @@
 namespace Marlivo.Server.Streaming;
 
 /// <summary>Writes to the store, then tells this instance's streams and (on PostgreSQL) the other instances.</summary>
-public sealed class TreeService(Store store, ChangeHub hub, Hosting.ServerMetrics metrics)
+public sealed class TreeService(ITreeStore store, Store database, ChangeHub hub, Hosting.ServerMetrics metrics)
 {
     /// <summary>Tells this instance's own notifications apart from the others'.</summary>
     public string InstanceId { get; } = Guid.NewGuid().ToString("N");
 
-    public Store Store => store;
 
     public Task<JsonNode?> ReadAsync(string[] path, CancellationToken ct) => store.ReadTreeAsync(path, ct);
 
     public async Task WriteAsync(IReadOnlyList<TreePut> puts, Change change, int? maxDocLength, CancellationToken ct, string? ifMatch = null)
     {
-        var notify = store is PostgresStore ? ChangeWire.Encode(InstanceId, change) : null;
+        var notify = database.SharedByInstances ? ChangeWire.Encode(InstanceId, change) : null;
         await store.WriteTreeAsync(puts, notify, maxDocLength, ifMatch, ct);
         var committed = System.Diagnostics.Stopwatch.GetTimestamp();
         hub.Publish(change);

@@ -101,3 +101,36 @@ public class LifecycleTests
         Assert.Equal(expected, string.Join(" ", log));
     }
 }
+
+/// <summary>What a component owns goes with it: destroyed alone, with its object, or with its scene.</summary>
+public class OwnedResourceTests
+{
+    private sealed class Resource : IDisposable
+    {
+        public int Disposed { get; private set; }
+        public void Dispose() => Disposed++;
+    }
+
+    public static TheoryData<string> Endings => ["component destroyed", "object destroyed", "scene loaded"];
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void AnOwnedResource_IsDisposedOnce_WhenItsComponentGoes(string ending)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.RegisterScene("Next", _ => { });
+        var obj = host.Runtime.CreateRoot("A");
+        var owner = obj.AddComponent<Recorder>();
+        var resource = owner.Own(new Resource());
+        host.RunFrame();
+        Assert.Equal(0, resource.Disposed);
+        switch (ending)
+        {
+            case "component destroyed": owner.DestroySelf(); break;
+            case "object destroyed": obj.Destroy(); break;
+            default: host.Runtime.LoadScene("Next"); break;
+        }
+        host.RunFrames(2);
+        Assert.Equal(1, resource.Disposed);
+    }
+}

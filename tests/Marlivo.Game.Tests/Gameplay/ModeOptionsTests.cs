@@ -41,7 +41,7 @@ public sealed class ModeOptionsTests : IDisposable
     private GameScreen Start(QuestionType type, TimeMode mode, string scene = "ChoiceGame")
     {
         _game.Runtime.Settings.SetInt(GameModeSelectionScreen.QuestionTypeKey, (int)type);
-        _game.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)mode);
+        GameModeSelectionScreen.StoreTimeMode(_game.Runtime.Settings, mode);
         ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "mista");
         _game.Load(scene);
         _game.RunFrames(2);
@@ -144,6 +144,28 @@ public sealed class ModeOptionsTests : IDisposable
     }
 
     [Fact]
+    public void ATimeModeStoredByAnOlderBuild_KeepsItsMeaning_NormalPlay_UntilThePlayerChoosesAgain()
+    {
+        // An older build kept "time_mode" = 1 as a preference that changed nothing.
+        _game.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)TimeMode.Unlimited);
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "mista");
+        _game.Load("ChoiceGame");
+        _game.RunFrames(2);
+        var screen = _game.Component<GameScreen>("Canvas/ChoiceGame");
+        Assert.False(screen.IsPractice);
+        Assert.True(_game.Component<TimerModule>("Canvas/ChoiceGame/Timer").IsRunning);
+
+        // The mode screen shows it as normal play and, opened only, stores no choice.
+        _game.Load("GameModeSelection");
+        _game.RunFrames(2);
+        Assert.Equal([true, false, false], _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes").Buttons.Select(b => b!.IsToggled));
+        Assert.Equal(TimeMode.Limited, GameModeSelectionScreen.StoredChoices(_game.Runtime.Settings).Item2);
+        // Choosing "none" now is this version's choice: practice.
+        _game.Press("Canvas/GameModeSelection/TimeModes/Toggle2");
+        Assert.Equal(TimeMode.Unlimited, GameModeSelectionScreen.StoredChoices(_game.Runtime.Settings).Item2);
+    }
+
+    [Fact]
     public void APracticeGame_HasNoClock_StoresNoTrophy_AndSaysSo()
     {
         var screen = Start(QuestionType.SingleChoice, TimeMode.Unlimited);
@@ -168,7 +190,7 @@ public sealed class ModeOptionsTests : IDisposable
     public void TheChallengeGame_KeepsToSingleChoiceAndTheNormalClock()
     {
         _game.Runtime.Settings.SetInt(GameModeSelectionScreen.QuestionTypeKey, (int)QuestionType.TrueFalse);
-        _game.Runtime.Settings.SetInt(GameModeSelectionScreen.TimeModeKey, (int)TimeMode.Unlimited);
+        GameModeSelectionScreen.StoreTimeMode(_game.Runtime.Settings, TimeMode.Unlimited);
         ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Challange, "mista");
         ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 3);
         _game.Load("ChallengeGame");

@@ -47,7 +47,7 @@ public sealed class SelectionScreenTests : IDisposable
     public void TheModeScreen_SelectsTheStoredToggles_AndStoresNewChoices()
     {
         _game.Runtime.Settings.SetInt("question_type", 2);
-        _game.Runtime.Settings.SetInt("time_mode", 1);
+        GameModeSelectionScreen.StoreTimeMode(_game.Runtime.Settings, TimeMode.Unlimited);
         _game.Load("GameModeSelection");
         _game.RunFrames(2);
 

@@ -12,11 +12,14 @@ namespace Marlivo.Game.Tests.Multiplayer;
 /// The match hub under faults, with scripted clients: real server processes on a Redis of the test's own (restarted
 /// here), an instance killed mid-match, tickets left by a dead instance, a peer gone, caps and expired tokens.
 /// </summary>
-public sealed class MatchHubFaultTests : IAsyncDisposable
+public sealed class MatchHubFaultTests : IAsyncLifetime
 {
     private readonly List<IAsyncDisposable> _owned = new();
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    // xunit 2 calls IAsyncLifetime, not IAsyncDisposable, on a test class: without it every server and Redis outlives the run.
+    public async Task DisposeAsync()
     {
         for (var i = _owned.Count - 1; i >= 0; i--) await _owned[i].DisposeAsync();
     }

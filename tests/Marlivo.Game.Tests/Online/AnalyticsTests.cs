@@ -38,4 +38,22 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal("2024-03-05T14:07:09.000-03:00", events[0].GetProperty("time").GetString());
         Assert.Equal(7, events[1].GetProperty("value").GetInt64());
     }
+
+    [Fact]
+    public void TheFile_IsRotatedAtItsSizeLimit_KeepingAFewFiles_SoItNeverGrowsWithoutBound()
+    {
+        var path = Path.Combine(_folder, JsonLinesAnalytics.FileName);
+        var time = new ManualTimeProvider(new DateTime(2024, 3, 5, 14, 7, 9));
+        var analytics = new JsonLinesAnalytics(path, time) { MaxBytes = 1000, KeptFiles = 2 };
+
+        for (var game = 0; game < 200; game++) analytics.LogEvent("Game", "Classic", game);
+
+        var files = Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal([JsonLinesAnalytics.FileName, JsonLinesAnalytics.FileName + ".1", JsonLinesAnalytics.FileName + ".2"], files);
+        Assert.All(Directory.GetFiles(_folder), f => Assert.InRange(new FileInfo(f).Length, 1, 1000));
+        // The newest event is in the current file, and ".1" holds the ones right before it.
+        Assert.Equal(199, JsonLinesAnalytics.ReadAll(path)[^1].GetProperty("value").GetInt32());
+        var previous = JsonLinesAnalytics.ReadAll(path + ".1");
+        Assert.Equal(JsonLinesAnalytics.ReadAll(path)[0].GetProperty("value").GetInt32() - 1, previous[^1].GetProperty("value").GetInt32());
+    }
 }

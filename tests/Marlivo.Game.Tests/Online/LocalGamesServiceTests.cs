@@ -159,23 +159,24 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableBoardFile_IsNeverOverwritten()
+    public void ADamagedBoardFile_IsMovedAsideWhole_InOneLine_AndTheScoresStartAgain()
     {
         var service = NewService();
         File.WriteAllText(service.FilePath, "not json");
         var lines = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error) lines.Add(line); }))
         {
-            service.Authenticate(_ => { });
+            service.Authenticate(ok => Assert.True(ok));
             bool? reported = null;
-            service.ReportScore(1, "board", ok => reported = ok);
-            bool? loaded = null;
-            service.LoadScores("board", (ok, _) => loaded = ok);
-            Assert.False(reported);
-            Assert.False(loaded);
+            service.ReportScore(1200, "board", ok => reported = ok);
+            Assert.True(reported);
         }
-        Assert.Equal("not json", File.ReadAllText(service.FilePath));
-        Assert.NotEmpty(lines);
+        // Never overwritten: the damaged one is kept as it was, beside the new board.
+        var aside = Assert.Single(Directory.GetFiles(_data, LocalGamesService.FileName + ".corrupt-*"));
+        Assert.Equal("not json", File.ReadAllText(aside));
+        Assert.Contains("moved aside as", Assert.Single(lines));
+        Assert.Equal([("seed-a", 5000L), ("seed-b", 3000L), (service.UserId, 1200L)],
+            Scores(NewService(), "board").Select(s => (s.UserId, s.Value)));
     }
 
     [Fact]

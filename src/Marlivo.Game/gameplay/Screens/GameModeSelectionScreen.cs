@@ -5,6 +5,11 @@ public sealed class GameModeSelectionScreen : BaseScreen
 {
     public const string QuestionTypeKey = "question_type";
     public const string TimeModeKey = "time_mode";
+    /// <summary>
+    /// Set with <see cref="TimeModeKey"/> by this version's choice. Older builds kept "time_mode" as a preference that
+    /// changed nothing: a value stored without this mark keeps that meaning (normal play) until the player chooses again.
+    /// </summary>
+    public const string TimeModeChosenKey = "time_mode_chosen";
 
     /// <summary>The time modes in the order of their toggles.</summary>
     public static readonly TimeMode[] TimeModeOrder = [TimeMode.Limited, TimeMode.Relaxed, TimeMode.Unlimited];
@@ -21,7 +26,8 @@ public sealed class GameModeSelectionScreen : BaseScreen
     protected override void OnStart()
     {
         SetQuestionType((QuestionType)Runtime.Settings.GetInt(QuestionTypeKey, 0));
-        SetTimeMode((TimeMode)Runtime.Settings.GetInt(TimeModeKey, 0));
+        // Shown, not chosen: opening the screen must not turn an older build's value into a choice.
+        selectedTimeMode = StoredChoices(Runtime.Settings).Item2;
         QuestionTypeToggleGroup?.SetToggle((int)selectedQuestionType);
         TimeModeToggleGroup?.SetToggle(Math.Max(0, Array.IndexOf(TimeModeOrder, selectedTimeMode)));
     }
@@ -30,7 +36,7 @@ public sealed class GameModeSelectionScreen : BaseScreen
     public static (QuestionType, TimeMode) StoredChoices(ISettingsStore settings)
     {
         var type = (QuestionType)settings.GetInt(QuestionTypeKey, 0);
-        var mode = (TimeMode)settings.GetInt(TimeModeKey, 0);
+        var mode = settings.GetInt(TimeModeChosenKey) == 1 ? (TimeMode)settings.GetInt(TimeModeKey, 0) : TimeMode.Limited;
         return (Enum.IsDefined(type) ? type : QuestionType.SingleChoice, Enum.IsDefined(mode) ? mode : TimeMode.Limited);
     }
 
@@ -43,8 +49,15 @@ public sealed class GameModeSelectionScreen : BaseScreen
     public void SetTimeMode(TimeMode mode)
     {
         selectedTimeMode = mode;
-        Runtime.Settings.SetInt(TimeModeKey, (int)mode);
+        StoreTimeMode(Runtime.Settings, mode);
     }
+
+    /// <summary>The player's choice of a time mode, with its mark, in one save.</summary>
+    public static void StoreTimeMode(ISettingsStore settings, TimeMode mode) => settings.Batch(() =>
+    {
+        settings.SetInt(TimeModeKey, (int)mode);
+        settings.SetInt(TimeModeChosenKey, 1);
+    });
 
     public void StartGame() => Runtime.LoadScene(SceneNames.CategorySelection);
 }

@@ -100,6 +100,15 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         _pending.Enqueue((listener, new CloudValueEvent(null, new CloudSnapshot(CloudPath.KeyOf(listener.Path), json))));
     }
 
+    /// <summary>The listeners registered now (a screen's listeners go when it does).</summary>
+    internal int ListenerCount
+    {
+        get
+        {
+            lock (_gate) return _listeners.Count;
+        }
+    }
+
     private void Unlisten(Listener listener)
     {
         lock (_gate)

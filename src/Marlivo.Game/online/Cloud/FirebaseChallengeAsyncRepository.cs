@@ -7,5 +7,5 @@ public class FirebaseChallengeAsyncRepository : FirebaseRepositoryBase<Question,
 
     public const string Node = "Challenges";
 
-    public void GetAll(Action<List<ChallangeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: true, callback);
+    public IDisposable GetAll(Action<List<ChallangeEntity>, bool> callback) => ReadList(Node, flagWhenEmpty: true, callback);
 }

@@ -7,7 +7,7 @@ public class FirebaseQuestionSyncRepository : FirebaseRepositoryBase<Question, s
 
     public const string Node = "Questions";
 
-    public void GetAllQuestion(Action<List<SingleChoiceQuestion>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
+    public IDisposable GetAllQuestion(Action<List<SingleChoiceQuestion>, bool> callback) => ReadList(Node, flagWhenEmpty: false, callback);
 
     /// <summary>
     /// Listens to the node's records one by one, as written: an array, or an object of records under their keys

@@ -15,17 +15,20 @@ public abstract class FirebaseRepositoryBase<TEntity, TPrimaryKey>
     /// the list now and after every change. An error, a missing node or a node of another shape answers an empty
     /// list with <paramref name="flagWhenEmpty"/>.
     /// </summary>
-    protected void ReadList<T>(string node, bool flagWhenEmpty, Action<List<T>, bool> callback)
+    protected IDisposable ReadList<T>(string node, bool flagWhenEmpty, Action<List<T>, bool> callback)
         => ReadValue<List<T?>>(node, list =>
         {
             if (list is null) callback(new List<T>(), flagWhenEmpty);
             else callback(list.OfType<T>().ToList(), true);
         });
 
-    /// <summary>Listens to the record at <paramref name="node"/>; null when there is no readable value.</summary>
-    protected void ReadValue<T>(string node, Action<T?> callback) where T : class
+    /// <summary>
+    /// Listens to the record at <paramref name="node"/>; null when there is no readable value. The listening lasts until
+    /// the returned subscription is disposed (a component hands it to <c>Own</c>).
+    /// </summary>
+    protected IDisposable ReadValue<T>(string node, Action<T?> callback) where T : class
     {
-        Database.GetReference(node).AddValueListener(e =>
+        return Database.GetReference(node).AddValueListener(e =>
         {
             if (e.Error is not null)
             {

@@ -10,7 +10,7 @@ public static class GamesServices
 
     private static IGamesService Create(Runtime runtime)
     {
-        var local = new LocalGamesService(runtime.Settings, runtime.DataDirectory, runtime.Resources.ContentRoot, runtime.TellSaveFailed);
+        var local = new LocalGamesService(runtime.Settings, runtime.DataDirectory, runtime.Resources.ContentRoot, runtime.TellSaveFailed, runtime.Time);
         return Server.OnlineServer.For(runtime) is { } server
             ? new Server.ServerGamesService(server, local, runtime.Settings, runtime.DataDirectory)
             : local;

@@ -22,11 +22,14 @@ public sealed class LocalGamesService : IGamesService
     private BoardFile? _board;
     private bool _unreadable;
     private readonly Action<string, bool>? _saveFailed;
+    private readonly TimeProvider _time;
 
-    public LocalGamesService(ISettingsStore settings, string dataDirectory, string contentRoot, Action<string, bool>? saveFailed = null)
+    /// <param name="time">Names the copy of a damaged file; the system clock unless given.</param>
+    public LocalGamesService(ISettingsStore settings, string dataDirectory, string contentRoot, Action<string, bool>? saveFailed = null, TimeProvider? time = null)
     {
         _settings = settings;
         _saveFailed = saveFailed;
+        _time = time ?? TimeProvider.System;
         FilePath = Path.Combine(dataDirectory, FileName);
         _seedPath = Path.Combine(contentRoot, SeedPath);
     }
@@ -140,26 +143,13 @@ public sealed class LocalGamesService : IGamesService
             _unreadable = true;
             return false;
         }
-        if (!System.IO.File.Exists(FilePath))
-        {
-            board = new BoardFile
-            {
-                Players = ReadSeed().Select(s => new PlayerRecord { Id = s.Id, Name = s.Name }).ToList(),
-            };
-            _board = board;
-            return true;
-        }
+        if (!System.IO.File.Exists(FilePath)) return Fresh(out board);
+        string text;
         try
         {
-            board = JsonSerializer.Deserialize<BoardFile>(System.IO.File.ReadAllText(FilePath), Json) ?? throw new JsonException("empty document");
-            // Null entries (a hand-edited or half-written file) are dropped rather than failing every lookup.
-            board.Players = board.Players?.Where(p => p is not null).ToList() ?? [];
-            board.Leaderboards = new((board.Leaderboards ?? []).Where(b => b.Value is not null)
-                .Select(b => KeyValuePair.Create(b.Key, b.Value.Where(e => e is not null).ToList())), StringComparer.Ordinal);
-            _board = board;
-            return true;
+            text = System.IO.File.ReadAllText(FilePath);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Never overwrite a board we could not read: the player's history is in it.
             Log.Error($"Games service: '{FilePath}' cannot be read ({ex.Message}); scores are not loaded or saved");
@@ -167,6 +157,42 @@ public sealed class LocalGamesService : IGamesService
             board = null!;
             return false;
         }
+        try
+        {
+            board = JsonSerializer.Deserialize<BoardFile>(text, Json) ?? throw new JsonException("empty document");
+            // Null entries (a hand-edited or half-written file) are dropped rather than failing every lookup.
+            board.Players = board.Players?.Where(p => p is not null).ToList() ?? [];
+            board.Leaderboards = new((board.Leaderboards ?? []).Where(b => b.Value is not null)
+                .Select(b => KeyValuePair.Create(b.Key, b.Value.Where(e => e is not null).ToList())), StringComparer.Ordinal);
+            _board = board;
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            // As the other stores: the damaged file is kept aside for inspection, and the scores start again.
+            var aside = $"{FilePath}.corrupt-{_time.LocalNow():yyyyMMdd-HHmmss}";
+            try
+            {
+                System.IO.File.Move(FilePath, aside, overwrite: true);
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Games service: '{FilePath}' is not valid ({ex.Message}) and could not be moved aside ({move.Message}); scores are not loaded or saved");
+                _unreadable = true;
+                board = null!;
+                return false;
+            }
+            Log.Error($"Games service: '{FilePath}' is not valid ({ex.Message}); moved aside as '{aside}', starting a new board");
+            return Fresh(out board);
+        }
+    }
+
+    /// <summary>A board of the seed players only (the account id comes from the settings, if an older build left one there).</summary>
+    private bool Fresh(out BoardFile board)
+    {
+        board = new BoardFile { Players = ReadSeed().Select(s => new PlayerRecord { Id = s.Id, Name = s.Name }).ToList() };
+        _board = board;
+        return true;
     }
 
     // The kept board stays ahead of a failed write; the next write that succeeds stores all of it.
