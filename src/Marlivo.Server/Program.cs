@@ -231,8 +231,8 @@ var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting().AllowAno
 probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Readiness.WriteAsync });
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });
 app.MapMatches().WithGroup("match").RequireAuthorization(CallerAuthentication.Device);
-app.MapFallback("{**path}", tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
-app.MapMethods("{**path}", ["OPTIONS"], tree.OptionsAsync).WithGroup("tree").AllowAnonymous();
+app.MapFallback("{**path}", (Func<HttpContext, Task<IResult>>)tree.HandleAsync).WithGroup("tree").RequireAuthorization(CallerAuthentication.SignedIn);
+app.MapMethods("{**path}", ["OPTIONS"], (Func<HttpContext, IResult>)tree.Options).WithGroup("tree").AllowAnonymous();
 
 // Registered after the hub's own stop (which closes its connections): stopping callbacks run last-registered
 // first, so the rooms end while their seats can still hear it.

@@ -44,6 +44,44 @@ public static partial class Scenarios
             s.Seconds(3.2);
             s.Capture("mp-match-end");
         }));
+        list.Add(new("mp-left", "the end screen of the player who left a match in play: the defeat and the XP change", s =>
+        {
+            StartMatch(s, "Canvas/HomeMultiplayer/QuickMatchButton", "CategoryMultiplayer");
+            var manager = MultiplayerManager.Instance!;
+            manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Silver];
+            manager.PlayerTwoTrophies = [TrophyType.Bronze];
+            s.Seconds(1);
+            s.Press("Canvas/CategoryMultiplayer/Header/CloseButton");
+            s.Seconds(3);
+            s.Capture("mp-left");
+        }));
+        list.Add(new("mp-invite", "a private match: the mode to choose, the code shown large, the friend typing a wrong code", s =>
+        {
+            using var online = OnlineSetup.Start(s);
+            WaitForServerTheme(s);
+            s.Press("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName + "/Container/Window/CloseButton");
+            s.Seconds(0.5);
+            s.Press("Canvas/Home/Modes/MultiplayerButton");
+            s.UntilScene("HomeMultiplayer");
+            s.Seconds(0.5);
+            s.Press("Canvas/HomeMultiplayer/InviteButton");
+            s.Seconds(0.8);
+            s.Capture("mp-invite-mode");
+            s.Press("Canvas/InvitePopup/ModeChoice/QuickButton");
+            RealUntil(s, () => s.Runtime.Find("Canvas/InvitePopup/CodePanel/Box/Code")?.GetComponent<Marlivo.Engine.Widgets.Label>()?.Text.Length > 0, "the code");
+            s.Seconds(0.5);
+            s.Capture("mp-invite-code");
+            s.Press("Canvas/InvitePopup/CancelButton");
+            s.Seconds(1);
+            s.Press("Canvas/HomeMultiplayer/JoinCodeButton");
+            s.Seconds(0.8);
+            s.Runtime.Input.Type("K7P2QD");
+            s.Seconds(0.2);
+            s.Press("Canvas/InvitePopup/JoinPanel/JoinButton");
+            RealUntil(s, () => s.Runtime.Find("Canvas/InvitePopup/Message")?.GetComponent<Marlivo.Engine.Widgets.Label>()?.Text.Length > 0, "the refusal");
+            s.Seconds(0.5);
+            s.Capture("mp-invite-join");
+        }));
         list.Add(new("mp-tower", "the tower scene: a round lost by each side, parts falling", s =>
         {
             StartMatch(s, "Canvas/HomeMultiplayer/TowerDefenseButton", "MiniGameTowerDefense");

@@ -89,7 +89,9 @@ public static partial class Scenarios
             var port = FreePort();
             _address = new Uri($"http://127.0.0.1:{port}/");
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { ServerPath(), "--address", $"http://127.0.0.1:{port}", "--data-dir", _dataDir, "--operator-key", OperatorKey })
+            foreach (var a in new[] { ServerPath(), "--address", $"http://127.0.0.1:{port}", "--data-dir", _dataDir, "--operator-key", OperatorKey,
+                         // The made-up ranking is set up at once: no time bound between its submissions.
+                         "--min-match-seconds", "0" })
                 start.ArgumentList.Add(a);
             _server = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
             _server.OutputDataReceived += (_, _) => { };

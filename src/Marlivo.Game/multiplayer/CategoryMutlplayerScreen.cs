@@ -13,6 +13,13 @@ public class CategoryMutlplayerScreen : BaseScreen
     /// <summary>Not raised here.</summary>
     public GameEvent? OnGameFinishedRoudTrophy;
     public Label? CountdownText;
+    /// <summary>The category tiles and the random pick: off while the player waits for the opponent.</summary>
+    public InputGroup? Tiles;
+    public Button? RandomButton;
+    /// <summary>The line over the tiles: the prompt to choose, or that the player waits.</summary>
+    public Label? Prompt;
+    public const string ChooseText = "Escolha a categoria da próxima rodada";
+    public const string WaitingText = "Aguardando o oponente";
     protected bool sendNotificationGameFinished;
 
     public bool GameFinishedAnnounced => sendNotificationGameFinished;
@@ -24,8 +31,9 @@ public class CategoryMutlplayerScreen : BaseScreen
         base.OnCreate();
         var manager = Manager;
         manager.CountdownText = CountdownText;
-        // The countdown draws on its next tick; until then the screen shows where it stands.
-        if (CountdownText is not null && manager.CountdownRunning) CountdownText.Text = MultiplayerManager.CountdownTextFor(manager.TimeRemaining);
+        // The countdown draws on its next tick; until then the screen shows where it stands (where it stopped, once over).
+        if (CountdownText is not null && manager.State != MultiplayerState.None)
+            CountdownText.Text = MultiplayerManager.CountdownTextFor(Math.Max(0, manager.TimeRemaining));
     }
 
     protected override void OnUpdate()
@@ -42,12 +50,16 @@ public class CategoryMutlplayerScreen : BaseScreen
             OnGameFinished?.With(true).Raise();
             return;
         }
-        if (!manager.Notification.IsEmpty && Notification is not null)
+        Notification?.Show(manager.OpponentPhase, manager.Notification.Picture, manager.State == MultiplayerState.Finished);
+        // Done with its own rounds, the player waits: no fifth round to play.
+        var waiting = manager.PlayerOneTrophiesFinished;
+        if (Tiles is not null)
         {
-            Notification.Object.SetActive(true);
-            if (Notification.Picture is not null) Notification.Picture.Sprite = manager.Notification.Picture;
+            Tiles.Interactable = !waiting;
+            Tiles.Alpha = waiting ? 0.45f : 1f;
         }
-        Notification?.ShowFinished(manager.PlayerTwoTrophiesFinished);
+        if (RandomButton is not null) RandomButton.Interactable = !waiting;
+        if (Prompt is not null) Prompt.Text = waiting ? WaitingText : ChooseText;
         (PlayOne?.TrophyCount as TrophyCountMultiplayer)?.ChangeTrophyStatus(manager.PlayerOneTrophies);
         (PlayTwo?.TrophyCount as TrophyCountMultiplayer)?.ChangeTrophyStatus(manager.PlayerTwoTrophies);
     }
@@ -60,9 +72,9 @@ public class CategoryMutlplayerScreen : BaseScreen
 
     public void OnNextButtonPressed(string categoryId)
     {
-        // The match is over: no further round starts.
-        if (sendNotificationGameFinished) return;
+        // The match is over, or the player has played its rounds: no further round starts.
         var manager = Manager;
+        if (sendNotificationGameFinished || manager.PlayerOneTrophiesFinished || manager.State == MultiplayerState.Finished) return;
         var categories = manager.Categories;
         var category = categories.FirstOrDefault(c => c.Id == categoryId);
         if (category is null)
@@ -77,7 +89,15 @@ public class CategoryMutlplayerScreen : BaseScreen
 
     public void OnGameFinishedTrophy() => Runtime.LoadScene(SceneNames.CategoryMultiplayer);
 
-    public void OnClose() => Manager.OnRoomLeave(() => Runtime.LoadScene(SceneNames.Home));
+    /// <summary>
+    /// The close button: a match in play is left (a defeat) and its result shown here, as any end; otherwise home.
+    /// </summary>
+    public void OnClose()
+    {
+        var manager = Manager;
+        if (manager.InPlay && manager.State != MultiplayerState.Finished) manager.OnRoomLeave(() => { });
+        else manager.OnRoomLeave(() => Runtime.LoadScene(SceneNames.Home));
+    }
 
     public void ConfigurePlayerInfo()
     {

@@ -22,7 +22,20 @@ public class GamePlayerMultplayerScreen : GameScreen
         ResetAvailaibleToCallAds();
     }
 
-    public override void CallOnUpdate() => MultiplayerManager.Instance?.CreateBotMove();
+    private bool _endShown;
+
+    public override void CallOnUpdate()
+    {
+        var manager = MultiplayerManager.Instance;
+        manager?.CreateBotMove();
+        // The match ended under the player's feet (the opponent left, the server was lost): its result is shown at once.
+        if (!_endShown && manager is { State: MultiplayerState.Finished } && manager.Ending != MatchEnding.Played)
+        {
+            _endShown = true;
+            Log.Info("Two-player match ended during a question: showing its result");
+            Runtime.LoadScene(BackScene);
+        }
+    }
 
     public const string LeaveMessage = "Se sair agora, a partida conta como derrota.";
 
@@ -34,6 +47,8 @@ public class GamePlayerMultplayerScreen : GameScreen
         {
             popup.SetMessage(LeaveMessage);
             popup.OnQuit = () => MultiplayerManager.Instance?.OnRoomLeave(() => { });
+            // The player sees the defeat and what it cost, on the match's end screen.
+            popup.QuitTo = BackScene;
         });
     }
 

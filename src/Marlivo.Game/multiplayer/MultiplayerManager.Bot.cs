@@ -39,7 +39,7 @@ public partial class MultiplayerManager
     public void CreateBotMove()
     {
         // The bot's race ends at the match's last slot, like the player's.
-        if (!_useBotModule || PlayerTwoTrophiesFinished) return;
+        if (!_useBotModule || PlayerTwoTrophiesFinished || State == MultiplayerState.Finished) return;
         var dt = Runtime.Clock.DeltaTime;
         _timeBotTrophyAcctime += dt;
         _timeRemainingForNextTrophyBot -= dt;
@@ -53,6 +53,7 @@ public partial class MultiplayerManager
         if (_timeRemainingForNextTrophyBot > 0) return;
         PlayerTwoTrophies.Add(Runtime.Random.Range(0, 2) == 0 ? TrophyType.Bronze : TrophyType.Silver);
         _botSetNotification = false;
+        Notification = default;
         _timeRemainingForNextTrophyBot = Runtime.Random.Range(0, 2) == 0 ? Runtime.Random.Range(35, 45) : Runtime.Random.Range(20, 45);
     }
 }

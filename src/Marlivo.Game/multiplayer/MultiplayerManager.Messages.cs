@@ -73,6 +73,7 @@ public partial class MultiplayerManager
     public void SetOnRealTimeReceivedNotification(Dictionary<MultiplayerMessageType, Dictionary<string, string?>> message)
     {
         if (!message.TryGetValue(MultiplayerMessageType.Notification, out var inner)) return;
+        if (State == MultiplayerState.Finished) return;
         var id = inner.Keys.FirstOrDefault();
         var category = Categories.FirstOrDefault(c => c.Id == id);
         if (category is null)
@@ -88,6 +89,8 @@ public partial class MultiplayerManager
     public void SetOnRealTimeReceivedTrophies(Dictionary<MultiplayerMessageType, Dictionary<string, string?>> message)
     {
         if (!message.TryGetValue(MultiplayerMessageType.Trophy, out var inner)) return;
+        // A match over races no more (a seat that left hears its own messages back from the layer).
+        if (State == MultiplayerState.Finished) return;
         Log.Info("OnRealTimeMessageReceived-Trophy:" + (inner.Keys.FirstOrDefault() ?? ""));
         var trophies = new List<TrophyType>(inner.Count);
         foreach (var value in inner.Values)
@@ -102,6 +105,8 @@ public partial class MultiplayerManager
         }
         // Slots past the match's last one are no part of the race.
         PlayerTwoTrophies = Raced(trophies);
+        // Back to choosing: the card tells what the opponent does now.
+        Notification = default;
         if (PlayerOneTrophiesFinished && PlayerTwoTrophiesFinished)
         {
             State = MultiplayerState.Finished;
@@ -112,6 +117,7 @@ public partial class MultiplayerManager
     public void SetOnRealTimeReceivedUserInfo(Dictionary<MultiplayerMessageType, Dictionary<string, string?>> message)
     {
         if (!message.TryGetValue(MultiplayerMessageType.UserInfo, out var inner)) return;
+        if (State == MultiplayerState.Finished) return;
         MultiplayerUserInfo? info;
         try
         {

@@ -32,12 +32,14 @@ public partial class MultiplayerManager
     public void OnPeersDisconnected(IReadOnlyList<string> participantIds)
     {
         // A match already over keeps its result; one in play ends here, rated as it stands.
-        if (InRoom && State != MultiplayerState.Finished)
-        {
-            OpponentLeft = true;
-            Log.Info("Two-player match: the opponent left");
-        }
+        var inPlay = InRoom && State != MultiplayerState.Finished;
         InRoom = false;
+        if (inPlay)
+        {
+            Log.Info("Two-player match: the opponent left");
+            EndEarly(MatchEnding.OpponentLeft);
+            return;
+        }
         State = MultiplayerState.Finished;
         countdownRunning = false;
     }
@@ -45,8 +47,14 @@ public partial class MultiplayerManager
     /// <summary>This device lost the match server in a match: for the other seat it left, so it is rated as a defeat here too.</summary>
     public void OnConnectionLost()
     {
-        if (InPlay && State != MultiplayerState.Finished) MultiplayerMatchRating.Apply(this, left: true);
+        var inPlay = InPlay && State != MultiplayerState.Finished;
         InRoom = false;
+        if (inPlay)
+        {
+            EndEarly(MatchEnding.ConnectionLost);
+            MultiplayerMatchRating.Apply(this);
+            return;
+        }
         State = MultiplayerState.Finished;
         countdownRunning = false;
     }

@@ -41,6 +41,13 @@ public partial class MultiplayerManager : Component
 
     public MultiplayerState State { get; set; }
     public MultiplayerNotification Notification { get; set; }
+    /// <summary>What the opponent does now: choosing the next category, answering one, or done with the race.</summary>
+    public OpponentPhase OpponentPhase => PlayerTwoTrophiesFinished ? OpponentPhase.Finished
+        : Notification.IsEmpty ? OpponentPhase.Choosing : OpponentPhase.Answering;
+    /// <summary>How the match came to its end (set when it ends in the middle).</summary>
+    public MatchEnding Ending { get; private set; }
+    /// <summary>The rated outcome of this match, once rated: the end screen shows it whenever it opens.</summary>
+    public MultiplayerMatchResult? LastResult { get; internal set; }
     public List<TrophyType> PlayerOneTrophies { get; set; } = new();
     public List<TrophyType> PlayerTwoTrophies { get; set; } = new();
     public MultiplayerUserInfo PlayerOneInfo { get; set; } = new();
@@ -53,7 +60,7 @@ public partial class MultiplayerManager : Component
     /// <summary>A person sits in the other seat through the match server (not the bot).</summary>
     public bool InRoom { get; private set; }
     /// <summary>The other seat left or dropped before the match's end.</summary>
-    public bool OpponentLeft { get; private set; }
+    public bool OpponentLeft => Ending == MatchEnding.OpponentLeft;
     /// <summary>The match's rating was applied (at its end, or as a defeat when the player left): never twice.</summary>
     public bool MatchRated { get; private set; }
     /// <summary>An opponent sits in the match and its rating is still to come.</summary>
@@ -115,7 +122,10 @@ public partial class MultiplayerManager : Component
         _botSetNotification = false;
         MatchRated = false;
         InRoom = false;
-        OpponentLeft = false;
+        Ending = MatchEnding.Played;
+        LastResult = null;
+        // Nothing of the last match's opponent carries over.
+        Notification = default;
         TowerRoundsShown = [-1, -1];
         (MessageLayer as IMatchmakingLayer)?.Leave();
     }
@@ -124,6 +134,23 @@ public partial class MultiplayerManager : Component
     public void SearchOpponent(string mode) => (MessageLayer as IMatchmakingLayer)?.Search(mode);
 
     public void MarkRated() => MatchRated = true;
+
+    /// <summary>A private match with a friend needs the match server (online only).</summary>
+    public bool CanInvite => MessageLayer is IMatchmakingLayer;
+
+    /// <summary>Opens an invitation code for a room of the mode; <paramref name="opened"/> hears it (null: no server).</summary>
+    public void Invite(string mode, Action<string?> opened)
+    {
+        if (MessageLayer is IMatchmakingLayer layer) layer.Invite(mode, opened);
+        else opened(null);
+    }
+
+    /// <summary>Joins a friend's room by its code; <paramref name="answered"/> hears the mode or why not.</summary>
+    public void JoinInvite(string code, Action<string> answered)
+    {
+        if (MessageLayer is IMatchmakingLayer layer) layer.JoinInvite(code, answered);
+        else answered("offline");
+    }
 
     /// <summary>
     /// Per seat, the last round whose lost tower parts were already shown falling (−1: none), so the tower screen
@@ -172,10 +199,22 @@ public partial class MultiplayerManager : Component
     /// </summary>
     public void OnRoomLeave(Action completion)
     {
-        if (InPlay) MultiplayerMatchRating.Apply(this, left: State != MultiplayerState.Finished);
+        if (InPlay)
+        {
+            if (State != MultiplayerState.Finished) EndEarly(MatchEnding.Left);
+            MultiplayerMatchRating.Apply(this);
+        }
         (MessageLayer as IMatchmakingLayer)?.Leave();
         InRoom = false;
         completion();
+    }
+
+    /// <summary>The match ends before its time: how, and nothing more is raced.</summary>
+    private void EndEarly(MatchEnding ending)
+    {
+        Ending = ending;
+        State = MultiplayerState.Finished;
+        countdownRunning = false;
     }
 
     /// <summary>Signs the player in to the games service.</summary>

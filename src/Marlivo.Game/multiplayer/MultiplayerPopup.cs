@@ -41,7 +41,7 @@ public class MultiplayerPopup : Popup
     {
         if (_switchedOff) return;
         var manager = Manager;
-        var playerOne = LocalPlayerInfo(currentUser);
+        var playerOne = LocalPlayerInfo(currentUser, manager.MessageLayer?.LocalParticipantId);
         manager.CreateBotCountdown(playerOne);
         // A person's information may arrive before this seat sent its own: it is still owed.
         if ((manager.State == MultiplayerState.SettingUp || (manager.InRoom && manager.State == MultiplayerState.Playing)) && !disable)
@@ -63,14 +63,39 @@ public class MultiplayerPopup : Popup
         }
     }
 
-    /// <summary>The local player's seat as the user record has it; a player without a name shows the default one.</summary>
-    public static MultiplayerUserInfo LocalPlayerInfo(User? user) => new()
+    /// <summary>
+    /// The local player's seat as the user record has it. Online (<paramref name="accountId"/> given), a player who
+    /// never chose a name or an avatar gets ones of its own from the account ("Jogador 4821"), so two new players never
+    /// read the same; offline, against the bot, the default ones.
+    /// </summary>
+    public static MultiplayerUserInfo LocalPlayerInfo(User? user, string? accountId = null)
     {
-        Id = user?.LoginUserName,
-        Name = PlayerName.Of(user),
-        Picture = string.IsNullOrWhiteSpace(user?.Picture) ? "Default" : user.Picture,
-        Score = user?.Score ?? 0,
-    };
+        var online = !string.IsNullOrEmpty(accountId);
+        var named = !string.IsNullOrWhiteSpace(user?.Name);
+        var pictured = !string.IsNullOrWhiteSpace(user?.Picture);
+        var number = online ? AccountNumber(accountId!) : 0;
+        return new MultiplayerUserInfo
+        {
+            Id = user?.LoginUserName,
+            Name = named || !online ? PlayerName.Of(user) : $"{PlayerName.Default} {number}",
+            Picture = pictured ? user!.Picture! : online ? AccountAvatar(number) : Avatars.Default,
+            Score = user?.Score ?? 0,
+        };
+    }
+
+    /// <summary>A four-digit number of the account id, the same on every device (FNV-1a, not the runtime's string hash).</summary>
+    public static int AccountNumber(string accountId)
+    {
+        var hash = 2166136261u;
+        foreach (var c in accountId) hash = (hash ^ c) * 16777619u;
+        return 1000 + (int)(hash % 9000);
+    }
+
+    private static string AccountAvatar(int number)
+    {
+        var index = number % Avatars.Count;
+        return index == 0 ? Avatars.Default : $"avatar_{index + 1:00}";
+    }
 
     /// <summary>The close button: leaves the room and goes home (the popup's own close event stays <see cref="Popup.OnClose"/>).</summary>
     public new void OnClose() => Manager.OnRoomLeave(() => Runtime.LoadScene(SceneNames.Home));
@@ -120,24 +145,31 @@ public class OpponentAvatar : Component
     }
 }
 
-/// <summary>What the opponent is answering: the category's picture. The name text is the content's own.</summary>
+/// <summary>What the opponent does now: choosing a category, answering one (with its picture), or done.</summary>
 public class Notification : Component
 {
+    public const string ChoosingText = "Seu oponente está escolhendo a categoria";
+    public const string AnsweringText = "Seu oponente está respondendo";
     public const string FinishedText = "Seu oponente terminou a partida";
+    public const string MatchOverText = "Partida encerrada";
     public Picture? Picture;
     public new Label? Name;
-    /// <summary>The "still answering" ring; it stops once the opponent has played its last round.</summary>
+    /// <summary>The "still at it" ring; still once the opponent is done.</summary>
     public SceneObject? Spinner;
-    private string? _answeringText;
+    /// <summary>Shown while the opponent has not picked a category yet.</summary>
+    public Texture? ChoosingPicture;
 
-    public void ShowFinished(bool finished)
+    public void Show(OpponentPhase phase, Texture? category, bool matchOver)
     {
         if (Name is not null)
-        {
-            _answeringText ??= Name.Text;
-            Name.Text = finished ? FinishedText : _answeringText;
-        }
-        Spinner?.SetActive(!finished);
-        if (finished) Object.SetActive(true);
+            Name.Text = matchOver ? MatchOverText : phase switch
+            {
+                OpponentPhase.Answering => AnsweringText,
+                OpponentPhase.Finished => FinishedText,
+                _ => ChoosingText,
+            };
+        if (Picture is not null) Picture.Sprite = phase == OpponentPhase.Answering && category is not null ? category : ChoosingPicture;
+        var moving = !matchOver && phase != OpponentPhase.Finished;
+        if (Spinner is not null && Spinner.ActiveSelf != moving) Spinner.SetActive(moving);
     }
 }

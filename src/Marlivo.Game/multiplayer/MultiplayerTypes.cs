@@ -10,6 +10,26 @@ public enum MultiplayerState
     Aborted = 5,
 }
 
+/// <summary>How a match came to its end, for the player of this device.</summary>
+public enum MatchEnding
+{
+    /// <summary>Played out (both raced to the end, or the countdown ran out).</summary>
+    Played = 0,
+    OpponentLeft = 1,
+    /// <summary>This player left in the middle: a defeat.</summary>
+    Left = 2,
+    /// <summary>This device lost the match server in the middle: for the other seat it left, so a defeat.</summary>
+    ConnectionLost = 3,
+}
+
+/// <summary>What the opponent is doing, as the card between rounds says it.</summary>
+public enum OpponentPhase
+{
+    Choosing = 0,
+    Answering = 1,
+    Finished = 2,
+}
+
 public enum MultiplayerMessageType
 {
     Notification = 0,

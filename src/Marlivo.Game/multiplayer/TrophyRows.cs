@@ -122,6 +122,10 @@ public class TrophyFinalMatchMultiplayerPopup : Component
     public Picture?[] OpponentSlots = [];
     /// <summary>Both seats' match points ("1.000 × 750").</summary>
     public Label? ScoreText;
+    /// <summary>Over the opponent's row: says so when the opponent gave up.</summary>
+    public Label? OpponentCaption;
+    public const string OpponentCaptionText = "Troféus do oponente";
+    public const string OpponentGaveUpText = "Troféus do oponente (desistiu)";
     private static readonly CultureInfo ScoreCulture = CultureInfo.GetCultureInfo("pt-BR");
 
     /// <summary>The outcome of the last rated match, as the local player sees it.</summary>
@@ -132,17 +136,19 @@ public class TrophyFinalMatchMultiplayerPopup : Component
     {
         var manager = MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
         Container?.SetActive(true);
-        // Once per match: a leave after the end must not rate it again.
-        if (manager.MatchRated) return;
-        var result = MultiplayerMatchRating.Apply(manager);
+        // Once per match: a match already rated (left, lost, or shown before) shows the result it was rated with.
+        var result = manager.MatchRated ? manager.LastResult : MultiplayerMatchRating.Apply(manager);
+        if (result is null || ReferenceEquals(result, Result)) return;
         Result = result;
         var (points, rating, status) = (result.Points, result.Rating, result.Status);
         Outcome = status;
 
         if (TrophyPicture is not null)
             TrophyPicture.Sprite = TrophyPictures.For(result.PlayerOneRoundTrophy, TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, TrophyPicture.Sprite);
+        // Only the trophies the opponent won: an empty slot is a round they never played.
         for (var k = 0; k < OpponentSlots.Length && k < result.PlayerTwoTrophies.Count; k++)
             if (OpponentSlots[k] is { } slot) slot.Sprite = TrophyPictures.For(result.PlayerTwoTrophies[k], TrophyBronzeImage, TrophySilverImage, TrophyGoldImage, slot.Sprite);
+        if (OpponentCaption is not null) OpponentCaption.Text = result.Ending == MatchEnding.OpponentLeft ? OpponentGaveUpText : OpponentCaptionText;
         if (ScoreText is not null) ScoreText.Text = ScoreLine(result.PlayerOnePerformance, result.PlayerTwoPerformance);
 
         if (RatingText is not null) RatingText.Text = RatingLine(result.Before, rating);

@@ -36,24 +36,21 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         }
     }
 
-    public async Task HandleAsync(HttpContext context)
+    public async Task<IResult> HandleAsync(HttpContext context)
     {
         var raw = context.Request.Path.Value ?? "";
         if (!raw.EndsWith(".json", StringComparison.Ordinal))
         {
-            await Http.Error(context, 404, "not found");
-            return;
+            return ApiResult.Error(404, "not found");
         }
         var path = TreePath.Parse(raw[..^".json".Length]);
         if (path is null)
         {
-            await Refuse(context, 400, "invalid path: keys may not contain . $ # [ ] / or control characters");
-            return;
+            return Refuse(context, 400, "invalid path: keys may not contain . $ # [ ] / or control characters");
         }
         if (path.Length > TreePath.MaxDepth)
         {
-            await Refuse(context, 400, $"the path is deeper than {TreePath.MaxDepth} levels");
-            return;
+            return Refuse(context, 400, $"the path is deeper than {TreePath.MaxDepth} levels");
         }
         var method = context.Request.Method;
         // A client that can only send POST says which method it means; the body is never taken for a new child.
@@ -62,8 +59,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             method = meant.ToUpperInvariant();
             if (method is not ("PUT" or "PATCH" or "DELETE"))
             {
-                await Refuse(context, 400, $"{TreeHeaders.MethodOverride} must be PUT, PATCH or DELETE");
-                return;
+                return Refuse(context, 400, $"{TreeHeaders.MethodOverride} must be PUT, PATCH or DELETE");
             }
         }
         var operation = method switch
@@ -76,98 +72,83 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         if (operation is null)
         {
             context.Response.Headers.Allow = AllowedMethods;
-            await Http.Error(context, 405, "method not allowed");
-            return;
+            return ApiResult.Error(405, "method not allowed");
         }
         // Signed in (the endpoint's policy); where in the tree is the access rules' call.
         var caller = Caller.Of(context);
         if (!AccessRules.Allows(caller, operation.Value, path))
         {
-            await Http.Error(context, 403, "permission denied");
-            return;
+            return ApiResult.Error(403, "permission denied");
         }
         var print = context.Request.Query["print"].ToString();
         if (print is not ("" or "silent" or "pretty"))
         {
-            await Http.Error(context, 400, "print must be pretty or silent");
-            return;
+            return ApiResult.Error(400, "print must be pretty or silent");
         }
         try
         {
-            if (operation == TreeOperation.Read)
-                await ReadAsync(context, path, caller, print);
-            else
-                await WriteAsync(context, method, path, caller, print);
+            return operation == TreeOperation.Read
+                ? await ReadAsync(context, path, caller, print)
+                : await WriteAsync(context, method, path, caller, print);
         }
         catch (DocumentTooLargeException)
         {
-            await Http.Error(context, 413, "the record would grow past its size limit");
+            return ApiResult.Error(413, "the record would grow past its size limit");
         }
         catch (ConditionFailedException changed)
         {
             // The protocol's answer: the value as it is now, with its ETag, so the client can try again on it.
             context.Response.Headers.ETag = JsonTree.ETag(changed.Current);
-            await Http.Json(context, changed.Current, print == "pretty", 412);
+            return new ApiResult(412, changed.Current, print == "pretty");
         }
     }
 
     /// <summary>OPTIONS on a tree path: the methods it takes. It needs no token and tells nothing about the value.</summary>
-    public Task OptionsAsync(HttpContext context)
+    public IResult Options(HttpContext context)
     {
         if (!(context.Request.Path.Value ?? "").EndsWith(".json", StringComparison.Ordinal))
-            return Http.Error(context, 404, "not found");
+            return ApiResult.Error(404, "not found");
         context.Response.Headers.Allow = AllowedMethods;
-        context.Response.StatusCode = 204;
-        return Task.CompletedTask;
+        return ApiResult.NoContent;
     }
 
     private const string AllowedMethods = "GET, HEAD, PUT, PATCH, POST, DELETE, OPTIONS";
 
-    private async Task ReadAsync(HttpContext context, string[] path, Caller caller, string print)
+    private async Task<IResult> ReadAsync(HttpContext context, string[] path, Caller caller, string print)
     {
         var query = TreeQuery.FromQueryString(k => context.Request.Query.TryGetValue(k, out var v) ? v.ToString() : null, out var error);
         if (error is not null)
         {
-            await Http.Error(context, 400, error);
-            return;
+            return ApiResult.Error(400, error);
         }
         var shallow = context.Request.Query["shallow"].ToString();
         if (shallow is not ("" or "true" or "false"))
         {
-            await Http.Error(context, 400, "shallow must be true or false");
-            return;
+            return ApiResult.Error(400, "shallow must be true or false");
         }
         if (shallow == "true" && query is not null)
         {
-            await Http.Error(context, 400, "shallow cannot be mixed with any other query parameters");
-            return;
+            return ApiResult.Error(400, "shallow cannot be mixed with any other query parameters");
         }
         JsonNode? Shape(JsonNode? value) => query is not null ? query.Apply(value) : shallow == "true" ? JsonTree.Shallow(value) : value;
 
         var etag = string.Equals(context.Request.Headers[TreeHeaders.ETagRequest], "true", StringComparison.OrdinalIgnoreCase);
         if (etag && (query is not null || shallow == "true"))
         {
-            await Http.Error(context, 400, $"{TreeHeaders.ETagRequest} cannot be mixed with query parameters");
-            return;
+            return ApiResult.Error(400, $"{TreeHeaders.ETagRequest} cannot be mixed with query parameters");
         }
         if (context.Request.Method == "GET" && !etag
             && context.Request.Headers.Accept.ToString().Contains("text/event-stream", StringComparison.OrdinalIgnoreCase))
         {
-            await StreamAsync(context, path, caller, query is not null || shallow == "true", Shape);
-            return;
+            return new StreamedResult(() => StreamAsync(context, path, caller, query is not null || shallow == "true", Shape));
         }
         var value = Shape(await tree.ReadAsync(path, context.RequestAborted));
         if (etag)
             context.Response.Headers.ETag = JsonTree.ETag(value);
-        if (print == "silent")
-        {
-            context.Response.StatusCode = 204;
-            return;
-        }
-        await Http.Json(context, value, print == "pretty");
+        return Answer(print, value);
     }
 
-    private async Task WriteAsync(HttpContext context, string method, string[] path, Caller caller, string print)
+    private async Task<IResult> WriteAsync(HttpContext context, string method, string[] path, Caller caller, string print)
     {
         JsonNode? value = null;
         if (method != "DELETE")
@@ -175,21 +156,18 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             var body = await Http.ReadAsync(context, AccessRules.BodyLimit(caller, path, options));
             if (body.TooLarge)
             {
-                await Refuse(context, 413, "request body too large");
-                return;
+                return Refuse(context, 413, "request body too large");
             }
             if (!Http.TryParse(body.Bytes!, out value, out var invalid))
             {
-                await Refuse(context, 400, invalid!);
-                return;
+                return Refuse(context, 400, invalid!);
             }
         }
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var ifMatch = context.Request.Headers.IfMatch.ToString() is { Length: > 0 } tag ? tag.Trim().Trim('"') : null;
         if (ifMatch is not null && method is not ("PUT" or "DELETE"))
         {
-            await Refuse(context, 400, "if-match works with PUT and DELETE only");
-            return;
+            return Refuse(context, 400, "if-match works with PUT and DELETE only");
         }
         int? maxDoc = caller.Kind == CallerKind.Operator ? null : options.DeviceRecordLimit;
         string? error = null;
@@ -204,13 +182,11 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 if (error is not null)
                     break;
                 await tree.WriteAsync([new TreePut(path, value)], new Change(path, value), maxDoc, ct, ifMatch);
-                await Answer(context, print, value);
-                return;
+                return Answer(print, value);
             }
             case "DELETE":
                 await tree.WriteAsync([new TreePut(path, null)], new Change(path, null), maxDoc, ct, ifMatch);
-                await Answer(context, print, null);
-                return;
+                return Answer(print, null);
             case "PATCH":
             {
                 if (value is not JsonObject patch)
@@ -225,8 +201,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 foreach (var put in puts!)
                     cleaned[TreePath.Join(put.Path.AsSpan(path.Length))] = put.Value?.DeepClone();
                 await tree.WriteAsync(puts, new Change(path, null, cleaned), maxDoc, ct);
-                await Answer(context, print, patch);
-                return;
+                return Answer(print, patch);
             }
             case "POST":
             {
@@ -253,30 +228,22 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 var id = pushIds.Next();
                 string[] child = [.. path, id];
                 await tree.WriteAsync([new TreePut(child, value)], new Change(child, value), maxDoc, ct);
-                await Answer(context, print, new JsonObject { ["name"] = id });
-                return;
+                return Answer(print, new JsonObject { ["name"] = id });
             }
         }
-        await Refuse(context, 400, error ?? "bad request");
+        return Refuse(context, 400, error ?? "bad request");
     }
 
     /// <summary>A refused write: a 4xx for the client and one short line for the operator.</summary>
-    private Task Refuse(HttpContext context, int status, string reason)
+    private ApiResult Refuse(HttpContext context, int status, string reason)
     {
         log.LogWarning("Refused {Method} {Path} ({Status}): {Reason}", context.Request.Method, Http.LogPath(context), status,
             reason.Length <= 160 ? reason : reason[..160] + "…");
-        return Http.Error(context, status, reason);
+        return ApiResult.Error(status, reason);
     }
 
-    private static Task Answer(HttpContext context, string print, JsonNode? value)
-    {
-        if (print == "silent")
-        {
-            context.Response.StatusCode = 204;
-            return Task.CompletedTask;
-        }
-        return Http.Json(context, value, print == "pretty");
-    }
+    private static ApiResult Answer(string print, JsonNode? value) =>
+        print == "silent" ? ApiResult.NoContent : ApiResult.Ok(value, print == "pretty");
 
     private async Task StreamAsync(HttpContext context, string[] path, Caller caller, bool refreshOnChange, Func<JsonNode?, JsonNode?> shape)
     {
@@ -284,7 +251,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
         var account = caller.Kind == CallerKind.Device ? caller.AccountId! : null;
         if (account is not null && !_streams.TryOpen(account, options.MaxStreamsPerAccount))
         {
-            await Http.Error(context, 429, $"too many open streams (at most {options.MaxStreamsPerAccount} per account)");
+            await ApiResult.Error(429, $"too many open streams (at most {options.MaxStreamsPerAccount} per account)").ExecuteAsync(context);
             return;
         }
         Func<bool> stillAllowed = caller.Kind == CallerKind.Operator ? () => keys.IsOperatorKey(caller.OperatorKey!) : () => true;

@@ -169,19 +169,28 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
     public async Task<string> JoinCodeAsync(MatchConnection connection, string typed)
     {
         if (InviteCodes.Normalise(typed) is not { } code) return "code";
-        await StopWaitingAsync(connection);
-        await LeaveAsync(connection);
-        await RefuseWhenSeatedElsewhereAsync(connection);
         if (await store.TakeCodeAsync(code) is not { } invitation)
         {
             log.LogInformation("Match code refused for account {Account}: none open", connection.AccountId);
             return "code";
         }
+        var reopen = () => store.OpenCodeAsync(code, invitation, TimeSpan.FromSeconds(options.InviteCodeSeconds));
+        // One's own code stays open for the friend (and this connection keeps waiting behind it).
         if (invitation.Owner.AccountId == connection.AccountId)
         {
-            // One's own code stays open for the friend.
-            await store.OpenCodeAsync(code, invitation, TimeSpan.FromSeconds(options.InviteCodeSeconds));
+            await reopen();
             return "self";
+        }
+        try
+        {
+            await StopWaitingAsync(connection);
+            await LeaveAsync(connection);
+            await RefuseWhenSeatedElsewhereAsync(connection);
+        }
+        catch (HubException)
+        {
+            await reopen();
+            throw;
         }
         if (!await SeatWithAsync(connection, invitation.Owner, "code:" + code)) return "code";
         return invitation.Mode;

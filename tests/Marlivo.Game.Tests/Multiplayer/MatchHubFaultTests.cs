@@ -160,6 +160,42 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
         await renewing.Hub.InvokeAsync("Find", "quick");
     }
 
+    [Fact]
+    public async Task InvitationCodes_PairAcrossInstances_OnePerAccount_AndWrongOwnOrExpiredOnesAreRefused()
+    {
+        var redis = Redis();
+        var one = Server("--redis", redis.Endpoint, "--invite-code-seconds", "2");
+        var two = Server("--redis", redis.Endpoint, "--invite-code-seconds", "2");
+        var ana = await Client.ConnectAsync(one, _owned);
+        var bia = await Client.ConnectAsync(two, _owned);
+
+        var first = await ana.Hub.InvokeAsync<string>("OpenCode", "tower");
+        Assert.Matches("^[ACDEFHJKMNPQRTVWXY23479]{6}$", first);
+        Assert.Equal("self", await ana.Hub.InvokeAsync<string>("JoinCode", first));
+        // One open code per account: a new one closes the first.
+        var second = await ana.Hub.InvokeAsync<string>("OpenCode", "tower");
+        Assert.Equal("code", await bia.Hub.InvokeAsync<string>("JoinCode", first));
+        Assert.Equal("code", await bia.Hub.InvokeAsync<string>("JoinCode", "K7P2Q0"));
+        Assert.Equal("code", await bia.Hub.InvokeAsync<string>("JoinCode", "abc"));
+
+        // Typed as a friend would: lower case, with a dash.
+        Assert.Equal("tower", await bia.Hub.InvokeAsync<string>("JoinCode", second[..3].ToLowerInvariant() + "-" + second[3..]));
+        var (room, own, peer) = await ana.Matched.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal((ana.Id, bia.Id), (own, peer));
+        Assert.Equal((room, bia.Id, ana.Id), await bia.Matched.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal("ok", await bia.SendAsync());
+        await Until(() => Task.FromResult(ana.Heard.Count == 1), "the message across instances");
+        // A code is good once.
+        Assert.Equal("code", await (await Client.ConnectAsync(two, _owned)).Hub.InvokeAsync<string>("JoinCode", second));
+
+        // Codes expire.
+        var caio = await Client.ConnectAsync(one, _owned);
+        var late = await caio.Hub.InvokeAsync<string>("OpenCode", "quick");
+        await Task.Delay(2500);
+        Assert.Equal("code", await (await Client.ConnectAsync(two, _owned)).Hub.InvokeAsync<string>("JoinCode", late));
+        Assert.False(caio.Matched.Task.IsCompleted);
+    }
+
     private static async Task Until(Func<Task<bool>> condition, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);

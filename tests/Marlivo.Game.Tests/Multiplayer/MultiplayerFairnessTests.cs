@@ -64,11 +64,19 @@ public sealed class MultiplayerFairnessTests : IDisposable
             Assert.Equal(GamePlayerMultplayerScreen.LeaveMessage, _game.Host.ReadText("Canvas/QuitGamePopup/Message"));
             _game.Press("Canvas/QuitGamePopup/YesButton");
         }
-        _game.RunUntilScene("Home");
-
+        // The leaver is told: the defeat and what it cost, on the match's end screen.
+        _game.RunUntilScene(SceneNames.CategoryMultiplayer);
+        const string card = "Canvas/CategoryMultiplayer/MatchEnd/Container/Card";
+        _game.Host.RunUntil(() => _game.Host.ReadText($"{card}/Title") == MultiplayerParts.LeftTitle, 60 * 5, "the leaver's result");
         var afterLeaving = Score;
         Assert.True(afterLeaving < 1000, $"a left match lost nothing ({afterLeaving})");
         Assert.True(_manager.MatchRated);
+        Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(1000, afterLeaving), _game.Host.ReadText($"{card}/Rating/Text"));
+        Assert.StartsWith("(-", _game.Host.ReadText($"{card}/Rating/Text"));
+        Assert.Equal("Sair no meio da partida conta como derrota.", _game.Host.ReadText($"{card}/Reason"));
+        _game.RunSeconds(1);
+        _game.Press($"{card}/HomeButton");
+        _game.RunUntilScene("Home");
         // Leaving again (another close, a late end) rates nothing more.
         _manager.OnRoomLeave(() => { });
         Assert.Equal(afterLeaving, Score);

@@ -77,8 +77,9 @@ public sealed class MultiplayerManagerTests : IDisposable
 
         Assert.True(ran);
         Assert.Equal([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Gold], _manager.PlayerOneTrophies);
-        // Outside bot play the loopback hands the whole list back.
-        Assert.Equal(_manager.PlayerOneTrophies, _manager.PlayerTwoTrophies);
+        // Outside bot play the loopback handed the whole list back, which ended the race: what comes back later changes nothing.
+        Assert.Equal(MultiplayerState.Finished, _manager.State);
+        Assert.Empty(_manager.PlayerTwoTrophies);
     }
 
     public static TheoryData<string, byte[]> BadBytes() => new()

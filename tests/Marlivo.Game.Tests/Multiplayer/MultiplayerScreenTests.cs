@@ -78,19 +78,21 @@ public sealed class MultiplayerScreenTests : IDisposable
         _game.RunSeconds(2);
         Assert.Equal(1, announced);
 
-        // The final row showed the two trophies won; the rating padded the list afterwards.
+        // The final row showed the two trophies won; the rating padded its own copy of the list, not the one shown.
         var slots = Enumerable.Range(0, 4).Select(i => _game.Component<Picture>($"Canvas/CategoryMultiplayer/MatchEnd/Container/Card/FinalTrophies/Slot{i}").Sprite).ToList();
         var textures = _game.Runtime.Resources;
         Assert.Equal([textures.LoadTexture("trophies/gold"), textures.LoadTexture("trophies/silver"), textures.LoadTexture("trophies/empty"), textures.LoadTexture("trophies/empty")], slots);
-        Assert.Equal([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Bronze], Manager.PlayerOneTrophies);
+        Assert.Equal([TrophyType.Gold, TrophyType.Silver], Manager.PlayerOneTrophies);
+        var result = Manager.LastResult!;
+        Assert.Equal([TrophyType.Gold, TrophyType.Silver], result.PlayerOneTrophies);
         // A fifth trophy is no part of a four-slot race: it is not rated.
-        Assert.Equal([TrophyType.Bronze, TrophyType.Bronze, TrophyType.Silver, TrophyType.Silver], Manager.PlayerTwoTrophies);
+        Assert.Equal([TrophyType.Bronze, TrophyType.Bronze, TrophyType.Silver, TrophyType.Silver], result.PlayerTwoTrophies);
         var opponent = Enumerable.Range(0, 4).Select(i => _game.Component<Picture>($"Canvas/CategoryMultiplayer/MatchEnd/Container/Card/OpponentTrophies/Slot{i}").Sprite).ToList();
         Assert.Equal([textures.LoadTexture("trophies/bronze"), textures.LoadTexture("trophies/bronze"), textures.LoadTexture("trophies/silver"), textures.LoadTexture("trophies/silver")], opponent);
 
         var rating = new RatingService(_game.Runtime);
-        var (p1, t1) = rating.CreateRating(Manager.PlayerOneTrophies, RatingService.RatingType.Round);
-        var (p2, t2) = rating.CreateRating(Manager.PlayerTwoTrophies, RatingService.RatingType.Round);
+        var (p1, t1) = rating.CreateRating([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Bronze], RatingService.RatingType.Round);
+        var (p2, t2) = rating.CreateRating(result.PlayerTwoTrophies.ToList(), RatingService.RatingType.Round);
         var (points, score, status, trophy) = rating.CreateRating((user.Score, p1, t1), (700, p2, t2));
         Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(user.Score, score),
             _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));

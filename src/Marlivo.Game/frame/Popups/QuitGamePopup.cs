@@ -5,6 +5,8 @@ public sealed class QuitGamePopup : Popup
 {
     /// <summary>Runs before the way home, for a screen whose leaving has a cost (a two-player match counts as lost).</summary>
     public Action? OnQuit;
+    /// <summary>Where leaving goes (home unless the screen says otherwise).</summary>
+    public string QuitTo = SceneNames.Home;
 
     public void SetMessage(string text)
     {
@@ -16,7 +18,7 @@ public sealed class QuitGamePopup : Popup
         var quit = OnQuit;
         OnQuit = null;
         quit?.Invoke();
-        Runtime.LoadScene(SceneNames.Home);
+        Runtime.LoadScene(QuitTo);
     }
 
     public void OnNoButtonPressed() => Close();

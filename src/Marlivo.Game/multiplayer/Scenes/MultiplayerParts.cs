@@ -1,7 +1,7 @@
 namespace Marlivo.Game.UI.Multiplayer;
 
 /// <summary>The end-of-match overlay as built: the final row, the result popup and its button.</summary>
-public sealed record MatchEndParts(TrophyCountFinalMatchMultiplayer FinalRow, TrophyFinalMatchMultiplayerPopup Result, Button HomeButton, Label Title);
+public sealed record MatchEndParts(TrophyCountFinalMatchMultiplayer FinalRow, TrophyFinalMatchMultiplayerPopup Result, Button HomeButton, Label Title, Label Reason);
 
 /// <summary>Pieces shared by the two-player scenes: the top bar, the seats, the notification, the category tiles, the end of the match.</summary>
 public static class MultiplayerParts
@@ -110,15 +110,16 @@ public static class MultiplayerParts
         return root;
     }
 
-    /// <summary>The card telling what the opponent is answering, next in the screen's column; hidden until the first notification.</summary>
+    /// <summary>The card telling what the opponent does now, next in the screen's column.</summary>
     public static Notification NotificationCard(SceneObject parent, Lineup column, float gap, float height)
     {
         var card = column.Add(Ui.Panel(parent, "Notification", Palette.Navy), new Vector2(1000, height), gap);
         card.RaycastTarget = false;
         var badge = height - 36;
         var picture = Ui.Icon(card.Object, "Picture", "categories/any").At(Anchor.Left, new Vector2(24, 0), new Vector2(badge, badge));
-        var name = Ui.Label(card.Object, "Name", "Seu oponente está respondendo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
+        var name = Ui.Label(card.Object, "Name", Notification.ChoosingText, FontSizes.Body, Palette.TextMuted, FontWeight.Bold, TextAlign.Left)
             .Fill(badge + 54, 16, 130, 16);
+        name.Wrap = true;
         var spinner = Ui.Node(card.Object, "Spinner").At(Anchor.Right, new Vector2(-36, 0), new Vector2(70, 70));
         var dots = Ui.Icon(spinner, "Ring", "ui/ring", Palette.Accent).At(Anchor.Center, Vector2.Zero, new Vector2(70, 70));
         dots.FillMethod = FillMethod.Radial360;
@@ -129,8 +130,8 @@ public static class MultiplayerParts
             n.Picture = picture;
             n.Name = name;
             n.Spinner = spinner;
+            n.ChoosingPicture = Ui.Sprite("categories/any");
         });
-        card.Object.SetActive(false);
         return widget;
     }
 
@@ -143,6 +144,8 @@ public static class MultiplayerParts
         var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories ?? new();
         var rows = (categories.Count + columns - 1) / columns;
         var grid = column.Add(Ui.Node(parent, "Categories"), new Vector2(columns * cell.X + (columns - 1) * gap, rows * cell.Y + (rows - 1) * gap), above);
+        // Switched off (and dimmed) while the player waits for the opponent's last rounds.
+        grid.AddComponent<InputGroup>();
         for (var i = 0; i < categories.Count; i++)
         {
             var category = categories[i];
@@ -179,13 +182,15 @@ public static class MultiplayerParts
         card.Object.AddComponent<PopupAnimator>();
         var c = card.Object;
         var column = Lineup.Column(56);
-        var title = column.Add(Ui.Label(c, "Title", "Fim da partida!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 84));
-        column.Add(Ui.Label(c, "Caption", "Seus troféus", FontSizes.Small, PanelMuted, FontWeight.Bold), new Vector2(760, 50), gap: 20);
+        var title = column.Add(Ui.Label(c, "Title", "Fim da partida!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(800, 84));
+        // Why a match ended early (left, lost the server, the opponent gave up); empty otherwise.
+        var reason = column.Add(Ui.Label(c, "Reason", "", FontSizes.Small, Palette.Wrong, FontWeight.Bold), new Vector2(800, 50), gap: 4);
+        column.Add(Ui.Label(c, "Caption", "Seus troféus", FontSizes.Small, PanelMuted, FontWeight.Bold), new Vector2(760, 50), gap: 14);
         const float slot = 150, opponentSlot = 110;
         var row = column.Add(Ui.Node(c, "FinalTrophies"), new Vector2(4 * slot + 3 * 16, slot), gap: 10);
         var slots = Slots(row, slot);
         // The opponent's race beside the player's: the outcome never contradicts what the screen shows.
-        column.Add(Ui.Label(c, "OpponentCaption", "Troféus do oponente", FontSizes.Small, PanelMuted, FontWeight.Bold), new Vector2(760, 50), gap: 26);
+        var opponentCaption = column.Add(Ui.Label(c, "OpponentCaption", TrophyFinalMatchMultiplayerPopup.OpponentCaptionText, FontSizes.Small, PanelMuted, FontWeight.Bold), new Vector2(760, 50), gap: 26);
         var opponentRow = column.Add(Ui.Node(c, "OpponentTrophies"), new Vector2(4 * opponentSlot + 3 * 16, opponentSlot), gap: 6);
         var opponentSlots = Slots(opponentRow, opponentSlot).Select(s => s.GetComponent<Picture>()).ToArray();
         // The glow turns about its own centre, behind the trophy and centred on it.
@@ -193,9 +198,9 @@ public static class MultiplayerParts
         var glowHolder = Ui.Node(c, "GlowHolder");
         var glow = Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize);
         glow.Object.AddComponent<Spin>(s => s.DegreesPerSecond = 24);
-        var trophy = column.Add(Ui.Icon(c, "Trophy", "trophies/empty"), new Vector2(300, 300), gap: 78);
+        var trophy = column.Add(Ui.Icon(c, "Trophy", "trophies/empty"), new Vector2(260, 260), gap: 70);
         glowHolder.Over(trophy.Transform, glowSize);
-        var score = column.Add(Ui.Label(c, "Score", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold), new Vector2(800, 64), gap: 60);
+        var score = column.Add(Ui.Label(c, "Score", "", FontSizes.Body, Palette.TextDark, FontWeight.Bold), new Vector2(800, 64), gap: 52);
         var ratingRow = column.Add(Ui.Node(c, "Rating"), new Vector2(800, 110), gap: 12);
         Ui.Icon(ratingRow, "Icon", "icons/xp").At(Anchor.Left, new Vector2(10, 0), new Vector2(96, 96));
         var ratingText = Ui.Label(ratingRow, "Text", "", 64, Palette.Primary, FontWeight.Black).Fill(116, 0, 10, 0);
@@ -223,9 +228,10 @@ public static class MultiplayerParts
             p.RatingText = ratingText;
             p.OpponentSlots = opponentSlots;
             p.ScoreText = score;
+            p.OpponentCaption = opponentCaption;
         });
         container.SetActive(false);
-        return new MatchEndParts(finalRow, result, home, title);
+        return new MatchEndParts(finalRow, result, home, title, reason);
     }
 
     /// <summary>
@@ -239,9 +245,9 @@ public static class MultiplayerParts
         void Rate()
         {
             end.Result.OnTrophy(true);
-            end.Title.Text = MultiplayerManager.Instance is { OpponentLeft: true }
-                ? MultiplayerManager.OpponentLeftText
-                : OutcomeTitle(end.Result.Outcome);
+            var ending = end.Result.Result?.Ending ?? MatchEnding.Played;
+            end.Title.Text = EndingTitle(ending) ?? OutcomeTitle(end.Result.Outcome);
+            end.Reason.Text = EndingReason(ending);
         }
         listener.On(GameEvent.Get(runtime, GameEvents.OnMultiplayerGameFinished), () =>
         {
@@ -253,6 +259,26 @@ public static class MultiplayerParts
         listener.On(GameEvent.Get(runtime, GameEvents.OnMultiplayerAnimationDone), Rate);
         end.HomeButton.OnClick.AddListener(end.Result.OnPlay);
     }
+
+    public const string LeftTitle = "Você saiu da partida";
+    public const string ConnectionLostTitle = "Conexão perdida com o servidor…";
+
+    /// <summary>The title of a match that ended early; null for one played out.</summary>
+    public static string? EndingTitle(MatchEnding ending) => ending switch
+    {
+        MatchEnding.OpponentLeft => MultiplayerManager.OpponentLeftText,
+        MatchEnding.Left => LeftTitle,
+        MatchEnding.ConnectionLost => ConnectionLostTitle,
+        _ => null,
+    };
+
+    public static string EndingReason(MatchEnding ending) => ending switch
+    {
+        MatchEnding.OpponentLeft => "A vitória é sua.",
+        MatchEnding.Left => "Sair no meio da partida conta como derrota.",
+        MatchEnding.ConnectionLost => "A partida contou como derrota.",
+        _ => "",
+    };
 
     public static string OutcomeTitle(RatingService.RatingMathStatus? outcome) => outcome switch
     {

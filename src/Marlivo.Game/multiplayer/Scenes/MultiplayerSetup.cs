@@ -7,11 +7,13 @@ namespace Marlivo.Game.UI.Multiplayer;
 public static class MultiplayerSetup
 {
     public const string PopupName = "Popups/MultiplayerPopup";
+    public const string InvitePopupName = "Popups/InvitePopup";
 
     public static void Install(Runtime rt)
     {
         rt.Resources.RegisterJson<MultiplayerSettings>(MultiplayerSettings.ResourceName, "config/MultiplayerSettings.json");
         rt.Resources.RegisterTemplate(PopupName, () => BuildPopup(rt));
+        rt.Resources.RegisterTemplate(InvitePopupName, BuildInvitePopup);
         rt.RegisterScene(SceneNames.HomeMultiplayer, BuildHome);
         rt.RegisterScene(SceneNames.CategoryMultiplayer, BuildCategory);
         rt.RegisterScene(SceneNames.GameplayMultiplayer, r =>
@@ -34,8 +36,8 @@ public static class MultiplayerSetup
         MultiplayerManager.Ensure(rt);
         var root = Ui.Canvas(SceneNames.HomeMultiplayer, out var screenObj);
         var header = Ui.Header(screenObj, "2 jogadores", withBack: true);
-        var column = Lineup.Column(260);
-        column.Add(Ui.Icon(screenObj, "Emblem", "icons/people", Palette.Accent), new Vector2(300, 300));
+        var column = Lineup.Column(250);
+        column.Add(Ui.Icon(screenObj, "Emblem", "icons/people", Palette.Accent), new Vector2(220, 220));
         column.Add(Ui.Label(screenObj, "Title", "Desafie um oponente!", FontSizes.Title, Palette.TextLight, FontWeight.Black), new Vector2(980, 120), gap: 30);
         var intro = column.Add(Ui.Label(screenObj, "Intro", "Cada rodada vale um troféu. Quem juntar os melhores troféus em quatro rodadas ganha XP no ranking.",
             FontSizes.Body, Palette.TextMuted), new Vector2(900, 170), gap: 10);
@@ -43,8 +45,11 @@ public static class MultiplayerSetup
 
         var quick = column.Add(Ui.Button(screenObj, "QuickMatchButton", "Partida rápida", Palette.Accent, 60, "icons/play"), new Vector2(780, 190), gap: 70);
         var tower = column.Add(Ui.Button(screenObj, "TowerDefenseButton", "Defesa da torre", Palette.Primary, 52, "icons/crown"), new Vector2(780, 170), gap: 30);
+        // A private match with a friend: one opens a code, the other types it.
+        var invite = column.Add(Ui.Button(screenObj, "InviteButton", "Convidar amigo", Palette.Coral, FontSizes.Body, "icons/people"), new Vector2(470, 140), gap: 30, across: -245);
+        var join = column.Beside(Ui.Button(screenObj, "JoinCodeButton", "Entrar com código", Palette.Right, FontSizes.Body), new Vector2(470, 140), across: 245);
 
-        var rules = column.Add(Ui.Panel(screenObj, "Rules", Palette.Surface), new Vector2(960, 400), gap: 60);
+        var rules = column.Add(Ui.Panel(screenObj, "Rules", Palette.Surface), new Vector2(960, 360), gap: 40);
         rules.RaycastTarget = false;
         string[] lines =
         [
@@ -69,6 +74,8 @@ public static class MultiplayerSetup
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         quick.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = SceneNames.CategoryMultiplayer));
         tower.OnClick.AddListener(() => screen.OpenPopup<MultiplayerPopup>(PopupName, p => p.RedirectToGamePlay = SceneNames.MiniGameTowerDefense));
+        invite.OnClick.AddListener(() => screen.OpenPopup<InvitePopup>(InvitePopupName, p => p.Joining = false));
+        join.OnClick.AddListener(() => screen.OpenPopup<InvitePopup>(InvitePopupName, p => p.Joining = true));
         rt.AddRoot(root);
     }
 
@@ -138,6 +145,65 @@ public static class MultiplayerSetup
         return root;
     }
 
+    /// <summary>
+    /// The private match popup: the mode to play (opener), then the code shown large while it waits; or the field to
+    /// type a friend's code (joiner). A line for what went wrong, one for what happens, and "Cancelar".
+    /// </summary>
+    private static SceneObject BuildInvitePopup()
+    {
+        var root = Ui.PopupWindow("InvitePopup", new Vector2(900, 1000), "Jogar com um amigo");
+        root.AddComponent<PopupAnimator>();
+
+        var choice = Ui.Node(root, "ModeChoice").At(Anchor.Top, new Vector2(0, 170), new Vector2(800, 520));
+        var choiceLines = Lineup.Column(0);
+        choiceLines.Add(Ui.Label(choice, "Hint", "Escolha o modo da partida e envie o código ao seu amigo.", FontSizes.Body, Palette.TextDark), new Vector2(760, 130)).Wrap = true;
+        var quick = choiceLines.Add(Ui.Button(choice, "QuickButton", "Partida rápida", Palette.Accent, FontSizes.Heading, "icons/play"), new Vector2(680, 160), gap: 40);
+        var tower = choiceLines.Add(Ui.Button(choice, "TowerButton", "Defesa da torre", Palette.Primary, FontSizes.Heading, "icons/crown"), new Vector2(680, 160), gap: 30);
+
+        var codePanel = Ui.Node(root, "CodePanel").At(Anchor.Top, new Vector2(0, 170), new Vector2(800, 520));
+        var codeLines = Lineup.Column(0);
+        codeLines.Add(Ui.Label(codePanel, "Caption", "Código:", FontSizes.Body, Palette.TextMuted, FontWeight.Bold), new Vector2(760, 60));
+        var box = codeLines.Add(Ui.Panel(codePanel, "Box", Palette.Navy), new Vector2(720, 220), gap: 10);
+        box.RaycastTarget = false;
+        // Large: read aloud over a call, typed from across the room.
+        var code = Ui.Label(box.Object, "Code", "", 150, Palette.Accent, FontWeight.Black).Fill();
+        codeLines.Add(Ui.Label(codePanel, "Hint", "Diga este código ao seu amigo: ele toca em “Entrar com código” e digita. Vale por 10 minutos.",
+            FontSizes.Small, Palette.TextDark), new Vector2(760, 130), gap: 24).Wrap = true;
+
+        var joinPanel = Ui.Node(root, "JoinPanel").At(Anchor.Top, new Vector2(0, 170), new Vector2(800, 520));
+        var joinLines = Lineup.Column(0);
+        joinLines.Add(Ui.Label(joinPanel, "Hint", "Digite o código que seu amigo recebeu.", FontSizes.Body, Palette.TextDark), new Vector2(760, 90)).Wrap = true;
+        var field = joinLines.Add(Ui.Panel(joinPanel, "CodeField", Palette.Surface.WithAlpha((byte)40)), new Vector2(620, 170), gap: 20);
+        field.RaycastTarget = true;
+        var fieldText = Ui.Label(field.Object, "Text", "", 110, Palette.TextDark, FontWeight.Black).Fill(20, 0, 20, 0);
+        field.Object.AddComponent<Button>(b => b.TargetGraphic = field);
+        var codeField = field.Object.AddComponent<TextField>(f =>
+        {
+            f.Display = fieldText;
+            f.MaxLength = 8;
+        });
+        var enter = joinLines.Add(Ui.Button(joinPanel, "JoinButton", "Entrar", Palette.Right, FontSizes.Heading), new Vector2(520, 150), gap: 36);
+
+        var message = Ui.Label(root, "Message", "", FontSizes.Small, Palette.Wrong, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 700), new Vector2(780, 100));
+        message.Wrap = true;
+        var status = Ui.Label(root, "Status", "", FontSizes.Body, Palette.TextMuted, FontWeight.Bold).At(Anchor.Top, new Vector2(0, 640), new Vector2(780, 60));
+        var cancel = Ui.Button(root, "CancelButton", "Cancelar", Palette.Wrong, FontSizes.Heading).At(Anchor.Bottom, new Vector2(0, -64), new Vector2(520, 150));
+        var close = Ui.IconButton(root, "CloseButton", "icons/close", Palette.Surface).At(Anchor.TopRight, new Vector2(-30, 30), new Vector2(96, 96));
+
+        var popup = root.AddComponent<InvitePopup>(p =>
+        {
+            (p.ModeChoice, p.CodePanel, p.JoinPanel) = (choice, codePanel, joinPanel);
+            (p.CodeText, p.Message, p.Status, p.CodeField) = (code, message, status, codeField);
+        });
+        quick.OnClick.AddListener(() => popup.OpenCode("quick"));
+        tower.OnClick.AddListener(() => popup.OpenCode("tower"));
+        enter.OnClick.AddListener(popup.Join);
+        codeField.OnSubmit = _ => popup.Join();
+        cancel.OnClick.AddListener(popup.Cancel);
+        close.OnClick.AddListener(popup.Cancel);
+        return root;
+    }
+
     // ---- between rounds ----
 
     private static void BuildCategory(Runtime rt)
@@ -157,15 +223,19 @@ public static class MultiplayerSetup
         var playTwo = seats.Add(MultiplayerParts.Seat(versus.Object, "PlayerTwo", Palette.Primary, 110, compact: false), new Vector2(920, 190), gap: 6, across: 40);
 
         var notification = MultiplayerParts.NotificationCard(screenObj, column, 24, 150);
-        column.Add(Ui.Label(screenObj, "Subtitle", "Escolha a categoria da próxima rodada", FontSizes.Body, Palette.TextMuted, FontWeight.Bold),
+        var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Body, Palette.TextMuted, FontWeight.Bold),
             new Vector2(960, 64), gap: 30);
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 16, 5, new Vector2(190, 300), 12);
+        var tiles = MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 16, 5, new Vector2(190, 300), 12);
         var random = column.Add(Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle"),
             new Vector2(700, 130), gap: 36);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
-        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s => Configure(rt, s, root, playOne, playTwo, notification, countdown));
+        var screen = screenObj.AddComponent<CategoryMutlplayerScreen>(s =>
+        {
+            Configure(rt, s, root, playOne, playTwo, notification, countdown);
+            (s.Tiles, s.RandomButton, s.Prompt) = (tiles.GetComponent<InputGroup>(), random, prompt);
+        });
 
         close.OnClick.AddListener(screen.OnClose);
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategory));
@@ -234,14 +304,18 @@ public static class MultiplayerSetup
             m.PlayerTwoTowerParts = twoParts;
         });
 
-        var notification = MultiplayerParts.NotificationCard(screenObj, column, 14, 120);
+        var notification = MultiplayerParts.NotificationCard(screenObj, column, 14, 110);
+        // As in a quick match, the player is asked to choose (or told to wait).
+        var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Small, Palette.TextMuted, FontWeight.Bold),
+            new Vector2(960, 44), gap: 8);
         var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
-        MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 18, 5, new Vector2(190, 270), 12);
+        var tiles = MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 8, 5, new Vector2(190, 250), 12);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
         var screen = screenObj.AddComponent<MiniGameTowerDefenseMultiplayerScreen>(s =>
         {
             Configure(rt, s, root, playOne, playTwo, notification, countdown);
+            (s.Tiles, s.Prompt) = (tiles.GetComponent<InputGroup>(), prompt);
             s.GameMultiPlayerScreen = SceneNames.GameplayTowerDefense;
         });
 
