@@ -1,34 +1,41 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Runtime;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Marlivo.Bench;
 
 /// <summary>
 /// Two-player matches on two server instances sharing one Redis: many scripted pairs (one seat on each instance, so
 /// every message crosses instances) ask for a match at once and exchange paced messages. Measures the matchmaking
-/// time once both seats wait and the one-way relay latency, beside a bare WebSocket echo in its own process under the
-/// same load. Bounded in count and time.
+/// time once both seats wait and the one-way relay latency, beside a one-way bare WebSocket relay (a process that only
+/// forwards each message to the partner's socket) under the same load. The seats live in several client processes
+/// (a latency is the receiver's monotonic clock minus the sender's, the same clock on one machine); every window
+/// starts after a warm-up and a collection, so neither start-up work nor a client's garbage lands in it.
 /// </summary>
 public static class MatchesBench
 {
     public const string EchoChild = "matches-echo-server";
+    public const string ClientChild = "matches-clients";
     private const double RelayGoalMs = 20, RatioGoal = 3, MatchmakingGoalMs = 1000;
+    private const int WarmUpMessages = 5;
 
     public static async Task<int> RunAsync(string[] args)
     {
         var matches = ServerBench.Option(args, "--matches", 500);
         var messages = ServerBench.Option(args, "--messages", 20);
         var interval = ServerBench.Option(args, "--interval-ms", 100);
+        var processes = ServerBench.Option(args, "--client-processes", Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
         // One instance in memory: the same load without Redis, to tell the backplane's share.
         var single = args.Contains("--one-instance");
         var redis = Environment.GetEnvironmentVariable("MARLIVO_TEST_REDIS");
@@ -38,7 +45,7 @@ public static class MatchesBench
             return 1;
         }
         Console.WriteLine($"matches benchmark (loopback): {matches} matches on {(single ? "one instance, in memory" : $"two instances sharing Redis {redis}")}; " +
-                          $"{messages} messages a seat, one every {interval} ms");
+                          $"{messages} messages a seat, one every {interval} ms, after {WarmUpMessages} unmeasured ones; clients in {processes} processes");
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {ServerBench.LoadAverage()}");
         using var budget = new CancellationTokenSource(TimeSpan.FromMinutes(4));
         var ct = budget.Token;
@@ -46,22 +53,23 @@ public static class MatchesBench
         string[] arguments = single
             ? ["--signup-limit", "1000000", "--rate-limit", "1000"]
             : ["--redis", redis!, "--signup-limit", "1000000", "--rate-limit", "1000"];
+        var children = new List<ClientProcess>();
+        Process? relayServer = null;
         try
         {
             await using var one = await ServerBench.BenchServer.StartAsync(dirs[0], arguments, new(), ct);
             await using var second = single ? null : await ServerBench.BenchServer.StartAsync(dirs[1], arguments, new(), ct);
             var two = second ?? one;
-            var seats = new List<Seat>();
+            var accounts = new List<(Uri Server, ServerBench.BenchServer.Account Account)>();
             using (var gate = new SemaphoreSlim(32))
             {
-                seats.AddRange(await Task.WhenAll(Enumerable.Range(0, matches * 2).Select(async i =>
+                accounts.AddRange(await Task.WhenAll(Enumerable.Range(0, matches * 2).Select(async i =>
                 {
                     await gate.WaitAsync(ct);
                     try
                     {
                         var server = i % 2 == 0 ? one : two;
-                        var account = await server.SignUpAsync(ct);
-                        return await Seat.ConnectAsync(server.BaseAddress, account, ct);
+                        return (server.BaseAddress, await server.SignUpAsync(ct));
                     }
                     finally
                     {
@@ -69,47 +77,56 @@ public static class MatchesBench
                     }
                 })));
             }
-            // Half the seats ask first (some pair among themselves), then the other half all at once; a room's time runs
-            // from its later ask.
-            var waiting = seats.Where((_, i) => i % 2 == 0).ToList();
-            var arriving = seats.Where((_, i) => i % 2 == 1).ToList();
-            await Task.WhenAll(waiting.Select(async s =>
+            var (relayPort, relay) = await StartBareRelayAsync(ct);
+            relayServer = relay;
+            // Seat i's bare partner is seat i ^ 1; the seats are dealt to the processes in turn.
+            for (var p = 0; p < processes; p++)
             {
-                s.AskedAt = Stopwatch.GetTimestamp();
-                await s.Hub.InvokeAsync("Find", "quick", ct);
-            }));
-            await Task.WhenAll(arriving.Select(async s =>
+                var lines = new List<string> { $"{messages} {interval} {WarmUpMessages} {relayPort}" };
+                for (var i = p; i < accounts.Count; i += processes)
+                    lines.Add($"{i} {i ^ 1} {accounts[i].Server} {accounts[i].Account.Id} {accounts[i].Account.Token} {(i % 4 < 2 ? "A" : "B")}");
+                children.Add(await ClientProcess.StartAsync(lines, ct));
+            }
+            async Task<List<string>> Step(string command)
             {
-                s.AskedAt = Stopwatch.GetTimestamp();
-                await s.Hub.InvokeAsync("Find", "quick", ct);
-            }));
-            await Task.WhenAll(seats.Select(s => s.Matched.Task.WaitAsync(TimeSpan.FromSeconds(30), ct)));
-            var rooms = seats.GroupBy(s => s.Room!).ToList();
-            var matchmaking = rooms.Select(r =>
-            {
-                var asked = r.Max(s => s.AskedAt);
-                return Stopwatch.GetElapsedTime(asked, r.Max(s => s.MatchedAt)).TotalMilliseconds;
-            }).Order().ToList();
+                foreach (var c in children) await c.SendAsync(command);
+                var all = new List<string>();
+                foreach (var c in children) all.AddRange(await c.UntilReadyAsync(ct));
+                return all;
+            }
+            await Step("connect");
+            // Half the seats ask first (some pair among themselves), then the other half all at once; a room's time
+            // runs from its later ask.
+            await Step("find A");
+            await Step("find B");
+            var matched = await Step("matched");
+            var rooms = matched.Select(l => l.Split(' ')).Where(f => f[0] == "mm").GroupBy(f => f[1]).ToList();
+            var matchmaking = rooms.Select(r => (r.Max(f => long.Parse(f[3], CultureInfo.InvariantCulture)) - r.Max(f => long.Parse(f[2], CultureInfo.InvariantCulture)))
+                * 1000.0 / Stopwatch.Frequency).Order().ToList();
 
+            await Step("warm relay");
             var started = Stopwatch.GetTimestamp();
-            await Task.WhenAll(seats.Select(s => s.PlayAsync(messages, interval, ct)));
-            await Task.WhenAll(seats.Select(s => s.HeardAll(messages).WaitAsync(TimeSpan.FromSeconds(30), ct)));
+            var played = await Step("play relay");
             var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-            var relay = seats.SelectMany(s => s.Latencies).Order().ToList();
-            var refused = seats.Sum(s => s.Refused);
-            foreach (var s in seats) await s.Hub.DisposeAsync();
+            var relayed = Latencies(played);
+            var refused = played.Where(l => l.StartsWith("refused ", StringComparison.Ordinal)).Sum(l => int.Parse(l[8..], CultureInfo.InvariantCulture));
+            await Step("close relay");
 
-            var echo = await EchoAsync(matches * 2, messages, interval, ct);
-            var (rp50, rp99) = (ServerBench.Percentile(relay, 0.5), ServerBench.Percentile(relay, 0.99));
-            var (ep50, ep99) = (ServerBench.Percentile(echo, 0.5), ServerBench.Percentile(echo, 0.99));
+            await Step("connect bare");
+            await Step("warm bare");
+            var bare = Latencies(await Step("play bare"));
+            await Step("quit");
+
+            var (rp50, rp99) = (ServerBench.Percentile(relayed, 0.5), ServerBench.Percentile(relayed, 0.99));
+            var (bp50, bp99) = (ServerBench.Percentile(bare, 0.5), ServerBench.Percentile(bare, 0.99));
             var mm99 = ServerBench.Percentile(matchmaking, 0.99);
             Console.WriteLine($"matchmaking: {rooms.Count} rooms, p50 {ServerBench.Percentile(matchmaking, 0.5):F1} ms, p99 {mm99:F1} ms (goal ≤ {MatchmakingGoalMs} ms)");
-            Console.WriteLine($"relay (one way{(single ? "" : ", across instances")}): {relay.Count} messages in {elapsed:F1} s, {refused} refused, p50 {rp50:F2} ms, p99 {rp99:F2} ms (goal ≤ {RelayGoalMs} ms)");
-            Console.WriteLine($"bare WebSocket echo (round trip, same load): {echo.Count} messages, p50 {ep50:F2} ms, p99 {ep99:F2} ms");
-            Console.WriteLine($"ratio relay p99 / echo p99: {rp99 / ep99:F2} (goal ≤ {RatioGoal})");
+            Console.WriteLine($"relay (one way{(single ? "" : ", across instances")}): {relayed.Count} messages in {elapsed:F1} s, {refused} refused, p50 {rp50:F2} ms, p99 {rp99:F2} ms, max {relayed.LastOrDefault():F1} ms (goal ≤ {RelayGoalMs} ms)");
+            Console.WriteLine($"bare WebSocket relay (one way, same load): {bare.Count} messages, p50 {bp50:F2} ms, p99 {bp99:F2} ms, max {bare.LastOrDefault():F1} ms");
+            Console.WriteLine($"ratio relay p99 / bare relay p99: {rp99 / bp99:F2} (goal ≤ {RatioGoal})");
             Console.WriteLine($"machine: load average {ServerBench.LoadAverage()} at the end");
-            var ok = rooms.Count == matches && refused == 0 && relay.Count == matches * 2 * messages
-                     && rp99 <= RelayGoalMs && rp99 / ep99 <= RatioGoal && mm99 <= MatchmakingGoalMs;
+            var ok = rooms.Count == matches && refused == 0 && relayed.Count == matches * 2 * messages && bare.Count == matches * 2 * messages
+                     && rp99 <= RelayGoalMs && rp99 / bp99 <= RatioGoal && mm99 <= MatchmakingGoalMs;
             return ok ? 0 : 1;
         }
         catch (OperationCanceledException)
@@ -119,77 +136,24 @@ public static class MatchesBench
         }
         finally
         {
+            foreach (var c in children) c.Dispose();
+            if (relayServer is not null)
+            {
+                relayServer.Kill(entireProcessTree: true);
+                await relayServer.WaitForExitAsync(CancellationToken.None);
+                relayServer.Dispose();
+            }
             foreach (var dir in dirs)
                 try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
 
-    /// <summary>One scripted client: a hub connection, its room, and the latencies of what it heard.</summary>
-    private sealed class Seat
-    {
-        public required HubConnection Hub { get; init; }
-        public required string Id { get; init; }
-        public TaskCompletionSource Matched { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public string? Room;
-        public long AskedAt, MatchedAt;
-        public int Refused;
-        public ConcurrentBag<double> Latencies { get; } = new();
-        private int _heard;
-        private readonly TaskCompletionSource _all = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static List<double> Latencies(IEnumerable<string> lines) =>
+        lines.Where(l => l.StartsWith("lat ", StringComparison.Ordinal))
+            .SelectMany(l => l[4..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).Order().ToList();
 
-        public static async Task<Seat> ConnectAsync(Uri server, ServerBench.BenchServer.Account account, CancellationToken ct)
-        {
-            var hub = new HubConnectionBuilder()
-                .WithUrl(new Uri(server, "match"), HttpTransportType.WebSockets, o =>
-                {
-                    o.SkipNegotiation = true;
-                    o.AccessTokenProvider = () => Task.FromResult<string?>(account.Token);
-                })
-                .Build();
-            hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
-            var seat = new Seat { Hub = hub, Id = account.Id };
-            hub.On<string, string, string>("Matched", (room, _, _) =>
-            {
-                seat.MatchedAt = Stopwatch.GetTimestamp();
-                seat.Room = room;
-                seat.Matched.TrySetResult();
-            });
-            hub.On<string, byte[]>("Message", (_, data) =>
-            {
-                var sent = BitConverter.ToInt64(data, 0);
-                seat.Latencies.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-                Interlocked.Increment(ref seat._heard);
-                if (Volatile.Read(ref seat._heard) >= seat._expected) seat._all.TrySetResult();
-            });
-            await hub.StartAsync(ct);
-            return seat;
-        }
-
-        private int _expected = int.MaxValue;
-
-        public Task HeardAll(int count)
-        {
-            _expected = count;
-            if (Volatile.Read(ref _heard) >= count) _all.TrySetResult();
-            return _all.Task;
-        }
-
-        public async Task PlayAsync(int messages, int interval, CancellationToken ct)
-        {
-            // About the size of a trophy message.
-            var data = new byte[160];
-            await Task.Delay(Random.Shared.Next(interval), ct);
-            for (var i = 0; i < messages; i++)
-            {
-                BitConverter.TryWriteBytes(data, Stopwatch.GetTimestamp());
-                if (await Hub.InvokeAsync<string>("Send", Id, data, ct) != "ok") Interlocked.Increment(ref Refused);
-                await Task.Delay(interval, ct);
-            }
-        }
-    }
-
-    /// <summary>The same number of clients and messages against a bare WebSocket echo server in another process.</summary>
-    private static async Task<List<double>> EchoAsync(int clients, int messages, int interval, CancellationToken ct)
+    private static async Task<(int Port, Process Process)> StartBareRelayAsync(CancellationToken ct)
     {
         int port;
         using (var socket = new TcpListener(IPAddress.Loopback, 0))
@@ -198,71 +162,284 @@ public static class MatchesBench
             port = ((IPEndPoint)socket.LocalEndpoint).Port;
         }
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(MatchesBench).Assembly.Location, EchoChild, port.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { typeof(MatchesBench).Assembly.Location, EchoChild, port.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        try
+        var child = Process.Start(start)!;
+        if (await child.StandardOutput.ReadLineAsync(ct) != "ready") throw new InvalidOperationException("the bare relay did not start");
+        return (port, child);
+    }
+
+    /// <summary>A client process of the bench: its seats, driven a step at a time over its standard input.</summary>
+    private sealed class ClientProcess : IDisposable
+    {
+        private readonly Process _process;
+
+        private ClientProcess(Process process) => _process = process;
+
+        public static async Task<ClientProcess> StartAsync(List<string> seats, CancellationToken ct)
         {
-            var ready = await child.StandardOutput.ReadLineAsync(ct);
-            if (ready != "ready") throw new InvalidOperationException("the echo server did not start");
-            var latencies = new ConcurrentBag<double>();
-            using var gate = new SemaphoreSlim(64);
-            var sockets = await Task.WhenAll(Enumerable.Range(0, clients).Select(async _ =>
-            {
-                await gate.WaitAsync(ct);
-                try
-                {
-                    var ws = new ClientWebSocket();
-                    await ws.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/echo"), ct);
-                    return ws;
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            }));
-            await Task.WhenAll(sockets.Select(async ws =>
-            {
-                var data = new byte[160];
-                var back = new byte[1024];
-                await Task.Delay(Random.Shared.Next(interval), ct);
-                for (var i = 0; i < messages; i++)
-                {
-                    var sent = Stopwatch.GetTimestamp();
-                    await ws.SendAsync(data, WebSocketMessageType.Binary, true, ct);
-                    await ws.ReceiveAsync(back, ct);
-                    latencies.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-                    await Task.Delay(interval, ct);
-                }
-                ws.Dispose();
-            }));
-            return latencies.Order().ToList();
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+            foreach (var a in new[] { typeof(MatchesBench).Assembly.Location, ClientChild })
+                start.ArgumentList.Add(a);
+            var process = Process.Start(start)!;
+            foreach (var line in seats) await process.StandardInput.WriteLineAsync(line.AsMemory(), ct);
+            await process.StandardInput.WriteLineAsync("seats".AsMemory(), ct);
+            await process.StandardInput.FlushAsync(ct);
+            return new ClientProcess(process);
         }
-        finally
+
+        public async Task SendAsync(string command)
         {
-            child.Kill(entireProcessTree: true);
-            await child.WaitForExitAsync(CancellationToken.None);
+            await _process.StandardInput.WriteLineAsync(command);
+            await _process.StandardInput.FlushAsync();
+        }
+
+        /// <summary>The lines the step printed, up to its "ready".</summary>
+        public async Task<List<string>> UntilReadyAsync(CancellationToken ct)
+        {
+            var lines = new List<string>();
+            while (await _process.StandardOutput.ReadLineAsync(ct) is { } line)
+            {
+                if (line == "ready") return lines;
+                if (line.StartsWith("error ", StringComparison.Ordinal)) throw new InvalidOperationException("a client process: " + line[6..]);
+                lines.Add(line);
+            }
+            throw new InvalidOperationException("a client process ended");
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            _process.Dispose();
         }
     }
 
-    /// <summary>The child process: a Kestrel WebSocket echo on loopback, nothing else.</summary>
+    /// <summary>The client process: reads its seats, then runs each step the bench names and says "ready".</summary>
+    public static async Task<int> ClientsAsync()
+    {
+        // The clients' own pauses are no part of what is measured.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        var header = Console.ReadLine()!.Split(' ');
+        var (messages, interval, warm, relayPort) = (int.Parse(header[0], CultureInfo.InvariantCulture), int.Parse(header[1], CultureInfo.InvariantCulture),
+            int.Parse(header[2], CultureInfo.InvariantCulture), int.Parse(header[3], CultureInfo.InvariantCulture));
+        var seats = new List<Seat>();
+        while (Console.ReadLine() is { } line && line != "seats")
+        {
+            var f = line.Split(' ');
+            seats.Add(new Seat { Index = int.Parse(f[0], CultureInfo.InvariantCulture), Partner = int.Parse(f[1], CultureInfo.InvariantCulture),
+                Server = new Uri(f[2]), Id = f[3], Token = f[4], Group = f[5] });
+        }
+        try
+        {
+            while (Console.ReadLine() is { } command)
+            {
+                switch (command)
+                {
+                    case "connect":
+                        await Gated(seats, s => s.ConnectAsync());
+                        break;
+                    case "find A" or "find B":
+                        await Task.WhenAll(seats.Where(s => s.Group == command[5..]).Select(s => s.FindAsync()));
+                        break;
+                    case "matched":
+                        await Task.WhenAll(seats.Select(s => s.Matched.Task.WaitAsync(TimeSpan.FromSeconds(60))));
+                        foreach (var s in seats) Console.WriteLine($"mm {s.Room} {s.AskedAt} {s.MatchedAt}");
+                        break;
+                    case "warm relay" or "warm bare":
+                        var bare = command.EndsWith("bare", StringComparison.Ordinal);
+                        await Task.WhenAll(seats.Select(s => s.PlayAsync(warm, interval, bare)));
+                        await Task.Delay(interval * 2);
+                        foreach (var s in seats) s.Latencies.Clear();
+                        // Nothing left over to collect in the window.
+                        GC.Collect();
+                        GC.WaitForPendingFinalizers();
+                        GC.Collect();
+                        break;
+                    case "play relay" or "play bare":
+                        var overBare = command.EndsWith("bare", StringComparison.Ordinal);
+                        await Task.WhenAll(seats.Select(s => s.PlayAsync(messages, interval, overBare)));
+                        await Task.WhenAll(seats.Select(s => s.HeardAllAsync(messages, TimeSpan.FromSeconds(30))));
+                        foreach (var s in seats)
+                            Console.WriteLine("lat " + string.Join(' ', s.Latencies.Select(v => v.ToString("F3", CultureInfo.InvariantCulture))));
+                        Console.WriteLine($"refused {seats.Sum(s => s.Refused)}");
+                        break;
+                    case "close relay":
+                        await Task.WhenAll(seats.Select(s => s.Hub!.DisposeAsync().AsTask()));
+                        break;
+                    case "connect bare":
+                        await Gated(seats, s => s.ConnectBareAsync(relayPort));
+                        break;
+                    case "quit":
+                        Console.WriteLine("ready");
+                        return 0;
+                }
+                Console.WriteLine("ready");
+            }
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine("error " + e.GetType().Name + ": " + e.Message.Split('\n')[0]);
+            return 1;
+        }
+        return 0;
+    }
+
+    private static async Task Gated(List<Seat> seats, Func<Seat, Task> connect)
+    {
+        using var gate = new SemaphoreSlim(32);
+        await Task.WhenAll(seats.Select(async s =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                await connect(s);
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+    }
+
+    /// <summary>One scripted seat: its hub connection (then its bare socket), its room, and the latencies of what it heard.</summary>
+    private sealed class Seat
+    {
+        public required int Index, Partner;
+        public required Uri Server { get; init; }
+        public required string Id, Token, Group;
+        public HubConnection? Hub;
+        private ClientWebSocket? _bare;
+        public TaskCompletionSource Matched { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public string? Room;
+        public long AskedAt, MatchedAt;
+        public int Refused;
+        public ConcurrentQueue<double> Latencies { get; } = new();
+        private int _heard;
+
+        public async Task ConnectAsync()
+        {
+            var hub = new HubConnectionBuilder()
+                .WithUrl(new Uri(Server, "match"), HttpTransportType.WebSockets, o =>
+                {
+                    o.SkipNegotiation = true;
+                    o.AccessTokenProvider = () => Task.FromResult<string?>(Token);
+                })
+                .Build();
+            hub.KeepAliveInterval = TimeSpan.FromSeconds(1);
+            hub.On<string, string, string>("Matched", (room, _, _) =>
+            {
+                MatchedAt = Stopwatch.GetTimestamp();
+                Room = room;
+                Matched.TrySetResult();
+            });
+            hub.On<string, byte[]>("Message", (_, data) => Heard(data));
+            await hub.StartAsync();
+            Hub = hub;
+        }
+
+        public async Task FindAsync()
+        {
+            AskedAt = Stopwatch.GetTimestamp();
+            await Hub!.InvokeAsync("Find", "quick");
+        }
+
+        public async Task ConnectBareAsync(int port)
+        {
+            var ws = new ClientWebSocket();
+            await ws.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/relay?id={Index}&peer={Partner}"), CancellationToken.None);
+            _bare = ws;
+            _heard = 0;
+            _ = Task.Run(async () =>
+            {
+                var buffer = new byte[1024];
+                try
+                {
+                    while (ws.State == WebSocketState.Open)
+                    {
+                        var got = await ws.ReceiveAsync(buffer, CancellationToken.None);
+                        if (got.MessageType == WebSocketMessageType.Close) return;
+                        Heard(buffer);
+                    }
+                }
+                catch (WebSocketException)
+                {
+                }
+            });
+        }
+
+        private void Heard(byte[] data)
+        {
+            Latencies.Enqueue(Stopwatch.GetElapsedTime(BitConverter.ToInt64(data, 0)).TotalMilliseconds);
+            Interlocked.Increment(ref _heard);
+        }
+
+        public async Task HeardAllAsync(int count, TimeSpan timeout)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (Latencies.Count < count && DateTime.UtcNow < deadline) await Task.Delay(20);
+        }
+
+        public async Task PlayAsync(int messages, int interval, bool bare)
+        {
+            // About the size of a trophy message.
+            var data = new byte[160];
+            await Task.Delay(Random.Shared.Next(interval));
+            for (var i = 0; i < messages; i++)
+            {
+                BitConverter.TryWriteBytes(data, Stopwatch.GetTimestamp());
+                if (bare) await _bare!.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None);
+                // As the game sends: one call at a time, waiting for the server's answer.
+                else if (await Hub!.InvokeAsync<string>("Send", Id, data) != "ok") Interlocked.Increment(ref Refused);
+                await Task.Delay(interval);
+            }
+        }
+    }
+
+    /// <summary>The bare relay's process: a Kestrel WebSocket server that forwards each message to the partner's socket, nothing else.</summary>
     public static async Task<int> EchoServerAsync(string[] args)
     {
-        var port = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+        var port = int.Parse(args[1], CultureInfo.InvariantCulture);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         var app = builder.Build();
         app.UseWebSockets();
-        app.Map("/echo", async context =>
+        var sockets = new ConcurrentDictionary<string, (WebSocket Socket, SemaphoreSlim Sending)>();
+        app.Map("/relay", async context =>
         {
+            var id = context.Request.Query["id"].ToString();
+            var peer = context.Request.Query["peer"].ToString();
             using var ws = await context.WebSockets.AcceptWebSocketAsync();
+            sockets[id] = (ws, new SemaphoreSlim(1, 1));
             var buffer = new byte[4096];
-            while (true)
+            try
             {
-                var got = await ws.ReceiveAsync(buffer, context.RequestAborted);
-                if (got.MessageType == WebSocketMessageType.Close) return;
-                await ws.SendAsync(buffer.AsMemory(0, got.Count), got.MessageType, got.EndOfMessage, context.RequestAborted);
+                while (true)
+                {
+                    var got = await ws.ReceiveAsync(buffer, context.RequestAborted);
+                    if (got.MessageType == WebSocketMessageType.Close) return;
+                    if (!sockets.TryGetValue(peer, out var other)) continue;
+                    await other.Sending.WaitAsync();
+                    try
+                    {
+                        await other.Socket.SendAsync(buffer.AsMemory(0, got.Count), got.MessageType, got.EndOfMessage, CancellationToken.None);
+                    }
+                    finally
+                    {
+                        other.Sending.Release();
+                    }
+                }
+            }
+            finally
+            {
+                sockets.TryRemove(id, out _);
             }
         });
         await app.StartAsync();

@@ -25,7 +25,9 @@ switch (mode)
         return await MatchesBench.RunAsync(args);
     case MatchesBench.EchoChild:
         return await MatchesBench.EchoServerAsync(args);
+    case MatchesBench.ClientChild:
+        return await MatchesBench.ClientsAsync();
     default:
-        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | matches [--matches N] | idle | startup [--published DIR] | memory [--runs N] [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--classic] [--keep] | kill --crash-points [--actions a,b] [--seed S] [--keep]");
+        Console.WriteLine("usage: Marlivo.Bench frames | window | storage | server | matches [--matches N] [--client-processes N] | idle | startup [--published DIR] | memory [--runs N] [--published DIR] | kill [--kills N] [--seed S] [--max-wait-ms MS] [--classic] [--keep] | kill --crash-points [--actions a,b] [--seed S] [--keep]");
         return mode is "" or "--help" or "-h" ? 0 : 2;
 }
