@@ -37,15 +37,16 @@ public abstract class RewardResult : Component
         SoundManager.Instance?.PlaySound("Lose", false);
     }
 
-    protected bool PayReward(ChallengeReward type, int amount)
+    /// <summary>Pays the reward; the text of what was paid (null for a kind not known).</summary>
+    protected string? PayReward(ChallengeReward type, int amount)
     {
         _checkoutService ??= new CheckoutService(Runtime);
         return ChallengeModule.PayReward(_checkoutService, type, amount);
     }
 
-    protected void ShowAmount(ChallengeReward type, int amount)
+    protected void ShowPaid(string? text)
     {
-        if (RewardAmount is not null) RewardAmount.Text = ChallengeModule.RewardText(type, amount);
+        if (RewardAmount is not null && text is not null) RewardAmount.Text = text;
     }
 }
 
@@ -81,12 +82,13 @@ public sealed class ChallangeRewardModule : RewardResult
         var count = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeQuestionCount, 0);
         var amount = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.ChallangeRerwardAmount, 0);
         // The done mark and the reward are one save: never done and unpaid, never paid twice.
+        string? paid = null;
         Runtime.Settings.Batch(() =>
         {
             ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ChallangeDone, ChallengeModule.DoneKey(Runtime.Time.LocalNow(), challangeType, count), count);
-            PayReward(challangeType, amount);
+            paid = PayReward(challangeType, amount);
         });
-        ShowAmount(challangeType, amount);
+        ShowPaid(paid);
         SoundManager.Instance?.PlaySound("Win", false);
         ResultShown?.Invoke(true);
     }

@@ -131,28 +131,26 @@ public sealed class ChallengeModule : Component
         Runtime.LoadScene(SceneNames.ChallengeGame);
     }
 
-    /// <summary>Pays a reward: coins, XP, or power-ups added free to the stock; false for a kind it does not know.</summary>
-    public static bool PayReward(CheckoutService checkout, ChallengeReward reward, int amount)
+    /// <summary>
+    /// Pays a reward: coins, XP, or power-ups added free to the stock (what does not fit under the limit as coins). The
+    /// text of what was paid, for the result popup; null for a kind it does not know.
+    /// </summary>
+    public static string? PayReward(CheckoutService checkout, ChallengeReward reward, int amount)
     {
         switch (reward)
         {
             case ChallengeReward.Money:
                 checkout.Reward(amount);
-                return true;
-            case ChallengeReward.Timer:
-                checkout.Purchase(PowerupType.PlusTimer, 0, amount);
-                return true;
-            case ChallengeReward.Skip:
-                checkout.Purchase(PowerupType.Skip, 0, amount);
-                return true;
-            case ChallengeReward.Bomb:
-                checkout.Purchase(PowerupType.Bomb, 0, amount);
-                return true;
+                return RewardText(reward, amount);
             case ChallengeReward.XP:
                 checkout.RewardScore(amount);
-                return true;
+                return RewardText(reward, amount);
+            case ChallengeReward.Timer or ChallengeReward.Skip or ChallengeReward.Bomb:
+                var powerup = reward switch { ChallengeReward.Timer => PowerupType.PlusTimer, ChallengeReward.Skip => PowerupType.Skip, _ => PowerupType.Bomb };
+                var (units, coins) = checkout.GivePowerups(powerup, amount);
+                return CheckoutService.GivenText(units, coins);
             default:
-                return false;
+                return null;
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class LuckyWheelPopup : Popup
     /// <summary>Names what the spin paid, over the wheel; its button closes the popup.</summary>
     public void ShowPrize(SpinnerLuckyWhell.RewardType reward, int amount)
     {
-        if (PrizeText is not null) PrizeText.Text = SpinnerLuckyWhell.PrizeText(reward, amount);
+        if (PrizeText is not null) PrizeText.Text = Wheel is { PrizeLabel.Length: > 0 } wheel ? wheel.PrizeLabel : SpinnerLuckyWhell.PrizeText(reward, amount);
         if (PrizeIcon is not null) PrizeIcon.Sprite = Ui.Sprite(RewardPopupTemplates.IconOf(reward));
         Prize?.SetActive(true);
         Runtime.MarkUiChanged();

@@ -44,7 +44,6 @@ public sealed class SpinnerLuckyWhell : Component
     private float _startAngle;
     private float _currentLerpRotationTime;
     private CheckingAccountService? checkingAccountService;
-    private UserPowerupService? UserPowerupService;
 
     public bool IsStarted => _isStarted || _spinWhenAdCloses;
     /// <summary>This wheel's one spin has been used.</summary>
@@ -53,11 +52,13 @@ public sealed class SpinnerLuckyWhell : Component
     public float FinalAngle => _finalAngle;
     /// <summary>The last reward paid: kind and amount.</summary>
     public (RewardType Kind, int Amount)? LastReward { get; private set; }
+    /// <summary>What the last prize gave, as its popup says it ("+1 Bomba", or the coins a full stock took instead).</summary>
+    public string PrizeLabel { get; private set; } = "";
+    private CheckoutService? checkout;
 
     protected override void OnCreate()
     {
         checkingAccountService = new CheckingAccountService(Runtime);
-        UserPowerupService = new UserPowerupService(Runtime);
     }
 
     protected override void OnEnable()
@@ -170,7 +171,17 @@ public sealed class SpinnerLuckyWhell : Component
             case RewardType.Bomb:
             case RewardType.PlusTimer:
             case RewardType.Skip:
-                UserPowerupService!.Update((PowerupType)(int)reward, amount);
+                // A full stock takes nothing more: the prize is paid as coins, and the popup says so.
+                var (units, coins) = (checkout ??= new CheckoutService(Runtime)).GivePowerups((PowerupType)(int)reward, amount);
+                if (units == 0)
+                {
+                    PrizeLabel = $"Estoque cheio: {PrizeText(RewardType.Money, coins)}";
+                    SpawnAtWheel(GiftDiamondParticle);
+                    OnMoneyChange?.Raise();
+                    (reward, amount) = (RewardType.Money, coins);
+                    break;
+                }
+                PrizeLabel = PrizeText(reward, units);
                 var (particle, evt) = reward switch
                 {
                     RewardType.Bomb => (GiftBombParticle, OnPurchaseBomb),
@@ -185,6 +196,7 @@ public sealed class SpinnerLuckyWhell : Component
                 }
                 break;
             case RewardType.Money:
+                PrizeLabel = PrizeText(reward, amount);
                 SpawnAtWheel(GiftDiamondParticle);
                 checkingAccountService!.Add(amount);
                 OnMoneyChange?.Raise();

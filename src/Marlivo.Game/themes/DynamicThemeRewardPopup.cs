@@ -59,9 +59,9 @@ public sealed class DynamicThemeRewardPopup : RewardResult
         ContainerDefault?.SetActive(false);
         var reward = _dynamicThemeEntity?.Reward ?? new DynamicThemeReward();
         var amount = reward.GetAmount(Runtime.Random);
-        if (!PayReward(reward.RewardType, amount)) return;
+        if (PayReward(reward.RewardType, amount) is not { } paid) return;
         PaidAmount = amount;
-        ShowAmount(reward.RewardType, amount);
+        ShowPaid(paid);
     }
 
     public void OnButtonNavigation(string navigation)

@@ -215,6 +215,28 @@ public sealed class RewardsTests : IDisposable
         Assert.Contains("Purchase", _game.Host.Audio.PlayedClips);
     }
 
+    [Theory]
+    [InlineData(9, 10, 0, "+1 Bomba")]
+    [InlineData(10, 10, 100, "Estoque cheio: 100 moedas")]
+    public void AWheelPrize_NeverRaisesAStockPastItsLimit_ItsPopupSaysWhatWasGivenInstead(int stock, int after, int coins, string shown)
+    {
+        var wheel = OpenWheel();
+        var users = new UserService(_game.Runtime);
+        var user = users.GetUserInfo()!;
+        user.BombAmout = stock;
+        users.Update(user, null);
+        var money = user.Money;
+
+        wheel.Reward(SpinnerLuckyWhell.RewardType.Bomb, 1);
+        _game.RunFrames(2);
+
+        Assert.Equal((after, money + coins), (users.GetUserInfo()!.BombAmout, users.GetUserInfo()!.Money));
+        Assert.Equal(shown, _game.Host.ReadText("Canvas/LuckyWheelPopup/Prize/Card/Text"));
+        // The next start keeps what the player was shown.
+        new UserService(_game.Runtime).CreateIfNotExisting(new User(), (_, _, _) => { });
+        Assert.Equal(after, users.GetUserInfo()!.BombAmout);
+    }
+
     [Fact]
     public void ASpin_RestsOnASector_AndPaysWhatTheTableSaysForIt()
     {

@@ -63,6 +63,27 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ChallengeReward.Bomb, 2, 7, 9, 0, "x2")]
+    [InlineData(ChallengeReward.Bomb, 2, 9, 10, 100, "x1 +100 moedas")]
+    [InlineData(ChallengeReward.Skip, 3, 10, 10, 300, "Estoque cheio: +300 moedas")]
+    [InlineData(ChallengeReward.Timer, 1, 10, 10, 100, "Estoque cheio: +100 moedas")]
+    public void APowerUpReward_FillsTheStockUpToItsLimit_AndPaysTheRestAsCoins(ChallengeReward reward, int amount, int stock, int after, int coins, string text)
+    {
+        _host.SignIn();
+        _host.Edit(u => { u.Money = 0; u.BombAmout = stock; u.SkipAmount = stock; u.PlusTimerAmount = stock; });
+
+        Assert.Equal(text, ChallengeModule.PayReward(new CheckoutService(_host.Runtime), reward, amount));
+
+        var user = _host.StoredUser();
+        var kept = reward switch { ChallengeReward.Bomb => user.BombAmout, ChallengeReward.Skip => user.SkipAmount, _ => user.PlusTimerAmount };
+        Assert.Equal((after, coins), (kept, user.Money));
+        // The next sign-in cuts nothing: no reward went past the limit it keeps.
+        _host.SignIn();
+        Assert.Equal(user.BombAmout + user.SkipAmount + user.PlusTimerAmount,
+            _host.StoredUser().BombAmout + _host.StoredUser().SkipAmount + _host.StoredUser().PlusTimerAmount);
+    }
+
+    [Theory]
     [InlineData(250, CheckingAccountStatus.UserNotHaveBalance, 250, 1)]
     [InlineData(300, CheckingAccountStatus.Success, 0, 3)]
     public void Bundle_PaysOnceForEveryStock(int money, CheckingAccountStatus status, int left, int stock)

@@ -167,12 +167,13 @@ public sealed class ThemeScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ChallengeReward.Money, "+25")]
-    [InlineData(ChallengeReward.XP, "+25 XP")]
-    [InlineData(ChallengeReward.Timer, "x25")]
-    [InlineData(ChallengeReward.Skip, "x25")]
-    [InlineData(ChallengeReward.Bomb, "x25")]
-    public void AGoldResult_PaysTheRewardOnce_AndShowsItsAmount(ChallengeReward type, string text)
+    [InlineData(ChallengeReward.Money, "+25", 25, 25)]
+    [InlineData(ChallengeReward.XP, "+25 XP", 25, 0)]
+    // A new player holds 2 of each: 8 fit under the limit of 10, the other 17 are paid as coins.
+    [InlineData(ChallengeReward.Timer, "x8 +1700 moedas", 8, 1700)]
+    [InlineData(ChallengeReward.Skip, "x8 +1700 moedas", 8, 1700)]
+    [InlineData(ChallengeReward.Bomb, "x8 +1700 moedas", 8, 1700)]
+    public void AGoldResult_PaysTheRewardOnce_AndShowsItsAmount(ChallengeReward type, string text, int gainedUnits, int gainedCoins)
     {
         var popup = ThemeGamePopup(new DynamicThemeReward { RewardType = type, RewardStartAmount = 20, RewardEndAmount = 5 });
         var before = Player();
@@ -190,8 +191,8 @@ public sealed class ThemeScreenTests : IDisposable
             ChallengeReward.Skip => after.SkipAmount - before.SkipAmount,
             _ => after.BombAmout - before.BombAmout,
         };
-        Assert.Equal(25, gained);
-        Assert.Equal(before.Money, type == ChallengeReward.Money ? after.Money - 25 : after.Money);
+        Assert.Equal(gainedUnits, gained);
+        Assert.Equal(before.Money + gainedCoins, after.Money);
     }
 
     [Theory]

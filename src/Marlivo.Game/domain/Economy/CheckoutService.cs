@@ -3,8 +3,13 @@ namespace Marlivo.Core.Services;
 /// <summary>Purchases paid with coins and rewards; a purchase takes the coins and gives the stock in one save.</summary>
 public sealed class CheckoutService : ServiceBase
 {
-    /// <summary>A power-up can be bought only while its stock is below this.</summary>
+    /// <summary>
+    /// A power-up's stock never goes past this: start-up keeps stocks to it, a power-up can be bought only while its
+    /// stock is below it, and a reward gives what does not fit as coins instead.
+    /// </summary>
     public const int MaxStockToBuy = 10;
+    /// <summary>The coins a reward pays for each power-up that does not fit under the limit: the store's price of one.</summary>
+    public const int CoinsPerUnitOverLimit = 100;
 
     private readonly CheckingAccountService accountService;
     private readonly UserPowerupService userPowerupService;
@@ -42,6 +47,33 @@ public sealed class CheckoutService : ServiceBase
         });
         return status;
     }
+
+    /// <summary>
+    /// A reward of <paramref name="amount"/> power-ups: the units that fit under <see cref="MaxStockToBuy"/> go to the
+    /// stock, each other one is paid as <see cref="CoinsPerUnitOverLimit"/> coins, in one save. What was given.
+    /// </summary>
+    public (int Units, int Coins) GivePowerups(PowerupType powerup, int amount)
+    {
+        var given = (Units: 0, Coins: 0);
+        Runtime.Settings.Batch(() =>
+        {
+            var stock = userPowerupService.GetBy(powerup).Amount;
+            var units = Math.Clamp(MaxStockToBuy - stock, 0, Math.Max(0, amount));
+            var coins = (Math.Max(0, amount) - units) * CoinsPerUnitOverLimit;
+            if (units > 0) userPowerupService.Update(powerup, units);
+            if (coins > 0) accountService.Add(coins);
+            given = (units, coins);
+        });
+        return given;
+    }
+
+    /// <summary>What a power-up reward gave, as the result popups say it: "x2", "x1 +100 moedas", "Estoque cheio: +200 moedas".</summary>
+    public static string GivenText(int units, int coins) => (units, coins) switch
+    {
+        (_, 0) => $"x{units}",
+        (0, _) => $"Estoque cheio: +{coins} moedas",
+        _ => $"x{units} +{coins} moedas",
+    };
 
     public CheckingAccountStatus Reward(int value)
     {

@@ -3,8 +3,8 @@ namespace Marlivo.Core.Services;
 /// <summary>Creates, loads and saves the local player; every save publishes the rating to the leaderboard.</summary>
 public sealed class UserService
 {
-    // A new sign-in trims a larger power-up stock to this.
-    private const int PowerupCap = 10;
+    // A new sign-in trims a larger power-up stock to this (no reward raises one past it).
+    private const int PowerupCap = CheckoutService.MaxStockToBuy;
 
     private readonly UserSessionService userSessionService;
     private readonly UserRepository repository;

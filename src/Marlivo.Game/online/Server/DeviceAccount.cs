@@ -2,7 +2,8 @@ namespace Marlivo.Infrastructure.Online.Server;
 
 /// <summary>
 /// The device's anonymous account on the server: made on the first online start, kept in the data folder (owner-only,
-/// one entry per server address), its token renewed when it has expired. Never logs the token.
+/// one entry per server address, with a last good copy beside it), its token renewed when it has expired. A damaged
+/// file is moved aside and the copy used: a new account would orphan the old one on the server. Never logs the token.
 /// </summary>
 public sealed class DeviceAccount
 {
@@ -22,6 +23,15 @@ public sealed class DeviceAccount
     }
 
     public string FilePath { get; }
+
+    /// <summary>The last good copy, rewritten after every successful save; read when the file itself is damaged.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    /// <summary>Names the copy of a damaged file (the runtime's calendar, given by whoever makes the connection).</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    // A file that could not be read is never written over.
+    private bool _unwritable;
 
     /// <summary>The account id once known (read from the file, or made by the server).</summary>
     public string? Id
@@ -118,15 +128,31 @@ public sealed class DeviceAccount
     {
         _entry = entry;
         var file = ReadFile() ?? new JsonObject();
+        if (_unwritable)
+        {
+            Log.Error($"Online: '{FilePath}' could not be read, so it is not written over; the device account lasts for this run only");
+            return entry;
+        }
         file[_connection.BaseAddress.AbsoluteUri] = JsonSerializer.SerializeToNode(entry);
+        var text = file.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            OwnerOnlyFile.WriteAllText(FilePath, file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            OwnerOnlyFile.WriteAllText(FilePath, text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The account still serves this run; the next start makes another.
             Log.Error($"Online: '{FilePath}' cannot be written ({ex.Message}); the device account lasts for this run only");
+            return entry;
+        }
+        // The copy is a second chance, not the record: a failure to write it must not fail the save.
+        try
+        {
+            OwnerOnlyFile.WriteAllText(BackupPath, text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Online: the copy '{BackupPath}' could not be written ({ex.Message})");
         }
         return entry;
     }
@@ -155,15 +181,63 @@ public sealed class DeviceAccount
     private JsonObject? ReadFile()
     {
         if (!System.IO.File.Exists(FilePath)) return null;
+        string text;
         try
         {
-            return JsonNode.Parse(System.IO.File.ReadAllText(FilePath)) as JsonObject;
+            text = System.IO.File.ReadAllText(FilePath);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Online: '{FilePath}' cannot be read ({ex.Message}); this device signs up again");
+            _unwritable = true;
+            Log.Error($"Online: '{FilePath}' cannot be read ({ex.Message}); this run signs up without writing over it");
             return null;
         }
+        if (Parsed(text, out var problem) is { } file) return file;
+        // Never written over: kept aside for inspection, then the last good copy, which keeps the device's account.
+        var aside = $"{FilePath}.corrupt-{Time.GetLocalNow():yyyyMMdd-HHmmss}";
+        try
+        {
+            System.IO.File.Move(FilePath, aside, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _unwritable = true;
+            Log.Error($"Online: '{FilePath}' is not valid ({problem}) and could not be moved aside ({ex.Message}); this run signs up without writing over it");
+            return null;
+        }
+        string? backupText = null;
+        try
+        {
+            if (System.IO.File.Exists(BackupPath)) backupText = System.IO.File.ReadAllText(BackupPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Online: the copy '{BackupPath}' cannot be read ({ex.Message})");
+        }
+        if (backupText is not null && Parsed(backupText, out _) is { } backup)
+        {
+            try { OwnerOnlyFile.WriteAllText(FilePath, backupText); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Online: '{FilePath}' could not be restored ({ex.Message})"); }
+            Log.Error($"Online: '{FilePath}' is not valid ({problem}); moved aside as '{aside}', the device account restored from the last good copy '{BackupPath}'");
+            return backup;
+        }
+        Log.Error($"Online: '{FilePath}' is not valid ({problem}); moved aside as '{aside}', and no good copy is left: this device signs up again");
+        return null;
+    }
+
+    private static JsonObject? Parsed(string text, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject o) return o;
+            problem = "the top level is not an object";
+        }
+        catch (JsonException ex)
+        {
+            problem = ex.Message;
+        }
+        return null;
     }
 
     internal sealed record Entry(string Id, string Token, string? RefreshToken, DateTimeOffset ExpiresAt);

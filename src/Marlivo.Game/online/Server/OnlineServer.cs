@@ -24,6 +24,7 @@ public static class OnlineServer
                 {
                     _connection?.Dispose();
                     _connection = new ServerConnection(address, runtime.DataDirectory);
+                    _connection.Account.Time = runtime.Time;
                     runtime.AddSystem(_connection.Main);
                     Log.Info($"Online: playing against the server {address}");
                 }

@@ -178,6 +178,36 @@ public sealed class ServerCloudDatabaseTests
         // A later start reads the same account from the file.
         using var again = new ServerConnection(server.Address, client.DataDir);
         Assert.Equal(id, again.Account.Id);
+        // Its last good copy is kept beside it, as private as the file.
+        Assert.Contains(id, File.ReadAllText(client.Connection.Account.BackupPath));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(client.Connection.Account.BackupPath));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADamagedAccountFile_IsMovedAside_AndTheLastGoodCopyKeepsTheAccount(bool copyLeft)
+    {
+        var dir = Directory.CreateTempSubdirectory("marlivo-account-").FullName;
+        try
+        {
+            var address = new Uri("http://127.0.0.1:9/");
+            var entry = $$"""{ "{{address.AbsoluteUri}}": { "Id": "device-7", "Token": "t", "RefreshToken": "r", "ExpiresAt": "2030-01-01T00:00:00+00:00" } }""";
+            File.WriteAllText(Path.Combine(dir, DeviceAccount.FileName), "{ \"http://127.0.0.1:9/\": { \"Id\": \"dev");
+            if (copyLeft) File.WriteAllText(Path.Combine(dir, DeviceAccount.FileName + ".bak"), entry);
+
+            using var connection = new ServerConnection(address, dir);
+            Assert.Equal(copyLeft ? "device-7" : null, connection.Account.Id);
+            // Never written over: the damaged file is kept aside as it was.
+            var aside = Assert.Single(Directory.GetFiles(dir, DeviceAccount.FileName + ".corrupt-*"));
+            Assert.StartsWith("{ \"http://127.0.0.1:9/\": { \"Id\": \"dev", File.ReadAllText(aside));
+            Assert.Equal(copyLeft, File.Exists(Path.Combine(dir, DeviceAccount.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static string AccountId(OnlineClient client)
