@@ -58,7 +58,7 @@ public sealed class StorageTests
 
         await using (var server = await engine.StartAsync())
         {
-            // The token was signed before the restart: the signing key is kept in the store.
+            // The token was signed before the restart: the signing key is kept (SQLite: DIR/token.key; PostgreSQL: the database).
             var catalogue = (await server.GetAsync("DynamicThemeEntity.json", device.Token)).Body!;
             Assert.True(JsonNode.DeepEquals(TestJson.Stored(seed["DynamicThemeEntity"]), catalogue));
             Assert.Equal("""{"Name":"Ana","Powerups":{"Bomb":2}}""", (await server.GetAsync($"users/{device.Id}.json", device.Token)).Body!.Text());
@@ -71,6 +71,42 @@ public sealed class StorageTests
             Assert.Equal(new[] { "Challenges", "DynamicThemeEntity", "QuestionReports", "users", "VersionsInfo" },
                 root.AsObject().Select(p => p.Key).Order(StringComparer.OrdinalIgnoreCase));
         }
+    }
+
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task ConditionalWritesAndScoreBounds_HoldOnEachEngine(string engineName)
+    {
+        await using var engine = await Engine.CreateAsync(engineName);
+        await using var server = await engine.StartAsync();
+        async Task<(HttpStatusCode Status, string? ETag, string Body)> Send(HttpMethod method, string path, string? body, string header, string value)
+        {
+            using var request = new HttpRequestMessage(method, $"{path}?auth={Op}") { Content = body is null ? null : ServerProcess.Raw(body) };
+            request.Headers.TryAddWithoutValidation(header, value);
+            using var answer = await server.Http.SendAsync(request);
+            return (answer.StatusCode, answer.Headers.ETag?.Tag ?? (answer.Headers.TryGetValues("ETag", out var v) ? v.Single() : null),
+                await answer.Content.ReadAsStringAsync());
+        }
+
+        await server.PutAsync("VersionsInfo.json", Op, JsonNode.Parse("""{"Version":"v1"}"""));
+        var read = await Send(HttpMethod.Get, "VersionsInfo.json", null, "X-Firebase-ETag", "true");
+        await server.PutAsync("VersionsInfo/Version.json", Op, "v2");
+        var stale = await Send(HttpMethod.Put, "VersionsInfo.json", """{"Version":"v3"}""", "if-match", read.ETag!);
+        Assert.Equal((HttpStatusCode.PreconditionFailed, """{"Version":"v2"}"""), (stale.Status, stale.Body));
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Delete, "VersionsInfo.json", null, "if-match", stale.ETag!)).Status);
+        Assert.Null((await server.GetAsync("VersionsInfo.json", Op)).Body);
+
+        // A new account's first submission stands on its offline allowance, read with its sign-up time; a match
+        // after those needs time after sign-up.
+        var device = await server.SignUpAsync();
+        async Task<HttpStatusCode> Submit(long score, long matches) => (await server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores",
+            device.Token, ServerProcess.Json(new JsonObject { ["score"] = score, ["matches"] = matches }))).Status;
+        Assert.Equal(HttpStatusCode.BadRequest, await Submit(9_000_000_000_000_000, 1L << 40));
+        Assert.Equal(HttpStatusCode.OK, await Submit(50 * 82_000, 50));
+        Assert.Equal(HttpStatusCode.BadRequest, await Submit(51 * 82_000, 51));
+        var me = (await server.GetAsync("leaderboards/xp/me", device.Token)).Body!["me"]!;
+        Assert.Equal(50 * 82_000L, (long)me["score"]!);
     }
 
     [Fact]
