@@ -43,11 +43,18 @@ public sealed class ServerMetrics
         Registry.AddBeforeCollectCallback(() => streams.Set(hub.Count));
     }
 
+    // The labelled series of each group and status, found once: a request only observes.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Group, int Status), (Histogram.Child Latency, Counter.Child? Refused)> _series = new();
+
     public void Request(string group, int status, TimeSpan elapsed)
     {
-        _requests.WithLabels(group, StatusText(status)).Observe(elapsed.TotalSeconds);
-        if (status is >= 400 and < 500)
-            _refused.WithLabels(Reason(status)).Inc();
+        if (!_series.TryGetValue((group, status), out var series))
+        {
+            series = (_requests.WithLabels(group, StatusText(status)), status is >= 400 and < 500 ? _refused.WithLabels(Reason(status)) : null);
+            _series.TryAdd((group, status), series);
+        }
+        series.Latency.Observe(elapsed.TotalSeconds);
+        series.Refused?.Inc();
     }
 
     public void SignedUp() => _signUps.Inc();
