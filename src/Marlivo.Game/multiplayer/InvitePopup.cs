@@ -30,6 +30,7 @@ public class InvitePopup : Popup
     public const string JoiningText = "Entrando na partida…";
     public const string FoundText = "Amigo encontrado!";
     public const string GoneText = "Seu amigo saiu antes de a partida começar.";
+    public const string ExpiredText = "O código expirou. Escolha o modo para criar outro.";
 
     /// <summary>True: the friend's side, typing a code; false: the side that opens one.</summary>
     public bool Joining;
@@ -112,6 +113,17 @@ public class InvitePopup : Popup
     protected override void OnUpdate()
     {
         var manager = Manager;
+        if (manager.InviteExpired && !Joining && _asked)
+        {
+            // Back to the choice: a new code for the friend.
+            manager.CreateWithInvitationScreen();
+            _asked = false;
+            _mode = null;
+            CodePanel?.SetActive(false);
+            ModeChoice?.SetActive(true);
+            if (Status is not null) Status.Text = "";
+            Say(ExpiredText);
+        }
         // As in matchmaking: this seat's information goes once the room is there (also when the friend's came first).
         if (!_sent && (manager.State == MultiplayerState.SettingUp || (manager.InRoom && manager.State == MultiplayerState.Playing)))
         {

@@ -61,5 +61,15 @@ public partial class MultiplayerManager
 
     public void OnLeftRoom() => State = MultiplayerState.Finished;
 
+    /// <summary>The invitation code this device opened expired before a friend typed it.</summary>
+    public bool InviteExpired { get; private set; }
+
+    public void OnInviteExpired()
+    {
+        if (State != MultiplayerState.None) return;
+        InviteExpired = true;
+        Log.Info("Multiplayer: the invitation code expired");
+    }
+
     public void AcceptInvitation(string invitationId) { }
 }

@@ -124,6 +124,7 @@ public partial class MultiplayerManager : Component
         InRoom = false;
         Ending = MatchEnding.Played;
         LastResult = null;
+        InviteExpired = false;
         // Nothing of the last match's opponent carries over.
         Notification = default;
         TowerRoundsShown = [-1, -1];

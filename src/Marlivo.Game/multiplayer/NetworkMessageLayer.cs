@@ -233,6 +233,11 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
             hub.On<string, string, string>("Matched", OnMatched);
             hub.On<string, byte[]>("Message", OnMessage);
             hub.On<string>("PeerLeft", OnPeerLeft);
+            hub.On("CodeExpired", () => _events.Enqueue(m =>
+            {
+                _searching = false;
+                m.OnInviteExpired();
+            }));
             hub.On<string>("Closing", reason => Log.Info($"Multiplayer: the match server closes the connection ({reason})"));
             hub.Closed += OnClosed;
             _hub = hub;

@@ -9,7 +9,7 @@ namespace Marlivo.Server.Matches;
 /// </summary>
 /// <remarks>
 /// To the client: <c>Matched(roomId, ownId, peerId)</c>, <c>Message(senderId, bytes)</c>, <c>PeerLeft(peerId)</c>,
-/// <c>Closing(reason)</c>.
+/// <c>Closing(reason)</c>, <c>CodeExpired()</c>.
 /// </remarks>
 public sealed class MatchHub(MatchRooms rooms, Keys keys) : Hub
 {

@@ -17,6 +17,8 @@ public sealed class MatchConnection(HubCallerContext context, string accountId, 
     public string? Waiting;
     public Seat? Seat;
     public bool Counted;
+    /// <summary>When the open code it waits behind expires.</summary>
+    public DateTimeOffset CodeUntil;
 }
 
 /// <summary>
@@ -154,7 +156,11 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         for (var attempt = 0; attempt < 16; attempt++)
         {
             var code = InviteCodes.New();
-            lock (connection) connection.Waiting = "code:" + code;
+            lock (connection)
+            {
+                connection.Waiting = "code:" + code;
+                connection.CodeUntil = DateTimeOffset.UtcNow + lifetime;
+            }
             if (await store.OpenCodeAsync(code, new Invitation(mode, connection.Ticket), lifetime))
             {
                 log.LogInformation("Match code opened ({Mode}) by account {Account}", mode, connection.AccountId);
@@ -428,7 +434,18 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
                 continue;
             }
             Seat? seat;
-            lock (connection) seat = connection.Seat;
+            var expired = false;
+            lock (connection)
+            {
+                seat = connection.Seat;
+                if (connection.Waiting?.StartsWith("code:", StringComparison.Ordinal) == true && connection.CodeUntil <= now)
+                {
+                    connection.Waiting = null;
+                    expired = true;
+                }
+            }
+            // Its owner hears it, so the code is not shown as good any longer.
+            if (expired) _ = hub.Clients.Client(connection.Ticket.ConnectionId).SendAsync("CodeExpired");
             if (seat is not null && seat.Peer.InstanceId != InstanceId) seated.Add((connection, seat));
         }
         if (seated.Count == 0) return;

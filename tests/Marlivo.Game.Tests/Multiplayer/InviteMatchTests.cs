@@ -18,17 +18,7 @@ public sealed class InviteMatchTests : IDisposable
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
     }
 
-    private static string Redis() =>
-        Environment.GetEnvironmentVariable("MARLIVO_TEST_REDIS") is { Length: > 0 } redis
-            ? redis
-            : throw new InvalidOperationException("MARLIVO_TEST_REDIS is not set (run tools/test.sh)");
-
-    private ServerProcess Server(params string[] extra)
-    {
-        var server = ServerProcess.Start(extra: extra);
-        _owned.Add(server);
-        return server;
-    }
+    private ServerProcess Server(params string[] extra) => MatchServers.Start(_owned, extra);
 
     private GameTestHost Game(ServerProcess server)
     {
@@ -57,7 +47,7 @@ public sealed class InviteMatchTests : IDisposable
     [Fact]
     public void AFriendJoinsByTheCodeShownLarge_AndBothPlayTheChosenModeToItsEnd_AcrossTwoInstances()
     {
-        var redis = Redis();
+        var redis = MatchServers.Redis();
         var ana = Game(Server("--redis", redis));
         var bia = Game(Server("--redis", redis));
 

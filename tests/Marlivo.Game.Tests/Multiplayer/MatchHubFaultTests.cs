@@ -38,15 +38,22 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
         return redis;
     }
 
-    [Fact]
-    public async Task AfterARedisRestart_ASeatThatLeaves_IsHeardByTheOther_WhoseSendThenAnswersRoom()
+    /// <summary>Two instances on a Redis of this test's own, and a seat of a room on each.</summary>
+    private async Task<(RedisProcess Redis, ServerProcess One, ServerProcess Two, Client Ana, Client Bia)> RoomAcrossInstancesAsync(string mode = "quick")
     {
         var redis = Redis();
         var one = Server("--redis", redis.Endpoint);
         var two = Server("--redis", redis.Endpoint);
         var ana = await Client.ConnectAsync(one, _owned);
         var bia = await Client.ConnectAsync(two, _owned);
-        await Client.MatchAsync(ana, bia, "quick");
+        await Client.MatchAsync(ana, bia, mode);
+        return (redis, one, two, ana, bia);
+    }
+
+    [Fact]
+    public async Task AfterARedisRestart_ASeatThatLeaves_IsHeardByTheOther_WhoseSendThenAnswersRoom()
+    {
+        var (redis, _, _, ana, bia) = await RoomAcrossInstancesAsync();
 
         redis.Restart();
         // Both instances are back on Redis once a message crosses again.
@@ -61,12 +68,7 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
     [Fact]
     public async Task AnInstanceKilledMidMatch_EndsTheRoomForTheSurvivingSeat_WithinTheSeatTimeout()
     {
-        var redis = Redis();
-        var one = Server("--redis", redis.Endpoint);
-        var two = Server("--redis", redis.Endpoint);
-        var ana = await Client.ConnectAsync(one, _owned);
-        var bia = await Client.ConnectAsync(two, _owned);
-        await Client.MatchAsync(ana, bia, "quick");
+        var (_, one, two, ana, bia) = await RoomAcrossInstancesAsync();
         Assert.Equal("ok", await ana.SendAsync());
 
         var clock = Stopwatch.StartNew();
@@ -191,7 +193,7 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
         // Codes expire.
         var caio = await Client.ConnectAsync(one, _owned);
         var late = await caio.Hub.InvokeAsync<string>("OpenCode", "quick");
-        await Task.Delay(2500);
+        await caio.CodeExpired.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("code", await (await Client.ConnectAsync(two, _owned)).Hub.InvokeAsync<string>("JoinCode", late));
         Assert.False(caio.Matched.Task.IsCompleted);
     }
@@ -218,6 +220,7 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
         public TaskCompletionSource<string> PeerLeft { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public TaskCompletionSource<string> Closing { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public TaskCompletionSource Gone { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource CodeExpired { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public ConcurrentQueue<byte[]> Heard { get; } = new();
 
         public async Task<string> SendAsync() => await Hub.InvokeAsync<string>("Send", Id, new byte[] { 7 });
@@ -254,6 +257,7 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
             hub.On<string, string, string>("Matched", (room, own, peer) => client.Matched.TrySetResult((room, own, peer)));
             hub.On<string>("PeerLeft", peer => client.PeerLeft.TrySetResult(peer));
             hub.On<string>("Closing", reason => client.Closing.TrySetResult(reason));
+            hub.On("CodeExpired", () => client.CodeExpired.TrySetResult());
             hub.On<string, byte[]>("Message", (_, data) => client.Heard.Enqueue(data));
             hub.Closed += _ =>
             {

@@ -19,17 +19,7 @@ public sealed class NetworkMatchTests : IDisposable
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
     }
 
-    private static string Redis() =>
-        Environment.GetEnvironmentVariable("MARLIVO_TEST_REDIS") is { Length: > 0 } redis
-            ? redis
-            : throw new InvalidOperationException("MARLIVO_TEST_REDIS is not set (source /work/services/env, or run tools/test.sh)");
-
-    private ServerProcess Server(params string[] extra)
-    {
-        var server = ServerProcess.Start(extra: extra);
-        _owned.Add(server);
-        return server;
-    }
+    private ServerProcess Server(params string[] extra) => MatchServers.Start(_owned, extra);
 
     /// <summary>Two instances on one Redis, in a queue of their own so parallel runs never meet.</summary>
     private (ServerProcess, ServerProcess) Pair(bool redis)
@@ -39,7 +29,7 @@ public sealed class NetworkMatchTests : IDisposable
             var one = Server();
             return (one, one);
         }
-        var endpoint = Redis();
+        var endpoint = MatchServers.Redis();
         return (Server("--redis", endpoint), Server("--redis", endpoint));
     }
 
