@@ -30,6 +30,11 @@ public static class StartupBench
             var dotnet = Environment.ProcessPath?.EndsWith("dotnet", StringComparison.Ordinal) == true ? Environment.ProcessPath! : "dotnet";
             var benchDll = typeof(StartupBench).Assembly.Location;
             var data = Path.Combine(work, "data");
+            // Another published build measured in the same alternating runs (a before-and-after comparison).
+            var before = args.SkipWhile(a => a != "--before").Skip(1).FirstOrDefault();
+            var beforeData = Path.Combine(work, "data-before");
+            var earlier = new List<double>();
+            if (before is not null) Time(Path.Combine(before, "Marlivo"), ["--until-scene", "Home", "--data-dir", beforeData]);
 
             var bare = new List<double>();
             var jit = new List<double>();
@@ -41,6 +46,7 @@ public static class StartupBench
                 bare.Add(Time(dotnet, [benchDll, BareWindowChild]));
                 jit.Add(Time(dotnet, [jitDll, "--until-scene", "Home", "--data-dir", data]));
                 r2r.Add(Time(Path.Combine(published, "Marlivo"), ["--until-scene", "Home", "--data-dir", data]));
+                if (before is not null) earlier.Add(Time(Path.Combine(before, "Marlivo"), ["--until-scene", "Home", "--data-dir", beforeData]));
             }
             double b = Median(bare), j = Median(jit), r = Median(r2r);
             Console.WriteLine($"startup bench: process start to the first drawn frame, median of {Runs} alternating runs (wall time seen by this process)");
@@ -49,6 +55,9 @@ public static class StartupBench
             var goals = new Goals("startup");
             Console.WriteLine($"  game to Home, ReadyToRun build    {r,7:0} ms   ratio {r / b:0.00} (goal <= 1.5): {goals.Check("ReadyToRun Home / bare window <= 1.5", r / b <= 1.5)}");
             Console.WriteLine($"  first start of a new data folder  {first,7:0} ms (ReadyToRun)");
+            Console.WriteLine($"  spread (min to max): bare {bare.Min():0} to {bare.Max():0} ms, ReadyToRun {r2r.Min():0} to {r2r.Max():0} ms; load average {ServerBench.LoadAverage()}");
+            if (before is not null)
+                Console.WriteLine($"  the other build (--before), ReadyToRun {Median(earlier),5:0} ms   ratio {Median(earlier) / b:0.00} ({earlier.Min():0} to {earlier.Max():0} ms)");
             return goals.Finish();
         }
         finally

@@ -52,6 +52,12 @@ public static class App
     {
         var dataDir = PrepareDataDir(options);
         var content = ContentRoot();
+        // While the window opens: the database library and its cipher, and the game's code (see GameSetup.WarmUp).
+        var warm = Task.Run(() =>
+        {
+            SqliteContextService.WarmUp();
+            GameSetup.WarmUp(content);
+        });
         var settings = OpenSettings(dataDir);
         var place = WindowSettings.Read(settings);
         using var host = new RaylibHost(new RaylibHostOptions
@@ -63,6 +69,9 @@ public static class App
             Position = place.Position,
             Fullscreen = place.Fullscreen,
         });
+        // A warm-up that failed costs only its time: the same work runs again where it belongs.
+        try { warm.Wait(); }
+        catch (AggregateException ex) { Log.Warning($"Start-up warm-up failed ({ex.InnerException?.Message}); going on"); }
         var runtime = Compose(dataDir, content, settings, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), host,
             options.Scene, out var widgets, options.Server, options.Seed);
         using var _ = StopOnCtrlC(runtime);

@@ -26,6 +26,19 @@ public static class GameSetup
         }
     }
 
+    /// <summary>
+    /// Reads the start's content once, on any thread, into a store of its own that is then dropped: the JSON readers
+    /// build their type descriptions once per process, so the first screens read their files without that cost. The
+    /// executable runs it while its window opens.
+    /// </summary>
+    public static void WarmUp(string contentRoot)
+    {
+        var resources = new ResourceStore(contentRoot);
+        GameContent.Register(resources);
+        foreach (var name in new[] { "GameConfiguration", "ChallangeSettings", "RoundSettings", "SqliteSettings", "ApplicationSettings", "AdsIapSettings", "GameBalances", "LeaderboardSettings" })
+            resources.Load(name);
+    }
+
     public static void Install(Runtime runtime)
     {
         var resources = runtime.Resources;

@@ -224,10 +224,8 @@ public sealed class FramePopupTests : IDisposable
     [InlineData(4, true)]
     public void Home_OpensTheRatingPopupByItself_OnlyAtTheConfiguredCount(int count, bool opens)
     {
-        _game.Load(GameSetup.FirstScene);
-        _game.RunUntilScene("Login");
         ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.RatingPopupCount, count);
-
+        _game.Load(GameSetup.FirstScene);
         _game.RunUntilScene("Home");
         _game.RunFrames(3);
 

@@ -10,7 +10,7 @@ public sealed class StartupFlowTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void FirstLaunch_SetsTheSoundKeys_AndOpensLoginAboutAFifthOfASecondAfterTheDatabase()
+    public void FirstLaunch_SetsTheSoundKeys_AndOpensHomeSignedInAboutAFifthOfASecondAfterTheDatabase()
     {
         _game.Load(GameSetup.FirstScene);
 
@@ -21,7 +21,10 @@ public sealed class StartupFlowTests : IDisposable
         _game.RunFrames(11);
         Assert.Equal("Startup", _game.Scene);
         _game.RunFrames(1);
-        Assert.Equal("Login", _game.Scene);
+        // Straight to Home: the player record was made on the way, no login scene in between.
+        Assert.Equal("Home", _game.Scene);
+        Assert.True(new UserSessionService(_game.Runtime.Settings).UserAuthenticated);
+        Assert.NotNull(new UserService(_game.Runtime).GetUserInfo());
 
         Assert.NotNull(MarlivoManager.Instance);
         Assert.NotNull(SoundManager.Instance);
@@ -43,7 +46,7 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Contains(lines, l => l.Contains("registration token"));
         Assert.DoesNotContain(lines, l => l.Contains("secret-token-123"));
         Assert.Contains("Received a new message from: sender-7", lines);
-        _game.RunUntilScene(SceneNames.Login);
+        _game.RunUntilScene(SceneNames.Home);
         Assert.False(messaging.HasListeners);
     }
 
@@ -74,7 +77,7 @@ public sealed class StartupFlowTests : IDisposable
             Assert.True(SpinWait.SpinUntil(() => screen.CloudStart.IsCompleted, TimeSpan.FromSeconds(10)));
             Assert.True(messaging.HasListeners);
         }
-        _game.RunUntilScene(SceneNames.Login);
+        _game.RunUntilScene(SceneNames.Home);
         if (!fixedBeforeLeaving)
         {
             app.Fix.SetResult();

@@ -21,7 +21,7 @@ public sealed class StartupRepairTests : IDisposable
 
         SqliteContextService.CloseAllConnections(_game.Runtime);
         _game.Load("Startup");
-        _game.RunUntilScene("Login");
+        _game.RunUntilScene("Home");
 
         Assert.False(new MatchRepository(_game.Runtime).Get(match).RatingPending);
         Assert.NotEqual(before, new UserService(_game.Runtime).GetUserInfo()!.Score);

@@ -7,7 +7,7 @@ namespace Marlivo.Game.Tests.Support;
 /// <summary>
 /// The whole game in a headless host: a fresh data folder, the test database key, a fixed seed, a manual clock at
 /// 60 frames a second, calendar time standing still at <see cref="DefaultNow"/> until the test moves it, and the game
-/// installed. Boots through "Startup" and "Login" on request.
+/// installed. Boots through "Startup" to "Home" on request.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {

@@ -33,7 +33,7 @@ public sealed class ConfigurationScreen : BaseScreen
         _onDataBaseCallback += ok =>
         {
             OnLoadStart?.Raise();
-            if (ok) StartRoutine(Redirect(SceneNames.Login));
+            if (ok) StartRoutine(Redirect(SceneNames.Home));
         };
         try
         {
@@ -103,11 +103,16 @@ public sealed class ConfigurationScreen : BaseScreen
 
     private static void OnMessageReceived(CloudMessage message) => Log.Info("Received a new message from: " + message.From);
 
+    /// <summary>
+    /// After the delay, straight on: the player is signed in here (the record made on a first start), so the start
+    /// reaches "Home" without building the login scene only to leave it on its first frame.
+    /// </summary>
     public IEnumerator Redirect(string scene)
     {
         yield return Wait.Seconds(RedirectDelay);
         ObLoadEnd?.Raise();
-        Runtime.LoadScene(scene);
+        if (scene == SceneNames.Home) LoginScreen.SignIn(Runtime, new UserService(Runtime), () => Runtime.LoadScene(scene));
+        else Runtime.LoadScene(scene);
     }
 
     protected override void OnUpdate()

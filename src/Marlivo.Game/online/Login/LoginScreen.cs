@@ -16,7 +16,20 @@ public sealed class LoginScreen : BaseScreen
     public void Signin()
     {
         OnLoadStart?.Raise();
-        var newPlayer = new User(Runtime.Time.LocalNow())
+        SignIn(Runtime, _userService!, () =>
+        {
+            ObLoadEnd?.Raise();
+            Runtime.LoadScene(_redirectTo);
+        });
+    }
+
+    /// <summary>
+    /// Makes the player record when there is none (a first start), marks the player signed in and logs it, then runs
+    /// <paramref name="signedIn"/>. The start-up screen does it on its way to "Home"; this screen for a signed-out player.
+    /// </summary>
+    public static void SignIn(Runtime runtime, UserService users, Action signedIn)
+    {
+        var newPlayer = new User(runtime.Time.LocalNow())
         {
             Picture = "Default",
             Money = 450,
@@ -25,13 +38,12 @@ public sealed class LoginScreen : BaseScreen
             SkipAmount = 2,
             Email = "",
         };
-        _userService!.CreateIfNotExisting(newPlayer, (player, _, _) =>
+        users.CreateIfNotExisting(newPlayer, (player, _, _) =>
         {
-            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.UserAuthenticationId, player.Id.ToString("D"));
-            ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.UserIdentifierToken, player.IdentifierToken ?? "");
-            ObLoadEnd?.Raise();
-            new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Login, player.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(Runtime.Time));
-            Runtime.LoadScene(_redirectTo);
+            ApplicationCookieService.Set(runtime.Settings, ApplicationCookieType.UserAuthenticationId, player.Id.ToString("D"));
+            ApplicationCookieService.Set(runtime.Settings, ApplicationCookieType.UserIdentifierToken, player.IdentifierToken ?? "");
+            new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Login, player.LoginUserName ?? "", FirebaseAnalyticService.DefaultNowText(runtime.Time));
+            signedIn();
         });
     }
 }

@@ -156,6 +156,20 @@ public partial class SqliteContextService
         }, null);
     }
 
+    /// <summary>
+    /// Loads the native library and its cipher once per process, on any thread, touching no file: the executable runs
+    /// it while its window opens, so the first screen's database opens without that cost.
+    /// </summary>
+    public static void WarmUp()
+    {
+        EnsureProvider();
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false, Password = "warm-up" }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE t (x); INSERT INTO t VALUES (1); SELECT count(*) FROM t";
+        command.ExecuteScalar();
+    }
+
     private static void EnsureProvider()
     {
         lock (InitGate)
