@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Self-contained ReadyToRun builds of the game, one archive per system, with the licence files beside the executable;
-# the Linux one also has a .desktop file, the icon and a script that installs both for the user.
+# the Linux one also has a .desktop file, the icon and a script that installs both for the user. THIRD-PARTY-NOTICES.md
+# is written from each build's own files (tools/ThirdPartyNotices.cs); only the .NET runtime pack is restored for it.
 #
 #   tools/package.sh [linux-x64] [win-x64] [osx-arm64] [--out DIR]    (all three when none is named)
 #
@@ -49,7 +50,6 @@ for rid in "${rids[@]}"; do
 
     mkdir -p "$stage/licenses"
     cp packaging/licenses/*.txt "$stage/licenses/"
-    cp packaging/THIRD-PARTY-NOTICES.md "$stage/"
     runtime=$(grep -o "runtimepack.Microsoft.NETCore.App.Runtime.$rid/[0-9][^\"]*" "$stage/Marlivo.deps.json" | head -n1 | cut -d/ -f2)
     pack="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
     if [[ -z $runtime || ! -f $pack/LICENSE.TXT ]]; then
@@ -59,6 +59,7 @@ for rid in "${rids[@]}"; do
     cp "$pack/LICENSE.TXT" "$stage/licenses/dotnet-LICENSE.TXT"
     cp "$pack/THIRD-PARTY-NOTICES.TXT" "$stage/licenses/dotnet-THIRD-PARTY-NOTICES.TXT"
     [[ -f $stage/content/fonts/LICENSE-Lato.txt ]] || { echo "package.sh: the font licence is missing from the build" >&2; exit 1; }
+    dotnet run tools/ThirdPartyNotices.cs -- "$stage" "$packages"
 
     case $rid in
         linux-*)

@@ -235,14 +235,5 @@ public sealed class ServerOptions
         }
     }
 
-    private static string DefaultDataDir()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "MarlivoServer");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "marlivo-server");
-    }
+    private static string DefaultDataDir() => ServerDataFolder.Default(Environment.GetEnvironmentVariable);
 }

@@ -24,7 +24,7 @@ public class ClickWatcherTests
     {
         if (!OperatingSystem.IsLinux()) return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: run the tests under `xvfb-run -a dotnet test Marlivo.slnx`");
+            Assert.Fail("DISPLAY is not set: run the tests with `bash tools/test.sh`, which gives them a virtual display (xvfb-run -a)");
         using var watcher = X11ClickWatcher.TryOpen();
         Assert.NotNull(watcher);
         var display = XOpenDisplay(IntPtr.Zero);

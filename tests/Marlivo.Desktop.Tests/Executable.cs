@@ -79,6 +79,12 @@ internal static class Executable
         }
         foreach (var a in args) start.ArgumentList.Add(a);
         if (variable is var (name, value)) start.Environment[name] = value;
+        return Wait(start, timeout, $"{Path.GetFileName(file)} {string.Join(' ', args)}", started);
+    }
+
+    /// <summary>Starts <paramref name="start"/> (its output redirected, no input) and waits for it; past the timeout its tree is killed.</summary>
+    public static Result Wait(ProcessStartInfo start, TimeSpan timeout, string what, Action<int>? started = null)
+    {
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
         started?.Invoke(process.Id);
@@ -87,7 +93,7 @@ internal static class Executable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(file)} {string.Join(' ', args)} did not exit within {timeout.TotalSeconds:0} s");
+            throw new TimeoutException($"{what} did not exit within {timeout.TotalSeconds:0} s");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result);

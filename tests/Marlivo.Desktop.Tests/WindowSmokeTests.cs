@@ -35,7 +35,7 @@ public class WindowSmokeTests
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Assert.Fail("DISPLAY is not set: the window test needs a display; run the tests under `xvfb-run -a dotnet test Marlivo.slnx`");
+            Assert.Fail("DISPLAY is not set: the window test needs a display; run the tests with `bash tools/test.sh`, which gives them a virtual display (xvfb-run -a)");
     }
 
     /// <summary>Runs the window through <paramref name="run"/> (screenshot path, data folder) and checks the picture is not blank.</summary>

@@ -74,4 +74,78 @@ public sealed class AdminToolTests
         Assert.All(cases, c => Assert.Contains(c.Item2, c.Item1.Error));
         Assert.Null((await server.GetAsync("users.json", ServerProcess.OperatorKey)).Body);
     }
+
+    /// <summary>The built tool as an operator runs it, with only these variables of the environment that matter here.</summary>
+    private static async Task<(int Code, string Output, string Error)> AdminCommand(IDictionary<string, string> environment, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marlivo.Admin.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var name in new[] { "MARLIVO_OPERATOR_KEY", "XDG_DATA_HOME", "Marlivo__DataDir", "MARLIVO__DATADIR" }) start.Environment.Remove(name);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(deadline.Token);
+        return (process.ExitCode, await output, await error);
+    }
+
+    [Theory]
+    [InlineData("XDG_DATA_HOME")]
+    [InlineData("HOME")]
+    [InlineData("Marlivo__DataDir")]
+    [InlineData("--data-dir")]
+    public async Task WithoutAKey_TheToolFindsTheOperatorKey_WhereTheServerWroteIt_ByTheServersDataFolderRules(string how)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "marlivo-admin-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The folder the server takes by that rule; it writes operator.key there, started without a key.
+            var dataDir = how switch
+            {
+                "XDG_DATA_HOME" => Path.Combine(root, "xdg", "marlivo-server"),
+                "HOME" => Path.Combine(root, "home", ".local", "share", "marlivo-server"),
+                _ => Path.Combine(root, "elsewhere"),
+            };
+            await using var server = await ServerProcess.StartAsync(dataDir: dataDir, withOperatorKey: false);
+            Assert.True(File.Exists(Path.Combine(dataDir, "operator.key")));
+            var environment = new Dictionary<string, string> { ["HOME"] = Path.Combine(root, how == "HOME" ? "home" : "nobody") };
+            var args = new List<string> { "--server", server.Address.ToString() };
+            switch (how)
+            {
+                case "XDG_DATA_HOME": environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg"); break;
+                case "Marlivo__DataDir": environment["Marlivo__DataDir"] = dataDir; break;
+                case "--data-dir": args.AddRange(["--data-dir", dataDir]); break;
+            }
+
+            var players = await AdminCommand(environment, [.. args, "players"]);
+            Assert.True(players.Code == 0, players.Error);
+            Assert.Contains("0 player(s)", players.Output);
+
+            // Rotated, the new key goes back into the file it came from, and only the file is named.
+            var rotate = await AdminCommand(environment, [.. args, "rotate-key"]);
+            Assert.True(rotate.Code == 0, rotate.Error);
+            var newKey = (await File.ReadAllTextAsync(Path.Combine(dataDir, "operator.key"))).Trim();
+            Assert.Contains(Path.Combine(dataDir, "operator.key"), rotate.Output);
+            Assert.DoesNotContain(newKey, rotate.Output);
+            Assert.Equal(0, (await AdminCommand(environment, [.. args, "players"])).Code);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public async Task WithNoKeyAnywhere_TheToolSaysWhereItLooked()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "marlivo-admin-" + Guid.NewGuid().ToString("N"));
+        var r = await AdminCommand(new Dictionary<string, string> { ["HOME"] = home }, "players");
+        Assert.Equal(2, r.Code);
+        Assert.Contains(Path.Combine(home, ".local", "share", "marlivo-server", "operator.key"), r.Error);
+        var help = await AdminCommand(new Dictionary<string, string>(), "--help");
+        Assert.Contains("--data-dir DIR", help.Output);
+        Assert.Contains("Marlivo__DataDir", help.Output);
+    }
 }

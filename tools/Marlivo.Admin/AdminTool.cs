@@ -13,27 +13,33 @@ public static class AdminTool
     public const string Usage = """
         Marlivo.Admin: operator commands for a Marlivo server.
 
-        usage: Marlivo.Admin [--server URL] [--key KEY | --key-file FILE] COMMAND
+        usage: Marlivo.Admin [--server URL] [--key KEY | --key-file FILE | --data-dir DIR] COMMAND
           publish FILE   publish the catalogue nodes of FILE (the shape of content/cloud/seed.json): each of
                          Challenges, DynamicThemeEntity, Questions, VersionsInfo in the file replaces that node;
                          nodes not in the file and the players' data stay as they are
           players        list the player accounts
           reports        list the question reports
-          rotate-key     make a new operator key, print it, and write it to --key-file when given; the old key
-                         stops working at once
-        --server defaults to http://127.0.0.1:5080; the key comes from --key, --key-file (such as the server's
-        operator.key) or MARLIVO_OPERATOR_KEY.
+          rotate-key     make a new operator key; it is written to the file the key was read from (--key-file or
+                         the server's operator.key) and only that file is named, else the new key is printed; the
+                         old key stops working at once
+        --server defaults to http://127.0.0.1:5080 (the server's own default address). The key comes from --key,
+        --key-file, MARLIVO_OPERATOR_KEY, else from the operator.key that a server started without a key wrote in
+        its data folder, found as the server finds that folder: --data-dir DIR, else the Marlivo__DataDir
+        environment variable, else $XDG_DATA_HOME/marlivo-server, ~/.local/share/marlivo-server or
+        %APPDATA%\MarlivoServer on Windows. A folder set in the server's appsettings.json is given with --data-dir.
         """;
 
     private static readonly string[] Catalogues = ["Challenges", "DynamicThemeEntity", "Questions", "VersionsInfo"];
 
     private static readonly JsonSerializerOptions Output = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         var server = "http://127.0.0.1:5080";
         string? key = null;
         string? keyFile = null;
+        string? dataDir = null;
         var rest = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -45,7 +51,8 @@ public static class AdminTool
                 case "--server" when i + 1 < args.Length: server = args[++i]; break;
                 case "--key" when i + 1 < args.Length: key = args[++i]; break;
                 case "--key-file" when i + 1 < args.Length: keyFile = args[++i]; break;
-                case "--server" or "--key" or "--key-file":
+                case "--data-dir" when i + 1 < args.Length: dataDir = args[++i]; break;
+                case "--server" or "--key" or "--key-file" or "--data-dir":
                     await error.WriteLineAsync($"option {args[i]} needs a value");
                     return 2;
                 default: rest.Add(args[i]); break;
@@ -63,15 +70,33 @@ public static class AdminTool
                 return 2;
             }
         }
+        key ??= environment("MARLIVO_OPERATOR_KEY") is { Length: > 0 } given ? given : null;
+        // Last, the key a server started without one wrote in its data folder.
+        string? serverKeyFile = null;
+        if (key is null)
+        {
+            var setting = environment(Marlivo.Server.ServerDataFolder.EnvironmentVariable)
+                          ?? environment(Marlivo.Server.ServerDataFolder.EnvironmentVariable.ToUpperInvariant());
+            var folder = dataDir ?? (string.IsNullOrEmpty(setting) ? Marlivo.Server.ServerDataFolder.Default(environment) : setting);
+            serverKeyFile = Path.Combine(folder, Marlivo.Server.ServerDataFolder.OperatorKeyFile);
+            try
+            {
+                key = (await File.ReadAllTextAsync(serverKeyFile)).Trim();
+                keyFile = serverKeyFile;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                key = null;
+            }
+        }
         if (rest.Count == 0 || rest[0] is not ("publish" or "players" or "reports" or "rotate-key") || (rest[0] == "publish") != (rest.Count == 2) || rest.Count > 2)
         {
             await error.WriteLineAsync(rest.Count == 0 ? Usage : $"unknown command: {string.Join(' ', rest)} (see --help)");
             return 2;
         }
-        key ??= Environment.GetEnvironmentVariable("MARLIVO_OPERATOR_KEY");
         if (string.IsNullOrEmpty(key))
         {
-            await error.WriteLineAsync("no operator key: give --key, --key-file or MARLIVO_OPERATOR_KEY");
+            await error.WriteLineAsync($"no operator key: give --key, --key-file or MARLIVO_OPERATOR_KEY, or --data-dir of the server's data folder (no key in {serverKeyFile})");
             return 2;
         }
         if (!Uri.TryCreate(server.TrimEnd('/') + "/", UriKind.Absolute, out var baseUri))

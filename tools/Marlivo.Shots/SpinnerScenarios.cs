@@ -51,6 +51,27 @@ public static partial class Scenarios
             s.Seconds(0.6);
             s.Capture("spinner-chooser");
         }));
+        list.Add(new("spinner-crown-game", "a crown's game, its rule beside the timer, and the drawn category waiting again", s =>
+        {
+            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
+            s.Seconds(1);
+            Spin(s, sector: 3);
+            s.Seconds(0.6);
+            s.Press(Spinner + "/Chooser/Body/Categories/historia");
+            s.UntilScene("Game");
+            s.Seconds(1.5);
+            s.Capture("crown-game");
+            // Left through the quit popup: back on the wheel, the crown waits to be played.
+            s.Key(Marlivo.Engine.Key.Escape);
+            s.Seconds(0.6);
+            s.Press("Canvas/QuitGamePopup/YesButton");
+            s.UntilScene("Home");
+            s.Seconds(0.5);
+            s.Press("Canvas/Home/PlayButton");
+            s.UntilScene("CategorySelection");
+            s.Seconds(2);
+            s.Capture("spinner-drawn-again");
+        }));
         list.Add(new("spinner-two-trophies", "the spinner screen after two games of the round", s =>
         {
             OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);

@@ -32,7 +32,7 @@ public sealed class Keys(ISecretStore store, TimeProvider time, ILogger<Keys> lo
         else if (await store.GetSecretAsync(OperatorHashName, ct) is null)
         {
             var key = NewOperatorKey();
-            var file = Path.Combine(dataDir, "operator.key");
+            var file = Path.Combine(dataDir, ServerDataFolder.OperatorKeyFile);
             await OwnerOnlyFile.WriteAsync(file, key + "\n", ct);
             await store.GetOrCreateSecretAsync(OperatorHashName, () => Hash(key), ct);
             log.LogWarning("No operator key was set: a new one was written to {File}", file);

@@ -7,7 +7,7 @@ internal static class MatchServers
     public static string Redis() =>
         Environment.GetEnvironmentVariable("MARLIVO_TEST_REDIS") is { Length: > 0 } redis
             ? redis
-            : throw new InvalidOperationException("MARLIVO_TEST_REDIS is not set (source /work/services/env, or run tools/test.sh)");
+            : throw new InvalidOperationException("MARLIVO_TEST_REDIS is not set: run the tests with `bash tools/test.sh`, which starts Redis on loopback (or `tools/test-services.sh start DIR` and `source DIR/env`)");
 
     public static ServerProcess Start(List<IDisposable> owner, params string[] extra)
     {

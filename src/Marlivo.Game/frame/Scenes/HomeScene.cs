@@ -27,12 +27,12 @@ public static class HomeScene
             m.AvatarImage = avatarPicture;
         });
         var name = playerBar.Add(Ui.Label(screen, "PlayerName", "@", 48, Palette.TextLight, FontWeight.Bold, TextAlign.Left),
-            new Vector2(420, 90), gap: 25, across: 80);
+            new Vector2(420, 90), gap: 25, across: 64);
         screen.AddComponent<UserInfoModule>(m => m.NameText = name);
-        // Online or not, under the name.
-        var mark = Ui.Node(screen, "ConnectionMark").At(Anchor.TopLeft, new Vector2(215, 128), new Vector2(820, 46));
-        var dot = Ui.Icon(mark, "Dot", "ui/circle", Palette.TextMuted).At(Anchor.Left, new Vector2(0, 0), new Vector2(22, 22));
-        var markText = Ui.Label(mark, "Text", "", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left).Fill(34, 0, 0, 0);
+        // Online or not, under the name and clear of the coins above the gift.
+        var mark = Ui.Node(screen, "ConnectionMark").At(Anchor.TopLeft, new Vector2(215, 126), new Vector2(840, 40));
+        var dot = Ui.Icon(mark, "Dot", "ui/circle", Palette.TextMuted).At(Anchor.Left, new Vector2(0, 0), new Vector2(20, 20));
+        var markText = Ui.Label(mark, "Text", "", 28, Palette.TextMuted, FontWeight.Bold, TextAlign.Left).Fill(30, 0, 0, 0);
         mark.AddComponent<ConnectionMark>(m =>
         {
             m.Text = markText;
