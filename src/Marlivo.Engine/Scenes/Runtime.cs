@@ -370,13 +370,33 @@ public sealed class Runtime
     {
         Current = this;
         Clock.Tick();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate(this);
+        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], before: true);
         RunStarts();
         RunUpdates();
         RunRoutines();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate(this);
+        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], before: false);
         EndOfFrame();
         Input.EndFrame();
+    }
+
+    // Guarded as components are: a system's failure (a full disk met by what it runs) is logged, the frame goes on.
+    private void RunSystem(IEngineSystem system, bool before)
+    {
+        if (RethrowExceptions)
+        {
+            if (before) system.BeforeUpdate(this);
+            else system.AfterUpdate(this);
+            return;
+        }
+        try
+        {
+            if (before) system.BeforeUpdate(this);
+            else system.AfterUpdate(this);
+        }
+        catch (Exception ex)
+        {
+            StepFailed($"{system.GetType().Name}.{(before ? "BeforeUpdate" : "AfterUpdate")}", ex);
+        }
     }
 
     private void RunStarts()

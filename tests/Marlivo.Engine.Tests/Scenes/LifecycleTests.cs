@@ -134,3 +134,40 @@ public class OwnedResourceTests
         Assert.Equal(1, resource.Disposed);
     }
 }
+
+/// <summary>An engine system that fails is guarded as a component is: the frame goes on, and a full disk reaches the alert.</summary>
+public class SystemFaultTests
+{
+    private sealed class FullDiskSystem : IEngineSystem
+    {
+        public int Calls;
+        public void BeforeUpdate(Runtime runtime)
+        {
+            if (++Calls == 1) throw new IOException("No space left on device : 'settings.json'", 28);
+        }
+    }
+
+    [Fact]
+    public void AFullDiskInASystemsStep_IsLogged_TellsTheSaveFailure_AndTheFrameGoesOn()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Runtime.CreateRoot("A").AddComponent<Recorder>(r => r.Log = log);
+        var system = new FullDiskSystem();
+        host.Runtime.AddSystem(system);
+        var failures = new List<bool>();
+        host.Runtime.SaveFailed += (_, full) => failures.Add(full);
+        var errors = new List<string>();
+
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+        {
+            host.RunFrame();
+            host.RunFrame();
+        }
+
+        Assert.Equal(2, system.Calls);
+        Assert.Equal([true], failures);
+        Assert.Contains(errors, e => e.Contains("FullDiskSystem.BeforeUpdate", StringComparison.Ordinal));
+        Assert.Contains("2:Update", string.Join(" ", log));
+    }
+}

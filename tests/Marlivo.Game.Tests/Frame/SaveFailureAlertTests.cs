@@ -1,4 +1,5 @@
 using Marlivo.App.UI.Popups;
+using Marlivo.App.UI.Widgets;
 
 namespace Marlivo.Game.Tests.Frame;
 
@@ -47,5 +48,32 @@ public sealed class SaveFailureAlertTests : IDisposable
 
         Assert.Contains(errors, e => e.Contains("the disk is full") && e.Contains("free some space"));
         Assert.Equal(SaveFailureAlert.DiskFullText, _game.Component<AlertPopup>("Canvas/AlertPopup").Text!.Text);
+    }
+
+    [Fact]
+    public void AGameWhoseEndCannotBeSaved_StillEnds_WithTheAlert_BackOnTheSelection_AndNothingHalfSaved()
+    {
+        _game.BootToHome();
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.Category, "mista");
+        _game.Load(SceneNames.ChoiceGame);
+        _game.RunFrames(2);
+        var screen = _game.Component<GameScreen>("Canvas/ChoiceGame");
+        var total = screen.Settings!.NumberOfQuestions;
+        var trophies = new RoundTrophyRepository(_game.Runtime).GetAll().Count();
+        for (var n = 0; n < total; n++)
+        {
+            // The disk fills before the last answer: every write of the game's end meets it.
+            if (n == total - 1) _game.Runtime.Writes.Before += (_, _) => throw DiskFull();
+            var widget = Assert.IsType<SingleChoiceQuestionUi>(screen.ShownWidget);
+            widget.Buttons[widget.CorrectAnswerIndex].SimulatePress();
+            _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
+        }
+        _game.RunUntilScene(SceneNames.ChoiceCategorySelection);
+        _game.RunFrames(3);
+
+        Assert.Equal(SaveFailureAlert.DiskFullText, _game.Component<AlertPopup>("Canvas/AlertPopup").Text!.Text);
+        Assert.Equal(trophies, new RoundTrophyRepository(_game.Runtime).GetAll().Count());
+        var stored = new SettingsStore(Path.Combine(_game.Host.DataDirectory, "settings.json"));
+        Assert.False(stored.HasKey(RoundService.PendingTrophyKey));
     }
 }

@@ -28,4 +28,46 @@ public sealed class StartupRepairTests : IDisposable
         Assert.Equal(match, new UserService(_game.Runtime).GetUserInfo()!.LastRatedMatchId);
         Assert.False(File.Exists(stale));
     }
+
+    [Fact]
+    public void SettingsAndTheirCopyBothDamaged_KeepThePlayersIdFromTheDatabase_AndRebuildTheXpFromTheClosedMatches()
+    {
+        var dir = Directory.CreateTempSubdirectory("marlivo-lost-settings-").FullName;
+        try
+        {
+            Guid id;
+            float xp;
+            using (var first = new GameTestHost(dataDirectory: dir))
+            {
+                first.Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
+                first.BootToHome();
+                for (var match = 0; match < 2; match++)
+                {
+                    MatchPlay.PlayBothRounds(first.Runtime);
+                    new MatchService(first.Runtime).SetCurrentMatchToFinished(ModuleType.Classic);
+                }
+                var player = new UserService(first.Runtime).GetUserInfo()!;
+                (id, xp) = (player.Id, player.Score);
+                Assert.True(xp > 0);
+            }
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ damaged");
+            File.WriteAllText(Path.Combine(dir, "settings.json.bak"), "{ damaged too");
+
+            var lines = new List<string>();
+            using var restarted = new GameTestHost(dataDirectory: dir);
+            using (Log.Capture((level, line) => { if (level >= LogLevel.Warning) lines.Add(line); }))
+                restarted.BootToHome();
+
+            var kept = new UserService(restarted.Runtime).GetUserInfo()!;
+            Assert.Equal((id, xp), (kept.Id, kept.Score));
+            Assert.Single(lines, l => l.Contains("coins and power-ups could not be rebuilt", StringComparison.Ordinal));
+            // Rated once: the next match moves the XP from there, and no close is rated again.
+            Assert.Equal(0, new MatchService(restarted.Runtime).RepairPendingRatings());
+            Assert.Equal(xp, new UserService(restarted.Runtime).GetUserInfo()!.Score);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -9,9 +9,11 @@ public sealed class UserService
     private readonly UserSessionService userSessionService;
     private readonly UserRepository repository;
     private readonly LeaderboardService leaderboardService;
+    private readonly Runtime _runtime;
 
     public UserService(Runtime runtime)
     {
+        _runtime = runtime;
         userSessionService = new UserSessionService(runtime.Settings);
         repository = new UserRepository(runtime.Settings);
         leaderboardService = new LeaderboardService(runtime);
@@ -26,6 +28,7 @@ public sealed class UserService
         var stored = repository.GetAll().FirstOrDefault();
         if (stored is null)
         {
+            RebuildFromTheDatabase(user);
             user.GenerateId();
             user.IdentifierToken = user.Id.ToString("D");
             repository.Insert(user);
@@ -37,6 +40,40 @@ public sealed class UserService
         if (stored.SkipAmount > PowerupCap) stored.SkipAmount = PowerupCap;
         if (stored.PlusTimerAmount > PowerupCap) stored.PlusTimerAmount = PowerupCap;
         Update(stored, saved => callback(saved, null, true));
+    }
+
+    /// <summary>
+    /// A device with no player record but matches in its database lost its settings (both the file and its copy were
+    /// damaged): the player keeps the id its matches were played under, and the XP the closed matches give, each once
+    /// and in order. Coins and power-ups lived only in the lost record; one line says so.
+    /// </summary>
+    private void RebuildFromTheDatabase(User user)
+    {
+        List<Match> matches;
+        try
+        {
+            matches = new MatchRepository(_runtime).GetAll().ToList();
+        }
+        catch (Exception ex) when (ex is DatabaseUnavailableException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            return;
+        }
+        if (matches.LastOrDefault(m => m.UserId != Guid.Empty) is not { } last) return;
+        var id = last.UserId;
+        var rating = new RatingService(_runtime);
+        var rounds = new RoundRepository(_runtime).GetAll().ToList();
+        var closed = matches.Where(m => m.UserId == id && !m.Active).ToList();
+        var (score, level) = (0f, TrophyType.None);
+        foreach (var match in closed)
+        {
+            var results = rounds.Where(r => r.MatchId == match.Id).Select(r => r.TrophyType);
+            (score, level) = rating.LocalScoreAfter(score, match.TrophyType, rating.CreateRating(results, RatingService.RatingType.MatchLocal).Rating);
+        }
+        user.Id = id;
+        user.Score = score;
+        user.TrophyType = level;
+        if (closed.Count > 0) user.LastRatedMatchId = closed[^1].Id;
+        Log.Warning($"No player record but {matches.Count} stored matches: the player {id} is kept, its XP ({score.ToString(CultureInfo.InvariantCulture)}) rebuilt from {closed.Count} closed matches; coins and power-ups could not be rebuilt");
     }
 
     public User? GetBy(Guid id) => repository.Get(id);

@@ -176,8 +176,10 @@ public sealed class ActionPlayer : Component
                 {
                     if (Runtime.CurrentScene == SceneNames.Game) return true;
                     if (Runtime.CurrentScene != SceneNames.CategorySelection) return false;
+                    // The round and match popups the selection opens by itself are seen through first.
                     _ = Press("Canvas/CategorySelection/CategoryPopup/Container/Card/PlayButton")
                         || PressAny("Canvas/CategorySelection/Chooser/Body/Categories")
+                        || ClearPopup()
                         || Press("Canvas/CategorySelection/Wheel/TurnButton");
                     return false;
                 }));

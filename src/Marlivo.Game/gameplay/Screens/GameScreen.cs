@@ -356,7 +356,12 @@ public class GameScreen : BaseScreen, IQuestionHost
         yield return ShowAnswerResult();
         _endedAsCrownGame = IsTrophyCategory;
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, _endedAsCrownGame);
-        OnGameFinished?.With((int)trophy).Raise();
+        // The prompts' pacing notes are their own saves: one that fails (a full disk) must not keep the game from ending.
+        try { OnGameFinished?.With((int)trophy).Raise(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The game's end notes could not be saved ({ex.Message})");
+        }
         RedirectToScene(trophy);
         // The crown is used up with the trophy it won (RedirectToScene); a game that stores none uses it up here.
         if (IsTrophyCategory) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
@@ -394,11 +399,23 @@ public class GameScreen : BaseScreen, IQuestionHost
         var questions = crown ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
         var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
         // What the settings keep of the game (the crown used up, the category's best) is saved with the trophy.
-        _roundService!.SetTrophyType(trophyType, () =>
+        try
         {
-            if (crown) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
-            Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
-        });
+            _roundService!.SetTrophyType(trophyType, () =>
+            {
+                if (crown) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
+                Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
+            });
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // The game still ends: nothing of it was half saved (a trophy noted but not stored is stored by the next
+            // start), the save-failure alert says why, and the selection works as before.
+            Log.Error($"The end of the game could not be saved ({ex.Message}); back to the selection");
+            if (StorageFaults.Notice(ex)) Runtime.TellSaveFailed(StorageFaults.DataFolder, diskFull: true);
+            Runtime.LoadScene(scene);
+            return;
+        }
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
