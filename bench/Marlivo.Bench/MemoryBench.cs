@@ -82,7 +82,8 @@ public static class MemoryBench
         }
     }
 
-    private static double ResidentKb(int pid)
+    /// <summary>The resident set of a process, from /proc (0 when it is not there).</summary>
+    internal static double ResidentKb(int pid)
     {
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))

@@ -391,13 +391,7 @@ public static class ServerBench
 
         private readonly Process _process;
 
-        public double ResidentMb()
-        {
-            foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
-            return double.NaN;
-        }
+        public double ResidentMb() => MemoryBench.ResidentKb(_process.Id) / 1024;
         private readonly HttpClient _http;
 
         public Uri BaseAddress { get; }
