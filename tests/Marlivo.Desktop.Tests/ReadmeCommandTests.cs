@@ -103,7 +103,9 @@ public sealed class ReadmeCommandTests
     {
         var command = Planned(How.Test);
         // One engine test: the script's whole path (services, virtual display, dotnet test, stop) without running itself.
-        var r = Shell($"{command} -c Release --no-build --filter FullyQualifiedName~RandomTests.TwoRuntimesWithOneSeed", TimeSpan.FromMinutes(4));
+        // On a machine this busy (the whole suite beside it) a test host may be slow to answer: give it time.
+        var r = Shell($"{command} -c Release --no-build --filter FullyQualifiedName~RandomTests.TwoRuntimesWithOneSeed", TimeSpan.FromMinutes(10),
+            new Dictionary<string, string> { ["VSTEST_CONNECTION_TIMEOUT"] = "600" });
         Assert.True(r.ExitCode == 0, $"{command}\n{r}");
         Assert.Contains("Passed!", r.StdOut + r.StdErr);
         Assert.Matches(@"Passed:\s+1,", r.StdOut + r.StdErr);

@@ -72,6 +72,23 @@ public static partial class Scenarios
             s.Seconds(2);
             s.Capture("spinner-drawn-again");
         }));
+        list.Add(new("crown-summary", "a crown's game won at its second question: the summary says the rule", s =>
+        {
+            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
+            s.Seconds(1);
+            Spin(s, sector: 3);
+            s.Seconds(0.6);
+            s.Press(Spinner + "/Chooser/Body/Categories/historia");
+            s.UntilScene("Game");
+            s.Seconds(1);
+            var screen = s.Component<Marlivo.App.UI.Screens.GameScreen>("Canvas/Game");
+            s.Press($"Canvas/Game/Answers/Answer{(screen.QuestionWidget!.CorrectAnswerIndex + 1) % 4}");
+            s.Seconds(2.5);
+            s.Press($"Canvas/Game/Answers/Answer{screen.QuestionWidget!.CorrectAnswerIndex}");
+            s.Until(() => s.Runtime.Find("Canvas/GameSummaryPopup") is not null, "the summary");
+            s.Seconds(1);
+            s.Capture("crown-summary");
+        }));
         list.Add(new("spinner-two-trophies", "the spinner screen after two games of the round", s =>
         {
             OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
