@@ -205,5 +205,7 @@ public sealed class EndpointPolicyTests(SqliteServerFixture fixture) : IClassFix
             if (answers[i] >= 400 && answer.StatusCode != HttpStatusCode.BadRequest)
                 Assert.Equal(i == 1 ? "invalid or expired token" : refusal, (string?)JsonNode.Parse(text)!["error"]);
         }
+        // A forged token is answered, not logged: a flood of them must not flood the log.
+        Assert.DoesNotContain("not authenticated", Server.Output);
     }
 }

@@ -1,10 +1,8 @@
 using System.Security.Claims;
-using System.Text.Encodings.Web;
 using Marlivo.Server.Api;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Authorization.Policy;
-using Microsoft.Extensions.Options;
 
 namespace Marlivo.Server.Accounts;
 
@@ -29,7 +27,14 @@ public static class CallerAuthentication
 
     public static IServiceCollection AddCallerAuthentication(this IServiceCollection services)
     {
-        services.AddAuthentication(Scheme).AddScheme<AuthenticationSchemeOptions, Handler>(Scheme, null);
+        // A plain handler, made by DI: the framework's handler base class costs a good part of a request's time
+        // here (and logs every refused token).
+        services.AddTransient<Handler>();
+        services.AddAuthentication(o =>
+        {
+            o.AddScheme<Handler>(Scheme, null);
+            o.DefaultScheme = Scheme;
+        });
         services.AddAuthorizationBuilder()
             .AddPolicy(Device, p => p.AddRequirements(new CallerRequirement([CallerKind.Device], "a device token is required", 401)))
             .AddPolicy(SignedIn, p => p.AddRequirements(new CallerRequirement([CallerKind.Device, CallerKind.Operator], "auth required", 401)))
@@ -45,26 +50,48 @@ public static class CallerAuthentication
     /// </summary>
     public sealed record CallerRequirement(CallerKind[] Kinds, string Refusal, int OtherSignedInStatus) : IAuthorizationRequirement;
 
-    private sealed class Handler(IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, Keys keys)
-        : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
+    private sealed class Handler(Keys keys, TimeProvider time) : IAuthenticationHandler
     {
-        protected override Task<AuthenticateResult> HandleAuthenticateAsync()
+        private HttpContext _context = null!;
+        private AuthenticationScheme _scheme = null!;
+
+        public Task InitializeAsync(AuthenticationScheme scheme, HttpContext context)
         {
-            var caller = Caller.Resolve(Context, keys, TimeProvider);
+            _scheme = scheme;
+            _context = context;
+            return Task.CompletedTask;
+        }
+
+        public Task<AuthenticateResult> AuthenticateAsync()
+        {
+            var caller = Caller.Resolve(_context, keys, time);
             return Task.FromResult(caller.Kind switch
             {
                 CallerKind.Anonymous => AuthenticateResult.NoResult(),
                 CallerKind.Invalid => AuthenticateResult.Fail("invalid or expired token"),
-                _ => AuthenticateResult.Success(new AuthenticationTicket(Principal(caller), Scheme.Name)),
+                _ => AuthenticateResult.Success(new AuthenticationTicket(Principal(caller), _scheme.Name)),
             });
+        }
+
+        // The policies' refusals are written by RefusalWriter; these only set the status.
+        public Task ChallengeAsync(AuthenticationProperties? properties)
+        {
+            _context.Response.StatusCode = 401;
+            return Task.CompletedTask;
+        }
+
+        public Task ForbidAsync(AuthenticationProperties? properties)
+        {
+            _context.Response.StatusCode = 403;
+            return Task.CompletedTask;
         }
 
         private ClaimsPrincipal Principal(Caller caller)
         {
-            var claims = new List<Claim> { new(KindClaim, caller.Kind.ToString()) };
+            var claims = new List<Claim>(2) { new(KindClaim, caller.Kind.ToString()) };
             if (caller.AccountId is not null)
                 claims.Add(new Claim(ClaimTypes.NameIdentifier, caller.AccountId));
-            return new ClaimsPrincipal(new ClaimsIdentity(claims, Scheme.Name));
+            return new ClaimsPrincipal(new ClaimsIdentity(claims, _scheme.Name));
         }
     }
 
