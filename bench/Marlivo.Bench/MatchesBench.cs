@@ -104,11 +104,17 @@ public static class MatchesBench
             var matchmaking = rooms.Select(r => (r.Max(f => long.Parse(f[3], CultureInfo.InvariantCulture)) - r.Max(f => long.Parse(f[2], CultureInfo.InvariantCulture)))
                 * 1000.0 / Stopwatch.Frequency).Order().ToList();
 
-            await Step("warm relay");
+            // The game's path: each seat's room relay socket (/match/relay).
+            await Step("connect room");
+            await Step("warm room");
             var started = Stopwatch.GetTimestamp();
-            var played = await Step("play relay");
+            var relayed = Latencies(await Step("play room"));
             var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-            var relayed = Latencies(played);
+            await Step("close sockets");
+            // The hub's own relay (Send), kept for a seat whose relay socket cannot open: for comparison.
+            await Step("warm relay");
+            var played = await Step("play relay");
+            var hubbed = Latencies(played);
             var refused = played.Where(l => l.StartsWith("refused ", StringComparison.Ordinal)).Sum(l => int.Parse(l[8..], CultureInfo.InvariantCulture));
             await Step("close relay");
 
@@ -121,11 +127,13 @@ public static class MatchesBench
             var (bp50, bp99) = (ServerBench.Percentile(bare, 0.5), ServerBench.Percentile(bare, 0.99));
             var mm99 = ServerBench.Percentile(matchmaking, 0.99);
             Console.WriteLine($"matchmaking: {rooms.Count} rooms, p50 {ServerBench.Percentile(matchmaking, 0.5):F1} ms, p99 {mm99:F1} ms (goal ≤ {MatchmakingGoalMs} ms)");
-            Console.WriteLine($"relay (one way{(single ? "" : ", across instances")}): {relayed.Count} messages in {elapsed:F1} s, {refused} refused, p50 {rp50:F2} ms, p99 {rp99:F2} ms, max {relayed.LastOrDefault():F1} ms (goal ≤ {RelayGoalMs} ms)");
+            Console.WriteLine($"relay (room socket, one way{(single ? "" : ", across instances")}): {relayed.Count} messages in {elapsed:F1} s, p50 {rp50:F2} ms, p99 {rp99:F2} ms, max {relayed.LastOrDefault():F1} ms (goal ≤ {RelayGoalMs} ms)");
+            Console.WriteLine($"hub relay (Send, one way, for comparison): {hubbed.Count} messages, {refused} refused, p50 {ServerBench.Percentile(hubbed, 0.5):F2} ms, p99 {ServerBench.Percentile(hubbed, 0.99):F2} ms, max {hubbed.LastOrDefault():F1} ms");
             Console.WriteLine($"bare WebSocket relay (one way, same load): {bare.Count} messages, p50 {bp50:F2} ms, p99 {bp99:F2} ms, max {bare.LastOrDefault():F1} ms");
             Console.WriteLine($"ratio relay p99 / bare relay p99: {rp99 / bp99:F2} (goal ≤ {RatioGoal})");
             Console.WriteLine($"machine: load average {ServerBench.LoadAverage()} at the end");
-            var ok = rooms.Count == matches && refused == 0 && relayed.Count == matches * 2 * messages && bare.Count == matches * 2 * messages
+            var ok = rooms.Count == matches && refused == 0 && relayed.Count == matches * 2 * messages && hubbed.Count == matches * 2 * messages
+                     && bare.Count == matches * 2 * messages
                      && rp99 <= RelayGoalMs && rp99 / bp99 <= RatioGoal && mm99 <= MatchmakingGoalMs;
             return ok ? 0 : 1;
         }
@@ -252,8 +260,15 @@ public static class MatchesBench
                         await Task.WhenAll(seats.Select(s => s.Matched.Task.WaitAsync(TimeSpan.FromSeconds(60))));
                         foreach (var s in seats) Console.WriteLine($"mm {s.Room} {s.AskedAt} {s.MatchedAt}");
                         break;
-                    case "warm relay" or "warm bare":
-                        var bare = command.EndsWith("bare", StringComparison.Ordinal);
+                    case "connect room":
+                        await Gated(seats, s => s.ConnectRoomAsync());
+                        await Task.Delay(500);
+                        break;
+                    case "close sockets":
+                        await Task.WhenAll(seats.Select(s => s.CloseSocketAsync()));
+                        break;
+                    case "warm relay" or "warm bare" or "warm room":
+                        var bare = !command.EndsWith("relay", StringComparison.Ordinal);
                         await Task.WhenAll(seats.Select(s => s.PlayAsync(warm, interval, bare)));
                         await Task.Delay(interval * 2);
                         foreach (var s in seats) s.Latencies.Clear();
@@ -262,8 +277,8 @@ public static class MatchesBench
                         GC.WaitForPendingFinalizers();
                         GC.Collect();
                         break;
-                    case "play relay" or "play bare":
-                        var overBare = command.EndsWith("bare", StringComparison.Ordinal);
+                    case "play relay" or "play bare" or "play room":
+                        var overBare = !command.EndsWith("relay", StringComparison.Ordinal);
                         await Task.WhenAll(seats.Select(s => s.PlayAsync(messages, interval, overBare)));
                         await Task.WhenAll(seats.Select(s => s.HeardAllAsync(messages, TimeSpan.FromSeconds(30))));
                         foreach (var s in seats)
@@ -350,10 +365,22 @@ public static class MatchesBench
             await Hub!.InvokeAsync("Find", "quick");
         }
 
-        public async Task ConnectBareAsync(int port)
+        public Task ConnectBareAsync(int port) => ConnectSocketAsync(new Uri($"ws://127.0.0.1:{port}/relay?id={Index}&peer={Partner}"), null);
+
+        public Task ConnectRoomAsync() =>
+            ConnectSocketAsync(new Uri($"ws://{Server.Authority}/match/relay?room={Room}"), Token);
+
+        public async Task CloseSocketAsync()
+        {
+            if (_bare is { } ws) await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            _bare = null;
+        }
+
+        private async Task ConnectSocketAsync(Uri address, string? token)
         {
             var ws = new ClientWebSocket();
-            await ws.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/relay?id={Index}&peer={Partner}"), CancellationToken.None);
+            if (token is not null) ws.Options.SetRequestHeader("Authorization", "Bearer " + token);
+            await ws.ConnectAsync(address, CancellationToken.None);
             _bare = ws;
             _heard = 0;
             _ = Task.Run(async () =>

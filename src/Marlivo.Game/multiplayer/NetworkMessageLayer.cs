@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -38,7 +39,15 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     private readonly Uri _hubAddress;
     private readonly Func<CancellationToken, Task<string>> _token;
     private readonly ConcurrentQueue<Action<MultiplayerManager>> _events = new();
-    private readonly Channel<(string From, byte[] Data)> _outgoing = Channel.CreateUnbounded<(string, byte[])>(new() { SingleReader = true });
+    private readonly Channel<(string From, byte[] Data, string Room)> _outgoing = Channel.CreateUnbounded<(string, byte[], string)>(new() { SingleReader = true });
+    // The room's own socket (the server's /match/relay), once open; until then, and whenever it fails, the hub relays.
+    private volatile ClientWebSocket? _relay;
+    private volatile string _relayRoom = "";
+    // Set once the peer's relay socket was heard: what is sent before may reach no socket of the peer's, so it goes
+    // through the hub. Each side says hello (one byte 0: no message of the codec is that short) when its socket opens
+    // and answers the first hello it hears, so both learn it whichever opened first.
+    private volatile bool _relayHeard;
+    private static readonly byte[] RelayHello = [0];
     private readonly SemaphoreSlim _connecting = new(1, 1);
     private readonly CancellationTokenSource _closing = new();
     private HubConnection? _hub;
@@ -48,6 +57,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     private bool _inRoom;
     private string _local = "";
     private string _peer = "";
+    private string _room = "";
     // Messages that came while this seat was being told of its room: the peer's Matched may be ahead of this one's.
     private readonly Queue<(string Sender, byte[] Data)> _early = new();
 
@@ -154,7 +164,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
             Receiver?.Invoke(false, "", data);
             return;
         }
-        _outgoing.Writer.TryWrite((_local, data));
+        _outgoing.Writer.TryWrite((_local, data, _room));
     }
 
     public void Poll(MultiplayerManager manager)
@@ -166,6 +176,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     {
         if (!_inRoom) return;
         _inRoom = false;
+        CloseRelay();
         Call(hub => hub.InvokeAsync("Leave"));
     }
 
@@ -181,6 +192,8 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
         _inRoom = true;
         _local = own;
         _peer = peer;
+        _room = room;
+        _ = Task.Run(() => OpenRelayAsync(room));
         Log.Info("Multiplayer: room found on the match server");
         m.OnRoomSetupProgress(100);
         m.OnRoomConnected(true);
@@ -198,6 +211,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     {
         if (!_inRoom || peer != _peer) return;
         _inRoom = false;
+        CloseRelay();
         m.OnPeersDisconnected([peer]);
     });
 
@@ -207,6 +221,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
         {
             if (!_inRoom) return;
             _inRoom = false;
+            CloseRelay();
             Log.Warning("Multiplayer: the connection to the match server was lost");
             m.OnConnectionLost();
         });
@@ -274,8 +289,20 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     {
         try
         {
-            await foreach (var (from, data) in _outgoing.Reader.ReadAllAsync(_closing.Token))
+            await foreach (var (from, data, room) in _outgoing.Reader.ReadAllAsync(_closing.Token))
             {
+                if (_relayHeard && _relay is { State: WebSocketState.Open } relay && _relayRoom == room)
+                {
+                    try
+                    {
+                        await relay.SendAsync(data, WebSocketMessageType.Binary, true, _closing.Token);
+                        continue;
+                    }
+                    catch (WebSocketException)
+                    {
+                        // The hub carries it instead.
+                    }
+                }
                 if (_hub is not { State: HubConnectionState.Connected } hub) continue;
                 try
                 {
@@ -291,6 +318,84 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
         catch (OperationCanceledException)
         {
         }
+    }
+
+    /// <summary>
+    /// Opens the room's relay socket: room messages then skip the hub (its latency tail is the hub's, not the
+    /// network's). What it receives reaches the manager as the hub's messages do, from the peer's seat.
+    /// </summary>
+    private async Task OpenRelayAsync(string room)
+    {
+        var ws = new ClientWebSocket();
+        try
+        {
+            ws.Options.SetRequestHeader("Authorization", "Bearer " + await _token(_closing.Token));
+            var address = new UriBuilder(_hubAddress)
+            {
+                Scheme = _hubAddress.Scheme == "https" ? "wss" : "ws",
+                Path = _hubAddress.AbsolutePath.TrimEnd('/') + "/relay",
+                Query = "room=" + Uri.EscapeDataString(room),
+            }.Uri;
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+            timeout.CancelAfter(TimeSpan.FromSeconds(5));
+            await ws.ConnectAsync(address, timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)
+        {
+            Log.Info($"Multiplayer: the room relay is not reachable ({e.GetType().Name}); the match server's hub relays");
+            ws.Dispose();
+            return;
+        }
+        _relayHeard = false;
+        _relayRoom = room;
+        _relay = ws;
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            await ws.SendAsync(RelayHello, WebSocketMessageType.Binary, true, _closing.Token);
+            while (ws.State == WebSocketState.Open)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult got;
+                do
+                {
+                    got = await ws.ReceiveAsync(buffer.AsMemory(Math.Min(length, buffer.Length - 1)), _closing.Token);
+                    if (got.MessageType == WebSocketMessageType.Close) return;
+                    length = Math.Min(buffer.Length, length + got.Count);
+                }
+                while (!got.EndOfMessage);
+                if (length == 1 && buffer[0] == 0)
+                {
+                    if (_relayHeard) continue;
+                    _relayHeard = true;
+                    await ws.SendAsync(RelayHello, WebSocketMessageType.Binary, true, _closing.Token);
+                    continue;
+                }
+                var data = buffer.AsSpan(0, length).ToArray();
+                _events.Enqueue(_ =>
+                {
+                    if (_inRoom && _room == room) Receiver?.Invoke(true, _peer, data);
+                });
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            // Closed with the room, or lost: the hub still relays.
+        }
+        finally
+        {
+            if (_relay == ws) _relay = null;
+            ws.Dispose();
+        }
+    }
+
+    private void CloseRelay()
+    {
+        var relay = _relay;
+        _relay = null;
+        _relayRoom = "";
+        _relayHeard = false;
+        relay?.Abort();
     }
 
     // The server closes a connection whose token ran out; a renewed token handed over in time keeps a match going.

@@ -27,8 +27,8 @@ public sealed class MatchConnection(HubCallerContext context, string accountId, 
 /// connection, accepted (or declined when that connection is gone), a seat that left. Every second this instance
 /// beats, ends the seats whose peer's instance stopped beating, and closes connections whose token ran out.
 /// </summary>
-public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, ServerOptions options, Hosting.ServerMetrics metrics,
-    ILogger<MatchRooms> log)
+public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, MatchRelay relay, ServerOptions options,
+    Hosting.ServerMetrics metrics, ILogger<MatchRooms> log)
     : BackgroundService
 {
     /// <summary>How long an instance's beat lasts; it beats every second.</summary>
@@ -241,6 +241,7 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         }
         var seat = new Seat(room, connection.Ticket, other);
         lock (connection) connection.Seat = seat;
+        await TryAsync(() => store.SetRoomAsync(room, connection.AccountId, other.AccountId));
         await store.CountAsync(connection.Ticket, seated: true, add: true);
         await hub.Clients.Client(connection.Ticket.ConnectionId).SendAsync("Matched", room, connection.AccountId, other.AccountId);
         metrics.RoomOpened();
@@ -290,6 +291,7 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         }
         if (seat is null) return;
         await store.CountAsync(connection.Ticket, seated: true, add: false);
+        await EndRelayAsync(seat.RoomId);
         // The first try is awaited (a stopping instance says it before it goes); retries run on their own.
         var left = Signal("left", seat.RoomId, seat.Peer.ConnectionId);
         if (!await TrySignalAsync(seat.Peer.InstanceId, left)) _ = TellAsync(seat.Peer.InstanceId, left);
@@ -325,10 +327,31 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
             connection.Seat = null;
         }
         await store.CountAsync(connection.Ticket, seated: true, add: false);
+        await EndRelayAsync(room);
         await hub.Clients.Client(connection.Ticket.ConnectionId).SendAsync("PeerLeft", seat.Peer.AccountId);
         // The seat that left counted the end; a peer whose instance stopped could not.
         if (why.Length > 0) metrics.RoomEnded();
         if (why.Length > 0) log.LogInformation("Match room {Room} ended: {Why}", room, why);
+    }
+
+    /// <summary>The room's relay ends with it: no new socket is let in, this instance's are closed.</summary>
+    private async Task EndRelayAsync(string room)
+    {
+        await TryAsync(() => store.EndRoomAsync(room));
+        relay.CloseRoom(room);
+    }
+
+    // The relay's room note is a convenience: a store away for now leaves the room to the hub's own relay.
+    private async Task TryAsync(Func<Task> action)
+    {
+        try
+        {
+            await action();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogWarning("Match relay: the shared store did not answer ({Error})", e.Message.Split('\n')[0]);
+        }
     }
 
     // ---- signals between instances ----
@@ -410,6 +433,8 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Ser
         if (taken)
         {
             await store.CountAsync(connection!.Ticket, seated: true, add: true);
+            // Noted before Matched, so this seat's relay socket is let in at once.
+            await TryAsync(() => store.SetRoomAsync(room, connection.AccountId, from.AccountId));
             await hub.Clients.Client(target).SendAsync("Matched", room, connection.AccountId, from.AccountId);
         }
         await store.SignalAsync(from.InstanceId, Signal(taken ? "accept" : "decline", room));

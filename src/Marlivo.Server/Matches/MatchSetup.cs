@@ -26,9 +26,21 @@ public static class MatchSetup
             });
         }
         else services.AddSingleton<IMatchStore, MemoryMatchStore>();
+        services.AddSingleton<MatchRelay>();
         services.AddSingleton<MatchRooms>();
         services.AddHostedService(s => s.GetRequiredService<MatchRooms>());
     }
 
-    public static HubEndpointConventionBuilder MapMatches(this IEndpointRouteBuilder app) => app.MapHub<MatchHub>("/match");
+    /// <summary>The hub at <c>/match</c> and the room relay at <c>/match/relay</c>: one group, so one set of conventions.</summary>
+    public static RouteGroupBuilder MapMatches(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/match");
+        group.MapHub<MatchHub>("");
+        var relay = app.ServiceProvider.GetRequiredService<MatchRelay>();
+        var pipeline = app.CreateApplicationBuilder();
+        pipeline.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        pipeline.Run(relay.HandleAsync);
+        group.Map("/relay", pipeline.Build());
+        return group;
+    }
 }

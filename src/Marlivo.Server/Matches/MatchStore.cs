@@ -60,4 +60,19 @@ public interface IMatchStore
 
     /// <summary>Closes the account's open code, if it is still this one.</summary>
     Task CloseCodeAsync(string accountId, string code);
+
+    /// <summary>Notes the room's two seats, so a relay socket of either (on any instance) is let in.</summary>
+    Task SetRoomAsync(string roomId, string one, string two);
+
+    Task<bool> InRoomAsync(string roomId, string accountId);
+
+    Task EndRoomAsync(string roomId);
+
+    /// <summary>Hears what other instances relay in the room (in order) until <see cref="UnlistenRoomAsync"/>.</summary>
+    Task ListenRoomAsync(string roomId, Func<byte[], Task> onMessage);
+
+    Task UnlistenRoomAsync(string roomId);
+
+    /// <summary>Relays bytes to the room's listeners on the other instances.</summary>
+    Task PublishRoomAsync(string roomId, byte[] message);
 }

@@ -91,6 +91,30 @@ public sealed class MemoryMatchStore : IMatchStore
         }
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string One, string Two)> _rooms = new();
+
+    public Task SetRoomAsync(string roomId, string one, string two)
+    {
+        _rooms[roomId] = (one, two);
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> InRoomAsync(string roomId, string accountId) =>
+        Task.FromResult(_rooms.TryGetValue(roomId, out var room) && (room.One == accountId || room.Two == accountId));
+
+    public Task EndRoomAsync(string roomId)
+    {
+        _rooms.TryRemove(roomId, out _);
+        return Task.CompletedTask;
+    }
+
+    // One instance: both seats' sockets are here, nothing goes elsewhere.
+    public Task ListenRoomAsync(string roomId, Func<byte[], Task> onMessage) => Task.CompletedTask;
+
+    public Task UnlistenRoomAsync(string roomId) => Task.CompletedTask;
+
+    public Task PublishRoomAsync(string roomId, byte[] message) => Task.CompletedTask;
+
     public Task CloseCodeAsync(string accountId, string code)
     {
         lock (_codes)

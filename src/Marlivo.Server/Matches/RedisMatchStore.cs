@@ -137,6 +137,30 @@ public sealed class RedisMatchStore(IConnectionMultiplexer redis) : IMatchStore
         return new Invitation(parts[0], owner);
     }
 
+    private static RedisKey RoomKey(string roomId) => Prefix + "room:" + roomId;
+
+    private static RedisChannel RoomChannel(string roomId) => RedisChannel.Literal(Prefix + "relay:" + roomId);
+
+    public async Task SetRoomAsync(string roomId, string one, string two)
+    {
+        await Db.SetAddAsync(RoomKey(roomId), [one, two]);
+        await Db.KeyExpireAsync(RoomKey(roomId), TimeSpan.FromHours(2));
+    }
+
+    public Task<bool> InRoomAsync(string roomId, string accountId) => Db.SetContainsAsync(RoomKey(roomId), accountId);
+
+    public Task EndRoomAsync(string roomId) => Db.KeyDeleteAsync(RoomKey(roomId));
+
+    public async Task ListenRoomAsync(string roomId, Func<byte[], Task> onMessage)
+    {
+        var queue = await redis.GetSubscriber().SubscribeAsync(RoomChannel(roomId));
+        queue.OnMessage(message => onMessage((byte[])message.Message!));
+    }
+
+    public Task UnlistenRoomAsync(string roomId) => redis.GetSubscriber().UnsubscribeAsync(RoomChannel(roomId));
+
+    public Task PublishRoomAsync(string roomId, byte[] message) => redis.GetSubscriber().PublishAsync(RoomChannel(roomId), message);
+
     public Task CloseCodeAsync(string accountId, string code) =>
         Db.ScriptEvaluateAsync(CloseCodeScript, [CodeOf(accountId)], [code, "1", CodePrefix]);
 }

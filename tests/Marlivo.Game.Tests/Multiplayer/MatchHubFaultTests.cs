@@ -198,6 +198,69 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
         Assert.False(caio.Matched.Task.IsCompleted);
     }
 
+    [Fact]
+    public async Task TheRoomRelay_CarriesASeatsBytesToTheOtherSeatAcrossInstances_AndLetsInNoOtherAccount()
+    {
+        var (_, one, two, ana, bia) = await RoomAcrossInstancesAsync();
+        var room = (await ana.Matched.Task).Room;
+        // Each socket on its seat's instance (each test instance signs its own tokens): every byte crosses Redis.
+        using var anaRelay = await RelayAsync(one, ana.Account.Token, room);
+        using var biaRelay = await RelayAsync(two, bia.Account.Token, room);
+        var message = new byte[] { (byte)'M', (byte)'P', 1, 2, 3, 4, 5 };
+        // The first bytes may go before the other socket listens: sent until one arrives.
+        var heard = await Until(async () =>
+        {
+            await anaRelay.SendAsync(message, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+            return await ReceiveAsync(biaRelay, TimeSpan.FromMilliseconds(500));
+        });
+        Assert.Equal(message, heard);
+
+        var stranger = Client.SignUp(one);
+        var refused = await Assert.ThrowsAnyAsync<System.Net.WebSockets.WebSocketException>(() => RelayAsync(one, stranger.Token, room));
+        Assert.Contains("403", refused.Message);
+        await Until(() => Task.FromResult(one.Output.Contains("Match relay refused")), "the refusal's log line");
+
+        // The room's end closes its sockets.
+        await bia.Hub.InvokeAsync("Leave");
+        await Until(async () => await ReceiveAsync(anaRelay, TimeSpan.FromMilliseconds(500)) is null && anaRelay.State != System.Net.WebSockets.WebSocketState.Open
+            ? [] : null);
+    }
+
+    private static async Task<System.Net.WebSockets.ClientWebSocket> RelayAsync(ServerProcess server, string token, string room)
+    {
+        var ws = new System.Net.WebSockets.ClientWebSocket();
+        ws.Options.SetRequestHeader("Authorization", "Bearer " + token);
+        await ws.ConnectAsync(new Uri($"ws://127.0.0.1:{server.Port}/match/relay?room={room}"), CancellationToken.None);
+        return ws;
+    }
+
+    /// <summary>The next message, or null when none came in time (or the socket closed).</summary>
+    private static async Task<byte[]?> ReceiveAsync(System.Net.WebSockets.ClientWebSocket ws, TimeSpan wait)
+    {
+        if (ws.State != System.Net.WebSockets.WebSocketState.Open) return null;
+        using var timeout = new CancellationTokenSource(wait);
+        try
+        {
+            var buffer = new byte[1024];
+            var got = await ws.ReceiveAsync(buffer, timeout.Token);
+            return got.MessageType == System.Net.WebSockets.WebSocketMessageType.Close ? null : buffer[..got.Count];
+        }
+        catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task<byte[]> Until(Func<Task<byte[]?>> attempt)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (true)
+        {
+            if (await attempt() is { } got) return got;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("nothing came");
+        }
+    }
+
     private static async Task Until(Func<Task<bool>> condition, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
