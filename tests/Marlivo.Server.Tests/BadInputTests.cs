@@ -26,6 +26,8 @@ public sealed class BadInputTests(SqliteServerFixture fixture) : IClassFixture<S
         { "x", """{"\udc00b":1}""", 400, "lone surrogate" },
         { "x", "1e999", 400, "finite" },
         { "x", """{"a":[1,-1e400]}""", 400, "finite" },
+        // a decoded line break and escape in the path stay inside the one log line
+        { "a%0A%1B[31mb", "1", 400, "invalid path" },
     };
 
     [Theory]
@@ -40,7 +42,7 @@ public sealed class BadInputTests(SqliteServerFixture fixture) : IClassFixture<S
         var line = await LogLineAsync(node);
         Assert.Contains($"({status})", line);
         Assert.Contains(reason, line);
-        Assert.True(line.Length < 300, line);
+        Assert.True(line.Length < 300 && !line.Any(char.IsControl), line);
         Assert.Null((await Server.GetAsync($"{node}.json", Op)).Body);
     }
 

@@ -79,11 +79,19 @@ public static class Http
         }
     }
 
-    /// <summary>A short form of a request's path for log lines: a path may be kilobytes long.</summary>
+    /// <summary>
+    /// A short form of a request's path for log lines: a path may be kilobytes long, and may hold decoded line breaks
+    /// or escape sequences (shown as '?', so one request stays one line).
+    /// </summary>
     public static string LogPath(HttpContext context)
     {
         var path = context.Request.Path.Value ?? "";
-        return path.Length <= 100 ? path : path[..100] + $"… ({path.Length} characters)";
+        var shown = string.Create(Math.Min(path.Length, 100), path, (span, p) =>
+        {
+            for (var i = 0; i < span.Length; i++)
+                span[i] = char.IsControl(p[i]) ? '?' : p[i];
+        });
+        return path.Length <= 100 ? shown : shown + $"… ({path.Length} characters)";
     }
 
     /// <summary>A small JSON object body of the account endpoints; null when absent or not an object.</summary>
