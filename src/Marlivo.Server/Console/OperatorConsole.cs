@@ -56,6 +56,7 @@ public static partial class OperatorConsole
         });
         services.AddSingleton<AuditLog>();
         services.AddSingleton<RankingBans>();
+        services.AddSingleton<Pictures>();
         services.AddSingleton(_ => PartitionedRateLimiter.Create<string, string>(address =>
             RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
             {
@@ -83,8 +84,12 @@ public static partial class OperatorConsole
         group.MapPost("/players/{id}/ban", (HttpContext c, string id) => BanAsync(c, id, true));
         group.MapPost("/players/{id}/unban", (HttpContext c, string id) => BanAsync(c, id, false));
         group.MapGet("/audit", Page(AuditAsync));
+        group.MapGet("/pictures", Page(PicturesAsync));
+        group.MapPost("/pictures", Page(UploadAsync));
         group.MapGet("/key", Page(KeyAsync));
         group.MapPost("/key", Page(RotateAsync));
+        app.MapGet("/pictures/{name}", (HttpContext c, string name) => c.RequestServices.GetRequiredService<Pictures>().ServeAsync(c, name))
+            .AllowAnonymous().WithMetadata(new Hosting.EndpointGroup("pictures"));
         return group;
     }
 
@@ -491,6 +496,49 @@ public static partial class OperatorConsole
                  + string.Concat(entries.Select(e => $"<tr><td>{Date(e.When)}</td><td>{E(e.Who)}</td><td>{E(e.What)}</td><td>{E(e.Before)}</td><td>{E(e.After)}</td></tr>"))
                  + "</tbody></table>");
         return page.Result(true);
+    }
+
+    private static async Task<IResult> PicturesAsync(HttpContext context)
+    {
+        if (await WhoAsync(context) is null)
+            return SignInPage(context);
+        return PicturesPage(context, null, 200);
+    }
+
+    private static IResult PicturesPage(HttpContext context, string? message, int status, Pictures.Picture? saved = null)
+    {
+        var page = NewPage(context, "Imagens");
+        if (message is not null)
+            page.Add($"<p class=\"{(saved is null ? "error" : "ok")}\" role=\"alert\">{E(message)}</p>");
+        if (saved is not null)
+            page.Add($"<div class=\"card\"><p>Endereço: <code id=\"endereco\">{E($"{context.Request.Scheme}://{context.Request.Host}{saved.Path}")}</code></p><img src=\"{E(saved.Path)}\" alt=\"Imagem enviada\" style=\"max-width:100%;max-height:16rem\"></div>");
+        page.Add($"<p>PNG ou JPEG de até {Pictures.MaxBytes / 1024} KiB. O endereço serve a imagem a todos os jogos.</p>");
+        page.Add(page.Form("/console/pictures", """<label for="picture">Imagem</label><input id="picture" name="picture" type="file" accept="image/png,image/jpeg" required>""", "Enviar", "Enviar imagem", upload: true));
+        return page.Result(true, status);
+    }
+
+    private static async Task<IResult> UploadAsync(HttpContext context)
+    {
+        var who = await WhoAsync(context);
+        var form = await FormAsync(context);
+        if (form is null)
+            return Forged(context);
+        if (who is null)
+            return SignInPage(context, status: 401);
+        var file = form.Files["picture"];
+        if (file is null || file.Length == 0)
+            return PicturesPage(context, "Escolha uma imagem.", 400);
+        if (file.Length > Pictures.MaxBytes)
+            return PicturesPage(context, $"Imagem grande demais: o limite é {Pictures.MaxBytes / 1024} KiB.", 413);
+        var bytes = new byte[file.Length];
+        await using (var stream = file.OpenReadStream())
+            await stream.ReadExactlyAsync(bytes, context.RequestAborted);
+        if (Pictures.TypeOf(bytes) is not { } type)
+            return PicturesPage(context, "Só PNG ou JPEG.", 415);
+        var saved = await context.RequestServices.GetRequiredService<Pictures>().SaveAsync(bytes, type, context.RequestAborted);
+        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "enviou uma imagem", null,
+            new JsonObject { ["path"] = saved.Path, ["bytes"] = bytes.Length, ["type"] = type }, context.RequestAborted);
+        return PicturesPage(context, "Imagem enviada.", 200, saved);
     }
 
     private static async Task<IResult> KeyAsync(HttpContext context)
