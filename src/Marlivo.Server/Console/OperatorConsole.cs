@@ -129,6 +129,18 @@ public static partial class OperatorConsole
         }
     }
 
+    /// <summary>An action's session and form; a refusal instead when the form is forged or no session is signed in.</summary>
+    private static async Task<(string Who, IFormCollection Form, IResult? Refused)> ActionAsync(HttpContext context)
+    {
+        var who = await WhoAsync(context);
+        var form = await FormAsync(context);
+        if (form is null)
+            return ("", FormCollection.Empty, Forged(context));
+        if (who is null)
+            return ("", form, SignInPage(context, status: 401));
+        return (who, form, null);
+    }
+
     private static IResult Forged(HttpContext context) =>
         NewPage(context, "Pedido recusado").Add("<p class=\"error\">Formulário sem token válido: recarregue a página e tente de novo.</p>").Result(false, 400);
 
@@ -295,12 +307,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> DismissAsync(HttpContext context)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var group = form["group"].ToString();
         var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
         if (reports.Count > 0)
@@ -323,12 +332,9 @@ public static partial class OperatorConsole
     /// </summary>
     private static async Task<IResult> FixAsync(HttpContext context, bool retire)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var group = form["group"].ToString();
         var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
         var first = reports.FirstOrDefault();
@@ -431,12 +437,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> RenameAsync(HttpContext context, string id)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var account = await AccountAsync(context, id);
         var name = form["name"].ToString().Trim();
         if (account is null)
@@ -451,12 +454,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> RemoveScoreAsync(HttpContext context, string id)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var board = form["board"].ToString();
         var store = context.RequestServices.GetRequiredService<IScoreStore>();
         var row = (await store.ScoresOfAsync(id, context.RequestAborted)).FirstOrDefault(r => r.Board == board);
@@ -470,12 +470,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> BanAsync(HttpContext context, string id, bool ban)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         if (await AccountAsync(context, id) is null)
             return Results.Redirect("/console/players");
         var bans = context.RequestServices.GetRequiredService<RankingBans>();
@@ -519,12 +516,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> UploadAsync(HttpContext context)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var file = form.Files["picture"];
         if (file is null || file.Length == 0)
             return PicturesPage(context, "Escolha uma imagem.", 400);
@@ -553,12 +547,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> RotateAsync(HttpContext context)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var rotated = await context.RequestServices.GetRequiredService<Api.AdminApi>().RotateKeyAsync(context);
         var key = (string?)rotated.Value?["key"] ?? "";
         await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "trocou a chave do operador", null, null, context.RequestAborted);
