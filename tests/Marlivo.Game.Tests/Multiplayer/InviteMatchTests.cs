@@ -20,10 +20,13 @@ public sealed class InviteMatchTests : IDisposable
 
     private ServerProcess Server(params string[] extra) => MatchServers.Start(_owned, extra);
 
-    private GameTestHost Game(ServerProcess server)
+    private GameTestHost Game(ServerProcess server) => TwoPlayerHome(_owned, server);
+
+    /// <summary>A game of its own on <paramref name="server"/>, owned by <paramref name="owner"/>, on the two-player home.</summary>
+    internal static GameTestHost TwoPlayerHome(List<IDisposable> owner, ServerProcess server)
     {
         var game = new GameTestHost();
-        _owned.Add(game);
+        owner.Add(game);
         ServerSelection.UseCommandLineAddress(game.Runtime, server.Address);
         game.BootToHome();
         game.Press("Canvas/Home/Modes/MultiplayerButton");

@@ -17,17 +17,7 @@ public sealed class MatchRankingTests : IDisposable
         for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
     }
 
-    private GameTestHost Game(ServerProcess server)
-    {
-        var game = new GameTestHost();
-        _owned.Add(game);
-        ServerSelection.UseCommandLineAddress(game.Runtime, server.Address);
-        game.BootToHome();
-        game.Press("Canvas/Home/Modes/MultiplayerButton");
-        game.RunUntilScene(SceneNames.HomeMultiplayer);
-        game.RunFrames(2);
-        return game;
-    }
+    private GameTestHost Game(ServerProcess server) => TwoPlayerHome(_owned, server);
 
     [Fact]
     public void AfterOneMatch_BothPlayersRankingsShowTheSameBoard_TheLoserAtZeroIncluded()
