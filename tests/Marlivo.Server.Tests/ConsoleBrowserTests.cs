@@ -124,6 +124,45 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AnUploadedPicture_IsServedWithItsETag_AndOtherFilesAreRefused()
+    {
+        var page = await SignedInAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "Imagens" }).ClickAsync();
+        var folder = Directory.CreateTempSubdirectory("marlivo-console-upload-").FullName;
+        try
+        {
+            // A 1×1 PNG.
+            var png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==");
+            await File.WriteAllBytesAsync(Path.Combine(folder, "tema.png"), png);
+            await File.WriteAllTextAsync(Path.Combine(folder, "falso.png"), "not a picture");
+            await page.GetByLabel("Imagem", new() { Exact = true }).SetInputFilesAsync(Path.Combine(folder, "falso.png"));
+            await page.GetByRole(AriaRole.Button, new() { Name = "Enviar" }).ClickAsync();
+            await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToContainTextAsync("Só PNG ou JPEG");
+
+            await page.GetByLabel("Imagem", new() { Exact = true }).SetInputFilesAsync(Path.Combine(folder, "tema.png"));
+            await page.GetByRole(AriaRole.Button, new() { Name = "Enviar" }).ClickAsync();
+            var address = new Uri(await page.Locator("#endereco").InnerTextAsync()).PathAndQuery.TrimStart('/');
+            Assert.StartsWith("pictures/", address);
+            await ShotAsync(page, "pictures");
+
+            using var first = await _server.Http.GetAsync(address);
+            Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+            Assert.Equal("image/png", first.Content.Headers.ContentType?.MediaType);
+            Assert.Equal(png, await first.Content.ReadAsByteArrayAsync());
+            Assert.True(first.Headers.CacheControl?.NoCache);
+            var etag = first.Headers.ETag!;
+            using var again = new HttpRequestMessage(HttpMethod.Get, address);
+            again.Headers.IfNoneMatch.Add(etag);
+            Assert.Equal(HttpStatusCode.NotModified, (await _server.Http.SendAsync(again)).StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, (await _server.Http.GetAsync(address.Replace(".png", ".jpg"))).StatusCode);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public async Task BanningAPlayer_RefusesTheirSubmissions_AndAFormWithoutItsTokenIsRefused()
     {
         var device = await _server.SignUpAsync("Trapaceiro");

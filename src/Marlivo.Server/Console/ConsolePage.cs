@@ -17,8 +17,8 @@ public sealed class ConsolePage(string title, string token, string tokenField)
     }
 
     /// <summary>A POST form to <paramref name="action"/> with the token and the given inner fields.</summary>
-    public string Form(string action, string inner, string button, string? label = null) =>
-        $"""<form method="post" action="{E(action)}"{(label is null ? "" : $" aria-label=\"{E(label)}\"")}><input type="hidden" name="{E(tokenField)}" value="{E(token)}">{inner}<button type="submit">{E(button)}</button></form>""";
+    public string Form(string action, string inner, string button, string? label = null, bool upload = false) =>
+        $"""<form method="post" action="{E(action)}"{(upload ? " enctype=\"multipart/form-data\"" : "")}{(label is null ? "" : $" aria-label=\"{E(label)}\"")}><input type="hidden" name="{E(tokenField)}" value="{E(token)}">{inner}<button type="submit">{E(button)}</button></form>""";
 
     public IResult Result(bool signedIn, int status = 200) => Results.Content(Render(signedIn), "text/html; charset=utf-8", Encoding.UTF8, status);
 
@@ -26,7 +26,7 @@ public sealed class ConsolePage(string title, string token, string tokenField)
     {
         var nav = signedIn
             ? $"""
-              <nav aria-label="Seções"><a href="/console">Visão geral</a><a href="/console/reports">Denúncias</a><a href="/console/players">Jogadores</a><a href="/console/audit">Registro</a><a href="/console/key">Chave</a>{Form("/console/sign-out", "", "Sair")}</nav>
+              <nav aria-label="Seções"><a href="/console">Visão geral</a><a href="/console/reports">Denúncias</a><a href="/console/players">Jogadores</a><a href="/console/pictures">Imagens</a><a href="/console/audit">Registro</a><a href="/console/key">Chave</a>{Form("/console/sign-out", "", "Sair")}</nav>
               """
             : "";
         return $$"""

@@ -56,6 +56,7 @@ public static partial class OperatorConsole
         });
         services.AddSingleton<AuditLog>();
         services.AddSingleton<RankingBans>();
+        services.AddSingleton<Pictures>();
         services.AddSingleton(_ => PartitionedRateLimiter.Create<string, string>(address =>
             RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
             {
@@ -83,8 +84,12 @@ public static partial class OperatorConsole
         group.MapPost("/players/{id}/ban", (HttpContext c, string id) => BanAsync(c, id, true));
         group.MapPost("/players/{id}/unban", (HttpContext c, string id) => BanAsync(c, id, false));
         group.MapGet("/audit", Page(AuditAsync));
+        group.MapGet("/pictures", Page(PicturesAsync));
+        group.MapPost("/pictures", Page(UploadAsync));
         group.MapGet("/key", Page(KeyAsync));
         group.MapPost("/key", Page(RotateAsync));
+        app.MapGet("/pictures/{name}", (HttpContext c, string name) => c.RequestServices.GetRequiredService<Pictures>().ServeAsync(c, name))
+            .AllowAnonymous().WithMetadata(new Hosting.EndpointGroup("pictures"));
         return group;
     }
 
@@ -122,6 +127,18 @@ public static partial class OperatorConsole
         {
             return null;
         }
+    }
+
+    /// <summary>An action's session and form; a refusal instead when the form is forged or no session is signed in.</summary>
+    private static async Task<(string Who, IFormCollection Form, IResult? Refused)> ActionAsync(HttpContext context)
+    {
+        var who = await WhoAsync(context);
+        var form = await FormAsync(context);
+        if (form is null)
+            return ("", FormCollection.Empty, Forged(context));
+        if (who is null)
+            return ("", form, SignInPage(context, status: 401));
+        return (who, form, null);
     }
 
     private static IResult Forged(HttpContext context) =>
@@ -290,12 +307,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> DismissAsync(HttpContext context)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var group = form["group"].ToString();
         var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
         if (reports.Count > 0)
@@ -318,12 +332,9 @@ public static partial class OperatorConsole
     /// </summary>
     private static async Task<IResult> FixAsync(HttpContext context, bool retire)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var group = form["group"].ToString();
         var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
         var first = reports.FirstOrDefault();
@@ -426,12 +437,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> RenameAsync(HttpContext context, string id)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var account = await AccountAsync(context, id);
         var name = form["name"].ToString().Trim();
         if (account is null)
@@ -446,12 +454,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> RemoveScoreAsync(HttpContext context, string id)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var board = form["board"].ToString();
         var store = context.RequestServices.GetRequiredService<IScoreStore>();
         var row = (await store.ScoresOfAsync(id, context.RequestAborted)).FirstOrDefault(r => r.Board == board);
@@ -465,12 +470,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> BanAsync(HttpContext context, string id, bool ban)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         if (await AccountAsync(context, id) is null)
             return Results.Redirect("/console/players");
         var bans = context.RequestServices.GetRequiredService<RankingBans>();
@@ -493,6 +495,46 @@ public static partial class OperatorConsole
         return page.Result(true);
     }
 
+    private static async Task<IResult> PicturesAsync(HttpContext context)
+    {
+        if (await WhoAsync(context) is null)
+            return SignInPage(context);
+        return PicturesPage(context, null, 200);
+    }
+
+    private static IResult PicturesPage(HttpContext context, string? message, int status, Pictures.Picture? saved = null)
+    {
+        var page = NewPage(context, "Imagens");
+        if (message is not null)
+            page.Add($"<p class=\"{(saved is null ? "error" : "ok")}\" role=\"alert\">{E(message)}</p>");
+        if (saved is not null)
+            page.Add($"<div class=\"card\"><p>Endereço: <code id=\"endereco\">{E($"{context.Request.Scheme}://{context.Request.Host}{saved.Path}")}</code></p><img src=\"{E(saved.Path)}\" alt=\"Imagem enviada\" style=\"max-width:100%;max-height:16rem\"></div>");
+        page.Add($"<p>PNG ou JPEG de até {Pictures.MaxBytes / 1024} KiB. O endereço serve a imagem a todos os jogos.</p>");
+        page.Add(page.Form("/console/pictures", """<label for="picture">Imagem</label><input id="picture" name="picture" type="file" accept="image/png,image/jpeg" required>""", "Enviar", "Enviar imagem", upload: true));
+        return page.Result(true, status);
+    }
+
+    private static async Task<IResult> UploadAsync(HttpContext context)
+    {
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
+        var file = form.Files["picture"];
+        if (file is null || file.Length == 0)
+            return PicturesPage(context, "Escolha uma imagem.", 400);
+        if (file.Length > Pictures.MaxBytes)
+            return PicturesPage(context, $"Imagem grande demais: o limite é {Pictures.MaxBytes / 1024} KiB.", 413);
+        var bytes = new byte[file.Length];
+        await using (var stream = file.OpenReadStream())
+            await stream.ReadExactlyAsync(bytes, context.RequestAborted);
+        if (Pictures.TypeOf(bytes) is not { } type)
+            return PicturesPage(context, "Só PNG ou JPEG.", 415);
+        var saved = await context.RequestServices.GetRequiredService<Pictures>().SaveAsync(bytes, type, context.RequestAborted);
+        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "enviou uma imagem", null,
+            new JsonObject { ["path"] = saved.Path, ["bytes"] = bytes.Length, ["type"] = type }, context.RequestAborted);
+        return PicturesPage(context, "Imagem enviada.", 200, saved);
+    }
+
     private static async Task<IResult> KeyAsync(HttpContext context)
     {
         if (await WhoAsync(context) is null)
@@ -505,12 +547,9 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> RotateAsync(HttpContext context)
     {
-        var who = await WhoAsync(context);
-        var form = await FormAsync(context);
-        if (form is null)
-            return Forged(context);
-        if (who is null)
-            return SignInPage(context, status: 401);
+        var (who, form, refused) = await ActionAsync(context);
+        if (refused is not null)
+            return refused;
         var rotated = await context.RequestServices.GetRequiredService<Api.AdminApi>().RotateKeyAsync(context);
         var key = (string?)rotated.Value?["key"] ?? "";
         await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "trocou a chave do operador", null, null, context.RequestAborted);
