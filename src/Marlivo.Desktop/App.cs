@@ -155,6 +155,7 @@ public static class App
             {
                 p.Action = action;
                 p.StopAtWrite = options.StopAtWrite;
+                p.CodeFile = options.CodeFile ?? "";
                 p.Games = options.AutoPlay ?? int.MaxValue;
                 p.Seed = options.Seed ?? 0;
             });
@@ -170,8 +171,9 @@ public static class App
             audio.Update(clock.DeltaTime);
             widgets.Render(runtime);
             frames++;
-            // Autoplay runs as fast as it can: only the game's own clock matters to it.
-            if (options.Frames is null && options.AutoPlay is null && options.Act is null)
+            // Autoplay runs as fast as it can: only the game's own clock matters to it. An invited match runs in real
+            // time: the other player's process and the match's countdown do.
+            if ((options.Frames is null && options.AutoPlay is null && options.Act is null) || ActionPlayer.IsInvite(options.Act))
             {
                 var ahead = clock.Time - pace.Elapsed.TotalSeconds;
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));

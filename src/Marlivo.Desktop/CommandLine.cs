@@ -18,6 +18,8 @@ public sealed record CommandLine
     public string? Act { get; init; }
     /// <summary>With <see cref="Act"/>: hold the process before this durable write of the action, until it is killed.</summary>
     public int StopAtWrite { get; init; }
+    /// <summary>With an invited match's act: the file the host writes the match's code to and the joiner reads it from.</summary>
+    public string? CodeFile { get; init; }
     /// <summary>Quit once the first frame of this scene is drawn, printing when that was (start-up timing).</summary>
     public string? UntilScene { get; init; }
     /// <summary>The server to play online against in this run (wins over the server_url setting).</summary>
@@ -40,9 +42,11 @@ public sealed record CommandLine
                              the classic selection once, quit)
           --act NAME         play one player action by pressing the screens' buttons, then quit (purchase,
                              coin-pack, power-up, challenge, gift, theme, name, reset, game-end, round-end,
-                             match-close), or mix: actions of every mode one after another, N of them with
+                             match-close, invite-host, invite-join), or mix: actions of every mode one after another, N of them with
                              --autoplay N, else until the process is stopped
           --stop-at-write N  with --act: hold before the action's Nth durable write until the process is killed
+          --code-file FILE   with --act invite-host: write the private match's code to FILE; with invite-join:
+                             read the code from FILE and join (both play the match to its end, in real time)
           --help             show this text
 
         Data folder: $XDG_DATA_HOME/marlivo or ~/.local/share/marlivo (Linux, macOS), %APPDATA%\Marlivo (Windows).
@@ -57,7 +61,7 @@ public sealed record CommandLine
         {
             var arg = args[i];
             string? value = null;
-            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay" or "--server" or "--act" or "--stop-at-write")
+            if (arg is "--data-dir" or "--screenshot" or "--seed" or "--frames" or "--scene" or "--until-scene" or "--autoplay" or "--server" or "--act" or "--stop-at-write" or "--code-file")
             {
                 if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -110,6 +114,9 @@ public sealed record CommandLine
                     }
                     options = options with { Act = value };
                     break;
+                case "--code-file":
+                    options = options with { CodeFile = value };
+                    break;
                 case "--stop-at-write":
                     if (!TryWhole(arg, value!, 1, int.MaxValue, "a positive whole number", out var write, out error)) return false;
                     options = options with { StopAtWrite = (int)write };
@@ -131,6 +138,11 @@ public sealed record CommandLine
         if (options is { StopAtWrite: > 0, Act: null, Help: false })
         {
             error = "--stop-at-write counts the writes of an action; it needs --act";
+            return false;
+        }
+        if (!options.Help && Marlivo.App.ActionPlayer.IsInvite(options.Act) != (options.CodeFile is not null))
+        {
+            error = options.CodeFile is null ? $"--act {options.Act} needs --code-file" : "--code-file is for --act invite-host or invite-join";
             return false;
         }
         if (options is { Headless: true, UntilScene: not null, Help: false })

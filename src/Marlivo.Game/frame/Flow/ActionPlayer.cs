@@ -13,7 +13,18 @@ public sealed class ActionPlayer : Component
 
     /// <summary>The actions it can play, by name.</summary>
     public static readonly string[] Names =
-        ["purchase", "coin-pack", "power-up", "challenge", "gift", "theme", "name", "reset", "game-end", "round-end", "match-close"];
+        ["purchase", "coin-pack", "power-up", "challenge", "gift", "theme", "name", "reset", "game-end", "round-end", "match-close", InviteHost, InviteJoin];
+
+    /// <summary>
+    /// A private quick match between two processes: the host opens it and writes the code it is shown to
+    /// <see cref="CodeFile"/>, the joiner reads the code there and joins. The host answers right, the joiner wrong
+    /// (the match has a winner); each plays to the end and prints one "invite:" line of how it ended.
+    /// </summary>
+    public const string InviteHost = "invite-host", InviteJoin = "invite-join";
+    public string CodeFile = "";
+    private const string InvitePopupPath = "Canvas/InvitePopup";
+    /// <summary>An invited match waits on another process: a step gets this long in game time (paced to real time).</summary>
+    private const float InviteStepTimeout = 120f;
 
     /// <summary>
     /// "mix": <see cref="Games"/> actions one after another, each drawn from every mode that writes data (classic and
@@ -101,12 +112,14 @@ public sealed class ActionPlayer : Component
             Log.Info($"Action '{_current}': '{name}' cannot be done now; the mix goes on");
             _step = _steps.Count;
         }
-        else if (_inStep > StepTimeout)
+        else if (_inStep > (IsInvite(Action) ? InviteStepTimeout : StepTimeout))
         {
-            Log.Error($"Action '{_current}': the step '{name}' did not happen in {StepTimeout:0} s; quitting");
+            Log.Error($"Action '{_current}': the step '{name}' did not happen in {(IsInvite(Action) ? InviteStepTimeout : StepTimeout):0} s; quitting");
             Runtime.Quit(1);
         }
     }
+
+    public static bool IsInvite(string? action) => action is InviteHost or InviteJoin;
 
     /// <summary>What storage holds for sure after an action of the mix, in the classic autoplay's words.</summary>
     private void Report() => Console.Out.WriteLine($"{AutoPlayer.StoredLine(Runtime, _played)} after {_current}");
@@ -188,13 +201,38 @@ public sealed class ActionPlayer : Component
                 _steps.Add(Step("open two players", () => Press("Canvas/Home/Modes/MultiplayerButton")));
                 _steps.Add(Step("two-player home", () => Settled(SceneNames.HomeMultiplayer, 0.5f)));
                 _steps.Add(Step("quick match", () => Press("Canvas/HomeMultiplayer/QuickMatchButton")));
-                _steps.Add(Step("play the match", () =>
+                PlayQuickMatch(right: true);
+                break;
+            case InviteHost or InviteJoin:
+                _steps.Add(Step("open two players", () => Press("Canvas/Home/Modes/MultiplayerButton")));
+                _steps.Add(Step("two-player home", () => Settled(SceneNames.HomeMultiplayer, 0.5f)));
+                if (action == InviteHost)
                 {
-                    if (Press("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/HomeButton")) return true;
-                    if (Settled(SceneNames.CategoryMultiplayer, 0.5f)) PressAny("Canvas/CategoryMultiplayer/Categories");
-                    else if (Runtime.CurrentScene == SceneNames.GameplayMultiplayer && !ClearPopup()) AnswerRightUntil(SceneNames.GameplayMultiplayer, () => false);
-                    return false;
-                }));
+                    _steps.Add(Step("invite a friend", () => Press("Canvas/HomeMultiplayer/InviteButton")));
+                    _steps.Add(Step("choose the quick match", () => Press($"{InvitePopupPath}/ModeChoice/QuickButton")));
+                    _steps.Add(Step("the code", () =>
+                    {
+                        if (ReadLabel($"{InvitePopupPath}/CodePanel/Box/Code") is not { Length: > 0 } code) return false;
+                        // Written whole, then renamed: the joiner never reads half a code.
+                        File.WriteAllText(CodeFile + ".part", code);
+                        File.Move(CodeFile + ".part", CodeFile, overwrite: true);
+                        Console.Out.WriteLine($"invite: code {code}");
+                        return true;
+                    }));
+                }
+                else
+                {
+                    _steps.Add(Step("join by code", () => Press("Canvas/HomeMultiplayer/JoinCodeButton")));
+                    _steps.Add(Step("type the code", () =>
+                    {
+                        if (!File.Exists(CodeFile) || File.ReadAllText(CodeFile).Trim() is not { Length: > 0 } code) return false;
+                        if (Runtime.Find($"{InvitePopupPath}/JoinPanel/CodeField")?.GetComponent<TextField>() is not { } field) return false;
+                        field.SetText(code);
+                        return true;
+                    }));
+                    _steps.Add(Step("join", () => Press($"{InvitePopupPath}/JoinPanel/JoinButton")));
+                }
+                PlayQuickMatch(right: action == InviteHost);
                 break;
             case "theme":
                 _steps.Add(Optional("open the theme", () => Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")));
@@ -257,6 +295,29 @@ public sealed class ActionPlayer : Component
         return true;
     }
 
+    /// <summary>A two-player quick match to its end screen, answering right or wrong; an invited one tells how it ended.</summary>
+    private void PlayQuickMatch(bool right)
+    {
+        const string card = "Canvas/CategoryMultiplayer/MatchEnd/Container/Card";
+        _steps.Add(Step("play the match", () =>
+        {
+            if (MultiplayerManager.Instance is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
+                && title != Marlivo.Game.UI.Multiplayer.MultiplayerParts.OutcomeTitle(null) && ScreenPresses.CanPress(Runtime, $"{card}/HomeButton"))
+            {
+                if (IsInvite(Action))
+                    Console.Out.WriteLine($"invite: {Action} ended: {title}; mine {Trophies(manager.PlayerOneTrophies)}; theirs {Trophies(manager.PlayerTwoTrophies)}; opponent {manager.PlayerTwoInfo.Name}; me {manager.PlayerOneInfo.Name}");
+                return Press($"{card}/HomeButton");
+            }
+            if (Settled(SceneNames.CategoryMultiplayer, 0.5f)) PressAny("Canvas/CategoryMultiplayer/Categories");
+            else if (Runtime.CurrentScene == SceneNames.GameplayMultiplayer && !ClearPopup()) AnswerRightUntil(SceneNames.GameplayMultiplayer, () => false, right);
+            return false;
+        }));
+    }
+
+    private static string Trophies(List<TrophyType> trophies) => string.Join(",", trophies);
+
+    private string? ReadLabel(string path) => Runtime.Find(path)?.GetComponent<Label>()?.Text;
+
     private void OpenStore()
     {
         _steps.Add(Step("open the store", () => Press("Canvas/Home/Modes/StoreButton")));
@@ -279,7 +340,7 @@ public sealed class ActionPlayer : Component
     }
 
     /// <summary>Answers each question of the game scene right, until <paramref name="over"/> holds.</summary>
-    private bool AnswerRightUntil(string scene, Func<bool> over)
+    private bool AnswerRightUntil(string scene, Func<bool> over, bool right = true)
     {
         if (over()) return true;
         if (!Settled(scene, 0.5f)) return false;
@@ -292,14 +353,14 @@ public sealed class ActionPlayer : Component
         {
             case MultipleChoiceQuestionUi multiple:
                 for (var i = 0; i < buttons.Count && i < multiple.RightAnswers.Count; i++)
-                    if (multiple.RightAnswers[i] && buttons[i].CanPress) buttons[i].SimulatePress();
+                    if (multiple.RightAnswers[i] == right && buttons[i].CanPress) buttons[i].SimulatePress();
                 if (ScreenPresses.FindPressable(screen.Object, "ConfirmButton") is { } confirm) confirm.SimulatePress();
                 break;
             case SingleChoiceQuestionUi single when single.CorrectAnswerIndex >= 0 && single.CorrectAnswerIndex < buttons.Count:
-                buttons[single.CorrectAnswerIndex].SimulatePress();
+                buttons[right ? single.CorrectAnswerIndex : (single.CorrectAnswerIndex + 1) % buttons.Count].SimulatePress();
                 break;
             case TrueFalseQuestionUi truth when truth.CorrectAnswerIndex < buttons.Count:
-                buttons[truth.CorrectAnswerIndex].SimulatePress();
+                buttons[right ? truth.CorrectAnswerIndex : (truth.CorrectAnswerIndex + 1) % buttons.Count].SimulatePress();
                 break;
             default:
                 ClearPopup();
