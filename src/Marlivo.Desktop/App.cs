@@ -52,28 +52,48 @@ public static class App
     {
         var dataDir = PrepareDataDir(options);
         var content = ContentRoot();
-        // While the window opens: the database library and its cipher, and the game's code (see GameSetup.WarmUp).
-        var warm = Task.Run(() =>
-        {
-            SqliteContextService.WarmUp();
-            GameSetup.WarmUp(content);
-        });
         var settings = OpenSettings(dataDir);
         var place = WindowSettings.Read(settings);
-        using var host = new RaylibHost(new RaylibHostOptions
+        // While the window opens, a worker warms the database library, its cipher and the game's code (see
+        // GameSetup.WarmUp), then builds the runtime and the game on the host's parts, which it waits for only when
+        // it first uses them. The first scene is loaded here, on the main thread, once the window is up.
+        var clock = RaylibHost.CreateClock();
+        var parts = new LateHostParts();
+        var built = Task.Run(() =>
         {
-            FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf"),
-            IconPath = Path.Combine(content, "images", "logo", "emblem.png"),
-            Width = place.Width,
-            Height = place.Height,
-            Position = place.Position,
-            Fullscreen = place.Fullscreen,
+            // A warm-up that failed costs only its time: the same work runs again where it belongs.
+            try
+            {
+                SqliteContextService.WarmUp();
+                GameSetup.WarmUp(content);
+            }
+            catch (Exception ex) { Log.Warning($"Start-up warm-up failed ({ex.Message}); going on"); }
+            var made = Build(dataDir, content, settings, clock, parts, parts, new DesktopPlatform(), parts, out var w, options.Server, options.Seed);
+            return (made, w);
         });
-        // A warm-up that failed costs only its time: the same work runs again where it belongs.
-        try { warm.Wait(); }
-        catch (AggregateException ex) { Log.Warning($"Start-up warm-up failed ({ex.InnerException?.Message}); going on"); }
-        var runtime = Compose(dataDir, content, settings, host.Clock, host.Audio, host.TextMeasurer, new DesktopPlatform(), host,
-            options.Scene, out var widgets, options.Server, options.Seed);
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf"),
+                IconPath = Path.Combine(content, "images", "logo", "emblem.png"),
+                Width = place.Width,
+                Height = place.Height,
+                Position = place.Position,
+                Fullscreen = place.Fullscreen,
+                Clock = clock,
+            });
+        }
+        catch (Exception ex)
+        {
+            parts.Fail(ex);
+            throw;
+        }
+        using var hostScope = host;
+        parts.Attach(host.Audio, host.TextMeasurer, host);
+        var (runtime, widgets) = built.GetAwaiter().GetResult();
+        LoadFirstScene(runtime, options.Scene);
         using var _ = StopOnCtrlC(runtime);
         if (options.UntilScene is { } until) QuitOnFirstFrameOf(host, runtime, until);
         try
@@ -166,6 +186,15 @@ public static class App
     public static Runtime Compose(string dataDir, string contentRoot, ISettingsStore settings, IFrameClock clock, IAudioBackend audio,
         ITextMeasurer measurer, IPlatform platform, IWindowControl window, string? scene, out WidgetSystem widgets, Uri? server = null, int? seed = null)
     {
+        var runtime = Build(dataDir, contentRoot, settings, clock, audio, measurer, platform, window, out widgets, server, seed);
+        LoadFirstScene(runtime, scene);
+        return runtime;
+    }
+
+    /// <summary>The engine and the game on the given host parts, no scene loaded yet; any thread may build it.</summary>
+    private static Runtime Build(string dataDir, string contentRoot, ISettingsStore settings, IFrameClock clock, IAudioBackend audio,
+        ITextMeasurer measurer, IPlatform platform, IWindowControl window, out WidgetSystem widgets, Uri? server, int? seed)
+    {
         var runtime = new Runtime(new EngineServices
         {
             Clock = clock,
@@ -184,10 +213,17 @@ public static class App
         if (Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable) is { } key) DatabaseKey.Use(runtime, key);
         Marlivo.Infrastructure.Online.Server.ServerSelection.UseCommandLineAddress(runtime, server);
         GameSetup.Install(runtime);
+        return runtime;
+    }
+
+    /// <summary>Loads the first scene on the thread that runs the frames (the scene's objects may keep it as theirs).</summary>
+    private static void LoadFirstScene(Runtime runtime, string? scene)
+    {
+        // The runtime may have been made on another flow; the game's static entry points look for it on this one.
+        Runtime.Current = runtime;
         scene ??= GameSetup.FirstScene;
         if (!runtime.HasScene(scene)) throw new UsageException($"unknown scene '{scene}'");
         runtime.LoadSceneNow(scene);
-        return runtime;
     }
 
     private static SettingsStore OpenSettings(string dataDir) => new(Path.Combine(dataDir, "settings.json"));

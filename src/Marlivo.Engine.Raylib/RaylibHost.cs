@@ -21,6 +21,8 @@ public sealed class RaylibHostOptions
     public string? IconPath { get; init; }
     /// <summary>Let the window rest (a low frame rate) while nothing changes and no input comes; off for benchmarks.</summary>
     public bool RestWhenIdle { get; init; } = true;
+    /// <summary>The clock the frames run on (<see cref="RaylibHost.CreateClock"/>), when the runtime was made before the host.</summary>
+    public RealClock? Clock { get; init; }
     /// <summary>The regular face of the TTF that text is drawn in; its -Bold and -Black siblings are loaded when present.</summary>
     public required string FontPath { get; init; }
 }
@@ -28,8 +30,8 @@ public sealed class RaylibHostOptions
 /// <summary>
 /// The window: runs the engine loop on a real clock, feeds it mouse and keyboard input, draws the widgets' draw list,
 /// plays sound and writes screenshots (F12, or one at exit). Opening the window comes first because the font atlas and
-/// every texture live on the GPU; the runtime is built afterwards with <see cref="Clock"/>, <see cref="Audio"/> and
-/// <see cref="TextMeasurer"/>.
+/// every texture live on the GPU; the runtime runs on <see cref="Clock"/>, <see cref="Audio"/> and
+/// <see cref="TextMeasurer"/> (it may be built while the window opens and be handed them once it is up).
 /// </summary>
 public sealed class RaylibHost : IDisposable, IWindowControl
 {
@@ -64,6 +66,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new StartupException("No display to open a window on (DISPLAY is not set); run under xvfb-run, or use --headless");
+        Clock = options.Clock ?? CreateClock();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The glyphs need no window: rasterised on a worker while the window opens.
         var fonts = FontSet.Prepare(options.FontPath);
@@ -102,8 +105,10 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     /// <summary>Where a window sits on the desktop and how big it is (without borders).</summary>
     public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
 
+    public RealClock Clock { get; }
+
     // A resting window steps 0.1 s a frame; the default cap would lose time there.
-    public RealClock Clock { get; } = new() { MaxDelta = 0.25f };
+    public static RealClock CreateClock() => new() { MaxDelta = 0.25f };
     public RaylibAudio Audio { get; }
     public FontSet Fonts { get; }
     public ITextMeasurer TextMeasurer => Fonts;

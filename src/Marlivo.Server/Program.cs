@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.HttpOverrides;
 using Marlivo.Server;
 using Marlivo.Server.Api;
+using Marlivo.Server.Console;
 using Marlivo.Server.Hosting;
 using Marlivo.Server.Leaderboards;
 using Marlivo.Server.Matches;
@@ -74,6 +75,7 @@ builder.Services.AddSingleton<ChangeHub>();
 builder.Services.AddSingleton<ServerMetrics>();
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddCallerAuthentication();
+builder.Services.AddOperatorConsole();
 builder.Services.AddReadiness(redis: options.Redis is not null, changeFeed: store is PostgresStore);
 // Behind a proxy on this machine (nginx), the client's address is the one it forwards.
 builder.Services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
@@ -227,6 +229,7 @@ operatorOnly.MapGet("/metrics", async context =>
     context.Response.Headers.CacheControl = "no-store";
     await metrics.WriteAsync(context.Response.Body, context.RequestAborted);
 });
+app.MapOperatorConsole().WithGroup("console");
 var probes = app.MapGroup("").WithGroup("probes").DisableRateLimiting().AllowAnonymous();
 probes.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false, ResponseWriter = Readiness.WriteAsync });
 probes.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains(Readiness.Tag), ResponseWriter = Readiness.WriteAsync });

@@ -29,7 +29,7 @@ public static class AdminTool
         %APPDATA%\MarlivoServer on Windows. A folder set in the server's appsettings.json is given with --data-dir.
         """;
 
-    private static readonly string[] Catalogues = ["Challenges", "DynamicThemeEntity", "Questions", "VersionsInfo"];
+    private static readonly string[] Catalogues = ["Challenges", "DynamicThemeEntity", "Questions", "QuestionFixes", "VersionsInfo"];
 
     private static readonly JsonSerializerOptions Output = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

@@ -48,7 +48,11 @@ public static class MultiplayerMatchRating
         {
             user.Score = rating;
             user.TrophyType = trophy;
-            users.Update(user, _ => { });
+            // A match played without opening the ranking first is not signed in to the games service yet: sign in,
+            // so the rating (even an unchanged 0) reaches the board the other seat reads.
+            var games = GamesServices.For(manager.Runtime);
+            if (games.IsAuthenticated) users.Update(user, _ => { });
+            else games.Authenticate(_ => users.Update(user, _ => { }));
         }
         else Log.Warning("No signed-in player to keep the match's rating");
         if (ending is MatchEnding.Left or MatchEnding.ConnectionLost)

@@ -64,6 +64,9 @@ public sealed class Keys(ISecretStore store, TimeProvider time, ILogger<Keys> lo
         _operatorHash = hash is null ? [] : Convert.FromHexString(hash);
     }
 
+    /// <summary>Tells the current operator key from earlier ones without revealing its hash: console sessions carry it.</summary>
+    public string OperatorStamp => Convert.ToHexString(SHA256.HashData(_operatorHash))[..16];
+
     public bool IsOperatorKey(string key)
     {
         var expected = _operatorHash;

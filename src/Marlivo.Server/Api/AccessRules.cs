@@ -11,7 +11,7 @@ public static class AccessRules
 {
     public static readonly HashSet<string> Catalogues = new(StringComparer.Ordinal)
     {
-        "Challenges", "DynamicThemeEntity", "Questions", "VersionsInfo",
+        "Challenges", "DynamicThemeEntity", "Questions", "QuestionFixes", "VersionsInfo",
     };
 
     public const string Reports = "QuestionReports";

@@ -5,7 +5,7 @@ using Marlivo.Server.Leaderboards;
 namespace Marlivo.Server.Api;
 
 /// <summary>Score submission, the top of a leaderboard and the caller's neighbourhood.</summary>
-public sealed partial class LeaderboardApi(IScoreStore store, ScoreRules rules, TimeProvider time)
+public sealed partial class LeaderboardApi(IScoreStore store, ScoreRules rules, Console.RankingBans bans, TimeProvider time)
 {
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex BoardId();
@@ -15,6 +15,8 @@ public sealed partial class LeaderboardApi(IScoreStore store, ScoreRules rules, 
         if (CheckBoard(board) is { } refused)
             return refused;
         var caller = Caller.Of(context);
+        if (await bans.IsBannedAsync(caller.AccountId!, context.RequestAborted))
+            return ApiResult.Error(403, Console.RankingBans.Refusal);
         var (body, error, status) = await Http.ReadObjectAsync(context, 1024, optional: false);
         if (body is null)
         {

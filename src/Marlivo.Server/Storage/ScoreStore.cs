@@ -23,6 +23,12 @@ public interface IScoreStore
 
     /// <summary>1 + the number of accounts with a better score: equal scores share a rank.</summary>
     Task<long> RankOfAsync(string board, long score, CancellationToken ct);
+
+    /// <summary>The account's stored score on every board it has one, by board.</summary>
+    Task<List<(string Board, StoredScore Score)>> ScoresOfAsync(string account, CancellationToken ct);
+
+    /// <summary>Removes the account's entry from the board; false when it had none.</summary>
+    Task<bool> RemoveScoreAsync(string board, string account, CancellationToken ct);
 }
 
 /// <summary>The scores table: a submission is decided under the account's lock, in one write transaction.</summary>
@@ -127,6 +133,27 @@ public class ScoreStore(Store store) : IScoreStore
         await using var command = Store.ReadCommand(connection,
             "SELECT COUNT(*) FROM scores WHERE board = @b AND best > @s", ("@b", board), ("@s", score));
         return Convert.ToInt64(await command.ExecuteScalarAsync(ct)) + 1;
+    }
+
+    public async Task<List<(string Board, StoredScore Score)>> ScoresOfAsync(string account, CancellationToken ct)
+    {
+        await using var connection = await store.OpenReadAsync(ct);
+        await using var command = Store.ReadCommand(connection,
+            "SELECT board, best, last, matches, updated FROM scores WHERE account = @a ORDER BY board", ("@a", account));
+        var rows = new List<(string, StoredScore)>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+            rows.Add((reader.GetString(0), new StoredScore(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4))));
+        return rows;
+    }
+
+    public async Task<bool> RemoveScoreAsync(string board, string account, CancellationToken ct)
+    {
+        await using var scope = await store.BeginWriteAsync([], "score:" + board + "/" + account, ct);
+        await using var command = scope.Command("DELETE FROM scores WHERE board = @b AND account = @a", ("@b", board), ("@a", account));
+        var removed = await command.ExecuteNonQueryAsync(ct);
+        await scope.Transaction.CommitAsync(ct);
+        return removed > 0;
     }
 
     private static async Task<List<ScoreRow>> ReadScoresAsync(DbCommand command, CancellationToken ct)

@@ -180,10 +180,13 @@ public sealed class DocumentStoreTests : IDisposable
 
 internal static class TaskWaits
 {
-    /// <summary>Waits for a store write (they finish on a worker thread) and raises its fault.</summary>
+    /// <summary>
+    /// Waits for a store write (they finish on a worker thread) and raises its fault. A guard against a hang, not a
+    /// speed goal: 200 flushed writes took over 10 s on a machine under a load of ~350.
+    /// </summary>
     public static void WaitDone(this Task task)
     {
-        if (!task.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the cloud write did not finish");
+        if (!task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("the cloud write did not finish");
     }
 
     public static T WaitDone<T>(this Task<T> task)

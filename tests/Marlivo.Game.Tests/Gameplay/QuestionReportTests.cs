@@ -21,7 +21,8 @@ public sealed class QuestionReportTests : IDisposable
         var screen = _game.Component<ClassicGameScreen>("Canvas/ChoiceGame");
         Assert.False(_game.Get(Result + "/ReportButton").ActiveSelf);
 
-        var question = screen.UsedQuestions[^1].Question;
+        var asked = (SingleChoiceQuestion)screen.UsedQuestions[^1];
+        var question = asked.Question;
         screen.QuestionWidget!.Buttons[(screen.QuestionWidget.CorrectAnswerIndex + 1) % 4].SimulatePress();
         _game.RunFrames(1);
         _game.Press(Result + "/ReportButton");
@@ -33,6 +34,10 @@ public sealed class QuestionReportTests : IDisposable
         var line = Assert.Single(File.ReadAllLines(Path.Combine(_game.Host.DataDirectory, QuestionReports.FileName)));
         var report = JsonSerializer.Deserialize<QuestionReport>(line)!;
         Assert.Equal((question, "single", "historia", "Pergunta confusa"), (report.Question, report.Kind, report.Category, report.Reason));
+        // The operator sees the question as it was asked, and finds it again by its fact.
+        Assert.Equal((asked.Fact, asked.Answers[0]), (report.Fact, Assert.Single(report.Correct)));
+        Assert.Equal(asked.Answers, report.Answers);
+        Assert.NotEqual("", report.Fact);
         // Once per question.
         Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>(Result + "/ReportButton").Interactable);
         Assert.Equal("Reportada", _game.Host.ReadText(Result + "/ReportButton/Label"));

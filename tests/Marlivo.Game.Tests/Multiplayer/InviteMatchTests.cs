@@ -20,10 +20,13 @@ public sealed class InviteMatchTests : IDisposable
 
     private ServerProcess Server(params string[] extra) => MatchServers.Start(_owned, extra);
 
-    private GameTestHost Game(ServerProcess server)
+    private GameTestHost Game(ServerProcess server) => TwoPlayerHome(_owned, server);
+
+    /// <summary>A game of its own on <paramref name="server"/>, owned by <paramref name="owner"/>, on the two-player home.</summary>
+    internal static GameTestHost TwoPlayerHome(List<IDisposable> owner, ServerProcess server)
     {
         var game = new GameTestHost();
-        _owned.Add(game);
+        owner.Add(game);
         ServerSelection.UseCommandLineAddress(game.Runtime, server.Address);
         game.BootToHome();
         game.Press("Canvas/Home/Modes/MultiplayerButton");
@@ -33,7 +36,7 @@ public sealed class InviteMatchTests : IDisposable
     }
 
     /// <summary>Frames of every game, in real time, until the condition holds.</summary>
-    private static void Until(Func<bool> condition, string what, params GameTestHost[] games)
+    internal static void Until(Func<bool> condition, string what, params GameTestHost[] games)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
@@ -117,10 +120,10 @@ public sealed class InviteMatchTests : IDisposable
         Assert.Equal(SceneNames.HomeMultiplayer, game.Scene);
     }
 
-    private static MultiplayerManager RunWideOf(GameTestHost game) => game.Component<MultiplayerManager>(MultiplayerManager.ObjectName);
+    internal static MultiplayerManager RunWideOf(GameTestHost game) => game.Component<MultiplayerManager>(MultiplayerManager.ObjectName);
 
     /// <summary>One round of <paramref name="game"/>: the pick, five answers, back between rounds; the others run meanwhile.</summary>
-    private static void PlayRound(GameTestHost game, string pick, bool right, params GameTestHost[] all)
+    internal static void PlayRound(GameTestHost game, string pick, bool right, params GameTestHost[] all)
     {
         Until(() => game.Scene == SceneNames.MiniGameTowerDefense && game.Find($"Canvas/MiniGameTowerDefense/Categories/{pick}") is not null, "the tower screen", all);
         game.RunSeconds(0.5);

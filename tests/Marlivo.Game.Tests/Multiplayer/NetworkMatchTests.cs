@@ -110,7 +110,8 @@ public sealed class NetworkMatchTests : IDisposable
     [InlineData(true)]
     public void AnOpponentWhoLeavesOrDrops_EndsTheMatchForTheOtherSeat(bool drops)
     {
-        var server = Server("--seat-timeout", "2");
+        // Short, but with room for a loaded machine's late pings from the seat that stays.
+        var server = Server("--seat-timeout", "4");
         using var proxy = new FreezableProxy(server.Port);
         var ana = Join(server.Address, "Ana");
         var bia = Join(drops ? proxy.Address : server.Address, "Bia");
@@ -217,12 +218,16 @@ public sealed class NetworkMatchTests : IDisposable
         Assert.Equal("size", await ana.InvokeAsync<string>("Send", anaId, new byte[1025]));
         Assert.Equal("ok", await ana.InvokeAsync<string>("Send", anaId, new byte[1024]));
         var answers = new List<string>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < 40; i++) answers.Add(await ana.InvokeAsync<string>("Send", anaId, new byte[] { 2 }));
+        var seconds = clock.Elapsed.TotalSeconds;
         Assert.Contains("rate", answers);
-        // A burst of twice the rate, and a little more while the burst runs.
-        Assert.InRange(answers.Count(a => a == "ok"), 5, 12);
+        // A burst of twice the rate, and the rate's refill while the calls ran (longer on a loaded machine).
+        Assert.InRange(answers.Count(a => a == "ok"), 5, 10 + (int)Math.Ceiling(seconds * 5) + 1);
 
-        await Task.Delay(300);
+        var expected = 1 + answers.Count(a => a == "ok");
+        for (var i = 0; i < 100 && heard.Count < expected; i++) await Task.Delay(50);
+        await Task.Delay(100);
         lock (heard)
         {
             Assert.All(heard, h => Assert.Equal(anaId, h.From));

@@ -24,7 +24,6 @@ public sealed class ActionPlayer : Component
     private static readonly string[] MixActions =
         ["game-end", "game-end", "game-end", "spinner", "spinner", "two-players", "challenge", "theme", "purchase", "coin-pack", "gift", "power-up", "name", "reset"];
 
-    private static readonly string[] PopupButtons = ["ContinueButton", "HomeButton", "CloseButton", "OkButton", "LaterButton", "NoButton", "DeclineButton"];
     /// <summary>Longest wait for one step, in game time (a whole game or two-player match is one step): a step that never comes ends the run with one error line.</summary>
     private const float StepTimeout = 900f;
 
@@ -110,13 +109,7 @@ public sealed class ActionPlayer : Component
     }
 
     /// <summary>What storage holds for sure after an action of the mix, in the classic autoplay's words.</summary>
-    private void Report()
-    {
-        var trophies = new RoundTrophyRepository(Runtime).GetAll().Count();
-        var closed = new MatchRepository(Runtime).GetAll().Count(m => !m.Active);
-        var xp = new UserService(Runtime).GetUserInfo()?.Score ?? 0;
-        Console.Out.WriteLine($"autoplay: game {_played} trophies={trophies} closed={closed} xp={xp.ToString(CultureInfo.InvariantCulture)} after {_current}");
-    }
+    private void Report() => Console.Out.WriteLine($"{AutoPlayer.StoredLine(Runtime, _played)} after {_current}");
 
     private void Build(string action)
     {
@@ -242,7 +235,7 @@ public sealed class ActionPlayer : Component
     /// <summary>The press that sets the action off: the writes are counted from it.</summary>
     private bool BeginWith(string path)
     {
-        if (Runtime.Find(path) is not { ActiveInHierarchy: true } obj || obj.GetComponent<IPressable>() is not { CanPress: true }) return false;
+        if (!ScreenPresses.CanPress(Runtime, path)) return false;
         if (!_begun) Begin();
         return Press(path);
     }
@@ -300,7 +293,7 @@ public sealed class ActionPlayer : Component
             case MultipleChoiceQuestionUi multiple:
                 for (var i = 0; i < buttons.Count && i < multiple.RightAnswers.Count; i++)
                     if (multiple.RightAnswers[i] && buttons[i].CanPress) buttons[i].SimulatePress();
-                if (FindPressable(screen.Object, "ConfirmButton", null) is { } confirm) confirm.SimulatePress();
+                if (ScreenPresses.FindPressable(screen.Object, "ConfirmButton") is { } confirm) confirm.SimulatePress();
                 break;
             case SingleChoiceQuestionUi single when single.CorrectAnswerIndex >= 0 && single.CorrectAnswerIndex < buttons.Count:
                 buttons[single.CorrectAnswerIndex].SimulatePress();
@@ -318,41 +311,9 @@ public sealed class ActionPlayer : Component
 
     private bool Settled(string scene, float seconds) => Runtime.CurrentScene == scene && _sinceScene >= seconds;
 
-    /// <summary>Presses the first button that closes a popup (not one under an object named <paramref name="keep"/>).</summary>
-    private bool ClearPopup(string? keep = null)
-    {
-        foreach (var name in PopupButtons)
-            foreach (var root in Runtime.Roots)
-                if (FindPressable(root, name, keep) is { } button)
-                {
-                    button.SimulatePress();
-                    return true;
-                }
-        return false;
-    }
+    private bool ClearPopup(string? keep = null) => ScreenPresses.ClearPopup(Runtime, keep);
 
-    private static IPressable? FindPressable(SceneObject obj, string name, string? keep)
-    {
-        if (!obj.ActiveInHierarchy || obj.Name == keep) return null;
-        if (obj.Name == name && obj.GetComponent<IPressable>() is { CanPress: true } pressable) return pressable;
-        foreach (var child in obj.Children)
-            if (FindPressable(child, name, keep) is { } found) return found;
-        return null;
-    }
+    private bool Press(string path) => ScreenPresses.Press(Runtime, path);
 
-    private bool Press(string path)
-    {
-        if (Runtime.Find(path) is not { ActiveInHierarchy: true } obj || obj.GetComponent<IPressable>() is not { CanPress: true } button) return false;
-        button.SimulatePress();
-        return true;
-    }
-
-    private bool PressAny(string parentPath)
-    {
-        if (Runtime.Find(parentPath) is not { ActiveInHierarchy: true } parent) return false;
-        var buttons = parent.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<IPressable>() is { CanPress: true }).ToList();
-        if (buttons.Count == 0) return false;
-        buttons[_random!.Next(buttons.Count)].GetComponent<IPressable>()!.SimulatePress();
-        return true;
-    }
+    private bool PressAny(string parentPath) => ScreenPresses.PressAny(Runtime, parentPath, _random!);
 }

@@ -9,8 +9,6 @@ namespace Marlivo.App;
 public sealed class AutoPlayer : Component
 {
     public const string RunWideName = "AutoPlayer";
-    /// <summary>Buttons of popups over a screen, pressed first, in this order.</summary>
-    private static readonly string[] PopupButtons = ["ContinueButton", "HomeButton", "CloseButton", "OkButton", "LaterButton", "NoButton"];
     /// <summary>
     /// Time on the selection before going home when no game is left: its displays may finish a full round and open the
     /// round and match popups, which a player would see through.
@@ -63,11 +61,16 @@ public sealed class AutoPlayer : Component
     private void GameStored()
     {
         _played++;
-        var trophies = new RoundTrophyRepository(Runtime).GetAll().Count();
-        var matches = new MatchRepository(Runtime).GetAll().ToList();
-        var closed = matches.Count(m => !m.Active);
-        var xp = new UserService(Runtime).GetUserInfo()?.Score ?? 0;
-        Console.Out.WriteLine($"autoplay: game {_played} trophies={trophies} closed={closed} xp={xp.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        Console.Out.WriteLine(StoredLine(Runtime, _played));
+    }
+
+    /// <summary>The "autoplay:" line of what storage holds for sure after a game: its trophies, closed matches and XP.</summary>
+    public static string StoredLine(Runtime runtime, int game)
+    {
+        var trophies = new RoundTrophyRepository(runtime).GetAll().Count();
+        var closed = new MatchRepository(runtime).GetAll().Count(m => !m.Active);
+        var xp = new UserService(runtime).GetUserInfo()?.Score ?? 0;
+        return $"autoplay: game {game} trophies={trophies} closed={closed} xp={xp.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
     }
 
     private void Finish()
@@ -77,38 +80,9 @@ public sealed class AutoPlayer : Component
         Runtime.Quit();
     }
 
-    private bool PressPopupButton()
-    {
-        foreach (var name in PopupButtons)
-            foreach (var root in Runtime.Roots)
-                if (FindPressable(root, name) is { } button)
-                {
-                    button.SimulatePress();
-                    return true;
-                }
-        return false;
-    }
+    private bool PressPopupButton() => ScreenPresses.ClearPopup(Runtime);
 
-    private static IPressable? FindPressable(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy) return null;
-        if (obj.Name == name && obj.GetComponent<IPressable>() is { CanPress: true } pressable) return pressable;
-        foreach (var child in obj.Children)
-            if (FindPressable(child, name) is { } found) return found;
-        return null;
-    }
+    private void Press(string path) => ScreenPresses.Press(Runtime, path);
 
-    private void Press(string path)
-    {
-        if (Runtime.Find(path) is { ActiveInHierarchy: true } obj && obj.GetComponent<IPressable>() is { CanPress: true } button)
-            button.SimulatePress();
-    }
-
-    private void PressAny(string parentPath)
-    {
-        if (Runtime.Find(parentPath) is not { ActiveInHierarchy: true } parent) return;
-        var buttons = parent.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<IPressable>() is { CanPress: true }).ToList();
-        if (buttons.Count == 0) return;
-        buttons[_random!.Next(buttons.Count)].GetComponent<IPressable>()!.SimulatePress();
-    }
+    private void PressAny(string parentPath) => ScreenPresses.PressAny(Runtime, parentPath, _random!);
 }

@@ -1,7 +1,17 @@
 namespace Marlivo.Game.UI.Reports;
 
 /// <summary>What a player says is wrong with a question.</summary>
-public sealed record QuestionReport(string Question, string Kind, string Category, string Reason, string Time, string Player);
+public sealed record QuestionReport(string Question, string Kind, string Category, string Reason, string Time, string Player)
+{
+    /// <summary>The question's stable key, so a correction or retirement finds it.</summary>
+    public string Fact { get; init; } = "";
+
+    /// <summary>The options as the question carries them (a true/false question has none).</summary>
+    public List<string> Answers { get; init; } = [];
+
+    /// <summary>The right options ("Verdadeiro" or "Falso" for a true/false question).</summary>
+    public List<string> Correct { get; init; } = [];
+}
 
 /// <summary>
 /// Reports of questions: one JSON line each in "question-reports.jsonl" in the data folder, and one record pushed to
@@ -19,7 +29,23 @@ public static class QuestionReports
         category,
         reason,
         runtime.Time.GetLocalNow().ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
-        new UserSessionService(runtime.Settings).UserId.ToString("D"));
+        new UserSessionService(runtime.Settings).UserId.ToString("D"))
+    {
+        Fact = question.Fact,
+        Answers = question switch
+        {
+            SingleChoiceQuestion s => [.. s.Answers],
+            MultipleChoiceQuestion m => [.. m.Answers],
+            _ => [],
+        },
+        Correct = question switch
+        {
+            SingleChoiceQuestion s => [.. s.Answers.Take(1)],
+            MultipleChoiceQuestion m => [.. m.Answers.Take(m.NumCorrectAnswers)],
+            TrueFalseQuestion t => [t.IsTrue ? "Verdadeiro" : "Falso"],
+            _ => [],
+        },
+    };
 
     /// <summary>Keeps the report in the local file and sends it to the cloud; false (logged) when the file could not take it.</summary>
     public static bool Submit(Runtime runtime, QuestionReport report)

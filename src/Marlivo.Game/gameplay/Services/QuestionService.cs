@@ -3,19 +3,26 @@ namespace Marlivo.Core.Services;
 /// <summary>Which questions belong to a category. It neither shuffles nor limits: the game screen does.</summary>
 public sealed class QuestionService : ServiceBase
 {
-    public QuestionService(Runtime runtime) : base(runtime) => CloudQuestionPool.Start(runtime);
+    public QuestionService(Runtime runtime) : base(runtime)
+    {
+        CloudQuestionPool.Start(runtime);
+        QuestionFixes.Start(runtime);
+    }
 
     /// <summary>The single-choice questions of the pack "QuestionPack" filed under the category, in pack order (read afresh on every call).</summary>
     public List<SingleChoiceQuestion> GetAllByCategory(string categoryId)
         => GetAllByCategory(categoryId, QuestionType.SingleChoice).Cast<SingleChoiceQuestion>().ToList();
 
-    /// <summary>The questions of the kind (or of every kind) filed under the category, in pack order, then those from the cloud.</summary>
+    /// <summary>
+    /// The questions of the kind (or of every kind) filed under the category, in pack order, then those from the
+    /// cloud; retired ones left out, corrected ones as corrected.
+    /// </summary>
     public List<BaseQuestion> GetAllByCategory(string categoryId, QuestionType kind)
     {
         var pack = GameConfigurationLoader.Load<QuestionPack>(Runtime, "QuestionPack")
                    ?? throw new InvalidOperationException("The question pack \"QuestionPack\" is missing");
         var result = new List<BaseQuestion>();
-        foreach (var question in pack.Questions.Concat(CloudQuestionPool.Questions(Runtime)))
+        foreach (var question in QuestionFixes.Apply(Runtime, pack.Questions.Concat(CloudQuestionPool.Questions(Runtime))))
         foreach (var category in question.Categories)
         {
             // A missing category entry is a broken pack: let it fail the whole call.

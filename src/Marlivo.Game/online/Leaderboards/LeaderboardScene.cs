@@ -19,7 +19,13 @@ public sealed class LeaderboardScreen : BaseScreen
             if (!success) return;
             new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
             var user = UpdateUser(games.UserName, games.UserId);
-            if (user is not null) new LeaderboardService(runtime).PublishReportRating(user, _ => { });
+            if (user is null) return;
+            // The list was asked for before this rating reached the board: once it did, read the board again.
+            var ranking = GetComponent<LeaderboardRankingModule>();
+            new LeaderboardService(runtime).PublishReportRating(user, published =>
+            {
+                if (published && ranking is { IsDestroyed: false }) ranking.OnloadLeaderboard();
+            });
         });
     }
 
