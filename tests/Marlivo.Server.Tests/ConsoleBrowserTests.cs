@@ -70,6 +70,13 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await Assertions.Expect(stranger.GetByRole(AriaRole.Alert)).ToContainTextAsync("Tentativas demais");
         Assert.DoesNotContain(await stranger.Context.CookiesAsync(), c => c.Name == "marlivo_console");
 
+        // At a phone's width every section is still reachable.
+        await page.SetViewportSizeAsync(375, 700);
+        await page.GotoAsync(Url("console/players"));
+        await Assertions.Expect(page.GetByRole(AriaRole.Link, new() { Name = "Registro" })).ToBeInViewportAsync();
+        await ShotAsync(page, "phone");
+        await page.SetViewportSizeAsync(1000, 700);
+
         await page.GetByRole(AriaRole.Button, new() { Name = "Sair" }).ClickAsync();
         await page.GetByLabel("Chave do operador").WaitForAsync();
         await page.GotoAsync(Url("console/audit"));
@@ -121,6 +128,27 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await Assertions.Expect(corrected).ToContainTextAsync("Cusco");
         await Assertions.Expect(corrected).ToContainTextAsync("Arequipa");
         await ShotAsync(page, "audit");
+    }
+
+    [Fact]
+    public async Task RotatingTheKey_ShowsTheNewOneOnce_AndEndsTheSessionsOfTheOldOne()
+    {
+        var page = await SignedInAsync();
+        var other = await SignedInAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "Chave" }).ClickAsync();
+        await page.GetByRole(AriaRole.Button, new() { Name = "Trocar a chave" }).ClickAsync();
+        var key = await page.Locator("#nova-chave").InnerTextAsync();
+        Assert.StartsWith("op_", key);
+
+        await other.GotoAsync(Url("console/audit"));
+        await Assertions.Expect(other.GetByLabel("Chave do operador")).ToBeVisibleAsync();
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _server.GetAsync("admin/players", ServerProcess.OperatorKey)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _server.GetAsync("admin/players", key)).Status);
+
+        await other.GetByLabel("Chave do operador").FillAsync(key);
+        await other.GetByRole(AriaRole.Button, new() { Name = "Entrar" }).ClickAsync();
+        await other.GetByRole(AriaRole.Link, new() { Name = "Registro" }).ClickAsync();
+        await Assertions.Expect(other.GetByRole(AriaRole.Row).Filter(new() { HasText = "trocou a chave do operador" })).ToHaveCountAsync(1);
     }
 
     [Fact]
