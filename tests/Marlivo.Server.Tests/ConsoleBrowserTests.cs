@@ -49,7 +49,10 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     [Fact]
     public async Task SignIn_SetsAStrictHttpOnlyCookie_AndAWrongKeyIsRefusedThenRateLimited()
     {
+        var device = await _server.SignUpAsync("Ouvinte");
+        await using var stream = await _server.ListenAsync("Challenges.json", device.Token);
         var page = await SignedInAsync();
+        await Assertions.Expect(page.GetByLabel("Streams abertos")).ToContainTextAsync("1");
         await ShotAsync(page, "overview");
         var cookie = (await page.Context.CookiesAsync()).Single(c => c.Name == "marlivo_console");
         Assert.True(cookie.HttpOnly);

@@ -211,6 +211,8 @@ public static partial class OperatorConsole
         page.Add("<div class=\"cards\">");
         page.Add($"<div class=\"card\"><div>Jogadores</div><div class=\"big\">{accounts.Count}</div></div>");
         page.Add($"<div class=\"card\"><div>Denúncias esperando</div><div class=\"big\">{reports.Count}</div></div>");
+        var streams = context.RequestServices.GetRequiredService<ChangeHub>().Count;
+        page.Add($"<div class=\"card\" aria-label=\"Streams abertos\"><div>Streams abertos (esta instância)</div><div class=\"big\">{streams}</div></div>");
         page.Add("<div class=\"card\"><div>Saúde do servidor</div><ul>");
         foreach (var (name, entry) in health.Entries)
             page.Add($"<li>{E(name)}: {(entry.Status == HealthStatus.Healthy ? "<span class=\"ok\">ok</span>" : $"<span class=\"error\">{E(entry.Description ?? entry.Status.ToString())}</span>")}</li>");

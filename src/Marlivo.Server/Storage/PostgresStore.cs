@@ -12,7 +12,29 @@ public sealed class PostgresStore(string connectionString) : Store
 {
     public const string Channel = "marlivo_changes";
 
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(Tuned(connectionString));
+
+    /// <summary>
+    /// The pool's connections keep their prepared statements and skip the reset on return: every request runs the
+    /// same few statements, and parsing, planning and resetting them each time cost the database more than running
+    /// them. Nothing here leaves session state behind (locks are per transaction, LISTEN has its own connection).
+    /// A connection string that sets either keyword keeps its own value.
+    /// </summary>
+    internal static string Tuned(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!HasKey(connectionString, "Max Auto Prepare", "MaxAutoPrepare"))
+            builder.MaxAutoPrepare = 32;
+        if (!HasKey(connectionString, "No Reset On Close", "NoResetOnClose"))
+            builder.NoResetOnClose = true;
+        return builder.ConnectionString;
+    }
+
+    private static bool HasKey(string connectionString, params string[] names)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return names.Any(given.ContainsKey);
+    }
 
     public string ConnectionString { get; } = connectionString;
 
