@@ -27,7 +27,8 @@ public static partial class KillBench
     private static int RunCrashPoints(string[] args, string game, int seed, bool keep)
     {
         var only = OptionText(args, "--actions");
-        var actions = only is null ? ActionPlayer.Names : only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // An invited match needs a second game and a server: not one process's crash points.
+        var actions = only is null ? ActionPlayer.Names.Where(n => !ActionPlayer.IsInvite(n)).ToArray() : only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var root = Directory.CreateTempSubdirectory("marlivo-crash-").FullName;
         Console.WriteLine($"crash points: {actions.Length} actions, SIGKILL before each of their durable writes, seed {seed}, folder {root}");
         var clock = Stopwatch.StartNew();
