@@ -84,15 +84,19 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(250, CheckingAccountStatus.UserNotHaveBalance, 250, 1)]
-    [InlineData(300, CheckingAccountStatus.Success, 0, 3)]
-    public void Bundle_PaysOnceForEveryStock(int money, CheckingAccountStatus status, int left, int stock)
+    [InlineData(250, 1, CheckingAccountStatus.UserNotHaveBalance, 250, 1)]
+    [InlineData(300, 1, CheckingAccountStatus.Success, 0, 3)]
+    // At 9 one unit of each fits; the other comes back as 100 coins, so the next sign-in trims nothing paid for.
+    [InlineData(300, 9, CheckingAccountStatus.Success, 300, 10)]
+    public void Bundle_PaysOnceForEveryStock(int money, int had, CheckingAccountStatus status, int left, int stock)
     {
         _host.SignIn();
-        _host.Edit(u => { u.Money = money; u.BombAmout = 1; u.SkipAmount = 1; u.PlusTimerAmount = 1; });
+        _host.Edit(u => { u.Money = money; u.BombAmout = had; u.SkipAmount = had; u.PlusTimerAmount = had; });
         Assert.Equal(status, new CheckoutService(_host.Runtime).PurchaseBundle(300, 2));
         var user = _host.StoredUser();
         Assert.Equal((left, stock, stock, stock), (user.Money, user.BombAmout, user.SkipAmount, user.PlusTimerAmount));
+        _host.SignIn();
+        Assert.Equal(stock, _host.StoredUser().BombAmout);
     }
 
     [Fact]

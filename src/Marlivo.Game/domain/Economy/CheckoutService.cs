@@ -41,9 +41,10 @@ public sealed class CheckoutService : ServiceBase
         {
             status = accountService.Remove(-price);
             if (status != CheckingAccountStatus.Success) return;
-            userPowerupService.Update(PowerupType.Bomb, amount);
-            userPowerupService.Update(PowerupType.PlusTimer, amount);
-            userPowerupService.Update(PowerupType.Skip, amount);
+            // Past the limit a sign-in would trim what was paid for: those units come back as coins instead.
+            GivePowerups(PowerupType.Bomb, amount);
+            GivePowerups(PowerupType.PlusTimer, amount);
+            GivePowerups(PowerupType.Skip, amount);
         });
         return status;
     }
