@@ -111,10 +111,7 @@ public static partial class Scenarios
         list.Add(new("spinner-last-round", "the second round full: its four trophies while the round's effect plays", s =>
         {
             s.BootToHome();
-            Store(s, TrophyType.Gold, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold);
-            var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
-            rounds.SetCurrentRoundFinished();
-            rounds.StartNewRound(null);
+            StoreFirstRound(s);
             Store(s, TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Gold);
             s.Press("Canvas/Home/PlayButton");
             s.UntilScene("CategorySelection");
@@ -124,10 +121,7 @@ public static partial class Scenarios
         list.Add(new("spinner-match-popup", "the match popup after the second round", s =>
         {
             s.BootToHome();
-            Store(s, TrophyType.Gold, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold);
-            var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
-            rounds.SetCurrentRoundFinished();
-            rounds.StartNewRound(null);
+            StoreFirstRound(s);
             Store(s, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold, TrophyType.Gold);
             s.Press("Canvas/Home/PlayButton");
             s.UntilScene("CategorySelection");
@@ -147,6 +141,15 @@ public static partial class Scenarios
             s.Seconds(1.5);
             s.Capture("classic-trophies");
         }));
+    }
+
+    /// <summary>A finished first spinner round (gold, gold, silver, gold) and the second one started.</summary>
+    private static void StoreFirstRound(ShotSession s)
+    {
+        Store(s, TrophyType.Gold, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold);
+        var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
+        rounds.SetCurrentRoundFinished();
+        rounds.StartNewRound(null);
     }
 
     private static void Store(ShotSession s, params TrophyType[] trophies)

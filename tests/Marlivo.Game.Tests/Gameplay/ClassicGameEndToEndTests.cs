@@ -93,12 +93,7 @@ public sealed class ClassicGameEndToEndTests : IDisposable
         _game.Press("Canvas/ChoiceCategorySelection/Header/BackButton");
         _game.RunUntilScene(SceneNames.Home);
         _game.RunFrames(2);
-        _game.Press("Canvas/Home/PlayButton");
-        _game.RunUntilScene(SceneNames.CategorySelection);
-        _game.RunSeconds(1);
-        _game.Press("Canvas/CategorySelection/Header/ModeButton");
-        _game.RunUntilScene(SceneNames.GameModeSelection);
-        _game.RunFrames(2);
+        _game.OpenGameModeScreen();
         var items = _game.Component<Marlivo.Module.CategoryInfoStatusModule>("Canvas/GameModeSelection/CategoryList").Items
             .ToDictionary(i => i.Object.Name, i => (Cup: i.CupImage!.Sprite!.Name, Score: i.HighScoreText!.Text));
         // The best game counts: the later bronze in Ciências takes nothing away.

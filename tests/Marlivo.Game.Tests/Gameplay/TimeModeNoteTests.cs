@@ -12,12 +12,7 @@ public sealed class TimeModeNoteTests : IDisposable
     /// <summary>From Home to the wheel, over "Modo de jogo" where the time toggle is pressed.</summary>
     private void ChooseOnModeScreen(int timeToggle)
     {
-        _game.Press("Canvas/Home/PlayButton");
-        _game.RunUntilScene(SceneNames.CategorySelection);
-        _game.RunSeconds(1);
-        _game.Press("Canvas/CategorySelection/Header/ModeButton");
-        _game.RunUntilScene(SceneNames.GameModeSelection);
-        _game.RunFrames(2);
+        _game.OpenGameModeScreen();
         _game.Press($"Canvas/GameModeSelection/TimeModes/Toggle{timeToggle}");
         _game.Press("Canvas/GameModeSelection/PlayButton");
         _game.RunUntilScene(SceneNames.CategorySelection);

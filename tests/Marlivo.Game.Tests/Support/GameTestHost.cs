@@ -54,6 +54,17 @@ public sealed class GameTestHost : IDisposable
     public void RunUntilScene(string scene, int maxFrames = 600)
         => Host.RunUntil(() => Scene == scene && Runtime.PendingScene is null, maxFrames, $"scene '{scene}' (now '{Scene}')");
 
+    /// <summary>From Home to "Modo de jogo" the way a player goes: "Jogar", then the wheel's mode button.</summary>
+    public void OpenGameModeScreen()
+    {
+        Press("Canvas/Home/PlayButton");
+        RunUntilScene(SceneNames.CategorySelection);
+        RunSeconds(1);
+        Press("Canvas/CategorySelection/Header/ModeButton");
+        RunUntilScene(SceneNames.GameModeSelection);
+        RunFrames(2);
+    }
+
     public const string SummaryContinue = "Canvas/GameSummaryPopup/ContinueButton";
 
     /// <summary>Waits for the summary at the end of a game and presses its "Continuar".</summary>
