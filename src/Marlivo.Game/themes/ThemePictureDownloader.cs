@@ -39,7 +39,7 @@ public static class ThemePictureDownloader
     public const long DefaultMaxCacheBytes = 64L * 1024 * 1024;
 
     /// <summary>The runtime's limits and its addresses checked in this run.</summary>
-    public static ThemePictureRun RunOf(Runtime runtime) => runtime.Services.GetOrAdd(_ => new ThemePictureRun());
+    public static ThemePictureRun RunOf(Runtime runtime) => runtime.Services.Get<ThemePictureRun>();
 
     /// <summary>Decodes at a time: each may take its picture's whole decoded size in memory.</summary>
     public const int ConcurrentDecodes = 2;
