@@ -83,7 +83,6 @@ public class GameScreen : BaseScreen, IQuestionHost
     public bool Abandoned => Session.Abandoned;
     /// <summary>A popup is over the game or on its way (a popup is registered a frame after it is asked for).</summary>
     public bool PopupShown => _popupsOpening > 0 || currentPopups.Count > 0;
-    public GameConfiguration? GameConfiguration => gameConfig;
     public string CurrentCategory => Rules.Category(Runtime.Settings);
     public bool IsTrophyCategory => Session.IsCrownGame;
     /// <summary>The scene a game goes back to when it cannot be played.</summary>
@@ -504,7 +503,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         result.StartRoutine(fadeIn ? result.FadeIn(wasCorrect, ResultFadeTime) : result.FadeOut(wasCorrect, ResultFadeTime));
     }
 
-    public static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
+    private static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
 
     private static void SetText(Label? label, int value)
     {
