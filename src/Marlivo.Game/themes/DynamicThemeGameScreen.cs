@@ -43,7 +43,7 @@ public class DynamicThemeGameScreen : GameScreen
         UpdateModuleSettings();
         StartGame();
         Loading?.SetActive(false);
-        OnLoadingAnd?.With(true).Raise();
+        OnLoadingAnd?.Raise();
         OnRewardEnable?.Raise();
     }
 

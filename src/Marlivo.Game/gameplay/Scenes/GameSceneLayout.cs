@@ -52,26 +52,16 @@ public static class GameSceneLayout
         var practice = layout.Mode.Practice;
         var timeFactor = layout.Mode.TimeFactor;
 
-        var onNextQuestion = GameEvent.Get(rt, GameEvents.OnNextQuestion);
-        var onQuestionRight = GameEvent.Get(rt, GameEvents.OnQuestionRight);
-        var onQuestionWrong = GameEvent.Get(rt, GameEvents.OnQuestionWrong);
-        var onTryAgain = GameEvent.Get(rt, GameEvents.OnTryAgain);
-        var onGameFinished = GameEvent.Get(rt, GameEvents.OnGameFinished);
-        var onNoQuestions = GameEvent.Get(rt, GameEvents.OnNoQuestions);
-        var onTimerOver = GameEvent.Get(rt, GameEvents.OnTimerOver);
-        var onTimerNextToFinished = GameEvent.Get(rt, GameEvents.OnTimerNextToFinished);
-        var onPlusTimer = GameEvent.Get(rt, GameEvents.OnQuestionPlusTimer);
-        var onSkip = GameEvent.Get(rt, GameEvents.OnQuestionSkip);
-        var onBomb = GameEvent.Get(rt, GameEvents.OnQuestionBomb);
+        var events = GameEvents.Of(rt);
 
         var timer = parts.Node.AddComponent<TimerModule>(t =>
         {
             t.CountdownText = parts.Countdown;
             t.CountdownBgImage = parts.Ring;
             t.CountdownImage = parts.Fill;
-            t.OnTimerOver = onTimerOver;
+            t.OnTimerOver = events.OnTimerOver;
             t.TimerNextToFinished = settings.TimerNextToFinished;
-            t.OnTimerNextToFinished = onTimerNextToFinished;
+            t.OnTimerNextToFinished = events.OnTimerNextToFinished;
             t.TimeFactor = timeFactor;
             t.Off = practice;
         });
@@ -83,9 +73,9 @@ public static class GameSceneLayout
             h.BtnBomb = powerups.Bomb.Object;
             h.PowerUpActive = Palette.Panel;
             h.PowerUpDeactivate = Palette.Empty.WithAlpha((byte)150);
-            h.OnQuestionPlusTimer = onPlusTimer;
-            h.OnQuestionSkip = onSkip;
-            h.OnQuestionBomb = onBomb;
+            h.OnQuestionPlusTimer = events.OnQuestionPlusTimer;
+            h.OnQuestionSkip = events.OnQuestionSkip;
+            h.OnQuestionBomb = events.OnQuestionBomb;
         });
         // No clock to add time to in practice; the bomb strikes out one answer of a single-choice question only.
         helper.PlusTimerAllowed = () => !practice;
@@ -112,13 +102,13 @@ public static class GameSceneLayout
             s.NumRemainingQuestionsText = stats.Remaining;
             s.CategoryText = header.CategoryName;
             s.NoTimeLimitImage = parts.NoTimeLimit;
-            s.OnNextQuestion = onNextQuestion;
-            s.OnQuestionRight = onQuestionRight;
-            s.OnQuestionWrong = onQuestionWrong;
-            s.OnTryAgain = onTryAgain;
-            s.OnGameFinished = onGameFinished;
-            s.OnNoQuestions = onNoQuestions;
-            s.OnRewardEnable = GameEvent.Get(rt, GameEvents.OnRewardEnable);
+            s.OnNextQuestion = events.OnNextQuestion;
+            s.OnQuestionRight = events.OnQuestionRight;
+            s.OnQuestionWrong = events.OnQuestionWrong;
+            s.OnTryAgain = events.OnTryAgain;
+            s.OnGameFinished = events.OnGameFinished;
+            s.OnNoQuestions = events.OnNoQuestions;
+            s.OnRewardEnable = events.OnRewardEnable;
             s.HeaderColorBackground = header.Picture;
             s.HeaderIcon = header.Icon;
             s.CategoryBackground = layout.Backdrop.Background;
@@ -167,33 +157,33 @@ public static class GameSceneLayout
         powerups.Bomb.OnClick.AddListener(helper.OnBomb);
 
         var listener = screenObj.AddComponent<GameEventListener>();
-        listener.On(onTimerOver, screen.OnTimerOver);
-        listener.On(onNextQuestion, helper.OnNextQuestion);
-        listener.On(onNextQuestion, timer.StartDefaultTimerConfig);
+        listener.On(events.OnTimerOver, screen.OnTimerOver);
+        listener.On(events.OnNextQuestion, helper.OnNextQuestion);
+        listener.On(events.OnNextQuestion, timer.StartDefaultTimerConfig);
         // While a result shows, the clock stands still and the power-ups wait for the next question.
-        listener.On(onNextQuestion, () => powerups.Group.Interactable = true);
-        listener.On(onQuestionRight, () => EndOfQuestion(timer, powerups.Group));
-        listener.On(onQuestionRight, () => report.Object.SetActive(true));
-        listener.On(onQuestionWrong, () => report.Object.SetActive(true));
-        listener.On(onTimerOver, () => report.Object.SetActive(true));
-        listener.On(onQuestionWrong, () => EndOfQuestion(timer, powerups.Group));
-        listener.On(onTimerOver, () => powerups.Group.Interactable = false);
-        listener.On(onTimerOver, () => result.WrongCaption.Text = TimeOutCaption);
-        listener.On(onQuestionWrong, () => result.WrongCaption.Text = WrongCaption);
-        listener.On(onTimerNextToFinished, () => { Sounds.Play("Tick"); parts.Punch.Restart(); });
-        listener.On(onPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime * timeFactor); Sounds.Play("ExtraTime"); });
+        listener.On(events.OnNextQuestion, () => powerups.Group.Interactable = true);
+        listener.On(events.OnQuestionRight, () => EndOfQuestion(timer, powerups.Group));
+        listener.On(events.OnQuestionRight, () => report.Object.SetActive(true));
+        listener.On(events.OnQuestionWrong, () => report.Object.SetActive(true));
+        listener.On(events.OnTimerOver, () => report.Object.SetActive(true));
+        listener.On(events.OnQuestionWrong, () => EndOfQuestion(timer, powerups.Group));
+        listener.On(events.OnTimerOver, () => powerups.Group.Interactable = false);
+        listener.On(events.OnTimerOver, () => result.WrongCaption.Text = TimeOutCaption);
+        listener.On(events.OnQuestionWrong, () => result.WrongCaption.Text = WrongCaption);
+        listener.On(events.OnTimerNextToFinished, () => { Sounds.Play("Tick"); parts.Punch.Restart(); });
+        listener.On(events.OnQuestionPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime * timeFactor); Sounds.Play("ExtraTime"); });
         // A skip draws a question without OnNextQuestion, so it restarts the clock itself.
-        listener.On(onSkip, () =>
+        listener.On(events.OnQuestionSkip, () =>
         {
             screen.OnQuestionSkip();
             if (!screen.Abandoned) timer.StartDefaultTimerConfig();
             Sounds.Play("Skip");
         });
         // Raised once the alert shows, after the timer's own start, so the stop holds.
-        listener.On(onNoQuestions, () => EndOfQuestion(timer, powerups.Group));
-        listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
-        listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
-        listener.On(onGameFinished, () => PromptRules.NoteGame(rt, (Marlivo.Core.Entities.Enum.TrophyType)onGameFinished.SentInt));
+        listener.On(events.OnNoQuestions, () => EndOfQuestion(timer, powerups.Group));
+        listener.On(events.OnQuestionBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
+        listener.On(events.OnGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
+        listener.On(events.OnGameFinished, trophy => PromptRules.NoteGame(rt, trophy));
         RewardsSetup.WireGame(rt, screenObj, screen);
         return screen;
     }

@@ -65,6 +65,7 @@ public static class TrophyDisplays
     /// </summary>
     public static TrophyPanelParts BuildPanel(Runtime runtime, SceneObject screen, ModuleType mode)
     {
+        var events = GameEvents.Of(runtime);
         var looks = TrophyLooks.Load();
         var column = Lineup.Column(StatusTop);
         var status = StatusRow(screen, column, mode, looks);
@@ -80,9 +81,9 @@ public static class TrophyDisplays
             c.TrophyBronze = looks.Bronze;
             c.TrophySilver = looks.Silver;
             c.TrophyGold = looks.Gold;
-            c.OnGameRoundFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy);
-            c.OnMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy);
-            c.OnInteractionAvailable = GameEvent.Get(runtime, GameEvents.OnInteractionAvailable);
+            c.OnGameRoundFinishedTrophy = events.OnGameRoundFinishedTrophy;
+            c.OnMatchFinishedTrophy = events.OnMatchFinishedTrophy;
+            c.OnInteractionAvailable = events.OnInteractionAvailable;
             c.ModuleType = mode;
             c.Animation = roundTrophy.Punch;
             c.EffectTemplate = new ObjectTemplate("RoundEffect", () => Effect(520, 1.4f, "RoundComplete"));
@@ -238,7 +239,7 @@ public static class TrophyDisplays
             c.TrophyPicture = picture;
             c.Container = container;
             c.RoundText = roundText;
-            c.OnGameMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy);
+            c.OnGameMatchFinishedTrophy = GameEvents.Of(runtime).OnGameMatchFinishedTrophy;
             c.ModuleType = mode;
         });
         return (popup, button);
@@ -289,18 +290,19 @@ public static class TrophyDisplays
     /// </summary>
     public static TrophyDisplayParts Wire(Runtime runtime, SceneObject screen, string selectionScene, TrophyPanelParts panel, TrophyPopupParts popups)
     {
+        var events = GameEvents.Of(runtime);
         var (roundStatus, rating, roundSlots, matchSlots, challenge) = panel;
         var (roundPopup, roundButton, matchPopup, matchButton) = popups;
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        listener.On(GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy), roundPopup.OnTrophy);
-        listener.On(GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy), () =>
+        listener.On(events.OnGameRoundFinishedTrophy, roundPopup.OnTrophy);
+        listener.On(events.OnMatchFinishedTrophy, () =>
         {
             // The check has finished this round already: the popup shows the trophy it gave.
             if (challenge.TrophyPicture?.GetComponent<Picture>() is { } won && roundPopup.TrophyPicture is { } shown) shown.Sprite = won.Sprite;
             roundPopup.OnTrophy();
         });
-        listener.On(GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy), () => matchPopup.OnTrophy(MatchOutcome.IsWin(runtime)));
-        listener.On(GameEvent.Get(runtime, GameEvents.OnCategorySelected), roundSlots.OnGameFinish);
+        listener.On(events.OnGameMatchFinishedTrophy, () => matchPopup.OnTrophy(MatchOutcome.IsWin(runtime)));
+        listener.On(events.OnCategorySelected, roundSlots.OnGameFinish);
         roundButton.OnClick.AddListener(() => roundPopup.Close(selectionScene));
         matchButton.OnClick.AddListener(matchPopup.OnPlay);
         screen.AddComponent<SelectionKeys>(k =>
