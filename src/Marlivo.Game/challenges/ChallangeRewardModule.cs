@@ -40,7 +40,7 @@ public abstract class RewardResult : Component
     /// <summary>Pays the reward; the text of what was paid (null for a kind not known).</summary>
     protected string? PayReward(ChallengeReward type, int amount)
     {
-        _checkoutService ??= new CheckoutService(Runtime);
+        _checkoutService ??= new CheckoutService(Runtime.Data());
         return ChallengeModule.PayReward(_checkoutService, type, amount);
     }
 
@@ -61,7 +61,7 @@ public sealed class ChallangeRewardModule : RewardResult
     /// <summary>Raised when the result shows, with whether the game was won.</summary>
     public event Action<bool>? ResultShown;
 
-    protected override void OnCreate() => _checkoutService = new CheckoutService(Runtime);
+    protected override void OnCreate() => _checkoutService = new CheckoutService(Runtime.Data());
 
     public void SetTrophy(ChallengeReward challangeType, bool isWinner)
     {

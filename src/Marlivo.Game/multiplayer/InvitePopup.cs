@@ -128,7 +128,7 @@ public class InvitePopup : Popup
         if (!_sent && (manager.State == MultiplayerState.SettingUp || (manager.InRoom && manager.State == MultiplayerState.Playing)))
         {
             _sent = true;
-            var info = MultiplayerPopup.LocalPlayerInfo(new UserService(Runtime).GetUserInfo(), manager.MessageLayer?.LocalParticipantId);
+            var info = MultiplayerPopup.LocalPlayerInfo(new UserService(Runtime.Data()).GetUserInfo(), manager.MessageLayer?.LocalParticipantId);
             manager.OnSendUserInformation(info, () => { }, true);
             if (Status is not null) Status.Text = FoundText;
         }

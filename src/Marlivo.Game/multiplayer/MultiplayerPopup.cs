@@ -25,7 +25,7 @@ public class MultiplayerPopup : Popup
 
     public override void Initialize()
     {
-        userService = new UserService(Runtime);
+        userService = new UserService(Runtime.Data());
         currentUser = userService.GetUserInfo();
     }
 

@@ -59,7 +59,7 @@ public sealed class SpinnerLuckyWhell : Component
 
     protected override void OnCreate()
     {
-        checkingAccountService = new CheckingAccountService(Runtime);
+        checkingAccountService = new CheckingAccountService(Runtime.Data());
     }
 
     protected override void OnEnable()
@@ -173,7 +173,7 @@ public sealed class SpinnerLuckyWhell : Component
             case RewardType.PlusTimer:
             case RewardType.Skip:
                 // A full stock takes nothing more: the prize is paid as coins, and the popup says so.
-                var (units, coins) = (checkout ??= new CheckoutService(Runtime)).GivePowerups((PowerupType)(int)reward, amount);
+                var (units, coins) = (checkout ??= new CheckoutService(Runtime.Data())).GivePowerups((PowerupType)(int)reward, amount);
                 if (units == 0)
                 {
                     PrizeLabel = $"Estoque cheio: {PrizeText(RewardType.Money, coins)}";

@@ -19,7 +19,7 @@ public sealed class RatingStatusModule : Component
 
     protected override void OnCreate()
     {
-        _ratingService = new RatingService(Runtime);
+        _ratingService = new RatingService(Runtime.Data());
         _userSessionService = new UserSessionService(Runtime.Settings);
         var (score, type) = _ratingService.GetRating(_userSessionService.UserId);
         cookieScore = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Score, "0");

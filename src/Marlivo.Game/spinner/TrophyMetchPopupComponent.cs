@@ -22,9 +22,9 @@ public sealed class TrophyMetchPopupComponent : Component
 
     protected override void OnCreate()
     {
-        _matchService = new MatchService(Runtime);
-        _roundService = new RoundService(Runtime, ModuleType);
-        _userService = new UserService(Runtime);
+        _matchService = new MatchService(Runtime.Data());
+        _roundService = RoundService.Start(Runtime.Data(), ModuleType);
+        _userService = new UserService(Runtime.Data());
     }
 
     public void OnTrophy(bool winner)

@@ -485,7 +485,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     /// The round the game's trophy is stored in, made when the game starts (making it makes sure a current match and
     /// round of the mode exist); null for a game that stores no trophy in the local round.
     /// </summary>
-    protected virtual RoundService? CreateRoundService() => new(Runtime, ModuleType);
+    protected virtual RoundService? CreateRoundService() => RoundService.Start(Runtime.Data(), ModuleType);
 
     /// <summary>The game's questions, all of them still to draw, remembered across games in <paramref name="memory"/>.</summary>
     protected void UseQuestions(List<BaseQuestion> all, QuestionMemory? memory)

@@ -10,7 +10,7 @@ public sealed class LeaderboardScreen : BaseScreen
     // No sign-in check: the ranking signs in with the games service itself.
     protected override void OnCreate()
     {
-        _userService = new UserService(Runtime);
+        _userService = new UserService(Runtime.Data());
         var games = GamesServices.For(Runtime);
         // The answer may come after this screen left the scene.
         var runtime = Runtime;
