@@ -34,7 +34,7 @@ public abstract class RewardResult : Component
         ContainerWrong?.SetActive(true);
         ContainerRight?.SetActive(false);
         RainParticles?.Play();
-        SoundManager.Instance?.PlaySound("Lose", false);
+        SoundManager.Of(Runtime)?.PlaySound("Lose", false);
     }
 
     /// <summary>Pays the reward; the text of what was paid (null for a kind not known).</summary>
@@ -89,7 +89,7 @@ public sealed class ChallangeRewardModule : RewardResult
             paid = PayReward(challangeType, amount);
         });
         ShowPaid(paid);
-        SoundManager.Instance?.PlaySound("Win", false);
+        SoundManager.Of(Runtime)?.PlaySound("Win", false);
         ResultShown?.Invoke(true);
     }
 

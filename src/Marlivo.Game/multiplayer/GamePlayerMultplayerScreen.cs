@@ -26,7 +26,7 @@ public class GamePlayerMultplayerScreen : GameScreen
 
     public override void CallOnUpdate()
     {
-        var manager = MultiplayerManager.Instance;
+        var manager = MultiplayerManager.Of(Runtime);
         manager?.CreateBotMove();
         // The match ended under the player's feet (the opponent left, the server was lost): its result is shown at once.
         if (!_endShown && manager is { State: MultiplayerState.Finished } && manager.Ending != MatchEnding.Played)
@@ -46,7 +46,7 @@ public class GamePlayerMultplayerScreen : GameScreen
         OpenGamePopup<QuitGamePopup>(PopupNames.Quit, popup =>
         {
             popup.SetMessage(LeaveMessage);
-            popup.OnQuit = () => MultiplayerManager.Instance?.OnRoomLeave(() => { });
+            popup.OnQuit = () => MultiplayerManager.Of(Runtime)?.OnRoomLeave(() => { });
             // The player sees the defeat and what it cost, on the match's end screen.
             popup.QuitTo = BackScene;
         });
@@ -55,7 +55,7 @@ public class GamePlayerMultplayerScreen : GameScreen
     public override void RedirectToScene(TrophyType trophyType)
     {
         var back = BackScene;
-        (MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager")).OnSendTrophyType(trophyType, () =>
+        (MultiplayerManager.Of(Runtime) ?? throw new InvalidOperationException("no multiplayer manager")).OnSendTrophyType(trophyType, () =>
         {
             Log.Info("OnSendTrophyType");
             Runtime.LoadScene(back);

@@ -40,7 +40,7 @@ public class InvitePopup : Popup
     private string? _mode;
     private bool _sent, _redirecting, _asked;
 
-    private static MultiplayerManager Manager => MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
+    private MultiplayerManager Manager => MultiplayerManager.Of(Runtime) ?? throw new InvalidOperationException("no multiplayer manager");
 
     protected override void OnStart()
     {

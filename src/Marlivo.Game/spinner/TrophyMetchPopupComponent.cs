@@ -46,12 +46,12 @@ public sealed class TrophyMetchPopupComponent : Component
         if (winner)
         {
             ConfettiParticles?.Play();
-            SoundManager.Instance?.PlaySound("Winner", false);
+            SoundManager.Of(Runtime)?.PlaySound("Winner", false);
         }
         else
         {
             RainParticles?.Play();
-            SoundManager.Instance?.PlaySound("Lose", false);
+            SoundManager.Of(Runtime)?.PlaySound("Lose", false);
         }
     }
 

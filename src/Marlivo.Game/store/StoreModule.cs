@@ -99,5 +99,5 @@ public sealed class StoreModule : Component
         _ => "Bomba",
     };
 
-    private static void Play(string sound) => SoundManager.Instance?.PlaySound(sound, false);
+    private void Play(string sound) => SoundManager.Of(Runtime)?.PlaySound(sound, false);
 }

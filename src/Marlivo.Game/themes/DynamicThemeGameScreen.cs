@@ -116,7 +116,7 @@ public class DynamicThemeGameScreen : GameScreen
 
     public virtual void ExtractTexture2D(DynamicThemeTextureBelongTo textureBelongTo, Action<Texture> callback)
     {
-        if (DynamicThemeManager.Instance?.ExtractResouceTextureBy(textureBelongTo) is { Texture: { } texture }) callback(texture);
+        if (DynamicThemeManager.Of(Runtime)?.ExtractResouceTextureBy(textureBelongTo) is { Texture: { } texture }) callback(texture);
     }
 
     public virtual void SetAwnserUI()

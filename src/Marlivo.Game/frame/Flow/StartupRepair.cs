@@ -17,7 +17,7 @@ public static class StartupRepair
     {
         RoundService.RepairPendingTrophy(runtime.Data());
         // Before the player signs in the manager may not hold the rating settings yet; the next match close repairs then.
-        if (MarlivoManager.Instance is null) return;
+        if (MarlivoManager.Of(runtime) is null) return;
         new MatchService(runtime.Data()).RepairPendingRatings();
     }
 }

@@ -419,7 +419,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
-            popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Of(Runtime)?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
             popup.OnReport = OpenGameReport;
             if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
@@ -557,7 +557,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         result.StartRoutine(fadeIn ? result.FadeIn(wasCorrect, ResultFadeTime) : result.FadeOut(wasCorrect, ResultFadeTime));
     }
 
-    protected static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
+    protected void PlaySound(string name) => SoundManager.Of(Runtime)?.PlaySound(name, false);
 
     protected static void SetText(Label? label, int value)
     {

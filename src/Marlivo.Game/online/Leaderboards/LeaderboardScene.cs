@@ -33,7 +33,7 @@ public sealed class LeaderboardScreen : BaseScreen
     {
         if (!isTopPlayer) return;
         ConfettiParticles?.Play();
-        (vFXVibrate ?? VisualEffectManager.Instance as VFXVibrate)?.VibrateSuccess();
+        (vFXVibrate ?? VisualEffectManager.Of(Runtime) as VFXVibrate)?.VibrateSuccess();
     }
 
     public User? UpdateUser(string userName, string userId)
