@@ -10,7 +10,7 @@ public sealed class AdMob : BaseScreen
 {
     public const string NonPersonalizedKey = "npa";
 
-    public GameEvent? OnHandleRewardBasedVideoRewarded;
+    public GameEvent<bool>? OnHandleRewardBasedVideoRewarded;
     public AdsIapSettings? Settings;
 
     /// <summary>The ad state of <paramref name="runtime"/>.</summary>
@@ -182,9 +182,7 @@ public sealed class AdMob : BaseScreen
 
     private void RaiseOutcome(bool rewarded)
     {
-        if (OnHandleRewardBasedVideoRewarded is null) return;
-        OnHandleRewardBasedVideoRewarded.SentBool = rewarded;
-        OnHandleRewardBasedVideoRewarded.Raise();
+        OnHandleRewardBasedVideoRewarded?.Raise(rewarded);
     }
 
     /// <summary>The ad units of one run, their settings, and the component whose handlers hear them.</summary>

@@ -68,7 +68,7 @@ public static class ChallengeGameScene
         });
         container.SetActive(false);
 
-        var onShowAds = GameEvent.Get(rt, GameEvents.OnChallengeShowAds);
+        var onShowAds = GameEvents.Of(rt).OnChallengeShowAds;
         var module = holder.AddComponent<ChallangeRewardModule>(m =>
         {
             m.ConfettiParticles = confetti;

@@ -33,7 +33,7 @@ public class DynamicThemeGameScreen : GameScreen
         mark.Next = false;
         LoadGameConfiguration();
         _dynamicThemeService = new DynamicThemeService(Runtime);
-        OnLoadingStart?.With(true).Raise();
+        OnLoadingStart?.Raise();
         LoadQuestions();
     }
 
@@ -70,7 +70,7 @@ public class DynamicThemeGameScreen : GameScreen
         UpdateModuleSettings();
         StartGame();
         Loading?.SetActive(false);
-        OnLoadingAnd?.With(true).Raise();
+        OnLoadingAnd?.Raise();
         OnRewardEnable?.Raise();
     }
 

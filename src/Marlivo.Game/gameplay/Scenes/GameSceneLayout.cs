@@ -204,26 +204,16 @@ public static class GameSceneLayout
         var btnBomb = PowerupButton(powerups, "BombButton", "powerups/bomb", "Bomba", powerupRow);
 
         // ---- components ----
-        var onNextQuestion = GameEvent.Get(rt, GameEvents.OnNextQuestion);
-        var onQuestionRight = GameEvent.Get(rt, GameEvents.OnQuestionRight);
-        var onQuestionWrong = GameEvent.Get(rt, GameEvents.OnQuestionWrong);
-        var onTryAgain = GameEvent.Get(rt, GameEvents.OnTryAgain);
-        var onGameFinished = GameEvent.Get(rt, GameEvents.OnGameFinished);
-        var onNoQuestions = GameEvent.Get(rt, GameEvents.OnNoQuestions);
-        var onTimerOver = GameEvent.Get(rt, GameEvents.OnTimerOver);
-        var onTimerNextToFinished = GameEvent.Get(rt, GameEvents.OnTimerNextToFinished);
-        var onPlusTimer = GameEvent.Get(rt, GameEvents.OnQuestionPlusTimer);
-        var onSkip = GameEvent.Get(rt, GameEvents.OnQuestionSkip);
-        var onBomb = GameEvent.Get(rt, GameEvents.OnQuestionBomb);
+        var events = GameEvents.Of(rt);
 
         var timer = timerObj.AddComponent<TimerModule>(t =>
         {
             t.CountdownText = timerText;
             t.CountdownBgImage = timerBg;
             t.CountdownImage = timerFill;
-            t.OnTimerOver = onTimerOver;
+            t.OnTimerOver = events.OnTimerOver;
             t.TimerNextToFinished = settings.TimerNextToFinished;
-            t.OnTimerNextToFinished = onTimerNextToFinished;
+            t.OnTimerNextToFinished = events.OnTimerNextToFinished;
             t.TimeFactor = timeFactor;
             t.Off = practice;
         });
@@ -235,9 +225,9 @@ public static class GameSceneLayout
             h.BtnBomb = btnBomb.Object;
             h.PowerUpActive = Palette.Panel;
             h.PowerUpDeactivate = Palette.Empty.WithAlpha((byte)150);
-            h.OnQuestionPlusTimer = onPlusTimer;
-            h.OnQuestionSkip = onSkip;
-            h.OnQuestionBomb = onBomb;
+            h.OnQuestionPlusTimer = events.OnQuestionPlusTimer;
+            h.OnQuestionSkip = events.OnQuestionSkip;
+            h.OnQuestionBomb = events.OnQuestionBomb;
         });
         // No clock to add time to in practice; the bomb strikes out one answer of a single-choice question only.
         helper.PlusTimerAllowed = () => !practice;
@@ -262,13 +252,13 @@ public static class GameSceneLayout
             s.NumRemainingQuestionsText = remainingText;
             s.CategoryText = categoryText;
             s.NoTimeLimitImage = noTimeLimit;
-            s.OnNextQuestion = onNextQuestion;
-            s.OnQuestionRight = onQuestionRight;
-            s.OnQuestionWrong = onQuestionWrong;
-            s.OnTryAgain = onTryAgain;
-            s.OnGameFinished = onGameFinished;
-            s.OnNoQuestions = onNoQuestions;
-            s.OnRewardEnable = GameEvent.Get(rt, GameEvents.OnRewardEnable);
+            s.OnNextQuestion = events.OnNextQuestion;
+            s.OnQuestionRight = events.OnQuestionRight;
+            s.OnQuestionWrong = events.OnQuestionWrong;
+            s.OnTryAgain = events.OnTryAgain;
+            s.OnGameFinished = events.OnGameFinished;
+            s.OnNoQuestions = events.OnNoQuestions;
+            s.OnRewardEnable = events.OnRewardEnable;
             s.HeaderColorBackground = headerPicture;
             s.HeaderIcon = headerIcon;
             s.CategoryBackground = background;
@@ -318,33 +308,33 @@ public static class GameSceneLayout
         btnBomb.OnClick.AddListener(helper.OnBomb);
 
         var listener = screenObj.AddComponent<GameEventListener>();
-        listener.On(onTimerOver, screen.OnTimerOver);
-        listener.On(onNextQuestion, helper.OnNextQuestion);
-        listener.On(onNextQuestion, timer.StartDefaultTimerConfig);
+        listener.On(events.OnTimerOver, screen.OnTimerOver);
+        listener.On(events.OnNextQuestion, helper.OnNextQuestion);
+        listener.On(events.OnNextQuestion, timer.StartDefaultTimerConfig);
         // While a result shows, the clock stands still and the power-ups wait for the next question.
-        listener.On(onNextQuestion, () => powerupGroup.Interactable = true);
-        listener.On(onQuestionRight, () => EndOfQuestion(timer, powerupGroup));
-        listener.On(onQuestionRight, () => report.Object.SetActive(true));
-        listener.On(onQuestionWrong, () => report.Object.SetActive(true));
-        listener.On(onTimerOver, () => report.Object.SetActive(true));
-        listener.On(onQuestionWrong, () => EndOfQuestion(timer, powerupGroup));
-        listener.On(onTimerOver, () => powerupGroup.Interactable = false);
-        listener.On(onTimerOver, () => wrongCaption.Text = TimeOutCaption);
-        listener.On(onQuestionWrong, () => wrongCaption.Text = WrongCaption);
-        listener.On(onTimerNextToFinished, () => { Sounds.Play("Tick"); timerPunch.Restart(); });
-        listener.On(onPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime * timeFactor); Sounds.Play("ExtraTime"); });
+        listener.On(events.OnNextQuestion, () => powerupGroup.Interactable = true);
+        listener.On(events.OnQuestionRight, () => EndOfQuestion(timer, powerupGroup));
+        listener.On(events.OnQuestionRight, () => report.Object.SetActive(true));
+        listener.On(events.OnQuestionWrong, () => report.Object.SetActive(true));
+        listener.On(events.OnTimerOver, () => report.Object.SetActive(true));
+        listener.On(events.OnQuestionWrong, () => EndOfQuestion(timer, powerupGroup));
+        listener.On(events.OnTimerOver, () => powerupGroup.Interactable = false);
+        listener.On(events.OnTimerOver, () => wrongCaption.Text = TimeOutCaption);
+        listener.On(events.OnQuestionWrong, () => wrongCaption.Text = WrongCaption);
+        listener.On(events.OnTimerNextToFinished, () => { Sounds.Play("Tick"); timerPunch.Restart(); });
+        listener.On(events.OnQuestionPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime * timeFactor); Sounds.Play("ExtraTime"); });
         // A skip draws a question without OnNextQuestion, so it restarts the clock itself.
-        listener.On(onSkip, () =>
+        listener.On(events.OnQuestionSkip, () =>
         {
             screen.OnQuestionSkip();
             if (!screen.Abandoned) timer.StartDefaultTimerConfig();
             Sounds.Play("Skip");
         });
         // Raised once the alert shows, after the timer's own start, so the stop holds.
-        listener.On(onNoQuestions, () => EndOfQuestion(timer, powerupGroup));
-        listener.On(onBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
-        listener.On(onGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
-        listener.On(onGameFinished, () => PromptRules.NoteGame(rt, (Marlivo.Core.Entities.Enum.TrophyType)onGameFinished.SentInt));
+        listener.On(events.OnNoQuestions, () => EndOfQuestion(timer, powerupGroup));
+        listener.On(events.OnQuestionBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
+        listener.On(events.OnGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
+        listener.On(events.OnGameFinished, trophy => PromptRules.NoteGame(rt, trophy));
         RewardsSetup.WireGame(rt, screenObj, screen);
 
         rt.AddRoot(root);

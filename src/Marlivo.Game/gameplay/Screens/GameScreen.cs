@@ -29,7 +29,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     public GameEvent? OnQuestionWrong;
     public GameEvent? OnTryAgain;
     /// <summary>Raised once when a game has ended, with the trophy as its sent integer (the scene counts it for the rating prompt).</summary>
-    public GameEvent? OnGameFinished;
+    public GameEvent<TrophyType>? OnGameFinished;
     /// <summary>Raised when the game cannot go on for want of questions, as its alert shows.</summary>
     public GameEvent? OnNoQuestions;
     public Picture? HeaderColorBackground;
@@ -357,7 +357,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         _endedAsCrownGame = IsTrophyCategory;
         var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, _endedAsCrownGame);
         // The prompts' pacing notes are their own saves: one that fails (a full disk) must not keep the game from ending.
-        try { OnGameFinished?.With((int)trophy).Raise(); }
+        try { OnGameFinished?.Raise(trophy); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The game's end notes could not be saved ({ex.Message})");

@@ -40,6 +40,7 @@ public static class TrophyDisplays
     public static (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule)
         BuildPanel(Runtime runtime, SceneObject screen, ModuleType mode)
     {
+        var events = GameEvents.Of(runtime);
         var gold = Ui.Sprite("trophies/gold");
         var silver = Ui.Sprite("trophies/silver");
         var bronze = Ui.Sprite("trophies/bronze");
@@ -150,9 +151,9 @@ public static class TrophyDisplays
             c.TrophyBronze = bronze;
             c.TrophySilver = silver;
             c.TrophyGold = gold;
-            c.OnGameRoundFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy);
-            c.OnMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy);
-            c.OnInteractionAvailable = GameEvent.Get(runtime, GameEvents.OnInteractionAvailable);
+            c.OnGameRoundFinishedTrophy = events.OnGameRoundFinishedTrophy;
+            c.OnMatchFinishedTrophy = events.OnMatchFinishedTrophy;
+            c.OnInteractionAvailable = events.OnInteractionAvailable;
             c.ModuleType = mode;
             c.Animation = roundPunch;
             c.EffectTemplate = new ObjectTemplate("RoundEffect", () => Effect(520, 1.4f, "RoundComplete"));
@@ -193,7 +194,7 @@ public static class TrophyDisplays
             c.TrophyPicture = roundPicture;
             c.Container = roundContainer;
             c.RoundText = roundText;
-            c.OnGameMatchFinishedTrophy = GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy);
+            c.OnGameMatchFinishedTrophy = GameEvents.Of(runtime).OnGameMatchFinishedTrophy;
             c.ModuleType = mode;
         });
 
@@ -242,18 +243,19 @@ public static class TrophyDisplays
         (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule) panel,
         (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) popups)
     {
+        var events = GameEvents.Of(runtime);
         var (roundStatus, rating, roundSlots, matchSlots, challenge) = panel;
         var (roundPopup, roundButton, matchPopup, matchButton) = popups;
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        listener.On(GameEvent.Get(runtime, GameEvents.OnGameRoundFinishedTrophy), roundPopup.OnTrophy);
-        listener.On(GameEvent.Get(runtime, GameEvents.OnMatchFinishedTrophy), () =>
+        listener.On(events.OnGameRoundFinishedTrophy, roundPopup.OnTrophy);
+        listener.On(events.OnMatchFinishedTrophy, () =>
         {
             // The check has finished this round already: the popup shows the trophy it gave.
             if (challenge.TrophyPicture?.GetComponent<Picture>() is { } won && roundPopup.TrophyPicture is { } shown) shown.Sprite = won.Sprite;
             roundPopup.OnTrophy();
         });
-        listener.On(GameEvent.Get(runtime, GameEvents.OnGameMatchFinishedTrophy), () => matchPopup.OnTrophy(MatchOutcome.IsWin(runtime)));
-        listener.On(GameEvent.Get(runtime, GameEvents.OnCategorySelected), roundSlots.OnGameFinish);
+        listener.On(events.OnGameMatchFinishedTrophy, () => matchPopup.OnTrophy(MatchOutcome.IsWin(runtime)));
+        listener.On(events.OnCategorySelected, roundSlots.OnGameFinish);
         roundButton.OnClick.AddListener(() => roundPopup.Close(selectionScene));
         matchButton.OnClick.AddListener(matchPopup.OnPlay);
         screen.AddComponent<SelectionKeys>(k =>
