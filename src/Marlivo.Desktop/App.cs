@@ -211,6 +211,8 @@ public static class App
             Seed = seed,
         });
         widgets = WidgetSystem.Install(runtime);
+        // The composition root: every service of the run is registered here (none is made yet).
+        GameServices.Register(runtime);
         // A key in the environment replaces the data folder's key file (empty: an unencrypted database).
         if (Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable) is { } key) DatabaseKey.Use(runtime, key);
         Marlivo.Infrastructure.Online.Server.ServerSelection.UseCommandLineAddress(runtime, server);

@@ -14,7 +14,7 @@ public sealed class AdMob : BaseScreen
     public AdsIapSettings? Settings;
 
     /// <summary>The ad state of <paramref name="runtime"/>.</summary>
-    public static Ads For(Runtime runtime) => runtime.Services.GetOrAdd(rt => new Ads(rt));
+    public static Ads For(Runtime runtime) => runtime.Services.Get<Ads>();
 
     private Ads? _state;
     // Kept once known: the handlers may hear an ad after the object left the scene.
@@ -188,7 +188,7 @@ public sealed class AdMob : BaseScreen
     /// <summary>The ad units of one run, their settings, and the component whose handlers hear them.</summary>
     public sealed class Ads
     {
-        internal Ads(Runtime runtime) => Pacing = InterstitialPacing.For(runtime);
+        internal Ads(InterstitialPacing pacing) => Pacing = pacing;
 
         internal IAdsClient? client;
         internal IRewardBasedVideoAd? rewardBasedVideo;

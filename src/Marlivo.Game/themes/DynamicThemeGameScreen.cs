@@ -102,10 +102,10 @@ public class DynamicThemeGameScreen : GameScreen
     /// <summary>Set by "Jogar de novo": the next themed game of the run is a replay and pays only as replays do.</summary>
     public static void MarkNextGameAsReplay(Runtime runtime) => ReplayMark.Of(runtime).Next = true;
 
-    private sealed class ReplayMark
+    internal sealed class ReplayMark
     {
         public bool Next;
-        public static ReplayMark Of(Runtime runtime) => runtime.Services.GetOrAdd(_ => new ReplayMark());
+        public static ReplayMark Of(Runtime runtime) => runtime.Services.Get<ReplayMark>();
     }
 
     private bool _replay;

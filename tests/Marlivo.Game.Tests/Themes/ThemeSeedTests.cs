@@ -22,6 +22,7 @@ public sealed class ThemeSeedTests
         var gaps = new List<string>();
         var time = new ManualTimeProvider(new DateTime(2027, 1, 1));
         using var host = new HeadlessHost(time: time);
+        GameServices.Register(host.Runtime);
         var service = new DynamicThemeService(host.Runtime);
         for (var day = new DateTime(2027, 1, 1); day.Year <= 2028; day = day.AddDays(1))
         foreach (var moment in new[] { day, day.AddHours(23).AddMinutes(59).AddSeconds(30) })
