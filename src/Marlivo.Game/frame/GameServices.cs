@@ -35,7 +35,7 @@ public static class GameServices
         services.Add(_ => new BaseScreen.ShownScreens());
         services.Add(_ => new CloudQuestionPool.Heard());
         services.Add(_ => new QuestionFixes.Heard());
-        services.Add(_ => new DynamicThemeGameScreen.ReplayMark());
+        services.Add(_ => new ThemeGameRules.ReplayMark());
         services.Add(_ => new ThemePictureRun());
 
         // The cloud database's value events reach the listeners on the main thread, once a frame.

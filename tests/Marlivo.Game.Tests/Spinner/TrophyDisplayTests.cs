@@ -40,7 +40,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Store(second);
     }
 
-    private (RoundStatusModule Round, RatingStatusModule Rating, TrophyCountComponent Slots, TrophyCountFinishComponent Match, TrophyChallengeModule Check) Panel()
+    private TrophyPanelParts Panel()
     {
         _root?.Destroy();
         _root = Ui.Canvas("Panel", out var screen);

@@ -63,4 +63,22 @@ public sealed class ThemeSeedTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>The operator's console checks what it publishes with these rules: the shipped catalogue passes them too.</summary>
+    [Fact]
+    public void EverySeededThemeAndChallengeDay_PassesTheContentRules()
+    {
+        var problems = new List<string>();
+        foreach (var theme in _themes)
+            problems.AddRange(ContentRules.ThemeProblems(theme.Name, theme.Popup.StartDate, theme.Popup.EndDate,
+                    [theme.Question.AnswerBackgroundColor, theme.Question.PowerupTextColor], theme.Question.NumberQuestionsNeededForGoldTrophy,
+                    [.. theme.Question.Questions.Select(q => ((string?)q.Question, (IReadOnlyList<string?>)q.Answers, (string?)q.Metadata, (string?)q.Topic, (string?)q.Fact))])
+                .Select(p => $"{theme.Name} ({theme.Popup.StartDate}): {p}"));
+        var seed = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, CloudDatabases.SeedPath)))!;
+        foreach (var day in seed["Challenges"]!.AsArray())
+            problems.AddRange(ContentRules.ChallengeDayProblems((string?)day!["Name"], (string?)day["DurationTime"], (int)day["DayOfWeek"]!,
+                    [.. day["ChallangesOfDay"]!.AsArray().Select(c => ((string?)c!["CategoryId"], (int)c["QuestionCount"]!, (int)c["Reward"]!, (int)c["RewardAmount"]!))])
+                .Select(p => $"{day["Name"]}: {p}"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }
