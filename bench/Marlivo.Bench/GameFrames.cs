@@ -34,6 +34,7 @@ internal sealed class GameFrames : IDisposable
     {
         _host = new HeadlessHost(seed: 1);
         var runtime = _host.Runtime;
+        GameServices.Register(runtime);
         DatabaseKey.Use(runtime, Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         runtime.Services.Set<IAdsService>(new NoAds());
         runtime.Input.WindowSize = new Vector2(540, 960);

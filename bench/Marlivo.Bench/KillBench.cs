@@ -149,6 +149,7 @@ public static partial class KillBench
         var rt = host.Runtime;
         try
         {
+            GameServices.Register(rt);
             GameContent.Register(rt.Resources);
             var manager = new SceneObject("MarlivoManager");
             manager.AddComponent<MarlivoManager>();

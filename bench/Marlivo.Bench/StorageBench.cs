@@ -204,6 +204,7 @@ public static class StorageBench
         try
         {
             var rt = host.Runtime;
+            GameServices.Register(rt);
             GameContent.Register(rt.Resources);
             DatabaseKey.Use(rt, key);
             // Start-up: provision the file, create the tables, open the shared connections; the manager and the games sign-in.

@@ -38,6 +38,7 @@ public sealed class ShotSession : IDisposable
             Seed = seed,
         });
         _widgets = WidgetSystem.Install(Runtime);
+        GameServices.Register(Runtime);
         GameSetup.Install(Runtime);
         // The first Home opens "Como jogar"; only its own shot wants it.
         Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);

@@ -10,11 +10,11 @@ public sealed class AdMob : BaseScreen
 {
     public const string NonPersonalizedKey = "npa";
 
-    public GameEvent? OnHandleRewardBasedVideoRewarded;
+    public GameEvent<bool>? OnHandleRewardBasedVideoRewarded;
     public AdsIapSettings? Settings;
 
     /// <summary>The ad state of <paramref name="runtime"/>.</summary>
-    public static Ads For(Runtime runtime) => runtime.Services.GetOrAdd(rt => new Ads(rt));
+    public static Ads For(Runtime runtime) => runtime.Services.Get<Ads>();
 
     private Ads? _state;
     // Kept once known: the handlers may hear an ad after the object left the scene.
@@ -182,15 +182,13 @@ public sealed class AdMob : BaseScreen
 
     private void RaiseOutcome(bool rewarded)
     {
-        if (OnHandleRewardBasedVideoRewarded is null) return;
-        OnHandleRewardBasedVideoRewarded.SentBool = rewarded;
-        OnHandleRewardBasedVideoRewarded.Raise();
+        OnHandleRewardBasedVideoRewarded?.Raise(rewarded);
     }
 
     /// <summary>The ad units of one run, their settings, and the component whose handlers hear them.</summary>
     public sealed class Ads
     {
-        internal Ads(Runtime runtime) => Pacing = InterstitialPacing.For(runtime);
+        internal Ads(InterstitialPacing pacing) => Pacing = pacing;
 
         internal IAdsClient? client;
         internal IRewardBasedVideoAd? rewardBasedVideo;

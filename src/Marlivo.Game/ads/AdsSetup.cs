@@ -25,13 +25,14 @@ public static class AdsSetup
     /// </summary>
     public static void EnsureAdsObjects(Runtime runtime)
     {
+        var events = GameEvents.Of(runtime);
         if (AdsRewardManager.Instance is { IsDestroyed: false } m && m.Object.Runtime == runtime) return;
         var obj = new SceneObject(ObjectName);
-        var manager = obj.AddComponent<AdsRewardManager>(r => r.OnRewardAvailableToCallAds = GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds));
-        obj.AddComponent<AdMob>(a => a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded));
+        var manager = obj.AddComponent<AdsRewardManager>(r => r.OnRewardAvailableToCallAds = events.OnRewardAvailableToCallAds);
+        obj.AddComponent<AdMob>(a => a.OnHandleRewardBasedVideoRewarded = events.OnHandleRewardBasedVideoRewarded);
         obj.AddComponent<GameEventListener>()
-            .On(GameEvent.Get(runtime, GameEvents.OnRewardEnable), manager.OnEnableReward)
-            .On(GameEvent.Get(runtime, GameEvents.OnShowAdsReward), manager.OnShowAds);
+            .On(events.OnRewardEnable, manager.OnEnableReward)
+            .On(events.OnShowAdsReward, manager.OnShowAds);
         runtime.AddRoot(obj);
     }
 }

@@ -11,7 +11,7 @@ public sealed class ChallengeItem : Component
     public Label? RewardAmout;
     /// <summary>The category's name ("Categoria aleatória" for a random one).</summary>
     public Label? CategoryText;
-    public GameEvent? GameEvent;
+    public GameEvent<ChallangeOfDaySettings>? GameEvent;
     public Button? ActionButton;
     public SceneObject? ActionCheckedButton;
 
@@ -21,6 +21,6 @@ public sealed class ChallengeItem : Component
     public void CreateEvent()
     {
         if (ChallangeOfDay is null) return;
-        GameEvent?.With(new ChallangeOfDaySettings { ChallangeOfDay = ChallangeOfDay }).Raise();
+        GameEvent?.Raise(new ChallangeOfDaySettings { ChallangeOfDay = ChallangeOfDay });
     }
 }

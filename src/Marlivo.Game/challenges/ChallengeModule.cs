@@ -20,7 +20,7 @@ public sealed class ChallengeModule : Component
     public GameEvent? OnLoadStart;
     public GameEvent? OnloadEnd;
     /// <summary>The event every item raises; <see cref="CreateGame"/> is bound to it.</summary>
-    public GameEvent? ItemEvent;
+    public GameEvent<ChallangeOfDaySettings>? ItemEvent;
 
     private ChallengeService? _challengeService;
     private DateTime _timeOfDay;

@@ -42,18 +42,16 @@ public static class ChallengeScene
         empty.Object.SetActive(false);
 
         // Components
-        var itemEvent = GameEvent.Get(rt, GameEvents.OnChallengeSelected);
-        var onLoadStart = GameEvent.Get(rt, GameEvents.ChallengeLoadStart);
-        var onLoadEnd = GameEvent.Get(rt, GameEvents.ChallengeLoadEnd);
+        var events = GameEvents.Of(rt);
         var module = screenObj.AddComponent<ChallengeModule>(m =>
         {
             m.Container = content;
             m.Timer = timer;
-            m.OnLoadStart = onLoadStart;
-            m.OnloadEnd = onLoadEnd;
-            m.ItemEvent = itemEvent;
+            m.OnLoadStart = events.ChallengeLoadStart;
+            m.OnloadEnd = events.ChallengeLoadEnd;
+            m.ItemEvent = events.OnChallengeSelected;
             foreach (var look in RewardLooks.All)
-                m.ItemTemplates.Add(new ChallengeItemTemplate(look.Type, new ObjectTemplate("ChallengeItem" + look.Type, () => Item(look, itemEvent))));
+                m.ItemTemplates.Add(new ChallengeItemTemplate(look.Type, new ObjectTemplate("ChallengeItem" + look.Type, () => Item(look, events.OnChallengeSelected))));
         });
         var startFeedback = screenObj.AddComponent<FeedbackSequence>(f => f.Add(new SoundFeedback { ClipName = "Whoosh" }));
         screenObj.AddComponent<ChallangeScreen>(s =>
@@ -66,12 +64,9 @@ public static class ChallengeScene
         // Wiring
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         var listener = screenObj.AddComponent<GameEventListener>();
-        listener.On(itemEvent).ResponseForSentAsset.Add(settings =>
-        {
-            if (settings is ChallangeOfDaySettings chosen) module.CreateGame(chosen);
-        });
-        listener.On(onLoadStart, () => loading.Object.SetActive(true));
-        listener.On(onLoadEnd, () => loading.Object.SetActive(false));
+        listener.On(events.OnChallengeSelected, module.CreateGame);
+        listener.On(events.ChallengeLoadStart, () => loading.Object.SetActive(true));
+        listener.On(events.ChallengeLoadEnd, () => loading.Object.SetActive(false));
         screenObj.AddComponent<EmptyListHint>(h =>
         {
             h.Module = module;
@@ -82,7 +77,7 @@ public static class ChallengeScene
     }
 
     /// <summary>One list entry for a kind of reward: the reward on the left, the challenge in the middle, play or done on the right.</summary>
-    private static SceneObject Item((ChallengeReward Type, string Icon, Color32 Colour, string Caption) look, GameEvent itemEvent)
+    private static SceneObject Item((ChallengeReward Type, string Icon, Color32 Colour, string Caption) look, GameEvent<ChallangeOfDaySettings> itemEvent)
     {
         var card = Ui.ListRow("Challenge", new Vector2(960, 250), Palette.Panel, shadow: true).Object;
         var disc = Ui.Icon(card, "RewardDisc", "ui/circle", look.Colour.WithAlpha((byte)60)).At(Anchor.Left, new Vector2(30, -22), new Vector2(150, 150));

@@ -46,7 +46,6 @@ public static class GameSetup
         GameContent.Register(resources);
         resources.Register(SoundPack.ResourceName, () => SoundPack.FromContent(resources));
         PopupTemplates.Register(resources);
-        runtime.Services.Set<IFeedbackOutput>(new SwitchedFeedback());
         ProfilePopupTemplate.Register(runtime);
 
         runtime.RegisterScene(SceneNames.Startup, StartupScene.Build);
@@ -146,7 +145,7 @@ public static class GameSetup
     }
 
     // Feedback sequences play through the same switches as every other sound and haptic.
-    private sealed class SwitchedFeedback : IFeedbackOutput
+    internal sealed class SwitchedFeedback : IFeedbackOutput
     {
         public void PlaySound(Runtime runtime, string clip, float volume)
         {

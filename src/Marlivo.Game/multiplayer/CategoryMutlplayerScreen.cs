@@ -47,7 +47,7 @@ public class CategoryMutlplayerScreen : BaseScreen
             && (manager.State == MultiplayerState.Finished || (manager.PlayerOneTrophiesFinished && manager.PlayerTwoTrophiesFinished)))
         {
             sendNotificationGameFinished = true;
-            OnGameFinished?.With(true).Raise();
+            OnGameFinished?.Raise();
             return;
         }
         Notification?.Show(manager.OpponentPhase, manager.Notification.Picture, manager.State == MultiplayerState.Finished);

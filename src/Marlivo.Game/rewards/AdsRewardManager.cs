@@ -12,7 +12,7 @@ public sealed class AdsRewardManager : Component
     /// <summary>The manager of the runtime running on this flow.</summary>
     public static AdsRewardManager? Instance => RunWide.Current<AdsRewardManager>();
 
-    public GameEvent? OnRewardAvailableToCallAds;
+    public GameEvent<bool>? OnRewardAvailableToCallAds;
     public int secondsMerge = 58;
     public TimeSpan TimeToShowAds = TimeSpan.FromSeconds(10);
     public TimeSpan Timer;
@@ -80,8 +80,6 @@ public sealed class AdsRewardManager : Component
     private IEnumerator RaiseOffer()
     {
         yield return Wait.Seconds(OfferDelay);
-        if (OnRewardAvailableToCallAds is null) yield break;
-        OnRewardAvailableToCallAds.SentBool = true;
-        OnRewardAvailableToCallAds.Raise();
+        OnRewardAvailableToCallAds?.Raise(true);
     }
 }

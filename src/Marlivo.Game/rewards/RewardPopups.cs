@@ -70,6 +70,7 @@ public static class RewardPopupTemplates
 
     private static SceneObject BuildLuckyWheel(Runtime runtime)
     {
+        var events = GameEvents.Of(runtime);
         var root = Ui.PopupWindow("LuckyWheelPopup", new Vector2(960, 1420), "Roleta da sorte");
         var popup = root.AddComponent<LuckyWheelPopup>();
         Ui.Label(root, "Subtitle", "Assista a um vídeo e gire para ganhar moedas ou poderes.", FontSizes.Small, Palette.TextDark)
@@ -108,12 +109,12 @@ public static class RewardPopupTemplates
             w.TurnButton = turn;
             w.Arrow = arrow.Object;
             w.Punch = punch;
-            w.OnPurchaseBomb = GameEvent.Get(runtime, GameEvents.OnPurchaseBomb);
-            w.OnPurchasePlusTimer = GameEvent.Get(runtime, GameEvents.OnPurchasePlusTimer);
-            w.OnPurchaseSkip = GameEvent.Get(runtime, GameEvents.OnPurchaseSkip);
-            w.OnMoneyChange = GameEvent.Get(runtime, GameEvents.OnMoneyChange);
-            w.OnPopupClose = GameEvent.Get(runtime, GameEvents.OnLuckyWheelClose);
-            w.OnShowAdsReward = GameEvent.Get(runtime, GameEvents.OnShowAdsReward);
+            w.OnPurchaseBomb = events.OnPurchaseBomb;
+            w.OnPurchasePlusTimer = events.OnPurchasePlusTimer;
+            w.OnPurchaseSkip = events.OnPurchaseSkip;
+            w.OnMoneyChange = events.OnMoneyChange;
+            w.OnPopupClose = events.OnLuckyWheelClose;
+            w.OnShowAdsReward = events.OnShowAdsReward;
             w.GiftBombParticle = Burst("powerups/bomb");
             w.GiftPlusTimerParticle = Burst("powerups/extra_time");
             w.GiftSkipParticle = Burst("powerups/skip");
@@ -144,8 +145,8 @@ public static class RewardPopupTemplates
         turn.OnClick.AddListener(() => { punch.Restart(); wheel.OnTurnWithReward(); });
         close.OnClick.AddListener(() => { if (!wheel.IsStarted) popup.Close(); });
         root.AddComponent<GameEventListener>()
-            .OnBool(GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded), wheel.OnTurnWheelReward)
-            .On(GameEvent.Get(runtime, GameEvents.OnLuckyWheelClose), popup.Close);
+            .On(events.OnHandleRewardBasedVideoRewarded, wheel.OnTurnWheelReward)
+            .On(events.OnLuckyWheelClose, popup.Close);
         return root;
     }
 

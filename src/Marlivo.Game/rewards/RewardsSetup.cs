@@ -9,6 +9,7 @@ public static class RewardsSetup
     /// </summary>
     public static void WireHome(Runtime runtime, SceneObject screen, HomeScreen home, CoinsModule coins)
     {
+        var events = GameEvents.Of(runtime);
         AdsSetup.EnsureAdsObjects(runtime);
         // The gift is taken with a rewarded video: without an ad network it could never be taken.
         if (AdsServices.For(runtime).Client is null) return;
@@ -37,9 +38,9 @@ public static class RewardsSetup
             popup => popup.Wheel!.OnPaid += (_, _) => gift.OnGiftClick()));
 
         var listener = screen.AddComponent<GameEventListener>();
-        listener.OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), gift.OnAdsAvailable);
-        listener.OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), home.OnAvailaibleToCallAds);
-        listener.On(GameEvent.Get(runtime, GameEvents.OnMoneyChange), coins.Refresh);
+        listener.On(events.OnRewardAvailableToCallAds, gift.OnAdsAvailable);
+        listener.On(events.OnRewardAvailableToCallAds, home.OnAvailaibleToCallAds);
+        listener.On(events.OnMoneyChange, coins.Refresh);
     }
 
     /// <summary>
@@ -48,12 +49,13 @@ public static class RewardsSetup
     /// </summary>
     public static SecondChanceOffer WireGame(Runtime runtime, SceneObject screenObj, GameScreen screen)
     {
+        var events = GameEvents.Of(runtime);
         AdsSetup.EnsureAdsObjects(runtime);
         var offer = screenObj.AddComponent<SecondChanceOffer>(o => o.Screen = screen);
         screenObj.AddComponent<GameEventListener>()
-            .OnBool(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), screen.OnAvailaibleToCallAds)
-            .OnBool(GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded), offer.OnVideoResult)
-            .On(screen.OnTryAgain ?? GameEvent.Get(runtime, GameEvents.OnTryAgain), offer.Offer);
+            .On(events.OnRewardAvailableToCallAds, screen.OnAvailaibleToCallAds)
+            .On(events.OnHandleRewardBasedVideoRewarded, offer.OnVideoResult)
+            .On(screen.OnTryAgain ?? events.OnTryAgain, offer.Offer);
         return offer;
     }
 }

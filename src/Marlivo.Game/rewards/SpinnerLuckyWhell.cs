@@ -23,7 +23,8 @@ public sealed class SpinnerLuckyWhell : Component
 
     public SceneObject? Circle;
     public Button? TurnButton;
-    public GameEvent? OnPurchaseBomb, OnPurchasePlusTimer, OnPurchaseSkip, OnMoneyChange, OnPopupClose, OnShowAdsReward;
+    public GameEvent<CheckingAccountStatus>? OnPurchaseBomb, OnPurchasePlusTimer, OnPurchaseSkip;
+    public GameEvent? OnMoneyChange, OnPopupClose, OnShowAdsReward;
     public VFXVibrate? VFXVibrate;
     public ObjectTemplate? GiftBombParticle, GiftDiamondParticle, GiftPlusTimerParticle, GiftSkipParticle;
     public SceneObject? EffectParent;
@@ -189,11 +190,7 @@ public sealed class SpinnerLuckyWhell : Component
                     _ => (GiftSkipParticle, OnPurchaseSkip),
                 };
                 SpawnAtWheel(particle);
-                if (evt is not null)
-                {
-                    evt.SentString = CheckingAccountStatus.Success.ToString();
-                    evt.Raise();
-                }
+                evt?.Raise(CheckingAccountStatus.Success);
                 break;
             case RewardType.Money:
                 PrizeLabel = PrizeText(reward, amount);

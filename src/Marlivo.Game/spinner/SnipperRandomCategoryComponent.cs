@@ -16,7 +16,7 @@ public sealed class SnipperRandomCategoryComponent : Component
     public SpinnerEntity[] SpinnerEntities = [];
     public SpinnerEntity[] OpenWhenCategoryIs = [];
     public SceneObject? Body;
-    public GameEvent? OnCategorySelected;
+    public GameEvent<string>? OnCategorySelected;
     public List<Category> categories = new();
 
     public bool IsShown => Body is { ActiveInHierarchy: true };

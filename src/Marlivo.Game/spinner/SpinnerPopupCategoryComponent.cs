@@ -12,7 +12,7 @@ public sealed class SpinnerPopupCategoryComponent : Component
     public Picture? IconBackground;
     /// <summary>The popup panel, hidden until a category is presented.</summary>
     public SceneObject? PopupContainer;
-    public GameEvent? OnCategorySelected;
+    public GameEvent<string>? OnCategorySelected;
     /// <summary>Entries that never open the popup (may be absent).</summary>
     public SpinnerEntity[]? SkipCategories;
     /// <summary>Nothing raises it.</summary>
@@ -39,6 +39,6 @@ public sealed class SpinnerPopupCategoryComponent : Component
     public void BtnPlay()
     {
         if (CurrentPreference is null) return;
-        OnCategorySelected?.With(CurrentPreference.Id).Raise();
+        OnCategorySelected?.Raise(CurrentPreference.Id);
     }
 }

@@ -13,7 +13,7 @@ public sealed class SpinnerWheelManager : Component
     public SceneObject? Circle;
     public Button? TurnButton;
     /// <summary>Raised with the drawn entry's id.</summary>
-    public GameEvent? GameEvent;
+    public GameEvent<string>? GameEvent;
     /// <summary>Searched in order for the resting angle.</summary>
     public List<SpinnerEntity> SpinnerCategories = new();
     public SceneObject? Arrow;
@@ -114,7 +114,7 @@ public sealed class SpinnerWheelManager : Component
     public void CreateCategoryEvent(SpinnerEntity entity)
     {
         Log.Warning("Spinner category:" + entity.Name);
-        GameEvent?.With(entity.Id).Raise();
+        GameEvent?.Raise(entity.Id);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);

@@ -8,10 +8,10 @@ namespace Marlivo.Core.Purchase;
 public sealed class PurchaseManager : Component, IStoreListener
 {
     public PurchaseSettings? PurchaseSettings;
-    public GameEvent? OnPurchaseReponse;
+    public GameEvent<PurchaseResponse>? OnPurchaseReponse;
 
     private StoreConnection? _connection;
-    private StoreConnection Connection => _connection ??= Runtime.Services.GetOrAdd(_ => new StoreConnection());
+    private StoreConnection Connection => _connection ??= Runtime.Services.Get<StoreConnection>();
     public IStoreController? StoreController => Connection.Controller;
     public IExtensionProvider? StoreExtensionProvider => Connection.Extensions;
 
@@ -84,8 +84,8 @@ public sealed class PurchaseManager : Component, IStoreListener
         }
         else
         {
+            // Not one of the packs: nothing to credit, and no one to tell.
             PurchaseSettings!.Success = false;
-            Send(PurchaseSettings);
         }
         // Consumable packs are consumed at once.
         return PurchaseProcessingResult.Complete;
@@ -111,12 +111,7 @@ public sealed class PurchaseManager : Component, IStoreListener
         return null;
     }
 
-    private void Send(object asset)
-    {
-        if (OnPurchaseReponse is null) return;
-        OnPurchaseReponse.SentAsset = asset;
-        OnPurchaseReponse.Raise();
-    }
+    private void Send(PurchaseResponse pack) => OnPurchaseReponse?.Raise(pack);
 }
 
 /// <summary>The run's connection to the store, shared by every purchase manager of the run.</summary>

@@ -45,9 +45,7 @@ public sealed class ShoppingScreen : BaseScreen
         ShowCountdown(timeRemaining > 0 ? $"Novo vídeo em {MathF.Ceiling(timeRemaining):0} s" : "");
         if (timeRemaining > 0) return;
         timeRemaining = _delay;
-        if (OnRewardEnable is null) return;
-        OnRewardEnable.SentBool = true;
-        OnRewardEnable.Raise();
+        OnRewardEnable?.Raise();
     }
 
     private void ShowCountdown(string text)

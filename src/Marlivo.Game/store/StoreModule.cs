@@ -8,8 +8,8 @@ public sealed class StoreModule : Component
     public int Price = 100;
     public int PriceBundle = 250;
     public int RewardMoney = 50;
-    public GameEvent? OnPurchase;
-    public GameEvent? OnPurchaseTimer, OnPurchaseSkip, OnPurchaseBomb;
+    public GameEvent<PurchaseRequest>? OnPurchase;
+    public GameEvent<CheckingAccountStatus>? OnPurchaseTimer, OnPurchaseSkip, OnPurchaseBomb;
     public GameEvent? OnMoneyChange;
     /// <summary>Says what a purchase or reward brought ("+1.500 moedas").</summary>
     public Action<string>? Notify;
@@ -51,22 +51,16 @@ public sealed class StoreModule : Component
             PowerupType.Skip => OnPurchaseSkip,
             _ => OnPurchaseBomb,
         };
-        if (evt is not null)
-        {
-            evt.SentString = status.ToString();
-            evt.Raise();
-        }
+        evt?.Raise(status);
         Play("Purchase");
     }
 
     public void SendPurchaseRequest(PurchaseRequest purchaseRequest)
     {
-        if (OnPurchase is null) return;
-        OnPurchase.SentAsset = purchaseRequest;
-        OnPurchase.Raise();
+        OnPurchase?.Raise(purchaseRequest);
     }
 
-    public void OnPurchaseResponse(object? response)
+    public void OnPurchaseResponse(PurchaseResponse response)
     {
         if (response is PurchaseMoney500Response or PurchaseMoney1500Response or PurchaseMoney3000Response)
             PurchaseMoney((PurchaseResponse)response);
@@ -92,9 +86,7 @@ public sealed class StoreModule : Component
 
     private void MoneyChanged()
     {
-        if (OnMoneyChange is null) return;
-        OnMoneyChange.SentBool = true;
-        OnMoneyChange.Raise();
+        OnMoneyChange?.Raise();
     }
 
     /// <summary>"+1.500 moedas".</summary>

@@ -85,33 +85,28 @@ public static class StoreScene
         });
 
         // Components
-        var onPurchase = GameEvent.Get(runtime, GameEvents.OnPurchase);
-        var onPurchaseResponse = GameEvent.Get(runtime, GameEvents.OnPurchaseReponse);
-        var onBomb = GameEvent.Get(runtime, GameEvents.OnPurchaseBomb);
-        var onTimer = GameEvent.Get(runtime, GameEvents.OnPurchasePlusTimer);
-        var onSkip = GameEvent.Get(runtime, GameEvents.OnPurchaseSkip);
-        var onMoney = GameEvent.Get(runtime, GameEvents.OnMoneyChange);
+        var events = GameEvents.Of(runtime);
         var manager = screen.AddComponent<PurchaseManager>(m =>
         {
             m.PurchaseSettings = purchases;
-            m.OnPurchaseReponse = onPurchaseResponse;
+            m.OnPurchaseReponse = events.OnPurchaseReponse;
         });
         var store = screen.AddComponent<StoreModule>(s =>
         {
             s.Price = prices.Price;
             s.PriceBundle = prices.PriceBundle;
             s.RewardMoney = prices.RewardMoney;
-            s.OnPurchase = onPurchase;
-            s.OnPurchaseBomb = onBomb;
-            s.OnPurchaseTimer = onTimer;
-            s.OnPurchaseSkip = onSkip;
-            s.OnMoneyChange = onMoney;
+            s.OnPurchase = events.OnPurchase;
+            s.OnPurchaseBomb = events.OnPurchaseBomb;
+            s.OnPurchaseTimer = events.OnPurchasePlusTimer;
+            s.OnPurchaseSkip = events.OnPurchaseSkip;
+            s.OnMoneyChange = events.OnMoneyChange;
         });
         var shopping = screen.AddComponent<ShoppingScreen>(s =>
         {
             s.ButtonAds = adsButton;
             s.CountdownText = countdown;
-            s.OnRewardEnable = GameEvent.Get(runtime, GameEvents.OnRewardEnable);
+            s.OnRewardEnable = events.OnRewardEnable;
             s.Canvas = root;
             s.BackButton = Ui.BackButton(header);
         });
@@ -141,16 +136,17 @@ public static class StoreScene
         adsButton.OnClick.AddListener(() =>
         {
             reward.OnDisableInteraction();
-            GameEvent.Get(runtime, GameEvents.OnShowAdsReward).Raise();
+            events.OnShowAdsReward.Raise();
         });
 
         var listener = screen.AddComponent<GameEventListener>();
-        listener.On(onPurchase).ResponseForSentAsset.Add(a => { if (a is PurchaseRequest r) manager.OnBuyProduct(r); });
-        listener.On(onPurchaseResponse).ResponseForSentAsset.Add(store.OnPurchaseResponse);
-        listener.OnBool(GameEvent.Get(runtime, GameEvents.OnHandleRewardBasedVideoRewarded), store.PurchaseReward);
-        listener.On(GameEvent.Get(runtime, GameEvents.OnRewardAvailableToCallAds), reward.OnEnableInteraction);
-        foreach (var evt in new[] { onBomb, onTimer, onSkip, onMoney })
-            listener.On(evt, () => { display.Refresh(); coinsModule.Refresh(); coinsPunch.Restart(); });
+        listener.On(events.OnPurchase, manager.OnBuyProduct);
+        listener.On(events.OnPurchaseReponse, store.OnPurchaseResponse);
+        listener.On(events.OnHandleRewardBasedVideoRewarded, store.PurchaseReward);
+        listener.On(events.OnRewardAvailableToCallAds, reward.OnEnableInteraction);
+        void ShowStock() { display.Refresh(); coinsModule.Refresh(); coinsPunch.Restart(); }
+        foreach (var evt in new[] { events.OnPurchaseBomb, events.OnPurchasePlusTimer, events.OnPurchaseSkip }) listener.On(evt, ShowStock);
+        listener.On(events.OnMoneyChange, ShowStock);
 
         runtime.AddRoot(root);
     }

@@ -3,11 +3,11 @@ namespace Marlivo.Module;
 /// <summary>A button that picks one home background (or none).</summary>
 public sealed class ThemeIcon : Component
 {
-    public GameEvent? OnThemeChange;
+    public GameEvent<ThemeSettings?>? OnThemeChange;
     public GameEvent? OnThemeNone;
     public ThemeSettings? Settings;
 
-    public void Change() => OnThemeChange?.With((object?)Settings).Raise();
+    public void Change() => OnThemeChange?.Raise(Settings);
 
     public void None() => OnThemeNone?.Raise();
 }
@@ -19,7 +19,7 @@ public sealed class ThemeIcon : Component
 public sealed class ThemeAvailable : Component
 {
     public IReadOnlyList<ThemeSettings> Themes = [];
-    public GameEvent? OnThemeChangeRaise;
+    public GameEvent<ThemeSettings>? OnThemeChangeRaise;
     private Picture? _image;
 
     protected override void OnCreate() => _image = GetComponent<Picture>();
@@ -42,9 +42,6 @@ public sealed class ThemeAvailable : Component
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, theme.Picture?.Name ?? "");
     }
 
-    /// <summary>For event wiring: the event's sent asset is the settings object.</summary>
-    public void OnThemeChange(object? theme) => OnThemeChange(theme as ThemeSettings);
-
     public void OnThemeNone() => ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, "");
 
     public void GetThemeBy(string name)
@@ -56,7 +53,7 @@ public sealed class ThemeAvailable : Component
             return;
         }
         Show(theme);
-        OnThemeChangeRaise?.With((object?)theme).Raise();
+        OnThemeChangeRaise?.Raise(theme);
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.ThemePicture, name);
     }
 

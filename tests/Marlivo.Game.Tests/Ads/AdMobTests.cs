@@ -12,7 +12,7 @@ public sealed class AdMobTests : IDisposable
     public AdMobTests()
     {
         _network = AdsFixture.Install(_game);
-        _outcomes = AdsFixture.Record(_game, GameEvents.OnHandleRewardBasedVideoRewarded);
+        _outcomes = AdsFixture.Record(_game, e => e.OnHandleRewardBasedVideoRewarded);
     }
 
     public void Dispose() => _game.Dispose();
@@ -23,7 +23,7 @@ public sealed class AdMobTests : IDisposable
         var admob = obj.AddComponent<AdMob>(a =>
         {
             a.Settings = settings ?? new AdsIapSettings { adMobAndroidRewardedID = "rewarded-unit", adMobAndroidInterstitialID = "interstitial-unit" };
-            a.OnHandleRewardBasedVideoRewarded = GameEvent.Get(_game.Runtime, GameEvents.OnHandleRewardBasedVideoRewarded);
+            a.OnHandleRewardBasedVideoRewarded = GameEvents.Of(_game.Runtime).OnHandleRewardBasedVideoRewarded;
         });
         _game.Runtime.AddRoot(obj);
         _game.RunFrames(1);

@@ -16,14 +16,28 @@ public static class AdsFixture
         return network;
     }
 
-    /// <summary>Collects what an event sends as its bool, in order.</summary>
-    public static List<bool> Record(GameTestHost game, GameEventName eventName)
+    /// <summary>Collects what an event carries, in order, across scene loads.</summary>
+    public static List<T> Record<T>(GameTestHost game, Func<GameEvents, GameEvent<T>> pick)
     {
-        var sent = new List<bool>();
-        var obj = new Marlivo.Engine.SceneObject("Recorder " + eventName);
-        obj.AddComponent<Marlivo.Core.Events.GameEventListener>().OnBool(GameEvent.Get(game.Runtime, eventName), sent.Add);
+        var sent = new List<T>();
+        Recorder(game).On(pick(GameEvents.Of(game.Runtime)), sent.Add);
+        return sent;
+    }
+
+    /// <summary>The clock's time at each raise of an event that carries nothing, across scene loads.</summary>
+    public static List<double> Times(GameTestHost game, Func<GameEvents, GameEvent> pick)
+    {
+        var times = new List<double>();
+        Recorder(game).On(pick(GameEvents.Of(game.Runtime)), () => times.Add(game.Runtime.Clock.Time));
+        return times;
+    }
+
+    private static Marlivo.Core.Events.GameEventListener Recorder(GameTestHost game)
+    {
+        var obj = new Marlivo.Engine.SceneObject("Recorder");
+        var listener = obj.AddComponent<Marlivo.Core.Events.GameEventListener>();
         game.Runtime.AddRoot(obj);
         game.Runtime.DontDestroyOnLoad(obj);
-        return sent;
+        return listener;
     }
 }

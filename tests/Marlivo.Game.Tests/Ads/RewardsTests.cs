@@ -18,10 +18,10 @@ public sealed class RewardsTests : IDisposable
     public void AnOffer_GoesOutFiveSecondsAfterAVideoIsReady_OnlyWithinTheWindow(float readyAfter, double? offerAt)
     {
         _network = AdsFixture.Install(_game, loadDelay: readyAfter);
-        var offers = AdsFixture.Record(_game, GameEvents.OnRewardAvailableToCallAds);
+        var offers = AdsFixture.Record(_game, e => e.OnRewardAvailableToCallAds);
         var times = new List<double>();
         var clock = _game.Runtime.AddRoot(new SceneObject("Clock"));
-        clock.AddComponent<GameEventListener>().On(GameEvent.Get(_game.Runtime, GameEvents.OnRewardAvailableToCallAds), () => times.Add(_game.Runtime.Clock.Time));
+        clock.AddComponent<GameEventListener>().On(GameEvents.Of(_game.Runtime).OnRewardAvailableToCallAds, () => times.Add(_game.Runtime.Clock.Time));
         _game.Runtime.DontDestroyOnLoad(clock);
         _game.BootToHome();
         var start = _game.Runtime.Clock.Time;
@@ -35,7 +35,7 @@ public sealed class RewardsTests : IDisposable
         else Assert.Empty(offers);
 
         // A new window (the screen enabling rewards again) offers the video that is ready now.
-        GameEvent.Get(_game.Runtime, GameEvents.OnRewardEnable).Raise();
+        GameEvents.Of(_game.Runtime).OnRewardEnable.Raise();
         _game.RunSeconds(5.1);
         Assert.Equal(offerAt is null ? 1 : 2, offers.Count);
     }

@@ -53,16 +53,22 @@ public sealed class GameEventTests : IDisposable
     }
 
     [Fact]
-    public void SentValues_PersistAcrossRaises()
+    public void EachRaise_CarriesItsOwnValue_AndLeavesNothingOnTheEvent()
     {
-        var e = new GameEvent();
-        var got = new List<bool>();
-        Listener("A").OnBool(e, got.Add);
+        var e = new GameEvent<int>();
+        var got = new List<int>();
+        var raises = 0;
+        Listener("A").On(e, got.Add).On(e, () => raises++);
 
-        e.With(true).Raise();
-        e.With("texto").Raise();
+        e.Raise(3);
+        e.Raise(5);
+        var late = new List<int>();
+        Listener("B").On(e, late.Add);
+        _host.RunFrame();
 
-        Assert.Equal(new[] { true, true }, got);
+        Assert.Equal(new[] { 3, 5 }, got);
+        Assert.Equal(2, raises);
+        Assert.Empty(late);
     }
 
     [Fact]
@@ -80,28 +86,19 @@ public sealed class GameEventTests : IDisposable
     }
 
     [Fact]
-    public void ATrigger_RaisesOnTheFrameAfterItIsFirstShown_WithItsFourValues_AndLeavesTheAssetAlone()
+    public void ATrigger_RaisesOnTheFrameAfterItIsFirstShown_Once()
     {
         var e = new GameEvent();
-        var asset = new object();
-        e.With(asset);
-        var got = new List<(string, int, float, bool, object?)>();
-        Listener("A").On(e, () => got.Add((e.SentString, e.SentInt, e.SentFloat, e.SentBool, e.SentAsset)));
+        var raised = 0;
+        Listener("A").On(e, () => raised++);
         var obj = new SceneObject("Trigger");
-        obj.AddComponent<GameEventTrigger>(t =>
-        {
-            t.Event = e;
-            t.SentString = "texto";
-            t.SentInt = 3;
-            t.SentFloat = 1.5f;
-            t.SentBool = true;
-        });
+        obj.AddComponent<GameEventTrigger>(t => t.Event = e);
         _host.Runtime.AddRoot(obj);
 
         _host.RunFrame();
-        Assert.Empty(got);
+        Assert.Equal(0, raised);
         _host.RunFrames(3);
 
-        Assert.Equal(("texto", 3, 1.5f, true, asset), Assert.Single(got));
+        Assert.Equal(1, raised);
     }
 }

@@ -14,42 +14,42 @@ public sealed class NameCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void EveryCataloguedEvent_ResolvesToOneSharedAsset_UnderItsOwnName()
+    public void EveryCataloguedEvent_IsOneSharedEventOfTheRun_NamedAfterItsProperty()
     {
-        Assert.Equal(GameEvents.All.Count, GameEvents.All.Select(n => n.Value).Distinct().Count());
-        foreach (var name in GameEvents.All)
-        {
-            var asset = GameEvent.Get(_game.Runtime, name);
-            Assert.Equal(name.Value, asset.Name);
-            Assert.Same(asset, GameEvent.Get(_game.Runtime, name));
-        }
+        var events = GameEvents.Of(_game.Runtime);
+        var named = typeof(GameEvents).GetProperties()
+            .Where(p => typeof(GameEventBase).IsAssignableFrom(p.PropertyType))
+            .Select(p => (p.Name, Event: (GameEventBase)p.GetValue(events)!))
+            .ToList();
+
+        Assert.NotEmpty(named);
+        Assert.All(named, n => Assert.Equal(n.Name, n.Event.Name));
+        Assert.Equal(named.Select(n => n.Event), events.All);
+        Assert.Same(events, GameEvents.Of(_game.Runtime));
     }
 
-    public static TheoryData<string> UnknownNames => new() { "event", "scene" };
-
-    private void Ask(string kind)
+    [Fact]
+    public void ARunTheGameWasNotInstalledIn_HasNoEvents_AndAskingFails()
     {
-        if (kind == "event") GameEvent.Get(_game.Runtime, new GameEventName("OnNoSuchThing"));
-        else _game.Runtime.LoadScene("OnNoSuchThing");
+        using var bare = new HeadlessHost();
+        Assert.Throws<InvalidOperationException>(() => GameEvents.Of(bare.Runtime));
     }
 
-    [Theory]
-    [MemberData(nameof(UnknownNames))]
-    public void AnUnknownName_FailsTheTestRun(string kind)
+    [Fact]
+    public void AnUnknownScene_FailsTheTestRun()
     {
-        Assert.Throws<InvalidOperationException>(() => Ask(kind));
+        Assert.Throws<InvalidOperationException>(() => _game.Runtime.LoadScene("OnNoSuchThing"));
     }
 
-    [Theory]
-    [MemberData(nameof(UnknownNames))]
-    public void AnUnknownName_InPlay_LogsOneErrorLine_AndChangesNothing(string kind)
+    [Fact]
+    public void AnUnknownScene_InPlay_LogsOneErrorLine_AndChangesNothing()
     {
         _game.BootToHome();
         _game.Runtime.RethrowExceptions = false;
         var errors = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error && line.Contains("OnNoSuchThing")) lock (errors) errors.Add(line); }))
         {
-            Ask(kind);
+            _game.Runtime.LoadScene("OnNoSuchThing");
             _game.RunFrames(2);
         }
 
@@ -58,18 +58,15 @@ public sealed class NameCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownEvent_InPlay_IsNotMadeUp_SoRaisingItReachesNoListener()
+    public void EachRun_HasItsOwnEvents_SoARaiseInOneReachesNoListenerOfAnother()
     {
-        _game.Runtime.RethrowExceptions = false;
-        var unknown = new GameEventName("OnNoSuchThing");
+        using var other = new GameTestHost();
         var heard = 0;
-        using (Log.Capture((_, _) => { }))
-        {
-            _game.Runtime.CreateRoot("Listener").AddComponent<GameEventListener>()
-                .On(GameEvent.Get(_game.Runtime, unknown), () => heard++);
-            GameEvent.Get(_game.Runtime, unknown).Raise();
-        }
+        _game.Runtime.CreateRoot("Listener").AddComponent<GameEventListener>().On(GameEvents.Of(_game.Runtime).OnTryAgain, () => heard++);
 
+        GameEvents.Of(other.Runtime).OnTryAgain.Raise();
         Assert.Equal(0, heard);
+        GameEvents.Of(_game.Runtime).OnTryAgain.Raise();
+        Assert.Equal(1, heard);
     }
 }

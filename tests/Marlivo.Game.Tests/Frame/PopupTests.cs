@@ -15,6 +15,7 @@ public sealed class PopupTests : IDisposable
 
     public PopupTests()
     {
+        GameServices.Register(_host.Runtime);
         _host.Runtime.RethrowExceptions = true;
         _host.Runtime.Resources.RegisterTemplate("Popups/Plain", () => Window("Plain", animated: false));
         _host.Runtime.Resources.RegisterTemplate("Popups/Animated", () => Window("Animated", animated: true));

@@ -150,7 +150,7 @@ public sealed class RoundFlowTests : IDisposable
     public void TheClassicGame_NeverOffersASecondChance()
     {
         var screen = Start("ChoiceGame", "dez");
-        var offers = Count(GameEvent.Get(_game.Runtime, GameEvents.OnTryAgain));
+        var offers = Count(GameEvents.Of(_game.Runtime).OnTryAgain);
         screen.AvailableToCallAds = true;
 
         Play(screen, "W");
@@ -165,8 +165,8 @@ public sealed class RoundFlowTests : IDisposable
     public void TheBaseGame_WithAnAdAvailable_OffersASecondChanceForAWrongAnswer()
     {
         var screen = Start("Game", "dez");
-        var offers = Count(GameEvent.Get(_game.Runtime, GameEvents.OnTryAgain));
-        var next = Count(GameEvent.Get(_game.Runtime, GameEvents.OnNextQuestion));
+        var offers = Count(GameEvents.Of(_game.Runtime).OnTryAgain);
+        var next = Count(GameEvents.Of(_game.Runtime).OnNextQuestion);
 
         screen.AvailableToCallAds = true;
         screen.QuestionWidget!.Buttons[WrongButton(screen)].SimulatePress();
@@ -198,7 +198,7 @@ public sealed class RoundFlowTests : IDisposable
     [InlineData("Game", "", "CategorySelection")]
     public void AGameWithoutQuestions_SaysSo_AndGoesBackToItsSelection(string scene, string category, string selection)
     {
-        var ticks = Count(GameEvent.Get(_game.Runtime, GameEvents.OnTimerNextToFinished));
+        var ticks = Count(GameEvents.Of(_game.Runtime).OnTimerNextToFinished);
         var screen = Start(scene, category);
         _game.RunFrames(3);
 

@@ -63,7 +63,7 @@ public sealed class MultiplayerScreenTests : IDisposable
         OpenCategoryScreen();
         var announced = 0;
         var probe = new SceneObject("Probe");
-        probe.AddComponent<GameEventListener>().On(GameEvent.Get(_game.Runtime, GameEvents.OnMultiplayerGameFinished), () => announced++);
+        probe.AddComponent<GameEventListener>().On(GameEvents.Of(_game.Runtime).OnMultiplayerGameFinished, () => announced++);
         _game.Runtime.AddRoot(probe);
         var user = new UserService(_game.Runtime).GetUserInfo()!;
         Manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(user);

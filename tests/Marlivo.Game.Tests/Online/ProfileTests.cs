@@ -15,7 +15,7 @@ public sealed class ProfileTests : IDisposable
         _game.BootToHome();
         var sent = new List<string>();
         _game.Runtime.AddRoot(new SceneObject("Spy")).AddComponent<GameEventListener>()
-            .OnString(GameEvent.Get(_game.Runtime, GameEvents.PictureUpdate), sent.Add);
+            .On(GameEvents.Of(_game.Runtime).PictureUpdate, sent.Add);
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
         const string grid = "Canvas/ProfilePopup/AvatarPicker/Card/Grid/";

@@ -8,7 +8,7 @@ public sealed class CategoryDrawTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly List<string> _selected = new();
-    private readonly GameEvent _onSelected = new("Selected");
+    private readonly GameEvent<string> _onSelected = new("Selected");
     private readonly SpinnerEntity _historia = Entity("historia", "#E5A33B");
     private readonly SpinnerEntity _musica = Entity("musica", "#E0478F");
     private readonly SpinnerEntity _coroa = Entity("coroa", "#FFC531", special: true);
@@ -22,7 +22,7 @@ public sealed class CategoryDrawTests : IDisposable
         };
         _host.Runtime.Resources.Register("GameConfiguration", () => config);
         var listener = _host.Runtime.CreateRoot("Listener").AddComponent<GameEventListener>();
-        listener.OnString(_onSelected, _selected.Add);
+        listener.On(_onSelected, _selected.Add);
     }
 
     public void Dispose() => _host.Dispose();
@@ -145,12 +145,10 @@ public sealed class CategoryDrawTests : IDisposable
 
         chooser.Open();
         _host.RunFrame();
-        _onSelected.SentInt = 7;
         buttons[1].GetComponent<Button>()!.SimulatePress();
         Assert.Equal(["historia"], _selected);
         // The press goes through the button's category click, which sends only the id.
         Assert.Equal("historia", buttons[1].GetComponent<Assets.Marlivo.Core.CategoryClick>()!.Category!.Id);
-        Assert.Equal(7, _onSelected.SentInt);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Marlivo.Game.Tests.Spinner;
 public sealed class TrophyDisplayTests : IDisposable
 {
     private readonly GameTestHost _game = new();
-    private readonly List<GameEventName> _raised = new();
+    private readonly List<string> _raised = new();
     private SceneObject? _root;
 
     public TrophyDisplayTests()
@@ -17,8 +17,9 @@ public sealed class TrophyDisplayTests : IDisposable
         _game.BootToHome();
         _game.Load("Home");
         var listener = _game.Runtime.CreateRoot("Events").AddComponent<GameEventListener>();
-        foreach (var name in new[] { GameEvents.OnGameRoundFinishedTrophy, GameEvents.OnMatchFinishedTrophy, GameEvents.OnInteractionAvailable })
-            listener.On(GameEvent.Get(_game.Runtime, name), () => _raised.Add(name));
+        var events = GameEvents.Of(_game.Runtime);
+        foreach (var e in new[] { events.OnGameRoundFinishedTrophy, events.OnMatchFinishedTrophy, events.OnInteractionAvailable })
+            listener.On(e, () => _raised.Add(e.Name));
     }
 
     public void Dispose() => _game.Dispose();
@@ -39,7 +40,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Store(second);
     }
 
-    private (RoundStatusModule Round, RatingStatusModule Rating, TrophyCountComponent Slots, TrophyCountFinishComponent Match, TrophyChallengeModule Check) Panel()
+    private TrophyPanelParts Panel()
     {
         _root?.Destroy();
         _root = Ui.Canvas("Panel", out var screen);
@@ -69,7 +70,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Store(TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze);
         var (_, _, slots, _, _) = Panel();
 
-        Assert.Equal([GameEvents.OnInteractionAvailable], _raised);
+        Assert.Equal([nameof(GameEvents.OnInteractionAvailable)], _raised);
         Assert.Equal("trophies/gold", Picture(slots.TrophyOne));
         Assert.Equal("trophies/silver", Picture(slots.TrophyTwo));
         Assert.Equal("trophies/empty", Picture(slots.TrophyThree));
@@ -111,7 +112,7 @@ public sealed class TrophyDisplayTests : IDisposable
         _game.RunSeconds(2.4);
         Assert.Empty(_raised);
         _game.RunSeconds(0.1);
-        Assert.Equal([GameEvents.OnMatchFinishedTrophy], _raised);
+        Assert.Equal([nameof(GameEvents.OnMatchFinishedTrophy)], _raised);
     }
 
     [Fact]
@@ -138,7 +139,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Equal("trophies/empty", Picture(check.TrophyPicture));
 
         _game.RunSeconds(TrophyChallengeModule.EffectDelay + TrophyChallengeModule.EventDelay);
-        Assert.Equal([GameEvents.OnGameRoundFinishedTrophy], _raised);
+        Assert.Equal([nameof(GameEvents.OnGameRoundFinishedTrophy)], _raised);
         Assert.Equal(TrophyCount.Four, new RoundService(_game.Runtime, ModuleType.Rirov).GetCurrentRoundStatus().TrophyCount);
     }
 

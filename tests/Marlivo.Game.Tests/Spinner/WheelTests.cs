@@ -19,7 +19,7 @@ public sealed class WheelTests : IDisposable
         var circle = root.CreateChild("Circle");
         var buttonObj = root.CreateChild("TurnButton");
         var button = buttonObj.AddComponent<Button>(b => b.Interactable = false);
-        var drawn = new GameEvent("Drawn");
+        var drawn = new GameEvent<string>("Drawn");
         var wheel = root.AddComponent<SpinnerWheelManager>(w =>
         {
             w.Circle = circle;
@@ -28,7 +28,7 @@ public sealed class WheelTests : IDisposable
             w.SpinnerCategories = entries.ToList();
         });
         button.OnClick.AddListener(wheel.TurnWheel);
-        root.AddComponent<GameEventListener>().OnString(drawn, _drawn.Add);
+        root.AddComponent<GameEventListener>().On(drawn, _drawn.Add);
         _host.Runtime.AddRoot(root);
         wheel.OnEnableSpinner();
         _host.RunFrame();

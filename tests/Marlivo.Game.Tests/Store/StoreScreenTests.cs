@@ -59,11 +59,11 @@ public sealed class StoreScreenTests : IDisposable
         _game.Press("Canvas/Home/Modes/StoreButton");
         _game.RunUntilScene(SceneNames.Shopping);
         var screen = _game.Component<ShoppingScreen>("Canvas/Shopping");
-        var sent = AdsFixture.Record(_game, GameEvents.OnRewardEnable);
+        var asks = AdsFixture.Times(_game, e => e.OnRewardEnable);
 
         // "00:00:10" between offers: two asks in 21 seconds, though the button was never available.
         _game.RunSeconds(21);
-        Assert.Equal([true, true], sent.Where(b => b).ToList());
+        Assert.Equal(2, asks.Count);
         Assert.True(screen.countdownRunning);
     }
 }

@@ -45,7 +45,7 @@ public sealed class StoreTests : IDisposable
         Edit(u => { u.Money = 150; u.SkipAmount = 3; });
         var store = OpenStore();
         var sent = new List<string>();
-        _game.Runtime.AddRoot(new Marlivo.Engine.SceneObject("Spy")).AddComponent<GameEventListener>().OnString(GameEvent.Get(_game.Runtime, GameEvents.OnPurchaseSkip), sent.Add);
+        _game.Runtime.AddRoot(new Marlivo.Engine.SceneObject("Spy")).AddComponent<GameEventListener>().On(GameEvents.Of(_game.Runtime).OnPurchaseSkip, s => sent.Add(s.ToString()));
 
         _game.Press("Canvas/Shopping/SkipRow/BuyButton");
         Assert.Equal((50, 4), (Me.Money, Me.SkipAmount));

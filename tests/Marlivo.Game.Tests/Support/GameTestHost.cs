@@ -25,6 +25,8 @@ public sealed class GameTestHost : IDisposable
         Host = new HeadlessHost(dataDirectory, seed: seed, time: Time);
         DatabaseKey.Use(Runtime, TestKey);
         Runtime.RethrowExceptions = true;
+        // The test run's composition root: the game's services, then the test's own in place of some.
+        GameServices.Register(Runtime);
         // No ad network unless a test installs one (AdsFixture).
         Runtime.Services.Set<IAdsService>(new NoAds());
         GameSetup.Install(Runtime);

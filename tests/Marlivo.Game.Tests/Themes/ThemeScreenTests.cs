@@ -306,7 +306,7 @@ public sealed class ThemeScreenTests : IDisposable
         Assert.Contains(("Theme", "Natal"), events);
 
         // The picker's no-theme event hides the tint.
-        GameEvent.Get(_game.Runtime, GameEvents.OnThemeNone).Raise();
+        GameEvents.Of(_game.Runtime).OnThemeNone.Raise();
         Assert.False(tint.Enabled);
 
         // "Padrão" forgets the choice: the next home keeps its own look.

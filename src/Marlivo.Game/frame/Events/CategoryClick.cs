@@ -1,15 +1,14 @@
 namespace Assets.Marlivo.Core;
 
-/// <summary>Turns a button press into the category event, carrying the category's id as its sent string.</summary>
+/// <summary>Turns a button press into the category event, carrying the category's id.</summary>
 public sealed class CategoryClick : Component
 {
-    public GameEvent? GameEvent;
+    public GameEvent<string>? GameEvent;
     public SpinnerEntity? Category;
 
-    /// <summary>Only the sent string changes: the event's other values keep what they held.</summary>
     public void Click()
     {
         if (GameEvent is null || Category is null) return;
-        GameEvent.With(Category.Id).Raise();
+        GameEvent.Raise(Category.Id);
     }
 }

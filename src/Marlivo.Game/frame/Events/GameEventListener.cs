@@ -1,81 +1,50 @@
 namespace Marlivo.Core.Events;
 
-public sealed class EventAndResponse
-{
-    public string name = "";
-    public GameEvent? GameEvent;
-    public GameAction Response = new();
-    public GameAction<string> ResponseForSentString = new();
-    public GameAction<int> ResponseForSentInt = new();
-    public GameAction<float> ResponseForSentFloat = new();
-    public GameAction<bool> ResponseForSentBool = new();
-    public GameAction<object?> ResponseForSentAsset = new();
-
-    public void EventRaised()
-    {
-        var e = GameEvent!;
-        if (Response.TargetCount > 0) Response.Invoke();
-        if (ResponseForSentString.TargetCount > 0) ResponseForSentString.Invoke(e.SentString);
-        if (ResponseForSentInt.TargetCount > 0) ResponseForSentInt.Invoke(e.SentInt);
-        if (ResponseForSentFloat.TargetCount > 0) ResponseForSentFloat.Invoke(e.SentFloat);
-        if (ResponseForSentBool.TargetCount > 0) ResponseForSentBool.Invoke(e.SentBool);
-        if (ResponseForSentAsset.TargetCount > 0) ResponseForSentAsset.Invoke(e.SentAsset);
-    }
-}
-
-/// <summary>Answers event assets with the responses the scene configured. Registered only while enabled.</summary>
+/// <summary>
+/// Answers events with the responses the scene gave it. Registered with its events only while enabled; a raise walks
+/// the responses from the last added.
+/// </summary>
 public sealed class GameEventListener : Component
 {
-    public List<EventAndResponse> eventAndResponses = new();
+    private abstract record Entry(GameEventBase Event);
+    private sealed record Plain(GameEvent Raised, Action Response) : Entry(Raised);
+    private sealed record Typed<T>(GameEvent<T> Raised, Action<T> Response) : Entry(Raised);
 
-    /// <summary>Scene wiring helper: adds an entry for the event and returns it for configuring its responses.</summary>
-    public EventAndResponse On(GameEvent gameEvent, string label = "")
-    {
-        var entry = new EventAndResponse { name = label, GameEvent = gameEvent };
-        eventAndResponses.Add(entry);
-        if (EnabledCalled) gameEvent.Register(this);
-        return entry;
-    }
+    private readonly List<Entry> _entries = new();
 
-    public GameEventListener On(GameEvent gameEvent, Action response)
+    public GameEventListener On(GameEvent gameEvent, Action response) => Add(new Plain(gameEvent, response));
+
+    public GameEventListener On<T>(GameEvent<T> gameEvent, Action<T> response) => Add(new Typed<T>(gameEvent, response));
+
+    /// <summary>Hears that the event was raised, whatever it carried.</summary>
+    public GameEventListener On<T>(GameEvent<T> gameEvent, Action response) => On(gameEvent, (T _) => response());
+
+    private GameEventListener Add(Entry entry)
     {
-        On(gameEvent).Response.Add(response);
+        _entries.Add(entry);
+        if (IsActiveAndEnabled && Object.IsLive) entry.Event.Register(this);
         return this;
     }
 
-    public GameEventListener OnString(GameEvent gameEvent, Action<string> response)
+    internal void Heard(GameEvent raised)
     {
-        On(gameEvent).ResponseForSentString.Add(response);
-        return this;
+        for (var i = _entries.Count - 1; i >= 0; i--)
+            if (i < _entries.Count && _entries[i] is Plain p && ReferenceEquals(p.Raised, raised)) p.Response();
     }
 
-    public GameEventListener OnFloat(GameEvent gameEvent, Action<float> response)
+    internal void Heard<T>(GameEvent<T> raised, T value)
     {
-        On(gameEvent).ResponseForSentFloat.Add(response);
-        return this;
-    }
-
-    public GameEventListener OnBool(GameEvent gameEvent, Action<bool> response)
-    {
-        On(gameEvent).ResponseForSentBool.Add(response);
-        return this;
-    }
-
-    private bool EnabledCalled => IsActiveAndEnabled && Object.IsLive;
-
-    public void OnEventRaised(GameEvent passedEvent)
-    {
-        for (var i = eventAndResponses.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(eventAndResponses[i].GameEvent, passedEvent)) eventAndResponses[i].EventRaised();
+        for (var i = _entries.Count - 1; i >= 0; i--)
+            if (i < _entries.Count && _entries[i] is Typed<T> t && ReferenceEquals(t.Raised, raised)) t.Response(value);
     }
 
     protected override void OnEnable()
     {
-        foreach (var entry in eventAndResponses) entry.GameEvent?.Register(this);
+        foreach (var entry in _entries) entry.Event.Register(this);
     }
 
     protected override void OnDisable()
     {
-        foreach (var entry in eventAndResponses) entry.GameEvent?.Unregister(this);
+        foreach (var entry in _entries) entry.Event.Unregister(this);
     }
 }

@@ -1,105 +1,101 @@
+using Marlivo.Core.Purchase;
+
 namespace Marlivo.Core.Events;
 
-/// <summary>The name of a run-wide event asset. The names the game uses are the fields of <see cref="GameEvents"/>.</summary>
-public readonly record struct GameEventName(string Value)
-{
-    public override string ToString() => Value;
-}
-
 /// <summary>
-/// Every event asset of the game, by name: the one place an event name is written. <see cref="Register"/> makes each
-/// of them at install; asking <see cref="GameEvent.Get"/> for any other name fails the test run and logs one error
-/// line in play.
+/// Every event of the game, typed by what it carries: the one place an event is named. One catalogue per run, made
+/// by <see cref="Register"/> at install; builders take it once (<see cref="Of"/>) and hand its events to what they build.
 /// </summary>
-public static class GameEvents
+public sealed class GameEvents
 {
     // ---- frame: loading overlay, profile, rewards of the screens ----
-    public static readonly GameEventName LoadStart = new("LoadStart");
-    public static readonly GameEventName LoadEnd = new("LoadEnd");
-    /// <summary>The profile's chosen picture, as the sent string.</summary>
-    public static readonly GameEventName PictureUpdate = new("PictureUpdate");
+    public GameEvent LoadStart { get; } = new(nameof(LoadStart));
+    public GameEvent LoadEnd { get; } = new(nameof(LoadEnd));
+    /// <summary>The profile's chosen picture.</summary>
+    public GameEvent<string> PictureUpdate { get; } = new(nameof(PictureUpdate));
     /// <summary>The player saved a new name: the screens showing it refresh.</summary>
-    public static readonly GameEventName OnPlayerNameUpdate = new("OnPlayerNameUpdate");
+    public GameEvent OnPlayerNameUpdate { get; } = new(nameof(OnPlayerNameUpdate));
     /// <summary>Raised by the screens that offer rewards (home, game, store); one event for all of them.</summary>
-    public static readonly GameEventName OnRewardEnable = new("OnRewardEnable");
+    public GameEvent OnRewardEnable { get; } = new(nameof(OnRewardEnable));
 
     // ---- a game ----
-    public static readonly GameEventName OnNextQuestion = new("OnNextQuestion");
-    public static readonly GameEventName OnQuestionRight = new("OnQuestionRight");
-    public static readonly GameEventName OnQuestionWrong = new("OnQuestionWrong");
-    public static readonly GameEventName OnTryAgain = new("OnTryAgain");
-    public static readonly GameEventName OnGameFinished = new("OnGameFinished");
-    public static readonly GameEventName OnNoQuestions = new("OnNoQuestions");
-    public static readonly GameEventName OnTimerOver = new("OnTimerOver");
-    public static readonly GameEventName OnTimerNextToFinished = new("OnTimerNextToFinished");
-    public static readonly GameEventName OnQuestionPlusTimer = new("OnQuestionPlusTimer");
-    public static readonly GameEventName OnQuestionSkip = new("OnQuestionSkip");
-    public static readonly GameEventName OnQuestionBomb = new("OnQuestionBomb");
+    public GameEvent OnNextQuestion { get; } = new(nameof(OnNextQuestion));
+    public GameEvent OnQuestionRight { get; } = new(nameof(OnQuestionRight));
+    public GameEvent OnQuestionWrong { get; } = new(nameof(OnQuestionWrong));
+    public GameEvent OnTryAgain { get; } = new(nameof(OnTryAgain));
+    public GameEvent<TrophyType> OnGameFinished { get; } = new(nameof(OnGameFinished));
+    public GameEvent OnNoQuestions { get; } = new(nameof(OnNoQuestions));
+    public GameEvent OnTimerOver { get; } = new(nameof(OnTimerOver));
+    public GameEvent OnTimerNextToFinished { get; } = new(nameof(OnTimerNextToFinished));
+    public GameEvent OnQuestionPlusTimer { get; } = new(nameof(OnQuestionPlusTimer));
+    public GameEvent OnQuestionSkip { get; } = new(nameof(OnQuestionSkip));
+    public GameEvent OnQuestionBomb { get; } = new(nameof(OnQuestionBomb));
 
     // ---- the selection screens' round flow ----
-    /// <summary>The chosen category's id, as the sent string.</summary>
-    public static readonly GameEventName OnCategorySelected = new("OnCategorySelected");
-    /// <summary>The wheel's drawn id, as the sent string.</summary>
-    public static readonly GameEventName OnSpinnerCategory = new("OnSpinnerCategory");
-    public static readonly GameEventName OnInteractionAvailable = new("OnInteractionAvailable");
-    public static readonly GameEventName OnGameRoundFinishedTrophy = new("OnGameRoundFinishedTrophy");
-    public static readonly GameEventName OnMatchFinishedTrophy = new("OnMatchFinishedTrophy");
-    public static readonly GameEventName OnGameMatchFinishedTrophy = new("OnGameMatchFinishedTrophy");
+    /// <summary>The chosen category's id.</summary>
+    public GameEvent<string> OnCategorySelected { get; } = new(nameof(OnCategorySelected));
+    /// <summary>The wheel's drawn id.</summary>
+    public GameEvent<string> OnSpinnerCategory { get; } = new(nameof(OnSpinnerCategory));
+    public GameEvent OnInteractionAvailable { get; } = new(nameof(OnInteractionAvailable));
+    public GameEvent OnGameRoundFinishedTrophy { get; } = new(nameof(OnGameRoundFinishedTrophy));
+    public GameEvent OnMatchFinishedTrophy { get; } = new(nameof(OnMatchFinishedTrophy));
+    public GameEvent OnGameMatchFinishedTrophy { get; } = new(nameof(OnGameMatchFinishedTrophy));
 
     // ---- ads, rewards and the store ----
-    /// <summary>A rewarded video's outcome, as the sent bool.</summary>
-    public static readonly GameEventName OnHandleRewardBasedVideoRewarded = new("OnHandleRewardBasedVideoRewarded");
-    /// <summary>Whether a rewarded video may be offered now, as the sent bool.</summary>
-    public static readonly GameEventName OnRewardAvailableToCallAds = new("OnRewardAvailableToCallAds");
-    public static readonly GameEventName OnShowAdsReward = new("OnShowAdsReward");
-    public static readonly GameEventName OnMoneyChange = new("OnMoneyChange");
-    public static readonly GameEventName OnLuckyWheelClose = new("OnLuckyWheelClose");
-    public static readonly GameEventName OnPurchase = new("OnPurchase");
-    public static readonly GameEventName OnPurchaseReponse = new("OnPurchaseReponse");
-    public static readonly GameEventName OnPurchaseBomb = new("OnPurchaseBomb");
-    public static readonly GameEventName OnPurchasePlusTimer = new("OnPurchasePlusTimer");
-    public static readonly GameEventName OnPurchaseSkip = new("OnPurchaseSkip");
+    /// <summary>A rewarded video's outcome: watched to the end.</summary>
+    public GameEvent<bool> OnHandleRewardBasedVideoRewarded { get; } = new(nameof(OnHandleRewardBasedVideoRewarded));
+    /// <summary>Whether a rewarded video may be offered now.</summary>
+    public GameEvent<bool> OnRewardAvailableToCallAds { get; } = new(nameof(OnRewardAvailableToCallAds));
+    public GameEvent OnShowAdsReward { get; } = new(nameof(OnShowAdsReward));
+    public GameEvent OnMoneyChange { get; } = new(nameof(OnMoneyChange));
+    public GameEvent OnLuckyWheelClose { get; } = new(nameof(OnLuckyWheelClose));
+    public GameEvent<PurchaseRequest> OnPurchase { get; } = new(nameof(OnPurchase));
+    public GameEvent<PurchaseResponse> OnPurchaseReponse { get; } = new(nameof(OnPurchaseReponse));
+    public GameEvent<CheckingAccountStatus> OnPurchaseBomb { get; } = new(nameof(OnPurchaseBomb));
+    public GameEvent<CheckingAccountStatus> OnPurchasePlusTimer { get; } = new(nameof(OnPurchasePlusTimer));
+    public GameEvent<CheckingAccountStatus> OnPurchaseSkip { get; } = new(nameof(OnPurchaseSkip));
 
     // ---- themes ----
-    public static readonly GameEventName OnThemeChange = new("OnThemeChange");
-    public static readonly GameEventName OnThemeNone = new("OnThemeNone");
-    public static readonly GameEventName OnThemeChangeRaise = new("OnThemeChangeRaise");
-    public static readonly GameEventName OnThemeLoadingStart = new("OnThemeLoadingStart");
-    public static readonly GameEventName OnThemeLoadingEnd = new("OnThemeLoadingEnd");
-    public static readonly GameEventName OnThemeShowAds = new("OnThemeShowAds");
+    public GameEvent<ThemeSettings?> OnThemeChange { get; } = new(nameof(OnThemeChange));
+    public GameEvent OnThemeNone { get; } = new(nameof(OnThemeNone));
+    public GameEvent<ThemeSettings> OnThemeChangeRaise { get; } = new(nameof(OnThemeChangeRaise));
+    public GameEvent OnThemeLoadingStart { get; } = new(nameof(OnThemeLoadingStart));
+    public GameEvent OnThemeLoadingEnd { get; } = new(nameof(OnThemeLoadingEnd));
+    public GameEvent OnThemeShowAds { get; } = new(nameof(OnThemeShowAds));
 
     // ---- challenges ----
-    public static readonly GameEventName OnChallengeSelected = new("OnChallengeSelected");
-    public static readonly GameEventName ChallengeLoadStart = new("ChallengeLoadStart");
-    public static readonly GameEventName ChallengeLoadEnd = new("ChallengeLoadEnd");
-    public static readonly GameEventName OnChallengeShowAds = new("OnChallengeShowAds");
+    public GameEvent<ChallangeOfDaySettings> OnChallengeSelected { get; } = new(nameof(OnChallengeSelected));
+    public GameEvent ChallengeLoadStart { get; } = new(nameof(ChallengeLoadStart));
+    public GameEvent ChallengeLoadEnd { get; } = new(nameof(ChallengeLoadEnd));
+    public GameEvent OnChallengeShowAds { get; } = new(nameof(OnChallengeShowAds));
 
     // ---- leaderboard ----
-    public static readonly GameEventName OnLeaderboardPositionInfo = new("OnLeaderboardPositionInfo");
-    public static readonly GameEventName OnTopLeaderboard = new("OnTopLeaderboard");
+    public GameEvent<LeaderboardPositionInfoSettings> OnLeaderboardPositionInfo { get; } = new(nameof(OnLeaderboardPositionInfo));
+    public GameEvent OnTopLeaderboard { get; } = new(nameof(OnTopLeaderboard));
 
     // ---- two players ----
-    public static readonly GameEventName OnMultiplayerGameFinished = new("OnMultiplayerGameFinished");
-    public static readonly GameEventName OnMultiplayerGameFinishedRoundTrophy = new("OnMultiplayerGameFinishedRoundTrophy");
-    public static readonly GameEventName OnMultiplayerAnimationDone = new("OnMultiplayerAnimationDone");
-    public static readonly GameEventName OnMultiplayerCategorySelected = new("OnMultiplayerCategorySelected");
-    public static readonly GameEventName OnMultiplayerLoadStart = new("OnMultiplayerLoadStart");
-    public static readonly GameEventName OnMultiplayerLoadEnd = new("OnMultiplayerLoadEnd");
+    public GameEvent OnMultiplayerGameFinished { get; } = new(nameof(OnMultiplayerGameFinished));
+    public GameEvent OnMultiplayerGameFinishedRoundTrophy { get; } = new(nameof(OnMultiplayerGameFinishedRoundTrophy));
+    public GameEvent OnMultiplayerAnimationDone { get; } = new(nameof(OnMultiplayerAnimationDone));
+    public GameEvent<string> OnMultiplayerCategorySelected { get; } = new(nameof(OnMultiplayerCategorySelected));
+    public GameEvent OnMultiplayerLoadStart { get; } = new(nameof(OnMultiplayerLoadStart));
+    public GameEvent OnMultiplayerLoadEnd { get; } = new(nameof(OnMultiplayerLoadEnd));
 
-    /// <summary>Every name above.</summary>
-    public static IReadOnlyList<GameEventName> All { get; } = typeof(GameEvents)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.FieldType == typeof(GameEventName))
-        .Select(f => (GameEventName)f.GetValue(null)!)
+    /// <summary>Every event above.</summary>
+    public IReadOnlyList<GameEventBase> All => _all ??= typeof(GameEvents)
+        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => typeof(GameEventBase).IsAssignableFrom(p.PropertyType))
+        .Select(p => (GameEventBase)p.GetValue(this)!)
         .ToArray();
 
-    /// <summary>Makes every catalogued event asset known to the runtime (one shared instance each, made on first use).</summary>
+    private IReadOnlyList<GameEventBase>? _all;
+
+    /// <summary>The run's catalogue; a runtime the game was not installed in has none, and asking fails.</summary>
+    public static GameEvents Of(Runtime runtime) => runtime.Services.Get<GameEvents>();
+
+    /// <summary>Gives the run its catalogue (once: a second install keeps the events the scenes already hold).</summary>
     public static void Register(Runtime runtime)
     {
-        foreach (var name in All)
-        {
-            var key = GameEvent.ResourceKey(name);
-            if (!runtime.Resources.Contains(key)) runtime.Resources.Register(key, () => new GameEvent(name.Value));
-        }
+        if (runtime.Services.Find<GameEvents>() is null) runtime.Services.Set(new GameEvents());
     }
 }

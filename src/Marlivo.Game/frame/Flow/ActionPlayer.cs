@@ -235,7 +235,14 @@ public sealed class ActionPlayer : Component
                 PlayQuickMatch(right: action == InviteHost);
                 break;
             case "theme":
-                _steps.Add(Optional("open the theme", () => Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")));
+                _steps.Add(Optional("open the theme", () =>
+                {
+                    var theme = Runtime.Find("Canvas/Home/DynamicThemePopup")?.GetComponent<Marlivo.Game.UI.Themes.DynamicThemePopup>()?.Theme?.Name;
+                    if (!Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")) return false;
+                    // Which theme was played: a run against a server shows the one published there.
+                    Console.Out.WriteLine($"action: theme '{theme}' opened");
+                    return true;
+                }));
                 _steps.Add(Step("win the themed game", () => AnswerRightUntil(SceneNames.ThemeGame,
                     () => Runtime.Find("Canvas/ThemeGame/RewardPopup/Window/ContainerRight") is { ActiveInHierarchy: true }
                           || Runtime.Find("Canvas/ThemeGame/RewardPopup/Window/ContainerDefault") is { ActiveInHierarchy: true })));

@@ -5,6 +5,7 @@ public static class HomeScene
 {
     public static void Build(Runtime runtime)
     {
+        var events = GameEvents.Of(runtime);
         var root = Ui.Canvas(SceneNames.Home, out var screen);
         var theme = Ui.Rect(screen, "ThemeBackground", Palette.Background.WithAlpha((byte)120)).Fill();
         theme.Enabled = false;
@@ -75,7 +76,7 @@ public static class HomeScene
         var home = screen.AddComponent<HomeScreen>(h =>
         {
             h.ThemeBackground = theme;
-            h.OnRewardEnable = GameEvent.Get(runtime, GameEvents.OnRewardEnable);
+            h.OnRewardEnable = events.OnRewardEnable;
         });
 
         // Wiring
@@ -91,7 +92,7 @@ public static class HomeScene
         var signIn = ranking.Object.AddComponent<LeaderboardButtonModule>(m => m.RedirectTo = SceneNames.Leaderboard);
         ranking.OnClick.AddListener(signIn.OnSigninIfNeed);
         Opens(themes, SceneNames.Themes);
-        screen.AddComponent<GameEventListener>().OnString(GameEvent.Get(runtime, GameEvents.PictureUpdate), avatar.SetAvatar);
+        screen.AddComponent<GameEventListener>().On(events.PictureUpdate, avatar.SetAvatar);
         RewardsSetup.WireHome(runtime, screen, home, coinsModule);
 
         Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);

@@ -6,6 +6,7 @@ public static class LoadingOverlay
     /// <summary>Adds a <see cref="LoadingModule"/> to <paramref name="screen"/> with its body ("Loading") under it.</summary>
     public static LoadingModule Add(Runtime runtime, SceneObject screen, string status)
     {
+        var events = GameEvents.Of(runtime);
         var body = Ui.Node(screen, "Loading").At(Anchor.Bottom, new Vector2(0, -260), new Vector2(600, 300));
         // The ring over its back, the status under them.
         var column = Lineup.Column();
@@ -23,8 +24,8 @@ public static class LoadingOverlay
             m.Status = label;
         });
         screen.AddComponent<GameEventListener>()
-            .On(GameEvent.Get(runtime, GameEvents.LoadStart), module.OnLoadingStart)
-            .On(GameEvent.Get(runtime, GameEvents.LoadEnd), module.OnLoadingEnd);
+            .On(events.LoadStart, module.OnLoadingStart)
+            .On(events.LoadEnd, module.OnLoadingEnd);
         return module;
     }
 

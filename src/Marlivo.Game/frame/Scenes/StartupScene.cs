@@ -5,6 +5,7 @@ public static class StartupScene
 {
     public static void Build(Runtime runtime)
     {
+        var events = GameEvents.Of(runtime);
         PersistentObjects.Create(runtime);
 
         var root = Ui.Canvas(SceneNames.Startup, out var screen);
@@ -13,8 +14,8 @@ public static class StartupScene
         LoadingOverlay.Add(runtime, screen, "Carregando…");
         screen.AddComponent<ConfigurationScreen>(s =>
         {
-            s.OnLoadStart = GameEvent.Get(runtime, GameEvents.LoadStart);
-            s.ObLoadEnd = GameEvent.Get(runtime, GameEvents.LoadEnd);
+            s.OnLoadStart = events.LoadStart;
+            s.ObLoadEnd = events.LoadEnd;
         });
         runtime.AddRoot(root);
     }

@@ -3,7 +3,7 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The grid of category buttons that raise the category event with their id.</summary>
 public static class CategoryGrid
 {
-    public static SceneObject Build(Runtime rt, SceneObject parent, GameEvent onCategorySelected, float top, float rowHeight = 260)
+    public static SceneObject Build(Runtime rt, SceneObject parent, GameEvent<string> onCategorySelected, float top, float rowHeight = 260)
     {
         const float width = 480, gap = 30;
         var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories ?? new();
@@ -14,17 +14,17 @@ public static class CategoryGrid
             var position = new Vector2(i % 2 * (width + gap), i / 2 * rowHeight);
             var button = CategoryButton(grid, category, new Vector2(width, rowHeight - 30)).At(Anchor.TopLeft, position, new Vector2(width, rowHeight - 30));
             var id = category.Id;
-            button.GetComponent<FlatButton>()!.OnPressedEvent.AddListener(() => onCategorySelected.With(id).Raise());
+            button.GetComponent<FlatButton>()!.OnPressedEvent.AddListener(() => onCategorySelected.Raise(id));
         }
         return grid;
     }
 
     /// <summary>Raises the category event with a category drawn at random.</summary>
-    public static void RaiseRandom(Runtime rt, GameEvent onCategorySelected)
+    public static void RaiseRandom(Runtime rt, GameEvent<string> onCategorySelected)
     {
         var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories;
         if (categories is not { Count: > 0 }) return;
-        onCategorySelected.With(categories[rt.Random.Range(0, categories.Count)].Id).Raise();
+        onCategorySelected.Raise(categories[rt.Random.Range(0, categories.Count)].Id);
     }
 
     private static SceneObject CategoryButton(SceneObject parent, Category category, Vector2 size)

@@ -8,7 +8,7 @@ public static class CategorySelectionScene
         var root = Ui.Canvas(SceneNames.CategorySelection, out var screenObj);
         var header = Ui.Header(screenObj, "Roleta", withBack: true);
         var modes = Ui.IconButton(header, "ModeButton", "icons/gear", Palette.Surface).At(Anchor.Right, new Vector2(-40, 20), new Vector2(112, 112));
-        var onCategorySelected = GameEvent.Get(rt, GameEvents.OnCategorySelected);
+        var onCategorySelected = GameEvents.Of(rt).OnCategorySelected;
         // The trophy displays, the wheel with its category popup and chooser, the round and match popups.
         SpinnerSetup.BuildSpinnerScreen(rt, screenObj);
 
@@ -20,7 +20,7 @@ public static class CategorySelectionScene
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         modes.OnClick.AddListener(() => rt.LoadScene(SceneNames.GameModeSelection));
-        screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
+        screenObj.AddComponent<GameEventListener>().On(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);
     }
 }

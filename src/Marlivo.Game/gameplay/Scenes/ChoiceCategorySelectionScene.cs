@@ -19,7 +19,7 @@ public static class ChoiceCategorySelectionScene
             n.Normal = ChooseText;
             n.Prefix = "Escolha a categoria · ";
         });
-        var onCategorySelected = GameEvent.Get(rt, GameEvents.OnCategorySelected);
+        var onCategorySelected = GameEvents.Of(rt).OnCategorySelected;
         var grid = CategoryGrid.Build(rt, screenObj, onCategorySelected, top: column.End + 8, rowHeight: 196);
         var random = Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle")
             .At(Anchor.Top, new Vector2(0, 1736), new Vector2(700, 130));
@@ -34,7 +34,7 @@ public static class ChoiceCategorySelectionScene
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.Home));
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategorySelected));
-        screenObj.AddComponent<GameEventListener>().OnString(onCategorySelected, screen.OnNextButtonPressed);
+        screenObj.AddComponent<GameEventListener>().On(onCategorySelected, screen.OnNextButtonPressed);
         rt.AddRoot(root);
     }
 }

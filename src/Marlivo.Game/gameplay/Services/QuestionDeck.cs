@@ -167,7 +167,7 @@ public static class QuestionDeck
 /// written as each question is shown; every mode draws through it. Once 90 % of the pool has been seen, the pool
 /// starts over.
 /// </summary>
-public sealed class QuestionMemory
+public sealed class QuestionMemory : IQuestionMemory
 {
     private readonly SeenQuestionRepository _repository;
     private readonly Guid _userId;

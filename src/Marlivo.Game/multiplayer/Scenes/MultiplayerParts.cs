@@ -139,7 +139,7 @@ public static class MultiplayerParts
     /// A grid of category tiles, <paramref name="columns"/> a row, each raising the category event with its id; next in the
     /// screen's column, <paramref name="above"/> after the last piece.
     /// </summary>
-    public static SceneObject CategoryTiles(Runtime rt, SceneObject parent, GameEvent onCategorySelected, Lineup column, float above, int columns, Vector2 cell, float gap)
+    public static SceneObject CategoryTiles(Runtime rt, SceneObject parent, GameEvent<string> onCategorySelected, Lineup column, float above, int columns, Vector2 cell, float gap)
     {
         var categories = GameConfigurationLoader.LoadGameConfiguration(rt, "GameConfiguration")?.Categories ?? new();
         var rows = (categories.Count + columns - 1) / columns;
@@ -159,7 +159,7 @@ public static class MultiplayerParts
             label.Wrap = true;
             var button = Ui.Pressable(panel.Object, panel);
             var id = category.Id;
-            button.OnClick.AddListener(() => onCategorySelected.With(id).Raise());
+            button.OnClick.AddListener(() => onCategorySelected.Raise(id));
         }
         return grid;
     }
@@ -214,7 +214,7 @@ public static class MultiplayerParts
             (f.TrophyOne, f.TrophyTwo, f.TrophyThree, f.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
             f.Container = row;
             f.EffectTemplate = new ObjectTemplate("FinalTrophyEffect", () => SlotEffect(slot * 2.2f));
-            f.OnAnimationDone = GameEvent.Get(runtime, GameEvents.OnMultiplayerAnimationDone);
+            f.OnAnimationDone = GameEvents.Of(runtime).OnMultiplayerAnimationDone;
         });
         var result = holder.AddComponent<TrophyFinalMatchMultiplayerPopup>(p =>
         {
@@ -241,6 +241,7 @@ public static class MultiplayerParts
     /// </summary>
     public static void WireMatchEnd(Runtime runtime, SceneObject screen, MatchEndParts end, params PlayerCategory[] seats)
     {
+        var events = GameEvents.Of(runtime);
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
         void Rate()
         {
@@ -249,14 +250,14 @@ public static class MultiplayerParts
             end.Title.Text = EndingTitle(ending) ?? OutcomeTitle(end.Result.Outcome);
             end.Reason.Text = EndingReason(ending);
         }
-        listener.On(GameEvent.Get(runtime, GameEvents.OnMultiplayerGameFinished), () =>
+        listener.On(events.OnMultiplayerGameFinished, () =>
         {
             end.Result.Container?.SetActive(true);
             foreach (var seat in seats) (seat.TrophyCount as TrophyCountMultiplayer)?.OnGameFinished();
             if (MultiplayerManager.Instance is { PlayerOneTrophies.Count: > 0 }) end.FinalRow.OnGameFinished();
             else Rate();
         });
-        listener.On(GameEvent.Get(runtime, GameEvents.OnMultiplayerAnimationDone), Rate);
+        listener.On(events.OnMultiplayerAnimationDone, Rate);
         end.HomeButton.OnClick.AddListener(end.Result.OnPlay);
     }
 

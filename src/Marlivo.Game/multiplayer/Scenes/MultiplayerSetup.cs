@@ -19,13 +19,14 @@ public static class MultiplayerSetup
         rt.RegisterScene(SceneNames.GameplayMultiplayer, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, SceneNames.GameplayMultiplayer, ModuleType.Rirov);
+            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, SceneNames.GameplayMultiplayer, ModuleType.Rirov, new TwoPlayerGameRules(SceneNames.CategoryMultiplayer));
         });
         rt.RegisterScene(SceneNames.MiniGameTowerDefense, BuildTower);
         rt.RegisterScene(SceneNames.GameplayTowerDefense, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, SceneNames.GameplayTowerDefense, ModuleType.MiniGameTowerDefense);
+            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, SceneNames.GameplayTowerDefense, ModuleType.MiniGameTowerDefense,
+                new TwoPlayerGameRules(SceneNames.MiniGameTowerDefense));
         });
     }
 
@@ -81,6 +82,7 @@ public static class MultiplayerSetup
 
     private static SceneObject BuildPopup(Runtime rt)
     {
+        var events = GameEvents.Of(rt);
         var root = Ui.PopupWindow("MultiplayerPopup", new Vector2(900, 1000), "Procurando oponente");
         root.AddComponent<PopupAnimator>();
         var resources = rt.Resources;
@@ -136,8 +138,8 @@ public static class MultiplayerSetup
         {
             p.PlayerOneProfile = oneProfile;
             p.PlayerTwoProfile = twoProfile;
-            p.OnloadStart = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadStart);
-            p.OnloadEnd = GameEvent.Get(rt, GameEvents.OnMultiplayerLoadEnd);
+            p.OnloadStart = events.OnMultiplayerLoadStart;
+            p.OnloadEnd = events.OnMultiplayerLoadEnd;
         });
         popup.MainButton = cancel;
         cancel.OnClick.AddListener(popup.OnClose);
@@ -225,7 +227,7 @@ public static class MultiplayerSetup
         var notification = MultiplayerParts.NotificationCard(screenObj, column, 24, 150);
         var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Body, Palette.TextMuted, FontWeight.Bold),
             new Vector2(960, 64), gap: 30);
-        var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
+        var onCategory = GameEvents.Of(rt).OnMultiplayerCategorySelected;
         var tiles = MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 16, 5, new Vector2(190, 300), 12);
         var random = column.Add(Ui.Button(screenObj, "RandomButton", "Categoria aleatória", Palette.Accent, FontSizes.Body, "icons/shuffle"),
             new Vector2(700, 130), gap: 36);
@@ -239,7 +241,7 @@ public static class MultiplayerSetup
 
         close.OnClick.AddListener(screen.OnClose);
         random.OnClick.AddListener(() => CategoryGrid.RaiseRandom(rt, onCategory));
-        screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
+        screenObj.AddComponent<GameEventListener>().On(onCategory, screen.OnNextButtonPressed);
         MultiplayerParts.WireMatchEnd(rt, screenObj, end, playOne, playTwo);
         rt.AddRoot(root);
     }
@@ -247,12 +249,13 @@ public static class MultiplayerSetup
     private static void Configure(Runtime rt, CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
         Marlivo.App.Spinner.PlayerCategory two, Notification notification, Label countdown)
     {
+        var events = GameEvents.Of(rt);
         s.Canvas = root;
         s.PlayOne = one;
         s.PlayTwo = two;
         s.Notification = notification;
-        s.OnGameFinished = GameEvent.Get(rt, GameEvents.OnMultiplayerGameFinished);
-        s.OnGameFinishedRoudTrophy = GameEvent.Get(rt, GameEvents.OnMultiplayerGameFinishedRoundTrophy);
+        s.OnGameFinished = events.OnMultiplayerGameFinished;
+        s.OnGameFinishedRoudTrophy = events.OnMultiplayerGameFinishedRoundTrophy;
         s.CountdownText = countdown;
     }
 
@@ -308,7 +311,7 @@ public static class MultiplayerSetup
         // As in a quick match, the player is asked to choose (or told to wait).
         var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Small, Palette.TextMuted, FontWeight.Bold),
             new Vector2(960, 44), gap: 8);
-        var onCategory = GameEvent.Get(rt, GameEvents.OnMultiplayerCategorySelected);
+        var onCategory = GameEvents.Of(rt).OnMultiplayerCategorySelected;
         var tiles = MultiplayerParts.CategoryTiles(rt, screenObj, onCategory, column, 8, 5, new Vector2(190, 250), 12);
         var end = MultiplayerParts.MatchEnd(rt, screenObj);
 
@@ -320,7 +323,7 @@ public static class MultiplayerSetup
         });
 
         close.OnClick.AddListener(screen.OnClose);
-        screenObj.AddComponent<GameEventListener>().OnString(onCategory, screen.OnNextButtonPressed);
+        screenObj.AddComponent<GameEventListener>().On(onCategory, screen.OnNextButtonPressed);
         MultiplayerParts.WireMatchEnd(rt, screenObj, end, playOne, playTwo);
         rt.AddRoot(root);
     }

@@ -10,14 +10,11 @@ public static class CloudDatabases
 {
     public const string SeedPath = "cloud/seed.json";
 
-    public static ICloudDatabase For(Runtime runtime)
-    {
-        // Made first even when a test put its own in: the pump serves whichever is in use.
-        var local = runtime.Services.GetOrAdd(rt => new Local(rt));
-        return runtime.Services.Find<ICloudDatabase>() ?? local.Database;
-    }
+    /// <summary>The runtime's cloud database (registered by the run's composition root, or a test's own).</summary>
+    public static ICloudDatabase For(Runtime runtime) => runtime.Services.Get<ICloudDatabase>();
 
-    private static ICloudDatabase Open(Runtime runtime)
+    /// <summary>The desktop database: the server's with its local copy when the run plays online, else the document store.</summary>
+    public static ICloudDatabase Desktop(Runtime runtime)
     {
         var seed = runtime.Resources.PathOf(SeedPath);
         if (Marlivo.Infrastructure.Online.Server.OnlineServer.For(runtime) is { } server)
@@ -29,50 +26,9 @@ public static class CloudDatabases
         return new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName), seed, runtime.Time);
     }
 
-    /// <summary>The runtime's own database, opened again when it was closed, and the pump of whichever is in use.</summary>
-    private sealed class Local : IEngineSystem, IDisposable
+    /// <summary>Delivers the pending value events of the database in use, once it is made, at the start of each frame.</summary>
+    internal sealed class Pump : IEngineSystem
     {
-        private readonly Runtime _runtime;
-        private readonly object _gate = new();
-        private ICloudDatabase? _database;
-
-        public Local(Runtime runtime)
-        {
-            _runtime = runtime;
-            runtime.AddSystem(this);
-        }
-
-        public ICloudDatabase Database
-        {
-            get
-            {
-                lock (_gate)
-                {
-                    if (_database is null || !_database.IsOpen)
-                    {
-                        (_database as IDisposable)?.Dispose();
-                        _database = Open(_runtime);
-                    }
-                    return _database;
-                }
-            }
-        }
-
-        /// <summary>Delivers the pending value events of the database in use at the start of each frame.</summary>
-        public void BeforeUpdate(Runtime runtime)
-        {
-            ICloudDatabase? local;
-            lock (_gate) local = _database;
-            (runtime.Services.Find<ICloudDatabase>() as IDeliveredOnFrames ?? local as IDeliveredOnFrames)?.DeliverPending();
-        }
-
-        public void Dispose()
-        {
-            lock (_gate)
-            {
-                (_database as IDisposable)?.Dispose();
-                _database = null;
-            }
-        }
+        public void BeforeUpdate(Runtime runtime) => (runtime.Services.Find<ICloudDatabase>() as IDeliveredOnFrames)?.DeliverPending();
     }
 }

@@ -5,7 +5,8 @@ public sealed class LeaderboardRankingModule : Component
 {
     public SceneObject? Container;
     public ObjectTemplate? RowTemplate;
-    public GameEvent? OnLoadingStart, OnLoadingEnd, OnLeaderboardPositionInfo, OnTopLeaderboard;
+    public GameEvent? OnLoadingStart, OnLoadingEnd, OnTopLeaderboard;
+    public GameEvent<LeaderboardPositionInfoSettings>? OnLeaderboardPositionInfo;
     public int TopPlayer;
     public ParticleEmitter? Effect;
     private LeaderboardService? _leaderboardService;
@@ -85,8 +86,6 @@ public sealed class LeaderboardRankingModule : Component
 
     public void CreateEventPositionInfo(LeaderboardPositionInfoSettings infoSettings)
     {
-        if (OnLeaderboardPositionInfo is null) return;
-        OnLeaderboardPositionInfo.SentAsset = infoSettings;
-        OnLeaderboardPositionInfo.Raise();
+        OnLeaderboardPositionInfo?.Raise(infoSettings);
     }
 }

@@ -58,6 +58,7 @@ public static class LeaderboardScene
 {
     public static void Build(Runtime runtime)
     {
+        var events = GameEvents.Of(runtime);
         var root = Ui.Canvas(SceneNames.Leaderboard, out var screen);
         var header = Ui.Header(screen, "Ranking", withBack: true);
 
@@ -91,10 +92,10 @@ public static class LeaderboardScene
         {
             m.Container = content;
             m.RowTemplate = new ObjectTemplate("LeaderboardPosition", Row);
-            m.OnLoadingStart = GameEvent.Get(runtime, GameEvents.LoadStart);
-            m.OnLoadingEnd = GameEvent.Get(runtime, GameEvents.LoadEnd);
-            m.OnLeaderboardPositionInfo = GameEvent.Get(runtime, GameEvents.OnLeaderboardPositionInfo);
-            m.OnTopLeaderboard = GameEvent.Get(runtime, GameEvents.OnTopLeaderboard);
+            m.OnLoadingStart = events.LoadStart;
+            m.OnLoadingEnd = events.LoadEnd;
+            m.OnLeaderboardPositionInfo = events.OnLeaderboardPositionInfo;
+            m.OnTopLeaderboard = events.OnTopLeaderboard;
             m.Effect = confettiEmitter;
         });
         screen.AddComponent<LeaderboardScreen>(s =>
@@ -106,10 +107,7 @@ public static class LeaderboardScene
 
         Ui.BackButton(header).OnClick.AddListener(() => runtime.LoadScene(SceneNames.Home));
         screen.AddComponent<GameEventListener>()
-            .On(GameEvent.Get(runtime, GameEvents.OnLeaderboardPositionInfo)).ResponseForSentAsset.Add(a =>
-            {
-                if (a is LeaderboardPositionInfoSettings s) infoModule.OnPositionDone(s);
-            });
+            .On(events.OnLeaderboardPositionInfo, infoModule.OnPositionDone);
         runtime.AddRoot(root);
     }
 

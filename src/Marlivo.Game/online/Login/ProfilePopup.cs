@@ -5,7 +5,7 @@ public sealed class ProfilePopup : Popup
 {
     public List<AvatarPicture> AvatarSprites = new();
     public Picture? AvatarImage;
-    public GameEvent? OnPictuerUpdate;
+    public GameEvent<string>? OnPictuerUpdate;
     public string selectedAvatar = Avatars.Default;
     public int selectedAvatarIndex;
 
@@ -53,7 +53,7 @@ public sealed class ProfilePopup : Popup
         NameField.SetText(name);
         NameField.Blur();
         ShowNameMessage(NameSavedText, Palette.Right);
-        GameEvent.Get(Runtime, GameEvents.OnPlayerNameUpdate).Raise();
+        GameEvents.Of(Runtime).OnPlayerNameUpdate.Raise();
     }
 
     private void ShowNameMessage(string text, Marlivo.Engine.Drawing.Color32 colour)
@@ -86,7 +86,7 @@ public sealed class ProfilePopup : Popup
         selectedAvatarIndex = index;
         selectedAvatar = AvatarSprites[index].Name;
         SetAvatar();
-        OnPictuerUpdate?.With(selectedAvatar).Raise();
+        OnPictuerUpdate?.Raise(selectedAvatar);
     }
 
     public void OnAvatarPickerClosed() => AvatarPicker?.SetActive(false);

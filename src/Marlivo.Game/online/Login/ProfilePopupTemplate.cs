@@ -19,7 +19,7 @@ public static class ProfilePopupTemplate
         {
             p.AvatarSprites = Avatars.Load(resources);
             p.AvatarImage = image;
-            p.OnPictuerUpdate = GameEvent.Get(runtime, GameEvents.PictureUpdate);
+            p.OnPictuerUpdate = GameEvents.Of(runtime).PictureUpdate;
         });
         var change = column.Add(Ui.Button(root, "AvatarButton", "Trocar avatar", Palette.Primary, FontSizes.Body), new Vector2(620, 130));
         var frameButton = Ui.Pressable(frame.Object, frame);

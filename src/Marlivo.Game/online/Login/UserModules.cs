@@ -43,7 +43,7 @@ public sealed class UserInfoModule : Component
     protected override void OnCreate()
     {
         userService = new UserService(Runtime);
-        Object.AddComponent<Marlivo.Core.Events.GameEventListener>().On(GameEvent.Get(Runtime, GameEvents.OnPlayerNameUpdate), Show);
+        Object.AddComponent<Marlivo.Core.Events.GameEventListener>().On(GameEvents.Of(Runtime).OnPlayerNameUpdate, Show);
     }
 
     protected override void OnStart() => Show();

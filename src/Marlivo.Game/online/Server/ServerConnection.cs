@@ -31,7 +31,8 @@ public sealed class ServerConnection : IDisposable
     private bool _answered;
     private string _downReason = "";
 
-    public ServerConnection(Uri baseAddress, string dataDirectory)
+    /// <param name="time">The run's calendar (the device account's token ends on it).</param>
+    public ServerConnection(Uri baseAddress, string dataDirectory, TimeProvider time)
     {
         BaseAddress = baseAddress;
         Http = new HttpClient(new SocketsHttpHandler
@@ -46,7 +47,7 @@ public sealed class ServerConnection : IDisposable
             // Each request carries its own deadline; streams have none.
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        Account = new DeviceAccount(this, dataDirectory);
+        Account = new DeviceAccount(this, dataDirectory, time);
     }
 
     public Uri BaseAddress { get; }

@@ -55,7 +55,7 @@ public static class SpinnerSetup
         var gates = pickers.Select(p => p.GetComponent<InputGroup>() ?? p.AddComponent<InputGroup>()).ToList();
         foreach (var gate in gates) gate.Interactable = false;
         var displays = TrophyDisplays.Wire(rt, screen, SceneNames.ChoiceCategorySelection, panel, popups);
-        screen.GetComponent<GameEventListener>()!.On(GameEvent.Get(rt, GameEvents.OnInteractionAvailable), () =>
+        screen.GetComponent<GameEventListener>()!.On(GameEvents.Of(rt).OnInteractionAvailable, () =>
         {
             foreach (var gate in gates) gate.Interactable = true;
         });

@@ -36,7 +36,7 @@ public static class WheelBuilder
         {
             w.Circle = circle.Object;
             w.TurnButton = hub;
-            w.GameEvent = GameEvent.Get(runtime, GameEvents.OnSpinnerCategory);
+            w.GameEvent = GameEvents.Of(runtime).OnSpinnerCategory;
             w.SpinnerCategories = settings.Entries;
             w.Arrow = pointer.Object;
         });
@@ -75,7 +75,7 @@ public static class WheelBuilder
             c.IconBackground = badge;
             c.BtnBackground = playBackground;
             c.PopupContainer = container;
-            c.OnCategorySelected = GameEvent.Get(runtime, GameEvents.OnCategorySelected);
+            c.OnCategorySelected = GameEvents.Of(runtime).OnCategorySelected;
         });
         container.SetActive(false);
         return (popup, play, name);
@@ -116,7 +116,7 @@ public static class WheelBuilder
             c.SpinnerEntities = settings.Entries.ToArray();
             c.OpenWhenCategoryIs = settings.OpenWhenCategoryIs;
             c.Body = body;
-            c.OnCategorySelected = GameEvent.Get(runtime, GameEvents.OnCategorySelected);
+            c.OnCategorySelected = GameEvents.Of(runtime).OnCategorySelected;
         });
         body.SetActive(false);
         return chooser;
@@ -153,6 +153,7 @@ public static class WheelBuilder
     public static WheelParts Wire(Runtime runtime, SceneObject screen, (SpinnerWheelManager, Button) wheelParts,
         (SpinnerPopupCategoryComponent, Button, Label) popupParts, SnipperRandomCategoryComponent chooser)
     {
+        var events = GameEvents.Of(runtime);
         var (wheel, turn) = wheelParts;
         var (popup, play, name) = popupParts;
         turn.OnClick.AddListener(() =>
@@ -163,10 +164,10 @@ public static class WheelBuilder
         play.OnClick.AddListener(popup.BtnPlay);
 
         var listener = screen.GetComponent<GameEventListener>() ?? screen.AddComponent<GameEventListener>();
-        var drawn = GameEvent.Get(runtime, GameEvents.OnSpinnerCategory);
+        var drawn = events.OnSpinnerCategory;
         // A draw not played yet comes back as it was: the wheel rests on it and stays off. Presented a frame later, as
         // a spin's end would be: the screen may be in its first frame, before the popup has started.
-        listener.On(GameEvent.Get(runtime, GameEvents.OnInteractionAvailable), () =>
+        listener.On(events.OnInteractionAvailable, () =>
         {
             if (DrawnCategory.Pending(runtime) is not { } pending)
             {
@@ -174,12 +175,12 @@ public static class WheelBuilder
                 return;
             }
             wheel.RestAt(pending.RestingAngle);
-            listener.StartRoutine(NextFrame(() => drawn.With(pending.CategoryId).Raise()));
+            listener.StartRoutine(NextFrame(() => drawn.Raise(pending.CategoryId)));
         });
-        listener.OnString(drawn, id => DrawnCategory.Remember(runtime, id, wheel.RestingAngle));
-        listener.OnString(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration")?.FindCategory(id)?.Name ?? "");
-        listener.OnString(drawn, popup.ChangePopupUI);
-        listener.OnString(drawn, chooser.OpenByCategory);
+        listener.On(drawn, id => DrawnCategory.Remember(runtime, id, wheel.RestingAngle));
+        listener.On(drawn, id => name.Text = GameConfigurationLoader.LoadGameConfiguration(runtime, "GameConfiguration")?.FindCategory(id)?.Name ?? "");
+        listener.On(drawn, popup.ChangePopupUI);
+        listener.On(drawn, chooser.OpenByCategory);
         listener.On(drawn, wheel.ResetArrow);
 
         if (screen.GetComponent<SelectionKeys>() is { } keys)

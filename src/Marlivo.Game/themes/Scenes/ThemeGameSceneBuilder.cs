@@ -11,7 +11,7 @@ public static class ThemeGameSceneBuilder
 
     public static void Build(Runtime rt)
     {
-        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, SceneNames.ThemeGame, ModuleType.Classic);
+        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, SceneNames.ThemeGame, ModuleType.Classic, new ThemeGameRules());
         Decorate(rt, screen, SceneNames.Home);
     }
 
@@ -47,8 +47,7 @@ public static class ThemeGameSceneBuilder
 
         var popup = RewardPopup(rt, obj, screen);
         var loading = LoadingPanel(obj);
-        var onLoadingStart = GameEvent.Get(rt, GameEvents.OnThemeLoadingStart);
-        var onLoadingEnd = GameEvent.Get(rt, GameEvents.OnThemeLoadingEnd);
+        var events = GameEvents.Of(rt);
 
         screen.Background = background;
         screen.HeaderColorBackgroundRawImage = headerPicture;
@@ -57,11 +56,11 @@ public static class ThemeGameSceneBuilder
         screen.PowerupTexts = powerupTexts;
         screen.DynamicThemeRewardPopup = popup;
         screen.Loading = loading;
-        screen.OnLoadingStart = onLoadingStart;
-        screen.OnLoadingAnd = onLoadingEnd;
+        screen.OnLoadingStart = events.OnThemeLoadingStart;
+        screen.OnLoadingAnd = events.OnThemeLoadingEnd;
 
         var listener = obj.AddComponent<GameEventListener>();
-        listener.OnBool(onLoadingStart, _ => loading.SetActive(true));
+        listener.On(events.OnThemeLoadingStart, () => loading.SetActive(true));
         listener.On(popup.OnShowAds!, () => AdsServices.For(rt).ShowInterstitial());
         return popup;
     }
@@ -140,7 +139,7 @@ public static class ThemeGameSceneBuilder
             p.ContainerDefault = plain;
             p.ButtonNavigation = navigation;
             p.ButtonNavigationText = navigation.Object.Find("Label")!.GetComponent<Label>();
-            p.OnShowAds = GameEvent.Get(rt, GameEvents.OnThemeShowAds);
+            p.OnShowAds = GameEvents.Of(rt).OnThemeShowAds;
         });
         container.AddComponent<KeyboardFocus>(k =>
         {

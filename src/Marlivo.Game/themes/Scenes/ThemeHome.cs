@@ -11,7 +11,7 @@ public static class ThemeHome
     public static void Attach(Runtime rt, SceneObject screenObj, HomeScreen home)
     {
         var backgrounds = (ThemeArtwork.Load(rt.Resources) ?? new ThemeArtwork()).ThemeSettingsList(rt.Resources);
-        var onThemeChangeRaise = GameEvent.Get(rt, GameEvents.OnThemeChangeRaise);
+        var events = GameEvents.Of(rt);
 
         // The chosen background sits over the app background and under the tint.
         var chosen = Ui.Node(screenObj, "ThemePicture").Fill();
@@ -20,7 +20,7 @@ public static class ThemeHome
         chosen.AddComponent<ThemeAvailable>(a =>
         {
             a.Themes = backgrounds;
-            a.OnThemeChangeRaise = onThemeChangeRaise;
+            a.OnThemeChangeRaise = events.OnThemeChangeRaise;
         });
 
         var popup = BuildPopup(screenObj);
@@ -29,11 +29,8 @@ public static class ThemeHome
         popup.OtherPromptShown = () => home.PromptShown;
 
         var listener = screenObj.AddComponent<GameEventListener>();
-        listener.On(onThemeChangeRaise).ResponseForSentAsset.Add(theme =>
-        {
-            if (theme is ThemeSettings settings) home.OnThemeChange(settings);
-        });
-        listener.On(GameEvent.Get(rt, GameEvents.OnThemeNone), home.OnThemeDisable);
+        listener.On(events.OnThemeChangeRaise, home.OnThemeChange);
+        listener.On(events.OnThemeNone, home.OnThemeDisable);
     }
 
     /// <summary>The popup: the theme's background, icon and button over a dimmed screen; closed until it may open.</summary>

@@ -14,8 +14,7 @@ public static class ThemesSceneBuilder
         var root = Ui.Canvas(SceneNames.Themes, out var screenObj);
         var artwork = ThemeArtwork.Load(rt.Resources) ?? new ThemeArtwork();
         var backgrounds = artwork.ThemeSettingsList(rt.Resources);
-        var onThemeChange = GameEvent.Get(rt, GameEvents.OnThemeChange);
-        var onThemeNone = GameEvent.Get(rt, GameEvents.OnThemeNone);
+        var events = GameEvents.Of(rt);
 
         // ---- layout ----
         var chosen = Ui.Node(screenObj, "ThemePicture").Fill();
@@ -38,15 +37,15 @@ public static class ThemesSceneBuilder
             var icon = tile.Object.AddComponent<ThemeIcon>(t =>
             {
                 t.Settings = settings;
-                t.OnThemeChange = onThemeChange;
-                t.OnThemeNone = onThemeNone;
+                t.OnThemeChange = events.OnThemeChange;
+                t.OnThemeNone = events.OnThemeNone;
             });
             tiles.Add((tile, icon));
         }
         var none = defaultTile.Object.AddComponent<ThemeIcon>(t =>
         {
-            t.OnThemeChange = onThemeChange;
-            t.OnThemeNone = onThemeNone;
+            t.OnThemeChange = events.OnThemeChange;
+            t.OnThemeNone = events.OnThemeNone;
         });
 
         column.Add(Ui.Label(screenObj, "PastTitle", "Temas anteriores", FontSizes.Body, Palette.TextLight, FontWeight.Bold, TextAlign.Left),
@@ -62,7 +61,7 @@ public static class ThemesSceneBuilder
         var available = chosen.AddComponent<ThemeAvailable>(a =>
         {
             a.Themes = backgrounds;
-            a.OnThemeChangeRaise = GameEvent.Get(rt, GameEvents.OnThemeChangeRaise);
+            a.OnThemeChangeRaise = events.OnThemeChangeRaise;
         });
         var list = frame.Object.AddComponent<DynamicThemePopupChoice>(c =>
         {
@@ -92,10 +91,10 @@ public static class ThemesSceneBuilder
             foreach (var (mark, picture) in marks) mark.SetActive(picture == current);
         }
         // Entries answer last-added first: the choice is stored before the marks read it.
-        listener.On(onThemeChange, ShowChoice);
-        listener.On(onThemeNone, ShowChoice);
-        listener.On(onThemeChange).ResponseForSentAsset.Add(available.OnThemeChange);
-        listener.On(onThemeNone, available.OnThemeNone);
+        listener.On(events.OnThemeChange, ShowChoice);
+        listener.On(events.OnThemeNone, ShowChoice);
+        listener.On(events.OnThemeChange, available.OnThemeChange);
+        listener.On(events.OnThemeNone, available.OnThemeNone);
         screenObj.AddComponent<OnFirstShown>(f => f.Action = ShowChoice);
 
         rt.AddRoot(root);
@@ -161,7 +160,7 @@ public static class ThemesSceneBuilder
     /// <summary>The replay: a whole game screen over the list, hidden until an item opens it.</summary>
     private static DynamicThemePopupQuestionGameScreen BuildReplay(Runtime rt)
     {
-        var replay = GameSceneLayout.Build<DynamicThemePopupQuestionGameScreen>(rt, ReplayScreen, ModuleType.Classic);
+        var replay = GameSceneLayout.Build<DynamicThemePopupQuestionGameScreen>(rt, ReplayScreen, ModuleType.Classic, new PastThemeGameRules());
         var body = replay.Object;
         replay.Body = body;
         ThemeGameSceneBuilder.Decorate(rt, replay, SceneNames.Themes);

@@ -16,7 +16,7 @@ internal sealed class OnlineClient : IDisposable
         _ownsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "marlivo-online-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Connection = new ServerConnection(server, DataDir);
+        Connection = new ServerConnection(server, DataDir, TimeProvider.System);
         Database = new ServerCloudDatabase(Connection, new DocumentStoreDatabase(Path.Combine(DataDir, ServerCloudDatabase.CacheFileName), seed));
     }
 

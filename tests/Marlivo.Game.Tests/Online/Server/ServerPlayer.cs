@@ -16,7 +16,7 @@ internal sealed class ServerPlayer : IDisposable
         Directory.CreateDirectory(_dir);
         var settings = new SettingsStore(Path.Combine(_dir, "settings.json"));
         settings.SetString(LocalGamesService.ProfileNameKey, name);
-        _connection = new ServerConnection(server, _dir);
+        _connection = new ServerConnection(server, _dir, TimeProvider.System);
         Service = new ServerGamesService(_connection, new LocalGamesService(settings, _dir, _dir), settings, _dir);
         var signedIn = false;
         Service.Authenticate(ok => signedIn = ok);
