@@ -4,7 +4,7 @@ namespace Marlivo.Infrastructure.FireBase;
 /// Where the game reaches its cloud database: one per runtime. Offline, the document store in its data folder, seeded
 /// from the content on first start; when a server is chosen, the server's database with its own local copy beside it.
 /// Tests put their own in the runtime's services (<c>runtime.Services.Set&lt;ICloudDatabase&gt;(…)</c>). The one in
-/// use is pumped once a frame (its value events reach the listeners on the main thread).
+/// use delivers its value events through the run's frame dispatcher (they reach the listeners on the frame thread).
 /// </summary>
 public static class CloudDatabases
 {
@@ -12,9 +12,9 @@ public static class CloudDatabases
 
     public static ICloudDatabase For(Runtime runtime)
     {
-        // Made first even when a test put its own in: the pump serves whichever is in use.
-        var local = runtime.Services.GetOrAdd(rt => new Local(rt));
-        return runtime.Services.Find<ICloudDatabase>() ?? local.Database;
+        var database = runtime.Services.Find<ICloudDatabase>() ?? runtime.Services.GetOrAdd(rt => new Local(rt)).Database;
+        (database as IDeliveredOnFrames)?.DeliverOn(runtime.Dispatcher);
+        return database;
     }
 
     private static ICloudDatabase Open(Runtime runtime)
@@ -29,18 +29,14 @@ public static class CloudDatabases
         return new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName), seed, runtime.Time);
     }
 
-    /// <summary>The runtime's own database, opened again when it was closed, and the pump of whichever is in use.</summary>
-    private sealed class Local : IEngineSystem, IDisposable
+    /// <summary>The runtime's own database, opened again when it was closed.</summary>
+    private sealed class Local : IDisposable
     {
         private readonly Runtime _runtime;
         private readonly object _gate = new();
         private ICloudDatabase? _database;
 
-        public Local(Runtime runtime)
-        {
-            _runtime = runtime;
-            runtime.AddSystem(this);
-        }
+        public Local(Runtime runtime) => _runtime = runtime;
 
         public ICloudDatabase Database
         {
@@ -56,14 +52,6 @@ public static class CloudDatabases
                     return _database;
                 }
             }
-        }
-
-        /// <summary>Delivers the pending value events of the database in use at the start of each frame.</summary>
-        public void BeforeUpdate(Runtime runtime)
-        {
-            ICloudDatabase? local;
-            lock (_gate) local = _database;
-            (runtime.Services.Find<ICloudDatabase>() as IDeliveredOnFrames ?? local as IDeliveredOnFrames)?.DeliverPending();
         }
 
         public void Dispose()

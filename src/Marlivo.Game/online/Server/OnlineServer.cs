@@ -23,9 +23,8 @@ public static class OnlineServer
                 if (_connection is null || _connection.IsClosed || _connection.BaseAddress != address)
                 {
                     _connection?.Dispose();
-                    _connection = new ServerConnection(address, runtime.DataDirectory);
+                    _connection = new ServerConnection(address, runtime.DataDirectory, runtime.Dispatcher);
                     _connection.Account.Time = runtime.Time;
-                    runtime.AddSystem(_connection.Main);
                     Log.Info($"Online: playing against the server {address}");
                 }
                 return _connection;

@@ -31,9 +31,11 @@ public sealed class ServerConnection : IDisposable
     private bool _answered;
     private string _downReason = "";
 
-    public ServerConnection(Uri baseAddress, string dataDirectory)
+    /// <param name="frame">Where answers go back to the game: the run's dispatcher.</param>
+    public ServerConnection(Uri baseAddress, string dataDirectory, FrameDispatcher frame)
     {
         BaseAddress = baseAddress;
+        Frame = frame;
         Http = new HttpClient(new SocketsHttpHandler
         {
             ConnectTimeout = TimeSpan.FromSeconds(5),
@@ -52,7 +54,8 @@ public sealed class ServerConnection : IDisposable
     public Uri BaseAddress { get; }
     internal HttpClient Http { get; }
     public DeviceAccount Account { get; }
-    public MainThreadQueue Main { get; } = new();
+    /// <summary>The run's way back to the frame thread, where the clients answer.</summary>
+    public FrameDispatcher Frame { get; }
     public CancellationToken Closing => _closing.Token;
     public bool IsClosed => _closing.IsCancellationRequested;
 

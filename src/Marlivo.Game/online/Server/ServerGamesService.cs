@@ -200,18 +200,18 @@ public sealed class ServerGamesService : IGamesService
     /// <summary>Runs <paramref name="work"/> off the main thread; its result, or the failure, is answered on the main thread.</summary>
     private void Run<T>(Func<Task<T>> work, Action<T> answered, Action failed)
     {
-        var main = _connection.Main;
+        var frame = _connection.Frame;
         _ = Task.Run(async () =>
         {
             try
             {
                 var result = await work().ConfigureAwait(false);
-                main.Post(() => answered(result));
+                frame.Post(() => answered(result));
             }
             catch (Exception ex) when (ex is ServerUnreachableException or ServerRefusedException or OperationCanceledException or JsonException)
             {
                 if (ex is ServerRefusedException refused) Log.Warning($"Online: {refused.Message}");
-                main.Post(failed);
+                frame.Post(failed);
             }
         });
     }

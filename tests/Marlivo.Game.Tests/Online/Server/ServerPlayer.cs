@@ -10,13 +10,15 @@ internal sealed class ServerPlayer : IDisposable
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marlivo-player-test-" + Guid.NewGuid().ToString("N"));
     private readonly ServerConnection _connection;
+    private readonly HeadlessHost _frames;
 
     public ServerPlayer(Uri server, string name)
     {
         Directory.CreateDirectory(_dir);
         var settings = new SettingsStore(Path.Combine(_dir, "settings.json"));
         settings.SetString(LocalGamesService.ProfileNameKey, name);
-        _connection = new ServerConnection(server, _dir);
+        _frames = new HeadlessHost(_dir);
+        _connection = new ServerConnection(server, _dir, _frames.Runtime.Dispatcher);
         Service = new ServerGamesService(_connection, new LocalGamesService(settings, _dir, _dir), settings, _dir);
         var signedIn = false;
         Service.Authenticate(ok => signedIn = ok);
@@ -50,14 +52,14 @@ internal sealed class ServerPlayer : IDisposable
         return answer!;
     }
 
-    // Answers arrive through the main-thread queue, drained here as the frame loop would.
+    // Answers arrive on the frame thread: frames run here as the game's loop runs them.
     private void Until(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(15);
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the games service did not answer");
-            _connection.Main.Drain();
+            _frames.RunFrame();
             Thread.Sleep(5);
         }
     }
@@ -65,6 +67,7 @@ internal sealed class ServerPlayer : IDisposable
     public void Dispose()
     {
         _connection.Dispose();
+        _frames.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }
