@@ -67,6 +67,18 @@ public sealed class FrameDispatcher : SynchronizationContext, IDisposable
         return done.Task;
     }
 
+    /// <summary>
+    /// Work started and not waited for: a failure of <paramref name="task"/> is not lost but fails a step of the next
+    /// frame (logged in play, thrown under the test host).
+    /// </summary>
+    public void Watch(Task task)
+    {
+        if (task.IsCompletedSuccessfully) return;
+        task.ContinueWith(
+            t => Post(() => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(t.Exception!.InnerException ?? t.Exception)),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
     public Task RunAsync(Action work) => RunAsync(() =>
     {
         work();

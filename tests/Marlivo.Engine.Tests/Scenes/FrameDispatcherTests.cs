@@ -135,6 +135,25 @@ public sealed class FrameDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void AWatchedTaskThatFails_FailsAStepOfTheNextFrame_SoNoFailureIsLost()
+    {
+        var failing = new TaskCompletionSource();
+        Dispatcher.Watch(failing.Task);
+        Dispatcher.Watch(Task.CompletedTask);
+        _host.RunFrame();
+
+        failing.SetException(new InvalidOperationException("lost answer"));
+        var errors = new List<string>();
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); }))
+            _host.RunFrame();
+        Assert.Single(errors, e => e.Contains("lost answer", StringComparison.Ordinal));
+
+        _host.Runtime.RethrowExceptions = true;
+        Dispatcher.Watch(Task.FromException(new InvalidOperationException("loud")));
+        Assert.Equal("loud", Assert.Throws<InvalidOperationException>(() => _host.RunFrame()).Message);
+    }
+
+    [Fact]
     public void WorkPostedWhileTheQueueRuns_WaitsForTheNextFrame()
     {
         var ran = new List<int>();

@@ -20,36 +20,34 @@ internal sealed class ServerPlayer : IDisposable
         _frames = new HeadlessHost(_dir);
         _connection = new ServerConnection(server, _dir, _frames.Runtime.Dispatcher);
         Service = new ServerGamesService(_connection, new LocalGamesService(settings, _dir, _dir), settings, _dir);
-        var signedIn = false;
-        Service.Authenticate(ok => signedIn = ok);
-        Until(() => signedIn);
+        Assert.True(Answer(Service.AuthenticateAsync()));
     }
 
     public ServerGamesService Service { get; }
+    /// <summary>The engine-only host whose frames take the answers.</summary>
+    public HeadlessHost Frames => _frames;
     public string Id => Service.UserId;
 
     public bool Report(long score)
     {
-        bool? answer = null;
-        Service.ReportScore(score, Board, ok => answer = ok);
-        Until(() => answer is not null);
-        return answer!.Value;
+        return Answer(Service.ReportScoreAsync(score, Board));
     }
 
     public (bool Loaded, IReadOnlyList<GameScore> Scores) Scores()
     {
-        (bool, IReadOnlyList<GameScore>)? answer = null;
-        Service.LoadScores(Board, (ok, scores) => answer = (ok, scores));
-        Until(() => answer is not null);
-        return answer!.Value;
+        var scores = Answer(Service.LoadScoresAsync(Board));
+        return (scores is not null, scores ?? []);
     }
 
     public IReadOnlyList<GameProfile> Names(params string[] ids)
     {
-        IReadOnlyList<GameProfile>? answer = null;
-        Service.LoadUsers(ids, profiles => answer = profiles);
-        Until(() => answer is not null);
-        return answer!;
+        return Answer(Service.LoadUsersAsync(ids));
+    }
+
+    private T Answer<T>(Task<T> answer)
+    {
+        Until(() => answer.IsCompleted);
+        return answer.GetAwaiter().GetResult();
     }
 
     // Answers arrive on the frame thread: frames run here as the game's loop runs them.
