@@ -22,6 +22,7 @@ internal static class ContendedReads
     public static void Measure(string key, Goals goals)
     {
         using var host = new HeadlessHost();
+        GameServices.Register(host.Runtime);
         var games = new SqliteContextService(host.Runtime);
         var path = Path.Combine(host.DataDirectory, "contended.db");
         using (var setup = games.CreateConnection("contended.db", key))

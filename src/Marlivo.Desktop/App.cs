@@ -171,9 +171,10 @@ public static class App
             audio.Update(clock.DeltaTime);
             widgets.Render(runtime);
             frames++;
-            // Autoplay runs as fast as it can: only the game's own clock matters to it. An invited match runs in real
-            // time: the other player's process and the match's countdown do.
-            if ((options.Frames is null && options.AutoPlay is null && options.Act is null) || ActionPlayer.IsInvite(options.Act))
+            // Autoplay runs as fast as it can: only the game's own clock matters to it. An action against a server runs
+            // in real time: the server's answers and streams, another player's process and a match's countdown do.
+            if ((options.Frames is null && options.AutoPlay is null && options.Act is null) || ActionPlayer.IsInvite(options.Act)
+                || (options.Act is not null && options.Server is not null))
             {
                 var ahead = clock.Time - pace.Elapsed.TotalSeconds;
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
@@ -211,6 +212,8 @@ public static class App
             Seed = seed,
         });
         widgets = WidgetSystem.Install(runtime);
+        // The composition root: every service of the run is registered here (none is made yet).
+        GameServices.Register(runtime);
         // A key in the environment replaces the data folder's key file (empty: an unencrypted database).
         if (Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable) is { } key) DatabaseKey.Use(runtime, key);
         Marlivo.Infrastructure.Online.Server.ServerSelection.UseCommandLineAddress(runtime, server);

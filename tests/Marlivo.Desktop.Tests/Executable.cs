@@ -93,11 +93,15 @@ internal static class Executable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{what} did not exit within {timeout.TotalSeconds:0} s");
+            process.WaitForExit();
+            // What it said until then tells where it stood.
+            throw new TimeoutException($"{what} did not exit within {timeout.TotalSeconds:0} s\n--- stdout ---\n{Tail(stdout.Result)}\n--- stderr ---\n{Tail(stderr.Result)}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
+
+    private static string Tail(string text) => text.Length > 6000 ? "…" + text[^6000..] : text;
 }
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>

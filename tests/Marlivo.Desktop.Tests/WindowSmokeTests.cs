@@ -102,7 +102,7 @@ public class WindowSmokeTests
         Assert.True(Math.Abs(middle - image.Width / 2.0) < 12, $"the game's popup spans {left}..{right} of {image.Width}: not centred");
     }
 
-    private static int Count(ImageResult image, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
+    internal static int Count(ImageResult image, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
     {
         var n = 0;
         for (var y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)

@@ -37,7 +37,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
     private async Task<IPage> SignedInAsync()
     {
-        var page = await _browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1000, Height = 700 } });
+        var page = await _browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1000, Height = 700 }, Locale = "pt-BR" });
         await page.GotoAsync(Url("console"));
         await ShotAsync(page, "sign-in");
         await page.GetByLabel("Chave do operador").FillAsync(ServerProcess.OperatorKey);
@@ -90,12 +90,17 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     public async Task Reports_AreDismissedOrCorrectedForEveryGame_AndTheActionsAreInTheAuditLog()
     {
         var device = await _server.SignUpAsync("Relatora");
-        foreach (var (question, fact, reason) in new[] { ("Qual é a capital do Peru?", "capital-peru", "Resposta errada"), ("Qual é a capital do Peru?", "capital-peru", "Outro"), ("Quantos lados tem um hexágono?", "", "Pergunta confusa") })
+        string[] peruOptions = ["Lima", "Cusco", "Quito", "Bogotá"], hexagonOptions = ["6", "5", "8", "7"];
+        foreach (var (question, fact, reason, options) in new[]
+                 {
+                     ("Qual é a capital do Peru?", "capital-peru", "Resposta errada", peruOptions), ("Qual é a capital do Peru?", "capital-peru", "Outro", peruOptions),
+                     ("Quantos lados tem um hexágono?", "", "Pergunta confusa", hexagonOptions),
+                 })
         {
             var report = new JsonObject
             {
                 ["Question"] = question, ["Kind"] = "single", ["Category"] = "Geografia", ["Reason"] = reason, ["Time"] = "2027-01-04T10:00:00+00:00",
-                ["Player"] = device.Id, ["Fact"] = fact, ["Answers"] = new JsonArray("Lima", "Cusco", "Quito", "Bogotá"), ["Correct"] = new JsonArray("Lima"),
+                ["Player"] = device.Id, ["Fact"] = fact, ["Answers"] = new JsonArray([.. options.Select(o => (JsonNode?)o)]), ["Correct"] = new JsonArray(options[0]),
             };
             Assert.Equal(HttpStatusCode.OK, (await _server.SendAsync(HttpMethod.Post, "QuestionReports.json", device.Token, ServerProcess.Json(report))).Status);
         }
@@ -106,9 +111,13 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await Assertions.Expect(peru).ToContainTextAsync("Resposta errada: 1");
         await Assertions.Expect(peru).ToContainTextAsync("Lima (correta)");
         await Assertions.Expect(peru).ToContainTextAsync("capital-peru");
+        await Assertions.Expect(peru).ToContainTextAsync("tipo: escolha única");
+        // Each question with the options its own players saw.
+        var hexagon = page.GetByRole(AriaRole.Region, new() { Name = "Quantos lados tem um hexágono?" });
+        await Assertions.Expect(hexagon).ToContainTextAsync("6 (correta)");
+        await Assertions.Expect(hexagon).Not.ToContainTextAsync("Lima");
         await ShotAsync(page, "reports");
 
-        var hexagon = page.GetByRole(AriaRole.Region, new() { Name = "Quantos lados tem um hexágono?" });
         await hexagon.GetByRole(AriaRole.Button, new() { Name = "Dispensar" }).ClickAsync();
         await Assertions.Expect(hexagon).ToHaveCountAsync(0);
 
@@ -229,5 +238,104 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await page.GetByRole(AriaRole.Heading, new() { Name = "Jogador: Jogador renomeado" }).WaitForAsync();
         await page.GetByRole(AriaRole.Link, new() { Name = "Registro" }).ClickAsync();
         await Assertions.Expect(page.GetByRole(AriaRole.Row).Filter(new() { HasText = "renomeou" })).ToContainTextAsync("Trapaceiro");
+    }
+
+    [Fact]
+    public async Task AThemeAgainstTheContentRules_IsRefusedInPortuguese_AndNothingIsPublished_ThenItsDraftIsKeptInactive()
+    {
+        var page = await SignedInAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "Temas", Exact = true }).ClickAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "Novo tema" }).ClickAsync();
+        await page.GetByLabel("Nome").FillAsync("Oceanos");
+        await page.GetByLabel("Início").FillAsync("2027-03-01");
+        await page.GetByLabel("Fim (até o fim do dia)").FillAsync("2027-03-31");
+        string[][] questions =
+        [
+            ["Qual é o maior oceano da Terra?", "Pacífico", "Atlântico", "Índico", "Ártico"],
+            ["Em que oceano fica a ilha de Madagascar?", "Índico", "Índico", "Pacífico", "Ártico"],
+            ["Qual animal marinho é o maior do mundo?", "Baleia-azul", "Tubarão-baleia", "Orca", "Lula-gigante"],
+            ["Qual oceano banha o litoral do Brasil?", "Atlântico", "Pacífico", "Índico", "Antártico"],
+            ["Qual mar é famoso por ser muito salgado?", "Mar Morto", "Mar Vermelho", "Mar Negro", "Mar Báltico"],
+        ];
+        for (var i = 0; i < questions.Length; i++)
+        {
+            await page.GetByLabel($"Pergunta {i + 1}: texto").FillAsync(questions[i][0]);
+            for (var a = 0; a < 4; a++)
+                await page.GetByLabel($"Pergunta {i + 1}: {(a == 0 ? "resposta certa" : $"errada {a}")}").FillAsync(questions[i][a + 1]);
+            await page.GetByLabel($"Pergunta {i + 1}: dificuldade").SelectOptionAsync("medio");
+            if (i != 2)
+                await page.GetByLabel($"Pergunta {i + 1}: assunto").FillAsync("oceanos " + i);
+        }
+        await page.GetByLabel("Ícone: enviar arquivo").SetInputFilesAsync(Path.Combine(AppContext.BaseDirectory, "ThemePictures", "icon.png"));
+        var refused = await page.RunAndWaitForResponseAsync(() => page.GetByRole(AriaRole.Button, new() { Name = "Publicar" }).ClickAsync(), r => r.Url.EndsWith("/console/themes/save"));
+        Assert.Equal(400, refused.Status);
+        var alert = page.GetByRole(AriaRole.Alert);
+        await Assertions.Expect(alert).ToContainTextAsync("5 pergunta(s): o tema precisa de pelo menos 6");
+        await Assertions.Expect(alert).ToContainTextAsync("pergunta 2: há respostas repetidas");
+        await Assertions.Expect(alert).ToContainTextAsync("pergunta 3: falta o assunto");
+        await Assertions.Expect(alert).ToContainTextAsync("falta a imagem “Fundo”");
+        await Assertions.Expect(alert).Not.ToContainTextAsync("falta a imagem “Ícone”");
+        // The preview shows what was written so far; the uploaded icon is kept in the form.
+        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Prévia" })).ToContainTextAsync("Oceanos");
+        Assert.StartsWith(_server.Address + "pictures/", await page.GetByLabel("Ícone: endereço").InputValueAsync());
+        await ShotAsync(page, "theme-refused");
+        Assert.Null((await _server.GetAsync("DynamicThemeEntity.json", ServerProcess.OperatorKey)).Body);
+
+        await page.GetByLabel("Pergunta 2: errada 1").FillAsync("Atlântico");
+        await page.GetByLabel("Pergunta 3: assunto").FillAsync("baleia-azul");
+        await page.GetByLabel("Pergunta 6: texto").FillAsync("Qual é o ponto mais fundo dos oceanos?");
+        foreach (var (a, answer) in new[] { (0, "Fossa das Marianas"), (1, "Fossa de Porto Rico"), (2, "Fossa de Java"), (3, "Fossa de Tonga") })
+            await page.GetByLabel($"Pergunta 6: {(a == 0 ? "resposta certa" : $"errada {a}")}").FillAsync(answer);
+        await page.GetByLabel("Pergunta 6: dificuldade").SelectOptionAsync("dificil");
+        await page.GetByLabel("Pergunta 6: assunto").FillAsync("Fossa das Marianas");
+        foreach (var (label, file) in new[] { ("Fundo", "background"), ("Cabeçalho", "header"), ("Botão", "button") })
+            await page.GetByLabel($"{label}: enviar arquivo").SetInputFilesAsync(Path.Combine(AppContext.BaseDirectory, "ThemePictures", file + ".png"));
+        await page.GetByRole(AriaRole.Button, new() { Name = "Salvar rascunho" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Rascunho salvo");
+        var stored = (await _server.GetAsync("DynamicThemeEntity.json", ServerProcess.OperatorKey)).Body!.AsArray().Single()!;
+        Assert.False((bool)stored["Active"]!);
+        Assert.Equal("01/03/2027", (string?)stored["Popup"]!["StartDate"]);
+        Assert.Equal("31/03/2027 23:59:59", (string?)stored["Popup"]!["EndDate"]);
+        Assert.Equal(6, stored["Question"]!["Questions"]!.AsArray().Count);
+        Assert.Equal("qual-e-o-maior-oceano-da-terra", (string?)stored["Question"]!["Questions"]![0]!["Fact"]);
+
+        await page.GetByRole(AriaRole.Link, new() { Name = "Todos os temas" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Próximos" })).ToContainTextAsync("rascunho");
+        await page.GetByRole(AriaRole.Link, new() { Name = "Registro" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Row).Filter(new() { HasText = "salvou o tema Oceanos" })).ToHaveCountAsync(1);
+    }
+
+    [Fact]
+    public async Task TheWeeklyChallengesOfADay_ArePublishedForEveryGame_AndBadOnesAreRefused()
+    {
+        var device = await _server.SignUpAsync("Desafiante");
+        var page = await SignedInAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "Desafios" }).ClickAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "Criar Segunda-feira" }).ClickAsync();
+        await page.GetByLabel("Nome").FillAsync("Segunda do espaço");
+        await page.GetByLabel("Desafio 1: categoria (id; vazio: qualquer)").FillAsync("ciencias");
+        await page.GetByLabel("Desafio 1: perguntas").FillAsync("8");
+        await page.GetByLabel("Desafio 1: quantia").FillAsync("0");
+        var refused = await page.RunAndWaitForResponseAsync(() => page.GetByRole(AriaRole.Button, new() { Name = "Publicar" }).ClickAsync(), r => r.Url.EndsWith("/console/challenges/save"));
+        Assert.Equal(400, refused.Status);
+        await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToContainTextAsync("desafio 1: o prêmio precisa ser de pelo menos 1");
+        Assert.Null((await _server.GetAsync("Challenges.json", device.Token)).Body);
+
+        await page.GetByLabel("Desafio 1: quantia").FillAsync("50");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Pré-visualizar" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Prévia" })).ToContainTextAsync("8 perguntas de ciencias: 50 moedas");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Publicar" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Desafios publicados");
+        await ShotAsync(page, "challenge");
+        var monday = (await _server.GetAsync("Challenges.json", device.Token)).Body!.AsArray().Single()!;
+        Assert.Equal(1, (int)monday["DayOfWeek"]!);
+        Assert.Equal("Segunda do espaço", (string?)monday["Name"]);
+        Assert.Equal(("ciencias", 8), ((string?)monday["ChallangesOfDay"]![0]!["CategoryId"], (int)monday["ChallangesOfDay"]![0]!["QuestionCount"]!));
+
+        await page.GetByRole(AriaRole.Link, new() { Name = "Todos os dias" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Row).Filter(new() { HasText = "Segunda-feira" })).ToContainTextAsync("Segunda do espaço");
+        await ShotAsync(page, "challenges");
+        await page.GetByRole(AriaRole.Link, new() { Name = "Registro" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Row).Filter(new() { HasText = "publicou os desafios de segunda-feira" })).ToHaveCountAsync(1);
     }
 }

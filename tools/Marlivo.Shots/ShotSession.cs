@@ -38,6 +38,7 @@ public sealed class ShotSession : IDisposable
             Seed = seed,
         });
         _widgets = WidgetSystem.Install(Runtime);
+        GameServices.Register(Runtime);
         GameSetup.Install(Runtime);
         // The first Home opens "Como jogar"; only its own shot wants it.
         Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
@@ -99,7 +100,7 @@ public sealed class ShotSession : IDisposable
         var obj = Get(path);
         var button = obj.GetComponent<IPressable>() ?? throw new InvalidOperationException($"'{path}' has no button");
         if (!obj.ActiveInHierarchy || !button.CanPress) throw new InvalidOperationException($"'{path}' cannot be pressed now");
-        button.SimulatePress();
+        button.PressByKey();
         Frame();
     }
 

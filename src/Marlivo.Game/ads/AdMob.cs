@@ -14,7 +14,7 @@ public sealed class AdMob : BaseScreen
     public AdsIapSettings? Settings;
 
     /// <summary>The ad state of <paramref name="runtime"/>.</summary>
-    public static Ads For(Runtime runtime) => runtime.Services.GetOrAdd(rt => new Ads(rt));
+    public static Ads For(Runtime runtime) => runtime.Services.Get<Ads>();
 
     private Ads? _state;
     // Kept once known: the handlers may hear an ad after the object left the scene.
@@ -39,7 +39,7 @@ public sealed class AdMob : BaseScreen
 
     public void Initialize()
     {
-        var settings = Settings ?? MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
+        var settings = Settings ?? MarlivoManager.Of(Runtime)?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         var ads = AdsServices.For(Runtime).Client;
         if (ads is null) return;
         var s = State;
@@ -188,7 +188,7 @@ public sealed class AdMob : BaseScreen
     /// <summary>The ad units of one run, their settings, and the component whose handlers hear them.</summary>
     public sealed class Ads
     {
-        internal Ads(Runtime runtime) => Pacing = InterstitialPacing.For(runtime);
+        internal Ads(InterstitialPacing pacing) => Pacing = pacing;
 
         internal IAdsClient? client;
         internal IRewardBasedVideoAd? rewardBasedVideo;

@@ -18,6 +18,8 @@ public interface IAdsService
 /// <summary>The runtime's ads: the simulated network unless a test or tool put its own in the runtime's services.</summary>
 public static class AdsServices
 {
-    public static IAdsService For(Runtime runtime)
-        => runtime.Services.GetOrAdd<IAdsService>(rt => new AdMobAds(rt, new SimulatedAdNetwork(rt)));
+    public static IAdsService For(Runtime runtime) => runtime.Services.Get<IAdsService>();
+
+    /// <summary>The desktop ads: the simulated network.</summary>
+    public static IAdsService Desktop(Runtime runtime) => new AdMobAds(runtime, new SimulatedAdNetwork(runtime));
 }

@@ -14,9 +14,9 @@ public sealed class InterstitialPacing
     private double? _lastInterstitial;
     private double? _lastRewardOrDecline;
 
-    private InterstitialPacing(IFrameClock clock) => _clock = clock;
+    public InterstitialPacing(IFrameClock clock) => _clock = clock;
 
-    public static InterstitialPacing For(Runtime runtime) => runtime.Services.GetOrAdd(rt => new InterstitialPacing(rt.Clock));
+    public static InterstitialPacing For(Runtime runtime) => runtime.Services.Get<InterstitialPacing>();
 
     public TimeSpan MinGap { get; set; } = DefaultMinGap;
     public TimeSpan QuietAfter { get; set; } = DefaultQuietAfter;

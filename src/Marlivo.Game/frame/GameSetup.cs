@@ -46,7 +46,6 @@ public static class GameSetup
         GameContent.Register(resources);
         resources.Register(SoundPack.ResourceName, () => SoundPack.FromContent(resources));
         PopupTemplates.Register(resources);
-        runtime.Services.Set<IFeedbackOutput>(new SwitchedFeedback());
         ProfilePopupTemplate.Register(runtime);
 
         runtime.RegisterScene(SceneNames.Startup, StartupScene.Build);
@@ -146,11 +145,11 @@ public static class GameSetup
     }
 
     // Feedback sequences play through the same switches as every other sound and haptic.
-    private sealed class SwitchedFeedback : IFeedbackOutput
+    internal sealed class SwitchedFeedback : IFeedbackOutput
     {
         public void PlaySound(Runtime runtime, string clip, float volume)
         {
-            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Instance?.PlaySound(clip);
+            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Of(runtime)?.PlaySound(clip);
         }
 
         public void PlayHaptic(Runtime runtime, HapticKind kind)

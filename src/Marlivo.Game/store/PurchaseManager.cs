@@ -11,7 +11,7 @@ public sealed class PurchaseManager : Component, IStoreListener
     public GameEvent<PurchaseResponse>? OnPurchaseReponse;
 
     private StoreConnection? _connection;
-    private StoreConnection Connection => _connection ??= Runtime.Services.GetOrAdd(_ => new StoreConnection());
+    private StoreConnection Connection => _connection ??= Runtime.Services.Get<StoreConnection>();
     public IStoreController? StoreController => Connection.Controller;
     public IExtensionProvider? StoreExtensionProvider => Connection.Extensions;
 

@@ -9,5 +9,5 @@ public interface IStorePurchaseService
 /// <summary>The runtime's store: the simulated one unless a test put its own in the runtime's services.</summary>
 public static class StorePurchases
 {
-    public static IStorePurchaseService For(Runtime runtime) => runtime.Services.GetOrAdd<IStorePurchaseService>(rt => new SimulatedStore(rt));
+    public static IStorePurchaseService For(Runtime runtime) => runtime.Services.Get<IStorePurchaseService>();
 }

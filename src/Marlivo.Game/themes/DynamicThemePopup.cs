@@ -18,7 +18,6 @@ public sealed class DynamicThemePopup : DynamicThemeBase
     public TweenAnimation? OpenAnimation;
     private DynamicThemeEntity? _dynamicThemeEntity;
     private DynamicThemeEntity? _waiting;
-    private bool _answered;
 
     public DynamicThemeEntity? Theme => _dynamicThemeEntity;
     public bool IsOpen => Container is { ActiveSelf: true };
@@ -30,10 +29,9 @@ public sealed class DynamicThemePopup : DynamicThemeBase
         Own(new DynamicThemeService(Runtime).GetThemeCandidateToShowOnPopup(theme =>
         {
             if (IsDestroyed) return;
-            var first = !_answered;
-            _answered = true;
-            // A candidate that arrives while the screen is up (a theme published meanwhile) opens once its icon is there.
-            _waiting = !first && theme is not null && !string.Equals(theme.Code, _dynamicThemeEntity?.Code, StringComparison.Ordinal) ? theme : null;
+            // A candidate opens once its icon is there: the catalogue's first answer too, since an empty catalogue is
+            // never answered and a theme published to a game that had none comes first.
+            _waiting = theme is not null && !string.Equals(theme.Code, _dynamicThemeEntity?.Code, StringComparison.Ordinal) ? theme : null;
             TryOpen(theme);
         }));
     }
@@ -60,7 +58,7 @@ public sealed class DynamicThemePopup : DynamicThemeBase
         (PopupButtonObject ?? PopupButton?.Object)?.SetActive(!theme.Popup.DisableButton);
         if (PopupButtoText is not null) PopupButtoText.Text = theme.Popup.ButtonText ?? "";
         if (NameText is not null && !string.IsNullOrEmpty(theme.Name)) NameText.Text = theme.Name;
-        SoundManager.Instance?.PlaySound("Popup", false);
+        SoundManager.Of(Runtime)?.PlaySound("Popup", false);
     }
 
     public void OnClickNavigation(string navigation)

@@ -8,8 +8,8 @@ namespace Marlivo.Core.Services;
 /// </summary>
 public class DynamicThemeService
 {
-    public const string DateTimeFormat = "dd/MM/yyyy HH:mm:ss";
-    public const string DateFormat = "dd/MM/yyyy";
+    public const string DateTimeFormat = ContentRules.ThemeDateTimeFormat;
+    public const string DateFormat = ContentRules.ThemeDateFormat;
 
     private readonly Runtime _runtime;
 

@@ -32,18 +32,16 @@ public static class ThemePictureDownloader
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>Hosts whose name did not resolve, until when: the other pictures of a dead address fail at once.</summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Until, string Error)> UnknownHosts = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>How long a host whose name did not resolve is remembered (<see cref="ThemePictureRun.UnknownHosts"/>).</summary>
     public static readonly TimeSpan UnknownHostMemory = TimeSpan.FromMinutes(2);
 
     public const long DefaultMaxCacheBytes = 64L * 1024 * 1024;
 
     /// <summary>The runtime's limits and its addresses checked in this run.</summary>
-    public static ThemePictureRun RunOf(Runtime runtime) => runtime.Services.GetOrAdd(_ => new ThemePictureRun());
+    public static ThemePictureRun RunOf(Runtime runtime) => runtime.Services.Get<ThemePictureRun>();
 
-    /// <summary>Decodes at a time: each may take its picture's whole decoded size in memory.</summary>
+    /// <summary>Decodes at a time in a run (<see cref="ThemePictureRun.DecodeGate"/>): each may take its picture's whole decoded size in memory.</summary>
     public const int ConcurrentDecodes = 2;
-    private static readonly SemaphoreSlim DecodeGate = new(ConcurrentDecodes, ConcurrentDecodes);
 
     /// <summary>Runs off the main thread; the caller polls the task from the frame loop.</summary>
     /// <param name="time">The runtime's calendar time: how long an unknown host is remembered.</param>
@@ -70,7 +68,7 @@ public static class ThemePictureDownloader
             // A cached file passes the same limits as a download: it may come from an older version without them.
             var cachedBytes = await ReadCached(cachePath, maxBytes);
             string? error = $"above the limit of {maxBytes} bytes";
-            cached = cachedBytes is null ? null : Decode(cachedBytes, uri.AbsoluteUri, maxPixels, out error);
+            cached = cachedBytes is null ? null : Decode(cachedBytes, uri.AbsoluteUri, maxPixels, run, out error);
             if (cached is null)
             {
                 Log.Warning($"Cached theme picture of {uri.AbsoluteUri} is unreadable ({error}); fetching it again");
@@ -85,10 +83,10 @@ public static class ThemePictureDownloader
             }
         }
 
-        if (UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > time.UtcNow())
+        if (run.UnknownHosts.TryGetValue(uri.Host, out var unknown) && unknown.Until > time.UtcNow())
             return cached is not null ? new(cached, null, FromCache: true) : new(null, $"{unknown.Error} ({uri.AbsoluteUri})");
 
-        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout, maxCacheBytes, time);
+        var result = await Download(uri, cachePath, cached is null ? null : ReadMeta(MetaPath(cachePath!)), maxBytes, maxPixels, timeout, maxCacheBytes, time, run);
         // Without a usable answer the copy serves (offline, or the server erring): it was good when it was stored.
         if (cached is not null && result.Texture is null && !result.NotModified)
         {
@@ -104,7 +102,7 @@ public static class ThemePictureDownloader
     private sealed record Downloaded(Texture? Texture, string? Error, bool NotModified = false);
 
     private static async Task<Downloaded> Download(Uri uri, string? cachePath, (string? ETag, string? LastModified)? validators,
-        int maxBytes, int maxPixels, TimeSpan timeout, long maxCacheBytes, TimeProvider time)
+        int maxBytes, int maxPixels, TimeSpan timeout, long maxCacheBytes, TimeProvider time, ThemePictureRun run)
     {
         byte[] bytes;
         System.Net.Http.Headers.EntityTagHeaderValue? etag;
@@ -143,12 +141,12 @@ public static class ThemePictureDownloader
             catch (HttpRequestException ex)
             {
                 if (ex.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.TryAgain or System.Net.Sockets.SocketError.NoData })
-                    UnknownHosts[uri.Host] = (time.UtcNow() + UnknownHostMemory, ex.Message);
+                    run.UnknownHosts[uri.Host] = (time.UtcNow() + UnknownHostMemory, ex.Message);
                 return new(null, $"{ex.Message} ({uri.AbsoluteUri})");
             }
         }
 
-        var texture = Decode(bytes, uri.AbsoluteUri, maxPixels, out var decodeError);
+        var texture = Decode(bytes, uri.AbsoluteUri, maxPixels, run, out var decodeError);
         if (texture is null) return new(null, $"{uri.AbsoluteUri}: {decodeError}");
         if (cachePath is not null)
         {
@@ -233,18 +231,18 @@ public static class ThemePictureDownloader
     /// <summary>
     /// Only PNG and JPEG, within the pixel limit, decoded to RGBA; null with the reason otherwise. The size is checked
     /// before decoding: the header's, and for PNG the unpacked data's (a small file can unpack to gigabytes whatever its
-    /// header says). At most <see cref="ConcurrentDecodes"/> run at once.
+    /// header says). At most <see cref="ConcurrentDecodes"/> of a run at once.
     /// </summary>
-    public static Texture? Decode(byte[] bytes, string name, int maxPixels, out string? error)
+    public static Texture? Decode(byte[] bytes, string name, int maxPixels, ThemePictureRun run, out string? error)
     {
-        DecodeGate.Wait();
+        run.DecodeGate.Wait();
         try
         {
             return DecodeChecked(bytes, name, maxPixels, out error);
         }
         finally
         {
-            DecodeGate.Release();
+            run.DecodeGate.Release();
         }
     }
 

@@ -14,6 +14,12 @@ public sealed class ThemePictureRun
 
     internal System.Collections.Concurrent.ConcurrentDictionary<string, bool> Checked { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Hosts whose name did not resolve, until when on the run's calendar: the other pictures of a dead address fail at once.</summary>
+    internal System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Until, string Error)> UnknownHosts { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The run's decodes at a time.</summary>
+    internal SemaphoreSlim DecodeGate { get; } = new(ThemePictureDownloader.ConcurrentDecodes, ThemePictureDownloader.ConcurrentDecodes);
+
     /// <summary>As a new run: every stored copy is checked again on its next request.</summary>
     public void ForgetRun() => Checked.Clear();
 }

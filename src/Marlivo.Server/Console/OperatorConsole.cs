@@ -86,6 +86,8 @@ public static partial class OperatorConsole
         group.MapGet("/audit", Page(AuditAsync));
         group.MapGet("/pictures", Page(PicturesAsync));
         group.MapPost("/pictures", Page(UploadAsync));
+        MapThemes(group);
+        MapChallenges(group);
         group.MapGet("/key", Page(KeyAsync));
         group.MapPost("/key", Page(RotateAsync));
         app.MapGet("/pictures/{name}", (HttpContext c, string name) => c.RequestServices.GetRequiredService<Pictures>().ServeAsync(c, name))
@@ -283,7 +285,7 @@ public static partial class OperatorConsole
                 ? "<ol class=\"options\">" + string.Concat(seen.Answers.Select(a => seen.Correct.Contains(a) ? $"<li><strong>{E(a)}</strong> (correta)</li>" : $"<li>{E(a)}</li>")) + "</ol>"
                 : seen.Correct.Count > 0 ? $"<p>Resposta: <strong>{E(string.Join(", ", seen.Correct))}</strong></p>" : "";
             var fact = first.Fact.Length > 0 ? $" · fato: <code>{E(first.Fact)}</code>" : "";
-            page.Add($"""<section class="card" aria-label="{E(first.Question)}"><h3>{E(first.Question)}</h3><p>Tema: {E(first.Category)} · tipo: {E(first.Kind)}{fact} · {g.Count()} denúncia(s)</p>{options}<p>Motivos:</p><ul>{reasons}</ul>""");
+            page.Add($"""<section class="card" aria-label="{E(first.Question)}"><h3>{E(first.Question)}</h3><p>Tema: {E(first.Category)} · tipo: {E(ConsoleWords.Kind(first.Kind))}{fact} · {g.Count()} denúncia(s)</p>{options}<p>Motivos:</p><ul>{reasons}</ul>""");
             var groupField = $"<input type=\"hidden\" name=\"group\" value=\"{E(g.Key)}\">";
             page.Add(page.Form("/console/reports/dismiss", groupField, "Dispensar", "Dispensar: " + first.Question));
             if (first.Fact.Length > 0)
@@ -521,20 +523,12 @@ public static partial class OperatorConsole
         var (who, form, refused) = await ActionAsync(context);
         if (refused is not null)
             return refused;
-        var file = form.Files["picture"];
-        if (file is null || file.Length == 0)
+        if (form.Files["picture"] is not { Length: > 0 } file)
             return PicturesPage(context, "Escolha uma imagem.", 400);
-        if (file.Length > Pictures.MaxBytes)
-            return PicturesPage(context, $"Imagem grande demais: o limite é {Pictures.MaxBytes / 1024} KiB.", 413);
-        var bytes = new byte[file.Length];
-        await using (var stream = file.OpenReadStream())
-            await stream.ReadExactlyAsync(bytes, context.RequestAborted);
-        if (Pictures.TypeOf(bytes) is not { } type)
-            return PicturesPage(context, "Só PNG ou JPEG.", 415);
-        var saved = await context.RequestServices.GetRequiredService<Pictures>().SaveAsync(bytes, type, context.RequestAborted);
-        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "enviou uma imagem", null,
-            new JsonObject { ["path"] = saved.Path, ["bytes"] = bytes.Length, ["type"] = type }, context.RequestAborted);
-        return PicturesPage(context, "Imagem enviada.", 200, saved);
+        var (saved, problem, status) = await ReceivePictureAsync(context, who, file);
+        return saved is null
+            ? PicturesPage(context, char.ToUpperInvariant(problem[0]) + problem[1..] + ".", status)
+            : PicturesPage(context, "Imagem enviada.", 200, saved);
     }
 
     private static async Task<IResult> KeyAsync(HttpContext context)

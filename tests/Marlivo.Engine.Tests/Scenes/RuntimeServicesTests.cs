@@ -14,28 +14,60 @@ public class RuntimeServicesTests
     private sealed class Second(Closable c) { public Closable C { get; } = c; }
 
     [Fact]
-    public void GetOrAdd_MakesOncePerRuntime_AndShutdownDisposesOnlyWhatItMade_LastFirst()
+    public void Registered_IsMadeOnFirstAsk_OncePerRuntime_AndShutdownDisposesOnlyWhatItMade_LastFirst()
     {
         var closed = new List<string>();
         using var host = new HeadlessHost();
         var services = host.Runtime.Services;
         var madeWith = new List<Runtime>();
-        var a = services.GetOrAdd(rt => { madeWith.Add(rt); return new Closable(closed, "a"); });
-        Assert.Same(a, services.GetOrAdd<Closable>(_ => throw new InvalidOperationException("made twice")));
+        services.Add(rt => { madeWith.Add(rt); return new Closable(closed, "a"); });
+        services.Add(_ => new First(new Closable(closed, "not disposable itself")));
+        services.Add<IDisposable>(_ => new Closable(closed, "b"));
+        // Registering makes nothing; a service never asked for is never made nor closed.
+        services.Add(_ => new Second(new Closable(closed, "never asked for")));
+        Assert.Empty(madeWith);
+        Assert.Null(services.Find<Closable>());
+        Assert.True(services.Has<Closable>());
+
+        var a = services.Get<Closable>();
+        Assert.Same(a, services.Get<Closable>());
         Assert.Same(host.Runtime, Assert.Single(madeWith));
-        services.GetOrAdd(_ => new First(new Closable(closed, "not disposable itself")));
-        var b = services.GetOrAdd<IDisposable>(_ => new Closable(closed, "b"));
-        var lent = new Closable(closed, "lent");
-        services.Set(new Second(lent));
-        services.Set<Closable>(lent);
-        Assert.Same(lent, services.Get<Closable>());
+        services.Get<First>();
+        var b = services.Get<IDisposable>();
 
         host.Runtime.Shutdown();
 
         Assert.Equal(new[] { "b", "a" }, closed);
         Assert.Null(services.Find<Closable>());
-        Assert.Throws<ObjectDisposedException>(() => services.GetOrAdd(_ => new Closable(closed, "late")));
+        Assert.Throws<ObjectDisposedException>(() => services.Get<Closable>());
+        Assert.Throws<ObjectDisposedException>(() => services.Add(_ => new Closable(closed, "late")));
         Assert.NotNull(b);
+    }
+
+    [Fact]
+    public void WhatIsPutIn_ReplacesARegistration_ThatIsThenNeverMade_AndStaysItsCallers()
+    {
+        var closed = new List<string>();
+        using var host = new HeadlessHost();
+        var services = host.Runtime.Services;
+        services.Add<Closable>(_ => throw new InvalidOperationException("the registration was made although a test put its own in"));
+        var lent = new Closable(closed, "lent");
+        services.Set(lent);
+        Assert.Same(lent, services.Get<Closable>());
+        Assert.Throws<InvalidOperationException>(() => services.Add(_ => new Closable(closed, "second")));
+
+        host.Runtime.Shutdown();
+
+        Assert.Empty(closed);
+    }
+
+    [Fact]
+    public void AskingForWhatNobodyRegistered_FailsWithTheTypesName()
+    {
+        using var host = new HeadlessHost();
+        var error = Assert.Throws<InvalidOperationException>(() => host.Runtime.Services.Get<Closable>());
+        Assert.Contains(typeof(Closable).FullName!, error.Message);
+        Assert.Contains("not registered", error.Message);
     }
 
     [Fact]

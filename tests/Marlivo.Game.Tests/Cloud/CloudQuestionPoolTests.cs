@@ -11,6 +11,7 @@ public sealed class CloudQuestionPoolTests : IDisposable
 
     public CloudQuestionPoolTests()
     {
+        GameServices.Register(_host.Runtime);
         GameContent.Register(_host.Runtime.Resources);
         _store = new DocumentStoreDatabase(Path.Combine(_dir, DocumentStoreDatabase.FileName));
         _host.Runtime.Services.Set<ICloudDatabase>(_store);

@@ -169,12 +169,19 @@ public sealed class DocumentStoreTests : IDisposable
     }
 
     [Fact]
-    public void PushKeys_AreUniqueTwentyCharacterKeys_InTheOrderTheyWereMade()
+    public void PushKeys_AreUniqueTwentyCharacterKeys_InTheOrderTheyWereMade_OnTheDatabasesOwnTime()
     {
-        var keys = Enumerable.Range(0, 500).Select(_ => PushIds.Next()).ToList();
+        // A calendar standing still, as in a test run: the keys still differ and keep their order.
+        var time = new ManualTimeProvider(GameTestHost.DefaultNow);
+        using var store = new DocumentStoreDatabase(Path.Combine(_dir, "pushed.json"), time: time);
+        var keys = Enumerable.Range(0, 500).Select(_ => store.GetReference("reports").Push().Key).ToList();
+        time.Advance(TimeSpan.FromSeconds(1));
+        keys.Add(store.GetReference("reports").Push().Key);
         Assert.All(keys, k => Assert.Equal(20, k.Length));
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Assert.Equal(keys, keys.Order(StringComparer.Ordinal));
+        // The time part is the run's calendar, not the machine's.
+        Assert.Equal(new PushIds(time).Next()[..8], keys[^1][..8]);
     }
 }
 

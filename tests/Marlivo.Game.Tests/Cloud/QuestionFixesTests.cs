@@ -9,6 +9,7 @@ public sealed class QuestionFixesTests : IDisposable
 
     public QuestionFixesTests()
     {
+        GameServices.Register(_host.Runtime);
         GameContent.Register(_host.Runtime.Resources);
         _store = new DocumentStoreDatabase(Path.Combine(_dir, DocumentStoreDatabase.FileName));
         _host.Runtime.Services.Set<ICloudDatabase>(_store);

@@ -12,6 +12,7 @@ public sealed partial class ContentTests : IDisposable
 
     public ContentTests()
     {
+        GameServices.Register(_host.Runtime);
         GameContent.Register(_host.Runtime.Resources);
         GameplaySetup.Install(_host.Runtime);
     }

@@ -16,6 +16,7 @@ public sealed class RunWideTests
         Seen Run()
         {
             using var host = new HeadlessHost();
+            GameServices.Register(host.Runtime);
             GameContent.Register(host.Runtime.Resources);
             var made = host.Runtime.AddRoot(new SceneObject("MarlivoManager")).AddComponent<MarlivoManager>();
             // Both managers exist before either flow looks.
@@ -42,6 +43,7 @@ public sealed class RunWideTests
     public void ASecondManagerInTheSameRuntime_IsRefused_AndTheFirstStaysTheInstance()
     {
         using var host = new HeadlessHost();
+        GameServices.Register(host.Runtime);
         GameContent.Register(host.Runtime.Resources);
         var first = host.Runtime.AddRoot(new SceneObject("MarlivoManager")).AddComponent<MarlivoManager>();
         var second = host.Runtime.AddRoot(new SceneObject("MarlivoManager")).AddComponent<MarlivoManager>();

@@ -29,6 +29,7 @@ public sealed class QuestionFilesTests : IDisposable
         Write("questions/outra.truefalse.json", """{ "Category": "outra", "Questions": [] }""");
         _log = Log.Capture((level, message) => { if (level == LogLevel.Warning) _warnings.Add(message); });
         _host = new HeadlessHost(contentRoot: _root);
+        GameServices.Register(_host.Runtime);
         GameContent.Register(_host.Runtime.Resources);
     }
 

@@ -6,6 +6,7 @@ public sealed class QuestionServiceTests : IDisposable
 
     public QuestionServiceTests()
     {
+        GameServices.Register(_host.Runtime);
         Category a = new() { Id = "a" }, b = new() { Id = "b" };
         _host.Runtime.Resources.Register("QuestionPack", () => new QuestionPack
         {

@@ -12,6 +12,7 @@ internal sealed class StorageHost : IDisposable
     public StorageHost(string? key = null)
     {
         Host = new HeadlessHost(time: new ManualTimeProvider(GameTestHost.DefaultNow));
+        GameServices.Register(Host.Runtime);
         GameContent.Register(Host.Runtime.Resources);
         DatabaseKey.Use(Runtime, key);
     }

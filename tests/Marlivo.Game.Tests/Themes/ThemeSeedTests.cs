@@ -22,6 +22,7 @@ public sealed class ThemeSeedTests
         var gaps = new List<string>();
         var time = new ManualTimeProvider(new DateTime(2027, 1, 1));
         using var host = new HeadlessHost(time: time);
+        GameServices.Register(host.Runtime);
         var service = new DynamicThemeService(host.Runtime);
         for (var day = new DateTime(2027, 1, 1); day.Year <= 2028; day = day.AddDays(1))
         foreach (var moment in new[] { day, day.AddHours(23).AddMinutes(59).AddSeconds(30) })
@@ -60,6 +61,24 @@ public sealed class ThemeSeedTests
                     problems.Add($"{where} \"{question.Question}\" gives away \"{question.Answers[0]}\" ({word}…)");
             }
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The operator's console checks what it publishes with these rules: the shipped catalogue passes them too.</summary>
+    [Fact]
+    public void EverySeededThemeAndChallengeDay_PassesTheContentRules()
+    {
+        var problems = new List<string>();
+        foreach (var theme in _themes)
+            problems.AddRange(ContentRules.ThemeProblems(theme.Name, theme.Popup.StartDate, theme.Popup.EndDate,
+                    [theme.Question.AnswerBackgroundColor, theme.Question.PowerupTextColor], theme.Question.NumberQuestionsNeededForGoldTrophy,
+                    [.. theme.Question.Questions.Select(q => ((string?)q.Question, (IReadOnlyList<string?>)q.Answers, (string?)q.Metadata, (string?)q.Topic, (string?)q.Fact))])
+                .Select(p => $"{theme.Name} ({theme.Popup.StartDate}): {p}"));
+        var seed = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, CloudDatabases.SeedPath)))!;
+        foreach (var day in seed["Challenges"]!.AsArray())
+            problems.AddRange(ContentRules.ChallengeDayProblems((string?)day!["Name"], (string?)day["DurationTime"], (int)day["DayOfWeek"]!,
+                    [.. day["ChallangesOfDay"]!.AsArray().Select(c => ((string?)c!["CategoryId"], (int)c["QuestionCount"]!, (int)c["Reward"]!, (int)c["RewardAmount"]!))])
+                .Select(p => $"{day["Name"]}: {p}"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -235,7 +235,14 @@ public sealed class ActionPlayer : Component
                 PlayQuickMatch(right: action == InviteHost);
                 break;
             case "theme":
-                _steps.Add(Optional("open the theme", () => Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")));
+                _steps.Add(Optional("open the theme", () =>
+                {
+                    var theme = Runtime.Find("Canvas/Home/DynamicThemePopup")?.GetComponent<Marlivo.Game.UI.Themes.DynamicThemePopup>()?.Theme?.Name;
+                    if (!Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")) return false;
+                    // Which theme was played: a run against a server shows the one published there.
+                    Console.Out.WriteLine($"action: theme '{theme}' opened");
+                    return true;
+                }));
                 _steps.Add(Step("win the themed game", () => AnswerRightUntil(SceneNames.ThemeGame,
                     () => Runtime.Find("Canvas/ThemeGame/RewardPopup/Window/ContainerRight") is { ActiveInHierarchy: true }
                           || Runtime.Find("Canvas/ThemeGame/RewardPopup/Window/ContainerDefault") is { ActiveInHierarchy: true })));
@@ -301,7 +308,7 @@ public sealed class ActionPlayer : Component
         const string card = "Canvas/CategoryMultiplayer/MatchEnd/Container/Card";
         _steps.Add(Step("play the match", () =>
         {
-            if (MultiplayerManager.Instance is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
+            if (MultiplayerManager.Of(Runtime) is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
                 && title != Marlivo.Game.UI.Multiplayer.MultiplayerParts.OutcomeTitle(null) && ScreenPresses.CanPress(Runtime, $"{card}/HomeButton"))
             {
                 if (IsInvite(Action))
@@ -353,14 +360,14 @@ public sealed class ActionPlayer : Component
         {
             case MultipleChoiceQuestionUi multiple:
                 for (var i = 0; i < buttons.Count && i < multiple.RightAnswers.Count; i++)
-                    if (multiple.RightAnswers[i] == right && buttons[i].CanPress) buttons[i].SimulatePress();
-                if (ScreenPresses.FindPressable(screen.Object, "ConfirmButton") is { } confirm) confirm.SimulatePress();
+                    if (multiple.RightAnswers[i] == right && buttons[i].CanPress) buttons[i].PressByKey();
+                if (ScreenPresses.FindPressable(screen.Object, "ConfirmButton") is { } confirm) confirm.PressByKey();
                 break;
             case SingleChoiceQuestionUi single when single.CorrectAnswerIndex >= 0 && single.CorrectAnswerIndex < buttons.Count:
-                buttons[right ? single.CorrectAnswerIndex : (single.CorrectAnswerIndex + 1) % buttons.Count].SimulatePress();
+                buttons[right ? single.CorrectAnswerIndex : (single.CorrectAnswerIndex + 1) % buttons.Count].PressByKey();
                 break;
             case TrueFalseQuestionUi truth when truth.CorrectAnswerIndex < buttons.Count:
-                buttons[right ? truth.CorrectAnswerIndex : (truth.CorrectAnswerIndex + 1) % buttons.Count].SimulatePress();
+                buttons[right ? truth.CorrectAnswerIndex : (truth.CorrectAnswerIndex + 1) % buttons.Count].PressByKey();
                 break;
             default:
                 ClearPopup();

@@ -30,14 +30,14 @@ public abstract class BaseScreen : Component
     }
 
     // The run's screens shown now, in the order they came up: the keys' way back belongs to the last one.
-    private sealed class ShownScreens
+    internal sealed class ShownScreens
     {
         public readonly List<BaseScreen> List = new();
     }
 
     private List<BaseScreen>? _shownIn;
 
-    private List<BaseScreen> Shown => _shownIn ??= Runtime.Services.GetOrAdd(_ => new ShownScreens()).List;
+    private List<BaseScreen> Shown => _shownIn ??= Runtime.Services.Get<ShownScreens>().List;
 
     protected override void OnEnable()
     {
@@ -71,7 +71,7 @@ public abstract class BaseScreen : Component
     protected virtual bool OnBackPressed()
     {
         if (BackButton is not { } back || !back.Object.ActiveInHierarchy || !back.CanPress) return false;
-        back.SimulatePress();
+        back.PressByKey();
         return true;
     }
 

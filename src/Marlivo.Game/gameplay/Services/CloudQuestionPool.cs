@@ -14,7 +14,7 @@ public static class CloudQuestionPool
     public static void Start(Runtime runtime)
     {
         var current = CloudDatabases.For(runtime);
-        var heard = runtime.Services.GetOrAdd(_ => new Heard());
+        var heard = runtime.Services.Get<Heard>();
         lock (heard)
         {
             if (ReferenceEquals(heard.Listening, current) && current.IsOpen) return;
@@ -29,7 +29,7 @@ public static class CloudQuestionPool
         });
     }
 
-    private sealed class Heard
+    internal sealed class Heard
     {
         public ICloudDatabase? Listening;
         public List<BaseQuestion> Questions = new();

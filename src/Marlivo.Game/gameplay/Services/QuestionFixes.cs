@@ -12,9 +12,9 @@ public static class QuestionFixes
 {
     public const string Node = "QuestionFixes";
 
-    private sealed record Fix(bool Retired, string? Question, List<string>? Answers, bool? IsTrue);
+    internal sealed record Fix(bool Retired, string? Question, List<string>? Answers, bool? IsTrue);
 
-    private sealed class Heard
+    internal sealed class Heard
     {
         public ICloudDatabase? Listening;
         public Dictionary<string, Fix> Fixes = new(StringComparer.Ordinal);
@@ -26,7 +26,7 @@ public static class QuestionFixes
     public static void Start(Runtime runtime)
     {
         var current = CloudDatabases.For(runtime);
-        var heard = runtime.Services.GetOrAdd(_ => new Heard());
+        var heard = runtime.Services.Get<Heard>();
         lock (heard)
         {
             if (ReferenceEquals(heard.Listening, current) && current.IsOpen) return;

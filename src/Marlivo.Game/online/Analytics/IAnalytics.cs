@@ -12,6 +12,8 @@ public interface IAnalytics
 /// put their own in the runtime's services (<c>runtime.Services.Set&lt;IAnalytics&gt;(…)</c>).</summary>
 public static class Analytics
 {
-    public static IAnalytics For(Runtime runtime)
-        => runtime.Services.GetOrAdd<IAnalytics>(rt => new JsonLinesAnalytics(Path.Combine(rt.DataDirectory, JsonLinesAnalytics.FileName), rt.Time));
+    public static IAnalytics For(Runtime runtime) => runtime.Services.Get<IAnalytics>();
+
+    /// <summary>The desktop client: one JSON line per event in the data folder.</summary>
+    public static IAnalytics Desktop(Runtime runtime) => new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, JsonLinesAnalytics.FileName), runtime.Time);
 }

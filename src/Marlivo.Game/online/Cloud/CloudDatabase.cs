@@ -48,13 +48,13 @@ public interface ICloudReference : ICloudQuery
 }
 
 /// <summary>The path arithmetic of a node reference; a database supplies how a node is listened to and written.</summary>
-internal abstract class CloudReference(string path) : ICloudReference
+internal abstract class CloudReference(string path, PushIds ids) : ICloudReference
 {
     public string Path { get; } = path;
     public string Key => CloudPath.KeyOf(Path);
 
     public ICloudReference Child(string path) => At(CloudPath.Combine(Path, path));
-    public ICloudReference Push() => Child(PushIds.Next());
+    public ICloudReference Push() => Child(ids.Next());
     public ICloudOrderedQuery OrderByChild(string childKey) => Ordered(CloudPath.Segment(childKey));
 
     public abstract IDisposable AddValueListener(Action<CloudValueEvent> listener);

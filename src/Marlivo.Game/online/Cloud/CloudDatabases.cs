@@ -10,14 +10,19 @@ public static class CloudDatabases
 {
     public const string SeedPath = "cloud/seed.json";
 
+    /// <summary>
+    /// The runtime's cloud database (registered by the run's composition root, or a test's own); its value events come
+    /// back through the run's frame dispatcher.
+    /// </summary>
     public static ICloudDatabase For(Runtime runtime)
     {
-        var database = runtime.Services.Find<ICloudDatabase>() ?? runtime.Services.GetOrAdd(rt => new Local(rt)).Database;
+        var database = runtime.Services.Get<ICloudDatabase>();
         (database as IDeliveredOnFrames)?.DeliverOn(runtime.Dispatcher);
         return database;
     }
 
-    private static ICloudDatabase Open(Runtime runtime)
+    /// <summary>The desktop database: the server's with its local copy when the run plays online, else the document store.</summary>
+    public static ICloudDatabase Desktop(Runtime runtime)
     {
         var seed = runtime.Resources.PathOf(SeedPath);
         if (Marlivo.Infrastructure.Online.Server.OnlineServer.For(runtime) is { } server)
@@ -27,40 +32,5 @@ public static class CloudDatabases
             return new Marlivo.Infrastructure.Online.Server.ServerCloudDatabase(server, new DocumentStoreDatabase(copy, System.IO.File.Exists(copy) ? null : seed, runtime.Time));
         }
         return new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName), seed, runtime.Time);
-    }
-
-    /// <summary>The runtime's own database, opened again when it was closed.</summary>
-    private sealed class Local : IDisposable
-    {
-        private readonly Runtime _runtime;
-        private readonly object _gate = new();
-        private ICloudDatabase? _database;
-
-        public Local(Runtime runtime) => _runtime = runtime;
-
-        public ICloudDatabase Database
-        {
-            get
-            {
-                lock (_gate)
-                {
-                    if (_database is null || !_database.IsOpen)
-                    {
-                        (_database as IDisposable)?.Dispose();
-                        _database = Open(_runtime);
-                    }
-                    return _database;
-                }
-            }
-        }
-
-        public void Dispose()
-        {
-            lock (_gate)
-            {
-                (_database as IDisposable)?.Dispose();
-                _database = null;
-            }
-        }
     }
 }

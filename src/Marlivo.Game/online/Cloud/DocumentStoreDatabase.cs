@@ -32,11 +32,14 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         FilePath = filePath;
         SeedPath = seedPath;
         _time = time ?? TimeProvider.System;
+        Ids = new PushIds(_time);
         Load();
     }
 
     public string FilePath { get; }
     public string? SeedPath { get; }
+    /// <summary>The new child keys of this database (<see cref="ICloudReference.Push"/>), on its calendar time.</summary>
+    public PushIds Ids { get; }
     public bool IsOpen { get; private set; } = true;
 
     /// <summary>Value events waiting for the next <see cref="DeliverPending"/>.</summary>
@@ -311,7 +314,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         public void Dispose() => store.Unlisten(listener);
     }
 
-    private sealed class Reference(DocumentStoreDatabase store, string path) : CloudReference(path)
+    private sealed class Reference(DocumentStoreDatabase store, string path) : CloudReference(path, store.Ids)
     {
         public override IDisposable AddValueListener(Action<CloudValueEvent> listener)
             => store.Listen(Path, root => CloudPath.Get(root, Path), listener);

@@ -6,9 +6,10 @@ namespace Marlivo.Infrastructure.Online;
 /// </summary>
 public static class GamesServices
 {
-    public static IGamesService For(Runtime runtime) => runtime.Services.GetOrAdd<IGamesService>(Create);
+    public static IGamesService For(Runtime runtime) => runtime.Services.Get<IGamesService>();
 
-    private static IGamesService Create(Runtime runtime)
+    /// <summary>The local service, or the server's in front of it when the run plays online.</summary>
+    public static IGamesService Desktop(Runtime runtime)
     {
         var local = new LocalGamesService(runtime.Settings, runtime.DataDirectory, runtime.Resources.ContentRoot, runtime.TellSaveFailed, runtime.Time);
         return Server.OnlineServer.For(runtime) is { } server

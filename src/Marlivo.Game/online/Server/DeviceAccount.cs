@@ -16,10 +16,12 @@ public sealed class DeviceAccount
     private Entry? _entry;
     private bool _loaded;
 
-    internal DeviceAccount(ServerConnection connection, string dataDirectory)
+    /// <param name="time">The run's calendar: when a token ends, and the names of set-aside copies.</param>
+    internal DeviceAccount(ServerConnection connection, string dataDirectory, TimeProvider time)
     {
         _connection = connection;
         FilePath = Path.Combine(dataDirectory, FileName);
+        Time = time;
     }
 
     public string FilePath { get; }
@@ -27,8 +29,8 @@ public sealed class DeviceAccount
     /// <summary>The last good copy, rewritten after every successful save; read when the file itself is damaged.</summary>
     public string BackupPath => FilePath + ".bak";
 
-    /// <summary>Names the copy of a damaged file (the runtime's calendar, given by whoever makes the connection).</summary>
-    public TimeProvider Time { get; set; } = TimeProvider.System;
+    /// <summary>The run's calendar, given by whoever makes the connection.</summary>
+    public TimeProvider Time { get; }
 
     // A file that could not be read is never written over.
     private bool _unwritable;
@@ -50,7 +52,7 @@ public sealed class DeviceAccount
         try
         {
             EnsureLoaded();
-            if (_entry is { } kept && kept.ExpiresAt - Margin > DateTimeOffset.UtcNow) return kept.Token;
+            if (_entry is { } kept && kept.ExpiresAt - Margin > Time.GetUtcNow()) return kept.Token;
             if (_entry is { } expired && await RefreshAsync(expired, cancel).ConfigureAwait(false) is { } renewed) return Keep(renewed).Token;
             return Keep(await SignUpAsync(cancel).ConfigureAwait(false)).Token;
         }
@@ -93,7 +95,7 @@ public sealed class DeviceAccount
     }
 
     /// <summary>The account in a sign-up or renewal answer; fields the answer leaves out are kept from <paramref name="previous"/>.</summary>
-    private static Entry? Parse(string body, Entry? previous)
+    private Entry? Parse(string body, Entry? previous)
     {
         JsonObject o;
         try
@@ -108,8 +110,9 @@ public sealed class DeviceAccount
         var id = Text(o, "id") ?? previous?.Id;
         var token = Text(o, "token");
         if (string.IsNullOrEmpty(id) || string.IsNullOrEmpty(token)) return null;
-        var expiresAt = DateTimeOffset.UtcNow.AddMinutes(5);
-        if (o["expiresIn"] is JsonValue seconds && seconds.TryGetValue<double>(out var s)) expiresAt = DateTimeOffset.UtcNow.AddSeconds(s);
+        var now = Time.GetUtcNow();
+        var expiresAt = now.AddMinutes(5);
+        if (o["expiresIn"] is JsonValue seconds && seconds.TryGetValue<double>(out var s)) expiresAt = now.AddSeconds(s);
         else if (o["expiresAt"] is JsonValue at)
         {
             if (at.TryGetValue<long>(out var unix)) expiresAt = DateTimeOffset.FromUnixTimeSeconds(unix);

@@ -7,11 +7,11 @@ public static class OnlineServer
     public static ServerConnection? For(Runtime runtime)
     {
         var address = ServerSelection.AddressFor(runtime);
-        return address is null ? null : runtime.Services.GetOrAdd(_ => new Slot()).For(runtime, address);
+        return address is null ? null : runtime.Services.Get<Slot>().For(runtime, address);
     }
 
     // Closed with the runtime; a closed connection, or one to another address, is made again.
-    private sealed class Slot : IDisposable
+    internal sealed class Slot : IDisposable
     {
         private readonly object _gate = new();
         private ServerConnection? _connection;
@@ -23,8 +23,7 @@ public static class OnlineServer
                 if (_connection is null || _connection.IsClosed || _connection.BaseAddress != address)
                 {
                     _connection?.Dispose();
-                    _connection = new ServerConnection(address, runtime.DataDirectory, runtime.Dispatcher);
-                    _connection.Account.Time = runtime.Time;
+                    _connection = new ServerConnection(address, runtime.DataDirectory, runtime.Time, runtime.Dispatcher);
                     Log.Info($"Online: playing against the server {address}");
                 }
                 return _connection;

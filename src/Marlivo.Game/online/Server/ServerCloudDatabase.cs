@@ -233,7 +233,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
         }
     }
 
-    private sealed class Reference(ServerCloudDatabase db, string path) : CloudReference(path)
+    private sealed class Reference(ServerCloudDatabase db, string path) : CloudReference(path, db.Cache.Ids)
     {
         public override IDisposable AddValueListener(Action<CloudValueEvent> listener)
             => db.Listen(Path, db.Cache.GetReference(Path), listener);

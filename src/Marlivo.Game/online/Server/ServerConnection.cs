@@ -31,8 +31,9 @@ public sealed class ServerConnection : IDisposable
     private bool _answered;
     private string _downReason = "";
 
+    /// <param name="time">The run's calendar (the device account's token ends on it).</param>
     /// <param name="frame">Where answers go back to the game: the run's dispatcher.</param>
-    public ServerConnection(Uri baseAddress, string dataDirectory, FrameDispatcher frame)
+    public ServerConnection(Uri baseAddress, string dataDirectory, TimeProvider time, FrameDispatcher frame)
     {
         BaseAddress = baseAddress;
         Frame = frame;
@@ -48,7 +49,7 @@ public sealed class ServerConnection : IDisposable
             // Each request carries its own deadline; streams have none.
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        Account = new DeviceAccount(this, dataDirectory);
+        Account = new DeviceAccount(this, dataDirectory, time);
     }
 
     public Uri BaseAddress { get; }

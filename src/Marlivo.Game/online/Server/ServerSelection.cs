@@ -27,9 +27,9 @@ public static class ServerSelection
         return null;
     }
 
-    private static RunChoice Choice(Runtime runtime) => runtime.Services.GetOrAdd(_ => new RunChoice());
+    private static RunChoice Choice(Runtime runtime) => runtime.Services.Get<RunChoice>();
 
-    private sealed class RunChoice
+    internal sealed class RunChoice
     {
         public volatile Uri? CommandLine;
         public volatile string? ReportedBadSetting;

@@ -12,9 +12,9 @@ internal sealed class SqliteConnections : IDisposable
     // Every repository a service makes asks for its connection: the key file is read once a run, not each time.
     private readonly Dictionary<string, string> _fileKeys = new(StringComparer.Ordinal);
 
-    private SqliteConnections(Runtime runtime) => _runtime = runtime;
+    public SqliteConnections(Runtime runtime) => _runtime = runtime;
 
-    public static SqliteConnections For(Runtime runtime) => runtime.Services.GetOrAdd(static rt => new SqliteConnections(rt));
+    public static SqliteConnections For(Runtime runtime) => runtime.Services.Get<SqliteConnections>();
 
     public static bool IsUsable(SqliteConnection? connection) => connection is { State: System.Data.ConnectionState.Open };
 

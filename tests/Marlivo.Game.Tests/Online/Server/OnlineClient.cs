@@ -17,7 +17,7 @@ internal sealed class OnlineClient : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "marlivo-online-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Frames = new HeadlessHost(DataDir);
-        Connection = new ServerConnection(server, DataDir, Frames.Runtime.Dispatcher);
+        Connection = new ServerConnection(server, DataDir, TimeProvider.System, Frames.Runtime.Dispatcher);
         Database = new ServerCloudDatabase(Connection, new DocumentStoreDatabase(Path.Combine(DataDir, ServerCloudDatabase.CacheFileName), seed));
     }
 

@@ -109,6 +109,26 @@ public sealed class OnlineGameTests : IDisposable
     }
 
     [Fact]
+    public void AThemePublishedToAGameThatHadNone_OpensOnHome_OnceItsDownloadedIconIsThere()
+    {
+        var pictures = Own(new PictureServer().AllPictures("olimpiadas/"));
+        var server = Own(ServerProcess.Start());
+        var game = Game(server.Address.AbsoluteUri);
+        // The copy of the server's data starts empty, not from the shipped catalogue: the game has no theme at all.
+        File.WriteAllText(Path.Combine(game.Runtime.DataDirectory, ServerCloudDatabase.CacheFileName), "{}");
+        game.BootToHome();
+        var popup = game.Component<DynamicThemePopup>("Canvas/Home/" + ThemeHome.PopupName);
+        ThemeTestKit.RunUntilReal(game, () => CloudDatabases.For(game.Runtime) is ServerCloudDatabase { StreamedPaths.Count: > 0 }, "the catalogue's stream");
+        Assert.False(popup.IsOpen);
+
+        var fresh = ThemeTestKit.Theme("Olimpíadas", pictures.BaseUrl + "olimpiadas/", start: "01/03/2027", end: "31/03/2027");
+        server.Publish(FirebaseDynamicThemeAsyncRepository.Node, JsonSerializer.Serialize(new[] { fresh }));
+        ThemeTestKit.RunUntilReal(game, () => popup.IsOpen, "the popup on Home", seconds: 10);
+        Assert.Equal("Olimpíadas", popup.Theme?.Name);
+        Assert.True(pictures.HitsOf("olimpiadas/icon.png") >= 1);
+    }
+
+    [Fact]
     public void TheRankingScreen_ListsTheServersPlayers_AndThisDeviceAmongThem()
     {
         var server = Own(ServerProcess.Start());
@@ -120,6 +140,7 @@ public sealed class OnlineGameTests : IDisposable
         var game = Game(server.Address.AbsoluteUri);
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
+        game.CloseThemePopup();
         game.Press("Canvas/Home/Modes/LeaderboardButton");
         // The sign-in answers from the server in a later frame: give it real time.
         ThemeTestKit.RunUntilReal(game, () => game.Scene == SceneNames.Leaderboard && game.Runtime.PendingScene is null, "the ranking scene");

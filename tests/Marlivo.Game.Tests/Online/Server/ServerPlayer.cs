@@ -18,7 +18,7 @@ internal sealed class ServerPlayer : IDisposable
         var settings = new SettingsStore(Path.Combine(_dir, "settings.json"));
         settings.SetString(LocalGamesService.ProfileNameKey, name);
         _frames = new HeadlessHost(_dir);
-        _connection = new ServerConnection(server, _dir, _frames.Runtime.Dispatcher);
+        _connection = new ServerConnection(server, _dir, TimeProvider.System, _frames.Runtime.Dispatcher);
         Service = new ServerGamesService(_connection, new LocalGamesService(settings, _dir, _dir), settings, _dir);
         Assert.True(Answer(Service.AuthenticateAsync()));
     }
