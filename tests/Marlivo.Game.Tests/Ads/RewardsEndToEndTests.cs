@@ -50,7 +50,9 @@ public sealed class RewardsEndToEndTests : IDisposable
         Assert.Equal(CoinsModule.Format(after.Money), _game.Host.ReadText("Canvas/Home/Coins/Value"));
         Assert.Contains("\"Reward\"", File.ReadAllText(_game.AnalyticsPath));
 
-        _game.Press("Canvas/LuckyWheelPopup/CloseButton");
+        // The prize card covers the wheel: its "Oba!" closes the popup.
+        _game.RunUntilSettled();
+        _game.Press("Canvas/LuckyWheelPopup/Prize/Card/OkButton");
         _game.RunSeconds(1);
         Assert.Null(_game.Find("Canvas/LuckyWheelPopup"));
         Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>("Canvas/Home/Gift/GiftButton").Interactable);

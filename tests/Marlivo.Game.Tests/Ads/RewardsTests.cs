@@ -24,7 +24,8 @@ public sealed class RewardsTests : IDisposable
         clock.AddComponent<GameEventListener>().On(GameEvents.Of(_game.Runtime).OnRewardAvailableToCallAds, () => times.Add(_game.Runtime.Clock.Time));
         _game.Runtime.DontDestroyOnLoad(clock);
         _game.BootToHome();
-        var start = _game.Runtime.Clock.Time;
+        // From the moment Home came on screen.
+        var start = _game.Runtime.UiChangedAt;
         _game.RunSeconds(20);
 
         if (offerAt is { } at)
@@ -76,6 +77,7 @@ public sealed class RewardsTests : IDisposable
                 _game.RunSeconds(1.1);
                 _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
                 _game.RunSeconds(SpinnerLuckyWhell.SpinTime + 0.2);
+                _game.RunUntilSettled();
                 _game.Press("Canvas/LuckyWheelPopup/Prize/Card/OkButton");
                 break;
         }

@@ -70,8 +70,8 @@ public sealed class RoundFlowTests : IDisposable
             var widget = screen.QuestionWidget!;
             switch (step)
             {
-                case 'R': widget.Buttons[widget.CorrectAnswerIndex].SimulatePress(); break;
-                case 'W': widget.Buttons[WrongButton(screen)].SimulatePress(); break;
+                case 'R': widget.Buttons[widget.CorrectAnswerIndex].PressByKey(); break;
+                case 'W': widget.Buttons[WrongButton(screen)].PressByKey(); break;
                 case 'T': _game.RunSeconds(TimeLimit + 0.1); break;
             }
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
@@ -169,7 +169,7 @@ public sealed class RoundFlowTests : IDisposable
         var next = Count(GameEvents.Of(_game.Runtime).OnNextQuestion);
 
         screen.AvailableToCallAds = true;
-        screen.QuestionWidget!.Buttons[WrongButton(screen)].SimulatePress();
+        screen.QuestionWidget!.Buttons[WrongButton(screen)].PressByKey();
         Assert.Equal(1, offers());
         Assert.False(screen.AvailableToCallAds);
         Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
@@ -184,7 +184,7 @@ public sealed class RoundFlowTests : IDisposable
 
         // Refused (Esc declines the offer): the wrong answer counts and the game moves on.
         screen.AvailableToCallAds = true;
-        screen.QuestionWidget.Buttons[WrongButton(screen)].SimulatePress();
+        screen.QuestionWidget.Buttons[WrongButton(screen)].PressByKey();
         _game.RunFrames(2);
         _game.Host.PressKey(Key.Escape);
         _game.RunFrames(1);
@@ -270,7 +270,7 @@ public sealed class RoundFlowTests : IDisposable
         Assert.True(timer.TimeRemaining < left);
 
         // Esc during the last result: nothing is stored behind "leave without a trophy?".
-        screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
+        screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].PressByKey();
         _game.RunSeconds(1);
         _game.Host.PressKey(Key.Escape);
         _game.RunSeconds(GameScreen.ResultDisplayTime + 1);
@@ -291,7 +291,8 @@ public sealed class RoundFlowTests : IDisposable
         _game.Host.RunUntil(() => timer.TimeRemaining <= 1.45f);
 
         _game.Press("Canvas/ChoiceGame/Powerups/SkipButton");
-        Assert.Equal(TimeLimit, timer.TimeRemaining);
+        // The whole time, less the frame the tap ran in.
+        Assert.Equal(TimeLimit - _game.Host.Clock.Step, timer.TimeRemaining, 0.001f);
         _game.RunSeconds(TimeLimit - 0.5);
         Assert.Equal(0, screen.NumWrongAnswers);
         Assert.True(timer.IsRunning);
@@ -308,6 +309,7 @@ public sealed class RoundFlowTests : IDisposable
         var bomb = _game.Component<Button>(row + "BombButton");
         Assert.Equal("1", _game.Host.ReadText(row + "BombButton/Counter"));
 
+        _game.RunUntilSettled();
         _game.Press(row + "BombButton");
         var widget = screen.QuestionWidget!;
         var looks = widget.Buttons.Select(b => AnswerButtonView.LookOf(b)?.Name).ToList();

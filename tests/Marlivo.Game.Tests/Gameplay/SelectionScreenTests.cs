@@ -16,6 +16,7 @@ public sealed class SelectionScreenTests : IDisposable
         _game.Load(selection);
         _game.RunFrames(2);
 
+        _game.RunUntilSettled();
         _game.Press($"Canvas/{selection}/Categories/musica");
         _game.RunUntilScene(game);
 
@@ -57,6 +58,7 @@ public sealed class SelectionScreenTests : IDisposable
         var timeModes = _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes");
         Assert.Equal(new[] { false, false, true }, timeModes.Buttons.Select(b => b!.IsToggled));
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/GameModeSelection/TimeModes/Toggle1");
         Assert.Equal((int)TimeMode.Relaxed, _game.Runtime.Settings.GetInt("time_mode"));
         _game.Press("Canvas/GameModeSelection/TimeModes/Toggle0");

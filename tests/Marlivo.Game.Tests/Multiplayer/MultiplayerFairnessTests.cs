@@ -52,6 +52,7 @@ public sealed class MultiplayerFairnessTests : IDisposable
         {
             _game.Load(SceneNames.CategoryMultiplayer);
             _game.RunFrames(2);
+            _game.RunUntilSettled();
             _game.Press("Canvas/CategoryMultiplayer/Header/CloseButton");
         }
         else
@@ -59,6 +60,7 @@ public sealed class MultiplayerFairnessTests : IDisposable
             ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "historia");
             _game.Load(SceneNames.GameplayMultiplayer);
             _game.RunFrames(3);
+            _game.RunUntilSettled();
             _game.Press("Canvas/GameplayMultiplayer/Header/QuitButton");
             _game.RunFrames(30);
             Assert.Equal(GamePlayerMultplayerScreen.LeaveMessage, _game.Host.ReadText("Canvas/QuitGamePopup/Message"));

@@ -35,12 +35,14 @@ public sealed class PlayerNameTests : IDisposable
 
     private void OpenProfile()
     {
+        _game.RunUntilSettled();
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
     }
 
     private void TypeName(string text)
     {
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/NameField");
         for (var i = 0; i < 20; i++) _game.Host.PressKey(Key.Backspace);
         _game.RunFrames(1);

@@ -20,6 +20,7 @@ public sealed class ProfileTests : IDisposable
         _game.RunFrames(3);
         const string grid = "Canvas/ProfilePopup/AvatarPicker/Card/Grid/";
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/AvatarButton");
         Assert.True(_game.Get("Canvas/ProfilePopup/AvatarPicker").ActiveInHierarchy);
         var names = new[] { Avatars.Default }.Concat(Enumerable.Range(2, Avatars.Count - 1).Select(i => $"avatar_{i:00}")).ToList();
@@ -60,8 +61,10 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(Avatars.Default, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, ""));
         Assert.Equal("avatars/avatar_01", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/AvatarButton");
         _game.Press("Canvas/ProfilePopup/AvatarPicker/Card/Grid/avatar_02");
 
@@ -83,6 +86,7 @@ public sealed class ProfileTests : IDisposable
 
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/ResetButton");
         Assert.True(_game.Get("Canvas/ProfilePopup/ResetConfirmation").ActiveInHierarchy);
         Assert.Equal("Restaurar as configurações? Suas moedas e seu XP serão mantidos.",

@@ -196,6 +196,7 @@ public sealed class MatchEndToEndTests : IDisposable
         for (var i = 0; i < 3; i++) spinner.SetTrophyType(TrophyType.Silver);
         _game.Load("Home");
         _game.RunFrames(2);
+        _game.RunUntilSettled();
         _game.Press("Canvas/Home/PlayButton");
         _game.RunUntilScene(Spinner);
         _game.RunFrames(2);

@@ -177,7 +177,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Equal("trophies/bronze", parts.RoundPopup.TrophyPicture!.Sprite!.Name);
         Assert.Equal("2/2", parts.RoundPopup.RoundText!.Text);
         AssertGlowStaysBehindTheTrophy(parts.RoundPopup.TrophyPicture);
-        parts.RoundPopupButton.SimulatePress();
+        parts.RoundPopupButton.PressByKey();
         _game.RunFrames(1);
         AssertGlowStaysBehindTheTrophy(parts.MatchPopup.TrophyPicture!);
 
@@ -188,7 +188,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Equal(!won, parts.MatchPopup.RainParticles!.IsPlaying);
         Assert.False(new MatchRepository(_game.Runtime).GetAll().Single().Active);
 
-        parts.MatchPopupButton.SimulatePress();
+        parts.MatchPopupButton.PressByKey();
         Assert.Equal("Home", _game.Runtime.PendingScene);
     }
 

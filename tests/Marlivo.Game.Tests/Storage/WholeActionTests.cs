@@ -108,6 +108,7 @@ public sealed class WholeActionTests
                 game.Component<SpinnerLuckyWhell>("Canvas/LuckyWheelPopup").Reward(SpinnerLuckyWhell.RewardType.Money, 100);
                 break;
             case "name change":
+                game.RunUntilSettled();
                 game.Press("Canvas/ProfilePopup/NameSaveButton");
                 break;
             case "settings reset":

@@ -82,6 +82,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(_packs.PurchaseMoney1500.Name, _game.Host.ReadText("StoreConfirmation/Window/Product"));
         Assert.Equal(10, Me.Money);
 
+        _game.RunUntilSettled();
         _game.Press("StoreConfirmation/Window/" + answer);
         _game.RunFrames(2);
         Assert.Equal(10 + credited, Me.Money);
@@ -166,6 +167,7 @@ public sealed class StoreTests : IDisposable
         Assert.StartsWith("Faltam 70 moedas para comprar Bomba.", _game.Host.ReadText("Canvas/NotEnoughCoinsPopup/Message"));
         Assert.Equal(30, Me.Money);
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/NotEnoughCoinsPopup/PacksButton");
         _game.RunFrames(1);
         Assert.True(_game.Component<Marlivo.App.UI.Widgets.PunchAnimation>("Canvas/Shopping/Pack0Row").IsPlaying);
