@@ -271,6 +271,7 @@ public sealed class ThemeScreenTests : IDisposable
         var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
         var right = Enumerable.Range(0, 4).First(i => _game.Host.ReadText($"Canvas/ThemeGame/Answers/Answer{i}/Text") == question.Answers[0]);
 
+        _game.RunUntilSettled();
         _game.Press($"Canvas/ThemeGame/Answers/Answer{right}");
         _game.RunSeconds(2.2);
 
