@@ -22,7 +22,7 @@ public sealed class TwoPlayerGameRules(string backScene) : GameRules
 
     public override void Update(GameScreen screen)
     {
-        var manager = MultiplayerManager.Instance;
+        var manager = MultiplayerManager.Of(screen.Runtime);
         manager?.CreateBotMove();
         // The match ended under the player's feet (the opponent left, the server was lost): its result is shown at once.
         if (!_endShown && manager is { State: MultiplayerState.Finished } && manager.Ending != MatchEnding.Played)
@@ -38,7 +38,7 @@ public sealed class TwoPlayerGameRules(string backScene) : GameRules
         => screen.OpenGamePopup<QuitGamePopup>(PopupNames.Quit, popup =>
         {
             popup.SetMessage(GamePlayerMultplayerScreen.LeaveMessage);
-            popup.OnQuit = () => MultiplayerManager.Instance?.OnRoomLeave(() => { });
+            popup.OnQuit = () => MultiplayerManager.Of(screen.Runtime)?.OnRoomLeave(() => { });
             // The player sees the defeat and what it cost, on the match's end screen.
             popup.QuitTo = backScene;
         });
@@ -46,7 +46,7 @@ public sealed class TwoPlayerGameRules(string backScene) : GameRules
     public override void Finish(GameScreen screen, TrophyType trophy)
     {
         var runtime = screen.Runtime;
-        (MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager")).OnSendTrophyType(trophy, () =>
+        (MultiplayerManager.Of(runtime) ?? throw new InvalidOperationException("no multiplayer manager")).OnSendTrophyType(trophy, () =>
         {
             Log.Info("OnSendTrophyType");
             runtime.LoadScene(backScene);

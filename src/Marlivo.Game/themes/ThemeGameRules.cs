@@ -7,6 +7,8 @@ namespace Marlivo.Game.UI.Themes;
 public class ThemeGameRules : GameRules
 {
     private bool _replay;
+    // The game's runtime, whose theme manager holds the pictures.
+    private Runtime? _runtime;
 
     /// <summary>The theme played, once known.</summary>
     public DynamicThemeEntity? Theme { get; private set; }
@@ -15,6 +17,7 @@ public class ThemeGameRules : GameRules
 
     public override void Start(GameScreen screen)
     {
+        _runtime = screen.Runtime;
         var mark = ReplayMark.Of(screen.Runtime);
         _replay = mark.Next;
         mark.Next = false;
@@ -71,7 +74,7 @@ public class ThemeGameRules : GameRules
 
     /// <summary>One of the theme's pictures, once it has arrived.</summary>
     protected virtual Texture? Picture(DynamicThemeTextureBelongTo belongsTo)
-        => DynamicThemeManager.Instance?.ExtractResouceTextureBy(belongsTo) is { Texture: { } texture } ? texture : null;
+        => DynamicThemeManager.Of(_runtime)?.ExtractResouceTextureBy(belongsTo) is { Texture: { } texture } ? texture : null;
 
     /// <summary>A gold result wins the theme's reward; a replay pays only as replays do.</summary>
     public override void Finish(GameScreen screen, TrophyType trophy)

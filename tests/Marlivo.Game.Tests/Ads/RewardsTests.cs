@@ -206,12 +206,12 @@ public sealed class RewardsTests : IDisposable
     {
         var wheel = OpenWheel();
         ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, "True");
-        var user = new UserService(_game.Runtime).GetUserInfo()!;
+        var user = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         var (money, stock) = (user.Money, user.BombAmout);
         var entry = Array.Find(SpinnerLuckyWhell.Rewards, r => r.Angle == resting);
         wheel.Reward(entry.Reward, entry.Amount);
 
-        user = new UserService(_game.Runtime).GetUserInfo()!;
+        user = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Assert.Equal(money + coins, user.Money);
         Assert.Equal(stock + bombs, user.BombAmout);
         Assert.Contains("Purchase", _game.Host.Audio.PlayedClips);
@@ -223,7 +223,7 @@ public sealed class RewardsTests : IDisposable
     public void AWheelPrize_NeverRaisesAStockPastItsLimit_ItsPopupSaysWhatWasGivenInstead(int stock, int after, int coins, string shown)
     {
         var wheel = OpenWheel();
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         user.BombAmout = stock;
         users.Update(user, null);
@@ -235,7 +235,7 @@ public sealed class RewardsTests : IDisposable
         Assert.Equal((after, money + coins), (users.GetUserInfo()!.BombAmout, users.GetUserInfo()!.Money));
         Assert.Equal(shown, _game.Host.ReadText("Canvas/LuckyWheelPopup/Prize/Card/Text"));
         // The next start keeps what the player was shown.
-        new UserService(_game.Runtime).CreateIfNotExisting(new User(), (_, _, _) => { });
+        new UserService(_game.Runtime.Data()).CreateIfNotExisting(new User(), (_, _, _) => { });
         Assert.Equal(after, users.GetUserInfo()!.BombAmout);
     }
 
@@ -245,7 +245,7 @@ public sealed class RewardsTests : IDisposable
         _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
         var wheel = OpenWheel();
         _game.RunSeconds(1);
-        var money = new UserService(_game.Runtime).GetUserInfo()!.Money;
+        var money = new UserService(_game.Runtime.Data()).GetUserInfo()!.Money;
         _game.Press("Canvas/LuckyWheelPopup/TurnButton");
         Assert.True(wheel.WaitingForVideo);
         _game.RunSeconds(1.1);
@@ -259,7 +259,7 @@ public sealed class RewardsTests : IDisposable
         var entry = Array.Find(SpinnerLuckyWhell.Rewards, r => r.Angle == resting);
         var (kind, amount) = wheel.LastReward!.Value;
         if (entry.Reward != SpinnerLuckyWhell.RewardType.Random) Assert.Equal((entry.Reward, entry.Amount), (kind, amount));
-        if (kind == SpinnerLuckyWhell.RewardType.Money) Assert.Equal(money + amount, new UserService(_game.Runtime).GetUserInfo()!.Money);
+        if (kind == SpinnerLuckyWhell.RewardType.Money) Assert.Equal(money + amount, new UserService(_game.Runtime.Data()).GetUserInfo()!.Money);
     }
 
     [Theory]

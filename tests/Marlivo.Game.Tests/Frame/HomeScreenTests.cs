@@ -38,8 +38,8 @@ public sealed class HomeScreenTests : IDisposable
         Guid? before = null;
         if (matchBefore)
         {
-            new MatchService(_game.Runtime).StartMatch(null);
-            before = new MatchService(_game.Runtime).GetCurrentMatch()!.Id;
+            new MatchService(_game.Runtime.Data()).StartMatch(null);
+            before = new MatchService(_game.Runtime.Data()).GetCurrentMatch()!.Id;
         }
 
         _game.Press("Canvas/Home/PlayButton");

@@ -172,7 +172,7 @@ public sealed class ModeOptionsTests : IDisposable
     public void APracticeGame_HasNoClock_StoresNoTrophy_AndSaysSo()
     {
         var screen = Start(QuestionType.SingleChoice, TimeMode.Unlimited);
-        var trophiesBefore = new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+        var trophiesBefore = RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
         Assert.Contains("sem troféu", _game.Host.ReadText("Canvas/ChoiceGame/ModeNote"));
 
         _game.RunSeconds(3 * TimeLimit);
@@ -186,7 +186,7 @@ public sealed class ModeOptionsTests : IDisposable
         Assert.Contains("não valem troféu", alert.Text.Text);
         alert.Close();
         _game.RunUntilScene("ChoiceCategorySelection");
-        Assert.Equal(trophiesBefore, new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+        Assert.Equal(trophiesBefore, RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class RoundFlowTests : IDisposable
         }
     }
 
-    private TrophyType LastStoredTrophy(ModuleType mode) => new RoundService(_game.Runtime, mode).GetAllCurrentRoundTrophies().Last().TrophyType;
+    private TrophyType LastStoredTrophy(ModuleType mode) => RoundService.Start(_game.Runtime.Data(), mode).GetAllCurrentRoundTrophies().Last().TrophyType;
 
     public static TheoryData<string, string, string, int, int, int, string, TrophyType, int, int> Games => new()
     {
@@ -257,7 +257,7 @@ public sealed class RoundFlowTests : IDisposable
         SetModes(_config, questions: 1, silver: 1, gold: 1);
         var screen = Start("ChoiceGame", "dez");
         var timer = _game.Component<TimerModule>("Canvas/ChoiceGame/Timer");
-        var stored = new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+        var stored = RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
 
         _game.Host.PressKey(Key.Escape);
         _game.RunFrames(1);
@@ -275,7 +275,7 @@ public sealed class RoundFlowTests : IDisposable
         _game.Host.PressKey(Key.Escape);
         _game.RunSeconds(GameScreen.ResultDisplayTime + 1);
         Assert.Equal("ChoiceGame", _game.Scene);
-        Assert.Equal(stored, new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+        Assert.Equal(stored, RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
 
         _game.Host.PressKey(Key.Escape);
         _game.ContinueFromSummary();
@@ -301,7 +301,7 @@ public sealed class RoundFlowTests : IDisposable
     [Fact]
     public void PowerUps_SpendOneUnitEach_OncePerQuestion()
     {
-        var stock = new UserPowerupService(_game.Runtime);
+        var stock = new UserPowerupService(_game.Runtime.Data());
         stock.Update(PowerupType.Bomb, 1 - stock.GetBy(PowerupType.Bomb).Item1);
         stock.Update(PowerupType.Skip, 2 - stock.GetBy(PowerupType.Skip).Item1);
         var screen = Start("ChoiceGame", "dez");

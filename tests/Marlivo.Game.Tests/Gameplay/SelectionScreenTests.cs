@@ -30,18 +30,18 @@ public sealed class SelectionScreenTests : IDisposable
     public void AMatchWithAllItsRoundsFinished_IsClosedBySelection_RatedOnce(string selection, ModuleType mode)
     {
         var stuck = MatchPlay.PlayBothRounds(_game.Runtime, mode);
-        var before = new UserService(_game.Runtime).GetUserInfo()!.Score;
+        var before = new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
 
         _game.Load(selection);
         _game.RunFrames(2);
-        var after = new UserService(_game.Runtime).GetUserInfo()!.Score;
+        var after = new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
         _game.Load(selection);
         _game.RunFrames(2);
 
         Assert.False(new MatchRepository(_game.Runtime).Get(stuck).Active);
         Assert.NotEqual(before, after);
-        Assert.Equal(after, new UserService(_game.Runtime).GetUserInfo()!.Score);
-        Assert.Equal(1, new RoundService(_game.Runtime, mode).CurrentRoundCount());
+        Assert.Equal(after, new UserService(_game.Runtime.Data()).GetUserInfo()!.Score);
+        Assert.Equal(1, RoundService.Start(_game.Runtime.Data(), mode).CurrentRoundCount());
     }
 
     [Fact]

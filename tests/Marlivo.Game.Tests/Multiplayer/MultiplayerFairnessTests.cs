@@ -22,19 +22,19 @@ public sealed class MultiplayerFairnessTests : IDisposable
 
     private float SetScore(float score)
     {
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         user.Score = score;
         users.Update(user, _ => { });
         return score;
     }
 
-    private float Score => new UserService(_game.Runtime).GetUserInfo()!.Score;
+    private float Score => new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
 
     /// <summary>A match in play that the player is winning: two golds against a bronze.</summary>
     private void SeatAWinningMatch()
     {
-        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService(_game.Runtime).GetUserInfo()!);
+        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService(_game.Runtime.Data()).GetUserInfo()!);
         _manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Urso Sabido", Score = 1000 };
         _manager.State = MultiplayerState.Playing;
         _manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Gold];

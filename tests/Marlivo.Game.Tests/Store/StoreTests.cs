@@ -21,7 +21,7 @@ public sealed class StoreTests : IDisposable
 
     private User Edit(Action<User> change)
     {
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         change(user);
         new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(_game.Runtime.Settings).Update(user);
@@ -36,7 +36,7 @@ public sealed class StoreTests : IDisposable
         return _game.Component<StoreModule>("Canvas/Shopping");
     }
 
-    private User Me => new UserService(_game.Runtime).GetUserInfo()!;
+    private User Me => new UserService(_game.Runtime.Data()).GetUserInfo()!;
     private List<string> Clips => _game.Host.Audio.PlayedClips;
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class ThemeScreenTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private User Player() => new CheckingAccountService(_game.Runtime).User!;
+    private User Player() => new CheckingAccountService(_game.Runtime.Data()).User!;
 
     /// <summary>Answers every question of the running themed game, right or wrong, through the answer buttons.</summary>
     private void PlayAll(string screenPath, DynamicThemeGameScreen screen, Func<int, bool> right)

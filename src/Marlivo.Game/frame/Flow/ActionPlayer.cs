@@ -308,7 +308,7 @@ public sealed class ActionPlayer : Component
         const string card = "Canvas/CategoryMultiplayer/MatchEnd/Container/Card";
         _steps.Add(Step("play the match", () =>
         {
-            if (MultiplayerManager.Instance is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
+            if (MultiplayerManager.Of(Runtime) is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
                 && title != Marlivo.Game.UI.Multiplayer.MultiplayerParts.OutcomeTitle(null) && ScreenPresses.CanPress(Runtime, $"{card}/HomeButton"))
             {
                 if (IsInvite(Action))

@@ -170,19 +170,19 @@ public static class GameSceneLayout
         listener.On(events.OnTimerOver, () => powerups.Group.Interactable = false);
         listener.On(events.OnTimerOver, () => result.WrongCaption.Text = TimeOutCaption);
         listener.On(events.OnQuestionWrong, () => result.WrongCaption.Text = WrongCaption);
-        listener.On(events.OnTimerNextToFinished, () => { Sounds.Play("Tick"); parts.Punch.Restart(); });
-        listener.On(events.OnQuestionPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime * timeFactor); Sounds.Play("ExtraTime"); });
+        listener.On(events.OnTimerNextToFinished, () => { Sounds.Play(rt, "Tick"); parts.Punch.Restart(); });
+        listener.On(events.OnQuestionPlusTimer, () => { timer.OnPlusTimer(settings.ExtraTime * timeFactor); Sounds.Play(rt, "ExtraTime"); });
         // A skip draws a question without OnNextQuestion, so it restarts the clock itself.
         listener.On(events.OnQuestionSkip, () =>
         {
             screen.OnQuestionSkip();
             if (!screen.Abandoned) timer.StartDefaultTimerConfig();
-            Sounds.Play("Skip");
+            Sounds.Play(rt, "Skip");
         });
         // Raised once the alert shows, after the timer's own start, so the stop holds.
         listener.On(events.OnNoQuestions, () => EndOfQuestion(timer, powerups.Group));
-        listener.On(events.OnQuestionBomb, () => { screen.OnQuestionBomb(); Sounds.Play("Bomb"); });
-        listener.On(events.OnGameFinished, () => MarlivoManager.Instance?.SetRatingPopup());
+        listener.On(events.OnQuestionBomb, () => { screen.OnQuestionBomb(); Sounds.Play(rt, "Bomb"); });
+        listener.On(events.OnGameFinished, () => MarlivoManager.Of(rt)?.SetRatingPopup());
         listener.On(events.OnGameFinished, trophy => PromptRules.NoteGame(rt, trophy));
         RewardsSetup.WireGame(rt, screenObj, screen);
         return screen;

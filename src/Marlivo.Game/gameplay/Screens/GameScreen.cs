@@ -144,7 +144,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     public void StartCategoryGame()
     {
         LoadGameConfiguration();
-        _roundService = Rules.StoresRound ? new RoundService(Runtime, ModuleType) : null;
+        _roundService = Rules.StoresRound ? RoundService.Start(Runtime.Data(), ModuleType) : null;
         _questionService = new QuestionService(Runtime);
         UpdateModuleSettings();
         LoadQuestions();
@@ -423,7 +423,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
-            popup.Show(Session.NumCorrectAnswers, questions, score, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            popup.Show(Session.NumCorrectAnswers, questions, score, trophyType, roundGames, MarlivoManager.Of(Runtime)?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
             popup.OnReport = OpenGameReport;
             if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
@@ -503,7 +503,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         result.StartRoutine(fadeIn ? result.FadeIn(wasCorrect, ResultFadeTime) : result.FadeOut(wasCorrect, ResultFadeTime));
     }
 
-    private static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
+    private void PlaySound(string name) => SoundManager.Of(Runtime)?.PlaySound(name, false);
 
     private static void SetText(Label? label, int value)
     {

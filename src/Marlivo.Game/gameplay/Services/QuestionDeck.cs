@@ -181,7 +181,7 @@ public sealed class QuestionMemory : IQuestionMemory
         _userId = session.UserId;
         _categoryId = categoryId;
         _seen = _repository.SeenKeys(categoryId);
-        Rating = new UserService(runtime).GetBy(_userId)?.Score ?? 0f;
+        Rating = new UserService(runtime.Data()).GetBy(_userId)?.Score ?? 0f;
     }
 
     /// <summary>The memory of the signed-in player for that category; null (logged) when the database cannot be read.</summary>
