@@ -51,8 +51,13 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     {
         var device = await _server.SignUpAsync("Ouvinte");
         await using var stream = await _server.ListenAsync("Challenges.json", device.Token);
+        Assert.Equal(HttpStatusCode.OK, (await _server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, ServerProcess.Json(new JsonObject { ["score"] = 120 }))).Status);
         var page = await SignedInAsync();
         await Assertions.Expect(page.GetByLabel("Streams abertos")).ToContainTextAsync("1");
+        await Assertions.Expect(page.GetByLabel("Jogadores online agora")).ToContainTextAsync("1");
+        // The day's bar holds the match published to the ranking (its figures are in the chart's label).
+        var today = DateTime.UtcNow.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture);
+        await Assertions.Expect(page.GetByLabel("Partidas publicadas no ranking por dia").GetByRole(AriaRole.Img)).ToHaveAttributeAsync("aria-label", new System.Text.RegularExpressions.Regex($"{today} 1$"));
         await ShotAsync(page, "overview");
         var cookie = (await page.Context.CookiesAsync()).Single(c => c.Name == "marlivo_console");
         Assert.True(cookie.HttpOnly);
@@ -220,6 +225,9 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         var forged = await page.APIRequest.PostAsync(Url($"console/players/{device.Id}/ban"), new() { Form = page.APIRequest.CreateFormData() });
         Assert.Equal(400, forged.Status);
         Assert.NotEqual(HttpStatusCode.Forbidden, (await _server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, Score())).Status);
+
+        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Histórico de pontuações" }).GetByRole(AriaRole.Row).Nth(1)).ToContainTextAsync("xp");
+        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Histórico de pontuações" }).GetByRole(AriaRole.Row).Nth(1)).ToContainTextAsync("10");
 
         // The entry is removed from the ranking, then the account is banned from it.
         Assert.Contains((await _server.GetAsync("leaderboards/xp/top", device.Token)).Body!["entries"]!.AsArray(), e => (string?)e!["id"] == device.Id);

@@ -215,11 +215,20 @@ public static partial class OperatorConsole
         page.Add($"<div class=\"card\"><div>Denúncias esperando</div><div class=\"big\">{reports.Count}</div></div>");
         var streams = context.RequestServices.GetRequiredService<ChangeHub>().Count;
         page.Add($"<div class=\"card\" aria-label=\"Streams abertos\"><div>Streams abertos (esta instância)</div><div class=\"big\">{streams}</div></div>");
+        var online = context.RequestServices.GetRequiredService<Api.TreeApi>().AccountsStreaming;
+        page.Add($"<div class=\"card\" aria-label=\"Jogadores online agora\"><div>Jogadores online agora (esta instância)</div><div class=\"big\">{online}</div></div>");
         page.Add("<div class=\"card\"><div>Saúde do servidor</div><ul>");
         foreach (var (name, entry) in health.Entries)
             page.Add($"<li>{E(name)}: {(entry.Status == HealthStatus.Healthy ? "<span class=\"ok\">ok</span>" : $"<span class=\"error\">{E(entry.Description ?? entry.Status.ToString())}</span>")}</li>");
         page.Add("</ul></div></div>");
         page.Add("<div class=\"card\"><div>Cadastros por dia (últimos 14 dias)</div>" + Bars(perDay) + "</div>");
+        var activity = context.RequestServices.GetRequiredService<IActivityStore>();
+        foreach (var (name, title) in new[] { (ActivityStore.RatedMatches, "Partidas publicadas no ranking por dia"), (ActivityStore.OnlineMatches, "Partidas online (2 jogadores) por dia") })
+        {
+            var counts = await activity.CountsAsync(name, DateOnly.FromDateTime(today.AddDays(-13)), ct);
+            var days = perDay.Select(d => (d.day, (int)counts.GetValueOrDefault(DateOnly.FromDateTime(d.day)))).ToList();
+            page.Add($"<div class=\"card\" aria-label=\"{E(title)}\"><div>{E(title)} (últimos 14 dias)</div>" + Bars(days) + "</div>");
+        }
         return page.Result(true);
     }
 
@@ -230,11 +239,25 @@ public static partial class OperatorConsole
         var bars = string.Concat(days.Select((d, i) =>
         {
             var h = 100.0 * d.Count / max;
-            return $"<rect x=\"{i * 20 + 2}\" y=\"{110 - h:0.#}\" width=\"16\" height=\"{h:0.#}\" fill=\"#6a3fc0\"><title>{d.Day:dd/MM}: {d.Count}</title></rect>"
-                   + (i % 2 == 1 ? "" : $"<text x=\"{i * 20 + 10}\" y=\"124\" font-size=\"6\" text-anchor=\"middle\">{d.Day:dd/MM}</text>");
+            return FormattableString.Invariant($"<rect x=\"{i * 20 + 2}\" y=\"{110 - h:0.#}\" width=\"16\" height=\"{h:0.#}\" fill=\"#6a3fc0\"><title>{d.Day:dd/MM}: {d.Count}</title></rect>")
+                   + ((days.Count - 1 - i) % 2 == 1 ? "" : $"<text x=\"{i * 20 + 10}\" y=\"124\" font-size=\"6\" text-anchor=\"middle\">{d.Day:dd/MM}</text>");
         }));
         var summary = string.Join(", ", days.Select(d => $"{d.Day:dd/MM} {d.Count}"));
         return $"<svg viewBox=\"0 0 {days.Count * 20} 128\" role=\"img\" aria-label=\"{E(summary)}\" style=\"width:100%;max-height:14rem\">{bars}</svg>";
+    }
+
+    /// <summary>The published scores over time as an inline SVG line, oldest on the left; figures also in its label.</summary>
+    private static string ScoreLine(List<(string Board, long At, long Score)> newestFirst)
+    {
+        var points = newestFirst.AsEnumerable().Reverse().ToList();
+        var max = Math.Max(1, points.Max(p => p.Score));
+        var step = points.Count > 1 ? 280.0 / (points.Count - 1) : 0;
+        var xy = points.Select((p, i) => (X: 10 + i * step, Y: 110 - 100.0 * p.Score / max)).ToList();
+        var line = string.Join(" ", xy.Select(p => FormattableString.Invariant($"{p.X:0.#},{p.Y:0.#}")));
+        var dots = string.Concat(xy.Select((p, i) => FormattableString.Invariant($"<circle cx=\"{p.X:0.#}\" cy=\"{p.Y:0.#}\" r=\"2.5\" fill=\"#6a3fc0\"><title>{Date(points[i].At)}: {points[i].Score}</title></circle>")));
+        var summary = string.Join(", ", points.Select(p => $"{Date(p.At)} {p.Score}"));
+        return $"<svg viewBox=\"0 0 300 120\" role=\"img\" aria-label=\"{E(summary)}\" style=\"width:100%;max-height:12rem\"><polyline points=\"{line}\" fill=\"none\" stroke=\"#6a3fc0\" stroke-width=\"1.5\"/>{dots}"
+               + $"<text x=\"2\" y=\"9\" font-size=\"7\">{max}</text></svg>";
     }
 
     private sealed record Report(string Id, string Question, string Kind, string Category, string Reason, string Time, string Player)
@@ -435,6 +458,10 @@ public static partial class OperatorConsole
               + string.Concat(scores.Select(r => $"<tr><td>{E(r.Board)}</td><td>{r.Score.Best}</td><td>{r.Score.Last}</td><td>{r.Score.Matches}</td><td>"
                   + page.Form(path + "/remove-score", $"<input type=\"hidden\" name=\"board\" value=\"{E(r.Board)}\">", "Remover", "Remover do ranking " + r.Board) + "</td></tr>"))
               + "</tbody></table>") + "</div>");
+        var history = await context.RequestServices.GetRequiredService<IActivityStore>().ScoreHistoryAsync(id, 50, context.RequestAborted);
+        page.Add($"<section class=\"card\" aria-label=\"Histórico de pontuações\"><h3>Histórico de pontuações</h3>" + (history.Count == 0 ? "<p>Nenhuma pontuação publicada ainda.</p>"
+            : ScoreLine(history) + "<table><thead><tr><th>Quando</th><th>Ranking</th><th>Pontuação</th></tr></thead><tbody>"
+              + string.Concat(history.Select(h => $"<tr><td>{Date(h.At)}</td><td>{E(h.Board)}</td><td>{h.Score}</td></tr>")) + "</tbody></table>") + "</section>");
         page.Add($"<div class=\"card\"><h3>Denúncias enviadas ({sent.Count})</h3><ul>" + string.Concat(sent.Select(r => $"<li>{E(r.Question)}: {E(r.Reason)}</li>")) + "</ul></div>");
         return page.Result(true);
     }
