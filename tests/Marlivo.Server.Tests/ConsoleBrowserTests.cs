@@ -281,7 +281,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await Assertions.Expect(alert).ToContainTextAsync("5 pergunta(s): o tema precisa de pelo menos 6");
         await Assertions.Expect(alert).ToContainTextAsync("pergunta 2: há respostas repetidas");
         await Assertions.Expect(alert).ToContainTextAsync("pergunta 3: falta o assunto");
-        await Assertions.Expect(alert).ToContainTextAsync("falta a imagem “Fundo”");
+        await Assertions.Expect(alert).ToContainTextAsync("falta a imagem “Fundo da janela”");
         await Assertions.Expect(alert).Not.ToContainTextAsync("falta a imagem “Ícone”");
         // The preview shows what was written so far; the uploaded icon is kept in the form.
         await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Prévia" })).ToContainTextAsync("Oceanos");
@@ -296,7 +296,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
             await page.GetByLabel($"Pergunta 6: {(a == 0 ? "resposta certa" : $"errada {a}")}").FillAsync(answer);
         await page.GetByLabel("Pergunta 6: dificuldade").SelectOptionAsync("dificil");
         await page.GetByLabel("Pergunta 6: assunto").FillAsync("Fossa das Marianas");
-        foreach (var (label, file) in new[] { ("Fundo", "background"), ("Cabeçalho", "header"), ("Botão", "button") })
+        foreach (var (label, file) in new[] { ("Fundo da janela", "background"), ("Fundo do jogo", "background"), ("Cabeçalho", "header"), ("Botão", "button") })
             await page.GetByLabel($"{label}: enviar arquivo").SetInputFilesAsync(Path.Combine(AppContext.BaseDirectory, "ThemePictures", file + ".png"));
         await page.GetByRole(AriaRole.Button, new() { Name = "Salvar rascunho" }).ClickAsync();
         await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Rascunho salvo");
