@@ -192,13 +192,13 @@ public static partial class KillBench
             if (action == "match-close")
             {
                 // A spinner round that the close must carry over to the next match, whole.
-                var spinner = new RoundService(rt, ModuleType.Rirov);
+                var spinner = RoundService.Start(rt.Data(), ModuleType.Rirov);
                 spinner.SetTrophyType(TrophyType.Gold);
                 spinner.SetTrophyType(TrophyType.Silver);
             }
             for (var g = 0; g < games; g++)
             {
-                var rounds = new RoundService(rt, ModuleType.Classic);
+                var rounds = RoundService.Start(rt.Data(), ModuleType.Classic);
                 rounds.SetTrophyType(TrophyType.Gold);
                 if (g % 4 != 3) continue;
                 rounds.SetCurrentRoundFinished();

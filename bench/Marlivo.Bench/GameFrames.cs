@@ -112,7 +112,7 @@ internal sealed class GameFrames : IDisposable
                 _since = 0;
                 // Space turns the wheel or presses the popup's button; the crown's chooser wants a category.
                 var choices = Pressable("Canvas/CategorySelection/Chooser/Body/Categories");
-                if (choices.Count > 0) choices[_random.Next(choices.Count)].SimulatePress();
+                if (choices.Count > 0) choices[_random.Next(choices.Count)].PressByKey();
                 else if (!PressPopupButton()) rt.Input.PressKey(Key.Space);
                 return "";
             case SceneNames.Game:
@@ -122,7 +122,7 @@ internal sealed class GameFrames : IDisposable
                 {
                     if (_phase != Question) _since = 0;
                     if (_since < 2f) return Question;
-                    answers[_random.Next(answers.Count)].SimulatePress();
+                    answers[_random.Next(answers.Count)].PressByKey();
                     _answered = true;
                     _since = 0;
                     return Feedback;
@@ -144,7 +144,7 @@ internal sealed class GameFrames : IDisposable
             foreach (var name in PopupButtons)
                 if (Find(roots[r], name) is { } button)
                 {
-                    button.SimulatePress();
+                    button.PressByKey();
                     _since = 0;
                     return true;
                 }
@@ -190,7 +190,7 @@ internal sealed class GameFrames : IDisposable
     private void Press(string path)
     {
         if (_host.Runtime.Find(path) is { ActiveInHierarchy: true } obj && obj.GetComponent<IPressable>() is { CanPress: true } button)
-            button.SimulatePress();
+            button.PressByKey();
     }
 
     public void Dispose() => _host.Dispose();

@@ -110,6 +110,6 @@ public static class IdleBench
     private static void Press(Runtime runtime, string path)
     {
         var button = runtime.Find(path)?.GetComponent<IPressable>() ?? throw new InvalidOperationException($"idle bench: no button at '{path}'");
-        button.SimulatePress();
+        button.PressByKey();
     }
 }

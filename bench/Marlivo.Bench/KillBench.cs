@@ -176,7 +176,7 @@ public static partial class KillBench
             }
 
             // Every closed match moves the XP once, in the order they were played.
-            var rating = new RatingService(rt);
+            var rating = new RatingService(rt.Data());
             var expected = from?.Xp ?? 0f;
             foreach (var match in closed.Skip(from?.Closed ?? 0))
             {

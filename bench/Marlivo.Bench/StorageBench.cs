@@ -151,7 +151,7 @@ public static class StorageBench
     private static void SignIn(Runtime rt)
     {
         User? signedIn = null;
-        new UserService(rt).CreateIfNotExisting(new User(rt.Time.LocalNow()) { Name = "Jogador" }, (user, _, _) => signedIn = user);
+        new UserService(rt.Data()).CreateIfNotExisting(new User(rt.Time.LocalNow()) { Name = "Jogador" }, (user, _, _) => signedIn = user);
         ApplicationCookieService.Set(rt.Settings, ApplicationCookieType.UserAuthenticationId, signedIn!.Id.ToString());
         ApplicationCookieService.Set(rt.Settings, ApplicationCookieType.UserIdentifierToken, signedIn.IdentifierToken!);
     }
@@ -162,14 +162,14 @@ public static class StorageBench
     /// </summary>
     private static void OneGame(Runtime rt, int index)
     {
-        var selection = new RoundService(rt, ModuleType.Classic);
+        var selection = RoundService.Start(rt.Data(), ModuleType.Classic);
         selection.CloseCompleteMatch();
         selection.GetAllCurrentRoundTrophies();
         selection.GetMatchStatus();
         selection.CurrentRoundCount();
         ApplicationCookieService.Set(rt.Settings, ApplicationCookieType.Category, "historia");
-        new RoundService(rt, ModuleType.Classic).SetTrophyType(Games[index % Games.Length]);
-        var displays = new RoundService(rt, ModuleType.Classic);
+        RoundService.Start(rt.Data(), ModuleType.Classic).SetTrophyType(Games[index % Games.Length]);
+        var displays = RoundService.Start(rt.Data(), ModuleType.Classic);
         if (displays.GetCurrentRoundStatus().TrophyCount != TrophyCount.Four) return;
         displays.SetCurrentRoundFinished();
         if (!displays.IsFinalMatch())
@@ -178,7 +178,7 @@ public static class StorageBench
             return;
         }
         displays.GetAllMatchTrophies();
-        if (new MatchService(rt).SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
+        if (new MatchService(rt.Data()).SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
     }
 
     /// <summary>Encrypted and unencrypted runs alternate, so a busy machine weighs on both alike.</summary>
@@ -234,7 +234,7 @@ public static class StorageBench
     {
         SignIn(rt);
 
-        var rounds = new RoundService(rt, ModuleType.Classic);
+        var rounds = RoundService.Start(rt.Data(), ModuleType.Classic);
         for (var game = 0; game < Games.Length; game++)
         {
             rounds.SetTrophyType(Games[game]);
@@ -242,7 +242,7 @@ public static class StorageBench
             rounds.SetCurrentRoundFinished();
             if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
         }
-        if (new MatchService(rt).SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
+        if (new MatchService(rt.Data()).SetCurrentMatchToFinished() == TrophyType.None) throw new InvalidOperationException("the match was not finished");
     }
 
     private static bool IsPlainSqlite(string path)

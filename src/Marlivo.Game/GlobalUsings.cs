@@ -36,6 +36,7 @@ global using Marlivo.Engine;
 global using Marlivo.Engine.Drawing;
 global using Marlivo.Engine.Facilities;
 global using Marlivo.Engine.Widgets;
+global using Marlivo.Game.Gameplay.Session;
 global using Marlivo.Game.UI.Scenes;
 global using Marlivo.Game.UI.Screens;
 global using Marlivo.Game.UI.Spinner;

@@ -47,7 +47,7 @@ public static partial class Scenarios
         list.Add(new("store-not-enough", "a power-up without enough coins, and a full stock", s =>
         {
             s.BootToHome();
-            var user = new UserService(s.Runtime).GetUserInfo()!;
+            var user = new UserService(s.Runtime.Data()).GetUserInfo()!;
             user.Money = 30;
             user.SkipAmount = 10;
             new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(s.Runtime.Settings).Update(user);

@@ -111,8 +111,8 @@ public static partial class Scenarios
             var screen = StartGameOfKind(s, QuestionType.MultipleChoice, TimeMode.Limited, "cinema");
             s.Seconds(2);
             var buttons = screen.MultipleChoiceWidget!.AnswerButtonsInOrder;
-            buttons[0].SimulatePress();
-            buttons[2].SimulatePress();
+            buttons[0].PressByKey();
+            buttons[2].PressByKey();
             s.Seconds(0.5);
             s.Capture("multiple-choice");
         }));

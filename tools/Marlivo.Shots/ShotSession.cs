@@ -100,7 +100,7 @@ public sealed class ShotSession : IDisposable
         var obj = Get(path);
         var button = obj.GetComponent<IPressable>() ?? throw new InvalidOperationException($"'{path}' has no button");
         if (!obj.ActiveInHierarchy || !button.CanPress) throw new InvalidOperationException($"'{path}' cannot be pressed now");
-        button.SimulatePress();
+        button.PressByKey();
         Frame();
     }
 

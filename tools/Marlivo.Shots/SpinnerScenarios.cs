@@ -134,7 +134,7 @@ public static partial class Scenarios
         list.Add(new("classic-trophies", "the classic selection with three trophies in the round", s =>
         {
             s.BootToHome();
-            var rounds = new RoundService(s.Runtime, ModuleType.Classic);
+            var rounds = RoundService.Start(s.Runtime.Data(), ModuleType.Classic);
             foreach (var t in new[] { TrophyType.Silver, TrophyType.Gold, TrophyType.Bronze }) rounds.SetTrophyType(t);
             s.Press("Canvas/Home/ClassicButton");
             s.UntilScene("ChoiceCategorySelection");
@@ -147,14 +147,14 @@ public static partial class Scenarios
     private static void StoreFirstRound(ShotSession s)
     {
         Store(s, TrophyType.Gold, TrophyType.Gold, TrophyType.Silver, TrophyType.Gold);
-        var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
+        var rounds = RoundService.Start(s.Runtime.Data(), ModuleType.Rirov);
         rounds.SetCurrentRoundFinished();
         rounds.StartNewRound(null);
     }
 
     private static void Store(ShotSession s, params TrophyType[] trophies)
     {
-        var rounds = new RoundService(s.Runtime, ModuleType.Rirov);
+        var rounds = RoundService.Start(s.Runtime.Data(), ModuleType.Rirov);
         foreach (var t in trophies) rounds.SetTrophyType(t);
     }
 

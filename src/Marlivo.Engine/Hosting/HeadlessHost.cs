@@ -77,18 +77,57 @@ public sealed class HeadlessHost : IDisposable
         if (!condition()) throw new TimeoutException($"condition not met after {maxFrames} frames{(what is null ? "" : ": " + what)}");
     }
 
+    /// <summary>Runs frames until a press would no longer fall within the settle time after the last screen change.</summary>
+    public void RunUntilSettled()
+    {
+        while (Clock.Time + Clock.Step - Runtime.UiChangedAt < WidgetSystem.PressSettleSeconds && !Runtime.QuitRequested) RunFrame();
+    }
+
     public SceneObject? Find(string path) => Runtime.Find(path);
 
     public SceneObject Get(string path) => Find(path) ?? throw new InvalidOperationException($"no object at '{path}' in scene '{Runtime.CurrentScene}'");
 
-    /// <summary>Presses the button at this path as a click would.</summary>
+    /// <summary>
+    /// Presses the button at this path as a player's tap would: pointer down and up at its centre in one frame, through
+    /// the widget system's hit-testing; the pointer then goes back where it was. Refuses, saying why, what a player
+    /// could not press now: an inactive or not interactable button, one off screen or covered by something else, or
+    /// any press within <see cref="WidgetSystem.PressSettleSeconds"/> of a screen change.
+    /// </summary>
     public void Press(string path)
     {
+        if (Clock.FrameCount == 0) RunFrame();
         var obj = Get(path);
         var button = obj.GetComponent<IPressable>() ?? throw new InvalidOperationException($"'{path}' has no button");
-        if (!obj.ActiveInHierarchy || !button.CanPress) throw new InvalidOperationException($"'{path}' cannot be pressed now");
-        button.SimulatePress();
+        if (button is not IPointerHandler handler) throw Refused(path, "it takes no pointer");
+        if (!obj.ActiveInHierarchy) throw Refused(path, "it is inactive");
+        if (!button.CanPress || !handler.AcceptsPointer) throw Refused(path, "it is not interactable");
+
+        var input = Runtime.Input;
+        var centre = obj.Transform.WorldCenter;
+        var point = WidgetSystem.CanvasToWindow(centre, input.WindowSize);
+        if (point.X < 0 || point.Y < 0 || point.X >= input.WindowSize.X || point.Y >= input.WindowSize.Y)
+            throw Refused(path, $"its centre ({centre.X:0}, {centre.Y:0}) is off screen");
+        // The press is routed in the next frame, one clock step on.
+        var sinceChange = Clock.Time + Clock.Step - Runtime.UiChangedAt;
+        if (sinceChange < WidgetSystem.PressSettleSeconds)
+            throw Refused(path, $"the screen changed {sinceChange:0.00} s before, and a press within {WidgetSystem.PressSettleSeconds} s of a change lands on nothing");
+        if (!ReferenceEquals(Widgets.PressTargetAt(centre, out var topmost), handler))
+            throw Refused(path, topmost is null ? "nothing at its centre takes the pointer" : $"'{topmost.Path}' covers it");
+
+        var (pointer, down) = (input.PointerPosition, input.PointerDown);
+        input.PointerPosition = point;
+        input.PointerDown = false;
+        input.PointerPressed = true;
+        input.PointerReleased = true;
+        RunFrame();
+        input.PointerPosition = pointer;
+        input.PointerDown = down;
+        if (!ReferenceEquals(Widgets.LastClick.Handler, handler) || Widgets.LastClick.Frame != Clock.FrameCount)
+            throw new InvalidOperationException($"the press on '{path}' did not reach it");
     }
+
+    private InvalidOperationException Refused(string path, string why)
+        => new($"'{path}' cannot be pressed in scene '{Runtime.CurrentScene}': {why}");
 
     public string ReadText(string path)
     {

@@ -1,10 +1,11 @@
 namespace Marlivo.Engine;
 
-/// <summary>A widget a test or a keyboard shortcut can press as the pointer would.</summary>
+/// <summary>A widget the pointer presses; keyboard shortcuts and the scripted players press it directly.</summary>
 public interface IPressable
 {
     bool CanPress { get; }
-    void SimulatePress();
+    /// <summary>The press without the pointer: no hit-testing, so the caller decides what is reachable.</summary>
+    void PressByKey();
 }
 
 /// <summary>A widget that shows a text.</summary>

@@ -49,8 +49,8 @@ public sealed class Button : Widget, IPointerHandler, IPressable
     bool IPointerHandler.AcceptsPointer => Interactable;
     public bool CanPress => IsActiveAndEnabled && IsInteractableInHierarchy;
 
-    /// <summary>Raises the press as a click would (keyboard shortcuts, tests).</summary>
-    public void SimulatePress()
+    /// <summary>Raises the press as a click would, without the pointer (keyboard shortcuts, scripted players).</summary>
+    public void PressByKey()
     {
         if (!CanPress) return;
         OnClick.Invoke();

@@ -181,11 +181,33 @@ public sealed class WidgetSystem : IEngineSystem, IFrameRenderer
     }
 
     /// <summary>The topmost pointer target at a canvas point in the last render; null when nothing or a blocking group is hit.</summary>
-    public Graphic? HitTest(Vector2 canvasPoint) => HitTest(canvasPoint, out _);
+    public Graphic? HitTest(Vector2 canvasPoint) => HitTest(canvasPoint, out _, out _);
 
-    private Graphic? HitTest(Vector2 p, out bool interactable)
+    /// <summary>
+    /// The handler a press at a canvas point would reach in the last render (null when none would), and the topmost
+    /// object hit there: a graphic or a blocking group.
+    /// </summary>
+    public IPointerHandler? PressTargetAt(Vector2 canvasPoint, out SceneObject? topmost)
+    {
+        var handler = HandlerAt(canvasPoint, out var hit, out _, out var blocker);
+        topmost = hit?.Object ?? blocker?.Object;
+        return handler;
+    }
+
+    private IPointerHandler? HandlerAt(Vector2 p, out Graphic? hit, out bool interactable, out Widget? blocker)
+    {
+        hit = HitTest(p, out interactable, out blocker);
+        var handler = hit is null || !interactable ? null : FindHandler<IPointerHandler>(hit.Object);
+        return handler is { AcceptsPointer: true } ? handler : null;
+    }
+
+    /// <summary>The handler the last click went to, and the frame it did (for hosts that check a press arrived).</summary>
+    internal (IPointerHandler? Handler, long Frame) LastClick { get; private set; }
+
+    private Graphic? HitTest(Vector2 p, out bool interactable, out Widget? blocker)
     {
         interactable = false;
+        blocker = null;
         for (var i = _hitCount - 1; i >= 0; i--)
         {
             ref readonly var e = ref _hits[i];
@@ -194,6 +216,7 @@ public sealed class WidgetSystem : IEngineSystem, IFrameRenderer
             if (e.IsBlocker)
             {
                 if (!WidgetHits.Contains(target.Transform, p) || !Alive(target)) continue;
+                blocker = target;
                 return null;
             }
             var g = (Graphic)target;
@@ -206,19 +229,18 @@ public sealed class WidgetSystem : IEngineSystem, IFrameRenderer
 
     private static bool Alive(Component c) => c.Enabled && !c.IsDestroyed && c.Object is { IsDestroyed: false, ActiveInHierarchy: true };
 
-    void IEngineSystem.BeforeUpdate(Runtime runtime) => RoutePointer(runtime.Input, runtime.Clock.Time - runtime.UiChangedAt < PressSettleSeconds);
+    void IEngineSystem.BeforeUpdate(Runtime runtime)
+        => RoutePointer(runtime.Input, runtime.Clock.Time - runtime.UiChangedAt < PressSettleSeconds, runtime.Clock.FrameCount);
 
-    private void RoutePointer(InputState input, bool settling)
+    private void RoutePointer(InputState input, bool settling, long frame)
     {
         var p = WindowToCanvas(input.PointerPosition, input.WindowSize);
         var delta = p - _lastPointer;
         _lastPointer = p;
 
         DropDead();
-        var hit = HitTest(p, out var interactable);
+        var handler = HandlerAt(p, out var hit, out var interactable, out _);
         var hitObject = hit?.Object;
-        var handler = hitObject is null || !interactable ? null : FindHandler<IPointerHandler>(hitObject);
-        if (handler is not null && !handler.AcceptsPointer) handler = null;
 
         var e = new PointerEvent(p, delta, _pressPosition);
         if (!ReferenceEquals(handler, _hovered))
@@ -275,7 +297,11 @@ public sealed class WidgetSystem : IEngineSystem, IFrameRenderer
             _dragging = false;
             _clickEligible = false;
             pressed?.PointerUp(e);
-            if (click) pressed!.PointerClick(e);
+            if (click)
+            {
+                LastClick = (pressed, frame);
+                pressed!.PointerClick(e);
+            }
         }
 
         if (input.Wheel != 0 && hitObject is not null && FindHandler<IScrollHandler>(hitObject) is { } scroll)

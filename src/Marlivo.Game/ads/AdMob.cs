@@ -39,7 +39,7 @@ public sealed class AdMob : BaseScreen
 
     public void Initialize()
     {
-        var settings = Settings ?? MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
+        var settings = Settings ?? MarlivoManager.Of(Runtime)?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         var ads = AdsServices.For(Runtime).Client;
         if (ads is null) return;
         var s = State;

@@ -26,7 +26,7 @@ public static class AdsSetup
     public static void EnsureAdsObjects(Runtime runtime)
     {
         var events = GameEvents.Of(runtime);
-        if (AdsRewardManager.Instance is { IsDestroyed: false } m && m.Object.Runtime == runtime) return;
+        if (AdsRewardManager.Of(runtime) is { IsDestroyed: false } m && m.Object.Runtime == runtime) return;
         var obj = new SceneObject(ObjectName);
         var manager = obj.AddComponent<AdsRewardManager>(r => r.OnRewardAvailableToCallAds = events.OnRewardAvailableToCallAds);
         obj.AddComponent<AdMob>(a => a.OnHandleRewardBasedVideoRewarded = events.OnHandleRewardBasedVideoRewarded);

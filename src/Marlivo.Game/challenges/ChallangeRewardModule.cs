@@ -34,13 +34,13 @@ public abstract class RewardResult : Component
         ContainerWrong?.SetActive(true);
         ContainerRight?.SetActive(false);
         RainParticles?.Play();
-        SoundManager.Instance?.PlaySound("Lose", false);
+        SoundManager.Of(Runtime)?.PlaySound("Lose", false);
     }
 
     /// <summary>Pays the reward; the text of what was paid (null for a kind not known).</summary>
     protected string? PayReward(ChallengeReward type, int amount)
     {
-        _checkoutService ??= new CheckoutService(Runtime);
+        _checkoutService ??= new CheckoutService(Runtime.Data());
         return ChallengeModule.PayReward(_checkoutService, type, amount);
     }
 
@@ -61,7 +61,7 @@ public sealed class ChallangeRewardModule : RewardResult
     /// <summary>Raised when the result shows, with whether the game was won.</summary>
     public event Action<bool>? ResultShown;
 
-    protected override void OnCreate() => _checkoutService = new CheckoutService(Runtime);
+    protected override void OnCreate() => _checkoutService = new CheckoutService(Runtime.Data());
 
     public void SetTrophy(ChallengeReward challangeType, bool isWinner)
     {
@@ -89,7 +89,7 @@ public sealed class ChallangeRewardModule : RewardResult
             paid = PayReward(challangeType, amount);
         });
         ShowPaid(paid);
-        SoundManager.Instance?.PlaySound("Win", false);
+        SoundManager.Of(Runtime)?.PlaySound("Win", false);
         ResultShown?.Invoke(true);
     }
 

@@ -12,7 +12,7 @@ public static class ChallengeGameScene
 
     public static void Build(Runtime rt)
     {
-        var screen = GameSceneLayout.Build<ChallangeGameScreen>(rt, SceneNames.ChallengeGame, ModuleType.Rirov);
+        var screen = GameSceneLayout.Build<ChallangeGameScreen>(rt, SceneNames.ChallengeGame, ModuleType.Rirov, new ChallengeGameRules());
         var screenObj = screen.Object;
 
         // Result popup: hidden until the game ends.

@@ -12,6 +12,9 @@ namespace Marlivo;
 /// </summary>
 public static class GameServices
 {
+    /// <summary>What the domain's services of <paramref name="runtime"/> work on.</summary>
+    public static GameData Data(this Runtime runtime) => runtime.Services.Get<GameData>();
+
     public static void Register(Runtime runtime)
     {
         var services = runtime.Services;
@@ -25,6 +28,20 @@ public static class GameServices
         services.Add<IStorePurchaseService>(rt => new SimulatedStore(rt));
         services.Add<IFeedbackOutput>(_ => new GameSetup.SwitchedFeedback());
 
+        // What the domain's services work on; the configuration is the run's manager's, else the content's.
+        services.Add(rt => new GameData
+        {
+            Settings = rt.Settings,
+            Time = rt.Time,
+            Matches = () => new MatchRepository(rt),
+            Rounds = () => new RoundRepository(rt),
+            Leaderboard = () => new LeaderboardService(rt),
+            RoundSettings = () => (RunWide.Of<MarlivoManager>(rt)?.RoundSettings ?? GameConfigurationLoader.Load<RoundSettings>(rt))
+                                  ?? throw new InvalidOperationException("Configuration asset 'RoundSettings' not found"),
+            RatingSettings = () => RatingService.SettingsAmong(RunWide.Of<MarlivoManager>(rt)?.GameBalances
+                                                               ?? GameConfigurationLoader.Load<List<GameBalance>>(rt, "GameBalances")),
+        });
+
         // The run's connections and state.
         services.Add(rt => new SqliteConnections(rt));
         services.Add(_ => new ServerSelection.RunChoice());
@@ -35,7 +52,7 @@ public static class GameServices
         services.Add(_ => new BaseScreen.ShownScreens());
         services.Add(_ => new CloudQuestionPool.Heard());
         services.Add(_ => new QuestionFixes.Heard());
-        services.Add(_ => new DynamicThemeGameScreen.ReplayMark());
+        services.Add(_ => new ThemeGameRules.ReplayMark());
         services.Add(_ => new ThemePictureRun());
 
         // The cloud database's value events reach the listeners on the main thread, once a frame.

@@ -149,7 +149,7 @@ public static class GameSetup
     {
         public void PlaySound(Runtime runtime, string clip, float volume)
         {
-            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Instance?.PlaySound(clip);
+            if (SoundManager.SoundOn(runtime.Settings)) SoundManager.Of(runtime)?.PlaySound(clip);
         }
 
         public void PlayHaptic(Runtime runtime, HapticKind kind)

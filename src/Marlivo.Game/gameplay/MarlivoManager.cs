@@ -15,6 +15,9 @@ public class MarlivoManager : Component
     /// <summary>The manager of the runtime running on this flow.</summary>
     public static MarlivoManager? Instance => RunWide.Current<MarlivoManager>();
 
+    /// <summary>The one of <paramref name="runtime"/>: what game code reads, handed its runtime.</summary>
+    public static MarlivoManager? Of(Runtime? runtime) => RunWide.Of<MarlivoManager>(runtime);
+
     protected override void OnCreate()
     {
         if (!PersistentSingleton.Register(this)) return;

@@ -24,7 +24,7 @@ public class CategoryMutlplayerScreen : BaseScreen
 
     public bool GameFinishedAnnounced => sendNotificationGameFinished;
 
-    protected static MultiplayerManager Manager => MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
+    protected MultiplayerManager Manager => MultiplayerManager.Of(Runtime) ?? throw new InvalidOperationException("no multiplayer manager");
 
     protected override void OnCreate()
     {

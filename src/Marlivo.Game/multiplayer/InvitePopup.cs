@@ -40,7 +40,7 @@ public class InvitePopup : Popup
     private string? _mode;
     private bool _sent, _redirecting, _asked;
 
-    private static MultiplayerManager Manager => MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
+    private MultiplayerManager Manager => MultiplayerManager.Of(Runtime) ?? throw new InvalidOperationException("no multiplayer manager");
 
     protected override void OnStart()
     {
@@ -128,7 +128,7 @@ public class InvitePopup : Popup
         if (!_sent && (manager.State == MultiplayerState.SettingUp || (manager.InRoom && manager.State == MultiplayerState.Playing)))
         {
             _sent = true;
-            var info = MultiplayerPopup.LocalPlayerInfo(new UserService(Runtime).GetUserInfo(), manager.MessageLayer?.LocalParticipantId);
+            var info = MultiplayerPopup.LocalPlayerInfo(new UserService(Runtime.Data()).GetUserInfo(), manager.MessageLayer?.LocalParticipantId);
             manager.OnSendUserInformation(info, () => { }, true);
             if (Status is not null) Status.Text = FoundText;
         }

@@ -14,8 +14,7 @@ public class MiniGameTowerDefenseMultiplayerScreen : CategoryMutlplayerScreen
     protected override string QuestionScene => GameMultiPlayerScreen;
 }
 
-/// <summary>The variant's question round: back to the tower scene once the trophy is sent.</summary>
+/// <summary>The variant's question round ("Canvas/GameplayTowerDefense"): its rules go back to the tower scene once the trophy is sent.</summary>
 public sealed class GamePlayerTowerDefenseMultplayerScreen : GamePlayerMultplayerScreen
 {
-    protected override string BackScene => SceneNames.MiniGameTowerDefense;
 }

@@ -39,6 +39,9 @@ public partial class MultiplayerManager : Component
     /// <summary>The manager of the runtime running on this flow.</summary>
     public static MultiplayerManager? Instance => RunWide.Current<MultiplayerManager>();
 
+    /// <summary>The one of <paramref name="runtime"/>: what game code reads, handed its runtime.</summary>
+    public static MultiplayerManager? Of(Runtime? runtime) => RunWide.Of<MultiplayerManager>(runtime);
+
     public MultiplayerState State { get; set; }
     public MultiplayerNotification Notification { get; set; }
     /// <summary>What the opponent does now: choosing the next category, answering one, or done with the race.</summary>

@@ -22,7 +22,7 @@ public static class MultiplayerMatchRating
 {
     public static MultiplayerMatchResult Apply(MultiplayerManager manager)
     {
-        var ratings = new RatingService(manager.Runtime);
+        var ratings = new RatingService(manager.Runtime.Data());
         var one = MultiplayerManager.Raced(manager.PlayerOneTrophies);
         var two = MultiplayerManager.Raced(manager.PlayerTwoTrophies);
         var paddedOne = one.ToList();
@@ -43,7 +43,7 @@ public static class MultiplayerMatchRating
             (manager.PlayerOneInfo.Score, rateOne, t1), (manager.PlayerTwoInfo.Score, rateTwo, t2));
         manager.MarkRated();
 
-        var users = new UserService(manager.Runtime);
+        var users = new UserService(manager.Runtime.Data());
         if (users.GetUserInfo() is { } user)
         {
             user.Score = rating;

@@ -21,11 +21,11 @@ public class MultiplayerPopup : Popup
     private bool _switchedOff;
     private bool _redirecting;
 
-    private static MultiplayerManager Manager => MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
+    private MultiplayerManager Manager => MultiplayerManager.Of(Runtime) ?? throw new InvalidOperationException("no multiplayer manager");
 
     public override void Initialize()
     {
-        userService = new UserService(Runtime);
+        userService = new UserService(Runtime.Data());
         currentUser = userService.GetUserInfo();
     }
 
@@ -132,7 +132,7 @@ public class OpponentAvatar : Component
 
     protected override void OnUpdate()
     {
-        var manager = MultiplayerManager.Instance;
+        var manager = MultiplayerManager.Of(Runtime);
         var seated = manager is not null && !string.IsNullOrEmpty(manager.PlayerTwoInfo.Name) && manager.State != MultiplayerState.None;
         if (AvatarImage is not null) AvatarImage.Sprite = seated ? manager!.GetSpriteByName(manager.PlayerTwoInfo.Picture) : Searching;
         if (NameText is not null) NameText.Text = seated ? manager!.PlayerTwoInfo.Name : SearchingText;

@@ -45,7 +45,7 @@ public class TowerDefenseBuilder : Component
         // Without a particle the part still goes, after its own delay, so the tower can lose the next one.
         Callback(() =>
         {
-            if (BuildParticleSoundEffects.Length > 0) SoundManager.Instance?.PlaySound(BuildParticleSoundEffects, false);
+            if (BuildParticleSoundEffects.Length > 0) SoundManager.Of(Runtime)?.PlaySound(BuildParticleSoundEffects, false);
             Object.SetActive(false);
         }, seconds);
     }
@@ -70,7 +70,7 @@ public class TowerDefenseManager : Component
 
     protected override void OnUpdate()
     {
-        if (MultiplayerManager.Instance is not { } manager) return;
+        if (MultiplayerManager.Of(Runtime) is not { } manager) return;
         if (!_restored)
         {
             _restored = true;
@@ -101,11 +101,11 @@ public class TowerDefenseManager : Component
         else if ((int)two > (int)one) KnockDown(PlayerOneTowerParts, 0, position);
     }
 
-    private static void KnockDown(List<TowerDefenseBuilder> parts, int seat, int position)
+    private void KnockDown(List<TowerDefenseBuilder> parts, int seat, int position)
     {
         if (SelectCandidate(parts, position) is not { } part) return;
         part.DestroyBuild();
-        if (MultiplayerManager.Instance is { } manager && manager.TowerRoundsShown[seat] < position) manager.TowerRoundsShown[seat] = position;
+        if (MultiplayerManager.Of(Runtime) is { } manager && manager.TowerRoundsShown[seat] < position) manager.TowerRoundsShown[seat] = position;
     }
 
     /// <summary>The first part, in list order, still shown and with an index at most <paramref name="position"/>.</summary>

@@ -84,7 +84,7 @@ public class TrophyCountFinalMatchMultiplayer : TrophySlotRow
 
     public void OnGameFinished()
     {
-        var trophies = MultiplayerManager.Instance?.PlayerOneTrophies.ToList() ?? new();
+        var trophies = MultiplayerManager.Of(Runtime)?.PlayerOneTrophies.ToList() ?? new();
         if (trophies.Count == 0) return;
         StartRoutine(RevealAll(trophies));
     }
@@ -134,7 +134,7 @@ public class TrophyFinalMatchMultiplayerPopup : Component
 
     public void OnTrophy(bool winner)
     {
-        var manager = MultiplayerManager.Instance ?? throw new InvalidOperationException("no multiplayer manager");
+        var manager = MultiplayerManager.Of(Runtime) ?? throw new InvalidOperationException("no multiplayer manager");
         Container?.SetActive(true);
         // Once per match: a match already rated (left, lost, or shown before) shows the result it was rated with.
         var result = manager.MatchRated ? manager.LastResult : MultiplayerMatchRating.Apply(manager);
@@ -184,7 +184,7 @@ public class TrophyFinalMatchMultiplayerPopup : Component
 
     public void OnPlay()
     {
-        var manager = MultiplayerManager.Instance;
+        var manager = MultiplayerManager.Of(Runtime);
         void Leave()
         {
             Runtime.LoadScene(SceneNames.Home);
@@ -194,5 +194,5 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         else manager.OnRoomLeave(Leave);
     }
 
-    private static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
+    private void PlaySound(string name) => SoundManager.Of(Runtime)?.PlaySound(name, false);
 }

@@ -12,6 +12,9 @@ public sealed class AdsRewardManager : Component
     /// <summary>The manager of the runtime running on this flow.</summary>
     public static AdsRewardManager? Instance => RunWide.Current<AdsRewardManager>();
 
+    /// <summary>The one of <paramref name="runtime"/>: what game code reads, handed its runtime.</summary>
+    public static AdsRewardManager? Of(Runtime? runtime) => RunWide.Of<AdsRewardManager>(runtime);
+
     public GameEvent<bool>? OnRewardAvailableToCallAds;
     public int secondsMerge = 58;
     public TimeSpan TimeToShowAds = TimeSpan.FromSeconds(10);
@@ -28,7 +31,7 @@ public sealed class AdsRewardManager : Component
 
     protected override void OnStart()
     {
-        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
+        var settings = MarlivoManager.Of(Runtime)?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         TimeToShowAds = ParseDelay(settings.delayBetweenAds);
         Log.Debug($"Ads: {TimeToShowAds:c} between ads");
     }

@@ -57,7 +57,7 @@ public sealed class GifitModule : Component
         UpdateStatus();
         if (!GiftAvalible || !_applyAnimation) return;
         _applyAnimation = false;
-        (VibrateEffect ?? VisualEffectManager.Instance as VFXVibrate)?.VibrateWarning();
+        (VibrateEffect ?? VisualEffectManager.Of(Runtime) as VFXVibrate)?.VibrateWarning();
         StartRoutine(PlayEffect());
     }
 

@@ -110,7 +110,7 @@ public sealed class SecondChanceOffer : Component
         Dismiss(popup);
         _waiting = true;
         // No video to show: the game must not wait for an outcome that will not come.
-        if (AdsRewardManager.Instance?.ShowAds() != true) OnVideoResult(false);
+        if (AdsRewardManager.Of(Runtime)?.ShowAds() != true) OnVideoResult(false);
     }
 
     public void Decline(TryAgainPopup popup)

@@ -59,7 +59,7 @@ public sealed class SpinnerLuckyWhell : Component
 
     protected override void OnCreate()
     {
-        checkingAccountService = new CheckingAccountService(Runtime);
+        checkingAccountService = new CheckingAccountService(Runtime.Data());
     }
 
     protected override void OnEnable()
@@ -75,7 +75,7 @@ public sealed class SpinnerLuckyWhell : Component
         if (TurnButton is not null) TurnButton.Interactable = false;
         OnShowAdsReward?.Raise();
         // No video could be shown: nothing will answer, so the turn ends as a video not watched.
-        if (AdsRewardManager.Instance is not { LastShowStarted: true }) OnTurnWheelReward(false);
+        if (AdsRewardManager.Of(Runtime) is not { LastShowStarted: true }) OnTurnWheelReward(false);
     }
 
     public void OnTurnWheelReward(bool success)
@@ -159,7 +159,7 @@ public sealed class SpinnerLuckyWhell : Component
         }
         Log.Info($"Lucky wheel: paid {amount} {reward}");
         new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Reward, reward.ToString(), "");
-        Marlivo.App.SoundManager.Instance?.PlaySound("Purchase", false);
+        Marlivo.App.SoundManager.Of(Runtime)?.PlaySound("Purchase", false);
         LastReward = (reward, amount);
         // The prize and what its listeners store with it (the next gift time) are one save.
         Runtime.Settings.Batch(() => Pay(reward, amount));
@@ -173,7 +173,7 @@ public sealed class SpinnerLuckyWhell : Component
             case RewardType.PlusTimer:
             case RewardType.Skip:
                 // A full stock takes nothing more: the prize is paid as coins, and the popup says so.
-                var (units, coins) = (checkout ??= new CheckoutService(Runtime)).GivePowerups((PowerupType)(int)reward, amount);
+                var (units, coins) = (checkout ??= new CheckoutService(Runtime.Data())).GivePowerups((PowerupType)(int)reward, amount);
                 if (units == 0)
                 {
                     PrizeLabel = $"Estoque cheio: {PrizeText(RewardType.Money, coins)}";

@@ -31,7 +31,7 @@ public static class DrawnCategory
     // The current spinner round and how many of its games have a trophy.
     private static string? Stamp(Runtime runtime)
     {
-        var rounds = new RoundService(runtime, ModuleType.Rirov);
+        var rounds = RoundService.Start(runtime.Data(), ModuleType.Rirov);
         if (rounds.GetCurrentRoundStatus().Round is not { } round) return null;
         return $"{round.Id}|{rounds.GetAllCurrentRoundTrophies(round.Id).Count}";
     }

@@ -19,7 +19,7 @@ public sealed class RatingStatusModule : Component
 
     protected override void OnCreate()
     {
-        _ratingService = new RatingService(Runtime);
+        _ratingService = new RatingService(Runtime.Data());
         _userSessionService = new UserSessionService(Runtime.Settings);
         var (score, type) = _ratingService.GetRating(_userSessionService.UserId);
         cookieScore = ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Score, "0");
@@ -46,7 +46,7 @@ public sealed class RatingStatusModule : Component
         if (currentScore <= celebrated) return;
         Animation?.Restart();
         // The run-wide haptics object: a second VFXVibrate here would replace it.
-        (VisualEffectManager.Instance as VFXVibrate)?.VibrateSuccess();
+        (VisualEffectManager.Of(Runtime) as VFXVibrate)?.VibrateSuccess();
         cookieScore = currentScore.ToString(CultureInfo.InvariantCulture);
         ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.Score, cookieScore);
     }

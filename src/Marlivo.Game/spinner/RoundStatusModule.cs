@@ -10,7 +10,7 @@ public sealed class RoundStatusModule : Component
 
     protected override void OnCreate()
     {
-        _roundService = new RoundService(Runtime, ModuleType);
+        _roundService = RoundService.Start(Runtime.Data(), ModuleType);
         OnChangeStatus();
     }
 

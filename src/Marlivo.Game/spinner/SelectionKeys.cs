@@ -23,7 +23,7 @@ public sealed class SelectionKeys : Component
         var button = Target();
         if (button is null || !button.CanPress) return;
         input.Consume(key);
-        button.SimulatePress();
+        button.PressByKey();
     }
 
     private Button? Target()

@@ -70,7 +70,7 @@ public sealed class SnipperRandomCategoryComponent : Component
         });
         instance.GetComponent<Button>()?.OnClick.AddListener(() =>
         {
-            SoundManager.Instance?.PlaySound("Popup", false);
+            SoundManager.Of(Runtime)?.PlaySound("Popup", false);
             click.Click();
         });
     }

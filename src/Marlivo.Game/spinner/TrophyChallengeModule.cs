@@ -24,7 +24,7 @@ public sealed class TrophyChallengeModule : Component
     public Picture? Percentage;
     private RoundService? _roundService;
 
-    protected override void OnCreate() => _roundService = new RoundService(Runtime, ModuleType);
+    protected override void OnCreate() => _roundService = RoundService.Start(Runtime.Data(), ModuleType);
 
     protected override void OnStart() => ApplayChanges();
 

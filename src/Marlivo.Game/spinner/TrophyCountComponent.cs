@@ -22,7 +22,7 @@ public sealed class TrophyCountComponent : Component
 
     public bool Disabled => disable;
 
-    protected override void OnCreate() => _roundService = new RoundService(Runtime, ModuleType);
+    protected override void OnCreate() => _roundService = RoundService.Start(Runtime.Data(), ModuleType);
 
     protected override void OnStart() => OnTropheuChange();
 

@@ -12,7 +12,7 @@ public sealed class TrophyCountFinishComponent : Component
     public GameEvent? OnAnimationDone;
     private RoundService? _roundService;
 
-    protected override void OnCreate() => _roundService = new RoundService(Runtime, ModuleType);
+    protected override void OnCreate() => _roundService = RoundService.Start(Runtime.Data(), ModuleType);
 
     protected override void OnStart() => OnTropheuChange();
 

@@ -12,7 +12,7 @@ public sealed class TrophyEffect : Component
     {
         Particles?.Play();
         Animation?.Restart();
-        if (SoundName.Length > 0) SoundManager.Instance?.PlaySound(SoundName, false);
+        if (SoundName.Length > 0) SoundManager.Of(Runtime)?.PlaySound(SoundName, false);
         StartRoutine(RemoveLater());
     }
 

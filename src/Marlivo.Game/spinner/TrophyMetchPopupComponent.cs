@@ -22,9 +22,9 @@ public sealed class TrophyMetchPopupComponent : Component
 
     protected override void OnCreate()
     {
-        _matchService = new MatchService(Runtime);
-        _roundService = new RoundService(Runtime, ModuleType);
-        _userService = new UserService(Runtime);
+        _matchService = new MatchService(Runtime.Data());
+        _roundService = RoundService.Start(Runtime.Data(), ModuleType);
+        _userService = new UserService(Runtime.Data());
     }
 
     public void OnTrophy(bool winner)
@@ -46,12 +46,12 @@ public sealed class TrophyMetchPopupComponent : Component
         if (winner)
         {
             ConfettiParticles?.Play();
-            SoundManager.Instance?.PlaySound("Winner", false);
+            SoundManager.Of(Runtime)?.PlaySound("Winner", false);
         }
         else
         {
             RainParticles?.Play();
-            SoundManager.Instance?.PlaySound("Lose", false);
+            SoundManager.Of(Runtime)?.PlaySound("Lose", false);
         }
     }
 

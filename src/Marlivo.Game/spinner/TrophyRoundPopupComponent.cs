@@ -19,8 +19,8 @@ public sealed class TrophyRoundPopupComponent : Component
 
     protected override void OnCreate()
     {
-        _roundService = new RoundService(Runtime, ModuleType);
-        _matchService = new MatchService(Runtime);
+        _roundService = RoundService.Start(Runtime.Data(), ModuleType);
+        _matchService = new MatchService(Runtime.Data());
         if (RoundText is not null) RoundText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/2", _roundService.CurrentRoundCount());
     }
 

@@ -17,7 +17,7 @@ public sealed class ShoppingScreen : BaseScreen
     // No sign-in check: the store works for a signed-out player too.
     protected override void OnCreate()
     {
-        var settings = MarlivoManager.Instance?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
+        var settings = MarlivoManager.Of(Runtime)?.adsSettings ?? GameConfigurationLoader.Load<AdsIapSettings>(Runtime) ?? new AdsIapSettings();
         _delay = (float)AdsRewardManager.ParseDelay(settings.delayBetweenAds).TotalSeconds;
         OnRewardEnable?.Raise();
         new FirebaseAnalyticService(Runtime).Log(FirebaseAnalyticService.LogType.Shopping, "Shopping", "");

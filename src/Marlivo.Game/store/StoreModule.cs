@@ -20,7 +20,7 @@ public sealed class StoreModule : Component
     private CheckoutService? checkoutService;
     private double _lastPress = double.NegativeInfinity;
 
-    protected override void OnCreate() => checkoutService = new CheckoutService(Runtime);
+    protected override void OnCreate() => checkoutService = new CheckoutService(Runtime.Data());
 
     public void Purchase(string powerupType)
     {
@@ -40,7 +40,7 @@ public sealed class StoreModule : Component
         if (status == CheckingAccountStatus.UserNotHaveBalance)
         {
             Play("wrong");
-            var coins = new UserService(Runtime).GetUserInfo()?.Money ?? 0;
+            var coins = new UserService(Runtime.Data()).GetUserInfo()?.Money ?? 0;
             NotEnoughCoins?.Invoke(type, Math.Max(0, Price - coins));
             return;
         }
@@ -99,5 +99,5 @@ public sealed class StoreModule : Component
         _ => "Bomba",
     };
 
-    private static void Play(string sound) => SoundManager.Instance?.PlaySound(sound, false);
+    private void Play(string sound) => SoundManager.Of(Runtime)?.PlaySound(sound, false);
 }

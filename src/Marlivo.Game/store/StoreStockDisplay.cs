@@ -13,7 +13,7 @@ public sealed class StoreStockDisplay : Component
 
     public void Refresh()
     {
-        var service = new UserPowerupService(Runtime);
+        var service = new UserPowerupService(Runtime.Data());
         foreach (var (type, label) in Stock)
         {
             var amount = service.GetBy(type).Amount;

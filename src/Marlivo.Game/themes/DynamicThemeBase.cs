@@ -9,7 +9,7 @@ public abstract class DynamicThemeBase : Component
 
     public virtual void Initialize()
     {
-        var manager = DynamicThemeManager.Instance is { IsDestroyed: false } m ? m : Runtime.FindComponent<DynamicThemeManager>();
+        var manager = DynamicThemeManager.Of(Runtime) is { IsDestroyed: false } m ? m : Runtime.FindComponent<DynamicThemeManager>();
         _themeResouceServerAsync = manager?.DynamicThemeResouceServer ?? manager?.GetComponent<DynamicThemeResouceServerAsyncModule>();
     }
 

@@ -1,8 +1,8 @@
 namespace Marlivo.Game.UI.Themes;
 
 /// <summary>
-/// A game of the current theme: its questions, pictures, colours and scoring. It records no round, trophy or
-/// rating: a gold result opens the theme's reward popup instead of changing scene.
+/// The view of a themed game ("Canvas/ThemeGame"): the theme's pictures, colours and reward popup over the game
+/// screen. It plays <see cref="ThemeGameRules"/> (the current theme) or <see cref="PastThemeGameRules"/>.
 /// </summary>
 public class DynamicThemeGameScreen : GameScreen
 {
@@ -10,8 +10,6 @@ public class DynamicThemeGameScreen : GameScreen
     /// <summary>A theme's questions are remembered apart from the categories'.</summary>
     public const string MemoryPrefix = "tema:";
 
-    private DynamicThemeService? _dynamicThemeService;
-    private DynamicThemeEntity? _dinamicThemeEntity;
     public RawPicture? Background;
     public RawPicture? HeaderIconRawImage;
     public RawPicture? HeaderColorBackgroundRawImage;
@@ -24,48 +22,23 @@ public class DynamicThemeGameScreen : GameScreen
     /// <summary>Where a game without a theme goes back to.</summary>
     public string ExitScene = SceneNames.Home;
 
-    public DynamicThemeEntity? Theme => _dinamicThemeEntity;
+    /// <summary>The theme played, once known.</summary>
+    public DynamicThemeEntity? Theme => (Rules as ThemeGameRules)?.Theme;
 
-    public override void Initialize()
+    /// <summary>A question of the theme: the theme's name, pictures and colours.</summary>
+    public void ShowThemeQuestion(BaseQuestion question, Func<DynamicThemeTextureBelongTo, Texture?> picture)
     {
-        var mark = ReplayMark.Of(Runtime);
-        _replay = mark.Next;
-        mark.Next = false;
-        LoadGameConfiguration();
-        _dynamicThemeService = new DynamicThemeService(Runtime);
-        OnLoadingStart?.Raise();
-        LoadQuestions();
+        QuestionWidget?.OnQuestionLoaded(this, question);
+        if (CategoryText is not null) CategoryText.Text = Theme?.Name ?? "";
+        if (picture(DynamicThemeTextureBelongTo.QuestionBackground) is { } background && Background is not null) Background.Texture = background;
+        if (picture(DynamicThemeTextureBelongTo.QuestionHeader) is { } header && HeaderColorBackgroundRawImage is not null) HeaderColorBackgroundRawImage.Texture = header;
+        if (picture(DynamicThemeTextureBelongTo.QuestionIconHeader) is { } icon && HeaderIconRawImage is not null) HeaderIconRawImage.Texture = icon;
+        SetAwnserUI();
+        SetPowerupTextColorUI();
     }
 
-    public override void LoadQuestions()
-    {
-        Own(_dynamicThemeService!.GetThemeCandidateToShowOnPopup(theme =>
-        {
-            // Only the first answer starts the game; later catalogue changes must not restart it mid-way.
-            if (_dinamicThemeEntity is not null || IsDestroyed) return;
-            if (theme is null)
-            {
-                LeaveWithoutTheme();
-                return;
-            }
-            UseTheme(theme);
-        }));
-    }
-
-    protected void UseTheme(DynamicThemeEntity theme)
-    {
-        _dinamicThemeEntity = theme;
-        DynamicThemeRewardPopup?.SetDynamicThemeEntity(theme);
-        UseQuestions(PlayableQuestions(theme).Cast<BaseQuestion>().ToList(), QuestionMemory.Open(Runtime, MemoryPrefix + theme.Code));
-        if (Questions.Count == 0)
-        {
-            LeaveWithoutTheme();
-            return;
-        }
-        StartApplication();
-    }
-
-    public virtual void StartApplication()
+    /// <summary>The theme's questions are ready: the game starts and the loading panel goes.</summary>
+    public void StartThemeGame()
     {
         UpdateModuleSettings();
         StartGame();
@@ -74,64 +47,22 @@ public class DynamicThemeGameScreen : GameScreen
         OnRewardEnable?.Raise();
     }
 
-    public override ModuleSettings? GetModuleSettings()
-    {
-        var question = _dinamicThemeEntity?.Question ?? new DynamicThemeQuestionEntity();
-        return new ModuleSettings
-        {
-            NumberOfQuestions = Questions.Count,
-            QuestionScore = question.QuestionScore,
-            NumberQuestionsNeededForBronzeTrophy = question.NumberQuestionsNeededForBronzeTrophy,
-            NumberQuestionsNeededForSilverTrophy = question.NumberQuestionsNeededForSilverTrophy,
-            NumberQuestionsNeededForGoldTrophy = question.NumberQuestionsNeededForGoldTrophy,
-            TimeLimit = 0,
-        };
-    }
-
-    public override void LoadQuestion(BaseQuestion question)
-    {
-        QuestionWidget?.OnQuestionLoaded(this, question);
-        if (CategoryText is not null) CategoryText.Text = _dinamicThemeEntity?.Name ?? "";
-        ExtractTexture2D(DynamicThemeTextureBelongTo.QuestionBackground, t => { if (Background is not null) Background.Texture = t; });
-        ExtractTexture2D(DynamicThemeTextureBelongTo.QuestionHeader, t => { if (HeaderColorBackgroundRawImage is not null) HeaderColorBackgroundRawImage.Texture = t; });
-        ExtractTexture2D(DynamicThemeTextureBelongTo.QuestionIconHeader, t => { if (HeaderIconRawImage is not null) HeaderIconRawImage.Texture = t; });
-        SetAwnserUI();
-        SetPowerupTextColorUI();
-    }
-
     /// <summary>Set by "Jogar de novo": the next themed game of the run is a replay and pays only as replays do.</summary>
-    public static void MarkNextGameAsReplay(Runtime runtime) => ReplayMark.Of(runtime).Next = true;
+    public static void MarkNextGameAsReplay(Runtime runtime) => ThemeGameRules.MarkNextGameAsReplay(runtime);
 
-    internal sealed class ReplayMark
+    public void SetAwnserUI()
     {
-        public bool Next;
-        public static ReplayMark Of(Runtime runtime) => runtime.Services.Get<ReplayMark>();
-    }
-
-    private bool _replay;
-
-    public override void RedirectToScene(TrophyType trophyType)
-        => DynamicThemeRewardPopup?.SetTrophy(trophyType == TrophyType.Gold,
-            !_replay || DynamicThemePopupQuestionGameScreen.PaysOnReplay(_dinamicThemeEntity?.Reward));
-
-    public virtual void ExtractTexture2D(DynamicThemeTextureBelongTo textureBelongTo, Action<Texture> callback)
-    {
-        if (DynamicThemeManager.Instance?.ExtractResouceTextureBy(textureBelongTo) is { Texture: { } texture }) callback(texture);
-    }
-
-    public virtual void SetAwnserUI()
-    {
-        if (AwnserBackground is null || _dinamicThemeEntity is null) return;
-        var question = _dinamicThemeEntity.Question;
+        if (AwnserBackground is null || Theme is null) return;
+        var question = Theme.Question;
         Color32 colour;
         if (string.IsNullOrEmpty(question.AnswerBackgroundColor)) colour = AwnserBackground.Color;
         else if (!TryParseHtmlColour(question.AnswerBackgroundColor, out colour)) return;
         AwnserBackground.Color = colour.WithAlpha(Math.Clamp(question.AnswerBackgroundAlpha, 0f, 1f));
     }
 
-    public virtual void SetPowerupTextColorUI()
+    public void SetPowerupTextColorUI()
     {
-        var text = _dinamicThemeEntity?.Question.PowerupTextColor;
+        var text = Theme?.Question.PowerupTextColor;
         if (string.IsNullOrEmpty(text) || !TryParseHtmlColour(text, out var colour)) return;
         foreach (var label in PowerupTexts) label.Color = colour;
     }
@@ -161,7 +92,8 @@ public class DynamicThemeGameScreen : GameScreen
         return list;
     }
 
-    private void LeaveWithoutTheme()
+    /// <summary>No current theme with questions: said, then back to <see cref="ExitScene"/>.</summary>
+    public void LeaveWithoutTheme()
     {
         Log.Warning("Themed game: no current theme with questions; back to " + ExitScene);
         var back = ExitScene;
@@ -174,43 +106,21 @@ public class DynamicThemeGameScreen : GameScreen
 }
 
 /// <summary>
-/// The replay of a past theme inside the past-themes screen: hidden until an item opens it with its theme and its
-/// own pictures. The reward is paid only when the theme allows it outside the main popup.
+/// The replay of a past theme inside the past-themes screen ("Canvas/ThemeReplay"): hidden until an item opens it
+/// with its theme and its own pictures; it plays <see cref="PastThemeGameRules"/>.
 /// </summary>
 public sealed class DynamicThemePopupQuestionGameScreen : DynamicThemeGameScreen
 {
     public SceneObject? Body;
-    private DynamicThemeResouceServerAsyncModule? _dynamicThemeResouce;
-    private DynamicThemeEntity? _given;
-
-    /// <summary>Nothing to start when the screen comes up: the replay waits for <see cref="Open"/>.</summary>
-    protected override void OnFirstShown() { }
 
     public void SetDynamicThemeEntity(DynamicThemeEntity entity, DynamicThemeResouceServerAsyncModule? module)
-    {
-        _given = entity;
-        _dynamicThemeResouce = module;
-    }
+        => ((PastThemeGameRules)Rules).Use(entity, module);
 
     public void Open()
     {
         Body?.SetActive(true);
         Initialize();
     }
-
-    public override void LoadQuestions()
-    {
-        if (_given is null || Theme is not null) return;
-        UseTheme(_given);
-    }
-
-    public override void ExtractTexture2D(DynamicThemeTextureBelongTo textureBelongTo, Action<Texture> callback)
-    {
-        if (_dynamicThemeResouce?.ExtractResouceTextureBy(textureBelongTo) is { Texture: { } texture }) callback(texture);
-    }
-
-    public override void RedirectToScene(TrophyType trophyType)
-        => DynamicThemeRewardPopup?.SetTrophy(trophyType == TrophyType.Gold, PaysOnReplay(_given?.Reward));
 
     /// <summary>
     /// A replay pays only when the theme allows it outside its main popup, and never XP: a past theme can be played

@@ -12,7 +12,7 @@ public sealed class DynamicThemeManager : Component
     public static DynamicThemeManager? Instance => RunWide.Current<DynamicThemeManager>();
 
     /// <summary>The manager of <paramref name="runtime"/>, if it has made one.</summary>
-    public static DynamicThemeManager? Of(Runtime runtime) => RunWide.Of<DynamicThemeManager>(runtime);
+    public static DynamicThemeManager? Of(Runtime? runtime) => RunWide.Of<DynamicThemeManager>(runtime);
 
     public DynamicThemeResouceServerAsyncModule? DynamicThemeResouceServer { get; private set; }
 

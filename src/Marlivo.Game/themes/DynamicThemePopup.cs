@@ -58,7 +58,7 @@ public sealed class DynamicThemePopup : DynamicThemeBase
         (PopupButtonObject ?? PopupButton?.Object)?.SetActive(!theme.Popup.DisableButton);
         if (PopupButtoText is not null) PopupButtoText.Text = theme.Popup.ButtonText ?? "";
         if (NameText is not null && !string.IsNullOrEmpty(theme.Name)) NameText.Text = theme.Name;
-        SoundManager.Instance?.PlaySound("Popup", false);
+        SoundManager.Of(Runtime)?.PlaySound("Popup", false);
     }
 
     public void OnClickNavigation(string navigation)

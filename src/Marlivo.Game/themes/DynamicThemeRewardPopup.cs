@@ -44,7 +44,7 @@ public sealed class DynamicThemeRewardPopup : RewardResult
                 ContainerRight?.SetActive(false);
                 ContainerDefault?.SetActive(true);
             }
-            SoundManager.Instance?.PlaySound("Win", false);
+            SoundManager.Of(Runtime)?.PlaySound("Win", false);
         }
         else
         {

@@ -21,13 +21,13 @@ public class ListenerFailureTests
 
         if (rethrow)
         {
-            Assert.Throws<InvalidOperationException>(button.SimulatePress);
+            Assert.Throws<InvalidOperationException>(button.PressByKey);
             Assert.False(ran);
             Assert.Empty(errors);
         }
         else
         {
-            button.SimulatePress();
+            button.PressByKey();
             Assert.True(ran);
             Assert.Contains(errors, e => e.Contains("listener broke"));
         }

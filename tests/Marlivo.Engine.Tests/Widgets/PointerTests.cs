@@ -114,7 +114,7 @@ public class PointerTests
         host.RunFrame();
 
         host.Tap(Centre);
-        button.SimulatePress();
+        button.PressByKey();
 
         Assert.Equal(0, spy.Clicks);
         Assert.False(button.CanPress);

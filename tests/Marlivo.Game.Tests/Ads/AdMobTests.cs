@@ -139,6 +139,8 @@ public sealed class AdMobTests : IDisposable
         _game.RunSeconds(1.1);
         Ads.ShowInterstitial();
         Assert.Equal("O anúncio termina em 2 s", _game.Host.ReadText("AdNetwork/AdOverlay/Ad/CountdownPanel/Countdown"));
+        // Drawn once before the player can reach its close button.
+        _game.RunFrames(1);
         _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
         Assert.Empty(_outcomes);
         _game.RunSeconds(1.1);
@@ -200,6 +202,7 @@ public sealed class InterstitialPopupTests : IDisposable
         Assert.NotEmpty(popup.InternalAds);
         Assert.Equal(_game.Runtime.Resources.Picture(popup.Current!.ImageName), popup.Logo!.Sprite);
 
+        _game.RunUntilSettled();
         _game.Press(button);
         Assert.Equal([new Uri(popup.Current.Url).AbsoluteUri], _game.Host.Platform.Opened);
     }

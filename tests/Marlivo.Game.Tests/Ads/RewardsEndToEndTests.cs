@@ -28,7 +28,7 @@ public sealed class RewardsEndToEndTests : IDisposable
     [Fact]
     public void TheGift_OpensTheLuckyWheel_WhoseWatchedVideoSpinsItAndPays()
     {
-        var before = new UserService(_game.Runtime).GetUserInfo()!;
+        var before = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         _game.RunSeconds(6.2);
         _game.Press("Canvas/Home/Gift/GiftButton");
         _game.RunSeconds(0.6);
@@ -38,7 +38,7 @@ public sealed class RewardsEndToEndTests : IDisposable
         _game.RunSeconds(SpinnerLuckyWhell.SpinTime + 0.2);
         var wheel = _game.Component<SpinnerLuckyWhell>("Canvas/LuckyWheelPopup");
         var (kind, amount) = wheel.LastReward!.Value;
-        var after = new UserService(_game.Runtime).GetUserInfo()!;
+        var after = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         var paid = kind switch
         {
             SpinnerLuckyWhell.RewardType.Money => after.Money - before.Money,
@@ -50,7 +50,9 @@ public sealed class RewardsEndToEndTests : IDisposable
         Assert.Equal(CoinsModule.Format(after.Money), _game.Host.ReadText("Canvas/Home/Coins/Value"));
         Assert.Contains("\"Reward\"", File.ReadAllText(_game.AnalyticsPath));
 
-        _game.Press("Canvas/LuckyWheelPopup/CloseButton");
+        // The prize card covers the wheel: its "Oba!" closes the popup.
+        _game.RunUntilSettled();
+        _game.Press("Canvas/LuckyWheelPopup/Prize/Card/OkButton");
         _game.RunSeconds(1);
         Assert.Null(_game.Find("Canvas/LuckyWheelPopup"));
         Assert.False(_game.Component<Marlivo.Engine.Widgets.Button>("Canvas/Home/Gift/GiftButton").Interactable);

@@ -24,7 +24,8 @@ public sealed class RewardsTests : IDisposable
         clock.AddComponent<GameEventListener>().On(GameEvents.Of(_game.Runtime).OnRewardAvailableToCallAds, () => times.Add(_game.Runtime.Clock.Time));
         _game.Runtime.DontDestroyOnLoad(clock);
         _game.BootToHome();
-        var start = _game.Runtime.Clock.Time;
+        // From the moment Home came on screen.
+        var start = _game.Runtime.UiChangedAt;
         _game.RunSeconds(20);
 
         if (offerAt is { } at)
@@ -76,6 +77,7 @@ public sealed class RewardsTests : IDisposable
                 _game.RunSeconds(1.1);
                 _game.Press("AdNetwork/AdOverlay/Ad/CloseButton");
                 _game.RunSeconds(SpinnerLuckyWhell.SpinTime + 0.2);
+                _game.RunUntilSettled();
                 _game.Press("Canvas/LuckyWheelPopup/Prize/Card/OkButton");
                 break;
         }
@@ -204,12 +206,12 @@ public sealed class RewardsTests : IDisposable
     {
         var wheel = OpenWheel();
         ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.SoundEffects, "True");
-        var user = new UserService(_game.Runtime).GetUserInfo()!;
+        var user = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         var (money, stock) = (user.Money, user.BombAmout);
         var entry = Array.Find(SpinnerLuckyWhell.Rewards, r => r.Angle == resting);
         wheel.Reward(entry.Reward, entry.Amount);
 
-        user = new UserService(_game.Runtime).GetUserInfo()!;
+        user = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Assert.Equal(money + coins, user.Money);
         Assert.Equal(stock + bombs, user.BombAmout);
         Assert.Contains("Purchase", _game.Host.Audio.PlayedClips);
@@ -221,7 +223,7 @@ public sealed class RewardsTests : IDisposable
     public void AWheelPrize_NeverRaisesAStockPastItsLimit_ItsPopupSaysWhatWasGivenInstead(int stock, int after, int coins, string shown)
     {
         var wheel = OpenWheel();
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         user.BombAmout = stock;
         users.Update(user, null);
@@ -233,7 +235,7 @@ public sealed class RewardsTests : IDisposable
         Assert.Equal((after, money + coins), (users.GetUserInfo()!.BombAmout, users.GetUserInfo()!.Money));
         Assert.Equal(shown, _game.Host.ReadText("Canvas/LuckyWheelPopup/Prize/Card/Text"));
         // The next start keeps what the player was shown.
-        new UserService(_game.Runtime).CreateIfNotExisting(new User(), (_, _, _) => { });
+        new UserService(_game.Runtime.Data()).CreateIfNotExisting(new User(), (_, _, _) => { });
         Assert.Equal(after, users.GetUserInfo()!.BombAmout);
     }
 
@@ -243,7 +245,7 @@ public sealed class RewardsTests : IDisposable
         _network = AdsFixture.Install(_game, loadDelay: 0.5f, videoSeconds: 1f);
         var wheel = OpenWheel();
         _game.RunSeconds(1);
-        var money = new UserService(_game.Runtime).GetUserInfo()!.Money;
+        var money = new UserService(_game.Runtime.Data()).GetUserInfo()!.Money;
         _game.Press("Canvas/LuckyWheelPopup/TurnButton");
         Assert.True(wheel.WaitingForVideo);
         _game.RunSeconds(1.1);
@@ -257,7 +259,7 @@ public sealed class RewardsTests : IDisposable
         var entry = Array.Find(SpinnerLuckyWhell.Rewards, r => r.Angle == resting);
         var (kind, amount) = wheel.LastReward!.Value;
         if (entry.Reward != SpinnerLuckyWhell.RewardType.Random) Assert.Equal((entry.Reward, entry.Amount), (kind, amount));
-        if (kind == SpinnerLuckyWhell.RewardType.Money) Assert.Equal(money + amount, new UserService(_game.Runtime).GetUserInfo()!.Money);
+        if (kind == SpinnerLuckyWhell.RewardType.Money) Assert.Equal(money + amount, new UserService(_game.Runtime.Data()).GetUserInfo()!.Money);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class ChallengeGameTests : IDisposable
                 "ChallangesOfDay": [ { "CategoryId": "{{category}}", "QuestionCount": {{questions}}, "Reward": {{(int)reward}}, "RewardAmount": {{amount}} } ] } ]
             """);
 
-    private User Player() => new UserService(_host.Game.Runtime).GetUserInfo()!;
+    private User Player() => new UserService(_host.Game.Runtime.Data()).GetUserInfo()!;
 
     private bool Shown(string part) => _host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/{part}").ActiveInHierarchy;
 
@@ -39,7 +39,7 @@ public sealed class ChallengeGameTests : IDisposable
         Assert.True(Shown("RewardMoney"));
         Assert.Equal("+50", _host.Game.Host.ReadText($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/Right/Amount"));
         Assert.Equal(coins + 50, Player().Money);
-        Assert.Empty(new RoundService(_host.Game.Runtime, Core.Entities.Match.ModuleType.Rirov).GetAllCurrentRoundTrophies());
+        Assert.Empty(RoundService.Start(_host.Game.Runtime.Data(), Core.Entities.Match.ModuleType.Rirov).GetAllCurrentRoundTrophies());
 
         // Won: the way back to the list only, and there the challenge is done.
         Assert.False(_host.Game.Get($"{ChallengeHost.GamePath}/ResultPopup/Container/Card/ReplayButton").ActiveSelf);

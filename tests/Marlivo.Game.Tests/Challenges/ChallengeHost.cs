@@ -32,6 +32,7 @@ internal sealed class ChallengeHost : IDisposable
     /// <summary>From Home through its "Desafio" button to the loaded list.</summary>
     public ChallengeModule OpenList()
     {
+        Game.CloseThemePopup();
         Game.Press("Canvas/Home/Modes/ChallengeButton");
         Game.RunUntilScene("Challenge");
         Game.RunFrames(3);
@@ -57,6 +58,7 @@ internal sealed class ChallengeHost : IDisposable
     public void Answer(ChallangeGameScreen screen, bool right)
     {
         var correct = screen.QuestionWidget!.CorrectAnswerIndex;
+        Game.RunUntilSettled();
         Game.Press($"{GamePath}/Answers/Answer{(right ? correct : (correct + 1) % 4)}");
     }
 

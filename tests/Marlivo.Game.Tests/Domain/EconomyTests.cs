@@ -19,7 +19,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         Coins(money);
-        Assert.Equal(status, new CheckingAccountService(_host.Runtime).Remove(value));
+        Assert.Equal(status, new CheckingAccountService(_host.Runtime.Data()).Remove(value));
         Assert.Equal(left, _host.StoredUser().Money);
     }
 
@@ -31,7 +31,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         Coins(money);
-        Assert.Equal((status, reported), new CheckingAccountService(_host.Runtime).GetAvailableBalance());
+        Assert.Equal((status, reported), new CheckingAccountService(_host.Runtime.Data()).GetAvailableBalance());
     }
 
     [Fact]
@@ -39,14 +39,14 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => { u.Money = 30; u.BombAmout = 9; });
-        var checkout = new CheckoutService(_host.Runtime);
+        var checkout = new CheckoutService(_host.Runtime.Data());
 
         Assert.True(checkout.CanRealisePurchase(PowerupType.Bomb));
         Assert.Equal(CheckingAccountStatus.Success, checkout.Purchase(PowerupType.Bomb, 20, 1));
         Assert.Equal((10, 10), (_host.StoredUser().Money, _host.StoredUser().BombAmout));
-        Assert.False(new CheckoutService(_host.Runtime).CanRealisePurchase(PowerupType.Bomb));
+        Assert.False(new CheckoutService(_host.Runtime.Data()).CanRealisePurchase(PowerupType.Bomb));
 
-        Assert.Equal(CheckingAccountStatus.UserNotHaveBalance, new CheckoutService(_host.Runtime).Purchase(PowerupType.Skip, 11, 1));
+        Assert.Equal(CheckingAccountStatus.UserNotHaveBalance, new CheckoutService(_host.Runtime.Data()).Purchase(PowerupType.Skip, 11, 1));
         Assert.Equal((10, 0), (_host.StoredUser().Money, _host.StoredUser().SkipAmount));
     }
 
@@ -55,7 +55,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => u.PlusTimerAmount = 2);
-        var powerups = new UserPowerupService(_host.Runtime);
+        var powerups = new UserPowerupService(_host.Runtime.Data());
         powerups.Update(PowerupType.Skip, -1);
         powerups.Update(PowerupType.PlusTimer, -5);
         Assert.Equal((0, PowerupType.Skip), powerups.GetBy(PowerupType.Skip));
@@ -72,7 +72,7 @@ public sealed class EconomyTests : IDisposable
         _host.SignIn();
         _host.Edit(u => { u.Money = 0; u.BombAmout = stock; u.SkipAmount = stock; u.PlusTimerAmount = stock; });
 
-        Assert.Equal(text, ChallengeModule.PayReward(new CheckoutService(_host.Runtime), reward, amount));
+        Assert.Equal(text, ChallengeModule.PayReward(new CheckoutService(_host.Runtime.Data()), reward, amount));
 
         var user = _host.StoredUser();
         var kept = reward switch { ChallengeReward.Bomb => user.BombAmout, ChallengeReward.Skip => user.SkipAmount, _ => user.PlusTimerAmount };
@@ -92,7 +92,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => { u.Money = money; u.BombAmout = had; u.SkipAmount = had; u.PlusTimerAmount = had; });
-        Assert.Equal(status, new CheckoutService(_host.Runtime).PurchaseBundle(300, 2));
+        Assert.Equal(status, new CheckoutService(_host.Runtime.Data()).PurchaseBundle(300, 2));
         var user = _host.StoredUser();
         Assert.Equal((left, stock, stock, stock), (user.Money, user.BombAmout, user.SkipAmount, user.PlusTimerAmount));
         _host.SignIn();
@@ -104,7 +104,7 @@ public sealed class EconomyTests : IDisposable
     {
         _host.SignIn();
         _host.Edit(u => u.Score = 724);
-        var checkout = new CheckoutService(_host.Runtime);
+        var checkout = new CheckoutService(_host.Runtime.Data());
         Assert.Equal(CheckingAccountStatus.Success, checkout.Reward(15));
         Assert.Equal(CheckingAccountStatus.Success, checkout.RewardScore(12.5f));
         Assert.Equal((15, 736.5f), (_host.StoredUser().Money, _host.StoredUser().Score));
@@ -114,8 +114,8 @@ public sealed class EconomyTests : IDisposable
     [Fact]
     public void WithoutASignedInUser_StockReadsZero_AndChangesFail()
     {
-        Assert.Equal(0, new UserPowerupService(_host.Runtime).GetBy(PowerupType.Bomb).Amount);
-        Assert.Throws<InvalidOperationException>(() => new CheckingAccountService(_host.Runtime).Add(10));
-        Assert.Throws<InvalidOperationException>(() => new UserPowerupService(_host.Runtime).Update(PowerupType.Bomb, 1));
+        Assert.Equal(0, new UserPowerupService(_host.Runtime.Data()).GetBy(PowerupType.Bomb).Amount);
+        Assert.Throws<InvalidOperationException>(() => new CheckingAccountService(_host.Runtime.Data()).Add(10));
+        Assert.Throws<InvalidOperationException>(() => new UserPowerupService(_host.Runtime.Data()).Update(PowerupType.Bomb, 1));
     }
 }

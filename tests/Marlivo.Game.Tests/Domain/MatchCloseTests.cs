@@ -26,7 +26,7 @@ public sealed class MatchCloseTests : IDisposable
     public void AStopBetweenTheWrites_IsFinishedAtTheNextStart_RatedOnce(string cutAt)
     {
         var matchId = PlayBothRounds();
-        var stopped = new MatchService(_host.Runtime) { StepHook = step => { if (step == cutAt) throw new IOException("stopped"); } };
+        var stopped = new MatchService(_host.Runtime.Data()) { StepHook = step => { if (step == cutAt) throw new IOException("stopped"); } };
         Assert.Throws<IOException>(() => stopped.SetCurrentMatchToFinished());
 
         // What the disk holds at the stop: the close, marked as not yet in the player record.
@@ -36,13 +36,13 @@ public sealed class MatchCloseTests : IDisposable
         Assert.True(closed.RatingPending);
         Assert.Equal(cutAt == "rated" ? EndScore : StartScore, _host.StoredUser().Score);
 
-        Assert.Equal(1, new MatchService(_host.Runtime).RepairPendingRatings());
-        Assert.Equal(0, new MatchService(_host.Runtime).RepairPendingRatings());
+        Assert.Equal(1, new MatchService(_host.Runtime.Data()).RepairPendingRatings());
+        Assert.Equal(0, new MatchService(_host.Runtime.Data()).RepairPendingRatings());
 
         Assert.Equal(EndScore, _host.StoredUser().Score);
         Assert.False(new MatchRepository(_host.Runtime).Get(matchId).RatingPending);
         // A later close repairs nothing more and rates nothing twice.
-        Assert.Equal(TrophyType.None, new MatchService(_host.Runtime).SetCurrentMatchToFinished());
+        Assert.Equal(TrophyType.None, new MatchService(_host.Runtime.Data()).SetCurrentMatchToFinished());
         Assert.Equal(EndScore, _host.StoredUser().Score);
     }
 
@@ -51,7 +51,7 @@ public sealed class MatchCloseTests : IDisposable
     {
         var matchId = PlayBothRounds();
         float? scoreWhenClosed = null;
-        new MatchService(_host.Runtime) { StepHook = step => { if (step == "closed") scoreWhenClosed = _host.StoredUser().Score; } }
+        new MatchService(_host.Runtime.Data()) { StepHook = step => { if (step == "closed") scoreWhenClosed = _host.StoredUser().Score; } }
             .SetCurrentMatchToFinished();
 
         Assert.Equal(StartScore, scoreWhenClosed);
@@ -67,14 +67,14 @@ public sealed class MatchCloseTests : IDisposable
         // A quit while the "2/2" popup showed: both rounds finished, the match still open.
         var matchId = PlayBothRounds();
 
-        var rounds = new RoundService(_host.Runtime, ModuleType.Classic);
+        var rounds = RoundService.Start(_host.Runtime.Data(), ModuleType.Classic);
         Assert.True(rounds.CloseCompleteMatch());
         Assert.False(rounds.CloseCompleteMatch());
         rounds.SetTrophyType(TrophyType.Silver);
 
         Assert.False(new MatchRepository(_host.Runtime).Get(matchId).Active);
         Assert.Equal(EndScore, _host.StoredUser().Score);
-        var current = new MatchService(_host.Runtime).GetCurrentMatch()!;
+        var current = new MatchService(_host.Runtime.Data()).GetCurrentMatch()!;
         Assert.NotEqual(matchId, current.Id);
         Assert.Equal((TrophyType.Silver, TrophyCount.One), (rounds.GetCurrentRoundStatus().TrophyType, rounds.GetCurrentRoundStatus().TrophyCount));
     }
@@ -84,23 +84,23 @@ public sealed class MatchCloseTests : IDisposable
     {
         // Left complete and never passed through a selection screen; then a round quit at its popup with four trophies.
         var matchId = PlayBothRounds();
-        new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(TrophyType.Gold);
+        RoundService.Start(_host.Runtime.Data(), ModuleType.Classic).SetTrophyType(TrophyType.Gold);
         Assert.False(new MatchRepository(_host.Runtime).Get(matchId).Active);
         Assert.Equal(EndScore, _host.StoredUser().Score);
 
-        for (var game = 0; game < 3; game++) new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(TrophyType.Bronze);
-        var fullRound = new RoundService(_host.Runtime, ModuleType.Classic).GetCurrentRoundStatus().Round!.Id;
-        new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(TrophyType.Gold);
+        for (var game = 0; game < 3; game++) RoundService.Start(_host.Runtime.Data(), ModuleType.Classic).SetTrophyType(TrophyType.Bronze);
+        var fullRound = RoundService.Start(_host.Runtime.Data(), ModuleType.Classic).GetCurrentRoundStatus().Round!.Id;
+        RoundService.Start(_host.Runtime.Data(), ModuleType.Classic).SetTrophyType(TrophyType.Gold);
 
         Assert.Equal(4, new RoundRepository(_host.Runtime).GetAllTrophyBy(fullRound).Count);
         Assert.NotEqual(TrophyType.None, new RoundRepository(_host.Runtime).Get(fullRound).TrophyType);
-        Assert.Equal(2, new RoundService(_host.Runtime, ModuleType.Classic).CurrentRoundCount());
+        Assert.Equal(2, RoundService.Start(_host.Runtime.Data(), ModuleType.Classic).CurrentRoundCount());
     }
 
     /// <summary>A spinner round with two trophies in the match whose classic rounds are all finished.</summary>
     private static Guid SpinnerRoundBesideACompleteClassicMatch(Runtime runtime)
     {
-        var spinner = new RoundService(runtime, ModuleType.Rirov);
+        var spinner = RoundService.Start(runtime.Data(), ModuleType.Rirov);
         spinner.SetTrophyType(TrophyType.Gold);
         spinner.SetTrophyType(TrophyType.Gold);
         return MatchPlay.PlayBothRounds(runtime);
@@ -128,10 +128,10 @@ public sealed class MatchCloseTests : IDisposable
             var reached = false;
             host.Runtime.Writes.Restart();
             host.Runtime.Writes.Before += (n, _) => { if (n == cutAt) { reached = true; throw new IOException("cut"); } };
-            try { new MatchService(host.Runtime).SetCurrentMatchToFinished(ModuleType.Classic); }
+            try { new MatchService(host.Runtime.Data()).SetCurrentMatchToFinished(ModuleType.Classic); }
             catch (Exception ex) when (reached && ex is IOException or SqliteException) { }
             // What the next start does: finish a close that was written but not yet rated.
-            new MatchService(host.Runtime).RepairPendingRatings();
+            new MatchService(host.Runtime.Data()).RepairPendingRatings();
             var stored = Matches(host.Runtime);
             if (!reached)
             {
@@ -149,11 +149,11 @@ public sealed class MatchCloseTests : IDisposable
     {
         var matchId = SpinnerRoundBesideACompleteClassicMatch(_host.Runtime);
 
-        Assert.True(new RoundService(_host.Runtime, ModuleType.Classic).CloseCompleteMatch());
+        Assert.True(RoundService.Start(_host.Runtime.Data(), ModuleType.Classic).CloseCompleteMatch());
 
-        var current = new MatchService(_host.Runtime).GetCurrentMatch()!;
+        var current = new MatchService(_host.Runtime.Data()).GetCurrentMatch()!;
         Assert.NotEqual(matchId, current.Id);
-        var spinner = new RoundService(_host.Runtime, ModuleType.Rirov).GetCurrentRoundStatus();
+        var spinner = RoundService.Start(_host.Runtime.Data(), ModuleType.Rirov).GetCurrentRoundStatus();
         Assert.Equal(current.Id, spinner.Round!.MatchId);
         Assert.Equal(2, new RoundRepository(_host.Runtime).GetAllTrophyBy(spinner.Round.Id).Count);
         Assert.Equal("active: Classic,Rirov / closed: Classic,Classic", Matches(_host.Runtime));

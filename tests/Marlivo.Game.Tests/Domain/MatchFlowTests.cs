@@ -6,6 +6,31 @@ public sealed class MatchFlowTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    [Fact]
+    public void AMatchClosedOnAFlowWithoutItsRuntime_AsALateNetworkAnswer_IsRatedWithTheRunsSettings()
+    {
+        var user = _host.SignIn();
+        var data = _host.Runtime.Data();
+        var rounds = RoundService.Start(data, ModuleType.Classic);
+        rounds.SetTrophyType(TrophyType.Gold);
+        TrophyType closed = TrophyType.None;
+        Exception? failed = null;
+        // A callback of the network's threads: no runtime runs on its flow, so nothing may be looked up through one.
+        var worker = new Thread(() =>
+        {
+            Runtime.Current = null;
+            try { closed = new MatchService(data).SetCurrentMatchToFinished(ModuleType.Classic); }
+            catch (Exception ex) { failed = ex; }
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Null(failed);
+        Assert.NotEqual(TrophyType.None, closed);
+        Assert.Equal(new UserService(data).GetBy(user.Id)!.Score, new RatingService(data).GetRating(user.Id).Score);
+        Assert.True(new UserService(data).GetBy(user.Id)!.Score > 0);
+    }
+
     private static TrophyType[] Trophies(string letters)
         => letters.Select(c => c switch { 'G' => TrophyType.Gold, 'S' => TrophyType.Silver, _ => TrophyType.Bronze }).ToArray();
 
@@ -21,11 +46,11 @@ public sealed class MatchFlowTests : IDisposable
         var user = _host.SignIn();
         _host.Edit(u => { u.Score = startScore; u.TrophyType = startLevel; });
 
-        var rounds = new RoundService(_host.Runtime, ModuleType.Classic);
+        var rounds = RoundService.Start(_host.Runtime.Data(), ModuleType.Classic);
         Assert.Equal((0f, TrophyCount.One), Progress(rounds));
 
         PlayRound(first);
-        Assert.Equal((0.5f, TrophyCount.One), Progress(new RoundService(_host.Runtime, ModuleType.Classic)));
+        Assert.Equal((0.5f, TrophyCount.One), Progress(RoundService.Start(_host.Runtime.Data(), ModuleType.Classic)));
         rounds.SetCurrentRoundFinished();
         Assert.False(rounds.IsFinalMatch());
         rounds.StartNewRound(null);
@@ -40,7 +65,7 @@ public sealed class MatchFlowTests : IDisposable
         rounds.StartNewRound(null);
         Assert.Equal(2, rounds.CurrentRoundCount());
 
-        var matches = new MatchService(_host.Runtime);
+        var matches = new MatchService(_host.Runtime.Data());
         var match = matches.GetCurrentMatch()!;
         Assert.Equal(matchTrophy, matches.SetCurrentMatchToFinished());
 
@@ -48,12 +73,12 @@ public sealed class MatchFlowTests : IDisposable
         var closed = new MatchRepository(_host.Runtime).Get(match.Id);
         Assert.False(closed.Active);
         Assert.Equal(matchTrophy, closed.TrophyType);
-        var stored = new UserService(_host.Runtime).GetBy(user.Id)!;
+        var stored = new UserService(_host.Runtime.Data()).GetBy(user.Id)!;
         Assert.Equal((endScore, endLevel), (stored.Score, stored.TrophyType));
-        Assert.Equal((endScore, endLevel), new RatingService(_host.Runtime).GetRating(user.Id));
+        Assert.Equal((endScore, endLevel), new RatingService(_host.Runtime.Data()).GetRating(user.Id));
 
         // The next round opens a new match.
-        new RoundService(_host.Runtime, ModuleType.Classic);
+        RoundService.Start(_host.Runtime.Data(), ModuleType.Classic);
         Assert.NotEqual(match.Id, matches.GetCurrentMatch()!.Id);
     }
 
@@ -61,10 +86,10 @@ public sealed class MatchFlowTests : IDisposable
     public void Rounds_KeepToTheirMode_AndARoundFinishesOnlyWhenFull()
     {
         _host.SignIn();
-        var classic = new RoundService(_host.Runtime, ModuleType.Classic);
-        new RoundService(_host.Runtime, ModuleType.Classic);
-        var rirov = new RoundService(_host.Runtime, ModuleType.Rirov);
-        var match = new MatchService(_host.Runtime).GetCurrentMatch()!;
+        var classic = RoundService.Start(_host.Runtime.Data(), ModuleType.Classic);
+        RoundService.Start(_host.Runtime.Data(), ModuleType.Classic);
+        var rirov = RoundService.Start(_host.Runtime.Data(), ModuleType.Rirov);
+        var match = new MatchService(_host.Runtime.Data()).GetCurrentMatch()!;
         Assert.Equal([ModuleType.Classic, ModuleType.Rirov],
             new RoundRepository(_host.Runtime).GetAll().Where(r => r.MatchId == match.Id).Select(r => r.ModuleType));
 
@@ -88,9 +113,9 @@ public sealed class MatchFlowTests : IDisposable
     {
         var user = _host.SignIn();
         var before = _host.StoredUser();
-        Assert.Equal(TrophyType.None, new MatchService(_host.Runtime).SetCurrentMatchToFinished());
+        Assert.Equal(TrophyType.None, new MatchService(_host.Runtime.Data()).SetCurrentMatchToFinished());
         Assert.Empty(new MatchRepository(_host.Runtime).GetAll());
-        Assert.Equal((before.Score, before.TrophyType), new RatingService(_host.Runtime).GetRating(user.Id));
+        Assert.Equal((before.Score, before.TrophyType), new RatingService(_host.Runtime.Data()).GetRating(user.Id));
     }
 
     private static (float, TrophyCount) Progress(RoundService rounds)
@@ -102,6 +127,6 @@ public sealed class MatchFlowTests : IDisposable
     // Each game builds its own service, as each screen does.
     private void PlayRound(string trophies)
     {
-        foreach (var trophy in Trophies(trophies)) new RoundService(_host.Runtime, ModuleType.Classic).SetTrophyType(trophy);
+        foreach (var trophy in Trophies(trophies)) RoundService.Start(_host.Runtime.Data(), ModuleType.Classic).SetTrophyType(trophy);
     }
 }

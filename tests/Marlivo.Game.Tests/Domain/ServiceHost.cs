@@ -27,7 +27,7 @@ internal sealed class ServiceHost : IDisposable
     public User SignIn(User? user = null)
     {
         User? stored = null;
-        new UserService(_storage.Runtime).CreateIfNotExisting(user ?? new User { Name = "Ana" }, (u, error, ok) =>
+        new UserService(_storage.Runtime.Data()).CreateIfNotExisting(user ?? new User { Name = "Ana" }, (u, error, ok) =>
         {
             Assert.Null(error);
             Assert.True(ok);

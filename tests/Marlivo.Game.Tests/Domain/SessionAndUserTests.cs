@@ -27,9 +27,9 @@ public sealed class SessionAndUserTests : IDisposable
     [Fact]
     public void ServiceBase_HasAUserOnlyAfterSignIn()
     {
-        Assert.Null(new UserPowerupService(_host.Runtime).User);
+        Assert.Null(new UserPowerupService(_host.Runtime.Data()).User);
         var user = _host.SignIn();
-        Assert.Equal(user.Id, new UserPowerupService(_host.Runtime).User!.Id);
+        Assert.Equal(user.Id, new UserPowerupService(_host.Runtime.Data()).User!.Id);
     }
 
     [Fact]
@@ -48,8 +48,8 @@ public sealed class SessionAndUserTests : IDisposable
 
         _host.SignIn(new User());
         Assert.Equal("Bia", _host.StoredUser().Name);
-        Assert.Equal(first.Id, new UserService(_host.Runtime).GetUserInfo()!.Id);
-        Assert.Null(new UserService(_host.Runtime).GetBy(Guid.NewGuid()));
+        Assert.Equal(first.Id, new UserService(_host.Runtime.Data()).GetUserInfo()!.Id);
+        Assert.Null(new UserService(_host.Runtime.Data()).GetBy(Guid.NewGuid()));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class SessionAndUserTests : IDisposable
         _host.Games.HoldReports = true;
         var answered = false;
 
-        new UserService(_host.Runtime).CreateIfNotExisting(new User(), (_, _, _) => answered = true);
+        new UserService(_host.Runtime.Data()).CreateIfNotExisting(new User(), (_, _, _) => answered = true);
         Assert.False(answered);
         Assert.Equal((73650L, "marlivo_rating_all_time"), _host.Games.Reported.Last());
 
@@ -76,7 +76,7 @@ public sealed class SessionAndUserTests : IDisposable
         user.Money = 5;
         User? answered = null;
 
-        new UserService(_host.Runtime).Update(user, u => answered = u);
+        new UserService(_host.Runtime.Data()).Update(user, u => answered = u);
 
         Assert.Same(user, answered);
         Assert.Equal(5, _host.StoredUser().Money);

@@ -19,7 +19,7 @@ public sealed class AutoPlayerTests : IDisposable
 
         Assert.Equal(9, new RoundTrophyRepository(_game.Runtime).GetAll().Count());
         var closed = Assert.Single(new MatchRepository(_game.Runtime).GetAll(), m => !m.Active);
-        Assert.Equal(closed.Id, new UserService(_game.Runtime).GetUserInfo()!.LastRatedMatchId);
-        Assert.Single(new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies());
+        Assert.Equal(closed.Id, new UserService(_game.Runtime.Data()).GetUserInfo()!.LastRatedMatchId);
+        Assert.Single(RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies());
     }
 }

@@ -59,6 +59,7 @@ public sealed class BackKeyTests : IDisposable
         Assert.Equal(1, ExitPopups());
         Assert.Equal("Sair do Marlivo?", _game.Host.ReadText("Canvas/ExitAppPopup/Title"));
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/ExitAppPopup/NoButton");
         _game.RunSeconds(1);
         Assert.Equal(0, ExitPopups());
@@ -66,6 +67,7 @@ public sealed class BackKeyTests : IDisposable
 
         _game.Host.PressKey(Key.Backspace);
         _game.RunFrames(3);
+        _game.RunUntilSettled();
         _game.Press("Canvas/ExitAppPopup/YesButton");
         _game.RunFrames(1);
         Assert.True(_game.Runtime.QuitRequested);

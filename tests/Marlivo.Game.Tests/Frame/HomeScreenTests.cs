@@ -15,6 +15,21 @@ public sealed class HomeScreenTests : IDisposable
             .Select(e => (e.GetProperty("name").GetString(), e.GetProperty("parameter").GetString(), e.GetProperty("value").GetString()))
             .ToList();
 
+    [Fact]
+    public void Play_UnderTheOpenSettings_CannotBePressed_AndHomeStays()
+    {
+        _game.Press("Canvas/Home/SettingsButton");
+        _game.RunSeconds(0.6);
+
+        var error = Assert.Throws<InvalidOperationException>(() => _game.Press("Canvas/Home/PlayButton"));
+
+        Assert.Contains("'Canvas/Home/PlayButton' cannot be pressed", error.Message);
+        Assert.Contains("covers it", error.Message);
+        _game.RunSeconds(0.5);
+        Assert.Equal(SceneNames.Home, _game.Scene);
+        Assert.Null(_game.Runtime.PendingScene);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -23,8 +38,8 @@ public sealed class HomeScreenTests : IDisposable
         Guid? before = null;
         if (matchBefore)
         {
-            new MatchService(_game.Runtime).StartMatch(null);
-            before = new MatchService(_game.Runtime).GetCurrentMatch()!.Id;
+            new MatchService(_game.Runtime.Data()).StartMatch(null);
+            before = new MatchService(_game.Runtime.Data()).GetCurrentMatch()!.Id;
         }
 
         _game.Press("Canvas/Home/PlayButton");

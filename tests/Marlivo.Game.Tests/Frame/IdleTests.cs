@@ -45,6 +45,8 @@ public sealed class IdleTests : IDisposable
         _game.RunUntilScene(SceneNames.ChoiceCategorySelection);
         _game.RunSeconds(0.5);
         _game.Press("Canvas/ChoiceCategorySelection/RandomButton");
+        // The window saw that tap as input.
+        _tracker.Update(_game.Host.Clock.Time, input: true, changed: true);
         _game.RunUntilScene(SceneNames.ChoiceGame);
         Assert.Equal(0, RestingFrames(8));
     }

@@ -176,6 +176,7 @@ public sealed class FramePopupTests : IDisposable
         var popup = _game.Component<SettingsPopup>("Canvas/SettingsPopup");
         Assert.Equal(1f, popup.musicSlider!.Value);
         Assert.Equal(1f, popup.soundSlider!.Value);
+        _game.RunUntilSettled();
         _game.Press("Canvas/SettingsPopup/CloseButton");
 
         Assert.Equal("True", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Music, ""));
@@ -214,6 +215,7 @@ public sealed class FramePopupTests : IDisposable
         var popup = _game.Component<SettingsPopup>("Canvas/SettingsPopup");
 
         popup.OnMusicSliderValueChanged(0f);
+        _game.RunUntilSettled();
         _game.Press("Canvas/SettingsPopup/CloseButton");
 
         Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.Music, "x"));
@@ -242,11 +244,13 @@ public sealed class FramePopupTests : IDisposable
         _game.Press("Canvas/Home/SettingsButton");
         _game.RunFrames(3);
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/SettingsPopup/InfoButton");
         _game.RunFrames(3);
 
         Assert.EndsWith("2031", _game.Host.ReadText("Canvas/AlertPopup/Text"));
         Assert.Equal("Sobre", _game.Host.ReadText("Canvas/AlertPopup/Title"));
+        _game.RunUntilSettled();
         _game.Press("Canvas/AlertPopup/CloseButton");
         _game.RunSeconds(Popup.CloseAnimationTime + 0.05);
         Assert.Null(_game.Find("Canvas/AlertPopup"));

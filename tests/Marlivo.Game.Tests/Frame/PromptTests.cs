@@ -80,7 +80,7 @@ public sealed class PromptTests : IDisposable
         while (_game.Find(GameTestHost.SummaryContinue) is null)
         {
             var right = screen.QuestionWidget!.CorrectAnswerIndex;
-            screen.QuestionWidget.Buttons[allRight ? right : (right + 1) % 4].SimulatePress();
+            screen.QuestionWidget.Buttons[allRight ? right : (right + 1) % 4].PressByKey();
             _game.RunSeconds(Marlivo.App.UI.Screens.GameScreen.ResultDisplayTime + 0.1);
         }
         _game.ContinueFromSummary();

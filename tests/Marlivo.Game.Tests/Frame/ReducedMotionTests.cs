@@ -19,6 +19,7 @@ public sealed class ReducedMotionTests : IDisposable
 
     private void CloseSettings()
     {
+        _game.RunUntilSettled();
         _game.Press($"{Settings}/CloseButton");
         _game.RunSeconds(Marlivo.App.Popup.CloseAnimationTime + 0.1);
     }
@@ -26,7 +27,8 @@ public sealed class ReducedMotionTests : IDisposable
     /// <summary>Seconds from the press of the settings button until its popup stands fully shown.</summary>
     private double SettingsOpenTime()
     {
-        var start = _game.Host.Clock.Time;
+        // The tap lands in the next frame.
+        var start = _game.Host.Clock.Time + _game.Host.Clock.Step;
         OpenSettings();
         var group = _game.Component<InputGroup>(Settings);
         _game.Host.RunUntil(() => group.Alpha >= 1f && _game.Get(Settings).Transform.Scale.X >= 0.999f, 120, "the settings popup");

@@ -65,7 +65,7 @@ public sealed class SaveFailureAlertTests : IDisposable
             // The disk fills before the last answer: every write of the game's end meets it.
             if (n == total - 1) _game.Runtime.Writes.Before += (_, _) => throw DiskFull();
             var widget = Assert.IsType<SingleChoiceQuestionUi>(screen.ShownWidget);
-            widget.Buttons[widget.CorrectAnswerIndex].SimulatePress();
+            widget.Buttons[widget.CorrectAnswerIndex].PressByKey();
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
         _game.RunUntilScene(SceneNames.ChoiceCategorySelection);

@@ -68,7 +68,7 @@ public sealed class SceneFlowTests : IDisposable
         group.Buttons.AddRange(buttons);
         _host.Runtime.AddRoot(group.Object);
 
-        buttons[1].GetComponent<Button>()!.SimulatePress();
+        buttons[1].GetComponent<Button>()!.PressByKey();
         Assert.Equal(new[] { false, true, false }, buttons.Select(b => b.IsToggled));
 
         group.SetToggle(5);

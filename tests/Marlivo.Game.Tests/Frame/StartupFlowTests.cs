@@ -24,7 +24,7 @@ public sealed class StartupFlowTests : IDisposable
         // Straight to Home: the player record was made on the way, no login scene in between.
         Assert.Equal("Home", _game.Scene);
         Assert.True(new UserSessionService(_game.Runtime.Settings).UserAuthenticated);
-        Assert.NotNull(new UserService(_game.Runtime).GetUserInfo());
+        Assert.NotNull(new UserService(_game.Runtime.Data()).GetUserInfo());
 
         Assert.NotNull(MarlivoManager.Instance);
         Assert.NotNull(SoundManager.Instance);

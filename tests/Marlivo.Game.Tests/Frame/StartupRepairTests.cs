@@ -13,9 +13,9 @@ public sealed class StartupRepairTests : IDisposable
     {
         _game.BootToHome();
         var match = MatchPlay.PlayBothRounds(_game.Runtime);
-        var stopped = new MatchService(_game.Runtime) { StepHook = step => { if (step == "closed") throw new IOException("stopped"); } };
+        var stopped = new MatchService(_game.Runtime.Data()) { StepHook = step => { if (step == "closed") throw new IOException("stopped"); } };
         Assert.Throws<IOException>(() => stopped.SetCurrentMatchToFinished());
-        var before = new UserService(_game.Runtime).GetUserInfo()!.Score;
+        var before = new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
         var stale = Path.Combine(_game.Host.DataDirectory, $".settings.json.{int.MaxValue - 3}.{Guid.NewGuid():N}.tmp");
         File.WriteAllText(stale, "{}");
 
@@ -24,8 +24,8 @@ public sealed class StartupRepairTests : IDisposable
         _game.RunUntilScene("Home");
 
         Assert.False(new MatchRepository(_game.Runtime).Get(match).RatingPending);
-        Assert.NotEqual(before, new UserService(_game.Runtime).GetUserInfo()!.Score);
-        Assert.Equal(match, new UserService(_game.Runtime).GetUserInfo()!.LastRatedMatchId);
+        Assert.NotEqual(before, new UserService(_game.Runtime.Data()).GetUserInfo()!.Score);
+        Assert.Equal(match, new UserService(_game.Runtime.Data()).GetUserInfo()!.LastRatedMatchId);
         Assert.False(File.Exists(stale));
     }
 
@@ -44,9 +44,9 @@ public sealed class StartupRepairTests : IDisposable
                 for (var match = 0; match < 2; match++)
                 {
                     MatchPlay.PlayBothRounds(first.Runtime);
-                    new MatchService(first.Runtime).SetCurrentMatchToFinished(ModuleType.Classic);
+                    new MatchService(first.Runtime.Data()).SetCurrentMatchToFinished(ModuleType.Classic);
                 }
-                var player = new UserService(first.Runtime).GetUserInfo()!;
+                var player = new UserService(first.Runtime.Data()).GetUserInfo()!;
                 (id, xp) = (player.Id, player.Score);
                 Assert.True(xp > 0);
             }
@@ -58,12 +58,12 @@ public sealed class StartupRepairTests : IDisposable
             using (Log.Capture((level, line) => { if (level >= LogLevel.Warning) lines.Add(line); }))
                 restarted.BootToHome();
 
-            var kept = new UserService(restarted.Runtime).GetUserInfo()!;
+            var kept = new UserService(restarted.Runtime.Data()).GetUserInfo()!;
             Assert.Equal((id, xp), (kept.Id, kept.Score));
             Assert.Single(lines, l => l.Contains("coins and power-ups could not be rebuilt", StringComparison.Ordinal));
             // Rated once: the next match moves the XP from there, and no close is rated again.
-            Assert.Equal(0, new MatchService(restarted.Runtime).RepairPendingRatings());
-            Assert.Equal(xp, new UserService(restarted.Runtime).GetUserInfo()!.Score);
+            Assert.Equal(0, new MatchService(restarted.Runtime.Data()).RepairPendingRatings());
+            Assert.Equal(xp, new UserService(restarted.Runtime.Data()).GetUserInfo()!.Score);
         }
         finally
         {

@@ -29,9 +29,11 @@ public sealed class WordingTests : IDisposable
         _game.Load("ChoiceGame");
         _game.RunFrames(2);
         var screen = _game.Component<BaseScreen>("Canvas/ChoiceGame");
+        _game.RunUntilSettled();
         _game.Press("Canvas/ChoiceGame/Header/QuitButton");
         _game.RunFrames(3);
         Assert.Equal("Se sair agora, este jogo fica sem troféu.", _game.Host.ReadText("Canvas/QuitGamePopup/Message"));
+        _game.RunUntilSettled();
         _game.Press("Canvas/QuitGamePopup/NoButton");
         _game.RunSeconds(1);
 

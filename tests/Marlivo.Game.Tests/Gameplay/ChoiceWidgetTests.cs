@@ -71,7 +71,7 @@ public sealed class ChoiceWidgetTests : IDisposable
         var host = new Host();
         widget.OnQuestionLoaded(host, TwoRight());
 
-        foreach (var i in presses) widget.Buttons[i].SimulatePress();
+        foreach (var i in presses) widget.Buttons[i].PressByKey();
         // Choosing is not answering: only the confirm button reaches the screen, and always as answer 0.
         Assert.Empty(host.Answers);
         widget.OnSelectButtonPressed();
@@ -85,10 +85,10 @@ public sealed class ChoiceWidgetTests : IDisposable
         var widget = Multiple();
         widget.OnQuestionLoaded(new Host(), TwoRight());
 
-        widget.Buttons[1].SimulatePress();
-        widget.Buttons[3].SimulatePress();
+        widget.Buttons[1].PressByKey();
+        widget.Buttons[3].PressByKey();
         Assert.Equal(new[] { "Default", "Selected", "Default", "Selected", "Default" }, Looks(widget.Buttons));
-        widget.Buttons[3].SimulatePress();
+        widget.Buttons[3].PressByKey();
         Assert.Equal(new[] { "Default", "Selected", "Default", "Default", "Default" }, Looks(widget.Buttons));
     }
 
@@ -98,15 +98,15 @@ public sealed class ChoiceWidgetTests : IDisposable
         var widget = Multiple();
         var host = new Host();
         widget.OnQuestionLoaded(host, TwoRight());
-        widget.Buttons[0].SimulatePress();
-        widget.Buttons[2].SimulatePress();
+        widget.Buttons[0].PressByKey();
+        widget.Buttons[2].PressByKey();
         widget.OnSelectButtonPressed();
         Assert.False(widget.OnQuestionAnswered(0));
 
         // c1 chosen and right; c2 right but missed; e1 chosen and wrong; the others untouched.
         Assert.Equal(new[] { "Right", "Wrong", "Wrong", "Default", "Default" }, Looks(widget.Buttons));
 
-        widget.Buttons[3].SimulatePress();
+        widget.Buttons[3].PressByKey();
         Assert.Equal("Default", AnswerButtonView.LookOf(widget.Buttons[3])?.Name);
 
         // Once locked, the confirm button no longer reaches the screen; unlocking restores the plain look only.
@@ -115,7 +115,7 @@ public sealed class ChoiceWidgetTests : IDisposable
         Assert.Single(host.Answers);
         widget.UnlockUi();
         Assert.All(Looks(widget.Buttons), l => Assert.Equal("Default", l));
-        widget.Buttons[0].SimulatePress();
+        widget.Buttons[0].PressByKey();
         Assert.Equal("Default", AnswerButtonView.LookOf(widget.Buttons[0])?.Name);
     }
 
@@ -124,7 +124,7 @@ public sealed class ChoiceWidgetTests : IDisposable
     {
         var widget = Multiple();
         widget.OnQuestionLoaded(new Host(), TwoRight());
-        widget.Buttons[4].SimulatePress();
+        widget.Buttons[4].PressByKey();
 
         widget.HighlightCorrectAnswer();
 
@@ -137,8 +137,8 @@ public sealed class ChoiceWidgetTests : IDisposable
         var widget = Multiple();
         var host = new Host();
         widget.OnQuestionLoaded(host, TwoRight());
-        widget.Buttons[0].SimulatePress();
-        widget.Buttons[1].SimulatePress();
+        widget.Buttons[0].PressByKey();
+        widget.Buttons[1].PressByKey();
         widget.OnSelectButtonPressed();
         widget.OnQuestionAnswered(0);
         widget.UnlockUi();
@@ -165,7 +165,7 @@ public sealed class ChoiceWidgetTests : IDisposable
             var texts = widget.Buttons.Select(b => b.Text!.Text).ToArray();
             Assert.Equal(texts.Select(t => t.StartsWith('c')).ToArray(), widget.RightAnswers.ToArray());
             for (var i = 0; i < texts.Length; i++)
-                if (texts[i].StartsWith('c')) widget.Buttons[i].SimulatePress();
+                if (texts[i].StartsWith('c')) widget.Buttons[i].PressByKey();
             widget.OnSelectButtonPressed();
             Assert.True(widget.OnQuestionAnswered(0));
             widget.UnlockUi();
@@ -210,7 +210,7 @@ public sealed class ChoiceWidgetTests : IDisposable
         widget.OnQuestionLoaded(host, new TrueFalseQuestion { Question = "É?", IsTrue = isTrue });
         Assert.Equal(isTrue ? 0 : 1, widget.CorrectAnswerIndex);
 
-        widget.AnswerButtons[pressed].SimulatePress();
+        widget.AnswerButtons[pressed].PressByKey();
         Assert.Equal(new[] { pressed }, host.Answers);
 
         Assert.Equal(right, widget.OnQuestionAnswered(pressed));
@@ -223,18 +223,18 @@ public sealed class ChoiceWidgetTests : IDisposable
         var widget = TrueFalse();
         var host = new Host();
         widget.OnQuestionLoaded(host, new TrueFalseQuestion { Question = "É?", IsTrue = true });
-        widget.AnswerButtons[1].SimulatePress();
+        widget.AnswerButtons[1].PressByKey();
         widget.OnQuestionAnswered(1);
 
-        widget.AnswerButtons[0].SimulatePress();
-        widget.AnswerButtons[1].SimulatePress();
+        widget.AnswerButtons[0].PressByKey();
+        widget.AnswerButtons[1].PressByKey();
         widget.UnlockUi();
-        widget.AnswerButtons[0].SimulatePress();
+        widget.AnswerButtons[0].PressByKey();
         Assert.Equal(new[] { 1 }, host.Answers);
         Assert.Equal(new[] { "Default", "Default" }, Looks(widget.AnswerButtons));
 
         widget.OnQuestionLoaded(host, new TrueFalseQuestion { Question = "E isto?", IsTrue = false });
-        widget.AnswerButtons[0].SimulatePress();
+        widget.AnswerButtons[0].PressByKey();
         Assert.Equal(new[] { 1, 0 }, host.Answers);
     }
 
@@ -247,7 +247,7 @@ public sealed class ChoiceWidgetTests : IDisposable
 
         widget.HighlightCorrectAnswer();
         widget.LockUi();
-        widget.AnswerButtons[1].SimulatePress();
+        widget.AnswerButtons[1].PressByKey();
 
         Assert.Equal(new[] { "Default", "Right" }, Looks(widget.AnswerButtons));
         Assert.Empty(host.Answers);

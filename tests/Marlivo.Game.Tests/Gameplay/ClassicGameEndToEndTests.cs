@@ -44,13 +44,13 @@ public sealed class ClassicGameEndToEndTests : IDisposable
         Assert.Equal("Troféu de prata", _game.Host.ReadText(summary + "TrophyText"));
         Assert.Equal("trophies/silver", _game.Component<Marlivo.Engine.Widgets.Picture>(summary + "Trophy").Sprite!.Name);
         Assert.Equal("Jogo 1 de 4 da rodada", _game.Host.ReadText(summary + "RoundText"));
-        Assert.Single(new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies());
+        Assert.Single(RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies());
         _game.RunSeconds(3);
         Assert.Equal("ChoiceGame", _game.Scene);
         _game.Press(summary + "ContinueButton");
 
         _game.RunUntilScene("ChoiceCategorySelection");
-        var trophies = new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies();
+        var trophies = RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies();
         Assert.Equal(TrophyType.Silver, Assert.Single(trophies).TrophyType);
         Assert.Equal(1, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.RatingPopupCount, 0));
 

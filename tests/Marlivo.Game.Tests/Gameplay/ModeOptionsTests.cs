@@ -54,15 +54,16 @@ public sealed class ModeOptionsTests : IDisposable
         switch (screen.ShownWidget)
         {
             case TrueFalseQuestionUi tf:
-                tf.AnswerButtons[tf.CorrectAnswerIndex].SimulatePress();
+                tf.AnswerButtons[tf.CorrectAnswerIndex].PressByKey();
                 break;
             case MultipleChoiceQuestionUi mc:
                 for (var i = 0; i < mc.RightAnswers.Count; i++)
-                    if (mc.RightAnswers[i]) mc.Buttons[i].SimulatePress();
+                    if (mc.RightAnswers[i]) mc.Buttons[i].PressByKey();
+                _game.RunUntilSettled();
                 _game.Press($"Canvas/{_game.Scene}/MultipleAnswers/ConfirmButton");
                 break;
             case SingleChoiceQuestionUi single:
-                single.Buttons[single.CorrectAnswerIndex].SimulatePress();
+                single.Buttons[single.CorrectAnswerIndex].PressByKey();
                 break;
         }
         _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
@@ -124,7 +125,8 @@ public sealed class ModeOptionsTests : IDisposable
         screen = Start(QuestionType.MultipleChoice, TimeMode.Limited);
         var mc = (MultipleChoiceQuestionUi)screen.ShownWidget!;
         Assert.Equal("Marque 2 respostas", _game.Host.ReadText("Canvas/ChoiceGame/MultipleAnswers/Hint"));
-        mc.Buttons[mc.RightAnswers.ToList().IndexOf(true)].SimulatePress();
+        mc.Buttons[mc.RightAnswers.ToList().IndexOf(true)].PressByKey();
+        _game.RunUntilSettled();
         _game.Press("Canvas/ChoiceGame/MultipleAnswers/ConfirmButton");
         Assert.False(screen.Correct);
         // Five answers: every button shows; the bomb has no single answer to strike out.
@@ -161,6 +163,7 @@ public sealed class ModeOptionsTests : IDisposable
         Assert.Equal([true, false, false], _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes").Buttons.Select(b => b!.IsToggled));
         Assert.Equal(TimeMode.Limited, GameModeSelectionScreen.StoredChoices(_game.Runtime.Settings).Item2);
         // Choosing "none" now is this version's choice: practice.
+        _game.RunUntilSettled();
         _game.Press("Canvas/GameModeSelection/TimeModes/Toggle2");
         Assert.Equal(TimeMode.Unlimited, GameModeSelectionScreen.StoredChoices(_game.Runtime.Settings).Item2);
     }
@@ -169,7 +172,7 @@ public sealed class ModeOptionsTests : IDisposable
     public void APracticeGame_HasNoClock_StoresNoTrophy_AndSaysSo()
     {
         var screen = Start(QuestionType.SingleChoice, TimeMode.Unlimited);
-        var trophiesBefore = new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+        var trophiesBefore = RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
         Assert.Contains("sem troféu", _game.Host.ReadText("Canvas/ChoiceGame/ModeNote"));
 
         _game.RunSeconds(3 * TimeLimit);
@@ -183,7 +186,7 @@ public sealed class ModeOptionsTests : IDisposable
         Assert.Contains("não valem troféu", alert.Text.Text);
         alert.Close();
         _game.RunUntilScene("ChoiceCategorySelection");
-        Assert.Equal(trophiesBefore, new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+        Assert.Equal(trophiesBefore, RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class PowerupStatusTests : IDisposable
         _game.RunFrames(1);
         Assert.Equal("2", skip.Find("Counter")!.GetComponent<Label>()!.Text);
 
-        new UserPowerupService(_game.Runtime).Update(PowerupType.Skip, 3);
+        new UserPowerupService(_game.Runtime.Data()).Update(PowerupType.Skip, 3);
         module.OnPurchaseSkip(status);
 
         Assert.Equal("5", skip.Find("Counter")!.GetComponent<Label>()!.Text);

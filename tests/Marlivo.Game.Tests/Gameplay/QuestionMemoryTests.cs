@@ -56,7 +56,7 @@ public sealed class QuestionMemoryTests : IDisposable
         for (var n = 0; n < 5; n++)
         {
             asked.Add(screen.UsedQuestions[^1].Question);
-            screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
+            screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].PressByKey();
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
         _game.ContinueFromSummary();

@@ -23,10 +23,12 @@ public sealed class QuestionReportTests : IDisposable
 
         var asked = (SingleChoiceQuestion)screen.UsedQuestions[^1];
         var question = asked.Question;
-        screen.QuestionWidget!.Buttons[(screen.QuestionWidget.CorrectAnswerIndex + 1) % 4].SimulatePress();
+        screen.QuestionWidget!.Buttons[(screen.QuestionWidget.CorrectAnswerIndex + 1) % 4].PressByKey();
         _game.RunFrames(1);
+        _game.RunUntilSettled();
         _game.Press(Result + "/ReportButton");
         _game.RunFrames(3);
+        _game.RunUntilSettled();
         _game.Press("Canvas/ReportQuestionPopup/Reason1");
         _game.RunFrames(2);
         Assert.Equal(ReportQuestionPopup.ThanksText, _game.Host.ReadText("Canvas/ReportQuestionPopup/Message"));
@@ -57,7 +59,7 @@ public sealed class QuestionReportTests : IDisposable
         Assert.False(_game.Get(Result + "/ReportButton").ActiveSelf);
 
         // The result waits while the player picks a reason; leaving the popup sends nothing.
-        screen.QuestionWidget.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
+        screen.QuestionWidget.Buttons[screen.QuestionWidget.CorrectAnswerIndex].PressByKey();
         _game.RunFrames(1);
         _game.Press(Result + "/ReportButton");
         _game.RunSeconds(5);
@@ -80,7 +82,7 @@ public sealed class QuestionReportTests : IDisposable
         for (var n = 0; n < 5; n++)
         {
             asked.Add(screen.UsedQuestions[^1].Question);
-            screen.QuestionWidget!.Buttons[(screen.QuestionWidget.CorrectAnswerIndex + 1) % 4].SimulatePress();
+            screen.QuestionWidget!.Buttons[(screen.QuestionWidget.CorrectAnswerIndex + 1) % 4].PressByKey();
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.2);
         }
         _game.Host.RunUntil(() => _game.Find(GameTestHost.SummaryContinue) is { ActiveInHierarchy: true }, 600, "the summary");

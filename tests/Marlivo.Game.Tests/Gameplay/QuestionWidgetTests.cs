@@ -80,17 +80,17 @@ public sealed class QuestionWidgetTests : IDisposable
         var host = new Host(QuestionOrderType.Test);
         _widget.OnQuestionLoaded(host, Question("certa", "b", "c", "d"));
 
-        _widget.Buttons[2].SimulatePress();
+        _widget.Buttons[2].PressByKey();
         Assert.Equal(new[] { 2 }, host.Answers);
         Assert.False(_widget.OnQuestionAnswered(2));
         Assert.Equal(new[] { "Right", "Default", "Wrong", "Default" }, Looks());
 
-        _widget.Buttons[0].SimulatePress();
-        _widget.Buttons[3].SimulatePress();
+        _widget.Buttons[0].PressByKey();
+        _widget.Buttons[3].PressByKey();
         Assert.Equal(new[] { 2 }, host.Answers);
 
         _widget.UnlockUi();
-        _widget.Buttons[0].SimulatePress();
+        _widget.Buttons[0].PressByKey();
         Assert.Equal(new[] { 2 }, host.Answers);
         Assert.All(Looks(), l => Assert.Equal("Default", l));
     }
@@ -104,7 +104,7 @@ public sealed class QuestionWidgetTests : IDisposable
         _widget.OnQuestionLoaded(host, Question("e", "f", "g"));
 
         Assert.Equal(new[] { "e", "f", "g", "d" }, Texts());
-        _widget.Buttons[3].SimulatePress();
+        _widget.Buttons[3].PressByKey();
         Assert.Empty(host.Answers);
         Assert.Equal(4, _widget.Buttons.Count);
     }

@@ -70,15 +70,15 @@ public sealed class RoundFlowTests : IDisposable
             var widget = screen.QuestionWidget!;
             switch (step)
             {
-                case 'R': widget.Buttons[widget.CorrectAnswerIndex].SimulatePress(); break;
-                case 'W': widget.Buttons[WrongButton(screen)].SimulatePress(); break;
+                case 'R': widget.Buttons[widget.CorrectAnswerIndex].PressByKey(); break;
+                case 'W': widget.Buttons[WrongButton(screen)].PressByKey(); break;
                 case 'T': _game.RunSeconds(TimeLimit + 0.1); break;
             }
             _game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }
     }
 
-    private TrophyType LastStoredTrophy(ModuleType mode) => new RoundService(_game.Runtime, mode).GetAllCurrentRoundTrophies().Last().TrophyType;
+    private TrophyType LastStoredTrophy(ModuleType mode) => RoundService.Start(_game.Runtime.Data(), mode).GetAllCurrentRoundTrophies().Last().TrophyType;
 
     public static TheoryData<string, string, string, int, int, int, string, TrophyType, int, int> Games => new()
     {
@@ -169,7 +169,7 @@ public sealed class RoundFlowTests : IDisposable
         var next = Count(GameEvents.Of(_game.Runtime).OnNextQuestion);
 
         screen.AvailableToCallAds = true;
-        screen.QuestionWidget!.Buttons[WrongButton(screen)].SimulatePress();
+        screen.QuestionWidget!.Buttons[WrongButton(screen)].PressByKey();
         Assert.Equal(1, offers());
         Assert.False(screen.AvailableToCallAds);
         Assert.Equal((0, 0), (screen.NumWrongAnswers, screen.NumAnswered));
@@ -184,7 +184,7 @@ public sealed class RoundFlowTests : IDisposable
 
         // Refused (Esc declines the offer): the wrong answer counts and the game moves on.
         screen.AvailableToCallAds = true;
-        screen.QuestionWidget.Buttons[WrongButton(screen)].SimulatePress();
+        screen.QuestionWidget.Buttons[WrongButton(screen)].PressByKey();
         _game.RunFrames(2);
         _game.Host.PressKey(Key.Escape);
         _game.RunFrames(1);
@@ -257,7 +257,7 @@ public sealed class RoundFlowTests : IDisposable
         SetModes(_config, questions: 1, silver: 1, gold: 1);
         var screen = Start("ChoiceGame", "dez");
         var timer = _game.Component<TimerModule>("Canvas/ChoiceGame/Timer");
-        var stored = new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
+        var stored = RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count;
 
         _game.Host.PressKey(Key.Escape);
         _game.RunFrames(1);
@@ -270,12 +270,12 @@ public sealed class RoundFlowTests : IDisposable
         Assert.True(timer.TimeRemaining < left);
 
         // Esc during the last result: nothing is stored behind "leave without a trophy?".
-        screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].SimulatePress();
+        screen.QuestionWidget!.Buttons[screen.QuestionWidget.CorrectAnswerIndex].PressByKey();
         _game.RunSeconds(1);
         _game.Host.PressKey(Key.Escape);
         _game.RunSeconds(GameScreen.ResultDisplayTime + 1);
         Assert.Equal("ChoiceGame", _game.Scene);
-        Assert.Equal(stored, new RoundService(_game.Runtime, ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
+        Assert.Equal(stored, RoundService.Start(_game.Runtime.Data(), ModuleType.Classic).GetAllCurrentRoundTrophies().Count);
 
         _game.Host.PressKey(Key.Escape);
         _game.ContinueFromSummary();
@@ -291,7 +291,8 @@ public sealed class RoundFlowTests : IDisposable
         _game.Host.RunUntil(() => timer.TimeRemaining <= 1.45f);
 
         _game.Press("Canvas/ChoiceGame/Powerups/SkipButton");
-        Assert.Equal(TimeLimit, timer.TimeRemaining);
+        // The whole time, less the frame the tap ran in.
+        Assert.Equal(TimeLimit - _game.Host.Clock.Step, timer.TimeRemaining, 0.001f);
         _game.RunSeconds(TimeLimit - 0.5);
         Assert.Equal(0, screen.NumWrongAnswers);
         Assert.True(timer.IsRunning);
@@ -300,7 +301,7 @@ public sealed class RoundFlowTests : IDisposable
     [Fact]
     public void PowerUps_SpendOneUnitEach_OncePerQuestion()
     {
-        var stock = new UserPowerupService(_game.Runtime);
+        var stock = new UserPowerupService(_game.Runtime.Data());
         stock.Update(PowerupType.Bomb, 1 - stock.GetBy(PowerupType.Bomb).Item1);
         stock.Update(PowerupType.Skip, 2 - stock.GetBy(PowerupType.Skip).Item1);
         var screen = Start("ChoiceGame", "dez");
@@ -308,6 +309,7 @@ public sealed class RoundFlowTests : IDisposable
         var bomb = _game.Component<Button>(row + "BombButton");
         Assert.Equal("1", _game.Host.ReadText(row + "BombButton/Counter"));
 
+        _game.RunUntilSettled();
         _game.Press(row + "BombButton");
         var widget = screen.QuestionWidget!;
         var looks = widget.Buttons.Select(b => AnswerButtonView.LookOf(b)?.Name).ToList();

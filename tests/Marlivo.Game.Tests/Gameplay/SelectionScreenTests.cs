@@ -16,6 +16,7 @@ public sealed class SelectionScreenTests : IDisposable
         _game.Load(selection);
         _game.RunFrames(2);
 
+        _game.RunUntilSettled();
         _game.Press($"Canvas/{selection}/Categories/musica");
         _game.RunUntilScene(game);
 
@@ -29,18 +30,18 @@ public sealed class SelectionScreenTests : IDisposable
     public void AMatchWithAllItsRoundsFinished_IsClosedBySelection_RatedOnce(string selection, ModuleType mode)
     {
         var stuck = MatchPlay.PlayBothRounds(_game.Runtime, mode);
-        var before = new UserService(_game.Runtime).GetUserInfo()!.Score;
+        var before = new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
 
         _game.Load(selection);
         _game.RunFrames(2);
-        var after = new UserService(_game.Runtime).GetUserInfo()!.Score;
+        var after = new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
         _game.Load(selection);
         _game.RunFrames(2);
 
         Assert.False(new MatchRepository(_game.Runtime).Get(stuck).Active);
         Assert.NotEqual(before, after);
-        Assert.Equal(after, new UserService(_game.Runtime).GetUserInfo()!.Score);
-        Assert.Equal(1, new RoundService(_game.Runtime, mode).CurrentRoundCount());
+        Assert.Equal(after, new UserService(_game.Runtime.Data()).GetUserInfo()!.Score);
+        Assert.Equal(1, RoundService.Start(_game.Runtime.Data(), mode).CurrentRoundCount());
     }
 
     [Fact]
@@ -57,6 +58,7 @@ public sealed class SelectionScreenTests : IDisposable
         var timeModes = _game.Component<ToggleButtonGroup>("Canvas/GameModeSelection/TimeModes");
         Assert.Equal(new[] { false, false, true }, timeModes.Buttons.Select(b => b!.IsToggled));
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/GameModeSelection/TimeModes/Toggle1");
         Assert.Equal((int)TimeMode.Relaxed, _game.Runtime.Settings.GetInt("time_mode"));
         _game.Press("Canvas/GameModeSelection/TimeModes/Toggle0");

@@ -16,7 +16,7 @@ public sealed class LeaderboardScreenTests : IDisposable
         _game.BootToHome();
         _game.Runtime.Services.Set<IGamesService>(_games);
         // The name the player chose, which the games service also goes by.
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var me = users.GetUserInfo()!;
         me.Name = "ana";
         users.Update(me, null);
@@ -65,7 +65,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     public void ThePlayerOutsideTheRanking_IsShownAfterIt_WithOwnNameScoreAndTrophy()
     {
         Open(("a", "a1", 5), ("b", "b1", 4), ("c", "c1", 3), ("d", "d1", 2), ("e", "e1", 1));
-        var me = new UserService(_game.Runtime).GetUserInfo()!;
+        var me = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Assert.Equal((5, "#6"), (Info.Current!.PositionIndex, Text("PositionInfo/Position")));
         Assert.Equal("@ana", Text("PositionInfo/Name"));
         Assert.Equal(LeaderboardText.Score(me.Score), Text("PositionInfo/Score"));
@@ -76,7 +76,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     public void OpeningTheScreen_StoresTheGamesServiceIdentity_AndPublishesTheRating()
     {
         Open();
-        var me = new UserService(_game.Runtime).GetUserInfo()!;
+        var me = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Assert.Equal(("ana", "me"), (me.LoginUserName, me.LoginId));
         Assert.True(_games.Reported.Count >= 2);
         Assert.Contains("\"Leaderboard\"", File.ReadAllText(_game.AnalyticsPath));

@@ -134,6 +134,7 @@ public sealed class InviteMatchTests : IDisposable
         for (var q = 0; q < 5 && game.Scene == SceneNames.GameplayTowerDefense; q++)
         {
             var answer = right ? screen.QuestionWidget!.CorrectAnswerIndex : (screen.QuestionWidget!.CorrectAnswerIndex + 1) % 4;
+            game.RunUntilSettled();
             game.Press($"Canvas/GameplayTowerDefense/Answers/Answer{answer}");
             game.RunSeconds(GameScreen.ResultDisplayTime + 0.1);
         }

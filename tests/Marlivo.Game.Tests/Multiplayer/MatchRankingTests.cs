@@ -67,6 +67,14 @@ public sealed class MatchRankingTests : IDisposable
         game.Press(homeButton);
         Until(() => game.Scene == SceneNames.Home && game.Runtime.PendingScene is null, "Home", all);
         game.RunFrames(2);
+        game.RunUntilSettled();
+        // After a match Home may ask for a rating, over the buttons: the player closes it first.
+        if (game.Find("Canvas/RatingPopup") is { ActiveInHierarchy: true })
+        {
+            game.Press("Canvas/RatingPopup/CloseButton");
+            Until(() => game.Find("Canvas/RatingPopup") is null, "the rating popup to close", all);
+            game.RunUntilSettled();
+        }
         game.Press("Canvas/Home/Modes/LeaderboardButton");
         Until(() => game.Scene == SceneNames.Leaderboard && game.Runtime.PendingScene is null, "the ranking", all);
         var module = game.Component<Marlivo.Module.LeaderboardRankingModule>("Canvas/Leaderboard");

@@ -13,7 +13,7 @@ public sealed class MultiplayerEndToEndTests : IDisposable
     public void APlayer_RacesTheBotThroughFourRoundsByPressingButtons_AndTheMatchMovesTheirRating()
     {
         _game.BootToHome();
-        var before = new UserService(_game.Runtime).GetUserInfo()!.Score;
+        var before = new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
         _game.Press("Canvas/Home/Modes/MultiplayerButton");
         _game.RunUntilScene("HomeMultiplayer");
         _game.RunFrames(2);
@@ -52,7 +52,7 @@ public sealed class MultiplayerEndToEndTests : IDisposable
         var text = _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text");
         Assert.StartsWith("(+", text);
         Assert.EndsWith(" XP", text);
-        Assert.NotEqual(before, new UserService(_game.Runtime).GetUserInfo()!.Score);
+        Assert.NotEqual(before, new UserService(_game.Runtime.Data()).GetUserInfo()!.Score);
 
         _game.RunSeconds(1);
         _game.Press("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/HomeButton");

@@ -21,11 +21,11 @@ public sealed class MultiplayerEndingTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private float Score => new UserService(_game.Runtime).GetUserInfo()!.Score;
+    private float Score => new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
 
     private void SetScore(float score)
     {
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         user.Score = score;
         users.Update(user, _ => { });
@@ -37,7 +37,7 @@ public sealed class MultiplayerEndingTests : IDisposable
     private void SeatAPerson(TrophyType[] mine, TrophyType[] theirs)
     {
         _manager.OnRoomConnected(true);
-        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService(_game.Runtime).GetUserInfo()!);
+        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService(_game.Runtime.Data()).GetUserInfo()!);
         _manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Bia", Score = 800 };
         _manager.State = MultiplayerState.Playing;
         _manager.PlayerOneTrophies = [.. mine];

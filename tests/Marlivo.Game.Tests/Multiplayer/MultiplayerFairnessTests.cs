@@ -22,19 +22,19 @@ public sealed class MultiplayerFairnessTests : IDisposable
 
     private float SetScore(float score)
     {
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         user.Score = score;
         users.Update(user, _ => { });
         return score;
     }
 
-    private float Score => new UserService(_game.Runtime).GetUserInfo()!.Score;
+    private float Score => new UserService(_game.Runtime.Data()).GetUserInfo()!.Score;
 
     /// <summary>A match in play that the player is winning: two golds against a bronze.</summary>
     private void SeatAWinningMatch()
     {
-        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService(_game.Runtime).GetUserInfo()!);
+        _manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(new UserService(_game.Runtime.Data()).GetUserInfo()!);
         _manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Urso Sabido", Score = 1000 };
         _manager.State = MultiplayerState.Playing;
         _manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Gold];
@@ -52,6 +52,7 @@ public sealed class MultiplayerFairnessTests : IDisposable
         {
             _game.Load(SceneNames.CategoryMultiplayer);
             _game.RunFrames(2);
+            _game.RunUntilSettled();
             _game.Press("Canvas/CategoryMultiplayer/Header/CloseButton");
         }
         else
@@ -59,6 +60,7 @@ public sealed class MultiplayerFairnessTests : IDisposable
             ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.CategoryMultiplayer, "historia");
             _game.Load(SceneNames.GameplayMultiplayer);
             _game.RunFrames(3);
+            _game.RunUntilSettled();
             _game.Press("Canvas/GameplayMultiplayer/Header/QuitButton");
             _game.RunFrames(30);
             Assert.Equal(GamePlayerMultplayerScreen.LeaveMessage, _game.Host.ReadText("Canvas/QuitGamePopup/Message"));

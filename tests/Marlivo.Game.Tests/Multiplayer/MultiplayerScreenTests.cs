@@ -65,7 +65,7 @@ public sealed class MultiplayerScreenTests : IDisposable
         var probe = new SceneObject("Probe");
         probe.AddComponent<GameEventListener>().On(GameEvents.Of(_game.Runtime).OnMultiplayerGameFinished, () => announced++);
         _game.Runtime.AddRoot(probe);
-        var user = new UserService(_game.Runtime).GetUserInfo()!;
+        var user = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Manager.PlayerOneInfo = MultiplayerPopup.LocalPlayerInfo(user);
         Manager.PlayerTwoInfo = new MultiplayerUserInfo { Name = "Urso Sabido", Score = 700 };
         Manager.PlayerOneTrophies = [TrophyType.Gold, TrophyType.Silver];
@@ -90,13 +90,13 @@ public sealed class MultiplayerScreenTests : IDisposable
         var opponent = Enumerable.Range(0, 4).Select(i => _game.Component<Picture>($"Canvas/CategoryMultiplayer/MatchEnd/Container/Card/OpponentTrophies/Slot{i}").Sprite).ToList();
         Assert.Equal([textures.LoadTexture("trophies/bronze"), textures.LoadTexture("trophies/bronze"), textures.LoadTexture("trophies/silver"), textures.LoadTexture("trophies/silver")], opponent);
 
-        var rating = new RatingService(_game.Runtime);
+        var rating = new RatingService(_game.Runtime.Data());
         var (p1, t1) = rating.CreateRating([TrophyType.Gold, TrophyType.Silver, TrophyType.Bronze, TrophyType.Bronze], RatingService.RatingType.Round);
         var (p2, t2) = rating.CreateRating(result.PlayerTwoTrophies.ToList(), RatingService.RatingType.Round);
         var (points, score, status, trophy) = rating.CreateRating((user.Score, p1, t1), (700, p2, t2));
         Assert.Equal(TrophyFinalMatchMultiplayerPopup.RatingLine(user.Score, score),
             _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Rating/Text"));
-        var saved = new UserService(_game.Runtime).GetUserInfo()!;
+        var saved = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Assert.Equal((score, trophy), (saved.Score, saved.TrophyType));
         // Gold, silver, bronze, bronze (1.050) against bronze, bronze, silver, silver (800): the player won, and the card says why.
         Assert.Equal("Você venceu!", _game.Host.ReadText("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/Title"));
@@ -105,7 +105,7 @@ public sealed class MultiplayerScreenTests : IDisposable
         // Home after the end: the match was rated once, leaving does not rate it again.
         _game.Press("Canvas/CategoryMultiplayer/MatchEnd/Container/Card/HomeButton");
         _game.RunUntilScene("Home");
-        Assert.Equal(score, new UserService(_game.Runtime).GetUserInfo()!.Score);
+        Assert.Equal(score, new UserService(_game.Runtime.Data()).GetUserInfo()!.Score);
     }
 
     [Fact]
@@ -180,6 +180,6 @@ public sealed class MultiplayerScreenTests : IDisposable
         _game.RunUntilScene(SceneNames.CategoryMultiplayer);
         Assert.Equal(0, tries);
         Assert.Equal([TrophyType.Bronze], Manager.PlayerOneTrophies);
-        Assert.DoesNotContain(new RoundService(_game.Runtime, ModuleType.Rirov).GetAllCurrentRoundTrophies(), t => t.TrophyType != TrophyType.None);
+        Assert.DoesNotContain(RoundService.Start(_game.Runtime.Data(), ModuleType.Rirov).GetAllCurrentRoundTrophies(), t => t.TrophyType != TrophyType.None);
     }
 }

@@ -11,7 +11,7 @@ public sealed class LoginTests : IDisposable
     {
         _game.BootToHome();
 
-        var player = new UserService(_game.Runtime).GetUserInfo();
+        var player = new UserService(_game.Runtime.Data()).GetUserInfo();
         Assert.NotNull(player);
         Assert.Equal((450, 2, 2, 2, "Default"), (player.Money, player.BombAmout, player.SkipAmount, player.PlusTimerAmount, player.Picture));
         Assert.Equal(player.Id.ToString("D"), ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, ""));
@@ -26,7 +26,7 @@ public sealed class LoginTests : IDisposable
     public void LaterStart_KeepsTheStoredCoinsAndName_AndCutsABigStockToTen()
     {
         _game.BootToHome();
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var player = users.GetUserInfo()!;
         player.Money = 1234;
         player.Name = "Capivara";
@@ -37,7 +37,7 @@ public sealed class LoginTests : IDisposable
         _game.Load(SceneNames.Login);
         _game.RunUntilScene(SceneNames.Home);
 
-        var again = new UserService(_game.Runtime).GetUserInfo()!;
+        var again = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Assert.Equal(player.Id, again.Id);
         Assert.Equal((1234, "Capivara", 10, 9), (again.Money, again.Name, again.BombAmout, again.SkipAmount));
     }

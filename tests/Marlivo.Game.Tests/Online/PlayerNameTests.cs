@@ -35,12 +35,14 @@ public sealed class PlayerNameTests : IDisposable
 
     private void OpenProfile()
     {
+        _game.RunUntilSettled();
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
     }
 
     private void TypeName(string text)
     {
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/NameField");
         for (var i = 0; i < 20; i++) _game.Host.PressKey(Key.Backspace);
         _game.RunFrames(1);
@@ -75,7 +77,7 @@ public sealed class PlayerNameTests : IDisposable
         _game.RunFrames(1);
         Assert.Equal(ProfilePopup.NameSavedText, _game.Host.ReadText("Canvas/ProfilePopup/NameMessage"));
         Assert.Equal("@Ana Paula", HomeName);
-        Assert.Equal("Ana Paula", new UserService(_game.Runtime).GetUserInfo()!.Name);
+        Assert.Equal("Ana Paula", new UserService(_game.Runtime.Data()).GetUserInfo()!.Name);
         _game.Press("Canvas/ProfilePopup/AvatarButton");
         _game.Press("Canvas/ProfilePopup/AvatarPicker/Card/Grid/avatar_02");
         _game.Press("Canvas/ProfilePopup/CloseButton");

@@ -20,6 +20,7 @@ public sealed class ProfileTests : IDisposable
         _game.RunFrames(3);
         const string grid = "Canvas/ProfilePopup/AvatarPicker/Card/Grid/";
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/AvatarButton");
         Assert.True(_game.Get("Canvas/ProfilePopup/AvatarPicker").ActiveInHierarchy);
         var names = new[] { Avatars.Default }.Concat(Enumerable.Range(2, Avatars.Count - 1).Select(i => $"avatar_{i:00}")).ToList();
@@ -33,7 +34,7 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(["avatar_07"], sent);
         Assert.Equal("avatars/avatar_07", _game.Component<Picture>("Canvas/ProfilePopup/AvatarFrame/Avatar").Sprite!.Name);
         Assert.Equal("avatars/avatar_07", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
-        Assert.Equal("avatar_07", new UserService(_game.Runtime).GetUserInfo()!.Picture);
+        Assert.Equal("avatar_07", new UserService(_game.Runtime.Data()).GetUserInfo()!.Picture);
 
         // Opened again (here by the picture itself), the grid marks the pick; "Cancelar" changes nothing.
         _game.Press("Canvas/ProfilePopup/AvatarFrame");
@@ -49,7 +50,7 @@ public sealed class ProfileTests : IDisposable
     public void ABlankStoredPicture_ShowsTheDefaultAvatar_AndTheChoiceIsStoredInThePlayerRecord()
     {
         _game.BootToHome();
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var player = users.GetUserInfo()!;
         player.Picture = "   ";
         users.Update(player, null);
@@ -60,12 +61,14 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(Avatars.Default, ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.PlayerAvatarPicture, ""));
         Assert.Equal("avatars/avatar_01", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/AvatarButton");
         _game.Press("Canvas/ProfilePopup/AvatarPicker/Card/Grid/avatar_02");
 
-        Assert.Equal("avatar_02", new UserService(_game.Runtime).GetUserInfo()!.Picture);
+        Assert.Equal("avatar_02", new UserService(_game.Runtime.Data()).GetUserInfo()!.Picture);
         Assert.Equal("avatars/avatar_02", _game.Component<Picture>("Canvas/Home/AvatarButton/Avatar").Sprite!.Name);
     }
 
@@ -73,7 +76,7 @@ public sealed class ProfileTests : IDisposable
     public void RestoringTheSettings_AsksFirst_KeepsThePlayer_AndPlayStillWorks()
     {
         _game.BootToHome();
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var player = users.GetUserInfo()!;
         player.Money = 340;
         player.Score = 1234.5f;
@@ -83,6 +86,7 @@ public sealed class ProfileTests : IDisposable
 
         _game.Press("Canvas/Home/AvatarButton");
         _game.RunFrames(3);
+        _game.RunUntilSettled();
         _game.Press("Canvas/ProfilePopup/ResetButton");
         Assert.True(_game.Get("Canvas/ProfilePopup/ResetConfirmation").ActiveInHierarchy);
         Assert.Equal("Restaurar as configurações? Suas moedas e seu XP serão mantidos.",
@@ -94,7 +98,7 @@ public sealed class ProfileTests : IDisposable
         _game.Press("Canvas/ProfilePopup/ResetConfirmation/Card/YesButton");
 
         Assert.False(_game.Runtime.Settings.HasKey("question_type"));
-        var kept = new UserService(_game.Runtime).GetUserInfo()!;
+        var kept = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         Assert.Equal((player.Id, 340, 1234.5f, 3), (kept.Id, kept.Money, kept.Score, kept.BombAmout));
         _game.Press("Canvas/ProfilePopup/CloseButton");
         _game.RunFrames(40);

@@ -145,7 +145,7 @@ public sealed class CategoryDrawTests : IDisposable
 
         chooser.Open();
         _host.RunFrame();
-        buttons[1].GetComponent<Button>()!.SimulatePress();
+        buttons[1].GetComponent<Button>()!.PressByKey();
         Assert.Equal(["historia"], _selected);
         // The press goes through the button's category click, which sends only the id.
         Assert.Equal("historia", buttons[1].GetComponent<Assets.Marlivo.Core.CategoryClick>()!.Category!.Id);

@@ -12,6 +12,8 @@ public sealed class DrawnCategoryTests : IDisposable
     public DrawnCategoryTests()
     {
         _game = new GameTestHost(dataDirectory: _dataDir);
+        // A folder of its own: "Como jogar" would open over the first Home.
+        _game.Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
         _game.BootToHome();
     }
 
@@ -81,8 +83,9 @@ public sealed class DrawnCategoryTests : IDisposable
         Assert.False(Wheel.CanTurn);
         Assert.Equal(resting, Wheel.Circle!.Transform.Rotation % 360f);
         Assert.Equal("RODADA 1/2", _game.Host.ReadText($"Canvas/{Spinner}/Status/Round"));
-        var turn = _game.Get($"Canvas/{Spinner}/Wheel/TurnButton").Transform.WorldCenter;
-        for (var i = 0; i < 3; i++) _game.Host.Tap(turn);
+        // While the drawn category waits, the wheel's button is out of reach.
+        var refused = Assert.Throws<InvalidOperationException>(() => _game.Press($"Canvas/{Spinner}/Wheel/TurnButton"));
+        Assert.Contains("not interactable", refused.Message);
         _game.RunSeconds(1);
         Assert.False(Wheel.IsStarted);
 

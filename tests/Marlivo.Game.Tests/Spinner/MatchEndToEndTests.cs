@@ -189,13 +189,14 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(1 / 8f, MatchBar(Classic));
 
         // Seven spinner games stored as the game screen stores them; the eighth is played.
-        var spinner = new RoundService(_game.Runtime, ModuleType.Rirov);
+        var spinner = RoundService.Start(_game.Runtime.Data(), ModuleType.Rirov);
         for (var i = 0; i < 4; i++) spinner.SetTrophyType(TrophyType.Gold);
         spinner.SetCurrentRoundFinished();
         spinner.StartNewRound(null);
         for (var i = 0; i < 3; i++) spinner.SetTrophyType(TrophyType.Silver);
         _game.Load("Home");
         _game.RunFrames(2);
+        _game.RunUntilSettled();
         _game.Press("Canvas/Home/PlayButton");
         _game.RunUntilScene(Spinner);
         _game.RunFrames(2);

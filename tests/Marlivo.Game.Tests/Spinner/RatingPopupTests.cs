@@ -24,6 +24,7 @@ public sealed class RatingPopupTests : IDisposable
     public void NoOrLater_CloseWithoutOpeningAnything_AndNoStopsTheAsking(string button, string url, int disabled)
     {
         Open(url);
+        _game.RunUntilSettled();
         _game.Press("Canvas/RatingPopup/" + button);
         _game.RunSeconds(0.6);
 
@@ -39,6 +40,7 @@ public sealed class RatingPopupTests : IDisposable
     public void AvaliarAgora_AsksForStarsInThePopup_RecordsTheRating_AndThanks_WithNoStorePageOpened(string url)
     {
         Open(url);
+        _game.RunUntilSettled();
         _game.Press("Canvas/RatingPopup/YesButton");
         _game.RunFrames(1);
         Assert.Equal(RatingPopupModule.AskStarsText, _game.Host.ReadText("Canvas/RatingPopup/Text"));

@@ -26,7 +26,7 @@ public sealed class TrophyDisplayTests : IDisposable
 
     private void Store(params TrophyType[] trophies)
     {
-        var rounds = new RoundService(_game.Runtime, ModuleType.Rirov);
+        var rounds = RoundService.Start(_game.Runtime.Data(), ModuleType.Rirov);
         foreach (var t in trophies) rounds.SetTrophyType(t);
     }
 
@@ -34,13 +34,13 @@ public sealed class TrophyDisplayTests : IDisposable
     private void SecondRound(params TrophyType[] second)
     {
         Store(TrophyType.Gold, TrophyType.Gold, TrophyType.Gold, TrophyType.Gold);
-        var rounds = new RoundService(_game.Runtime, ModuleType.Rirov);
+        var rounds = RoundService.Start(_game.Runtime.Data(), ModuleType.Rirov);
         rounds.SetCurrentRoundFinished();
         rounds.StartNewRound(null);
         Store(second);
     }
 
-    private (RoundStatusModule Round, RatingStatusModule Rating, TrophyCountComponent Slots, TrophyCountFinishComponent Match, TrophyChallengeModule Check) Panel()
+    private TrophyPanelParts Panel()
     {
         _root?.Destroy();
         _root = Ui.Canvas("Panel", out var screen);
@@ -140,7 +140,7 @@ public sealed class TrophyDisplayTests : IDisposable
 
         _game.RunSeconds(TrophyChallengeModule.EffectDelay + TrophyChallengeModule.EventDelay);
         Assert.Equal([nameof(GameEvents.OnGameRoundFinishedTrophy)], _raised);
-        Assert.Equal(TrophyCount.Four, new RoundService(_game.Runtime, ModuleType.Rirov).GetCurrentRoundStatus().TrophyCount);
+        Assert.Equal(TrophyCount.Four, RoundService.Start(_game.Runtime.Data(), ModuleType.Rirov).GetCurrentRoundStatus().TrophyCount);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class TrophyDisplayTests : IDisposable
     public void AfterTheSecondRound_TheRoundPopupShowsItsTrophy_ThenTheMatchPopupCelebratesOrConsoles(TrophyType firstRound, bool won)
     {
         Store(firstRound, firstRound, firstRound, firstRound);
-        var rounds = new RoundService(_game.Runtime, ModuleType.Rirov);
+        var rounds = RoundService.Start(_game.Runtime.Data(), ModuleType.Rirov);
         rounds.SetCurrentRoundFinished();
         rounds.StartNewRound(null);
         Store(TrophyType.Bronze, TrophyType.Bronze, TrophyType.Bronze, TrophyType.Bronze);
@@ -177,7 +177,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Equal("trophies/bronze", parts.RoundPopup.TrophyPicture!.Sprite!.Name);
         Assert.Equal("2/2", parts.RoundPopup.RoundText!.Text);
         AssertGlowStaysBehindTheTrophy(parts.RoundPopup.TrophyPicture);
-        parts.RoundPopupButton.SimulatePress();
+        parts.RoundPopupButton.PressByKey();
         _game.RunFrames(1);
         AssertGlowStaysBehindTheTrophy(parts.MatchPopup.TrophyPicture!);
 
@@ -188,7 +188,7 @@ public sealed class TrophyDisplayTests : IDisposable
         Assert.Equal(!won, parts.MatchPopup.RainParticles!.IsPlaying);
         Assert.False(new MatchRepository(_game.Runtime).GetAll().Single().Active);
 
-        parts.MatchPopupButton.SimulatePress();
+        parts.MatchPopupButton.PressByKey();
         Assert.Equal("Home", _game.Runtime.PendingScene);
     }
 

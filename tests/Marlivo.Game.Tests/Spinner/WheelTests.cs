@@ -51,7 +51,7 @@ public sealed class WheelTests : IDisposable
     {
         var wheel = Wheel(Entry("todas", RestingAngles));
         LandOn(wheel, 2); // 90°
-        wheel.TurnButton!.SimulatePress();
+        wheel.TurnButton!.PressByKey();
         _host.Clock.Step = 0;
         _host.RunFrame();
         Assert.Equal(0f, Rotation(wheel));
@@ -76,7 +76,7 @@ public sealed class WheelTests : IDisposable
     {
         var wheel = Wheel(Entry("zero", 0), Entry("resto", RestingAngles));
         LandOn(wheel, 11);
-        wheel.TurnButton!.SimulatePress();
+        wheel.TurnButton!.PressByKey();
         RunSpin(wheel);
 
         Assert.Equal(-2160f, Rotation(wheel));
@@ -131,13 +131,13 @@ public sealed class WheelTests : IDisposable
     {
         var wheel = Wheel(Entry("todas", RestingAngles));
         Assert.True(wheel.CanTurn);
-        wheel.TurnButton!.SimulatePress();
+        wheel.TurnButton!.PressByKey();
         _host.Clock.Step = 0.5f;
         _host.RunFrame();
         var final = wheel.FinalAngle;
         var time = wheel.CurrentLerpRotationTime;
 
-        for (var i = 0; i < 20; i++) wheel.TurnButton.SimulatePress();
+        for (var i = 0; i < 20; i++) wheel.TurnButton.PressByKey();
         Assert.False(wheel.TurnButton.CanPress);
         Assert.False(wheel.CanTurn);
         Assert.Equal(final, wheel.FinalAngle);

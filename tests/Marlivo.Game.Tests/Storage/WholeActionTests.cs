@@ -61,7 +61,7 @@ public sealed class WholeActionTests
     private static void Prepare(GameTestHost game, string action)
     {
         var settings = game.Runtime.Settings;
-        var users = new UserService(game.Runtime);
+        var users = new UserService(game.Runtime.Data());
         var user = users.GetUserInfo()!;
         user.Money = 490;
         users.Update(user, null);
@@ -94,10 +94,10 @@ public sealed class WholeActionTests
         switch (action)
         {
             case "purchase":
-                new CheckoutService(game.Runtime).Purchase(PowerupType.Bomb, 100, 1);
+                new CheckoutService(game.Runtime.Data()).Purchase(PowerupType.Bomb, 100, 1);
                 break;
             case "bundle":
-                new CheckoutService(game.Runtime).PurchaseBundle(300, 2);
+                new CheckoutService(game.Runtime.Data()).PurchaseBundle(300, 2);
                 break;
             case "challenge reward":
                 var result = game.Runtime.AddRoot(new SceneObject("Result")).AddComponent<ChallangeRewardModule>();
@@ -108,6 +108,7 @@ public sealed class WholeActionTests
                 game.Component<SpinnerLuckyWhell>("Canvas/LuckyWheelPopup").Reward(SpinnerLuckyWhell.RewardType.Money, 100);
                 break;
             case "name change":
+                game.RunUntilSettled();
                 game.Press("Canvas/ProfilePopup/NameSaveButton");
                 break;
             case "settings reset":
@@ -140,7 +141,7 @@ public sealed class WholeActionTests
                 {
                     game.Runtime.Settings.SetInt(PlayerSettings.HowToPlayShownKey, 1);
                     game.BootToHome();
-                    var rounds = new RoundService(game.Runtime, ModuleType.Classic);
+                    var rounds = RoundService.Start(game.Runtime.Data(), ModuleType.Classic);
                     game.Runtime.Writes.Restart();
                     game.Runtime.Writes.Before += (n, _) =>
                     {

@@ -8,7 +8,7 @@ public sealed class CoinCounterTests : IDisposable
     public CoinCounterTests()
     {
         _game.BootToHome();
-        var user = new UserService(_game.Runtime).GetUserInfo()!;
+        var user = new UserService(_game.Runtime.Data()).GetUserInfo()!;
         user.Money = 4000;
         new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(_game.Runtime.Settings).Update(user);
     }
@@ -28,7 +28,7 @@ public sealed class CoinCounterTests : IDisposable
         Assert.Equal("4.000", _game.Host.ReadText(counter));
 
         // Paid as the reward popups and wheels pay.
-        new CheckoutService(_game.Runtime).Reward(1500);
+        new CheckoutService(_game.Runtime.Data()).Reward(1500);
         _game.RunSeconds(CoinsModule.PollInterval + 0.05);
         Assert.Equal("5.500", _game.Host.ReadText(counter));
     }

@@ -38,7 +38,7 @@ public sealed class StoreScreenTests : IDisposable
         _game.BootToHome();
         _game.Press("Canvas/Home/Modes/StoreButton");
         _game.RunUntilScene(SceneNames.Shopping);
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         user.Money = 1000;
         new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(_game.Runtime.Settings).Update(user);

@@ -21,7 +21,7 @@ public sealed class StoreTests : IDisposable
 
     private User Edit(Action<User> change)
     {
-        var users = new UserService(_game.Runtime);
+        var users = new UserService(_game.Runtime.Data());
         var user = users.GetUserInfo()!;
         change(user);
         new Marlivo.Infrastructure.Sqlite.Repositories.UserRepository(_game.Runtime.Settings).Update(user);
@@ -36,7 +36,7 @@ public sealed class StoreTests : IDisposable
         return _game.Component<StoreModule>("Canvas/Shopping");
     }
 
-    private User Me => new UserService(_game.Runtime).GetUserInfo()!;
+    private User Me => new UserService(_game.Runtime.Data()).GetUserInfo()!;
     private List<string> Clips => _game.Host.Audio.PlayedClips;
 
     [Fact]
@@ -82,6 +82,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(_packs.PurchaseMoney1500.Name, _game.Host.ReadText("StoreConfirmation/Window/Product"));
         Assert.Equal(10, Me.Money);
 
+        _game.RunUntilSettled();
         _game.Press("StoreConfirmation/Window/" + answer);
         _game.RunFrames(2);
         Assert.Equal(10 + credited, Me.Money);
@@ -166,6 +167,7 @@ public sealed class StoreTests : IDisposable
         Assert.StartsWith("Faltam 70 moedas para comprar Bomba.", _game.Host.ReadText("Canvas/NotEnoughCoinsPopup/Message"));
         Assert.Equal(30, Me.Money);
 
+        _game.RunUntilSettled();
         _game.Press("Canvas/NotEnoughCoinsPopup/PacksButton");
         _game.RunFrames(1);
         Assert.True(_game.Component<Marlivo.App.UI.Widgets.PunchAnimation>("Canvas/Shopping/Pack0Row").IsPlaying);

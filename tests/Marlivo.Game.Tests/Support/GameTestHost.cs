@@ -49,12 +49,28 @@ public sealed class GameTestHost : IDisposable
     {
         Load(GameSetup.FirstScene);
         RunUntilScene(SceneNames.Home);
-        // Let the home screen start (its first-shown step).
+        // Let the home screen start (its first-shown step) and settle, as a player's first press comes later.
         Host.RunFrames(2);
+        Host.RunUntilSettled();
     }
 
+    /// <summary>Runs until the scene is on screen and settled, so that a press lands as a player's would.</summary>
     public void RunUntilScene(string scene, int maxFrames = 600)
-        => Host.RunUntil(() => Scene == scene && Runtime.PendingScene is null, maxFrames, $"scene '{scene}' (now '{Scene}')");
+    {
+        Host.RunUntil(() => Scene == scene && Runtime.PendingScene is null, maxFrames, $"scene '{scene}' (now '{Scene}')");
+        Host.RunUntilSettled();
+    }
+
+    public const string ThemePopup = "Canvas/Home/DynamicThemePopup/Container";
+
+    /// <summary>Closes the seasonal theme's popup over Home when it is open, as a player gets it out of the way.</summary>
+    public void CloseThemePopup()
+    {
+        if (Find(ThemePopup) is not { ActiveInHierarchy: true }) return;
+        Press(ThemePopup + "/Window/CloseButton");
+        Host.RunUntil(() => Find(ThemePopup) is not { ActiveInHierarchy: true }, what: "the theme popup to close");
+        Host.RunUntilSettled();
+    }
 
     /// <summary>From Home to "Modo de jogo" the way a player goes: "Jogar", then the wheel's mode button.</summary>
     public void OpenGameModeScreen()
@@ -65,6 +81,7 @@ public sealed class GameTestHost : IDisposable
         Press("Canvas/CategorySelection/Header/ModeButton");
         RunUntilScene(SceneNames.GameModeSelection);
         RunFrames(2);
+        Host.RunUntilSettled();
     }
 
     public const string SummaryContinue = "Canvas/GameSummaryPopup/ContinueButton";
@@ -73,11 +90,14 @@ public sealed class GameTestHost : IDisposable
     public void ContinueFromSummary(int maxFrames = 600)
     {
         Host.RunUntil(() => Find(SummaryContinue) is { ActiveInHierarchy: true }, maxFrames, "the game summary");
+        Host.RunUntilSettled();
         Press(SummaryContinue);
     }
 
     public void RunFrames(int count) => Host.RunFrames(count);
     public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+    /// <summary>Waits out the moment after a screen change in which a press lands on nothing.</summary>
+    public void RunUntilSettled() => Host.RunUntilSettled();
     /// <summary>A key pressed for one frame.</summary>
     public void PressKeyAndRun(Key key)
     {

@@ -10,12 +10,12 @@ internal static class MatchPlay
     {
         for (var game = 0; game < 8; game++)
         {
-            var rounds = new RoundService(runtime, mode);
+            var rounds = RoundService.Start(runtime.Data(), mode);
             rounds.SetTrophyType(TrophyType.Gold);
             if (game % 4 != 3) continue;
             rounds.SetCurrentRoundFinished();
             if (!rounds.IsFinalMatch()) rounds.StartNewRound(null);
         }
-        return new MatchService(runtime).GetCurrentMatch()!.Id;
+        return new MatchService(runtime.Data()).GetCurrentMatch()!.Id;
     }
 }

@@ -14,7 +14,7 @@ public sealed class ThemeScreenTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private User Player() => new CheckingAccountService(_game.Runtime).User!;
+    private User Player() => new CheckingAccountService(_game.Runtime.Data()).User!;
 
     /// <summary>Answers every question of the running themed game, right or wrong, through the answer buttons.</summary>
     private void PlayAll(string screenPath, DynamicThemeGameScreen screen, Func<int, bool> right)
@@ -124,6 +124,7 @@ public sealed class ThemeScreenTests : IDisposable
         ThemeTestKit.RunUntilReal(_game, () => _game.Find($"{list}/Item_0/Container")?.ActiveSelf == true, "past themes ready");
         Assert.Equal("Carnaval", _game.Host.ReadText($"{list}/Item_0/Container/Name"));
 
+        _game.RunUntilSettled();
         _game.Press($"{list}/Item_0/Container/PlayButton");
         _game.RunFrames(2);
         PlayAll("Canvas/ThemeReplay", _game.Component<DynamicThemePopupQuestionGameScreen>("Canvas/ThemeReplay"), _ => true);
@@ -143,6 +144,7 @@ public sealed class ThemeScreenTests : IDisposable
         var items = Enumerable.Range(0, 3).Select(i => _game.Component<DynamicThemeChoiceItem>($"{list}/Item_{i}")).ToList();
         List<string> Stored() { List<string> s = []; new PreferenceService(_game.Runtime.Settings).GetThemeFixed(f => s = f.Themes); return s; }
 
+        _game.RunUntilSettled();
         _game.Press($"{list}/Item_2/Container/PinButton");
         _game.Press($"{list}/Item_0/Container/PinButton");
         Assert.Equal([items[2].Theme!.Code, items[0].Theme!.Code], Stored());
@@ -288,6 +290,7 @@ public sealed class ThemeScreenTests : IDisposable
         _game.BootToHome();
         _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
+        _game.RunUntilSettled();
         _game.Press("Canvas/Themes/Backgrounds/Background3");
         Assert.Equal("themes/natal/background", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, ""));
         Assert.True(_game.Get("Canvas/Themes/Backgrounds/Background3/Selected").ActiveSelf);
@@ -312,6 +315,7 @@ public sealed class ThemeScreenTests : IDisposable
         // "Padrão" forgets the choice: the next home keeps its own look.
         _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
+        _game.RunUntilSettled();
         _game.Press("Canvas/Themes/Backgrounds/Default");
         Assert.Equal("", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.ThemePicture, "x"));
         _game.Load("Home");

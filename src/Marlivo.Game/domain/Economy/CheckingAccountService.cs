@@ -5,9 +5,9 @@ public sealed class CheckingAccountService : ServiceBase
 {
     private readonly UserService userService;
 
-    public CheckingAccountService(Runtime runtime) : base(runtime)
+    public CheckingAccountService(GameData data) : base(data)
     {
-        userService = new UserService(runtime);
+        userService = new UserService(data);
     }
 
     /// <summary>A positive balance, or (UserNotHaveBalance, 0): callers never see a negative balance.</summary>

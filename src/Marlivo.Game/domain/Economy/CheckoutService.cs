@@ -14,17 +14,17 @@ public sealed class CheckoutService : ServiceBase
     private readonly CheckingAccountService accountService;
     private readonly UserPowerupService userPowerupService;
 
-    public CheckoutService(Runtime runtime) : base(runtime)
+    public CheckoutService(GameData data) : base(data)
     {
-        accountService = new CheckingAccountService(runtime);
-        userPowerupService = new UserPowerupService(runtime);
+        accountService = new CheckingAccountService(data);
+        userPowerupService = new UserPowerupService(data);
     }
 
     /// <summary>Pays <paramref name="price"/> and adds <paramref name="amout"/> units; callers check <see cref="CanRealisePurchase"/> first.</summary>
     public CheckingAccountStatus Purchase(PowerupType powerup, int price, int amout)
     {
         var status = CheckingAccountStatus.UserNotHaveBalance;
-        Runtime.Settings.Batch(() =>
+        Data.Settings.Batch(() =>
         {
             status = accountService.Remove(-price);
             if (status == CheckingAccountStatus.Success) userPowerupService.Update(powerup, amout);
@@ -37,7 +37,7 @@ public sealed class CheckoutService : ServiceBase
     public CheckingAccountStatus PurchaseBundle(int price, int amount)
     {
         var status = CheckingAccountStatus.UserNotHaveBalance;
-        Runtime.Settings.Batch(() =>
+        Data.Settings.Batch(() =>
         {
             status = accountService.Remove(-price);
             if (status != CheckingAccountStatus.Success) return;
@@ -56,7 +56,7 @@ public sealed class CheckoutService : ServiceBase
     public (int Units, int Coins) GivePowerups(PowerupType powerup, int amount)
     {
         var given = (Units: 0, Coins: 0);
-        Runtime.Settings.Batch(() =>
+        Data.Settings.Batch(() =>
         {
             var stock = userPowerupService.GetBy(powerup).Amount;
             var units = Math.Clamp(MaxStockToBuy - stock, 0, Math.Max(0, amount));

@@ -5,9 +5,9 @@ public sealed class UserPowerupService : ServiceBase
 {
     private readonly UserRepository userRepository;
 
-    public UserPowerupService(Runtime runtime) : base(runtime)
+    public UserPowerupService(GameData data) : base(data)
     {
-        userRepository = new UserRepository(runtime.Settings);
+        userRepository = new UserRepository(data.Settings);
     }
 
     /// <summary>Adds <paramref name="amount"/> (negative to consume) to one stock and stores the user; no leaderboard publication.</summary>

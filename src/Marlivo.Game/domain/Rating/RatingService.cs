@@ -20,13 +20,13 @@ public sealed class RatingService
         Defeat = 2,
     }
 
-    private readonly RatingSettings _ratingSettings;
+    private RatingSettings? _ratingSettings;
     private RoundRepository? _roundRepository;
     private UserRepository? _userRepository;
-    private readonly Runtime? _runtime;
+    private readonly GameData? _data;
 
-    /// <summary>With the rating settings that the manager holds, over the runtime's storage.</summary>
-    public RatingService(Runtime runtime) : this(CurrentSettings()) => _runtime = runtime;
+    /// <summary>With the run's rating settings, over its storage.</summary>
+    public RatingService(GameData data) => _data = data;
 
     /// <summary>With given settings; the repositories open on first use, so pure computations need no storage.</summary>
     public RatingService(RatingSettings ratingSettings, RoundRepository? roundRepository = null, UserRepository? userRepository = null)
@@ -36,37 +36,38 @@ public sealed class RatingService
         _userRepository = userRepository;
     }
 
-    private RoundRepository Rounds => _roundRepository ??= new RoundRepository(Storage);
+    private RatingSettings Settings => _ratingSettings ??= Storage.RatingSettings();
+    private RoundRepository Rounds => _roundRepository ??= Storage.Rounds();
     private UserRepository Users => _userRepository ??= new UserRepository(Storage.Settings);
-    private Runtime Storage => _runtime ?? throw new InvalidOperationException("this rating service was given no storage");
+    private GameData Storage => _data ?? throw new InvalidOperationException("this rating service was given no storage");
 
-    /// <summary>The first rating entry of the manager's balance list.</summary>
-    public static RatingSettings CurrentSettings()
-    {
-        var manager = MarlivoManager.Instance ?? throw new InvalidOperationException("MarlivoManager is not loaded");
-        return manager.GameBalances?.FirstOrDefault(b => b.GameBalanceType == GameBalanceType.Rating) as RatingSettings
-               ?? throw new InvalidOperationException("no rating settings among the game balances");
-    }
+    /// <summary>The first rating entry of a balance list.</summary>
+    public static RatingSettings SettingsAmong(IEnumerable<GameBalance>? balances)
+        => balances?.FirstOrDefault(b => b.GameBalanceType == GameBalanceType.Rating) as RatingSettings
+           ?? throw new InvalidOperationException("no rating settings among the game balances");
+
+    /// <summary>The rating settings this service works with.</summary>
+    public RatingSettings CurrentSettings() => Settings;
 
     /// <summary>A new map from trophy to weight on every read.</summary>
     public Dictionary<TrophyType, float> TrohpiesValues => new()
     {
-        [TrophyType.Gold] = _ratingSettings.PointsWinner,
-        [TrophyType.Silver] = _ratingSettings.PointsTied,
-        [TrophyType.Bronze] = _ratingSettings.PointsDefeat,
+        [TrophyType.Gold] = Settings.PointsWinner,
+        [TrophyType.Silver] = Settings.PointsTied,
+        [TrophyType.Bronze] = Settings.PointsDefeat,
     };
 
     /// <summary>Weighted trophy totals scaled to the common range; never negative.</summary>
     public float CreateRating(float totalOfGold, float totalOfSilver, float totalOfBronze, RatingType ratingType)
     {
-        var performance = (totalOfGold + totalOfSilver + totalOfBronze) * _ratingSettings.Factor / Divisor(ratingType);
+        var performance = (totalOfGold + totalOfSilver + totalOfBronze) * Settings.Factor / Divisor(ratingType);
         return performance > 0 ? performance : 0;
     }
 
     public List<TrophyRating> GetTrophyRatingBy(RatingType type) => type switch
     {
-        RatingType.MatchMultiplayer => _ratingSettings.TrophiesMatchRating,
-        _ => _ratingSettings.TrophiesRoundRating,
+        RatingType.MatchMultiplayer => Settings.TrophiesMatchRating,
+        _ => Settings.TrophiesRoundRating,
     };
 
     /// <summary>The trophy of the nearest table entry; the earlier entry wins a tie.</summary>
@@ -106,9 +107,9 @@ public sealed class RatingService
     /// <summary>The outcome for player one from the two performances.</summary>
     public (float Points, RatingMathStatus Status) CreatePointsMatch(float playerOneRating, float playerTwoRating)
     {
-        if (playerOneRating > playerTwoRating) return (_ratingSettings.PointsWinner, RatingMathStatus.Winner);
-        if (playerOneRating == playerTwoRating) return (_ratingSettings.PointsTied, RatingMathStatus.Tied);
-        return (_ratingSettings.PointsDefeat, RatingMathStatus.Defeat);
+        if (playerOneRating > playerTwoRating) return (Settings.PointsWinner, RatingMathStatus.Winner);
+        if (playerOneRating == playerTwoRating) return (Settings.PointsTied, RatingMathStatus.Tied);
+        return (Settings.PointsDefeat, RatingMathStatus.Defeat);
     }
 
     /// <summary>
@@ -125,7 +126,7 @@ public sealed class RatingService
         var (points, status) = CreatePointsMatch(playerOneRating.Performance, playerTwoRating.Performance);
         var k = Factor(playerOneRating.TrophyType);
 
-        var raw = (points - expected) * k * _ratingSettings.Percentage + playerOneRating.Rating;
+        var raw = (points - expected) * k * Settings.Percentage + playerOneRating.Rating;
         var newRating = RoundEven(raw);
         var change = MathF.Abs(newRating - playerOneRating.Rating);
         if (status == RatingMathStatus.Defeat)
@@ -150,8 +151,8 @@ public sealed class RatingService
     /// <summary>A player's rating and trophy level after a local match with that trophy and performance.</summary>
     public (float Score, TrophyType Level) LocalScoreAfter(float score, TrophyType matchTrophy, float rating)
     {
-        var (_, newRating, _, trophy) = CreateRating((score, rating, matchTrophy), (score, _ratingSettings.LocarUserScore, matchTrophy));
-        return (trophy == TrophyType.Bronze ? newRating + _ratingSettings.PlusCoreToLocalUser : newRating, trophy);
+        var (_, newRating, _, trophy) = CreateRating((score, rating, matchTrophy), (score, Settings.LocarUserScore, matchTrophy));
+        return (trophy == TrophyType.Bronze ? newRating + Settings.PlusCoreToLocalUser : newRating, trophy);
     }
 
     public (float Score, TrophyType TrophyType) GetRating(Guid userId)
@@ -162,18 +163,18 @@ public sealed class RatingService
 
     private float Divisor(RatingType type) => type switch
     {
-        RatingType.Round => _ratingSettings.RoundSize,
-        RatingType.MatchMultiplayer => _ratingSettings.MatchMultiplayerSize,
-        RatingType.MatchLocal => _ratingSettings.MatchLocalSize,
+        RatingType.Round => Settings.RoundSize,
+        RatingType.MatchMultiplayer => Settings.MatchMultiplayerSize,
+        RatingType.MatchLocal => Settings.MatchLocalSize,
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
 
     private float Factor(TrophyType trophy) => trophy switch
     {
-        TrophyType.None or TrophyType.Bronze => _ratingSettings.FactorBronze,
-        TrophyType.Silver => _ratingSettings.FactorSilver,
-        TrophyType.Gold => _ratingSettings.FactorGold,
-        _ => _ratingSettings.FactorDefault,
+        TrophyType.None or TrophyType.Bronze => Settings.FactorBronze,
+        TrophyType.Silver => Settings.FactorSilver,
+        TrophyType.Gold => Settings.FactorGold,
+        _ => Settings.FactorDefault,
     };
 
     private static float RoundEven(float value) => MathF.Round(MathF.Abs(value), MidpointRounding.ToEven);

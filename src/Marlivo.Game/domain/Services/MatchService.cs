@@ -7,15 +7,15 @@ public sealed class MatchService
     private readonly MatchRepository _matchRepository;
     private readonly UserSessionService _userSessionService;
     private readonly RatingService _ratingService;
-    private readonly Runtime _runtime;
+    private readonly GameData _data;
 
-    public MatchService(Runtime runtime)
+    public MatchService(GameData data)
     {
-        _runtime = runtime;
-        _userService = new UserService(runtime);
-        _matchRepository = new MatchRepository(runtime);
-        _userSessionService = new UserSessionService(runtime.Settings);
-        _ratingService = new RatingService(runtime);
+        _data = data;
+        _userService = new UserService(data);
+        _matchRepository = data.Matches();
+        _userSessionService = new UserSessionService(data.Settings);
+        _ratingService = new RatingService(data);
     }
 
     /// <summary>Makes sure the user has an active match, then calls <paramref name="action"/>.</summary>
@@ -32,7 +32,7 @@ public sealed class MatchService
 
     private Match NewMatch()
     {
-        var now = _runtime.Time.LocalNow();
+        var now = _data.Time.LocalNow();
         return new Match(now).CreateNew(_userSessionService.UserId, now);
     }
 
@@ -73,7 +73,7 @@ public sealed class MatchService
     private void MoveOtherModesToNewMatch(Match match, ModuleType? closingMode)
     {
         if (closingMode is not { } mode) return;
-        var rounds = new RoundRepository(_runtime);
+        var rounds = _data.Rounds();
         var others = rounds.GetAll().Where(r => r.MatchId == match.Id && r.ModuleType != mode).ToList();
         if (others.Count == 0) return;
         var next = NewMatch();
@@ -104,7 +104,7 @@ public sealed class MatchService
 
     private void ApplyRating(Match match)
     {
-        var user = new UserRepository(_runtime.Settings).Get(match.UserId);
+        var user = new UserRepository(_data.Settings).Get(match.UserId);
         if (user is null)
         {
             // Its player is gone: there is no record to rate, and keeping the mark would only repeat this line.
@@ -115,7 +115,7 @@ public sealed class MatchService
             var (rating, _) = _ratingService.CreateRating(match.Id);
             _ratingService.SaveLocalGamePlayScore(match.TrophyType, rating, match.UserId, match.Id);
             // The mark below may reach the disk before the record does: the record goes first.
-            _runtime.Settings.Sync();
+            _data.Settings.Sync();
             StepHook?.Invoke("rated");
         }
         match.RatingPending = false;

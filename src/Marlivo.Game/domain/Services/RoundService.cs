@@ -2,26 +2,33 @@ namespace Marlivo.Core.Services;
 
 /// <summary>
 /// The current round of one game mode inside the user's current match, and the progress answers of the trophy displays.
-/// Building one makes sure a current match and a current round of its mode exist (unless the match is complete).
+/// <see cref="Start"/> makes one and makes sure a current match and a current round of its mode exist (unless the
+/// match is complete); the constructor only keeps what it is given.
 /// </summary>
 public sealed class RoundService : ServiceBase
 {
     private readonly RoundRepository _repository;
     private readonly MatchService _matchService;
     private readonly RatingService _ratingService;
-    private readonly RoundSettings _roundSettings;
     private readonly ModuleType _moduleType;
 
-    public RoundService(Runtime runtime, ModuleType moduleType) : base(runtime)
+    public RoundService(GameData data, ModuleType moduleType) : base(data)
     {
-        _repository = new RoundRepository(runtime);
-        _matchService = new MatchService(runtime);
-        _ratingService = new RatingService(runtime);
-        _roundSettings = (MarlivoManager.Instance ?? throw new InvalidOperationException("MarlivoManager is not loaded")).RoundSettings
-                         ?? throw new InvalidOperationException("MarlivoManager has no RoundSettings");
+        _repository = data.Rounds();
+        _matchService = new MatchService(data);
+        _ratingService = new RatingService(data);
         _moduleType = moduleType;
-        StartNewRound(null);
     }
+
+    /// <summary>The service of <paramref name="moduleType"/>, with a current match and round of that mode started when there are none.</summary>
+    public static RoundService Start(GameData data, ModuleType moduleType)
+    {
+        var service = new RoundService(data, moduleType);
+        service.StartNewRound(null);
+        return service;
+    }
+
+    private RoundSettings Settings => Data.RoundSettings();
 
     public void StartNewRound(Action? action)
     {
@@ -29,7 +36,7 @@ public sealed class RoundService : ServiceBase
         if (match is null) _matchService.StartMatch(() => match = _matchService.GetCurrentMatch());
         if (match is not null && CurrentRound(match) is null && !MatchNeedBeClosed(match))
         {
-            _repository.Insert(new Round(Runtime.Time.LocalNow()) { TrophyType = TrophyType.None, MatchId = match.Id, ModuleType = _moduleType });
+            _repository.Insert(new Round(Data.Time.LocalNow()) { TrophyType = TrophyType.None, MatchId = match.Id, ModuleType = _moduleType });
         }
         action?.Invoke();
     }
@@ -49,7 +56,7 @@ public sealed class RoundService : ServiceBase
     public void SetTrophyType(TrophyType trophyType, Action? savedWithIt = null)
     {
         var round = CurrentRound(RequireMatch());
-        if (round is not null && _repository.GetAllTrophyBy(round.Id).Count >= _roundSettings.MaxCurrentRoundTrophy)
+        if (round is not null && _repository.GetAllTrophyBy(round.Id).Count >= Settings.MaxCurrentRoundTrophy)
         {
             SetCurrentRoundFinished();
             round = null;
@@ -60,14 +67,14 @@ public sealed class RoundService : ServiceBase
             StartNewRound(null);
             round = CurrentRound(RequireMatch()) ?? throw new InvalidOperationException($"no {_moduleType} round could be started");
         }
-        var trophy = new RoundTrophy(Runtime.Time.LocalNow()) { TrophyType = trophyType, RoundId = round.Id };
+        var trophy = new RoundTrophy(Data.Time.LocalNow()) { TrophyType = trophyType, RoundId = round.Id };
         if (savedWithIt is null)
         {
             _repository.Save(trophy);
             return;
         }
         trophy.GenerateId();
-        var settings = Runtime.Settings;
+        var settings = Data.Settings;
         settings.Batch(() =>
         {
             settings.SetString(PendingTrophyKey, JsonSerializer.Serialize(new PendingTrophy(trophy.Id, round.Id, trophyType, trophy.DateTime)));
@@ -81,9 +88,9 @@ public sealed class RoundService : ServiceBase
     /// Stores the trophy that a stop kept out of the database after the settings took its game's end (its round still
     /// there, the trophy not yet), then drops the note. True when a trophy was stored.
     /// </summary>
-    public static bool RepairPendingTrophy(Runtime runtime)
+    public static bool RepairPendingTrophy(GameData data)
     {
-        var text = runtime.Settings.GetString(PendingTrophyKey, "");
+        var text = data.Settings.GetString(PendingTrophyKey, "");
         if (text.Length == 0) return false;
         PendingTrophy? pending = null;
         try { pending = JsonSerializer.Deserialize<PendingTrophy>(text); }
@@ -91,7 +98,7 @@ public sealed class RoundService : ServiceBase
         var stored = false;
         if (pending is not null)
         {
-            var rounds = new RoundRepository(runtime);
+            var rounds = data.Rounds();
             var roundId = pending.RoundId;
             if (rounds.GetAll(r => r.Id == roundId).Any() && rounds.GetAllTrophyBy(roundId).All(t => t.Id != pending.Id))
             {
@@ -100,7 +107,7 @@ public sealed class RoundService : ServiceBase
                 stored = true;
             }
         }
-        runtime.Settings.DeleteKey(PendingTrophyKey);
+        data.Settings.DeleteKey(PendingTrophyKey);
         return stored;
     }
 
@@ -126,7 +133,7 @@ public sealed class RoundService : ServiceBase
         var round = match is null ? null : CurrentRound(match);
         if (round is null) return;
         var trophies = _repository.GetAllTrophyBy(round.Id);
-        if (trophies.Count != _roundSettings.MaxCurrentRoundTrophy) return;
+        if (trophies.Count != Settings.MaxCurrentRoundTrophy) return;
         var row = _repository.Get(round.Id);
         row.TrophyType = _ratingService.CreateRating(trophies, RatingService.RatingType.Round).TrophyType;
         _repository.Update(row);
@@ -136,7 +143,7 @@ public sealed class RoundService : ServiceBase
     public bool MatchNeedBeClosed(Match? match)
     {
         if (match is null) return false;
-        return FinishedRounds(match) == _roundSettings.MaxRound && match.Active;
+        return FinishedRounds(match) == Settings.MaxRound && match.Active;
     }
 
     public (Round? Round, TrophyType TrophyType, TrophyCount TrophyCount) GetCurrentRoundStatus()
@@ -157,9 +164,9 @@ public sealed class RoundService : ServiceBase
 
         var rounds = RoundsOfMode(match);
         var finished = rounds.Count(r => r.TrophyType != TrophyType.None);
-        var played = Math.Min(_repository.GetAllTrophyBy(round.Id).Count, _roundSettings.MaxCurrentRoundTrophy);
-        var games = _roundSettings.MaxRound * _roundSettings.MaxCurrentRoundTrophy;
-        var progress = Math.Clamp((finished * _roundSettings.MaxCurrentRoundTrophy + played) / (float)games, 0f, 1f);
+        var played = Math.Min(_repository.GetAllTrophyBy(round.Id).Count, Settings.MaxCurrentRoundTrophy);
+        var games = Settings.MaxRound * Settings.MaxCurrentRoundTrophy;
+        var progress = Math.Clamp((finished * Settings.MaxCurrentRoundTrophy + played) / (float)games, 0f, 1f);
         var matchTrophy = _ratingService.CreateRating(match.Id).TrophyType;
         return (round, progress, matchTrophy, rounds.Count >= 2 ? TrophyCount.Two : TrophyCount.One);
     }
@@ -200,13 +207,13 @@ public sealed class RoundService : ServiceBase
     /// <summary>Rounds of this mode in the current match, finished and current.</summary>
     public int CurrentRoundCount() => RoundsOfMode(RequireMatch()).Count;
 
-    public bool IsFinalMatch() => FinishedRounds(RequireMatch()) == _roundSettings.MaxRound;
+    public bool IsFinalMatch() => FinishedRounds(RequireMatch()) == Settings.MaxRound;
 
     public bool AllRoundHasAllTrophies()
     {
         var rounds = RoundsOfMode(RequireMatch());
-        if (rounds.Count != _roundSettings.MaxRound) return false;
-        return _repository.GetAllTrophyBy(rounds.Select(r => r.Id).ToList()).Count == _roundSettings.MaxRoundTrophy;
+        if (rounds.Count != Settings.MaxRound) return false;
+        return _repository.GetAllTrophyBy(rounds.Select(r => r.Id).ToList()).Count == Settings.MaxRoundTrophy;
     }
 
     private (Round? Round, TrophyType TrophyType, TrophyCount TrophyCount) RoundStatus(Round? round)

@@ -1,19 +1,16 @@
 namespace Marlivo.Core.Services;
 
-/// <summary>Base of the services that act on the signed-in user: the session and the user's record as stored when built.</summary>
+/// <summary>Base of the services that act on the signed-in user: the session, and the user's record read when asked for.</summary>
 public abstract class ServiceBase
 {
-    protected ServiceBase(Runtime runtime)
-    {
-        Runtime = runtime;
-        UserSession = new UserSessionService(runtime.Settings);
-        if (UserSession.UserAuthenticated) User = new UserService(runtime).GetBy(UserSession.UserId);
-    }
+    private UserSessionService? _session;
 
-    /// <summary>The runtime whose storage and clock the service works on.</summary>
-    protected Runtime Runtime { get; }
+    protected ServiceBase(GameData data) => Data = data;
 
-    public UserSessionService UserSession { get; }
+    /// <summary>The storage and calendar the service works on.</summary>
+    protected GameData Data { get; }
+
+    public UserSessionService UserSession => _session ??= new UserSessionService(Data.Settings);
     /// <summary>Empty without a sign-in, or when no stored user has the session's id.</summary>
-    public User? User { get; }
+    public User? User => UserSession.UserAuthenticated ? new UserRepository(Data.Settings).Get(UserSession.UserId) : null;
 }

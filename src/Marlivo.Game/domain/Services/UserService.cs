@@ -9,14 +9,14 @@ public sealed class UserService
     private readonly UserSessionService userSessionService;
     private readonly UserRepository repository;
     private readonly LeaderboardService leaderboardService;
-    private readonly Runtime _runtime;
+    private readonly GameData _data;
 
-    public UserService(Runtime runtime)
+    public UserService(GameData data)
     {
-        _runtime = runtime;
-        userSessionService = new UserSessionService(runtime.Settings);
-        repository = new UserRepository(runtime.Settings);
-        leaderboardService = new LeaderboardService(runtime);
+        _data = data;
+        userSessionService = new UserSessionService(data.Settings);
+        repository = new UserRepository(data.Settings);
+        leaderboardService = data.Leaderboard();
     }
 
     /// <summary>
@@ -52,7 +52,7 @@ public sealed class UserService
         List<Match> matches;
         try
         {
-            matches = new MatchRepository(_runtime).GetAll().ToList();
+            matches = _data.Matches().GetAll().ToList();
         }
         catch (Exception ex) when (ex is DatabaseUnavailableException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -60,8 +60,8 @@ public sealed class UserService
         }
         if (matches.LastOrDefault(m => m.UserId != Guid.Empty) is not { } last) return;
         var id = last.UserId;
-        var rating = new RatingService(_runtime);
-        var rounds = new RoundRepository(_runtime).GetAll().ToList();
+        var rating = new RatingService(_data);
+        var rounds = _data.Rounds().GetAll().ToList();
         var closed = matches.Where(m => m.UserId == id && !m.Active).ToList();
         var (score, level) = (0f, TrophyType.None);
         foreach (var match in closed)

@@ -308,7 +308,7 @@ public sealed class ActionPlayer : Component
         const string card = "Canvas/CategoryMultiplayer/MatchEnd/Container/Card";
         _steps.Add(Step("play the match", () =>
         {
-            if (MultiplayerManager.Instance is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
+            if (MultiplayerManager.Of(Runtime) is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
                 && title != Marlivo.Game.UI.Multiplayer.MultiplayerParts.OutcomeTitle(null) && ScreenPresses.CanPress(Runtime, $"{card}/HomeButton"))
             {
                 if (IsInvite(Action))
@@ -360,14 +360,14 @@ public sealed class ActionPlayer : Component
         {
             case MultipleChoiceQuestionUi multiple:
                 for (var i = 0; i < buttons.Count && i < multiple.RightAnswers.Count; i++)
-                    if (multiple.RightAnswers[i] == right && buttons[i].CanPress) buttons[i].SimulatePress();
-                if (ScreenPresses.FindPressable(screen.Object, "ConfirmButton") is { } confirm) confirm.SimulatePress();
+                    if (multiple.RightAnswers[i] == right && buttons[i].CanPress) buttons[i].PressByKey();
+                if (ScreenPresses.FindPressable(screen.Object, "ConfirmButton") is { } confirm) confirm.PressByKey();
                 break;
             case SingleChoiceQuestionUi single when single.CorrectAnswerIndex >= 0 && single.CorrectAnswerIndex < buttons.Count:
-                buttons[right ? single.CorrectAnswerIndex : (single.CorrectAnswerIndex + 1) % buttons.Count].SimulatePress();
+                buttons[right ? single.CorrectAnswerIndex : (single.CorrectAnswerIndex + 1) % buttons.Count].PressByKey();
                 break;
             case TrueFalseQuestionUi truth when truth.CorrectAnswerIndex < buttons.Count:
-                buttons[right ? truth.CorrectAnswerIndex : (truth.CorrectAnswerIndex + 1) % buttons.Count].SimulatePress();
+                buttons[right ? truth.CorrectAnswerIndex : (truth.CorrectAnswerIndex + 1) % buttons.Count].PressByKey();
                 break;
             default:
                 ClearPopup();

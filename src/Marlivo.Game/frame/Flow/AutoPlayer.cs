@@ -69,7 +69,7 @@ public sealed class AutoPlayer : Component
     {
         var trophies = new RoundTrophyRepository(runtime).GetAll().Count();
         var closed = new MatchRepository(runtime).GetAll().Count(m => !m.Active);
-        var xp = new UserService(runtime).GetUserInfo()?.Score ?? 0;
+        var xp = new UserService(runtime.Data()).GetUserInfo()?.Score ?? 0;
         return $"autoplay: game {game} trophies={trophies} closed={closed} xp={xp.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
     }
 

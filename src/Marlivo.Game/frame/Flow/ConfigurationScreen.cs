@@ -111,7 +111,7 @@ public sealed class ConfigurationScreen : BaseScreen
     {
         yield return Wait.Seconds(RedirectDelay);
         ObLoadEnd?.Raise();
-        if (scene == SceneNames.Home) LoginScreen.SignIn(Runtime, new UserService(Runtime), () => Runtime.LoadScene(scene));
+        if (scene == SceneNames.Home) LoginScreen.SignIn(Runtime, new UserService(Runtime.Data()), () => Runtime.LoadScene(scene));
         else Runtime.LoadScene(scene);
     }
 

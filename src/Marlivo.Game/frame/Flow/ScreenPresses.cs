@@ -13,7 +13,7 @@ internal static class ScreenPresses
             foreach (var root in runtime.Roots)
                 if (FindPressable(root, name, keep) is { } button)
                 {
-                    button.SimulatePress();
+                    button.PressByKey();
                     return true;
                 }
         return false;
@@ -34,7 +34,7 @@ internal static class ScreenPresses
     public static bool Press(Runtime runtime, string path)
     {
         if (!CanPress(runtime, path)) return false;
-        runtime.Find(path)!.GetComponent<IPressable>()!.SimulatePress();
+        runtime.Find(path)!.GetComponent<IPressable>()!.PressByKey();
         return true;
     }
 
@@ -44,7 +44,7 @@ internal static class ScreenPresses
         if (runtime.Find(parentPath) is not { ActiveInHierarchy: true } parent) return false;
         var buttons = parent.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<IPressable>() is { CanPress: true }).ToList();
         if (buttons.Count == 0) return false;
-        buttons[random.Next(buttons.Count)].GetComponent<IPressable>()!.SimulatePress();
+        buttons[random.Next(buttons.Count)].GetComponent<IPressable>()!.PressByKey();
         return true;
     }
 }

@@ -15,9 +15,9 @@ public static class StartupRepair
     /// <summary>A game's trophy that a stop kept out of the database, and ratings of closed matches kept out of the player record.</summary>
     public static void FinishPendingRatings(Runtime runtime)
     {
-        RoundService.RepairPendingTrophy(runtime);
+        RoundService.RepairPendingTrophy(runtime.Data());
         // Before the player signs in the manager may not hold the rating settings yet; the next match close repairs then.
-        if (MarlivoManager.Instance is null) return;
-        new MatchService(runtime).RepairPendingRatings();
+        if (MarlivoManager.Of(runtime) is null) return;
+        new MatchService(runtime.Data()).RepairPendingRatings();
     }
 }

@@ -34,7 +34,7 @@ public sealed class CoinsModule : Component
         _sinceRead = 0;
         _record = Runtime.Settings.GetString(nameof(User), "");
         _player = Runtime.Settings.GetString(PlayerKey, "");
-        var coins = new UserService(Runtime).GetUserInfo()?.Money ?? 0;
+        var coins = new UserService(Runtime.Data()).GetUserInfo()?.Money ?? 0;
         if (_shown == coins) return;
         if (_shown is { } before && coins > before) Punch?.Restart();
         _shown = coins;

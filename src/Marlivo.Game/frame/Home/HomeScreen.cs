@@ -14,7 +14,7 @@ public sealed class HomeScreen : BaseScreen
     // Its own creation step: the home screen skips the sign-in check.
     protected override void OnCreate()
     {
-        _matchService = new MatchService(Runtime);
+        _matchService = new MatchService(Runtime.Data());
         AdsServices.For(Runtime).ShowBanner();
         OnRewardEnable?.Raise();
     }

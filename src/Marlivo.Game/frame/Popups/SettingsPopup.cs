@@ -53,7 +53,7 @@ public sealed class SettingsPopup : Popup
     {
         hasMusic = (int)value == 1;
         if (musicVolumeSlider is not null) musicVolumeSlider.Interactable = hasMusic;
-        BackgroundMusic.Instance?.SetMute(!hasMusic);
+        BackgroundMusic.Of(Runtime)?.SetMute(!hasMusic);
     }
 
     public void OnSoundSliderValueChanged(float value)
@@ -67,7 +67,7 @@ public sealed class SettingsPopup : Popup
     {
         musicVolume = (int)value;
         if (musicVolumeText is not null) musicVolumeText.Text = LevelText(musicVolume);
-        BackgroundMusic.Instance?.SetPlayerVolume(musicVolume / (float)PlayerSettings.MaxVolume);
+        BackgroundMusic.Of(Runtime)?.SetPlayerVolume(musicVolume / (float)PlayerSettings.MaxVolume);
     }
 
     public void OnSoundVolumeChanged(float value)
@@ -84,7 +84,7 @@ public sealed class SettingsPopup : Popup
     {
         PlayerSettings.SetMusicVolume(Runtime.Settings, musicVolume);
         PlayerSettings.SetEffectsVolume(Runtime.Settings, soundVolume);
-        if (SoundManager.Instance is { } sound)
+        if (SoundManager.Of(Runtime) is { } sound)
         {
             sound.SetMusicEnabled(hasMusic);
             sound.SetSoundEnabled(hasSound);

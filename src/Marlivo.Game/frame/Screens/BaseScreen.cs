@@ -71,7 +71,7 @@ public abstract class BaseScreen : Component
     protected virtual bool OnBackPressed()
     {
         if (BackButton is not { } back || !back.Object.ActiveInHierarchy || !back.CanPress) return false;
-        back.SimulatePress();
+        back.PressByKey();
         return true;
     }
 

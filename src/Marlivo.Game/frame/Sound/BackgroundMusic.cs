@@ -17,6 +17,9 @@ public sealed class BackgroundMusic : Component
     /// <summary>The music of the runtime running on this flow.</summary>
     public static BackgroundMusic? Instance => RunWide.Current<BackgroundMusic>();
 
+    /// <summary>The one of <paramref name="runtime"/>: what game code reads, handed its runtime.</summary>
+    public static BackgroundMusic? Of(Runtime? runtime) => RunWide.Of<BackgroundMusic>(runtime);
+
     protected override void OnCreate() => PersistentSingleton.Register(this);
 
     protected override void OnStart()

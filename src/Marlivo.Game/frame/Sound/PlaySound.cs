@@ -5,6 +5,6 @@ public sealed class PlaySound : Component
 {
     public void Play(string soundName)
     {
-        if (SoundManager.SoundOn(Runtime.Settings) && SoundManager.Instance is { } manager) manager.PlaySound(soundName, false);
+        if (SoundManager.SoundOn(Runtime.Settings) && SoundManager.Of(Runtime) is { } manager) manager.PlaySound(soundName, false);
     }
 }

@@ -9,6 +9,9 @@ public sealed class SoundManager : Component
     /// <summary>The sound manager of the runtime running on this flow.</summary>
     public static SoundManager? Instance => RunWide.Current<SoundManager>();
 
+    /// <summary>The one of <paramref name="runtime"/>: what game code reads, handed its runtime.</summary>
+    public static SoundManager? Of(Runtime? runtime) => RunWide.Of<SoundManager>(runtime);
+
     public SoundPack? SoundPackSetting;
     private ObjectPool? soundPool;
     private readonly Dictionary<string, AudioClip> nameToSound = new(StringComparer.Ordinal);

@@ -9,6 +9,9 @@ public abstract class VisualEffectManager : Component
     /// <summary>The switch of the runtime running on this flow.</summary>
     public static VisualEffectManager? Instance => RunWide.Current<VisualEffectManager>();
 
+    /// <summary>The one of <paramref name="runtime"/>: what game code reads, handed its runtime.</summary>
+    public static VisualEffectManager? Of(Runtime? runtime) => RunWide.Of<VisualEffectManager>(runtime);
+
     public bool DisableSoundEffects { get; protected set; }
 
     protected override void OnCreate()
@@ -49,7 +52,7 @@ public sealed class VFXVibrate : VisualEffectManager
     public void VibrateWithSound(string soundName)
     {
         if (!SoundManager.SoundOn(Runtime.Settings)) return;
-        SoundManager.Instance?.PlaySound(soundName, false);
+        SoundManager.Of(Runtime)?.PlaySound(soundName, false);
         Runtime.Haptics.Play(HapticKind.LightImpact);
     }
 

@@ -85,7 +85,7 @@ public sealed class KeyboardFocus : Component
     private static void Activate(SceneObject item)
     {
         if (item.GetComponent<Slider>() is { Toggles: true, Interactable: true } toggle) toggle.Toggle();
-        else if (item.GetComponent<Button>() is { CanPress: true } button) button.SimulatePress();
+        else if (item.GetComponent<Button>() is { CanPress: true } button) button.PressByKey();
     }
 
     private void Step(SceneObject item, int direction)

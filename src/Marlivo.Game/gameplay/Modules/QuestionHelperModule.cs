@@ -20,7 +20,7 @@ public sealed class QuestionHelperModule : Component
 
     protected override void OnCreate()
     {
-        userPowerupService = new UserPowerupService(Runtime);
+        userPowerupService = new UserPowerupService(Runtime.Data());
         SetAmout();
     }
 

@@ -17,8 +17,8 @@ public sealed class QuestionHelperStatusModule : Component
 
     protected override void OnCreate()
     {
-        userPowerupService = new UserPowerupService(Runtime);
-        checkingAccountService = new CheckingAccountService(Runtime);
+        userPowerupService = new UserPowerupService(Runtime.Data());
+        checkingAccountService = new CheckingAccountService(Runtime.Data());
     }
 
     protected override void OnStart() => OnPurchaseBundle("");

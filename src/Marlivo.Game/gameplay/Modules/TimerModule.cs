@@ -1,8 +1,9 @@
+using Marlivo.Game.Gameplay.Session;
+
 namespace Marlivo.Module;
 
 /// <summary>
-/// Counts down the time of the current question. The text, the warning and the end are checked only on whole-second
-/// ticks, so the end comes on the first tick at which no time is left.
+/// Shows and runs the game's <see cref="QuestionClock"/>: the count and the ring, the warning and the end as events.
 /// </summary>
 public sealed class TimerModule : Component
 {
@@ -19,13 +20,12 @@ public sealed class TimerModule : Component
     /// <summary>While true the clock stands still and keeps the time left (a popup is open over the game).</summary>
     public Func<bool>? Paused;
 
-    private bool countdownRunning;
-    private float accTime;
-    private float timeRemaining;
+    /// <summary>The clock this shows; the game's session holds the same one.</summary>
+    public QuestionClock Clock = new();
     private GameConfiguration? gameConfig;
 
-    public bool IsRunning => countdownRunning;
-    public float TimeRemaining => timeRemaining;
+    public bool IsRunning => Clock.Running;
+    public float TimeRemaining => Clock.Remaining;
 
     protected override void OnStart()
     {
@@ -37,40 +37,34 @@ public sealed class TimerModule : Component
     {
         gameConfig ??= GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
         if (Off) return;
-        countdownRunning = true;
-        timeRemaining = TimeLimit;
-        if (CountdownText is not null) CountdownText.Text = timeRemaining.ToString(CultureInfo.InvariantCulture);
+        Clock.WarningAt = TimerNextToFinished;
+        Clock.Start(TimeLimit);
+        if (CountdownText is not null) CountdownText.Text = Clock.Remaining.ToString(CultureInfo.InvariantCulture);
         if (CountdownImage is not null) CountdownImage.FillAmount = 1f;
     }
 
     /// <summary>The new time shows at once, number and ring together, not at the next whole-second tick.</summary>
     public void OnPlusTimer(float plus)
     {
-        timeRemaining = plus;
+        Clock.SetRemaining(plus);
         if (CountdownText is not null)
-            CountdownText.Text = ((int)MathF.Ceiling(timeRemaining)).ToString(CultureInfo.InvariantCulture);
-        if (CountdownImage is not null && TimeLimit > 0) CountdownImage.FillAmount = timeRemaining / TimeLimit;
+            CountdownText.Text = Clock.ShownSeconds.ToString(CultureInfo.InvariantCulture);
+        if (CountdownImage is not null && TimeLimit > 0) CountdownImage.FillAmount = Clock.Remaining / TimeLimit;
     }
 
-    public void Stop() => countdownRunning = false;
+    public void Stop() => Clock.Stop();
 
     private float TimeLimit => gameConfig!.RirovModuleSettings.TimeLimit * TimeFactor;
 
     protected override void OnUpdate()
     {
-        if (!countdownRunning || Paused?.Invoke() == true) return;
-        accTime += DeltaTime;
-        timeRemaining -= DeltaTime;
-        if (CountdownImage is not null && TimeLimit > 0) CountdownImage.FillAmount = timeRemaining / TimeLimit;
-        if (accTime < 1f) return;
-        accTime = 0;
+        if (!Clock.Running || Paused?.Invoke() == true) return;
+        var tick = Clock.Advance(DeltaTime);
+        if (CountdownImage is not null && TimeLimit > 0) CountdownImage.FillAmount = Clock.Remaining / TimeLimit;
+        if (!tick.HasFlag(ClockTick.Second)) return;
         if (CountdownText is not null)
-            CountdownText.Text = ((int)MathF.Ceiling(timeRemaining)).ToString(CultureInfo.InvariantCulture);
-        if (TimerNextToFinished >= timeRemaining) OnTimerNextToFinished?.Raise();
-        if (timeRemaining <= 0)
-        {
-            countdownRunning = false;
-            OnTimerOver?.Raise();
-        }
+            CountdownText.Text = Clock.ShownSeconds.ToString(CultureInfo.InvariantCulture);
+        if (tick.HasFlag(ClockTick.Warning)) OnTimerNextToFinished?.Raise();
+        if (tick.HasFlag(ClockTick.Expired)) OnTimerOver?.Raise();
     }
 }

@@ -3,5 +3,5 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The classic game.</summary>
 public static class ChoiceGameScene
 {
-    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, SceneNames.ChoiceGame, ModuleType.Classic, modeOptions: true);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<ClassicGameScreen>(rt, SceneNames.ChoiceGame, ModuleType.Classic, new ClassicGameRules(), modeOptions: true);
 }

@@ -3,5 +3,5 @@ namespace Marlivo.Game.UI.Scenes;
 /// <summary>The spinner-mode game.</summary>
 public static class GameScene
 {
-    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, SceneNames.Game, ModuleType.Rirov, modeOptions: true);
+    public static void Build(Runtime rt) => GameSceneLayout.Build<GameScreen>(rt, SceneNames.Game, ModuleType.Rirov, new SpinnerGameRules(), modeOptions: true);
 }

@@ -27,13 +27,13 @@ public sealed class GameFinishedPopup : Popup
         if (result < 1)
         {
             RainParticles?.Play();
-            SoundManager.Instance?.PlaySound("Lose", false);
+            SoundManager.Of(Runtime)?.PlaySound("Lose", false);
             if (CompletedText is not null) CompletedText.Text = "Failed ...";
         }
         else
         {
             ConfettiParticles?.Play();
-            SoundManager.Instance?.PlaySound("Win", false);
+            SoundManager.Of(Runtime)?.PlaySound("Win", false);
             if (CompletedText is not null) CompletedText.Text = "Completed!";
         }
     }

@@ -1,10 +1,9 @@
 namespace Marlivo.App.UI.Screens;
 
 /// <summary>
-/// Runs one game: a fixed number of timed questions of one category, drawn without repetition (and, across games,
-/// without coming back before the player has seen most of the category), scored, ending in a trophy stored for the
-/// current round. The subclasses change where the category comes from, the second-chance rule and what happens at
-/// the end.
+/// The view of one game (<see cref="GameSession"/>): the counters, the question widgets, the result display and the
+/// popups over the game. What the variant changes (where the category comes from, the second chance, what happens
+/// at the end) is its <see cref="Rules"/>, given by the scene builder.
 /// </summary>
 public class GameScreen : BaseScreen, IQuestionHost
 {
@@ -14,7 +13,8 @@ public class GameScreen : BaseScreen, IQuestionHost
     public const string PracticeNote = "Treino: sem troféu e sem pontos de ranking";
 
     public ModuleType ModuleType = ModuleType.Rirov;
-    public QuestionOrderType QuestionOrder = QuestionOrderType.Randomized;
+    /// <summary>The variant this screen plays.</summary>
+    public GameRules Rules = new SpinnerGameRules();
     public QuestionPackLoadType QuestionPackLoad = QuestionPackLoadType.All;
     public string QuestionPackToLoadName = "";
     public Label? NumCorrectAnswersText;
@@ -44,78 +44,82 @@ public class GameScreen : BaseScreen, IQuestionHost
     public QuestionType QuestionKind = QuestionType.SingleChoice;
     /// <summary>The clock of this game; <see cref="TimeMode.Unlimited"/> is practice: no trophy, no rating.</summary>
     public TimeMode TimeMode = TimeMode.Limited;
+    /// <summary>The clock the timer shows; the session holds the same one.</summary>
+    public QuestionClock? Clock;
 
-    // The game's state is the screen's own; subclasses read it through the properties and change it through the
-    // operations below, so no override can leave the lists and counters out of step.
-    private List<BaseQuestion> questions = new();
-    private readonly List<BaseQuestion> availableQuestions = new();
-    private readonly List<BaseQuestion> usedQuestions = new();
-    private QuestionMemory? _memory;
+    private GameSession? _session;
     private QuestionUi? _shownWidget;
-    private int numCorrectAnswers;
-    private int numWrongAnswers;
-    private int numAnswered;
     // Carried with the screen; no step of the game reads it.
     private readonly int correctAnswerIndex = 0;
-    private bool correct;
-    private int currentScore;
     private RoundService? _roundService;
     private QuestionService? _questionService;
     private GameConfiguration? gameConfig;
-    private ModuleSettings? _moduleSettings;
-    private bool _abandoned;
     private int _popupsOpening;
 
-    QuestionOrderType IQuestionHost.QuestionOrder => QuestionOrder;
+    /// <summary>The game this screen shows, made the first time it is asked for.</summary>
+    public GameSession Session => _session ??= NewSession();
 
-    public int NumCorrectAnswers => numCorrectAnswers;
-    /// <summary>A subclass that ends a game on its own terms (the challenge's single miss) sets the count it ends with.</summary>
-    public int NumWrongAnswers { get => numWrongAnswers; protected set => numWrongAnswers = value; }
-    public int NumAnswered => numAnswered;
-    public int CurrentScore => currentScore;
+    public QuestionOrderType QuestionOrder
+    {
+        get => Session.Order;
+        set => Session.Order = value;
+    }
+
+    public int NumCorrectAnswers => Session.NumCorrectAnswers;
+    public int NumWrongAnswers => Session.NumWrongAnswers;
+    public int NumAnswered => Session.NumAnswered;
+    public int CurrentScore => Session.Score;
     public int CorrectAnswerIndex => correctAnswerIndex;
-    public bool Correct => correct;
-    public IReadOnlyList<BaseQuestion> UsedQuestions => usedQuestions;
-    public IReadOnlyList<BaseQuestion> AvailableQuestions => availableQuestions;
+    public bool Correct => Session.LastCorrect;
+    public IReadOnlyList<BaseQuestion> UsedQuestions => Session.UsedQuestions;
+    public IReadOnlyList<BaseQuestion> AvailableQuestions => Session.AvailableQuestions;
     /// <summary>Every question of this game, as loaded.</summary>
-    public IReadOnlyList<BaseQuestion> Questions => questions;
+    public IReadOnlyList<BaseQuestion> Questions => Session.Questions;
     /// <summary>The widget of the question on screen (the single-choice one before the first question).</summary>
     public QuestionUi? ShownWidget => _shownWidget ?? QuestionWidget;
     public bool IsPractice => TimeMode == TimeMode.Unlimited;
-    public ModuleSettings? Settings => _moduleSettings;
+    public ModuleSettings? Settings => Session.Settings;
     /// <summary>The game cannot go on (its category has no question); it waits for the way back.</summary>
-    public bool Abandoned => _abandoned;
+    public bool Abandoned => Session.Abandoned;
     /// <summary>A popup is over the game or on its way (a popup is registered a frame after it is asked for).</summary>
     public bool PopupShown => _popupsOpening > 0 || currentPopups.Count > 0;
+    public string CurrentCategory => Rules.Category(Runtime.Settings);
+    public bool IsTrophyCategory => Session.IsCrownGame;
+    /// <summary>The scene a game goes back to when it cannot be played.</summary>
+    public string SelectionScene => ModuleType == ModuleType.Classic ? SceneNames.ChoiceCategorySelection : SceneNames.CategorySelection;
 
-    // ---- the overridable operations, in slot order ----
+    /// <summary>After each question is put on screen (the first, the next, a skip's).</summary>
+    public event Action<BaseQuestion>? QuestionShown;
 
-    /// <summary>Sealed so that no screen skips a base step; what a screen does first is <see cref="OnFirstShown"/>.</summary>
+    private GameSession NewSession()
+    {
+        var session = new GameSession(Runtime.Random, Clock, () => Rules.IsCrownGame(Runtime.Settings));
+        session.QuestionDrawn += question =>
+        {
+            Rules.ShowQuestion(this, question);
+            QuestionShown?.Invoke(question);
+        };
+        session.Counted += ShowCounts;
+        session.RanOutOfQuestions += AbandonWithoutQuestions;
+        return session;
+    }
+
+    // ---- the screen's steps ----
+
+    /// <summary>Sealed so that no screen skips a base step; the rules say whether the game starts when shown.</summary>
     protected sealed override void OnStart()
     {
         base.OnStart();
-        OnFirstShown();
+        if (Rules.StartsWhenShown) Initialize();
     }
 
-    /// <summary>The start step, when the screen is first shown: starts the game.</summary>
-    protected virtual void OnFirstShown() => Initialize();
+    /// <summary>Starts the game as its rules do.</summary>
+    public void Initialize() => Rules.Start(this);
 
-    public virtual void Initialize()
-    {
-        LoadGameConfiguration();
-        _roundService = CreateRoundService();
-        _questionService = new QuestionService(Runtime);
-        UpdateModuleSettings();
-        LoadQuestions();
-        StartGame();
-        OnRewardEnable?.Raise();
-    }
-
-    /// <summary>The per-frame step: the screen's keys, then <see cref="CallOnUpdate"/>.</summary>
     protected sealed override void OnUpdate()
     {
         base.OnUpdate();
-        CallOnUpdate();
+        Rules.Update(this);
     }
 
     protected override void OnDisable()
@@ -126,97 +130,47 @@ public class GameScreen : BaseScreen, IQuestionHost
     }
 
     /// <summary>Esc in a game asks whether to leave it; with a popup open it closes that popup; with one on its way it does nothing.</summary>
-    protected override bool OnEscapePressed()
+    protected sealed override bool OnEscapePressed()
     {
+        if (Rules.OnEscape(this)) return true;
         if (currentPopups.Count > 0) return base.OnEscapePressed();
         OnQuitButtonPressed();
         return true;
     }
 
-    public virtual void Restart()
+    // ---- what the rules start a game with ----
+
+    /// <summary>A game of the category the rules name: the configuration, the round, the questions, then the first one.</summary>
+    public void StartCategoryGame()
     {
-        numCorrectAnswers = numWrongAnswers = numAnswered = currentScore = 0;
-        availableQuestions.AddRange(usedQuestions);
-        usedQuestions.Clear();
+        LoadGameConfiguration();
+        _roundService = Rules.StoresRound ? RoundService.Start(Runtime.Data(), ModuleType) : null;
+        _questionService = new QuestionService(Runtime);
+        UpdateModuleSettings();
+        LoadQuestions();
         StartGame();
+        OnRewardEnable?.Raise();
     }
 
-    public virtual void OnTimerOver()
+    /// <summary>Reads the game configuration ("GameConfiguration") that the categories and module settings come from.</summary>
+    public void LoadGameConfiguration() => gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
+
+    /// <summary>Takes the settings of this game from its rules.</summary>
+    public void UpdateModuleSettings() => Session.Settings = Rules.Settings(this);
+
+    /// <summary>The settings of this screen's mode in the game configuration.</summary>
+    public ModuleSettings? ModeSettings() => ModuleType switch
     {
-        if (_abandoned) return;
-        // Counted as a wrong answer once, where every answer is counted.
-        correct = false;
-        ShownWidget?.HighlightCorrectAnswer();
-        PlaySound("Incorrect");
-        TryAgainToNextQuestion(false);
-    }
+        ModuleType.Classic => gameConfig?.ClassicModuleSettings,
+        ModuleType.Rirov => gameConfig?.RirovModuleSettings,
+        ModuleType.MiniGameTowerDefense => gameConfig?.ToweDefenseModuleSettings,
+        _ => null,
+    };
 
-    public virtual void OnQuitButtonPressed()
-    {
-        // Esc twice, or Esc and the close button, must not stack two quit popups.
-        if (PopupShown) return;
-        OpenGamePopup<Popup>("Popups/QuitGamePopup");
-    }
+    /// <summary>The game's questions, all of them still to draw, remembered across games in <paramref name="memory"/>.</summary>
+    public void UseQuestions(List<BaseQuestion> all, IQuestionMemory? memory) => Session.Use(all, memory);
 
-    public virtual void OnSelectButtonPressed() => ShownWidget?.OnSelectButtonPressed();
-
-    public virtual void OnQuestionSkip()
-    {
-        if (_abandoned) return;
-        ShownWidget?.UnlockUi();
-        SelectRandomQuestion();
-    }
-
-    public virtual void OnQuestionBomb()
-    {
-        // Only a single-choice question has one wrong answer to strike out.
-        if (_abandoned || ShownWidget is not SingleChoiceQuestionUi widget) return;
-        var correctText = widget.CorrectAnswer;
-        var gone = widget.RemovedAnswers;
-        var wrong = widget.QuestionsFinalOrder.Where(a => a != correctText && !gone.Contains(a)).ToList();
-        if (wrong.Count == 0) return;
-        var pick = wrong[Runtime.Random.Range(0, wrong.Count)];
-        widget.RemoveAnswer(pick, BombEffect);
-    }
-
-    public virtual void OnQuestionReload()
-    {
-        availableQuestions.AddRange(usedQuestions);
-        usedQuestions.Clear();
-        SelectRandomQuestion();
-    }
-
-    public virtual void OnPlayerAnswered(int answerIdx)
-    {
-        if (ShownWidget is not { } widget) return;
-        correct = widget.OnQuestionAnswered(answerIdx);
-        if (correct)
-        {
-            currentScore += _moduleSettings?.QuestionScore ?? 0;
-            SetText(ScoreText, currentScore);
-            OnQuestionRight?.Raise();
-            PlaySound("Correct");
-        }
-        else
-        {
-            OnQuestionWrong?.Raise();
-            PlaySound("Incorrect");
-        }
-        TryAgainToNextQuestion(correct);
-    }
-
-    public virtual void OnTryAgainAllowed(bool tryAgainAllowed)
-    {
-        if (!tryAgainAllowed)
-        {
-            AdvancedToNextQuestion(false);
-            return;
-        }
-        OnNextQuestion?.Raise();
-        OnQuestionSkip();
-    }
-
-    public virtual void LoadQuestions()
+    private void LoadQuestions()
     {
         try
         {
@@ -238,124 +192,134 @@ public class GameScreen : BaseScreen, IQuestionHost
         }
     }
 
-    public virtual void StartGame()
+    public void StartGame()
     {
         SetText(NumCorrectAnswersText, 0);
         SetText(NumAnsweredText, 0);
         SetText(ScoreText, 0);
-        SetText(NumRemainingQuestionsText, (_moduleSettings?.NumberOfQuestions ?? 0) - numAnswered);
+        SetText(NumRemainingQuestionsText, Session.Remaining);
         NoTimeLimitImage?.Object.SetActive(IsPractice);
         SelectRandomQuestion();
     }
 
-    public virtual void SelectRandomQuestion()
+    /// <summary>The same questions again from the start.</summary>
+    public void Restart()
     {
-        if (availableQuestions.Count == 0)
+        Session.Restart();
+        StartGame();
+    }
+
+    // ---- the player's moves ----
+
+    public void OnTimerOver()
+    {
+        if (Abandoned) return;
+        Session.TimeOut();
+        ShownWidget?.HighlightCorrectAnswer();
+        PlaySound("Incorrect");
+        AfterAnswer(false);
+    }
+
+    public void OnQuitButtonPressed()
+    {
+        // Esc twice, or Esc and the close button, must not stack two quit popups.
+        if (PopupShown) return;
+        Rules.OpenQuit(this);
+    }
+
+    public void OnSelectButtonPressed() => ShownWidget?.OnSelectButtonPressed();
+
+    public void OnQuestionSkip()
+    {
+        if (Abandoned) return;
+        ShownWidget?.UnlockUi();
+        SelectRandomQuestion();
+    }
+
+    public void OnQuestionBomb()
+    {
+        // Only a single-choice question has one wrong answer to strike out.
+        if (Abandoned || ShownWidget is not SingleChoiceQuestionUi widget) return;
+        var correctText = widget.CorrectAnswer;
+        var gone = widget.RemovedAnswers;
+        var wrong = widget.QuestionsFinalOrder.Where(a => a != correctText && !gone.Contains(a)).ToList();
+        if (wrong.Count == 0) return;
+        var pick = wrong[Runtime.Random.Range(0, wrong.Count)];
+        widget.RemoveAnswer(pick, BombEffect);
+    }
+
+    public void OnQuestionReload() => Session.Reload();
+
+    public void OnPlayerAnswered(int answerIdx)
+    {
+        if (ShownWidget is not { } widget) return;
+        var correct = widget.OnQuestionAnswered(answerIdx);
+        Session.Answer(correct);
+        if (correct)
         {
-            // Nothing to draw at all: the category is empty (or none was chosen). Drawing again would never end.
-            if (usedQuestions.Count == 0)
-            {
-                AbandonWithoutQuestions();
-                return;
-            }
-            availableQuestions.AddRange(usedQuestions);
-            usedQuestions.Clear();
+            SetText(ScoreText, Session.Score);
+            OnQuestionRight?.Raise();
+            PlaySound("Correct");
         }
-        var index = QuestionOrder == QuestionOrderType.Test ? 0 : NextIndex();
-        var question = availableQuestions[index];
-        availableQuestions.RemoveAt(index);
-        usedQuestions.Add(question);
-        _memory?.Remember(question);
-        LoadQuestion(question);
-        QuestionShown?.Invoke(question);
-    }
-
-    /// <summary>Opens the report popup for the question just answered (the result display waits for it).</summary>
-    public void OpenReport(Action? reported = null)
-    {
-        if (PopupShown || usedQuestions.Count == 0) return;
-        var question = usedQuestions[^1];
-        var category = CurrentCategory;
-        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        else
         {
-            popup.Question = question;
-            popup.Category = category;
-            popup.Reported = _ => reported?.Invoke();
-        });
+            OnQuestionWrong?.Raise();
+            PlaySound("Incorrect");
+        }
+        AfterAnswer(correct);
     }
 
-    /// <summary>Over the game's summary: the player picks one of the game's questions to report.</summary>
-    public void OpenGameReport()
+    /// <summary>The second chance's outcome: the same question's place taken by another, or the miss stands.</summary>
+    public void OnTryAgainAllowed(bool tryAgainAllowed)
     {
-        if (usedQuestions.Count == 0 || _popupsOpening > 0 || TopPopup is Marlivo.Game.UI.Reports.ReportQuestionPopup) return;
-        var choices = usedQuestions.Distinct().TakeLast(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.MaxChoices).ToList();
-        var category = CurrentCategory;
-        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        if (!tryAgainAllowed)
         {
-            popup.Choices = choices;
-            popup.Category = category;
-        });
+            Rules.OnMiss(this);
+            return;
+        }
+        OnNextQuestion?.Raise();
+        OnQuestionSkip();
     }
 
-    /// <summary>After each question is put on screen (the first, the next, a skip's).</summary>
-    public event Action<BaseQuestion>? QuestionShown;
-
-    /// <summary>A new question for this player, on a topic this game has not had, at a difficulty from the rating.</summary>
-    private int NextIndex()
+    /// <summary>A right answer moves on; a wrong one is offered a second chance when the rules and an ad allow it.</summary>
+    private void AfterAnswer(bool correct)
     {
-        _memory?.StartOverIfSpent(questions, availableQuestions, usedQuestions);
-        return QuestionDeck.Pick(availableQuestions, usedQuestions, _memory?.Seen ?? EmptySet, _memory?.Rating ?? 0f, Runtime.Random);
+        if (correct) AdvanceToNextQuestion(true);
+        else if (AvailableToCallAds && Rules.OffersSecondChance) OnTryAgain?.Raise();
+        else Rules.OnMiss(this);
+        ResetAvailaibleToCallAds();
     }
 
-    private static readonly HashSet<string> EmptySet = new();
+    public void SelectRandomQuestion() => Session.Draw();
 
-    public virtual void LoadQuestion(BaseQuestion question)
-    {
-        ShowWidgetFor(question)?.OnQuestionLoaded(this, question);
-        var category = gameConfig?.Categories.FirstOrDefault(c => c.Id == CurrentCategory);
-        if (CategoryText is not null) CategoryText.Text = category?.Name ?? "";
-        if (category is null) return;
-        if (HeaderColorBackground is not null && Runtime.Resources.Picture(category.HeaderBackgroundImageName) is { } header) HeaderColorBackground.Sprite = header;
-        if (HeaderIcon is not null && Runtime.Resources.Picture(category.SpriteName) is { } icon) HeaderIcon.Sprite = icon;
-        if (CategoryBackground is not null) CategoryBackground.Color = category.BackgroundColor;
-    }
-
-    public virtual void TryAgainToNextQuestion(bool isCorrectQuestion)
-        => TryAgain(isCorrectQuestion, () => AdvancedToNextQuestion(isCorrectQuestion));
-
-    public virtual void AdvancedToNextQuestion(bool isCorrectQuestion)
+    /// <summary>Counts the answer, then shows the next question or the end, once the result has shown.</summary>
+    public void AdvanceToNextQuestion(bool isCorrectQuestion)
     {
         CountAnswer(isCorrectQuestion);
-        var total = _moduleSettings?.NumberOfQuestions ?? 0;
-
-        if (IsTrophyCategory && numCorrectAnswers >= 1) StartRoutine(OpenGameFinishedPopupAsync());
-        else if (numAnswered < total) StartRoutine(SelectRandomQuestionAsync());
-        else StartRoutine(OpenGameFinishedPopupAsync());
+        StartRoutine(Session.IsOver ? OpenGameFinishedPopupAsync() : SelectRandomQuestionAsync());
     }
 
     /// <summary>One more answer, right or wrong, in the counters and on the screen's chips.</summary>
-    protected void CountAnswer(bool isCorrectQuestion)
+    public void CountAnswer(bool isCorrectQuestion) => Session.Count(isCorrectQuestion);
+
+    private void ShowCounts()
     {
-        if (isCorrectQuestion) numCorrectAnswers += 1;
-        else numWrongAnswers += 1;
-        numAnswered += 1;
-        SetText(NumAnsweredText, numWrongAnswers + numCorrectAnswers);
-        SetText(NumCorrectAnswersText, numCorrectAnswers);
-        SetText(NumRemainingQuestionsText, (_moduleSettings?.NumberOfQuestions ?? 0) - numAnswered);
+        SetText(NumAnsweredText, Session.NumWrongAnswers + Session.NumCorrectAnswers);
+        SetText(NumCorrectAnswersText, Session.NumCorrectAnswers);
+        SetText(NumRemainingQuestionsText, Session.Remaining);
     }
 
-    public virtual IEnumerator SelectRandomQuestionAsync()
+    private IEnumerator SelectRandomQuestionAsync()
     {
         yield return ShowAnswerResult();
         SelectRandomQuestion();
         OnNextQuestion?.Raise();
     }
 
-    public virtual IEnumerator OpenGameFinishedPopupAsync()
+    private IEnumerator OpenGameFinishedPopupAsync()
     {
         yield return ShowAnswerResult();
-        _endedAsCrownGame = IsTrophyCategory;
-        var trophy = TrophyFor(numCorrectAnswers, _moduleSettings!, _endedAsCrownGame);
+        var trophy = Session.End();
         // The prompts' pacing notes are their own saves: one that fails (a full disk) must not keep the game from ending.
         try { OnGameFinished?.Raise(trophy); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -373,7 +337,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     /// </summary>
     private IEnumerator ShowAnswerResult()
     {
-        var wasCorrect = correct;
+        var wasCorrect = Session.LastCorrect;
         var widget = ShownWidget;
         widget?.LockUi();
         FadeResult(true, wasCorrect);
@@ -383,28 +347,68 @@ public class GameScreen : BaseScreen, IQuestionHost
         widget?.UnlockUi();
     }
 
-    private bool _endedAsCrownGame;
+    /// <summary>The game's end, as its rules have it.</summary>
+    public void RedirectToScene(TrophyType trophyType) => Rules.Finish(this, trophyType);
 
-    public virtual void RedirectToScene(TrophyType trophyType) => StoreTrophyAndSummarise(trophyType, SceneNames.CategorySelection);
+    // ---- showing ----
+
+    /// <summary>A question of a category: its widget, and the category's name, header and colours.</summary>
+    public void ShowCategoryQuestion(BaseQuestion question)
+    {
+        ShowWidgetFor(question)?.OnQuestionLoaded(this, question);
+        var category = gameConfig?.Categories.FirstOrDefault(c => c.Id == CurrentCategory);
+        if (CategoryText is not null) CategoryText.Text = category?.Name ?? "";
+        if (category is null) return;
+        if (HeaderColorBackground is not null && Runtime.Resources.Picture(category.HeaderBackgroundImageName) is { } header) HeaderColorBackground.Sprite = header;
+        if (HeaderIcon is not null && Runtime.Resources.Picture(category.SpriteName) is { } icon) HeaderIcon.Sprite = icon;
+        if (CategoryBackground is not null) CategoryBackground.Color = category.BackgroundColor;
+    }
+
+    /// <summary>Opens the report popup for the question just answered (the result display waits for it).</summary>
+    public void OpenReport(Action? reported = null)
+    {
+        if (PopupShown || Session.Current is not { } question) return;
+        var category = CurrentCategory;
+        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        {
+            popup.Question = question;
+            popup.Category = category;
+            popup.Reported = _ => reported?.Invoke();
+        });
+    }
+
+    /// <summary>Over the game's summary: the player picks one of the game's questions to report.</summary>
+    public void OpenGameReport()
+    {
+        if (UsedQuestions.Count == 0 || _popupsOpening > 0 || TopPopup is Marlivo.Game.UI.Reports.ReportQuestionPopup) return;
+        var choices = UsedQuestions.Distinct().TakeLast(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.MaxChoices).ToList();
+        var category = CurrentCategory;
+        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        {
+            popup.Choices = choices;
+            popup.Category = category;
+        });
+    }
 
     /// <summary>
     /// Stores the game's trophy at once (leaving on the summary loses nothing), then shows the summary; its
     /// "Continuar" goes back to <paramref name="scene"/>.
     /// </summary>
-    protected void StoreTrophyAndSummarise(TrophyType trophyType, string scene)
+    public void StoreTrophyAndSummarise(TrophyType trophyType, string scene)
     {
         if (EndPractice()) return;
         // The game remembers it was a crown game: the cookie is cleared with the trophy.
-        var crown = _endedAsCrownGame;
-        var questions = crown ? numAnswered : _moduleSettings?.NumberOfQuestions ?? numAnswered;
+        var crown = Session.EndedAsCrownGame;
+        var questions = Session.SummaryQuestionCount;
         var category = gameConfig?.Categories.FindIndex(c => c.Id == CurrentCategory) ?? -1;
+        var score = Session.Score;
         // What the settings keep of the game (the crown used up, the category's best) is saved with the trophy.
         try
         {
             _roundService!.SetTrophyType(trophyType, () =>
             {
                 if (crown) ApplicationCookieService.Set(Runtime.Settings, ApplicationCookieType.TrophyCategory, "");
-                Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, currentScore);
+                Marlivo.Module.CategoryInfoStatusModule.RecordGame(Runtime.Settings, category, trophyType, score);
             });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
@@ -419,7 +423,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         var roundGames = _roundService.GetAllCurrentRoundTrophies().Count(t => t.TrophyType != TrophyType.None);
         OpenGamePopup<GameSummaryPopup>(GameSummaryPopup.TemplateName, popup =>
         {
-            popup.Show(numCorrectAnswers, questions, currentScore, trophyType, roundGames, MarlivoManager.Instance?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
+            popup.Show(Session.NumCorrectAnswers, questions, score, trophyType, roundGames, MarlivoManager.Of(Runtime)?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
             popup.OnReport = OpenGameReport;
             if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
@@ -427,12 +431,13 @@ public class GameScreen : BaseScreen, IQuestionHost
     }
 
     /// <summary>A practice game stores no trophy: it says how it went and goes back. False for a game that counts.</summary>
-    protected bool EndPractice()
+    private bool EndPractice()
     {
         if (!IsPractice) return false;
         var back = SelectionScene;
-        var total = numCorrectAnswers + numWrongAnswers;
-        var text = $"Treino concluído: {numCorrectAnswers} de {total} {(total == 1 ? "acerto" : "acertos")}.\nTreinos não valem troféu nem pontos de ranking.";
+        var right = Session.NumCorrectAnswers;
+        var total = right + Session.NumWrongAnswers;
+        var text = $"Treino concluído: {right} de {total} {(total == 1 ? "acerto" : "acertos")}.\nTreinos não valem troféu nem pontos de ranking.";
         OpenGamePopup<AlertPopup>(PopupNames.Alert, popup =>
         {
             popup.SetText(text);
@@ -441,67 +446,8 @@ public class GameScreen : BaseScreen, IQuestionHost
         return true;
     }
 
-    public virtual string CurrentCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.Category, "");
-
-    public virtual bool IsTrophyCategory => ApplicationCookieService.Get(Runtime.Settings, ApplicationCookieType.TrophyCategory, "") != "";
-
-    public virtual void TryAgain(bool isCorrectQuestion, Action callback)
-    {
-        if (isCorrectQuestion || !AvailableToCallAds) callback();
-        else OnTryAgain?.Raise();
-        ResetAvailaibleToCallAds();
-    }
-
-    public virtual void CallOnUpdate() { }
-
-    public virtual ModuleSettings? GetModuleSettings() => ModuleType switch
-    {
-        ModuleType.Classic => gameConfig?.ClassicModuleSettings,
-        ModuleType.Rirov => gameConfig?.RirovModuleSettings,
-        ModuleType.MiniGameTowerDefense => gameConfig?.ToweDefenseModuleSettings,
-        _ => null,
-    };
-
-    // ---- helpers ----
-
-    /// <summary>Gold at the gold threshold, silver at the silver one, else bronze; a trophy category won is gold.</summary>
-    public static TrophyType TrophyFor(int numCorrectAnswers, ModuleSettings settings, bool isTrophyCategory)
-    {
-        if (isTrophyCategory && numCorrectAnswers >= 1) return TrophyType.Gold;
-        if (numCorrectAnswers >= settings.NumberQuestionsNeededForGoldTrophy) return TrophyType.Gold;
-        if (numCorrectAnswers >= settings.NumberQuestionsNeededForSilverTrophy) return TrophyType.Silver;
-        return TrophyType.Bronze;
-    }
-
-    // ---- steps for subclasses ----
-
-    /// <summary>Reads the game configuration ("GameConfiguration") that the categories and module settings come from.</summary>
-    protected void LoadGameConfiguration() => gameConfig = GameConfigurationLoader.LoadGameConfiguration(Runtime, "GameConfiguration");
-
-    /// <summary>Takes the settings of this game from <see cref="GetModuleSettings"/>.</summary>
-    protected void UpdateModuleSettings() => _moduleSettings = GetModuleSettings();
-
-    /// <summary>
-    /// The round the game's trophy is stored in, made when the game starts (making it makes sure a current match and
-    /// round of the mode exist); null for a game that stores no trophy in the local round.
-    /// </summary>
-    protected virtual RoundService? CreateRoundService() => new(Runtime, ModuleType);
-
-    /// <summary>The game's questions, all of them still to draw, remembered across games in <paramref name="memory"/>.</summary>
-    protected void UseQuestions(List<BaseQuestion> all, QuestionMemory? memory)
-    {
-        questions = all;
-        availableQuestions.AddRange(all);
-        _memory = memory;
-    }
-
-    /// <summary>The scene a game goes back to when it cannot be played.</summary>
-    protected string SelectionScene => ModuleType == ModuleType.Classic ? SceneNames.ChoiceCategorySelection : SceneNames.CategorySelection;
-
     private void AbandonWithoutQuestions()
     {
-        if (_abandoned) return;
-        _abandoned = true;
         ShownWidget?.LockUi();
         Log.Warning($"No question to show for category '{CurrentCategory}'; back to {SelectionScene}");
         var back = SelectionScene;
@@ -514,7 +460,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     }
 
     /// <summary>Opens a popup over the game, counted as shown from the moment it is asked for.</summary>
-    protected void OpenGamePopup<T>(string popupName, Action<T>? onOpened = null) where T : Popup
+    public void OpenGamePopup<T>(string popupName, Action<T>? onOpened = null) where T : Popup
         => StartRoutine(OpenGamePopupAsync(popupName, onOpened));
 
     private IEnumerator OpenGamePopupAsync<T>(string popupName, Action<T>? onOpened) where T : Popup
@@ -557,9 +503,9 @@ public class GameScreen : BaseScreen, IQuestionHost
         result.StartRoutine(fadeIn ? result.FadeIn(wasCorrect, ResultFadeTime) : result.FadeOut(wasCorrect, ResultFadeTime));
     }
 
-    protected static void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, false);
+    private void PlaySound(string name) => SoundManager.Of(Runtime)?.PlaySound(name, false);
 
-    protected static void SetText(Label? label, int value)
+    private static void SetText(Label? label, int value)
     {
         if (label is not null) label.Text = value.ToString(CultureInfo.InvariantCulture);
     }

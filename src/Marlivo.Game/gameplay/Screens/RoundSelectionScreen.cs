@@ -15,7 +15,7 @@ public abstract class RoundSelectionScreen : BaseScreen
     // Its own creation step: no sign-in check here.
     protected override void OnCreate()
     {
-        _roundService = new RoundService(Runtime, Module);
+        _roundService = RoundService.Start(Runtime.Data(), Module);
         _roundService.CloseCompleteMatch();
     }
 

@@ -167,7 +167,7 @@ public static class QuestionDeck
 /// written as each question is shown; every mode draws through it. Once 90 % of the pool has been seen, the pool
 /// starts over.
 /// </summary>
-public sealed class QuestionMemory
+public sealed class QuestionMemory : IQuestionMemory
 {
     private readonly SeenQuestionRepository _repository;
     private readonly Guid _userId;
@@ -181,7 +181,7 @@ public sealed class QuestionMemory
         _userId = session.UserId;
         _categoryId = categoryId;
         _seen = _repository.SeenKeys(categoryId);
-        Rating = new UserService(runtime).GetBy(_userId)?.Score ?? 0f;
+        Rating = new UserService(runtime.Data()).GetBy(_userId)?.Score ?? 0f;
     }
 
     /// <summary>The memory of the signed-in player for that category; null (logged) when the database cannot be read.</summary>

@@ -3,11 +3,15 @@ namespace Marlivo.Core.Services;
 /// <summary>Which questions belong to a category. It neither shuffles nor limits: the game screen does.</summary>
 public sealed class QuestionService : ServiceBase
 {
-    public QuestionService(Runtime runtime) : base(runtime)
+    public QuestionService(Runtime runtime) : base(runtime.Data())
     {
+        Runtime = runtime;
+        // Listened to from the screen's creation on, so the cloud's questions and fixes are in by its first game.
         CloudQuestionPool.Start(runtime);
         QuestionFixes.Start(runtime);
     }
+
+    private Runtime Runtime { get; }
 
     /// <summary>The single-choice questions of the pack "QuestionPack" filed under the category, in pack order (read afresh on every call).</summary>
     public List<SingleChoiceQuestion> GetAllByCategory(string categoryId)

@@ -37,7 +37,7 @@ public sealed class AnswerKeys : Component
         {
             if (!input.WasPressed(key)) continue;
             input.Consume(key);
-            buttons[i].SimulatePress();
+            buttons[i].PressByKey();
             return;
         }
     }
@@ -46,7 +46,7 @@ public sealed class AnswerKeys : Component
     {
         if (index >= buttons.Count || !input.WasPressed(key)) return false;
         input.Consume(key);
-        buttons[index].SimulatePress();
+        buttons[index].PressByKey();
         return true;
     }
 }

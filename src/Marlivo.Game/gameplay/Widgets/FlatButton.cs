@@ -19,8 +19,8 @@ public sealed class FlatButton : Widget, IPointerHandler, IPressable
 
     public bool CanPress => IsActiveAndEnabled && InputGroup.InteractableAt(Object);
 
-    /// <summary>A press as the pointer would make it (keyboard shortcuts, tests).</summary>
-    public void SimulatePress()
+    /// <summary>A press as the pointer would make it, without the pointer (keyboard shortcuts, scripted players).</summary>
+    public void PressByKey()
     {
         if (!CanPress) return;
         OnPressedEvent.Invoke();

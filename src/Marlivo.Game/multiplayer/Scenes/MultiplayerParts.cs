@@ -254,7 +254,7 @@ public static class MultiplayerParts
         {
             end.Result.Container?.SetActive(true);
             foreach (var seat in seats) (seat.TrophyCount as TrophyCountMultiplayer)?.OnGameFinished();
-            if (MultiplayerManager.Instance is { PlayerOneTrophies.Count: > 0 }) end.FinalRow.OnGameFinished();
+            if (MultiplayerManager.Of(runtime) is { PlayerOneTrophies.Count: > 0 }) end.FinalRow.OnGameFinished();
             else Rate();
         });
         listener.On(events.OnMultiplayerAnimationDone, Rate);

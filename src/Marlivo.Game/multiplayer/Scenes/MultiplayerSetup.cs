@@ -19,13 +19,14 @@ public static class MultiplayerSetup
         rt.RegisterScene(SceneNames.GameplayMultiplayer, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, SceneNames.GameplayMultiplayer, ModuleType.Rirov);
+            GameSceneLayout.Build<GamePlayerMultplayerScreen>(r, SceneNames.GameplayMultiplayer, ModuleType.Rirov, new TwoPlayerGameRules(SceneNames.CategoryMultiplayer));
         });
         rt.RegisterScene(SceneNames.MiniGameTowerDefense, BuildTower);
         rt.RegisterScene(SceneNames.GameplayTowerDefense, r =>
         {
             MultiplayerManager.Ensure(r);
-            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, SceneNames.GameplayTowerDefense, ModuleType.MiniGameTowerDefense);
+            GameSceneLayout.Build<GamePlayerTowerDefenseMultplayerScreen>(r, SceneNames.GameplayTowerDefense, ModuleType.MiniGameTowerDefense,
+                new TwoPlayerGameRules(SceneNames.MiniGameTowerDefense));
         });
     }
 

@@ -9,7 +9,7 @@ public sealed class LeaderboardRepository
     private List<Leaderboard> _leaderboards = [];
 
     // Made when a ranking is read: the rating settings come from MarlivoManager, which publishing does not need.
-    private RatingService Rating => ratingService ??= new RatingService(_runtime);
+    private RatingService Rating => ratingService ??= new RatingService(_runtime.Data());
 
     public LeaderboardRepository(Runtime runtime) => _runtime = runtime;
 

@@ -6,7 +6,7 @@ public sealed class LeaderboardButtonModule : Component
     public string RedirectTo = SceneNames.Leaderboard;
     private UserService? _userService;
 
-    protected override void OnCreate() => _userService = new UserService(Runtime);
+    protected override void OnCreate() => _userService = new UserService(Runtime.Data());
 
     public void OnSigninIfNeed()
     {

@@ -18,7 +18,7 @@ public sealed class LeaderboardRankingModule : Component
 
     protected override void OnCreate()
     {
-        _userService = new UserService(Runtime);
+        _userService = new UserService(Runtime.Data());
         _leaderboardService = new LeaderboardService(Runtime);
     }
 

@@ -10,7 +10,7 @@ public sealed class LeaderboardScreen : BaseScreen
     // No sign-in check: the ranking signs in with the games service itself.
     protected override void OnCreate()
     {
-        _userService = new UserService(Runtime);
+        _userService = new UserService(Runtime.Data());
         var games = GamesServices.For(Runtime);
         // The answer may come after this screen left the scene.
         var runtime = Runtime;
@@ -33,7 +33,7 @@ public sealed class LeaderboardScreen : BaseScreen
     {
         if (!isTopPlayer) return;
         ConfettiParticles?.Play();
-        (vFXVibrate ?? VisualEffectManager.Instance as VFXVibrate)?.VibrateSuccess();
+        (vFXVibrate ?? VisualEffectManager.Of(Runtime) as VFXVibrate)?.VibrateSuccess();
     }
 
     public User? UpdateUser(string userName, string userId)

@@ -9,7 +9,7 @@ public sealed class LoginScreen : BaseScreen
     private UserService? _userService;
 
     // Its own creation step: the login screen is where the sign-in check sends players.
-    protected override void OnCreate() => _userService = new UserService(Runtime);
+    protected override void OnCreate() => _userService = new UserService(Runtime.Data());
 
     protected override void OnStart() => Signin();
 

@@ -23,7 +23,7 @@ public sealed class ProfilePopup : Popup
         if (NameField is not null)
         {
             NameField.MaxLength = Marlivo.Module.PlayerName.MaxLength + 8;
-            NameField.SetText(Marlivo.Module.PlayerName.Of(new UserService(Runtime).GetUserInfo()));
+            NameField.SetText(Marlivo.Module.PlayerName.Of(new UserService(Runtime.Data()).GetUserInfo()));
             NameField.OnSubmit = _ => OnNameSaveButtonPressed();
         }
     }
@@ -37,7 +37,7 @@ public sealed class ProfilePopup : Popup
             ShowNameMessage(error, Palette.Wrong);
             return;
         }
-        var users = new UserService(Runtime);
+        var users = new UserService(Runtime.Data());
         if (users.GetUserInfo() is not { } user)
         {
             Log.Warning("No signed-in player to keep the name");

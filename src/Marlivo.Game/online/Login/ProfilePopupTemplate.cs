@@ -14,6 +14,8 @@ public static class ProfilePopupTemplate
         root.AddComponent<PopupAnimator>();
         var column = Lineup.Column(160, spacing: 30);
         var frame = column.Add(Ui.Icon(root, "AvatarFrame", "ui/circle", Palette.Accent), new Vector2(300, 300));
+        // The picture opens the avatar grid too, so it takes the pointer.
+        frame.RaycastTarget = true;
         var image = Ui.Icon(frame.Object, "Avatar", "avatars/avatar_01").Fill(12, 12, 12, 12);
         var popup = root.AddComponent<ProfilePopup>(p =>
         {
@@ -90,6 +92,8 @@ public static class ProfilePopupTemplate
             var mark = Ui.Icon(cell, "Mark", "ui/circle", Palette.Accent).Fill();
             var face = Ui.Icon(cell, "Avatar", "avatars/avatar_01").Fill(10, 10, 10, 10);
             face.Sprite = popup.AvatarSprites[i].Sprite;
+            // Icons let the pointer through; this face is what the player taps to pick.
+            face.RaycastTarget = true;
             var index = i;
             Ui.Pressable(cell, face).OnClick.AddListener(() => popup.OnAvatarPicked(index));
             popup.PickerMarks.Add(mark.Object);

@@ -8,7 +8,7 @@ public sealed class UserAvatarModule : BaseScreen
     public UserService? UserService;
 
     // Its own creation step: no sign-in check.
-    protected override void OnCreate() => UserService = new UserService(Runtime);
+    protected override void OnCreate() => UserService = new UserService(Runtime.Data());
 
     protected override void OnStart()
     {
@@ -42,7 +42,7 @@ public sealed class UserInfoModule : Component
 
     protected override void OnCreate()
     {
-        userService = new UserService(Runtime);
+        userService = new UserService(Runtime.Data());
         Object.AddComponent<Marlivo.Core.Events.GameEventListener>().On(GameEvents.Of(Runtime).OnPlayerNameUpdate, Show);
     }
 

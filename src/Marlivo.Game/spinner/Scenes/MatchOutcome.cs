@@ -5,9 +5,10 @@ public static class MatchOutcome
 {
     public static bool IsWin(Runtime runtime)
     {
-        var match = new MatchService(runtime).GetCurrentMatch();
+        var match = new MatchService(runtime.Data()).GetCurrentMatch();
         if (match is null) return false;
-        var (performance, _) = new RatingService(runtime).CreateRating(match.Id);
-        return performance > RatingService.CurrentSettings().LocarUserScore;
+        var rating = new RatingService(runtime.Data());
+        var (performance, _) = rating.CreateRating(match.Id);
+        return performance > rating.CurrentSettings().LocarUserScore;
     }
 }

@@ -1,6 +1,32 @@
 namespace Marlivo.Game.UI.Spinner;
 
-/// <summary>The trophy displays of one selection screen, as built and before wiring.</summary>
+/// <summary>The status row and the trophy panel, as built and before wiring.</summary>
+public sealed record TrophyPanelParts(
+    RoundStatusModule RoundStatus,
+    RatingStatusModule Rating,
+    TrophyCountComponent RoundSlots,
+    TrophyCountFinishComponent MatchSlots,
+    TrophyChallengeModule Challenge);
+
+/// <summary>The round and match popups with their buttons, as built and before wiring.</summary>
+public sealed record TrophyPopupParts(TrophyRoundPopupComponent RoundPopup, Button RoundPopupButton, TrophyMetchPopupComponent MatchPopup, Button MatchPopupButton);
+
+/// <summary>The round counter and the XP pill.</summary>
+public sealed record TrophyStatusRow(RoundStatusModule Round, RatingStatusModule Rating);
+
+/// <summary>The round's trophy and its punch.</summary>
+public sealed record TrophyRoundTrophy(Picture Picture, TweenAnimation Punch);
+
+/// <summary>The match's two round slots and the bar's fill.</summary>
+public sealed record TrophyMatchLine(TrophyCountFinishComponent Slots, Picture Fill);
+
+/// <summary>The cup pictures every display shows.</summary>
+public sealed record TrophyLooks(Texture? Gold, Texture? Silver, Texture? Bronze, Texture? Empty)
+{
+    public static TrophyLooks Load() => new(Ui.Sprite("trophies/gold"), Ui.Sprite("trophies/silver"), Ui.Sprite("trophies/bronze"), Ui.Sprite("trophies/empty"));
+}
+
+/// <summary>The trophy displays of one selection screen, as built and wired.</summary>
 public sealed record TrophyDisplayParts(
     RoundStatusModule RoundStatus,
     RatingStatusModule Rating,
@@ -37,17 +63,38 @@ public static class TrophyDisplays
     /// The status row and the trophy panel near the top of <paramref name="screen"/>. Call <see cref="BuildPopups"/>
     /// after the screen's own content so the popups are drawn over it.
     /// </summary>
-    public static (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule)
-        BuildPanel(Runtime runtime, SceneObject screen, ModuleType mode)
+    public static TrophyPanelParts BuildPanel(Runtime runtime, SceneObject screen, ModuleType mode)
     {
         var events = GameEvents.Of(runtime);
-        var gold = Ui.Sprite("trophies/gold");
-        var silver = Ui.Sprite("trophies/silver");
-        var bronze = Ui.Sprite("trophies/bronze");
-        var empty = Ui.Sprite("trophies/empty");
-
-        // Round counter and XP
+        var looks = TrophyLooks.Load();
         var column = Lineup.Column(StatusTop);
+        var status = StatusRow(screen, column, mode, looks);
+        var panel = column.Add(Ui.Panel(screen, "Trophies", Palette.Surface), new Vector2(1000, PanelHeight), gap: PanelGap).Object;
+        // Left: the round's caption, its slots and the match line under them; right: the round's trophy.
+        var left = Lineup.Column(16, anchor: Anchor.TopLeft);
+        var roundSlots = RoundSlots(panel, left, mode, looks);
+        var roundTrophy = RoundTrophy(panel);
+        var match = MatchLine(panel, left, mode, looks);
+        var challenge = panel.AddComponent<TrophyChallengeModule>(c =>
+        {
+            c.TrophyPicture = roundTrophy.Picture.Object;
+            c.TrophyBronze = looks.Bronze;
+            c.TrophySilver = looks.Silver;
+            c.TrophyGold = looks.Gold;
+            c.OnGameRoundFinishedTrophy = events.OnGameRoundFinishedTrophy;
+            c.OnMatchFinishedTrophy = events.OnMatchFinishedTrophy;
+            c.OnInteractionAvailable = events.OnInteractionAvailable;
+            c.ModuleType = mode;
+            c.Animation = roundTrophy.Punch;
+            c.EffectTemplate = new ObjectTemplate("RoundEffect", () => Effect(520, 1.4f, "RoundComplete"));
+            c.Percentage = match.Fill;
+        });
+        return new TrophyPanelParts(status.Round, status.Rating, roundSlots, match.Slots, challenge);
+    }
+
+    /// <summary>The round counter and the XP.</summary>
+    private static TrophyStatusRow StatusRow(SceneObject screen, Lineup column, ModuleType mode, TrophyLooks looks)
+    {
         var status = column.Add(Ui.Node(screen, "Status"), new Vector2(1000, StatusHeight));
         var roundPill = Pill(status, "Round", Palette.Navy).At(Anchor.Left, Vector2.Zero, new Vector2(380, StatusHeight));
         var roundText = Ui.Label(roundPill.Object, "Text", "", 40, Palette.TextLight, FontWeight.Black).Fill(24, 8, 24, 12);
@@ -64,174 +111,176 @@ public static class TrophyDisplays
         xpPunch.Add(TweenStep.Punch(1.18f, 0.5f));
         var rating = xpPill.Object.AddComponent<RatingStatusModule>(m =>
         {
-            m.TrophyDefaultmage = empty;
-            m.TrophyBronzeImage = bronze;
-            m.TrophySilverImage = silver;
-            m.TrophyGoldImage = gold;
+            m.TrophyDefaultmage = looks.Empty;
+            m.TrophyBronzeImage = looks.Bronze;
+            m.TrophySilverImage = looks.Silver;
+            m.TrophyGoldImage = looks.Gold;
             m.TrophyPicture = xpTrophy;
             m.RatingText = xpText;
             m.Animation = xpPunch;
         });
+        return new TrophyStatusRow(roundStatus, rating);
+    }
 
-        // The round's slots and its trophy, the match bar
-        var panel = column.Add(Ui.Panel(screen, "Trophies", Palette.Surface), new Vector2(1000, PanelHeight), gap: PanelGap);
-        var p = panel.Object;
-        // Left: the round's caption, its slots and the match line under them; right: the round's trophy.
-        var left = Lineup.Column(16, anchor: Anchor.TopLeft);
-        left.Add(Ui.Label(p, "RoundCaption", "Troféus da rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left),
+    /// <summary>The round's caption and four slots, and the "=" leading to the round's trophy.</summary>
+    private static TrophyCountComponent RoundSlots(SceneObject panel, Lineup left, ModuleType mode, TrophyLooks looks)
+    {
+        left.Add(Ui.Label(panel, "RoundCaption", "Troféus da rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left),
             new Vector2(600, 44), across: 40);
-        var slotsRow = left.Add(Ui.Node(p, "RoundSlots"), new Vector2(4 * (SlotSize + SlotSpacing), SlotSize + 8), gap: 2, across: SlotsLeft);
-        var slotsTop = left.LastStart;
+        var row = left.Add(Ui.Node(panel, "RoundSlots"), new Vector2(4 * (SlotSize + SlotSpacing), SlotSize + 8), gap: 2, across: SlotsLeft);
+        var top = left.LastStart;
         var slots = new SceneObject[4];
-        var slotBacks = Lineup.Row(4, spacing: SlotSpacing);
+        var backs = Lineup.Row(4, spacing: SlotSpacing);
         for (var i = 0; i < 4; i++)
         {
-            var back = slotBacks.Add(Ui.Icon(slotsRow, "Back" + i, "ui/circle", Palette.Navy), new Vector2(SlotSize, SlotSize));
-            slots[i] = Slot(slotsRow, "Slot" + i, empty, back.Transform, SlotSize - 16);
+            var back = backs.Add(Ui.Icon(row, "Back" + i, "ui/circle", Palette.Navy), new Vector2(SlotSize, SlotSize));
+            slots[i] = Slot(row, "Slot" + i, looks.Empty, back.Transform, SlotSize - 16);
         }
         // The "=" just past the slots, leading to the round's trophy.
-        Ui.Label(p, "Arrow", "=", 72, Palette.TextMuted, FontWeight.Black).At(Anchor.TopLeft, new Vector2(SlotsLeft + slotBacks.End + 12, slotsTop + 18), new Vector2(80, 100));
-        var right = Lineup.Column(16, spacing: -4, anchor: Anchor.TopRight);
-        right.Add(Ui.Label(p, "RoundTrophyCaption", "Rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold), new Vector2(200, 44), across: -40);
-        var trophyBack = right.Add(Ui.Icon(p, "RoundTrophyBack", "ui/circle", Palette.Navy), new Vector2(176, 176), across: -52);
-        Ui.Icon(p, "RoundTrophyRing", "ui/ring", Palette.Accent.WithAlpha((byte)170)).Over(trophyBack.Transform, new Vector2(176, 176));
-        var roundTrophy = Ui.Icon(p, "RoundTrophy", "trophies/empty").Over(trophyBack.Transform, new Vector2(152, 152));
-        var roundPunch = roundTrophy.Object.AddComponent<TweenAnimation>();
-        roundPunch.Add(TweenStep.Punch(1.3f, 0.6f));
+        Ui.Label(panel, "Arrow", "=", 72, Palette.TextMuted, FontWeight.Black).At(Anchor.TopLeft, new Vector2(SlotsLeft + backs.End + 12, top + 18), new Vector2(80, 100));
+        return row.AddComponent<TrophyCountComponent>(c =>
+        {
+            c.Default = looks.Empty;
+            c.Bronze = looks.Bronze;
+            c.Silver = looks.Silver;
+            c.Gold = looks.Gold;
+            (c.TrophyOne, c.TrophyTwo, c.TrophyThree, c.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
+            c.ModuleType = mode;
+            c.EffectTemplate = new ObjectTemplate("TrophyEffect", () => Effect(300, 1f, "TrophyReveal"));
+        });
+    }
 
-        // The match line: its caption, then the bar with a round slot at its middle and at its end, centred on the rings.
+    /// <summary>The round's trophy on the right, in its ring.</summary>
+    private static TrophyRoundTrophy RoundTrophy(SceneObject panel)
+    {
+        var right = Lineup.Column(16, spacing: -4, anchor: Anchor.TopRight);
+        right.Add(Ui.Label(panel, "RoundTrophyCaption", "Rodada", FontSizes.Small, Palette.TextMuted, FontWeight.Bold), new Vector2(200, 44), across: -40);
+        var back = right.Add(Ui.Icon(panel, "RoundTrophyBack", "ui/circle", Palette.Navy), new Vector2(176, 176), across: -52);
+        Ui.Icon(panel, "RoundTrophyRing", "ui/ring", Palette.Accent.WithAlpha((byte)170)).Over(back.Transform, new Vector2(176, 176));
+        var trophy = Ui.Icon(panel, "RoundTrophy", "trophies/empty").Over(back.Transform, new Vector2(152, 152));
+        var punch = trophy.Object.AddComponent<TweenAnimation>();
+        punch.Add(TweenStep.Punch(1.3f, 0.6f));
+        return new TrophyRoundTrophy(trophy, punch);
+    }
+
+    /// <summary>The match line under the slots: its caption, then the bar with a round slot at its middle and at its end, centred on the rings.</summary>
+    private static TrophyMatchLine MatchLine(SceneObject panel, Lineup left, ModuleType mode, TrophyLooks looks)
+    {
         left.Skip(24);
-        var matchTop = left.End;
+        var top = left.End;
         left.Skip(MatchRingSize);
         static float Centred(float top, float size) => top + (MatchRingSize - size) / 2;
-        var matchRow = Lineup.Row(40, anchor: Anchor.TopLeft);
-        matchRow.Add(Ui.Label(p, "MatchCaption", "Partida", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left),
-            new Vector2(160, 60), across: Centred(matchTop, 60));
-        var bar = matchRow.Add(Ui.Node(p, "MatchBar"), new Vector2(600, 36), across: Centred(matchTop, 36));
-        var barLeft = matchRow.LastStart;
+        var row = Lineup.Row(40, anchor: Anchor.TopLeft);
+        row.Add(Ui.Label(panel, "MatchCaption", "Partida", FontSizes.Small, Palette.TextMuted, FontWeight.Bold, TextAlign.Left),
+            new Vector2(160, 60), across: Centred(top, 60));
+        var bar = row.Add(Ui.Node(panel, "MatchBar"), new Vector2(600, 36), across: Centred(top, 36));
+        var barLeft = row.LastStart;
         Ui.Panel(bar, "Track", Palette.Navy).Fill().Sprite = Ui.Sprite("ui/bar_bg");
         var fill = Ui.Panel(bar, "Fill", Palette.Accent);
         fill.Fill();
         fill.Sprite = Ui.Sprite("ui/bar_fill");
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
-        var matchSlots = new SceneObject[2];
+        var slots = new SceneObject[2];
         var ring = new Vector2(MatchRingSize, MatchRingSize);
         for (var i = 0; i < 2; i++)
         {
             var x = barLeft + bar.Transform.SizeDelta.X * (i + 1) / 2;
-            var back = Ui.Icon(p, "MatchBack" + i, "ui/circle", Palette.Navy).At(Anchor.TopLeft, new Vector2(x - MatchRingSize / 2, matchTop), ring);
-            Ui.Icon(p, "MatchRing" + i, "ui/ring", Palette.Empty.WithAlpha((byte)150)).Over(back.Transform, ring);
-            matchSlots[i] = Slot(p, "MatchSlot" + i, empty, back.Transform, 76);
+            var back = Ui.Icon(panel, "MatchBack" + i, "ui/circle", Palette.Navy).At(Anchor.TopLeft, new Vector2(x - MatchRingSize / 2, top), ring);
+            Ui.Icon(panel, "MatchRing" + i, "ui/ring", Palette.Empty.WithAlpha((byte)150)).Over(back.Transform, ring);
+            slots[i] = Slot(panel, "MatchSlot" + i, looks.Empty, back.Transform, 76);
         }
-
-        var roundSlots = slotsRow.AddComponent<TrophyCountComponent>(c =>
-        {
-            c.Default = empty;
-            c.Bronze = bronze;
-            c.Silver = silver;
-            c.Gold = gold;
-            (c.TrophyOne, c.TrophyTwo, c.TrophyThree, c.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
-            c.ModuleType = mode;
-            c.EffectTemplate = new ObjectTemplate("TrophyEffect", () => Effect(300, 1f, "TrophyReveal"));
-        });
         var match = bar.AddComponent<TrophyCountFinishComponent>(c =>
         {
-            c.Default = empty;
-            c.Bronze = bronze;
-            c.Silver = silver;
-            c.Gold = gold;
-            (c.TrophyOne, c.TrophyTwo) = (matchSlots[0], matchSlots[1]);
+            c.Default = looks.Empty;
+            c.Bronze = looks.Bronze;
+            c.Silver = looks.Silver;
+            c.Gold = looks.Gold;
+            (c.TrophyOne, c.TrophyTwo) = (slots[0], slots[1]);
             c.ModuleType = mode;
             c.EffectTemplate = new ObjectTemplate("MatchSlotEffect", () => Effect(170, 0.6f, ""));
         });
-        var challenge = p.AddComponent<TrophyChallengeModule>(c =>
-        {
-            c.TrophyPicture = roundTrophy.Object;
-            c.TrophyBronze = bronze;
-            c.TrophySilver = silver;
-            c.TrophyGold = gold;
-            c.OnGameRoundFinishedTrophy = events.OnGameRoundFinishedTrophy;
-            c.OnMatchFinishedTrophy = events.OnMatchFinishedTrophy;
-            c.OnInteractionAvailable = events.OnInteractionAvailable;
-            c.ModuleType = mode;
-            c.Animation = roundPunch;
-            c.EffectTemplate = new ObjectTemplate("RoundEffect", () => Effect(520, 1.4f, "RoundComplete"));
-            c.Percentage = fill;
-        });
-        return (roundStatus, rating, roundSlots, match, challenge);
+        return new TrophyMatchLine(match, fill);
     }
 
     /// <summary>The round popup and the match popup, hidden, over everything built before them.</summary>
-    public static (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) BuildPopups(Runtime runtime, SceneObject screen, ModuleType mode)
+    public static TrophyPopupParts BuildPopups(Runtime runtime, SceneObject screen, ModuleType mode)
     {
-        var gold = Ui.Sprite("trophies/gold");
-        var silver = Ui.Sprite("trophies/silver");
-        var bronze = Ui.Sprite("trophies/bronze");
+        var looks = TrophyLooks.Load();
+        var round = RoundPopup(runtime, screen, mode, looks);
+        var match = MatchPopup(screen, mode, looks);
+        return new TrophyPopupParts(round.Popup, round.Button, match.Popup, match.Button);
+    }
 
-        // Round finished
-        var roundHolder = Ui.Node(screen, "RoundPopup").Fill();
-        var roundContainer = Overlay(roundHolder, out var roundCard, new Vector2(880, 1120));
-        var roundColumn = Lineup.Column(56);
-        roundColumn.Add(Ui.Label(roundCard, "Title", "Rodada concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 80));
+    /// <summary>"Rodada concluída!": the round's number and trophy.</summary>
+    private static (TrophyRoundPopupComponent Popup, Button Button) RoundPopup(Runtime runtime, SceneObject screen, ModuleType mode, TrophyLooks looks)
+    {
+        var holder = Ui.Node(screen, "RoundPopup").Fill();
+        var container = Overlay(holder, out var card, new Vector2(880, 1120));
+        var column = Lineup.Column(56);
+        column.Add(Ui.Label(card, "Title", "Rodada concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 80));
         // "RODADA" and the round's number side by side on one line.
-        roundColumn.Skip(6);
-        var roundLine = roundColumn.End;
-        Ui.Label(roundCard, "Caption", "RODADA", FontSizes.Small, PanelMuted, FontWeight.Bold)
-            .At(Anchor.Top, new Vector2(-40, roundLine + 8), new Vector2(200, 60));
-        var roundText = roundColumn.Add(Ui.Label(roundCard, "RoundText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black, TextAlign.Left),
+        column.Skip(6);
+        var line = column.End;
+        Ui.Label(card, "Caption", "RODADA", FontSizes.Small, PanelMuted, FontWeight.Bold)
+            .At(Anchor.Top, new Vector2(-40, line + 8), new Vector2(200, 60));
+        var roundText = column.Add(Ui.Label(card, "RoundText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black, TextAlign.Left),
             new Vector2(140, 72), gap: 0, across: 110);
-        var roundPicture = TrophyWithGlow(roundCard, roundColumn, 26, 360);
-        roundColumn.Add(Ui.Label(roundCard, "Message", "Os troféus dos quatro jogos valem o troféu da rodada.", FontSizes.Body, Palette.TextDark),
+        var picture = TrophyWithGlow(card, column, 26, 360);
+        column.Add(Ui.Label(card, "Message", "Os troféus dos quatro jogos valem o troféu da rodada.", FontSizes.Body, Palette.TextDark),
             new Vector2(760, 140), gap: 40).Wrap = true;
-        var roundButton = Ui.Button(roundCard, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
+        var button = Ui.Button(card, "ContinueButton", "Continuar", Palette.Accent, FontSizes.Heading)
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(600, 160));
-        var roundPopup = roundHolder.AddComponent<TrophyRoundPopupComponent>(c =>
+        var popup = holder.AddComponent<TrophyRoundPopupComponent>(c =>
         {
-            c.TrophyGoldImage = gold;
-            c.TrophySilverImage = silver;
-            c.TrophyBronzeImage = bronze;
-            c.TrophyPicture = roundPicture;
-            c.Container = roundContainer;
+            c.TrophyGoldImage = looks.Gold;
+            c.TrophySilverImage = looks.Silver;
+            c.TrophyBronzeImage = looks.Bronze;
+            c.TrophyPicture = picture;
+            c.Container = container;
             c.RoundText = roundText;
             c.OnGameMatchFinishedTrophy = GameEvents.Of(runtime).OnGameMatchFinishedTrophy;
             c.ModuleType = mode;
         });
+        return (popup, button);
+    }
 
-        // Match finished
-        var matchHolder = Ui.Node(screen, "MatchPopup").Fill();
-        var matchContainer = Overlay(matchHolder, out var matchCard, new Vector2(880, 1180));
-        var rain = Ui.RainFromTop(matchContainer);
+    /// <summary>"Partida concluída!": the match's trophy, the rating and what it changed.</summary>
+    private static (TrophyMetchPopupComponent Popup, Button Button) MatchPopup(SceneObject screen, ModuleType mode, TrophyLooks looks)
+    {
+        var holder = Ui.Node(screen, "MatchPopup").Fill();
+        var container = Overlay(holder, out var card, new Vector2(880, 1180));
+        var rain = Ui.RainFromTop(container);
         // Under the card (the dim panel is the container's own picture).
         rain.Object.SetSiblingIndex(0);
-        var matchColumn = Lineup.Column(56);
-        matchColumn.Add(Ui.Label(matchCard, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 80));
-        var matchPicture = TrophyWithGlow(matchCard, matchColumn, 34, 380);
-        var caption = matchColumn.Add(Ui.Node(matchCard, "Caption"), new Vector2(760, 72), gap: 50);
+        var column = Lineup.Column(56);
+        column.Add(Ui.Label(card, "Title", "Partida concluída!", FontSizes.Heading, Palette.TextDark, FontWeight.Black), new Vector2(760, 80));
+        var picture = TrophyWithGlow(card, column, 34, 380);
+        var caption = column.Add(Ui.Node(card, "Caption"), new Vector2(760, 72), gap: 50);
         Ui.Icon(caption, "Icon", "icons/xp").At(Anchor.Center, new Vector2(-165, 0), new Vector2(72, 72));
         Ui.Label(caption, "Text", "Sua pontuação", FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left)
             .At(Anchor.Center, new Vector2(75, 0), new Vector2(370, 64));
-        var ratingText = matchColumn.Add(Ui.Label(matchCard, "RatingText", "", 88, Palette.Primary, FontWeight.Black), new Vector2(760, 120), gap: 14);
-        var xpChange = matchColumn.Add(Ui.Label(matchCard, "XpChange", "", FontSizes.Heading, Palette.Right, FontWeight.Black), new Vector2(760, 80), gap: 6);
-        var matchButton = Ui.Button(matchCard, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
+        var ratingText = column.Add(Ui.Label(card, "RatingText", "", 88, Palette.Primary, FontWeight.Black), new Vector2(760, 120), gap: 14);
+        var xpChange = column.Add(Ui.Label(card, "XpChange", "", FontSizes.Heading, Palette.Right, FontWeight.Black), new Vector2(760, 80), gap: 6);
+        var button = Ui.Button(card, "HomeButton", "Voltar ao início", Palette.Accent, FontSizes.Heading, "icons/home")
             .At(Anchor.Bottom, new Vector2(0, -64), new Vector2(680, 160));
-        var confetti = Ui.Particles(matchContainer, "Confetti", ParticlePreset.Confetti, "fx/confetti");
+        var confetti = Ui.Particles(container, "Confetti", ParticlePreset.Confetti, "fx/confetti");
         // Bursts up from the card's top edge and rains back over the trophy.
         confetti.At(Anchor.Center, new Vector2(0, -540), new Vector2(760, 40));
-        var matchPopup = matchHolder.AddComponent<TrophyMetchPopupComponent>(c =>
+        var popup = holder.AddComponent<TrophyMetchPopupComponent>(c =>
         {
             c.ConfettiParticles = confetti;
             c.RainParticles = rain;
-            c.TrophyGoldImage = gold;
-            c.TrophySilverImage = silver;
-            c.TrophyBronzeImage = bronze;
-            c.TrophyPicture = matchPicture;
-            c.Container = matchContainer;
+            c.TrophyGoldImage = looks.Gold;
+            c.TrophySilverImage = looks.Silver;
+            c.TrophyBronzeImage = looks.Bronze;
+            c.TrophyPicture = picture;
+            c.Container = container;
             c.RatingText = ratingText;
             c.XpChangeText = xpChange;
             c.ModuleType = mode;
         });
-        return (roundPopup, roundButton, matchPopup, matchButton);
+        return (popup, button);
     }
 
     /// <summary>
@@ -239,9 +288,7 @@ public static class TrophyDisplays
     /// the check has just given it), whose button finishes the round and goes on in <paramref name="selectionScene"/>
     /// or, after the last round, opens the match popup, which returns home. Leaving for a game stops a pending reveal.
     /// </summary>
-    public static TrophyDisplayParts Wire(Runtime runtime, SceneObject screen, string selectionScene,
-        (RoundStatusModule, RatingStatusModule, TrophyCountComponent, TrophyCountFinishComponent, TrophyChallengeModule) panel,
-        (TrophyRoundPopupComponent, Button, TrophyMetchPopupComponent, Button) popups)
+    public static TrophyDisplayParts Wire(Runtime runtime, SceneObject screen, string selectionScene, TrophyPanelParts panel, TrophyPopupParts popups)
     {
         var events = GameEvents.Of(runtime);
         var (roundStatus, rating, roundSlots, matchSlots, challenge) = panel;

@@ -159,7 +159,7 @@ public static class WheelBuilder
         turn.OnClick.AddListener(() =>
         {
             wheel.TurnWheel();
-            SoundManager.Instance?.PlaySound("Spin", false);
+            SoundManager.Of(runtime)?.PlaySound("Spin", false);
         });
         play.OnClick.AddListener(popup.BtnPlay);
 

@@ -11,7 +11,7 @@ public static class ThemeGameSceneBuilder
 
     public static void Build(Runtime rt)
     {
-        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, SceneNames.ThemeGame, ModuleType.Classic);
+        var screen = GameSceneLayout.Build<DynamicThemeGameScreen>(rt, SceneNames.ThemeGame, ModuleType.Classic, new ThemeGameRules());
         Decorate(rt, screen, SceneNames.Home);
     }
 

@@ -160,7 +160,7 @@ public static class ThemesSceneBuilder
     /// <summary>The replay: a whole game screen over the list, hidden until an item opens it.</summary>
     private static DynamicThemePopupQuestionGameScreen BuildReplay(Runtime rt)
     {
-        var replay = GameSceneLayout.Build<DynamicThemePopupQuestionGameScreen>(rt, ReplayScreen, ModuleType.Classic);
+        var replay = GameSceneLayout.Build<DynamicThemePopupQuestionGameScreen>(rt, ReplayScreen, ModuleType.Classic, new PastThemeGameRules());
         var body = replay.Object;
         replay.Body = body;
         ThemeGameSceneBuilder.Decorate(rt, replay, SceneNames.Themes);

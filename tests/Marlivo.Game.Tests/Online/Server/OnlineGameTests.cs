@@ -121,6 +121,7 @@ public sealed class OnlineGameTests : IDisposable
         var game = Game(server.Address.AbsoluteUri);
         game.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
         game.BootToHome();
+        game.CloseThemePopup();
         game.Press("Canvas/Home/Modes/LeaderboardButton");
         // The sign-in answers from the server in a later frame: give it real time.
         ThemeTestKit.RunUntilReal(game, () => game.Scene == SceneNames.Leaderboard && game.Runtime.PendingScene is null, "the ranking scene");
