@@ -145,6 +145,67 @@ public sealed class StorageTests
         Assert.Equal(HttpStatusCode.OK, (await b.GetAsync("QuestionReports.json", (string)rotated.Body!["key"]!)).Status);
     }
 
+    private static async Task<HttpStatusCode> SubmitAsync(ServerProcess server, Account device, int matches) =>
+        (await server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token,
+            ServerProcess.Raw($$"""{"score":{{matches * 1000}},"matches":{{matches}}}"""))).Status;
+
+    /// <summary>What the instance answers once it agrees (a change heard from another instance comes a moment later).</summary>
+    private static async Task<HttpStatusCode> SettledAsync(Func<Task<HttpStatusCode>> submit, HttpStatusCode expected)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        HttpStatusCode status;
+        while ((status = await submit()) != expected && DateTime.UtcNow < deadline)
+            await Task.Delay(50);
+        return status;
+    }
+
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task ARankingBan_AndItsLifting_HoldFromTheNextSubmission(string engineName)
+    {
+        await using var engine = await Engine.CreateAsync(engineName);
+        await using var server = await engine.StartAsync("--min-match-seconds", "0");
+        var device = await server.SignUpAsync();
+        var other = await server.SignUpAsync();
+        var matches = 0;
+        Assert.Equal(HttpStatusCode.OK, await SubmitAsync(server, device, ++matches));
+
+        // The ban's own node, the node above it, and its removal, each written through the tree.
+        var writes = new (string Path, string? Value, HttpStatusCode Expected)[]
+        {
+            ($"RankingBans/{device.Id}.json", "1767225600000", HttpStatusCode.Forbidden),
+            ($"RankingBans/{device.Id}.json", null, HttpStatusCode.OK),
+            ("RankingBans.json", $$"""{"{{device.Id}}":1767225600000}""", HttpStatusCode.Forbidden),
+            ("RankingBans.json", null, HttpStatusCode.OK),
+        };
+        foreach (var (path, value, expected) in writes)
+        {
+            var written = value is null ? await server.SendAsync(HttpMethod.Delete, path, Op) : await server.PutAsync(path, Op, JsonNode.Parse(value));
+            Assert.Equal(HttpStatusCode.OK, written.Status);
+            Assert.Equal(expected, await SubmitAsync(server, device, ++matches));
+            Assert.Equal(HttpStatusCode.OK, await SubmitAsync(server, other, matches));
+        }
+    }
+
+    [Fact]
+    public async Task ARankingBanThroughOneInstance_ReachesTheOther()
+    {
+        await using var engine = await Engine.CreateAsync("postgres");
+        await using var a = await engine.StartAsync("--min-match-seconds", "0");
+        await using var b = await engine.StartAsync("--min-match-seconds", "0");
+        var device = await a.SignUpAsync();
+        var matches = 0;
+        // B has read the bans before the ban is made.
+        Assert.Equal(HttpStatusCode.OK, await SubmitAsync(b, device, ++matches));
+
+        Assert.Equal(HttpStatusCode.OK, (await a.PutAsync($"RankingBans/{device.Id}.json", Op, JsonValue.Create(1767225600000L))).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, await SettledAsync(() => SubmitAsync(b, device, ++matches), HttpStatusCode.Forbidden));
+
+        Assert.Equal(HttpStatusCode.OK, (await a.SendAsync(HttpMethod.Delete, $"RankingBans/{device.Id}.json", Op)).Status);
+        Assert.Equal(HttpStatusCode.OK, await SettledAsync(() => SubmitAsync(b, device, ++matches), HttpStatusCode.OK));
+    }
+
     [Fact]
     public async Task ConcurrentWritesThroughTwoInstances_LoseNothing()
     {

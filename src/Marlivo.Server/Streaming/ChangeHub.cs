@@ -17,6 +17,7 @@ public sealed class ChangeHub
     private readonly object _gate = new();
     private readonly Node _root = new();
     private int _count;
+    private (string[] Path, Action Changed)[] _watchers = [];
 
     public int Count => Volatile.Read(ref _count);
 
@@ -66,6 +67,17 @@ public sealed class ChangeHub
         }
     }
 
+    /// <summary>
+    /// Calls <paramref name="changed"/> (on the writer's thread, so it must be quick) after every change at, above or
+    /// below <paramref name="path"/>, and whenever the streams are told to read again. For what this instance keeps
+    /// of the tree in memory; not a stream, so not counted as one.
+    /// </summary>
+    public void Watch(string[] path, Action changed)
+    {
+        lock (_gate)
+            _watchers = [.. _watchers, (path, changed)];
+    }
+
     /// <summary>Cancels the streams that are no longer allowed to read (after the operator key changed).</summary>
     public void Recheck()
     {
@@ -82,6 +94,8 @@ public sealed class ChangeHub
     /// <summary>Every stream reads its value again: changes may have been missed (the feed of the others was down).</summary>
     public void RefreshAll()
     {
+        foreach (var (_, changed) in Volatile.Read(ref _watchers))
+            changed();
         foreach (var (_, listeners) in Groups(_root, [], all: true))
         {
             foreach (var listener in listeners)
@@ -92,6 +106,11 @@ public sealed class ChangeHub
     public void Publish(Change change)
     {
         var p = change.Path;
+        foreach (var (watched, changed) in Volatile.Read(ref _watchers))
+        {
+            if (TreePath.StartsWith(watched, p) || TreePath.StartsWith(p, watched))
+                changed();
+        }
         foreach (var (path, listeners) in Affected(p))
         {
             var frames = FramesFor(change, path);

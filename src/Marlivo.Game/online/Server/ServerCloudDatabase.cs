@@ -14,6 +14,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
     private readonly Dictionary<string, NodeStream> _streams = new(StringComparer.Ordinal);
     private readonly Queue<(Watcher Watcher, CloudValueEvent Event)> _errors = new();
     private readonly object _writeOrder = new();
+    private readonly FrameDelivery _delivery;
     private Task _lastWrite = Task.CompletedTask;
 
     /// <param name="cache">The local copy, owned from now on (closed with this database).</param>
@@ -21,6 +22,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
     {
         Connection = connection;
         Cache = cache;
+        _delivery = new FrameDelivery(DeliverPending);
     }
 
     public ServerConnection Connection { get; }
@@ -49,6 +51,12 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
             }
             if (!next.Watcher.Removed) next.Watcher.Callback(next.Event);
         }
+    }
+
+    public void DeliverOn(FrameDispatcher dispatcher)
+    {
+        Cache.DeliverOn(dispatcher);
+        _delivery.Use(dispatcher);
     }
 
     public void Dispose()
@@ -88,7 +96,11 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
                     stream.Start();
                 }
                 stream.Watchers.Add(watcher);
-                if (stream.Refusal is { } refused) _errors.Enqueue((watcher, refused));
+                if (stream.Refusal is { } refused)
+                {
+                    _errors.Enqueue((watcher, refused));
+                    _delivery.Schedule();
+                }
             }
         }
         return new Registration(() =>
@@ -114,6 +126,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
         {
             stream.Refusal = error;
             foreach (var w in stream.Watchers) _errors.Enqueue((w, error));
+            _delivery.Schedule();
         }
     }
 
