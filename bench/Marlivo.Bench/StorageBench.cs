@@ -123,7 +123,7 @@ public static class StorageBench
         private void Activate()
         {
             Runtime.Current = _host.Runtime;
-            GamesServices.For(_host.Runtime).Authenticate(_ => { });
+            GamesServices.For(_host.Runtime).AuthenticateAsync().GetAwaiter().GetResult();
         }
 
         public void PlayUntil(int games)
@@ -214,7 +214,7 @@ public static class StorageBench
             var manager = new SceneObject("MarlivoManager");
             manager.AddComponent<MarlivoManager>();
             host.Runtime.AddRoot(manager);
-            GamesServices.For(host.Runtime).Authenticate(_ => { });
+            GamesServices.For(host.Runtime).AuthenticateAsync().GetAwaiter().GetResult();
 
             var start = Stopwatch.GetTimestamp();
             PlayMatch(rt);

@@ -27,6 +27,8 @@ public sealed class Runtime
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IEngineSystem> _systems = new();
+    // The system whose step runs now (-1 between passes): a removal before it keeps the walk on the next one.
+    private int _systemCursor = -1;
     private readonly ConcurrentDictionary<Type, bool> _overridesUpdate = new();
     private string? _pendingScene;
     private int _updateHoles;
@@ -49,6 +51,7 @@ public sealed class Runtime
         DataDirectory = services.DataDirectory;
         Window = services.Window;
         Services = new RuntimeServices(this);
+        Dispatcher = new FrameDispatcher();
         Time = services.Time;
         Random = new RandomSource(services.Seed);
         Current = this;
@@ -69,6 +72,9 @@ public sealed class Runtime
 
     /// <summary>The services of this run (platform layers, connections); disposed by <see cref="Shutdown"/>.</summary>
     public RuntimeServices Services { get; }
+
+    /// <summary>The way back to the frame thread from any other (drained right after the clock ticks).</summary>
+    public FrameDispatcher Dispatcher { get; }
 
     public IFrameClock Clock { get; }
     /// <summary>Calendar time: the one source of dates and times of day (<see cref="CalendarTime"/>).</summary>
@@ -123,6 +129,16 @@ public sealed class Runtime
     {
         _systems.Add(system);
         return system;
+    }
+
+    /// <summary>Takes a system out; it runs no step after this one. False when it was not there.</summary>
+    public bool RemoveSystem(IEngineSystem system)
+    {
+        var index = _systems.IndexOf(system);
+        if (index < 0) return false;
+        _systems.RemoveAt(index);
+        if (index <= _systemCursor) _systemCursor--;
+        return true;
     }
 
     public T? GetSystem<T>() where T : class
@@ -369,14 +385,43 @@ public sealed class Runtime
     public void Frame()
     {
         Current = this;
-        Clock.Tick();
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], before: true);
-        RunStarts();
-        RunUpdates();
-        RunRoutines();
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], before: false);
-        EndOfFrame();
-        Input.EndFrame();
+        Dispatcher.BindToCurrentThread();
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Dispatcher);
+        try
+        {
+            Clock.Tick();
+            Dispatcher.Drain(RunPosted);
+            RunSystems(before: true);
+            RunStarts();
+            RunUpdates();
+            RunRoutines();
+            RunSystems(before: false);
+            EndOfFrame();
+            Input.EndFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void RunPosted(Action job)
+    {
+        if (RethrowExceptions)
+        {
+            job();
+            return;
+        }
+        try { job(); }
+        catch (Exception ex) { StepFailed("A job posted to the frame", ex); }
+    }
+
+    private void RunSystems(bool before)
+    {
+        // Read afresh each step: a system added during the pass runs in it, a removed one no more.
+        for (_systemCursor = 0; _systemCursor < _systems.Count; _systemCursor++) RunSystem(_systems[_systemCursor], before);
+        _systemCursor = -1;
     }
 
     // Guarded as components are: a system's failure (a full disk met by what it runs) is logged, the frame goes on.
@@ -559,6 +604,7 @@ public sealed class Runtime
         foreach (var root in _roots.ToArray()) QueueDestroy(root);
         ProcessDestroys();
         Services.Dispose();
+        Dispatcher.Dispose();
 
         void CallQuit(SceneObject o)
         {

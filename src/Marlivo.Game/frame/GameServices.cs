@@ -54,8 +54,5 @@ public static class GameServices
         services.Add(_ => new QuestionFixes.Heard());
         services.Add(_ => new ThemeGameRules.ReplayMark());
         services.Add(_ => new ThemePictureRun());
-
-        // The cloud database's value events reach the listeners on the main thread, once a frame.
-        runtime.AddSystem(new CloudDatabases.Pump());
     }
 }

@@ -222,13 +222,11 @@ public partial class MultiplayerManager : Component
     }
 
     /// <summary>Signs the player in to the games service.</summary>
-    public void CreateAuthentication(Action<bool> callback)
+    public async Task<bool> CreateAuthenticationAsync()
     {
         // The desktop games service needs no client configuration, debug logging or platform switch.
-        GamesServices.For(Runtime).Authenticate(success =>
-        {
-            callback(success);
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "multiplayer{0}", success));
-        });
+        var success = await GamesServices.For(Runtime).AuthenticateAsync();
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "multiplayer{0}", success));
+        return success;
     }
 }

@@ -20,6 +20,12 @@ public sealed record MultiplayerMatchResult(
 /// </summary>
 public static class MultiplayerMatchRating
 {
+    private static async Task UpdateOnceSignedIn(IGamesService games, UserService users, User user)
+    {
+        await games.AuthenticateAsync();
+        users.Update(user, _ => { });
+    }
+
     public static MultiplayerMatchResult Apply(MultiplayerManager manager)
     {
         var ratings = new RatingService(manager.Runtime.Data());
@@ -52,7 +58,7 @@ public static class MultiplayerMatchRating
             // so the rating (even an unchanged 0) reaches the board the other seat reads.
             var games = GamesServices.For(manager.Runtime);
             if (games.IsAuthenticated) users.Update(user, _ => { });
-            else games.Authenticate(_ => users.Update(user, _ => { }));
+            else manager.Runtime.Dispatcher.Watch(UpdateOnceSignedIn(games, users, user));
         }
         else Log.Warning("No signed-in player to keep the match's rating");
         if (ending is MatchEnding.Left or MatchEnding.ConnectionLost)

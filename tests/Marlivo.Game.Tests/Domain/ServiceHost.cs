@@ -60,7 +60,7 @@ internal sealed class ServiceHost : IDisposable
 /// <summary>A games service whose answers the test decides; reports can be held back to show who waits for them.</summary>
 internal sealed class FakeGamesService : IGamesService
 {
-    private readonly List<Action> _held = new();
+    private readonly List<TaskCompletionSource<bool>> _held = new();
 
     public bool IsAuthenticated { get; set; } = true;
     public string UserId { get; set; } = "me";
@@ -71,17 +71,19 @@ internal sealed class FakeGamesService : IGamesService
     public List<GameScore> Scores { get; } = new();
     public List<GameProfile> Profiles { get; } = new();
 
-    public void Authenticate(Action<bool> callback)
+    public Task<bool> AuthenticateAsync()
     {
         IsAuthenticated = true;
-        callback(true);
+        return Task.FromResult(true);
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> callback)
+    public Task<bool> ReportScoreAsync(long score, string leaderboardId)
     {
         Reported.Add((score, leaderboardId));
-        if (HoldReports) _held.Add(() => callback(true));
-        else callback(true);
+        if (!HoldReports) return Task.FromResult(true);
+        var held = new TaskCompletionSource<bool>();
+        _held.Add(held);
+        return held.Task;
     }
 
     /// <summary>Answers the reports held so far.</summary>
@@ -89,12 +91,12 @@ internal sealed class FakeGamesService : IGamesService
     {
         var held = _held.ToArray();
         _held.Clear();
-        foreach (var answer in held) answer();
+        foreach (var answer in held) answer.SetResult(true);
     }
 
-    public void LoadScores(string leaderboardId, Action<bool, IReadOnlyList<GameScore>> callback)
-        => callback(LoadSucceeds, LoadSucceeds ? Scores.ToList() : []);
+    public Task<IReadOnlyList<GameScore>?> LoadScoresAsync(string leaderboardId)
+        => Task.FromResult<IReadOnlyList<GameScore>?>(LoadSucceeds ? Scores.ToList() : null);
 
-    public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<GameProfile>> callback)
-        => callback(Profiles.Where(p => userIds.Contains(p.Id)).ToList());
+    public Task<IReadOnlyList<GameProfile>> LoadUsersAsync(IReadOnlyList<string> userIds)
+        => Task.FromResult<IReadOnlyList<GameProfile>>(Profiles.Where(p => userIds.Contains(p.Id)).ToList());
 }

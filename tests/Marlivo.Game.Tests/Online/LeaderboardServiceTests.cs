@@ -14,44 +14,37 @@ public sealed class LeaderboardServiceTests : IDisposable
     [InlineData(736.5f, 73650L)]
     [InlineData(0.004f, 0L)]
     [InlineData(787f, 78700L)]
-    public void Publish_ReportsTheRatingTimesAHundred_Truncated(float score, long value)
+    public async Task Publish_ReportsTheRatingTimesAHundred_Truncated(float score, long value)
     {
-        bool? answered = null;
-        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = score }, ok => answered = ok);
-        Assert.True(answered);
+        Assert.True(await new LeaderboardService(_host.Runtime).PublishReportRatingAsync(new User { Score = score }));
         Assert.Equal([(value, "marlivo_rating_all_time")], _host.Games.Reported);
     }
 
     [Fact]
-    public void Publish_NeedsNoGlobalManager()
+    public async Task Publish_NeedsNoGlobalManager()
     {
         _host.Runtime.Find("MarlivoManager")!.Destroy();
         _host.Runtime.Frame();
         Assert.Null(Marlivo.Core.MarlivoManager.Instance);
 
-        bool? answered = null;
-        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = 1 }, ok => answered = ok);
-        Assert.True(answered);
+        Assert.True(await new LeaderboardService(_host.Runtime).PublishReportRatingAsync(new User { Score = 1 }));
     }
 
     [Fact]
-    public void Publish_WhenNotSignedIn_AnswersFalseAndReportsNothing()
+    public async Task Publish_WhenNotSignedIn_AnswersFalseAndReportsNothing()
     {
         _host.Games.IsAuthenticated = false;
-        bool? answered = null;
-        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = 10 }, ok => answered = ok);
-        Assert.False(answered);
+        Assert.False(await new LeaderboardService(_host.Runtime).PublishReportRatingAsync(new User { Score = 10 }));
         Assert.Empty(_host.Games.Reported);
     }
 
     [Fact]
-    public void Ranking_BuildsOneLinePerScore_WithProfilesAndTrophyLevels()
+    public async Task Ranking_BuildsOneLinePerScore_WithProfilesAndTrophyLevels()
     {
         _host.Games.Scores.AddRange([new("seed", 583000, 1), new("me", 73650, 2)]);
         _host.Games.Profiles.AddRange([new("me", "Ana"), new("seed", "CapivaraSabida")]);
-        List<Leaderboard>? lines = null;
 
-        new LeaderboardService(_host.Runtime).GetLeaderboardRanking((list, ok) => { Assert.True(ok); lines = list; });
+        var lines = await new LeaderboardService(_host.Runtime).GetLeaderboardRankingAsync();
 
         Assert.Equal(
             [("seed", "CapivaraSabida", 583000f, TrophyType.Gold, false, 1), ("me", "Ana", 73650f, TrophyType.Bronze, true, 2)],
@@ -60,38 +53,35 @@ public sealed class LeaderboardServiceTests : IDisposable
     }
 
     [Fact]
-    public void Ranking_WithAScoreWithoutProfile_DeliversNothing()
+    public async Task Ranking_WithAScoreWithoutProfile_DeliversNothing()
     {
         _host.Games.Scores.AddRange([new("seed", 583000, 1), new("ghost", 1000, 2)]);
         _host.Games.Profiles.Add(new("seed", "CapivaraSabida"));
-        var called = false;
-        new LeaderboardService(_host.Runtime).GetLeaderboardRanking((_, _) => called = true);
-        Assert.False(called);
+        Assert.Null(await new LeaderboardService(_host.Runtime).GetLeaderboardRankingAsync());
     }
 
     [Fact]
-    public void Ranking_ThatFailsToLoad_IsLoggedAndNotAnswered()
+    public async Task Ranking_ThatFailsToLoad_IsLoggedAndNotAnswered()
     {
         _host.Games.LoadSucceeds = false;
-        var called = false;
+        List<Leaderboard>? lines;
         var errors = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
-            new LeaderboardService(_host.Runtime).GetLeaderboardRanking((_, _) => called = true);
-        Assert.False(called);
+            lines = await new LeaderboardService(_host.Runtime).GetLeaderboardRankingAsync();
+        Assert.Null(lines);
         Assert.Contains("Error retrieving leaderboard", errors);
     }
 
     [Fact]
-    public void LocalGamesService_PublishesAndRanksThePlayerAmongTheSeed()
+    public async Task LocalGamesService_PublishesAndRanksThePlayerAmongTheSeed()
     {
         var games = new LocalGamesService(_host.Runtime.Settings, _host.Runtime.DataDirectory, _host.Runtime.Resources.ContentRoot);
         _host.Runtime.Services.Set<IGamesService>(games);
         _host.Runtime.Settings.SetString(LocalGamesService.ProfileNameKey, "Ana");
-        games.Authenticate(_ => { });
-        new LeaderboardService(_host.Runtime).PublishReportRating(new User { Score = 3000 }, ok => Assert.True(ok));
-        List<Leaderboard>? lines = null;
+        await games.AuthenticateAsync();
+        Assert.True(await new LeaderboardService(_host.Runtime).PublishReportRatingAsync(new User { Score = 3000 }));
 
-        new LeaderboardService(_host.Runtime).GetLeaderboardRanking((list, _) => lines = list);
+        var lines = await new LeaderboardService(_host.Runtime).GetLeaderboardRankingAsync();
 
         var me = Assert.Single(lines!, l => l.IsCurrentUser);
         Assert.Equal(("Ana", 300000f), (me.User!.Name, me.User.Score));

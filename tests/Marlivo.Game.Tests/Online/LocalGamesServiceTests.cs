@@ -28,33 +28,29 @@ public sealed class LocalGamesServiceTests : IDisposable
 
     private LocalGamesService NewService() => new(_settings, _data, _content);
 
-    private static IReadOnlyList<GameScore> Scores(IGamesService s, string board)
-    {
-        IReadOnlyList<GameScore>? result = null;
-        s.LoadScores(board, (ok, list) => { Assert.True(ok); result = list; });
-        return result!;
-    }
+    private static async Task<IReadOnlyList<GameScore>> Scores(IGamesService s, string board)
+        => Assert.IsAssignableFrom<IReadOnlyList<GameScore>>(await s.LoadScoresAsync(board));
 
     [Fact]
-    public void BeforeSignIn_ReportFails_AndTheBoardShowsTheSeedPlayers()
+    public async Task BeforeSignIn_ReportFails_AndTheBoardShowsTheSeedPlayers()
     {
         var service = NewService();
         bool? reported = null;
-        service.ReportScore(100, "board", ok => reported = ok);
+        reported = await service.ReportScoreAsync(100, "board");
 
         Assert.False(service.IsAuthenticated);
         Assert.False(reported);
-        Assert.Equal([("seed-a", 5000L, 1), ("seed-b", 3000L, 2)], Scores(service, "board").Select(s => (s.UserId, s.Value, s.Rank)));
+        Assert.Equal([("seed-a", 5000L, 1), ("seed-b", 3000L, 2)], (await Scores(service, "board")).Select(s => (s.UserId, s.Value, s.Rank)));
     }
 
     [Fact]
-    public void SignIn_UsesTheProfileNameSetting_AndKeepsOneIdAcrossRuns()
+    public async Task SignIn_UsesTheProfileNameSetting_AndKeepsOneIdAcrossRuns()
     {
         _settings.SetString(LocalGamesService.ProfileNameKey, "Zé Pequeno");
         var first = NewService();
-        first.Authenticate(ok => Assert.True(ok));
+        Assert.True(await first.AuthenticateAsync());
         var second = NewService();
-        second.Authenticate(_ => { });
+        await second.AuthenticateAsync();
 
         Assert.True(first.IsAuthenticated);
         Assert.Equal("Zé Pequeno", first.UserName);
@@ -63,36 +59,36 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheAccount_SurvivesAWipeOfTheSettings_SoThePlayerIsRankedOnce()
+    public async Task TheAccount_SurvivesAWipeOfTheSettings_SoThePlayerIsRankedOnce()
     {
         _settings.SetString(LocalGamesService.ProfileNameKey, "Marta");
         var before = NewService();
-        before.Authenticate(_ => { });
-        before.ReportScore(4000, "board", _ => { });
+        await before.AuthenticateAsync();
+        await before.ReportScoreAsync(4000, "board");
 
         // A progress reset deletes every setting.
         _settings.DeleteAll();
         var after = NewService();
-        after.Authenticate(_ => { });
-        after.ReportScore(4500, "board", _ => { });
+        await after.AuthenticateAsync();
+        await after.ReportScoreAsync(4500, "board");
 
         Assert.Equal((before.UserId, "Marta"), (after.UserId, after.UserName));
-        Assert.Equal([("seed-a", 5000L), (before.UserId, 4500L), ("seed-b", 3000L)], Scores(after, "board").Select(s => (s.UserId, s.Value)));
+        Assert.Equal([("seed-a", 5000L), (before.UserId, 4500L), ("seed-b", 3000L)], (await Scores(after, "board")).Select(s => (s.UserId, s.Value)));
     }
 
     [Fact]
-    public void AnAccountIdLeftInTheSettings_IsAdoptedByTheBoardFile()
+    public async Task AnAccountIdLeftInTheSettings_IsAdoptedByTheBoardFile()
     {
         _settings.SetString(LocalGamesService.PlayerIdKey, "older-id");
-        NewService().Authenticate(_ => { });
+        await NewService().AuthenticateAsync();
         _settings.DeleteAll();
         var service = NewService();
-        service.Authenticate(_ => { });
+        await service.AuthenticateAsync();
         Assert.Equal("older-id", service.UserId);
     }
 
     [Fact]
-    public void NullPlayersAndBoardsInTheFile_AreDropped()
+    public async Task NullPlayersAndBoardsInTheFile_AreDropped()
     {
         var service = NewService();
         File.WriteAllText(service.FilePath, """
@@ -100,40 +96,40 @@ public sealed class LocalGamesServiceTests : IDisposable
               "Leaderboards": { "board": [ null, { "UserId": "x", "Value": 7 } ], "other": null } }
             """);
 
-        service.Authenticate(ok => Assert.True(ok));
+        Assert.True(await service.AuthenticateAsync());
         IReadOnlyList<GameProfile>? profiles = null;
-        service.LoadUsers(["x"], p => profiles = p);
+        profiles = await service.LoadUsersAsync(["x"]);
 
-        Assert.Equal([("x", 7L)], Scores(service, "board").Select(s => (s.UserId, s.Value)));
-        Assert.Equal(2, Scores(service, "other").Count);
+        Assert.Equal([("x", 7L)], (await Scores(service, "board")).Select(s => (s.UserId, s.Value)));
+        Assert.Equal(2, (await Scores(service, "other")).Count);
         Assert.Equal("Xis", Assert.Single(profiles!).Name);
     }
 
     [Fact]
-    public void SignIn_WithoutProfileName_UsesTheDefaultName_NeverTheSystemUserName()
+    public async Task SignIn_WithoutProfileName_UsesTheDefaultName_NeverTheSystemUserName()
     {
         var service = NewService();
-        service.Authenticate(_ => { });
+        await service.AuthenticateAsync();
         Assert.Equal("Jogador", service.UserName);
     }
 
     [Fact]
-    public void Report_KeepsTheBestScore_RanksHighestFirst_AndSurvivesARestart()
+    public async Task Report_KeepsTheBestScore_RanksHighestFirst_AndSurvivesARestart()
     {
         var service = NewService();
-        service.Authenticate(_ => { });
-        service.ReportScore(4000, "board", ok => Assert.True(ok));
-        service.ReportScore(3500, "board", ok => Assert.True(ok));
+        await service.AuthenticateAsync();
+        Assert.True(await service.ReportScoreAsync(4000, "board"));
+        Assert.True(await service.ReportScoreAsync(3500, "board"));
 
         var restarted = NewService();
-        restarted.Authenticate(_ => { });
-        var scores = Scores(restarted, "board");
+        await restarted.AuthenticateAsync();
+        var scores = (await Scores(restarted, "board"));
 
         Assert.Equal(["seed-a", service.UserId, "seed-b"], scores.Select(s => s.UserId));
         Assert.Equal(4000, scores[1].Value);
         Assert.Equal([1, 2, 3], scores.Select(s => s.Rank));
         // Another board starts from the seed alone.
-        Assert.Equal(2, Scores(restarted, "other").Count);
+        Assert.Equal(2, (await Scores(restarted, "other")).Count);
     }
 
     [Fact]
@@ -147,28 +143,28 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void LoadUsers_AnswersKnownProfilesOnly()
+    public async Task LoadUsers_AnswersKnownProfilesOnly()
     {
         _settings.SetString(LocalGamesService.ProfileNameKey, "Marta");
         var service = NewService();
-        service.Authenticate(_ => { });
+        await service.AuthenticateAsync();
         IReadOnlyList<GameProfile>? profiles = null;
-        service.LoadUsers(["seed-b", "nobody", service.UserId], p => profiles = p);
+        profiles = await service.LoadUsersAsync(["seed-b", "nobody", service.UserId]);
 
         Assert.Equal([("seed-b", "Beta"), (service.UserId, "Marta")], profiles!.Select(p => (p.Id, p.Name)));
     }
 
     [Fact]
-    public void ADamagedBoardFile_IsMovedAsideWhole_InOneLine_AndTheScoresStartAgain()
+    public async Task ADamagedBoardFile_IsMovedAsideWhole_InOneLine_AndTheScoresStartAgain()
     {
         var service = NewService();
         File.WriteAllText(service.FilePath, "not json");
         var lines = new List<string>();
         using (Log.Capture((level, line) => { if (level == LogLevel.Error) lines.Add(line); }))
         {
-            service.Authenticate(ok => Assert.True(ok));
+            Assert.True(await service.AuthenticateAsync());
             bool? reported = null;
-            service.ReportScore(1200, "board", ok => reported = ok);
+            reported = await service.ReportScoreAsync(1200, "board");
             Assert.True(reported);
         }
         // Never overwritten: the damaged one is kept as it was, beside the new board.
@@ -176,25 +172,25 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal("not json", File.ReadAllText(aside));
         Assert.Contains("moved aside as", Assert.Single(lines));
         Assert.Equal([("seed-a", 5000L), ("seed-b", 3000L), (service.UserId, 1200L)],
-            Scores(NewService(), "board").Select(s => (s.UserId, s.Value)));
+            (await Scores(NewService(), "board")).Select(s => (s.UserId, s.Value)));
     }
 
     [Fact]
-    public void TheFileIsReadOnce_AndKept()
+    public async Task TheFileIsReadOnce_AndKept()
     {
         var service = NewService();
-        service.Authenticate(_ => { });
-        service.ReportScore(4000, "xp", _ => { });
+        await service.AuthenticateAsync();
+        await service.ReportScoreAsync(4000, "xp");
         // Whatever happens to the file afterwards, this service never parses it again.
         File.WriteAllText(Path.Combine(_data, LocalGamesService.FileName), "not json");
 
-        service.ReportScore(4500, "xp", ok => Assert.True(ok));
-        Assert.Equal([5000L, 4500L, 3000L], Scores(service, "xp").Select(s => s.Value));
+        Assert.True(await service.ReportScoreAsync(4500, "xp"));
+        Assert.Equal([5000L, 4500L, 3000L], (await Scores(service, "xp")).Select(s => s.Value));
         Assert.Contains("4500", File.ReadAllText(Path.Combine(_data, LocalGamesService.FileName)));
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheFile_IsOneClearLine_AndNothingThrows()
+    public async Task AFolderInPlaceOfTheFile_IsOneClearLine_AndNothingThrows()
     {
         Directory.CreateDirectory(Path.Combine(_data, LocalGamesService.FileName));
         var service = NewService();
@@ -202,9 +198,9 @@ public sealed class LocalGamesServiceTests : IDisposable
         // The log is shared with tests running beside this one: only this file's lines count.
         using (Log.Capture((level, line) => { if (level == LogLevel.Error && line.Contains(LocalGamesService.FileName)) lock (errors) errors.Add(line); }))
         {
-            service.Authenticate(ok => Assert.True(ok));
-            service.ReportScore(10, "xp", ok => Assert.False(ok));
-            service.LoadScores("xp", (ok, _) => Assert.False(ok));
+            Assert.True(await service.AuthenticateAsync());
+            Assert.False(await service.ReportScoreAsync(10, "xp"));
+            Assert.Null(await service.LoadScoresAsync("xp"));
         }
         Assert.Contains("is a folder", Assert.Single(errors));
     }

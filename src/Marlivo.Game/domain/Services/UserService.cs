@@ -84,6 +84,11 @@ public sealed class UserService
     public void Update(User user, Action<User>? callback)
     {
         repository.Update(user);
-        leaderboardService.PublishReportRating(user, _ => callback?.Invoke(user));
+        var published = leaderboardService.PublishReportRatingAsync(user);
+        if (callback is null) return;
+        // A local answer is there at once and runs the callback now, as a stored update does; a later one runs it
+        // where the answer comes back (the frame thread).
+        if (published.IsCompleted) callback(user);
+        else published.ContinueWith(_ => callback(user), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -16,14 +16,11 @@ public sealed class ConfigurationScreen : BaseScreen
     public GameEvent? ObLoadEnd;
     public GameEvent? OnLoadigStatus;
     private OnHandle? _onDataBaseCallback;
-    private ThreadDispatcher? _threadDispatcher;
     // The SDK may finish its dependency fix on its own thread: registration and removal take this lock, and a screen
     // that is already gone registers nothing.
     private readonly object _messagingLock = new();
     private ICloudMessaging? _messaging;
     private bool _destroyed;
-
-    public ThreadDispatcher? Dispatcher => _threadDispatcher;
 
     /// <summary>The cloud start: done at once when the dependencies are there, otherwise when the SDK's fix is.</summary>
     internal Task CloudStart { get; private set; } = Task.CompletedTask;
@@ -58,7 +55,6 @@ public sealed class ConfigurationScreen : BaseScreen
             Runtime.Quit(DatabaseUnavailableExitCode);
             return;
         }
-        _threadDispatcher = new ThreadDispatcher();
         StartCloud();
     }
 
@@ -71,7 +67,6 @@ public sealed class ConfigurationScreen : BaseScreen
             SetUpMessaging(runtime);
             return;
         }
-        var dispatcher = _threadDispatcher!;
         CloudStart = app.FixDependenciesAsync().ContinueWith(_ =>
         {
             var status = app.CheckDependencies();
@@ -81,8 +76,7 @@ public sealed class ConfigurationScreen : BaseScreen
                 return;
             }
             Log.Error("Could not resolve all Firebase dependencies: " + status);
-            try { dispatcher.Run(runtime.Quit); }
-            catch (ObjectDisposedException) { runtime.Quit(); }
+            runtime.Dispatcher.Post(runtime.Quit);
         }, TaskScheduler.Default);
     }
 
@@ -115,12 +109,6 @@ public sealed class ConfigurationScreen : BaseScreen
         else Runtime.LoadScene(scene);
     }
 
-    protected override void OnUpdate()
-    {
-        _threadDispatcher?.PollJobs();
-        base.OnUpdate();
-    }
-
     protected override void OnDestroy()
     {
         lock (_messagingLock)
@@ -133,6 +121,5 @@ public sealed class ConfigurationScreen : BaseScreen
                 _messaging = null;
             }
         }
-        _threadDispatcher?.Dispose();
     }
 }

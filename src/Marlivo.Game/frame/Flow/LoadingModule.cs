@@ -2,7 +2,8 @@ namespace Marlivo.Module;
 
 /// <summary>
 /// The loading overlay: shown by <see cref="OnLoadingStart"/> (its progress ring cycling until <see cref="OnLoadingEnd"/>)
-/// or by itself for one second when <see cref="StartLocalAsync"/> is set. Its handlers may be called from any thread.
+/// or by itself for one second when <see cref="StartLocalAsync"/> is set. Its handlers may be called from any thread:
+/// off the frame thread they run at the start of the next frame.
 /// </summary>
 public sealed class LoadingModule : Component
 {
@@ -13,15 +14,10 @@ public sealed class LoadingModule : Component
     private bool startLoading;
     private float accTime;
     private float timeRemaining;
-    private ThreadDispatcher? _threadDispatcher;
 
     public bool IsShown => Body is { ActiveSelf: true };
 
-    protected override void OnCreate()
-    {
-        _threadDispatcher = new ThreadDispatcher();
-        Body?.SetActive(StartLocalAsync);
-    }
+    protected override void OnCreate() => Body?.SetActive(StartLocalAsync);
 
     public void OnLoadingStart() => Dispatch(() =>
     {
@@ -44,13 +40,12 @@ public sealed class LoadingModule : Component
 
     private void Dispatch(Action action)
     {
-        if (_threadDispatcher is null) action();
-        else _threadDispatcher.Run(action);
+        if (Object.Runtime is { } runtime) runtime.Dispatcher.Invoke(action);
+        else action();
     }
 
     protected override void OnUpdate()
     {
-        _threadDispatcher?.PollJobs();
         if (!startLoading && !StartLocalAsync) return;
         accTime += DeltaTime;
         timeRemaining -= DeltaTime;
@@ -66,6 +61,4 @@ public sealed class LoadingModule : Component
         }
         else accTime = -0.3f;
     }
-
-    protected override void OnDestroy() => _threadDispatcher?.Dispose();
 }

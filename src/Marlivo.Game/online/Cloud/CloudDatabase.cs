@@ -90,8 +90,12 @@ public sealed class CloudSnapshot(string key, string? rawJson)
     public string? GetRawJsonValue() => RawJson;
 }
 
-/// <summary>A database whose value events wait for the main thread, which runs them once a frame.</summary>
+/// <summary>
+/// A database whose value events wait for the frame thread: <see cref="DeliverPending"/> runs them on the calling
+/// thread, and once <see cref="DeliverOn"/> is given the run's dispatcher every batch is run there by itself.
+/// </summary>
 public interface IDeliveredOnFrames
 {
     void DeliverPending();
+    void DeliverOn(FrameDispatcher dispatcher);
 }

@@ -4,14 +4,22 @@ namespace Marlivo.Infrastructure.FireBase;
 /// Where the game reaches its cloud database: one per runtime. Offline, the document store in its data folder, seeded
 /// from the content on first start; when a server is chosen, the server's database with its own local copy beside it.
 /// Tests put their own in the runtime's services (<c>runtime.Services.Set&lt;ICloudDatabase&gt;(…)</c>). The one in
-/// use is pumped once a frame (its value events reach the listeners on the main thread).
+/// use delivers its value events through the run's frame dispatcher (they reach the listeners on the frame thread).
 /// </summary>
 public static class CloudDatabases
 {
     public const string SeedPath = "cloud/seed.json";
 
-    /// <summary>The runtime's cloud database (registered by the run's composition root, or a test's own).</summary>
-    public static ICloudDatabase For(Runtime runtime) => runtime.Services.Get<ICloudDatabase>();
+    /// <summary>
+    /// The runtime's cloud database (registered by the run's composition root, or a test's own); its value events come
+    /// back through the run's frame dispatcher.
+    /// </summary>
+    public static ICloudDatabase For(Runtime runtime)
+    {
+        var database = runtime.Services.Get<ICloudDatabase>();
+        (database as IDeliveredOnFrames)?.DeliverOn(runtime.Dispatcher);
+        return database;
+    }
 
     /// <summary>The desktop database: the server's with its local copy when the run plays online, else the document store.</summary>
     public static ICloudDatabase Desktop(Runtime runtime)
@@ -24,11 +32,5 @@ public static class CloudDatabases
             return new Marlivo.Infrastructure.Online.Server.ServerCloudDatabase(server, new DocumentStoreDatabase(copy, System.IO.File.Exists(copy) ? null : seed, runtime.Time));
         }
         return new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName), seed, runtime.Time);
-    }
-
-    /// <summary>Delivers the pending value events of the database in use, once it is made, at the start of each frame.</summary>
-    internal sealed class Pump : IEngineSystem
-    {
-        public void BeforeUpdate(Runtime runtime) => (runtime.Services.Find<ICloudDatabase>() as IDeliveredOnFrames)?.DeliverPending();
     }
 }

@@ -3,8 +3,9 @@ namespace Marlivo.Infrastructure.FireBase;
 /// <summary>
 /// The cloud database of the desktop build: one JSON document in the data folder, seeded from the content on first
 /// start and rewritten atomically on every write. Listeners are notified when the value they watch changes; their
-/// events wait in a queue that the main thread drains with <see cref="DeliverPending"/> once a frame, so a listener
-/// never runs on a worker thread nor inside the call that registered it.
+/// events wait in a queue that the frame thread drains (<see cref="DeliverOn"/>: one job on the run's dispatcher per
+/// batch; or <see cref="DeliverPending"/> by hand), so a listener never runs on a worker thread nor inside the call
+/// that registered it.
 /// </summary>
 public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, IDisposable
 {
@@ -20,6 +21,8 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
     private readonly object _writeOrder = new();
     private Task _lastWrite = Task.CompletedTask;
     private readonly TimeProvider _time;
+    private FrameDispatcher? _deliverOn;
+    private bool _deliveryPosted;
 
     /// <param name="filePath">The store's document; created from <paramref name="seedPath"/> when it does not exist.</param>
     /// <param name="seedPath">The content the store starts with; none, or a missing file, starts it empty.</param>
@@ -63,6 +66,27 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         }
     }
 
+    public void DeliverOn(FrameDispatcher dispatcher)
+    {
+        lock (_gate)
+        {
+            _deliverOn = dispatcher;
+            ScheduleDelivery();
+        }
+    }
+
+    // Under the lock: one delivery job waits on the dispatcher while events do.
+    private void ScheduleDelivery()
+    {
+        if (_deliverOn is null || _deliveryPosted || _pending.Count == 0) return;
+        _deliveryPosted = true;
+        _deliverOn.Post(() =>
+        {
+            lock (_gate) _deliveryPosted = false;
+            DeliverPending();
+        });
+    }
+
     /// <summary>Stops every listener; writes after this fault.</summary>
     public void Dispose()
     {
@@ -86,6 +110,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
             if (!IsOpen)
             {
                 _pending.Enqueue((listener, new CloudValueEvent(new CloudDatabaseError("the database is closed"), null)));
+                ScheduleDelivery();
                 return new Registration(this, listener);
             }
             _listeners.Add(listener);
@@ -101,6 +126,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         if (!force && json == listener.LastJson) return;
         listener.LastJson = json;
         _pending.Enqueue((listener, new CloudValueEvent(null, new CloudSnapshot(CloudPath.KeyOf(listener.Path), json))));
+        ScheduleDelivery();
     }
 
     /// <summary>The listeners registered now (a screen's listeners go when it does).</summary>

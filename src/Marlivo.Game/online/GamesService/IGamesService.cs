@@ -8,7 +8,8 @@ public readonly record struct GameProfile(string Id, string Name);
 
 /// <summary>
 /// The games service: sign-in, scores reported to leaderboards, all-time rankings and player profiles.
-/// Operations never throw to their caller; they answer through the callback with a success flag.
+/// Operations never fail their task; they answer with a success flag (or null for a ranking that could not be read).
+/// A service that answers later ends its tasks on the frame thread, so an await in a component comes back there.
 /// </summary>
 public interface IGamesService
 {
@@ -18,10 +19,10 @@ public interface IGamesService
     /// <summary>The signed-in player's name; empty before sign-in.</summary>
     string UserName { get; }
 
-    void Authenticate(Action<bool> callback);
-    void ReportScore(long score, string leaderboardId, Action<bool> callback);
-    /// <summary>The all-time scores of a leaderboard, best first.</summary>
-    void LoadScores(string leaderboardId, Action<bool, IReadOnlyList<GameScore>> callback);
+    Task<bool> AuthenticateAsync();
+    Task<bool> ReportScoreAsync(long score, string leaderboardId);
+    /// <summary>The all-time scores of a leaderboard, best first; null when none could be read.</summary>
+    Task<IReadOnlyList<GameScore>?> LoadScoresAsync(string leaderboardId);
     /// <summary>The profiles of the ids that the service knows; unknown ids are left out.</summary>
-    void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<GameProfile>> callback);
+    Task<IReadOnlyList<GameProfile>> LoadUsersAsync(IReadOnlyList<string> userIds);
 }

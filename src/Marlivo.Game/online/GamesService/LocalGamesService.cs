@@ -39,7 +39,7 @@ public sealed class LocalGamesService : IGamesService
     public string UserId { get; private set; } = "";
     public string UserName { get; private set; } = "";
 
-    public void Authenticate(Action<bool> callback)
+    public Task<bool> AuthenticateAsync()
     {
         // The account lives in the board file, not in the settings: a progress reset wipes the settings, and a new id
         // would put the same player on the ranking twice. A broken board file saves nothing, so a passing id is harmless.
@@ -66,46 +66,36 @@ public sealed class LocalGamesService : IGamesService
             Write(board);
         }
         Log.Info($"Games service: signed in as '{UserName}'");
-        callback(true);
+        return Task.FromResult(true);
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> callback)
+    public Task<bool> ReportScoreAsync(long score, string leaderboardId)
     {
-        if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId) || !TryRead(out var board))
-        {
-            callback(false);
-            return;
-        }
+        if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId) || !TryRead(out var board)) return Task.FromResult(false);
         var entries = Entries(board, leaderboardId);
         var mine = entries.Find(e => e.UserId == UserId);
         if (mine is null) entries.Add(new ScoreRecord { UserId = UserId, Value = score });
         else if (score > mine.Value) mine.Value = score;
         if (board.Players.Find(p => p.Id == UserId) is null) board.Players.Add(new PlayerRecord { Id = UserId, Name = UserName });
         Write(board);
-        callback(true);
+        return Task.FromResult(true);
     }
 
-    public void LoadScores(string leaderboardId, Action<bool, IReadOnlyList<GameScore>> callback)
+    public Task<IReadOnlyList<GameScore>?> LoadScoresAsync(string leaderboardId)
     {
-        if (string.IsNullOrEmpty(leaderboardId) || !TryRead(out var board))
-        {
-            callback(false, []);
-            return;
-        }
-        callback(true, Rank(Entries(board, leaderboardId)));
+        if (string.IsNullOrEmpty(leaderboardId) || !TryRead(out var board)) return Task.FromResult<IReadOnlyList<GameScore>?>(null);
+        return Task.FromResult<IReadOnlyList<GameScore>?>(Rank(Entries(board, leaderboardId)));
     }
 
-    public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<GameProfile>> callback)
+    public Task<IReadOnlyList<GameProfile>> LoadUsersAsync(IReadOnlyList<string> userIds)
     {
-        if (!TryRead(out var board))
-        {
-            callback([]);
-            return;
-        }
         var profiles = new List<GameProfile>();
-        foreach (var id in userIds)
-            if (board.Players.Find(p => p.Id == id) is { } p) profiles.Add(new GameProfile(p.Id, p.Name));
-        callback(profiles);
+        if (TryRead(out var board))
+        {
+            foreach (var id in userIds)
+                if (board.Players.Find(p => p.Id == id) is { } p) profiles.Add(new GameProfile(p.Id, p.Name));
+        }
+        return Task.FromResult<IReadOnlyList<GameProfile>>(profiles);
     }
 
     /// <summary>Highest value first; equal values share a rank and the next rank skips (1, 2, 2, 4).</summary>

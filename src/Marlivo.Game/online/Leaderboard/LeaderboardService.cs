@@ -22,31 +22,24 @@ public sealed class LeaderboardService
         return (long)scaled;
     }
 
-    /// <summary>Reports the user's rating; <paramref name="action"/> hears whether the games service took it.</summary>
-    public void PublishReportRating(User user, Action<bool>? action)
+    /// <summary>Reports the user's rating; true when the games service took it.</summary>
+    public async Task<bool> PublishReportRatingAsync(User user)
     {
         var games = GamesServices.For(_runtime);
-        if (!games.IsAuthenticated)
-        {
-            action?.Invoke(false);
-            return;
-        }
+        if (!games.IsAuthenticated) return false;
         var value = ToLeaderboardValue(user.Score);
         Log.Info($"reporting rating:{value}");
         var leaderboardId = LeaderboardSettings.CurrentId(_runtime);
         if (leaderboardId is null)
         {
             Log.Info("Update Score Fail");
-            action?.Invoke(false);
-            return;
+            return false;
         }
-        games.ReportScore(value, leaderboardId, success =>
-        {
-            Log.Info(success ? "Update Score Success" : "Update Score Fail");
-            action?.Invoke(success);
-        });
+        var success = await games.ReportScoreAsync(value, leaderboardId);
+        Log.Info(success ? "Update Score Success" : "Update Score Fail");
+        return success;
     }
 
-    public void GetLeaderboardRanking(Action<List<Leaderboard>, bool> callback)
-        => _leaderboardRepository.GetLeaderboardRanking(callback);
+    /// <inheritdoc cref="LeaderboardRepository.GetLeaderboardRankingAsync"/>
+    public Task<List<Leaderboard>?> GetLeaderboardRankingAsync() => _leaderboardRepository.GetLeaderboardRankingAsync();
 }

@@ -24,15 +24,15 @@ public sealed class LeaderboardRankingModule : Component
 
     protected override void OnStart() => OnloadLeaderboard();
 
-    public void OnloadLeaderboard()
+    public void OnloadLeaderboard() => Runtime.Dispatcher.Watch(LoadAsync());
+
+    private async Task LoadAsync()
     {
         OnLoadingStart?.Raise();
         var user = _userService!.GetUserInfo();
-        _leaderboardService!.GetLeaderboardRanking((list, ok) =>
-        {
-            if (!ok || Object.IsDestroyed) return;
-            Show(list, user);
-        });
+        var list = await _leaderboardService!.GetLeaderboardRankingAsync();
+        if (list is null || Object.IsDestroyed) return;
+        Show(list, user);
     }
 
     private void Show(List<Leaderboard> list, User? user)

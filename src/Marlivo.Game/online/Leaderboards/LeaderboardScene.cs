@@ -11,22 +11,20 @@ public sealed class LeaderboardScreen : BaseScreen
     protected override void OnCreate()
     {
         _userService = new UserService(Runtime.Data());
-        var games = GamesServices.For(Runtime);
-        // The answer may come after this screen left the scene.
-        var runtime = Runtime;
-        games.Authenticate(success =>
-        {
-            if (!success) return;
-            new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
-            var user = UpdateUser(games.UserName, games.UserId);
-            if (user is null) return;
-            // The list was asked for before this rating reached the board: once it did, read the board again.
-            var ranking = GetComponent<LeaderboardRankingModule>();
-            new LeaderboardService(runtime).PublishReportRating(user, published =>
-            {
-                if (published && ranking is { IsDestroyed: false }) ranking.OnloadLeaderboard();
-            });
-        });
+        Runtime.Dispatcher.Watch(SignInAsync(Runtime));
+    }
+
+    // The answers may come after this screen left the scene: the runtime is kept from before.
+    private async Task SignInAsync(Runtime runtime)
+    {
+        var games = GamesServices.For(runtime);
+        if (!await games.AuthenticateAsync()) return;
+        new FirebaseAnalyticService(runtime).Log(FirebaseAnalyticService.LogType.Leaderboard, "Leaderboard", "");
+        var user = UpdateUser(games.UserName, games.UserId);
+        if (user is null) return;
+        // The list was asked for before this rating reached the board: once it did, read the board again.
+        var ranking = GetComponent<LeaderboardRankingModule>();
+        if (await new LeaderboardService(runtime).PublishReportRatingAsync(user) && ranking is { IsDestroyed: false }) ranking.OnloadLeaderboard();
     }
 
     public void OnTopPlayer(bool isTopPlayer)

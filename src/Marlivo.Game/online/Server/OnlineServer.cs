@@ -23,8 +23,7 @@ public static class OnlineServer
                 if (_connection is null || _connection.IsClosed || _connection.BaseAddress != address)
                 {
                     _connection?.Dispose();
-                    _connection = new ServerConnection(address, runtime.DataDirectory, runtime.Time);
-                    runtime.AddSystem(_connection.Main);
+                    _connection = new ServerConnection(address, runtime.DataDirectory, runtime.Time, runtime.Dispatcher);
                     Log.Info($"Online: playing against the server {address}");
                 }
                 return _connection;

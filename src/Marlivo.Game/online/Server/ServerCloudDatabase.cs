@@ -14,6 +14,8 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
     private readonly Dictionary<string, NodeStream> _streams = new(StringComparer.Ordinal);
     private readonly Queue<(Watcher Watcher, CloudValueEvent Event)> _errors = new();
     private readonly object _writeOrder = new();
+    private FrameDispatcher? _deliverOn;
+    private bool _errorsPosted;
     private Task _lastWrite = Task.CompletedTask;
 
     /// <param name="cache">The local copy, owned from now on (closed with this database).</param>
@@ -49,6 +51,28 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
             }
             if (!next.Watcher.Removed) next.Watcher.Callback(next.Event);
         }
+    }
+
+    public void DeliverOn(FrameDispatcher dispatcher)
+    {
+        Cache.DeliverOn(dispatcher);
+        lock (_gate)
+        {
+            _deliverOn = dispatcher;
+            ScheduleErrors();
+        }
+    }
+
+    // Under the lock: one job delivers the refusals waiting.
+    private void ScheduleErrors()
+    {
+        if (_deliverOn is null || _errorsPosted || _errors.Count == 0) return;
+        _errorsPosted = true;
+        _deliverOn.Post(() =>
+        {
+            lock (_gate) _errorsPosted = false;
+            DeliverPending();
+        });
     }
 
     public void Dispose()
@@ -88,7 +112,11 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
                     stream.Start();
                 }
                 stream.Watchers.Add(watcher);
-                if (stream.Refusal is { } refused) _errors.Enqueue((watcher, refused));
+                if (stream.Refusal is { } refused)
+                {
+                    _errors.Enqueue((watcher, refused));
+                    ScheduleErrors();
+                }
             }
         }
         return new Registration(() =>
@@ -114,6 +142,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
         {
             stream.Refusal = error;
             foreach (var w in stream.Watchers) _errors.Enqueue((w, error));
+            ScheduleErrors();
         }
     }
 

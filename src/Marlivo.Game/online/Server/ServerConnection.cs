@@ -32,9 +32,11 @@ public sealed class ServerConnection : IDisposable
     private string _downReason = "";
 
     /// <param name="time">The run's calendar (the device account's token ends on it).</param>
-    public ServerConnection(Uri baseAddress, string dataDirectory, TimeProvider time)
+    /// <param name="frame">Where answers go back to the game: the run's dispatcher.</param>
+    public ServerConnection(Uri baseAddress, string dataDirectory, TimeProvider time, FrameDispatcher frame)
     {
         BaseAddress = baseAddress;
+        Frame = frame;
         Http = new HttpClient(new SocketsHttpHandler
         {
             ConnectTimeout = TimeSpan.FromSeconds(5),
@@ -53,7 +55,8 @@ public sealed class ServerConnection : IDisposable
     public Uri BaseAddress { get; }
     internal HttpClient Http { get; }
     public DeviceAccount Account { get; }
-    public MainThreadQueue Main { get; } = new();
+    /// <summary>The run's way back to the frame thread, where the clients answer.</summary>
+    public FrameDispatcher Frame { get; }
     public CancellationToken Closing => _closing.Token;
     public bool IsClosed => _closing.IsCancellationRequested;
 

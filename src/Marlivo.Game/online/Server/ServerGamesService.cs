@@ -2,7 +2,7 @@ namespace Marlivo.Infrastructure.Online.Server;
 
 /// <summary>
 /// The games service on the Marlivo server: the player is the device account, scores and rankings are the server's.
-/// Answers reach the callbacks on the main thread, in a later frame. While the server is away the game goes on: a
+/// Its tasks end on the frame thread, in a later frame. While the server is away the game goes on: a
 /// device that never reached it signs in locally (as offline), a ranking read fails over to the last one this device
 /// saw, and a score that cannot be sent answers false (the next save of the player's record sends the rating again).
 /// </summary>
@@ -35,17 +35,16 @@ public sealed class ServerGamesService : IGamesService
     /// <summary>True once signed in with the server's account (not the local stand-in).</summary>
     public bool SignedInOnServer => _onServer;
 
-    public void Authenticate(Action<bool> callback)
+    public Task<bool> AuthenticateAsync()
     {
         var name = ProfileName();
         if (_connection.Account.Id is { } known)
         {
             SignedIn(known, name);
             _ = SendProfileAsync(name);
-            callback(true);
-            return;
+            return Task.FromResult(true);
         }
-        Run(async () =>
+        return Run(async () =>
         {
             await _connection.Account.TokenAsync(_connection.Closing).ConfigureAwait(false);
             return _connection.Account.Id!;
@@ -53,56 +52,38 @@ public sealed class ServerGamesService : IGamesService
         {
             SignedIn(id, name);
             _ = SendProfileAsync(name);
-            callback(true);
-        }, () =>
+            return Task.FromResult(true);
+        }, async () =>
         {
             // No account yet and no server: the local account keeps the modes that need a sign-in playable.
-            _offline.Authenticate(success =>
-            {
-                IsAuthenticated = success;
-                UserId = _offline.UserId;
-                UserName = _offline.UserName;
-                _onServer = false;
-                callback(success);
-            });
+            var success = await _offline.AuthenticateAsync();
+            IsAuthenticated = success;
+            UserId = _offline.UserId;
+            UserName = _offline.UserName;
+            _onServer = false;
+            return success;
         });
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> callback)
+    public Task<bool> ReportScoreAsync(long score, string leaderboardId)
     {
-        if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId))
-        {
-            callback(false);
-            return;
-        }
-        if (!_onServer)
-        {
-            _offline.ReportScore(score, leaderboardId, callback);
-            return;
-        }
-        Run(async () =>
+        if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId)) return Task.FromResult(false);
+        if (!_onServer) return _offline.ReportScoreAsync(score, leaderboardId);
+        return Run(async () =>
         {
             var body = new JsonObject { ["score"] = score }.ToJsonString();
             var answer = await _connection.SendAsync(HttpMethod.Post, ServerApi.Scores(leaderboardId), "", body, signed: true).ConfigureAwait(false);
             if (!answer.IsSuccess)
                 Log.Warning($"Online: the score {score} was refused ({(int)answer.Status}: {ServerConnection.ErrorText(answer.Body)})");
             return answer.IsSuccess;
-        }, callback, () => callback(false));
+        }, Task.FromResult, () => Task.FromResult(false));
     }
 
-    public void LoadScores(string leaderboardId, Action<bool, IReadOnlyList<GameScore>> callback)
+    public Task<IReadOnlyList<GameScore>?> LoadScoresAsync(string leaderboardId)
     {
-        if (string.IsNullOrEmpty(leaderboardId))
-        {
-            callback(false, []);
-            return;
-        }
-        if (IsAuthenticated && !_onServer)
-        {
-            _offline.LoadScores(leaderboardId, callback);
-            return;
-        }
-        Run(async () =>
+        if (string.IsNullOrEmpty(leaderboardId)) return Task.FromResult<IReadOnlyList<GameScore>?>(null);
+        if (IsAuthenticated && !_onServer) return _offline.LoadScoresAsync(leaderboardId);
+        return Run(async () =>
         {
             var answer = await _connection.SendAsync(HttpMethod.Get, ServerApi.Top(leaderboardId), $"limit={TopCount}", null, signed: true).ConfigureAwait(false);
             if (!answer.IsSuccess)
@@ -118,32 +99,15 @@ public sealed class ServerGamesService : IGamesService
                 RememberProfiles(ServerApi.ParseNames(answer.Body));
             }
             return scores;
-        }, scores =>
-        {
-            if (scores is not null) callback(true, scores);
-            else if (RememberedScores(leaderboardId) is { } last) callback(true, last);
-            else callback(false, []);
-        }, () =>
-        {
-            if (RememberedScores(leaderboardId) is { } last) callback(true, last);
-            else callback(false, []);
-        });
+        }, scores => Task.FromResult(scores ?? RememberedScores(leaderboardId)), () => Task.FromResult(RememberedScores(leaderboardId)));
     }
 
-    public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<GameProfile>> callback)
+    public Task<IReadOnlyList<GameProfile>> LoadUsersAsync(IReadOnlyList<string> userIds)
     {
-        if (IsAuthenticated && !_onServer)
-        {
-            _offline.LoadUsers(userIds, callback);
-            return;
-        }
-        if (userIds.Count == 0)
-        {
-            callback([]);
-            return;
-        }
+        if (IsAuthenticated && !_onServer) return _offline.LoadUsersAsync(userIds);
+        if (userIds.Count == 0) return Task.FromResult<IReadOnlyList<GameProfile>>([]);
         var ids = userIds.Distinct(StringComparer.Ordinal).ToList();
-        Run(async () =>
+        return Run(async () =>
         {
             var found = new List<GameProfile>();
             foreach (var chunk in ids.Chunk(ServerApi.ProfilesPerRequest))
@@ -154,7 +118,7 @@ public sealed class ServerGamesService : IGamesService
             }
             RememberProfiles(found);
             return (IReadOnlyList<GameProfile>)found;
-        }, profiles => callback(Order(userIds, profiles ?? RememberedProfiles(ids))), () => callback(Order(userIds, RememberedProfiles(ids))));
+        }, profiles => Task.FromResult(Order(userIds, profiles ?? RememberedProfiles(ids))), () => Task.FromResult(Order(userIds, RememberedProfiles(ids))));
     }
 
     private static IReadOnlyList<GameProfile> Order(IReadOnlyList<string> ids, IReadOnlyList<GameProfile> profiles)
@@ -197,23 +161,34 @@ public sealed class ServerGamesService : IGamesService
         }
     }
 
-    /// <summary>Runs <paramref name="work"/> off the main thread; its result, or the failure, is answered on the main thread.</summary>
-    private void Run<T>(Func<Task<T>> work, Action<T> answered, Action failed)
+    /// <summary>
+    /// Runs <paramref name="work"/> off the frame thread; what its result, or its failure, answers is worked out on the
+    /// frame thread, where the returned task ends.
+    /// </summary>
+    private Task<TAnswer> Run<T, TAnswer>(Func<Task<T>> work, Func<T, Task<TAnswer>> answered, Func<Task<TAnswer>> failed)
     {
-        var main = _connection.Main;
+        var frame = _connection.Frame;
+        var done = new TaskCompletionSource<TAnswer>();
         _ = Task.Run(async () =>
         {
             try
             {
                 var result = await work().ConfigureAwait(false);
-                main.Post(() => answered(result));
+                frame.Post(() => Answer(done, () => answered(result)));
             }
             catch (Exception ex) when (ex is ServerUnreachableException or ServerRefusedException or OperationCanceledException or JsonException)
             {
                 if (ex is ServerRefusedException refused) Log.Warning($"Online: {refused.Message}");
-                main.Post(failed);
+                frame.Post(() => Answer(done, failed));
             }
         });
+        return done.Task;
+    }
+
+    private static async void Answer<TAnswer>(TaskCompletionSource<TAnswer> done, Func<Task<TAnswer>> answer)
+    {
+        try { done.TrySetResult(await answer()); }
+        catch (Exception ex) { done.TrySetException(ex); }
     }
 
     // ---- the last ranking seen, for the times the server is away ----

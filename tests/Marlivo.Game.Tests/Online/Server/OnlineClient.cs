@@ -4,7 +4,7 @@ namespace Marlivo.Game.Tests.Online.Server;
 
 /// <summary>
 /// One device's cloud database on a server, outside any game: its own data folder (account file, local copy), and
-/// the test thread standing in for the main thread that delivers value events.
+/// the test thread running frames of an engine-only host, as the game's frame thread delivers value events and answers.
 /// </summary>
 internal sealed class OnlineClient : IDisposable
 {
@@ -16,11 +16,13 @@ internal sealed class OnlineClient : IDisposable
         _ownsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "marlivo-online-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Connection = new ServerConnection(server, DataDir, TimeProvider.System);
+        Frames = new HeadlessHost(DataDir);
+        Connection = new ServerConnection(server, DataDir, TimeProvider.System, Frames.Runtime.Dispatcher);
         Database = new ServerCloudDatabase(Connection, new DocumentStoreDatabase(Path.Combine(DataDir, ServerCloudDatabase.CacheFileName), seed));
     }
 
     public string DataDir { get; }
+    public HeadlessHost Frames { get; }
     public ServerConnection Connection { get; }
     public ServerCloudDatabase Database { get; }
 
@@ -43,7 +45,7 @@ internal sealed class OnlineClient : IDisposable
         while (true)
         {
             Database.DeliverPending();
-            Connection.Main.Drain();
+            Frames.RunFrame();
             if (condition()) return;
             if (DateTime.UtcNow > deadline) throw new TimeoutException("not reached in time: " + what);
             Thread.Sleep(5);
@@ -57,7 +59,7 @@ internal sealed class OnlineClient : IDisposable
         while (DateTime.UtcNow < end)
         {
             Database.DeliverPending();
-            Connection.Main.Drain();
+            Frames.RunFrame();
             Thread.Sleep(5);
         }
     }
@@ -66,6 +68,7 @@ internal sealed class OnlineClient : IDisposable
     {
         Database.Dispose();
         Connection.Dispose();
+        Frames.Dispose();
         if (_ownsData) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

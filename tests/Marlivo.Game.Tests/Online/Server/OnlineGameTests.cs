@@ -34,6 +34,25 @@ public sealed class OnlineGameTests : IDisposable
         return game;
     }
 
+    [Fact]
+    public void RemakingTheConnection_AddsNothingToTheFrame_AndItsAnswersComeBackOnTheRunsDispatcher()
+    {
+        var game = Game("http://127.0.0.1:1");
+        var systems = game.Runtime.Systems.ToList();
+        var made = new List<ServerConnection>();
+        for (var i = 0; i < 5; i++)
+        {
+            var connection = OnlineServer.For(game.Runtime)!;
+            Assert.Same(connection, OnlineServer.For(game.Runtime));
+            Assert.Same(game.Runtime.Dispatcher, connection.Frame);
+            made.Add(connection);
+            connection.Dispose();
+        }
+
+        Assert.Equal(5, made.Distinct().Count());
+        Assert.Equal(systems, game.Runtime.Systems);
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]

@@ -176,7 +176,7 @@ public sealed class ServerCloudDatabaseTests
         Assert.Equal(id, client.Connection.Account.Id);
 
         // A later start reads the same account from the file.
-        using var again = new ServerConnection(server.Address, client.DataDir, TimeProvider.System);
+        using var again = new ServerConnection(server.Address, client.DataDir, TimeProvider.System, client.Frames.Runtime.Dispatcher);
         Assert.Equal(id, again.Account.Id);
         // Its last good copy is kept beside it, as private as the file.
         Assert.Contains(id, File.ReadAllText(client.Connection.Account.BackupPath));
@@ -197,7 +197,8 @@ public sealed class ServerCloudDatabaseTests
             File.WriteAllText(Path.Combine(dir, DeviceAccount.FileName), "{ \"http://127.0.0.1:9/\": { \"Id\": \"dev");
             if (copyLeft) File.WriteAllText(Path.Combine(dir, DeviceAccount.FileName + ".bak"), entry);
 
-            using var connection = new ServerConnection(address, dir, TimeProvider.System);
+            using var frames = new HeadlessHost(dir);
+            using var connection = new ServerConnection(address, dir, TimeProvider.System, frames.Runtime.Dispatcher);
             Assert.Equal(copyLeft ? "device-7" : null, connection.Account.Id);
             // Never written over: the damaged file is kept aside as it was.
             var aside = Assert.Single(Directory.GetFiles(dir, DeviceAccount.FileName + ".corrupt-*"));

@@ -36,6 +36,27 @@ public sealed class ServerGamesServiceTests
     }
 
     [Fact]
+    public async Task AnAnswer_WaitsForTheNextFrame_AndEndsItsTaskOnTheFrameThread_WhereAnAwaitComesBack()
+    {
+        using var server = ServerProcess.Start();
+        using var ana = new ServerPlayer(server.Address, "Ana");
+        var dispatcher = ana.Frames.Runtime.Dispatcher;
+        var report = ana.Service.ReportScoreAsync(40000, ServerPlayer.Board);
+        var resumed = report.ContinueWith(_ => (Environment.CurrentManagedThreadId, SynchronizationContext.Current),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        // The server's answer is in: it waits on the dispatcher, and the task with it.
+        Assert.True(SpinWait.SpinUntil(() => dispatcher.Pending > 0, TimeSpan.FromSeconds(15)), "the server did not answer");
+        Assert.False(report.IsCompleted);
+        ana.Frames.RunFrame();
+
+        var frameThread = Environment.CurrentManagedThreadId;
+        Assert.True(report.IsCompletedSuccessfully && resumed.IsCompletedSuccessfully);
+        Assert.True(await report);
+        Assert.Equal((frameThread, (SynchronizationContext?)dispatcher), await resumed);
+    }
+
+    [Fact]
     public void WhileTheServerIsAway_TheLastRankingIsShown_AndANewDeviceSignsInLocally()
     {
         using var server = ServerProcess.Start();
