@@ -15,6 +15,9 @@ public class ThemeGameRules : GameRules
 
     public override bool StoresRound => false;
 
+    /// <summary>A crown left over from the wheel belongs to the wheel's next game, not to a theme's.</summary>
+    public override bool IsCrownGame(ISettingsStore settings) => false;
+
     public override void Start(GameScreen screen)
     {
         _runtime = screen.Runtime;

@@ -261,6 +261,26 @@ public sealed class ThemeScreenTests : IDisposable
     }
 
     [Fact]
+    public void ACrownLeftFromTheWheel_NeitherEndsAThemedGameAtItsFirstRightAnswer_NorIsUsedUpByIt()
+    {
+        _game.BootToHome();
+        ApplicationCookieService.Set(_game.Runtime.Settings, ApplicationCookieType.TrophyCategory, "historia");
+        _game.Load(SceneNames.ThemeGame);
+        _game.RunFrames(2);
+        var screen = _game.Component<DynamicThemeGameScreen>("Canvas/ThemeGame");
+        var question = (SingleChoiceQuestion)screen.UsedQuestions[^1];
+        var right = Enumerable.Range(0, 4).First(i => _game.Host.ReadText($"Canvas/ThemeGame/Answers/Answer{i}/Text") == question.Answers[0]);
+
+        _game.RunUntilSettled();
+        _game.Press($"Canvas/ThemeGame/Answers/Answer{right}");
+        _game.RunSeconds(2.2);
+
+        Assert.Equal(2, screen.UsedQuestions.Count);
+        Assert.False(_game.Get("Canvas/ThemeGame/RewardPopup").ActiveSelf);
+        Assert.Equal("historia", ApplicationCookieService.Get(_game.Runtime.Settings, ApplicationCookieType.TrophyCategory, ""));
+    }
+
+    [Fact]
     public void AThemeWhoseIconFails_NeverOpensItsPopup_AndItsPastItemKeepsLoading()
     {
         using var server = new PictureServer();
