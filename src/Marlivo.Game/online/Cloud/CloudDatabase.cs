@@ -99,3 +99,27 @@ public interface IDeliveredOnFrames
     void DeliverPending();
     void DeliverOn(FrameDispatcher dispatcher);
 }
+
+/// <summary>A database's deliveries on the frame: at most one job waits on the dispatcher, however many events do.</summary>
+internal sealed class FrameDelivery(Action deliver)
+{
+    private FrameDispatcher? _on;
+    private int _posted;
+
+    public void Use(FrameDispatcher dispatcher)
+    {
+        _on = dispatcher;
+        Schedule();
+    }
+
+    /// <summary>Asks for a delivery at the next frame (once the database was given its dispatcher).</summary>
+    public void Schedule()
+    {
+        if (_on is not { } on || Interlocked.Exchange(ref _posted, 1) == 1) return;
+        on.Post(() =>
+        {
+            Volatile.Write(ref _posted, 0);
+            deliver();
+        });
+    }
+}

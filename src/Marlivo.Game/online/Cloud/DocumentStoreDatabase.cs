@@ -21,8 +21,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
     private readonly object _writeOrder = new();
     private Task _lastWrite = Task.CompletedTask;
     private readonly TimeProvider _time;
-    private FrameDispatcher? _deliverOn;
-    private bool _deliveryPosted;
+    private readonly FrameDelivery _delivery;
 
     /// <param name="filePath">The store's document; created from <paramref name="seedPath"/> when it does not exist.</param>
     /// <param name="seedPath">The content the store starts with; none, or a missing file, starts it empty.</param>
@@ -32,6 +31,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         FilePath = filePath;
         SeedPath = seedPath;
         _time = time ?? TimeProvider.System;
+        _delivery = new FrameDelivery(DeliverPending);
         Ids = new PushIds(_time);
         Load();
     }
@@ -66,26 +66,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         }
     }
 
-    public void DeliverOn(FrameDispatcher dispatcher)
-    {
-        lock (_gate)
-        {
-            _deliverOn = dispatcher;
-            ScheduleDelivery();
-        }
-    }
-
-    // Under the lock: one delivery job waits on the dispatcher while events do.
-    private void ScheduleDelivery()
-    {
-        if (_deliverOn is null || _deliveryPosted || _pending.Count == 0) return;
-        _deliveryPosted = true;
-        _deliverOn.Post(() =>
-        {
-            lock (_gate) _deliveryPosted = false;
-            DeliverPending();
-        });
-    }
+    public void DeliverOn(FrameDispatcher dispatcher) => _delivery.Use(dispatcher);
 
     /// <summary>Stops every listener; writes after this fault.</summary>
     public void Dispose()
@@ -110,7 +91,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
             if (!IsOpen)
             {
                 _pending.Enqueue((listener, new CloudValueEvent(new CloudDatabaseError("the database is closed"), null)));
-                ScheduleDelivery();
+                _delivery.Schedule();
                 return new Registration(this, listener);
             }
             _listeners.Add(listener);
@@ -126,7 +107,7 @@ public sealed class DocumentStoreDatabase : ICloudDatabase, IDeliveredOnFrames, 
         if (!force && json == listener.LastJson) return;
         listener.LastJson = json;
         _pending.Enqueue((listener, new CloudValueEvent(null, new CloudSnapshot(CloudPath.KeyOf(listener.Path), json))));
-        ScheduleDelivery();
+        _delivery.Schedule();
     }
 
     /// <summary>The listeners registered now (a screen's listeners go when it does).</summary>

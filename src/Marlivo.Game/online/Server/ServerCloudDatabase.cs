@@ -14,8 +14,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
     private readonly Dictionary<string, NodeStream> _streams = new(StringComparer.Ordinal);
     private readonly Queue<(Watcher Watcher, CloudValueEvent Event)> _errors = new();
     private readonly object _writeOrder = new();
-    private FrameDispatcher? _deliverOn;
-    private bool _errorsPosted;
+    private readonly FrameDelivery _delivery;
     private Task _lastWrite = Task.CompletedTask;
 
     /// <param name="cache">The local copy, owned from now on (closed with this database).</param>
@@ -23,6 +22,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
     {
         Connection = connection;
         Cache = cache;
+        _delivery = new FrameDelivery(DeliverPending);
     }
 
     public ServerConnection Connection { get; }
@@ -56,23 +56,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
     public void DeliverOn(FrameDispatcher dispatcher)
     {
         Cache.DeliverOn(dispatcher);
-        lock (_gate)
-        {
-            _deliverOn = dispatcher;
-            ScheduleErrors();
-        }
-    }
-
-    // Under the lock: one job delivers the refusals waiting.
-    private void ScheduleErrors()
-    {
-        if (_deliverOn is null || _errorsPosted || _errors.Count == 0) return;
-        _errorsPosted = true;
-        _deliverOn.Post(() =>
-        {
-            lock (_gate) _errorsPosted = false;
-            DeliverPending();
-        });
+        _delivery.Use(dispatcher);
     }
 
     public void Dispose()
@@ -115,7 +99,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
                 if (stream.Refusal is { } refused)
                 {
                     _errors.Enqueue((watcher, refused));
-                    ScheduleErrors();
+                    _delivery.Schedule();
                 }
             }
         }
@@ -142,7 +126,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDeliveredOnFrames, ID
         {
             stream.Refusal = error;
             foreach (var w in stream.Watchers) _errors.Enqueue((w, error));
-            ScheduleErrors();
+            _delivery.Schedule();
         }
     }
 
