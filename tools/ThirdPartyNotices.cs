@@ -28,12 +28,12 @@ catch (NoticeException e)
     return 1;
 }
 
-sealed class NoticeException(string message) : Exception(message);
+internal sealed class NoticeException(string message) : Exception(message);
 
-static class Notices
+internal static class Notices
 {
     // The texts in licenses/ for the licence expressions the packages use.
-    static readonly Dictionary<string, string> Texts = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, string> Texts = new(StringComparer.OrdinalIgnoreCase)
     {
         ["MIT"] = "licenses/MIT.txt",
         ["Apache-2.0"] = "licenses/Apache-2.0.txt",
@@ -42,7 +42,7 @@ static class Notices
     };
 
     // What the game's own build adds beside the packages' files.
-    static readonly string[] OwnFiles =
+    private static readonly string[] OwnFiles =
         ["Marlivo", "Marlivo.exe", "Marlivo.deps.json", "Marlivo.runtimeconfig.json", "THIRD-PARTY-NOTICES.md",
          "marlivo.desktop", "marlivo.png", "install-desktop-entry.sh"];
 
@@ -126,19 +126,19 @@ static class Notices
     }
 
     // A deps.json asset is published under its file name; a satellite resource keeps its culture's folder.
-    static string ShippedName(string asset, JsonNode? info, string kind)
+    private static string ShippedName(string asset, JsonNode? info, string kind)
     {
         var name = asset.Split('/').Last();
         return kind == "resources" && (string?)info?["locale"] is { Length: > 0 } locale ? $"{locale}/{name}" : name;
     }
 
-    static (string Id, string Version) Split(string key)
+    private static (string Id, string Version) Split(string key)
     {
         var slash = key.LastIndexOf('/');
         return (key[..slash], key[(slash + 1)..]);
     }
 
-    static (string Licence, string Copyright) Licence(string packagesRoot, string id, string version)
+    private static (string Licence, string Copyright) Licence(string packagesRoot, string id, string version)
     {
         var folder = Path.Combine(packagesRoot, id.ToLowerInvariant(), version.ToLowerInvariant());
         var nuspec = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.nuspec").FirstOrDefault() : null;
@@ -151,7 +151,7 @@ static class Notices
     }
 
     // One text for an "A OR B" choice (the first known), every text for "A AND B".
-    static List<string> TextsOf(string expression, string id)
+    private static List<string> TextsOf(string expression, string id)
     {
         var parts = expression.Replace("(", "", StringComparison.Ordinal).Replace(")", "", StringComparison.Ordinal);
         if (parts.Contains(" OR ", StringComparison.Ordinal))

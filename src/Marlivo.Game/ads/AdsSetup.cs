@@ -1,9 +1,6 @@
 namespace Marlivo.Core.Ads;
 
-/// <summary>
-/// The ads, rewards, store and leaderboard pieces: their settings, popups and scenes, and the run-wide object that
-/// holds the ads component and the reward-offer manager.
-/// </summary>
+/// <summary>The ad network's settings and the internal interstitial, and the run-wide object that holds the ads component and the reward-offer manager.</summary>
 public static class AdsSetup
 {
     public const string ObjectName = "Ads";
@@ -12,11 +9,7 @@ public static class AdsSetup
     {
         var resources = runtime.Resources;
         resources.RegisterJson<AdNetworkSettings>(AdNetworkSettings.ResourceName, "config/AdNetworkSettings.json");
-        resources.RegisterJson<GiftSettings>(GiftSettings.ResourceName, "config/GiftSettings.json");
-        RewardPopupTemplates.Register(runtime);
         InterstitialPopup.Register(resources);
-        Marlivo.Core.Purchase.StoreSetup.Install(runtime);
-        Marlivo.Game.UI.Leaderboards.LeaderboardSetup.Install(runtime);
     }
 
     /// <summary>

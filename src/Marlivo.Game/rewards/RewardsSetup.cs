@@ -3,6 +3,13 @@ namespace Marlivo.App.UI;
 /// <summary>How the home and game scenes take part in the rewards: the gift and lucky wheel, the second chance.</summary>
 public static class RewardsSetup
 {
+    /// <summary>The gift's settings and the lucky wheel's popups.</summary>
+    public static void Install(Runtime runtime)
+    {
+        runtime.Resources.RegisterJson<GiftSettings>(GiftSettings.ResourceName, "config/GiftSettings.json");
+        RewardPopupTemplates.Register(runtime);
+    }
+
     /// <summary>
     /// Home: the run-wide ads object, the gift button (when due and a video is offered it opens the lucky wheel) and the
     /// coins refreshed by the wheel's payments.

@@ -45,12 +45,6 @@ public sealed class LeaderboardScreen : BaseScreen
     }
 }
 
-public static class LeaderboardSetup
-{
-
-    public static void Install(Runtime runtime) => runtime.RegisterScene(SceneNames.Leaderboard, LeaderboardScene.Build);
-}
-
 /// <summary>The ranking: the player's own place on top, the list of every entry under it.</summary>
 public static class LeaderboardScene
 {

@@ -1,0 +1,7 @@
+namespace Marlivo.Game.UI.Leaderboards;
+
+/// <summary>The ranking scene.</summary>
+public static class LeaderboardSetup
+{
+    public static void Install(Runtime runtime) => runtime.RegisterScene(SceneNames.Leaderboard, LeaderboardScene.Build);
+}
