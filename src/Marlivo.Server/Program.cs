@@ -223,6 +223,7 @@ boards.MapGet("/me", (HttpContext c, string board) => leaderboards.AroundAsync(c
 var operatorOnly = app.MapGroup("").WithGroup("admin").RequireAuthorization(CallerAuthentication.Operator);
 operatorOnly.MapGet("/admin/players", Answer(admin.PlayersAsync));
 operatorOnly.MapPost("/admin/operator-key", Answer(admin.RotateKeyAsync));
+operatorOnly.MapOperatorActions();
 operatorOnly.MapGet("/metrics", async context =>
 {
     context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";

@@ -65,7 +65,7 @@ public sealed class ConsoleThemeRunTests
             await page.GetByLabel($"Pergunta {i + 1}: dificuldade").SelectOptionAsync(level);
             await page.GetByLabel($"Pergunta {i + 1}: assunto").FillAsync(topic);
         }
-        foreach (var (label, file) in new[] { ("Fundo", "background"), ("Ícone", "icon"), ("Cabeçalho", "header"), ("Botão", "button") })
+        foreach (var (label, file) in new[] { ("Fundo da janela", "background"), ("Fundo do jogo", "background"), ("Ícone", "icon"), ("Cabeçalho", "header"), ("Botão", "button") })
             await page.GetByLabel($"{label}: enviar arquivo").SetInputFilesAsync(Path.Combine(Pictures, file + ".png"));
         await page.GetByRole(AriaRole.Button, new() { Name = "Publicar" }).ClickAsync();
         await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Tema publicado");

@@ -52,6 +52,82 @@ public sealed class AdminToolTests
     }
 
     [Fact]
+    public async Task TheConsolesActions_RunFromTheCommandLine_WithTheSameRules_AndIntoTheAuditLog()
+    {
+        await using var server = await ServerProcess.StartAsync();
+        string[] admin = ["--server", server.Address.ToString(), "--key", ServerProcess.OperatorKey];
+        var device = await server.SignUpAsync("Trapaça");
+        static HttpContent Score() => ServerProcess.Json(new JsonObject { ["score"] = 10 });
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, Score())).Status);
+        foreach (var fact in new[] { "capital-peru", "lados-hexagono" })
+            await server.SendAsync(HttpMethod.Post, "QuestionReports.json", device.Token, ServerProcess.Json(new JsonObject
+            {
+                ["Question"] = "Pergunta de " + fact, ["Kind"] = "single", ["Reason"] = "Resposta errada", ["Fact"] = fact,
+                ["Answers"] = new JsonArray("Lima", "Cusco", "Quito", "Bogotá"), ["Correct"] = new JsonArray("Lima"),
+            }));
+        var folder = Directory.CreateTempSubdirectory("marlivo-admin-").FullName;
+        try
+        {
+            var correction = Path.Combine(folder, "correction.json");
+            await File.WriteAllTextAsync(correction, """{"question": "Qual é a capital do Peru?", "answers": ["Lima", "Lima", "Quito", "Bogotá"]}""");
+            // The same rules as the console's: options must differ, a name must be clean.
+            var refusals = new[]
+            {
+                (await Admin([.. admin, "correct", "capital-peru", correction]), "answers that are not distinct"),
+                (await Admin([.. admin, "rename", device.Id, "linha\nquebrada"]), "without control characters"),
+                (await Admin([.. admin, "ban", "nobody-here"]), "no such player"),
+            };
+            foreach (var (result, says) in refusals)
+            {
+                Assert.Equal(1, result.Code);
+                Assert.Contains(says, result.Error);
+            }
+            await File.WriteAllTextAsync(correction, """{"question": "Qual é a capital do Peru?", "answers": ["Lima", "Arequipa", "Quito", "Bogotá"]}""");
+            Assert.Equal(0, (await Admin([.. admin, "correct", "capital-peru", correction])).Code);
+            Assert.Equal(0, (await Admin([.. admin, "retire", "lados-hexagono"])).Code);
+            var fixes = (await server.GetAsync("QuestionFixes.json", device.Token)).Body!;
+            Assert.Equal("Arequipa", (string?)fixes["capital-peru"]!["Answers"]![1]);
+            Assert.True((bool)fixes["lados-hexagono"]!["Retired"]!);
+            Assert.Equal(0, (await Admin([.. admin, "rename", device.Id, "Jogador renomeado"])).Code);
+            Assert.Equal(0, (await Admin([.. admin, "remove-score", device.Id, "xp"])).Code);
+            Assert.Equal(0, (await Admin([.. admin, "ban", device.Id])).Code);
+            Assert.Equal(HttpStatusCode.Forbidden, (await server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, Score())).Status);
+
+            // A theme is held to the content rules; every problem is listed.
+            var seedText = await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "seed.json"));
+            var theme = JsonNode.Parse(seedText)!["DynamicThemeEntity"]![4]!.AsObject();
+            theme["Question"]!["Questions"]![0]!["Answers"]![1] = (string?)theme["Question"]!["Questions"]![0]!["Answers"]![0];
+            theme["Popup"]!["EndDate"] = "31/01/2027";
+            var file = Path.Combine(folder, "theme.json");
+            await File.WriteAllTextAsync(file, theme.ToJsonString());
+            var bad = await Admin([.. admin, "theme", file, "publish"]);
+            Assert.Equal(1, bad.Code);
+            Assert.Contains("question 1: answers that are not distinct", bad.Error);
+            Assert.Contains("an end before its start", bad.Error);
+            Assert.Null((await server.GetAsync("DynamicThemeEntity.json", device.Token)).Body);
+            theme = JsonNode.Parse(seedText)!["DynamicThemeEntity"]![4]!.AsObject();
+            await File.WriteAllTextAsync(file, theme.ToJsonString());
+            var good = await Admin([.. admin, "theme", file, "publish"]);
+            Assert.Equal((0, ""), (good.Code, good.Error));
+            Assert.Contains("(published)", good.Output);
+            var stored = (await server.GetAsync("DynamicThemeEntity.json", device.Token)).Body!.AsArray().Single()!;
+            // Kept as it was sent, the game's and the popup's backgrounds each its own.
+            Assert.True((bool)stored["Active"]!);
+            foreach (var (part, key) in new[] { ("Popup", "BackgroundUrl"), ("Question", "BackgroundUrl"), ("Popup", "StartDate") })
+                Assert.Equal((string?)theme[part]![key], (string?)stored[part]![key]);
+            Assert.Equal(15, (int)stored["Question"]!["QuestionScore"]!);
+
+            var log = (await server.GetAsync("ConsoleAudit.json", ServerProcess.OperatorKey)).Body!.AsObject().Select(e => (string?)e.Value!["what"]).ToList();
+            foreach (var what in new[] { "corrigiu a pergunta capital-peru", "retirou a pergunta lados-hexagono", $"renomeou o jogador {device.Id}", $"baniu do ranking {device.Id}", $"removeu do ranking xp o jogador {device.Id}", "publicou o tema " + (string?)theme["Name"] })
+                Assert.Contains(what, log);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public async Task BadInput_EndsWithOneClearLine()
     {
         await using var server = await ServerProcess.StartAsync();

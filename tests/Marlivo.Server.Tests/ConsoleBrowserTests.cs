@@ -51,8 +51,13 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     {
         var device = await _server.SignUpAsync("Ouvinte");
         await using var stream = await _server.ListenAsync("Challenges.json", device.Token);
+        Assert.Equal(HttpStatusCode.OK, (await _server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, ServerProcess.Json(new JsonObject { ["score"] = 120 }))).Status);
         var page = await SignedInAsync();
         await Assertions.Expect(page.GetByLabel("Streams abertos")).ToContainTextAsync("1");
+        await Assertions.Expect(page.GetByLabel("Jogadores online agora")).ToContainTextAsync("1");
+        // The day's bar holds the match published to the ranking (its figures are in the chart's label).
+        var today = DateTime.UtcNow.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture);
+        await Assertions.Expect(page.GetByLabel("Partidas publicadas no ranking por dia").GetByRole(AriaRole.Img)).ToHaveAttributeAsync("aria-label", new System.Text.RegularExpressions.Regex($"{today} 1$"));
         await ShotAsync(page, "overview");
         var cookie = (await page.Context.CookiesAsync()).Single(c => c.Name == "marlivo_console");
         Assert.True(cookie.HttpOnly);
@@ -221,6 +226,9 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         Assert.Equal(400, forged.Status);
         Assert.NotEqual(HttpStatusCode.Forbidden, (await _server.SendAsync(HttpMethod.Post, "leaderboards/xp/scores", device.Token, Score())).Status);
 
+        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Histórico de pontuações" }).GetByRole(AriaRole.Row).Nth(1)).ToContainTextAsync("xp");
+        await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Histórico de pontuações" }).GetByRole(AriaRole.Row).Nth(1)).ToContainTextAsync("10");
+
         // The entry is removed from the ranking, then the account is banned from it.
         Assert.Contains((await _server.GetAsync("leaderboards/xp/top", device.Token)).Body!["entries"]!.AsArray(), e => (string?)e!["id"] == device.Id);
         await page.GetByRole(AriaRole.Form, new() { Name = "Remover do ranking xp" }).GetByRole(AriaRole.Button, new() { Name = "Remover" }).ClickAsync();
@@ -273,7 +281,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await Assertions.Expect(alert).ToContainTextAsync("5 pergunta(s): o tema precisa de pelo menos 6");
         await Assertions.Expect(alert).ToContainTextAsync("pergunta 2: há respostas repetidas");
         await Assertions.Expect(alert).ToContainTextAsync("pergunta 3: falta o assunto");
-        await Assertions.Expect(alert).ToContainTextAsync("falta a imagem “Fundo”");
+        await Assertions.Expect(alert).ToContainTextAsync("falta a imagem “Fundo da janela”");
         await Assertions.Expect(alert).Not.ToContainTextAsync("falta a imagem “Ícone”");
         // The preview shows what was written so far; the uploaded icon is kept in the form.
         await Assertions.Expect(page.GetByRole(AriaRole.Region, new() { Name = "Prévia" })).ToContainTextAsync("Oceanos");
@@ -288,7 +296,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
             await page.GetByLabel($"Pergunta 6: {(a == 0 ? "resposta certa" : $"errada {a}")}").FillAsync(answer);
         await page.GetByLabel("Pergunta 6: dificuldade").SelectOptionAsync("dificil");
         await page.GetByLabel("Pergunta 6: assunto").FillAsync("Fossa das Marianas");
-        foreach (var (label, file) in new[] { ("Fundo", "background"), ("Cabeçalho", "header"), ("Botão", "button") })
+        foreach (var (label, file) in new[] { ("Fundo da janela", "background"), ("Fundo do jogo", "background"), ("Cabeçalho", "header"), ("Botão", "button") })
             await page.GetByLabel($"{label}: enviar arquivo").SetInputFilesAsync(Path.Combine(AppContext.BaseDirectory, "ThemePictures", file + ".png"));
         await page.GetByRole(AriaRole.Button, new() { Name = "Salvar rascunho" }).ClickAsync();
         await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Rascunho salvo");

@@ -7,7 +7,7 @@ using System.Text.Json.Nodes;
 
 namespace Marlivo.Admin;
 
-/// <summary>The operator's commands against a running server: publish catalogues, list players and reports, rotate the key.</summary>
+/// <summary>The operator's commands against a running server: publish catalogues, list players and reports, rotate the key, and the console's actions.</summary>
 public static class AdminTool
 {
     public const string Usage = """
@@ -22,6 +22,19 @@ public static class AdminTool
           rotate-key     make a new operator key; it is written to the file the key was read from (--key-file or
                          the server's operator.key) and only that file is named, else the new key is printed; the
                          old key stops working at once
+          ban ID | unban ID            ban a player from the ranking (their submissions are refused), or lift it
+          rename ID NAME               rename a player (the sign-up's rules for names)
+          remove-score ID BOARD        remove a player's entry from a ranking
+          dismiss FACT                 set aside the reports of the question with that fact key
+          retire FACT                  retire the question from every game; its reports are cleared
+          correct FACT FILE            publish a corrected question: FILE holds {"question": …, "answers": [...]}
+                                       (as many options as players saw, the right one(s) first) or {"question": …,
+                                       "isTrue": true|false}; its reports are cleared
+          theme FILE [publish|draft|unpublish]
+                                       save one theme (the JSON of a DynamicThemeEntity entry, with its Code) by
+                                       its code, checked by the game's content rules; published, kept as it was
+                                       (draft, the default for a new theme: no game offers it) or taken off
+        Every action goes into the console's audit log, as the console's own do.
         --server defaults to http://127.0.0.1:5080 (the server's own default address). The key comes from --key,
         --key-file, MARLIVO_OPERATOR_KEY, else from the operator.key that a server started without a key wrote in
         its data folder, found as the server finds that folder: --data-dir DIR, else the Marlivo__DataDir
@@ -89,7 +102,8 @@ public static class AdminTool
                 key = null;
             }
         }
-        if (rest.Count == 0 || rest[0] is not ("publish" or "players" or "reports" or "rotate-key") || (rest[0] == "publish") != (rest.Count == 2) || rest.Count > 2)
+        if (rest.Count == 0 || !Arity.TryGetValue(rest[0], out var arity) || rest.Count - 1 < arity.Min || rest.Count - 1 > arity.Max
+            || (rest[0] == "theme" && rest.Count == 3 && rest[2] is not ("publish" or "draft" or "unpublish")))
         {
             await error.WriteLineAsync(rest.Count == 0 ? Usage : $"unknown command: {string.Join(' ', rest)} (see --help)");
             return 2;
@@ -113,7 +127,13 @@ public static class AdminTool
                 "publish" => await PublishAsync(http, rest[1], output, error),
                 "players" => await PlayersAsync(http, output, error),
                 "reports" => await ReportsAsync(http, output, error),
-                _ => await RotateAsync(http, keyFile, output, error),
+                "rotate-key" => await RotateAsync(http, keyFile, output, error),
+                "ban" or "unban" => await ActAsync(http, $"admin/players/{Uri.EscapeDataString(rest[1])}/{rest[0]}", null, $"{rest[0]}ned {rest[1]}", output, error),
+                "rename" => await ActAsync(http, $"admin/players/{Uri.EscapeDataString(rest[1])}/rename", new JsonObject { ["name"] = rest[2] }, $"renamed {rest[1]}", output, error),
+                "remove-score" => await ActAsync(http, $"admin/players/{Uri.EscapeDataString(rest[1])}/remove-score", new JsonObject { ["board"] = rest[2] }, $"removed {rest[1]} from {rest[2]}", output, error),
+                "dismiss" or "retire" => await ActAsync(http, $"admin/reports/{rest[0]}", new JsonObject { ["fact"] = rest[1] }, $"{(rest[0] == "dismiss" ? "dismissed the reports of" : "retired")} {rest[1]}", output, error),
+                "correct" => await CorrectAsync(http, rest[1], rest[2], output, error),
+                _ => await ThemeAsync(http, rest[1], rest.Count == 3 ? rest[2] : "draft", output, error),
             };
         }
         catch (HttpRequestException e)
@@ -159,6 +179,67 @@ public static class AdminTool
             return 1;
         var counts = catalogue.Select(p => p.Value is JsonArray a ? $"{p.Key} ({a.Count})" : p.Value is JsonObject o && p.Key != "VersionsInfo" ? $"{p.Key} ({o.Count})" : p.Key);
         await output.WriteLineAsync($"published {string.Join(", ", counts)}");
+        return 0;
+    }
+
+    /// <summary>Arguments each command takes after its name (the fewest, the most).</summary>
+    private static readonly Dictionary<string, (int Min, int Max)> Arity = new()
+    {
+        ["publish"] = (1, 1), ["players"] = (0, 0), ["reports"] = (0, 0), ["rotate-key"] = (0, 0),
+        ["ban"] = (1, 1), ["unban"] = (1, 1), ["rename"] = (2, 2), ["remove-score"] = (2, 2),
+        ["dismiss"] = (1, 1), ["retire"] = (1, 1), ["correct"] = (2, 2), ["theme"] = (1, 2),
+    };
+
+    /// <summary>One operator action on the server; its refusal is printed as the server said it.</summary>
+    private static async Task<int> ActAsync(HttpClient http, string path, JsonObject? body, string done, TextWriter output, TextWriter error)
+    {
+        var answer = await http.PostAsync(path, new StringContent((body ?? new JsonObject()).ToJsonString(Output), Encoding.UTF8, "application/json"));
+        if (!await CheckAsync(answer, error))
+            return 1;
+        await output.WriteLineAsync(done);
+        return 0;
+    }
+
+    private static async Task<JsonObject?> ReadObjectAsync(string file, TextWriter error)
+    {
+        try
+        {
+            if (JsonNode.Parse(await File.ReadAllTextAsync(file)) is JsonObject o)
+                return o;
+            await error.WriteLineAsync($"{file} is not a JSON object");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            await error.WriteLineAsync($"cannot read {file}: {e.Message}");
+        }
+        return null;
+    }
+
+    private static async Task<int> CorrectAsync(HttpClient http, string fact, string file, TextWriter output, TextWriter error)
+    {
+        if (await ReadObjectAsync(file, error) is not { } correction)
+            return 1;
+        correction["fact"] = fact;
+        return await ActAsync(http, "admin/reports/correct", correction, $"corrected {fact}", output, error);
+    }
+
+    private static async Task<int> ThemeAsync(HttpClient http, string file, string how, TextWriter output, TextWriter error)
+    {
+        if (await ReadObjectAsync(file, error) is not { } theme)
+            return 1;
+        var body = new JsonObject { ["theme"] = theme, ["publish"] = how switch { "publish" => true, "unpublish" => false, _ => null } };
+        var answer = await http.PostAsync("admin/themes", new StringContent(body.ToJsonString(Output), Encoding.UTF8, "application/json"));
+        if (!answer.IsSuccessStatusCode && JsonNode.Parse(await answer.Content.ReadAsStringAsync())?["problems"] is JsonArray problems)
+        {
+            await error.WriteLineAsync($"the server refused ({(int)answer.StatusCode}): the theme breaks the content rules");
+            foreach (var problem in problems)
+                await error.WriteLineAsync("  " + (string?)problem);
+            return 1;
+        }
+        if (!await CheckAsync(answer, error))
+            return 1;
+        var saved = JsonNode.Parse(await answer.Content.ReadAsStringAsync())?["saved"];
+        await output.WriteLineAsync($"saved the theme {(string?)saved?["Name"]} ({((bool?)saved?["Active"] == true ? "published" : "not published")})");
         return 0;
     }
 

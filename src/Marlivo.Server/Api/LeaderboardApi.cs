@@ -5,7 +5,7 @@ using Marlivo.Server.Leaderboards;
 namespace Marlivo.Server.Api;
 
 /// <summary>Score submission, the top of a leaderboard and the caller's neighbourhood.</summary>
-public sealed partial class LeaderboardApi(IScoreStore store, ScoreRules rules, Console.RankingBans bans, TimeProvider time)
+public sealed partial class LeaderboardApi(IScoreStore store, ScoreRules rules, Console.RankingBans bans, IActivityStore activity, TimeProvider time)
 {
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex BoardId();
@@ -42,6 +42,7 @@ public sealed partial class LeaderboardApi(IScoreStore store, ScoreRules rules, 
         {
             return ApiResult.Error(400, refusal);
         }
+        await activity.ScoreTakenAsync(board, caller.AccountId!, now, score, context.RequestAborted);
         return ApiResult.Ok(new JsonObject { ["best"] = row!.Best, ["rank"] = rank, ["matches"] = row.Matches });
     }
 

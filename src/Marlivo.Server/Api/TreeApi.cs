@@ -7,6 +7,9 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
 {
     private readonly StreamCounts _streams = new();
 
+    /// <summary>Devices with a stream open on this instance: the players online here now.</summary>
+    public int AccountsStreaming => _streams.Accounts;
+
     /// <summary>Open streams per account.</summary>
     private sealed class StreamCounts
     {
@@ -22,6 +25,11 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                 _open[account] = open + 1;
                 return true;
             }
+        }
+
+        public int Accounts
+        {
+            get { lock (_open) return _open.Count; }
         }
 
         public void Close(string account)

@@ -33,7 +33,23 @@ public static class ConsoleWords
         (new("^fact key '(.*)' used twice$"), "a chave do fato “$1” se repete"),
         (new("^fact key '(.*)'$"), "chave do fato inválida “$1” (letras minúsculas, números e hífens)"),
         (new("^asked twice$"), "o mesmo texto aparece duas vezes"),
+        (new("^silver needs from 0 to gold's right answers$"), "os acertos para a prata precisam ser de 0 até os do ouro"),
+        (new("^gold needs at least 1 right answer$"), "o ouro precisa de pelo menos 1 acerto"),
+        (new("^a button text of 1 to 30 characters$"), "o texto do botão precisa de 1 a 30 caracteres"),
+        (new("^no (background|game background|icon|header|button) picture$"), "falta a imagem “{picture}”"),
+        (new("^the (background|game background|icon|header|button) picture needs an http\\(s\\) address or one of the game's pictures$"), "a imagem “{picture}” precisa de um endereço http(s) ou de uma imagem do jogo"),
+        (new("^no such player$"), "jogador não encontrado"),
+        (new("^no reports of that question$"), "não há denúncias dessa pergunta"),
+        (new("^the question has no fact key: its reports can only be dismissed$"), "a pergunta não tem chave de fato: as denúncias só podem ser dispensadas"),
+        (new("^a name of 1 to (\\d+) characters without control characters$"), "o nome precisa de 1 a $1 caracteres, sem caracteres de controle"),
+        (new("^no score of that player on that board$"), "o jogador não tem pontuação nesse ranking"),
+        (new("^control characters$"), "há caracteres de controle no texto"),
     ];
+
+    private static readonly Dictionary<string, string> PictureNames = new()
+    {
+        ["background"] = "Fundo da janela", ["game background"] = "Fundo do jogo", ["icon"] = "Ícone", ["header"] = "Cabeçalho", ["button"] = "Botão",
+    };
 
     public static string Say(string problem)
     {
@@ -42,8 +58,9 @@ public static class ConsoleWords
             var match = pattern.Match(problem);
             if (!match.Success)
                 continue;
-            // "{2}": a nested problem, said in its turn.
-            return match.Result(portuguese.Replace("{2}", "\u0001")).Replace("\u0001", Say(match.Groups[2].Value));
+            // "{2}": a nested problem, said in its turn; "{picture}": the picture's name on the theme's form.
+            var said = match.Result(portuguese.Replace("{2}", "\u0001")).Replace("\u0001", match.Groups.Count > 2 ? Say(match.Groups[2].Value) : "");
+            return said.Replace("{picture}", PictureNames.GetValueOrDefault(match.Groups[1].Value, ""));
         }
         return problem;
     }

@@ -152,7 +152,7 @@ public static partial class OperatorConsole
                 <div class="pv-text">Perguntas novas por tempo limitado. Acerte todas e ganhe o prêmio do tema!</div>
                 <div class="pv-button" style="{Picture(theme.Pictures["imagem_botao"], "")}">{E(theme.ButtonText)}</div>
               </div><figcaption>Janela do tema na tela inicial</figcaption></figure>
-              <figure><div class="pv-game" style="{Picture(theme.Pictures["fundo"], "")}">
+              <figure><div class="pv-game" style="{Picture(theme.Pictures["fundo_jogo"], "")}">
                 <div class="pv-header" style="{Picture(theme.Pictures["cabecalho"], "")}"><div class="pv-header-icon" style="{Picture(theme.Pictures["icone"], "")}"></div></div>
                 <div class="pv-question">{E(question.Text)}</div>{answers}
                 <div class="pv-powerups" style="color:{E(ColourInput(theme.PowerupColour))}">Bomba · Pular · Tempo extra</div>
@@ -182,28 +182,16 @@ public static partial class OperatorConsole
             else
                 problems.Add($"imagem “{label}”: {problem}");
         }
-        var tree = context.RequestServices.GetRequiredService<TreeService>();
-        var themes = await ReadCatalogueAsync(tree, ThemesNode, ct);
-        var index = themes.FindIndex(t => (string?)t["Code"] == theme.Code);
-        theme.Active = index >= 0 && themes[index]["Active"] is JsonValue a && a.TryGetValue<bool>(out var active) && active;
+        var stored = (await ReadCatalogueAsync(context.RequestServices.GetRequiredService<TreeService>(), ThemesNode, ct)).FirstOrDefault(t => (string?)t["Code"] == theme.Code);
+        theme.Active = stored?["Active"] is JsonValue a && a.TryGetValue<bool>(out var active) && active;
         if (action is "previa" or "mais" || problems.Count > 0)
             return ThemePage(context, theme, action == "mais" ? 4 : 1, null, problems, preview: true, problems.Count > 0 ? 400 : 200);
-        problems = theme.Problems();
-        if (problems.Count > 0)
-            return ThemePage(context, theme, 1, null, problems, preview: true, 400);
-        var before = index >= 0 ? themes[index] : null;
-        var publish = action switch { "publicar" => true, "despublicar" => false, _ => theme.Active };
-        var after = theme.ToJson(before, publish);
-        if (index >= 0)
-            themes[index] = after;
-        else
-            themes.Add(after);
-        await WriteCatalogueAsync(tree, ThemesNode, themes, ct);
-        theme.Active = publish;
-        var what = action switch { "publicar" => "publicou o tema ", "despublicar" => "tirou do ar o tema ", _ => "salvou o tema " } + theme.Name;
-        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, what, before, after, ct);
+        var publish = action switch { "publicar" => true, "despublicar" => (bool?)false, _ => null };
+        var (kept, rules) = await Actions(context).SaveThemeAsync(who, theme, publish, ct);
+        if (kept is null)
+            return ThemePage(context, theme, 1, null, [.. rules.Select(ConsoleWords.Say)], preview: true, 400);
         var message = action switch { "publicar" => "Tema publicado: os jogos já o recebem.", "despublicar" => "Tema tirado do ar.", _ => "Rascunho salvo." };
-        return ThemePage(context, ThemeForm.FromJson(after), 2, message, [], preview: true);
+        return ThemePage(context, ThemeForm.FromJson(kept), 2, message, [], preview: true);
     }
 
     /// <summary>Replaces a catalogue node whole; every listening game hears it at once.</summary>

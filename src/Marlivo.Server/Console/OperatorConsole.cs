@@ -57,6 +57,7 @@ public static partial class OperatorConsole
         services.AddSingleton<AuditLog>();
         services.AddSingleton<RankingBans>();
         services.AddSingleton<Pictures>();
+        services.AddSingleton<OperatorActions>();
         services.AddSingleton(_ => PartitionedRateLimiter.Create<string, string>(address =>
             RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
             {
@@ -215,11 +216,20 @@ public static partial class OperatorConsole
         page.Add($"<div class=\"card\"><div>Denúncias esperando</div><div class=\"big\">{reports.Count}</div></div>");
         var streams = context.RequestServices.GetRequiredService<ChangeHub>().Count;
         page.Add($"<div class=\"card\" aria-label=\"Streams abertos\"><div>Streams abertos (esta instância)</div><div class=\"big\">{streams}</div></div>");
+        var online = context.RequestServices.GetRequiredService<Api.TreeApi>().AccountsStreaming;
+        page.Add($"<div class=\"card\" aria-label=\"Jogadores online agora\"><div>Jogadores online agora (esta instância)</div><div class=\"big\">{online}</div></div>");
         page.Add("<div class=\"card\"><div>Saúde do servidor</div><ul>");
         foreach (var (name, entry) in health.Entries)
             page.Add($"<li>{E(name)}: {(entry.Status == HealthStatus.Healthy ? "<span class=\"ok\">ok</span>" : $"<span class=\"error\">{E(entry.Description ?? entry.Status.ToString())}</span>")}</li>");
         page.Add("</ul></div></div>");
         page.Add("<div class=\"card\"><div>Cadastros por dia (últimos 14 dias)</div>" + Bars(perDay) + "</div>");
+        var activity = context.RequestServices.GetRequiredService<IActivityStore>();
+        foreach (var (name, title) in new[] { (ActivityStore.RatedMatches, "Partidas publicadas no ranking por dia"), (ActivityStore.OnlineMatches, "Partidas online (2 jogadores) por dia") })
+        {
+            var counts = await activity.CountsAsync(name, DateOnly.FromDateTime(today.AddDays(-13)), ct);
+            var days = perDay.Select(d => (d.day, (int)counts.GetValueOrDefault(DateOnly.FromDateTime(d.day)))).ToList();
+            page.Add($"<div class=\"card\" aria-label=\"{E(title)}\"><div>{E(title)} (últimos 14 dias)</div>" + Bars(days) + "</div>");
+        }
         return page.Result(true);
     }
 
@@ -230,43 +240,26 @@ public static partial class OperatorConsole
         var bars = string.Concat(days.Select((d, i) =>
         {
             var h = 100.0 * d.Count / max;
-            return $"<rect x=\"{i * 20 + 2}\" y=\"{110 - h:0.#}\" width=\"16\" height=\"{h:0.#}\" fill=\"#6a3fc0\"><title>{d.Day:dd/MM}: {d.Count}</title></rect>"
-                   + (i % 2 == 1 ? "" : $"<text x=\"{i * 20 + 10}\" y=\"124\" font-size=\"6\" text-anchor=\"middle\">{d.Day:dd/MM}</text>");
+            return FormattableString.Invariant($"<rect x=\"{i * 20 + 2}\" y=\"{110 - h:0.#}\" width=\"16\" height=\"{h:0.#}\" fill=\"#6a3fc0\"><title>{d.Day:dd/MM}: {d.Count}</title></rect>")
+                   + ((days.Count - 1 - i) % 2 == 1 ? "" : $"<text x=\"{i * 20 + 10}\" y=\"124\" font-size=\"6\" text-anchor=\"middle\">{d.Day:dd/MM}</text>");
         }));
         var summary = string.Join(", ", days.Select(d => $"{d.Day:dd/MM} {d.Count}"));
         return $"<svg viewBox=\"0 0 {days.Count * 20} 128\" role=\"img\" aria-label=\"{E(summary)}\" style=\"width:100%;max-height:14rem\">{bars}</svg>";
     }
 
-    private sealed record Report(string Id, string Question, string Kind, string Category, string Reason, string Time, string Player)
+    /// <summary>The published scores over time as an inline SVG line, oldest on the left; figures also in its label.</summary>
+    private static string ScoreLine(List<(string Board, long At, long Score)> newestFirst)
     {
-        public string Fact { get; init; } = "";
-        public List<string> Answers { get; init; } = [];
-        public List<string> Correct { get; init; } = [];
-
-        /// <summary>Reports of one question: by its fact key, or by its text for a report that has none.</summary>
-        public string Group => Fact.Length > 0 ? "fact:" + Fact : "text:" + Question;
+        var points = newestFirst.AsEnumerable().Reverse().ToList();
+        var max = Math.Max(1, points.Max(p => p.Score));
+        var step = points.Count > 1 ? 280.0 / (points.Count - 1) : 0;
+        var xy = points.Select((p, i) => (X: 10 + i * step, Y: 110 - 100.0 * p.Score / max)).ToList();
+        var line = string.Join(" ", xy.Select(p => FormattableString.Invariant($"{p.X:0.#},{p.Y:0.#}")));
+        var dots = string.Concat(xy.Select((p, i) => FormattableString.Invariant($"<circle cx=\"{p.X:0.#}\" cy=\"{p.Y:0.#}\" r=\"2.5\" fill=\"#6a3fc0\"><title>{Date(points[i].At)}: {points[i].Score}</title></circle>")));
+        var summary = string.Join(", ", points.Select(p => $"{Date(p.At)} {p.Score}"));
+        return $"<svg viewBox=\"0 0 300 120\" role=\"img\" aria-label=\"{E(summary)}\" style=\"width:100%;max-height:12rem\"><polyline points=\"{line}\" fill=\"none\" stroke=\"#6a3fc0\" stroke-width=\"1.5\"/>{dots}"
+               + $"<text x=\"2\" y=\"9\" font-size=\"7\">{max}</text></svg>";
     }
-
-    private static async Task<List<Report>> ReadReportsAsync(HttpContext context)
-    {
-        var node = await context.RequestServices.GetRequiredService<TreeService>().ReadAsync([Api.AccessRules.Reports], context.RequestAborted) as JsonObject;
-        if (node is null)
-            return [];
-        return node.Where(p => p.Value is JsonObject).Select(p => new Report(p.Key,
-            Text(p.Value, "Question"), Text(p.Value, "Kind"), Text(p.Value, "Category"), Text(p.Value, "Reason"), Text(p.Value, "Time"),
-            // The account the server stamped on the report; an older report only carries the game's own player id.
-            Text(p.Value, "ReporterId") is { Length: > 0 } reporter ? reporter : Text(p.Value, "Player"))
-        {
-            Fact = Text(p.Value, "Fact"),
-            Answers = Texts(p.Value?["Answers"]),
-            Correct = Texts(p.Value?["Correct"]),
-        }).ToList();
-    }
-
-    private static List<string> Texts(JsonNode? node) =>
-        node is JsonArray array ? array.Select(a => a is JsonValue v && v.TryGetValue<string>(out var t) ? t : "").ToList() : [];
-
-    private static string Text(JsonNode? node, string name) => node?[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
     private static async Task<IResult> ReportsAsync(HttpContext context)
     {
@@ -309,84 +302,35 @@ public static partial class OperatorConsole
         return page.Result(true);
     }
 
+    private static OperatorActions Actions(HttpContext context) => context.RequestServices.GetRequiredService<OperatorActions>();
+
+    private static Task<List<Report>> ReadReportsAsync(HttpContext context) => Actions(context).ReportsAsync(context.RequestAborted);
+
+    /// <summary>Back to <paramref name="back"/> when done; a refused action says why, in Portuguese, with its status.</summary>
+    private static IResult Done(HttpContext context, OperatorActions.Refusal? refusal, string back, string title) => refusal is null
+        ? Results.Redirect(back)
+        : NewPage(context, title).Add($"<p class=\"error\" role=\"alert\">{E(ConsoleWords.Say(refusal.Problem))}.</p><p><a href=\"{E(back)}\">Voltar</a></p>").Result(true, refusal.Status);
+
     private static async Task<IResult> DismissAsync(HttpContext context)
     {
         var (who, form, refused) = await ActionAsync(context);
         if (refused is not null)
             return refused;
-        var group = form["group"].ToString();
-        var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
-        if (reports.Count > 0)
-        {
-            var puts = reports.Select(r => new TreePut([Api.AccessRules.Reports, r.Id], null)).ToList();
-            var tree = context.RequestServices.GetRequiredService<TreeService>();
-            var patch = new JsonObject();
-            foreach (var r in reports)
-                patch[r.Id] = null;
-            await tree.WriteAsync(puts, new Change([Api.AccessRules.Reports], null, patch), null, context.RequestAborted);
-            var before = new JsonObject { ["question"] = reports[0].Question, ["fact"] = reports[0].Fact, ["reports"] = reports.Count };
-            await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "dispensou denúncias", before, null, context.RequestAborted);
-        }
+        // Reports another operator cleared meanwhile are simply gone.
+        await Actions(context).DismissAsync(who, form["group"].ToString(), context.RequestAborted);
         return Results.Redirect("/console/reports");
     }
 
-    /// <summary>
-    /// Publishes a correction or the retirement of a reported question under its fact in the catalogue node
-    /// "QuestionFixes", which every game reads; its reports are then cleared.
-    /// </summary>
     private static async Task<IResult> FixAsync(HttpContext context, bool retire)
     {
         var (who, form, refused) = await ActionAsync(context);
         if (refused is not null)
             return refused;
-        var group = form["group"].ToString();
-        var reports = (await ReadReportsAsync(context)).Where(r => r.Group == group).ToList();
-        var first = reports.FirstOrDefault();
-        if (first is null || !FactKey().IsMatch(first.Fact))
-            return Results.Redirect("/console/reports");
-        JsonObject fix;
-        if (retire)
-        {
-            fix = new JsonObject { ["Retired"] = true };
-        }
-        else
-        {
-            var question = form["question"].ToString().Trim();
-            var answers = form["answer"].Select(a => (a ?? "").Trim()).ToList();
-            string? problem = question.Length is 0 or > 300 || !AccountLimits.IsClean(question) ? "o texto precisa de 1 a 300 caracteres"
-                : first.Kind != "truefalse" && (answers.Count != first.Answers.Count || answers.Any(a => a.Length is 0 or > 120 || !AccountLimits.IsClean(a)))
-                    ? $"cada uma das {first.Answers.Count} opções precisa de 1 a 120 caracteres"
-                : answers.Distinct(StringComparer.OrdinalIgnoreCase).Count() != answers.Count ? "as opções precisam ser diferentes"
-                : null;
-            if (problem is not null)
-                return NewPage(context, "Correção recusada").Add($"<p class=\"error\" role=\"alert\">{E(problem)}.</p><p><a href=\"/console/reports\">Voltar às denúncias</a></p>").Result(true, 400);
-            fix = new JsonObject { ["Question"] = question };
-            if (first.Kind == "truefalse")
-                fix["IsTrue"] = form["istrue"].ToString() == "true";
-            else
-                fix["Answers"] = new JsonArray(answers.Select(a => (JsonNode?)a).ToArray());
-        }
-        var tree = context.RequestServices.GetRequiredService<TreeService>();
-        string[] path = [QuestionFixesNode, first.Fact];
-        var before = await tree.ReadAsync(path, context.RequestAborted);
-        var puts = new List<TreePut> { new(path, fix) };
-        puts.AddRange(reports.Select(r => new TreePut([Api.AccessRules.Reports, r.Id], null)));
-        await tree.WriteAsync(puts, new Change([QuestionFixesNode], null, new JsonObject { [first.Fact] = fix.DeepClone() }), null, context.RequestAborted);
-        var patch = new JsonObject();
-        foreach (var r in reports)
-            patch[r.Id] = null;
-        context.RequestServices.GetRequiredService<ChangeHub>().Publish(new Change([Api.AccessRules.Reports], null, patch));
-        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who,
-            (retire ? "retirou a pergunta " : "corrigiu a pergunta ") + first.Fact,
-            before ?? new JsonObject { ["Question"] = first.Question, ["Answers"] = new JsonArray(first.Answers.Select(a => (JsonNode?)a).ToArray()) },
-            fix, context.RequestAborted);
-        return Results.Redirect("/console/reports");
+        (string, List<string>, bool)? correction = retire ? null
+            : (form["question"].ToString().Trim(), form["answer"].Select(a => (a ?? "").Trim()).ToList(), form["istrue"].ToString() == "true");
+        var refusal = await Actions(context).FixAsync(who, form["group"].ToString(), correction, context.RequestAborted);
+        return Done(context, refusal?.Status == 404 ? null : refusal, "/console/reports", "Correção recusada");
     }
-
-    public const string QuestionFixesNode = "QuestionFixes";
-
-    [System.Text.RegularExpressions.GeneratedRegex("^[a-z0-9][a-z0-9-]{0,99}$")]
-    private static partial System.Text.RegularExpressions.Regex FactKey();
 
     private static async Task<IResult> PlayersAsync(HttpContext context)
     {
@@ -408,8 +352,7 @@ public static partial class OperatorConsole
 
     private static string Date(long unixMs) => DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("dd/MM/yyyy HH:mm 'UTC'", CultureInfo.InvariantCulture);
 
-    private static async Task<AccountRow?> AccountAsync(HttpContext context, string id) =>
-        (await context.RequestServices.GetRequiredService<IAccountStore>().ProfilesAsync([id], context.RequestAborted)).FirstOrDefault();
+    private static Task<AccountRow?> AccountAsync(HttpContext context, string id) => Actions(context).AccountAsync(id, context.RequestAborted);
 
     private static async Task<IResult> PlayerAsync(HttpContext context, string id)
     {
@@ -435,6 +378,10 @@ public static partial class OperatorConsole
               + string.Concat(scores.Select(r => $"<tr><td>{E(r.Board)}</td><td>{r.Score.Best}</td><td>{r.Score.Last}</td><td>{r.Score.Matches}</td><td>"
                   + page.Form(path + "/remove-score", $"<input type=\"hidden\" name=\"board\" value=\"{E(r.Board)}\">", "Remover", "Remover do ranking " + r.Board) + "</td></tr>"))
               + "</tbody></table>") + "</div>");
+        var history = await context.RequestServices.GetRequiredService<IActivityStore>().ScoreHistoryAsync(id, 50, context.RequestAborted);
+        page.Add($"<section class=\"card\" aria-label=\"Histórico de pontuações\"><h3>Histórico de pontuações</h3>" + (history.Count == 0 ? "<p>Nenhuma pontuação publicada ainda.</p>"
+            : ScoreLine(history) + "<table><thead><tr><th>Quando</th><th>Ranking</th><th>Pontuação</th></tr></thead><tbody>"
+              + string.Concat(history.Select(h => $"<tr><td>{Date(h.At)}</td><td>{E(h.Board)}</td><td>{h.Score}</td></tr>")) + "</tbody></table>") + "</section>");
         page.Add($"<div class=\"card\"><h3>Denúncias enviadas ({sent.Count})</h3><ul>" + string.Concat(sent.Select(r => $"<li>{E(r.Question)}: {E(r.Reason)}</li>")) + "</ul></div>");
         return page.Result(true);
     }
@@ -444,16 +391,8 @@ public static partial class OperatorConsole
         var (who, form, refused) = await ActionAsync(context);
         if (refused is not null)
             return refused;
-        var account = await AccountAsync(context, id);
-        var name = form["name"].ToString().Trim();
-        if (account is null)
-            return Results.Redirect("/console/players");
-        if (name.Length is 0 or > AccountLimits.NameLength || !AccountLimits.IsClean(name))
-            return NewPage(context, "Renomear").Add($"<p class=\"error\" role=\"alert\">Nome recusado: de 1 a {AccountLimits.NameLength} caracteres, sem caracteres de controle.</p>").Result(true, 400);
-        await context.RequestServices.GetRequiredService<IAccountStore>().SetProfileAsync(id, name, null, context.RequestAborted);
-        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, "renomeou o jogador " + id,
-            JsonValue.Create(account.Name), JsonValue.Create(name), context.RequestAborted);
-        return Results.Redirect("/console/players/" + Uri.EscapeDataString(id));
+        var refusal = await Actions(context).RenameAsync(who, id, form["name"].ToString(), context.RequestAborted);
+        return refusal == OperatorActions.NoPlayer ? Results.Redirect("/console/players") : Done(context, refusal, "/console/players/" + Uri.EscapeDataString(id), "Renomear");
     }
 
     private static async Task<IResult> RemoveScoreAsync(HttpContext context, string id)
@@ -461,30 +400,18 @@ public static partial class OperatorConsole
         var (who, form, refused) = await ActionAsync(context);
         if (refused is not null)
             return refused;
-        var board = form["board"].ToString();
-        var store = context.RequestServices.GetRequiredService<IScoreStore>();
-        var row = (await store.ScoresOfAsync(id, context.RequestAborted)).FirstOrDefault(r => r.Board == board);
-        if (row.Board is not null && await store.RemoveScoreAsync(board, id, context.RequestAborted))
-        {
-            await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, $"removeu do ranking {board} o jogador {id}",
-                new JsonObject { ["best"] = row.Score.Best, ["last"] = row.Score.Last, ["matches"] = row.Score.Matches }, null, context.RequestAborted);
-        }
+        // An entry already gone leaves the page as it is.
+        await Actions(context).RemoveScoreAsync(who, id, form["board"].ToString(), context.RequestAborted);
         return Results.Redirect("/console/players/" + Uri.EscapeDataString(id));
     }
 
     private static async Task<IResult> BanAsync(HttpContext context, string id, bool ban)
     {
-        var (who, form, refused) = await ActionAsync(context);
+        var (who, _, refused) = await ActionAsync(context);
         if (refused is not null)
             return refused;
-        if (await AccountAsync(context, id) is null)
-            return Results.Redirect("/console/players");
-        var bans = context.RequestServices.GetRequiredService<RankingBans>();
-        var was = await bans.IsBannedAsync(id, context.RequestAborted);
-        await bans.SetAsync(id, ban ? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() : null, context.RequestAborted);
-        await context.RequestServices.GetRequiredService<AuditLog>().RecordAsync(who, (ban ? "baniu do ranking " : "liberou no ranking ") + id,
-            JsonValue.Create(was ? "banido" : "liberado"), JsonValue.Create(ban ? "banido" : "liberado"), context.RequestAborted);
-        return Results.Redirect("/console/players/" + Uri.EscapeDataString(id));
+        var refusal = await Actions(context).BanAsync(who, id, ban, context.RequestAborted);
+        return Results.Redirect(refusal is null ? "/console/players/" + Uri.EscapeDataString(id) : "/console/players");
     }
 
     private static async Task<IResult> AuditAsync(HttpContext context)

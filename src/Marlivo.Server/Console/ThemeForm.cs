@@ -16,7 +16,7 @@ public sealed class ThemeForm
 
     /// <summary>The pictures a theme needs: form field, what the console calls it.</summary>
     public static readonly (string Field, string Label)[] PictureParts =
-        [("fundo", "Fundo"), ("icone", "Ícone"), ("cabecalho", "Cabeçalho"), ("imagem_botao", "Botão")];
+        [("fundo", "Fundo da janela"), ("fundo_jogo", "Fundo do jogo"), ("icone", "Ícone"), ("cabecalho", "Cabeçalho"), ("imagem_botao", "Botão")];
 
     public string Code { get; set; } = Guid.NewGuid().ToString("D");
     public string Name { get; set; } = "";
@@ -56,6 +56,7 @@ public sealed class ThemeForm
             Active = theme["Active"] is JsonValue a && a.TryGetValue<bool>(out var active) && active,
         };
         form.Pictures["fundo"] = S(popup?["BackgroundUrl"]);
+        form.Pictures["fundo_jogo"] = S(question?["BackgroundUrl"]);
         form.Pictures["icone"] = S(popup?["IconUrl"]);
         form.Pictures["cabecalho"] = S(question?["HeaderUrl"]);
         form.Pictures["imagem_botao"] = S(popup?["ButtonImageUrl"]);
@@ -114,25 +115,27 @@ public sealed class ThemeForm
         return key.Length > 60 ? key[..60].TrimEnd('-') : key;
     }
 
-    /// <summary>Why the theme cannot be published, in the console's words; empty when it can.</summary>
+    /// <summary>Why the theme cannot be published (English, as the rules say it); empty when it can.</summary>
     public List<string> Problems()
     {
         var problems = ContentRules.ThemeProblems(Name, StartText, EndText, [AnswerColour, PowerupColour], Gold,
-                [.. Questions.Select(q => ((string?)q.Text, (IReadOnlyList<string?>)q.Answers, (string?)q.Level, (string?)q.Topic, (string?)q.Fact))])
-            .Select(ConsoleWords.Say).ToList();
+            [.. Questions.Select(q => ((string?)q.Text, (IReadOnlyList<string?>)q.Answers, (string?)q.Level, (string?)q.Topic, (string?)q.Fact))]);
         if (Silver < 0 || Silver > Gold)
-            problems.Add("os acertos para a prata precisam ser de 0 até os do ouro");
+            problems.Add("silver needs from 0 to gold's right answers");
         if (Gold < 1)
-            problems.Add("o ouro precisa de pelo menos 1 acerto");
+            problems.Add("gold needs at least 1 right answer");
         if (ButtonText.Length is 0 or > 30)
-            problems.Add("o texto do botão precisa de 1 a 30 caracteres");
-        foreach (var (field, label) in PictureParts)
+            problems.Add("a button text of 1 to 30 characters");
+        foreach (var (field, part) in PictureParts.Select(p => (p.Field, PartName(p.Field))))
             if (Pictures[field].Length == 0)
-                problems.Add($"falta a imagem “{label}”");
+                problems.Add($"no {part} picture");
             else if (!IsPictureAddress(Pictures[field]))
-                problems.Add($"a imagem “{label}” precisa de um endereço http(s) ou de uma imagem do jogo");
+                problems.Add($"the {part} picture needs an http(s) address or one of the game's pictures");
         return problems;
     }
+
+    /// <summary>The picture's role in English problems.</summary>
+    public static string PartName(string field) => field switch { "fundo" => "background", "fundo_jogo" => "game background", "icone" => "icon", "cabecalho" => "header", _ => "button" };
 
     private static bool IsPictureAddress(string address) =>
         address.StartsWith("marlivo:themes/", StringComparison.Ordinal)
@@ -155,7 +158,7 @@ public sealed class ThemeForm
         popup["ButtonNavigationUrl"] ??= "";
         popup["DisableButton"] ??= false;
         var question = Child(theme, "Question");
-        question["BackgroundUrl"] = Pictures["fundo"];
+        question["BackgroundUrl"] = Pictures["fundo_jogo"];
         question["HeaderUrl"] = Pictures["cabecalho"];
         question["HeaderIconUrl"] = Pictures["icone"];
         question["AnswerBackgroundColor"] = AnswerColour;

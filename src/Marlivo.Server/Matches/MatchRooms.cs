@@ -28,7 +28,7 @@ public sealed class MatchConnection(HubCallerContext context, string accountId, 
 /// beats, ends the seats whose peer's instance stopped beating, and closes connections whose token ran out.
 /// </summary>
 public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, MatchRelay relay, ServerOptions options,
-    Hosting.ServerMetrics metrics, ILogger<MatchRooms> log)
+    Hosting.ServerMetrics metrics, IActivityStore activity, TimeProvider time, ILogger<MatchRooms> log)
     : BackgroundService
 {
     /// <summary>How long an instance's beat lasts; it beats every second.</summary>
@@ -245,6 +245,8 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Mat
         await store.CountAsync(connection.Ticket, seated: true, add: true);
         await hub.Clients.Client(connection.Ticket.ConnectionId).SendAsync("Matched", room, connection.AccountId, other.AccountId);
         metrics.RoomOpened();
+        // Counted once, by the instance that made the offer; the match does not wait on it.
+        _ = Task.Run(() => CountRoomAsync());
         log.LogInformation("Match room {Room} ({Mode}) opened", room, waitedFor.StartsWith("code:", StringComparison.Ordinal) ? "code" : waitedFor);
         return true;
     }
@@ -342,6 +344,18 @@ public sealed class MatchRooms(IMatchStore store, IHubContext<MatchHub> hub, Mat
     }
 
     // The relay's room note is a convenience: a store away for now leaves the room to the hub's own relay.
+    private async Task CountRoomAsync()
+    {
+        try
+        {
+            await activity.CountAsync(ActivityStore.OnlineMatches, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime), CancellationToken.None);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            log.LogWarning("The online match was not counted for the console ({Error})", e.Message.Split('\n')[0]);
+        }
+    }
+
     private async Task TryAsync(Func<Task> action)
     {
         try

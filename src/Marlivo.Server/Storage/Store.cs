@@ -101,6 +101,9 @@ public abstract class Store : IAsyncDisposable
             last BIGINT NOT NULL, matches BIGINT NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (board, account));
         CREATE INDEX IF NOT EXISTS scores_rank ON scores (board, best DESC);
         CREATE TABLE IF NOT EXISTS secrets (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS daily_counts (day TEXT NOT NULL, name TEXT NOT NULL, count BIGINT NOT NULL, PRIMARY KEY (day, name));
+        CREATE TABLE IF NOT EXISTS score_history (board {keyType} NOT NULL, account {keyType} NOT NULL, at BIGINT NOT NULL, score BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS score_history_account ON score_history (account, at DESC);
         """;
 
     /// <summary>A stable 64-bit number for a lock name (PostgreSQL advisory locks).</summary>
