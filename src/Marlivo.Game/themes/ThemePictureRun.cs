@@ -17,6 +17,9 @@ public sealed class ThemePictureRun
     /// <summary>Hosts whose name did not resolve, until when on the run's calendar: the other pictures of a dead address fail at once.</summary>
     internal System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Until, string Error)> UnknownHosts { get; } = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>The addresses that failed in this run (each logged once).</summary>
+    internal HashSet<string> Failed { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The run's decodes at a time.</summary>
     internal SemaphoreSlim DecodeGate { get; } = new(ThemePictureDownloader.ConcurrentDecodes, ThemePictureDownloader.ConcurrentDecodes);
 
