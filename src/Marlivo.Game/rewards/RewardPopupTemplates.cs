@@ -132,7 +132,7 @@ public static class RewardPopupTemplates
         var glowSize = new Vector2(280, 280);
         var glowHolder = Ui.Node(card.Object, "GlowHolder");
         Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize)
-            .Object.AddComponent<Marlivo.App.Spinner.Turning>(t => t.DegreesPerSecond = 24);
+            .Object.AddComponent<Marlivo.Game.Spinner.Turning>(t => t.DegreesPerSecond = 24);
         popup.PrizeIcon = column.Add(Ui.Icon(card.Object, "Icon", "icons/coin"), new Vector2(160, 160), gap: 60);
         glowHolder.Over(popup.PrizeIcon.Transform, glowSize);
         popup.PrizeText = column.Add(Ui.Label(card.Object, "Text", "", FontSizes.Heading, Palette.Primary, FontWeight.Black), new Vector2(680, 80), gap: 70);

@@ -1,7 +1,7 @@
 using System.Net.Http;
 using StbImageSharp;
 
-namespace Marlivo.Infrastructure.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>A run's picture fetching: its limits (tests lower them), and the addresses whose stored copy was checked with
 /// the server in this run (or could not be: offline).</summary>

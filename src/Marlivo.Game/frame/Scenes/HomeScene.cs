@@ -95,7 +95,7 @@ public static class HomeScene
         screen.AddComponent<GameEventListener>().On(events.PictureUpdate, avatar.SetAvatar);
         RewardsSetup.WireHome(runtime, screen, home, coinsModule);
 
-        Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);
+        Marlivo.Game.Themes.Scenes.ThemeHome.Attach(runtime, screen, home);
 
         runtime.AddRoot(root);
     }

@@ -63,7 +63,7 @@ public sealed class GameSummaryPopup : Popup
         var glowSize = new Vector2(360, 360);
         var glowHolder = Ui.Node(root, "GlowHolder");
         Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize)
-            .Object.AddComponent<Marlivo.App.Spinner.Turning>(t => t.DegreesPerSecond = 24);
+            .Object.AddComponent<Marlivo.Game.Spinner.Turning>(t => t.DegreesPerSecond = 24);
         popup.TrophyPicture = column.Add(Ui.Icon(root, "Trophy", "trophies/empty"), new Vector2(260, 260));
         glowHolder.Over(popup.TrophyPicture.Transform, glowSize);
         popup.TrophyText = column.Add(Ui.Label(root, "TrophyText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black), new Vector2(760, 80), gap: 30);

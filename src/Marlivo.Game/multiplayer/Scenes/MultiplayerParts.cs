@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Multiplayer;
+namespace Marlivo.Game.Multiplayer.Scenes;
 
 /// <summary>The end-of-match overlay as built: the final row, the result popup and its button.</summary>
 public sealed record MatchEndParts(TrophyCountFinalMatchMultiplayer FinalRow, TrophyFinalMatchMultiplayerPopup Result, Button HomeButton, Label Title, Label Reason);

@@ -1,7 +1,7 @@
 using Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 
-namespace Marlivo.Game.UI.Multiplayer;
+namespace Marlivo.Game.Multiplayer.Scenes;
 
 /// <summary>The two-player mode: its configuration, the matchmaking popup and its scenes.</summary>
 public static class MultiplayerSetup
@@ -246,8 +246,8 @@ public static class MultiplayerSetup
         rt.AddRoot(root);
     }
 
-    private static void Configure(Runtime rt, CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
-        Marlivo.App.Spinner.PlayerCategory two, Notification notification, Label countdown)
+    private static void Configure(Runtime rt, CategoryMutlplayerScreen s, SceneObject root, Marlivo.Game.Spinner.PlayerCategory one,
+        Marlivo.Game.Spinner.PlayerCategory two, Notification notification, Label countdown)
     {
         var events = GameEvents.Of(rt);
         s.Canvas = root;

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes.Scenes;
 
 /// <summary>
 /// The themes screen ("Themes"): the home backgrounds to pick from, the list of past themes, and the replay of a

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.Game.Tests.Online.Server;
 
