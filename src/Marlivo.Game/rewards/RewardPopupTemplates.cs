@@ -12,7 +12,7 @@ public sealed class LuckyWheelPopup : Popup
     public void ShowPrize(SpinnerLuckyWhell.RewardType reward, int amount)
     {
         if (PrizeText is not null) PrizeText.Text = Wheel is { PrizeLabel.Length: > 0 } wheel ? wheel.PrizeLabel : SpinnerLuckyWhell.PrizeText(reward, amount);
-        if (PrizeIcon is not null) PrizeIcon.Sprite = Ui.Sprite(RewardPopupTemplates.IconOf(reward));
+        if (PrizeIcon is not null) PrizeIcon.Sprite = Runtime.Resources.LoadTexture(RewardPopupTemplates.IconOf(reward));
         Prize?.SetActive(true);
         Runtime.MarkUiChanged();
     }
@@ -79,7 +79,7 @@ public static class RewardPopupTemplates
 
         var holder = Ui.Node(root, "WheelHolder").At(Anchor.Top, new Vector2(0, 300), new Vector2(780, 780));
         var circle = Ui.Node(holder, "Circle").Fill();
-        var disc = Ui.Sprite("ui/circle");
+        var disc = runtime.Resources.LoadTexture("ui/circle");
         for (var i = 0; i < SpinnerLuckyWhell.Rewards.Length; i++)
         {
             var (_, reward, amount) = SpinnerLuckyWhell.Rewards[i];

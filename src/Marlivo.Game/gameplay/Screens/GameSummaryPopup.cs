@@ -19,7 +19,7 @@ public sealed class GameSummaryPopup : Popup
         SetText(ScoreText, score.ToString("N0", CultureInfo.CurrentCulture));
         SetText(TrophyText, TrophyName(trophy));
         SetText(RoundText, roundGames > 0 ? $"Jogo {roundGames} de {roundSize} da rodada" : "");
-        if (TrophyPicture is not null) TrophyPicture.Sprite = Ui.Sprite(TrophySprite(trophy));
+        if (TrophyPicture is not null) TrophyPicture.Sprite = Runtime.Resources.LoadTexture(TrophySprite(trophy));
     }
 
     /// <summary>A rule that made this trophy (the crown game's), under the trophy's name.</summary>

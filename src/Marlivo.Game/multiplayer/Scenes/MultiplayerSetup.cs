@@ -124,7 +124,7 @@ public static class MultiplayerSetup
         {
             o.AvatarImage = twoAvatar;
             o.NameText = twoName;
-            o.Searching = Ui.Sprite("icons/help");
+            o.Searching = rt.Resources.LoadTexture("icons/help");
             o.SearchingIndicator = search.Object;
             o.StatusText = root.Find("Title")?.GetComponent<Label>();
         });
@@ -288,7 +288,7 @@ public static class MultiplayerSetup
         var particle = dust.AddComponent<ParticleEmitter>(e =>
         {
             e.ApplyPreset(ParticlePreset.Sparkle);
-            e.Texture = Ui.Sprite("fx/soft");
+            e.Texture = rt.Resources.LoadTexture("fx/soft");
             e.BurstCount = 24;
             e.EmissionRate = 0;
             e.Duration = 0.01f;
