@@ -7,7 +7,7 @@ using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Services;
 using Marlivo.Engine;
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Online.GamesService;
 using Marlivo.Infrastructure.Sqlite;
 using Marlivo.Infrastructure.Sqlite.Repositories;
 

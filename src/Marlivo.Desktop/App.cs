@@ -217,7 +217,7 @@ public static class App
         GameServices.Register(runtime);
         // A key in the environment replaces the data folder's key file (empty: an unencrypted database).
         if (Environment.GetEnvironmentVariable(DatabaseKey.EnvironmentVariable) is { } key) DatabaseKey.Use(runtime, key);
-        Marlivo.Infrastructure.Online.Server.ServerSelection.UseCommandLineAddress(runtime, server);
+        Marlivo.Game.Online.Server.ServerSelection.UseCommandLineAddress(runtime, server);
         GameSetup.Install(runtime);
         return runtime;
     }

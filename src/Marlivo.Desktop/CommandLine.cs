@@ -91,7 +91,7 @@ public sealed record CommandLine
                     options = options with { UntilScene = value };
                     break;
                 case "--server":
-                    if (!Marlivo.Infrastructure.Online.Server.ServerSelection.TryParse(value, out var server, out var problem))
+                    if (!Marlivo.Game.Online.Server.ServerSelection.TryParse(value, out var server, out var problem))
                     {
                         error = $"--server needs the server's address, like http://127.0.0.1:5080 ('{value}': {problem})";
                         return false;

@@ -1,6 +1,8 @@
 using Marlivo.App.UI.Screens;
 using Marlivo.App.UI.Screens.Modules.Challange;
-using Marlivo.Core.Ads;
+using Marlivo.Game.Ads;
+using Marlivo.Game.Ads.Client;
+using Marlivo.Game.Rewards;
 using Marlivo.Core.Services;
 
 namespace Marlivo.Shots;

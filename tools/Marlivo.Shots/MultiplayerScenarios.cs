@@ -59,7 +59,7 @@ public static partial class Scenarios
         {
             using var online = OnlineSetup.Start(s);
             WaitForServerTheme(s);
-            s.Press("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName + "/Container/Window/CloseButton");
+            s.Press("Canvas/Home/" + Marlivo.Game.Themes.Scenes.ThemeHome.PopupName + "/Container/Window/CloseButton");
             s.Seconds(0.5);
             s.Press("Canvas/Home/Modes/MultiplayerButton");
             s.UntilScene("HomeMultiplayer");

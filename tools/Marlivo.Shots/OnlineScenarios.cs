@@ -5,9 +5,10 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Marlivo.App;
 using Marlivo.Core.Services;
-using Marlivo.Game.UI.Leaderboards;
-using Marlivo.Game.UI.Themes;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Leaderboard;
+using Marlivo.Game.Themes;
+using Marlivo.Game.Themes.Scenes;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.Shots;
 
@@ -28,7 +29,7 @@ public static partial class Scenarios
         {
             using var online = OnlineSetup.Start(s);
             WaitForServerTheme(s);
-            s.Press("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName + "/Container/Window/CloseButton");
+            s.Press("Canvas/Home/" + Marlivo.Game.Themes.Scenes.ThemeHome.PopupName + "/Container/Window/CloseButton");
             s.Press("Canvas/Home/Modes/LeaderboardButton");
             s.UntilScene(SceneNames.Leaderboard);
             RealUntil(s, () => s.Runtime.Find("Canvas/Leaderboard/List/Viewport/Content/Row7") is not null, "the server's ranking");
@@ -46,13 +47,13 @@ public static partial class Scenarios
         s.BootToHome();
         RealUntil(s, () => Marlivo.Module.DynamicThemeManager.Instance?.ExtractResouceTextureBy(Marlivo.Module.DynamicThemeTextureBelongTo.PopupIcon)
             is { ThemeName: ServerTheme }, "the server theme's icon");
-        var popup = s.Component<DynamicThemePopup>("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName);
+        var popup = s.Component<DynamicThemePopup>("Canvas/Home/" + Marlivo.Game.Themes.Scenes.ThemeHome.PopupName);
         if (popup.IsOpen && popup.Theme?.Name != ServerTheme)
         {
             popup.Close();
             s.Runtime.LoadScene(SceneNames.Home);
             s.UntilScene(SceneNames.Home);
-            popup = s.Component<DynamicThemePopup>("Canvas/Home/" + Marlivo.Game.UI.Themes.ThemeHome.PopupName);
+            popup = s.Component<DynamicThemePopup>("Canvas/Home/" + Marlivo.Game.Themes.Scenes.ThemeHome.PopupName);
         }
         RealUntil(s, () => popup.IsOpen && popup.Theme?.Name == ServerTheme, "the server's theme on Home");
     }
@@ -113,7 +114,7 @@ public static partial class Scenarios
             var setup = new OnlineSetup();
             // Inside the server theme's month.
             s.Time.SetLocal(new DateTime(2027, 1, 15, 10, 0, 0));
-            s.Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, "Você");
+            s.Runtime.Settings.SetString(Marlivo.Game.Online.GamesService.LocalGamesService.ProfileNameKey, "Você");
             ServerSelection.UseCommandLineAddress(s.Runtime, setup._address);
             return setup;
         }

@@ -1,4 +1,4 @@
-using Marlivo.App.Spinner;
+using Marlivo.Game.Spinner;
 using Marlivo.Core.Entities.Enum;
 using Marlivo.Core.Entities.Match;
 using Marlivo.Core.Services;

@@ -1,6 +1,7 @@
 using Marlivo.App;
 using Marlivo.Core.Services;
-using Marlivo.Game.UI.Themes;
+using Marlivo.Game.Themes;
+using Marlivo.Game.Themes.Scenes;
 using Marlivo.Module;
 
 namespace Marlivo.Shots;

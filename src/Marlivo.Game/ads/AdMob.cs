@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads;
 
 /// <summary>
 /// Initialises the ads service, requests and shows the banner, interstitials and rewarded videos, reloads them after

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads;
 
 /// <summary>The ads the screens ask for, and the ad network client behind them.</summary>
 public interface IAdsService

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads;
 
 /// <summary>The ad network's settings and the internal interstitial, and the run-wide object that holds the ads component and the reward-offer manager.</summary>
 public static class AdsSetup

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads;
 
 /// <summary>
 /// When an interstitial may interrupt: at most one every <see cref="MinGap"/>, and never within <see cref="QuietAfter"/>

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads;
 
 /// <summary>One of the game's own links that the internal interstitial promotes.</summary>
 public sealed class InternalAdSettings

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads;
 
 /// <summary>Shows nothing and never has a rewarded video.</summary>
 public sealed class NoAds : IAdsService

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Challenges;
+namespace Marlivo.Game.Challenges;
 
 /// <summary>
 /// The challenge game: the game scene of the other modes with the challenge's result popup over it: "Voltar" goes

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Challenges;
+namespace Marlivo.Game.Challenges;
 
 /// <summary>
 /// The challenge of the day: the header with the way back, the weekday and the countdown to the deadline, and the

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Challenges;
+namespace Marlivo.Game.Challenges;
 
 /// <summary>Registers the challenge scenes.</summary>
 public static class ChallengeSetup

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Challenges;
+namespace Marlivo.Game.Challenges;
 
 /// <summary>How each kind of reward looks: its picture, its colour and its name.</summary>
 internal static class RewardLooks

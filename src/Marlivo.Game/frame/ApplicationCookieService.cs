@@ -78,8 +78,8 @@ public static class ApplicationCookieService
     public static bool KeptAsRewardMarkOrServer(string key)
         => key.StartsWith(nameof(ApplicationCookieType.ChallangeDone), StringComparison.Ordinal)
            || key == nameof(ApplicationCookieType.Gift)
-           || key == Marlivo.App.Spinner.DrawnCategory.Key
-           || key == Marlivo.Infrastructure.Online.Server.ServerSelection.SettingKey;
+           || key == Marlivo.Game.Spinner.DrawnCategory.Key
+           || key == Marlivo.Game.Online.Server.ServerSelection.SettingKey;
 
     /// <summary>
     /// Restores the settings: every other key is wiped, the sound and music switches and the avatar number keep their

@@ -1,6 +1,7 @@
 using Marlivo.Core.Purchase;
-using Marlivo.Game.UI.Themes;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Themes;
+using Marlivo.Game.Themes.Scenes;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo;
 

@@ -57,14 +57,14 @@ public static class GameSetup
         new("frame", FrameSetup.Install),
         new("online/Login", LoginSetup.Install),
         new("gameplay", GameplaySetup.Install),
-        new("spinner", Marlivo.Game.UI.Spinner.SpinnerSetup.Install),
-        new("ads", Marlivo.Core.Ads.AdsSetup.Install),
+        new("spinner", Marlivo.Game.Spinner.Scenes.SpinnerSetup.Install),
+        new("ads", Marlivo.Game.Ads.AdsSetup.Install),
         new("rewards", RewardsSetup.Install),
         new("store", Marlivo.Core.Purchase.StoreSetup.Install),
-        new("online/Leaderboard", Marlivo.Game.UI.Leaderboards.LeaderboardSetup.Install),
-        new("multiplayer", Marlivo.Game.UI.Multiplayer.MultiplayerSetup.Install),
-        new("themes", Marlivo.Game.UI.Themes.ThemesSetup.Install),
-        new("challenges", Marlivo.Game.UI.Challenges.ChallengeSetup.Install),
+        new("online/Leaderboard", Marlivo.Game.Online.Leaderboard.LeaderboardSetup.Install),
+        new("multiplayer", Marlivo.Game.Multiplayer.Scenes.MultiplayerSetup.Install),
+        new("themes", Marlivo.Game.Themes.Scenes.ThemesSetup.Install),
+        new("challenges", Marlivo.Game.Challenges.ChallengeSetup.Install),
     ];
 
     /// <summary>What every feature reads (the run's events and the shipped content), then each feature module.</summary>

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Multiplayer;
+namespace Marlivo.Game.Multiplayer;
 
 /// <summary>
 /// Between rounds of a two-player match: both seats with their trophy rows, the countdown, what the opponent answers,

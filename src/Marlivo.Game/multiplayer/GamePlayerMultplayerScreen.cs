@@ -1,4 +1,4 @@
-namespace Marlivo.App.Multiplayer;
+namespace Marlivo.Game.Multiplayer;
 
 /// <summary>The question round of a two-player match ("Canvas/GameplayMultiplayer"); it plays <see cref="TwoPlayerGameRules"/>.</summary>
 public class GamePlayerMultplayerScreen : GameScreen

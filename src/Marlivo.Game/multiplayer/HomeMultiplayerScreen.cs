@@ -1,4 +1,4 @@
-namespace Marlivo.App.Multiplayer;
+namespace Marlivo.Game.Multiplayer;
 
 /// <summary>The two-player home: records its opening for analytics; its buttons open the matchmaking popup.</summary>
 public class HomeMultiplayerScreen : BaseScreen

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Multiplayer;
+namespace Marlivo.Game.Multiplayer;
 
 /// <summary>The codes of private matches as players read and type them: six characters without look-alikes.</summary>
 public static class InviteCode

@@ -90,7 +90,7 @@ public partial class MultiplayerManager : Component
         Settings ??= GameConfigurationLoader.Load<MultiplayerSettings>(Runtime, MultiplayerSettings.ResourceName)
                      ?? throw new InvalidOperationException("Configuration asset 'MultiplayerSettings' not found");
         // Online, a person may take the other seat; offline (and whenever nobody is found in time) the bot does.
-        MessageLayer ??= Marlivo.Infrastructure.Online.Server.OnlineServer.For(Runtime) is { } server
+        MessageLayer ??= Marlivo.Game.Online.Server.OnlineServer.For(Runtime) is { } server
             ? new NetworkMessageLayer(server.BaseAddress, server.Account.TokenAsync)
             : new LoopbackMessageLayer();
         MessageLayer.Receiver = OnRealTimeMessageReceived;

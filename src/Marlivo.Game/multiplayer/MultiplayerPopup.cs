@@ -1,4 +1,4 @@
-namespace Marlivo.App.Multiplayer;
+namespace Marlivo.Game.Multiplayer;
 
 /// <summary>
 /// Matchmaking: starts a fresh match when shown, runs the bot's start timer every frame, and once the opponent is

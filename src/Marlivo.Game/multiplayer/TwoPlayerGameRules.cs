@@ -1,4 +1,4 @@
-namespace Marlivo.App.Multiplayer;
+namespace Marlivo.Game.Multiplayer;
 
 /// <summary>
 /// The question round of a two-player match: the category comes from the multiplayer cookie, a wrong answer moves

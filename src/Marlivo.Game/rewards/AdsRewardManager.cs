@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Rewards;
 
 /// <summary>
 /// Decides when a rewarded-video offer may be shown. A screen that wants offers opens a checking window; when a

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>Places its active children (but those whose layout element ignores layout) in rows of <see cref="Columns"/> cells, from the top, centred across.</summary>
 public sealed class ChildGrid : Widget

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The wheel's last draw, kept until its game is played: leaving the wheel (back, Esc, the mode screen, a game left

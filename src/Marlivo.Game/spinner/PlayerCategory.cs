@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>What a two-player display shows of one player: picture, name and trophy counter. No behaviour.</summary>
 public sealed class PlayerCategory : Component

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The pointer flicks as the wheel's sector borders pass under it, so the spin reads as slowing down to a stop.

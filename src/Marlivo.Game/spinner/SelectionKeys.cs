@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// Space or Enter on a selection screen: presses the button of the popup on top (match, round, drawn category), or

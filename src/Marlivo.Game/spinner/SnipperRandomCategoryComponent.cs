@@ -1,6 +1,6 @@
 using Assets.Marlivo.Core;
 
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The category chooser that special sectors open: one button per configured category, each raising

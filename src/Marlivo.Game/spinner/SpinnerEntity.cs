@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// One entry of the wheel: a category (or a special sector) with its pictures, its colour in the chooser and the

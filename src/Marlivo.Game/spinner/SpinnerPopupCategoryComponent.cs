@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// Presents the drawn category with its pictures and a play button, which raises <see cref="OnCategorySelected"/> with

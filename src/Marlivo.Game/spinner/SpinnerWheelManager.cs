@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The wheel: a press of the turn button spins it five turns plus a random sector in the negative direction, over

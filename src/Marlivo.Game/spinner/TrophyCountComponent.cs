@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The four trophy slots of the current round: earlier trophies are shown at once, the newest is revealed half a second

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>The two round slots of the match, shown one after the other; <see cref="OnAnimationDone"/> follows the second.</summary>
 public sealed class TrophyCountFinishComponent : Component

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>A trophy effect instance: plays its particles, its animation and its sound once, then removes itself.</summary>
 public sealed class TrophyEffect : Component

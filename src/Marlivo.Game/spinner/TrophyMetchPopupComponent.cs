@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The match-finished popup: closes the match (its trophy and the player's new rating are stored), shows the match

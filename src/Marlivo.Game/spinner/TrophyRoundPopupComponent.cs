@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The round-finished popup: shows the round's trophy; closing it finishes the round and either starts the next round

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>The picture of each trophy type, for the displays that show a trophy by its type.</summary>
 public sealed class TrophySettings

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>Turns its object at a steady speed (the glow behind a won trophy).</summary>
 public sealed class Turning : Component

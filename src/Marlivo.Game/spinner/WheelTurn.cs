@@ -1,4 +1,4 @@
-namespace Marlivo.App.Spinner;
+namespace Marlivo.Game.Spinner;
 
 /// <summary>
 /// The turn both wheels make: five full turns backwards plus one drawn sector of twelve, over four seconds of wheel

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>
 /// One past theme: loading until its icon arrives, then its icon, caption, pin and play button. Play replays the

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>
 /// The screen of past themes: records its opening for analytics and plays its start feedback. Opening a menu never

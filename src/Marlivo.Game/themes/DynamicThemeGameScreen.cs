@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>
 /// The view of a themed game ("Canvas/ThemeGame"): the theme's pictures, colours and reward popup over the game

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>
 /// The promotional popup of the current theme. It opens only when the candidate's icon has arrived and the popup

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>The list of past themes: the pinned ones first, then the others, each in catalogue order.</summary>
 public sealed class DynamicThemePopupChoice : Component

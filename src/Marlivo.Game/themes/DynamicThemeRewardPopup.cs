@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>
 /// The result of a themed game: confetti and the reward on a gold result, rain otherwise. The reward is credited

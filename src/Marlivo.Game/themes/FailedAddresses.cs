@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Marlivo.Module;
 
 /// <summary>
@@ -8,12 +6,10 @@ namespace Marlivo.Module;
 /// </summary>
 public static class FailedAddresses
 {
-    private static readonly ConditionalWeakTable<Runtime, HashSet<string>> Reported = new();
-
     /// <summary>True the first time an address fails in this run.</summary>
     public static bool Report(Runtime runtime, string url)
     {
-        var seen = Reported.GetOrCreateValue(runtime);
+        var seen = ThemePictureDownloader.RunOf(runtime).Failed;
         lock (seen) return seen.Add(url);
     }
 }

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>
 /// A game of the current theme: its questions, pictures, colours and scoring, once the catalogue answers. It records

@@ -1,7 +1,7 @@
 using System.Net.Http;
 using StbImageSharp;
 
-namespace Marlivo.Infrastructure.Themes;
+namespace Marlivo.Game.Themes;
 
 /// <summary>The outcome of one picture fetch: a decoded texture, or the reason there is none.</summary>
 public sealed record ThemePictureResult(Texture? Texture, string? Error, bool FromCache = false);

@@ -1,4 +1,6 @@
-using Marlivo.Core.Ads;
+using Marlivo.Game.Ads;
+using Marlivo.Game.Ads.Client;
+using Marlivo.Game.Rewards;
 using Marlivo.Core.Purchase;
 
 namespace Marlivo.Game.Tests.Ads;

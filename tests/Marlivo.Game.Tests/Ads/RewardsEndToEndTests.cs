@@ -1,5 +1,7 @@
 using Marlivo.App.UI;
-using Marlivo.Core.Ads;
+using Marlivo.Game.Ads;
+using Marlivo.Game.Ads.Client;
+using Marlivo.Game.Rewards;
 
 namespace Marlivo.Game.Tests.Ads;
 
@@ -119,7 +121,7 @@ public sealed class InterstitialPacingTests : IDisposable
     {
         _game.Load(SceneNames.Themes);
         _game.RunFrames(2);
-        var replay = _game.Runtime.FindComponent<Marlivo.Game.UI.Themes.DynamicThemePopupQuestionGameScreen>(includeInactive: true)!;
+        var replay = _game.Runtime.FindComponent<Marlivo.Game.Themes.DynamicThemePopupQuestionGameScreen>(includeInactive: true)!;
         replay.SetDynamicThemeEntity(Marlivo.Game.Tests.Themes.ThemeTestKit.Theme("Reprise"), null);
         replay.Open();
         _game.RunFrames(2);

@@ -1,5 +1,7 @@
 using Marlivo.App.UI.Popups;
-using Marlivo.Core.Ads;
+using Marlivo.Game.Ads;
+using Marlivo.Game.Ads.Client;
+using Marlivo.Game.Rewards;
 using Marlivo.Engine.Facilities;
 
 namespace Marlivo.Game.Tests.Ads;

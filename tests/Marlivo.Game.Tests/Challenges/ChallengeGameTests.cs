@@ -1,5 +1,5 @@
 using Marlivo.App.UI.Screens.Modules.Challange;
-using Marlivo.Game.UI.Challenges;
+using Marlivo.Game.Challenges;
 
 namespace Marlivo.Game.Tests.Challenges;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Marlivo.Game.UI.Scenes;
+using Marlivo.Game.Gameplay.Scenes;
 using Marlivo.Game.UI.Widgets;
 
 namespace Marlivo.Game.Tests.Content;

@@ -1,5 +1,5 @@
 using Marlivo.Game.Tests.Storage;
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Online.GamesService;
 
 namespace Marlivo.Game.Tests.Domain;
 

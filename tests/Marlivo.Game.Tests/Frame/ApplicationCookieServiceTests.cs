@@ -57,7 +57,7 @@ public sealed class ApplicationCookieServiceTests : IDisposable
         ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.UserAuthenticationId, id.ToString());
         ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "x", 5);
         ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.Gift, "134180712000000000");
-        Store.SetString(Marlivo.Infrastructure.Online.Server.ServerSelection.SettingKey, "https://marlivo.example");
+        Store.SetString(Marlivo.Game.Online.Server.ServerSelection.SettingKey, "https://marlivo.example");
         ApplicationCookieService.Set(_host.Runtime.Settings, ApplicationCookieType.Challange, "today's list");
 
         ApplicationCookieService.ResetProgress(_host.Runtime.Settings);
@@ -70,7 +70,7 @@ public sealed class ApplicationCookieServiceTests : IDisposable
         // What stops a reward from being paid twice, and the server choice, survive it: no second payment, no silent offline.
         Assert.Equal(5, ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.ChallangeDone, "x", 0));
         Assert.Equal("134180712000000000", ApplicationCookieService.Get(_host.Runtime.Settings, ApplicationCookieType.Gift, ""));
-        Assert.Equal("https://marlivo.example", Store.GetString(Marlivo.Infrastructure.Online.Server.ServerSelection.SettingKey));
+        Assert.Equal("https://marlivo.example", Store.GetString(Marlivo.Game.Online.Server.ServerSelection.SettingKey));
         Assert.False(Store.HasKey(nameof(ApplicationCookieType.Challange)));
     }
 }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Marlivo.Game.UI.Reports;
+using Marlivo.Game.Gameplay.Reports;
 
 namespace Marlivo.Game.Tests.Gameplay;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Marlivo.Game.Tests.Domain;
-using Marlivo.Game.UI.Leaderboards;
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Online.Leaderboard;
+using Marlivo.Game.Online.GamesService;
 
 namespace Marlivo.Game.Tests.Leaderboards;
 

@@ -1,6 +1,6 @@
-using Marlivo.App.Multiplayer;
+using Marlivo.Game.Multiplayer;
 using Marlivo.Core.Multplayer;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 

@@ -1,7 +1,7 @@
-using Marlivo.App.Multiplayer;
+using Marlivo.Game.Multiplayer;
 using Marlivo.Core.Multplayer;
 using Marlivo.Game.Tests.Online.Server;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Server;
 using static Marlivo.Game.Tests.Multiplayer.InviteMatchTests;
 
 namespace Marlivo.Game.Tests.Multiplayer;

@@ -1,4 +1,4 @@
-using Marlivo.App.Multiplayer;
+using Marlivo.Game.Multiplayer;
 using Marlivo.Core.Multplayer;
 
 namespace Marlivo.Game.Tests.Multiplayer;

@@ -1,7 +1,7 @@
-using Marlivo.App.Multiplayer;
+using Marlivo.Game.Multiplayer;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 using Marlivo.Core.Multplayer;
-using Marlivo.Game.UI.Multiplayer;
+using Marlivo.Game.Multiplayer.Scenes;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Marlivo.Core.Multplayer;
 using Marlivo.Game.Tests.Online.Server;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Server;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 

@@ -1,6 +1,6 @@
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 using Marlivo.Core.Multplayer;
-using Marlivo.Game.UI.Multiplayer;
+using Marlivo.Game.Multiplayer.Scenes;
 
 namespace Marlivo.Game.Tests.Multiplayer;
 

@@ -1,6 +1,6 @@
 using Marlivo.Core.Services.GooglePlay;
 using Marlivo.Game.Tests.Domain;
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Online.GamesService;
 
 namespace Marlivo.Game.Tests.Online;
 

@@ -1,6 +1,6 @@
 using Marlivo.App.UI.Popups;
-using Marlivo.Game.UI.Leaderboards;
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Online.Leaderboard;
+using Marlivo.Game.Online.GamesService;
 
 namespace Marlivo.Game.Tests.Online;
 

@@ -1,4 +1,4 @@
-using Marlivo.App.Spinner;
+using Marlivo.Game.Spinner;
 using Marlivo.Engine.Drawing;
 
 namespace Marlivo.Game.Tests.Spinner;

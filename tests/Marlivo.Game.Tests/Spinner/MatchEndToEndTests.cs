@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Marlivo.App.Spinner;
+using Marlivo.Game.Spinner;
 
 namespace Marlivo.Game.Tests.Spinner;
 

@@ -1,6 +1,6 @@
-using Marlivo.App.Spinner;
+using Marlivo.Game.Spinner;
 using Marlivo.App.UI.Popups;
-using Marlivo.Game.UI.Spinner;
+using Marlivo.Game.Spinner.Scenes;
 
 namespace Marlivo.Game.Tests.Spinner;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Marlivo.App.Spinner;
+using Marlivo.Game.Spinner;
 using Marlivo.App.UI;
-using Marlivo.Game.UI.Spinner;
+using Marlivo.Game.Spinner.Scenes;
 
 namespace Marlivo.Game.Tests.Spinner;
 

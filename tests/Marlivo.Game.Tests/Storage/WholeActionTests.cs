@@ -1,6 +1,6 @@
 using Marlivo.App.UI.Popups;
 using Marlivo.Game.Tests.Ads;
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Online.GamesService;
 using Marlivo.Module;
 
 namespace Marlivo.Game.Tests.Storage;

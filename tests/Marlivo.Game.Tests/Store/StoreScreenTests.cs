@@ -1,5 +1,5 @@
 using Marlivo.Core.Purchase;
-using Marlivo.Game.UI.Leaderboards;
+using Marlivo.Game.Online.Leaderboard;
 using Marlivo.Game.Tests.Ads;
 
 namespace Marlivo.Game.Tests.Store;

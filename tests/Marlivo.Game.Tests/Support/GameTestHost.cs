@@ -1,5 +1,7 @@
-using Marlivo.Core.Ads;
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Ads;
+using Marlivo.Game.Ads.Client;
+using Marlivo.Game.Rewards;
+using Marlivo.Game.Online.GamesService;
 using Marlivo.Infrastructure.Sqlite;
 
 namespace Marlivo.Game.Tests.Support;

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Marlivo.Infrastructure.Themes;
+using Marlivo.Game.Themes;
 
 namespace Marlivo.Game.Tests.Themes;
 

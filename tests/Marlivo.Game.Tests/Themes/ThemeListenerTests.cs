@@ -1,4 +1,4 @@
-using Marlivo.Infrastructure.Online;
+using Marlivo.Game.Online.GamesService;
 
 namespace Marlivo.Game.Tests.Themes;
 

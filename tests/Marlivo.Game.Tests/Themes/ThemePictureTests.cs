@@ -1,4 +1,4 @@
-using Marlivo.Infrastructure.Themes;
+using Marlivo.Game.Themes;
 
 namespace Marlivo.Game.Tests.Themes;
 

@@ -1,5 +1,6 @@
 using Marlivo.Engine.Drawing;
-using Marlivo.Game.UI.Themes;
+using Marlivo.Game.Themes;
+using Marlivo.Game.Themes.Scenes;
 
 namespace Marlivo.Game.Tests.Themes;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Marlivo.Game.Tests.Content;
-using Marlivo.Game.UI.Themes;
+using Marlivo.Game.Themes;
+using Marlivo.Game.Themes.Scenes;
 
 namespace Marlivo.Game.Tests.Themes;
 

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads.Client;
 
 /// <summary>
 /// The simulated network's run-wide object: answers due loads once a frame, and draws the ad on screen (a full-screen

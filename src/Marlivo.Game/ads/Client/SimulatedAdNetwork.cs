@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads.Client;
 
 /// <summary>How the simulated ad network behaves: the time an ad takes to load, whether a load finds an ad, whether it fails.</summary>
 public sealed class AdNetworkSettings

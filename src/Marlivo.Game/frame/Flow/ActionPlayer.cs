@@ -237,7 +237,7 @@ public sealed class ActionPlayer : Component
             case "theme":
                 _steps.Add(Optional("open the theme", () =>
                 {
-                    var theme = Runtime.Find("Canvas/Home/DynamicThemePopup")?.GetComponent<Marlivo.Game.UI.Themes.DynamicThemePopup>()?.Theme?.Name;
+                    var theme = Runtime.Find("Canvas/Home/DynamicThemePopup")?.GetComponent<Marlivo.Game.Themes.DynamicThemePopup>()?.Theme?.Name;
                     if (!Press("Canvas/Home/DynamicThemePopup/Container/Window/PopupButton")) return false;
                     // Which theme was played: a run against a server shows the one published there.
                     Console.Out.WriteLine($"action: theme '{theme}' opened");
@@ -309,7 +309,7 @@ public sealed class ActionPlayer : Component
         _steps.Add(Step("play the match", () =>
         {
             if (MultiplayerManager.Of(Runtime) is { MatchRated: true } manager && ReadLabel($"{card}/Title") is { } title
-                && title != Marlivo.Game.UI.Multiplayer.MultiplayerParts.OutcomeTitle(null) && ScreenPresses.CanPress(Runtime, $"{card}/HomeButton"))
+                && title != Marlivo.Game.Multiplayer.Scenes.MultiplayerParts.OutcomeTitle(null) && ScreenPresses.CanPress(Runtime, $"{card}/HomeButton"))
             {
                 if (IsInvite(Action))
                     Console.Out.WriteLine($"invite: {Action} ended: {title}; mine {Trophies(manager.PlayerOneTrophies)}; theirs {Trophies(manager.PlayerTwoTrophies)}; opponent {manager.PlayerTwoInfo.Name}; me {manager.PlayerOneInfo.Name}");

@@ -1,4 +1,4 @@
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.App.UI.Screens;
 

@@ -15,7 +15,7 @@ public static class HomeScene
         var avatarButton = playerBar.Add(Ui.Node(screen, "AvatarButton"), new Vector2(150, 150), across: 50);
         var frame = avatarButton.AddComponent<Picture>(p =>
         {
-            p.Sprite = Ui.Sprite("ui/circle");
+            p.Sprite = runtime.Resources.LoadTexture("ui/circle");
             p.Color = Palette.Accent;
             p.PreserveAspect = true;
             p.CornerRadius = 999;
@@ -95,7 +95,7 @@ public static class HomeScene
         screen.AddComponent<GameEventListener>().On(events.PictureUpdate, avatar.SetAvatar);
         RewardsSetup.WireHome(runtime, screen, home, coinsModule);
 
-        Marlivo.Game.UI.Themes.ThemeHome.Attach(runtime, screen, home);
+        Marlivo.Game.Themes.Scenes.ThemeHome.Attach(runtime, screen, home);
 
         runtime.AddRoot(root);
     }

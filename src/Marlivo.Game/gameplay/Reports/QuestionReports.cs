@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Reports;
+namespace Marlivo.Game.Gameplay.Reports;
 
 /// <summary>What a player says is wrong with a question.</summary>
 public sealed record QuestionReport(string Question, string Kind, string Category, string Reason, string Time, string Player)

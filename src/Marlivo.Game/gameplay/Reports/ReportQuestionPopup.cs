@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Reports;
+namespace Marlivo.Game.Gameplay.Reports;
 
 /// <summary>
 /// Reports a question: with several to choose from (the game that just ended), the player picks one first; a reason

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>The grid of category buttons that raise the category event with their id.</summary>
 public static class CategoryGrid

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>The spinner-mode selection: the round's trophies and the wheel that draws the category of the next game.</summary>
 public static class CategorySelectionScene

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>The classic selection: the player picks the category of the next classic game from the list.</summary>
 public static class ChoiceCategorySelectionScene

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>Grows its picture a little while fading it out, then removes its object.</summary>
 public sealed class FadeAndVanish : Component

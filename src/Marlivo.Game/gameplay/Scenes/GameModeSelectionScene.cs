@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>The game mode screen: question type and time mode (the spinner and classic games play by them), the categories' cups, then play.</summary>
 public static class GameModeSelectionScene

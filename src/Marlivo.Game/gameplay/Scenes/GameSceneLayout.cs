@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>
 /// The game scene shared by every game (the spinner's "Game", the classic "ChoiceGame", the challenge's, the themed

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>What the player chose for a game: the kinds of question and the clock.</summary>
 public sealed record GameModeChoice(QuestionType Kind, TimeMode Time)

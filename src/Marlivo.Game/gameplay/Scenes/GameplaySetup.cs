@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>The quiz scenes and the settings assets they read.</summary>
 public static class GameplaySetup
@@ -9,7 +9,7 @@ public static class GameplaySetup
         resources.RegisterJson<GameplaySettings>(nameof(GameplaySettings), "config/GameplaySettings.json");
         resources.RegisterJson<QuestionSettings>(nameof(QuestionSettings), "config/QuestionSettings.json");
         GameSummaryPopup.Register(resources);
-        resources.RegisterTemplate(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Build);
+        resources.RegisterTemplate(Marlivo.Game.Gameplay.Reports.ReportQuestionPopupTemplate.Name, Marlivo.Game.Gameplay.Reports.ReportQuestionPopupTemplate.Build);
 
         rt.RegisterScene(SceneNames.CategorySelection, CategorySelectionScene.Build);
         rt.RegisterScene(SceneNames.ChoiceCategorySelection, ChoiceCategorySelectionScene.Build);

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>Fades a graphic out as another one fades in (the question under the result backdrop).</summary>
 public sealed class GiveWay : Component

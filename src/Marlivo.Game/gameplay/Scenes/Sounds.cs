@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>Sound effects of the game scene, when the sound manager is there.</summary>
 internal static class Sounds

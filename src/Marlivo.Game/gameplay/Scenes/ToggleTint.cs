@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Scenes;
+namespace Marlivo.Game.Gameplay.Scenes;
 
 /// <summary>Tints a toggle's picture by whether it is selected (the toggle itself only swaps pictures).</summary>
 public sealed class ToggleTint : Component

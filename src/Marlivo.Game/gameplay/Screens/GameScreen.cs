@@ -369,7 +369,7 @@ public class GameScreen : BaseScreen, IQuestionHost
     {
         if (PopupShown || Session.Current is not { } question) return;
         var category = CurrentCategory;
-        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        OpenGamePopup<Marlivo.Game.Gameplay.Reports.ReportQuestionPopup>(Marlivo.Game.Gameplay.Reports.ReportQuestionPopupTemplate.Name, popup =>
         {
             popup.Question = question;
             popup.Category = category;
@@ -380,10 +380,10 @@ public class GameScreen : BaseScreen, IQuestionHost
     /// <summary>Over the game's summary: the player picks one of the game's questions to report.</summary>
     public void OpenGameReport()
     {
-        if (UsedQuestions.Count == 0 || _popupsOpening > 0 || TopPopup is Marlivo.Game.UI.Reports.ReportQuestionPopup) return;
-        var choices = UsedQuestions.Distinct().TakeLast(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.MaxChoices).ToList();
+        if (UsedQuestions.Count == 0 || _popupsOpening > 0 || TopPopup is Marlivo.Game.Gameplay.Reports.ReportQuestionPopup) return;
+        var choices = UsedQuestions.Distinct().TakeLast(Marlivo.Game.Gameplay.Reports.ReportQuestionPopupTemplate.MaxChoices).ToList();
         var category = CurrentCategory;
-        OpenGamePopup<Marlivo.Game.UI.Reports.ReportQuestionPopup>(Marlivo.Game.UI.Reports.ReportQuestionPopupTemplate.Name, popup =>
+        OpenGamePopup<Marlivo.Game.Gameplay.Reports.ReportQuestionPopup>(Marlivo.Game.Gameplay.Reports.ReportQuestionPopupTemplate.Name, popup =>
         {
             popup.Choices = choices;
             popup.Category = category;
@@ -425,7 +425,7 @@ public class GameScreen : BaseScreen, IQuestionHost
         {
             popup.Show(Session.NumCorrectAnswers, questions, score, trophyType, roundGames, MarlivoManager.Of(Runtime)?.RoundSettings?.MaxCurrentRoundTrophy ?? 4);
             popup.OnReport = OpenGameReport;
-            if (crown) popup.ShowRule(Marlivo.Game.UI.Scenes.GameSceneLayout.CrownNote);
+            if (crown) popup.ShowRule(Marlivo.Game.Gameplay.Scenes.GameSceneLayout.CrownNote);
             popup.OnClose.Add(() => Runtime.LoadScene(scene));
         });
     }

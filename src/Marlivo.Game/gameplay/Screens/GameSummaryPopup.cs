@@ -19,7 +19,7 @@ public sealed class GameSummaryPopup : Popup
         SetText(ScoreText, score.ToString("N0", CultureInfo.CurrentCulture));
         SetText(TrophyText, TrophyName(trophy));
         SetText(RoundText, roundGames > 0 ? $"Jogo {roundGames} de {roundSize} da rodada" : "");
-        if (TrophyPicture is not null) TrophyPicture.Sprite = Ui.Sprite(TrophySprite(trophy));
+        if (TrophyPicture is not null) TrophyPicture.Sprite = Runtime.Resources.LoadTexture(TrophySprite(trophy));
     }
 
     /// <summary>A rule that made this trophy (the crown game's), under the trophy's name.</summary>
@@ -63,7 +63,7 @@ public sealed class GameSummaryPopup : Popup
         var glowSize = new Vector2(360, 360);
         var glowHolder = Ui.Node(root, "GlowHolder");
         Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize)
-            .Object.AddComponent<Marlivo.App.Spinner.Turning>(t => t.DegreesPerSecond = 24);
+            .Object.AddComponent<Marlivo.Game.Spinner.Turning>(t => t.DegreesPerSecond = 24);
         popup.TrophyPicture = column.Add(Ui.Icon(root, "Trophy", "trophies/empty"), new Vector2(260, 260));
         glowHolder.Over(popup.TrophyPicture.Transform, glowSize);
         popup.TrophyText = column.Add(Ui.Label(root, "TrophyText", "", FontSizes.Heading, Palette.Primary, FontWeight.Black), new Vector2(760, 80), gap: 30);

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Multiplayer;
+namespace Marlivo.Game.Multiplayer.Scenes;
 
 /// <summary>The end-of-match overlay as built: the final row, the result popup and its button.</summary>
 public sealed record MatchEndParts(TrophyCountFinalMatchMultiplayer FinalRow, TrophyFinalMatchMultiplayerPopup Result, Button HomeButton, Label Title, Label Reason);
@@ -152,7 +152,7 @@ public static class MultiplayerParts
             var colour = category.HeaderColor;
             var panel = Ui.Panel(grid, category.Id, colour)
                 .At(Anchor.TopLeft, new Vector2(i % columns * (cell.X + gap), i / columns * (cell.Y + gap)), cell);
-            panel.Sprite = Ui.Sprite("ui/button") ?? panel.Sprite;
+            panel.Sprite = rt.Resources.LoadTexture("ui/button") ?? panel.Sprite;
             var icon = MathF.Min(cell.X - 50, cell.Y - 110);
             Ui.Icon(panel.Object, "Icon", category.SpriteName ?? "categories/any").At(Anchor.Top, new Vector2(0, 16), new Vector2(icon, icon));
             var label = Ui.Label(panel.Object, "Name", category.Name, 30, Palette.TextOn(colour), FontWeight.Black).At(Anchor.Bottom, new Vector2(0, -18), new Vector2(cell.X - 16, 76));
@@ -176,7 +176,7 @@ public static class MultiplayerParts
         var rain = container.AddComponent<ParticleEmitter>(e =>
         {
             e.ApplyPreset(ParticlePreset.Rain);
-            e.Texture = Ui.Sprite("fx/drop");
+            e.Texture = runtime.Resources.LoadTexture("fx/drop");
         });
         var card = Ui.Panel(container, "Card", Palette.Panel, shadow: true).At(Anchor.Center, new Vector2(0, 20), new Vector2(900, 1480));
         card.Object.AddComponent<PopupAnimator>();

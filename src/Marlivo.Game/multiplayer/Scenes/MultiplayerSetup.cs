@@ -1,7 +1,7 @@
 using Marlivo.Core.MiniGames.TowerDefense.App.UI.Screens;
 using Marlivo.Core.MiniGames.TowerDefense.Core;
 
-namespace Marlivo.Game.UI.Multiplayer;
+namespace Marlivo.Game.Multiplayer.Scenes;
 
 /// <summary>The two-player mode: its configuration, the matchmaking popup and its scenes.</summary>
 public static class MultiplayerSetup
@@ -124,7 +124,7 @@ public static class MultiplayerSetup
         {
             o.AvatarImage = twoAvatar;
             o.NameText = twoName;
-            o.Searching = Ui.Sprite("icons/help");
+            o.Searching = rt.Resources.LoadTexture("icons/help");
             o.SearchingIndicator = search.Object;
             o.StatusText = root.Find("Title")?.GetComponent<Label>();
         });
@@ -246,8 +246,8 @@ public static class MultiplayerSetup
         rt.AddRoot(root);
     }
 
-    private static void Configure(Runtime rt, CategoryMutlplayerScreen s, SceneObject root, Marlivo.App.Spinner.PlayerCategory one,
-        Marlivo.App.Spinner.PlayerCategory two, Notification notification, Label countdown)
+    private static void Configure(Runtime rt, CategoryMutlplayerScreen s, SceneObject root, Marlivo.Game.Spinner.PlayerCategory one,
+        Marlivo.Game.Spinner.PlayerCategory two, Notification notification, Label countdown)
     {
         var events = GameEvents.Of(rt);
         s.Canvas = root;
@@ -288,7 +288,7 @@ public static class MultiplayerSetup
         var particle = dust.AddComponent<ParticleEmitter>(e =>
         {
             e.ApplyPreset(ParticlePreset.Sparkle);
-            e.Texture = Ui.Sprite("fx/soft");
+            e.Texture = rt.Resources.LoadTexture("fx/soft");
             e.BurstCount = 24;
             e.EmissionRate = 0;
             e.Duration = 0.01f;

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Multiplayer;
+namespace Marlivo.Game.Multiplayer.Scenes;
 
 /// <summary>Plays an emitter when first shown.</summary>
 public sealed class PlayOnStart : Component

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Multiplayer;
+namespace Marlivo.Game.Multiplayer.Scenes;
 
 /// <summary>Turns its object at a steady speed.</summary>
 public sealed class Spin : Component

@@ -25,11 +25,11 @@ public static class CloudDatabases
     public static ICloudDatabase Desktop(Runtime runtime)
     {
         var seed = runtime.Resources.PathOf(SeedPath);
-        if (Marlivo.Infrastructure.Online.Server.OnlineServer.For(runtime) is { } server)
+        if (Marlivo.Game.Online.Server.OnlineServer.For(runtime) is { } server)
         {
             // The seed only starts the server's copy: later starts show what the server sent, not the seed's additions.
-            var copy = Path.Combine(runtime.DataDirectory, Marlivo.Infrastructure.Online.Server.ServerCloudDatabase.CacheFileName);
-            return new Marlivo.Infrastructure.Online.Server.ServerCloudDatabase(server, new DocumentStoreDatabase(copy, System.IO.File.Exists(copy) ? null : seed, runtime.Time));
+            var copy = Path.Combine(runtime.DataDirectory, Marlivo.Game.Online.Server.ServerCloudDatabase.CacheFileName);
+            return new Marlivo.Game.Online.Server.ServerCloudDatabase(server, new DocumentStoreDatabase(copy, System.IO.File.Exists(copy) ? null : seed, runtime.Time));
         }
         return new DocumentStoreDatabase(Path.Combine(runtime.DataDirectory, DocumentStoreDatabase.FileName), seed, runtime.Time);
     }

@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online;
+namespace Marlivo.Game.Online.GamesService;
 
 /// <summary>
 /// Where the game reaches its games service: one per runtime, the local service offline, or the server's when a server

@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online;
+namespace Marlivo.Game.Online.GamesService;
 
 /// <summary>One line of a leaderboard as the games service ranks it.</summary>
 public readonly record struct GameScore(string UserId, long Value, int Rank);

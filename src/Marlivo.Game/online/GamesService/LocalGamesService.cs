@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online;
+namespace Marlivo.Game.Online.GamesService;
 
 /// <summary>
 /// The games service of the desktop build, offline: the local player signs in with a stable account id and, as name,

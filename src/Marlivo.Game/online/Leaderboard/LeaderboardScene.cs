@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Leaderboards;
+namespace Marlivo.Game.Online.Leaderboard;
 
 /// <summary>The leaderboard screen: signs in with the games service, stores the games-service identity and publishes the rating.</summary>
 public sealed class LeaderboardScreen : BaseScreen

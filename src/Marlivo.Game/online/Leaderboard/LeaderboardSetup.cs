@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Leaderboards;
+namespace Marlivo.Game.Online.Leaderboard;
 
 /// <summary>The ranking scene.</summary>
 public static class LeaderboardSetup

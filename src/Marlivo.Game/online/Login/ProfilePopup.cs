@@ -48,7 +48,7 @@ public sealed class ProfilePopup : Popup
         Runtime.Settings.Batch(() =>
         {
             users.Update(user, _ => { });
-            Runtime.Settings.SetString(Marlivo.Infrastructure.Online.LocalGamesService.ProfileNameKey, name);
+            Runtime.Settings.SetString(Marlivo.Game.Online.GamesService.LocalGamesService.ProfileNameKey, name);
         });
         NameField.SetText(name);
         NameField.Blur();

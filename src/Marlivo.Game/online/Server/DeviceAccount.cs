@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online.Server;
+namespace Marlivo.Game.Online.Server;
 
 /// <summary>
 /// The device's anonymous account on the server: made on the first online start, kept in the data folder (owner-only,

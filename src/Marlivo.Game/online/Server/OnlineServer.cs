@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online.Server;
+namespace Marlivo.Game.Online.Server;
 
 /// <summary>The connection the online clients of a runtime share; none when the run is offline.</summary>
 public static class OnlineServer

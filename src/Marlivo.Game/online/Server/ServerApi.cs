@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online.Server;
+namespace Marlivo.Game.Online.Server;
 
 /// <summary>The server's endpoints below its base address and the shapes of their bodies (docs/server.md).</summary>
 internal static class ServerApi

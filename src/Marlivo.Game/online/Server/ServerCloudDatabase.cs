@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online.Server;
+namespace Marlivo.Game.Online.Server;
 
 /// <summary>
 /// The cloud database on the Marlivo server, through its REST and streaming API. Everything a listener hears comes

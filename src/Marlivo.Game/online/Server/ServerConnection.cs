@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online.Server;
+namespace Marlivo.Game.Online.Server;
 
 /// <summary>The server did not answer (refused, timed out, broken) or answered with a server error.</summary>
 public sealed class ServerUnreachableException(string reason, Exception? inner = null) : Exception(reason, inner);

@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online.Server;
+namespace Marlivo.Game.Online.Server;
 
 /// <summary>
 /// The games service on the Marlivo server: the player is the device account, scores and rankings are the server's.

@@ -1,4 +1,4 @@
-namespace Marlivo.Infrastructure.Online.Server;
+namespace Marlivo.Game.Online.Server;
 
 /// <summary>
 /// Whether this run plays online, and against which server: the `--server` option of the executable, else the

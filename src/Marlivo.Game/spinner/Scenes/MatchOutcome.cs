@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Spinner;
+namespace Marlivo.Game.Spinner.Scenes;
 
 /// <summary>Whether a finished match counts as won: its performance beats the virtual opponent's.</summary>
 public static class MatchOutcome

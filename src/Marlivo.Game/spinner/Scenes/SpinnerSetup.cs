@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Spinner;
+namespace Marlivo.Game.Spinner.Scenes;
 
 /// <summary>
 /// The spinner mode's assets and the trophy displays of the selection screens: the wheel's entries, the trophy

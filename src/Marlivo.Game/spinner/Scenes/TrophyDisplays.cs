@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Spinner;
+namespace Marlivo.Game.Spinner.Scenes;
 
 /// <summary>The status row and the trophy panel, as built and before wiring.</summary>
 public sealed record TrophyPanelParts(

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Spinner;
+namespace Marlivo.Game.Spinner.Scenes;
 
 /// <summary>The wheel with its pointer and turn button, the drawn category's popup and the chooser, before wiring.</summary>
 public sealed record WheelParts(

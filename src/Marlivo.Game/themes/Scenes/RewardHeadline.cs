@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes.Scenes;
 
 /// <summary>Names the result and shows the score when the reward popup opens.</summary>
 internal sealed class RewardHeadline : Component

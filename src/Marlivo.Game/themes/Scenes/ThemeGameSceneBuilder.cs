@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes.Scenes;
 
 /// <summary>
 /// The themed game ("ThemeGame"): the game scene with the theme's background, header pictures and answer area,

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes.Scenes;
 
 /// <summary>
 /// What the themes add to the home screen: the chosen background with its tint and the current theme's promotional

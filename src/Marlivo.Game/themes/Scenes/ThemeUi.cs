@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes.Scenes;
 
 /// <summary>Pieces shared by the theme scenes.</summary>
 internal static class ThemeUi

@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes.Scenes;
 
 /// <summary>
 /// The themes screen ("Themes"): the home backgrounds to pick from, the list of past themes, and the replay of a
@@ -28,7 +28,7 @@ public static class ThemesSceneBuilder
             new Vector2(960, 60), across: 60, anchor: Anchor.TopLeft, gap: 20);
         var row = column.Add(Ui.Node(screenObj, "Backgrounds"), new Vector2((backgrounds.Count + 1) * (TileWidth + TileGap) - TileGap, TileHeight));
         var tileRow = Lineup.Row(spacing: TileGap, anchor: Anchor.TopLeft);
-        var defaultTile = Tile(tileRow, row, "Default", "Padrão", Ui.Sprite("ui/background"));
+        var defaultTile = Tile(tileRow, row, "Default", "Padrão", rt.Resources.LoadTexture("ui/background"));
         var tiles = new List<(Button Button, ThemeIcon Icon)>();
         for (var i = 0; i < backgrounds.Count; i++)
         {

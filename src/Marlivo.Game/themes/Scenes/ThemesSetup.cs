@@ -1,4 +1,4 @@
-namespace Marlivo.Game.UI.Themes;
+namespace Marlivo.Game.Themes.Scenes;
 
 /// <summary>The theme scenes, the theme artwork asset and the run's theme manager.</summary>
 public static class ThemesSetup

@@ -1,4 +1,4 @@
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.Game.Tests.Online.Server;
 
@@ -11,13 +11,14 @@ internal sealed class OnlineClient : IDisposable
     private readonly bool _ownsData;
 
     /// <param name="dataDir">A folder that outlives this client (a later start of the same device); a fresh one otherwise.</param>
-    public OnlineClient(Uri server, string? dataDir = null, string? seed = null)
+    /// <param name="time">The device's calendar; the system's unless given.</param>
+    public OnlineClient(Uri server, string? dataDir = null, string? seed = null, TimeProvider? time = null)
     {
         _ownsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "marlivo-online-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Frames = new HeadlessHost(DataDir);
-        Connection = new ServerConnection(server, DataDir, TimeProvider.System, Frames.Runtime.Dispatcher);
+        Connection = new ServerConnection(server, DataDir, time ?? TimeProvider.System, Frames.Runtime.Dispatcher);
         Database = new ServerCloudDatabase(Connection, new DocumentStoreDatabase(Path.Combine(DataDir, ServerCloudDatabase.CacheFileName), seed));
     }
 

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Marlivo.Game.Tests.Themes;
-using Marlivo.Game.UI.Leaderboards;
-using Marlivo.Game.UI.Themes;
+using Marlivo.Game.Online.Leaderboard;
+using Marlivo.Game.Themes;
+using Marlivo.Game.Themes.Scenes;
 using Marlivo.Infrastructure.FireBase.Repository;
-using Marlivo.Infrastructure.Online;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.GamesService;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.Game.Tests.Online.Server;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.Game.Tests.Online.Server;
 
@@ -182,6 +182,29 @@ public sealed class ServerCloudDatabaseTests
         Assert.Contains(id, File.ReadAllText(client.Connection.Account.BackupPath));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(client.Connection.Account.BackupPath));
+    }
+
+    [Fact]
+    public async Task ATokensEnd_IsOnTheRunsCalendar_NotTheMachines()
+    {
+        using var server = ServerProcess.Start();
+        var time = new ManualTimeProvider(GameTestHost.DefaultNow);
+        using var client = new OnlineClient(server.Address, time: time);
+        var account = client.Connection.Account;
+        await account.TokenAsync(CancellationToken.None);
+        var id = account.Id;
+        var kept = File.ReadAllText(account.FilePath);
+        // Its end, an hour on, is on the run's calendar: the file says so.
+        Assert.Contains((time.GetUtcNow() + TimeSpan.FromHours(1)).ToString("yyyy-MM-ddTHH:mm"), kept);
+
+        time.Advance(TimeSpan.FromMinutes(50));
+        await account.TokenAsync(CancellationToken.None);
+        Assert.Equal(kept, File.ReadAllText(account.FilePath));
+        // Past the hour on the run's calendar: renewed (a new end kept), for the same account.
+        time.Advance(TimeSpan.FromMinutes(10));
+        await account.TokenAsync(CancellationToken.None);
+        Assert.Contains((time.GetUtcNow() + TimeSpan.FromHours(1)).ToString("yyyy-MM-ddTHH:mm"), File.ReadAllText(account.FilePath));
+        Assert.Equal(id, account.Id);
     }
 
     [Theory]

@@ -1,5 +1,5 @@
-using Marlivo.Infrastructure.Online;
-using Marlivo.Infrastructure.Online.Server;
+using Marlivo.Game.Online.GamesService;
+using Marlivo.Game.Online.Server;
 
 namespace Marlivo.Game.Tests.Online.Server;
 

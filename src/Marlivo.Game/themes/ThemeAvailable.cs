@@ -1,17 +1,5 @@
 namespace Marlivo.Module;
 
-/// <summary>A button that picks one home background (or none).</summary>
-public sealed class ThemeIcon : Component
-{
-    public GameEvent<ThemeSettings?>? OnThemeChange;
-    public GameEvent? OnThemeNone;
-    public ThemeSettings? Settings;
-
-    public void Change() => OnThemeChange?.Raise(Settings);
-
-    public void None() => OnThemeNone?.Raise();
-}
-
 /// <summary>
 /// A picture that shows the chosen home background and remembers it in the cookie <c>ThemePicture</c> (by the
 /// picture's name). When first shown it restores the remembered one, and forgets a name that is no longer offered.

@@ -1,4 +1,4 @@
-namespace Marlivo.App.Multiplayer;
+namespace Marlivo.Game.Multiplayer;
 
 /// <summary>A row of four trophy slots, each a picture that shows the trophy's look, with an effect spawned behind it.</summary>
 public abstract class TrophySlotRow : Component

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads.Client;
 
 /// <summary>What an ad request carries: the test devices and the extras (such as "npa" = "1" for non-personalised ads).</summary>
 public sealed class AdRequest

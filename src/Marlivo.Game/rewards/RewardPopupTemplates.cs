@@ -12,7 +12,7 @@ public sealed class LuckyWheelPopup : Popup
     public void ShowPrize(SpinnerLuckyWhell.RewardType reward, int amount)
     {
         if (PrizeText is not null) PrizeText.Text = Wheel is { PrizeLabel.Length: > 0 } wheel ? wheel.PrizeLabel : SpinnerLuckyWhell.PrizeText(reward, amount);
-        if (PrizeIcon is not null) PrizeIcon.Sprite = Ui.Sprite(RewardPopupTemplates.IconOf(reward));
+        if (PrizeIcon is not null) PrizeIcon.Sprite = Runtime.Resources.LoadTexture(RewardPopupTemplates.IconOf(reward));
         Prize?.SetActive(true);
         Runtime.MarkUiChanged();
     }
@@ -79,7 +79,7 @@ public static class RewardPopupTemplates
 
         var holder = Ui.Node(root, "WheelHolder").At(Anchor.Top, new Vector2(0, 300), new Vector2(780, 780));
         var circle = Ui.Node(holder, "Circle").Fill();
-        var disc = Ui.Sprite("ui/circle");
+        var disc = runtime.Resources.LoadTexture("ui/circle");
         for (var i = 0; i < SpinnerLuckyWhell.Rewards.Length; i++)
         {
             var (_, reward, amount) = SpinnerLuckyWhell.Rewards[i];
@@ -132,7 +132,7 @@ public static class RewardPopupTemplates
         var glowSize = new Vector2(280, 280);
         var glowHolder = Ui.Node(card.Object, "GlowHolder");
         Ui.Icon(glowHolder, "Glow", "trophies/glow", Palette.Accent).At(Anchor.Center, Vector2.Zero, glowSize)
-            .Object.AddComponent<Marlivo.App.Spinner.Turning>(t => t.DegreesPerSecond = 24);
+            .Object.AddComponent<Marlivo.Game.Spinner.Turning>(t => t.DegreesPerSecond = 24);
         popup.PrizeIcon = column.Add(Ui.Icon(card.Object, "Icon", "icons/coin"), new Vector2(160, 160), gap: 60);
         glowHolder.Over(popup.PrizeIcon.Transform, glowSize);
         popup.PrizeText = column.Add(Ui.Label(card.Object, "Text", "", FontSizes.Heading, Palette.Primary, FontWeight.Black), new Vector2(680, 80), gap: 70);

@@ -1,4 +1,4 @@
-namespace Marlivo.Core.Ads;
+namespace Marlivo.Game.Ads.Client;
 
 public enum AdState { Idle, Loading, Loaded, Showing }
 
