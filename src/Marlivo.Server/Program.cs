@@ -253,6 +253,9 @@ app.Lifetime.ApplicationStopping.Register(() =>
         log.LogWarning("Stopping: the match rooms could not all be ended: {Error}", e.InnerException?.Message);
     }
 });
+// Streams opening on one node share its first frame only while this instance hears every change of the others.
+if (app.Services.GetService<PostgresChangeFeed>() is { } changeFeed)
+    app.Services.GetRequiredService<ChangeHub>().OpeningFramesTrusted = () => changeFeed.IsListening;
 await app.StartAsync();
 if (app.Services.GetService<PostgresChangeFeed>() is { } feed)
     await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30));

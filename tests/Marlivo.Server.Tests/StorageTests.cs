@@ -207,6 +207,23 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public async Task AStreamOpeningAfterAnotherInstancesWrite_StartsWithIt()
+    {
+        await using var engine = await Engine.CreateAsync("postgres");
+        await using var a = await engine.StartAsync();
+        await using var b = await engine.StartAsync();
+        await a.PutAsync("Questions.json", Op, JsonNode.Parse("""{"q1":1}"""));
+        await using var open = await b.ListenAsync("Questions.json", Op);
+        Assert.Equal("""{"q1":1}""", (await open.NextAsync()).Value!.Text());
+
+        await a.PutAsync("Questions/q2.json", Op, 2);
+        var heard = await open.NextAsync();
+        Assert.Equal(("/q2", "2"), (heard.Path, heard.Value!.Text()));
+        await using var opened = await b.ListenAsync("Questions.json", Op);
+        Assert.Equal("""{"q1":1,"q2":2}""", (await opened.NextAsync()).Value!.Text());
+    }
+
+    [Fact]
     public async Task ConcurrentWritesThroughTwoInstances_LoseNothing()
     {
         await using var engine = await Engine.CreateAsync("postgres");

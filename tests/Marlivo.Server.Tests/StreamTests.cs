@@ -81,6 +81,38 @@ public sealed class StreamTests(SqliteServerFixture fixture) : IClassFixture<Sql
         Assert.Fail("the closed stream's place was not freed");
     }
 
+    public static TheoryData<string, string, string?, string?> ChangesOfAnOpenNode => new()
+    {
+        // method, path under the node ("" for the node itself, "/" for the root), body, the node's value after it
+        { "PUT", "", """{"a":2}""", """{"a":2}""" },
+        { "PUT", "/a", "2", """{"a":2,"b":1}""" },
+        { "PATCH", "", """{"a":2}""", """{"a":2,"b":1}""" },
+        { "PATCH", "/", """{"NODE/a":2}""", """{"a":2,"b":1}""" },
+        { "DELETE", "/b", null, """{"a":1}""" },
+        { "DELETE", "", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesOfAnOpenNode))]
+    public async Task StreamsOpeningBesideOpenOnes_StartWithTheValueAsItIsNow(string method, string under, string? body, string? after)
+    {
+        var node = "Shared" + Guid.NewGuid().ToString("N")[..8];
+        await Server.PutAsync($"{node}.json", Op, JsonNode.Parse("""{"a":1,"b":1}"""));
+        await using var first = await Server.ListenAsync($"{node}.json", Op);
+        await using var second = await Server.ListenAsync($"{node}.json", Op);
+        Assert.Equal("""{"a":1,"b":1}""", (await first.NextAsync()).Value!.Text());
+        Assert.Equal("""{"a":1,"b":1}""", (await second.NextAsync()).Value!.Text());
+
+        var target = under == "/" ? ".json" : $"{node}{under}.json";
+        var written = await Server.SendAsync(new HttpMethod(method), target, Op, body is null ? null : ServerProcess.Raw(body.Replace("NODE", node)));
+        Assert.Equal(HttpStatusCode.OK, written.Status);
+        // Once the open ones have heard the change, a new one starts from the changed value.
+        await first.NextAsync();
+        await second.NextAsync();
+        await using var third = await Server.ListenAsync($"{node}.json", Op);
+        Assert.Equal(after, (await third.NextAsync()).Value?.Text());
+    }
+
     [Fact]
     public async Task AQueryStream_GetsTheFreshResultOnEveryChange()
     {

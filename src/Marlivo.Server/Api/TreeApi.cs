@@ -253,6 +253,21 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
     private static ApiResult Answer(string print, JsonNode? value) =>
         print == "silent" ? ApiResult.NoContent : ApiResult.Ok(value, print == "pretty");
 
+    /// <summary>
+    /// The stream's value as a "put" frame. A plain stream's is read once for all the streams that (re)read the same
+    /// node while it stands; a query or shallow stream reads its own.
+    /// </summary>
+    private async Task<byte[]> ValueFrameAsync(Listener listener, Func<JsonNode?, JsonNode?> shape, CancellationToken ct)
+    {
+        if (listener.RefreshOnChange)
+            return ChangeHub.Frame("put", "/", shape(await tree.ReadAsync(listener.Path, ct)));
+        if (hub.Opening(listener, out var version) is { } kept)
+            return kept;
+        var frame = ChangeHub.Frame("put", "/", await tree.ReadAsync(listener.Path, ct));
+        hub.KeepOpening(listener, version, frame);
+        return frame;
+    }
+
     private async Task StreamAsync(HttpContext context, string[] path, Caller caller, bool refreshOnChange, Func<JsonNode?, JsonNode?> shape)
     {
         // A device may keep only so many streams open: each one holds a connection and a queue here.
@@ -277,8 +292,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
             context.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
             var body = context.Response.Body;
             // Listening starts before the first read, so no change between the two is missed.
-            var initial = ChangeHub.Frame("put", "/", shape(await tree.ReadAsync(path, ct)));
-            await body.WriteAsync(initial, ct);
+            await body.WriteAsync(await ValueFrameAsync(listener, shape, ct), ct);
             await body.FlushAsync(ct);
             var keepAlive = TimeSpan.FromSeconds(options.KeepAliveSeconds);
             while (!ct.IsCancellationRequested)
@@ -328,7 +342,7 @@ public sealed class TreeApi(TreeService tree, ChangeHub hub, Keys keys, PushIds 
                         await body.WriteAsync(frame, ct);
                 }
                 if (refresh)
-                    await body.WriteAsync(ChangeHub.Frame("put", "/", shape(await tree.ReadAsync(path, ct))), ct);
+                    await body.WriteAsync(await ValueFrameAsync(listener, shape, ct), ct);
                 await body.FlushAsync(ct);
             }
             await body.FlushAsync(ct);

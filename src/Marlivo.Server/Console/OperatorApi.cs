@@ -22,6 +22,23 @@ public static class OperatorApi
             (Text(b, "question").Trim(), b["answers"] is JsonArray answers ? [.. answers.Select(x => x is JsonValue v && v.TryGetValue<string>(out var t) ? t.Trim() : "")] : [],
                 b["isTrue"] is JsonValue t && t.TryGetValue<bool>(out var isTrue) && isTrue), c.RequestAborted))));
         operatorOnly.MapPost("/admin/themes", (Delegate)SaveThemeAsync);
+        operatorOnly.MapGet("/admin/activity", (Delegate)ActivityAsync);
+    }
+
+    /// <summary>GET /admin/activity?days=14: the overview's counts per UTC day, {"rated-matches": {"2027-01-04": 3}, …}.</summary>
+    private static async Task<ApiResult> ActivityAsync(HttpContext context)
+    {
+        if (!int.TryParse(context.Request.Query["days"].FirstOrDefault() ?? "14", out var days) || days is < 1 or > 366)
+            return ApiResult.Error(400, "days must be a whole number from 1 to 366");
+        var activity = context.RequestServices.GetRequiredService<IActivityStore>();
+        var today = DateOnly.FromDateTime(context.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow().UtcDateTime);
+        var answer = new JsonObject();
+        foreach (var name in new[] { ActivityStore.RatedMatches, ActivityStore.OnlineMatches })
+        {
+            var counts = await activity.CountsAsync(name, today.AddDays(1 - days), context.RequestAborted);
+            answer[name] = new JsonObject(counts.OrderBy(c => c.Key).Select(c => KeyValuePair.Create(c.Key.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), (JsonNode?)c.Value)));
+        }
+        return ApiResult.Ok(answer);
     }
 
     private static string Text(JsonObject body, string name) => body[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";

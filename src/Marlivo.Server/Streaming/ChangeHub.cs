@@ -11,7 +11,33 @@ public sealed class ChangeHub
     private sealed class Node
     {
         public readonly Dictionary<string, Node> Children = new(StringComparer.Ordinal);
-        public Listener[] Listeners = [];
+        public readonly HashSet<Listener> Members = [];
+        private Listener[]? _listeners;
+
+        /// <summary>The members as an array that a publisher may walk outside the lock; made again after a change of them.</summary>
+        public Listener[] Listeners => _listeners ??= [.. Members];
+
+        public void Join(Listener listener)
+        {
+            Members.Add(listener);
+            _listeners = null;
+        }
+
+        public bool Leave(Listener listener)
+        {
+            if (!Members.Remove(listener))
+                return false;
+            _listeners = null;
+            return true;
+        }
+
+        /// <summary>Moves on at every change at, above or below this node (and at every refresh).</summary>
+        public long Version;
+
+        /// <summary>The first frame of the streams that open here, as read while <see cref="Version"/> was <see cref="OpeningVersion"/>.</summary>
+        public byte[]? Opening;
+
+        public long OpeningVersion;
     }
 
     private readonly object _gate = new();
@@ -32,7 +58,7 @@ public sealed class ChangeHub
                     node.Children[key] = child = new Node();
                 node = child;
             }
-            node.Listeners = [.. node.Listeners, listener];
+            node.Join(listener);
             _count++;
         }
     }
@@ -50,9 +76,7 @@ public sealed class ChangeHub
                 trail.Add((node, key));
                 node = child;
             }
-            var before = node.Listeners.Length;
-            node.Listeners = node.Listeners.Where(l => l != listener).ToArray();
-            if (node.Listeners.Length == before)
+            if (!node.Leave(listener))
                 return;
             _count--;
             // Prune branches nobody listens to any more.
@@ -60,11 +84,60 @@ public sealed class ChangeHub
             {
                 var (parent, key) = trail[i];
                 var child = parent.Children[key];
-                if (child.Listeners.Length > 0 || child.Children.Count > 0)
+                if (child.Members.Count > 0 || child.Children.Count > 0)
                     break;
                 parent.Children.Remove(key);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the frames kept for opening streams may be handed out: a hub that may miss the other instances'
+    /// changes (their feed is down) reads every value afresh.
+    /// </summary>
+    public Func<bool> OpeningFramesTrusted { get; set; } = () => true;
+
+    /// <summary>
+    /// The frame a stream just added at its path opens with, when the streams that opened there before it read one
+    /// and nothing at, above or below the path changed since: many streams opening on one node read and serialise
+    /// its value once. Otherwise null, with the version to hand to <see cref="KeepOpening"/> with the frame read now
+    /// (the listener is already in, so whatever changes after the read still reaches it).
+    /// </summary>
+    public byte[]? Opening(Listener listener, out long version)
+    {
+        lock (_gate)
+        {
+            var node = Find(listener.Path);
+            version = node?.Version ?? -1;
+            return node is { Opening: { } frame } && node.OpeningVersion == node.Version && OpeningFramesTrusted() ? frame : null;
+        }
+    }
+
+    /// <summary>Keeps a stream's first frame for the next ones, unless the value changed since it was read.</summary>
+    public void KeepOpening(Listener listener, long version, byte[] frame)
+    {
+        lock (_gate)
+        {
+            if (Find(listener.Path) is { } node && node.Version == version)
+            {
+                node.Opening = frame;
+                node.OpeningVersion = version;
+            }
+        }
+    }
+
+    /// <summary>Drops every kept first frame (a change may have been missed).</summary>
+    public void ForgetOpenings() => Groups(_root, [], all: true, forget: true);
+
+    private Node? Find(string[] path)
+    {
+        var node = _root;
+        foreach (var key in path)
+        {
+            if (!node.Children.TryGetValue(key, out node))
+                return null;
+        }
+        return node;
     }
 
     /// <summary>
@@ -96,7 +169,7 @@ public sealed class ChangeHub
     {
         foreach (var (_, changed) in Volatile.Read(ref _watchers))
             changed();
-        foreach (var (_, listeners) in Groups(_root, [], all: true))
+        foreach (var (_, listeners) in Groups(_root, [], all: true, forget: true))
         {
             foreach (var listener in listeners)
                 listener.Send(Listener.Refresh);
@@ -185,7 +258,8 @@ public sealed class ChangeHub
             var node = _root;
             for (var depth = 0; ; depth++)
             {
-                if (node.Listeners.Length > 0)
+                node.Version++;
+                if (node.Members.Count > 0)
                     groups.Add((path[..depth], node.Listeners));
                 if (depth == path.Length)
                     break;
@@ -194,12 +268,13 @@ public sealed class ChangeHub
                 node = child;
             }
             foreach (var (key, child) in node.Children)
-                groups.AddRange(Groups(child, [.. path, key], all: true));
+                groups.AddRange(Groups(child, [.. path, key], all: true, forget: true));
         }
         return groups;
     }
 
-    private List<(string[] Path, Listener[] Listeners)> Groups(Node node, string[] path, bool all)
+    /// <summary>The listeners at and (with <paramref name="all"/>) below the node; <paramref name="forget"/> moves their versions on.</summary>
+    private List<(string[] Path, Listener[] Listeners)> Groups(Node node, string[] path, bool all, bool forget = false)
     {
         var groups = new List<(string[], Listener[])>();
         lock (_gate)
@@ -209,7 +284,9 @@ public sealed class ChangeHub
             while (stack.Count > 0)
             {
                 var (n, p) = stack.Pop();
-                if (n.Listeners.Length > 0)
+                if (forget)
+                    n.Version++;
+                if (n.Members.Count > 0)
                     groups.Add((p, n.Listeners));
                 if (!all)
                     continue;

@@ -88,6 +88,8 @@ public sealed class PostgresChangeFeed(PostgresStore store, TreeService tree, Ke
             catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
             {
                 log.LogError("Could not pass on a change of {Path}: {Message}", string.Join('/', message.Path), e.Message);
+                // Streams that open from now on read their values afresh.
+                hub.ForgetOpenings();
             }
         }
     }

@@ -110,6 +110,34 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public async Task APairedRoom_IsCountedOnceForTheOperatorsOverview(bool twoInstances)
+    {
+        var redis = twoInstances ? Redis() : null;
+        var one = redis is null ? Server() : Server("--redis", redis.Endpoint);
+        var two = redis is null ? one : Server("--redis", redis.Endpoint);
+        var ana = await Client.ConnectAsync(one, _owned);
+        var bia = await Client.ConnectAsync(two, _owned);
+        await Client.MatchAsync(ana, bia, "quick");
+
+        // Each instance here keeps its own SQLite file: the room is counted by one of them, once.
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        using var http = new HttpClient();
+        async Task<int> Counted(ServerProcess server)
+        {
+            using var ask = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Address, "admin/activity?days=1"));
+            ask.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", ServerProcess.OperatorKey);
+            using var answer = await http.SendAsync(ask);
+            return (int?)JsonNode.Parse(await answer.Content.ReadAsStringAsync())?["online-matches"]?[today] ?? 0;
+        }
+        async Task<int> Total() => await Counted(one) + (twoInstances ? await Counted(two) : 0);
+        await Until(async () => await Total() == 1, "the counted room");
+        await Task.Delay(500);
+        Assert.Equal(1, await Total());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public async Task Send_AfterThePeerLeft_AnswersRoom(bool twoInstances)
     {
         var redis = twoInstances ? Redis() : null;

@@ -23,7 +23,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     private bool inputLocked;
     private bool firstTime = true;
     private readonly List<FlatButton> buttons = new();
-    private float tallestRow;
+    private float _tallestRow;
 
     public IReadOnlyList<FlatButton> Buttons => buttons;
     public override IReadOnlyList<FlatButton> AnswerButtonsInOrder => buttons.Where(b => b.Object.ActiveSelf).ToList();
@@ -68,7 +68,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
     private void FitRows(int shown)
     {
         if (ListHeight <= 0 || shown == 0) return;
-        var height = MathF.Min(tallestRow, (ListHeight - (shown - 1) * ButtonSpacing) / shown);
+        var height = MathF.Min(_tallestRow, (ListHeight - (shown - 1) * ButtonSpacing) / shown);
         for (var i = 0; i < shown; i++)
         {
             var t = buttons[i].Transform;
@@ -90,7 +90,7 @@ public sealed class MultipleChoiceQuestionUi : QuestionUi
         if (AnswerButtonTemplate is null || AnswerButtonsList is null)
             throw new InvalidOperationException("the multiple-choice widget has no button template or button list");
         StackAnswerButtons(AnswerButtonTemplate, AnswerButtonsList, ButtonCount, ButtonSpacing, DefaultAnswerSprite, Letters, buttons);
-        if (buttons.Count > 0) tallestRow = buttons[0].Transform.SizeDelta.Y;
+        if (buttons.Count > 0) _tallestRow = buttons[0].Transform.SizeDelta.Y;
     }
 
     public override void OnSelectButtonPressed()
