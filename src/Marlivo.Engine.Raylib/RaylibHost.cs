@@ -48,7 +48,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     private readonly IdleTracker _idle = new();
     private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
     private readonly List<int> _pendingKeys = new();
-    private X11ClickWatcher? _clicks;
+    private readonly X11ClickWatcher? _clicks;
     private readonly List<int> _pendingChars = new();
     private double _lastDraw = double.NegativeInfinity;
     private int _lastHash;
