@@ -188,6 +188,39 @@ public sealed class StorageTests
         }
     }
 
+    private static async Task<long> RatedMatchesAsync(ServerProcess server) =>
+        (await server.GetAsync("admin/activity?days=2", Op)).Body!["rated-matches"]!.AsObject().Sum(d => (long)d.Value!);
+
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task EveryTakenScore_IsCounted_AtOnceAndAcrossAStop(string engineName)
+    {
+        await using var engine = await Engine.CreateAsync(engineName);
+        var devices = new List<Account>();
+        async Task SubmitAllAsync(ServerProcess server, int each, int from) =>
+            Assert.All(await Task.WhenAll(devices.Select(async d =>
+            {
+                var statuses = new List<HttpStatusCode>();
+                for (var m = from + 1; m <= from + each; m++)
+                    statuses.Add(await SubmitAsync(server, d, m));
+                return statuses;
+            })), s => Assert.All(s, status => Assert.Equal(HttpStatusCode.OK, status)));
+
+        await using (var server = await engine.StartAsync("--min-match-seconds", "0"))
+        {
+            for (var i = 0; i < 4; i++)
+                devices.Add(await server.SignUpAsync());
+            await SubmitAllAsync(server, 25, 0);
+            Assert.Equal(100, await RatedMatchesAsync(server));
+            // Taken just before a stop: the stop writes them.
+            await SubmitAllAsync(server, 10, 25);
+            Assert.Equal(0, await server.TerminateAsync(TimeSpan.FromSeconds(30)));
+        }
+        await using (var server = await engine.StartAsync())
+            Assert.Equal(140, await RatedMatchesAsync(server));
+    }
+
     [Fact]
     public async Task ARankingBanThroughOneInstance_ReachesTheOther()
     {

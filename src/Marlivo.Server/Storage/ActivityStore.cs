@@ -30,20 +30,50 @@ public sealed class ActivityStore(Store store) : IActivityStore
     private const string Increment =
         "INSERT INTO daily_counts (day, name, count) VALUES (@d, @n, 1) ON CONFLICT (day, name) DO UPDATE SET count = daily_counts.count + 1";
 
-    public async Task ScoreTakenAsync(string board, string account, long at, long score, CancellationToken ct)
+    private const string IncrementBy =
+        "INSERT INTO daily_counts (day, name, count) VALUES (@d, @n, @c) ON CONFLICT (day, name) DO UPDATE SET count = daily_counts.count + excluded.count";
+
+    public Task ScoreTakenAsync(string board, string account, long at, long score, CancellationToken ct) =>
+        ScoresTakenAsync([new TakenScore(board, account, at, score)], ct);
+
+    public sealed record TakenScore(string Board, string Account, long At, long Score);
+
+    /// <summary>Several taken scores in one transaction: one count a day, the history rows, one trim per account and board.</summary>
+    public async Task ScoresTakenAsync(IReadOnlyList<TakenScore> scores, CancellationToken ct)
     {
+        if (scores.Count == 0)
+            return;
         await using var scope = await store.BeginWriteAsync([], "activity", ct);
-        await using (var count = scope.Command(Increment, ("@d", Day(DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(at).UtcDateTime))), ("@n", RatedMatches)))
+        foreach (var day in scores.GroupBy(s => Day(DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(s.At).UtcDateTime))))
+        {
+            await using var count = scope.Command(IncrementBy, ("@d", day.Key), ("@n", RatedMatches), ("@c", (long)day.Count()));
             await count.ExecuteNonQueryAsync(ct);
-        await using (var insert = scope.Command("INSERT INTO score_history (board, account, at, score) VALUES (@b, @a, @t, @s)",
-                         ("@b", board), ("@a", account), ("@t", at), ("@s", score)))
+        }
+        // A few fixed shapes of many rows, so the statements stay few (and prepared).
+        for (var start = 0; start < scores.Count;)
+        {
+            var size = new[] { 64, 16, 4, 1 }.First(n => n <= scores.Count - start);
+            var rows = scores.Skip(start).Take(size).ToArray();
+            start += size;
+            var values = new System.Text.StringBuilder();
+            var parameters = new List<(string Name, object? Value)>(rows.Length * 4);
+            for (var i = 0; i < rows.Length; i++)
+            {
+                values.Append(i == 0 ? "" : ", ").Append($"(@b{i}, @a{i}, @t{i}, @s{i})");
+                parameters.AddRange([($"@b{i}", rows[i].Board), ($"@a{i}", rows[i].Account), ($"@t{i}", rows[i].At), ($"@s{i}", rows[i].Score)]);
+            }
+            await using var insert = scope.Command("INSERT INTO score_history (board, account, at, score) VALUES " + values, [.. parameters]);
             await insert.ExecuteNonQueryAsync(ct);
+        }
         // Only the recent ones: the history of a long-time player does not grow without end.
-        await using (var trim = scope.Command($"""
-                         DELETE FROM score_history WHERE board = @b AND account = @a AND at < (SELECT MIN(at) FROM
-                         (SELECT at FROM score_history WHERE board = @b AND account = @a ORDER BY at DESC LIMIT {HistoryLength}) AS recent)
-                         """, ("@b", board), ("@a", account)))
+        foreach (var (board, account) in scores.Select(s => (s.Board, s.Account)).Distinct())
+        {
+            await using var trim = scope.Command($"""
+                DELETE FROM score_history WHERE board = @b AND account = @a AND at < (SELECT MIN(at) FROM
+                (SELECT at FROM score_history WHERE board = @b AND account = @a ORDER BY at DESC LIMIT {HistoryLength}) AS recent)
+                """, ("@b", board), ("@a", account));
             await trim.ExecuteNonQueryAsync(ct);
+        }
         await scope.Transaction.CommitAsync(ct);
     }
 

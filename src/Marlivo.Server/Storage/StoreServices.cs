@@ -9,7 +9,10 @@ public static class StoreServices
         services.AddSingleton<ITreeStore>(new TreeStore(store));
         services.AddSingleton<IAccountStore>(new AccountStore(store));
         services.AddSingleton<ISecretStore>(new SecretStore(store));
-        services.AddSingleton<IActivityStore>(new ActivityStore(store));
+        services.AddSingleton(new ActivityStore(store));
+        services.AddSingleton<ActivityRecorder>();
+        services.AddSingleton<IActivityStore>(s => s.GetRequiredService<ActivityRecorder>());
+        services.AddHostedService(s => s.GetRequiredService<ActivityRecorder>());
         services.AddSingleton<IScoreStore>(store is PostgresStore postgres ? new PostgresScoreStore(postgres) : new ScoreStore(store));
         return services;
     }
