@@ -60,6 +60,12 @@ public static class App
         // thread as its owner when the frames start.
         var clock = RaylibHost.CreateClock();
         var parts = new LateHostParts();
+        // Beside it, the readers of the records the first frame reads (see GameSetup.WarmUpRecords).
+        Task.Run(() =>
+        {
+            try { GameSetup.WarmUpRecords(); }
+            catch (Exception ex) { Log.Warning($"Start-up warm-up of the records failed ({ex.Message}); going on"); }
+        });
         var built = Task.Run(() =>
         {
             // A warm-up that failed costs only its time: the same work runs again where it belongs.

@@ -49,6 +49,18 @@ public static class GameSetup
     }
 
     /// <summary>
+    /// Writes and reads back one record of each kind the first frame reads (the player's, on the start's sign-in; the
+    /// themes' catalogue, when the cloud's first values arrive), so those reads on the frame thread find the JSON
+    /// readers' type descriptions built. Any thread; the executable runs it beside the content's warm-up.
+    /// </summary>
+    public static void WarmUpRecords()
+    {
+        Marlivo.Infrastructure.Sqlite.Repositories.UserRepository.WarmUp(new Marlivo.Core.Entities.User());
+        Marlivo.Infrastructure.FireBase.CloudJson.Deserialize<List<Marlivo.Core.Entities.DynamicThemeEntity?>>(
+            Marlivo.Infrastructure.FireBase.CloudJson.Serialize(new List<Marlivo.Core.Entities.DynamicThemeEntity?> { new() }));
+    }
+
+    /// <summary>
     /// The feature modules, one per feature folder, in install order: each registers its own settings, popup templates
     /// and scenes, and none installs another.
     /// </summary>

@@ -16,6 +16,13 @@ public class FileRepositoryBase<TEntity, TPrimaryKey> : IDisposable, IRepository
         _store = store;
     }
 
+    /// <summary>
+    /// Writes and reads back one record with this class's own serializer options, so that the first real read (the
+    /// start's sign-in, on the frame thread) finds the serializer's contracts for the entity already built.
+    /// </summary>
+    public static void WarmUp(TEntity sample) =>
+        JsonSerializer.Deserialize<List<TEntity?>>(JsonSerializer.Serialize(new List<TEntity?> { sample }, Json), Json);
+
     /// <summary>The settings key of the JSON document.</summary>
     public string Key => typeof(TEntity).Name;
 
