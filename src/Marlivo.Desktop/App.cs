@@ -78,6 +78,7 @@ public static class App
             {
                 FontPath = Path.Combine(content, "fonts", "Lato-Regular.ttf"),
                 IconPath = Path.Combine(content, "images", "logo", "emblem.png"),
+                Pictures = GameSetup.FirstPictures.Select(p => Path.Combine(content, "images", p + ".png")).ToList(),
                 Width = place.Width,
                 Height = place.Height,
                 Position = place.Position,

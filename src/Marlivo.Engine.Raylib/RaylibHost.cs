@@ -23,6 +23,8 @@ public sealed class RaylibHostOptions
     public bool RestWhenIdle { get; init; } = true;
     /// <summary>The clock the frames run on (<see cref="RaylibHost.CreateClock"/>), when the runtime was made before the host.</summary>
     public RealClock? Clock { get; init; }
+    /// <summary>Picture files the first frames draw (the large ones): decoded while the window opens.</summary>
+    public IReadOnlyList<string> Pictures { get; init; } = [];
     /// <summary>The regular face of the TTF that text is drawn in; its -Bold and -Black siblings are loaded when present.</summary>
     public required string FontPath { get; init; }
 }
@@ -46,7 +48,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     private readonly IdleTracker _idle = new();
     private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
     private readonly List<int> _pendingKeys = new();
-    private X11ClickWatcher? _clicks;
+    private readonly X11ClickWatcher? _clicks;
     private readonly List<int> _pendingChars = new();
     private double _lastDraw = double.NegativeInfinity;
     private int _lastHash;
@@ -70,6 +72,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The glyphs need no window: rasterised on a worker while the window opens.
         var fonts = FontSet.Prepare(options.FontPath);
+        var textures = new TextureCache(options.Pictures);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(options.Width, MinWidth), Math.Max(options.Height, MinHeight), options.Title);
@@ -86,7 +89,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
             Fonts = new FontSet(fonts);
-            Textures = new TextureCache();
+            Textures = textures;
             Renderer = new DrawListRenderer(Textures, Fonts);
             Audio = new RaylibAudio();
             _clicks = X11ClickWatcher.TryOpen();
@@ -94,6 +97,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         catch
         {
             Fonts?.Dispose();
+            textures.Dispose();
             RL.CloseWindow();
             throw;
         }

@@ -17,6 +17,20 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly List<(Texture Owner, Gpu Gpu)> _loaded = new();
+    // Picture files decoded on workers before the window was open, by full path; taken when first drawn.
+    private readonly Dictionary<string, Task<Image>> _decoded = new(StringComparer.Ordinal);
+
+    public TextureCache() { }
+
+    /// <summary>Starts decoding <paramref name="files"/> (and their mipmaps) on workers: no window is needed for it.</summary>
+    public TextureCache(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            var path = Path.GetFullPath(file);
+            if (!_decoded.ContainsKey(path)) _decoded[path] = Task.Run(() => DecodeFile(path));
+        }
+    }
 
     public int Count => _loaded.Count;
 
@@ -40,7 +54,10 @@ public sealed unsafe class TextureCache : IDisposable
         _loaded.Add((texture, gpu));
     }
 
-    private static Texture2D LoadFile(string path) => UploadFile(path, DecodeFile(path));
+    private Texture2D LoadFile(string path) => UploadFile(path, Decode(path));
+
+    private Image Decode(string path)
+        => _decoded.Remove(Path.GetFullPath(path), out var early) ? early.GetAwaiter().GetResult() : DecodeFile(path);
 
     /// <summary>
     /// Loads every file picture of this frame that has no texture yet: decoded and shrunk into its mipmaps on worker
@@ -54,7 +71,8 @@ public sealed unsafe class TextureCache : IDisposable
             if (c.Texture is { HostHandle: null, FilePath: not null } t && !(todo?.Contains(t) ?? false)) (todo ??= new()).Add(t);
         if (todo is null) return;
         var images = new Image[todo.Count];
-        Parallel.For(0, todo.Count, i => images[i] = DecodeFile(todo[i].FilePath!));
+        var early = todo.Select(t => _decoded.Remove(Path.GetFullPath(t.FilePath!), out var task) ? task : null).ToArray();
+        Parallel.For(0, todo.Count, i => images[i] = early[i]?.GetAwaiter().GetResult() ?? DecodeFile(todo[i].FilePath!));
         for (var i = 0; i < todo.Count; i++) Remember(todo[i], new Gpu { Texture = UploadFile(todo[i].FilePath!, images[i]) });
     }
 
@@ -116,6 +134,12 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var early in _decoded.Values)
+        {
+            var image = early.GetAwaiter().GetResult();
+            if (RL.IsImageValid(image)) RL.UnloadImage(image);
+        }
+        _decoded.Clear();
         foreach (var (owner, gpu) in _loaded)
         {
             RL.UnloadTexture(gpu.Texture);

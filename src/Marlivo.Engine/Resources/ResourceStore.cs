@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Marlivo.Engine;
 
@@ -18,6 +20,12 @@ public sealed class ResourceStore
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    /// <summary>
+    /// Compiled readers for the configuration types, made with the same options as <see cref="JsonOptions"/>: a start
+    /// then builds no type descriptions by reflection. A type they do not hold is read by reflection as before.
+    /// </summary>
+    public JsonSerializerContext? JsonContracts { get; set; }
 
     /// <summary>The clock of the runtime that uses this store (set by it): an asynchronous load is ready a frame later.</summary>
     public IFrameClock? FrameClock { get; internal set; }
@@ -68,7 +76,10 @@ public sealed class ResourceStore
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonOptions);
+            var text = File.ReadAllText(path);
+            if (JsonContracts?.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> contract) return JsonSerializer.Deserialize(text, contract);
+            if (JsonContracts is not null) Log.Debug($"Configuration file '{relativePath}' read by reflection: no compiled reader for {typeof(T).Name}");
+            return JsonSerializer.Deserialize<T>(text, JsonOptions);
         }
         catch (JsonException ex)
         {
@@ -78,6 +89,9 @@ public sealed class ResourceStore
     }
 
     public bool Contains(string name) => _factories.ContainsKey(name);
+
+    /// <summary>Every registered resource name.</summary>
+    public IEnumerable<string> Names => _factories.Keys;
 
     /// <summary>The resource of that name, or null with a warning naming it.</summary>
     public object? Load(string name)
@@ -148,7 +162,7 @@ public sealed class ResourceStore
         if (!File.Exists(path)) return;
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, float[]>>(File.ReadAllText(path)) ?? new();
+            var map = JsonSerializer.Deserialize(File.ReadAllText(path), EngineJson.Default.DictionaryStringSingleArray) ?? new();
             foreach (var (name, b) in map)
                 if (b.Length == 4) _slices[name] = new SliceBorders(b[0], b[1], b[2], b[3]);
         }
@@ -185,3 +199,7 @@ public sealed class ResourceRequest
         }
     }
 }
+
+/// <summary>The engine's own JSON files (the slice table), read without reflection.</summary>
+[JsonSerializable(typeof(Dictionary<string, float[]>))]
+internal sealed partial class EngineJson : JsonSerializerContext;

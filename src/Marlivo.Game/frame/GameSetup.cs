@@ -11,6 +11,12 @@ public static class GameSetup
     public static readonly Color32 Background = Color32.FromHex("#1B1538");
 
     /// <summary>
+    /// The large pictures of the first screens (the backdrop, the emblem), by picture name: the window host decodes them
+    /// while its window opens, since making their mipmaps would otherwise hold up the first frame.
+    /// </summary>
+    public static readonly IReadOnlyList<string> FirstPictures = [Marlivo.App.UI.Ui.BackgroundSprite, "logo/emblem"];
+
+    /// <summary>
     /// Numbers and dates follow the user's locale; a machine with no locale set (C/POSIX, as on CI)
     /// gets the game's own language instead of the invariant culture's "787.00".
     /// </summary>

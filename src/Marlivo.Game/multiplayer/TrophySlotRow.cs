@@ -140,7 +140,7 @@ public class TrophyFinalMatchMultiplayerPopup : Component
         var result = manager.MatchRated ? manager.LastResult : MultiplayerMatchRating.Apply(manager);
         if (result is null || ReferenceEquals(result, Result)) return;
         Result = result;
-        var (points, rating, status) = (result.Points, result.Rating, result.Status);
+        var (rating, status) = (result.Rating, result.Status);
         Outcome = status;
 
         if (TrophyPicture is not null)

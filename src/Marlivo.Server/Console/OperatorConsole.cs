@@ -470,7 +470,7 @@ public static partial class OperatorConsole
 
     private static async Task<IResult> RotateAsync(HttpContext context)
     {
-        var (who, form, refused) = await ActionAsync(context);
+        var (who, _, refused) = await ActionAsync(context);
         if (refused is not null)
             return refused;
         var rotated = await context.RequestServices.GetRequiredService<Api.AdminApi>().RotateKeyAsync(context);

@@ -9,7 +9,7 @@ public sealed class HomeScreen : BaseScreen
     public Picture? ThemeBackground;
     private MatchService? _matchService;
     // Never set: the exit event carries no player name.
-    private User? user = null;
+    private readonly User? user = null;
 
     // Its own creation step: the home screen skips the sign-in check.
     protected override void OnCreate()

@@ -12,6 +12,8 @@ public static partial class Ui
     public const float PressedOffset = 4;
     public static readonly Color32 PressedTint = new(205, 205, 215);
     public const float DisabledAlpha = 0.45f;
+    /// <summary>The backdrop every screen draws (the largest picture of a start).</summary>
+    public const string BackgroundSprite = "ui/background";
 
     /// <summary>A picture by resource name ("ui/panel", "icons/tick"); null (with a warning) when missing.</summary>
     public static Texture? Sprite(string name) => Runtime.Current?.Resources.LoadTexture(name);
@@ -85,7 +87,7 @@ public static partial class Ui
     public static Picture ScreenBackground(SceneObject parent, string name = "Background")
     {
         var obj = Node(parent, name).Fill();
-        var sprite = Sprite("ui/background");
+        var sprite = Sprite(BackgroundSprite);
         return obj.AddComponent<Picture>(p =>
         {
             p.Sprite = sprite;

@@ -7,6 +7,7 @@ public static class GameContent
 
     public static void Register(ResourceStore resources)
     {
+        resources.JsonContracts = ContentJson.Default;
         resources.Register("GameConfiguration", () => LoadGameConfiguration(resources));
         resources.Register("QuestionPack", () => AllQuestions(resources));
         resources.RegisterJson<ChallangeSettings>("ChallangeSettings", "config/ChallangeSettings.json");

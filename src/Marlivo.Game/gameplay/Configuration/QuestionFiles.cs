@@ -89,13 +89,13 @@ public static class QuestionFiles
         if (question is SingleChoiceQuestion single) single.CategoryIds = [category.Id];
     }
 
-    private sealed class QuestionFile
+    internal sealed class QuestionFile
     {
         public string Category { get; set; } = "";
         public List<QuestionEntry?> Questions { get; set; } = new();
     }
 
-    private sealed class QuestionEntry
+    internal sealed class QuestionEntry
     {
         public string? Question { get; set; }
         public List<string>? Answers { get; set; }
