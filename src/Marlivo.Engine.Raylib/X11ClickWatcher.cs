@@ -56,6 +56,25 @@ public sealed unsafe class X11ClickWatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// False when the X display named in DISPLAY cannot be opened; true when it opens, or when libX11 is not there
+    /// to ask (then the window library gets its own try).
+    /// </summary>
+    public static bool DisplayOpens(string name)
+    {
+        try
+        {
+            var display = XOpenDisplayNamed(name);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Presses and releases of the left button since the last call.</summary>
     public (int Presses, int Releases) Drain()
     {
@@ -135,6 +154,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
     private const string Xi = "libXi.so.6";
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11, EntryPoint = "XOpenDisplay")] private static extern IntPtr XOpenDisplayNamed([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
