@@ -57,21 +57,37 @@ public sealed unsafe class X11ClickWatcher : IDisposable
     }
 
     /// <summary>
-    /// False when the X display named in DISPLAY cannot be opened; true when it opens, or when libX11 is not there
-    /// to ask (then the window library gets its own try).
+    /// Opens the X display <paramref name="name"/> and holds the connection in <paramref name="hold"/>; false when it
+    /// does not open. True with nothing held when libX11 is not there to ask (the window library gets its own try).
     /// </summary>
-    public static bool DisplayOpens(string name)
+    /// <remarks>
+    /// Held until the window is up: an X server whose last client leaves resets, and a connection made during the
+    /// reset fails.
+    /// </remarks>
+    public static bool TryHoldDisplay(string name, out IDisposable? hold)
     {
+        hold = null;
         try
         {
             var display = XOpenDisplayNamed(name);
             if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
+            hold = new DisplayHold(display);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return true;
+        }
+    }
+
+    private sealed class DisplayHold(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 
