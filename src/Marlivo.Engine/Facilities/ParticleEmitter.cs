@@ -25,7 +25,37 @@ public sealed class ParticleEmitter : Graphic
 
     public ParticleEmitter() => RaycastTarget = false;
 
-    public Texture? Texture { get; set; }
+    /// <summary>The picture of a particle; one named by <see cref="TextureName"/> is loaded from the object's runtime when first read live.</summary>
+    public Texture? Texture
+    {
+        get
+        {
+            if (_textureName is not null && Object?.Runtime is { } runtime)
+            {
+                _texture = runtime.Resources.LoadTexture(_textureName);
+                _textureName = null;
+            }
+            return _texture;
+        }
+        set
+        {
+            _texture = value;
+            _textureName = null;
+        }
+    }
+    private Texture? _texture;
+    private string? _textureName;
+
+    /// <summary>A picture by resource name, for emitters laid out before they have a runtime (loaded when live).</summary>
+    public string? TextureName
+    {
+        get => _textureName ?? _texture?.Name;
+        set
+        {
+            _texture = null;
+            _textureName = value;
+        }
+    }
     public int MaxParticles
     {
         get => _particles.Length;

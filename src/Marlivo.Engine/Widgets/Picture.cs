@@ -11,7 +11,47 @@ public enum FillStart { LeftOrTop, RightOrBottom }
 /// </summary>
 public sealed class Picture : Graphic
 {
-    public Texture? Sprite { get; set; }
+    /// <summary>
+    /// The picture drawn; a picture given by <see cref="SpriteName"/> is loaded from the object's own runtime the first
+    /// time it is read while the object is live (null before).
+    /// </summary>
+    public Texture? Sprite
+    {
+        get
+        {
+            if (_spriteName is not null && Object?.Runtime is { } runtime)
+            {
+                _sprite = runtime.Resources.LoadTexture(_spriteName);
+                _spriteName = null;
+                if (_sprite is null && MissingColor is { } missing) Color = missing;
+            }
+            return _sprite;
+        }
+        set
+        {
+            _sprite = value;
+            _spriteName = null;
+        }
+    }
+    private Texture? _sprite;
+    private string? _spriteName;
+
+    /// <summary>
+    /// A picture by resource name ("ui/button"), for objects laid out before they have a runtime: it is loaded when the
+    /// object is live. Setting <see cref="Sprite"/> replaces it.
+    /// </summary>
+    public string? SpriteName
+    {
+        get => _spriteName ?? _sprite?.Name;
+        set
+        {
+            _sprite = null;
+            _spriteName = value;
+        }
+    }
+
+    /// <summary>The colour taken instead of <see cref="Graphic.Color"/> when the named picture is missing.</summary>
+    public Color32? MissingColor { get; set; }
 
     /// <summary>Use the sprite's nine-slice borders when it has them.</summary>
     public bool NineSlice { get; set; } = true;
