@@ -56,7 +56,8 @@ public static class App
         var place = WindowSettings.Read(settings);
         // While the window opens, a worker warms the database library, its cipher and the game's code (see
         // GameSetup.WarmUp), then builds the runtime and the game on the host's parts, which it waits for only when
-        // it first uses them. The first scene is loaded here, on the main thread, once the window is up.
+        // it first uses them, and loads the first scene: nothing in it draws, and the frame dispatcher takes the main
+        // thread as its owner when the frames start.
         var clock = RaylibHost.CreateClock();
         var parts = new LateHostParts();
         var built = Task.Run(() =>
@@ -69,6 +70,7 @@ public static class App
             }
             catch (Exception ex) { Log.Warning($"Start-up warm-up failed ({ex.Message}); going on"); }
             var made = Build(dataDir, content, settings, clock, parts, parts, new DesktopPlatform(), parts, out var w, options.Server, options.Seed);
+            LoadFirstScene(made, options.Scene);
             return (made, w);
         });
         RaylibHost host;
@@ -94,7 +96,7 @@ public static class App
         using var hostScope = host;
         parts.Attach(host.Audio, host.TextMeasurer, host);
         var (runtime, widgets) = built.GetAwaiter().GetResult();
-        LoadFirstScene(runtime, options.Scene);
+        Runtime.Current = runtime;
         using var _ = StopOnCtrlC(runtime);
         if (options.UntilScene is { } until) QuitOnFirstFrameOf(host, runtime, until);
         try

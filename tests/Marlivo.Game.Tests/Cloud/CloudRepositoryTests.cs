@@ -80,15 +80,13 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         var repository = new FirebaseUserSyncRepository(_store);
         var user = new User { LoginUserName = "ana", Name = "Ana", Money = 10, TrophyType = TrophyType.Silver, Score = 1234.5f };
-        var first = new TaskCompletionSource<bool>();
-        var second = new TaskCompletionSource<bool>();
-        repository.SaveAsync(user, first.SetResult);
+        var first = repository.SaveAsync(user);
         var key = user.IdentifierToken;
         user.Money = 20;
-        repository.SaveAsync(user, second.SetResult);
+        var second = repository.SaveAsync(user);
 
-        Assert.True(first.Task.WaitDone());
-        Assert.True(second.Task.WaitDone());
+        Assert.True(first.WaitDone());
+        Assert.True(second.WaitDone());
         Assert.Equal(20, key!.Length);
         Assert.Equal(key, user.IdentifierToken);
         string? json = null;
@@ -117,17 +115,14 @@ public sealed class CloudRepositoryTests : IDisposable
         repository.VerifyIfUserExist(new User { LoginUserName = "ana" }, (u, e, f) => answers.Add((u, e, f)));
         _store.DeliverPending();
 
-        var removed = new TaskCompletionSource<bool>();
-        repository.RemoveAsync(answers[0].User!, removed.SetResult);
-        Assert.True(removed.Task.WaitDone());
-        bool? withoutKey = null;
-        repository.RemoveAsync(new User(), ok => withoutKey = ok);
+        Assert.True(repository.RemoveAsync(answers[0].User!).WaitDone());
+        var withoutKey = repository.RemoveAsync(new User());
         _store.DeliverPending();
 
         Assert.Equal(340f, answers[0].User!.Score);
         Assert.True(answers[0].Found);
         Assert.Equal(120f, answers[1].User!.Score);
-        Assert.False(withoutKey);
+        Assert.False(withoutKey.WaitDone());
         string? rest = null;
         _store.GetReference("users").AddValueListener(e => rest = e.Snapshot!.RawJson);
         _store.DeliverPending();
@@ -145,17 +140,48 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         Put("users", """{ "k1": { "Score": 120 }, "k3": { "Score": 999 } }""");
         var repository = new FirebaseUserSyncRepository(_store);
-        var answers = new List<bool>();
-        repository.SaveAsync(new User { IdentifierToken = key, Score = 1 }, answers.Add);
-        repository.RemoveAsync(new User { IdentifierToken = key }, answers.Add);
+        var answers = new[] { repository.SaveAsync(new User { IdentifierToken = key, Score = 1 }), repository.RemoveAsync(new User { IdentifierToken = key }) };
         _store.DeliverPending();
 
-        Assert.Equal([false, false], answers);
+        Assert.Equal([false, false], answers.Select(a => a.WaitDone()));
         string? rest = null;
         _store.GetReference("users").AddValueListener(e => rest = e.Snapshot!.RawJson);
         _store.DeliverPending();
         Assert.Equal(System.Text.Json.Nodes.JsonNode.Parse("""{ "k1": { "Score": 120 }, "k3": { "Score": 999 } }""")!.ToJsonString(),
             System.Text.Json.Nodes.JsonNode.Parse(rest!)!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("save")]
+    [InlineData("remove")]
+    [InlineData("version")]
+    public async Task AWriteStartedInAFrame_EndsItsTask_OnTheFrameThread_InALaterFrame(string write)
+    {
+        Put("users", """{ "k1": { "Score": 120 } }""");
+        using var host = new HeadlessHost();
+        var users = new FirebaseUserSyncRepository(_store);
+        Task<bool>? answer = null;
+        int? endedOn = null;
+        host.Runtime.Dispatcher.Post(() =>
+        {
+            answer = write switch
+            {
+                "save" => users.SaveAsync(new User { LoginUserName = "ana" }),
+                "remove" => users.RemoveAsync(new User { IdentifierToken = "k1" }),
+                _ => new FirebaseVerionInfoRepository(_store).Save(new VersionInfo { Version = Guid.NewGuid() }),
+            };
+            answer.ContinueWith(_ => endedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
+        });
+        host.RunFrame();
+
+        // The store finishes the write on a worker; what answers it waits for the next frame.
+        Assert.True(SpinWait.SpinUntil(() => host.Runtime.Dispatcher.Pending > 0, TimeSpan.FromSeconds(60)), "the write's answer never queued");
+        Assert.False(answer!.IsCompleted);
+        host.RunFrame();
+
+        Assert.True(answer.IsCompletedSuccessfully);
+        Assert.Equal(Environment.CurrentManagedThreadId, endedOn);
+        Assert.True(await answer);
     }
 
     [Fact]
@@ -179,9 +205,7 @@ public sealed class CloudRepositoryTests : IDisposable
     {
         var repository = new FirebaseVerionInfoRepository(_store);
         var saved = new VersionInfo { Version = Guid.NewGuid(), AssyncToken = Guid.NewGuid(), Created = new DateTime(2026, 12, 1, 9, 30, 0) };
-        var done = new TaskCompletionSource<bool>();
-        repository.Save(saved, done.SetResult);
-        Assert.True(done.Task.WaitDone());
+        Assert.True(repository.Save(saved).WaitDone());
 
         VersionInfo? read = null;
         repository.GetBy((v, ok) => { Assert.True(ok); read = v; });

@@ -59,7 +59,22 @@ public abstract class FirebaseRepositoryBase<TEntity, TPrimaryKey>
         }
     }
 
-    /// <summary>Reports whether the write finished without a fault; runs where the write's continuation runs.</summary>
-    protected static void Complete(Task write, Action<bool> callback)
-        => write.ContinueWith(t => callback(!t.IsFaulted && !t.IsCanceled), TaskScheduler.Default);
+    /// <summary>
+    /// Whether the write to <paramref name="node"/> finished without a fault (a fault is logged). The task ends in the
+    /// caller's context, not on the worker that finished the write: started in a frame, it ends on the frame thread
+    /// through the run's dispatcher, in a later frame (so it must not be waited for on the frame thread).
+    /// </summary>
+    protected static async Task<bool> Complete(string node, Task write)
+    {
+        try
+        {
+            await write;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Cloud node '{node}' was not written: {ex.Message}");
+            return false;
+        }
+    }
 }

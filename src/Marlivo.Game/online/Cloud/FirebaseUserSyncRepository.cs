@@ -9,30 +9,32 @@ public class FirebaseUserSyncRepository : FirebaseRepositoryBase<User, string>
     /// <summary>Only asked for new keys; never written.</summary>
     public const string KeyNode = "Users";
 
-    /// <summary>Gives a player without a key a new one (changing the record), then replaces the record under it.</summary>
-    public void SaveAsync(User user, Action<bool> callback)
+    /// <summary>
+    /// Gives a player without a key a new one (changing the record), then replaces the record under it; the task
+    /// answers whether it was written (started in a frame, it ends on the frame thread in a later frame).
+    /// </summary>
+    public Task<bool> SaveAsync(User user)
     {
         if (string.IsNullOrEmpty(user.IdentifierToken)) user.IdentifierToken = Database.GetReference(KeyNode).Push().Key;
-        if (UserRecord(user.IdentifierToken, "saved", callback) is { } target)
-            Complete(target.SetRawJsonValueAsync(CloudJson.Serialize(user)), callback);
+        return UserRecord(user.IdentifierToken, "saved") is { } target
+            ? Complete(target.Path, target.SetRawJsonValueAsync(CloudJson.Serialize(user)))
+            : Task.FromResult(false);
     }
 
-    public void RemoveAsync(User user, Action<bool> callback)
-    {
-        if (UserRecord(user.IdentifierToken, "removed", callback) is { } target) Complete(target.RemoveValueAsync(), callback);
-    }
+    /// <summary>Deletes the player's record; the task answers whether it was removed.</summary>
+    public Task<bool> RemoveAsync(User user)
+        => UserRecord(user.IdentifierToken, "removed") is { } target ? Complete(target.Path, target.RemoveValueAsync()) : Task.FromResult(false);
 
     /// <summary>
-    /// The reference of the record under a key; null (logged, and the callback told of the failure) for a key that is
-    /// no single node: an empty key, or one of separators only, would name the whole "users" node (every player's record),
-    /// and one holding a separator another player's record or a node below it.
+    /// The reference of the record under a key; null (logged) for a key that is no single node: an empty key, or one
+    /// of separators only, would name the whole "users" node (every player's record), and one holding a separator
+    /// another player's record or a node below it.
     /// </summary>
-    private ICloudReference? UserRecord(string? key, string notDone, Action<bool> callback)
+    private ICloudReference? UserRecord(string? key, string notDone)
     {
         if (string.IsNullOrWhiteSpace(key) || key.Trim('/', '\\').Length == 0 || key.IndexOfAny(['/', '\\']) >= 0)
         {
             Log.Warning($"Cloud user record not {notDone}: '{key}' is not the key of one record");
-            callback(false);
             return null;
         }
         try
@@ -42,7 +44,6 @@ public class FirebaseUserSyncRepository : FirebaseRepositoryBase<User, string>
         catch (ArgumentException ex)
         {
             Log.Warning($"Cloud user record not {notDone}: {ex.Message}");
-            callback(false);
             return null;
         }
     }

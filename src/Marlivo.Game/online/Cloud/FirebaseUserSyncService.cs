@@ -8,7 +8,8 @@ public class FirebaseUserSyncService
 
     public FirebaseUserSyncService(ICloudDatabase database) => _repository = new(database);
 
-    public void Save(User user, Action<bool> callback) => _repository.SaveAsync(user, callback);
+    /// <summary>Whether the player's record was written (see <see cref="FirebaseUserSyncRepository.SaveAsync"/>).</summary>
+    public Task<bool> Save(User user) => _repository.SaveAsync(user);
 
     public void VerifyIfUserExist(User user, Action<User?, Exception?, bool> callback) => _repository.VerifyIfUserExist(user, callback);
 }

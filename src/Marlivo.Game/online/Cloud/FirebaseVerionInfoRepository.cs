@@ -10,6 +10,7 @@ public class FirebaseVerionInfoRepository : FirebaseRepositoryBase<VersionInfo, 
     public virtual void GetBy(Action<VersionInfo, bool> callback)
         => ReadValue<VersionInfo>(Node, record => callback(record ?? new VersionInfo(), true));
 
-    public virtual void Save(VersionInfo versionInfo, Action<bool> callback)
-        => Complete(Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)), callback);
+    /// <summary>Replaces the record; the task answers whether it was written.</summary>
+    public virtual Task<bool> Save(VersionInfo versionInfo)
+        => Complete(Node, Database.GetReference(Node).SetRawJsonValueAsync(CloudJson.Serialize(versionInfo)));
 }
