@@ -68,6 +68,12 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new StartupException("No display to open a window on (DISPLAY is not set); run under xvfb-run, or use --headless");
+        // raylib's window library crashes the process on an X display that does not open; ask first.
+        IDisposable? display = null;
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x11
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11ClickWatcher.TryHoldDisplay(x11, out display))
+            throw new StartupException($"Cannot open the display '{x11}' (DISPLAY); is the X server running? run under xvfb-run, or use --headless");
+        using var heldUntilTheWindowIsUp = display;
         Clock = options.Clock ?? CreateClock();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The glyphs need no window: rasterised on a worker while the window opens.

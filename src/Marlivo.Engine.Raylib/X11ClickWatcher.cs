@@ -56,6 +56,41 @@ public sealed unsafe class X11ClickWatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens the X display <paramref name="name"/> and holds the connection in <paramref name="hold"/>; false when it
+    /// does not open. True with nothing held when libX11 is not there to ask (the window library gets its own try).
+    /// </summary>
+    /// <remarks>
+    /// Held until the window is up: an X server whose last client leaves resets, and a connection made during the
+    /// reset fails.
+    /// </remarks>
+    public static bool TryHoldDisplay(string name, out IDisposable? hold)
+    {
+        hold = null;
+        try
+        {
+            var display = XOpenDisplayNamed(name);
+            if (display == IntPtr.Zero) return false;
+            hold = new DisplayHold(display);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    private sealed class DisplayHold(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+    }
+
     /// <summary>Presses and releases of the left button since the last call.</summary>
     public (int Presses, int Releases) Drain()
     {
@@ -135,6 +170,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
     private const string Xi = "libXi.so.6";
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11, EntryPoint = "XOpenDisplay")] private static extern IntPtr XOpenDisplayNamed([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);

@@ -23,6 +23,30 @@ public class StartupFailureTests
         Assert.Equal(junk, File.ReadAllBytes(database));
     }
 
+    /// <summary>An X display number nothing serves (no socket, no lock file).</summary>
+    private static string AbsentDisplay()
+    {
+        for (var n = 987; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
+    }
+
+    [Theory]
+    [InlineData("unset", "DISPLAY is not set")]
+    [InlineData("absent", "Cannot open the display ':")]
+    public void NoDisplayToOpen_EndsStartUp_WithOneErrorLine_NotACrash(string display, string expected)
+    {
+        using var temp = new TempFolder();
+        var value = display == "unset" ? "" : AbsentDisplay();
+
+        var r = Executable.RunWith(("DISPLAY", value), TimeSpan.FromSeconds(60), "--frames", "30", "--data-dir", temp["data"]);
+
+        // 128 + a signal number would be a crash.
+        Assert.True(r.ExitCode == 1, r.ToString());
+        var errors = r.StdErr.Split('\n').Where(l => l.Contains("[ERROR]")).ToList();
+        Assert.True(errors.Count == 1 && errors[0].Contains(expected) && errors[0].Contains("--headless"), r.ToString());
+        Assert.DoesNotContain("   at ", r.StdErr);
+    }
+
     private const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
         | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
 

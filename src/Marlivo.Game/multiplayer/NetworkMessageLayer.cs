@@ -32,6 +32,7 @@ public interface IMatchmakingLayer : IMultiplayerMessageLayer
 public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
 {
     public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan SearchRetry = TimeSpan.FromSeconds(1);
     /// <summary>How often the token of a live connection is checked for a renewed one, handed to the server.</summary>
     public static readonly TimeSpan RenewCheck = TimeSpan.FromSeconds(30);
     private const int EarlyMessages = 16;
@@ -52,8 +53,9 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
     private readonly CancellationTokenSource _closing = new();
     private HubConnection? _hub;
     private string? _lastToken;
-    // Main-thread state.
-    private bool _searching;
+    // Main-thread state (the search's background connect reads the first two).
+    private volatile bool _searching;
+    private int _search;
     private bool _inRoom;
     private string _local = "";
     private string _peer = "";
@@ -81,21 +83,39 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
         LeaveRoom();
         _searching = true;
         _early.Clear();
+        var search = Interlocked.Increment(ref _search);
         _ = Task.Run(async () =>
         {
-            try
+            // A connect slower than its timeout (a busy server) is tried again while the search lasts: the bot takes
+            // the seat when its timer runs out, and stops the search.
+            for (var attempt = 1; ; attempt++)
             {
-                var hub = await ConnectAsync();
-                await hub.InvokeAsync("Find", mode, _closing.Token);
-                _events.Enqueue(m => m.OnRoomSetupProgress(50));
-            }
-            catch (Exception e) when (e is not OperationCanceledException || !_closing.IsCancellationRequested)
-            {
-                // The bot takes the seat when its timer runs out, as offline.
-                Log.Warning($"Multiplayer: the match server cannot be reached ({e.GetType().Name}); the bot will play");
+                try
+                {
+                    var hub = await ConnectAsync();
+                    if (!StillSearching(search)) return;
+                    await hub.InvokeAsync("Find", mode, _closing.Token);
+                    _events.Enqueue(m => m.OnRoomSetupProgress(50));
+                    return;
+                }
+                catch (Exception e) when (e is not OperationCanceledException || !_closing.IsCancellationRequested)
+                {
+                    if (attempt == 1) Log.Warning($"Multiplayer: the match server cannot be reached ({e.GetType().Name}); trying again until the bot plays");
+                }
+                try
+                {
+                    await Task.Delay(SearchRetry, _closing.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                if (!StillSearching(search)) return;
             }
         });
     }
+
+    private bool StillSearching(int search) => Volatile.Read(ref _search) == search && _searching;
 
     public void Invite(string mode, Action<string?> opened)
     {

@@ -23,8 +23,17 @@ public sealed class MatchRelay(IMatchStore store, ServerOptions options, ILogger
         public SemaphoreSlim Sending { get; } = new(1, 1);
     }
 
+    /// <summary>This instance's seats of one room; joins and leaves take turns so a channel is never left unheard.</summary>
+    private sealed class RoomSockets
+    {
+        public List<RelaySocket> All { get; } = [];
+        public SemaphoreSlim Changing { get; } = new(1, 1);
+        public int Seats { get; set; }
+        public bool Closed { get; set; }
+    }
+
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(5);
-    private readonly ConcurrentDictionary<string, List<RelaySocket>> _rooms = new();
+    private readonly ConcurrentDictionary<string, RoomSockets> _rooms = new();
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -41,18 +50,15 @@ public sealed class MatchRelay(IMatchStore store, ServerOptions options, ILogger
             await Api.Http.Error(context, 403, "not a seat of this room");
             return;
         }
-        using var ws = await context.WebSockets.AcceptWebSocketAsync();
-        var socket = new RelaySocket(ws, room, caller.AccountId!, options.MatchRateLimit);
-        var sockets = _rooms.GetOrAdd(room, _ => new List<RelaySocket>());
-        bool first;
-        lock (sockets)
-        {
-            sockets.Add(socket);
-            first = sockets.Count == 1;
-        }
-        if (first) await store.ListenRoomAsync(room, message => FromElsewhereAsync(room, message));
+        // The room's channel is listened to before the upgrade is answered: a seat whose socket is open hears
+        // every byte the other seat sends from then on, even when that seat's instance is the faster one.
+        var sockets = await JoinAsync(room);
+        RelaySocket? socket = null;
         try
         {
+            using var ws = await context.WebSockets.AcceptWebSocketAsync();
+            socket = new RelaySocket(ws, room, caller.AccountId!, options.MatchRateLimit);
+            lock (sockets.All) sockets.All.Add(socket);
             await ReceiveAsync(socket, context.RequestAborted);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
@@ -61,14 +67,47 @@ public sealed class MatchRelay(IMatchStore store, ServerOptions options, ILogger
         }
         finally
         {
-            bool last;
-            lock (sockets)
+            if (socket is not null) lock (sockets.All) sockets.All.Remove(socket);
+            await LeaveAsync(room, sockets);
+        }
+    }
+
+    /// <summary>Counts a seat in this instance's room, listening to the room's channel from its first seat on.</summary>
+    private async Task<RoomSockets> JoinAsync(string room)
+    {
+        while (true)
+        {
+            var sockets = _rooms.GetOrAdd(room, _ => new RoomSockets());
+            await sockets.Changing.WaitAsync();
+            try
             {
-                sockets.Remove(socket);
-                last = sockets.Count == 0;
-                if (last) _rooms.TryRemove(new KeyValuePair<string, List<RelaySocket>>(room, sockets));
+                // The room's last seat left while this one waited: its channel is gone, start afresh.
+                if (sockets.Closed) continue;
+                if (sockets.Seats == 0) await store.ListenRoomAsync(room, message => FromElsewhereAsync(room, message));
+                sockets.Seats++;
+                return sockets;
             }
-            if (last) await store.UnlistenRoomAsync(room);
+            finally
+            {
+                sockets.Changing.Release();
+            }
+        }
+    }
+
+    /// <summary>The last seat out stops listening; a seat joining meanwhile waits and listens afresh.</summary>
+    private async Task LeaveAsync(string room, RoomSockets sockets)
+    {
+        await sockets.Changing.WaitAsync();
+        try
+        {
+            if (--sockets.Seats > 0) return;
+            sockets.Closed = true;
+            _rooms.TryRemove(new KeyValuePair<string, RoomSockets>(room, sockets));
+            await store.UnlistenRoomAsync(room);
+        }
+        finally
+        {
+            sockets.Changing.Release();
         }
     }
 
@@ -77,7 +116,7 @@ public sealed class MatchRelay(IMatchStore store, ServerOptions options, ILogger
     {
         if (!_rooms.TryGetValue(room, out var sockets)) return;
         RelaySocket[] all;
-        lock (sockets) all = sockets.ToArray();
+        lock (sockets.All) all = sockets.All.ToArray();
         foreach (var s in all) s.Socket.Abort();
     }
 
@@ -135,7 +174,7 @@ public sealed class MatchRelay(IMatchStore store, ServerOptions options, ILogger
     {
         if (!_rooms.TryGetValue(room, out var sockets)) return false;
         RelaySocket[] others;
-        lock (sockets) others = sockets.Where(s => s.Account != sender).ToArray();
+        lock (sockets.All) others = sockets.All.Where(s => s.Account != sender).ToArray();
         foreach (var other in others)
         {
             await other.Sending.WaitAsync();

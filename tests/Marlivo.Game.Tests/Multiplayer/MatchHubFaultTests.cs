@@ -234,14 +234,13 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
         // Each socket on its seat's instance (each test instance signs its own tokens): every byte crosses Redis.
         using var anaRelay = await RelayAsync(one, ana.Account.Token, room);
         using var biaRelay = await RelayAsync(two, bia.Account.Token, room);
+        // Each seat's socket is open once its connect returns: the very first bytes either way must arrive.
         var message = new byte[] { (byte)'M', (byte)'P', 1, 2, 3, 4, 5 };
-        // The first bytes may go before the other socket listens: sent until one arrives.
-        var heard = await Until(async () =>
-        {
-            await anaRelay.SendAsync(message, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
-            return await ReceiveAsync(biaRelay, TimeSpan.FromMilliseconds(500));
-        });
-        Assert.Equal(message, heard);
+        await anaRelay.SendAsync(message, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+        Assert.Equal(message, await ReceiveAsync(biaRelay, TimeSpan.FromSeconds(15)));
+        var reply = new byte[] { (byte)'M', (byte)'P', 9 };
+        await biaRelay.SendAsync(reply, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+        Assert.Equal(reply, await ReceiveAsync(anaRelay, TimeSpan.FromSeconds(15)));
 
         var stranger = Client.SignUp(one);
         var refused = await Assert.ThrowsAnyAsync<System.Net.WebSockets.WebSocketException>(() => RelayAsync(one, stranger.Token, room));
@@ -250,8 +249,33 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
 
         // The room's end closes its sockets.
         await bia.Hub.InvokeAsync("Leave");
-        await Until(async () => await ReceiveAsync(anaRelay, TimeSpan.FromMilliseconds(500)) is null && anaRelay.State != System.Net.WebSockets.WebSocketState.Open
-            ? [] : null);
+        Assert.True(await ClosedAsync(anaRelay, TimeSpan.FromSeconds(15)), "the relay socket stayed open after the room ended");
+    }
+
+    [Fact]
+    public async Task ARoomsRelay_DeliversTheFirstBytesEachWay_WhicheverSeatsSocketOpensFirst()
+    {
+        var redis = Redis();
+        var one = Server("--redis", redis.Endpoint);
+        var two = Server("--redis", redis.Endpoint);
+        for (var round = 0; round < 8; round++)
+        {
+            var ana = await Client.ConnectAsync(one, _owned);
+            var bia = await Client.ConnectAsync(two, _owned);
+            await Client.MatchAsync(ana, bia, "quick");
+            var room = (await ana.Matched.Task).Room;
+            // Either seat may be the one whose socket opens last.
+            var (first, second) = round % 2 == 0 ? ((one, ana), (two, bia)) : ((two, bia), (one, ana));
+            using var firstRelay = await RelayAsync(first.Item1, first.Item2.Account.Token, room);
+            using var secondRelay = await RelayAsync(second.Item1, second.Item2.Account.Token, room);
+            var (anaRelay, biaRelay) = round % 2 == 0 ? (firstRelay, secondRelay) : (secondRelay, firstRelay);
+            var message = new byte[] { (byte)'M', (byte)'P', (byte)round };
+            await anaRelay.SendAsync(message, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+            Assert.Equal(message, await ReceiveAsync(biaRelay, TimeSpan.FromSeconds(15)));
+            await biaRelay.SendAsync(message, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+            Assert.Equal(message, await ReceiveAsync(anaRelay, TimeSpan.FromSeconds(15)));
+            await bia.Hub.InvokeAsync("Leave");
+        }
     }
 
     private static async Task<System.Net.WebSockets.ClientWebSocket> RelayAsync(ServerProcess server, string token, string room)
@@ -262,30 +286,47 @@ public sealed class MatchHubFaultTests : IAsyncLifetime
         return ws;
     }
 
-    /// <summary>The next message, or null when none came in time (or the socket closed).</summary>
+    /// <summary>The next message, or null when the socket closed. A timed-out receive aborts the socket, so the wait is
+    /// long and the test's own, never a retry.</summary>
     private static async Task<byte[]?> ReceiveAsync(System.Net.WebSockets.ClientWebSocket ws, TimeSpan wait)
     {
-        if (ws.State != System.Net.WebSockets.WebSocketState.Open) return null;
         using var timeout = new CancellationTokenSource(wait);
+        var buffer = new byte[1024];
         try
         {
-            var buffer = new byte[1024];
             var got = await ws.ReceiveAsync(buffer, timeout.Token);
             return got.MessageType == System.Net.WebSockets.WebSocketMessageType.Close ? null : buffer[..got.Count];
         }
-        catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException)
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException("nothing came in " + wait);
+        }
+        catch (System.Net.WebSockets.WebSocketException)
         {
             return null;
         }
     }
 
-    private static async Task<byte[]> Until(Func<Task<byte[]?>> attempt)
+    /// <summary>Whether the server closed the socket within the wait (bytes still in flight are read past).</summary>
+    private static async Task<bool> ClosedAsync(System.Net.WebSockets.ClientWebSocket ws, TimeSpan wait)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (true)
+        using var timeout = new CancellationTokenSource(wait);
+        var buffer = new byte[1024];
+        try
         {
-            if (await attempt() is { } got) return got;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("nothing came");
+            while (true)
+            {
+                var got = await ws.ReceiveAsync(buffer, timeout.Token);
+                if (got.MessageType == System.Net.WebSockets.WebSocketMessageType.Close) return true;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        catch (System.Net.WebSockets.WebSocketException)
+        {
+            return true;
         }
     }
 

@@ -129,6 +129,19 @@ public sealed class NetworkMatchTests : IDisposable
     }
 
     [Fact]
+    public void ASearchWhoseFirstConnectGoesUnanswered_ConnectsAgain_AndFindsTheRoom()
+    {
+        var server = Server();
+        using var proxy = new FreezableProxy(server.Port);
+        var ana = Join(server.Address, "Ana");
+        var bia = Join(proxy.Address, "Bia");
+        // Bia's hub connection is the proxy's next one (her account was made before).
+        proxy.StallNextConnection();
+        Seat(ana, bia);
+        Assert.Equal(ana.AccountId, bia.Layer.PeerParticipantId);
+    }
+
+    [Fact]
     public async Task AnOnlinePlayer_MeetsAPersonFromTheMatchmakingPopup_AndWhenTheyLeaveTheMatchEndsRated()
     {
         var server = Server();
@@ -321,6 +334,7 @@ public sealed class NetworkMatchTests : IDisposable
         private readonly int _target;
         private readonly CancellationTokenSource _stop = new();
         private volatile bool _frozen;
+        private int _stallNext;
 
         public FreezableProxy(int target)
         {
@@ -334,6 +348,9 @@ public sealed class NetworkMatchTests : IDisposable
 
         public void Freeze() => _frozen = true;
 
+        /// <summary>The next connection is let in but never answered, as a server too busy to take it.</summary>
+        public void StallNextConnection() => _stallNext = 1;
+
         private async Task AcceptAsync()
         {
             while (!_stop.IsCancellationRequested)
@@ -343,12 +360,14 @@ public sealed class NetworkMatchTests : IDisposable
                 catch (Exception) { return; }
                 var upstream = new TcpClient();
                 await upstream.ConnectAsync(IPAddress.Loopback, _target);
-                _ = PumpAsync(client.GetStream(), upstream.GetStream());
-                _ = PumpAsync(upstream.GetStream(), client.GetStream());
+                var stalled = Interlocked.Exchange(ref _stallNext, 0) == 1;
+                Func<bool> frozen = () => _frozen || stalled;
+                _ = PumpAsync(client.GetStream(), upstream.GetStream(), frozen);
+                _ = PumpAsync(upstream.GetStream(), client.GetStream(), frozen);
             }
         }
 
-        private async Task PumpAsync(NetworkStream from, NetworkStream to)
+        private async Task PumpAsync(NetworkStream from, NetworkStream to, Func<bool> frozen)
         {
             var buffer = new byte[16 * 1024];
             try
@@ -358,7 +377,7 @@ public sealed class NetworkMatchTests : IDisposable
                     var n = await from.ReadAsync(buffer, _stop.Token);
                     if (n == 0) return;
                     // Frozen: bytes are swallowed, neither side hears a close.
-                    if (!_frozen) await to.WriteAsync(buffer.AsMemory(0, n), _stop.Token);
+                    if (!frozen()) await to.WriteAsync(buffer.AsMemory(0, n), _stop.Token);
                 }
             }
             catch (Exception)
