@@ -28,33 +28,16 @@ public sealed class ParticleEmitter : Graphic
     /// <summary>The picture of a particle; one named by <see cref="TextureName"/> is loaded from the object's runtime when first read live.</summary>
     public Texture? Texture
     {
-        get
-        {
-            if (_textureName is not null && Object?.Runtime is { } runtime)
-            {
-                _texture = runtime.Resources.LoadTexture(_textureName);
-                _textureName = null;
-            }
-            return _texture;
-        }
-        set
-        {
-            _texture = value;
-            _textureName = null;
-        }
+        get => _texture.Get(Object);
+        set => _texture.Set(value);
     }
-    private Texture? _texture;
-    private string? _textureName;
+    private NamedTexture _texture;
 
     /// <summary>A picture by resource name, for emitters laid out before they have a runtime (loaded when live).</summary>
     public string? TextureName
     {
-        get => _textureName ?? _texture?.Name;
-        set
-        {
-            _texture = null;
-            _textureName = value;
-        }
+        get => _texture.Name;
+        set => _texture.Name = value;
     }
     public int MaxParticles
     {

@@ -19,22 +19,15 @@ public sealed class Picture : Graphic
     {
         get
         {
-            if (_spriteName is not null && Object?.Runtime is { } runtime)
-            {
-                _sprite = runtime.Resources.LoadTexture(_spriteName);
-                _spriteName = null;
-                if (_sprite is null && MissingColor is { } missing) Color = missing;
-            }
-            return _sprite;
+            var waiting = _sprite.Waiting;
+            var sprite = _sprite.Get(Object);
+            // Loaded just now and missing: the fallback tint.
+            if (waiting && !_sprite.Waiting && sprite is null && MissingColor is { } missing) Color = missing;
+            return sprite;
         }
-        set
-        {
-            _sprite = value;
-            _spriteName = null;
-        }
+        set => _sprite.Set(value);
     }
-    private Texture? _sprite;
-    private string? _spriteName;
+    private NamedTexture _sprite;
 
     /// <summary>
     /// A picture by resource name ("ui/button"), for objects laid out before they have a runtime: it is loaded when the
@@ -42,12 +35,8 @@ public sealed class Picture : Graphic
     /// </summary>
     public string? SpriteName
     {
-        get => _spriteName ?? _sprite?.Name;
-        set
-        {
-            _sprite = null;
-            _spriteName = value;
-        }
+        get => _sprite.Name;
+        set => _sprite.Name = value;
     }
 
     /// <summary>The colour taken instead of <see cref="Graphic.Color"/> when the named picture is missing.</summary>
