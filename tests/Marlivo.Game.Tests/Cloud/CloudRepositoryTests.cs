@@ -1,3 +1,4 @@
+using Marlivo.Infrastructure.Repositories;
 using Marlivo.Infrastructure.FireBase.Repository;
 using Marlivo.Infrastructure.Services;
 using Marlivo.Game.Tests.Storage;
@@ -182,6 +183,26 @@ public sealed class CloudRepositoryTests : IDisposable
         Assert.True(answer.IsCompletedSuccessfully);
         Assert.Equal(Environment.CurrentManagedThreadId, endedOn);
         Assert.True(await answer);
+    }
+
+    [Fact]
+    public async Task AWriteFinishedBeforeItsAnswerIsAwaited_StillAnswersInALaterFrame()
+    {
+        // The worker can end a write while the frame thread is descheduled between starting it and awaiting it.
+        using var host = new HeadlessHost();
+        Task<bool>? answer = null;
+        host.Runtime.Dispatcher.Post(() => answer = FinishedWrites.Answer());
+        host.RunFrame();
+
+        Assert.False(answer!.IsCompleted);
+        host.RunFrame();
+        Assert.True(answer.IsCompletedSuccessfully);
+        Assert.True(await answer);
+    }
+
+    private sealed class FinishedWrites(ICloudDatabase database) : FirebaseRepositoryBase<User, Guid>(database)
+    {
+        public static Task<bool> Answer() => Complete("users", Task.CompletedTask);
     }
 
     [Fact]

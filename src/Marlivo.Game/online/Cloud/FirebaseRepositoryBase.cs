@@ -68,7 +68,9 @@ public abstract class FirebaseRepositoryBase<TEntity, TPrimaryKey>
     {
         try
         {
-            await write;
+            // Forced yield: a write the worker finished before this line (a frame thread descheduled under load)
+            // would otherwise answer inside the frame that started it.
+            await write.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.ForceYielding);
             return true;
         }
         catch (Exception ex)
