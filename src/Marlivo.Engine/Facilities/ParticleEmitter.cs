@@ -25,7 +25,20 @@ public sealed class ParticleEmitter : Graphic
 
     public ParticleEmitter() => RaycastTarget = false;
 
-    public Texture? Texture { get; set; }
+    /// <summary>The picture of a particle; one named by <see cref="TextureName"/> is loaded from the object's runtime when first read live.</summary>
+    public Texture? Texture
+    {
+        get => _texture.Get(Object);
+        set => _texture.Set(value);
+    }
+    private NamedTexture _texture;
+
+    /// <summary>A picture by resource name, for emitters laid out before they have a runtime (loaded when live).</summary>
+    public string? TextureName
+    {
+        get => _texture.Name;
+        set => _texture.Name = value;
+    }
     public int MaxParticles
     {
         get => _particles.Length;

@@ -11,7 +11,36 @@ public enum FillStart { LeftOrTop, RightOrBottom }
 /// </summary>
 public sealed class Picture : Graphic
 {
-    public Texture? Sprite { get; set; }
+    /// <summary>
+    /// The picture drawn; a picture given by <see cref="SpriteName"/> is loaded from the object's own runtime the first
+    /// time it is read while the object is live (null before).
+    /// </summary>
+    public Texture? Sprite
+    {
+        get
+        {
+            var waiting = _sprite.Waiting;
+            var sprite = _sprite.Get(Object);
+            // Loaded just now and missing: the fallback tint.
+            if (waiting && !_sprite.Waiting && sprite is null && MissingColor is { } missing) Color = missing;
+            return sprite;
+        }
+        set => _sprite.Set(value);
+    }
+    private NamedTexture _sprite;
+
+    /// <summary>
+    /// A picture by resource name ("ui/button"), for objects laid out before they have a runtime: it is loaded when the
+    /// object is live. Setting <see cref="Sprite"/> replaces it.
+    /// </summary>
+    public string? SpriteName
+    {
+        get => _sprite.Name;
+        set => _sprite.Name = value;
+    }
+
+    /// <summary>The colour taken instead of <see cref="Graphic.Color"/> when the named picture is missing.</summary>
+    public Color32? MissingColor { get; set; }
 
     /// <summary>Use the sprite's nine-slice borders when it has them.</summary>
     public bool NineSlice { get; set; } = true;

@@ -96,7 +96,7 @@ public static class ChallengeScene
         var done = Ui.Node(card, "Done").At(Anchor.Right, new Vector2(-30, 0), new Vector2(250, 120));
         done.AddComponent<Picture>(p =>
         {
-            p.Sprite = Ui.Sprite("ui/button");
+            p.SpriteName = "ui/button";
             p.Color = Palette.Right.WithAlpha((byte)40);
             p.CornerRadius = Ui.CornerRadius;
             p.RaycastTarget = false;

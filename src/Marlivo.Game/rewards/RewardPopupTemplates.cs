@@ -155,8 +155,7 @@ public static class RewardPopupTemplates
     {
         var obj = new SceneObject("RewardBurst");
         obj.Transform.SizeDelta = new Vector2(260, 260);
-        var texture = Ui.Sprite(icon);
-        obj.AddComponent<Picture>(p => { p.Sprite = texture; p.PreserveAspect = true; p.RaycastTarget = false; });
+        obj.AddComponent<Picture>(p => { p.SpriteName = icon; p.PreserveAspect = true; p.RaycastTarget = false; });
         obj.AddComponent<FadeAndVanish>(f => f.Duration = 1.2f);
         return obj;
     });

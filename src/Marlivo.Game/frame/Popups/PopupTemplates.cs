@@ -19,7 +19,7 @@ public static class PopupTemplates
     {
         resources.RegisterTemplate(PopupNames.Quit, BuildQuit);
         resources.RegisterTemplate(PopupNames.ExitApp, BuildExitApp);
-        resources.RegisterTemplate(PopupNames.Settings, BuildSettings);
+        resources.RegisterTemplate(PopupNames.Settings, () => BuildSettings(resources));
         resources.RegisterTemplate(PopupNames.Alert, BuildAlert);
         resources.RegisterTemplate(PopupNames.HowToPlay, BuildHowToPlay);
         resources.RegisterTemplate(PopupNames.Shortcuts, BuildShortcuts);
@@ -60,7 +60,7 @@ public static class PopupTemplates
         return root;
     }
 
-    public static SceneObject BuildSettings()
+    public static SceneObject BuildSettings(ResourceStore pictures)
     {
         var root = Ui.PopupWindow("SettingsPopup", new Vector2(900, 1560), "Configurações");
         root.AddComponent<PopupAnimator>();
@@ -68,12 +68,12 @@ public static class PopupTemplates
 
         // Each switch with its volume just under it, then the other switches, the divider, two rows of buttons and the version.
         var column = Lineup.Column(150);
-        var music = SwitchRow(root, "Music", "Música", column, 0, "icons/music_on", "icons/music_off");
+        var music = SwitchRow(pictures, root, "Music", "Música", column, 0, "icons/music_on", "icons/music_off");
         var musicLevel = LevelRow(root, "MusicVolume", column, 10);
-        var sound = SwitchRow(root, "Sound", "Efeitos sonoros", column, 14, "icons/sound_on", "icons/sound_off");
+        var sound = SwitchRow(pictures, root, "Sound", "Efeitos sonoros", column, 14, "icons/sound_on", "icons/sound_off");
         var soundLevel = LevelRow(root, "SoundVolume", column, 10);
-        var fullscreen = SwitchRow(root, "Fullscreen", "Tela cheia (F11)", column, 24);
-        var motion = SwitchRow(root, "ReduceMotion", "Reduzir animações", column, 20);
+        var fullscreen = SwitchRow(pictures, root, "Fullscreen", "Tela cheia (F11)", column, 24);
+        var motion = SwitchRow(pictures, root, "ReduceMotion", "Reduzir animações", column, 20);
         popup.musicSlider = music.Slider;
         popup.soundSlider = sound.Slider;
         popup.musicVolumeSlider = musicLevel.Slider;
@@ -115,7 +115,7 @@ public static class PopupTemplates
 
     private readonly record struct Row(Slider Slider, SpriteSwapper? Icon);
 
-    private static Row SwitchRow(SceneObject parent, string name, string text, Lineup column, float gap, string? onIcon = null, string? offIcon = null)
+    private static Row SwitchRow(ResourceStore pictures, SceneObject parent, string name, string text, Lineup column, float gap, string? onIcon = null, string? offIcon = null)
     {
         var row = column.Add(Ui.Node(parent, name + "Row"), new Vector2(760, 130), gap);
         Ui.Panel(row, "Card", Palette.Navy.WithAlpha((byte)18)).Fill();
@@ -125,8 +125,8 @@ public static class PopupTemplates
             var icon = Ui.Icon(row, "Icon", offIcon, Palette.Primary).At(Anchor.Left, new Vector2(30, 0), new Vector2(88, 88));
             swapper = icon.Object.AddComponent<SpriteSwapper>(s =>
             {
-                s.enabledSprite = Ui.Sprite(onIcon);
-                s.disabledSprite = Ui.Sprite(offIcon);
+                s.enabledSprite = pictures.LoadTexture(onIcon);
+                s.disabledSprite = pictures.LoadTexture(offIcon);
             });
         }
         Ui.Label(row, "Label", text, FontSizes.Body, Palette.TextDark, FontWeight.Bold, TextAlign.Left).Fill(swapper is null ? 40 : 145, 0, 250, 0);

@@ -11,10 +11,9 @@ public static partial class Ui
         string? icon = null, Color32? textColour = null)
     {
         var obj = Node(parent, name);
-        var sprite = Sprite("ui/button");
         var picture = obj.AddComponent<Picture>(p =>
         {
-            p.Sprite = sprite;
+            p.SpriteName = "ui/button";
             p.Color = colour;
             p.CornerRadius = CornerRadius;
         });
@@ -36,10 +35,9 @@ public static partial class Ui
         Picture target;
         if (colour is { } c)
         {
-            var disc = Sprite("ui/circle");
             target = obj.AddComponent<Picture>(p =>
             {
-                p.Sprite = disc;
+                p.SpriteName = "ui/circle";
                 p.Color = c;
                 p.PreserveAspect = true;
                 p.CornerRadius = 999;
@@ -51,10 +49,9 @@ public static partial class Ui
         }
         else
         {
-            var texture = Sprite(icon);
             target = obj.AddComponent<Picture>(p =>
             {
-                p.Sprite = texture;
+                p.SpriteName = icon;
                 p.PreserveAspect = true;
             });
         }
@@ -115,10 +112,9 @@ public static partial class Ui
     private static Picture IconButtonDisc(SceneObject parent, string name, Color32 colour)
     {
         var obj = Node(parent, name);
-        var disc = Sprite("ui/circle");
         return obj.AddComponent<Picture>(p =>
         {
-            p.Sprite = disc;
+            p.SpriteName = "ui/circle";
             p.Color = colour;
             p.PreserveAspect = true;
             p.CornerRadius = 999;

@@ -7,11 +7,10 @@ public static partial class Ui
     public static ParticleEmitter Particles(SceneObject parent, string name, ParticlePreset preset, string texture)
     {
         var obj = Node(parent, name);
-        var sprite = Sprite(texture);
         return obj.AddComponent<ParticleEmitter>(e =>
         {
             e.ApplyPreset(preset);
-            e.Texture = sprite;
+            e.TextureName = texture;
         });
     }
 
@@ -19,11 +18,10 @@ public static partial class Ui
     public static ParticleEmitter SparkleBurst(SceneObject parent, float inset, int count)
     {
         var obj = Node(parent, "Sparkles").Fill(inset, inset, inset, inset);
-        var sprite = Sprite("fx/sparkle");
         return obj.AddComponent<ParticleEmitter>(e =>
         {
             e.ApplyPreset(ParticlePreset.Sparkle);
-            e.Texture = sprite;
+            e.TextureName = "fx/sparkle";
             e.BurstCount = count;
             e.EmissionRate = 0;
             e.Duration = 0.01f;

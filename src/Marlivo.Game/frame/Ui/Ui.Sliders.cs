@@ -46,10 +46,9 @@ public static partial class Ui
     private static Slider SliderParts(SceneObject obj, SceneObject track, Color32 fillColour, float knobSize, float knobInset,
         bool trackTakesPointer = true, Color32? knobColour = null)
     {
-        var pill = Sprite("ui/pill");
         track.AddComponent<Picture>(p =>
         {
-            p.Sprite = pill;
+            p.SpriteName = "ui/pill";
             p.Color = Palette.Empty;
             p.CornerRadius = 999;
             p.RaycastTarget = trackTakesPointer;
@@ -61,7 +60,7 @@ public static partial class Ui
         fill.Transform.Pivot = new Vector2(0, 0.5f);
         fill.AddComponent<Picture>(p =>
         {
-            p.Sprite = pill;
+            p.SpriteName = "ui/pill";
             p.Color = fillColour;
             p.CornerRadius = 999;
             p.RaycastTarget = false;
@@ -71,10 +70,9 @@ public static partial class Ui
         var knob = Node(area, "Knob");
         knob.Transform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize));
         knob.Transform.Pivot = new Vector2(0.5f, 0.5f);
-        var disc = Sprite("ui/circle");
         knob.AddComponent<Picture>(p =>
         {
-            p.Sprite = disc;
+            p.SpriteName = "ui/circle";
             p.Color = knobColour ?? Color32.White;
             p.PreserveAspect = true;
             p.CornerRadius = 999;

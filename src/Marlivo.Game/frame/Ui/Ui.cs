@@ -3,7 +3,9 @@ namespace Marlivo.App.UI;
 /// <summary>
 /// Small builders of the visual style: every screen and popup is made of these, so the look stays one.
 /// Each builder adds an object under <c>parent</c> and returns its main component; place it with <see cref="At{T}"/>
-/// or <see cref="Fill{T}"/>. Pictures that are missing fall back to rounded solid rects.
+/// or <see cref="Fill{T}"/>. Pictures that are missing fall back to rounded solid rects. The kit lays out objects before
+/// they have a runtime, so its pictures are named (<see cref="Picture.SpriteName"/>) and load from the object's own
+/// runtime when it is live; looks kept outside a picture are loaded by the builder from the runtime it builds for.
 /// </summary>
 public static partial class Ui
 {
@@ -14,9 +16,6 @@ public static partial class Ui
     public const float DisabledAlpha = 0.45f;
     /// <summary>The backdrop every screen draws (the largest picture of a start).</summary>
     public const string BackgroundSprite = "ui/background";
-
-    /// <summary>A picture by resource name ("ui/panel", "icons/tick"); null (with a warning) when missing.</summary>
-    public static Texture? Sprite(string name) => Runtime.Current?.Resources.LoadTexture(name);
 
     // ---- placement ----
 
@@ -87,11 +86,11 @@ public static partial class Ui
     public static Picture ScreenBackground(SceneObject parent, string name = "Background")
     {
         var obj = Node(parent, name).Fill();
-        var sprite = Sprite(BackgroundSprite);
         return obj.AddComponent<Picture>(p =>
         {
-            p.Sprite = sprite;
-            p.Color = sprite is null ? Palette.Background : Color32.White;
+            p.SpriteName = BackgroundSprite;
+            p.Color = Color32.White;
+            p.MissingColor = Palette.Background;
             p.RaycastTarget = false;
         });
     }
@@ -100,10 +99,9 @@ public static partial class Ui
     public static Picture Panel(SceneObject parent, string name, Color32? colour = null, bool shadow = false)
     {
         var obj = Node(parent, name);
-        var sprite = Sprite(shadow ? "ui/panel_shadow" : "ui/panel");
         return obj.AddComponent<Picture>(p =>
         {
-            p.Sprite = sprite;
+            p.SpriteName = shadow ? "ui/panel_shadow" : "ui/panel";
             p.Color = colour ?? Palette.Panel;
             p.CornerRadius = CornerRadius;
         });
@@ -126,10 +124,9 @@ public static partial class Ui
     {
         var obj = new SceneObject(name);
         obj.Transform.Place(Anchor.Top, Vector2.Zero, size);
-        var sprite = Sprite(shadow ? "ui/panel_shadow" : "ui/panel");
         return obj.AddComponent<Picture>(p =>
         {
-            p.Sprite = sprite;
+            p.SpriteName = shadow ? "ui/panel_shadow" : "ui/panel";
             p.Color = colour;
             p.CornerRadius = CornerRadius;
             p.RaycastTarget = false;
@@ -205,14 +202,14 @@ public static partial class Ui
     public static Picture Icon(SceneObject parent, string name, string sprite, Color32? colour = null)
     {
         var obj = Node(parent, name);
-        var texture = Sprite(sprite);
         return obj.AddComponent<Picture>(p =>
         {
-            p.Sprite = texture;
+            p.SpriteName = sprite;
             p.Color = colour ?? Color32.White;
             p.PreserveAspect = true;
             p.RaycastTarget = false;
-            p.CornerRadius = texture is null ? 24 : 0;
+            // Only drawn when the picture is missing.
+            p.CornerRadius = 24;
         });
     }
 
@@ -239,10 +236,9 @@ public static partial class Ui
     {
         var root = new SceneObject(name);
         root.Transform.Place(Anchor.Center, Vector2.Zero, size);
-        var sprite = Sprite("ui/panel_shadow");
         root.AddComponent<Picture>(p =>
         {
-            p.Sprite = sprite;
+            p.SpriteName = "ui/panel_shadow";
             p.Color = Palette.Panel;
             p.CornerRadius = CornerRadius;
         });

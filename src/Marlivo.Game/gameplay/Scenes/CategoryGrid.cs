@@ -31,7 +31,7 @@ public static class CategoryGrid
     {
         var colour = category.HeaderColor;
         var panel = Ui.Panel(parent, category.Id, colour);
-        panel.Sprite = Ui.Sprite("ui/button") ?? panel.Sprite;
+        panel.SpriteName = "ui/button";
         var obj = panel.Object;
         var iconSize = MathF.Min(size.Y - 90, 130);
         var icon = Ui.Icon(obj, "Icon", category.SpriteName ?? "categories/any").At(Anchor.Top, new Vector2(0, 18), new Vector2(iconSize, iconSize));

@@ -17,9 +17,9 @@ public static class GameModeSelectionScene
         var column = Lineup.Column(220, spacing: 10);
         var title = new Vector2(960, 60);
         column.Add(Ui.Label(screenObj, "QuestionTypeTitle", "Tipo de pergunta", FontSizes.Body, Palette.TextMuted, FontWeight.Bold), title);
-        var questionTypes = ToggleRow(screenObj, "QuestionTypes", QuestionTypes, column, columns: 2);
+        var questionTypes = ToggleRow(rt.Resources, screenObj, "QuestionTypes", QuestionTypes, column, columns: 2);
         column.Add(Ui.Label(screenObj, "TimeModeTitle", "Tempo", FontSizes.Body, Palette.TextMuted, FontWeight.Bold), title);
-        var timeModes = ToggleRow(screenObj, "TimeModes", TimeModes, column, columns: 3);
+        var timeModes = ToggleRow(rt.Resources, screenObj, "TimeModes", TimeModes, column, columns: 3);
         column.Add(Ui.Label(screenObj, "PracticeNote", PracticeExplanation, FontSizes.Small, Palette.TextMuted), new Vector2(960, 56), gap: 0);
 
         column.Add(Ui.Label(screenObj, "CategoriesTitle", "Suas categorias", FontSizes.Body, Palette.TextMuted, FontWeight.Bold), title, gap: 24);
@@ -38,7 +38,7 @@ public static class GameModeSelectionScene
         listFrame.Object.AddComponent<CategoryInfoStatusModule>(m =>
         {
             m.CategoryScrollContent = content;
-            m.ItemTemplate = new ObjectTemplate("CategoryScrollItem", CategoryItem);
+            m.ItemTemplate = new ObjectTemplate("CategoryScrollItem", () => CategoryItem(rt.Resources));
         });
 
         Ui.BackButton(header).OnClick.AddListener(() => rt.LoadScene(SceneNames.CategorySelection));
@@ -56,7 +56,7 @@ public static class GameModeSelectionScene
         rt.AddRoot(root);
     }
 
-    private static ToggleButtonGroup ToggleRow(SceneObject parent, string name, string[] texts, Lineup column, int columns)
+    private static ToggleButtonGroup ToggleRow(ResourceStore pictures, SceneObject parent, string name, string[] texts, Lineup column, int columns)
     {
         const float height = 110, gap = 20;
         var width = (960 - (columns - 1) * gap) / columns;
@@ -67,7 +67,7 @@ public static class GameModeSelectionScene
         {
             var button = Ui.Button(row, "Toggle" + i, texts[i], Palette.Surface, FontSizes.Body, textColour: Palette.TextLight)
                 .At(Anchor.TopLeft, new Vector2(i % columns * (width + gap), i / columns * (height + gap)), new Vector2(width, height));
-            var sprite = Ui.Sprite("ui/button");
+            var sprite = pictures.LoadTexture("ui/button");
             var toggle = button.Object.AddComponent<ToggleButton>(t =>
             {
                 t.ToggleGroup = group;
@@ -85,7 +85,7 @@ public static class GameModeSelectionScene
         return group;
     }
 
-    private static SceneObject CategoryItem()
+    private static SceneObject CategoryItem(ResourceStore pictures)
     {
         var obj = Ui.ListRow("CategoryScrollItem", new Vector2(920, 120), Palette.Navy).Object;
         var icon = Ui.Icon(obj, "Icon", "categories/any").At(Anchor.Left, new Vector2(16, 0), new Vector2(96, 96));
@@ -94,7 +94,7 @@ public static class GameModeSelectionScene
         var score = Ui.Label(obj, "HighScore", "0", FontSizes.Body, Palette.TextMuted, FontWeight.Black, TextAlign.Right).At(Anchor.Right, new Vector2(-24, 0), new Vector2(110, 80));
         obj.AddComponent<CategoryScrollItem>(c =>
         {
-            c.CupSprites = [Ui.Sprite("trophies/empty"), Ui.Sprite("trophies/bronze"), Ui.Sprite("trophies/silver"), Ui.Sprite("trophies/gold")];
+            c.CupSprites = [pictures.LoadTexture("trophies/empty"), pictures.LoadTexture("trophies/bronze"), pictures.LoadTexture("trophies/silver"), pictures.LoadTexture("trophies/gold")];
             c.Image = icon;
             c.CupImage = cup;
             c.NameText = name;

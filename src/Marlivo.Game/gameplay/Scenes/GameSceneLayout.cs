@@ -39,7 +39,7 @@ public static class GameSceneLayout
         var timer = GameSceneSections.Timer(screen, column, mode);
         var card = GameSceneSections.QuestionCard(screen, column);
         var result = GameSceneSections.Result(rt, card);
-        var answers = GameSceneSections.Answers(screen, column, card, result);
+        var answers = GameSceneSections.Answers(rt.Resources, screen, column, card, result);
         var powerups = GameSceneSections.Powerups(screen, column);
         return new GameLayout(root, screen, mode, backdrop, header, stats, timer, card, result, answers, powerups);
     }
@@ -201,7 +201,7 @@ public static class GameSceneLayout
     {
         var obj = new SceneObject("BombEffect");
         obj.Transform.Place(Anchor.Center, Vector2.Zero, new Vector2(180, 180));
-        obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("powerups/bomb"); p.PreserveAspect = true; p.RaycastTarget = false; });
+        obj.AddComponent<Picture>(p => { p.SpriteName = "powerups/bomb"; p.PreserveAspect = true; p.RaycastTarget = false; });
         obj.AddComponent<FadeAndVanish>(f => f.Duration = 0.8f);
         return obj;
     }

@@ -181,7 +181,7 @@ public static class GameSceneSections
     }
 
     /// <summary>One answer block shows at a time, each in its own place under the card.</summary>
-    public static GameAnswers Answers(SceneObject screen, Lineup column, GameQuestionCard card, GameResult result)
+    public static GameAnswers Answers(ResourceStore pictures, SceneObject screen, Lineup column, GameQuestionCard card, GameResult result)
     {
         var singleAt = column.Fork();
         var trueFalseAt = column.Fork();
@@ -202,13 +202,13 @@ public static class GameSceneSections
             w.AnswerButtonsList = answers;
             w.AnswerButtonTemplate = new ObjectTemplate("AnswerButton", AnswerButton);
             w.ButtonSpacing = AnswerSpacing;
-            var looks = Looks();
+            var looks = Looks(pictures);
             ShowsQuestion(w, looks);
             w.RemovedAnswerSprite = looks.Removed;
         });
 
-        var looksForKinds = Looks();
-        var selectedLook = new AnswerLook("Selected", Ui.Sprite("ui/button"), Palette.Primary, null, Palette.TextLight, Palette.Navy);
+        var looksForKinds = Looks(pictures);
+        var selectedLook = new AnswerLook("Selected", pictures.LoadTexture("ui/button"), Palette.Primary, null, Palette.TextLight, Palette.Navy);
         var trueFalse = Ui.Node(screen, "TrueFalseAnswers");
         var trueFalseColumn = Lineup.Column(spacing: 40);
         List<FlatButton> trueFalseButtons =
@@ -266,12 +266,12 @@ public static class GameSceneSections
     /// Plain, right, wrong and removed looks of an answer button: right and wrong also differ by their tick and cross;
     /// an answer the bomb removed is greyed without a mark.
     /// </summary>
-    public static AnswerLooks Looks()
+    public static AnswerLooks Looks(ResourceStore pictures)
     {
-        var panel = Ui.Sprite("ui/button");
+        var panel = pictures.LoadTexture("ui/button");
         return new AnswerLooks(new AnswerLook("Default", panel, Palette.Panel, null, Palette.TextDark, Palette.Primary),
-            new AnswerLook("Correct", panel, Palette.Right, Ui.Sprite("icons/tick"), Palette.TextLight, Palette.Panel),
-            new AnswerLook("Wrong", panel, Palette.Wrong, Ui.Sprite("icons/cross"), Palette.TextLight, Palette.Panel),
+            new AnswerLook("Correct", panel, Palette.Right, pictures.LoadTexture("icons/tick"), Palette.TextLight, Palette.Panel),
+            new AnswerLook("Wrong", panel, Palette.Wrong, pictures.LoadTexture("icons/cross"), Palette.TextLight, Palette.Panel),
             new AnswerLook("Removed", panel, Palette.Empty, null, Palette.Navy, Palette.Empty));
     }
 
@@ -279,7 +279,7 @@ public static class GameSceneSections
     {
         var obj = new SceneObject("AnswerButton");
         obj.Transform.Place(Anchor.Top, Vector2.Zero, AnswerSize);
-        var background = obj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Panel; p.CornerRadius = Ui.CornerRadius; });
+        var background = obj.AddComponent<Picture>(p => { p.SpriteName = "ui/button"; p.Color = Palette.Panel; p.CornerRadius = Ui.CornerRadius; });
         var badge = Ui.Icon(obj, "Badge", "ui/circle", Palette.Primary).At(Anchor.Left, new Vector2(24, -3), new Vector2(88, 88));
         var letter = Ui.Label(badge.Object, "Letter", "A", 46, Palette.TextLight, FontWeight.Black).Fill(0, 6, 0, 10);
         var mark = Ui.Icon(obj, "Mark", "icons/tick").At(Anchor.Left, new Vector2(24, -3), new Vector2(88, 88));

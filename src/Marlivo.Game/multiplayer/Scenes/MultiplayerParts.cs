@@ -17,7 +17,7 @@ public static class MultiplayerParts
         Ui.Label(bar, "Title", title, FontSizes.Heading, Palette.TextLight, FontWeight.Black).Fill(170, 60, 330, 20);
         var close = Ui.IconButton(bar, "CloseButton", "icons/close", Palette.Surface).At(Anchor.Left, new Vector2(40, 20), new Vector2(112, 112));
         var pill = Ui.Panel(bar, "Countdown", Palette.Navy).At(Anchor.Right, new Vector2(-40, 20), new Vector2(260, 100));
-        pill.Sprite = Ui.Sprite("ui/pill");
+        pill.SpriteName = "ui/pill";
         pill.CornerRadius = 999;
         pill.RaycastTarget = false;
         Ui.Icon(pill.Object, "Icon", "icons/clock").At(Anchor.Left, new Vector2(18, 0), new Vector2(64, 64));
@@ -26,7 +26,7 @@ public static class MultiplayerParts
     }
 
     /// <summary>One seat: avatar in a ring, name and the four-slot trophy row. <paramref name="compact"/> stacks them in a column.</summary>
-    public static PlayerCategory Seat(SceneObject parent, string name, Color32 ring, float slotSize, bool compact)
+    public static PlayerCategory Seat(ResourceStore pictures, SceneObject parent, string name, Color32 ring, float slotSize, bool compact)
     {
         var seat = Ui.Node(parent, name);
         var avatarSize = compact ? 120f : 150f;
@@ -58,7 +58,7 @@ public static class MultiplayerParts
         var slots = Slots(row, slotSize);
         var trophies = row.AddComponent<TrophyCountMultiplayer>(c =>
         {
-            (c.Default, c.Bronze, c.Silver, c.Gold) = TrophySprites();
+            (c.Default, c.Bronze, c.Silver, c.Gold) = TrophySprites(pictures);
             (c.TrophyOne, c.TrophyTwo, c.TrophyThree, c.TrophyFour) = (slots[0], slots[1], slots[2], slots[3]);
             c.Container = row;
             c.EffectTemplate = new ObjectTemplate("TrophyEffect", () => SlotEffect(slotSize * 2.2f));
@@ -72,8 +72,8 @@ public static class MultiplayerParts
         });
     }
 
-    public static (Texture? Default, Texture? Bronze, Texture? Silver, Texture? Gold) TrophySprites()
-        => (Ui.Sprite("trophies/empty"), Ui.Sprite("trophies/bronze"), Ui.Sprite("trophies/silver"), Ui.Sprite("trophies/gold"));
+    public static (Texture? Default, Texture? Bronze, Texture? Silver, Texture? Gold) TrophySprites(ResourceStore pictures)
+        => (pictures.LoadTexture("trophies/empty"), pictures.LoadTexture("trophies/bronze"), pictures.LoadTexture("trophies/silver"), pictures.LoadTexture("trophies/gold"));
 
     /// <summary>Four trophy slots in a row over dark discs, each with its reveal (a pop with a small turn).</summary>
     public static SceneObject[] Slots(SceneObject row, float size)
@@ -99,7 +99,7 @@ public static class MultiplayerParts
         root.Transform.Place(Anchor.TopLeft, Vector2.Zero, new Vector2(size, size));
         root.AddComponent<Picture>(p =>
         {
-            p.Sprite = Ui.Sprite("trophies/glow");
+            p.SpriteName = "trophies/glow";
             p.Color = Palette.Accent;
             p.PreserveAspect = true;
             p.RaycastTarget = false;
@@ -111,7 +111,7 @@ public static class MultiplayerParts
     }
 
     /// <summary>The card telling what the opponent does now, next in the screen's column.</summary>
-    public static Notification NotificationCard(SceneObject parent, Lineup column, float gap, float height)
+    public static Notification NotificationCard(ResourceStore pictures, SceneObject parent, Lineup column, float gap, float height)
     {
         var card = column.Add(Ui.Panel(parent, "Notification", Palette.Navy), new Vector2(1000, height), gap);
         card.RaycastTarget = false;
@@ -130,7 +130,7 @@ public static class MultiplayerParts
             n.Picture = picture;
             n.Name = name;
             n.Spinner = spinner;
-            n.ChoosingPicture = Ui.Sprite("categories/any");
+            n.ChoosingPicture = pictures.LoadTexture("categories/any");
         });
         return widget;
     }
@@ -170,7 +170,7 @@ public static class MultiplayerParts
     /// </summary>
     public static MatchEndParts MatchEnd(Runtime runtime, SceneObject screen)
     {
-        var (empty, bronze, silver, gold) = TrophySprites();
+        var (empty, bronze, silver, gold) = TrophySprites(runtime.Resources);
         var holder = Ui.Node(screen, "MatchEnd").Fill();
         var container = Ui.Dimmer(holder, "Container", 0.8f);
         var rain = container.AddComponent<ParticleEmitter>(e =>

@@ -220,11 +220,11 @@ public static class MultiplayerSetup
         versus.RaycastTarget = false;
         // One seat above the other, "VS" between them.
         var seats = Lineup.Column(36, anchor: Anchor.TopLeft);
-        var playOne = seats.Add(MultiplayerParts.Seat(versus.Object, "PlayerOne", Palette.Accent, 110, compact: false), new Vector2(920, 190), across: 40);
+        var playOne = seats.Add(MultiplayerParts.Seat(rt.Resources, versus.Object, "PlayerOne", Palette.Accent, 110, compact: false), new Vector2(920, 190), across: 40);
         seats.Add(Ui.Label(versus.Object, "Versus", "VS", 56, Palette.Coral, FontWeight.Black), new Vector2(200, 72), gap: -4, anchor: Anchor.Top);
-        var playTwo = seats.Add(MultiplayerParts.Seat(versus.Object, "PlayerTwo", Palette.Primary, 110, compact: false), new Vector2(920, 190), gap: 6, across: 40);
+        var playTwo = seats.Add(MultiplayerParts.Seat(rt.Resources, versus.Object, "PlayerTwo", Palette.Primary, 110, compact: false), new Vector2(920, 190), gap: 6, across: 40);
 
-        var notification = MultiplayerParts.NotificationCard(screenObj, column, 24, 150);
+        var notification = MultiplayerParts.NotificationCard(rt.Resources, screenObj, column, 24, 150);
         var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Body, Palette.TextMuted, FontWeight.Bold),
             new Vector2(960, 64), gap: 30);
         var onCategory = GameEvents.Of(rt).OnMultiplayerCategorySelected;
@@ -275,9 +275,9 @@ public static class MultiplayerSetup
         var column = Lineup.Column(MultiplayerParts.TopBarHeight);
         var seats = column.Add(Ui.Panel(screenObj, "Players", Palette.Surface), new Vector2(1000, 300), gap: 14);
         seats.RaycastTarget = false;
-        var playOne = MultiplayerParts.Seat(seats.Object, "PlayerOne", Palette.Accent, 84, compact: true);
+        var playOne = MultiplayerParts.Seat(rt.Resources, seats.Object, "PlayerOne", Palette.Accent, 84, compact: true);
         playOne.Transform.Place(Anchor.TopLeft, new Vector2(10, 20), new Vector2(480, 270));
-        var playTwo = MultiplayerParts.Seat(seats.Object, "PlayerTwo", Palette.Primary, 84, compact: true);
+        var playTwo = MultiplayerParts.Seat(rt.Resources, seats.Object, "PlayerTwo", Palette.Primary, 84, compact: true);
         playTwo.Transform.Place(Anchor.TopRight, new Vector2(-10, 20), new Vector2(480, 270));
         Ui.Label(seats.Object, "Versus", "VS", 56, Palette.Coral, FontWeight.Black).At(Anchor.Top, new Vector2(0, 40), new Vector2(120, 72));
 
@@ -307,7 +307,7 @@ public static class MultiplayerSetup
             m.PlayerTwoTowerParts = twoParts;
         });
 
-        var notification = MultiplayerParts.NotificationCard(screenObj, column, 14, 110);
+        var notification = MultiplayerParts.NotificationCard(rt.Resources, screenObj, column, 14, 110);
         // As in a quick match, the player is asked to choose (or told to wait).
         var prompt = column.Add(Ui.Label(screenObj, "Subtitle", CategoryMutlplayerScreen.ChooseText, FontSizes.Small, Palette.TextMuted, FontWeight.Bold),
             new Vector2(960, 44), gap: 8);

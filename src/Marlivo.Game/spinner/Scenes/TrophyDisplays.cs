@@ -23,7 +23,8 @@ public sealed record TrophyMatchLine(TrophyCountFinishComponent Slots, Picture F
 /// <summary>The cup pictures every display shows.</summary>
 public sealed record TrophyLooks(Texture? Gold, Texture? Silver, Texture? Bronze, Texture? Empty)
 {
-    public static TrophyLooks Load() => new(Ui.Sprite("trophies/gold"), Ui.Sprite("trophies/silver"), Ui.Sprite("trophies/bronze"), Ui.Sprite("trophies/empty"));
+    public static TrophyLooks Load(ResourceStore pictures)
+        => new(pictures.LoadTexture("trophies/gold"), pictures.LoadTexture("trophies/silver"), pictures.LoadTexture("trophies/bronze"), pictures.LoadTexture("trophies/empty"));
 }
 
 /// <summary>The trophy displays of one selection screen, as built and wired.</summary>
@@ -66,7 +67,7 @@ public static class TrophyDisplays
     public static TrophyPanelParts BuildPanel(Runtime runtime, SceneObject screen, ModuleType mode)
     {
         var events = GameEvents.Of(runtime);
-        var looks = TrophyLooks.Load();
+        var looks = TrophyLooks.Load(runtime.Resources);
         var column = Lineup.Column(StatusTop);
         var status = StatusRow(screen, column, mode, looks);
         var panel = column.Add(Ui.Panel(screen, "Trophies", Palette.Surface), new Vector2(1000, PanelHeight), gap: PanelGap).Object;
@@ -175,10 +176,10 @@ public static class TrophyDisplays
             new Vector2(160, 60), across: Centred(top, 60));
         var bar = row.Add(Ui.Node(panel, "MatchBar"), new Vector2(600, 36), across: Centred(top, 36));
         var barLeft = row.LastStart;
-        Ui.Panel(bar, "Track", Palette.Navy).Fill().Sprite = Ui.Sprite("ui/bar_bg");
+        Ui.Panel(bar, "Track", Palette.Navy).Fill().SpriteName = "ui/bar_bg";
         var fill = Ui.Panel(bar, "Fill", Palette.Accent);
         fill.Fill();
-        fill.Sprite = Ui.Sprite("ui/bar_fill");
+        fill.SpriteName = "ui/bar_fill";
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         var slots = new SceneObject[2];
@@ -206,7 +207,7 @@ public static class TrophyDisplays
     /// <summary>The round popup and the match popup, hidden, over everything built before them.</summary>
     public static TrophyPopupParts BuildPopups(Runtime runtime, SceneObject screen, ModuleType mode)
     {
-        var looks = TrophyLooks.Load();
+        var looks = TrophyLooks.Load(runtime.Resources);
         var round = RoundPopup(runtime, screen, mode, looks);
         var match = MatchPopup(screen, mode, looks);
         return new TrophyPopupParts(round.Popup, round.Button, match.Popup, match.Button);
@@ -320,7 +321,7 @@ public static class TrophyDisplays
     private static Picture Pill(SceneObject parent, string name, Color32 colour)
     {
         var pill = Ui.Panel(parent, name, colour);
-        pill.Sprite = Ui.Sprite("ui/pill");
+        pill.SpriteName = "ui/pill";
         pill.CornerRadius = 999;
         return pill;
     }

@@ -132,7 +132,7 @@ public static class WheelBuilder
         obj.Transform.Place(Anchor.TopLeft, Vector2.Zero, size);
         var face = obj.AddComponent<Picture>(p =>
         {
-            p.Sprite = Ui.Sprite("ui/button");
+            p.SpriteName = "ui/button";
             p.CornerRadius = Ui.CornerRadius;
         });
         Ui.Pressable(obj, face);

@@ -50,7 +50,7 @@ public static class ThemeHome
         text.Wrap = true;
 
         var buttonObj = Ui.Node(w, "PopupButton").At(Anchor.Bottom, new Vector2(0, -90), new Vector2(640, 170));
-        var face = buttonObj.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
+        var face = buttonObj.AddComponent<Picture>(p => { p.SpriteName = "ui/button"; p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
         var buttonPicture = ThemeUi.Raw(buttonObj, "Picture").Fill(0, 0, 0, 10);
         var caption = Ui.Label(buttonObj, "Label", "Jogar", 60, Palette.TextDark, FontWeight.Black).Fill(20, 14, 20, 26);
         var button = Ui.Pressable(buttonObj, face);

@@ -66,7 +66,7 @@ public static class ThemesSceneBuilder
         var list = frame.Object.AddComponent<DynamicThemePopupChoice>(c =>
         {
             c.VerticalLayoutGroup = content;
-            c.ItemTemplate = new ObjectTemplate("ThemeItem", () => Item(replay));
+            c.ItemTemplate = new ObjectTemplate("ThemeItem", () => Item(rt.Resources, replay));
             c.EmptyState = empty.Object;
         });
         var screen = screenObj.AddComponent<DynamicThemeChoiceScreen>(s =>
@@ -113,7 +113,7 @@ public static class ThemesSceneBuilder
     }
 
     /// <summary>One past theme: its icon, name, pin and play button, with a spinner until its icon arrives.</summary>
-    private static SceneObject Item(DynamicThemePopupQuestionGameScreen replay)
+    private static SceneObject Item(ResourceStore pictures, DynamicThemePopupQuestionGameScreen replay)
     {
         var obj = Ui.ListRow("ThemeItem", new Vector2(960, 230), Palette.Navy).Object;
         var loading = ThemeUi.Spinner(obj, "Loading", 100);
@@ -130,7 +130,7 @@ public static class ThemesSceneBuilder
         right.Add(play, new Vector2(260, 110), across: 20);
         right.Add(pinIcon, new Vector2(76, 76), across: 20, anchor: Anchor.TopRight);
         var buttonBackground = ThemeUi.Raw(play, "Background").Fill();
-        var face = play.AddComponent<Picture>(p => { p.Sprite = Ui.Sprite("ui/button"); p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
+        var face = play.AddComponent<Picture>(p => { p.SpriteName = "ui/button"; p.Color = Palette.Accent; p.CornerRadius = Ui.CornerRadius; });
         buttonBackground.Object.SetSiblingIndex(0);
         var playText = Ui.Label(play, "Label", "Jogar", FontSizes.Body, Palette.TextDark, FontWeight.Black).Fill(16, 10, 16, 18);
         var playButton = Ui.Pressable(play, face);
@@ -147,8 +147,8 @@ public static class ThemesSceneBuilder
             i.NameText = name;
             i.Container = container;
             i.DynamicThemePopupQuestion = replay;
-            i.FixedIconEnable = Ui.Sprite("icons/star");
-            i.FixedIconDisable = Ui.Sprite("icons/star");
+            i.FixedIconEnable = pictures.LoadTexture("icons/star");
+            i.FixedIconDisable = pictures.LoadTexture("icons/star");
             i.FixedButton = pinIcon;
         });
         pinIcon.OnClick.AddListener(item.FixedToggle);
