@@ -33,6 +33,11 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
 {
     public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan SearchRetry = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long a connection to the match server may take before it is given up (and, in a search, tried again).</summary>
+    internal TimeSpan ConnectTimeout { get; init; } = DefaultConnectTimeout;
+
+    internal static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(5);
     /// <summary>How often the token of a live connection is checked for a renewed one, handed to the server.</summary>
     public static readonly TimeSpan RenewCheck = TimeSpan.FromSeconds(30);
     private const int EarlyMessages = 16;
@@ -277,7 +282,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
             hub.Closed += OnClosed;
             _hub = hub;
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
-            timeout.CancelAfter(TimeSpan.FromSeconds(5));
+            timeout.CancelAfter(ConnectTimeout);
             await hub.StartAsync(timeout.Token);
             return hub;
         }
@@ -357,7 +362,7 @@ public sealed class NetworkMessageLayer : IMatchmakingLayer, IAsyncDisposable
                 Query = "room=" + Uri.EscapeDataString(room),
             }.Uri;
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
-            timeout.CancelAfter(TimeSpan.FromSeconds(5));
+            timeout.CancelAfter(ConnectTimeout);
             await ws.ConnectAsync(address, timeout.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)

@@ -33,9 +33,9 @@ public sealed class NetworkMatchTests : IDisposable
         return (Server("--redis", endpoint), Server("--redis", endpoint));
     }
 
-    private Player Join(Uri server, string name)
+    private Player Join(Uri server, string name, TimeSpan? connectTimeout = null)
     {
-        var player = new Player(server, name);
+        var player = new Player(server, name, connectTimeout);
         _owned.Add(player);
         return player;
     }
@@ -134,7 +134,8 @@ public sealed class NetworkMatchTests : IDisposable
         var server = Server();
         using var proxy = new FreezableProxy(server.Port);
         var ana = Join(server.Address, "Ana");
-        var bia = Join(proxy.Address, "Bia");
+        // A short limit so the stalled connection is given up soon.
+        var bia = Join(proxy.Address, "Bia", TimeSpan.FromSeconds(2));
         // Bia's hub connection is the proxy's next one (her account was made before).
         proxy.StallNextConnection();
         Seat(ana, bia);
@@ -297,12 +298,15 @@ public sealed class NetworkMatchTests : IDisposable
     /// <summary>A game client with its own data folder, account and manager over the match server.</summary>
     private sealed class Player : IDisposable
     {
-        public Player(Uri server, string name)
+        public Player(Uri server, string name, TimeSpan? connectTimeout = null)
         {
             (AccountId, var token) = SignUp(server, name);
             Name = name;
             Game = new GameTestHost();
-            Layer = new NetworkMessageLayer(server, _ => Task.FromResult(token));
+            Layer = new NetworkMessageLayer(server, _ => Task.FromResult(token))
+            {
+                ConnectTimeout = connectTimeout ?? NetworkMessageLayer.DefaultConnectTimeout,
+            };
             var obj = new Marlivo.Engine.SceneObject(MultiplayerManager.ObjectName);
             Manager = obj.AddComponent<MultiplayerManager>(m => m.MessageLayer = Layer);
             Game.Runtime.AddRoot(obj);
