@@ -45,20 +45,12 @@ public static partial class Scenarios
         }));
         list.Add(new("spinner-chooser", "the chooser a crown sector opens", s =>
         {
-            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
-            s.Seconds(1);
-            Spin(s, sector: 3);
-            s.Seconds(0.6);
+            OpenCrownChooser(s);
             s.Capture("spinner-chooser");
         }));
         list.Add(new("spinner-crown-game", "a crown's game, its rule beside the timer, and the drawn category waiting again", s =>
         {
-            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
-            s.Seconds(1);
-            Spin(s, sector: 3);
-            s.Seconds(0.6);
-            s.Press(Spinner + "/Chooser/Body/Categories/historia");
-            s.UntilScene("Game");
+            PlayCrownGame(s);
             s.Seconds(1.5);
             s.Capture("crown-game");
             // Left through the quit popup: back on the wheel, the crown waits to be played.
@@ -74,12 +66,7 @@ public static partial class Scenarios
         }));
         list.Add(new("crown-summary", "a crown's game won at its second question: the summary says the rule", s =>
         {
-            OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
-            s.Seconds(1);
-            Spin(s, sector: 3);
-            s.Seconds(0.6);
-            s.Press(Spinner + "/Chooser/Body/Categories/historia");
-            s.UntilScene("Game");
+            PlayCrownGame(s);
             s.Seconds(1);
             var screen = s.Component<Marlivo.App.UI.Screens.GameScreen>("Canvas/Game");
             s.Press($"Canvas/Game/Answers/Answer{(screen.QuestionWidget!.CorrectAnswerIndex + 1) % 4}");
@@ -159,6 +146,22 @@ public static partial class Scenarios
     }
 
     /// <summary>From home to the spinner screen, with these trophies already won in the round.</summary>
+    // Gold and silver held, the wheel stopped on its crown sector: the chooser is open.
+    private static void OpenCrownChooser(ShotSession s)
+    {
+        OpenSpinner(s, TrophyType.Gold, TrophyType.Silver);
+        s.Seconds(1);
+        Spin(s, sector: 3);
+        s.Seconds(0.6);
+    }
+
+    private static void PlayCrownGame(ShotSession s)
+    {
+        OpenCrownChooser(s);
+        s.Press(Spinner + "/Chooser/Body/Categories/historia");
+        s.UntilScene("Game");
+    }
+
     private static void OpenSpinner(ShotSession s, params TrophyType[] trophies)
     {
         s.BootToHome();
